@@ -1,0 +1,121 @@
+using System.Collections;
+
+namespace Glintwhistle.Engine;
+
+/// <summary>
+/// A component with the engine lifecycle. Awake and OnEnable run as soon as the component is
+/// added to an active object; Start runs on the next frame, before the component's first
+/// FixedUpdate or Update; OnDisable runs when it or its object is switched off; OnDestroy last.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool enabledSelf = true;
+    internal bool awakened;
+    internal bool started;
+    internal bool startQueued;
+    internal bool isLive;          // OnEnable has run and OnDisable has not
+    internal int loopIndex = -1;   // slot in the loop's behaviour list
+
+    public bool enabled
+    {
+        get => enabledSelf;
+        set
+        {
+            if (enabledSelf == value) return;
+            enabledSelf = value;
+            if (IsDestroyed) return;
+            RefreshLive();
+        }
+    }
+
+    public bool isActiveAndEnabled => isLive;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    /// <summary>Once per frame, after the fixed steps.</summary>
+    public virtual void Update() { }
+    /// <summary>Once per fixed step of <see cref="Time.fixedDeltaTime"/> scaled seconds.</summary>
+    public virtual void FixedUpdate() { }
+    /// <summary>Once per frame, after every Update and the frame's routines.</summary>
+    public virtual void LateUpdate() { }
+
+    /// <summary>Starts a frame-stepped routine owned by this component; it runs at once up to its first yield.</summary>
+    public Routine StartCoroutine(IEnumerator routine) => GameLoop.Current.Routines.Start(routine, this);
+    public void StopCoroutine(Routine? routine) { if (routine != null) GameLoop.Current.Routines.Stop(routine); }
+    public void StopAllCoroutines() => GameLoop.Current.Routines.StopAllOwnedBy(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled time unless this component stops first.</summary>
+    public Routine Invoke(Action action, float seconds) => StartCoroutine(InvokeAfter(action, seconds));
+
+    static IEnumerator InvokeAfter(Action action, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        action();
+    }
+
+    internal void RunAwake()
+    {
+        if (awakened) return;
+        awakened = true;
+        GameLoop.Current.Register(this);
+        Awake();
+    }
+
+    internal void RefreshLive()
+    {
+        bool shouldLive = enabledSelf && !IsDestroyed && gameObject.activeInHierarchy && awakened;
+        if (shouldLive == isLive) return;
+        isLive = shouldLive;
+        if (shouldLive)
+        {
+            OnEnable();
+            if (!started && !startQueued && isLive)
+            {
+                startQueued = true;
+                GameLoop.Current.QueueStart(this);
+            }
+        }
+        else
+        {
+            OnDisable();
+        }
+    }
+
+    internal void RunStart()
+    {
+        startQueued = false;
+        if (started || !isLive) return;
+        started = true;
+        Start();
+    }
+
+    internal override void OnHierarchyActiveChanged(bool active)
+    {
+        if (active && !awakened) RunAwake();
+        if (!active) GameLoop.Current.Routines.StopAllOwnedBy(this);
+        RefreshLive();
+    }
+
+    internal override void DestroyComponent()
+    {
+        if (IsDestroyed) return;
+        TearDown();
+        gameObject.RemoveComponent(this);
+    }
+
+    internal override void OnOwnerDestroyed() => TearDown();
+
+    void TearDown()
+    {
+        if (IsDestroyed) return;
+        GameLoop.Current.Routines.StopAllOwnedBy(this);
+        if (isLive) { isLive = false; OnDisable(); }
+        IsDestroyed = true;
+        if (awakened) OnDestroy();
+        GameLoop.Current.Unregister(this);
+    }
+}

@@ -1,0 +1,33 @@
+namespace Glintwhistle.Engine;
+
+/// <summary>Something attached to a <see cref="GameObject"/>. Plain components have no lifecycle; <see cref="Behaviour"/> adds it.</summary>
+public abstract class Component : EngineObject
+{
+    GameObject? owner;
+
+    public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object");
+    public Transform transform => gameObject.transform;
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+
+    internal void Attach(GameObject go) => owner = go;
+
+    /// <summary>A component shares its object's name.</summary>
+    public override string name { get => owner?.name ?? ""; set { if (owner != null) owner.name = value; } }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public bool CompareTag(string t) => gameObject.tag == t;
+
+    internal virtual void DestroyComponent()
+    {
+        if (IsDestroyed) return;
+        gameObject.RemoveComponent(this);
+        IsDestroyed = true;
+    }
+
+    /// <summary>Called when the owner becomes active or inactive in the hierarchy.</summary>
+    internal virtual void OnHierarchyActiveChanged(bool active) { }
+    internal virtual void OnOwnerDestroyed() { IsDestroyed = true; }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+
+namespace Glintwhistle.Engine;
+
+/// <summary>
+/// Steps frames. One frame: advance the clocks; pump main-thread continuations; read input;
+/// run pending Starts; run the fixed steps the accumulated scaled time holds (fixed updates, then
+/// routines waiting for the fixed step); early systems; updates; routines waiting for a frame or
+/// seconds; late updates and late systems (tweens); drawing; end-of-frame routines and systems.
+/// </summary>
+public sealed class GameLoop : IDisposable
+{
+    static GameLoop? current;
+
+    /// <summary>The loop of this process. Tests create one per test and dispose it.</summary>
+    public static GameLoop Current => current ?? throw new InvalidOperationException("no game loop is running; create a GameLoop or a HeadlessHost first");
+    public static bool HasCurrent => current != null;
+
+    readonly List<Behaviour?> behaviours = new();
+    readonly List<Behaviour> startQueue = new();
+    readonly List<Behaviour> startScratch = new();
+    readonly List<ILoopSystem> systems = new();
+    readonly SynchronizationContext? previousContext;
+    double fixedAccumulator;
+    int holes;
+
+    public IPlatform Platform { get; }
+    public SceneManager Scenes { get; }
+    public RoutineRunner Routines { get; } = new();
+    public MainThreadSynchronizationContext MainThread { get; } = new();
+    public InputState InputState { get; } = new();
+    /// <summary>The UI of the current frame, filled by the UI system and drawn after the 3D scene.</summary>
+    public UiDrawList UiDrawList { get; } = new();
+    /// <summary>Draw calls issued by the last rendered frame.</summary>
+    public int LastDrawCalls { get; set; }
+    public bool IsHeadless => Platform.IsHeadless;
+
+    public GameLoop(IPlatform platform, int seed = 1)
+    {
+        if (current != null) throw new InvalidOperationException("a game loop is already running; dispose it first");
+        current = this;
+        Platform = platform;
+        Time.Reset();
+        RandomSource.Seed(seed);
+        Input.state = InputState;
+        Screen.width = platform.ScreenWidth;
+        Screen.height = platform.ScreenHeight;
+        previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        Scenes = new SceneManager();
+    }
+
+    public void AddSystem(ILoopSystem system) { if (!systems.Contains(system)) systems.Add(system); }
+    public void RemoveSystem(ILoopSystem system) => systems.Remove(system);
+    public T? GetSystem<T>() where T : class, ILoopSystem { foreach (var s in systems) if (s is T t) return t; return null; }
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Frame(float realDelta)
+    {
+        if (realDelta < 0) realDelta = 0;
+        Time.frameCount++;
+        Time.unscaledDeltaTime = realDelta;
+        Time.unscaledTimeAsDouble += realDelta;
+        float scaled = MathF.Min(realDelta, Time.maximumDeltaTime) * Time.timeScale;
+        Time.SetFrameDelta(scaled);
+        Time.timeAsDouble += scaled;
+        Screen.width = Platform.ScreenWidth;
+        Screen.height = Platform.ScreenHeight;
+
+        MainThread.Pump();
+        Scenes.Tick();
+        InputState.BeginFrame();
+        Platform.PollInput(InputState);
+        RunStarts();
+
+        fixedAccumulator += scaled;
+        float step = Time.fixedDeltaTime;
+        while (step > 0 && fixedAccumulator >= step - 1e-9)
+        {
+            fixedAccumulator -= step;
+            Time.fixedTimeAsDouble += step;
+            Time.inFixedStep = true;
+            try { ForEachLive(static b => b.FixedUpdate()); }
+            finally { Time.inFixedStep = false; }
+            Routines.RunFixedStep();
+        }
+
+        RunSystems(LoopPhase.EarlyUpdate);
+        ForEachLive(static b => b.Update());
+        Routines.RunAfterUpdate();
+        ForEachLive(static b => b.LateUpdate());
+        RunSystems(LoopPhase.LateUpdate);
+
+        if (!Platform.IsHeadless) Platform.Render(this);
+
+        Routines.RunEndOfFrame();
+        RunSystems(LoopPhase.EndOfFrame);
+        SavePreferences();
+        Compact();
+    }
+
+    internal void Register(Behaviour b)
+    {
+        b.loopIndex = behaviours.Count;
+        behaviours.Add(b);
+    }
+
+    internal void Unregister(Behaviour b)
+    {
+        if (b.loopIndex < 0 || b.loopIndex >= behaviours.Count || behaviours[b.loopIndex] != b) return;
+        behaviours[b.loopIndex] = null;
+        b.loopIndex = -1;
+        holes++;
+    }
+
+    internal void QueueStart(Behaviour b) => startQueue.Add(b);
+
+    internal void NotifyActiveChanged(GameObject go, bool active) { }
+
+    internal void OnSceneUnloaded()
+    {
+        foreach (var s in systems.ToArray()) s.OnSceneUnloaded();
+    }
+
+    /// <summary>The number of live components the loop updates.</summary>
+    public int LiveBehaviourCount
+    {
+        get { int n = 0; foreach (var b in behaviours) if (b != null && b.isLive) n++; return n; }
+    }
+
+    void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        startScratch.Clear();
+        startScratch.AddRange(startQueue);
+        startQueue.Clear();
+        foreach (var b in startScratch)
+        {
+            try { b.RunStart(); }
+            catch (Exception e) { Log.Error($"{b.GetType().Name}.Start on '{SafeName(b)}' failed: {e}"); }
+        }
+    }
+
+    void ForEachLive(Action<Behaviour> call)
+    {
+        int n = behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = behaviours[i];
+            if (b == null || !b.isLive || !b.started) continue;
+            try { call(b); }
+            catch (Exception e) { Log.Error($"{b.GetType().Name} on '{SafeName(b)}' failed: {e}"); }
+        }
+    }
+
+    static string SafeName(Behaviour b) { try { return b.name; } catch { return "?"; } }
+
+    void RunSystems(LoopPhase phase)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            if (s.Phase != phase) continue;
+            try { s.Tick(); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+        }
+    }
+
+    static void SavePreferences()
+    {
+        try { PlayerPrefs.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"preferences could not be written: {e.Message}"); }
+    }
+
+    void Compact()
+    {
+        if (holes < 64 && holes * 4 < behaviours.Count) return;
+        int w = 0;
+        for (int r = 0; r < behaviours.Count; r++)
+        {
+            var b = behaviours[r];
+            if (b == null) continue;
+            b.loopIndex = w;
+            behaviours[w++] = b;
+        }
+        behaviours.RemoveRange(w, behaviours.Count - w);
+        holes = 0;
+    }
+
+    public void Dispose()
+    {
+        if (current != this) return;
+        try
+        {
+            Scenes.ActiveScene.DestroyAll();
+            Scenes.PersistentScene.DestroyAll();
+        }
+        catch (Exception e) { Log.Error($"tear-down failed: {e}"); }
+        Routines.StopAll();
+        SavePreferences();
+        Platform.Dispose();
+        SynchronizationContext.SetSynchronizationContext(previousContext);
+        Input.state = new InputState();
+        current = null;
+    }
+}

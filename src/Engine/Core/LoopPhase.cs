@@ -1,0 +1,21 @@
+namespace Glintwhistle.Engine;
+
+/// <summary>Where in a frame an engine system runs.</summary>
+public enum LoopPhase
+{
+    /// <summary>After input is read, before fixed steps and updates (pointer routing).</summary>
+    EarlyUpdate,
+    /// <summary>After LateUpdate, before drawing (tweens).</summary>
+    LateUpdate,
+    /// <summary>After drawing (audio mixing, housekeeping).</summary>
+    EndOfFrame,
+}
+
+/// <summary>An engine facility the loop ticks once per frame at its phase.</summary>
+public interface ILoopSystem
+{
+    LoopPhase Phase { get; }
+    void Tick();
+    /// <summary>Called when a scene is unloaded so the system can drop what belonged to it.</summary>
+    void OnSceneUnloaded() { }
+}

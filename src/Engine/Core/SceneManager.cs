@@ -1,0 +1,120 @@
+namespace Glintwhistle.Engine;
+
+/// <summary>
+/// Loads scenes by name. A scene is built by code registered under its name; loading destroys
+/// the previous scene's objects (persistent ones survive) before the new scene's are created.
+/// </summary>
+public sealed class SceneManager
+{
+    readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    readonly List<string> order = new();
+    Scene active;
+    SceneLoadOperation? pending;
+
+    public Scene PersistentScene { get; } = new("DontDestroyOnLoad", persistent: true) { isLoaded = true };
+    public Scene ActiveScene => active;
+
+    /// <summary>Raised after a scene's objects are built, with the new scene.</summary>
+    public event Action<Scene>? SceneLoaded;
+    /// <summary>Raised before a scene's objects are destroyed.</summary>
+    public event Action<Scene>? SceneUnloading;
+
+    internal SceneManager()
+    {
+        active = new Scene("Untitled") { isLoaded = true };
+    }
+
+    /// <summary>Registers the code that builds the scene called <paramref name="sceneName"/>.</summary>
+    public void Register(string sceneName, Action<Scene> build)
+    {
+        if (string.IsNullOrWhiteSpace(sceneName)) throw new ArgumentException("a scene needs a name", nameof(sceneName));
+        if (!builders.ContainsKey(sceneName)) order.Add(sceneName);
+        builders[sceneName] = build;
+    }
+
+    public bool HasScene(string sceneName) => builders.ContainsKey(sceneName);
+    public IReadOnlyList<string> SceneNames => order;
+
+    /// <summary>Replaces the active scene at once.</summary>
+    public Scene LoadScene(string sceneName)
+    {
+        if (!builders.TryGetValue(sceneName, out var build))
+            throw new ArgumentException($"no scene called '{sceneName}' is registered", nameof(sceneName));
+        var old = active;
+        SceneUnloading?.Invoke(old);
+        old.DestroyAll();
+        GameLoop.Current.OnSceneUnloaded();
+        var scene = new Scene(sceneName) { buildIndex = order.IndexOf(sceneName) };
+        active = scene;
+        Time.levelLoadTime = Time.timeAsDouble;
+        build(scene);
+        scene.isLoaded = true;
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    /// <summary>
+    /// Starts loading a scene in the background. The scene is not built until
+    /// <see cref="SceneLoadOperation.allowSceneActivation"/> is true; the switch happens at the start
+    /// of a frame so no component sees a half-replaced scene.
+    /// </summary>
+    public SceneLoadOperation LoadSceneAsync(string sceneName)
+    {
+        if (!builders.ContainsKey(sceneName))
+            throw new ArgumentException($"no scene called '{sceneName}' is registered", nameof(sceneName));
+        pending = new SceneLoadOperation(sceneName);
+        return pending;
+    }
+
+    internal void Tick()
+    {
+        var op = pending;
+        if (op == null) return;
+        // Building the objects happens at activation; until then the load reports 0.9 as done.
+        op.progress = op.allowSceneActivation ? 1f : 0.9f;
+        if (!op.allowSceneActivation) return;
+        pending = null;
+        LoadScene(op.sceneName);
+        op.Complete();
+    }
+
+    internal GameObject? FindObject(Predicate<GameObject> match)
+    {
+        foreach (var root in AllRoots())
+        {
+            var found = FindIn(root, match);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    internal GameObject[] FindObjects(Predicate<GameObject> match)
+    {
+        var list = new List<GameObject>();
+        foreach (var root in AllRoots()) CollectIn(root, match, list);
+        return list.ToArray();
+    }
+
+    internal IEnumerable<GameObject> AllRoots()
+    {
+        foreach (var r in active.GetRootGameObjects()) yield return r;
+        foreach (var r in PersistentScene.GetRootGameObjects()) yield return r;
+    }
+
+    static GameObject? FindIn(GameObject go, Predicate<GameObject> match)
+    {
+        if (match(go)) return go;
+        foreach (var c in go.transform.Children)
+        {
+            var f = FindIn(c.gameObject, match);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    static void CollectIn(GameObject go, Predicate<GameObject> match, List<GameObject> list)
+    {
+        if (match(go)) list.Add(go);
+        foreach (var c in go.transform.Children) CollectIn(c.gameObject, match, list);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Glintwhistle.Engine;
+
+/// <summary>No window, no sound: a fixed frame time and scripted pointer input.</summary>
+public sealed class HeadlessPlatform : IPlatform
+{
+    readonly Queue<Action<InputState>> script = new();
+
+    public HeadlessPlatform(int width = 1280, int height = 720, float frameTime = 1f / 60f)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+        FrameTime = frameTime;
+    }
+
+    public bool IsHeadless => true;
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public bool ShouldClose => false;
+    public float FrameTime { get; set; }
+    public int QueuedInputFrames => script.Count;
+
+    public float NextFrameDelta() => FrameTime;
+
+    /// <summary>Queues what the pointer and keys do on one future frame (one entry per frame).</summary>
+    public void Enqueue(Action<InputState> frame) => script.Enqueue(frame);
+
+    public void PollInput(InputState state)
+    {
+        if (script.Count > 0) script.Dequeue()(state);
+    }
+
+    public void Render(GameLoop loop) { }
+    public bool SaveScreenshot(string path) => false;
+    public void Dispose() { }
+}

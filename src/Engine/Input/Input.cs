@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Glintwhistle.Engine;
+
+/// <summary>Reads this frame's pointer and keyboard state. Mouse button 0 and a touch are the same pointer.</summary>
+public static class Input
+{
+    internal static InputState state = new();
+
+    public static Vector2 mousePosition => state.pointerPosition;
+    public static float mouseScrollDelta => state.scrollDelta;
+    public static bool GetMouseButton(int button) => button == 0 && state.pointerHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && state.pointerPressed;
+    public static bool GetMouseButtonUp(int button) => button == 0 && state.pointerReleased;
+    public static bool GetKey(KeyCode key) => state.keysHeld.Contains(key);
+    public static bool GetKeyDown(KeyCode key) => state.keysPressed.Contains(key);
+    public static IReadOnlyList<char> inputString => state.typedCharacters;
+    /// <summary>The back key: Escape on the desktop.</summary>
+    public static bool BackPressed => state.keysPressed.Contains(KeyCode.Escape);
+}

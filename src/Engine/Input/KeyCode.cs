@@ -1,0 +1,8 @@
+namespace Glintwhistle.Engine;
+
+/// <summary>The keys the game reads. Escape is the back key.</summary>
+public enum KeyCode
+{
+    None, Escape, Enter, Space, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, LeftShift, LeftControl,
+}

@@ -1,0 +1,1 @@
+namespace Glintwhistle.Game; internal static class GameAssembly { }

@@ -1,0 +1,1 @@
+namespace Glintwhistle.Services; internal static class ServicesAssembly { }

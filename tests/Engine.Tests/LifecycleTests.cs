@@ -1,0 +1,138 @@
+using System.Collections;
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Engine.Tests;
+
+public class LifecycleTests
+{
+    sealed class Probe : Behaviour
+    {
+        public static readonly List<string> Calls = new();
+        public string label = "";
+        void Say(string what) => Calls.Add($"{label}:{what}@{Time.frameCount}");
+        protected override void Awake() => Say("Awake");
+        protected override void OnEnable() => Say("OnEnable");
+        protected override void Start() => Say("Start");
+        public override void Update() => Say("Update");
+        public override void FixedUpdate() => Say("Fixed");
+        protected override void OnDisable() => Say("OnDisable");
+        protected override void OnDestroy() => Say("OnDestroy");
+    }
+
+    [Fact]
+    public void Create_update_disable_destroy_run_in_order()
+    {
+        using var host = new HeadlessHost();
+        Probe.Calls.Clear();
+        var go = new GameObject("a");
+        var p = new Probe { label = "a" };
+        go.AddComponent(p);
+        Assert.Equal(new[] { "a:Awake@0", "a:OnEnable@0" }, Probe.Calls);
+
+        Probe.Calls.Clear();
+        host.RunFrames(1); // 1/60 s: no fixed step yet
+        Assert.Equal(new[] { "a:Start@1", "a:Update@1" }, Probe.Calls);
+
+        Probe.Calls.Clear();
+        go.SetActive(false);
+        host.RunFrames(1);
+        go.SetActive(true);
+        EngineObject.Destroy(go);
+        Assert.Equal(new[] { "a:OnDisable@1", "a:OnEnable@2", "a:OnDisable@2", "a:OnDestroy@2" }, Probe.Calls);
+        Assert.True(go.IsDestroyed);
+        Assert.Empty(host.Scenes.ActiveScene.GetRootGameObjects());
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_cascades_and_inactive_children_wake_late()
+    {
+        using var host = new HeadlessHost();
+        Probe.Calls.Clear();
+        var parent = new GameObject("p");
+        var child = GameObject.Create("c", parent.transform);
+        child.SetActive(false);
+        child.AddComponent(new Probe { label = "c" });
+        Assert.Empty(Probe.Calls); // Awake waits until the object is first active
+
+        child.SetActive(true);
+        Assert.Equal(new[] { "c:Awake@0", "c:OnEnable@0" }, Probe.Calls);
+        Probe.Calls.Clear();
+        parent.SetActive(false);
+        Assert.False(child.activeInHierarchy);
+        Assert.True(child.activeSelf);
+        Assert.Equal(new[] { "c:OnDisable@0" }, Probe.Calls);
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_scaled_time_and_stop_at_time_scale_zero()
+    {
+        using var host = new HeadlessHost();
+        Probe.Calls.Clear();
+        new GameObject("f").AddComponent(new Probe { label = "f" });
+        host.RunFrames(60); // one second
+        Assert.Equal(50, Probe.Calls.Count(c => c.Contains("Fixed")));
+        Time.timeScale = 0;
+        Probe.Calls.Clear();
+        host.RunFrames(60);
+        Assert.DoesNotContain(Probe.Calls, c => c.Contains("Fixed"));
+        Assert.Equal(60, Probe.Calls.Count(c => c.Contains("Update")));
+    }
+
+    sealed class RoutineOwner : Behaviour
+    {
+        public readonly List<string> log = new();
+        public IEnumerator Body()
+        {
+            log.Add($"begin@{Time.frameCount}");
+            yield return null;
+            log.Add($"next@{Time.frameCount}");
+            yield return new WaitForSeconds(0.5f);
+            log.Add($"half@{Time.frameCount}");
+            yield return new WaitForSecondsRealtime(0.25f);
+            log.Add($"real@{Time.frameCount}");
+            yield return new WaitForFixedUpdate();
+            log.Add($"fixed@{Time.frameCount}");
+        }
+    }
+
+    [Fact]
+    public void Routines_resume_at_the_frames_their_waits_allow()
+    {
+        using var host = new HeadlessHost();
+        var owner = new GameObject("r").AddComponent<RoutineOwner>();
+        owner.StartCoroutine(owner.Body());
+        host.RunFrames(100);
+        // 0.5 s at 60 fps is frame 31 (time ≥ 0.5 after 30 frames counted from frame 1), real 0.25 s 15 frames later.
+        Assert.Equal(new[] { "begin@0", "next@1", "half@31", "real@46", "fixed@47" }, owner.log);
+    }
+
+    [Fact]
+    public void Routines_stop_with_their_owner_and_scaled_waits_pause_with_time()
+    {
+        using var host = new HeadlessHost();
+        var owner = new GameObject("r").AddComponent<RoutineOwner>();
+        var r = owner.StartCoroutine(owner.Body());
+        host.RunFrames(2);
+        Time.timeScale = 0;
+        host.RunFrames(120);
+        Assert.Equal(2, owner.log.Count);
+        owner.gameObject.SetActive(false);
+        Assert.False(r.IsRunning);
+    }
+
+    [Fact]
+    public void Task_continuations_resume_on_the_loop_thread()
+    {
+        using var host = new HeadlessHost();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int resumedOn = -1;
+        async Task Work()
+        {
+            await Task.Run(() => Thread.Sleep(5));
+            resumedOn = Environment.CurrentManagedThreadId;
+        }
+        var t = Work();
+        Assert.True(host.RunUntilComplete(t));
+        Assert.Equal(mainThread, resumedOn);
+    }
+}
