@@ -21,7 +21,7 @@ public class StorageTests : IDisposable
         public double money = 2.5;
         public List<int> counts = new() { 3 };
         public int Ignored { get; set; } = 9;
-        public bool flag;
+        public bool flag = false;
     }
 
     [Fact]
