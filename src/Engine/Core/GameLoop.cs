@@ -90,6 +90,7 @@ public sealed class GameLoop : IDisposable
         Routines.RunAfterUpdate();
         ForEachLive(static b => b.LateUpdate());
         RunSystems(LoopPhase.LateUpdate);
+        RunSystems(LoopPhase.PreRender);
 
         if (!Platform.IsHeadless) Platform.Render(this);
 

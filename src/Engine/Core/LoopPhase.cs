@@ -7,6 +7,8 @@ public enum LoopPhase
     EarlyUpdate,
     /// <summary>After LateUpdate, before drawing (tweens).</summary>
     LateUpdate,
+    /// <summary>After every value of the frame is final, just before drawing (UI layout and its draw list).</summary>
+    PreRender,
     /// <summary>After drawing (audio mixing, housekeeping).</summary>
     EndOfFrame,
 }
