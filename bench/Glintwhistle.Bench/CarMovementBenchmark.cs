@@ -1,0 +1,64 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Movement;
+
+namespace Glintwhistle.Bench;
+
+/// <summary>
+/// One frame of the movement controller with a city's worth of cars on the move, and the
+/// evenly spaced sampling of a long looping road.
+/// </summary>
+[ShortRunJob]
+[MemoryDiagnoser]
+public class CarMovementBenchmark
+{
+    HeadlessHost host = null!;
+    readonly List<CarController> cars = new();
+    GeneratedPath road = null!;
+
+    [Params(40, 400)]
+    public int Cars;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        new GameObject("Cars Movement").AddComponent<CarsMovementController>();
+        for (int i = 0; i < Cars; i++)
+        {
+            var car = new GameObject($"car {i}").AddComponent<CarController>();
+            car.transform.position = new Vector3(i * 3f, 0f, 0f);
+            cars.Add(car);
+            Loop(car);
+        }
+
+        road = new GeneratedPath();
+        road.Initialize(Vector3.Zero);
+        for (int i = 1; i <= 40; i++) road.AddSegment(new Vector3(i * 12f, 0f, MathF.Sin(i) * 20f));
+        road.AutoSetControlPoints = true;
+        road.IsClosed = true;
+    }
+
+    // Endless laps of speed-up, drive, turn, brake so every step kind stays busy.
+    static void Loop(CarController car)
+    {
+        car.speed = 0f;
+        CarsMovementController.MoveCar(car, new List<CarMovementStep>
+        {
+            new CarChangeSpeedStep(car, 5f, 20f),
+            new CarDriveMovementStep(car, 10f),
+            new CarTurnMovementStep(car, 90f, 4f, true),
+            new CarChangeSpeedStep(car, 5f, 0f),
+        }, () => Loop(car));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public void MovementFrame() => host.RunFrames(1);
+
+    [Benchmark]
+    public Vector3[] SampleLoopingRoad() => road.CalculateEvenlySpacedPoints(1f);
+}
