@@ -1,0 +1,56 @@
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Engine.Tests;
+
+public class SceneLoaderTests
+{
+    static void RegisterScenes(HeadlessHost host, List<string> built)
+    {
+        host.Scenes.Register("WorldMap", s => { built.Add("WorldMap"); new GameObject("planet"); });
+        host.Scenes.Register("NewYork", s => { built.Add("NewYork"); new GameObject("showroom"); });
+    }
+
+    [Fact]
+    public void A_faded_load_darkens_switches_while_dark_and_ends_clear_even_when_paused()
+    {
+        using var host = new HeadlessHost();
+        var built = new List<string>();
+        RegisterScenes(host, built);
+        Time.timeScale = 0;   // the fade runs on real time
+        ScreenOverlay.alpha = 0;
+        float alphaAtSwitch = -1;
+        host.Scenes.SceneLoaded += _ => alphaAtSwitch = ScreenOverlay.alpha;
+
+        var routine = SceneLoader.Load("NewYork", 0.5f);
+        var again = SceneLoader.Load("WorldMap", 0.5f);   // a second tap while loading
+        Assert.Same(routine, again);
+        host.RunFrames(15);
+        Assert.InRange(ScreenOverlay.alpha, 0.4f, 0.6f);
+        Assert.Empty(built);
+
+        Assert.True(host.RunUntil(() => !routine.IsRunning, 200));
+        Assert.Equal(new[] { "NewYork" }, built);
+        Assert.Equal(1f, alphaAtSwitch);
+        Assert.Equal(0f, ScreenOverlay.alpha);
+        Assert.Equal("NewYork", host.Scenes.ActiveScene.name);
+        Assert.Throws<ArgumentException>(() => SceneLoader.Load("Nowhere"));
+    }
+
+    [Fact]
+    public void A_background_load_waits_for_activation_then_fades_in()
+    {
+        using var host = new HeadlessHost();
+        var built = new List<string>();
+        RegisterScenes(host, built);
+        var op = SceneLoader.LoadInBackground("WorldMap");
+        host.RunFrames(30);
+        Assert.Empty(built);
+        Assert.Equal(0.9f, op.progress);
+
+        var routine = SceneLoader.Activate(op, 0.2f);
+        Assert.True(host.RunUntil(() => !routine.IsRunning, 200));
+        Assert.True(op.isDone);
+        Assert.Equal(new[] { "WorldMap" }, built);
+        Assert.Equal(0f, ScreenOverlay.alpha);
+    }
+}
