@@ -53,4 +53,18 @@ public class SceneLoaderTests
         Assert.Equal(new[] { "WorldMap" }, built);
         Assert.Equal(0f, ScreenOverlay.alpha);
     }
+
+    [Fact]
+    public void A_scene_that_fails_to_build_is_logged_and_the_fade_still_clears()
+    {
+        using var host = new HeadlessHost();
+        using var log = new MemoryLogSink();
+        host.Scenes.Register("Broken", _ => throw new InvalidOperationException("layout missing"));
+        ScreenOverlay.alpha = 0;
+
+        var routine = SceneLoader.Load("Broken", 0.1f);
+        Assert.True(host.RunUntil(() => !routine.IsRunning, 100));
+        Assert.Equal(0f, ScreenOverlay.alpha);
+        Assert.True(log.Contains("scene 'Broken' failed to build"));
+    }
 }

@@ -7,6 +7,8 @@ public sealed class SceneLoadOperation
     public float progress { get; internal set; }
     public bool allowSceneActivation { get; set; }
     public bool isDone { get; private set; }
+    /// <summary>Why the scene failed to build, when it did; the load still completes.</summary>
+    public Exception? error { get; internal set; }
     public event Action<SceneLoadOperation>? completed;
 
     internal SceneLoadOperation(string sceneName) => this.sceneName = sceneName;

@@ -74,7 +74,13 @@ public sealed class SceneManager
         op.progress = op.allowSceneActivation ? 1f : 0.9f;
         if (!op.allowSceneActivation) return;
         pending = null;
-        LoadScene(op.sceneName);
+        try { LoadScene(op.sceneName); }
+        catch (Exception e)
+        {
+            // A broken scene must not take the frame loop down or leave a fade waiting forever.
+            op.error = e;
+            Log.Error($"scene '{op.sceneName}' failed to build: {e}");
+        }
         op.Complete();
     }
 
