@@ -5,7 +5,9 @@ namespace Glintwhistle.Engine;
 /// rounded corners when <see cref="cornerRadius"/> is set and as a frame when
 /// <see cref="outlineWidth"/> is set (both in canvas units). A sliced sprite stretches by its
 /// nine-slice border; a filled image shows <see cref="fillAmount"/> of itself cut horizontally
-/// (from the left), vertically (from the bottom) or radially (clockwise from the top).
+/// (from the left), vertically (from the bottom) or radially (clockwise from the top). Straight
+/// cuts of a plain panel are made here by shrinking its rect; a radial cut is passed on in the
+/// command's fill amount and method for the window to draw as a pie.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -49,7 +51,7 @@ public sealed class Image : Graphic
             {
                 kind = UiDrawKind.Rect, rect = r, color = c,
                 cornerRadius = cornerRadius * geometry.scale, outline = outlineWidth * geometry.scale,
-                fillAmount = amount, fillMethod = method,
+                fillAmount = amount, fillMethod = method, rotation = geometry.rotation, pivot = geometry.pivot,
             });
             return;
         }

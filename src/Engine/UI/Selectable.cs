@@ -65,7 +65,8 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     /// <summary>Moves the target graphic's tint towards the colour of the current state.</summary>
     public override void LateUpdate()
     {
-        var target = targetGraphic;
+        // A graphic added after the control still becomes its target.
+        var target = targetGraphic ??= gameObject.GetComponent<Graphic>();
         if (target != lastTarget)
         {
             if (lastTarget != null) lastTarget.tint = Color.white;

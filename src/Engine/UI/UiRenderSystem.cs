@@ -12,8 +12,8 @@ namespace Glintwhistle.Engine;
 /// PushClip's rect is already cut down to every enclosing clip, so the backend can simply set it;
 /// a PopClip goes back to the enclosing clip (or none).
 /// </para>
-/// Rects of colour are drawn unturned at their pivot; sprites and texts carry the rotation.
-/// Nothing is allocated per frame once the tree stops changing.
+/// Every command carries the element's rotation (clockwise degrees about its pivot, a fraction
+/// of its rect from the top left). Nothing is allocated per frame once the tree stops changing.
 /// </summary>
 public sealed class UiRenderSystem : ILoopSystem
 {

@@ -103,9 +103,13 @@ public class UiDrawListTests
         empty.type = Image.Type.Filled;
         empty.fillAmount = 0f;
 
+        var logo = Panel("logo", canvas.transform, new(600, 0), new(300, 300));
+        logo.sprite = new Sprite(new Texture2D(64, 32));
+        logo.preserveAspect = true;
+
         host.RunFrames(1);
         var c = Commands(host);
-        Assert.Equal(3, c.Count);
+        Assert.Equal(4, c.Count);
 
         Assert.Equal(UiDrawKind.Rect, c[0].kind);
         RectTransformTests.AssertRect(new Rect(540, 340, 50, 40), c[0].rect); // a quarter of 200 px, from the left
@@ -119,6 +123,9 @@ public class UiDrawListTests
 
         Assert.Equal(2f / 3f, c[2].sliceScale, 4);
         Assert.Equal(FillMethod.None, c[2].fillMethod);
+
+        // 200×200 px box, a 2:1 picture: full width, half height, centred.
+        RectTransformTests.AssertRect(new Rect(640 + 400 - 100, 360 - 50, 200, 100), c[3].rect);
     }
 
     [Theory]
