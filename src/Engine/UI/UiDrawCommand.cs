@@ -22,6 +22,8 @@ public struct UiDrawCommand
     public float outline;
     public Sprite? sprite;
     public float fillAmount;
+    /// <summary>0 stretches the sprite whole; above 0 the sprite is nine-sliced by its border, the border drawn at this many screen pixels per texture pixel.</summary>
+    public float sliceScale;
     public FillMethod fillMethod;
     /// <summary>Rotation in degrees (clockwise on screen) about <see cref="pivot"/>, given as a fraction of the rect.</summary>
     public float rotation;

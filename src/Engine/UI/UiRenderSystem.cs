@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Glintwhistle.Engine;
+
+/// <summary>
+/// Lays out every enabled root canvas and rebuilds <see cref="GameLoop.UiDrawList"/> from them
+/// just before drawing: canvases by sorting order (then the order they were enabled), and within
+/// a canvas parents before children and earlier siblings before later ones, so later commands
+/// cover earlier ones. The list belongs to this system and is cleared when it ticks.
+/// <para>
+/// A <see cref="Mask"/> or <see cref="RectMask"/> wraps its children in PushClip / PopClip. A
+/// PushClip's rect is already cut down to every enclosing clip, so the backend can simply set it;
+/// a PopClip goes back to the enclosing clip (or none).
+/// </para>
+/// Every command carries the element's rotation (clockwise degrees about its pivot, a fraction
+/// of its rect from the top left). Nothing is allocated per frame once the tree stops changing.
+/// </summary>
+public sealed class UiRenderSystem : ILoopSystem
+{
+    readonly List<Canvas> canvases = new();
+    readonly List<Canvas> roots = new();
+    readonly List<Rect> clipStack = new();
+    int nextRegistration;
+    UiDrawList? list;
+
+    public LoopPhase Phase => LoopPhase.PreRender;
+
+    /// <summary>The loop's UI renderer, added on first use (a canvas does this when it is enabled).</summary>
+    public static UiRenderSystem Ensure()
+    {
+        var loop = GameLoop.Current;
+        var system = loop.GetSystem<UiRenderSystem>();
+        if (system != null) return system;
+        system = new UiRenderSystem();
+        loop.AddSystem(system);
+        return system;
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (canvases.Contains(canvas)) return;
+        canvas.registrationIndex = nextRegistration++;
+        canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    /// <summary>The enabled root canvases, back to front.</summary>
+    internal List<Canvas> SortedRoots()
+    {
+        roots.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas) roots.Add(c);
+        }
+        // Insertion sort: stable, allocation-free and quick on the short, nearly sorted list.
+        for (int i = 1; i < roots.Count; i++)
+        {
+            var c = roots[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, roots[j])) { roots[j + 1] = roots[j]; j--; }
+            roots[j + 1] = c;
+        }
+        return roots;
+    }
+
+    static bool Before(Canvas a, Canvas b)
+        => a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.registrationIndex < b.registrationIndex);
+
+    public void Tick()
+    {
+        list = GameLoop.Current.UiDrawList;
+        list.Clear();
+        var sorted = SortedRoots();
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var canvas = sorted[i];
+            canvas.DriveRoot();
+            clipStack.Clear();
+            var rt = canvas.rectTransform;
+            Visit(rt, rt.laidOutRect.size, 1f, isRoot: true);
+        }
+        list = null;
+    }
+
+    void Visit(RectTransform rt, Vector2 size, float alpha, bool isRoot)
+    {
+        var go = rt.gameObject;
+        if (!go.activeInHierarchy) return;
+        if (!isRoot)
+        {
+            var nested = go.GetComponent<Canvas>();
+            if (nested != null && !nested.enabled) return;
+        }
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.isActiveAndEnabled) alpha *= group.alpha;
+        // Everything below multiplies by this alpha, so an invisible branch has nothing to draw.
+        if (alpha <= 0f) return;
+
+        var mask = go.GetComponent<Mask>();
+        bool maskOn = mask != null && mask.isActiveAndEnabled;
+        var rectMask = go.GetComponent<RectMask>();
+        bool clips = maskOn || (rectMask != null && rectMask.isActiveAndEnabled);
+        var graphic = go.GetComponent<Graphic>();
+        bool draws = graphic != null && graphic.isActiveAndEnabled && !(maskOn && !mask!.showMaskGraphic);
+
+        if (draws || clips)
+        {
+            var geometry = UiGeometry.Of(rt, rt.laidOutRect);
+            bool visible = !geometry.IsEmpty && (clipStack.Count == 0 || clipStack[^1].Overlaps(geometry.bounds));
+            if (draws && visible) graphic!.Emit(list!, geometry, alpha);
+            if (clips)
+            {
+                var clip = clipStack.Count == 0 ? geometry.bounds : UiGeometry.Intersect(clipStack[^1], geometry.bounds);
+                clipStack.Add(clip);
+                list!.PushClip(clip);
+            }
+        }
+
+        var children = rt.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is not RectTransform child) continue;
+            var childSize = child.Layout(size, rt.pivot);
+            Visit(child, childSize, alpha, isRoot: false);
+        }
+
+        if (clips)
+        {
+            clipStack.RemoveAt(clipStack.Count - 1);
+            list!.PopClip();
+        }
+    }
+
+    /// <summary>
+    /// The topmost graphic under a y-down screen point that catches presses: canvases front to
+    /// back, later siblings before earlier ones, children before their parent.
+    /// </summary>
+    public RaycastResult Raycast(Vector2 screen)
+    {
+        var sorted = SortedRoots();
+        for (int i = sorted.Count - 1; i >= 0; i--)
+        {
+            var canvas = sorted[i];
+            canvas.DriveRoot();
+            var rt = canvas.rectTransform;
+            var hit = Hit(rt, rt.laidOutRect.size, screen, isRoot: true);
+            if (hit != null) return new RaycastResult(hit, screen);
+        }
+        return new RaycastResult(null, screen);
+    }
+
+    static Graphic? Hit(RectTransform rt, Vector2 size, Vector2 screen, bool isRoot)
+    {
+        var go = rt.gameObject;
+        if (!go.activeInHierarchy) return null;
+        if (!isRoot)
+        {
+            var nested = go.GetComponent<Canvas>();
+            if (nested != null && !nested.enabled) return null;
+        }
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.isActiveAndEnabled && !group.blocksRaycasts) return null;
+
+        var mask = go.GetComponent<Mask>();
+        var rectMask = go.GetComponent<RectMask>();
+        bool clips = (mask != null && mask.isActiveAndEnabled) || (rectMask != null && rectMask.isActiveAndEnabled);
+        if (clips && !(UiGeometry.ScreenToLocal(rt, screen, out var local) && rt.laidOutRect.Contains(local))) return null;
+
+        var children = rt.children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (children[i] is not RectTransform child) continue;
+            var childSize = child.Layout(size, rt.pivot);
+            var hit = Hit(child, childSize, screen, isRoot: false);
+            if (hit != null) return hit;
+        }
+
+        var graphic = go.GetComponent<Graphic>();
+        if (graphic != null && graphic.isActiveAndEnabled && graphic.raycastTarget && graphic.HitsLaidOut(screen)) return graphic;
+        return null;
+    }
+
+    public void OnSceneUnloaded() => canvases.RemoveAll(c => c.IsDestroyed);
+}
