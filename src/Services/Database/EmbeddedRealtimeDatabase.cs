@@ -154,7 +154,20 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
         Persist(waiting);
     }
 
-    static bool IsReplacedLater(List<Operation> batch, int index)
+    /// <summary>Parses a write's value once; false when the write is going to fail.</summary>
+    bool Prepare(Operation.Write w)
+    {
+        if (w.Prepared) return w.Error == null;
+        w.Prepared = true;
+        try
+        {
+            w.Node = w.RawJson != null ? JsonTree.Parse(w.RawJson, JsonTree.MaxDepth - w.Keys.Length) : JsonTree.FromValue(w.Value, ServerMillis);
+        }
+        catch (Exception e) { w.Error = e; }
+        return w.Error == null;
+    }
+
+    bool IsReplacedLater(List<Operation> batch, int index)
     {
         var keys = ((Operation.Write)batch[index]).Keys;
         for (int j = index + 1; j < batch.Count && j <= index + 64; j++)
@@ -162,7 +175,9 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
             switch (batch[j])
             {
                 case Operation.Write later when later.Keys.AsSpan().SequenceEqual(keys):
-                    return true;
+                    // Only a write that will succeed hides the earlier one; a failing one leaves it visible.
+                    if (Prepare(later)) return true;
+                    continue;
                 case Operation.Write later when Overlaps(later.Keys, keys):
                     return false;
                 case Operation.Write:
@@ -181,9 +196,8 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
             switch (op)
             {
                 case Operation.Write w:
-                    var value = w.RawJson != null ? JsonTree.Parse(w.RawJson, JsonTree.MaxDepth - w.Keys.Length)
-                        : JsonTree.FromValue(w.Value, ServerMillis);
-                    JsonTree.Set(root, w.Keys, value);
+                    if (!Prepare(w)) throw w.Error!;
+                    JsonTree.Set(root, w.Keys, w.Node);
                     dirty = true;
                     changed.Add(w.Keys);
                     waiting.Add(w);
@@ -386,6 +400,9 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
             public string[] Keys { get; } = keys;
             public object? Value { get; } = value;
             public string? RawJson { get; } = rawJson;
+            public bool Prepared { get; set; }
+            public JsonNode? Node { get; set; }
+            public Exception? Error { get; set; }
             public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
             public override void Fail(Exception e) => Done.TrySetException(e);
             public override void Succeed() => Done.TrySetResult();
