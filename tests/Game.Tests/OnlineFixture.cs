@@ -136,6 +136,7 @@ public sealed class OnlineFixture : IDisposable
     public void Shutdown()
     {
         Host.Dispose();
+        Store.Dispose(); // the services hold the recording wrapper, which does not own the store
         FirebaseManager.Shutdown();
         FirebaseController.Reset();
         FirebaseDatabaseController.Reset();

@@ -202,6 +202,16 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
         Assert.Empty(warnings);
     }
 
+    [Fact]
+    public void A_second_store_on_the_same_file_is_refused_until_the_first_closes()
+    {
+        var first = Open();
+        var e = Assert.Throws<IOException>(Open);
+        Assert.Contains("in use by another running copy", e.Message);
+        first.Dispose();
+        Open().Dispose();
+    }
+
     sealed class QueueContext : SynchronizationContext
     {
         readonly System.Collections.Concurrent.ConcurrentQueue<(SendOrPostCallback, object?)> queue = new();

@@ -24,6 +24,7 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
     readonly Channel<Operation> operations = Channel.CreateUnbounded<Operation>(new UnboundedChannelOptions { SingleReader = true });
     readonly TaskCompletionSource opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
     readonly Task worker;
+    readonly FileStream lockFile;
     // Touched only by the worker.
     JsonObject root = new();
     readonly List<Subscription> subscriptions = new();
@@ -37,7 +38,17 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
         this.filePath = Path.GetFullPath(filePath);
         this.clock = clock ?? SystemClock.Instance;
         this.log = log ?? (_ => { });
+        lockFile = TakeLock(this.filePath);
         worker = Task.Run(RunAsync);
+    }
+
+    /// <summary>Two stores writing one file would undo each other's writes, so the file is held for the store's life.</summary>
+    static FileStream TakeLock(string filePath)
+    {
+        var dir = Path.GetDirectoryName(filePath);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try { return new FileStream(filePath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+        catch (IOException e) { throw new IOException($"the database file {filePath} is in use by another running copy of the game", e); }
     }
 
     public string FilePath => filePath;
@@ -88,6 +99,7 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
         operations.Writer.TryComplete();
         try { worker.Wait(TimeSpan.FromSeconds(30)); }
         catch (AggregateException e) { log($"the database worker stopped with an error: {e.InnerException?.Message}"); }
+        finally { lockFile.Dispose(); }
     }
 
     Task Enqueue(string path, Func<string[], Operation.Write> make)
@@ -123,14 +135,58 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
         var reader = operations.Reader;
         var waiting = new List<Operation>();
         var changed = new List<string[]>();
+        var batch = new List<Operation>();
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            while (reader.TryRead(out var op)) Apply(op, waiting, changed);
+            batch.Clear();
+            while (reader.TryRead(out var op)) batch.Add(op);
+            for (int i = 0; i < batch.Count; i++)
+            {
+                // A whole-node write that a later write of the same node replaces, with nothing
+                // reading in between, need not be parsed: the autosave queues many of those.
+                if (batch[i] is Operation.Write w && IsReplacedLater(batch, i)) { waiting.Add(w); continue; }
+                Apply(batch[i], waiting, changed);
+            }
             Persist(waiting);
             Notify(changed);
             changed.Clear();
         }
         Persist(waiting);
+    }
+
+    /// <summary>Parses a write's value once; false when the write is going to fail.</summary>
+    bool Prepare(Operation.Write w)
+    {
+        if (w.Prepared) return w.Error == null;
+        w.Prepared = true;
+        try
+        {
+            w.Node = w.RawJson != null ? JsonTree.Parse(w.RawJson, JsonTree.MaxDepth - w.Keys.Length) : JsonTree.FromValue(w.Value, ServerMillis);
+        }
+        catch (Exception e) { w.Error = e; }
+        return w.Error == null;
+    }
+
+    bool IsReplacedLater(List<Operation> batch, int index)
+    {
+        var keys = ((Operation.Write)batch[index]).Keys;
+        for (int j = index + 1; j < batch.Count && j <= index + 64; j++)
+        {
+            switch (batch[j])
+            {
+                case Operation.Write later when later.Keys.AsSpan().SequenceEqual(keys):
+                    // Only a write that will succeed hides the earlier one; a failing one leaves it visible.
+                    if (Prepare(later)) return true;
+                    continue;
+                case Operation.Write later when Overlaps(later.Keys, keys):
+                    return false;
+                case Operation.Write:
+                    continue;
+                default:
+                    return false;
+            }
+        }
+        return false;
     }
 
     void Apply(Operation op, List<Operation> waiting, List<string[]> changed)
@@ -140,9 +196,8 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
             switch (op)
             {
                 case Operation.Write w:
-                    var value = w.RawJson != null ? JsonTree.Parse(w.RawJson, JsonTree.MaxDepth - w.Keys.Length)
-                        : JsonTree.FromValue(w.Value, ServerMillis);
-                    JsonTree.Set(root, w.Keys, value);
+                    if (!Prepare(w)) throw w.Error!;
+                    JsonTree.Set(root, w.Keys, w.Node);
                     dirty = true;
                     changed.Add(w.Keys);
                     waiting.Add(w);
@@ -345,6 +400,9 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
             public string[] Keys { get; } = keys;
             public object? Value { get; } = value;
             public string? RawJson { get; } = rawJson;
+            public bool Prepared { get; set; }
+            public JsonNode? Node { get; set; }
+            public Exception? Error { get; set; }
             public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
             public override void Fail(Exception e) => Done.TrySetException(e);
             public override void Succeed() => Done.TrySetResult();
