@@ -1,1 +1,0 @@
-namespace Glintwhistle.Game; internal static class GameAssembly { }

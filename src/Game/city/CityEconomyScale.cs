@@ -1,0 +1,10 @@
+namespace Glintwhistle.Game;
+
+/// <summary>How much more one city costs and pays than the presets as written.</summary>
+public sealed class CityEconomyScale
+{
+    /// <summary>For the designer reading the file; the list position is what counts.</summary>
+    public string name = "";
+    public double priceScale = 1;
+    public double incomeScale = 1;
+}

@@ -1,0 +1,197 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+/// <summary>
+/// What a showroom pedestal and a repair point share: identity, level and level-up, the income of
+/// one sale at the current level, the open and purchasable flags, and the upgrade arrow, cash
+/// pictures and countdown that both show. The kinds add their own cycle and save record.
+/// </summary>
+public abstract class SalesPointController : Behaviour
+{
+    public const int ArrowCheckFrames = 30;
+    public const int CashPictures = 3;
+    public const float CashPictureSeconds = 1f;
+    static readonly Vector2 ArrowLow = new(0, 5), ArrowHigh = new(0, 20);
+
+    public int id;
+    public EconomyPreset preset = new();
+
+    bool isEnabled;
+    Routine? arrowRoutine;
+    readonly bool[] cashShown = new bool[CashPictures];
+
+    public EconomyPreset Preset => preset;
+    public bool Busy { get; set; }
+    public int Level { get; protected set; }
+    public bool CanBuy { get; set; }
+    public double CurrentCost { get; protected set; }
+    public bool ManagerEnabled { get; protected set; }
+
+    /// <summary>Opening a point ends its offer for purchase; closing it leaves the offer as it was.</summary>
+    public bool IsEnabled
+    {
+        get => isEnabled;
+        set
+        {
+            isEnabled = value;
+            if (value) CanBuy = false;
+        }
+    }
+
+    public bool ReachedMaxLevel => Level >= preset.maxLevel;
+
+    /// <summary>"LEVEL " and the level on an open point; the kinds set "UNLOCK" on a purchasable one.</summary>
+    public string upgradeText = "";
+    /// <summary>The countdown on the progress bar while a timer runs.</summary>
+    public string counterText = "";
+    public float progressFill;
+    public bool progressFillСanvas;
+    public bool isArrowAnimationActive;
+    public bool isWaitingForSpeedUp;
+    public UpgradeArrow Arrow { get; } = new();
+
+    /// <summary>Which of the three floating cash pictures are on screen.</summary>
+    public IReadOnlyList<bool> CashPicturesShown => cashShown;
+
+    /// <summary>This kind's records in the city save: pedestals or repair points.</summary>
+    protected abstract SalesPointSave[] SaveRecords(CitySave city);
+
+    /// <summary>
+    /// A point has level 0 until it is set up, so it ends at <paramref name="level"/> − 1: the city
+    /// level passes the saved level plus one.
+    /// </summary>
+    public void Init(int id, int level)
+    {
+        this.id = id;
+        preset.Init();
+        progressFillСanvas = false;
+        RaiseLevel(level - 1, free: true);
+    }
+
+    /// <summary>Raises the level, records it in the city save and writes the save. Checks neither money nor the top level; callers do.</summary>
+    public virtual void LevelUp(int levels, bool free)
+    {
+        RaiseLevel(levels, free);
+        SaveRecords(GameController.CitySave)[id].level = Level;
+        FirebaseController.SaveGame();
+        upgradeText = "LEVEL " + Level.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void RaiseLevel(int levels, bool free)
+    {
+        double cost = preset.GetCost(Level, levels);
+        Level += levels;
+        CurrentCost = preset.GetIncome(Level) * GameController.PrestigeMultiplier;
+        if (!free) GameController.Money -= cost;
+    }
+
+    /// <summary>Price of the next <paramref name="levels"/> level-ups.</summary>
+    public double UpdateCost(int levels) => preset.GetCost(Level, levels);
+
+    /// <summary>How many level-ups the city's money pays for, with exactly the price <see cref="LevelUp"/> then charges and the income they add.</summary>
+    public int MaxLevelUps(out double updateCost, out double addition)
+        => preset.GetMaxUpgradeLevels(Level, GameController.Money, out updateCost, out addition);
+
+    /// <summary>Gain of income per sale from the next <paramref name="levels"/> level-ups.</summary>
+    public double NextLevelAddition(int levels) => preset.GetUpgradeAmount(Level, levels);
+
+    /// <summary>A level-up of an open point, or buying a purchasable one, is affordable. Gold prices do not count.</summary>
+    public bool IsUpdateAvailable
+    {
+        get
+        {
+            double money = GameController.Money;
+            if (IsEnabled && Level < preset.maxLevel && UpdateCost(1) <= money) return true;
+            return CanBuy && preset.MoneyToBuy <= money;
+        }
+    }
+
+    public override void Update()
+    {
+        if (Time.frameCount % ArrowCheckFrames != 0) return;
+        if (!IsEnabled && !CanBuy) return;
+        UpdateArrow();
+    }
+
+    /// <summary>Points the arrow up (double when ten level-ups are affordable) or down at a point on offer, or hides it.</summary>
+    public void UpdateArrow()
+    {
+        if (!IsUpdateAvailable)
+        {
+            if (!isArrowAnimationActive) return;
+            isArrowAnimationActive = false;
+            Arrow.Visible = false;
+            StopCoroutine(arrowRoutine);
+            arrowRoutine = null;
+            return;
+        }
+        if (!isArrowAnimationActive)
+        {
+            Arrow.Visible = true;
+            isArrowAnimationActive = true;
+            arrowRoutine = StartCoroutine(BounceArrow());
+        }
+        if (IsEnabled)
+            Arrow.Show(UpdateCost(10) <= GameController.Money ? UpgradeArrow.Picture.Double : UpgradeArrow.Picture.Single, 1);
+        else
+            Arrow.Show(UpgradeArrow.Picture.Single, -1);
+    }
+
+    IEnumerator BounceArrow()
+    {
+        while (isArrowAnimationActive)
+        {
+            foreach (var step in Glide(ArrowLow, ArrowHigh)) yield return step;
+            foreach (var step in Glide(ArrowHigh, ArrowLow)) yield return step;
+        }
+    }
+
+    IEnumerable<object?> Glide(Vector2 from, Vector2 to)
+    {
+        for (float t = 0; t < 1f; t += Time.deltaTime)
+        {
+            float eased = -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            Arrow.AnchoredPosition = Vector2.Lerp(from, to, eased);
+            yield return null;
+        }
+        Arrow.AnchoredPosition = to;
+    }
+
+    /// <summary>After a payment: the first free cash picture floats up for a second; with all three in the air none shows.</summary>
+    /// <returns>The picture used, or −1.</returns>
+    public int ShowCashPicture()
+    {
+        int slot = Array.IndexOf(cashShown, false);
+        if (slot < 0) return -1;
+        cashShown[slot] = true;
+        StartCoroutine(FreeCashPicture(slot));
+        return slot;
+    }
+
+    IEnumerator FreeCashPicture(int slot)
+    {
+        yield return new WaitForSeconds(CashPictureSeconds);
+        cashShown[slot] = false;
+    }
+
+    /// <summary>Shows the remaining time and the elapsed share on the progress bar.</summary>
+    protected void ShowProgress(float elapsed, float duration)
+    {
+        counterText = CountdownText(duration - elapsed);
+        progressFill = duration > 0 ? elapsed / duration : 1f;
+    }
+
+    /// <summary>"7s 450ms" up to a minute, then "2m 5s".</summary>
+    public static string CountdownText(float remaining)
+    {
+        if (remaining < 0) remaining = 0;
+        if (remaining <= 60f)
+            return string.Format(CultureInfo.InvariantCulture, "{0}s {1}ms", (int)remaining, (int)((remaining * 1000f) % 1000f));
+        int minutes = (int)(remaining / 60f);
+        return string.Format(CultureInfo.InvariantCulture, "{0}m {1}s", minutes, (int)(remaining - 60f * minutes));
+    }
+}

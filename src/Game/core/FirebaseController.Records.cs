@@ -1,0 +1,127 @@
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+// Creation of default records and the migration of older saves.
+public sealed partial class FirebaseController
+{
+    public const int DefaultTutorialSteps = 5;
+    public const int AchievementsCount = 19;
+
+    public static GameSave CreateEmptyGameSave(CitiesDatabase citiesDatabase)
+    {
+        Log.Info("Default game save initialization.");
+        var save = new GameSave
+        {
+            gold = 0,
+            adTokens = 0,
+            LastFreeGoldTime = FirebaseDatabaseController.GetCurrentTime(),
+            cities = CreateCities(citiesDatabase.cities),
+            eventCities = CreateCities(citiesDatabase.eventCities),
+            settings = new SettingsSave { ambientVolume = 1, musicVolume = 1, effectsVolume = 1, batterySaveEnabled = false },
+            tutorialStepsSeen = new bool[DefaultTutorialSteps],
+        };
+        return save;
+    }
+
+    static CitySave[] CreateCities(List<CityData> catalogue)
+    {
+        var list = new CitySave[catalogue.Count];
+        for (int i = 0; i < list.Length; i++) list[i] = CreateCitySave(i == 0, catalogue[i]);
+        return list;
+    }
+
+    public static CitySave CreateCitySave(bool enabled, CityData cityData)
+    {
+        var city = new CitySave
+        {
+            isEnabled = enabled,
+            LastExitedTime = FirebaseDatabaseController.GetCurrentTime(),
+            shouldShowWelcomeBack = false,
+            PromotionEndTime = FirebaseDatabaseController.GetCurrentTime(),
+            money = 0,
+            earnedOverall = 0,
+            prestigeMultiplier = 1,
+            prestigeMoneyRequirement = 0,
+            pedestalsEnabled = 1,
+            repairPointsEnabled = 1,
+            pedestals = new SalesPointSave[Math.Max(0, cityData.pedestalsAmount)],
+            repair = new SalesPointSave[Math.Max(0, cityData.repairsAmount)],
+            collectedAchievements = new bool[AchievementsCount],
+        };
+        for (int i = 0; i < city.pedestals.Length; i++) city.pedestals[i] = CreateSalesPointSave(i == 0);
+        for (int i = 0; i < city.repair.Length; i++) city.repair[i] = CreateSalesPointSave(true);
+        return city;
+    }
+
+    public static SalesPointSave CreateSalesPointSave(bool enabled) => new() { level = 1, isEnabled = enabled, isManagerEnabled = false };
+
+    /// <summary>Extends the loaded save to the catalogue; true when the tree changed and must be written.</summary>
+    public static bool CheckCities() => gameSave != null && CheckCities(gameSave, Catalogue);
+
+    /// <summary>
+    /// Grows the city arrays to the catalogue's lengths with locked new cities. Existing records are
+    /// never changed; an empty position (left by a damaged save) gets a locked new record.
+    /// </summary>
+    internal static bool CheckCities(GameSave save, CitiesDatabase catalogue)
+    {
+        bool changed = Extend(ref save.cities, catalogue.cities);
+        changed |= Extend(ref save.eventCities, catalogue.eventCities);
+        return changed;
+    }
+
+    static bool Extend(ref CitySave[] stored, List<CityData> catalogue)
+    {
+        bool changed = false;
+        if (stored == null || stored.Length < catalogue.Count)
+        {
+            var grown = new CitySave[catalogue.Count];
+            stored?.CopyTo(grown, 0);
+            stored = grown;
+            changed = true;
+        }
+        for (int i = 0; i < stored.Length; i++)
+        {
+            if (stored[i] != null) continue;
+            stored[i] = CreateCitySave(false, i < catalogue.Count ? catalogue[i] : GameSaveRepair.UnlistedCity);
+            changed = true;
+        }
+        return changed;
+    }
+
+    /// <summary>Gives the contest's event city a fresh record (money 0, level 1 everywhere) and writes the save.</summary>
+    public static void ResetEventCity(Contest contest, CityData cityData)
+    {
+        var save = gameSave;
+        if (save == null || contest.cityId < 0) return;
+        int n = contest.cityId + 1;
+        if (save.eventCities == null) save.eventCities = new CitySave[n];
+        else if (save.eventCities.Length < n) Array.Resize(ref save.eventCities, n);
+
+        var city = new CitySave
+        {
+            isEnabled = true,
+            LastExitedTime = FirebaseDatabaseController.GetCurrentTime(),
+            shouldShowWelcomeBack = false,
+            PromotionEndTime = FirebaseDatabaseController.GetCurrentTime(),
+            money = 0,
+            earnedOverall = 0,
+            prestigeMultiplier = 1,
+            prestigeMoneyRequirement = 0,
+            pedestalsEnabled = 1,
+            repairPointsEnabled = 1,
+            pedestals = new SalesPointSave[Math.Max(0, cityData.pedestalsAmount)],
+            repair = new SalesPointSave[Math.Max(0, cityData.repairsAmount)],
+            collectedAchievements = null,
+        };
+        for (int i = 0; i < city.pedestals.Length; i++) city.pedestals[i] = CreateSalesPointSave(i == 0);
+        for (int i = 0; i < city.repair.Length; i++) city.repair[i] = CreateSalesPointSave(i == 0);
+        save.eventCities[contest.cityId] = city;
+
+        // Positions skipped by the growth get locked records at once, so no reader meets a hole.
+        var catalogue = Catalogue.eventCities;
+        for (int i = 0; i < save.eventCities.Length; i++)
+            save.eventCities[i] ??= CreateCitySave(false, i < catalogue.Count ? catalogue[i] : GameSaveRepair.UnlistedCity);
+        SaveGame();
+    }
+}

@@ -1,0 +1,36 @@
+namespace Glintwhistle.Game;
+
+/// <summary>
+/// The whole persistent state of a player, written as one JSON document. Field order is the
+/// document's member order; the date-time properties are views and are not written.
+/// </summary>
+public class GameSave
+{
+    public double saveTime;
+    public CitySave[] cities = null!;
+    public CitySave[] eventCities = null!;
+    public bool[] tutorialStepsSeen = null!;
+    public SettingsSave settings = null!;
+    public double lastFreeGoldTime;
+    public int gold;
+    public int adTokens;
+
+    public DateTime SaveTime
+    {
+        get => TimeUtils.GetDateTimeFromUnixTime(saveTime);
+        set => saveTime = TimeUtils.GetUnixTimestampFromDateTime(value);
+    }
+
+    public DateTime LastFreeGoldTime
+    {
+        get => TimeUtils.GetDateTimeFromUnixTime(lastFreeGoldTime);
+        set => lastFreeGoldTime = TimeUtils.GetUnixTimestampFromDateTime(value);
+    }
+
+    public void Log()
+    {
+        Engine.Log.Info(SaveDump.Lines("GameSave", "adTokens = {0}", "gold = {1}", "lastFreeGoldTime = {2}").Format(adTokens, gold, LastFreeGoldTime));
+        foreach (var c in cities ?? []) c?.Log();
+        foreach (var c in eventCities ?? []) c?.Log();
+    }
+}

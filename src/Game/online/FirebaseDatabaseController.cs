@@ -1,0 +1,312 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Services;
+using Glintwhistle.Services.Database;
+
+namespace Glintwhistle.Game;
+
+/// <summary>
+/// The game's only gateway to the cloud database: every path and key, every read and write, the
+/// connection flag and the offset between the device clock and the server clock.
+/// </summary>
+public class FirebaseDatabaseController
+{
+    public const string SavesKey = "saves";
+    public const string UnreadableSavesKey = "saves_unreadable";
+    public const string UsersKey = "users";
+    public const string EventsKey = "events";
+    public const string EventsDataKey = "events_data";
+    public const int LeaderboardTopRows = 4;
+
+    static FirebaseDatabaseController? instance;
+    public static TimeSpan clientServerTimeOffset;
+    /// <summary>The device clock; tests put a fixed one here.</summary>
+    public static IClock Clock { get; set; } = SystemClock.Instance;
+
+    public List<Contest> contests = new();
+    public bool Connected { get; private set; }
+
+    readonly List<IDisposable> subscriptions = new();
+
+    public static FirebaseDatabaseController Instance => instance ??= new FirebaseDatabaseController();
+
+    static IRealtimeDatabase Db => FirebaseManager.Database ?? throw new InvalidOperationException("[Firebase Database]: no database service is running");
+    static string? UserId => FirebaseAuthController.GetActiveUser()?.UserId;
+    static DatabaseReference Root => Db.RootReference;
+
+    // ---- connection -------------------------------------------------------------------------
+
+    public void Init()
+    {
+        Connected = false;
+        if (FirebaseManager.IsInitialised) { InitialLoad(); return; }
+        FirebaseManager.OnFirebaseInitialised += InitialLoad;
+    }
+
+    public void InitialLoad()
+    {
+        FirebaseManager.OnFirebaseInitialised -= InitialLoad;
+        foreach (var s in subscriptions) s.Dispose();
+        subscriptions.Clear();
+        var connected = Db.GetReference(EmbeddedRealtimeDatabase.ConnectedPath);
+        Log.Info(string.Format("Firebase connected ref {0}", connected));
+        subscriptions.Add(connected.SubscribeValueChanged(snap =>
+        {
+            Connected = snap.Value is true;
+            Log.Info(string.Format("[Firebase] Connected: {0}", Connected));
+        }));
+        var offset = Db.GetReference(EmbeddedRealtimeDatabase.ServerTimeOffsetPath);
+        Log.Info(string.Format("Firebase connected ref {0}", offset));
+        subscriptions.Add(offset.SubscribeValueChanged(snap => Log.Info(string.Format("[Firebase] Offset: {0}", snap.Value))));
+    }
+
+    // ---- clock ------------------------------------------------------------------------------
+
+    /// <summary>The game's clock: device local time corrected to the server's UTC time.</summary>
+    public static DateTime GetCurrentTime() => Clock.Now + clientServerTimeOffset;
+
+    public static DateTime ToServerTime(DateTime localTime) => localTime + clientServerTimeOffset;
+
+    public async Task<bool> CalculateTimeOffset()
+    {
+        var uid = UserId;
+        if (uid == null) return false;
+        var signInTime = Root.Child(UsersKey).Child(uid).Child("signInTime");
+        await signInTime.SetValueAsync(ServerValue.Timestamp);
+        var snap = await signInTime.GetValueAsync();
+        if (snap.Value is not long millis) throw new InvalidDataException($"[Firebase] {signInTime} holds {snap.GetRawJsonValue() ?? "nothing"}, not whole milliseconds");
+        var serverTime = DateTime.UnixEpoch.AddMilliseconds(millis);
+        clientServerTimeOffset = new TimeSpan(serverTime.Ticks - Clock.Now.Ticks);
+        if (FirebaseInitModule.LogsEnabled) Log.Info(string.Format("[Firebase] Client Server Time Offset = {0}", clientServerTimeOffset));
+        return true;
+    }
+
+    // ---- save -------------------------------------------------------------------------------
+
+    public async Task<GameSave?> LoadGameSave() => (await ReadGameSave()).Save;
+
+    /// <summary>Reads the save and keeps the stored text, so a save that cannot be used is never lost.</summary>
+    internal async Task<StoredSave> ReadGameSave()
+    {
+        var uid = UserId;
+        if (uid == null) return new StoredSave(null, null, null);
+        var snap = await Root.Child(SavesKey).Child(uid).GetValueAsync();
+        if (snap == null || !snap.Exists) return new StoredSave(null, null, null);
+        var raw = snap.GetRawJsonValue()!;
+        try
+        {
+            var save = JsonFields.FromJson<GameSave>(raw) ?? throw new InvalidDataException("the stored save is empty");
+            return new StoredSave(save, raw, null);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Firebase Database]: the stored save could not be read: {e.Message}");
+            return new StoredSave(null, raw, e.Message);
+        }
+    }
+
+    public void SetGameSave(GameSave save)
+    {
+        var uid = UserId;
+        if (uid == null) { Log.Warning("[Firebase Database]: nobody is signed in; the save was not written"); return; }
+        var json = JsonFields.ToJson(save);
+        Forget(Root.Child(SavesKey).Child(uid).SetRawJsonValueAsync(json), "writing the save");
+    }
+
+    /// <summary>
+    /// Copies a stored save the game cannot use to saves_unreadable/uid/time before anything
+    /// replaces it. The text is kept as a string, so even a document too deep to store as a tree fits.
+    /// </summary>
+    internal string? KeepUnreadableSave(string rawJson, string reason)
+    {
+        var uid = UserId;
+        if (uid == null) return null;
+        var key = ((long)(TimeUtils.GetUnixTimestampFromDateTime(GetCurrentTime()) * 1000)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var reference = Root.Child(UnreadableSavesKey).Child(uid).Child(key);
+        Forget(reference.SetValueAsync(rawJson), "keeping the unreadable save");
+        Log.Warning($"[Firebase Database]: the stored save could not be used as it was ({reason}); kept the stored text at {reference.Path}");
+        return reference.Path;
+    }
+
+    // ---- user -------------------------------------------------------------------------------
+
+    public async Task<string?> GetUsername()
+    {
+        var uid = UserId;
+        if (uid == null) return null;
+        var snap = await Root.Child(UsersKey).Child(uid).Child("name").GetValueAsync();
+        return snap.Exists ? snap.Value as string : null;
+    }
+
+    public void SetUsername(string username)
+    {
+        var uid = UserId;
+        if (uid == null) return;
+        Forget(Root.Child(UsersKey).Child(uid).Child("name").SetValueAsync(username), "writing the user name");
+    }
+
+    /// <summary>Removes the player's user record and save; contest entries stay.</summary>
+    public void DeleteUserData()
+    {
+        var uid = UserId;
+        if (uid == null) return;
+        Forget(Root.Child(UsersKey).Child(uid).RemoveValueAsync(), "removing the user");
+        Forget(Root.Child(SavesKey).Child(uid).RemoveValueAsync(), "removing the save");
+    }
+
+    // ---- events -----------------------------------------------------------------------------
+
+    public async Task<bool> LoadEvents()
+    {
+        var snap = await Root.Child(EventsKey).GetValueAsync();
+        if (snap == null || !snap.Exists) return false;
+        contests = new List<Contest>();
+        foreach (var child in snap.Children)
+        {
+            try
+            {
+                var contest = new Contest(child.Key!);
+                var data = child.Child("data");
+                if (!data.Exists) throw new InvalidDataException("it has no data");
+                contest.SetData(JsonFields.FromJson<ContestData>(data.GetRawJsonValue()!));
+                contest.InitRewards(child.Child("rewards"));
+                contest.Init();
+                contests.Add(contest);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"[Firebase Database]: event {child.Key} was skipped: {e.Message}");
+            }
+        }
+        return true;
+    }
+
+    public async Task<UserContestData?> UserEnteredEvent(Contest contest)
+    {
+        var entry = EntryOf(contest);
+        if (entry == null) return null;
+        var snap = await entry.GetValueAsync();
+        return snap.Exists ? JsonFields.FromJson<UserContestData>(snap.GetRawJsonValue()!) : null;
+    }
+
+    public void SetUserContestData(Contest contest, UserContestData data)
+    {
+        var entry = EntryOf(contest);
+        if (entry == null) return;
+        Forget(entry.SetRawJsonValueAsync(JsonFields.ToJson(data)), "writing the contest entry");
+    }
+
+    public void SetUserScore(Contest contest, double score)
+    {
+        var entry = EntryOf(contest);
+        if (entry == null) return;
+        Forget(entry.Child("score").SetValueAsync(score), "writing the score");
+    }
+
+    public void GetReward(Contest contest)
+    {
+        var entry = EntryOf(contest);
+        if (entry != null) Forget(entry.Child("gotReward").SetValueAsync(true), "marking the reward collected");
+        contest.gotReward = true;
+    }
+
+    /// <summary>
+    /// events_data/cid/uid. A contest without an id or a user without one has no entry: reading
+    /// events_data/uid instead would mix up contests and players.
+    /// </summary>
+    static DatabaseReference? EntryOf(Contest? contest)
+    {
+        var uid = UserId;
+        if (uid == null || contest == null || !DatabasePath.IsValidKey(contest.id)) return null;
+        return Root.Child(EventsDataKey).Child(contest.id).Child(uid);
+    }
+
+    // ---- leaderboard ------------------------------------------------------------------------
+
+    public async Task<List<LeaderboardData>?> GetLeaderboard(Contest contest)
+    {
+        Log.Info("[Leaderboard] Before getting score data");
+        var snap = await ScoresOf(contest);
+        Log.Info("[Leaderboard] After getting score data");
+        if (snap == null || !snap.Exists)
+        {
+            Log.Info("[Leaderboard] Score doesn't exists");
+            return null;
+        }
+        var uid = UserId;
+        var byScore = snap.Children.Reverse().ToList();
+        var rows = new List<LeaderboardData>();
+        bool metUser = false;
+        for (int i = 0; i < byScore.Count; i++)
+        {
+            var child = byScore[i];
+            var row = new LeaderboardData { userId = child.Key ?? "", score = ScoreOf(child), place = i + 1, isUser = child.Key == uid };
+            metUser |= row.isUser;
+            if (i < LeaderboardTopRows) { rows.Add(row); continue; }
+            if (!metUser) continue;
+            rows.Add(row);
+            break;
+        }
+
+        var names = new List<Task<DataSnapshot>>();
+        for (int i = 0; i < rows.Count; i++)
+        {
+            Log.Info(string.Format("[Leaderboard] Before username task init {0}", i));
+            names.Add(Root.Child(UsersKey).Child(rows[i].userId).Child("name").GetValueAsync());
+            Log.Info(string.Format("[Leaderboard] After username task init {0}", i));
+        }
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var name = await names[i];
+            rows[i].playerName = name.Exists && name.Value is string s && s.Length > 0 ? s : "PLAYER " + (i + 1);
+        }
+        return rows;
+    }
+
+    /// <summary>The player's standing: 0 for the leader to 1 for the last; -1 without an entry.</summary>
+    public async Task<float> GetPlaceAtLeaderboard(Contest contest)
+    {
+        var snap = await ScoresOf(contest);
+        if (snap == null || !snap.Exists) return -1;
+        var uid = UserId;
+        var byScore = snap.Children.Reverse().ToList();
+        int index = byScore.FindIndex(c => c.Key == uid);
+        if (index < 0) return -1;
+        return byScore.Count == 1 ? 0f : index / (float)(byScore.Count - 1);
+    }
+
+    static Task<DataSnapshot?> ScoresOf(Contest contest)
+    {
+        if (contest == null || !DatabasePath.IsValidKey(contest.id)) return Task.FromResult<DataSnapshot?>(null);
+        return Root.Child(EventsDataKey).Child(contest.id).OrderByChild("score").GetValueAsync()!;
+    }
+
+    static double ScoreOf(DataSnapshot entry) => entry.Child("score").Value switch
+    {
+        long l => l,
+        double d => d,
+        var other => throw new InvalidDataException($"the score of {entry.Key} is {other ?? "missing"}, not a number"),
+    };
+
+    // ---- helpers ----------------------------------------------------------------------------
+
+    /// <summary>Writes are not waited for; a failure is logged and the next write tries again.</summary>
+    static void Forget(Task write, string what)
+    {
+        if (write.IsCompletedSuccessfully) return;
+        write.ContinueWith(t => Log.Error($"[Firebase Database]: {what} failed: {t.Exception?.GetBaseException().Message}"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    internal static void Reset()
+    {
+        if (instance != null)
+        {
+            foreach (var s in instance.subscriptions) s.Dispose();
+            instance.subscriptions.Clear();
+        }
+        instance = null;
+        clientServerTimeOffset = TimeSpan.Zero;
+        Clock = SystemClock.Instance;
+    }
+}
+

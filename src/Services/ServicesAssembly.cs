@@ -1,1 +1,0 @@
-namespace Glintwhistle.Services; internal static class ServicesAssembly { }
