@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game.City;
+namespace Glintwhistle.Game;
 
 /// <summary>
 /// One car type: its name, its pictures and the colour theme in which the interface shows the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glintwhistle.Game.Movement;
+namespace Glintwhistle.Game;
 
 /// <summary>
 /// Quadratic and cubic Bezier evaluation by repeated interpolation. The parameter is clamped to

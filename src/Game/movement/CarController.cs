@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game.Movement;
+namespace Glintwhistle.Game;
 
 /// <summary>
 /// The car component as far as the movement steps need it: the pose comes from its transform,

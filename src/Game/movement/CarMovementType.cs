@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game.Movement;
+namespace Glintwhistle.Game;
 
 public enum CarMovementType
 {

@@ -1,8 +1,7 @@
 using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
-using Glintwhistle.Game.City;
 
-namespace Glintwhistle.Game.Tests.City;
+namespace Glintwhistle.Game.Tests;
 
 public class CarCatalogueTests
 {

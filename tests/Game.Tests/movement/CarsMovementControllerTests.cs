@@ -1,8 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Movement;
 
-namespace Glintwhistle.Game.Tests.Movement;
+namespace Glintwhistle.Game.Tests;
 
 public class CarsMovementControllerTests
 {
