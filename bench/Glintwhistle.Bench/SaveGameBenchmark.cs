@@ -1,0 +1,79 @@
+using BenchmarkDotNet.Attributes;
+using Glintwhistle.Engine;
+using Glintwhistle.Game;
+using Glintwhistle.Services;
+
+namespace Glintwhistle.Bench;
+
+/// <summary>
+/// One autosave of a full save (every regular and event city, all sales points open and levelled):
+/// what it costs the main thread, and how much reaches the disk. The file write runs on the
+/// database's worker, so only serialising and queueing are measured here.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(240)]
+public class SaveGameBenchmark
+{
+    HeadlessHost host = null!;
+    string dir = null!;
+    Services.Database.EmbeddedRealtimeDatabase store = null!;
+    long calls;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dir = Path.Combine(Path.GetTempPath(), "gw-bench-" + Guid.NewGuid().ToString("N"));
+        AppPaths.SetUserDataDir(dir);
+        Log.MinimumConsoleLevel = LogLevel.Error;
+        host = new HeadlessHost();
+        var clock = new ManualClock(new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
+        FirebaseDatabaseController.Clock = clock;
+        store = FirebaseManager.InitEmbedded(dir, clock);
+        var framework = new GameObject("Framework");
+        framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while ((FirebaseAuthController.user == null || !FirebaseController.HasConnection()) && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(1); }
+        if (FirebaseAuthController.user == null) throw new InvalidOperationException("sign-in did not finish");
+
+        var save = FirebaseController.CreateEmptyGameSave(CitiesDatabase.Shipped);
+        foreach (var city in save.cities.Concat(save.eventCities))
+        {
+            city.isEnabled = true;
+            city.money = 123456789.125;
+            city.earnedOverall = 9876543210.5;
+            city.pedestalsEnabled = city.pedestals.Length;
+            city.repairPointsEnabled = city.repair.Length;
+            foreach (var p in city.pedestals.Concat(city.repair)) { p.isEnabled = true; p.isManagerEnabled = true; p.level = 250; }
+        }
+        FirebaseController.GameSave = save;
+        Console.WriteLine($"// save document: {JsonFields.ToJson(save).Length} bytes, {save.cities.Length} cities and {save.eventCities.Length} event cities");
+    }
+
+    /// <summary>The game issues one autosave every 120 frames; letting the worker catch up between
+    /// iterations keeps the queue as short as it is in play instead of measuring a backlog.</summary>
+    [IterationSetup]
+    public void CatchUp() => store.FlushAsync().Wait();
+
+    [Benchmark(Baseline = true)]
+    public string SerializeOnly() => JsonFields.ToJson(FirebaseController.GameSave);
+
+    [Benchmark]
+    public void SaveGame()
+    {
+        FirebaseController.SaveGame();
+        // The loop pumps main-thread work once per frame; an autosave comes every 120 frames.
+        if (++calls % 64 == 0) host.Loop.MainThread.Pump();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        store.FlushAsync().Wait();
+        Console.WriteLine($"// {calls} saves issued, {store.FileWrites} file writes, {store.BytesWritten} bytes written, " +
+                          $"{(store.FileWrites == 0 ? 0 : store.BytesWritten / store.FileWrites)} bytes per file write");
+        host.Dispose();
+        FirebaseManager.Shutdown();
+        AppPaths.SetUserDataDir(null);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
