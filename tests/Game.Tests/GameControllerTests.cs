@@ -170,7 +170,8 @@ public class GameControllerTests : IDisposable
         Assert.Equal((0d, 0d), (record.money, record.earnedOverall));
         Assert.Equal([true, false, false, false, false, false, false, false, false, false], record.pedestals.Select(p => p.isEnabled));
         Assert.All(record.pedestals.Concat(record.repair), p => Assert.Equal((1, false), (p.level, p.isManagerEnabled)));
-        fx.Host.RunFrames(1);
+        // The city reloads behind the fade.
+        Assert.True(fx.Host.RunUntil(() => !SceneLoader.IsLoading, 200));
         Assert.NotSame(controller, GameController.instance);
         Assert.Equal("City0", fx.Host.Scenes.ActiveScene.name);
     }

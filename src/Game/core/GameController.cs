@@ -205,7 +205,7 @@ public class GameController : Behaviour
         }
         Money = 0;
         EarnedOverall = 0;
-        SceneLoader.LoadScene(city);
+        SceneLoader.Load(city);
     }
 
     static void ResetPoint(SalesPointSave point, int index)
