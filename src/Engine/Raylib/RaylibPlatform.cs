@@ -51,7 +51,10 @@ public sealed unsafe class RaylibPlatform : IPlatform
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         try
         {
+            // A few tall accented capitals overflow the smallest atlases; raylib warns about each.
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
             font = RaylibFont.Load(options.FontPath);
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
             scene = new RaylibSceneRenderer(textures);
         }
         catch

@@ -14,6 +14,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     {
         public RL.Shader shader;
         public RL.Material material;
+        public ShaderKind kind;
         public readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
 
         public int Location(string uniform)
@@ -42,20 +43,24 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         this.textures = textures;
         white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         var kinds = Enum.GetValues<ShaderKind>();
-        programs = new Program[kinds.Length];
-        foreach (var kind in kinds) programs[(int)kind] = Load(kind);
+        programs = new Program[kinds.Length * 2];
+        foreach (var kind in kinds)
+        {
+            programs[(int)kind * 2] = Load(kind, false);
+            programs[(int)kind * 2 + 1] = Load(kind, true);
+        }
     }
 
-    Program Load(ShaderKind kind)
+    Program Load(ShaderKind kind, bool textured)
     {
-        var shader = RL.Raylib.LoadShaderFromMemory(RaylibShaders.Vertex, RaylibShaders.Fragment(kind));
+        var shader = RL.Raylib.LoadShaderFromMemory(RaylibShaders.Vertex(kind, textured), RaylibShaders.Fragment(kind, textured));
         if (shader.Id == 0 || shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"the {kind} shader did not compile; the graphics driver needs OpenGL 3.3");
         // raylib 5.5 takes the per-instance matrix attribute from the model-matrix slot.
         shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         var material = RL.Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        return new Program { shader = shader, material = material };
+        return new Program { shader = shader, material = material, kind = kind };
     }
 
     /// <summary>Draws every camera's view; returns the number of draw calls.</summary>
@@ -163,13 +168,15 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             SetVec3(p, "fogColor", fog);
             SetFloat(p, "fogDensity", density);
             SetFloat(p, "time", time);
+            SetFloat(p, "lit", p.kind == ShaderKind.Unlit ? 0f : 1f);
         }
     }
 
     int DrawGroup(RenderGroup group, int frame)
     {
         var material = group.material;
-        var p = programs[(int)material.shader];
+        var texture = material.mainTexture;
+        var p = programs[(int)material.shader * 2 + (texture == null ? 0 : 1)];
         var gpuMesh = meshes.Get(group.mesh, frame);
 
         SetVec4(p, Material.ColorName, ToVector(material.color));
@@ -178,7 +185,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         foreach (var (name, value) in material.Floats) SetFloat(p, name, value);
         foreach (var (name, value) in material.Colors) SetVec4(p, name, ToVector(value));
         foreach (var (name, value) in material.Vectors) SetVec4(p, name, value);
-        var texture = material.mainTexture;
         p.material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = texture == null ? white : textures.Get(texture, frame);
 
         var matrices = group.Matrices;

@@ -1,10 +1,15 @@
 namespace Glintwhistle.Engine;
 
-/// <summary>GLSL 330 sources of the scene shaders. Every mesh is drawn instanced, so the model matrix comes per instance.</summary>
+/// <summary>
+/// GLSL 330 sources of the scene shaders. Every mesh is drawn instanced, so the model matrix comes
+/// per instance. Light, fog and the material colour are worked out per vertex and as few values
+/// as possible travel to the fragments: on a software rasteriser every interpolated value costs
+/// set-up work per triangle, and low-poly faces are flat enough not to show the difference.
+/// Each kind comes in a textured and an untextured build.
+/// </summary>
 internal static class RaylibShaders
 {
-    public const string Vertex = """
-        #version 330
+    const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -12,70 +17,88 @@ internal static class RaylibShaders
         in mat4 instanceTransform;
 
         uniform mat4 mvp;
-
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            // Scaled boxes are everywhere; the inverse transpose keeps their normals square to the faces.
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            gl_Position = mvp * world;
-        }
-        """;
-
-    // Shared lighting: wrapped diffuse from one directional light, a sky/ground ambient,
-    // a faint highlight and distance fog towards the background colour.
-    const string Common = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-
-        uniform sampler2D texture0;
         uniform vec4 _Color;
-        uniform vec2 _MainTextureScale;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
-        uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform float lit;
+
+        out vec4 fragTint;
+        out float fragFog;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        #ifdef WORLD_POSITION
+        out vec3 fragPosition;
+        #endif
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord;
+            #endif
+            #ifdef WORLD_POSITION
+            fragPosition = world.xyz;
+            #endif
+
+            // Scaled boxes are everywhere, so normals need the inverse transpose of the model matrix.
+            // For rotation times scale that is the matrix itself with each axis divided by its
+            // squared length: far cheaper per vertex than inverse().
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+
+            // Wrapped diffuse keeps the shadow side soft; the ambient is brighter from the sky.
+            vec3 toLight = -normalize(lightDirection);
+            float wrapped = clamp((dot(n, toLight) + 0.35) / 1.35, 0.0, 1.0);
+            vec3 ambient = ambientColor * mix(0.55, 1.1, n.y * 0.5 + 0.5);
+            vec3 light = mix(vec3(1.0), lightColor * wrapped + ambient, lit);
+            vec4 base = vertexColor * _Color;
+            fragTint = vec4(base.rgb * light, base.a);
+
+            float d = length(viewPosition - world.xyz);
+            fragFog = clamp(1.0 - exp(-d * fogDensity), 0.0, 0.85);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    const string FragmentHead = """
+        in vec4 fragTint;
+        in float fragFog;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 _MainTextureScale;
+        #endif
+        #ifdef WORLD_POSITION
+        in vec3 fragPosition;
+        #endif
+
+        uniform vec3 fogColor;
         uniform float time;
 
         out vec4 finalColor;
 
-        vec4 albedo()
+        vec4 surface()
         {
-            return texture(texture0, fragTexCoord * _MainTextureScale) * fragColor * _Color;
+        #ifdef TEXTURED
+            return texture(texture0, fragTexCoord * _MainTextureScale) * fragTint;
+        #else
+            return fragTint;
+        #endif
         }
 
-        vec3 shade(vec3 base)
+        vec4 finish(vec3 c, float alpha)
         {
-            vec3 n = normalize(fragNormal);
-            vec3 toLight = -normalize(lightDirection);
-            float wrapped = clamp((dot(n, toLight) + 0.35) / 1.35, 0.0, 1.0);
-            float sky = n.y * 0.5 + 0.5;
-            vec3 ambient = ambientColor * mix(0.55, 1.1, sky);
-            vec3 toEye = normalize(viewPosition - fragPosition);
-            float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 40.0) * 0.18;
-            return base * (lightColor * wrapped + ambient) + lightColor * highlight;
+            return vec4(mix(c, fogColor, fragFog), alpha);
         }
 
-        vec3 fog(vec3 c)
-        {
-            float d = length(viewPosition - fragPosition);
-            float f = 1.0 - exp(-d * fogDensity);
-            return mix(c, fogColor, clamp(f, 0.0, 0.85));
-        }
+        """;
 
+    const string Noise = """
         float hash(vec3 p)
         {
             p = fract(p * 0.3183099 + 0.1);
@@ -96,23 +119,16 @@ internal static class RaylibShaders
 
         """;
 
-    public const string Lit = Common + """
+    /// <summary>Also the unlit shader: the renderer sets "lit" to 0, which makes the vertex light white.</summary>
+    const string LitMain = """
         void main()
         {
-            vec4 a = albedo();
-            finalColor = vec4(fog(shade(a.rgb)), a.a);
+            vec4 s = surface();
+            finalColor = finish(s.rgb, s.a);
         }
         """;
 
-    public const string Unlit = Common + """
-        void main()
-        {
-            vec4 a = albedo();
-            finalColor = vec4(fog(a.rgb), a.a);
-        }
-        """;
-
-    public const string Dissolve = Common + """
+    const string DissolveMain = Noise + """
         uniform float _Amount;
         uniform vec4 _EdgeColor;
         void main()
@@ -121,50 +137,51 @@ internal static class RaylibShaders
             // At 0 nothing is burnt and at 1 everything is, whatever the noise's range.
             float threshold = _Amount * 1.02 - 0.01;
             if (n < threshold) discard;
-            vec4 a = albedo();
-            vec3 c = shade(a.rgb);
+            vec4 s = surface();
             float edge = 1.0 - smoothstep(0.0, 0.06, n - threshold);
-            c = mix(c, _EdgeColor.rgb * 1.5, edge * step(0.001, _Amount));
-            finalColor = vec4(fog(c), a.a);
+            vec3 c = mix(s.rgb, _EdgeColor.rgb * 1.5, edge * step(0.001, _Amount));
+            finalColor = finish(c, s.a);
         }
         """;
 
-    public const string Ripple = Common + """
+    const string RippleMain = """
         uniform vec4 _Position;
         uniform float _Radius;
         uniform float _Width;
         uniform vec4 _RippleColor;
         void main()
         {
-            vec4 a = albedo();
-            vec3 c = shade(a.rgb);
+            vec4 s = surface();
             float d = distance(fragPosition.xz, _Position.xz);
             float ring = 1.0 - smoothstep(0.0, max(_Width, 0.001), abs(d - _Radius));
             ring *= step(0.0001, _Radius);
-            c += _RippleColor.rgb * _RippleColor.a * ring;
-            finalColor = vec4(fog(c), a.a);
+            finalColor = finish(s.rgb + _RippleColor.rgb * _RippleColor.a * ring, s.a);
         }
         """;
 
-    public const string Emissive = Common + """
+    const string EmissiveMain = """
         uniform vec4 _BaseColor;
         uniform vec4 _Emission;
         uniform float _EmissionIntensity;
         void main()
         {
-            vec4 a = albedo() * _BaseColor;
-            vec3 c = shade(a.rgb) + _Emission.rgb * _EmissionIntensity;
-            finalColor = vec4(fog(c), a.a);
+            vec4 s = surface() * _BaseColor;
+            finalColor = finish(s.rgb + _Emission.rgb * _EmissionIntensity, s.a);
         }
         """;
 
-    public static string Fragment(ShaderKind kind) => kind switch
+    static bool NeedsWorldPosition(ShaderKind kind) => kind is ShaderKind.Dissolve or ShaderKind.Ripple;
+
+    static string Header(ShaderKind kind, bool textured)
+        => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (NeedsWorldPosition(kind) ? "#define WORLD_POSITION\n" : "");
+
+    public static string Vertex(ShaderKind kind, bool textured) => Header(kind, textured) + VertexBody;
+
+    public static string Fragment(ShaderKind kind, bool textured) => Header(kind, textured) + FragmentHead + kind switch
     {
-        ShaderKind.Lit => Lit,
-        ShaderKind.Unlit => Unlit,
-        ShaderKind.Dissolve => Dissolve,
-        ShaderKind.Ripple => Ripple,
-        ShaderKind.Emissive => Emissive,
-        _ => Lit,
+        ShaderKind.Dissolve => DissolveMain,
+        ShaderKind.Ripple => RippleMain,
+        ShaderKind.Emissive => EmissiveMain,
+        _ => LitMain,
     };
 }

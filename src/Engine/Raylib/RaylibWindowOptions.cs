@@ -8,7 +8,7 @@ public sealed record RaylibWindowOptions
     public string Title { get; init; } = "Glintwhistle Motors";
     /// <summary>Waits for the monitor's refresh; off when measuring frame times.</summary>
     public bool VSync { get; init; } = true;
-    /// <summary>4× multisampling for smooth edges.</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>4× multisampling for smooth edges. Off by default: on software GL it halves the frame rate.</summary>
+    public bool Msaa { get; init; }
     public string FontPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "data", "fonts", "DejaVuSans.ttf");
 }

@@ -137,15 +137,19 @@ public sealed class MeshBuilder
         segments = Math.Max(3, segments);
         float y0 = center.Y - height / 2f, y1 = center.Y + height / 2f;
         float slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-6f);
+        // Side vertices are shared between neighbouring segments: smooth sides, fewer vertices.
+        int first = positions.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            var d = Dir(i, segments);
+            var n = Vector3.Normalize(d + new Vector3(0, slope, 0));
+            float u = i / (float)segments;
+            AddVertex(At(center, d, bottomRadius, y0), n, new(u, 1), color);
+            AddVertex(At(center, d, topRadius, y1), n, new(u, 0), color);
+        }
         for (int i = 0; i < segments; i++)
         {
-            var d0 = Dir(i, segments); var d1 = Dir(i + 1, segments);
-            var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0)); var n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
-            float u0 = i / (float)segments, u1 = (i + 1) / (float)segments;
-            int a = AddVertex(At(center, d0, bottomRadius, y0), n0, new(u0, 1), color);
-            int b = AddVertex(At(center, d1, bottomRadius, y0), n1, new(u1, 1), color);
-            int c = AddVertex(At(center, d1, topRadius, y1), n1, new(u1, 0), color);
-            int d = AddVertex(At(center, d0, topRadius, y1), n0, new(u0, 0), color);
+            int a = first + i * 2, d = a + 1, b = a + 2, c = a + 3;
             AddTriangle(a, b, c);
             AddTriangle(a, c, d);
         }

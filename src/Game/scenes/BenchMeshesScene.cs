@@ -25,7 +25,7 @@ public static class BenchMeshesScene
         var ground = new GameObject("Ground");
         ground.AddComponent(new MeshRenderer(MeshBuilder.Plane(120f, 120f, new Color(0.3f, 0.33f, 0.36f)), new Material(ShaderKind.Lit, name: "Ground")));
 
-        var shapes = new[] { MeshBuilder.Box(0.8f), MeshBuilder.Cylinder(0.4f, 0.9f, 12) };
+        var shapes = new[] { MeshBuilder.Box(0.8f), MeshBuilder.Cone(0.45f, 0.9f, 6) };
         var materials = new[]
         {
             new Material(ShaderKind.Lit, new Color(0.86f, 0.2f, 0.16f), "Red"),
