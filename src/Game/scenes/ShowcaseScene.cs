@@ -8,9 +8,9 @@ public static class ShowcaseScene
 {
     static readonly Color Tarmac = new(0.24f, 0.26f, 0.29f);
     static readonly Color Kerb = new(0.62f, 0.63f, 0.66f);
-    static readonly Color Tile = new(0.86f, 0.86f, 0.84f);
-    static readonly Color TileDark = new(0.78f, 0.79f, 0.78f);
-    static readonly Color Wall = new(0.95f, 0.92f, 0.86f);
+    static readonly Color Tile = new(0.7f, 0.71f, 0.72f);
+    static readonly Color TileDark = new(0.55f, 0.58f, 0.62f);
+    static readonly Color Wall = new(0.9f, 0.86f, 0.78f);
     static readonly Color Trim = new(0.14f, 0.36f, 0.62f);
     static readonly Color Pedestal = new(0.9f, 0.9f, 0.92f);
     static readonly Color PedestalRing = new(1f, 0.72f, 0.18f);
@@ -20,7 +20,7 @@ public static class ShowcaseScene
         var sun = new GameObject("Sun");
         sun.transform.rotation = Rotation.Euler(48f, -35f, 0f);
         var light = sun.AddComponent<Light>();
-        light.intensity = 1.05f;
+        light.intensity = 0.9f;
 
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camGo.transform.position = new Vector3(0f, 6.2f, -13.5f);
