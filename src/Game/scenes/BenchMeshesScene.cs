@@ -16,8 +16,8 @@ public static class BenchMeshesScene
         sun.AddComponent<Light>();
 
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        camGo.transform.position = new Vector3(0f, 34f, -36f);
-        camGo.transform.LookAt(new Vector3(0f, 0f, 2f));
+        camGo.transform.position = new Vector3(0f, 40f, -44f);
+        camGo.transform.LookAt(new Vector3(0f, 0f, -1f));
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 55f;
         cam.farClipPlane = 300f;
@@ -42,7 +42,7 @@ public static class BenchMeshesScene
             {
                 int i = row * Columns + col;
                 var go = GameObject.Create("Piece", field.transform);
-                go.transform.localPosition = new Vector3((col - Columns / 2f + 0.5f) * 1.5f, 0.45f, (row - Rows / 2f + 0.5f) * 1.5f);
+                go.transform.localPosition = new Vector3((col - Columns / 2f + 0.5f) * 1.25f, 0.45f, (row - Rows / 2f + 0.5f) * 1.25f);
                 go.AddComponent(new MeshRenderer(shapes[i % 2], materials[(i / 2 + row) % 4]));
                 spinner.pieces.Add(go.transform);
             }
