@@ -52,6 +52,7 @@ if (options.BenchFrames is int benchFrames)
     for (int i = 0; i < warmUp && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
     var times = new List<double>(benchFrames);
     var calls = new List<int>(benchFrames);
+    long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
     long last = Stopwatch.GetTimestamp();
     for (int i = 0; i < benchFrames && !platform.ShouldClose; i++)
     {
@@ -61,7 +62,8 @@ if (options.BenchFrames is int benchFrames)
         calls.Add(loop.LastDrawCalls);
         last = now;
     }
-    Console.WriteLine($"{scene} at {platform.ScreenWidth}x{platform.ScreenHeight}: {FrameTimeStats.From(times, calls)}");
+    long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    Console.WriteLine($"{scene} at {platform.ScreenWidth}x{platform.ScreenHeight}: {FrameTimeStats.From(times, calls)}, {allocated / Math.Max(1, times.Count)} bytes allocated per frame");
     return 0;
 }
 

@@ -39,10 +39,11 @@ public sealed class ShowcaseOverlay : Behaviour
         list.Text(badge, debugLine, 16, Text);
     }
 
-    // Rebuilt only when a shown number changes, so the overlay does not allocate every frame.
+    // Rebuilt twice a second at most and only when a number changed, so the overlay does not allocate every frame.
     void UpdateDebugLine()
     {
         smoothedDelta = Mathf.Lerp(smoothedDelta, Math.Max(Time.unscaledDeltaTime, 1e-4f), 0.05f);
+        if (debugLine.Length > 0 && Time.frameCount % 30 != 0) return;
         int fps = (int)MathF.Round(1f / smoothedDelta);
         int calls = GameLoop.Current.LastDrawCalls;
         if (fps == shownFps && calls == shownCalls) return;
