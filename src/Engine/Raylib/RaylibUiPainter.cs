@@ -110,8 +110,9 @@ internal sealed class RaylibUiPainter
         var r = c.rect; var s = sprite.rect;
         var centre = r.center;
         int steps = Math.Max(1, (int)MathF.Ceiling(RadialSteps * fill));
-        RL.Rlgl.SetTexture(tex.Id);
+        // Begin resets the texture when the draw mode changes, so the texture is set after it.
         RL.Rlgl.Begin(RL.DrawMode.Triangles);
+        RL.Rlgl.SetTexture(tex.Id);
         RL.Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var prev = EdgePoint(r, 0f);
         for (int i = 1; i <= steps; i++)

@@ -17,6 +17,7 @@ public sealed class ShowcaseOverlay : Behaviour
     static readonly Color Muted = new(0.72f, 0.77f, 0.86f);
 
     string debugLine = "";
+    Sprite? dial;
     int shownCalls = -1;
     int shownFps = -1;
     float smoothedDelta = 1f / 60f;
@@ -32,11 +33,31 @@ public sealed class ShowcaseOverlay : Behaviour
         list.Text(new Rect(panel.x + 26, panel.y + 12, panel.width - 40, 40), title, 30, Text, TextAnchor.MiddleLeft);
         list.Text(new Rect(panel.x + 26, panel.y + 54, panel.width - 40, 28), subtitle, 18, Muted, TextAnchor.MiddleLeft);
 
+        // A sales timer dial: the sweep shows how far the next sale has come.
+        dial ??= new Sprite(MakeDisc(64));
+        var dialRect = new Rect(panel.xMax - 76, panel.y + 18, 60, 60);
+        list.Sprite(dialRect, dial, new Color(1, 1, 1, 0.18f));
+        list.Sprite(dialRect, dial, Accent, Mathf.Repeat(Time.time / 3f, 1f), FillMethod.Radial360);
+
         UpdateDebugLine();
         var badge = new Rect(w - 250, 20, 226, 36);
         list.Rect(badge, Panel, 10);
         list.Rect(badge, Accent.WithAlpha(0.6f), 10, 1.5f);
         list.Text(badge, debugLine, 16, Text);
+    }
+
+    static Texture2D MakeDisc(int size)
+    {
+        var t = new Texture2D(size, size, "dial");
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                t.SetPixel(x, y, new Color(1, 1, 1, Mathf.Clamp01(r - d)));
+            }
+        t.Apply();
+        return t;
     }
 
     // Rebuilt twice a second at most and only when a number changed, so the overlay does not allocate every frame.
