@@ -1,1 +1,82 @@
-Console.WriteLine("Glintwhistle Motors");
+using System.Diagnostics;
+using Glintwhistle.Engine;
+using Glintwhistle.Game;
+
+// Exit codes: 0 done, 1 bad arguments or a failed screenshot, 2 no display to open the window on.
+LaunchOptions options;
+try { options = LaunchOptions.Parse(args); }
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"Glintwhistle Motors: {e.Message}");
+    Console.Error.WriteLine(LaunchOptions.Usage);
+    return 1;
+}
+AppPaths.ApplyArguments(args);
+
+if (!RaylibPlatform.HasDisplay(out var noDisplay))
+{
+    Console.Error.WriteLine($"Glintwhistle Motors cannot start: {noDisplay}");
+    return 2;
+}
+
+RaylibPlatform platform;
+try
+{
+    platform = new RaylibPlatform(new RaylibWindowOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        VSync = !options.IsBenchmark && options.Screenshot == null,
+    });
+}
+catch (DisplayUnavailableException e)
+{
+    Console.Error.WriteLine($"Glintwhistle Motors cannot start: {e.Message}");
+    return 2;
+}
+
+using var loop = new GameLoop(platform);
+GameScenes.Register(loop.Scenes);
+string scene = options.Scene ?? (options.IsBenchmark ? GameScenes.BenchMeshes : GameScenes.FirstScene);
+if (!loop.Scenes.HasScene(scene))
+{
+    Console.Error.WriteLine($"Glintwhistle Motors: there is no scene '{scene}'; the scenes are {string.Join(", ", loop.Scenes.SceneNames)}");
+    return 1;
+}
+loop.Scenes.LoadScene(scene);
+
+if (options.BenchFrames is int benchFrames)
+{
+    // The first frames upload meshes and compile shaders; they are not what a player sees for long.
+    const int warmUp = 30;
+    for (int i = 0; i < warmUp && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
+    var times = new List<double>(benchFrames);
+    var calls = new List<int>(benchFrames);
+    long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+    long last = Stopwatch.GetTimestamp();
+    for (int i = 0; i < benchFrames && !platform.ShouldClose; i++)
+    {
+        loop.Frame(platform.NextFrameDelta());
+        long now = Stopwatch.GetTimestamp();
+        times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+        calls.Add(loop.LastDrawCalls);
+        last = now;
+    }
+    long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    Console.WriteLine($"{scene} at {platform.ScreenWidth}x{platform.ScreenHeight}: {FrameTimeStats.From(times, calls)}, {allocated / Math.Max(1, times.Count)} bytes allocated per frame");
+    return 0;
+}
+
+int frames = options.Frames ?? (options.Screenshot != null ? 30 : int.MaxValue);
+for (int i = 0; i < frames && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
+
+if (options.Screenshot != null)
+{
+    if (!platform.SaveScreenshot(options.Screenshot))
+    {
+        Console.Error.WriteLine($"Glintwhistle Motors: the screenshot could not be written to {options.Screenshot}");
+        return 1;
+    }
+    Console.WriteLine($"screenshot written to {Path.GetFullPath(options.Screenshot)}");
+}
+return 0;

@@ -67,6 +67,8 @@ public sealed class GameLoop : IDisposable
         Screen.width = Platform.ScreenWidth;
         Screen.height = Platform.ScreenHeight;
 
+        // The UI of the last frame is gone; whoever draws this frame adds to an empty list.
+        UiDrawList.Clear();
         MainThread.Pump();
         Scenes.Tick();
         InputState.BeginFrame();

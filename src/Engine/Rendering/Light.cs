@@ -1,0 +1,23 @@
+namespace Glintwhistle.Engine;
+
+/// <summary>
+/// A directional light: it shines along its transform's forward with a colour and intensity, and
+/// carries the scene's ambient colour. The first enabled light lights the scene.
+/// </summary>
+public sealed class Light : Behaviour
+{
+    internal static readonly List<Light> Live = new();
+
+    public Color color { get; set; } = new(1f, 0.96f, 0.9f);
+    public float intensity { get; set; } = 1f;
+    /// <summary>Light that reaches every surface, whichever way it faces.</summary>
+    public Color ambientColor { get; set; } = new(0.36f, 0.39f, 0.46f);
+
+    public System.Numerics.Vector3 direction => transform.forward;
+
+    /// <summary>The light that lights the scene, or null for none.</summary>
+    public static Light? main => Live.Count > 0 ? Live[0] : null;
+
+    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected override void OnDisable() => Live.Remove(this);
+}

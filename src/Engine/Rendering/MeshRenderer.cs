@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Glintwhistle.Engine;
+
+/// <summary>Draws a mesh with a material at its object's transform while enabled and active.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    // Enabled renderers, so drawing never walks the scene graph.
+    internal static readonly List<MeshRenderer> Live = new();
+    int liveIndex = -1;
+
+    public Mesh? mesh { get; set; }
+    public Material? material { get; set; }
+
+    public MeshRenderer() { }
+
+    public MeshRenderer(Mesh mesh, Material material)
+    {
+        this.mesh = mesh;
+        this.material = material;
+    }
+
+    /// <summary>The world-space box around the mesh.</summary>
+    public Bounds bounds => mesh == null ? new Bounds(transform.position, Vector3.Zero) : mesh.bounds.Transformed(transform.localToWorldMatrix);
+
+    protected override void OnEnable()
+    {
+        if (liveIndex >= 0) return;
+        liveIndex = Live.Count;
+        Live.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (liveIndex < 0) return;
+        int last = Live.Count - 1;
+        var moved = Live[last];
+        Live[liveIndex] = moved;
+        moved.liveIndex = liveIndex;
+        Live.RemoveAt(last);
+        liveIndex = -1;
+    }
+}

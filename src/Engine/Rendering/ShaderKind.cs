@@ -1,0 +1,16 @@
+namespace Glintwhistle.Engine;
+
+/// <summary>The few shaders the renderer knows; a material picks one.</summary>
+public enum ShaderKind
+{
+    /// <summary>Directional light, ambient and soft wrap shading.</summary>
+    Lit,
+    /// <summary>The colour as it is, no light.</summary>
+    Unlit,
+    /// <summary>Lit, with fragments burnt away by noise as "_Amount" goes from 0 to 1.</summary>
+    Dissolve,
+    /// <summary>Lit, with a bright ring of "_Radius" around the world point "_Position".</summary>
+    Ripple,
+    /// <summary>Lit "_BaseColor" plus a glow of "_Emission" times "_EmissionIntensity".</summary>
+    Emissive,
+}

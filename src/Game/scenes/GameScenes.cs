@@ -1,0 +1,20 @@
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+/// <summary>Every scene the game can load, by name.</summary>
+public static class GameScenes
+{
+    public const string Showcase = "Showcase";
+    public const string BenchMeshes = "BenchMeshes";
+
+    /// <summary>The scene the desktop program opens when none is asked for.</summary>
+    public const string FirstScene = Showcase;
+
+    public static void Register(SceneManager scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(Showcase, _ => ShowcaseScene.Build());
+        scenes.Register(BenchMeshes, _ => BenchMeshesScene.Build());
+    }
+}
