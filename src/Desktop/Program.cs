@@ -36,6 +36,8 @@ catch (DisplayUnavailableException e)
 }
 
 using var loop = new GameLoop(platform);
+using var audio = new RaylibAudioOutput();
+AudioManager.Current.UseOutput(audio);
 GameScenes.Register(loop.Scenes);
 string scene = options.Scene ?? (options.IsBenchmark ? GameScenes.BenchMeshes : GameScenes.FirstScene);
 if (!loop.Scenes.HasScene(scene))

@@ -25,6 +25,26 @@ public class GameScenesTests
     }
 
     [Fact]
+    public void The_showcase_sell_button_takes_a_click_through_the_pointer()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.Scenes);
+        host.Scenes.LoadScene(GameScenes.Showcase);
+        host.RunFrames(2);
+        var overlay = GameObject.FindObjectOfType<ShowcaseOverlay>()!;
+
+        // The button sits 24 px in from the bottom right corner: 1280 − 24 − 110, 720 − 24 − 32.
+        host.Tap(new System.Numerics.Vector2(1146, 664));
+        host.FlushInput();
+        Assert.Equal(1, overlay.Sold);
+        Assert.Contains(host.Loop.UiDrawList.Commands, c => c.kind == UiDrawKind.Text && c.text == "1 car sold");
+
+        host.Tap(new System.Numerics.Vector2(640, 360)); // the 3D scene, not the button
+        host.FlushInput();
+        Assert.Equal(1, overlay.Sold);
+    }
+
+    [Fact]
     public void Benchmark_scene_puts_two_thousand_pieces_in_view_in_few_groups()
     {
         using var host = new HeadlessHost();

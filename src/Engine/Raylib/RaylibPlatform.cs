@@ -28,9 +28,11 @@ public sealed unsafe class RaylibPlatform : IPlatform
     readonly RaylibSceneRenderer scene;
     readonly RaylibUiPainter ui;
     readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly bool pacingAllowed;
     GameLoop? lastDrawn;
     double lastTick;
     bool disposed;
+    int appliedVSync = -1;
 
     /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is no screen, before touching raylib.</summary>
     public RaylibPlatform(RaylibWindowOptions options)
@@ -63,6 +65,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
             throw;
         }
         ui = new RaylibUiPainter(font, textures);
+        pacingAllowed = options.VSync;
         previousMetrics = FontMetrics.Current;
         FontMetrics.Current = font;
     }
@@ -122,6 +125,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     public void Render(GameLoop loop)
     {
+        ApplyPacing();
         RL.Raylib.BeginDrawing();
         loop.LastDrawCalls = DrawFrame(loop);
         RL.Raylib.EndDrawing();
@@ -140,6 +144,18 @@ public sealed unsafe class RaylibPlatform : IPlatform
             RL.Raylib.DrawRectangle(0, 0, ScreenWidth, ScreenHeight, overlay);
         }
         return calls;
+    }
+
+    // The battery saver asks for every second refresh; raylib cannot change the swap interval
+    // after the window opened, so the frame cap stands in for it. Benchmarks and screenshots run uncapped.
+    void ApplyPacing()
+    {
+        int wanted = QualitySettings.vSyncCount;
+        if (!pacingAllowed || wanted == appliedVSync) return;
+        appliedVSync = wanted;
+        int refresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
+        if (refresh <= 0) refresh = 60;
+        RL.Raylib.SetTargetFPS(wanted <= 0 ? 0 : Math.Max(1, refresh / wanted));
     }
 
     /// <summary>

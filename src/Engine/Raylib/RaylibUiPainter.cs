@@ -74,11 +74,9 @@ internal sealed class RaylibUiPainter
         var origin = new Vector2(c.pivot.X * dst.width, c.pivot.Y * dst.height);
         float fill = Math.Clamp(c.fillAmount, 0f, 1f);
 
-        if (sprite.IsSliced && (fill >= 1f || c.fillMethod == FillMethod.None))
+        if (c.sliceScale > 0f && sprite.IsSliced && (fill >= 1f || c.fillMethod == FillMethod.None))
         {
-            var (l, t, r, b) = sprite.border;
-            var patch = new RL.NPatchInfo { Source = new RL.Rectangle(src.x, src.y, src.width, src.height), Left = (int)l, Top = (int)t, Right = (int)r, Bottom = (int)b, Layout = RL.NPatchLayout.NinePatch };
-            RL.Raylib.DrawTextureNPatch(tex, patch, new RL.Rectangle(dst.x + origin.X, dst.y + origin.Y, dst.width, dst.height), origin, c.rotation, tint);
+            DrawNineSlice(tex, sprite, dst, c.sliceScale, tint);
             return;
         }
 
@@ -102,6 +100,31 @@ internal sealed class RaylibUiPainter
         // raylib places the quad's top left at dest − origin and turns it about dest: dest is the pivot.
         var at = new RL.Rectangle(dst.x + origin.X, dst.y + origin.Y, dst.width, dst.height);
         RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(src.x, src.y, src.width, src.height), at, origin, c.rotation, tint);
+    }
+
+    // Corners keep their shape at the UI's scale, edges stretch one way and the middle both ways.
+    // A border wider than the rect shrinks evenly so the corners never overlap.
+    static void DrawNineSlice(RL.Texture2D tex, Sprite sprite, Rect dst, float scale, RL.Color tint)
+    {
+        var s = sprite.rect;
+        var (l, t, r, b) = sprite.border;
+        float dl = l * scale, dt = t * scale, dr = r * scale, db = b * scale;
+        float fitX = dl + dr > dst.width && dl + dr > 0 ? dst.width / (dl + dr) : 1f;
+        float fitY = dt + db > dst.height && dt + db > 0 ? dst.height / (dt + db) : 1f;
+        dl *= fitX; dr *= fitX; dt *= fitY; db *= fitY;
+        Span<float> sx = stackalloc float[] { s.x, s.x + l, s.xMax - r, s.xMax };
+        Span<float> sy = stackalloc float[] { s.y, s.y + t, s.yMax - b, s.yMax };
+        Span<float> dx = stackalloc float[] { dst.x, dst.x + dl, dst.xMax - dr, dst.xMax };
+        Span<float> dy = stackalloc float[] { dst.y, dst.y + dt, dst.yMax - db, dst.yMax };
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
+                if (w <= 0 || h <= 0) continue;
+                var from = new RL.Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                if (from.Width <= 0 || from.Height <= 0) continue;
+                RL.Raylib.DrawTexturePro(tex, from, new RL.Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
+            }
     }
 
     // A clock-wise sweep from twelve o'clock, as cooldown dials fill.
