@@ -32,6 +32,11 @@ public sealed partial class FirebaseController
     }
 
     public static CitySave CreateCitySave(bool enabled, CityData cityData)
+        => NewCitySave(enabled, cityData, allRepairPointsOpen: true, new bool[AchievementsCount]);
+
+    // A new city and a contest's fresh event city differ only in which repair points start open
+    // and whether the city keeps achievement flags.
+    static CitySave NewCitySave(bool enabled, CityData cityData, bool allRepairPointsOpen, bool[]? collectedAchievements)
     {
         var city = new CitySave
         {
@@ -47,10 +52,10 @@ public sealed partial class FirebaseController
             repairPointsEnabled = 1,
             pedestals = new SalesPointSave[Math.Max(0, cityData.pedestalsAmount)],
             repair = new SalesPointSave[Math.Max(0, cityData.repairsAmount)],
-            collectedAchievements = new bool[AchievementsCount],
+            collectedAchievements = collectedAchievements,
         };
         for (int i = 0; i < city.pedestals.Length; i++) city.pedestals[i] = CreateSalesPointSave(i == 0);
-        for (int i = 0; i < city.repair.Length; i++) city.repair[i] = CreateSalesPointSave(true);
+        for (int i = 0; i < city.repair.Length; i++) city.repair[i] = CreateSalesPointSave(allRepairPointsOpen || i == 0);
         return city;
     }
 
@@ -98,24 +103,7 @@ public sealed partial class FirebaseController
         if (save.eventCities == null) save.eventCities = new CitySave[n];
         else if (save.eventCities.Length < n) Array.Resize(ref save.eventCities, n);
 
-        var city = new CitySave
-        {
-            isEnabled = true,
-            LastExitedTime = FirebaseDatabaseController.GetCurrentTime(),
-            shouldShowWelcomeBack = false,
-            PromotionEndTime = FirebaseDatabaseController.GetCurrentTime(),
-            money = 0,
-            earnedOverall = 0,
-            prestigeMultiplier = 1,
-            prestigeMoneyRequirement = 0,
-            pedestalsEnabled = 1,
-            repairPointsEnabled = 1,
-            pedestals = new SalesPointSave[Math.Max(0, cityData.pedestalsAmount)],
-            repair = new SalesPointSave[Math.Max(0, cityData.repairsAmount)],
-            collectedAchievements = null,
-        };
-        for (int i = 0; i < city.pedestals.Length; i++) city.pedestals[i] = CreateSalesPointSave(i == 0);
-        for (int i = 0; i < city.repair.Length; i++) city.repair[i] = CreateSalesPointSave(i == 0);
+        var city = NewCitySave(true, cityData, allRepairPointsOpen: false, collectedAchievements: null);
         save.eventCities[contest.cityId] = city;
 
         // Positions skipped by the growth get locked records at once, so no reader meets a hole.
