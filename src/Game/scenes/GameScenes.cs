@@ -7,6 +7,7 @@ public static class GameScenes
 {
     public const string Showcase = "Showcase";
     public const string BenchMeshes = "BenchMeshes";
+    public const string ArtGallery = "ArtGallery";
 
     /// <summary>The scene the desktop program opens when none is asked for.</summary>
     public const string FirstScene = Showcase;
@@ -16,5 +17,6 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(Showcase, _ => ShowcaseScene.Build());
         scenes.Register(BenchMeshes, _ => BenchMeshesScene.Build());
+        scenes.Register(ArtGallery, _ => ArtGalleryScene.Build());
     }
 }
