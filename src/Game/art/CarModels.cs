@@ -201,9 +201,11 @@ public static class CarModels
         {
             this.length = length; this.width = width; this.wheelbase = wheelbase; this.wheelRadius = wheelRadius;
             float hw = width / 2f, tyre = 0.26f;
+            // A ten-sided tyre's lowest corner sits cos 18° of the radius below the axle; put that corner on the ground.
+            float axle = wheelRadius * MathF.Cos(MathF.PI / 10f);
             foreach (var z in new[] { -wheelbase / 2f, wheelbase / 2f })
                 foreach (var s in new[] { -1f, 1f })
-                    ArtShapes.Wheel(b, new Vector3(s * (hw - tyre / 2f + 0.04f), wheelRadius, z), wheelRadius, tyre, Tyre, Rim);
+                    ArtShapes.Wheel(b, new Vector3(s * (hw - tyre / 2f + 0.04f), axle, z), wheelRadius, tyre, Tyre, Rim);
             // A dark floor pan hides the gap between the wheels.
             b.AddBox(new Vector3(0, wheelRadius * 0.9f, 0), new Vector3(width - 0.5f, 0.1f, length - 0.3f), Trim);
         }

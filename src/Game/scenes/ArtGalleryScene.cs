@@ -64,6 +64,8 @@ public static class ArtGalleryScene
         StaticBatcher.Combine(root);
 
         var roads = new GameObject("Roads");
+        // Just above the grass and the yard so the two never fight over the same depth.
+        roads.transform.position = new Vector3(0, 0.02f, 0);
         foreach (var name in new[] { "showroom_street", "service_road", "showroom_pavement" })
         {
             var data = RoadPathData.Load(name);
@@ -191,7 +193,7 @@ public static class ArtGalleryScene
             GameObject.Create("Board", entrance.transform).AddComponent(new MeshRenderer(RepairBayModels.EntranceBoard, boardMaterial));
 
             var lane = GameObject.Create("Service lane", bay.transform);
-            lane.transform.localPosition = new Vector3(0, 0, -4.25f);
+            lane.transform.localPosition = new Vector3(0, 0.03f, -4.25f);
             var laneMaterial = art.ServiceLane();
             lane.AddComponent(new MeshRenderer(RepairBayModels.ServiceLane, laneMaterial));
             life.carpets.Add(laneMaterial);
@@ -219,7 +221,7 @@ public static class ArtGalleryScene
                 {
                     var waiting = models[(type + q + 3) % CarModels.Count];
                     var w = new GameObject(waiting.name);
-                    w.transform.position = bay.transform.position + new Vector3(0, 0, -8f - q * 6f - waiting.centerOffset);
+                    w.transform.position = bay.transform.position + new Vector3(0, 0, -6.8f - q * 5.6f - waiting.centerOffset);
                     w.AddComponent(new MeshRenderer(waiting.mesh, carMaterial));
                 }
         }
