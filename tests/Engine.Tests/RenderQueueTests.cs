@@ -117,7 +117,7 @@ public class RenderQueueTests
         Assert.True(a.HasProperty("_Amount") && a.GetFloat("_Amount") == 0f);
         Assert.True(b.HasProperty("_Position") && b.HasProperty("_Radius"));
         Assert.Equal(Color.white, c.GetColor("_BaseColor"));
-        Assert.Equal(Color.black, c.GetColor("_Emission"));
+        Assert.Equal(0f, c.GetFloat("_Emission"));
 
         int v = a.version;
         a.SetFloat("_Amount", 0.4f);

@@ -32,6 +32,7 @@ internal static class RaylibShaders
         #endif
         #ifdef WORLD_POSITION
         out vec3 fragPosition;
+        out vec2 fragUv;
         #endif
 
         void main()
@@ -42,6 +43,7 @@ internal static class RaylibShaders
             #endif
             #ifdef WORLD_POSITION
             fragPosition = world.xyz;
+            fragUv = vertexTexCoord;
             #endif
 
             // Scaled boxes are everywhere, so normals need the inverse transpose of the model matrix.
@@ -75,6 +77,7 @@ internal static class RaylibShaders
         #endif
         #ifdef WORLD_POSITION
         in vec3 fragPosition;
+        in vec2 fragUv;
         #endif
 
         uniform vec3 fogColor;
@@ -148,25 +151,29 @@ internal static class RaylibShaders
         uniform vec4 _Position;
         uniform float _Radius;
         uniform float _Width;
+        uniform float _AlongLength;
         uniform vec4 _RippleColor;
         void main()
         {
             vec4 s = surface();
-            float d = distance(fragPosition.xz, _Position.xz);
+            // Along a carpet or lane: v runs 0..1 down its length, so a tap is a fraction of it.
+            float along = distance(vec2((fragUv.x - 0.5) * 0.35, fragUv.y), vec2(0.0, _Position.x));
+            float d = mix(distance(fragPosition.xz, _Position.xz), along, _AlongLength);
             float ring = 1.0 - smoothstep(0.0, max(_Width, 0.001), abs(d - _Radius));
-            ring *= step(0.0001, _Radius);
+            // The ring fades as it spreads, so a finished ripple leaves nothing behind.
+            ring *= step(0.0001, _Radius) * clamp(1.15 - _Radius, 0.0, 1.0);
             finalColor = finish(s.rgb + _RippleColor.rgb * _RippleColor.a * ring, s.a);
         }
         """;
 
     const string EmissiveMain = """
         uniform vec4 _BaseColor;
-        uniform vec4 _Emission;
-        uniform float _EmissionIntensity;
+        uniform vec4 _EmissionColor;
+        uniform float _Emission;
         void main()
         {
             vec4 s = surface() * _BaseColor;
-            finalColor = finish(s.rgb + _Emission.rgb * _EmissionIntensity, s.a);
+            finalColor = finish(s.rgb + _BaseColor.rgb * _EmissionColor.rgb * _Emission * 0.75, s.a);
         }
         """;
 

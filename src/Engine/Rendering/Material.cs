@@ -38,12 +38,13 @@ public sealed class Material
                 vectors["_Position"] = Vector4.Zero;
                 floats["_Radius"] = 0f;
                 floats["_Width"] = 0.25f;
+                floats["_AlongLength"] = 0f;
                 colorValues["_RippleColor"] = Color.white;
                 break;
             case ShaderKind.Emissive:
                 colorValues["_BaseColor"] = Color.white;
-                colorValues["_Emission"] = Color.black;
-                floats["_EmissionIntensity"] = 1f;
+                colorValues["_EmissionColor"] = Color.white;
+                floats["_Emission"] = 0f;
                 break;
         }
     }

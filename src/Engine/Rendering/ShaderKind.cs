@@ -9,8 +9,12 @@ public enum ShaderKind
     Unlit,
     /// <summary>Lit, with fragments burnt away by noise as "_Amount" goes from 0 to 1.</summary>
     Dissolve,
-    /// <summary>Lit, with a bright ring of "_Radius" around the world point "_Position".</summary>
+    /// <summary>
+    /// Lit, with a bright ring of "_Radius" around the world point "_Position"; with "_AlongLength"
+    /// at 1 the ring is centred at the fraction "_Position".x along the mesh's v coordinate instead,
+    /// and the radius is a fraction of the length too.
+    /// </summary>
     Ripple,
-    /// <summary>Lit "_BaseColor" plus a glow of "_Emission" times "_EmissionIntensity".</summary>
+    /// <summary>Lit "_BaseColor" plus a glow of "_BaseColor" times "_EmissionColor" times the strength "_Emission" (0 off, 1 on).</summary>
     Emissive,
 }

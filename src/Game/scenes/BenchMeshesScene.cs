@@ -33,7 +33,7 @@ public static class BenchMeshesScene
             new Material(ShaderKind.Lit, new Color(0.98f, 0.78f, 0.16f), "Yellow"),
             new Material(ShaderKind.Emissive, new Color(0.3f, 0.85f, 0.5f), "Green glow"),
         };
-        materials[3].SetColor("_Emission", new Color(0.05f, 0.25f, 0.1f));
+        materials[3].SetFloat("_Emission", 0.3f);
 
         var field = new GameObject("Field");
         var spinner = field.AddComponent<FieldSpinner>();

@@ -108,7 +108,7 @@ public static class ShowcaseScene
         var postMaterial = new Material(ShaderKind.Lit, name: "Bollard");
         var glowMaterial = new Material(ShaderKind.Emissive, name: "Bollard light");
         glowMaterial.SetColor("_BaseColor", new Color(1f, 0.85f, 0.45f));
-        glowMaterial.SetColor("_Emission", new Color(0.9f, 0.62f, 0.2f));
+        glowMaterial.SetFloat("_Emission", 0.9f);
         for (int i = 0; i < 6; i++)
         {
             var at = new Vector3(-8.5f + i * 3.4f, 0.5f, -5.0f);

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+/// <summary>
+/// Puts people together from pooled body parts — a bare body, then a head, an accessory, a top,
+/// trousers and shoes of one sex — and takes them apart again, giving every part back to its
+/// pool. Customers wear an ordinary top; salespeople the uniform top whatever their sex.
+/// </summary>
+public sealed class CharacterGenerator
+{
+    public const string EyesChild = "Eyes";
+    public const string SkinChild = "Skin";
+
+    readonly Func<string, Pool?> getPoolByName;
+    Pool? body, femaleHead, maleHead, femaleAccessories, maleAccessories, femaleTop, maleTop,
+        femalePants, malePants, femaleShoes, maleShoes, salespersonTop;
+
+    /// <param name="getPoolByName">The scene's pool lookup by name.</param>
+    public CharacterGenerator(Func<string, Pool?> getPoolByName)
+        => this.getPoolByName = getPoolByName ?? throw new ArgumentNullException(nameof(getPoolByName));
+
+    public bool IsInitialised => body != null;
+
+    /// <summary>Finds the twelve part pools; throws naming every pool that is missing.</summary>
+    public void Init()
+    {
+        var missing = new List<string>();
+        Pool Find(string name)
+        {
+            var pool = getPoolByName(name);
+            if (pool == null) missing.Add(name);
+            return pool!;
+        }
+        var b = Find(PeoplePools.Body);
+        femaleHead = Find(PeoplePools.FemaleHead); maleHead = Find(PeoplePools.MaleHead);
+        femaleAccessories = Find(PeoplePools.FemaleAccessories); maleAccessories = Find(PeoplePools.MaleAccessories);
+        femaleTop = Find(PeoplePools.FemaleTop); maleTop = Find(PeoplePools.MaleTop);
+        femalePants = Find(PeoplePools.FemalePants); malePants = Find(PeoplePools.MalePants);
+        femaleShoes = Find(PeoplePools.FemaleShoes); maleShoes = Find(PeoplePools.MaleShoes);
+        salespersonTop = Find(PeoplePools.SalespersonTop);
+        if (missing.Count > 0) throw new InvalidOperationException("the character generator is missing the pool(s) " + string.Join(", ", missing.Select(n => $"\"{n}\"")));
+        body = b;
+    }
+
+    public GameObject GetCustomer() => GetCustomer(RandomSource.value > 0.5f);
+
+    public GameObject GetCustomer(bool isFemale) => Assemble(isFemale, isFemale ? femaleTop : maleTop);
+
+    public GameObject GetSalesperson() => GetSalesperson(RandomSource.value > 0.5f);
+
+    public GameObject GetSalesperson(bool isFemale) => Assemble(isFemale, salespersonTop);
+
+    /// <summary>Switches the body off and hands every part but the eyes and skin back to its pool.</summary>
+    public void DestroyPerson(GameObject bodyInstance)
+    {
+        ArgumentNullException.ThrowIfNull(bodyInstance);
+        bodyInstance.SetActive(false);
+        var parts = new List<Transform>();
+        foreach (var child in bodyInstance.transform.Children)
+            if (child.gameObject.name != EyesChild && child.gameObject.name != SkinChild) parts.Add(child);
+        foreach (var part in parts)
+        {
+            part.SetParent(null);
+            part.gameObject.SetActive(false);
+        }
+    }
+
+    GameObject Assemble(bool female, Pool? top)
+    {
+        if (body == null) throw new InvalidOperationException("the character generator was used before Init found its pools");
+        var person = Take(body);
+        // The order matters to nobody but keeps people alike: head, accessory, top, trousers, shoes.
+        var parts = new[]
+        {
+            Take(female ? femaleHead! : maleHead!),
+            Take(female ? femaleAccessories! : maleAccessories!),
+            Take(top!),
+            Take(female ? femalePants! : malePants!),
+            Take(female ? femaleShoes! : maleShoes!),
+        };
+        person.SetActive(true);
+        foreach (var part in parts)
+        {
+            part.transform.SetParent(person.transform, false);
+            part.transform.localScale = Vector3.One;
+            part.transform.localPosition = Vector3.Zero;
+            part.transform.localEulerAngles = Vector3.Zero;
+        }
+        return person;
+    }
+
+    static GameObject Take(Pool pool)
+        => pool.GetPooledObject(true) ?? throw new InvalidOperationException($"pool \"{pool.name}\" has no free object and may not grow");
+}

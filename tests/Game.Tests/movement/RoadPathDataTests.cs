@@ -1,0 +1,38 @@
+namespace Glintwhistle.Game.Tests;
+
+public class RoadPathDataTests
+{
+    [Theory]
+    [InlineData("""{"name":"a","spacing":0,"anchors":[[0,0,0],[5,0,0]]}""", "spacing")]
+    [InlineData("""{"name":"a","anchors":[[0,0,0]]}""", "anchors")]
+    [InlineData("""{"name":"a","anchors":[[0,0,0],[0,0]]}""", "anchors[1]")]
+    [InlineData("""{"name":"a","anchors":[[0,0,0],[0,0,0]]}""", "anchors[1]")]
+    [InlineData("""{"name":"a","surface":"lava","anchors":[[0,0,0],[5,0,0]]}""", "surface")]
+    [InlineData("""{"name":"","anchors":[[0,0,0],[5,0,0]]}""", "name")]
+    [InlineData("""{"name":"a","width":-1,"anchors":[[0,0,0],[5,0,0]]}""", "width")]
+    [InlineData("""{"name":"a","anchors":[[0,0,0],[5,0,0]""", "$")]
+    public void Bad_road_files_are_refused_naming_the_field(string json, string field)
+    {
+        var e = Assert.Throws<DataFileException>(() => RoadPathData.Parse(json, "bad.json"));
+        Assert.StartsWith(field, e.Field);
+        Assert.Contains("bad.json", e.Message);
+    }
+
+    [Theory]
+    [InlineData("showroom_street")]
+    [InlineData("service_road")]
+    [InlineData("showroom_pavement")]
+    public void Shipped_roads_run_through_every_anchor(string name)
+    {
+        var data = RoadPathData.Load(name);
+        var path = data.ToPath();
+        for (int i = 0; i < data.anchors.Length; i++)
+            Assert.Equal(new System.Numerics.Vector3(data.anchors[i][0], data.anchors[i][1], data.anchors[i][2]), path[3 * i]);
+        var mesh = data.ToMesh(path);
+        Assert.Equal(2 * path.cachedEvenlySpacedPoints.Length, mesh.vertexCount);
+        // Neighbouring samples lie about one spacing apart, so the strip has no stretched quads.
+        var p = path.cachedEvenlySpacedPoints;
+        for (int i = 1; i < p.Length - 1; i++)
+            Assert.InRange(System.Numerics.Vector3.Distance(p[i - 1], p[i]), data.spacing * 0.9f, data.spacing * 1.1f);
+    }
+}
