@@ -66,7 +66,14 @@ public sealed class ShowroomPreview : Behaviour, ICityLevel
     {
         cars = CarCatalogue.Load(CarCatalogue.DefaultPath);
         var save = GameController.CitySave;
-        for (int i = 0; i < pedestals.Count; i++) pedestals[i].Init(i, save.pedestals[i].level + 12 * (i + 1));
+        for (int i = 0; i < pedestals.Count; i++) pedestals[i].Init(i, Math.Max(save.pedestals[i].level, 12 * (i + 1)) + 1);
+        StartCoroutine(OpenAfterStart());
+    }
+
+    // The HUD and the panels put themselves away when they start; open what was asked for after that.
+    System.Collections.IEnumerator OpenAfterStart()
+    {
+        yield return null;
         GameUIController.ShowUI();
         switch (opens)
         {

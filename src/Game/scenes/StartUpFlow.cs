@@ -55,7 +55,7 @@ public sealed class StartUpFlow : Behaviour
         if (status != null) status.text = text;
     }
 
-    /// <summary>The open city left most recently, or the first city; the map when its scene is not in this build.</summary>
+    /// <summary>The open city left most recently, or the first city; the showroom on its own when the city's scene is not in this build.</summary>
     public static string CityToEnter()
     {
         var save = FirebaseController.GameSave;
@@ -65,6 +65,6 @@ public sealed class StartUpFlow : Behaviour
         for (int i = 1; i < Math.Min(save.cities.Length, catalogue.cities.Count); i++)
             if (save.cities[i].isEnabled && save.cities[i].lastExitedTime > save.cities[best].lastExitedTime) best = i;
         string scene = catalogue.cities[best].sceneName;
-        return GameLoop.Current.Scenes.HasScene(scene) ? scene : GameScenes.WorldMap;
+        return GameLoop.Current.Scenes.HasScene(scene) ? scene : GameScenes.Showroom;
     }
 }

@@ -54,7 +54,7 @@ public partial class GameUIController
         shopButton = UiKit.IconButton("Shop", buttons, UiIcons.Shop, UiKit.TopLeft, size, new Vector2(520, y), UiPalette.Go, UiPalette.GoShade, ShopUIController.ShowPanel, UiKit.Centre).rectTransform;
         UiKit.IconButton("Managers", buttons, UiIcons.Managers, UiKit.TopLeft, size, new Vector2(660, y), UiPalette.Danger, UiPalette.DangerShade, ManagersShopUIBehavior.ShowPanel, UiKit.Centre);
 
-        var prestigePill = UiKit.Panel("Prestige", buttons, UiKit.TopLeft, new Vector2(170, 76), new Vector2(800, y), UiPalette.Panel, 38f, new Vector2(0, 0.5f));
+        var prestigePill = UiKit.Panel("Prestige", buttons, UiKit.TopLeft, new Vector2(170, 76), new Vector2(40, y - 110), UiPalette.Panel, 38f, new Vector2(0, 0.5f));
         prestigeObject = prestigePill.gameObject;
         UiKit.Icon("Star", prestigePill.transform, UiIcons.Prestige, new Vector2(0, 0.5f), 64f, new Vector2(44, 0), UiKit.Centre);
         prestige = UiKit.Label("Multiplier", prestigePill.transform, new Vector2(0, 0.5f), new Vector2(90, 60), new Vector2(80, 0), "x1", 40, UiPalette.Accent, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));

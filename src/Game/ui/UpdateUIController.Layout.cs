@@ -13,12 +13,12 @@ public partial class UpdateUIController
         canvasScaler = scaler;
         pedestalPanel = UiKit.Rect("Pedestal Panel", updateCanvas.transform, UiKit.Bottom, new Vector2(1500, 560), Hidden, UiKit.Bottom);
 
-        paneShadow = UiKit.Panel("Pane Shadow", pedestalPanel, UiKit.Centre, new Vector2(1500, 520), new Vector2(0, -26), UiPalette.SheetShade, 36f, UiKit.Centre);
-        paneFrame = UiKit.Panel("Pane Frame", pedestalPanel, UiKit.Centre, new Vector2(1500, 520), new Vector2(0, -14), UiPalette.PanelEdge, 36f, UiKit.Centre);
+        paneShadow = UiKit.Panel("Pane Shadow", pedestalPanel, UiKit.Centre, new Vector2(1500, 520), new Vector2(0, 2), UiPalette.SheetShade, 36f, UiKit.Centre);
+        paneFrame = UiKit.Panel("Pane Frame", pedestalPanel, UiKit.Centre, new Vector2(1500, 520), new Vector2(0, 14), UiPalette.PanelEdge, 36f, UiKit.Centre);
         backgroundPane = UiKit.Panel("Background Pane", paneFrame.transform, UiKit.Centre, new Vector2(1472, 492), Vector2.Zero, UiPalette.Sheet, 28f, UiKit.Centre);
         var pane = backgroundPane.transform;
 
-        carName = UiKit.Panel("Car Name", pedestalPanel, UiKit.Top, new Vector2(520, 96), new Vector2(0, 6), UiPalette.Accent, 30f, UiKit.Centre);
+        carName = UiKit.Panel("Car Name", pedestalPanel, UiKit.Top, new Vector2(520, 96), new Vector2(0, 24), UiPalette.Accent, 30f, UiKit.Centre);
         carNameText = UiKit.Label("Car Name Text", carName.transform, "", 48, UiPalette.Text);
 
         levelText = UiKit.Label("Level", pane, UiKit.TopLeft, new Vector2(300, 70), new Vector2(60, -60), "LEVEL 1", 46, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
@@ -72,7 +72,7 @@ public partial class UpdateUIController
         updateCost = UiKit.Label("Update Cost", buyFace.transform, new Vector2(1, 0.5f), new Vector2(260, 70), new Vector2(-100, 0), "0", 44, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
         cashImage = UiKit.Icon("Cash", buyFace.transform, UiIcons.Money, new Vector2(1, 0.5f), 66f, new Vector2(-24, 0), new Vector2(1, 0.5f));
 
-        arrowUpgradeImage = UiKit.Icon("Income Arrow", pane, UiIcons.ArrowUp, UiKit.BottomRight, 44f, new Vector2(-560, 232), new Vector2(0, 0.5f));
+        arrowUpgradeImage = UiKit.Icon("Income Arrow", pane, UiIcons.ArrowUp, UiKit.BottomRight, 44f, new Vector2(-360, 232), new Vector2(0, 0.5f));
         updateAddition = UiKit.Label("Income Gain", pane, UiKit.BottomRight, new Vector2(320, 56), new Vector2(-300, 232), "+0", 38, Affordable, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         afterUpgradeTextCoin = UiKit.Icon("Income Coin", pane, UiIcons.Money, UiKit.BottomRight, 48f, new Vector2(-190, 232), new Vector2(0, 0.5f));
         UiKit.Label("Income Caption", pane, UiKit.BottomRight, new Vector2(130, 40), new Vector2(-60, 232), "income", 26, UiPalette.TextMuted, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
