@@ -78,7 +78,7 @@ public class SettingsUIController : PanelUI
         fill.cornerRadius = 14f;
         fill.raycastTarget = false;
         var handleArea = UiKit.Fill("Handle Area", track.transform);
-        var handle = UiKit.Panel("Handle", handleArea, UiKit.Centre, new Vector2(64, 64), Vector2.Zero, UiPalette.Sheet, 32f);
+        var handle = UiKit.Panel("Handle", handleArea, UiKit.Centre, new Vector2(64, 36), Vector2.Zero, UiPalette.Sheet, 32f);
         var ring = UiKit.Fill("Ring", handle.transform).gameObject.AddComponent<Image>();
         ring.color = UiPalette.GoShade;
         ring.cornerRadius = 32f;
