@@ -3,6 +3,9 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game;
 
 // Exit codes: 0 done, 1 bad arguments or a failed screenshot, 2 no display to open the window on.
+// The development aids are a game matter, not a window one: take the flag off before the engine reads the rest.
+DevelopmentAids.Enabled = args.Contains(DevelopmentAids.LaunchOption);
+args = args.Where(a => a != DevelopmentAids.LaunchOption).ToArray();
 LaunchOptions options;
 try { options = LaunchOptions.Parse(args); }
 catch (ArgumentException e)

@@ -41,13 +41,13 @@ public sealed class DesktopAppTests : IDisposable
     }
 
     [Fact]
-    public void Screenshot_of_the_first_scene_is_a_real_picture()
+    public void Screenshot_of_the_showroom_is_a_real_picture()
     {
         var png = Path.Combine(scratch, "shot.png");
         var (code, stdout, stderr) = Run("xvfb-run", new[]
         {
             "-a", "-s", "-screen 0 1280x720x24",
-            "dotnet", AppDll, "--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(scratch, "data"),
+            "dotnet", AppDll, "--scene", GameScenes.Showroom, "--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(scratch, "data"),
         });
         Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
 

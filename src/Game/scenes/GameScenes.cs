@@ -9,9 +9,17 @@ public static class GameScenes
     public const string BenchMeshes = "BenchMeshes";
     public const string ArtGallery = "ArtGallery";
     public const string ArtGalleryService = "ArtGalleryService";
+    public const string StartUp = "StartUp";
+    public const string WorldMap = "WorldMap";
+    public const string Gdpr = "GDPR";
+    /// <summary>The showroom with the city's interface on a sample pedestal; the suffixed ones open a dialog over it.</summary>
+    public const string Showroom = "Showroom";
+    public const string ShowroomUpgrade = "ShowroomUpgrade";
+    public const string ShowroomSettings = "ShowroomSettings";
+    public const string ShowroomQuit = "ShowroomQuit";
 
-    /// <summary>The scene the desktop program opens when none is asked for.</summary>
-    public const string FirstScene = Showcase;
+    /// <summary>The scene the desktop program opens when none is asked for: sign in, load the save, enter the city.</summary>
+    public const string FirstScene = StartUp;
 
     public static void Register(SceneManager scenes)
     {
@@ -20,5 +28,12 @@ public static class GameScenes
         scenes.Register(BenchMeshes, _ => BenchMeshesScene.Build());
         scenes.Register(ArtGallery, _ => ArtGalleryScene.Build(service: false));
         scenes.Register(ArtGalleryService, _ => ArtGalleryScene.Build(service: true));
+        scenes.Register(StartUp, _ => new GameObject("Start-up").AddComponent<StartUpFlow>());
+        scenes.Register(WorldMap, _ => WorldMapList.Build());
+        scenes.Register(Gdpr, _ => UserAgreementScene.Build());
+        scenes.Register(Showroom, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Nothing));
+        scenes.Register(ShowroomUpgrade, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Upgrade));
+        scenes.Register(ShowroomSettings, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Settings));
+        scenes.Register(ShowroomQuit, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Quit));
     }
 }

@@ -1,21 +1,385 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Glintwhistle.Engine;
 
 namespace Glintwhistle.Game;
 
 /// <summary>
-/// The city HUD. Holds the currency values it shows; the widgets, buttons and dialogs come with the HUD screen.
+/// The city's heads-up display: money, gold and ad tokens, income per second and the prestige
+/// multiplier; the button bar and indicators that slide away while a dialog is open; the switch
+/// between the showroom and the service area; the hint pane, the achievement notification, the
+/// rolling bonus wheel and, in event cities, the countdown. The rest of the interface reaches it
+/// through static calls, which do nothing when no city is on screen.
 /// </summary>
-public class GameUIController : Behaviour
+public partial class GameUIController : Behaviour
 {
+    public const float TransitionTime = 0.3f;
+    public const float IncomePeriod = 5f;
+    public const float BounceInterval = 120f;
+    public const float WheelFlightSeconds = 10f;
+    public const float ArrowWidth = 430f, PlainWidth = 380f;
+
+    public static readonly Vector2 ButtonsShown = new(0, 0), ButtonsHidden = new(0, 250);
+    public static readonly Vector2 ToRepairShown = new(0, 0), ToRepairHidden = new(0, 200), ToRepairAway = new(0, 100), ToRepairDip = new(0, -30);
+    public static readonly Vector2 CashShown = new(-50, -15), CashHidden = new(400, -15);
+    public static readonly Vector2 GoldShown = new(-50, -115), GoldHidden = new(400, -115), GoldAlone = new(-50, -100);
+    public static readonly Vector2 PerformanceShown = new(-50, -215), PerformanceHidden = new(400, -215);
+
     public static GameUIController? instance;
+    public static GameMode Mode { get; set; } = GameMode.SAILS;
+    public static bool IsActive { get; private set; }
+    public static bool WheelCommenced { get; set; }
+
+    public CameraController? cameraController;
+    public CanvasScaler? canvasScaler, onTopCanvasScaler;
+    public CanvasGroup? gameCanvas;
+    public Image? blackBackground;
+    public Text? money, gold, adToken, performance, prestige;
+    public RectTransform? toRepair;
+    public Image? toRepareIcon;
+    public Text? toRepairText;
+    public Image? toArrowRepairImage;
+    public Text? counterText;
+    public RectTransform? buttons, cashIndicator, goldIndicator, performanceIndicator;
+    public GameObject? prestigeObject;
+    public Sprite? repairSprite, salonSprite;
+    public Canvas? achievementNotification;
+    public RectTransform? achievementRect;
+    public Text? achievementTitle, rewardText;
+    public Button? collectButton;
+    public RectTransform? achievementButton, shopButton, settingsButton;
+    public Canvas? hintsCanvas;
+    public RectTransform? hintsRect;
+    public Text? hintsText;
+    public Image? wheelImage;
+    public RectTransform? wheelRoot;
+    public ImageFlow? goldFlow;
+    public bool debugEnabled;
+    public Text? debugText;
+    public Dictionary<string, DateTime>? debugLines;
+
+    /// <summary>The title of the achievement whose notification is showing, or null.</summary>
+    public string? Achievement { get; private set; }
+    /// <summary>The id of the hint whose pane is showing, or null.</summary>
+    public int? Hint { get; private set; }
+    public float lastToRepairButtonHightlight;
+    bool bouncedOnce;
+
+    /// <summary>Raised when the player confirms the hint on screen, with its id.</summary>
+    public static event Action<int>? HintConfirmed;
+
+    /// <summary>The HUD's last shown texts, for the city's own checks and for tests.</summary>
+    public string MoneyText => money?.text ?? "";
+    public string GoldText => gold?.text ?? "";
+    public string AdTokensText => adToken?.text ?? "";
+
+    static bool InEventCity => GameController.instance != null && GameController.IsEvent;
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (toRepair == null) Build();
+        float match = UiKit.MatchFor(Screen.width, Screen.height);
+        if (canvasScaler != null) canvasScaler.matchWidthOrHeight = match;
+        if (onTopCanvasScaler != null) onTopCanvasScaler.matchWidthOrHeight = match;
+        if (InEventCity) prestigeObject?.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        IsActive = false;
+        if (debugText != null) debugText.enabled = debugEnabled;
+        if (debugEnabled)
+        {
+            debugLines = new Dictionary<string, DateTime>();
+            StartCoroutine(RefreshDebug());
+        }
+        Achievement = null;
+        Hint = null;
+        Mode = GameMode.SAILS;
+        StartCoroutine(BonusWheel());
+        HideUIInstantly();
+        StartCoroutine(Income());
+        if (prestige != null && GameController.instance != null && FirebaseController.GameSave != null)
+            prestige.text = "x" + GameController.PrestigeMultiplier.ToString(CultureInfo.InvariantCulture);
+        SetUpAreaSwitch();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public override void Update()
+    {
+        // The window can change shape at any time; the canvases follow the same rule as at start.
+        float match = UiKit.MatchFor(Screen.width, Screen.height);
+        if (canvasScaler != null) canvasScaler.matchWidthOrHeight = match;
+        if (onTopCanvasScaler != null) onTopCanvasScaler.matchWidthOrHeight = match;
+    }
+
+    // ---- currencies --------------------------------------------------------------------
 
     public double ShownMoney { get; private set; }
     public int ShownGold { get; private set; }
     public int ShownAdTokens { get; private set; }
 
-    protected override void Awake() => instance = this;
+    public void UpdateMoney(double amount)
+    {
+        ShownMoney = amount;
+        if (money != null) money.text = UIController.DoubleToString(amount);
+    }
 
-    public void UpdateMoney(double amount) => ShownMoney = amount;
-    public void UpdateGold(int amount) => ShownGold = amount;
-    public void UpdateAdTokens(int amount) => ShownAdTokens = amount;
+    public void UpdateGold(int amount)
+    {
+        ShownGold = amount;
+        if (gold != null) gold.text = amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateAdTokens(int amount)
+    {
+        ShownAdTokens = amount;
+        if (adToken != null) adToken.text = amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    IEnumerator Income()
+    {
+        var wait = new WaitForSeconds(IncomePeriod);
+        while (true)
+        {
+            var city = CityLevel.Current;
+            double v = city?.CostPerSecond() ?? 0;
+            if (city is { IsPromotionActive: true }) v *= 2;
+            if (performance != null) performance.text = UIController.DoubleToString(v) + "/sec";
+            yield return wait;
+        }
+    }
+
+    // ---- sliding in and out ------------------------------------------------------------
+
+    public static void HideUI(bool hideCash, bool hideGold)
+    {
+        var hud = instance;
+        if (hud == null) return;
+        Move(hud.buttons, ButtonsHidden, Ease.QuadOut);
+        Move(hud.toRepair, ToRepairHidden, Ease.QuadOut);
+        if (hideCash) Move(hud.cashIndicator, CashHidden, Ease.QuadOut);
+        if (hideGold) Move(hud.goldIndicator, GoldHidden, Ease.QuadOut);
+        Move(hud.performanceIndicator, PerformanceHidden, Ease.QuadOut);
+        IsActive = false;
+        hud.DismissHintPane(false);
+        hud.DismissAchievementNotification(false);
+    }
+
+    public static void ShowUI()
+    {
+        var hud = instance;
+        if (hud == null) return;
+        Move(hud.buttons, ButtonsShown, Ease.QuadIn);
+        Move(hud.toRepair, ToRepairShown, Ease.QuadIn);
+        Move(hud.cashIndicator, CashShown, Ease.QuadIn);
+        Move(hud.goldIndicator, GoldShown, Ease.QuadIn);
+        Move(hud.performanceIndicator, PerformanceShown, Ease.QuadIn);
+        IsActive = true;
+    }
+
+    public static void HideUIInstantly()
+    {
+        var hud = instance;
+        if (hud == null) return;
+        Place(hud.buttons, ButtonsHidden);
+        Place(hud.toRepair, ToRepairHidden);
+        Place(hud.cashIndicator, CashHidden);
+        Place(hud.goldIndicator, GoldHidden);
+        Place(hud.performanceIndicator, PerformanceHidden);
+        IsActive = false;
+    }
+
+    public static void ShowMoney() { if (instance != null) Move(instance.cashIndicator, CashShown, Ease.QuadIn); }
+    public static void ShowGold() { if (instance != null) Move(instance.goldIndicator, GoldAlone, Ease.QuadIn); }
+
+    static void Move(RectTransform? rect, Vector2 to, Ease ease)
+    {
+        if (rect != null) UiTween.MoveAnchored(rect, to, TransitionTime, ease);
+    }
+
+    static void Place(RectTransform? rect, Vector2 at)
+    {
+        if (rect == null) return;
+        Tween.Kill(rect);
+        rect.anchoredPosition = at;
+    }
+
+    public static bool BlocksRaycasts
+    {
+        get => instance?.gameCanvas?.blocksRaycasts ?? false;
+        set { if (instance?.gameCanvas != null) instance.gameCanvas.blocksRaycasts = value; }
+    }
+
+    // ---- dimming -----------------------------------------------------------------------
+
+    public static void BlurBackground()
+    {
+        var dim = instance?.blackBackground;
+        if (dim == null) return;
+        dim.gameObject.SetActive(true);
+        UiTween.Fade(dim, 0.8f, TransitionTime);
+    }
+
+    public static void UnblurBackground()
+    {
+        var dim = instance?.blackBackground;
+        if (dim == null) return;
+        UiTween.Fade(dim, 0f, TransitionTime).OnComplete(() => dim.gameObject.SetActive(false));
+    }
+
+    // ---- the area switch ---------------------------------------------------------------
+
+    void SetUpAreaSwitch()
+    {
+        if (InEventCity)
+        {
+            toRepareIcon?.gameObject.SetActive(false);
+            toRepairText?.gameObject.SetActive(false);
+            toArrowRepairImage?.gameObject.SetActive(false);
+            counterText?.gameObject.SetActive(true);
+            return;
+        }
+        counterText?.gameObject.SetActive(false);
+        SetAreaLabel(showroomOpen: true);
+        SetArrow(false, 0f);
+    }
+
+    void SetAreaLabel(bool showroomOpen)
+    {
+        if (toRepareIcon != null) toRepareIcon.sprite = showroomOpen ? repairSprite : salonSprite;
+        if (toRepairText != null) toRepairText.text = showroomOpen ? "SERVICE" : "SHOWROOM";
+    }
+
+    /// <summary>Flips between the showroom and the service area; the label follows once the button is out of sight.</summary>
+    public void SwapShops()
+    {
+        if (InEventCity) return;
+        var city = CityLevel.Current;
+        bool showroomWasOpen = city?.IsShopOpen ?? Mode == GameMode.SAILS;
+        var cam = cameraController ?? CameraController.instance;
+        Ease ease;
+        if (showroomWasOpen)
+        {
+            if (cam != null) cam.desiredPosition.Z = cam.repairMinY;
+            if (city != null) city.IsShopOpen = false;
+            Mode = GameMode.REPAIR;
+            ease = Ease.QuadIn;
+        }
+        else
+        {
+            if (cam != null) cam.desiredPosition.Z = cam.shopMaxY;
+            if (city != null) city.IsShopOpen = true;
+            Mode = GameMode.SAILS;
+            ease = Ease.QuadOut;
+        }
+        DismissHintPane(false);
+        if (toRepair == null) return;
+        var mode = Mode;
+        UiTween.MoveAnchored(toRepair, ToRepairAway, TransitionTime, ease).OnComplete(() =>
+        {
+            SetAreaLabel(showroomOpen: mode == GameMode.SAILS);
+            UiTween.MoveAnchored(toRepair, ToRepairShown, TransitionTime, ease).OnComplete(() =>
+            {
+                bool waiting = CityLevel.Current?.IsUpdateAwailableAtOpossiteMode(Mode) ?? false;
+                if (waiting) ActiveteArrowOnRepairButton(false);
+                else DisableArrowOnRepairButton(false);
+            });
+        });
+    }
+
+    public static void ActiveteArrowOnRepairButton(bool usingAnimation)
+    {
+        var hud = instance;
+        if (hud?.toArrowRepairImage == null) return;
+        if (usingAnimation) hud.Bounce();
+        var arrow = hud.toArrowRepairImage;
+        if (arrow.enabled) return;
+        if (usingAnimation)
+        {
+            arrow.enabled = true;
+            UiTween.SetAlpha(arrow, 0f);
+            UiTween.Fade(arrow, 1f, TransitionTime);
+            return;
+        }
+        UpdateToRepairButtonSize(ArrowWidth);
+        hud.SetArrow(true, 1f);
+    }
+
+    public static void DisableArrowOnRepairButton(bool usingAnimation)
+    {
+        var hud = instance;
+        var arrow = hud?.toArrowRepairImage;
+        if (hud == null || arrow == null || !arrow.enabled) return;
+        if (usingAnimation)
+        {
+            UiTween.SetAlpha(arrow, 1f);
+            UiTween.Fade(arrow, 0f, 0.2f).OnComplete(() => arrow.enabled = false);
+            return;
+        }
+        UpdateToRepairButtonSize(PlainWidth);
+        hud.SetArrow(false, 0f);
+    }
+
+    void SetArrow(bool on, float alpha)
+    {
+        if (toArrowRepairImage == null) return;
+        Tween.Kill(toArrowRepairImage);
+        toArrowRepairImage.enabled = on;
+        UiTween.SetAlpha(toArrowRepairImage, alpha);
+    }
+
+    public static void UpdateToRepairButtonSize(float width)
+    {
+        var rect = instance?.toRepair;
+        if (rect != null) rect.sizeDelta = rect.sizeDelta with { X = width };
+    }
+
+    /// <summary>Draws the eye to the area switch, at most once every two minutes.</summary>
+    void Bounce()
+    {
+        float now = Time.timeSinceLevelLoad;
+        if (now - lastToRepairButtonHightlight <= BounceInterval) return;
+        lastToRepairButtonHightlight = now;
+        bouncedOnce = true;
+        if (toRepair == null) return;
+        var rect = toRepair;
+        UiTween.MoveAnchored(rect, ToRepairDip, TransitionTime, Ease.CubicIn)
+            .OnComplete(() => UiTween.MoveAnchored(rect, ToRepairShown, 0.4f, Ease.BounceOut));
+    }
+
+    /// <summary>Whether the area switch has bounced since the scene loaded.</summary>
+    public bool HasBounced => bouncedOnce;
+
+    // ---- event countdown ---------------------------------------------------------------
+
+    public void EventCountDown(TimeSpan timeLeft, Contest.State state)
+    {
+        if (counterText != null) counterText.text = UIController.CountdownText(timeLeft);
+    }
+
+    // ---- HUD buttons ---------------------------------------------------------------------
+
+    public void ShowAchievements()
+    {
+        if (InEventCity) LeaderboardUIController.ShowPanel();
+        else AchievementsUIController.ShowPanel();
+    }
+
+    public void ReturnToMap() => SceneLoader.Load(GameScenes.WorldMap);
+
+    public static void SwapSettings(int newPreset) { }
+
+    public static IEnumerator SwapUltraSettings(int newPreset)
+    {
+        yield return null;
+    }
+
+    public static void HideWheel() => WheelCommenced = false;
 }

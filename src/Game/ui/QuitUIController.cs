@@ -1,11 +1,99 @@
+using System.Collections;
+using System.Numerics;
 using Glintwhistle.Engine;
 
 namespace Glintwhistle.Game;
 
-/// <summary>The "leave the city?" dialog. Its panel, buttons and loading animation come with the dialogs screen.</summary>
-public class QuitUIController : Behaviour
+/// <summary>
+/// "Leave the city?" — opened by the back key. Leaving loads the map in the background behind a
+/// loading animation that shows for at least two seconds, so the screen never just flickers.
+/// </summary>
+public class QuitUIController : PanelUI
 {
-    public bool IsShown { get; private set; }
+    public const float MinimumLoadingSeconds = 2f;
+    public const int TicksPerDot = 20;
 
-    public void Show() => IsShown = true;
+    public Image? loadingImage, innerWheelImage, outerWheelImage;
+    public Text? loadingText;
+    public float angularSpeed;
+    public int counter, dotsAmount;
+
+    public bool IsShown => IsOpen;
+    /// <summary>The map's background load while leaving, or null.</summary>
+    public SceneLoadOperation? Loading { get; private set; }
+
+    protected override string Title => "LEAVE CITY?";
+    protected override Vector2 CardSize => new(900f, 560f);
+
+    protected override void BuildContent(RectTransform card)
+    {
+        UiKit.Icon("Globe", card, UiIcons.Map, UiKit.Centre, 120f, new Vector2(0, 50)).color = UiPalette.Blue;
+        UiKit.Label("Question", card, UiKit.Centre, new Vector2(800, 70), new Vector2(0, -50), "Go back to the world map?", 40, UiPalette.TextDark);
+        var stay = UiKit.Button("Stay", card, UiKit.Bottom, new Vector2(330, 104), new Vector2(-190, 100), UiPalette.PanelLight, UiPalette.Ink, Hide, UiKit.Centre);
+        UiKit.Label("Label", UiKit.Face(stay).transform, "STAY", 40, UiPalette.Text);
+        var leave = UiKit.Button("Leave", card, UiKit.Bottom, new Vector2(330, 104), new Vector2(190, 100), UiPalette.Go, UiPalette.GoShade, ProceedQuit, UiKit.Centre);
+        UiKit.Label("Label", UiKit.Face(leave).transform, "LEAVE", 40, UiPalette.Text);
+
+        var overlay = UiKit.Fill("Loading", mainCanvas!.transform).gameObject.AddComponent<Image>();
+        overlay.color = UiPalette.Ink;
+        loadingImage = overlay;
+        outerWheelImage = UiKit.Icon("Outer Wheel", overlay.transform, UiIcons.LoadingRing, UiKit.Centre, 220f, new Vector2(0, 40));
+        outerWheelImage.color = UiPalette.Accent;
+        innerWheelImage = UiKit.Icon("Inner Wheel", overlay.transform, UiIcons.LoadingRing, UiKit.Centre, 140f, new Vector2(0, 40));
+        innerWheelImage.color = UiPalette.Blue;
+        loadingText = UiKit.Label("Loading Text", overlay.transform, UiKit.Centre, new Vector2(600, 80), new Vector2(0, -130), "LOADING", 48, UiPalette.Text);
+        overlay.gameObject.SetActive(false);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        GameUIController.HideUI(true, true);
+    }
+
+    public void ProceedQuit()
+    {
+        if (Loading != null) return;
+        loadingImage?.gameObject.SetActive(true);
+        Loading = SceneLoader.LoadInBackground(GameScenes.WorldMap);
+        Loading.allowSceneActivation = false;
+        StartCoroutine(LoadingRoutine(Loading));
+    }
+
+    IEnumerator LoadingRoutine(SceneLoadOperation operation)
+    {
+        angularSpeed = 60f;
+        counter = 0;
+        dotsAmount = 0;
+        float started = Time.unscaledTime;
+        while (Time.unscaledTime - started < MinimumLoadingSeconds)
+        {
+            Tick();
+            yield return null;
+        }
+        operation.allowSceneActivation = true;
+        while (!operation.isDone)
+        {
+            Tick();
+            yield return null;
+        }
+    }
+
+    void Tick()
+    {
+        float step = angularSpeed * Time.deltaTime;
+        Turn(outerWheelImage, -step);
+        Turn(innerWheelImage, step);
+        counter++;
+        if (counter % TicksPerDot != 0) return;
+        dotsAmount = (dotsAmount + 1) % 4;
+        if (loadingText != null) loadingText.text = "LOADING" + new string('.', dotsAmount);
+    }
+
+    static void Turn(Image? image, float degrees)
+    {
+        if (image == null) return;
+        var e = image.transform.localEulerAngles;
+        image.transform.localEulerAngles = e with { Z = e.Z + degrees };
+    }
 }

@@ -7,6 +7,9 @@ namespace Glintwhistle.Game;
 /// </summary>
 public static class TutorialController
 {
+    /// <summary>Off while a dialog or the upgrade panel is open, so no step is offered over it.</summary>
+    public static bool Enabled { get; set; } = true;
+
     /// <summary>The step on screen, or -1.</summary>
     public static int ShowingStepId { get; private set; } = -1;
     public static Action? ShowingStepClick { get; private set; }
@@ -22,7 +25,7 @@ public static class TutorialController
     public static void InitTutorialStep(int stepId, Vector3 worldPosition, float radius, string text, Action onClick)
     {
         var save = FirebaseController.GameSave;
-        if (save == null || stepId < 0 || ShowingStepId >= 0) return;
+        if (save == null || stepId < 0 || ShowingStepId >= 0 || !Enabled) return;
         var seen = save.tutorialStepsSeen ?? [];
         if (seen.Length <= stepId) Array.Resize(ref seen, stepId + 1);
         save.tutorialStepsSeen = seen;
@@ -36,5 +39,6 @@ public static class TutorialController
     {
         ShowingStepId = -1;
         ShowingStepClick = null;
+        Enabled = true;
     }
 }

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+/// <summary>A dialog whose content arrives in a later update: its frame, title, picture and a line saying so.</summary>
+public abstract class ComingSoonPanel : PanelUI
+{
+    protected abstract Sprite Picture { get; }
+    protected virtual string Message => "Coming in the next update";
+
+    protected override Vector2 CardSize => new(900f, 600f);
+
+    protected override void BuildContent(RectTransform card)
+    {
+        UiKit.Panel("Picture Plate", card, UiKit.Centre, new Vector2(200, 200), new Vector2(0, 30), UiPalette.PanelLight, 100f);
+        UiKit.Icon("Picture", card, Picture, UiKit.Centre, 140f, new Vector2(0, 30));
+        UiKit.Label("Message", card, UiKit.Bottom, new Vector2(800, 70), new Vector2(0, 110), Message, 38, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Centre);
+    }
+}

@@ -1,0 +1,18 @@
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+/// <summary>An invisible touch target: catches presses over its rect and draws nothing.</summary>
+public sealed class EmptyGraphics : Behaviour
+{
+    Image? target;
+
+    protected override void Awake()
+    {
+        target = gameObject.GetComponent<Image>() ?? gameObject.AddComponent<Image>();
+        target.color = Color.white with { a = 0f };
+        target.raycastTarget = true;
+    }
+
+    public Image? Target => target;
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+// The HUD's widgets, built in code in the game's style when the scene does not provide them.
+public partial class GameUIController
+{
+    public const int HudOrder = 10, DimOrder = 20, OnTopOrder = 40;
+
+    void Build()
+    {
+        repairSprite ??= UiIcons.Repair;
+        salonSprite ??= UiIcons.Showroom;
+
+        var hud = UiKit.Canvas("HUD Canvas", HudOrder, out var hudScaler);
+        hud.transform.SetParent(transform, false);
+        canvasScaler = hudScaler;
+        gameCanvas = hud.gameObject.AddComponent<CanvasGroup>();
+
+        BuildButtonBar(hud.transform);
+        BuildAreaSwitch(hud.transform);
+        BuildIndicators(hud.transform);
+
+        var dim = UiKit.Canvas("Dim Canvas", DimOrder, out _);
+        dim.transform.SetParent(transform, false);
+        blackBackground = UiKit.Dimmer(dim.transform);
+        blackBackground.raycastTarget = false;
+        blackBackground.gameObject.SetActive(false);
+
+        var onTop = UiKit.Canvas("On Top Canvas", OnTopOrder, out var topScaler);
+        onTop.transform.SetParent(transform, false);
+        onTopCanvasScaler = topScaler;
+        BuildHintPane(onTop.transform);
+        BuildAchievementNotification(onTop.transform);
+        BuildWheel(onTop.transform);
+
+        debugText = UiKit.Label("Debug", onTop.transform, UiKit.BottomLeft, new Vector2(900, 400), new Vector2(20, 20), "", 22, UiPalette.Text, TextAnchor.LowerLeft);
+        debugText.wrap = true;
+    }
+
+    void BuildButtonBar(Transform hud)
+    {
+        buttons = UiKit.Rect("Buttons", hud, UiKit.Top, new Vector2(0, 220), Vector2.Zero, UiKit.Top);
+        buttons.anchorMin = new Vector2(0, 1);
+        buttons.anchorMax = new Vector2(1, 1);
+        buttons.sizeDelta = new Vector2(0, 220);
+        buttons.anchoredPosition = Vector2.Zero;
+
+        const float size = 116f, y = -96f;
+        settingsButton = UiKit.IconButton("Settings", buttons, UiIcons.Settings, UiKit.TopLeft, size, new Vector2(100, y), UiPalette.PanelLight, UiPalette.Ink, SettingsUIController.ShowPanel, UiKit.Centre).rectTransform;
+        UiKit.IconButton("Map", buttons, UiIcons.Map, UiKit.TopLeft, size, new Vector2(240, y), UiPalette.Blue, UiPalette.BlueShade, ReturnToMap, UiKit.Centre);
+        achievementButton = UiKit.IconButton("Achievements", buttons, UiIcons.Achievements, UiKit.TopLeft, size, new Vector2(380, y), UiPalette.Accent, UiPalette.AccentShade, ShowAchievements, UiKit.Centre).rectTransform;
+        shopButton = UiKit.IconButton("Shop", buttons, UiIcons.Shop, UiKit.TopLeft, size, new Vector2(520, y), UiPalette.Go, UiPalette.GoShade, ShopUIController.ShowPanel, UiKit.Centre).rectTransform;
+        UiKit.IconButton("Managers", buttons, UiIcons.Managers, UiKit.TopLeft, size, new Vector2(660, y), UiPalette.Danger, UiPalette.DangerShade, ManagersShopUIBehavior.ShowPanel, UiKit.Centre);
+
+        var prestigePill = UiKit.Panel("Prestige", buttons, UiKit.TopLeft, new Vector2(170, 76), new Vector2(40, y - 110), UiPalette.Panel, 38f, new Vector2(0, 0.5f));
+        prestigeObject = prestigePill.gameObject;
+        UiKit.Icon("Star", prestigePill.transform, UiIcons.Prestige, new Vector2(0, 0.5f), 64f, new Vector2(44, 0), UiKit.Centre);
+        prestige = UiKit.Label("Multiplier", prestigePill.transform, new Vector2(0, 0.5f), new Vector2(90, 60), new Vector2(80, 0), "x1", 40, UiPalette.Accent, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+    }
+
+    void BuildAreaSwitch(Transform hud)
+    {
+        toRepair = UiKit.Rect("To Repair", hud, UiKit.Top, new Vector2(PlainWidth, 150), Vector2.Zero, UiKit.Top);
+        var face = UiKit.RaisedPanel("Switch", toRepair, UiKit.Centre, Vector2.Zero, Vector2.Zero, UiPalette.Accent, UiPalette.AccentShade, 9f);
+        var holder = (RectTransform)face.transform.parent!;
+        holder.anchorMin = Vector2.Zero;
+        holder.anchorMax = Vector2.One;
+        holder.sizeDelta = new Vector2(0, -46);
+        holder.anchoredPosition = new Vector2(0, -8);
+        holder.gameObject.AddComponent<Button>().onClick.AddListener(SwapShops);
+        toRepareIcon = UiKit.Icon("Icon", face.transform, UiIcons.Repair, new Vector2(0, 0.5f), 70f, new Vector2(62, 0), UiKit.Centre);
+        toRepairText = UiKit.Label("Label", face.transform, new Vector2(0, 0.5f), new Vector2(230, 70), new Vector2(106, 0), "SERVICE", 44, UiPalette.Ink, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        toArrowRepairImage = UiKit.Icon("Arrow", face.transform, UiIcons.ArrowUp, new Vector2(1, 0.5f), 62f, new Vector2(-44, 0), UiKit.Centre);
+        toArrowRepairImage.enabled = false;
+        counterText = UiKit.Label("Countdown", face.transform, "00:00:00", 48, UiPalette.Ink);
+        counterText.gameObject.SetActive(false);
+    }
+
+    void BuildIndicators(Transform hud)
+    {
+        cashIndicator = Indicator(hud, "Cash Indicator", UiIcons.Money, UiPalette.Money, CashShown, out money, 48);
+        goldIndicator = Indicator(hud, "Gold Indicator", UiIcons.Gold, UiPalette.Gold, GoldShown, out gold, 44);
+        var tokens = UiKit.Panel("Ad Tokens", goldIndicator, new Vector2(0, 0.5f), new Vector2(150, 64), new Vector2(96, 0), UiPalette.Ink, 32f, new Vector2(0, 0.5f));
+        UiKit.Icon("Icon", tokens.transform, UiIcons.AdToken, new Vector2(0, 0.5f), 54f, new Vector2(34, 0), UiKit.Centre);
+        adToken = UiKit.Label("Amount", tokens.transform, new Vector2(1, 0.5f), new Vector2(80, 56), new Vector2(-14, 0), "0", 38, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
+        performanceIndicator = Indicator(hud, "Performance Indicator", UiIcons.Money, UiPalette.Money, PerformanceShown, out performance, 36, height: 70);
+        performanceIndicator.sizeDelta = new Vector2(300, 70);
+        performance.color = UiPalette.TextMuted;
+    }
+
+    static RectTransform Indicator(Transform hud, string name, Sprite icon, Color accent, Vector2 at, out Text amount, int fontSize, float height = 88)
+    {
+        var rect = UiKit.Rect(name, hud, UiKit.TopRight, new Vector2(400, height), at, UiKit.TopRight);
+        var pill = UiKit.Panel("Pill", rect, UiKit.Centre, Vector2.Zero, Vector2.Zero, UiPalette.Panel, height / 2f);
+        pill.rectTransform.anchorMin = Vector2.Zero;
+        pill.rectTransform.anchorMax = Vector2.One;
+        pill.rectTransform.sizeDelta = Vector2.Zero;
+        var edge = UiKit.Fill("Edge", pill.transform).gameObject.AddComponent<Image>();
+        edge.color = accent.WithAlpha(0.55f);
+        edge.cornerRadius = height / 2f;
+        edge.outlineWidth = 3f;
+        edge.raycastTarget = false;
+        UiKit.Icon("Icon", rect, icon, new Vector2(1, 0.5f), height * 0.95f, new Vector2(-height * 0.5f, 0), UiKit.Centre);
+        amount = UiKit.Label("Amount", rect, new Vector2(1, 0.5f), new Vector2(400 - height * 1.2f - 20, height), new Vector2(-height * 1.05f, 0), "0", fontSize, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
+        return rect;
+    }
+
+    void BuildHintPane(Transform onTop)
+    {
+        var canvasGo = GameObject.WithTransform<RectTransform>("Hints Canvas", onTop);
+        UiKit.Stretch((RectTransform)canvasGo.transform);
+        hintsCanvas = canvasGo.AddComponent<Canvas>();
+        hintsRect = UiKit.Rect("Hint Pane", canvasGo.transform, UiKit.Bottom, new Vector2(1120, 360), new Vector2(0, -180), UiKit.Bottom);
+        var cardFace = UiKit.RaisedPanel("Card", hintsRect, UiKit.Bottom, new Vector2(1080, 150), new Vector2(0, 24), UiPalette.Sheet, UiPalette.SheetShade, 10f, UiPalette.Radius, UiKit.Bottom);
+        UiKit.Icon("Bulb", cardFace.transform, UiIcons.Prestige, new Vector2(0, 0.5f), 84f, new Vector2(70, 0), UiKit.Centre);
+        hintsText = UiKit.Label("Text", cardFace.transform, new Vector2(0, 0.5f), new Vector2(690, 120), new Vector2(130, 0), "", 34, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        hintsText.wrap = true;
+        var ok = UiKit.Button("Got It", cardFace.transform, new Vector2(1, 0.5f), new Vector2(200, 90), new Vector2(-30, 4), UiPalette.Go, UiPalette.GoShade, ConfirmHint, new Vector2(1, 0.5f));
+        UiKit.Label("Label", UiKit.Face(ok).transform, "GOT IT", 36, UiPalette.Text);
+        hintsCanvas.enabled = false;
+    }
+
+    void BuildAchievementNotification(Transform onTop)
+    {
+        var canvasGo = GameObject.WithTransform<RectTransform>("Achievement Canvas", onTop);
+        UiKit.Stretch((RectTransform)canvasGo.transform);
+        achievementNotification = canvasGo.AddComponent<Canvas>();
+        achievementRect = UiKit.Rect("Notification", canvasGo.transform, UiKit.BottomRight, new Vector2(660, 200), new Vector2(0, -200), UiKit.BottomRight);
+        var face = UiKit.RaisedPanel("Card", achievementRect, UiKit.BottomRight, new Vector2(620, 160), new Vector2(-30, 30), UiPalette.Panel, UiPalette.Ink, 10f, UiPalette.Radius, UiKit.BottomRight);
+        UiKit.Icon("Trophy", face.transform, UiIcons.Achievements, new Vector2(0, 0.5f), 96f, new Vector2(70, 0), UiKit.Centre);
+        achievementTitle = UiKit.Label("Title", face.transform, new Vector2(0, 1), new Vector2(300, 60), new Vector2(130, -22), "", 32, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 1));
+        UiKit.Icon("Gold", face.transform, UiIcons.Gold, new Vector2(0, 0), 52f, new Vector2(156, 48), UiKit.Centre);
+        rewardText = UiKit.Label("Reward", face.transform, new Vector2(0, 0), new Vector2(140, 56), new Vector2(190, 20), "", 36, UiPalette.Gold, TextAnchor.MiddleLeft, new Vector2(0, 0));
+        collectButton = UiKit.Button("Collect", face.transform, new Vector2(1, 0.5f), new Vector2(170, 84), new Vector2(-24, 4), UiPalette.Go, UiPalette.GoShade, CollectAchievementReward, new Vector2(1, 0.5f));
+        UiKit.Label("Label", UiKit.Face(collectButton).transform, "COLLECT", 30, UiPalette.Text);
+        achievementNotification.enabled = false;
+    }
+
+    void BuildWheel(Transform onTop)
+    {
+        wheelRoot = UiKit.Rect("Bonus Wheel", onTop, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(-50, 0), UiKit.Centre);
+        wheelImage = UiKit.Icon("Wheel", wheelRoot, UiIcons.Wheel, UiKit.Centre, 150f, Vector2.Zero);
+        wheelImage.raycastTarget = true;
+        wheelRoot.gameObject.AddComponent<Button>().onClick.AddListener(WheelTapped);
+        wheelRoot.gameObject.SetActive(false);
+    }
+}

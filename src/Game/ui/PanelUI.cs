@@ -1,0 +1,143 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+/// <summary>
+/// The base of every sliding dialog: it slides up from below, dims and muffles the city, turns
+/// off the city's touch input and the HUD's buttons while it is open, and gives all of that back
+/// only once it has slid away. A dialog builds its frame and content when it is created; the
+/// card sits inside a full-screen holder so sliding by the holder's height takes it off screen.
+/// </summary>
+public abstract class PanelUI : Behaviour
+{
+    public const float TransitionDuration = 0.3f;
+    public const int SortingOrder = 30;
+
+    public Canvas? mainCanvas;
+    public CanvasScaler? mainCanvasScaler;
+    public RectTransform? mainPanel;
+    public RectTransform? closeButton;
+    public RectTransform? closeButtonShadow;
+
+    /// <summary>The visible card inside <see cref="mainPanel"/>.</summary>
+    protected RectTransform? card;
+
+    public Canvas? MainCanvas => mainCanvas;
+    public RectTransform? MainPanel => mainPanel;
+    public RectTransform? CloseButton => closeButton;
+    public RectTransform? CloseButtonShadow => closeButtonShadow;
+
+    /// <summary>True from <see cref="Show"/> until the slide-out of <see cref="HidePanel"/> has finished.</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Which currencies the HUD hides while this dialog is open.</summary>
+    protected virtual bool HidesCash => true;
+    protected virtual bool HidesGold => true;
+    protected virtual string Title => "";
+    protected virtual Vector2 CardSize => new(1000f, 680f);
+    protected virtual bool HasCloseButton => true;
+
+    protected override void Awake()
+    {
+        if (mainCanvas == null) BuildFrame();
+        if (mainCanvas != null) mainCanvas.enabled = false;
+    }
+
+    void BuildFrame()
+    {
+        mainCanvas = UiKit.Canvas(name + " Canvas", SortingOrder, out var scaler);
+        mainCanvasScaler = scaler;
+        mainCanvas.transform.SetParent(transform, false);
+        mainPanel = UiKit.Fill("Main Panel", mainCanvas.transform);
+        card = UiKit.RaisedPanel("Card", mainPanel, UiKit.Centre, CardSize, Vector2.Zero, UiPalette.Sheet, UiPalette.SheetShade, 14f).rectTransform;
+        if (Title.Length > 0)
+        {
+            var band = UiKit.Panel("Title Band", card, UiKit.Top, new Vector2(CardSize.X - 60f, 96f), new Vector2(0, -28f), UiPalette.PanelLight, UiPalette.SmallRadius);
+            UiKit.Label("Title", band.transform, Title, 50, UiPalette.Text);
+        }
+        if (HasCloseButton)
+        {
+            var anchor = UiKit.TopRight;
+            closeButtonShadow = UiKit.Panel("Close Shadow", card, anchor, new Vector2(96, 96), new Vector2(30, 22), UiPalette.DangerShade, 48f, UiKit.Centre).rectTransform;
+            closeButtonShadow.gameObject.GetComponent<Image>()!.raycastTarget = false;
+            var close = UiKit.Panel("Close Button", card, anchor, new Vector2(96, 96), new Vector2(30, 30), UiPalette.Danger, 48f, UiKit.Centre);
+            close.gameObject.AddComponent<Button>().onClick.AddListener(Hide);
+            UiKit.Icon("Cross", close.transform, UiIcons.Close, UiKit.Centre, 56f, Vector2.Zero);
+            closeButton = close.rectTransform;
+        }
+        BuildContent(card);
+        mainPanel.anchoredPosition = new Vector2(0, -HiddenDrop());
+    }
+
+    /// <summary>Fills the card with the dialog's own controls.</summary>
+    protected abstract void BuildContent(RectTransform card);
+
+    float HiddenDrop() => mainPanel == null ? 0f : MathF.Max(mainPanel.rect.height, UiKit.ReferenceResolution.Y);
+
+    public virtual void Show()
+    {
+        if (mainCanvas == null || mainPanel == null) return;
+        IsOpen = true;
+        if (mainCanvasScaler != null) UiKit.Match(mainCanvasScaler);
+        GameUIController.BlocksRaycasts = false;
+        InputController.Enabled = false;
+        mainCanvas.enabled = true;
+        GameUIController.BlurBackground();
+        GameAudioController.PlayPanelOpenSound();
+        GameAudioController.EnableLowpass(TransitionDuration);
+        if (closeButton != null)
+        {
+            closeButton.localScale = Vector3.Zero;
+            closeButton.localEulerAngles = new Vector3(0, 0, -90);
+            if (closeButtonShadow != null) closeButtonShadow.localScale = Vector3.Zero;
+        }
+        UiTween.MoveAnchored(mainPanel, Vector2.Zero, TransitionDuration, Ease.QuadOut).OnComplete(PopCloseButton);
+        TutorialController.Enabled = false;
+        GameUIController.HideUI(HidesCash, HidesGold);
+    }
+
+    void PopCloseButton()
+    {
+        if (closeButton == null) return;
+        UiTween.Scale(closeButton, 1f, TransitionDuration, Ease.SineInOut);
+        UiTween.RotateZ(closeButton, 0f, TransitionDuration, Ease.SineInOut);
+        if (closeButtonShadow != null) UiTween.Scale(closeButtonShadow, 1f, TransitionDuration, Ease.SineInOut);
+    }
+
+    public virtual void Hide()
+    {
+        if (closeButton == null)
+        {
+            HidePanel();
+            return;
+        }
+        closeButton.localScale = Vector3.One;
+        closeButton.localEulerAngles = Vector3.Zero;
+        UiTween.Scale(closeButton, 0f, TransitionDuration, Ease.SineInOut);
+        UiTween.RotateZ(closeButton, -90f, TransitionDuration, Ease.SineInOut);
+        HidePanel();
+        if (closeButtonShadow == null) return;
+        closeButtonShadow.localScale = Vector3.One;
+        UiTween.Scale(closeButtonShadow, 0f, TransitionDuration, Ease.SineInOut);
+    }
+
+    public void HidePanel()
+    {
+        if (mainPanel == null) return;
+        GameUIController.ShowUI();
+        GameUIController.UnblurBackground();
+        GameAudioController.PlayPanelCloseSound();
+        GameAudioController.DisableLowpass(TransitionDuration);
+        UiTween.MoveAnchored(mainPanel, new Vector2(0, -HiddenDrop()), TransitionDuration, Ease.QuadIn).OnComplete(Closed);
+    }
+
+    void Closed()
+    {
+        if (mainCanvas != null) mainCanvas.enabled = false;
+        IsOpen = false;
+        GameUIController.BlocksRaycasts = true;
+        InputController.Enabled = true;
+        TutorialController.Enabled = true;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+// The upgrade sheet's widgets, and the car theme that colours them.
+public partial class UpdateUIController
+{
+    void Build()
+    {
+        updateCanvas = UiKit.Canvas("Update Canvas", SortingOrder, out var scaler);
+        updateCanvas.transform.SetParent(transform, false);
+        canvasScaler = scaler;
+        pedestalPanel = UiKit.Rect("Pedestal Panel", updateCanvas.transform, UiKit.Bottom, new Vector2(1500, 560), Hidden, UiKit.Bottom);
+
+        paneShadow = UiKit.Panel("Pane Shadow", pedestalPanel, UiKit.Centre, new Vector2(1500, 520), new Vector2(0, 2), UiPalette.SheetShade, 36f, UiKit.Centre);
+        paneFrame = UiKit.Panel("Pane Frame", pedestalPanel, UiKit.Centre, new Vector2(1500, 520), new Vector2(0, 14), UiPalette.PanelEdge, 36f, UiKit.Centre);
+        backgroundPane = UiKit.Panel("Background Pane", paneFrame.transform, UiKit.Centre, new Vector2(1472, 492), Vector2.Zero, UiPalette.Sheet, 28f, UiKit.Centre);
+        var pane = backgroundPane.transform;
+
+        carName = UiKit.Panel("Car Name", pedestalPanel, UiKit.Top, new Vector2(520, 96), new Vector2(0, 24), UiPalette.Accent, 30f, UiKit.Centre);
+        carNameText = UiKit.Label("Car Name Text", carName.transform, "", 48, UiPalette.Text);
+
+        levelText = UiKit.Label("Level", pane, UiKit.TopLeft, new Vector2(300, 70), new Vector2(60, -60), "LEVEL 1", 46, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        levelAdditionText = UiKit.Label("Level Addition", pane, UiKit.TopLeft, new Vector2(160, 70), new Vector2(330, -60), "+1", 46, Affordable, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        maxLevelText = UiKit.Label("Max Level", pane, UiKit.TopLeft, new Vector2(380, 70), new Vector2(330, -60), "MAX LEVEL", 46, UiPalette.Accent, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        maxLevelText.gameObject.SetActive(false);
+
+        // Price block, left.
+        priceFrameShadow = UiKit.Panel("Price Frame Shadow", pane, UiKit.TopLeft, new Vector2(420, 180), new Vector2(60, -128), UiPalette.SheetShade, 24f, UiKit.TopLeft);
+        priceFrameShadow.rectTransform.anchoredPosition += new Vector2(0, -8);
+        priceFrame = UiKit.Panel("Price Frame", pane, UiKit.TopLeft, new Vector2(420, 180), new Vector2(60, -128), UiPalette.PanelEdge, 24f, UiKit.TopLeft);
+        pricePane = UiKit.Panel("Price Pane", priceFrame.transform, UiKit.Centre, new Vector2(404, 164), Vector2.Zero, UiPalette.Sheet, 18f, UiKit.Centre);
+        pricePerCarText = UiKit.Label("Per Car", pricePane.transform, UiKit.Top, new Vector2(380, 40), new Vector2(0, -16), "per sale", 26, UiPalette.TextMuted, TextAnchor.MiddleCenter, UiKit.Top);
+        priceText = UiKit.Label("Price Caption", pricePane.transform, UiKit.Top, new Vector2(380, 44), new Vector2(0, -52), "Price:", 32, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);
+        currentCarPrice = UiKit.Label("Price", pricePane.transform, UiKit.Bottom, new Vector2(300, 60), new Vector2(-24, 18), "0", 50, UiPalette.TextDark, TextAnchor.MiddleRight, new Vector2(0.5f, 0));
+        priceTextCoin = UiKit.Icon("Coin", pricePane.transform, UiIcons.Money, UiKit.Bottom, 56f, new Vector2(160, 20), new Vector2(0.5f, 0));
+
+        // Time block, under the price.
+        timeTitleText = UiKit.Label("Time Title", pane, UiKit.BottomLeft, new Vector2(200, 50), new Vector2(60, 150), "Sale time", 30, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        timeText = UiKit.Label("Time", pane, UiKit.BottomLeft, new Vector2(160, 50), new Vector2(230, 150), "0s", 32, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        var arrow = UiKit.Icon("Time Arrow", pane, UiIcons.ArrowUp, UiKit.BottomLeft, 40f, new Vector2(380, 150), new Vector2(0, 0.5f));
+        arrow.rectTransform.localEulerAngles = new Vector3(0, 0, 180);
+        timeArrow = arrow.gameObject;
+        upgradeTimeText = UiKit.Label("Time Saved", pane, UiKit.BottomLeft, new Vector2(140, 50), new Vector2(430, 150), "", 30, Affordable, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        progressbarBackground = UiKit.Panel("Progress Background", pane, UiKit.BottomLeft, new Vector2(520, 34), new Vector2(60, 70), UiPalette.SheetShade, 17f, new Vector2(0, 0.5f));
+        progressBar = UiKit.Fill("Progress", progressbarBackground.transform, 4f).gameObject.AddComponent<Image>();
+        progressBar.type = Image.Type.Filled;
+        progressBar.fillMethod = FillMethod.Horizontal;
+        progressBar.cornerRadius = 13f;
+        progressBar.color = UiPalette.Accent;
+        progressbarEnding = UiKit.Panel("Progress End", progressbarBackground.transform, new Vector2(1, 0.5f), new Vector2(44, 44), Vector2.Zero, UiPalette.Accent, 22f, UiKit.Centre);
+
+        // Selectors and the buy button, right.
+        string[] labels = ["x1", "x10", "x50", "MAX"];
+        Action[] handlers = [Update1, Update10, Update50, UpdateMax];
+        ToggleButton[] selectors = [x1Button, x10Button, x50Button, maxButton];
+        for (int i = 0; i < 4; i++) selectors[i] = Selector(pane, labels[i], new Vector2(-670 + i * 160, -150), handlers[i]);
+        (x1Button, x10Button, x50Button, maxButton) = (selectors[0], selectors[1], selectors[2], selectors[3]);
+
+        var buyHolder = UiKit.Rect("Update Button", pane, UiKit.BottomRight, new Vector2(620, 150), new Vector2(-60, 60), UiKit.BottomRight);
+        updateShadow = UiKit.Fill("Shadow", buyHolder).gameObject.AddComponent<Image>();
+        updateShadow.cornerRadius = 28f;
+        updateShadow.raycastTarget = false;
+        updateShadow.rectTransform.anchoredPosition = new Vector2(0, -10);
+        var buyFace = UiKit.Fill("Face", buyHolder).gameObject.AddComponent<Image>();
+        buyFace.cornerRadius = 28f;
+        buyFace.color = UiPalette.Go;
+        updateButton = buyFace.gameObject.AddComponent<Button>();
+        updateButton.onClick.AddListener(LevelUpPedestal);
+        updateText = UiKit.Label("Update Text", buyFace.transform, new Vector2(0, 0.5f), new Vector2(240, 70), new Vector2(40, 0), "UPGRADE", 42, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        updateCost = UiKit.Label("Update Cost", buyFace.transform, new Vector2(1, 0.5f), new Vector2(260, 70), new Vector2(-100, 0), "0", 44, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
+        cashImage = UiKit.Icon("Cash", buyFace.transform, UiIcons.Money, new Vector2(1, 0.5f), 66f, new Vector2(-24, 0), new Vector2(1, 0.5f));
+
+        arrowUpgradeImage = UiKit.Icon("Income Arrow", pane, UiIcons.ArrowUp, UiKit.BottomRight, 44f, new Vector2(-360, 232), new Vector2(0, 0.5f));
+        updateAddition = UiKit.Label("Income Gain", pane, UiKit.BottomRight, new Vector2(320, 56), new Vector2(-300, 232), "+0", 38, Affordable, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        afterUpgradeTextCoin = UiKit.Icon("Income Coin", pane, UiIcons.Money, UiKit.BottomRight, 48f, new Vector2(-190, 232), new Vector2(0, 0.5f));
+        UiKit.Label("Income Caption", pane, UiKit.BottomRight, new Vector2(130, 40), new Vector2(-60, 232), "income", 26, UiPalette.TextMuted, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
+
+        // Close and the arrows to the neighbouring points.
+        closeButtonShadow = UiKit.Panel("Close Shadow", pedestalPanel, UiKit.TopRight, new Vector2(100, 100), new Vector2(-30, -18), UiPalette.DangerShade, 50f, UiKit.Centre).rectTransform;
+        closeButton = UiKit.Panel("Close Button", pedestalPanel, UiKit.TopRight, new Vector2(100, 100), new Vector2(-30, -10), UiPalette.Danger, 50f, UiKit.Centre);
+        closeButton.gameObject.AddComponent<Button>().onClick.AddListener(HidePedestalPanel);
+        UiKit.Icon("Cross", closeButton.transform, UiIcons.Close, UiKit.Centre, 58f, Vector2.Zero);
+        (leftArrowBackground, leftArrow) = Arrow(pedestalPanel, "Previous", new Vector2(0, 0.5f), new Vector2(-80, -14), UiIcons.ArrowLeft, Previous);
+        (rightArrowBackground, rightArrow) = Arrow(pedestalPanel, "Next", new Vector2(1, 0.5f), new Vector2(80, -14), UiIcons.ArrowRight, Next);
+        updateCanvas.enabled = false;
+    }
+
+    static ToggleButton Selector(Transform pane, string label, Vector2 at, Action onClick)
+    {
+        var holder = UiKit.Rect("Selector " + label, pane, UiKit.TopRight, new Vector2(140, 96), at, new Vector2(0, 0.5f));
+        var shadow = UiKit.Fill("Shadow", holder).gameObject.AddComponent<Image>();
+        shadow.cornerRadius = 20f;
+        shadow.raycastTarget = false;
+        shadow.rectTransform.anchoredPosition = new Vector2(0, -8);
+        var faceGo = UiKit.Fill("Face", holder).gameObject;
+        var face = faceGo.AddComponent<Image>();
+        face.cornerRadius = 20f;
+        var frame = UiKit.Fill("Frame", faceGo.transform).gameObject.AddComponent<Image>();
+        frame.cornerRadius = 20f;
+        frame.outlineWidth = 5f;
+        frame.raycastTarget = false;
+        var button = faceGo.AddComponent<Button>();
+        button.onClick.AddListener(onClick);
+        var text = UiKit.Label("Text", faceGo.transform, label, 40, UiPalette.Text);
+        return new ToggleButton { button = button, shadow = shadow, frame = frame, text = text };
+    }
+
+    static (Image background, Image arrow) Arrow(Transform parent, string name, Vector2 anchor, Vector2 at, Sprite icon, Action onClick)
+    {
+        var bg = UiKit.Panel(name, parent, anchor, new Vector2(120, 120), at, UiPalette.Panel, 60f, UiKit.Centre);
+        bg.gameObject.AddComponent<Button>().onClick.AddListener(onClick);
+        var arrow = UiKit.Icon("Arrow", bg.transform, icon, UiKit.Centre, 70f, Vector2.Zero);
+        return (bg, arrow);
+    }
+
+    void ApplyTheme(SalesPointController point)
+    {
+        var theme = Theme(point);
+        if (theme == null) return;
+        foreach (var t in new[] { levelText, pricePerCarText, priceText, currentCarPrice, timeTitleText, timeText })
+            if (t != null) t.color = theme.MainTextColor;
+        if (progressBar != null) progressBar.color = theme.ProgressbarFillColor;
+        if (progressbarEnding != null) progressbarEnding.color = theme.ProgressbarFillColor;
+        if (progressbarBackground != null) progressbarBackground.color = theme.ProgressbarColor;
+        if (backgroundPane != null)
+        {
+            backgroundPane.color = theme.BackgroundColor;
+            if (theme.PlateBackground != null) backgroundPane.sprite = theme.PlateBackground;
+        }
+        if (paneFrame != null) paneFrame.color = theme.MainFrameColor;
+        if (paneShadow != null) paneShadow.color = theme.MainFrameShadowColor;
+        if (carName != null)
+        {
+            carName.color = theme.MainColor;
+            if (theme.NameSprite != null) carName.sprite = theme.NameSprite;
+        }
+        if (carNameText != null) carNameText.text = theme.CarName;
+        if (pricePane != null) pricePane.color = theme.PricePaneColor;
+        if (priceFrame != null) priceFrame.color = theme.PriceFrameColor;
+        if (priceFrameShadow != null) priceFrameShadow.color = theme.PriceFrameShadowColor;
+        if (updateText != null) updateText.color = theme.UpgradeTextColor;
+        if (updateCost != null) updateCost.color = theme.UpgradeTextColor;
+        if (leftArrow != null) leftArrow.color = theme.NavigationArrowCollor;
+        if (rightArrow != null) rightArrow.color = theme.NavigationArrowCollor;
+        if (leftArrowBackground != null) leftArrowBackground.color = theme.NavigationBackgroundCollor;
+        if (rightArrowBackground != null) rightArrowBackground.color = theme.NavigationBackgroundCollor;
+    }
+}

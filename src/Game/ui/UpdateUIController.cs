@@ -1,0 +1,333 @@
+using System.Globalization;
+using System.Numerics;
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+/// <summary>
+/// The upgrade sheet of an open pedestal or repair point: its level, what one sale or repair
+/// pays, what the chosen level-ups add and cost, the sale time and how much the level-ups take
+/// off it, and progress to the next shorter time. Coloured by the car theme of the point.
+/// </summary>
+public partial class UpdateUIController : Behaviour
+{
+    public const int SortingOrder = 25;
+    public static readonly Vector2 Shown = Vector2.Zero, Hidden = new(0, -600);
+    public static readonly Color Affordable = new(0.13333334f, 0.74509805f, 0.27450982f);
+    public static readonly Color Unaffordable = new(0.55f, 0.57f, 0.62f);
+
+    /// <summary>One amount selector: its button, the shadow under it, the frame when chosen and its label.</summary>
+    public sealed class ToggleButton
+    {
+        public Button? button;
+        public Image? shadow;
+        public Image? frame;
+        public Text? text;
+
+        public Image? Face => button?.gameObject.GetComponent<Image>();
+
+        public void SetActive(bool flag) => button?.gameObject.SetActive(flag);
+
+        public void RefreshColorless(bool pressed)
+        {
+            frame?.gameObject.SetActive(pressed);
+            shadow?.gameObject.SetActive(!pressed);
+            if (text != null)
+            {
+                text.rectTransform.anchoredPosition = pressed ? Vector2.Zero : new Vector2(0, 10);
+                text.color = pressed ? new Color(0.30859375f, 0.35546875f, 0.5546875f) : Color.white;
+            }
+            if (Face != null) Face.color = pressed ? new Color(0.78515625f, 0.875f, 0.9375f) : new Color(0.64453125f, 0.71484375f, 0.95703125f);
+        }
+
+        public void Refresh(bool pressed, CarInfo theme)
+        {
+            frame?.gameObject.SetActive(pressed);
+            shadow?.gameObject.SetActive(!pressed);
+            if (pressed)
+            {
+                if (Face != null) Face.color = theme.PressedButtonColor;
+                if (frame != null) frame.color = theme.ButtonFrameColor;
+                if (text != null) { text.color = theme.ButtonPressedTextColor; text.rectTransform.anchoredPosition = Vector2.Zero; }
+                return;
+            }
+            if (Face != null) Face.color = theme.ButtonShadowColor;
+            if (shadow != null) shadow.color = theme.ReleasedButtonColor;
+            if (text != null) { text.color = theme.ButtonReleasedTextColor; text.rectTransform.anchoredPosition = new Vector2(0, 10); }
+        }
+    }
+
+    public static UpdateUIController? instance;
+
+    public CameraController? cameraController;
+    public CanvasScaler? canvasScaler;
+    public CanvasGroup? gameCanvas;
+    public Canvas? updateCanvas;
+    public RectTransform? pedestalPanel;
+    public Image? backgroundPane, paneFrame, paneShadow, carName;
+    public Text? carNameText, levelText, levelAdditionText, pricePerCarText, priceText, currentCarPrice;
+    public Image? priceTextCoin, pricePane, priceFrame, priceFrameShadow;
+    public Button? updateButton;
+    public Image? updateShadow;
+    public Text? updateText, updateCost;
+    public Image? cashImage;
+    public Text? updateAddition;
+    public Image? afterUpgradeTextCoin, arrowUpgradeImage;
+    public Text? maxLevelText;
+    public ToggleButton x1Button = new(), x10Button = new(), x50Button = new(), maxButton = new();
+    public Image? progressBar, progressbarBackground, progressbarEnding;
+    public Text? timeTitleText, timeText, upgradeTimeText;
+    public GameObject? timeArrow;
+    public Image? closeButton;
+    public RectTransform? closeButtonShadow;
+    public Image? leftArrow, rightArrow, leftArrowBackground, rightArrowBackground;
+
+    public SalesPointController? SelectedSalesPoint { get; private set; }
+    public bool PanelActive { get; private set; }
+    public LevelUpType levelUpType = LevelUpType.X1;
+    public int levelsToUpdate = 1;
+
+    /// <summary>What the buy button currently charges and adds (before rounding for display).</summary>
+    public double ChosenCost { get; private set; }
+    public double ChosenAddition { get; private set; }
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (updateCanvas == null) Build();
+    }
+
+    protected override void Start()
+    {
+        if (updateCanvas != null) updateCanvas.enabled = false;
+        levelUpType = LevelUpType.X1;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public static void ShowPedestal(SalesPointController salesPoint) => instance?.ShowPedestalPanel(salesPoint);
+
+    public void ShowPedestalPanel(SalesPointController salesPoint)
+    {
+        SelectedSalesPoint = salesPoint;
+        if (canvasScaler != null) UiKit.Match(canvasScaler);
+        Fill();
+        GameUIController.BlocksRaycasts = false;
+        if (updateCanvas != null) updateCanvas.enabled = true;
+        var close = closeButton?.rectTransform;
+        if (closeButtonShadow != null) closeButtonShadow.localScale = Vector3.Zero;
+        if (close != null) close.localEulerAngles = new Vector3(0, 0, -90);
+        if (pedestalPanel != null)
+            UiTween.MoveAnchored(pedestalPanel, Shown, GameUIController.TransitionTime, Ease.QuadOut).OnComplete(() =>
+            {
+                if (closeButtonShadow != null) UiTween.Scale(closeButtonShadow, 1f, GameUIController.TransitionTime, Ease.SineInOut);
+                if (close != null) UiTween.RotateZ(close, 0f, GameUIController.TransitionTime, Ease.SineInOut);
+            });
+        PanelActive = true;
+        TutorialController.Enabled = false;
+        GameUIController.HideUI(false, true);
+    }
+
+    public void HidePedestalPanel()
+    {
+        GameUIController.BlocksRaycasts = true;
+        if (pedestalPanel != null)
+            UiTween.MoveAnchored(pedestalPanel, Hidden, GameUIController.TransitionTime, Ease.QuadIn).OnComplete(() =>
+            {
+                if (updateCanvas != null) updateCanvas.enabled = false;
+            });
+        PanelActive = false;
+        CameraController.Unfocuse();
+        GameUIController.ShowUI();
+        TutorialController.Enabled = true;
+    }
+
+    public override void Update()
+    {
+        if (updateCanvas == null || !updateCanvas.enabled || SelectedSalesPoint == null) return;
+        bool debug = GameController.instance != null && GameController.UIDebugMode;
+        if (Time.frameCount % 60 == 3 || debug) Fill();
+    }
+
+    bool IsRepair(SalesPointController point) => CityLevel.Current?.IsRepairPoint(point) ?? false;
+    static int EnabledPedestals => CityLevel.Current?.PedelstalsEnabled ?? 1;
+    static bool Promotion => CityLevel.Current?.IsPromotionActive ?? false;
+
+    /// <summary>The average a repair pays over the car types that can come in: (enabled pedestals + 1) / 2 times one.</summary>
+    static double RepairAverage => (EnabledPedestals + 1) / 2.0;
+
+    /// <summary>The price one sale or repair pays now, as the sheet shows it.</summary>
+    public double CurrentPrice
+    {
+        get
+        {
+            var point = SelectedSalesPoint;
+            if (point == null) return 0;
+            double p = point.CurrentCost;
+            if (Promotion) p *= 2;
+            if (IsRepair(point)) p *= RepairAverage;
+            return Math.Round(p, MidpointRounding.ToEven);
+        }
+    }
+
+    /// <summary>The income the chosen level-ups add, as the sheet shows it.</summary>
+    public double ShownAddition
+    {
+        get
+        {
+            var point = SelectedSalesPoint;
+            if (point == null) return 0;
+            double prestigeMultiplier = GameController.instance != null && FirebaseController.GameSave != null ? GameController.PrestigeMultiplier : 1;
+            double a = ChosenAddition * prestigeMultiplier;
+            if (Promotion) a *= 2;
+            a = Math.Round(a, MidpointRounding.ToEven);
+            if (IsRepair(point)) a *= RepairAverage;
+            return a;
+        }
+    }
+
+    void Fill()
+    {
+        var point = SelectedSalesPoint;
+        if (point == null) return;
+        if (levelText != null) levelText.text = "LEVEL " + point.Level.ToString(CultureInfo.InvariantCulture);
+        if (currentCarPrice != null) currentCarPrice.text = UIController.DoubleToString(CurrentPrice);
+        if (priceText != null) priceText.text = IsRepair(point) ? "Average Price:" : "Price:";
+        ApplyTheme(point);
+        RefreshAmount();
+        RedrawSelectors();
+    }
+
+    public void Update1() => Choose(LevelUpType.X1);
+    public void Update10() => Choose(LevelUpType.X10);
+    public void Update50() => Choose(LevelUpType.X50);
+    public void UpdateMax() => Choose(LevelUpType.MAX);
+
+    void Choose(LevelUpType type)
+    {
+        levelUpType = type;
+        RedrawSelectors();
+        RefreshAmount();
+    }
+
+    /// <summary>Works out how many levels the chosen selector buys, their cost and the income they add.</summary>
+    void ChooseAmount(SalesPointController point, out int levels, out double cost, out double addition)
+    {
+        int remaining = Math.Max(0, point.Preset.maxLevel - point.Level);
+        levels = levelUpType switch
+        {
+            LevelUpType.X1 => 1,
+            LevelUpType.X10 => Math.Min(remaining, 10),
+            LevelUpType.X50 => Math.Min(remaining, 50),
+            _ => 0,
+        };
+        if (levelUpType == LevelUpType.MAX)
+        {
+            int n = point.MaxLevelUps(out cost, out addition);
+            if (n <= remaining && n > 0)
+            {
+                levels = n;
+                return;
+            }
+            levels = Math.Min(n, remaining);
+        }
+        if (levels <= 0) levels = 1;
+        cost = point.UpdateCost(levels);
+        addition = point.NextLevelAddition(levels);
+    }
+
+    void RefreshAmount()
+    {
+        var point = SelectedSalesPoint;
+        if (point == null) return;
+        ChooseAmount(point, out levelsToUpdate, out double cost, out double addition);
+        ChosenCost = cost;
+        ChosenAddition = addition;
+        var theme = Theme(point);
+
+        if (updateAddition != null) updateAddition.text = "+" + UIController.DoubleToString(ShownAddition);
+        if (updateCost != null) updateCost.text = UIController.DoubleToString(Math.Round(cost, MidpointRounding.ToEven));
+
+        bool atMax = point.Level >= point.Preset.maxLevel;
+        float d0 = point.Preset.GetDuration(point.Level), d1 = point.Preset.GetDuration(point.Level + levelsToUpdate);
+        if (timeText != null) timeText.text = UIController.FloatToTime(d0);
+        bool faster = d0 != d1 && !atMax;
+        timeArrow?.SetActive(faster);
+        upgradeTimeText?.gameObject.SetActive(faster);
+        if (faster && upgradeTimeText != null) upgradeTimeText.text = UIController.FloatToTime(d0 - d1);
+
+        double money = GameController.instance != null && FirebaseController.GameSave != null ? GameController.Money : 0;
+        bool affordable = cost <= money && !atMax;
+        if (updateButton != null) updateButton.interactable = affordable;
+        var buttonFace = updateButton?.gameObject.GetComponent<Image>();
+        if (buttonFace != null && theme != null) buttonFace.color = affordable ? theme.UpgradeButtonColor : theme.DisableButtonColor;
+        if (updateShadow != null && theme != null) updateShadow.color = affordable ? theme.UpgradeButtonShadowColor : theme.DisableButtonColor;
+        if (levelAdditionText != null)
+        {
+            levelAdditionText.color = affordable ? Affordable : Unaffordable;
+            levelAdditionText.text = "+" + levelsToUpdate.ToString(CultureInfo.InvariantCulture);
+        }
+
+        int step = Math.Max(1, point.Preset.timerDivision);
+        if (progressBar != null) progressBar.fillAmount = (point.Level % step) / (float)step;
+
+        foreach (var selector in Selectors) selector.SetActive(!atMax);
+        levelAdditionText?.gameObject.SetActive(!atMax);
+        updateText?.gameObject.SetActive(!atMax);
+        updateCost?.gameObject.SetActive(!atMax);
+        cashImage?.gameObject.SetActive(!atMax);
+        updateAddition?.gameObject.SetActive(!atMax);
+        afterUpgradeTextCoin?.gameObject.SetActive(!atMax);
+        arrowUpgradeImage?.gameObject.SetActive(!atMax);
+        maxLevelText?.gameObject.SetActive(atMax);
+    }
+
+    ToggleButton[] Selectors => [x1Button, x10Button, x50Button, maxButton];
+
+    void RedrawSelectors()
+    {
+        var point = SelectedSalesPoint;
+        var theme = point == null ? null : Theme(point);
+        var all = Selectors;
+        for (int i = 0; i < all.Length; i++)
+        {
+            bool pressed = (int)levelUpType == i;
+            if (theme != null) all[i].Refresh(pressed, theme);
+            else all[i].RefreshColorless(pressed);
+        }
+    }
+
+    /// <summary>Whether the buy button will buy now.</summary>
+    public bool CanBuy => updateButton?.interactable ?? false;
+
+    public void LevelUpPedestal()
+    {
+        var point = SelectedSalesPoint;
+        if (point == null) return;
+        if (point.Level >= point.Preset.maxLevel) return;
+        // The button may have been pressed on the frame the money ran short; never buy on credit.
+        if (ChosenCost > GameController.Money) return;
+        point.LevelUp(levelsToUpdate, false);
+        Fill();
+    }
+
+    public void Next() => Step(forward: true);
+    public void Previous() => Step(forward: false);
+
+    void Step(bool forward)
+    {
+        var point = SelectedSalesPoint;
+        var city = CityLevel.Current;
+        if (point == null || city == null) return;
+        var other = forward ? city.Next(point) : city.Previous(point);
+        if (other == point) return;
+        SelectedSalesPoint = other;
+        (cameraController ?? CameraController.instance)?.ShiftTo(other);
+        Fill();
+    }
+
+    static CarInfo? Theme(SalesPointController point) => CityLevel.Current?.ThemeOf(point);
+}
