@@ -52,7 +52,8 @@ public class CarCatalogueTests
         // what is read, text colour, its background
         { "panel text", nameof(CarInfo.MainTextColor), nameof(CarInfo.BackgroundColor) },
         { "selected step button", nameof(CarInfo.ButtonPressedTextColor), nameof(CarInfo.PressedButtonColor) },
-        { "unselected step button", nameof(CarInfo.ButtonReleasedTextColor), nameof(CarInfo.ReleasedButtonColor) },
+        // An unselected step button shows its face in the shadow colour, with the released colour as the rim below.
+        { "unselected step button", nameof(CarInfo.ButtonReleasedTextColor), nameof(CarInfo.ButtonShadowColor) },
         { "upgrade button", nameof(CarInfo.UpgradeTextColor), nameof(CarInfo.UpgradeButtonColor) },
     };
 
