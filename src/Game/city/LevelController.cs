@@ -231,7 +231,8 @@ public class LevelController : Behaviour
         RepairPointController? target = null;
         for (int i = 0; i < repairPointsEnabled && i < repairPoints.Length; i++)
         {
-            if (repairPoints[i].Queue.Count >= CarController.QueueCapacity) continue;
+            // Cars still on their way count as taken places, so each point gets its share.
+            if (repairPoints[i].FreePlaces <= 0) continue;
             target = repairPoints[i];
             break;
         }

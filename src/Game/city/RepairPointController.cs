@@ -56,6 +56,22 @@ public class RepairPointController : SalesPointController
     float releaseStepBase = ReleaseStepSeconds;
 
     public bool SpeedUp { get; private set; }
+    /// <summary>
+    /// Cars sent to this point that have not reached its lane yet. The city level counts them with
+    /// the queue, or a point near the start of the road would be sent car after car that then
+    /// drive past, while the points further along never got one.
+    /// </summary>
+    public int CarsOnTheWay { get; private set; }
+    /// <summary>Places still free once the cars on their way have joined.</summary>
+    public int FreePlaces => CarController.QueueCapacity - Queue.Count - CarsOnTheWay;
+
+    internal void CarSent() => CarsOnTheWay++;
+    internal void CarArrived() { if (CarsOnTheWay > 0) CarsOnTheWay--; }
+
+    /// <summary>Repairs paid since the city started.</summary>
+    public int RepairsPaid { get; private set; }
+    /// <summary>The sum of (car type + 1) over the repairs paid: what they paid in units of <see cref="SalesPointController.CurrentCost"/> before any promotion.</summary>
+    public long RepairIncomeUnits { get; private set; }
     public Transform? RotatingPart => rotatingPart;
     /// <summary>A repair is counting down.</summary>
     public bool IsRepairing => stage == Stage.Repairing;
@@ -223,6 +239,8 @@ public class RepairPointController : SalesPointController
         var car = Car!;
         double income = CurrentCost * (car.CarId + 1) * (PromotionUIController.IsPromotionActive() ? 2 : 1);
         GameController.Money += income;
+        RepairsPaid++;
+        RepairIncomeUnits += car.CarId + 1;
         if (roadVisible) GameAudioController.PlayCarSound();
         ShowCashPicture();
         CountRepair(income);

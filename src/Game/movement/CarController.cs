@@ -46,6 +46,7 @@ public class CarController : Behaviour
     bool turningIntoLane;
     int queuePlace = -1;
     int pendingQueueIndex = -1;
+    bool onTheWay;
 
     // Callbacks are made once per car, so a trip costs no allocation.
     CarMovementInfo.FinishedMovementDelegate onReachedLane = null!, onPlaceReached = null!, deactivate = null!, onLanded = null!, onReversedOut = null!;
@@ -75,6 +76,8 @@ public class CarController : Behaviour
     protected override void OnDisable()
     {
         CarsMovementController.Stop(this);
+        if (onTheWay) repairPoint?.CarArrived();
+        onTheWay = false;
         exitDoorsIn = -1f;
         turningIntoLane = false;
         queuePlace = -1;
@@ -97,6 +100,8 @@ public class CarController : Behaviour
     public void Repair(RepairPointController point)
     {
         repairPoint = point;
+        point.CarSent();
+        onTheWay = true;
         speed = 0f;
         var p = transform.position;
         enterPoint = new Vector3(point.transform.position.X - 10f, 0f, p.Z);
@@ -110,6 +115,8 @@ public class CarController : Behaviour
     void ReachedLane()
     {
         var point = repairPoint!;
+        onTheWay = false;
+        point.CarArrived();
         Stock.Begin();
         if (point.Queue.Count >= QueueCapacity)
         {
@@ -309,8 +316,9 @@ public class CarController : Behaviour
         float dx = front.X - body.X, dz = front.Z - body.Z;
         float d = MathF.Sqrt(dx * dx + dz * dz);
         float pitch = d > 1e-5f ? MathF.Atan((frontHit.point.Y - bodyHit.point.Y) / d) : 0f;
-        var euler = transform.eulerAngles;
-        transform.SetPositionAndRotation(new Vector3(body.X, bodyHit.point.Y, body.Z), Rotation.Euler(pitch * -57.29578f, euler.Y, euler.Z));
+        // Cars never roll, so the yaw is read off the facing, which is cheaper than a full Euler decomposition.
+        float yaw = d > 1e-5f ? MathF.Atan2(dx, dz) * Mathf.Rad2Deg : transform.eulerAngles.Y;
+        transform.SetPositionAndRotation(new Vector3(body.X, bodyHit.point.Y, body.Z), Rotation.Euler(pitch * -57.29578f, yaw, 0f));
     }
 
     /// <summary>The little squash that answers a tap on the road.</summary>

@@ -132,16 +132,21 @@ public class HumanController : Behaviour
         var direction = target - transform.position;
         direction.Y = 0f;
         if (direction.LengthSquared() < 1e-10f) return true;   // standing on the target: nothing to face
-        var look = Rotation.LookRotation(Vector3.Normalize(direction));
-        var lookEuler = Rotation.ToEuler(look);
-        float targetYaw = lookEuler.Y;
-        float currentYaw = transform.eulerAngles.Y;
+        // People stay upright, so the facing is a yaw alone: read as the Euler decomposition would, in [0, 360).
+        float targetYaw = WrapDegrees(MathF.Atan2(direction.X, direction.Z) * Mathf.Rad2Deg);
+        float currentYaw = WrapDegrees(angularRotationRepresentation.Y);
         float turn = angularSpeed * dt;
         bool done = MathF.Abs(targetYaw - currentYaw) <= turn;
-        if (done) angularRotationRepresentation = lookEuler;
+        if (done) angularRotationRepresentation = new Vector3(0f, targetYaw, 0f);
         else angularRotationRepresentation.Y += angularRotationRepresentation.Y > targetYaw ? -turn : turn;
         transform.rotation = Rotation.Euler(angularRotationRepresentation);
         return done;
+    }
+
+    static float WrapDegrees(float degrees)
+    {
+        degrees %= 360f;
+        return degrees < 0f ? degrees + 360f : degrees;
     }
 
     /// <summary>Walks at the walking speed towards <paramref name="target"/>; true once standing on it.</summary>
