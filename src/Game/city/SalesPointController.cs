@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Glintwhistle.Engine;
@@ -21,7 +20,8 @@ public abstract class SalesPointController : Behaviour
     public EconomyPreset preset = new();
 
     bool isEnabled;
-    Routine? arrowRoutine;
+    float arrowPhase;
+    const float ArrowGlideSeconds = 1f;
     readonly bool[] cashShown = new bool[CashPictures];
     readonly float[] cashShownFor = new float[CashPictures];
 
@@ -120,6 +120,7 @@ public abstract class SalesPointController : Behaviour
     public override void Update()
     {
         TickCashPictures();
+        TickArrow();
         if (Time.frameCount % ArrowCheckFrames != 0) return;
         if (!IsEnabled && !CanBuy) return;
         UpdateArrow();
@@ -133,15 +134,14 @@ public abstract class SalesPointController : Behaviour
             if (!isArrowAnimationActive) return;
             isArrowAnimationActive = false;
             Arrow.Visible = false;
-            StopCoroutine(arrowRoutine);
-            arrowRoutine = null;
             return;
         }
         if (!isArrowAnimationActive)
         {
             Arrow.Visible = true;
             isArrowAnimationActive = true;
-            arrowRoutine = StartCoroutine(BounceArrow());
+            arrowPhase = 0f;
+            Arrow.AnchoredPosition = ArrowLow;
         }
         if (IsEnabled)
             Arrow.Show(UpdateCost(10) <= GameController.Money ? UpgradeArrow.Picture.Double : UpgradeArrow.Picture.Single, 1);
@@ -149,24 +149,17 @@ public abstract class SalesPointController : Behaviour
             Arrow.Show(UpgradeArrow.Picture.Single, -1);
     }
 
-    IEnumerator BounceArrow()
+    // The bounce is stepped here rather than by a routine of nested glides: twenty points bouncing
+    // for hours would otherwise make a glide object every second each.
+    void TickArrow()
     {
-        while (isArrowAnimationActive)
-        {
-            foreach (var step in Glide(ArrowLow, ArrowHigh)) yield return step;
-            foreach (var step in Glide(ArrowHigh, ArrowLow)) yield return step;
-        }
-    }
-
-    IEnumerable<object?> Glide(Vector2 from, Vector2 to)
-    {
-        for (float t = 0; t < 1f; t += Time.deltaTime)
-        {
-            float eased = -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
-            Arrow.AnchoredPosition = Vector2.Lerp(from, to, eased);
-            yield return null;
-        }
-        Arrow.AnchoredPosition = to;
+        if (!isArrowAnimationActive) return;
+        arrowPhase += Time.deltaTime;
+        if (arrowPhase >= 2f * ArrowGlideSeconds) arrowPhase -= 2f * ArrowGlideSeconds;
+        bool rising = arrowPhase < ArrowGlideSeconds;
+        float t = (rising ? arrowPhase : arrowPhase - ArrowGlideSeconds) / ArrowGlideSeconds;
+        float eased = Easing.Evaluate(Ease.SineInOut, t);
+        Arrow.AnchoredPosition = rising ? Vector2.Lerp(ArrowLow, ArrowHigh, eased) : Vector2.Lerp(ArrowHigh, ArrowLow, eased);
     }
 
     /// <summary>After a payment: the first free cash picture floats up for a second; with all three in the air none shows.</summary>
