@@ -40,17 +40,23 @@ public class CarMovementBenchmark
         road.IsClosed = true;
     }
 
-    // Endless laps of speed-up, drive, turn, brake so every step kind stays busy.
+    // Endless laps of speed-up, drive, turn, brake so every step kind stays busy. Each car keeps
+    // its steps and its lap callback, as the city's cars do, so a frame measures the controller.
     static void Loop(CarController car)
     {
-        car.speed = 0f;
-        CarsMovementController.MoveCar(car, new List<CarMovementStep>
+        var stock = new CarStepStock(car);
+        CarMovementInfo.FinishedMovementDelegate? lap = null;
+        lap = () =>
         {
-            new CarChangeSpeedStep(car, 5f, 20f),
-            new CarDriveMovementStep(car, 10f),
-            new CarTurnMovementStep(car, 90f, 4f, true),
-            new CarChangeSpeedStep(car, 5f, 0f),
-        }, () => Loop(car));
+            car.speed = 0f;
+            stock.Begin();
+            stock.ChangeSpeed(5f, 20f);
+            stock.Drive(10f);
+            stock.Turn(90f, 4f, true);
+            stock.ChangeSpeed(5f, 0f);
+            CarsMovementController.MoveCar(car, stock.Steps, lap);
+        };
+        lap();
     }
 
     [GlobalCleanup]

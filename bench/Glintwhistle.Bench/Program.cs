@@ -1,4 +1,11 @@
 using BenchmarkDotNet.Running;
+using Glintwhistle.Bench;
 
-// Run one benchmark class with: dotnet run -c Release --project bench/Glintwhistle.Bench -- --filter '*Name*'
+// The city frame driver: dotnet run -c Release --project bench/Glintwhistle.Bench -- city [minutes]
+// One benchmark class:   dotnet run -c Release --project bench/Glintwhistle.Bench -- --filter '*Name*'
+if (args.Length > 0 && args[0] == "city")
+{
+    CityFrameDriver.Run(args);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

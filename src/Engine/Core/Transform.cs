@@ -40,13 +40,14 @@ public class Transform : Component
 
     public Vector3 position
     {
-        get { Refresh(); return worldMatrix.Translation; }
+        // A root's world values are its local ones; skipping the matrix keeps crowds of movers cheap.
+        get { if (parentTransform == null) return localPos; Refresh(); return worldMatrix.Translation; }
         set => localPosition = parentTransform == null ? value : parentTransform.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get { Refresh(); return worldRot; }
+        get { if (parentTransform == null) return localRot; Refresh(); return worldRot; }
         set => localRotation = parentTransform == null ? value : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
     }
 

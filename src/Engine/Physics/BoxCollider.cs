@@ -8,11 +8,24 @@ public sealed class BoxCollider : Collider
     public Vector3 center;
     public Vector3 size = Vector3.One;
 
+    // Ground and buttons rarely move, so the map into the box's space is kept until its transform changes.
+    Matrix4x4 cachedToLocal;
+    int cachedVersion = -1;
+    Transform? cachedFor;
+    bool cachedInvertible;
+
     internal override bool Intersect(in Ray ray, out float distance, out Vector3 normal)
     {
         distance = 0; normal = default;
-        var toWorld = transform.localToWorldMatrix;
-        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return false;   // squashed flat: nothing to hit
+        var t = transform;
+        if (cachedFor != t || cachedVersion != t.version)
+        {
+            cachedInvertible = Matrix4x4.Invert(t.localToWorldMatrix, out cachedToLocal);
+            cachedVersion = t.version;
+            cachedFor = t;
+        }
+        if (!cachedInvertible) return false;   // squashed flat: nothing to hit
+        var toLocal = cachedToLocal;
 
         // The map to local space is affine, so the ray parameter (world distance) carries over unchanged.
         var o = Vector3.Transform(ray.origin, toLocal);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Glintwhistle.Engine;
@@ -21,10 +20,16 @@ public abstract class SalesPointController : Behaviour
     public EconomyPreset preset = new();
 
     bool isEnabled;
-    Routine? arrowRoutine;
+    float arrowPhase;
+    const float ArrowGlideSeconds = 1f;
     readonly bool[] cashShown = new bool[CashPictures];
+    readonly float[] cashShownFor = new float[CashPictures];
+
+    /// <summary>The car theme the point's label and panels are dressed in.</summary>
+    public CarInfo? carInfo;
 
     public EconomyPreset Preset => preset;
+    public CarInfo? CarInfo => carInfo;
     public bool Busy { get; set; }
     public int Level { get; protected set; }
     public bool CanBuy { get; set; }
@@ -46,8 +51,10 @@ public abstract class SalesPointController : Behaviour
 
     /// <summary>"LEVEL " and the level on an open point; the kinds set "UNLOCK" on a purchasable one.</summary>
     public string upgradeText = "";
-    /// <summary>The countdown on the progress bar while a timer runs.</summary>
-    public string counterText = "";
+    /// <summary>Seconds left on the progress bar's countdown.</summary>
+    public float counterRemaining;
+    /// <summary>The countdown on the progress bar, written out only when someone reads it so a running timer makes no text.</summary>
+    public string counterText => CountdownText(counterRemaining);
     public float progressFill;
     public bool progressFillСanvas;
     public bool isArrowAnimationActive;
@@ -112,6 +119,8 @@ public abstract class SalesPointController : Behaviour
 
     public override void Update()
     {
+        TickCashPictures();
+        TickArrow();
         if (Time.frameCount % ArrowCheckFrames != 0) return;
         if (!IsEnabled && !CanBuy) return;
         UpdateArrow();
@@ -125,15 +134,14 @@ public abstract class SalesPointController : Behaviour
             if (!isArrowAnimationActive) return;
             isArrowAnimationActive = false;
             Arrow.Visible = false;
-            StopCoroutine(arrowRoutine);
-            arrowRoutine = null;
             return;
         }
         if (!isArrowAnimationActive)
         {
             Arrow.Visible = true;
             isArrowAnimationActive = true;
-            arrowRoutine = StartCoroutine(BounceArrow());
+            arrowPhase = 0f;
+            Arrow.AnchoredPosition = ArrowLow;
         }
         if (IsEnabled)
             Arrow.Show(UpdateCost(10) <= GameController.Money ? UpgradeArrow.Picture.Double : UpgradeArrow.Picture.Single, 1);
@@ -141,24 +149,17 @@ public abstract class SalesPointController : Behaviour
             Arrow.Show(UpgradeArrow.Picture.Single, -1);
     }
 
-    IEnumerator BounceArrow()
+    // The bounce is stepped here rather than by a routine of nested glides: twenty points bouncing
+    // for hours would otherwise make a glide object every second each.
+    void TickArrow()
     {
-        while (isArrowAnimationActive)
-        {
-            foreach (var step in Glide(ArrowLow, ArrowHigh)) yield return step;
-            foreach (var step in Glide(ArrowHigh, ArrowLow)) yield return step;
-        }
-    }
-
-    IEnumerable<object?> Glide(Vector2 from, Vector2 to)
-    {
-        for (float t = 0; t < 1f; t += Time.deltaTime)
-        {
-            float eased = -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
-            Arrow.AnchoredPosition = Vector2.Lerp(from, to, eased);
-            yield return null;
-        }
-        Arrow.AnchoredPosition = to;
+        if (!isArrowAnimationActive) return;
+        arrowPhase += Time.deltaTime;
+        if (arrowPhase >= 2f * ArrowGlideSeconds) arrowPhase -= 2f * ArrowGlideSeconds;
+        bool rising = arrowPhase < ArrowGlideSeconds;
+        float t = (rising ? arrowPhase : arrowPhase - ArrowGlideSeconds) / ArrowGlideSeconds;
+        float eased = Easing.Evaluate(Ease.SineInOut, t);
+        Arrow.AnchoredPosition = rising ? Vector2.Lerp(ArrowLow, ArrowHigh, eased) : Vector2.Lerp(ArrowHigh, ArrowLow, eased);
     }
 
     /// <summary>After a payment: the first free cash picture floats up for a second; with all three in the air none shows.</summary>
@@ -168,20 +169,25 @@ public abstract class SalesPointController : Behaviour
         int slot = Array.IndexOf(cashShown, false);
         if (slot < 0) return -1;
         cashShown[slot] = true;
-        StartCoroutine(FreeCashPicture(slot));
+        cashShownFor[slot] = 0f;
         return slot;
     }
 
-    IEnumerator FreeCashPicture(int slot)
+    // Timed here rather than by a routine per payment: a busy city pays several times a second.
+    void TickCashPictures()
     {
-        yield return new WaitForSeconds(CashPictureSeconds);
-        cashShown[slot] = false;
+        for (int i = 0; i < CashPictures; i++)
+        {
+            if (!cashShown[i]) continue;
+            cashShownFor[i] += Time.deltaTime;
+            if (cashShownFor[i] >= CashPictureSeconds) cashShown[i] = false;
+        }
     }
 
     /// <summary>Shows the remaining time and the elapsed share on the progress bar.</summary>
     protected void ShowProgress(float elapsed, float duration)
     {
-        counterText = CountdownText(duration - elapsed);
+        counterRemaining = duration - elapsed;
         progressFill = duration > 0 ? elapsed / duration : 1f;
     }
 

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Glintwhistle.Engine;
+using Glintwhistle.Game;
+
+namespace Glintwhistle.Bench;
+
+/// <summary>
+/// A fully open, fully managed city played headless at 60 frames per game second: after a
+/// minute of warm-up it times ten minutes of game time and counts the bytes this thread
+/// allocated. The save has no database behind it, so the autosave costs nothing here; its
+/// cost is measured by the save benchmark.
+/// Run: dotnet run -c Release --project bench/Glintwhistle.Bench -- city [minutes]
+/// </summary>
+public static class CityFrameDriver
+{
+    public static void Run(string[] args)
+    {
+        double minutes = args.Length > 1 && double.TryParse(args[1], out var m) ? m : 10;
+        using var host = new HeadlessHost(seed: 7);
+        var save = FirebaseController.CreateEmptyGameSave(CitiesDatabase.Shipped);
+        save.tutorialStepsSeen = Enumerable.Repeat(true, 6).ToArray();
+        var record = save.cities[0];
+        record.pedestalsEnabled = 10;
+        record.repairPointsEnabled = 10;
+        for (int i = 0; i < 10; i++)
+        {
+            record.pedestals[i] = new SalesPointSave { isEnabled = true, isManagerEnabled = true, level = 30 };
+            record.repair[i] = new SalesPointSave { isEnabled = true, isManagerEnabled = true, level = 30 };
+        }
+        FirebaseController.GameSave = save;
+        CityScenes.RegisterAll(host.Scenes);
+        host.Scenes.LoadScene(CitiesDatabase.Shipped.cities[0].sceneName);
+
+        host.RunSeconds(60);
+        int frames = (int)(minutes * 60 * 60);
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        var clock = Stopwatch.StartNew();
+        host.RunFrames(frames);
+        clock.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Console.WriteLine("repairs per point: " + string.Join(",", LevelController.instance!.repairPoints.Select(r => r.RepairsPaid)) + " sales per pedestal: " + string.Join(",", LevelController.instance!.pedestals.Select(p => p.particlePlays)));
+        Console.WriteLine($"  at the end: {HumansMovementController.data.Count} people and {CarsMovementController.data.Count} cars on the move, {host.Loop.LiveBehaviourCount} live components");
+        var level = LevelController.instance!;
+        int sales = level.pedestals.Sum(p => p.particlePlays);
+        int repairs = level.repairPoints.Sum(r => r.RepairsPaid);
+        Console.WriteLine($"city: {minutes} min of game time, {frames} frames in {clock.Elapsed.TotalSeconds:F2} s");
+        Console.WriteLine($"  {frames / clock.Elapsed.TotalSeconds:F0} simulated frames/s, {allocated / (double)frames:F1} bytes allocated per frame, {GC.CollectionCount(0) - gcBefore} gen-0 collections");
+        Console.WriteLine($"  {sales} sales, {repairs} repairs, {level.CustomersSpawned} customers, {level.RepairCarsSent} repair cars, cars in use {level.CarsPool!.CountInUse}, customers in use {level.CustomersPool!.CountInUse}");
+    }
+}
