@@ -18,4 +18,10 @@ public class GameUIController : Behaviour
     public void UpdateMoney(double amount) => ShownMoney = amount;
     public void UpdateGold(int amount) => ShownGold = amount;
     public void UpdateAdTokens(int amount) => ShownAdTokens = amount;
+
+    /// <summary>The hint arrow on the area switch: something is affordable in the other area.</summary>
+    public bool RepairButtonArrowShown { get; private set; }
+
+    public void ActiveteArrowOnRepairButton(bool animate) => RepairButtonArrowShown = true;
+    public void DisableArrowOnRepairButton(bool animate) => RepairButtonArrowShown = false;
 }
