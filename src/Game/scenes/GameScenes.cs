@@ -10,8 +10,11 @@ public static class GameScenes
     public const string ArtGallery = "ArtGallery";
     public const string ArtGalleryService = "ArtGalleryService";
 
+    /// <summary>The first city of the catalogue.</summary>
+    public const string FirstCity = "NewYork";
+
     /// <summary>The scene the desktop program opens when none is asked for.</summary>
-    public const string FirstScene = Showcase;
+    public const string FirstScene = FirstCity;
 
     public static void Register(SceneManager scenes)
     {
@@ -20,5 +23,20 @@ public static class GameScenes
         scenes.Register(BenchMeshes, _ => BenchMeshesScene.Build());
         scenes.Register(ArtGallery, _ => ArtGalleryScene.Build(service: false));
         scenes.Register(ArtGalleryService, _ => ArtGalleryScene.Build(service: true));
+        scenes.Register(CityStartUp.SceneName, _ => new GameObject("City Start-up").AddComponent<CityStartUp>());
+        CityScenes.RegisterAll(scenes);
+    }
+
+    /// <summary>Opens <paramref name="scene"/>; a city asked for before any save is loaded opens once the save is in.</summary>
+    public static void Open(SceneManager scenes, string scene)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        if (!CityStartUp.IsNeededFor(scene))
+        {
+            scenes.LoadScene(scene);
+            return;
+        }
+        CityStartUp.Target = scene;
+        scenes.LoadScene(CityStartUp.SceneName);
     }
 }
