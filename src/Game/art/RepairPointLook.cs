@@ -12,6 +12,7 @@ namespace Glintwhistle.Game;
 public sealed class RepairPointLook : SalesPointLook
 {
     public const float MarksHeight = 6.4f;
+    public const float BollardLine = -15.6f;
     static readonly Lazy<Mesh> bay = new(RepairBayModels.Bay);
     static readonly Dictionary<Color, Material> lights = new();
 
@@ -52,6 +53,9 @@ public sealed class RepairPointLook : SalesPointLook
         foreach (var b in bollards)
         {
             if (b.movingTop == null) continue;
+            // Just behind the lane's mouth, so the last car of a full queue stands clear of them.
+            var post = b.movingTop.parent;
+            if (post != null) post.localPosition = post.localPosition with { Z = BollardLine };
             PedestalLook.Put(b.movingTop.parent, RepairBayModels.BollardBase, art.painted);
             PedestalLook.Put(b.movingTop, RepairBayModels.BollardTop, art.painted);
             var light = PedestalLook.Put(b.movingTop, RepairBayModels.BollardLight, Light(b.lightColor), new Vector3(0f, 0.86f, 0f));
