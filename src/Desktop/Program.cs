@@ -7,11 +7,11 @@ using Glintwhistle.Game;
 DevelopmentAids.Enabled = args.Contains(DevelopmentAids.LaunchOption);
 args = args.Where(a => a != DevelopmentAids.LaunchOption).ToArray();
 LaunchOptions options;
-try { options = LaunchOptions.Parse(args); }
+try { options = LaunchOptions.Parse(CityDevelopmentAids.Take(args)); }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Glintwhistle Motors: {e.Message}");
-    Console.Error.WriteLine(LaunchOptions.Usage);
+    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service]");
     return 1;
 }
 AppPaths.ApplyArguments(args);
@@ -48,12 +48,12 @@ if (!loop.Scenes.HasScene(scene))
     Console.Error.WriteLine($"Glintwhistle Motors: there is no scene '{scene}'; the scenes are {string.Join(", ", loop.Scenes.SceneNames)}");
     return 1;
 }
-loop.Scenes.LoadScene(scene);
+GameScenes.Open(loop.Scenes, scene);
 
 if (options.BenchFrames is int benchFrames)
 {
-    // The first frames upload meshes and compile shaders; they are not what a player sees for long.
-    const int warmUp = 30;
+    // The first frames upload meshes and compile shaders (and a city waits for its save); they are not what a player sees for long.
+    const int warmUp = 120;
     for (int i = 0; i < warmUp && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
     var times = new List<double>(benchFrames);
     var calls = new List<int>(benchFrames);

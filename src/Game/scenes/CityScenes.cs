@@ -29,7 +29,12 @@ public static class CityScenes
                 throw new DataFileException(CityLayoutLoader.DressingFile, $"cities.{city.sceneName}", "is missing; every city of the catalogue needs its colours");
             var sources = new CitySceneBuilder.Sources(layout, look, economy.ForCity(city.id, isEvent), cars);
             var data = city;
-            scenes.Register(city.sceneName, _ => CitySceneBuilder.Build(data, isEvent, sources));
+            scenes.Register(city.sceneName, _ =>
+            {
+                if (CityDevelopmentAids.UnlockAll && FirebaseController.GameSave != null)
+                    CityDevelopmentAids.OpenEverything(FirebaseController.GameSave, data.id, isEvent);
+                CitySceneBuilder.Build(data, isEvent, sources);
+            });
         }
     }
 }

@@ -18,8 +18,11 @@ public static class GameScenes
     public const string ShowroomSettings = "ShowroomSettings";
     public const string ShowroomQuit = "ShowroomQuit";
 
-    /// <summary>The scene the desktop program opens when none is asked for: sign in, load the save, enter the city.</summary>
-    public const string FirstScene = StartUp;
+    /// <summary>The first city of the catalogue.</summary>
+    public const string FirstCity = "NewYork";
+
+    /// <summary>The scene the desktop program opens when none is asked for.</summary>
+    public const string FirstScene = FirstCity;
 
     public static void Register(SceneManager scenes)
     {
@@ -35,5 +38,20 @@ public static class GameScenes
         scenes.Register(ShowroomUpgrade, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Upgrade));
         scenes.Register(ShowroomSettings, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Settings));
         scenes.Register(ShowroomQuit, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Quit));
+        scenes.Register(CityStartUp.SceneName, _ => new GameObject("City Start-up").AddComponent<CityStartUp>());
+        CityScenes.RegisterAll(scenes);
+    }
+
+    /// <summary>Opens <paramref name="scene"/>; a city asked for before any save is loaded opens once the save is in.</summary>
+    public static void Open(SceneManager scenes, string scene)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        if (!CityStartUp.IsNeededFor(scene))
+        {
+            scenes.LoadScene(scene);
+            return;
+        }
+        CityStartUp.Target = scene;
+        scenes.LoadScene(CityStartUp.SceneName);
     }
 }

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+/// <summary>
+/// Gives a freshly built city its look. The builder lays out named, invisible objects and the
+/// simulation keeps its visual state in plain fields; this puts the models on those objects by
+/// name, adds the building, roads and street around them, and adds the small look components that
+/// copy the state into materials and effects each frame. Nothing here changes what the city does.
+/// </summary>
+public static class CityDresser
+{
+    public const string LookName = "City Look";
+
+    /// <summary>Dresses the city under <paramref name="cityRoot"/>; call once, at the end of the build.</summary>
+    public static CityLook Dress(GameObject cityRoot, LevelController level, CityLayout layout, CityDressing dressing, CarCatalogue cars)
+    {
+        ArgumentNullException.ThrowIfNull(cityRoot);
+        ArgumentNullException.ThrowIfNull(level);
+        var art = new ArtMaterials();
+        var models = CarModels.BuildAll(cars);
+
+        var cameraObject = GameObject.FindWithTag(Camera.MainCameraTag);
+        if (cameraObject != null) CityCameraPose.Attach(cameraObject, layout);
+        var sun = GameObject.Create("Sun", cityRoot.transform);
+        sun.transform.rotation = Rotation.Euler(50f, -30f, 0f);
+        sun.AddComponent<Light>().intensity = 0.95f;
+
+        CityGrounds.Build(cityRoot.transform, layout, dressing, art, level);
+
+        var labels = CityLabels.Create(cityRoot.transform);
+        for (int i = 0; i < level.pedestals.Length; i++)
+            PedestalLook.Attach(level.pedestals[i], layout, dressing, art, labels);
+        for (int i = 0; i < level.repairPoints.Length; i++)
+            RepairPointLook.Attach(level.repairPoints[i], art, labels);
+
+        if (level.entranceCarpet != null)
+        {
+            var carpet = level.entranceCarpet.Find("Entrance Carpet")?.gameObject ?? level.entranceCarpet.gameObject;
+            var material = art.Carpet(dressing.Carpet, new Color(0.95f, 0.78f, 0.3f));
+            var look = GameObject.Create("Entrance Carpet Look", carpet.transform);
+            // The carpet mesh runs along −z from its pivot; the entrance runs along +x.
+            look.transform.localRotation = Rotation.Euler(0f, -90f, 0f);
+            look.transform.localScale = new Vector3(4f / PedestalModels.CarpetWidth, 1f, 1f);
+            look.AddComponent(new MeshRenderer(PedestalModels.Carpet, material));
+            level.gameObject.AddComponent(new EntranceLook { level = level, material = material });
+        }
+
+        var lookObject = GameObject.Create(LookName, cityRoot.transform);
+        var cityLook = lookObject.AddComponent(new CityLook());
+        cityLook.Init(art, models, lookObject.transform);
+        return cityLook;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+/// <summary>
+/// Everything in a city that never moves: the grass and yards, the showroom building with its
+/// glass back wall (the sliding doors are the pedestals' own), the forecourt, the roads and the
+/// pavement from data/roads, the service yard and the blocks of the city behind. Merged by the
+/// static batcher so the whole backdrop costs a few draw calls.
+/// </summary>
+public static class CityGrounds
+{
+    public const string StreetRoad = "city_street", ServiceRoad = "city_service_road", Pavement = "city_pavement";
+    /// <summary>How far the showroom floor reaches in front of the pedestals, and the back wall behind them.</summary>
+    public const float FrontReach = 16.5f;
+    static readonly Color Grass = new(0.44f, 0.6f, 0.34f);
+    static readonly Color Tarmac = new(0.33f, 0.34f, 0.37f);
+    static readonly Color Concrete = new(0.62f, 0.62f, 0.6f);
+    static readonly Color Frame = new(0.2f, 0.22f, 0.26f);
+    static readonly Color Brand = new(0.12f, 0.34f, 0.66f);
+    static readonly Color Gold = new(1f, 0.75f, 0.2f);
+
+    public static void Build(Transform cityRoot, CityLayout layout, CityDressing dressing, ArtMaterials art, LevelController level)
+    {
+        var scenery = GameObject.Create("Scenery", cityRoot);
+        var t = scenery.transform;
+        var pedestals = layout.pedestals.Length > 0 ? Array.ConvertAll(layout.pedestals, CityLayout.V) : new[] { Vector3.Zero };
+        float left = pedestals.Min(p => p.X) - 8f, right = pedestals.Max(p => p.X) + 8f;
+        float row = pedestals[0].Z;
+        float back = row + layout.doorOffset[2];
+        float front = row - FrontReach;
+        float width = right - left, depth = back - front;
+        var centre = new Vector3((left + right) / 2f, 0f, (front + back) / 2f);
+
+        StreetScenery.Place(t, MeshBuilder.Plane(520f, 260f, Grass), art.painted, new Vector3(50f, -0.04f, 10f));
+        StreetScenery.Place(t, MeshBuilder.Plane(width + 40f, 9f, dressing.Floor), art.painted, new Vector3(centre.X, -0.02f, front - 3.5f));
+        StreetScenery.Place(t, MeshBuilder.Plane(width, 12.5f, Tarmac), art.painted, new Vector3(centre.X, -0.015f, back + 6.25f));
+        StreetScenery.Place(t, ShowroomModels.Floor(width, depth), art.painted, centre);
+        StreetScenery.Place(t, Walls(width, depth, pedestals, layout, dressing.Walls), art.painted, centre);
+
+        if (layout.repairPoints.Length > 0)
+        {
+            var points = Array.ConvertAll(layout.repairPoints, CityLayout.V);
+            float yardLeft = points.Min(p => p.X) - 9f, yardRight = points.Max(p => p.X) + 7f;
+            float yardFront = points[0].Z - 15f, yardBack = points[0].Z + 6f;
+            StreetScenery.Place(t, MeshBuilder.Plane(yardRight - yardLeft, yardBack - yardFront, Concrete), art.painted,
+                new Vector3((yardLeft + yardRight) / 2f, -0.015f, (yardFront + yardBack) / 2f));
+            StreetScenery.Street(t, art.painted, new Vector3(yardLeft - 30f, 0f, yardBack + 6f), yardRight - yardLeft + 60f, 0f, 17);
+        }
+        // Blocks either side of the showroom, fronts turned towards it.
+        StreetScenery.Street(t, art.painted, new Vector3(left - 12f, 0f, front - 6f), 40f, 270f, 23);
+        StreetScenery.Street(t, art.painted, new Vector3(right + 12f, 0f, back + 30f), 40f, 90f, 29);
+        StaticBatcher.Combine(scenery);
+
+        var roads = GameObject.Create("Roads", cityRoot);
+        roads.layer = CitySceneBuilder.GroundLayer;
+        LayRoad(roads.transform, StreetRoad, art, 0.01f);
+        LayRoad(roads.transform, ServiceRoad, art, 0.01f);
+        LayPavement(roads.transform, Pavement, art);
+    }
+
+    /// <summary>A road on the ground through its generator, in its own material so its texture repeat is its own.</summary>
+    static void LayRoad(Transform parent, string name, ArtMaterials art, float lift)
+    {
+        var data = RoadPathData.Load(name);
+        var go = GameObject.Create(name, parent);
+        go.layer = parent.gameObject.layer;
+        go.transform.localPosition = new Vector3(0f, lift, 0f);
+        var material = new Material(ShaderKind.Lit, name: name) { mainTexture = art.road.mainTexture };
+        go.AddComponent(new MeshRenderer(new Mesh(name), material));
+        var generator = go.AddComponent(new PathMeshGenerator3D { path = data.ToPath(), tiling = 2f });
+        float shared = PathMeshGenerator3D.staticRoadWidth;
+        // Every generated road shares one width; this city's roads differ, so each is laid at its own.
+        PathMeshGenerator3D.staticRoadWidth = data.width;
+        try { generator.UpdateRoad(); }
+        finally { PathMeshGenerator3D.staticRoadWidth = shared; }
+    }
+
+    /// <summary>
+    /// The pavement through the flat-strip generator: the strip is laid in the x–y plane and the
+    /// object tipped onto the ground, so the path's y is the world's z.
+    /// </summary>
+    static void LayPavement(Transform parent, string name, ArtMaterials art)
+    {
+        var data = RoadPathData.Load(name);
+        var flat = new RoadPathData { name = data.name, spacing = data.spacing, width = data.width, surface = data.surface, anchors = Array.ConvertAll(data.anchors, a => new[] { a[0], a[2], 0f }) };
+        var go = GameObject.Create(name, parent);
+        go.layer = parent.gameObject.layer;
+        go.transform.localPosition = new Vector3(0f, 0.03f, 0f);
+        go.transform.localRotation = Rotation.Euler(90f, 0f, 0f);
+        var material = new Material(ShaderKind.Lit, new Color(0.8f, 0.78f, 0.74f), name) { mainTexture = PavingTexture() };
+        go.AddComponent(new MeshRenderer(new Mesh(name), material));
+        go.AddComponent(new PathMeshGenerator2D { roadWidth = data.width, triangleLength = data.spacing, textureSpacing = 4f }).GeneratePathMesh(flat.ToPath());
+    }
+
+    static Texture2D PavingTexture()
+    {
+        var t = new Texture2D(16, 16, "paving");
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                t.SetPixel(x, y, x % 8 == 0 || y % 8 == 0 ? new Color(0.72f, 0.7f, 0.66f) : new Color(0.92f, 0.9f, 0.86f));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The side walls, the back wall of glass between the door openings, and a fascia over it.</summary>
+    static Mesh Walls(float width, float depth, Vector3[] pedestals, CityLayout layout, Color wall)
+    {
+        var b = new MeshBuilder();
+        float hw = width / 2f, hd = depth / 2f, h = ShowroomModels.WallHeight;
+        b.AddBox(new Vector3(-hw, h / 2f, 0), new Vector3(0.4f, h, depth), wall);
+        b.AddBox(new Vector3(hw, h / 2f, 0), new Vector3(0.4f, h, depth), wall);
+        b.AddBox(new Vector3(-hw, 0.3f, 0), new Vector3(0.46f, 0.6f, depth), Brand);
+        b.AddBox(new Vector3(hw, 0.3f, 0), new Vector3(0.46f, 0.6f, depth), Brand);
+
+        float centreX = (pedestals.Min(p => p.X) + pedestals.Max(p => p.X)) / 2f;
+        var doors = pedestals.Select(p => p.X + layout.doorOffset[0] - centreX).OrderBy(x => x).ToList();
+        float half = ShowroomModels.DoorWidth / 2f + 0.1f;
+        float from = -hw;
+        foreach (var x in doors.Append(hw + half))
+        {
+            float to = x - half;
+            if (to - from > 0.05f)
+            {
+                // Low wall and glass between the openings.
+                b.AddBox(new Vector3((from + to) / 2f, 0.45f, hd), new Vector3(to - from, 0.9f, 0.3f), wall);
+                b.AddBox(new Vector3((from + to) / 2f, 2.2f, hd), new Vector3(to - from, 2.6f, 0.08f), new Color(0.55f, 0.72f, 0.84f));
+            }
+            if (x < hw)
+            {
+                b.AddBox(new Vector3(x - half, h / 2f, hd), new Vector3(0.2f, h, 0.3f), Frame);
+                b.AddBox(new Vector3(x + half, h / 2f, hd), new Vector3(0.2f, h, 0.3f), Frame);
+                b.AddBox(new Vector3(x, ShowroomModels.DoorHeight + 0.1f, hd), new Vector3(2f * half, 0.2f, 0.3f), Frame);
+            }
+            from = x + half;
+        }
+        b.AddBox(new Vector3(0, 3.95f, hd), new Vector3(width, 1.3f, 0.3f), wall);
+        b.AddBox(new Vector3(0, h - 0.2f, hd), new Vector3(width + 0.6f, 1.1f, 0.6f), Brand);
+        b.AddBox(new Vector3(0, h - 0.72f, hd - 0.31f), new Vector3(width + 0.6f, 0.1f, 0.04f), Gold);
+        return b.ToMesh("showroom walls");
+    }
+}

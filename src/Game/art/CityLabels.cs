@@ -1,0 +1,104 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+/// <summary>
+/// The level labels over the sales points ("LEVEL 3", "UNLOCK"): texts on one screen canvas,
+/// moved each frame to where their point appears, so they stay upright and readable from any
+/// camera pose. A label's text is only written when it changes, so a quiet city makes no strings.
+/// </summary>
+public sealed class CityLabels : Behaviour
+{
+    public const int FontSize = 22;
+    static readonly Color Ink = new(1f, 1f, 1f);
+    static readonly Color Plate = new(0.08f, 0.1f, 0.16f, 0.78f);
+    static readonly Color LockPlate = new(0.62f, 0.14f, 0.14f, 0.85f);
+
+    sealed class Label
+    {
+        public Transform anchor = null!;
+        public Vector3 offset;
+        public Func<string> text = null!;
+        public Func<bool> shown = null!;
+        public Func<bool> locked = null!;
+        public RectTransform rect = null!;
+        public Image plate = null!;
+        public Text label = null!;
+        public string written = "";
+    }
+
+    readonly List<Label> labels = new();
+    Transform? canvas;
+    CanvasScaler? scaler;
+
+    public int Count => labels.Count;
+
+    public static CityLabels Create(Transform parent)
+    {
+        var canvasGo = GameObject.WithTransform<RectTransform>("City Labels Canvas", parent);
+        canvasGo.AddComponent<Canvas>().sortingOrder = -10;
+        var scaler = canvasGo.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280, 720);
+        scaler.matchWidthOrHeight = 0.5f;
+        var labels = canvasGo.AddComponent<CityLabels>();
+        labels.canvas = canvasGo.transform;
+        labels.scaler = scaler;
+        return labels;
+    }
+
+    /// <summary>A label shown at <paramref name="offset"/> above <paramref name="anchor"/> while <paramref name="shown"/> holds.</summary>
+    public void Add(string name, Transform anchor, Vector3 offset, Func<string> text, Func<bool> shown, Func<bool> locked)
+    {
+        var rt = (RectTransform)GameObject.WithTransform<RectTransform>(name, canvas).transform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(130, 34);
+        var plate = rt.gameObject.AddComponent<Image>();
+        plate.color = Plate;
+        plate.cornerRadius = 12;
+        plate.raycastTarget = false;
+        var textRt = (RectTransform)GameObject.WithTransform<RectTransform>("Text", rt).transform;
+        textRt.anchorMin = Vector2.Zero;
+        textRt.anchorMax = Vector2.One;
+        textRt.sizeDelta = Vector2.Zero;
+        var label = textRt.gameObject.AddComponent<Text>();
+        label.fontSize = FontSize;
+        label.color = Ink;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.wrap = false;
+        label.raycastTarget = false;
+        labels.Add(new Label { anchor = anchor, offset = offset, text = text, shown = shown, locked = locked, rect = rt, plate = plate, label = label });
+    }
+
+    public string TextOf(int index) => labels[index].label.text;
+    public bool IsShown(int index) => labels[index].rect.gameObject.activeSelf;
+
+    public override void LateUpdate()
+    {
+        var camera = Camera.main;
+        float scale = scaler?.scaleFactor ?? 1f;
+        if (scale <= 0f) scale = 1f;
+        foreach (var l in labels)
+        {
+            string value = l.text();
+            bool show = l.shown() && value.Length > 0 && camera != null;
+            Vector3 screen = default;
+            if (show)
+            {
+                screen = camera!.WorldToScreenPoint(l.anchor.position + l.offset);
+                show = screen.Z > 0f && screen.X > -80 && screen.X < Screen.width + 80 && screen.Y > -40 && screen.Y < Screen.height + 40;
+            }
+            if (l.rect.gameObject.activeSelf != show) l.rect.gameObject.SetActive(show);
+            if (!show) continue;
+            if (!ReferenceEquals(value, l.written) && value != l.written)
+            {
+                l.written = value;
+                l.label.text = value;
+                l.plate.color = l.locked() ? LockPlate : Plate;
+            }
+            l.rect.anchoredPosition = new Vector2(screen.X / scale, -screen.Y / scale);
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Tests;
+
+namespace Glintwhistle.Game.Tests.Art;
+
+public class CityDresserTests
+{
+    static bool HasModel(GameObject go, string child)
+        => go.transform.Find(child)?.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Length > 0;
+
+    [Fact]
+    public void Every_point_car_customer_and_worker_of_a_busy_city_wears_a_model()
+    {
+        using var city = new CityFixture(pedestals: 10, repairs: 10, managers: true);
+        city.Run(20);
+
+        foreach (var p in city.Level.pedestals)
+        {
+            Assert.NotNull(p.GetComponent<PedestalLook>());
+            Assert.True(HasModel(p.gameObject, "Top"), $"{p.name} has no disc");
+            Assert.NotEmpty(p.signTransform!.gameObject.GetComponentsInChildren<MeshRenderer>());
+        }
+        foreach (var r in city.Level.repairPoints)
+        {
+            Assert.NotNull(r.GetComponent<RepairPointLook>());
+            Assert.NotEmpty(r.movingPart!.gameObject.GetComponentsInChildren<MeshRenderer>());
+        }
+        // Objects a pool makes when it grows are dressed in the frame they appear.
+        var cars = city.Level.CarsPool!;
+        for (int i = 0; i < CitySceneBuilder.CarsPerType + 2; i++) cars.GetMultiPooledComponentByIndex(0, new PooledObjectSettings(true));
+        city.Host.RunFrames(1);
+        int carCount = 0;
+        for (int t = 0; t < cars.TemplateCount; t++)
+            foreach (var car in cars.ObjectsOf(t))
+            {
+                carCount++;
+                Assert.True(HasModel(car, CityLook.BodyChild), $"{car.name} has no body");
+            }
+        Assert.True(carCount > cars.TemplateCount * CitySceneBuilder.CarsPerType, "the cars pool never grew, so growth was not checked");
+        var customers = city.Level.CustomersPool!.ObjectsOf(0);
+        Assert.Contains(customers, c => c.activeSelf);
+        Assert.All(customers, c => Assert.True(HasModel(c, CityLook.PersonChild), $"{c.name} has no person"));
+        var workers = city.Level.SalesPersonsPool!;
+        for (int t = 0; t < workers.TemplateCount; t++)
+            Assert.All(workers.ObjectsOf(t), w => Assert.True(HasModel(w, CityLook.PersonChild)));
+    }
+
+    [Fact]
+    public void A_sale_floats_a_cash_note_and_bursts_once()
+    {
+        using var city = new CityFixture(pedestals: 1, repairs: 0);
+        city.Level.enabled = false;
+        var pedestal = city.Pedestal(0);
+        var look = pedestal.GetComponent<PedestalLook>()!;
+        city.Run(3);
+        pedestal.Sale(city.CustomerAt(pedestal));
+        Assert.Equal(0, look.CashShown);
+
+        pedestal.ClickedOn(pedestal.transform.position);
+        city.Host.RunFrames(2);
+
+        Assert.Equal(1, look.CashShown);
+        Assert.Contains(pedestal.GetComponentsInChildren<FloatingCash>(), c => c.isShowing);
+        Assert.True(look.burst.isPlaying);
+        // The carpet ripple starts where the tap fell.
+        Assert.InRange(look.carpet.GetFloat("_Radius"), 0.001f, 0.999f);
+        city.Run(2);
+        Assert.Equal(1, look.CashShown);
+        Assert.DoesNotContain(pedestal.GetComponentsInChildren<FloatingCash>(), c => c.isShowing);
+    }
+
+    [Fact]
+    public void Materials_follow_the_state_of_their_point()
+    {
+        using var city = new CityFixture(pedestals: 1, repairs: 1);
+        city.Level.enabled = false;
+        city.Run(2);
+        var pedestal = city.Pedestal(0);
+        var look = pedestal.GetComponent<PedestalLook>()!;
+        var closed = city.Repair(2).GetComponent<RepairPointLook>()!;
+        var open = city.Repair(0).GetComponent<RepairPointLook>()!;
+
+        pedestal.StartFlashUpgrade();
+        city.Host.RunFrames(1);
+        Assert.Equal(1f, look.sign.GetFloat("_Emission"));
+        pedestal.StopFlashUpgrade();
+        city.Host.RunFrames(1);
+        Assert.Equal(0f, look.sign.GetFloat("_Emission"));
+
+        // The open pedestal's cloth has dissolved; the locked ones keep theirs.
+        Assert.True(look.cloth.GetFloat("_Amount") <= 0f);
+        Assert.Equal(1f, city.Pedestal(5).GetComponent<PedestalLook>()!.cloth.GetFloat("_Amount"));
+
+        // An open bay shows its theme's picture, a closed one the locked picture.
+        Assert.NotSame(open.entrance.mainTexture, closed.entrance.mainTexture);
+        Assert.Same(city.Repair(0).CarInfo!.RepairEntranceTexture, open.entrance.mainTexture);
+    }
+
+    [Fact]
+    public void Bollards_up_turn_the_lights_red_and_down_green()
+    {
+        using var city = new CityFixture(pedestals: 1, repairs: 1);
+        city.Level.enabled = false;
+        city.Run(2);
+        var point = city.Repair(0);
+        var look = point.GetComponent<RepairPointLook>()!;
+        Assert.Equal(Color.green, look.LightColour);
+
+        point.obstraction.RaiseBollards();
+        city.Run(2.5);
+        Assert.Equal(Color.red, look.LightColour);
+
+        point.obstraction.LowerBollards();
+        city.Host.RunFrames(1);
+        Assert.Equal(Color.green, look.LightColour);
+    }
+
+    [Fact]
+    public void Level_labels_show_the_point_text_near_the_point_on_screen()
+    {
+        using var city = new CityFixture(pedestals: 2, repairs: 1);
+        city.Run(1);
+        var labels = GameObject.FindObjectOfType<CityLabels>()!;
+        city.Pedestal(1).LevelUp(2, free: true);
+        city.Host.RunFrames(1);
+
+        // Pedestal 1 is in the opening view; the service area is not.
+        Assert.Equal("LEVEL 3", labels.TextOf(1));
+        Assert.True(labels.IsShown(1));
+        Assert.Equal("UNLOCK", labels.TextOf(2));
+        int firstRepair = city.Level.pedestals.Length;
+        Assert.False(labels.IsShown(firstRepair));
+    }
+}
