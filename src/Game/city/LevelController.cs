@@ -1,25 +1,448 @@
+using System.Collections;
+using System.Numerics;
 using Glintwhistle.Engine;
 
 namespace Glintwhistle.Game;
 
 /// <summary>
-/// The city level. Keeps the opened counts and the showroom/service flag; sales points, spawning and workers come with the city level.
+/// Runs one city: opens the pedestals and repair points the save says are open and offers the
+/// next of each kind for sale, places the workers of hired managers, sends customers into the
+/// showroom at the rate the open pedestals can serve and damaged cars to the repair points once
+/// a second, and answers the interface's questions about the city as a whole.
 /// </summary>
 public class LevelController : Behaviour
 {
+    public const int PointsPerKind = 10;
+    public const string CarsPoolName = "Cars", ClothPoolName = "Cloth", CustomersPoolName = "Customers";
+    public const string SalesWorkersPoolName = "Sales Workers", RepairWorkersPoolName = "Repair Workers";
+    public const float EntranceLength = 14f;
+    public const float TutorialRadius = 0.2f;
+    public const string EntranceTutorialText = "Click on an entrance carpet to invite customers";
+    public const string BuyTutorialText = "Click here to buy a new selling point";
+    public const string PromotionTutorialText = "Promote the store to double your income!";
+    public static readonly Vector3 PromotionTutorialSpot = new(2.43f, 0.85f, -10.61f);
+    public static readonly Vector3 SalesWorkerOffset = new(2f, 0f, -3f), SalesWorkerEuler = new(0f, 180f, 0f);
+    public static readonly Vector3 RepairWorkerOffset = new(2.5f, 0f, 1f), RepairWorkerEuler = new(0f, 150f, 0f);
+    const float CarSpawnSeconds = 1f;
+    const float ModeHintSeconds = 5f;
+    const float EntranceRippleSeconds = 0.2f;
+
     public static LevelController? instance;
 
+    public Vector3[] path = [];
+    public Vector3[] carRepairPath = [];
+    public PedestalController[] pedestals = [];
+    public RepairPointController[] repairPoints = [];
+    public ManagerController? managerController;
+    /// <summary>The entrance carpet; tapping it invites a customer.</summary>
+    public Transform? entranceCarpet;
+    /// <summary>The entrance carpet material's "_Position" and "_Radius" of the tap ripple.</summary>
+    public float entranceRipplePosition, entranceRippleRadius = 1f;
     /// <summary>The interface shows the showroom (true) or the service area (false).</summary>
     public bool isShopOpen = true;
+    public int pedestalsEnabled;
+    public int repairPointsEnabled;
 
-    public int OpenPedestals { get; private set; }
-    public int OpenRepairPoints { get; private set; }
+    double nextCustomerAt = double.PositiveInfinity, nextCarAt = double.PositiveInfinity, nextModeHintAt = double.PositiveInfinity;
+    bool initialised;
+    readonly PooledObjectSettings carRequest = new(activate: true);
+    readonly PooledObjectSettings customerRequest = new(activate: true);
+    Action entranceTutorialClick = null!, buyTutorialClick = null!, promotionTutorialClick = null!, inviteAtTutorialSpot = null!;
 
-    protected override void Awake() => instance = this;
+    public PoolGeneric<CarController>? CarsPool { get; private set; }
+    public Pool? ClothPool { get; private set; }
+    public PoolGeneric<HumanController>? CustomersPool { get; private set; }
+    public Pool? SalesPersonsPool { get; private set; }
+    public Pool? RepairWorkersPool { get; private set; }
+
+    public static int PedelstalsEnabled => instance?.pedestalsEnabled ?? 0;
+    public int OpenPedestals => pedestalsEnabled;
+    public int OpenRepairPoints => repairPointsEnabled;
+    /// <summary>Customers invited by the spawning routine and the entrance so far.</summary>
+    public int CustomersSpawned { get; private set; }
+    /// <summary>Cars sent up the service road so far.</summary>
+    public int RepairCarsSent { get; private set; }
+
+    internal static bool InEventCity => GameController.instance?.isEvent ?? false;
+
+    protected override void Awake()
+    {
+        instance = this;
+        entranceTutorialClick = () => Invoke(inviteAtTutorialSpot, 0.2f);
+        inviteAtTutorialSpot = () => EntranceClick(EntranceTutorialSpot);
+        buyTutorialClick = () => { if (pedestals.Length > 1) BuyPedestalUIController.Open(pedestals[1]); };
+        promotionTutorialClick = PromotionUIController.ShowPromotion;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    Vector3 EntranceTutorialSpot => (entranceCarpet?.position ?? Vector3.Zero) + new Vector3(EntranceLength / 2f, 0f, 0f);
 
     public void Init(int pedestalsEnabled, int repairPointsEnabled)
     {
-        OpenPedestals = pedestalsEnabled;
-        OpenRepairPoints = repairPointsEnabled;
+        instance = this;
+        initialised = true;
+        CarsPool = PoolManager.GetPoolByName<CarController>(CarsPoolName);
+        ClothPool = PoolManager.GetPoolByName(ClothPoolName);
+        CustomersPool = PoolManager.GetPoolByName<HumanController>(CustomersPoolName);
+        SalesPersonsPool = PoolManager.GetPoolByName(SalesWorkersPoolName);
+        RepairWorkersPool = PoolManager.GetPoolByName(RepairWorkersPoolName);
+        // The counts are the save's; a scene with fewer points than the save opens what it has.
+        this.pedestalsEnabled = Math.Max(0, pedestalsEnabled);
+        this.repairPointsEnabled = Math.Max(0, repairPointsEnabled);
+        int openPedestals = Math.Min(this.pedestalsEnabled, pedestals.Length);
+        int openRepairPoints = Math.Min(this.repairPointsEnabled, repairPoints.Length);
+
+        if (GameController.instance != null)
+            managerController?.Init(PlayerPrefs.GetInt(ManagerController.LevelKey(GameController.City), 1));
+
+        double now = Time.timeAsDouble;
+        nextCustomerAt = now + CustomerInterval();
+        nextCarAt = now + CarSpawnSeconds;
+
+        var city = GameController.instance != null ? GameController.CitySave : null;
+        for (int i = 0; i < openPedestals; i++)
+        {
+            pedestals[i].IsEnabled = true;
+            pedestals[i].TakeOffSign(false);
+            if (Record(city?.pedestals, i)?.isManagerEnabled == true) PlaceSalesWorker(i);
+        }
+        if (openPedestals < pedestals.Length)
+        {
+            pedestals[openPedestals].CanBuy = true;
+            pedestals[openPedestals].TakeOffSign(false);
+        }
+        for (int i = 0; i < pedestals.Length; i++)
+        {
+            var record = Record(city?.pedestals, i);
+            bool open = i < openPedestals;
+            pedestals[i].Init(i, (record?.level ?? 1) + 1, open, record?.isManagerEnabled ?? false);
+            if (pedestals[i].Level == 0 && open) pedestals[i].LevelUp(1, true);
+        }
+        for (int i = 0; i < repairPoints.Length; i++)
+        {
+            var record = Record(city?.repair, i);
+            var point = repairPoints[i];
+            if (i < openRepairPoints)
+            {
+                point.IsEnabled = true;
+                if (record?.isManagerEnabled == true) PlaceRepairWorker(i);
+                point.Init(i, (record?.level ?? 1) + 1, record?.isManagerEnabled ?? false);
+                if (point.Level == 0) point.LevelUp(1, true);
+            }
+            else point.Init(i, record?.level ?? 1, false);
+        }
+        if (openRepairPoints < repairPoints.Length)
+        {
+            repairPoints[openRepairPoints].CanBuy = true;
+            repairPoints[openRepairPoints].LockEntranceSign();
+        }
+        if (!InEventCity)
+        {
+            nextModeHintAt = now;
+            StartCoroutine(UpdateAchievementsNextFrame());
+        }
+    }
+
+    static SalesPointSave? Record(SalesPointSave[]? records, int i) => records != null && i < records.Length ? records[i] : null;
+
+    IEnumerator UpdateAchievementsNextFrame()
+    {
+        yield return null;
+        if (GameController.instance == null) yield break;
+        int city = GameController.CityId;
+        foreach (var a in new[] { CityAchievement.UPDATE_SEDAN_50, CityAchievement.UPDATE_SEDAN_500 })
+        {
+            int id = AchievementManager.IdOf(city, a);
+            if (!AchievementManager.IsAchievementUnlocked(id) && AchievementManager.GetProgress(id) == 0) AchievementManager.SetProgress(id, 1);
+        }
+        RaiseTo(AchievementManager.IdOf(city, CityAchievement.UNLOCK_ALL_PEDESTALS), pedestalsEnabled);
+        RaiseTo(AchievementManager.IdOf(city, CityAchievement.UNLOCK_ALL_REPAIR_POINTS), repairPointsEnabled);
+    }
+
+    static void RaiseTo(int id, int value)
+    {
+        if (!AchievementManager.IsAchievementUnlocked(id) && value > AchievementManager.GetProgress(id)) AchievementManager.SetProgress(id, value);
+    }
+
+    public override void Update()
+    {
+        if (!initialised) return;
+        if (entranceRippleRadius < 1f) entranceRippleRadius = MathF.Min(1f, entranceRippleRadius + Time.deltaTime / EntranceRippleSeconds);
+        double now = Time.timeAsDouble;
+        if (now >= nextCustomerAt)
+        {
+            SpawnCustomer();
+            OfferSpawnTutorials();
+            nextCustomerAt = now + CustomerInterval();
+        }
+        if (now >= nextCarAt)
+        {
+            SendRepairCar();
+            nextCarAt = now + CarSpawnSeconds;
+        }
+        if (now >= nextModeHintAt)
+        {
+            ShowModeHint();
+            nextModeHintAt = now + ModeHintSeconds;
+        }
+    }
+
+    /// <summary>Seconds until the next customer: the open pedestals' combined serving rate, or 1 s with none open.</summary>
+    public float CustomerInterval()
+    {
+        float sum = 0f;
+        for (int i = 0; i < pedestalsEnabled && i < pedestals.Length; i++)
+        {
+            var p = pedestals[i];
+            float extra = p.Queue == null ? 0.3f : p.Queue.Count < 6 ? 0.5f : 1f;
+            sum += 1f / (p.Preset.GetDuration(p.Level) + extra);
+        }
+        return sum == 0f ? 1f : 1f / sum;
+    }
+
+    void OfferSpawnTutorials()
+    {
+        if (InEventCity || !isShopOpen) return;
+        if (TutorialController.TutorialFinished(0))
+            TutorialController.InitTutorialStep(1, EntranceTutorialSpot, TutorialRadius, EntranceTutorialText, entranceTutorialClick);
+        if (TutorialController.TutorialFinished(2) && pedestals.Length > 1 && pedestals[1].Preset.MoneyToBuy < GameController.Money)
+            TutorialController.InitTutorialStep(3, pedestals[1].transform.position, TutorialRadius, BuyTutorialText, buyTutorialClick);
+        if (TutorialController.TutorialFinished(3))
+            TutorialController.InitTutorialStep(4, PromotionTutorialSpot, TutorialRadius, PromotionTutorialText, promotionTutorialClick);
+    }
+
+    /// <summary>One customer from the pool, wanting one of the open pedestals' car types.</summary>
+    public void SpawnCustomer()
+    {
+        if (CustomersPool == null || path.Length == 0) return;
+        var customer = CustomersPool.GetPooledComponent(customerRequest);
+        if (customer == null) return;
+        CustomersSpawned++;
+        customer.Init(path, RandomSource.Range(0, Math.Min(pedestalsEnabled, pedestals.Length)));
+    }
+
+    void SendRepairCar()
+    {
+        if (CarsPool == null || carRepairPath.Length == 0) return;
+        RepairPointController? target = null;
+        for (int i = 0; i < repairPointsEnabled && i < repairPoints.Length; i++)
+        {
+            if (repairPoints[i].Queue.Count >= CarController.QueueCapacity) continue;
+            target = repairPoints[i];
+            break;
+        }
+        if (target == null) return;
+        int type = RandomSource.Range(0, Math.Min(pedestalsEnabled, pedestals.Length));
+        if (type >= CarsPool.TemplateCount) return;
+        var car = CarsPool.GetMultiPooledComponentByIndex(type, carRequest);
+        if (car == null) return;
+        RepairCarsSent++;
+        car.transform.localScale = Vector3.One;
+        car.Init(type, carRepairPath);
+        car.Repair(target);
+    }
+
+    /// <summary>A tap on the entrance carpet: a ripple and one more customer.</summary>
+    public void EntranceClick(Vector3 hitPoint)
+    {
+        entranceRipplePosition = (hitPoint.X - (entranceCarpet?.position.X ?? hitPoint.X)) / EntranceLength;
+        entranceRippleRadius = 0f;
+        SpawnCustomer();
+        if (InEventCity || GameController.instance == null) return;
+        int city = GameController.CityId;
+        AchievementManager.IncrementProgress(AchievementManager.IdOf(city, CityAchievement.INVITE_1000_CUSTOMERS), 1);
+        AchievementManager.IncrementProgress(AchievementManager.IdOf(city, CityAchievement.INVITE_1M_CUSTOMERS), 1);
+    }
+
+    // ---- Purchases and managers ------------------------------------------------------------
+
+    /// <summary>Opens a bought pedestal and offers the next one; the dialog has charged the price.</summary>
+    public void EnablePedestal(PedestalController pedestal)
+    {
+        pedestal.EnablePedestal();
+        pedestalsEnabled++;
+        if (GameController.instance != null) GameController.CitySave.pedestalsEnabled = pedestalsEnabled;
+        if (pedestalsEnabled < pedestals.Length)
+        {
+            var next = pedestals[pedestalsEnabled];
+            next.CanBuy = true;
+            next.TakeOffSign(true);
+            next.SpawnSealedMark();
+        }
+        if (pedestal.ManagerEnabled) PlaceSalesWorker(pedestalsEnabled - 1);
+        if (InEventCity || GameController.instance == null) return;
+        int city = GameController.CityId;
+        RaiseTo(AchievementManager.IdOf(city, CityAchievement.UNLOCK_ALL_PEDESTALS), pedestalsEnabled);
+        if (pedestal.CarType != 9) return;
+        foreach (var a in new[] { CityAchievement.UPDATE_SUPERCAR_50, CityAchievement.UPDATE_SUPERCAR_500 })
+        {
+            int id = AchievementManager.IdOf(city, a);
+            if (!AchievementManager.IsAchievementUnlocked(id)) AchievementManager.SetProgress(id, pedestal.Level);
+        }
+    }
+
+    /// <summary>Opens a bought repair point at level 1 and offers the next one.</summary>
+    public void EnableRepairPoint(RepairPointController repairPoint)
+    {
+        repairPoint.LevelUp(1, true);
+        repairPointsEnabled++;
+        if (GameController.instance != null) GameController.CitySave.repairPointsEnabled = repairPointsEnabled;
+        if (repairPoint.ManagerEnabled) PlaceRepairWorker(repairPointsEnabled - 1);
+        repairPoint.Enable();
+        if (repairPointsEnabled < repairPoints.Length)
+        {
+            repairPoints[repairPointsEnabled].CanBuy = true;
+            repairPoints[repairPointsEnabled].LockEntranceSign();
+        }
+        if (InEventCity || GameController.instance == null) return;
+        RaiseTo(AchievementManager.IdOf(GameController.CityId, CityAchievement.UNLOCK_ALL_REPAIR_POINTS), repairPointsEnabled);
+    }
+
+    /// <summary>Income per second for offline earnings and the HUD: pedestals only, at their base sale time.</summary>
+    public double CostPerSecond()
+    {
+        double sum = 0;
+        for (int i = 0; i < pedestals.Length; i++)
+        {
+            var p = pedestals[i];
+            if (!p.IsEnabled) continue;
+            sum += p.CurrentCost / p.Preset.saleDuration / (p.ManagerEnabled ? 2 : 5);
+        }
+        return sum;
+    }
+
+    /// <summary>Whether some open point without a manager could hire one now (repair points do not count in an event city).</summary>
+    public static bool CanBuyManager()
+    {
+        var level = instance;
+        if (level == null || GameController.instance == null) return false;
+        double money = GameController.Money;
+        foreach (var p in level.pedestals)
+            if (p.IsEnabled && !p.ManagerEnabled && p.Preset.ManagerCost <= money) return true;
+        if (InEventCity) return false;
+        foreach (var r in level.repairPoints)
+            if (r.IsEnabled && !r.ManagerEnabled && r.Preset.ManagerCost <= money) return true;
+        return false;
+    }
+
+    /// <summary>Hires the manager of pedestal or repair point <paramref name="id"/>; the shop has charged the price.</summary>
+    public static void BuyManager(int id, bool isSales)
+    {
+        var level = instance;
+        if (level == null || GameController.instance == null) return;
+        var city = GameController.CitySave;
+        if (isSales)
+        {
+            if (id < 0 || id >= level.pedestals.Length) return;
+            city.pedestals[id].isManagerEnabled = true;
+            level.pedestals[id].EnableManager();
+            if (level.pedestals[id].IsEnabled) level.PlaceSalesWorker(id);
+        }
+        else
+        {
+            if (id < 0 || id >= level.repairPoints.Length) return;
+            city.repair[id].isManagerEnabled = true;
+            level.repairPoints[id].EnableManager();
+            if (level.repairPoints[id].IsEnabled) level.PlaceRepairWorker(id);
+        }
+        if (InEventCity) return;
+        int hired = 0;
+        for (int i = 0; i < PointsPerKind; i++)
+        {
+            if (i < city.pedestals.Length && city.pedestals[i].isManagerEnabled) hired++;
+            if (i < city.repair.Length && city.repair[i].isManagerEnabled) hired++;
+        }
+        RaiseTo(AchievementManager.IdOf(GameController.CityId, CityAchievement.UPDATE_MANAGER_50), hired);
+        RaiseTo(AchievementManager.IdOf(GameController.CityId, CityAchievement.UPDATE_MANAGER_500), hired);
+    }
+
+    void PlaceSalesWorker(int i) => PlaceWorker(SalesPersonsPool, i, pedestals[i].transform.position + SalesWorkerOffset, SalesWorkerEuler);
+
+    void PlaceRepairWorker(int i) => PlaceWorker(RepairWorkersPool, i, repairPoints[i].transform.position + RepairWorkerOffset, RepairWorkerEuler);
+
+    static void PlaceWorker(Pool? pool, int index, Vector3 position, Vector3 euler)
+    {
+        if (pool == null || index >= pool.TemplateCount) return;
+        pool.GetMultiPooledObjectByIndex(index, new PooledObjectSettings(activate: true).SetPosition(position).SetEulerRotation(euler));
+    }
+
+    // ---- Questions of the interface ---------------------------------------------------------
+
+    public PedestalController NextPedestal(PedestalController current)
+        => (PedestalController)Next(pedestals, pedestalsEnabled, current);
+
+    public PedestalController PreviousPedestal(PedestalController current)
+        => (PedestalController)Previous(pedestals, pedestalsEnabled, current);
+
+    public RepairPointController NextRepairPoint(RepairPointController current)
+        => (RepairPointController)Next(repairPoints, repairPointsEnabled, current);
+
+    public RepairPointController PreviousRepairPoint(RepairPointController current)
+        => (RepairPointController)Previous(repairPoints, repairPointsEnabled, current);
+
+    static SalesPointController Next(SalesPointController[] points, int open, SalesPointController current)
+    {
+        int i = Array.IndexOf(points, current);
+        return i < 0 || i + 1 >= Math.Max(open, 1) ? points[0] : points[i + 1];
+    }
+
+    static SalesPointController Previous(SalesPointController[] points, int open, SalesPointController current)
+    {
+        int i = Array.IndexOf(points, current);
+        return i <= 0 ? points[Math.Max(open, 1) - 1] : points[i - 1];
+    }
+
+    /// <summary>Whether anything is affordable in the area the interface is not showing (mode 0 is the showroom).</summary>
+    public bool IsUpdateAwailableAtOpossiteMode(int mode)
+    {
+        SalesPointController[] other = mode == 0 ? repairPoints : pedestals;
+        foreach (var p in other)
+            if (p.IsUpdateAvailable) return true;
+        return false;
+    }
+
+    public SalesPointController[] GetSalePointsAtMode(int mode) => mode == 0 ? pedestals : repairPoints;
+
+    void ShowModeHint()
+    {
+        if (GameUIController.instance == null) return;
+        if (IsUpdateAwailableAtOpossiteMode(isShopOpen ? 0 : 1)) GameUIController.ActiveteArrowOnRepairButton(true);
+        else GameUIController.DisableArrowOnRepairButton(true);
+    }
+
+    /// <summary>The pedestal selling <paramref name="carType"/>, or none.</summary>
+    public static PedestalController? GetPedestalByCar(int carType)
+    {
+        var level = instance;
+        if (level == null || carType < 0 || carType >= level.pedestals.Length) return null;
+        return level.pedestals[carType];
+    }
+
+    public static Vector3 GetPedestalPosition(int id) => instance!.pedestals[id].transform.position;
+    public static CarInfo? GetCarInfoOfPedestal(int id) => instance!.pedestals[id].CarInfo;
+    public static CarInfo? GetCarInfoOfRepair(int id) => instance!.repairPoints[id].CarInfo;
+    public static EconomyPreset GetEconomyPresetOfPedestal(int id) => instance!.pedestals[id].Preset;
+    public static EconomyPreset GetEconomyPresetOfRepair(int id) => instance!.repairPoints[id].Preset;
+
+    /// <summary>Debug unlock: opens every pedestal one after another, free, with workers by them.</summary>
+    public IEnumerator EnableAllPedestals()
+    {
+        if (pedestalsEnabled < pedestals.Length) pedestals[pedestalsEnabled].EnablePedestal();
+        for (int i = pedestalsEnabled + 1; i < pedestals.Length; i++)
+        {
+            var p = pedestals[i];
+            p.CanBuy = true;
+            p.TakeOffSign(true);
+            p.SpawnSealedMark();
+            yield return new WaitForSeconds(0.2f);
+            p.EnablePedestal();
+            PlaceSalesWorker(i);
+        }
+        pedestalsEnabled = pedestals.Length;
+        if (GameController.instance != null) GameController.CitySave.pedestalsEnabled = pedestalsEnabled;
     }
 }

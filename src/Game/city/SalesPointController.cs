@@ -23,8 +23,13 @@ public abstract class SalesPointController : Behaviour
     bool isEnabled;
     Routine? arrowRoutine;
     readonly bool[] cashShown = new bool[CashPictures];
+    readonly float[] cashShownFor = new float[CashPictures];
+
+    /// <summary>The car theme the point's label and panels are dressed in.</summary>
+    public CarInfo? carInfo;
 
     public EconomyPreset Preset => preset;
+    public CarInfo? CarInfo => carInfo;
     public bool Busy { get; set; }
     public int Level { get; protected set; }
     public bool CanBuy { get; set; }
@@ -46,8 +51,10 @@ public abstract class SalesPointController : Behaviour
 
     /// <summary>"LEVEL " and the level on an open point; the kinds set "UNLOCK" on a purchasable one.</summary>
     public string upgradeText = "";
-    /// <summary>The countdown on the progress bar while a timer runs.</summary>
-    public string counterText = "";
+    /// <summary>Seconds left on the progress bar's countdown.</summary>
+    public float counterRemaining;
+    /// <summary>The countdown on the progress bar, written out only when someone reads it so a running timer makes no text.</summary>
+    public string counterText => CountdownText(counterRemaining);
     public float progressFill;
     public bool progressFillСanvas;
     public bool isArrowAnimationActive;
@@ -112,6 +119,7 @@ public abstract class SalesPointController : Behaviour
 
     public override void Update()
     {
+        TickCashPictures();
         if (Time.frameCount % ArrowCheckFrames != 0) return;
         if (!IsEnabled && !CanBuy) return;
         UpdateArrow();
@@ -168,20 +176,25 @@ public abstract class SalesPointController : Behaviour
         int slot = Array.IndexOf(cashShown, false);
         if (slot < 0) return -1;
         cashShown[slot] = true;
-        StartCoroutine(FreeCashPicture(slot));
+        cashShownFor[slot] = 0f;
         return slot;
     }
 
-    IEnumerator FreeCashPicture(int slot)
+    // Timed here rather than by a routine per payment: a busy city pays several times a second.
+    void TickCashPictures()
     {
-        yield return new WaitForSeconds(CashPictureSeconds);
-        cashShown[slot] = false;
+        for (int i = 0; i < CashPictures; i++)
+        {
+            if (!cashShown[i]) continue;
+            cashShownFor[i] += Time.deltaTime;
+            if (cashShownFor[i] >= CashPictureSeconds) cashShown[i] = false;
+        }
     }
 
     /// <summary>Shows the remaining time and the elapsed share on the progress bar.</summary>
     protected void ShowProgress(float elapsed, float duration)
     {
-        counterText = CountdownText(duration - elapsed);
+        counterRemaining = duration - elapsed;
         progressFill = duration > 0 ? elapsed / duration : 1f;
     }
 

@@ -36,6 +36,16 @@ public sealed class CarChangeSpeedStep : CarMovementStep
         this.desiredSpeed = desiredSpeed;
     }
 
+    /// <summary>Readies this step for another run: a fixed distance, or one measured when it begins.</summary>
+    public CarChangeSpeedStep Reuse(float distance, CalculatePositionDelegate? calculateAction, float desiredSpeed, OnStepFinishDelegate? onStepFinish)
+    {
+        this.distance = distance;
+        this.calculateAction = calculateAction;
+        this.desiredSpeed = desiredSpeed;
+        this.onStepFinish = onStepFinish;
+        return this;
+    }
+
     public override void BeforeExecution()
     {
         initialPosition = car.transform.position;
@@ -44,7 +54,7 @@ public sealed class CarChangeSpeedStep : CarMovementStep
         float averageSpeed = (initialSpeed + desiredSpeed) * 0.5f;
         duration = distance == 0f
             ? 0f
-            : PlayableDuration(MathF.Abs(distance / averageSpeed), car, $"a speed change from {initialSpeed} to {desiredSpeed} over {distance}");
+            : PlayableDuration(MathF.Abs(distance / averageSpeed), car, distance);
         acceleration = duration > 0f ? (desiredSpeed - initialSpeed) / duration : 0f;
         forward = GroundForward(car.transform);
         time = 0f;

@@ -29,11 +29,20 @@ public sealed class CarDriveMovementStep : CarMovementStep
         this.calculateAction = calculateAction;
     }
 
+    /// <summary>Readies this step for another run: a fixed distance, or one measured when it begins.</summary>
+    public CarDriveMovementStep Reuse(float distance, CalculatePositionDelegate? calculateAction, OnStepFinishDelegate? onStepFinish)
+    {
+        this.distance = distance;
+        this.calculateAction = calculateAction;
+        this.onStepFinish = onStepFinish;
+        return this;
+    }
+
     public override void BeforeExecution()
     {
         initialPosition = car.transform.position;
         if (calculateAction != null) distance = calculateAction();
-        duration = distance == 0f ? 0f : PlayableDuration(MathF.Abs(distance / car.speed), car, $"a drive of {distance}");
+        duration = distance == 0f ? 0f : PlayableDuration(MathF.Abs(distance / car.speed), car, distance);
         forward = GroundForward(car.transform);
         time = 0f;
     }

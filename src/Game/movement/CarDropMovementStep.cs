@@ -21,7 +21,8 @@ public sealed class CarDropMovementStep : CarMovementStep
 
     public CarController car;
     public bool speedUp;
-    public Func<float, float> easing;
+    /// <summary>The squash curve, the tween facility's circular ease-out.</summary>
+    public Ease easing = Ease.CircOut;
     public Vector3 initialPosition;
     public Vector3 initialScale;
     public bool isFalling;
@@ -34,11 +35,16 @@ public sealed class CarDropMovementStep : CarMovementStep
         this.car = car;
         this.speedUp = speedUp;
         this.beforeBounceAction = beforeBounceAction;
-        easing = CircOut;
     }
 
-    // Circular ease-out; stands in until the tween facility's named easings are in the engine.
-    static float CircOut(float x) => MathF.Sqrt(1f - (x - 1f) * (x - 1f));
+    /// <summary>Readies this step for another fall.</summary>
+    public CarDropMovementStep Reuse(bool speedUp, BeforeBounceDelegate beforeBounceAction, OnStepFinishDelegate? onStepFinish)
+    {
+        this.speedUp = speedUp;
+        this.beforeBounceAction = beforeBounceAction;
+        this.onStepFinish = onStepFinish;
+        return this;
+    }
 
     public override void BeforeExecution()
     {
@@ -58,7 +64,7 @@ public sealed class CarDropMovementStep : CarMovementStep
         }
         if (time < SquashTime)
         {
-            car.transform.localScale = initialScale - new Vector3(0f, SquashDepth * easing(3f * time), 0f);
+            car.transform.localScale = initialScale - new Vector3(0f, SquashDepth * Easing.Evaluate(easing, 3f * time), 0f);
             return false;
         }
         bool ended = false;
@@ -69,7 +75,7 @@ public sealed class CarDropMovementStep : CarMovementStep
         }
         car.transform.localScale = ended
             ? initialScale
-            : initialScale - new Vector3(0f, SquashDepth * easing(3f * (BounceTime - time)), 0f);
+            : initialScale - new Vector3(0f, SquashDepth * Easing.Evaluate(easing, 3f * (BounceTime - time)), 0f);
         return ended;
     }
 

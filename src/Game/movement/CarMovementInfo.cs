@@ -16,12 +16,22 @@ public sealed class CarMovementInfo
         this.finishAction = finishAction;
     }
 
+    internal CarMovementInfo Reset(CarController car, FinishedMovementDelegate? finishAction)
+    {
+        this.car = car;
+        this.finishAction = finishAction;
+        currentStepId = 0;
+        return this;
+    }
+
     /// <summary>Plays the caller's own list, so steps the caller appends later are played too.</summary>
     public void Init(List<CarMovementStep> steps) => this.steps = steps;
 
     public void Finish()
     {
-        finishAction?.Invoke();
+        var action = finishAction;
+        finishAction = null;
+        action?.Invoke();
         car = null;
         // A finish callback may hand this same list, refilled, to a new movement of the car;
         // emptying it then would leave that movement with nothing to play.

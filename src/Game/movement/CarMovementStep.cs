@@ -41,10 +41,11 @@ public abstract class CarMovementStep
     /// drive, or a speed change whose start and end speeds cancel out): the car would hold its
     /// movement, and any pooled car waiting on it, forever. Such a step ends on its first frame.
     /// </summary>
-    protected static float PlayableDuration(float duration, CarController car, string what)
+    /// <remarks>The message is only built when the step is refused, so a playable step costs no text.</remarks>
+    protected float PlayableDuration(float duration, CarController car, float distance)
     {
         if (float.IsFinite(duration)) return duration;
-        Log.Warning($"[Cars] {car.name}: {what} cannot be driven at speed {car.speed}; it ends at once");
+        Log.Warning($"[Cars] {car.name}: a {type} step over {distance} cannot be driven at speed {car.speed}; it ends at once");
         return 0f;
     }
 }

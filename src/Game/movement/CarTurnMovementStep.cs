@@ -30,6 +30,16 @@ public sealed class CarTurnMovementStep : CarMovementStep
         this.forward = forward;
     }
 
+    /// <summary>Readies this step for another arc.</summary>
+    public CarTurnMovementStep Reuse(float angle, float radius, bool forward, OnStepFinishDelegate? onStepFinish)
+    {
+        this.angle = angle;
+        this.radius = radius;
+        this.forward = forward;
+        this.onStepFinish = onStepFinish;
+        return this;
+    }
+
     public override void BeforeExecution()
     {
         var p = car.transform.position;
@@ -47,7 +57,7 @@ public sealed class CarTurnMovementStep : CarMovementStep
         }
         time = 0f;
         float arcLength = radius * 3.1415927f * (MathF.Abs(angle) / 180f);
-        duration = arcLength == 0f ? 0f : PlayableDuration(arcLength / car.speed, car, $"a turn of {angle} degrees");
+        duration = arcLength == 0f ? 0f : PlayableDuration(arcLength / car.speed, car, angle);
     }
 
     public override bool Move()

@@ -5,20 +5,54 @@ namespace Glintwhistle.Game;
 /// <summary>
 /// Plays every car's step list, one step after another, once per frame. One controller per city
 /// scene; the list of running movements is shared by all cars and starts empty with each scene.
+/// Finished movement records are kept and handed out again, so a busy city allocates nothing
+/// per car trip.
 /// </summary>
 public sealed class CarsMovementController : Behaviour
 {
     public static List<CarMovementInfo> data = new();
+    static readonly Stack<CarMovementInfo> spare = new();
 
-    protected override void Awake() => data = new List<CarMovementInfo>();
+    protected override void Awake()
+    {
+        data = new List<CarMovementInfo>();
+        spare.Clear();
+    }
 
     /// <summary>Starts playing <paramref name="steps"/> (at least one) for <paramref name="car"/>; the first step begins at once.</summary>
     public static void MoveCar(CarController car, List<CarMovementStep> steps, CarMovementInfo.FinishedMovementDelegate? finishAction = null)
     {
         steps[0].BeforeExecution();
-        var info = new CarMovementInfo(car, finishAction);
+        var info = spare.Count > 0 ? spare.Pop().Reset(car, finishAction) : new CarMovementInfo(car, finishAction);
         info.Init(steps);
         data.Add(info);
+    }
+
+    /// <summary>
+    /// Drops every running movement of <paramref name="car"/> without its finish callbacks. A car
+    /// that goes back to its pool must not keep moving, or it would be steered by two movements
+    /// once it is lent out again.
+    /// </summary>
+    public static void Stop(CarController car)
+    {
+        for (int i = data.Count - 1; i >= 0; i--)
+        {
+            var info = data[i];
+            if (info.car != car) continue;
+            data.RemoveAt(i);
+            info.car = null;
+            info.finishAction = null;
+            info.currentStepId = 0;
+            spare.Push(info);
+        }
+    }
+
+    /// <summary>Whether <paramref name="car"/> has a movement playing.</summary>
+    public static bool IsMoving(CarController car)
+    {
+        foreach (var info in data)
+            if (info.car == car) return true;
+        return false;
     }
 
     internal static bool IsPlaying(List<CarMovementStep> steps)
@@ -38,11 +72,14 @@ public sealed class CarsMovementController : Behaviour
             if (!step.Move()) continue;
 
             step.onStepFinish?.Invoke();
+            // A step-end callback may have stopped this very movement (its car went back to the pool).
+            if (index >= data.Count || data[index] != info) { index--; continue; }
             info.currentStepId++;
             if (info.currentStepId == info.steps.Count)
             {
                 data.RemoveAt(index);
                 info.Finish();
+                spare.Push(info);
                 index--;
                 continue;
             }

@@ -1,0 +1,8 @@
+namespace Glintwhistle.Game;
+
+/// <summary>A person's step: turn to face a point, or walk to it.</summary>
+public enum MovementStepType
+{
+    Movement = 0,
+    Rotation = 1,
+}

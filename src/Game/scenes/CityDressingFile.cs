@@ -1,0 +1,8 @@
+namespace Glintwhistle.Game;
+
+/// <summary>The dressing file: each city's colours by scene name.</summary>
+public sealed class CityDressingFile
+{
+    public string _about = "";
+    public Dictionary<string, CityDressing> cities = new();
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+/// <summary>
+/// Builds a city scene from the shared floor plan: ground and roads on the ground layer (8),
+/// tappable objects on the clickable layer (9) with the tags touch input acts on, the pools, the
+/// pedestals and repair points with their economy and car themes, the city level, the stand-ins
+/// of the city's screens and, last, the game controller that starts the city. Objects carry the
+/// names the look of the city attaches its meshes to; nothing here draws.
+/// </summary>
+public static class CitySceneBuilder
+{
+    public const int GroundLayer = 8, ClickableLayer = 9;
+    public const int CarsPerType = 4, Customers = 40;
+    public const float CarCenterOffset = 0.5f, CarFrontWheels = 1.3f;
+    public const float CustomerSpeed = 1.6f, CustomerTurnSpeed = 360f;
+
+    /// <summary>Everything a city scene is made from.</summary>
+    public sealed record Sources(CityLayout Layout, CityDressing Dressing, CityEconomy Economy, CarCatalogue Cars);
+
+    public static GameController Build(CityData city, bool isEvent, Sources from)
+    {
+        var layout = from.Layout;
+        var root = new GameObject("City");
+        root.AddComponent(new CitySceneInfo { city = city, layout = layout, dressing = from.Dressing });
+
+        var ground = Child("Ground", root.transform, new Vector3(50f, 0f, 10f), GroundLayer);
+        ground.AddComponent<BoxCollider>().Set(new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 160f));
+        var camera = Child("Main Camera", null, CityLayout.V(layout.camera.position));
+        camera.tag = "MainCamera";
+        camera.transform.eulerAngles = CityLayout.V(layout.camera.euler);
+
+        BuildPools(from.Cars.Count);
+        var movement = new GameObject("Movement");
+        movement.AddComponent<CarsMovementController>();
+        movement.AddComponent<HumansMovementController>();
+
+        var pedestals = new PedestalController[layout.pedestals.Length];
+        for (int i = 0; i < pedestals.Length; i++) pedestals[i] = BuildPedestal(i, layout, from);
+        var repairs = new RepairPointController[layout.repairPoints.Length];
+        for (int i = 0; i < repairs.Length; i++) repairs[i] = BuildRepairPoint(i, layout, from);
+
+        var entrance = Child("Entrance", root.transform, CityLayout.V(layout.entrance));
+        Clickable("Entrance Carpet", entrance.transform, "Entrance", new Vector3(CarpetBlock.Length / 2f, 0.05f, 0f), new Vector3(CarpetBlock.Length, 0.1f, 4f));
+        var promotion = Child("Promotion Sign", root.transform, CityLayout.V(layout.promotionSign));
+        Clickable("Promotion Board", promotion.transform, "Promotion", Vector3.Zero, new Vector3(1.5f, 1.7f, 0.3f));
+        var desk = Child("Manager Desk", root.transform, CityLayout.V(layout.managerDesk));
+        Clickable("Manager", desk.transform, "Manager", new Vector3(0f, 0.6f, 0f), new Vector3(2f, 1.2f, 1.2f));
+        var manager = desk.AddComponent<ManagerController>();
+
+        var level = new GameObject("Level").AddComponent(new LevelController
+        {
+            path = layout.Path,
+            carRepairPath = layout.CarRepairPath,
+            pedestals = pedestals,
+            repairPoints = repairs,
+            managerController = manager,
+            entranceCarpet = entrance.transform,
+        });
+
+        var hud = new GameObject("HUD").AddComponent<GameUIController>();
+        var quit = new GameObject("Quit").AddComponent<QuitUIController>();
+        new GameObject("Event Ended").AddComponent<EventEndedCanvas>();
+        new GameObject("Managers Shop").AddComponent<ManagersShopUIBehavior>();
+        new GameObject("Promotion").AddComponent<PromotionUIController>();
+        new GameObject("Upgrade Panel").AddComponent<UpdateUIController>();
+        new GameObject("Buy Panel").AddComponent<BuyPedestalUIController>();
+
+        return new GameObject("Game Controller").AddComponent(new GameController
+        {
+            city = city.sceneName,
+            cityId = city.id,
+            isEvent = isEvent,
+            levelController = level,
+            gameUIController = hud,
+            quitUI = quit,
+        });
+    }
+
+    static void BuildPools(int carTypes)
+    {
+        var holder = new GameObject("Pools");
+        var carTemplates = new List<PoolTemplate>();
+        var salesWorkers = new List<PoolTemplate>();
+        var repairWorkers = new List<PoolTemplate>();
+        for (int type = 0; type < carTypes; type++)
+        {
+            int t = type;
+            carTemplates.Add(new PoolTemplate(() => MakeCar(t), 100 / carTypes));
+            salesWorkers.Add(new PoolTemplate(() => new GameObject($"Sales Worker {t}"), 100 / carTypes));
+            repairWorkers.Add(new PoolTemplate(() => new GameObject($"Repair Worker {t}"), 100 / carTypes));
+        }
+        var manager = new PoolManager { objectsContainer = holder.transform };
+        manager.poolsList.Add(new PoolGeneric<CarController>(new PoolSettings(LevelController.CarsPoolName, carTemplates, CarsPerType, true, Container(holder, "Cars"))));
+        manager.poolsList.Add(new Pool(new PoolSettings(LevelController.ClothPoolName, () => new GameObject("Cloth"), CityLayoutLoader.PointsPerKind, true, Container(holder, "Cloth"))));
+        manager.poolsList.Add(new PoolGeneric<HumanController>(new PoolSettings(LevelController.CustomersPoolName, MakeCustomer, Customers, true, Container(holder, "Customers"))));
+        manager.poolsList.Add(new Pool(new PoolSettings(LevelController.SalesWorkersPoolName, salesWorkers, 1, true, Container(holder, "Sales Workers"))));
+        manager.poolsList.Add(new Pool(new PoolSettings(LevelController.RepairWorkersPoolName, repairWorkers, 1, true, Container(holder, "Repair Workers"))));
+        holder.AddComponent(manager);
+    }
+
+    static Transform Container(GameObject holder, string name) => GameObject.Create(name, holder.transform).transform;
+
+    static GameObject MakeCar(int type)
+    {
+        var go = new GameObject($"Car {type}");
+        var wheels = GameObject.Create("Front Wheels", go.transform);
+        wheels.transform.localPosition = new Vector3(0f, 0f, CarFrontWheels);
+        go.AddComponent(new CarController { carType = type, centerOffset = CarCenterOffset, frontWheels = wheels.transform });
+        return go;
+    }
+
+    static GameObject MakeCustomer()
+    {
+        var go = new GameObject("Customer");
+        go.AddComponent(new HumanController { speed = CustomerSpeed, angularSpeed = CustomerTurnSpeed });
+        return go;
+    }
+
+    static PedestalController BuildPedestal(int i, CityLayout layout, Sources from)
+    {
+        var position = layout.Pedestal(i);
+        var go = Child($"Pedestal {i}", null, position);
+        float r = layout.pedestalRadius;
+        Child("Top", go.transform, Vector3.Zero, GroundLayer).AddComponent<BoxCollider>()
+            .Set(new Vector3(0f, CarController.LandedHeight / 2f, 0f), new Vector3(2f * r, CarController.LandedHeight, 2f * r));
+        float reach = layout.carpetStart + layout.carpetLength;
+        Clickable("Showroom Floor", go.transform, "Pedestal", new Vector3(0f, 0.5f, (r - reach) / 2f), new Vector3(layout.carpetWidth, 1f, r + reach));
+
+        var sign = Child("Sign", go.transform, CityLayout.V(layout.signOffset));
+        Clickable("Sign Board", sign.transform, "PedestalSign", Vector3.Zero, new Vector3(2.5f, 1.2f, 0.3f));
+        sign.AddComponent<RotatingSignController>();
+
+        var carpet = new CarpetBlock
+        {
+            staticCarpet = Child("Carpet", go.transform, new Vector3(0f, 0.01f, -layout.carpetStart)),
+            dynamicCarpet = Child("Carpet Unrolling", go.transform, new Vector3(0f, 0.01f, -layout.carpetStart)),
+            roll = Child("Carpet Roll", go.transform, new Vector3(0f, 0f, -layout.carpetStart)),
+            staticFence = Child("Fence", go.transform, new Vector3(layout.carpetWidth / 2f + 0.2f, 0f, -layout.carpetStart)),
+        };
+        var columns = new Transform[CarpetBlock.Columns];
+        var ropes = new Transform[CarpetBlock.Columns - 1];
+        float spacing = layout.carpetLength / (CarpetBlock.Columns - 1);
+        for (int k = 0; k < columns.Length; k++)
+        {
+            columns[k] = Child($"Fence Column {k}", go.transform, new Vector3(layout.carpetWidth / 2f + 0.2f, 0f, -layout.carpetStart - k * spacing)).transform;
+            if (k > 0) ropes[k - 1] = Child($"Fence Rope {k - 1}", go.transform, new Vector3(layout.carpetWidth / 2f + 0.2f, 0.8f, -layout.carpetStart - (k - 0.5f) * spacing)).transform;
+        }
+        carpet.fenceColumns = columns;
+        carpet.fenceRopes = ropes;
+
+        var doorsObject = Child("Doors", go.transform, CityLayout.V(layout.doorOffset));
+        var doors = doorsObject.AddComponent(new SlidingDoorsController
+        {
+            leftDoor = Child("Left Door", doorsObject.transform, new Vector3(-0.7f, 0f, 0f)).transform,
+            rightDoor = Child("Right Door", doorsObject.transform, new Vector3(0.7f, 0f, 0f)).transform,
+        });
+
+        var cloth = PoolManager.GetPoolByName(LevelController.ClothPoolName)?
+            .GetPooledObject(new PooledObjectSettings(activate: true).SetParrent(go.transform).SetLocalPosition(Vector3.Zero));
+
+        return go.AddComponent(new PedestalController
+        {
+            carType = i,
+            preset = from.Economy.Pedestals[i],
+            carInfo = i < from.Cars.Count ? from.Cars[i] : null,
+            carpetBlock = carpet,
+            doors = doors,
+            pedestalCloth = cloth,
+            signTransform = sign.transform,
+        });
+    }
+
+    static RepairPointController BuildRepairPoint(int i, CityLayout layout, Sources from)
+    {
+        var go = Child($"Repair Point {i}", null, layout.RepairPoint(i));
+        var lift = Child("Lift", go.transform, new Vector3(0f, -RepairPointController.LiftDown, 0f));
+        var platform = Child("Platform", lift.transform, new Vector3(0f, RepairPointController.LiftDown, 0f));
+        var turntable = Child("Turntable", platform.transform, Vector3.Zero);
+        turntable.transform.localRotation = Rotation.Euler(0f, 20f, 0f);
+        var road = Child("Road", go.transform, CityLayout.V(layout.roadOffset));
+        Clickable("Road Surface", road.transform, "RepairPointRoad", new Vector3(0f, 0.05f, -layout.roadLength / 2f), new Vector3(4f, 0.1f, layout.roadLength));
+        Clickable("Bay", go.transform, "RepairPoint", new Vector3(0f, 2.5f, 3.5f), new Vector3(8f, 5f, 3f));
+        var toolbox = Child("Toolbox", go.transform, CityLayout.V(layout.toolboxOffset));
+        var cover = Child("Toolbox Cover", toolbox.transform, new Vector3(0f, 0.8f, 0f));
+
+        var bollards = new Bollard[layout.bollardOffsets.Length];
+        for (int k = 0; k < bollards.Length; k++)
+        {
+            var post = Child($"Bollard {k}", go.transform, CityLayout.V(layout.bollardOffsets[k]));
+            bollards[k] = new Bollard { movingTop = Child("Bollard Top", post.transform, new Vector3(0f, Obstraction.DownHeight, 0f)).transform };
+        }
+        Child("Entrance Sign", go.transform, new Vector3(-3f, 4f, -3f));
+
+        return go.AddComponent(new RepairPointController
+        {
+            preset = from.Economy.RepairPoints[i],
+            carInfo = i < from.Cars.Count ? from.Cars[i] : null,
+            movingPart = platform.transform,
+            rotatingPart = turntable.transform,
+            toolboxCover = cover.transform,
+            obstraction = new Obstraction { bollards = bollards },
+            leftRoad = road.transform,
+        });
+    }
+
+    static GameObject Child(string name, Transform? parent, Vector3 localPosition, int layer = 0)
+    {
+        var go = GameObject.Create(name, parent);
+        go.transform.localPosition = localPosition;
+        go.layer = layer;
+        return go;
+    }
+
+    static void Clickable(string name, Transform parent, string tag, Vector3 center, Vector3 size)
+    {
+        var go = Child(name, parent, Vector3.Zero, ClickableLayer);
+        go.tag = tag;
+        go.AddComponent<BoxCollider>().Set(center, size);
+    }
+
+    static BoxCollider Set(this BoxCollider box, Vector3 center, Vector3 size)
+    {
+        box.center = center;
+        box.size = size;
+        return box;
+    }
+}

@@ -1,0 +1,35 @@
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+/// <summary>
+/// Registers a scene for every city of the catalogue, regular and event, each built from the
+/// shared floor plan with the city's dressing, economy and the car themes. The data files are
+/// read and checked once, when the scenes are registered, so a broken file stops the game at
+/// start-up with a message naming it rather than when a player enters a city.
+/// </summary>
+public static class CityScenes
+{
+    public static void RegisterAll(SceneManager scenes, CitiesDatabase? catalogue = null)
+    {
+        catalogue ??= CitiesDatabase.Shipped;
+        var layout = CityLayoutLoader.Shipped;
+        var dressing = CityLayoutLoader.ShippedDressing;
+        var economy = EconomyCatalogue.LoadDefault();
+        var cars = CarCatalogue.Load(CarCatalogue.DefaultPath);
+        Register(scenes, catalogue.cities, false, layout, dressing, economy, cars);
+        Register(scenes, catalogue.eventCities, true, layout, dressing, economy, cars);
+    }
+
+    static void Register(SceneManager scenes, List<CityData> cities, bool isEvent, CityLayout layout, CityDressingFile dressing, EconomyCatalogue economy, CarCatalogue cars)
+    {
+        foreach (var city in cities)
+        {
+            if (!dressing.cities.TryGetValue(city.sceneName, out var look))
+                throw new DataFileException(CityLayoutLoader.DressingFile, $"cities.{city.sceneName}", "is missing; every city of the catalogue needs its colours");
+            var sources = new CitySceneBuilder.Sources(layout, look, economy.ForCity(city.id, isEvent), cars);
+            var data = city;
+            scenes.Register(city.sceneName, _ => CitySceneBuilder.Build(data, isEvent, sources));
+        }
+    }
+}
