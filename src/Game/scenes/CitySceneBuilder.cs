@@ -67,6 +67,7 @@ public static class CitySceneBuilder
         new GameObject("Promotion").AddComponent<PromotionUIController>();
         new GameObject("Upgrade Panel").AddComponent<UpdateUIController>();
         new GameObject("Buy Panel").AddComponent<BuyPedestalUIController>();
+        CityInterface.Build(layout, camera, level);
 
         return new GameObject("Game Controller").AddComponent(new GameController
         {

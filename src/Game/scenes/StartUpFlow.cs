@@ -7,7 +7,7 @@ namespace Glintwhistle.Game;
 /// <summary>
 /// The desktop start: the embedded services come up, the player is signed in anonymously, the
 /// save is loaded (or made), and the last city played opens — the first city on a new save. A
-/// city whose scene this build does not have yet sends the player to the map instead.
+/// city whose scene this build does not have sends the player to the map instead.
 /// </summary>
 public sealed class StartUpFlow : Behaviour
 {
@@ -55,7 +55,7 @@ public sealed class StartUpFlow : Behaviour
         if (status != null) status.text = text;
     }
 
-    /// <summary>The open city left most recently, or the first city; the showroom on its own when the city's scene is not in this build.</summary>
+    /// <summary>The open city left most recently, or the first city; the map when the city's scene is not in this build.</summary>
     public static string CityToEnter()
     {
         var save = FirebaseController.GameSave;
@@ -65,6 +65,6 @@ public sealed class StartUpFlow : Behaviour
         for (int i = 1; i < Math.Min(save.cities.Length, catalogue.cities.Count); i++)
             if (save.cities[i].isEnabled && save.cities[i].lastExitedTime > save.cities[best].lastExitedTime) best = i;
         string scene = catalogue.cities[best].sceneName;
-        return GameLoop.Current.Scenes.HasScene(scene) ? scene : GameScenes.Showroom;
+        return GameLoop.Current.Scenes.HasScene(scene) ? scene : GameScenes.WorldMap;
     }
 }
