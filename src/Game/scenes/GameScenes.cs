@@ -36,5 +36,6 @@ public static class GameScenes
         scenes.Register(ShowroomSettings, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Settings));
         scenes.Register(ShowroomQuit, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Quit));
         CityScenes.RegisterAll(scenes);
+        CityPreview.Register(scenes);
     }
 }
