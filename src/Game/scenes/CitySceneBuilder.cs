@@ -68,6 +68,7 @@ public static class CitySceneBuilder
         new GameObject("Upgrade Panel").AddComponent<UpdateUIController>();
         new GameObject("Buy Panel").AddComponent<BuyPedestalUIController>();
         CityDresser.Dress(root, level, layout, from.Dressing, from.Cars);
+        CityInterface.Build(layout, camera, level);
 
         return new GameObject("Game Controller").AddComponent(new GameController
         {

@@ -21,8 +21,8 @@ public static class GameScenes
     /// <summary>The first city of the catalogue.</summary>
     public const string FirstCity = "NewYork";
 
-    /// <summary>The scene the desktop program opens when none is asked for.</summary>
-    public const string FirstScene = FirstCity;
+    /// <summary>The scene the desktop program opens when none is asked for: sign in, load the save, enter the last city played.</summary>
+    public const string FirstScene = StartUp;
 
     public static void Register(SceneManager scenes)
     {
@@ -38,20 +38,26 @@ public static class GameScenes
         scenes.Register(ShowroomUpgrade, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Upgrade));
         scenes.Register(ShowroomSettings, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Settings));
         scenes.Register(ShowroomQuit, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Quit));
-        scenes.Register(CityStartUp.SceneName, _ => new GameObject("City Start-up").AddComponent<CityStartUp>());
         CityScenes.RegisterAll(scenes);
+        CityPreview.Register(scenes);
     }
 
-    /// <summary>Opens <paramref name="scene"/>; a city asked for before any save is loaded opens once the save is in.</summary>
+    /// <summary>Opens <paramref name="scene"/>; a city asked for before any save is loaded opens through the start-up, once the save is in.</summary>
     public static void Open(SceneManager scenes, string scene)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        if (!CityStartUp.IsNeededFor(scene))
+        if (FirebaseController.GameSave != null || !IsCity(scene))
         {
             scenes.LoadScene(scene);
             return;
         }
-        CityStartUp.Target = scene;
-        scenes.LoadScene(CityStartUp.SceneName);
+        StartUpFlow.Target = scene;
+        scenes.LoadScene(StartUp);
+    }
+
+    static bool IsCity(string scene)
+    {
+        var catalogue = CitiesDatabase.Shipped;
+        return catalogue.cities.Any(c => c.sceneName == scene) || catalogue.eventCities.Any(c => c.sceneName == scene);
     }
 }

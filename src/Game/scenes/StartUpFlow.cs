@@ -7,11 +7,14 @@ namespace Glintwhistle.Game;
 /// <summary>
 /// The desktop start: the embedded services come up, the player is signed in anonymously, the
 /// save is loaded (or made), and the last city played opens — the first city on a new save. A
-/// city whose scene this build does not have yet sends the player to the map instead.
+/// city whose scene this build does not have sends the player to the map instead.
 /// </summary>
 public sealed class StartUpFlow : Behaviour
 {
     public const float SignInTimeoutSeconds = 10f;
+
+    /// <summary>A city asked for on the command line; null enters the last city played.</summary>
+    public static string? Target { get; set; }
 
     Text? status;
 
@@ -47,7 +50,9 @@ public sealed class StartUpFlow : Behaviour
         var load = FirebaseController.Load();
         while (!load.IsCompleted) yield return null;
         if (load.IsFaulted) Log.Error("[Firebase] the save load failed: " + load.Exception?.GetBaseException().Message);
-        SceneLoader.Load(CityToEnter());
+        string city = Target ?? CityToEnter();
+        Target = null;
+        SceneLoader.Load(city);
     }
 
     void Show(string text)
@@ -55,7 +60,7 @@ public sealed class StartUpFlow : Behaviour
         if (status != null) status.text = text;
     }
 
-    /// <summary>The open city left most recently, or the first city; the showroom on its own when the city's scene is not in this build.</summary>
+    /// <summary>The open city left most recently, or the first city; the map when the city's scene is not in this build.</summary>
     public static string CityToEnter()
     {
         var save = FirebaseController.GameSave;
@@ -65,6 +70,6 @@ public sealed class StartUpFlow : Behaviour
         for (int i = 1; i < Math.Min(save.cities.Length, catalogue.cities.Count); i++)
             if (save.cities[i].isEnabled && save.cities[i].lastExitedTime > save.cities[best].lastExitedTime) best = i;
         string scene = catalogue.cities[best].sceneName;
-        return GameLoop.Current.Scenes.HasScene(scene) ? scene : GameScenes.Showroom;
+        return GameLoop.Current.Scenes.HasScene(scene) ? scene : GameScenes.WorldMap;
     }
 }

@@ -6,7 +6,8 @@ namespace Glintwhistle.Game;
 // The HUD's widgets, built in code in the game's style when the scene does not provide them.
 public partial class GameUIController
 {
-    public const int HudOrder = 10, DimOrder = 20, OnTopOrder = 40;
+    // The currencies sit above the dimmer: a close-up dims the city, not the money being spent in it.
+    public const int HudOrder = 10, DimOrder = 20, CurrenciesOrder = 22, OnTopOrder = 40;
 
     void Build()
     {
@@ -20,13 +21,17 @@ public partial class GameUIController
 
         BuildButtonBar(hud.transform);
         BuildAreaSwitch(hud.transform);
-        BuildIndicators(hud.transform);
 
         var dim = UiKit.Canvas("Dim Canvas", DimOrder, out _);
         dim.transform.SetParent(transform, false);
         blackBackground = UiKit.Dimmer(dim.transform);
         blackBackground.raycastTarget = false;
         blackBackground.gameObject.SetActive(false);
+
+        var currencies = UiKit.Canvas("Currencies Canvas", CurrenciesOrder, out var currenciesScaler);
+        currencies.transform.SetParent(transform, false);
+        currenciesCanvasScaler = currenciesScaler;
+        BuildIndicators(currencies.transform);
 
         var onTop = UiKit.Canvas("On Top Canvas", OnTopOrder, out var topScaler);
         onTop.transform.SetParent(transform, false);

@@ -32,7 +32,7 @@ public partial class GameUIController : Behaviour
     public static bool WheelCommenced { get; set; }
 
     public CameraController? cameraController;
-    public CanvasScaler? canvasScaler, onTopCanvasScaler;
+    public CanvasScaler? canvasScaler, onTopCanvasScaler, currenciesCanvasScaler;
     public CanvasGroup? gameCanvas;
     public Image? blackBackground;
     public Text? money, gold, adToken, performance, prestige;
@@ -83,6 +83,7 @@ public partial class GameUIController : Behaviour
         float match = UiKit.MatchFor(Screen.width, Screen.height);
         if (canvasScaler != null) canvasScaler.matchWidthOrHeight = match;
         if (onTopCanvasScaler != null) onTopCanvasScaler.matchWidthOrHeight = match;
+        if (currenciesCanvasScaler != null) currenciesCanvasScaler.matchWidthOrHeight = match;
         if (InEventCity) prestigeObject?.SetActive(false);
     }
 
@@ -117,6 +118,7 @@ public partial class GameUIController : Behaviour
         float match = UiKit.MatchFor(Screen.width, Screen.height);
         if (canvasScaler != null) canvasScaler.matchWidthOrHeight = match;
         if (onTopCanvasScaler != null) onTopCanvasScaler.matchWidthOrHeight = match;
+        if (currenciesCanvasScaler != null) currenciesCanvasScaler.matchWidthOrHeight = match;
     }
 
     // ---- currencies --------------------------------------------------------------------

@@ -147,9 +147,11 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
                 if (batch[i] is Operation.Write w && IsReplacedLater(batch, i)) { waiting.Add(w); continue; }
                 Apply(batch[i], waiting, changed);
             }
-            Persist(waiting);
+            // Listeners hear of a change before the write reports done, as with a hosted database,
+            // so whoever waits for a write (or a flush) finds the change already posted to them.
             Notify(changed);
             changed.Clear();
+            Persist(waiting);
         }
         Persist(waiting);
     }

@@ -128,8 +128,13 @@ public class CityDresserTests
         // Pedestal 1 is in the opening view; the service area is not.
         Assert.Equal("LEVEL 3", labels.TextOf(1));
         Assert.True(labels.IsShown(1));
-        Assert.Equal("UNLOCK", labels.TextOf(2));
         int firstRepair = city.Level.pedestals.Length;
         Assert.False(labels.IsShown(firstRepair));
+
+        // The pedestal on offer comes into view once the camera pans along the showroom.
+        CameraController.instance!.Drag(new System.Numerics.Vector2(-1000, 0));
+        city.Host.RunFrames(90);
+        Assert.True(labels.IsShown(2));
+        Assert.Equal("UNLOCK", labels.TextOf(2));
     }
 }

@@ -1,0 +1,48 @@
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+/// <summary>
+/// Puts the playable interface on a city scene: the orthographic city camera held to the floor
+/// plan's area bounds, touch input, the settings, shop, achievements, bonus and leaderboard
+/// dialogs, and the city's answers to the interface. Called by the city scene builder after the
+/// level, the HUD, the upgrade sheet and the other dialogs of the city exist and before the game
+/// controller starts the city, so every piece finds the others by their instances.
+/// </summary>
+public static class CityInterface
+{
+    public static CameraController Build(CityLayout layout, GameObject cameraObject, LevelController level)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        ArgumentNullException.ThrowIfNull(cameraObject);
+        ArgumentNullException.ThrowIfNull(level);
+
+        var view = layout.camera;
+        var camera = cameraObject.GetComponent<Camera>() ?? cameraObject.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = view.orthographicSize;
+        var cameraController = cameraObject.AddComponent(new CameraController
+        {
+            shopMinX = view.shopMinX, shopMaxX = view.shopMaxX, shopMinY = view.shopMinY, shopMaxY = view.shopMaxY,
+            repairMinX = view.repairMinX, repairMaxX = view.repairMaxX, repairMinY = view.repairMinY, repairMaxY = view.repairMaxY,
+        });
+
+        level.gameObject.AddComponent(new LevelControllerCityLevel { level = level });
+
+        if (GameUIController.instance != null) GameUIController.instance.cameraController = cameraController;
+        if (UpdateUIController.instance != null) UpdateUIController.instance.cameraController = cameraController;
+        new GameObject("Input").AddComponent(new InputController
+        {
+            updateUI = UpdateUIController.instance,
+            managersShopUI = ManagersShopUIBehavior.instance,
+        });
+
+        new GameObject("Settings").AddComponent<SettingsUIController>();
+        new GameObject("Shop").AddComponent<ShopUIController>();
+        new GameObject("Achievements").AddComponent<AchievementsUIController>();
+        new GameObject("Bonus").AddComponent<BonusUIController>();
+        new GameObject("Leaderboard").AddComponent<LeaderboardUIController>();
+        new GameObject("HUD Entrance").AddComponent<HudEntrance>();
+        return cameraController;
+    }
+}

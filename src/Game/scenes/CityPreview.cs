@@ -1,0 +1,72 @@
+using System.Collections;
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game;
+
+/// <summary>
+/// The first city with one of its dialogs open, for looking at the interface in the running city
+/// without playing up to it. When no save is loaded it makes one in memory with a few pedestals
+/// open, so the dialogs have something to show.
+/// </summary>
+public sealed class CityPreview : Behaviour
+{
+    public enum Opens { Upgrade, Settings, Quit }
+
+    public const string UpgradeScene = "CityUpgrade", SettingsScene = "CitySettings", QuitScene = "CityQuit";
+
+    public Opens opens;
+
+    public static void Register(SceneManager scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(UpgradeScene, _ => Build(Opens.Upgrade));
+        scenes.Register(SettingsScene, _ => Build(Opens.Settings));
+        scenes.Register(QuitScene, _ => Build(Opens.Quit));
+    }
+
+    static void Build(Opens opens)
+    {
+        var catalogue = CitiesDatabase.Shipped;
+        var city = catalogue.cities[0];
+        FirebaseController.GameSave ??= SampleSave(catalogue);
+        var sources = new CitySceneBuilder.Sources(
+            CityLayoutLoader.Shipped,
+            CityLayoutLoader.ShippedDressing.cities[city.sceneName],
+            EconomyCatalogue.LoadDefault().ForCity(city.id, false),
+            CarCatalogue.Load(CarCatalogue.DefaultPath));
+        CitySceneBuilder.Build(city, false, sources);
+        new GameObject("City Preview").AddComponent(new CityPreview { opens = opens });
+    }
+
+    static GameSave SampleSave(CitiesDatabase catalogue)
+    {
+        var save = FirebaseController.CreateEmptyGameSave(catalogue);
+        save.gold = 35;
+        save.adTokens = 3;
+        save.tutorialStepsSeen = Enumerable.Repeat(true, save.tutorialStepsSeen.Length).ToArray();
+        var first = save.cities[0];
+        first.money = 48_250;
+        first.pedestalsEnabled = 3;
+        int[] levels = [25, 12, 5];
+        for (int i = 0; i < levels.Length; i++) first.pedestals[i] = new SalesPointSave { isEnabled = true, level = levels[i] };
+        return save;
+    }
+
+    protected override void Start() => StartCoroutine(OpenOnceTheHudIsIn());
+
+    IEnumerator OpenOnceTheHudIsIn()
+    {
+        for (int i = 0; i <= HudEntrance.DelayFrames; i++) yield return null;
+        switch (opens)
+        {
+            case Opens.Upgrade:
+                var pedestal = LevelController.instance?.pedestals[0];
+                if (pedestal == null) yield break;
+                UpdateUIController.ShowPedestal(pedestal);
+                CameraController.instance?.FocuseOnPedestal(pedestal);
+                break;
+            case Opens.Settings: SettingsUIController.ShowPanel(); break;
+            case Opens.Quit: GameController.instance?.quitUI?.Show(); break;
+        }
+    }
+}
