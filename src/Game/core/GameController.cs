@@ -156,7 +156,8 @@ public class GameController : Behaviour
 
     public override void Update()
     {
-        if (Input.BackPressed) quitUI?.Show();
+        // Escape that a focused text field used to cancel its edit does not also open the quit dialog.
+        if (EventSystem.BackPressedThisFrame) quitUI?.Show();
         if (Time.frameCount % AutosavePeriodFrames == AutosaveFrame) StampAndSave();
     }
 
