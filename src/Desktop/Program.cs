@@ -53,7 +53,11 @@ GameScenes.Open(loop.Scenes, scene);
 if (options.BenchFrames is int benchFrames)
 {
     // The first frames upload meshes and compile shaders (and a city waits for its save); they are not what a player sees for long.
+    // A city opens through the start-up (sign-in, save load), so the clock starts only once the
+    // scene asked for is the one on screen, and its first frames have passed.
     const int warmUp = 120;
+    const int startUpFrames = 20_000;
+    for (int i = 0; i < startUpFrames && loop.Scenes.ActiveScene.name != scene && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
     for (int i = 0; i < warmUp && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
     var times = new List<double>(benchFrames);
     var calls = new List<int>(benchFrames);
