@@ -135,4 +135,24 @@ public class LifecycleTests
         Assert.True(host.RunUntilComplete(t));
         Assert.Equal(mainThread, resumedOn);
     }
+
+    class Ticker : Behaviour { public int ticks; public override void Update() => ticks++; }
+    sealed class DerivedTicker : Ticker { }
+    sealed class StartOnly : Behaviour { public bool ran; protected override void Start() => ran = true; }
+
+    [Fact]
+    public void Only_overridden_steps_are_called_and_inherited_overrides_count()
+    {
+        using var host = new HeadlessHost();
+        var derived = new GameObject("d").AddComponent<DerivedTicker>();
+        var startOnly = new GameObject("s").AddComponent<StartOnly>();
+        var removed = new GameObject("r").AddComponent<Ticker>();
+        host.RunFrames(2);
+        EngineObject.Destroy(removed.gameObject);
+        host.RunFrames(3);
+
+        Assert.Equal(5, derived.ticks);
+        Assert.True(startOnly.ran);
+        Assert.Equal(2, removed.ticks);
+    }
 }

@@ -14,7 +14,7 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool startQueued;
     internal bool isLive;          // OnEnable has run and OnDisable has not
-    internal int loopIndex = -1;   // slot in the loop's behaviour list
+    internal readonly int[] slots = { -1, -1, -1, -1 };   // positions in the loop's phase lists
 
     public bool enabled
     {

@@ -16,13 +16,15 @@ public sealed class GameLoop : IDisposable
     public static GameLoop Current => current ?? throw new InvalidOperationException("no game loop is running; create a GameLoop or a HeadlessHost first");
     public static bool HasCurrent => current != null;
 
-    readonly List<Behaviour?> behaviours = new();
+    readonly BehaviourList behaviours = new(BehaviourList.All);
+    readonly BehaviourList fixedSteppers = new(BehaviourList.Fixed);
+    readonly BehaviourList frameUpdaters = new(BehaviourList.Frame);
+    readonly BehaviourList lateUpdaters = new(BehaviourList.Late);
     readonly List<Behaviour> startQueue = new();
     readonly List<Behaviour> startScratch = new();
     readonly List<ILoopSystem> systems = new();
     readonly SynchronizationContext? previousContext;
     double fixedAccumulator;
-    int holes;
 
     public IPlatform Platform { get; }
     public SceneManager Scenes { get; }
@@ -82,15 +84,15 @@ public sealed class GameLoop : IDisposable
             fixedAccumulator -= step;
             Time.fixedTimeAsDouble += step;
             Time.inFixedStep = true;
-            try { ForEachLive(static b => b.FixedUpdate()); }
+            try { ForEachLive(fixedSteppers, static b => b.FixedUpdate()); }
             finally { Time.inFixedStep = false; }
             Routines.RunFixedStep();
         }
 
         RunSystems(LoopPhase.EarlyUpdate);
-        ForEachLive(static b => b.Update());
+        ForEachLive(frameUpdaters, static b => b.Update());
         Routines.RunAfterUpdate();
-        ForEachLive(static b => b.LateUpdate());
+        ForEachLive(lateUpdaters, static b => b.LateUpdate());
         RunSystems(LoopPhase.LateUpdate);
         RunSystems(LoopPhase.PreRender);
 
@@ -104,16 +106,19 @@ public sealed class GameLoop : IDisposable
 
     internal void Register(Behaviour b)
     {
-        b.loopIndex = behaviours.Count;
         behaviours.Add(b);
+        var (fixedStep, frame, late) = BehaviourList.PhasesOf(b.GetType());
+        if (fixedStep) fixedSteppers.Add(b);
+        if (frame) frameUpdaters.Add(b);
+        if (late) lateUpdaters.Add(b);
     }
 
     internal void Unregister(Behaviour b)
     {
-        if (b.loopIndex < 0 || b.loopIndex >= behaviours.Count || behaviours[b.loopIndex] != b) return;
-        behaviours[b.loopIndex] = null;
-        b.loopIndex = -1;
-        holes++;
+        behaviours.Remove(b);
+        fixedSteppers.Remove(b);
+        frameUpdaters.Remove(b);
+        lateUpdaters.Remove(b);
     }
 
     internal void QueueStart(Behaviour b) => startQueue.Add(b);
@@ -128,7 +133,12 @@ public sealed class GameLoop : IDisposable
     /// <summary>The number of live components the loop updates.</summary>
     public int LiveBehaviourCount
     {
-        get { int n = 0; foreach (var b in behaviours) if (b != null && b.isLive) n++; return n; }
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < behaviours.Count; i++) if (behaviours[i] is { isLive: true }) n++;
+            return n;
+        }
     }
 
     void RunStarts()
@@ -144,12 +154,12 @@ public sealed class GameLoop : IDisposable
         }
     }
 
-    void ForEachLive(Action<Behaviour> call)
+    static void ForEachLive(BehaviourList list, Action<Behaviour> call)
     {
-        int n = behaviours.Count;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = behaviours[i];
+            var b = list[i];
             if (b == null || !b.isLive || !b.started) continue;
             try { call(b); }
             catch (Exception e) { Log.Error($"{b.GetType().Name} on '{SafeName(b)}' failed: {e}"); }
@@ -177,17 +187,10 @@ public sealed class GameLoop : IDisposable
 
     void Compact()
     {
-        if (holes < 64 && holes * 4 < behaviours.Count) return;
-        int w = 0;
-        for (int r = 0; r < behaviours.Count; r++)
-        {
-            var b = behaviours[r];
-            if (b == null) continue;
-            b.loopIndex = w;
-            behaviours[w++] = b;
-        }
-        behaviours.RemoveRange(w, behaviours.Count - w);
-        holes = 0;
+        behaviours.Compact();
+        fixedSteppers.Compact();
+        frameUpdaters.Compact();
+        lateUpdaters.Compact();
     }
 
     public void Dispose()
