@@ -5,8 +5,8 @@ namespace Glintwhistle.Game;
 
 /// <summary>
 /// One line of a <see cref="VerticalScrollView"/>: its children sit side by side from the left,
-/// with padding round the line and spacing between them. The row's object lies at the list's
-/// pivot, so the children's local positions are the list's own coordinates.
+/// with padding round the line and spacing between them. The row's object is a point at the
+/// list's pivot, so the children's positions are the list's own coordinates.
 /// </summary>
 public class ScrollViewRow : Behaviour
 {
@@ -60,15 +60,27 @@ public class ScrollViewRow : Behaviour
     }
 
     /// <summary>
-    /// Hangs the row at the list's pivot and its children under the row, so that the children's
-    /// local positions are measured in the list's own space.
+    /// Hangs the row at the list's pivot, as a point, and its children under the row, so that a
+    /// child's anchored position is its place in the list's own space whatever its anchors.
     /// </summary>
     public void AttachTo(Transform list)
     {
         if (transform.parent != list) transform.SetParent(list, false);
-        transform.localPosition = Vector3.Zero;
         transform.localRotation = Quaternion.Identity;
         transform.localScale = Vector3.One;
+        if (transform is RectTransform rect)
+        {
+            var listPivot = list is RectTransform r ? r.pivot : new Vector2(0.5f, 0.5f);
+            rect.anchorMin = listPivot;
+            rect.anchorMax = listPivot;
+            rect.pivot = new Vector2(0.5f, 0.5f);
+            rect.sizeDelta = Vector2.Zero;
+            rect.anchoredPosition = Vector2.Zero;
+        }
+        else
+        {
+            transform.localPosition = Vector3.Zero;
+        }
         foreach (var child in children)
         {
             if (child == null) throw new InvalidOperationException($"row '{name}' has an empty child slot");
@@ -97,7 +109,7 @@ public class ScrollViewRow : Behaviour
             childrenPositions.Add(at);
             childrensMinY.Add(at.Y - pivot.Y * size.Y);
             childrensMaxY.Add(at.Y - pivot.Y * size.Y + size.Y);
-            child.localPosition = new Vector3(at, child.localPosition.Z);
+            child.anchoredPosition = at;
             left += size.X + spacingValue;
         }
     }
@@ -112,7 +124,7 @@ public class ScrollViewRow : Behaviour
         {
             var child = children[i];
             var at = childrenPositions[i];
-            child.localPosition = new Vector3(at.X, at.Y + shown, child.localPosition.Z);
+            child.anchoredPosition = new Vector2(at.X, at.Y + shown);
             bool inside = childrensMaxY[i] + shown > viewportMinY && childrensMinY[i] + shown < viewportMaxY;
             if (child.gameObject.activeSelf != inside) child.gameObject.SetActive(inside);
         }

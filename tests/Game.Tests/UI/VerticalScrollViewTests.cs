@@ -20,12 +20,12 @@ public class VerticalScrollViewTests
     /// A 400 × 300 list on a canvas of the given scale, sitting off the canvas centre (so its
     /// viewport is not the canvas's) with <paramref name="count"/> rows.
     /// </summary>
-    static VerticalScrollView MakeList(int count, float scale = 1f, Vector2? at = null)
+    static VerticalScrollView MakeList(int count, float scale = 1f, Vector2? at = null, Vector2? pivot = null)
     {
         var canvasObject = GameObject.WithTransform<RectTransform>("Canvas");
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>().scaleFactor = scale;
-        var list = UiKit.Rect("List", canvasObject.transform, UiKit.Centre, new Vector2(400, ListHeight), at ?? new Vector2(100, -50)).gameObject.AddComponent<VerticalScrollView>();
+        var list = UiKit.Rect("List", canvasObject.transform, UiKit.Centre, new Vector2(400, ListHeight), at ?? new Vector2(100, -50), pivot ?? UiKit.Centre).gameObject.AddComponent<VerticalScrollView>();
         list.spacing = ListSpacing;
         list.backgroundColor = UiPalette.Panel;
         list.Init(MakeRows(count, "Row"), false);
@@ -50,9 +50,15 @@ public class VerticalScrollViewTests
         return rows;
     }
 
-    // A child's left and top edges in the list's space, where the rows are laid out.
+    // A child's left and top edges relative to the list's centre in canvas units, read from where it is drawn.
     static (float left, float top) Edges(RectTransform child)
-        => (child.localPosition.X + child.rect.x, child.localPosition.Y + child.rect.yMax);
+    {
+        var list = child.parent!.parent as RectTransform ?? throw new InvalidOperationException("a laid-out child sits under its row under the list");
+        var c = child.GetScreenRect();
+        var l = list.GetScreenRect();
+        float pixelsPerUnit = l.width / list.rect.width;
+        return (MathF.Round((c.x - (l.x + l.width / 2)) / pixelsPerUnit, 3), MathF.Round(((l.y + l.height / 2) - c.y) / pixelsPerUnit, 3));
+    }
 
     static Vector2 ListCentreOnScreen(VerticalScrollView list)
     {
@@ -76,11 +82,15 @@ public class VerticalScrollViewTests
     static void Settle(HeadlessHost host, VerticalScrollView list)
         => Assert.True(host.RunUntil(() => !list.IsMoving, 2000), "the list never came to rest");
 
-    [Fact]
-    public void Rows_and_their_children_are_laid_out_from_the_top_with_padding_and_spacing()
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0f, 0f)]
+    public void Rows_and_their_children_are_laid_out_from_the_top_with_padding_and_spacing(float pivotX, float pivotY)
     {
         using var host = new HeadlessHost();
-        var list = MakeList(5);
+        var list = MakeList(5, pivot: new Vector2(pivotX, pivotY));
+        host.RunFrames(1);
 
         var row = list.GetRow(0);
         Assert.Equal(RowHeight, row.Height);
@@ -88,7 +98,7 @@ public class VerticalScrollViewTests
         Assert.Equal(5 * RowHeight + 4 * ListSpacing, list.Height);
         Assert.Equal(list.Height - ListHeight, list.MaxSliderYPosition);
 
-        // The list's top-left corner is (-200, 150) in its own space.
+        // Whatever the list's pivot, its top-left corner is (-200, 150) from its centre.
         for (int r = 0; r < 5; r++)
         {
             float top = 150 - r * (RowHeight + ListSpacing) - 10;
