@@ -109,10 +109,15 @@ public static class CityGrounds
     {
         var b = new MeshBuilder();
         float hw = width / 2f, hd = depth / 2f, h = ShowroomModels.WallHeight;
-        b.AddBox(new Vector3(-hw, h / 2f, 0), new Vector3(0.4f, h, depth), wall);
-        b.AddBox(new Vector3(hw, h / 2f, 0), new Vector3(0.4f, h, depth), wall);
+        // The side walls are a low parapet: at full height the one nearest the camera hid the
+        // entrance carpet's end of the showroom floor.
+        const float side = 1.1f;
+        b.AddBox(new Vector3(-hw, side / 2f, 0), new Vector3(0.4f, side, depth), wall);
+        b.AddBox(new Vector3(hw, side / 2f, 0), new Vector3(0.4f, side, depth), wall);
         b.AddBox(new Vector3(-hw, 0.3f, 0), new Vector3(0.46f, 0.6f, depth), Brand);
         b.AddBox(new Vector3(hw, 0.3f, 0), new Vector3(0.46f, 0.6f, depth), Brand);
+        b.AddBox(new Vector3(-hw, side, 0), new Vector3(0.5f, 0.12f, depth), Brand);
+        b.AddBox(new Vector3(hw, side, 0), new Vector3(0.5f, 0.12f, depth), Brand);
 
         float centreX = (pedestals.Min(p => p.X) + pedestals.Max(p => p.X)) / 2f;
         var doors = pedestals.Select(p => p.X + layout.doorOffset[0] - centreX).OrderBy(x => x).ToList();
