@@ -18,3 +18,22 @@ public abstract class ComingSoonPanel : PanelUI
         UiKit.Label("Message", card, UiKit.Bottom, new Vector2(800, 70), new Vector2(0, 110), Message, 38, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Centre);
     }
 }
+
+/// <summary>A coming-soon dialog of which one exists per scene, kept in its static <c>instance</c>.</summary>
+public abstract class ComingSoonPanel<T> : ComingSoonPanel where T : ComingSoonPanel<T>
+{
+    public static T? instance;
+
+    protected override void Awake()
+    {
+        instance = (T)this;
+        base.Awake();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public static void ShowPanel() => instance?.Show();
+}
