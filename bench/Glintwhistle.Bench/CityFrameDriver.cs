@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using Glintwhistle.Engine;
-using Glintwhistle.Game;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Movement;
+using Glintwhistle.TestSupport;
 
 namespace Glintwhistle.Bench;
 
@@ -16,21 +17,8 @@ public static class CityFrameDriver
     public static void Run(string[] args)
     {
         double minutes = args.Length > 1 && double.TryParse(args[1], out var m) ? m : 10;
-        using var host = new HeadlessHost(seed: 7);
-        var save = FirebaseController.CreateEmptyGameSave(CitiesDatabase.Shipped);
-        save.tutorialStepsSeen = Enumerable.Repeat(true, 6).ToArray();
-        var record = save.cities[0];
-        record.pedestalsEnabled = 10;
-        record.repairPointsEnabled = 10;
-        for (int i = 0; i < 10; i++)
-        {
-            record.pedestals[i] = new SalesPointSave { isEnabled = true, isManagerEnabled = true, level = 30 };
-            record.repair[i] = new SalesPointSave { isEnabled = true, isManagerEnabled = true, level = 30 };
-        }
-        FirebaseController.GameSave = save;
-        CityScenes.RegisterAll(host.Scenes);
-        host.Scenes.LoadScene(CitiesDatabase.Shipped.cities[0].sceneName);
-
+        using var city = new CityFixture(pedestals: 10, repairs: 10, managers: true, seed: 7, level: 30);
+        var host = city.Host;
         host.RunSeconds(60);
         int frames = (int)(minutes * 60 * 60);
         GC.Collect();

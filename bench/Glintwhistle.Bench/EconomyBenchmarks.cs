@@ -1,6 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using Glintwhistle.Game;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Bench;
 

@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Glintwhistle.Engine;
-using Glintwhistle.Game;
 using Glintwhistle.Services;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Planet;
 
 namespace Glintwhistle.Bench;
 

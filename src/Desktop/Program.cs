@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Glintwhistle.Engine;
-using Glintwhistle.Game;
+using Glintwhistle.Engine.RaylibBackend;
+using Glintwhistle.Sandbox;
+using Glintwhistle.Game.Scenes;
+using Glintwhistle.Game.Ui;
 
 // Exit codes: 0 done, 1 bad arguments or a failed screenshot, 2 no display to open the window on.
 // The development aids are a game matter, not a window one: take the flag off before the engine reads the rest.
@@ -42,7 +45,8 @@ using var loop = new GameLoop(platform);
 using var audio = new RaylibAudioOutput();
 AudioManager.Current.UseOutput(audio);
 GameScenes.Register(loop.Scenes);
-string scene = options.Scene ?? (options.IsBenchmark ? GameScenes.BenchMeshes : GameScenes.FirstScene);
+SandboxScenes.Register(loop.Scenes);
+string scene = options.Scene ?? (options.IsBenchmark ? SandboxScenes.BenchMeshes : GameScenes.FirstScene);
 if (!loop.Scenes.HasScene(scene))
 {
     Console.Error.WriteLine($"Glintwhistle Motors: there is no scene '{scene}'; the scenes are {string.Join(", ", loop.Scenes.SceneNames)}");

@@ -1,5 +1,4 @@
 using System.Collections;
-using Glintwhistle.Engine;
 
 namespace Glintwhistle.Engine.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glintwhistle.Engine;
 
 namespace Glintwhistle.Engine.Tests;
 

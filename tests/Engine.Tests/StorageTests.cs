@@ -1,5 +1,3 @@
-using Glintwhistle.Engine;
-
 namespace Glintwhistle.Engine.Tests;
 
 public class StorageTests : IDisposable

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Glintwhistle.Engine;
 
 /// <summary>No window, no sound: a fixed frame time and scripted pointer input.</summary>

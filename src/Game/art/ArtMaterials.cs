@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Art;
 
 /// <summary>
 /// The materials a city shares. Colours live in the meshes' vertex colours, so almost everything

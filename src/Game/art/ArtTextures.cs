@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Art;
 
 /// <summary>Small pictures painted in code: road and carpet surfaces, the repair bays' entrance signs and the cash note.</summary>
 public static class ArtTextures

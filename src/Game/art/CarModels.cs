@@ -1,8 +1,9 @@
 using System.Numerics;
 using Glintwhistle.Engine;
-using static Glintwhistle.Game.ArtShapes;
+using static Glintwhistle.Game.Art.ArtShapes;
+using Glintwhistle.Game.City;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Art;
 
 /// <summary>
 /// The ten car types, from the smallest city car to the supercar, each with its own side

@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Art;
 
 /// <summary>City pictures drawn in code: striped flags and a dusk sky over a skyline.</summary>
 public static class CityArt

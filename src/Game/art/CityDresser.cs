@@ -1,7 +1,9 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Scenes;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Art;
 
 /// <summary>
 /// Gives a freshly built city its look. The builder lays out named, invisible objects and the

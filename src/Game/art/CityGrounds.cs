@@ -1,7 +1,10 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Movement;
+using Glintwhistle.Game.Scenes;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Art;
 
 /// <summary>
 /// Everything in a city that never moves: the grass and yards, the showroom building with its

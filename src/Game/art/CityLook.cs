@@ -1,7 +1,9 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Movement;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Art;
 
 /// <summary>
 /// Puts models on the city's pooled objects: a car body on every car of the "Cars" pool and an

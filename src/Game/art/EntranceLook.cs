@@ -1,7 +1,8 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Art;
 
 /// <summary>Copies the entrance carpet's tap ripple from the city level into the carpet's material.</summary>
 public sealed class EntranceLook : Behaviour

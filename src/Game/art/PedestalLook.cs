@@ -1,7 +1,9 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Scenes;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Art;
 
 /// <summary>
 /// A pedestal's models and the copy of its state into them: the sign's glow ("_Emission"), the

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Glintwhistle.Engine;
-using static Glintwhistle.Game.ArtShapes;
+using static Glintwhistle.Game.Art.ArtShapes;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Art;
 
 /// <summary>
 /// A showroom pedestal's pieces: the turning disc (its top at the height a landed car stands,

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Glintwhistle.Engine;
-using static Glintwhistle.Game.ArtShapes;
+using static Glintwhistle.Game.Art.ArtShapes;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Art;
 
 /// <summary>
 /// The interchangeable pieces people are made of, each modelled in the body's own space (feet on

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Glintwhistle.Engine;
-using static Glintwhistle.Game.ArtShapes;
+using static Glintwhistle.Game.Art.ArtShapes;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Art;
 
 /// <summary>
 /// A repair bay's pieces: the pit frame, the lift platform (local height 0 is up, −1.7 down),

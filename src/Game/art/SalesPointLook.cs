@@ -1,7 +1,8 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Art;
 
 /// <summary>
 /// What a pedestal's and a repair point's looks share: the bouncing upgrade arrow, the progress

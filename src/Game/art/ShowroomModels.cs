@@ -1,8 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
-using static Glintwhistle.Game.ArtShapes;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Art;
 
 /// <summary>
 /// The showroom building in parts: a polished floor, walls, a glass front with its frame, sliding

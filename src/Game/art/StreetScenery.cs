@@ -1,8 +1,8 @@
 using System.Numerics;
 using Glintwhistle.Engine;
-using static Glintwhistle.Game.ArtShapes;
+using static Glintwhistle.Game.Art.ArtShapes;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Art;
 
 /// <summary>
 /// The city around the showroom: blocks of flats and offices with lit windows, trees, lamp posts,

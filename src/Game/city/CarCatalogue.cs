@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.City;
 
 /// <summary>
 /// The car types of the game, numbered from 0 like the pedestals of a city, read from the

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.City;
 
 /// <summary>
 /// The showroom floor in front of a pedestal: the carpet that unrolls when the pedestal is bought,

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.City;
 
 /// <summary>The parsed presets of one city's pedestals and repair points, by sales point id.</summary>
 public sealed class CityEconomy

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.City;
 
 /// <summary>How much more one city costs and pays than the presets as written.</summary>
 public sealed class CityEconomyScale

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.City;
 
 /// <summary>
 /// The designers' economy (data/economy.json): one preset per pedestal and per repair point, the

@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Ui;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.City;
 
 /// <summary>
 /// The whole economy of one sales point: purchase and manager prices, the geometric level-up

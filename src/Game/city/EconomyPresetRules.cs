@@ -1,6 +1,7 @@
 using System.Globalization;
+using Glintwhistle.Game.Ui;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.City;
 
 /// <summary>
 /// What a preset must hold for its formulas to make sense. The formulas themselves assume these

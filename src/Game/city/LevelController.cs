@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Movement;
+using Glintwhistle.Game.Ui;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.City;
 
 /// <summary>
 /// Runs one city: opens the pedestals and repair points the save says are open and offers the

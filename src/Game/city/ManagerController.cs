@@ -1,7 +1,8 @@
 using System.Globalization;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.City;
 
 /// <summary>
 /// The city's manager upgrade: a level bought in growing steps and kept per city on the device.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.City;
 
 /// <summary>
 /// The bollards at a repair point's entrance, raised while its queue is full. Raising sinks the

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Movement;
+using Glintwhistle.Game.Ui;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.City;
 
 /// <summary>
 /// A service bay with a car lift. Damaged cars queue at its entrance (at most three, the one on

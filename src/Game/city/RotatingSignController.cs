@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.City;
 
 /// <summary>Spins a sign about the vertical at a steady rate.</summary>
 public sealed class RotatingSignController : Behaviour

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.City;
 
 /// <summary>
 /// What a showroom pedestal and a repair point share: identity, level and level-up, the income of

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.City;
 
 /// <summary>What the upgrade arrow over a sales point shows; the city scene draws it from this.</summary>
 public sealed class UpgradeArrow

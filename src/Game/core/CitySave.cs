@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>One city's progress: currencies, open sales points and their levels.</summary>
 public class CitySave

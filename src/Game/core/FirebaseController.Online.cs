@@ -1,4 +1,5 @@
-namespace Glintwhistle.Game;
+using Glintwhistle.Game.Online;
+namespace Glintwhistle.Game.Core;
 
 // Contests, leaderboard standing and the player's name.
 public sealed partial class FirebaseController

@@ -1,6 +1,8 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Planet;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Core;
 
 // Creation of default records and the migration of older saves.
 public sealed partial class FirebaseController

@@ -1,6 +1,8 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Planet;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>
 /// Owns the save tree for the whole run and runs the save load, reload and write. The database

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Ui;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>
 /// The running city: which city this scene is, the rules every change of money, gold and ad

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>
 /// The whole persistent state of a player, written as one JSON document. Field order is the

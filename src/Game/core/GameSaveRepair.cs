@@ -1,4 +1,5 @@
-namespace Glintwhistle.Game;
+using Glintwhistle.Game.Planet;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>
 /// Puts a save that parsed but breaks the game's rules back within them: currencies at 0 or more,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>
 /// Typed device settings over the preference store. Values are kept as text under "settings_"

@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>
 /// Every other value the game keeps on this device rather than in the cloud save, with its key

@@ -1,6 +1,4 @@
-using Glintwhistle.Engine;
-
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>One pedestal or repair point in a city's save.</summary>
 public class SalesPointSave

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>The log layout of the save records: CR LF between lines, later lines indented by 16 spaces.</summary>
 internal readonly struct SaveDump

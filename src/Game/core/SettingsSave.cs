@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>The player's settings that travel with the save.</summary>
 public class SettingsSave

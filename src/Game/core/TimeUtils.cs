@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>Times in the save are seconds since 1970-01-01 00:00:00 as doubles, fraction kept.</summary>
 public static class TimeUtils

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Meta;
 
 /// <summary>
 /// Progress of the achievements, by database id (city c owns ids 19 × c to 19 × c + 18). Kept in

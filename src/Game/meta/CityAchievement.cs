@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Meta;
 
 /// <summary>The achievements every regular city has, in their fixed order within the city's block.</summary>
 public enum CityAchievement

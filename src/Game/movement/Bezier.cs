@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Movement;
 
 /// <summary>
 /// Quadratic and cubic Bezier evaluation by repeated interpolation. The parameter is clamped to

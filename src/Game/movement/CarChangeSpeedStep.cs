@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Movement;
 
 /// <summary>
 /// Accelerates or brakes evenly from the car's speed to <see cref="desiredSpeed"/> over a distance

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Movement;
 
 /// <summary>Drives straight along the car's facing at its current speed; a negative distance reverses.</summary>
 public sealed class CarDriveMovementStep : CarMovementStep

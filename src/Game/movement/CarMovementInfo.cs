@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Movement;
 
 /// <summary>One car's running list of steps and where it has got to.</summary>
 public sealed class CarMovementInfo

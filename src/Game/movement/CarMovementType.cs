@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Movement;
 
 public enum CarMovementType
 {

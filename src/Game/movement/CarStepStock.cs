@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Movement;
 
 /// <summary>
 /// The steps one car plays, made once and reused: a car plays one list at a time, and each list

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Movement;
 
 /// <summary>One person's running walk: turn-then-walk pairs played in order.</summary>
 public sealed class HumanMovementInfo

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Movement;
 
 /// <summary>
 /// Plays every person's walk, once per frame: a turn towards the next point at the person's

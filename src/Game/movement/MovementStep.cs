@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Movement;
 
 /// <summary>One step of a person's walk: a target point, or a function that supplies it afresh every frame.</summary>
 public readonly struct MovementStep

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Movement;
 
 /// <summary>A person's step: turn to face a point, or walk to it.</summary>
 public enum MovementStepType

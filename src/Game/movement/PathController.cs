@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Movement;
 
 /// <summary>
 /// The level editor's handle on one path: it owns the <see cref="GeneratedPath"/> being shaped

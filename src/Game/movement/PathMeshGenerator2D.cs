@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Movement;
 
 /// <summary>The same strip as <see cref="PathMeshGenerator3D"/>, laid flat in the x–y plane (z = 0) with its own width and sampling.</summary>
 public sealed class PathMeshGenerator2D : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Movement;
 
 /// <summary>
 /// A road or pavement as the designers write it in data/roads/NAME.json: its anchors, whether it

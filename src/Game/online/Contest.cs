@@ -3,7 +3,7 @@ using System.Globalization;
 using Glintwhistle.Engine;
 using Glintwhistle.Services.Database;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Online;
 
 /// <summary>
 /// A timed event in one event city. Works out its phase from the server-corrected clock and

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Online;
 
 /// <summary>A contest's definition as the operators store it under events/cid/data.</summary>
 public struct ContestData

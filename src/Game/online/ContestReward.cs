@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Online;
 
 /// <summary>A reward tier: players whose standing is within <see cref="percentage"/> percent get the gold and tokens.</summary>
 public class ContestReward

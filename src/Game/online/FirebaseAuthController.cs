@@ -1,7 +1,8 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Services.Auth;
+using Glintwhistle.Game.Core;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Online;
 
 /// <summary>
 /// Who is signed in. Signs in anonymously when nobody is and then starts the database layer;

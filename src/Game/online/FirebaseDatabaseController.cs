@@ -1,8 +1,9 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Database;
+using Glintwhistle.Game.Core;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Online;
 
 /// <summary>
 /// The game's only gateway to the cloud database: every path and key, every read and write, the

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Online;
 
 /// <summary>The hosted-services start-up module's settings. Running it at start-up comes with the start-up modules.</summary>
 public class FirebaseInitModule

@@ -2,7 +2,7 @@ using Glintwhistle.Services;
 using Glintwhistle.Services.Auth;
 using Glintwhistle.Services.Database;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Online;
 
 /// <summary>
 /// Holds the hosted services of this run and says when they are ready. By default they are the

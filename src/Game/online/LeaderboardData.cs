@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Online;
 
 /// <summary>One row of a contest leaderboard.</summary>
 public class LeaderboardData

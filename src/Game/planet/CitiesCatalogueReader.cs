@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Art;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Planet;
 
 /// <summary>
 /// Reads the designer's cities file and checks what the game relies on: names and scenes present

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Planet;
 
 /// <summary>
 /// Every playable city: the regular ones in unlock order and the event cities. A city's position

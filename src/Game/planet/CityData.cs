@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Planet;
 
 /// <summary>One city of the catalogue: what to call it, which scene plays it, its pictures and sales point counts.</summary>
 public class CityData

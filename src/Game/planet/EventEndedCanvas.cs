@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Planet;
 
 /// <summary>The panel shown in an event city when its contest finishes. Its return-to-map button comes with the event dialogs.</summary>
 public class EventEndedCanvas : Behaviour

@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Planet;
 
 /// <summary>The planet map. Publishes the catalogue while its scene is loaded; markers and dialogs come with the map screen.</summary>
 public class PlanetUIController : Behaviour

@@ -1,6 +1,7 @@
-using Glintwhistle.Engine;
+using Glintwhistle.Game.Art;
+using Glintwhistle.Game.Core;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Scenes;
 
 /// <summary>
 /// Launch options for checking the city's look and speed busy: "--unlock-all" opens every

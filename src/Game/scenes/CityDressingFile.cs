@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Scenes;
 
 /// <summary>The dressing file: each city's colours by scene name.</summary>
 public sealed class CityDressingFile

@@ -1,6 +1,9 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Ui;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Scenes;
 
 /// <summary>
 /// Puts the playable interface on a city scene: the orthographic city camera held to the floor

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Scenes;
 
 /// <summary>
 /// The floor plan of a city scene, as designer data (data/layouts/city.json): where the

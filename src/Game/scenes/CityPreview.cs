@@ -1,7 +1,12 @@
 using System.Collections;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Ui;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Scenes;
 
 /// <summary>
 /// The first city with one of its dialogs open, for looking at the interface in the running city

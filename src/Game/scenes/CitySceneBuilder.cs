@@ -1,7 +1,13 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Art;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Movement;
+using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Ui;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Scenes;
 
 /// <summary>
 /// Builds a city scene from the shared floor plan: ground and roads on the ground layer (8),

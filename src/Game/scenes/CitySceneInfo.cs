@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Planet;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Scenes;
 
 /// <summary>On the root of a city scene: which city it is and the floor plan and dressing it was built from.</summary>
 public sealed class CitySceneInfo : Behaviour

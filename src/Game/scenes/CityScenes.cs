@@ -1,6 +1,9 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Planet;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Scenes;
 
 /// <summary>
 /// Registers a scene for every city of the catalogue, regular and event, each built from the

@@ -1,22 +1,15 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Planet;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Scenes;
 
 /// <summary>Every scene the game can load, by name.</summary>
 public static class GameScenes
 {
-    public const string Showcase = "Showcase";
-    public const string BenchMeshes = "BenchMeshes";
-    public const string ArtGallery = "ArtGallery";
-    public const string ArtGalleryService = "ArtGalleryService";
     public const string StartUp = "StartUp";
     public const string WorldMap = "WorldMap";
     public const string Gdpr = "GDPR";
-    /// <summary>The showroom with the city's interface on a sample pedestal; the suffixed ones open a dialog over it.</summary>
-    public const string Showroom = "Showroom";
-    public const string ShowroomUpgrade = "ShowroomUpgrade";
-    public const string ShowroomSettings = "ShowroomSettings";
-    public const string ShowroomQuit = "ShowroomQuit";
 
     /// <summary>The first city of the catalogue.</summary>
     public const string FirstCity = "NewYork";
@@ -27,17 +20,9 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Register(Showcase, _ => ShowcaseScene.Build());
-        scenes.Register(BenchMeshes, _ => BenchMeshesScene.Build());
-        scenes.Register(ArtGallery, _ => ArtGalleryScene.Build(service: false));
-        scenes.Register(ArtGalleryService, _ => ArtGalleryScene.Build(service: true));
         scenes.Register(StartUp, _ => new GameObject("Start-up").AddComponent<StartUpFlow>());
         scenes.Register(WorldMap, _ => WorldMapList.Build());
         scenes.Register(Gdpr, _ => UserAgreementScene.Build());
-        scenes.Register(Showroom, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Nothing));
-        scenes.Register(ShowroomUpgrade, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Upgrade));
-        scenes.Register(ShowroomSettings, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Settings));
-        scenes.Register(ShowroomQuit, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Quit));
         CityScenes.RegisterAll(scenes);
         CityPreview.Register(scenes);
     }

@@ -1,8 +1,11 @@
 using System.Collections;
 using Glintwhistle.Engine;
 using Glintwhistle.Services;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Ui.Kit;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Scenes;
 
 /// <summary>
 /// The desktop start: the embedded services come up, the player is signed in anonymously, the

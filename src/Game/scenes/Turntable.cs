@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Scenes;
 
 /// <summary>Turns its object about the vertical axis at a steady rate, like a showroom display.</summary>
 public sealed class Turntable : Behaviour

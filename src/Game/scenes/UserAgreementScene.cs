@@ -1,7 +1,8 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Ui.Kit;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Scenes;
 
 /// <summary>The user agreement, with a way back to where the player came from.</summary>
 public static class UserAgreementScene

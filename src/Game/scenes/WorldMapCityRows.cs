@@ -1,7 +1,10 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Ui.Kit;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Scenes;
 
 /// <summary>
 /// The map list's cities as rows of a scrolling list: every city of the catalogue, however many

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Ui.Kit;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Scenes;
 
 /// <summary>
 /// The map until the planet arrives: the catalogue's cities in a list with their lock state and

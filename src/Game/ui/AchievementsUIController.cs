@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Ui.Kit;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>The achievements window; gold stays in view for the rewards.</summary>
 public class AchievementsUIController : ComingSoonPanel<AchievementsUIController>

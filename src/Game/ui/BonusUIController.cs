@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Ui.Kit;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>The bonus dialog the rolling wheel opens; opening it lets the next wheel roll.</summary>
 public class BonusUIController : ComingSoonPanel<BonusUIController>

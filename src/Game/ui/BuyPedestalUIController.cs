@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>
 /// The dialog that buys the next pedestal or repair point. For now it only records which point it

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>The running city as its interface sees it; set by the city scene when it is built, cleared with it.</summary>
 public static class CityLevel

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Ui.Kit;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>A dialog whose content arrives in a later update: its frame, title, picture and a line saying so.</summary>
 public abstract class ComingSoonPanel : PanelUI

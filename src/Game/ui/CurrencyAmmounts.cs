@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>
 /// The magnitude suffixes of money texts, one per power of 1000: entry k follows amounts in

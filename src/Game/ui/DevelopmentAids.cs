@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>
 /// Whether the settings panel offers the development aids (open every pedestal, lots of money).

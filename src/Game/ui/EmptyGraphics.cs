@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>An invisible touch target: catches presses over its rect and draws nothing.</summary>
 public sealed class EmptyGraphics : Behaviour

@@ -1,7 +1,7 @@
 using System.Collections;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>
 /// Brings the HUD in two frames after a city starts and lets the tutorial speak, which is what

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glintwhistle.Game.City;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>
 /// What the camera, the touch input and the city's interface ask of the running city: its area

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>Flies a handful of icons (gold, cash) from where a reward came from to its counter, one after another.</summary>
 public class ImageFlow : Behaviour

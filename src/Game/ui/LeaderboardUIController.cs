@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Ui.Kit;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>An event city's leaderboard.</summary>
 public class LeaderboardUIController : ComingSoonPanel<LeaderboardUIController>

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>How many levels the upgrade panel's buy button buys.</summary>
 public enum LevelUpType

@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>The managers list. Its rows and hiring come with the managers screen.</summary>
 public class ManagersShopUIBehavior : Behaviour

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.Ui.Kit;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>
 /// The base of every sliding dialog: it slides up from below, dims and muffles the city, turns

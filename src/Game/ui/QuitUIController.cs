@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Scenes;
+using Glintwhistle.Game.Ui.Kit;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>
 /// "Leave the city?" — opened by the back key. Leaving loads the map in the background behind a

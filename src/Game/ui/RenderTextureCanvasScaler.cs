@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>A canvas scaler for a canvas drawn into a texture: it scales from the screen size it started with, not the live one.</summary>
 public class RenderTextureCanvasScaler : CanvasScaler

@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>Shows what a second camera renders (a car preview) in an image of a canvas.</summary>
 public class SecondaryCameraCanvasController : Behaviour

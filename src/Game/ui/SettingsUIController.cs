@@ -1,7 +1,10 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Scenes;
+using Glintwhistle.Game.Ui.Kit;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>
 /// The settings dialog: music, ambience and effects volumes, the battery saver, the user

@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Ui.Kit;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>The shop of gold packs and offers; both currencies stay in view while it is open.</summary>
 public class ShopUIController : ComingSoonPanel<ShopUIController>

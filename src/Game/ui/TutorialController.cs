@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glintwhistle.Game.Core;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>
 /// The tutorial's step bookkeeping in the save. The spotlight, camera move and pause come with the tutorial screen.

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>
 /// The city interface's root component, and the home of the money and time texts every dialog

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Ui.Kit;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 // The upgrade sheet's widgets, and the car theme that colours them.
 public partial class UpdateUIController

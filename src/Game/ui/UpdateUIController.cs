@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Ui.Kit;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>
 /// The upgrade sheet of an open pedestal or repair point: its level, what one sale or repair

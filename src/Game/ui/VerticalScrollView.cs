@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui;
 
 /// <summary>
 /// The dialogs' own vertical list: rows stacked from the top, dragged with the finger, a rubber

@@ -1,7 +1,8 @@
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Art;
+using Glintwhistle.Game.City;
 
-namespace Glintwhistle.Game.Tests;
+namespace Glintwhistle.Game.Tests.Art;
 
 public class CarModelsTests
 {

@@ -1,6 +1,8 @@
-using System.Numerics;
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Tests;
+using Glintwhistle.Game.Art;
+using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.Scenes;
+using Glintwhistle.TestSupport;
 
 namespace Glintwhistle.Game.Tests.Art;
 

@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
 
-namespace Glintwhistle.Game.Tests;
+namespace Glintwhistle.Game.Tests.City;
 
 public class CarCatalogueTests
 {

@@ -1,6 +1,8 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Art;
+using Glintwhistle.Game.Movement;
 
-namespace Glintwhistle.Game.Tests;
+namespace Glintwhistle.Game.Tests.Movement;
 
 public class CharacterGeneratorTests
 {

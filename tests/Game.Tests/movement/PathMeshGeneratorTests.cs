@@ -1,7 +1,8 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Movement;
 
-namespace Glintwhistle.Game.Tests;
+namespace Glintwhistle.Game.Tests.Movement;
 
 public class PathMeshGeneratorTests
 {

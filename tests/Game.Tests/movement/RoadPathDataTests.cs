@@ -1,4 +1,5 @@
-namespace Glintwhistle.Game.Tests;
+using Glintwhistle.Game.Movement;
+namespace Glintwhistle.Game.Tests.Movement;
 
 public class RoadPathDataTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui.Kit;
 
 /// <summary>
 /// Paints antialiased shapes into a square texture in a 0..1 space (y down, like the pixels).

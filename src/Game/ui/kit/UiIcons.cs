@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui.Kit;
 
 /// <summary>
 /// The interface's pictures, painted in code once and shared: currencies, the HUD buttons, the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui.Kit;
 
 /// <summary>
 /// Builds the pieces every screen is made of, in one style: canvases matched by the screen's

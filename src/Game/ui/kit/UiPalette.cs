@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui.Kit;
 
 /// <summary>The colours every screen of the city shares, so the HUD and the dialogs read as one game.</summary>
 public static class UiPalette

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game;
+namespace Glintwhistle.Game.Ui.Kit;
 
 /// <summary>The tweens the interface uses on rects and images. Each is targeted at the rect or image, so a new move replaces the old one.</summary>
 public static class UiTween

@@ -1,0 +1,30 @@
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Sandbox;
+
+/// <summary>The development scenes, registered beside the game's own by the desktop program.</summary>
+public static class SandboxScenes
+{
+    public const string Showcase = "Showcase";
+    public const string BenchMeshes = "BenchMeshes";
+    public const string ArtGallery = "ArtGallery";
+    public const string ArtGalleryService = "ArtGalleryService";
+    /// <summary>The showroom with the city's interface on a sample pedestal; the suffixed ones open a dialog over it.</summary>
+    public const string Showroom = "Showroom";
+    public const string ShowroomUpgrade = "ShowroomUpgrade";
+    public const string ShowroomSettings = "ShowroomSettings";
+    public const string ShowroomQuit = "ShowroomQuit";
+
+    public static void Register(SceneManager scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(Showcase, _ => ShowcaseScene.Build());
+        scenes.Register(BenchMeshes, _ => BenchMeshesScene.Build());
+        scenes.Register(ArtGallery, _ => ArtGalleryScene.Build(service: false));
+        scenes.Register(ArtGalleryService, _ => ArtGalleryScene.Build(service: true));
+        scenes.Register(Showroom, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Nothing));
+        scenes.Register(ShowroomUpgrade, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Upgrade));
+        scenes.Register(ShowroomSettings, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Settings));
+        scenes.Register(ShowroomQuit, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Quit));
+    }
+}

@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using RL = Raylib_cs;
+
+namespace Glintwhistle.Engine.RaylibBackend;
+
+/// <summary>
+/// The desktop backend: a raylib window with OpenGL 3.3, the mouse as the pointer, the keyboard,
+/// and drawing of the scene, the UI and the screen overlay. The only code in the game that calls raylib.
+/// </summary>
+public sealed unsafe class RaylibPlatform : IPlatform
+{
+    static readonly (KeyCode key, RL.KeyboardKey raylib)[] Keys =
+    {
+        (KeyCode.Escape, RL.KeyboardKey.Escape), (KeyCode.Enter, RL.KeyboardKey.Enter), (KeyCode.Space, RL.KeyboardKey.Space),
+        (KeyCode.Backspace, RL.KeyboardKey.Backspace), (KeyCode.Delete, RL.KeyboardKey.Delete), (KeyCode.Tab, RL.KeyboardKey.Tab),
+        (KeyCode.Left, RL.KeyboardKey.Left), (KeyCode.Right, RL.KeyboardKey.Right), (KeyCode.Up, RL.KeyboardKey.Up),
+        (KeyCode.Down, RL.KeyboardKey.Down), (KeyCode.Home, RL.KeyboardKey.Home), (KeyCode.End, RL.KeyboardKey.End),
+        (KeyCode.F1, RL.KeyboardKey.F1), (KeyCode.F2, RL.KeyboardKey.F2), (KeyCode.F3, RL.KeyboardKey.F3),
+        (KeyCode.F4, RL.KeyboardKey.F4), (KeyCode.F5, RL.KeyboardKey.F5), (KeyCode.F6, RL.KeyboardKey.F6),
+        (KeyCode.F7, RL.KeyboardKey.F7), (KeyCode.F8, RL.KeyboardKey.F8), (KeyCode.F9, RL.KeyboardKey.F9),
+        (KeyCode.F10, RL.KeyboardKey.F10), (KeyCode.F11, RL.KeyboardKey.F11), (KeyCode.F12, RL.KeyboardKey.F12),
+        (KeyCode.LeftShift, RL.KeyboardKey.LeftShift), (KeyCode.LeftControl, RL.KeyboardKey.LeftControl),
+    };
+
+    readonly IFontMetrics previousMetrics;
+    readonly RaylibFont font;
+    readonly RaylibTextureCache textures = new();
+    readonly RaylibSceneRenderer scene;
+    readonly RaylibUiPainter ui;
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly bool pacingAllowed;
+    GameLoop? lastDrawn;
+    double lastTick;
+    bool disposed;
+    int appliedVSync = -1;
+
+    /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is no screen, before touching raylib.</summary>
+    public RaylibPlatform(RaylibWindowOptions options)
+    {
+        if (!HasDisplay(out var reason)) throw new DisplayUnavailableException(reason);
+        if (options.Width <= 0 || options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(options), $"window size {options.Width}x{options.Height} must be positive");
+        if (!File.Exists(options.FontPath)) throw new FileNotFoundException($"the game font is missing: {options.FontPath}", options.FontPath);
+
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.Raylib.IsWindowReady())
+            throw new DisplayUnavailableException("the window could not be opened; the display refused it or has no OpenGL 3.3");
+        // Escape is the game's back key, not a way to quit.
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        try
+        {
+            // A few tall accented capitals overflow the smallest atlases; raylib warns about each.
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
+            font = RaylibFont.Load(options.FontPath);
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            scene = new RaylibSceneRenderer(textures);
+        }
+        catch
+        {
+            RL.Raylib.CloseWindow();
+            throw;
+        }
+        ui = new RaylibUiPainter(font, textures);
+        pacingAllowed = options.VSync;
+        previousMetrics = FontMetrics.Current;
+        FontMetrics.Current = font;
+    }
+
+    /// <summary>True when an X11 or Wayland display is named in the environment.</summary>
+    public static bool HasDisplay(out string reason)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) { reason = ""; return true; }
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            reason = "";
+            return true;
+        }
+        reason = "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it in a desktop session, or under xvfb-run)";
+        return false;
+    }
+
+    public bool IsHeadless => false;
+    public int ScreenWidth => RL.Raylib.GetScreenWidth();
+    public int ScreenHeight => RL.Raylib.GetScreenHeight();
+    public bool ShouldClose => RL.Raylib.WindowShouldClose();
+
+    public float NextFrameDelta()
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        double delta = now - lastTick;
+        lastTick = now;
+        return (float)delta;
+    }
+
+    public void PollInput(InputState state)
+    {
+        state.pointerPosition = RL.Raylib.GetMousePosition();
+        state.pointerHeld = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
+        state.pointerPressed = RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left);
+        state.pointerReleased = RL.Raylib.IsMouseButtonReleased(RL.MouseButton.Left);
+        state.scrollDelta = RL.Raylib.GetMouseWheelMove();
+        foreach (var (key, raylib) in Keys)
+        {
+            if (RL.Raylib.IsKeyPressed(raylib)) state.keysPressed.Add(key);
+            if (RL.Raylib.IsKeyDown(raylib)) state.keysHeld.Add(key);
+            else state.keysHeld.Remove(key);
+        }
+        for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed())
+        {
+            if (c < 32 || c == 127) continue;
+            if (c <= 0xFFFF) state.typedCharacters.Add((char)c);
+            else
+            {
+                // Outside the basic plane a character is a surrogate pair.
+                int v = c - 0x10000;
+                state.typedCharacters.Add((char)(0xD800 + (v >> 10)));
+                state.typedCharacters.Add((char)(0xDC00 + (v & 0x3FF)));
+            }
+        }
+    }
+
+    public void Render(GameLoop loop)
+    {
+        ApplyPacing();
+        RL.Raylib.BeginDrawing();
+        loop.LastDrawCalls = DrawFrame(loop);
+        RL.Raylib.EndDrawing();
+        lastDrawn = loop;
+    }
+
+    int DrawFrame(GameLoop loop)
+    {
+        int frame = Time.frameCount;
+        int calls = scene.Draw(frame);
+        ui.Draw(loop.UiDrawList, frame);
+        if (ScreenOverlay.alpha > 0f)
+        {
+            var c = ScreenOverlay.color;
+            var overlay = RaylibSceneRenderer.ToRaylib(c with { a = c.a * Math.Clamp(ScreenOverlay.alpha, 0f, 1f) });
+            RL.Raylib.DrawRectangle(0, 0, ScreenWidth, ScreenHeight, overlay);
+        }
+        return calls;
+    }
+
+    // The battery saver asks for every second refresh; raylib cannot change the swap interval
+    // after the window opened, so the frame cap stands in for it. Benchmarks and screenshots run uncapped.
+    void ApplyPacing()
+    {
+        int wanted = QualitySettings.vSyncCount;
+        if (!pacingAllowed || wanted == appliedVSync) return;
+        appliedVSync = wanted;
+        int refresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
+        if (refresh <= 0) refresh = 60;
+        RL.Raylib.SetTargetFPS(wanted <= 0 ? 0 : Math.Max(1, refresh / wanted));
+    }
+
+    /// <summary>
+    /// Writes the last frame to a PNG the size of the window. The frame is drawn once more into
+    /// the back buffer and read from there: after the buffer swap its old contents are undefined.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (lastDrawn == null || disposed) return false;
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        RL.Rlgl.LoadIdentity();
+        DrawFrame(lastDrawn);
+        RL.Rlgl.DrawRenderBatchActive();
+        var image = RL.Raylib.LoadImageFromScreen();
+        try
+        {
+            // On scaled displays the framebuffer is larger than the window; the picture keeps the window's size.
+            if (image.Width != ScreenWidth || image.Height != ScreenHeight) RL.Raylib.ImageResize(ref image, ScreenWidth, ScreenHeight);
+            return RL.Raylib.ExportImage(image, full);
+        }
+        finally { RL.Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        FontMetrics.Current = previousMetrics;
+        scene.Dispose();
+        textures.Dispose();
+        font.Dispose();
+        RL.Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,14 @@
+namespace Glintwhistle.Engine.RaylibBackend;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed record RaylibWindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Glintwhistle Motors";
+    /// <summary>Waits for the monitor's refresh; off when measuring frame times.</summary>
+    public bool VSync { get; init; } = true;
+    /// <summary>4× multisampling for smooth edges. Off by default: on software GL it halves the frame rate.</summary>
+    public bool Msaa { get; init; }
+    public string FontPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "data", "fonts", "DejaVuSans.ttf");
+}

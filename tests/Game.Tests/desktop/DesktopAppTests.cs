@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Glintwhistle.Sandbox;
+
+namespace Glintwhistle.Game.Tests.Desktop;
+
+/// <summary>Starts the real desktop program as a separate process, under a virtual X display.</summary>
+public sealed class DesktopAppTests : IDisposable
+{
+    readonly string scratch = Path.Combine(Path.GetTempPath(), "glintwhistle-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopAppTests() => Directory.CreateDirectory(scratch);
+    public void Dispose() { try { Directory.Delete(scratch, true); } catch (IOException) { } }
+
+    static string AppDll
+    {
+        get
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "Glintwhistle.dll");
+            Assert.True(File.Exists(dll), $"the desktop program should be built next to the tests: {dll}");
+            return dll;
+        }
+    }
+
+    static (int exitCode, string stdout, string stderr) Run(string file, IEnumerable<string> args, bool withoutDisplay = false)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"{file} did not finish within two minutes");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Screenshot_of_the_showroom_is_a_real_picture()
+    {
+        var png = Path.Combine(scratch, "shot.png");
+        var (code, stdout, stderr) = Run("xvfb-run", new[]
+        {
+            "-a", "-s", "-screen 0 1280x720x24",
+            "dotnet", AppDll, "--scene", SandboxScenes.Showroom, "--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(scratch, "data"),
+        });
+        Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
+
+        var image = PngImage.Read(png);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 3; y < image.Height; y += 37)
+            for (int x = 5; x < image.Width; x += 41)
+                colours.Add(image[x, y]);
+        Assert.True(colours.Count > 20, $"only {colours.Count} distinct colours in the sample");
+        Assert.Contains(colours, c => c.Item1 + c.Item2 + c.Item3 > 150);
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits_non_zero()
+    {
+        var (code, _, stderr) = Run("dotnet", new[] { AppDll, "--frames", "1", "--data-dir", Path.Combine(scratch, "data") }, withoutDisplay: true);
+        Assert.Equal(2, code);
+        Assert.Contains("no display", stderr);
+        Assert.Single(stderr.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void Bad_arguments_are_refused_before_any_window_opens()
+    {
+        var (code, _, stderr) = Run("dotnet", new[] { AppDll, "--size", "huge" }, withoutDisplay: true);
+        Assert.Equal(1, code);
+        Assert.Contains("--size", stderr);
+    }
+}

@@ -1,0 +1,80 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Art;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Scenes;
+using Glintwhistle.Game.Ui;
+
+namespace Glintwhistle.Game.Tests.Scenes;
+
+/// <summary>The desktop's default start, headless: sign in, load the save, open the first city and run it busy.</summary>
+public sealed class FirstCityStartTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-start-" + Guid.NewGuid().ToString("N"));
+
+    public FirstCityStartTests()
+    {
+        AppPaths.SetUserDataDir(dir);
+        PlayerPrefs.Reopen();
+    }
+
+    public void Dispose()
+    {
+        CityDevelopmentAids.UnlockAll = false;
+        FirebaseController.Reset();
+        TutorialController.Reset();
+        AchievementManager.Reset();
+        GameController.instance = null;
+        PlayerPrefs.Reopen();
+        AppPaths.SetUserDataDir(null);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_first_city_opens_after_the_save_loads_and_runs_ten_seconds_unlocked_without_errors()
+    {
+        using var host = new HeadlessHost();
+        using var log = new MemoryLogSink();
+        CityDevelopmentAids.UnlockAll = true;
+        GameScenes.Register(host.Scenes);
+        GameScenes.Open(host.Scenes, GameScenes.FirstScene);
+        Assert.Null(LevelController.instance);
+
+        // Sign-in and the save load are tasks of the embedded services: give them real time.
+        for (int i = 0; i < 3000 && LevelController.instance == null; i++)
+        {
+            host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        var level = LevelController.instance;
+        Assert.NotNull(level);
+        Assert.Equal("NewYork", GameController.City);
+        host.RunSeconds(10);
+
+        Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
+        Assert.Equal(level!.pedestals.Length, level.OpenPedestals);
+        Assert.All(level.pedestals, p => Assert.True(p.ManagerEnabled));
+        Assert.True(level.CustomersSpawned > 5 && level.RepairCarsSent > 5, $"{level.CustomersSpawned} customers, {level.RepairCarsSent} cars");
+        var camera = Camera.main;
+        Assert.NotNull(camera);
+        Assert.True(camera!.orthographic);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--view", "service", "--frames", "3" }, true, new[] { "--frames", "3" })]
+    [InlineData(new[] { "--unlock-all", "--view=showroom" }, false, new string[0])]
+    public void The_city_options_come_off_the_command_line(string[] args, bool service, string[] rest)
+    {
+        Assert.Equal(rest, CityDevelopmentAids.Take(args));
+        Assert.Equal(service, CityCameraPose.StartOnService);
+        CityCameraPose.StartOnService = false;
+    }
+
+    [Fact]
+    public void A_view_that_does_not_exist_is_refused_by_name()
+    {
+        var e = Assert.Throws<ArgumentException>(() => CityDevelopmentAids.Take(new[] { "--view", "roof" }));
+        Assert.Contains("roof", e.Message);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Ui;
+using Glintwhistle.TestSupport;
+
+namespace Glintwhistle.Game.Tests.Ui;
+
+/// <summary>
+/// The first city played the way a player plays it: every action is a tap or a drag at a screen
+/// point, found from the camera for the city's objects and from the layout for the interface.
+/// Nothing calls the city or the dialogs directly, so a broken link anywhere between the pointer
+/// and the city's money shows up here.
+/// </summary>
+public class CityPlayedByPointerTests
+{
+    const double StartingMoney = 50;
+
+    [Fact]
+    public void The_first_city_plays_through_pointer_events_alone()
+    {
+        using var city = new CityFixture(pedestals: 1, repairs: 1);
+        var host = city.Host;
+        city.Money = StartingMoney;
+        host.RunFrames(HudEntrance.DelayFrames + 30);
+        Assert.True(GameUIController.IsActive, "the HUD came in");
+        Assert.Same(city.Level, ((LevelControllerCityLevel)CityLevel.Current!).level);
+        var hud = GameUIController.instance!;
+        var pedestal = city.Pedestal(0);
+        var repair = city.Repair(0);
+        double expected = StartingMoney;
+
+        // Pan the showroom: a drag to the left moves the view to the right; one past the end of
+        // the showroom is pulled back once the finger lifts.
+        var cam = CameraController.instance!;
+        float cameraX = cam.desiredPosition.X;
+        host.Drag(new Vector2(700, 420), new Vector2(500, 420));
+        host.FlushInput();
+        Assert.Equal(cameraX + 200 * CameraController.DragUnitsPerPixel, cam.desiredPosition.X, 3);
+        host.Drag(new Vector2(400, 420), new Vector2(900, 420));
+        host.FlushInput();
+        host.RunSeconds(3);
+        Assert.Equal(cam.shopMinX, cam.desiredPosition.X, 1);
+
+        // Invite customers from the entrance carpet.
+        int spawned = city.Level.CustomersSpawned;
+        var carpet = city.Level.entranceCarpet!.position + new Vector3(LevelController.EntranceLength / 2f, 0.1f, 0f);
+        for (int i = 0; i < 4; i++) TapWorld(host, carpet);
+        Assert.InRange(city.Level.CustomersSpawned - spawned, 4, 5);
+
+        // Sell to three of them by tapping the pedestal's carpet.
+        for (int sale = 0; sale < 3; sale++)
+        {
+            Assert.True(city.RunUntil(() => !pedestal.Busy && pedestal.Queue.Count > 0, 30), $"customer {sale} waits at a free pedestal");
+            expected += pedestal.CurrentCost;
+            TapWorld(host, pedestal.CarpetPosition + new Vector3(0f, 1f, -4f));
+            Assert.Equal(expected, GameController.Money, 6);
+        }
+        Assert.Equal(UIController.DoubleToString(expected), hud.MoneyText);
+
+        // Open the upgrade sheet from the pedestal's sign and buy two levels one at a time.
+        var upgrade = UpdateUIController.instance!;
+        TapWorld(host, pedestal.signTransform!.position);
+        Assert.True(upgrade.PanelActive, "the sign opens the upgrade sheet");
+        Assert.Same(pedestal, upgrade.SelectedSalesPoint);
+        host.RunSeconds(1);
+        int level = pedestal.Level;
+        for (int i = 0; i < 2; i++)
+        {
+            expected -= pedestal.UpdateCost(1);
+            TapUi(host, upgrade.updateButton!.GetComponent<RectTransform>()!);
+        }
+        Assert.Equal(level + 2, pedestal.Level);
+        Assert.Equal(level + 2, GameController.CitySave.pedestals[0].level);
+        Assert.Equal(expected, GameController.Money, 6);
+        TapUi(host, upgrade.closeButton!.rectTransform);
+        Assert.False(upgrade.PanelActive);
+        host.RunSeconds(1.5);
+        Assert.True(InputController.Enabled, "the close-up gave taps back");
+        Assert.False(cam.focused);
+
+        // Over to the service area, and repair the first car that reaches the lift.
+        TapUi(host, hud.toRepair!);
+        Assert.False(city.Level.isShopOpen);
+        Assert.Equal(GameMode.REPAIR, GameUIController.Mode);
+        host.RunSeconds(4);
+        var road = repair.leftRoad!.position + new Vector3(0f, 0.1f, -RepairPointController.RoadLength / 2f);
+        Assert.True(OnScreen(road), "the repair road is in view once the camera has moved");
+        Assert.True(city.RunUntil(() => !repair.Busy && repair.Queue.Count > 0, 30), "a damaged car waits at the repair point");
+        double beforeRepair = GameController.Money;
+        TapWorld(host, road);
+        Assert.True(repair.IsCycling, "the tap on the road starts the repair");
+        Assert.True(city.RunUntil(() => GameController.Money > beforeRepair, 30), "the repair pays");
+        expected += repair.CurrentCost; // the only car type on the road is the first one: income times one
+        Assert.Equal(expected, GameController.Money, 6);
+
+        // Settings open from the HUD's button and close from their own.
+        var settings = SettingsUIController.instance!;
+        TapUi(host, hud.settingsButton!);
+        Assert.True(settings.IsOpen);
+        Assert.False(InputController.Enabled, "no taps reach the city under a dialog");
+        host.RunSeconds(1);
+        TapUi(host, settings.CloseButton!);
+        host.RunSeconds(1);
+        Assert.False(settings.IsOpen);
+        Assert.True(InputController.Enabled);
+        Assert.True(GameUIController.IsActive);
+
+        Assert.Equal(expected, GameController.Money, 6);
+        Assert.Equal(expected, GameController.CitySave.money, 6);
+    }
+
+    static bool OnScreen(Vector3 world)
+    {
+        var p = CameraController.MainCamera!.WorldToScreenPoint(world);
+        return p.Z > 0 && p.X >= 0 && p.X < Screen.width && p.Y >= 0 && p.Y < Screen.height;
+    }
+
+    static void TapWorld(HeadlessHost host, Vector3 world)
+    {
+        Assert.True(OnScreen(world), $"{world} is on screen");
+        var p = CameraController.MainCamera!.WorldToScreenPoint(world);
+        host.Tap(new Vector2(p.X, p.Y));
+        host.FlushInput();
+    }
+
+    static void TapUi(HeadlessHost host, RectTransform target)
+    {
+        host.Tap(target.GetScreenRect().center);
+        host.FlushInput();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Movement;
+using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Scenes;
+using Glintwhistle.Game.Ui;
+
+namespace Glintwhistle.TestSupport;
+
+/// <summary>
+/// A real city scene, headless, from the shipped floor plan: a fresh save with the given points
+/// open (and managed), every tutorial step already seen unless asked otherwise, no database, so a
+/// long run never waits on storage. Disable the level to stop it sending customers and cars.
+/// </summary>
+public sealed class CityFixture : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-city-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessHost Host { get; }
+    public GameSave Save { get; }
+
+    public CityFixture(int pedestals = 1, int repairs = 1, bool managers = false, string scene = "NewYork", int seed = 1, bool tutorialsSeen = true, int level = 1)
+    {
+        AppPaths.SetUserDataDir(dir);
+        PlayerPrefs.Reopen();
+        Host = new HeadlessHost(seed);
+        Save = FirebaseController.CreateEmptyGameSave(CitiesDatabase.Shipped);
+        if (tutorialsSeen) Save.tutorialStepsSeen = Enumerable.Repeat(true, 6).ToArray();
+        FirebaseController.GameSave = Save;
+        CityScenes.RegisterAll(Host.Scenes);
+        var city = CitiesDatabase.Shipped.cities.Concat(CitiesDatabase.Shipped.eventCities).First(c => c.sceneName == scene);
+        bool isEvent = CitiesDatabase.Shipped.eventCities.Contains(city);
+        var record = isEvent ? Save.eventCities[city.id] : Save.cities[city.id];
+        record.pedestalsEnabled = pedestals;
+        record.repairPointsEnabled = repairs;
+        for (int i = 0; i < 10; i++)
+        {
+            record.pedestals[i] = new SalesPointSave { isEnabled = i < pedestals, isManagerEnabled = managers && i < pedestals, level = level };
+            record.repair[i] = new SalesPointSave { isEnabled = i < repairs, isManagerEnabled = managers && i < repairs, level = level };
+        }
+        Host.Scenes.LoadScene(scene);
+    }
+
+    public LevelController Level => LevelController.instance!;
+    public PedestalController Pedestal(int i) => Level.pedestals[i];
+    public RepairPointController Repair(int i) => Level.repairPoints[i];
+    public double Money { get => GameController.Money; set => GameController.CitySave.money = value; }
+
+    /// <summary>A customer from the pool, standing at the queue of <paramref name="pedestal"/>.</summary>
+    public HumanController CustomerAt(PedestalController pedestal)
+    {
+        var customer = Level.CustomersPool!.GetPooledComponent(true)!;
+        customer.transform.position = pedestal.transform.position + new Vector3(2f, 0f, -6f - pedestal.Queue.Count);
+        return customer;
+    }
+
+    /// <summary>A car from the pool sent up the service road to <paramref name="point"/>.</summary>
+    public CarController SendCar(RepairPointController point, int type)
+    {
+        var car = Level.CarsPool!.GetMultiPooledComponentByIndex(type, new PooledObjectSettings(true))!;
+        car.Init(type, Level.carRepairPath);
+        car.Repair(point);
+        return car;
+    }
+
+    public void Run(double seconds) => Host.RunSeconds(seconds);
+
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 60) => Host.RunUntil(condition, (int)(maxSeconds * 60));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        FirebaseController.Reset();
+        TutorialController.Reset();
+        AchievementManager.Reset();
+        GameController.instance = null;
+        PlayerPrefs.Reopen();
+        AppPaths.SetUserDataDir(null);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,162 @@
+using Xunit;
+using Glintwhistle.Engine;
+using Glintwhistle.Services;
+using Glintwhistle.Services.Auth;
+using Glintwhistle.Services.Database;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Ui;
+
+namespace Glintwhistle.TestSupport;
+
+/// <summary>
+/// A headless game with the embedded services in a folder of its own: a fixed clock two hours
+/// ahead of UTC, an anonymous player signed in and the database connected.
+/// </summary>
+public sealed class OnlineFixture : IDisposable
+{
+    public static readonly DateTime StartUtc = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public string Dir { get; }
+    public HeadlessHost Host { get; private set; } = null!;
+    public ManualClock Clock { get; } = new(StartUtc, TimeSpan.FromHours(2));
+    public EmbeddedRealtimeDatabase Store { get; private set; } = null!;
+    public RecordingDatabase Db { get; private set; } = null!;
+    public MemoryLogSink Logs { get; } = new();
+    readonly bool ownsDir;
+
+    public OnlineFixture(CitiesDatabase? catalogue = null, string? dir = null)
+    {
+        ownsDir = dir == null;
+        Dir = dir ?? Path.Combine(Path.GetTempPath(), "gw-game-" + Guid.NewGuid().ToString("N"));
+        Start(catalogue);
+    }
+
+    public string Uid => FirebaseAuthController.GetActiveUser()!.UserId;
+    public string SavePath => "saves/" + Uid;
+    IRealtimeDatabase Api => Store;
+
+    void Start(CitiesDatabase? catalogue)
+    {
+        AppPaths.SetUserDataDir(Dir);
+        Host = new HeadlessHost();
+        FirebaseDatabaseController.Clock = Clock;
+        Store = new EmbeddedRealtimeDatabase(Path.Combine(Dir, FirebaseManager.DatabaseFileName), Clock, m => Log.Warning("[Firebase Database]: " + m));
+        Db = new RecordingDatabase(Store);
+        FirebaseManager.Init(Db, new DeviceAnonymousAuth(Path.Combine(Dir, FirebaseManager.DeviceUserFileName)));
+        var framework = new GameObject("Framework");
+        EngineObject.DontDestroyOnLoad(framework);
+        framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);
+        try
+        {
+            Assert.True(WaitFor(() => FirebaseAuthController.user != null && FirebaseController.HasConnection()), "sign-in and connection");
+        }
+        catch
+        {
+            Shutdown();
+            throw;
+        }
+        if (catalogue != null) UseCatalogue(catalogue);
+    }
+
+    /// <summary>Publishes <paramref name="catalogue"/> the way the planet map does.</summary>
+    public void UseCatalogue(CitiesDatabase catalogue)
+    {
+        var map = new GameObject("Planet");
+        EngineObject.DontDestroyOnLoad(map);
+        map.AddComponent(new PlanetUIController { citiesDatabase = catalogue });
+    }
+
+    /// <summary>Steps frames, giving the service threads time, until the condition holds or ten seconds pass.</summary>
+    public bool WaitFor(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) return false;
+            Host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    public T Run<T>(Task<T> task)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!task.IsCompleted && DateTime.UtcNow < until)
+        {
+            Host.RunFrames(1);
+            Thread.Yield();
+        }
+        Assert.True(task.IsCompleted, "the task did not finish");
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Run(Task task) => Run(task.ContinueWith(t => { t.GetAwaiter().GetResult(); return true; }, TaskScheduler.Default));
+
+    public bool Load() => Run(FirebaseController.Load());
+
+    public DataSnapshot Read(string path) => Run(Api.GetValueAsync(path));
+
+    public void Write(string path, string rawJson) => Run(Api.SetRawJsonValueAsync(path, rawJson));
+
+    public void WriteValue(string path, object? value) => Run(Api.SetValueAsync(path, value));
+
+    /// <summary>Waits until the store has applied and written everything issued so far.</summary>
+    public void Flush() => Run(Store.FlushAsync());
+
+    /// <summary>Builds a minimal city scene: level, HUD, quit dialog, then the controller that refers to them.</summary>
+    public static GameController BuildCity(string sceneName, int cityId, bool isEvent = false)
+    {
+        var level = new GameObject("Level").AddComponent<LevelController>();
+        var hud = new GameObject("HUD").AddComponent<GameUIController>();
+        var quit = new GameObject("Quit").AddComponent<QuitUIController>();
+        new GameObject("EventEnded").AddComponent<EventEndedCanvas>();
+        new GameObject("Managers").AddComponent<ManagersShopUIBehavior>();
+        return new GameObject("GameController").AddComponent(new GameController
+        {
+            city = sceneName, cityId = cityId, isEvent = isEvent, levelController = level, gameUIController = hud, quitUI = quit,
+        });
+    }
+
+    public GameController EnterCity(string sceneName, int cityId, bool isEvent = false)
+    {
+        Host.Scenes.Register(sceneName, _ => BuildCity(sceneName, cityId, isEvent));
+        Host.Scenes.LoadScene(sceneName);
+        return GameController.instance!;
+    }
+
+    /// <summary>A catalogue made in code, numbered like the shipped one.</summary>
+    public static CitiesDatabase Catalogue(int cities, int eventCities, int pedestals = 10, int repairs = 10)
+    {
+        var db = new CitiesDatabase();
+        for (int i = 0; i < cities; i++) db.cities.Add(new CityData { name = "City " + i, sceneName = "City" + i, pedestalsAmount = pedestals, repairsAmount = repairs });
+        for (int i = 0; i < eventCities; i++) db.eventCities.Add(new CityData { name = "Event " + i, sceneName = "Event" + i, pedestalsAmount = pedestals, repairsAmount = repairs });
+        db.Init();
+        return db;
+    }
+
+    /// <summary>Ends the run as a closed process would: the store writes what it holds, every static is forgotten.</summary>
+    public void Shutdown()
+    {
+        Host.Dispose();
+        Store.Dispose(); // the services hold the recording wrapper, which does not own the store
+        FirebaseManager.Shutdown();
+        FirebaseController.Reset();
+        FirebaseDatabaseController.Reset();
+        FirebaseAuthController.Reset();
+        TutorialController.Reset();
+        GameController.instance = null;
+        PlayerPrefs.Reopen();
+        AppPaths.SetUserDataDir(null);
+    }
+
+    public void Dispose()
+    {
+        if (GameLoop.HasCurrent) Shutdown();
+        Logs.Dispose();
+        if (ownsDir) try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}

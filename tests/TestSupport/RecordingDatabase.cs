@@ -1,0 +1,28 @@
+using Glintwhistle.Services.Database;
+
+namespace Glintwhistle.TestSupport;
+
+/// <summary>Passes everything to the real store and remembers which raw JSON writes were issued, and on which frame.</summary>
+public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDatabase
+{
+    public List<(string path, string json, int frame)> RawWrites { get; } = new();
+    public List<(string path, object? value)> ValueWrites { get; } = new();
+
+    public int RawWritesTo(string path) => RawWrites.Count(w => w.path == path);
+
+    public Task SetValueAsync(string path, object? value)
+    {
+        ValueWrites.Add((path, value));
+        return inner.SetValueAsync(path, value);
+    }
+
+    public Task SetRawJsonValueAsync(string path, string json)
+    {
+        RawWrites.Add((path, json, Engine.Time.frameCount));
+        return inner.SetRawJsonValueAsync(path, json);
+    }
+
+    public Task RemoveValueAsync(string path) => inner.RemoveValueAsync(path);
+    public Task<DataSnapshot> GetValueAsync(string path, string? orderByChild = null) => inner.GetValueAsync(path, orderByChild);
+    public IDisposable SubscribeValueChanged(string path, Action<DataSnapshot> onChange) => inner.SubscribeValueChanged(path, onChange);
+}
