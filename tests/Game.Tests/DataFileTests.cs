@@ -55,8 +55,9 @@ public sealed class DataFileTests
         Assert.Contains(Road, files);
         foreach (var file in files)
         {
-            var data = ReaderOf(file)(Shipped(file), file);
-            Assert.NotNull(data);
+            bool known = file.StartsWith(RoadPathData.Folder + "/") || Readers.ContainsKey(file);
+            Assert.True(known, $"{file} is in the data folder but nothing here says which type reads it");
+            Assert.NotNull(ReaderOf(file)(Shipped(file), file));
         }
         Assert.Equal(Readers.Keys.Order(), files.Where(f => !f.StartsWith(RoadPathData.Folder + "/")));
     }

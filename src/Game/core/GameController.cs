@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Online;
