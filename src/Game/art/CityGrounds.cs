@@ -57,7 +57,7 @@ public static class CityGrounds
         StaticBatcher.Combine(scenery);
 
         var roads = GameObject.Create("Roads", cityRoot);
-        roads.layer = CitySceneBuilder.GroundLayer;
+        roads.layer = CityShape.GroundLayer;
         LayRoad(roads.transform, StreetRoad, art, 0.01f);
         LayRoad(roads.transform, ServiceRoad, art, 0.01f);
         LayPavement(roads.transform, Pavement, art);

@@ -13,21 +13,10 @@ namespace Glintwhistle.Game.Cameras;
 /// </summary>
 public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    /// <summary>The layer whose mask is 512: everything a tap can act on.</summary>
-    public const int ClickableLayer = 9;
-    public const int ClickableMask = 1 << ClickableLayer;
     /// <summary>Zoom units per notch of the wheel, times 100 (the camera divides by 100).</summary>
     public const float WheelZoomStep = 50f;
     /// <summary>The wheel counts as a pinch for this long after its last notch, so the zoom pull waits for the player.</summary>
     public const float WheelPinchSeconds = 0.4f;
-
-    public const string PedestalTag = "Pedestal";
-    public const string EntranceTag = "Entrance";
-    public const string PromotionTag = "Promotion";
-    public const string PedestalSignTag = "PedestalSign";
-    public const string RepairPointRoadTag = "RepairPointRoad";
-    public const string RepairPointTag = "RepairPoint";
-    public const string ManagerTag = "Manager";
 
     public static InputController? instance;
 
@@ -109,7 +98,7 @@ public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IE
         if (!Enabled || Dragging || Pinching) return;
         var camera = CameraController.MainCamera ?? Camera.main;
         if (camera == null) return;
-        if (!Physics.Raycast(camera.ScreenPointToRay(screen), out var hit, float.PositiveInfinity, ClickableMask)) return;
+        if (!Physics.Raycast(camera.ScreenPointToRay(screen), out var hit, float.PositiveInfinity, CityShape.ClickableMask)) return;
         Act(hit);
     }
 
@@ -118,25 +107,25 @@ public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IE
         var city = CityLevel.Current;
         switch (hit.tag)
         {
-            case PedestalTag:
+            case CityShape.PedestalTag:
                 if (city != null && OwnerOf(hit) is { } pedestal) city.PedestalClicked(pedestal, hit.point);
                 break;
-            case EntranceTag:
+            case CityShape.EntranceTag:
                 city?.EntranceClick(hit.point);
                 break;
-            case PromotionTag:
+            case CityShape.PromotionTag:
                 city?.ShowPromotion();
                 break;
-            case PedestalSignTag:
+            case CityShape.PedestalSignTag:
                 OpenPedestal(OwnerOf(hit));
                 break;
-            case RepairPointRoadTag:
+            case CityShape.RepairPointRoadTag:
                 if (city != null && OwnerOf(hit) is { } road) city.RepairRoadClicked(road, hit.point);
                 break;
-            case RepairPointTag:
+            case CityShape.RepairPointTag:
                 OpenRepairPoint(OwnerOf(hit));
                 break;
-            case ManagerTag:
+            case CityShape.ManagerTag:
                 managersShopUI?.Show();
                 break;
         }

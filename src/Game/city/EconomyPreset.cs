@@ -62,7 +62,14 @@ public sealed class EconomyPreset
     }
 
     /// <summary>Price of one level step at <paramref name="level"/>.</summary>
-    public double GetCost(int level) => BaseCost * MathF.Pow(costMultiplier, level);
+    public double GetCost(int level) => BaseCost * CostFactor(costMultiplier, level);
+
+    /// <summary>
+    /// <paramref name="multiplier"/> to the power <paramref name="level"/> in single precision,
+    /// correctly rounded: the power is taken in double and rounded once to float. MathF.Pow lands a
+    /// float step off for some levels, and prices would then differ by machine.
+    /// </summary>
+    public static float CostFactor(float multiplier, int level) => (float)Math.Pow(multiplier, level);
 
     /// <summary>
     /// Price of <paramref name="amount"/> steps from <paramref name="startLevel"/>: the terms of
@@ -71,7 +78,7 @@ public sealed class EconomyPreset
     /// </summary>
     public double GetCost(int startLevel, int amount)
     {
-        float p = MathF.Pow(costMultiplier, startLevel);
+        float p = CostFactor(costMultiplier, startLevel);
         double total = BaseCost * p;
         for (int i = 1; i < amount; i++)
         {
@@ -103,7 +110,7 @@ public sealed class EconomyPreset
     /// </summary>
     public int GetMaxUpgradeLevels(int startLevel, double moneyAvailable, out double cost, out double upgradeAmount)
     {
-        float p = MathF.Pow(costMultiplier, startLevel);
+        float p = CostFactor(costMultiplier, startLevel);
         double total = BaseCost * p;
         cost = total;
         int count = 0;

@@ -28,7 +28,7 @@ public static class EconomyPresetRules
         if (!float.IsFinite(p.timeMultiplier) || p.timeMultiplier <= 0) Fail(path, preset, "timeMultiplier", $"{F(p.timeMultiplier)} must be above 0");
         if (p.timerDivision <= 0) Fail(path, preset, "timerDivision", $"{p.timerDivision} must be above 0 levels per duration step");
         if (p.maxLevel < 1) Fail(path, preset, "maxLevel", $"{p.maxLevel} must be 1 or more");
-        if (!float.IsFinite(MathF.Pow(p.costMultiplier, p.maxLevel - 1)))
+        if (!float.IsFinite(EconomyPreset.CostFactor(p.costMultiplier, p.maxLevel - 1)))
             Fail(path, preset, "maxLevel", $"{p.maxLevel} is out of reach: with costMultiplier {F(p.costMultiplier)} the last level-ups would cost infinitely much; lower one of them");
     }
 

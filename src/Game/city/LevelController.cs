@@ -16,15 +16,9 @@ namespace Glintwhistle.Game.City;
 /// </summary>
 public class LevelController : Behaviour
 {
-    public const int PointsPerKind = 10;
     public const string CarsPoolName = "Cars", ClothPoolName = "Cloth", CustomersPoolName = "Customers";
     public const string SalesWorkersPoolName = "Sales Workers", RepairWorkersPoolName = "Repair Workers";
     public const float EntranceLength = 14f;
-    public const float TutorialRadius = 0.2f;
-    public const string EntranceTutorialText = "Click on an entrance carpet to invite customers";
-    public const string BuyTutorialText = "Click here to buy a new selling point";
-    public const string PromotionTutorialText = "Promote the store to double your income!";
-    public static readonly Vector3 PromotionTutorialSpot = new(2.43f, 0.85f, -10.61f);
     public static readonly Vector3 SalesWorkerOffset = new(2f, 0f, -3f), SalesWorkerEuler = new(0f, 180f, 0f);
     public static readonly Vector3 RepairWorkerOffset = new(2.5f, 0f, 1f), RepairWorkerEuler = new(0f, 150f, 0f);
     const float CarSpawnSeconds = 1f;
@@ -211,12 +205,13 @@ public class LevelController : Behaviour
     void OfferSpawnTutorials()
     {
         if (InEventCity || !isShopOpen) return;
-        if (TutorialController.TutorialFinished(0))
-            TutorialController.InitTutorialStep(1, EntranceTutorialSpot, TutorialRadius, EntranceTutorialText, entranceTutorialClick);
-        if (TutorialController.TutorialFinished(2) && pedestals.Length > 1 && pedestals[1].Preset.MoneyToBuy < GameController.Money)
-            TutorialController.InitTutorialStep(3, pedestals[1].transform.position, TutorialRadius, BuyTutorialText, buyTutorialClick);
-        if (TutorialController.TutorialFinished(3))
-            TutorialController.InitTutorialStep(4, PromotionTutorialSpot, TutorialRadius, PromotionTutorialText, promotionTutorialClick);
+        var steps = TutorialSteps.Shipped;
+        if (TutorialController.TutorialFinished(steps.carpet.step))
+            TutorialController.InitTutorialStep(steps.entrance.step, EntranceTutorialSpot, steps.entrance.radius, steps.entrance.text, entranceTutorialClick);
+        if (TutorialController.TutorialFinished(steps.upgrade.step) && pedestals.Length > 1 && pedestals[1].Preset.MoneyToBuy < GameController.Money)
+            TutorialController.InitTutorialStep(steps.buyPedestal.step, pedestals[1].transform.position, steps.buyPedestal.radius, steps.buyPedestal.text, buyTutorialClick);
+        if (TutorialController.TutorialFinished(steps.buyPedestal.step))
+            TutorialController.InitTutorialStep(steps.promotion.step, steps.promotion.Spot, steps.promotion.radius, steps.promotion.text, promotionTutorialClick);
     }
 
     /// <summary>One customer from the pool, wanting one of the open pedestals' car types.</summary>
@@ -356,7 +351,7 @@ public class LevelController : Behaviour
         }
         if (InEventCity) return;
         int hired = 0;
-        for (int i = 0; i < PointsPerKind; i++)
+        for (int i = 0; i < CityShape.PointsPerKind; i++)
         {
             if (i < city.pedestals.Length && city.pedestals[i].isManagerEnabled) hired++;
             if (i < city.repair.Length && city.repair[i].isManagerEnabled) hired++;

@@ -20,10 +20,6 @@ public class PedestalController : SalesPointController
     public const float DropHeight = 100f;
     public const float SealedHeight = 0.4f;
     public static readonly Vector3 CarEuler = new(0f, 210f, 0f);
-    public const string CarpetTutorialText = "Click on a carpet to start selling car";
-    public const string UpgradeTutorialText = "Click on a selling point to upgrade it";
-    public const float TutorialRadius = 0.2f;
-    public const double TutorialCarpetReward = 3;
     const float RevealSeconds = 1f;
 
     public int carType;
@@ -73,7 +69,7 @@ public class PedestalController : SalesPointController
         tutorialCarpetClick = () =>
         {
             ClickedOn(CarpetPosition);
-            GameController.Money += TutorialCarpetReward;
+            GameController.Money += TutorialSteps.Shipped.carpetReward;
         };
         tutorialUpgradeClick = () => UpdateUIController.ShowPedestal(this);
     }
@@ -120,10 +116,11 @@ public class PedestalController : SalesPointController
     void OfferTutorials()
     {
         if (id != 0 || LevelController.InEventCity || LevelController.instance is not { isShopOpen: true }) return;
+        var steps = TutorialSteps.Shipped;
         if (!ManagerEnabled)
-            TutorialController.InitTutorialStep(0, CarpetPosition, TutorialRadius, CarpetTutorialText, tutorialCarpetClick);
-        if (TutorialController.TutorialFinished(1) && MaxLevelUps(out _, out _) >= 1)
-            TutorialController.InitTutorialStep(2, transform.position, TutorialRadius, UpgradeTutorialText, tutorialUpgradeClick);
+            TutorialController.InitTutorialStep(steps.carpet.step, CarpetPosition, steps.carpet.radius, steps.carpet.text, tutorialCarpetClick);
+        if (TutorialController.TutorialFinished(steps.entrance.step) && MaxLevelUps(out _, out _) >= 1)
+            TutorialController.InitTutorialStep(steps.upgrade.step, transform.position, steps.upgrade.radius, steps.upgrade.text, tutorialUpgradeClick);
     }
 
     /// <summary>A tap on the open pedestal: sells the carpet's first customer, or finishes the running sale.</summary>

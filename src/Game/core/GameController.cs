@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Online;
@@ -17,11 +16,6 @@ public class GameController : Behaviour
 {
     public const int AutosavePeriodFrames = 120;
     public const int AutosaveFrame = 10;
-    public const double ManagerTutorialMoney = 1000;
-    public const int ManagerTutorialStep = 5;
-    public const string ManagerTutorialText = "Click here to buy a manager in order to automate sellings";
-    public static readonly Vector3 ManagerTutorialSpot = new(3, 1, -3);
-    public const int ResetSalesPoints = 10;
 
     public static GameController? instance;
     /// <summary>Which dialog asked for the rewarded video now playing.</summary>
@@ -118,8 +112,9 @@ public class GameController : Behaviour
         var c = Current;
         var level = c.levelController ?? LevelController.instance;
         if (c.isEvent || level == null || !level.isShopOpen) return;
-        if (!TutorialController.TutorialFinished(4) || money <= ManagerTutorialMoney) return;
-        TutorialController.InitTutorialStep(ManagerTutorialStep, ManagerTutorialSpot, 0.2f, ManagerTutorialText, ManagersShopUIBehavior.ShowPanel);
+        var steps = TutorialSteps.Shipped;
+        if (!TutorialController.TutorialFinished(steps.promotion.step) || money <= steps.managerMoney) return;
+        TutorialController.InitTutorialStep(steps.manager.step, steps.manager.Spot, steps.manager.radius, steps.manager.text, ManagersShopUIBehavior.ShowPanel);
     }
 
     protected override void Awake()
@@ -203,7 +198,7 @@ public class GameController : Behaviour
         var record = CitySave;
         record.pedestalsEnabled = 1;
         record.repairPointsEnabled = 1;
-        for (int i = 0; i < ResetSalesPoints; i++)
+        for (int i = 0; i < CityShape.PointsPerKind; i++)
         {
             if (i < record.pedestals.Length && record.pedestals[i] != null) ResetPoint(record.pedestals[i], i);
             if (i < record.repair.Length && record.repair[i] != null) ResetPoint(record.repair[i], i);

@@ -38,7 +38,7 @@ public sealed class CityPreview : Behaviour
             CityLayoutLoader.Shipped,
             CityLayoutLoader.ShippedDressing.cities[city.sceneName],
             EconomyCatalogue.LoadDefault().ForCity(city.id, false),
-            CarCatalogue.Load(CarCatalogue.DefaultPath));
+            CarCatalogue.LoadShipped());
         CitySceneBuilder.Build(city, false, sources);
         new GameObject("City Preview").AddComponent(new CityPreview { opens = opens });
     }

@@ -18,7 +18,6 @@ namespace Glintwhistle.Game.Scenes;
 /// </summary>
 public static class CitySceneBuilder
 {
-    public const int GroundLayer = 8, ClickableLayer = 9;
     public const int CarsPerType = 4, Customers = 40;
     public const float CarCenterOffset = 0.5f, CarFrontWheels = 1.3f;
     public const float CustomerSpeed = 1.6f, CustomerTurnSpeed = 360f;
@@ -32,7 +31,7 @@ public static class CitySceneBuilder
         var root = new GameObject("City");
         root.AddComponent(new CitySceneInfo { city = city, layout = layout, dressing = from.Dressing });
 
-        var ground = Child("Ground", root.transform, new Vector3(50f, 0f, 10f), GroundLayer);
+        var ground = Child("Ground", root.transform, new Vector3(50f, 0f, 10f), CityShape.GroundLayer);
         ground.AddComponent<BoxCollider>().Set(new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 160f));
         var camera = Child("Main Camera", null, CityLayout.V(layout.camera.position));
         camera.tag = "MainCamera";
@@ -49,11 +48,11 @@ public static class CitySceneBuilder
         for (int i = 0; i < repairs.Length; i++) repairs[i] = BuildRepairPoint(i, layout, from);
 
         var entrance = Child("Entrance", root.transform, CityLayout.V(layout.entrance));
-        Clickable("Entrance Carpet", entrance.transform, "Entrance", new Vector3(CarpetBlock.Length / 2f, 0.05f, 0f), new Vector3(CarpetBlock.Length, 0.1f, 4f));
+        Clickable("Entrance Carpet", entrance.transform, CityShape.EntranceTag, new Vector3(CarpetBlock.Length / 2f, 0.05f, 0f), new Vector3(CarpetBlock.Length, 0.1f, 4f));
         var promotion = Child("Promotion Sign", root.transform, CityLayout.V(layout.promotionSign));
-        Clickable("Promotion Board", promotion.transform, "Promotion", Vector3.Zero, new Vector3(1.5f, 1.7f, 0.3f));
+        Clickable("Promotion Board", promotion.transform, CityShape.PromotionTag, Vector3.Zero, new Vector3(1.5f, 1.7f, 0.3f));
         var desk = Child("Manager Desk", root.transform, CityLayout.V(layout.managerDesk));
-        Clickable("Manager", desk.transform, "Manager", new Vector3(0f, 0.6f, 0f), new Vector3(2f, 1.2f, 1.2f));
+        Clickable("Manager", desk.transform, CityShape.ManagerTag, new Vector3(0f, 0.6f, 0f), new Vector3(2f, 1.2f, 1.2f));
         var manager = desk.AddComponent<ManagerController>();
 
         var level = new GameObject("Level").AddComponent(new LevelController
@@ -102,7 +101,7 @@ public static class CitySceneBuilder
         }
         var manager = new PoolManager { objectsContainer = holder.transform };
         manager.poolsList.Add(new PoolGeneric<CarController>(new PoolSettings(LevelController.CarsPoolName, carTemplates, CarsPerType, true, Container(holder, "Cars"))));
-        manager.poolsList.Add(new Pool(new PoolSettings(LevelController.ClothPoolName, () => new GameObject("Cloth"), CityLayoutLoader.PointsPerKind, true, Container(holder, "Cloth"))));
+        manager.poolsList.Add(new Pool(new PoolSettings(LevelController.ClothPoolName, () => new GameObject("Cloth"), CityShape.PointsPerKind, true, Container(holder, "Cloth"))));
         manager.poolsList.Add(new PoolGeneric<HumanController>(new PoolSettings(LevelController.CustomersPoolName, MakeCustomer, Customers, true, Container(holder, "Customers"))));
         manager.poolsList.Add(new Pool(new PoolSettings(LevelController.SalesWorkersPoolName, salesWorkers, 1, true, Container(holder, "Sales Workers"))));
         manager.poolsList.Add(new Pool(new PoolSettings(LevelController.RepairWorkersPoolName, repairWorkers, 1, true, Container(holder, "Repair Workers"))));
@@ -132,13 +131,13 @@ public static class CitySceneBuilder
         var position = layout.Pedestal(i);
         var go = Child($"Pedestal {i}", null, position);
         float r = layout.pedestalRadius;
-        Child("Top", go.transform, Vector3.Zero, GroundLayer).AddComponent<BoxCollider>()
+        Child("Top", go.transform, Vector3.Zero, CityShape.GroundLayer).AddComponent<BoxCollider>()
             .Set(new Vector3(0f, CarController.LandedHeight / 2f, 0f), new Vector3(2f * r, CarController.LandedHeight, 2f * r));
         float reach = layout.carpetStart + layout.carpetLength;
-        Clickable("Showroom Floor", go.transform, "Pedestal", new Vector3(0f, 0.5f, (r - reach) / 2f), new Vector3(layout.carpetWidth, 1f, r + reach));
+        Clickable("Showroom Floor", go.transform, CityShape.PedestalTag, new Vector3(0f, 0.5f, (r - reach) / 2f), new Vector3(layout.carpetWidth, 1f, r + reach));
 
         var sign = Child("Sign", go.transform, CityLayout.V(layout.signOffset));
-        Clickable("Sign Board", sign.transform, "PedestalSign", Vector3.Zero, new Vector3(2.5f, 1.2f, 0.3f));
+        Clickable("Sign Board", sign.transform, CityShape.PedestalSignTag, Vector3.Zero, new Vector3(2.5f, 1.2f, 0.3f));
         sign.AddComponent<RotatingSignController>();
 
         var carpet = new CarpetBlock
@@ -189,8 +188,8 @@ public static class CitySceneBuilder
         var turntable = Child("Turntable", platform.transform, Vector3.Zero);
         turntable.transform.localRotation = Rotation.Euler(0f, 20f, 0f);
         var road = Child("Road", go.transform, CityLayout.V(layout.roadOffset));
-        Clickable("Road Surface", road.transform, "RepairPointRoad", new Vector3(0f, 0.05f, -layout.roadLength / 2f), new Vector3(4f, 0.1f, layout.roadLength));
-        Clickable("Bay", go.transform, "RepairPoint", new Vector3(0f, 2.5f, 3.5f), new Vector3(8f, 5f, 3f));
+        Clickable("Road Surface", road.transform, CityShape.RepairPointRoadTag, new Vector3(0f, 0.05f, -layout.roadLength / 2f), new Vector3(4f, 0.1f, layout.roadLength));
+        Clickable("Bay", go.transform, CityShape.RepairPointTag, new Vector3(0f, 2.5f, 3.5f), new Vector3(8f, 5f, 3f));
         var toolbox = Child("Toolbox", go.transform, CityLayout.V(layout.toolboxOffset));
         var cover = Child("Toolbox Cover", toolbox.transform, new Vector3(0f, 0.8f, 0f));
 
@@ -224,7 +223,7 @@ public static class CitySceneBuilder
 
     static void Clickable(string name, Transform parent, string tag, Vector3 center, Vector3 size)
     {
-        var go = Child(name, parent, Vector3.Zero, ClickableLayer);
+        var go = Child(name, parent, Vector3.Zero, CityShape.ClickableLayer);
         go.tag = tag;
         go.AddComponent<BoxCollider>().Set(center, size);
     }

@@ -144,6 +144,6 @@ public sealed class PedestalControllerTests : IDisposable
 
         TutorialController.ShowingStepClick!();
 
-        Assert.Equal(money + Pedestal.CurrentCost + PedestalController.TutorialCarpetReward, fx.Money);
+        Assert.Equal(money + Pedestal.CurrentCost + TutorialSteps.Shipped.carpetReward, fx.Money);
     }
 }
