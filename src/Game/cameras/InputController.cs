@@ -11,7 +11,7 @@ namespace Glintwhistle.Game.Cameras;
 /// into one city action. Panels and close-ups switch taps off while they are open. Only
 /// gestures that began over no interface element arrive here.
 /// </summary>
-public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class InputController : SceneSingleton<InputController>, IPointerClickHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     /// <summary>The layer whose mask is 512: everything a tap can act on.</summary>
     public const int ClickableLayer = 9;
@@ -29,7 +29,6 @@ public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IE
     public const string RepairPointTag = "RepairPoint";
     public const string ManagerTag = "Manager";
 
-    public static InputController? instance;
 
     public UpdateUIController? updateUI;
     public ManagersShopUIBehavior? managersShopUI;
@@ -52,22 +51,14 @@ public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IE
         }
     }
 
-    protected override void Awake() => instance = this;
-
     protected override void OnEnable() => EventSystem.Ensure().AddSceneHandler(this);
 
     protected override void OnDisable() => EventSystem.current?.RemoveSceneHandler(this);
 
     protected override void Start()
     {
-        instance = this;
         Dragging = false;
         Enabled = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     public override void Update()

@@ -73,7 +73,7 @@ public class PedestalController : SalesPointController
         tutorialCarpetClick = () =>
         {
             ClickedOn(CarpetPosition);
-            GameController.Money += TutorialCarpetReward;
+            City.Wallet.Money += TutorialCarpetReward;
         };
         tutorialUpgradeClick = () => UpdateUIController.ShowPedestal(this);
     }
@@ -119,11 +119,11 @@ public class PedestalController : SalesPointController
 
     void OfferTutorials()
     {
-        if (id != 0 || LevelController.InEventCity || LevelController.instance is not { isShopOpen: true }) return;
+        if (id != 0 || context is not { } c || c.IsEvent || c.Level is not { isShopOpen: true }) return;
         if (!ManagerEnabled)
-            TutorialController.InitTutorialStep(0, CarpetPosition, TutorialRadius, CarpetTutorialText, tutorialCarpetClick);
-        if (TutorialController.TutorialFinished(1) && MaxLevelUps(out _, out _) >= 1)
-            TutorialController.InitTutorialStep(2, transform.position, TutorialRadius, UpgradeTutorialText, tutorialUpgradeClick);
+            c.Tutorial.InitTutorialStep(0, CarpetPosition, TutorialRadius, CarpetTutorialText, tutorialCarpetClick);
+        if (CityTutorial.TutorialFinished(1) && MaxLevelUps(out _, out _) >= 1)
+            c.Tutorial.InitTutorialStep(2, transform.position, TutorialRadius, UpgradeTutorialText, tutorialUpgradeClick);
     }
 
     /// <summary>A tap on the open pedestal: sells the carpet's first customer, or finishes the running sale.</summary>
@@ -204,9 +204,10 @@ public class PedestalController : SalesPointController
 
     void Pay(HumanController customer)
     {
-        double income = CurrentCost * (PromotionUIController.IsPromotionActive() ? 2 : 1);
+        var city = City;
+        double income = city.Promoted(CurrentCost);
         isWaitingForSpeedUp = false;
-        GameController.Money += income;
+        city.Wallet.Money += income;
         CountSale(income);
         customer.gameObject.SetActive(false);
         particlePlays++;
@@ -218,14 +219,15 @@ public class PedestalController : SalesPointController
         ShowCashPicture();
     }
 
-    static void CountSale(double income)
+    void CountSale(double income)
     {
-        if (LevelController.InEventCity || GameController.instance == null) return;
-        int city = GameController.CityId;
+        var c = City;
+        if (!c.CountsAchievements) return;
+        var book = c.Achievements;
         for (var a = CityAchievement.EARN_1K_COINS; a <= CityAchievement.EARN_1EE_COINS; a++)
-            AchievementManager.IncrementProgress(AchievementManager.IdOf(city, a), income);
-        AchievementManager.IncrementProgress(AchievementManager.IdOf(city, CityAchievement.SERVE_1000_CUSTOMERS), 1);
-        AchievementManager.IncrementProgress(AchievementManager.IdOf(city, CityAchievement.SERVE_1M_CUSTOMERS), 1);
+            book.IncrementProgress(AchievementBook.IdOf(c.CityId, a), income);
+        book.IncrementProgress(AchievementBook.IdOf(c.CityId, CityAchievement.SERVE_1000_CUSTOMERS), 1);
+        book.IncrementProgress(AchievementBook.IdOf(c.CityId, CityAchievement.SERVE_1M_CUSTOMERS), 1);
     }
 
     /// <summary>The sold car has started to reverse: the next one drops in.</summary>
@@ -279,7 +281,7 @@ public class PedestalController : SalesPointController
 
     CarController? PlaceCar(float height)
     {
-        var pool = LevelController.instance?.CarsPool;
+        var pool = (context?.Level ?? LevelController.instance)?.CarsPool;
         if (pool == null || carType < 0 || carType >= pool.TemplateCount)
         {
             Log.Warning($"[Pedestal] {name}: no car of type {carType} to place");

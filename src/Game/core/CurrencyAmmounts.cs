@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Glintwhistle.Engine;
 
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>
 /// The magnitude suffixes of money texts, one per power of 1000: entry k follows amounts in

@@ -1,0 +1,51 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Movement;
+using Glintwhistle.Game.Ui;
+
+namespace Glintwhistle.Game.Core;
+
+/// <summary>
+/// Everything one city scene shares, made once when the scene is built and handed to each of its
+/// components: which city it is, the wallet, the promotion, the city level, the pools, the runners
+/// that move its cars and people, its tutorial and the player's achievement book. It dies with the
+/// scene, so the next city starts from nothing but the save.
+/// </summary>
+public sealed class CityContext
+{
+    public CityContext(string sceneName, int cityId, bool isEvent, AchievementBook? achievements = null)
+    {
+        SceneName = sceneName;
+        CityId = cityId;
+        IsEvent = isEvent;
+        Achievements = achievements ?? AchievementManager.Book;
+        Wallet = new CityWallet(() => Save, () => Record);
+    }
+
+    public string SceneName { get; }
+    public int CityId { get; }
+    public bool IsEvent { get; }
+
+    public CityWallet Wallet { get; }
+    /// <summary>A promotion runs: every payment of the city is doubled.</summary>
+    public Bindable<bool> PromotionActive { get; } = new();
+    public CityTutorial Tutorial { get; } = new();
+    public AchievementBook Achievements { get; }
+
+    public LevelController? Level { get; set; }
+    public PoolManager? Pools { get; set; }
+    public CarsMovementController? Cars { get; set; }
+    public HumansMovementController? People { get; set; }
+
+    /// <summary>A payment of <paramref name="income"/> after the promotion's doubling.</summary>
+    public double Promoted(double income) => PromotionActive.Value ? income * 2 : income;
+
+    /// <summary>Achievements count only outside event cities.</summary>
+    public bool CountsAchievements => !IsEvent;
+
+    public GameSave Save => FirebaseController.GameSave ?? throw new InvalidOperationException("no save is loaded: run FirebaseController.Load first");
+
+    /// <summary>This city's record in the save.</summary>
+    public CitySave Record => IsEvent ? Save.eventCities[CityId] : Save.cities[CityId];
+}
