@@ -29,15 +29,27 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
     public const string RepairPointTag = "RepairPoint";
     public const string ManagerTag = "Manager";
 
-
     public UpdateUIController? updateUI;
     public ManagersShopUIBehavior? managersShopUI;
     public bool isEnabled = true;
 
     float wheelPinchUntil = float.NegativeInfinity;
 
-    public static bool Dragging { get; set; }
-    public static bool Pinching { get; set; }
+    bool dragging, pinching;
+
+    /// <summary>A drag of the scene's input is in progress; false without input.</summary>
+    public static bool Dragging
+    {
+        get => instance?.dragging ?? false;
+        set { if (instance != null) instance.dragging = value; }
+    }
+
+    /// <summary>A pinch (or wheel zoom) of the scene's input is in progress; false without input.</summary>
+    public static bool Pinching
+    {
+        get => instance?.pinching ?? false;
+        set { if (instance != null) instance.pinching = value; }
+    }
 
     /// <summary>Whether taps act on the city. Switching it either way ends a drag or pinch in progress.</summary>
     public static bool Enabled
