@@ -5,8 +5,8 @@ namespace Glintwhistle.Game.City;
 /// <summary>
 /// One car type: its name, its pictures and the colour theme in which the interface shows the
 /// sales point that sells or repairs it. Loaded from designer data by <see cref="CarCatalogue"/>
-/// and only read by the game. The pictures stay empty until the car art exists; screens show
-/// nothing in their place.
+/// and only read by the game. The catalogue carries no pictures, so they are empty and screens
+/// show nothing in their place.
 /// </summary>
 public sealed class CarInfo
 {

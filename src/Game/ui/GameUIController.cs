@@ -414,12 +414,16 @@ public partial class GameUIController : SceneSingleton<GameUIController>
 
     public void ReturnToMap() => SceneLoader.Load(GameScenes.WorldMap);
 
+    public static void HideWheel() => WheelCommenced = false;
+
+    // ---- graphics presets ----------------------------------------------------------------
+    // The graphics settings controls call these; the game has one look, so they accept a preset
+    // and change nothing (the second finishes after one frame, as a routine).
+
     public static void SwapSettings(int newPreset) { }
 
     public static IEnumerator SwapUltraSettings(int newPreset)
     {
         yield return null;
     }
-
-    public static void HideWheel() => WheelCommenced = false;
 }

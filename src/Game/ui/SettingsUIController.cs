@@ -161,6 +161,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         GameController.instance?.GetLotsOfMoney();
     }
 
+    // The graphics and restore-purchases controls change nothing: the game has one look and no store connection.
     public void OnGraphicsSettingsChanged() { }
     public void RestorePurchasesButton() { }
 }
