@@ -34,7 +34,7 @@ public class GameController : SceneSingleton<GameController>
     /// <summary>Raised after every change of the running city's total earnings.</summary>
     public static event Action? EarningsIncreased
     {
-        add => Current.Context.Wallet.EarningsIncreased += value;
+        add { if (instance != null) instance.Context.Wallet.EarningsIncreased += value; }
         remove { if (instance != null) instance.Context.Wallet.EarningsIncreased -= value; }
     }
 
