@@ -261,9 +261,7 @@ public class LevelController : SceneSingleton<LevelController>
         entranceRipplePosition = (hitPoint.X - (entranceCarpet?.position.X ?? hitPoint.X)) / EntranceLength;
         entranceRippleRadius = 0f;
         SpawnCustomer();
-        if (IsEventCity || City is not { } c) return;
-        c.Achievements.IncrementProgress(AchievementBook.IdOf(c.CityId, CityAchievement.INVITE_1000_CUSTOMERS), 1);
-        c.Achievements.IncrementProgress(AchievementBook.IdOf(c.CityId, CityAchievement.INVITE_1M_CUSTOMERS), 1);
+        City?.ReportInvitation();
     }
 
     // ---- Purchases and managers ------------------------------------------------------------

@@ -208,7 +208,7 @@ public class PedestalController : SalesPointController
         double income = city.Promoted(CurrentCost);
         isWaitingForSpeedUp = false;
         city.Wallet.Money += income;
-        CountSale(income);
+        city.ReportSale(income);
         customer.gameObject.SetActive(false);
         particlePlays++;
         var sold = Car;
@@ -217,17 +217,6 @@ public class PedestalController : SalesPointController
         progressFillСanvas = false;
         if (signVisible) GameAudioController.PlayCarSound();
         ShowCashPicture();
-    }
-
-    void CountSale(double income)
-    {
-        var c = City;
-        if (!c.CountsAchievements) return;
-        var book = c.Achievements;
-        for (var a = CityAchievement.EARN_1K_COINS; a <= CityAchievement.EARN_1EE_COINS; a++)
-            book.IncrementProgress(AchievementBook.IdOf(c.CityId, a), income);
-        book.IncrementProgress(AchievementBook.IdOf(c.CityId, CityAchievement.SERVE_1000_CUSTOMERS), 1);
-        book.IncrementProgress(AchievementBook.IdOf(c.CityId, CityAchievement.SERVE_1M_CUSTOMERS), 1);
     }
 
     /// <summary>The sold car has started to reverse: the next one drops in.</summary>

@@ -248,24 +248,10 @@ public class RepairPointController : SalesPointController
         RepairIncomeUnits += car.CarId + 1;
         if (roadVisible) GameAudioController.PlayCarSound();
         ShowCashPicture();
-        CountRepair(income);
+        city.ReportRepair(income);
         progressFillСanvas = false;
         Car = null;
         MoveDown(ReleaseStepSeconds, car);
-    }
-
-    void CountRepair(double income)
-    {
-        var c = City;
-        if (!c.CountsAchievements) return;
-        var book = c.Achievements;
-        int city = c.CityId;
-        book.IncrementProgress(AchievementBook.IdOf(city, CityAchievement.REPAIR_1000_CARS), 1);
-        book.IncrementProgress(AchievementBook.IdOf(city, CityAchievement.REPAIR_1M_CARS), 1);
-        book.IncrementProgress(AchievementBook.IdOf(city, CityAchievement.SERVE_1000_CUSTOMERS), 1);
-        book.IncrementProgress(AchievementBook.IdOf(city, CityAchievement.SERVE_1M_CUSTOMERS), 1);
-        for (var a = CityAchievement.EARN_1K_COINS; a <= CityAchievement.EARN_1EE_COINS; a++)
-            book.IncrementProgress(AchievementBook.IdOf(city, a), income);
     }
 
     /// <summary>The release: turn, lower, let the car go, turn on, and reset for the next car. Each step is hurried by a tap.</summary>

@@ -21,6 +21,7 @@ public sealed class CityContext
         IsEvent = isEvent;
         Achievements = achievements ?? AchievementManager.Book;
         Wallet = new CityWallet(() => Save, () => Record);
+        if (!isEvent) AchievementTracker = new CityAchievementTracker(this);
     }
 
     public string SceneName { get; }
@@ -32,17 +33,27 @@ public sealed class CityContext
     public Bindable<bool> PromotionActive { get; } = new();
     public CityTutorial Tutorial { get; } = new();
     public AchievementBook Achievements { get; }
+    /// <summary>Counts this city's payments and invitations towards its achievements; none in an event city.</summary>
+    public CityAchievementTracker? AchievementTracker { get; }
 
     public LevelController? Level { get; set; }
     public PoolManager? Pools { get; set; }
     public CarsMovementController? Cars { get; set; }
     public HumansMovementController? People { get; set; }
 
+    /// <summary>A pedestal sold a car for the income given.</summary>
+    public event Action<double>? SalePaid;
+    /// <summary>A repair point repaired a car for the income given.</summary>
+    public event Action<double>? RepairPaid;
+    /// <summary>A tap on the entrance invited a customer.</summary>
+    public event Action? CustomerInvited;
+
+    public void ReportSale(double income) => SalePaid?.Invoke(income);
+    public void ReportRepair(double income) => RepairPaid?.Invoke(income);
+    public void ReportInvitation() => CustomerInvited?.Invoke();
+
     /// <summary>A payment of <paramref name="income"/> after the promotion's doubling.</summary>
     public double Promoted(double income) => PromotionActive.Value ? income * 2 : income;
-
-    /// <summary>Achievements count only outside event cities.</summary>
-    public bool CountsAchievements => !IsEvent;
 
     public GameSave Save => FirebaseController.GameSave ?? throw new InvalidOperationException("no save is loaded: run FirebaseController.Load first");
 
