@@ -420,9 +420,7 @@ public class LevelController : SceneSingleton<LevelController>
 
     void ShowModeHint()
     {
-        if (GameUIController.instance == null) return;
-        if (IsUpdateAwailableAtOpossiteMode(isShopOpen ? 0 : 1)) GameUIController.ActiveteArrowOnRepairButton(true);
-        else GameUIController.DisableArrowOnRepairButton(true);
+        context?.ReportUpgradeElsewhere(IsUpdateAwailableAtOpossiteMode(isShopOpen ? 0 : 1));
     }
 
     /// <summary>The pedestal selling <paramref name="carType"/>, or none.</summary>

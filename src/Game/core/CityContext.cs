@@ -48,7 +48,11 @@ public sealed class CityContext
     /// <summary>A tap on the entrance invited a customer.</summary>
     public event Action? CustomerInvited;
 
+    /// <summary>The level's check every few seconds: true when something is affordable in the area not on screen.</summary>
+    public event Action<bool>? UpgradeElsewhereChecked;
+
     public void ReportSale(double income) => SalePaid?.Invoke(income);
+    public void ReportUpgradeElsewhere(bool waiting) => UpgradeElsewhereChecked?.Invoke(waiting);
     public void ReportRepair(double income) => RepairPaid?.Invoke(income);
     public void ReportInvitation() => CustomerInvited?.Invoke();
 

@@ -147,6 +147,13 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         wallet.MoneyValue.BindAndRun((_, v) => UpdateMoney(v), this);
         wallet.GoldValue.BindAndRun((_, v) => UpdateGold(v), this);
         wallet.AdTokensValue.BindAndRun((_, v) => UpdateAdTokens(v), this);
+        Action<bool> pointAtOtherArea = waiting =>
+        {
+            if (waiting) ActiveteArrowOnRepairButton(true);
+            else DisableArrowOnRepairButton(true);
+        };
+        context.UpgradeElsewhereChecked += pointAtOtherArea;
+        WhenDestroyed(() => context.UpgradeElsewhereChecked -= pointAtOtherArea);
         if (context.IsEvent) prestigeObject?.SetActive(false);
     }
 
