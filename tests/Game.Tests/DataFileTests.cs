@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Movement;
 using Glintwhistle.Game.Planet;

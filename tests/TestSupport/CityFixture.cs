@@ -44,7 +44,9 @@ public sealed class CityFixture : IDisposable
         Host.Scenes.LoadScene(scene);
     }
 
-    public LevelController Level => LevelController.instance!;
+    /// <summary>The running city's shared state: wallet, promotion, tutorial, runners.</summary>
+    public CityContext City => GameController.instance!.Context;
+    public LevelController Level => City.Level!;
     public PedestalController Pedestal(int i) => Level.pedestals[i];
     public RepairPointController Repair(int i) => Level.repairPoints[i];
     public double Money { get => GameController.Money; set => GameController.CitySave.money = value; }
@@ -74,9 +76,7 @@ public sealed class CityFixture : IDisposable
     {
         Host.Dispose();
         FirebaseController.Reset();
-        TutorialController.Reset();
         AchievementManager.Reset();
-        GameController.instance = null;
         PlayerPrefs.Reopen();
         AppPaths.SetUserDataDir(null);
         try { Directory.Delete(dir, true); } catch (IOException) { }

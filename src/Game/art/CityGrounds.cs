@@ -72,12 +72,9 @@ public static class CityGrounds
         go.transform.localPosition = new Vector3(0f, lift, 0f);
         var material = new Material(ShaderKind.Lit, name: name) { mainTexture = art.road.mainTexture };
         go.AddComponent(new MeshRenderer(new Mesh(name), material));
-        var generator = go.AddComponent(new PathMeshGenerator3D { path = data.ToPath(), tiling = 2f });
-        float shared = PathMeshGenerator3D.staticRoadWidth;
-        // Every generated road shares one width; this city's roads differ, so each is laid at its own.
-        PathMeshGenerator3D.staticRoadWidth = data.width;
-        try { generator.UpdateRoad(); }
-        finally { PathMeshGenerator3D.staticRoadWidth = shared; }
+        // Each of this city's roads has its own width.
+        var generator = go.AddComponent(new PathMeshGenerator3D { path = data.ToPath(), tiling = 2f, roadWidth = data.width });
+        generator.UpdateRoad();
     }
 
     /// <summary>

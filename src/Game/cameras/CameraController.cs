@@ -12,7 +12,7 @@ namespace Glintwhistle.Game.Cameras;
 /// sales point or the manager desk while its panel is open. The pulls are fixed fractions per
 /// frame, not per second, so the feel is the same however the frame time varies.
 /// </summary>
-public class CameraController : Behaviour
+public class CameraController : SceneSingleton<CameraController>
 {
     public const float Pull = 0.125f;
     public const float AreaPull = 0.05f;
@@ -24,7 +24,6 @@ public class CameraController : Behaviour
     public const float CloseUpSize = 2f;
     public const float ShiftSeconds = 1f;
 
-    public static CameraController? instance;
 
     public Camera? mainCamera;
     public Vector3 desiredPosition;
@@ -46,11 +45,7 @@ public class CameraController : Behaviour
     /// <summary>True while the fly-out of a close-up is still running.</summary>
     public bool IsFlyingOut => flyOut is { IsRunning: true };
 
-    protected override void Awake()
-    {
-        instance = this;
-        mainCamera = gameObject.GetComponent<Camera>();
-    }
+    protected override void Awake() => mainCamera = gameObject.GetComponent<Camera>();
 
     protected override void Start()
     {
@@ -58,13 +53,7 @@ public class CameraController : Behaviour
         started = true;
         mainCamera = gameObject.GetComponent<Camera>();
         desiredZoom = mainCamera?.orthographicSize ?? MinZoom;
-        instance = this;
         desiredPosition = transform.position;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     bool ShowroomOnScreen => CityLevel.Current?.IsShopOpen ?? true;

@@ -11,14 +11,13 @@ namespace Glintwhistle.Game.Cameras;
 /// into one city action. Panels and close-ups switch taps off while they are open. Only
 /// gestures that began over no interface element arrive here.
 /// </summary>
-public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class InputController : SceneSingleton<InputController>, IPointerClickHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     /// <summary>Zoom units per notch of the wheel, times 100 (the camera divides by 100).</summary>
     public const float WheelZoomStep = 50f;
     /// <summary>The wheel counts as a pinch for this long after its last notch, so the zoom pull waits for the player.</summary>
     public const float WheelPinchSeconds = 0.4f;
 
-    public static InputController? instance;
 
     public UpdateUIController? updateUI;
     public ManagersShopUIBehavior? managersShopUI;
@@ -26,8 +25,21 @@ public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IE
 
     float wheelPinchUntil = float.NegativeInfinity;
 
-    public static bool Dragging { get; set; }
-    public static bool Pinching { get; set; }
+    bool dragging, pinching;
+
+    /// <summary>A drag of the scene's input is in progress; false without input.</summary>
+    public static bool Dragging
+    {
+        get => instance?.dragging ?? false;
+        set { if (instance != null) instance.dragging = value; }
+    }
+
+    /// <summary>A pinch (or wheel zoom) of the scene's input is in progress; false without input.</summary>
+    public static bool Pinching
+    {
+        get => instance?.pinching ?? false;
+        set { if (instance != null) instance.pinching = value; }
+    }
 
     /// <summary>Whether taps act on the city. Switching it either way ends a drag or pinch in progress.</summary>
     public static bool Enabled
@@ -41,22 +53,14 @@ public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IE
         }
     }
 
-    protected override void Awake() => instance = this;
-
     protected override void OnEnable() => EventSystem.Ensure().AddSceneHandler(this);
 
     protected override void OnDisable() => EventSystem.current?.RemoveSceneHandler(this);
 
     protected override void Start()
     {
-        instance = this;
         Dragging = false;
         Enabled = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     public override void Update()

@@ -6,8 +6,8 @@ namespace Glintwhistle.Game.City;
 /// <summary>
 /// One car type: its name, its pictures and the colour theme in which the interface shows the
 /// sales point that sells or repairs it. Loaded from designer data (data/cars.json, every name and
-/// colour field required) by <see cref="CarCatalogue"/> and only read by the game. The pictures stay empty until the car art exists; screens show
-/// nothing in their place.
+/// colour field required) by <see cref="CarCatalogue"/> and only read by the game. The catalogue
+/// carries no pictures, so they are empty and screens show nothing in their place.
 /// </summary>
 public sealed class CarInfo
 {

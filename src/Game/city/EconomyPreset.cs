@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.City;
 
@@ -54,10 +54,10 @@ public sealed class EconomyPreset
     /// <summary>Parses the amount texts into the derived values; the same every time it runs.</summary>
     public void Init()
     {
-        ManagerCost = UIController.StringToDouble(managerCost) * PriceScale;
-        BaseCost = UIController.StringToDouble(baseCost) * PriceScale;
-        BaseIncome = UIController.StringToDouble(baseIncome) * IncomeScale;
-        MoneyToBuy = UIController.StringToDouble(moneyToBuyStr) * PriceScale;
+        ManagerCost = MoneyText.Parse(managerCost) * PriceScale;
+        BaseCost = MoneyText.Parse(baseCost) * PriceScale;
+        BaseIncome = MoneyText.Parse(baseIncome) * IncomeScale;
+        MoneyToBuy = MoneyText.Parse(moneyToBuyStr) * PriceScale;
         GoldToBuy = goldToBuy;
     }
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.City;
 
@@ -36,7 +36,7 @@ public static class EconomyPresetRules
     {
         if (string.IsNullOrWhiteSpace(text)) Fail(path, preset, field, "is empty; write an amount such as 250 or 1.5K");
         double value;
-        try { value = UIController.StringToDouble(text!); }
+        try { value = MoneyText.Parse(text!); }
         catch (FormatException e) { throw new DataFileException(path, $"{preset}.{field}", $"\"{text}\" is not an amount ({e.Message})", e); }
         if (value == -1 && !text!.TrimStart().StartsWith('-'))
             Fail(path, preset, field, $"\"{text}\" ends in a suffix that is not in the money suffix table");

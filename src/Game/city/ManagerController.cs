@@ -6,14 +6,12 @@ namespace Glintwhistle.Game.City;
 
 /// <summary>
 /// The city's manager upgrade: a level bought in growing steps and kept per city on the device.
-/// Only the level and its price live here for now; the figure's hint arrow and the bonus values
-/// come with the manager screen.
+/// It holds the level, its text and the price of the next upgrades.
 /// </summary>
-public class ManagerController : Behaviour
+public class ManagerController : SceneSingleton<ManagerController>
 {
-    public const string LevelKeySuffix = ":ManagerLevel";
-
-    public static ManagerController? instance;
+    /// <summary>The city whose level this is, handed over by the city level.</summary>
+    public CityContext? context;
 
     public float initialCost = 100f;
     public float upgradeMultiplier = 1.5f;
@@ -22,11 +20,8 @@ public class ManagerController : Behaviour
     public double UpgradeCost { get; private set; }
     public int Level { get; private set; }
 
-    public static string LevelKey(string city) => city + LevelKeySuffix;
-
     public void Init(int level)
     {
-        instance = this;
         Level = 1;
         UpgradeCost = initialCost;
         LevelUp(level - 1);
@@ -37,7 +32,7 @@ public class ManagerController : Behaviour
         for (int i = 0; i < levels; i++) UpgradeCost *= upgradeMultiplier;
         Level += levels;
         upgradeText = "LEVEL " + Level.ToString(CultureInfo.InvariantCulture);
-        if (GameController.instance != null) PlayerPrefs.SetInt(LevelKey(GameController.City), Level);
+        if (context != null) LocalPreferences.SetManagerLevel(context.SceneName, Level);
     }
 
     /// <summary>Total price of the next <paramref name="levels"/> upgrades.</summary>
@@ -50,10 +45,5 @@ public class ManagerController : Behaviour
             price *= upgradeMultiplier;
         }
         return total;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 }

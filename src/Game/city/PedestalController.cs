@@ -69,7 +69,7 @@ public class PedestalController : SalesPointController
         tutorialCarpetClick = () =>
         {
             ClickedOn(CarpetPosition);
-            GameController.Money += TutorialSteps.Shipped.carpetReward;
+            City.Wallet.Money += TutorialSteps.Shipped.carpetReward;
         };
         tutorialUpgradeClick = () => UpdateUIController.ShowPedestal(this);
     }
@@ -115,12 +115,12 @@ public class PedestalController : SalesPointController
 
     void OfferTutorials()
     {
-        if (id != 0 || LevelController.InEventCity || LevelController.instance is not { isShopOpen: true }) return;
+        if (id != 0 || context is not { } c || c.IsEvent || c.Level is not { isShopOpen: true }) return;
         var steps = TutorialSteps.Shipped;
         if (!ManagerEnabled)
-            TutorialController.InitTutorialStep(steps.carpet.step, CarpetPosition, steps.carpet.radius, steps.carpet.text, tutorialCarpetClick);
-        if (TutorialController.TutorialFinished(steps.entrance.step) && MaxLevelUps(out _, out _) >= 1)
-            TutorialController.InitTutorialStep(steps.upgrade.step, transform.position, steps.upgrade.radius, steps.upgrade.text, tutorialUpgradeClick);
+            c.Tutorial.InitTutorialStep(steps.carpet.step, CarpetPosition, steps.carpet.radius, steps.carpet.text, tutorialCarpetClick);
+        if (CityTutorial.TutorialFinished(steps.entrance.step) && MaxLevelUps(out _, out _) >= 1)
+            c.Tutorial.InitTutorialStep(steps.upgrade.step, transform.position, steps.upgrade.radius, steps.upgrade.text, tutorialUpgradeClick);
     }
 
     /// <summary>A tap on the open pedestal: sells the carpet's first customer, or finishes the running sale.</summary>
@@ -201,10 +201,11 @@ public class PedestalController : SalesPointController
 
     void Pay(HumanController customer)
     {
-        double income = CurrentCost * (PromotionUIController.IsPromotionActive() ? 2 : 1);
+        var city = City;
+        double income = city.Promoted(CurrentCost);
         isWaitingForSpeedUp = false;
-        GameController.Money += income;
-        CountSale(income);
+        city.Wallet.Money += income;
+        city.ReportSale(income);
         customer.gameObject.SetActive(false);
         particlePlays++;
         var sold = Car;
@@ -213,16 +214,6 @@ public class PedestalController : SalesPointController
         progressFillСanvas = false;
         if (signVisible) GameAudioController.PlayCarSound();
         ShowCashPicture();
-    }
-
-    static void CountSale(double income)
-    {
-        if (LevelController.InEventCity || GameController.instance == null) return;
-        int city = GameController.CityId;
-        for (var a = CityAchievement.EARN_1K_COINS; a <= CityAchievement.EARN_1EE_COINS; a++)
-            AchievementManager.IncrementProgress(AchievementManager.IdOf(city, a), income);
-        AchievementManager.IncrementProgress(AchievementManager.IdOf(city, CityAchievement.SERVE_1000_CUSTOMERS), 1);
-        AchievementManager.IncrementProgress(AchievementManager.IdOf(city, CityAchievement.SERVE_1M_CUSTOMERS), 1);
     }
 
     /// <summary>The sold car has started to reverse: the next one drops in.</summary>
@@ -276,7 +267,7 @@ public class PedestalController : SalesPointController
 
     CarController? PlaceCar(float height)
     {
-        var pool = LevelController.instance?.CarsPool;
+        var pool = (context?.Level ?? LevelController.instance)?.CarsPool;
         if (pool == null || carType < 0 || carType >= pool.TemplateCount)
         {
             Log.Warning($"[Pedestal] {name}: no car of type {carType} to place");

@@ -34,6 +34,8 @@ public class CarController : Behaviour
     public Vector3 enterPoint;
     /// <summary>The car type this car was made for; a repair pays its income times this plus one.</summary>
     public int carType;
+    /// <summary>The scene's runner that plays this car's movements, handed over when the car is made.</summary>
+    public CarsMovementController? movement;
 
     CarStepStock? stock;
     RepairPointController? repairPoint;

@@ -4,21 +4,12 @@ using Glintwhistle.Game.City;
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>
-/// The dialog that buys the next pedestal or repair point. For now it only records which point it
-/// was asked to show; prices, buttons and the purchase come with the buying screen.
+/// The stand-in of the dialog that buys the next pedestal or repair point: it records which point
+/// it was asked to show, and has no prices, buttons or purchase of its own.
 /// </summary>
-public class BuyPedestalUIController : Behaviour
+public class BuyPedestalUIController : SceneSingleton<BuyPedestalUIController>
 {
-    public static BuyPedestalUIController? instance;
-
     public SalesPointController? RequestedPoint { get; private set; }
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     /// <summary>Opens the dialog on <paramref name="point"/> through the scene's dialog, if there is one.</summary>
     public static void Open(SalesPointController point) => instance?.Show(point);

@@ -2,14 +2,10 @@ using Glintwhistle.Engine;
 
 namespace Glintwhistle.Game.Ui;
 
-/// <summary>The managers list. Its rows and hiring come with the managers screen.</summary>
-public class ManagersShopUIBehavior : Behaviour
+/// <summary>The managers list's stand-in: it records that it was asked to open; it has no rows, and hiring is the city level's.</summary>
+public class ManagersShopUIBehavior : SceneSingleton<ManagersShopUIBehavior>
 {
-    public static ManagersShopUIBehavior? instance;
-
     public bool IsShown { get; private set; }
-
-    protected override void Awake() => instance = this;
 
     public static void ShowPanel() => instance?.Show();
 

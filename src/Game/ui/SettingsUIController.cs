@@ -11,9 +11,9 @@ namespace Glintwhistle.Game.Ui;
 /// agreement and resetting the city; with development aids on, also opening every pedestal and
 /// a pile of money. Values live in the save's settings and are written when the dialog closes.
 /// </summary>
-public class SettingsUIController : PanelUI
+public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIController>
 {
-    public static SettingsUIController? instance;
+    public static SettingsUIController? instance => ISceneSingleton<SettingsUIController>.Instance;
 
     public Slider? graphicsSlider, musicSlider, ambienceSlider, effectsSlider;
     public Image? batteryToggle;
@@ -33,16 +33,6 @@ public class SettingsUIController : PanelUI
         }
     }
 
-    protected override void Awake()
-    {
-        instance = this;
-        base.Awake();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     public static void ShowPanel() => instance?.Show();
 
@@ -171,6 +161,7 @@ public class SettingsUIController : PanelUI
         GameController.instance?.GetLotsOfMoney();
     }
 
+    // The graphics and restore-purchases controls change nothing: the game has one look and no store connection.
     public void OnGraphicsSettingsChanged() { }
     public void RestorePurchasesButton() { }
 }

@@ -13,7 +13,7 @@ namespace Glintwhistle.Game.Ui;
 /// pays, what the chosen level-ups add and cost, the sale time and how much the level-ups take
 /// off it, and progress to the next shorter time. Coloured by the car theme of the point.
 /// </summary>
-public partial class UpdateUIController : Behaviour
+public partial class UpdateUIController : SceneSingleton<UpdateUIController>
 {
     public const int SortingOrder = 25;
     public static readonly Vector2 Shown = Vector2.Zero, Hidden = new(0, -600);
@@ -61,7 +61,6 @@ public partial class UpdateUIController : Behaviour
         }
     }
 
-    public static UpdateUIController? instance;
 
     public CameraController? cameraController;
     public CanvasScaler? canvasScaler;
@@ -97,7 +96,6 @@ public partial class UpdateUIController : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
         if (updateCanvas == null) Build();
     }
 
@@ -105,11 +103,6 @@ public partial class UpdateUIController : Behaviour
     {
         if (updateCanvas != null) updateCanvas.enabled = false;
         levelUpType = LevelUpType.X1;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     public static void ShowPedestal(SalesPointController salesPoint) => instance?.ShowPedestalPanel(salesPoint);

@@ -107,7 +107,7 @@ public sealed class PedestalControllerTests : IDisposable
     [InlineData(true, 2)]
     public void The_promotion_doubles_a_sale(bool promotion, int times)
     {
-        PromotionUIController.instance!.isPromotionActive = promotion;
+        fx.City.PromotionActive.Value = promotion;
         Pedestal.Sale(fx.CustomerAt(Pedestal));
         double money = fx.Money;
         Pedestal.ClickedOn(Pedestal.CarpetPosition);

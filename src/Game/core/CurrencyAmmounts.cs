@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>
 /// The magnitude suffixes of money texts, one per power of 1000: entry k follows amounts in

@@ -1,6 +1,6 @@
-using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Core;
 
-namespace Glintwhistle.Game.Tests.Ui;
+namespace Glintwhistle.Game.Tests.Core;
 
 public sealed class SuffixTableTests
 {
