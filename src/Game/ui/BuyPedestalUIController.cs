@@ -13,6 +13,9 @@ public class BuyPedestalUIController : Behaviour
 
     public SalesPointController? RequestedPoint { get; private set; }
 
+    /// <summary>Whether the dialog is up on screen. Asking for it only records the point until the buying screen exists.</summary>
+    public bool IsOpen { get; private set; }
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
