@@ -11,13 +11,15 @@ namespace Glintwhistle.Game.Scenes;
 /// </summary>
 public sealed class ServiceViewStart : Behaviour
 {
+    const int SettleFrames = 30;
+
     protected override void Start() => StartCoroutine(SwitchOnceTheHudIsUp());
 
     IEnumerator SwitchOnceTheHudIsUp()
     {
-        while (GameUIController.instance == null || CityLevel.Current == null) yield return null;
-        // The HUD sets up its switch in its own first frame.
-        yield return null;
-        if (CityLevel.Current.IsShopOpen) GameUIController.instance?.SwapShops();
+        // The switch is swapped once the HUD has slid in: its entrance would cut the swap's own tween short.
+        while (GameUIController.instance == null || CityLevel.Current == null || !GameUIController.IsActive) yield return null;
+        for (int i = 0; i < SettleFrames; i++) yield return null;
+        if (CityLevel.Current?.IsShopOpen == true) GameUIController.instance?.SwapShops();
     }
 }

@@ -91,16 +91,16 @@ public class SettingsUIController : PanelUI
     void BuildResetQuestion(RectTransform card)
     {
         var shade = UiKit.Fill("Reset Question", card).gameObject.AddComponent<Image>();
-        shade.color = UiPalette.Dim.WithAlpha(0.72f);
+        shade.color = UiPalette.Dim.WithAlpha(0.86f);
         shade.cornerRadius = UiPalette.Radius;
         resetQuestion = shade.gameObject;
-        var box = UiKit.RaisedPanel("Question Card", shade.transform, UiKit.Centre, new Vector2(860, 500), Vector2.Zero, UiPalette.Sheet, UiPalette.DangerShade, 12f);
-        var warning = UiKit.Panel("Warning", box.transform, UiKit.Top, new Vector2(96, 96), new Vector2(0, -36), UiPalette.Danger, 48f, UiKit.Top);
+        var box = UiKit.RaisedPanel("Question Card", shade.transform, UiKit.Centre, new Vector2(900, 540), Vector2.Zero, UiPalette.Sheet, UiPalette.DangerShade, 12f);
+        var warning = UiKit.Panel("Warning", box.transform, UiKit.Top, new Vector2(104, 104), new Vector2(0, -40), UiPalette.Danger, 52f, UiKit.Top);
         warning.raycastTarget = false;
-        UiKit.Label("Mark", warning.transform, "!", 64, UiPalette.Text);
-        UiKit.Label("Title", box.transform, UiKit.Top, new Vector2(780, 64), new Vector2(0, -146), "RESET CITY?", 48, UiPalette.Danger, TextAnchor.MiddleCenter, UiKit.Top);
-        var question = UiKit.Label("Question", box.transform, UiKit.Top, new Vector2(720, 120), new Vector2(0, -216), ResetQuestionText, 34, UiPalette.TextDark, TextAnchor.UpperCenter, UiKit.Top);
+        UiKit.Label("Mark", warning.transform, "!", 70, UiPalette.Text);
+        var question = UiKit.Label("Question", box.transform, UiKit.Top, new Vector2(780, 130), new Vector2(0, -170), ResetQuestionText, 40, UiPalette.TextDark, TextAnchor.UpperCenter, UiKit.Top);
         question.wrap = true;
+        UiKit.Label("Warning Text", box.transform, UiKit.Top, new Vector2(780, 44), new Vector2(0, -306), "This cannot be undone.", 32, UiPalette.DangerShade, TextAnchor.MiddleCenter, UiKit.Top);
         cancelResetButton = UiKit.Button("Keep", box.transform, UiKit.Bottom, new Vector2(340, 100), new Vector2(-190, 56), UiPalette.PanelLight, UiPalette.Ink, CancelReset, UiKit.Bottom);
         UiKit.Label("Label", UiKit.Face(cancelResetButton).transform, "CANCEL", 36, UiPalette.Text);
         confirmResetButton = UiKit.Button("Confirm Reset", box.transform, UiKit.Bottom, new Vector2(340, 100), new Vector2(190, 56), UiPalette.Danger, UiPalette.DangerShade, ConfirmReset, UiKit.Bottom);
