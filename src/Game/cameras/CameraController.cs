@@ -73,9 +73,6 @@ public class CameraController : Behaviour
     int MinX => ShowroomOnScreen ? shopMinX : repairMinX;
     int MaxX => ShowroomOnScreen ? shopMaxX : repairMaxX;
 
-    /// <summary>True while a close-up is running whose keeper (see the focus operations) still wants it.</summary>
-    public bool IsCloseUpHeld => focused && !IsFlyingOut && (heldWhile == null || heldWhile());
-
     public override void Update()
     {
         if (focused)
