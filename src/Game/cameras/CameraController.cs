@@ -38,6 +38,8 @@ public class CameraController : SceneSingleton<CameraController>
     public float unfocusedSize;
 
     Routine? flyIn, flyOut;
+    // What keeps the close-up open (usually "its dialog is showing"); none means it lasts until Unfocuse.
+    Func<bool>? heldWhile;
     bool started;
 
     public static Camera? MainCamera => instance?.mainCamera;
@@ -62,7 +64,11 @@ public class CameraController : SceneSingleton<CameraController>
 
     public override void Update()
     {
-        if (focused) return;
+        if (focused)
+        {
+            ReleaseUnheldCloseUp();
+            return;
+        }
         if (!InputController.Dragging)
         {
             if (desiredPosition.X > MaxX) desiredPosition.X = Mathf.Lerp(desiredPosition.X, MaxX, Pull);
@@ -102,7 +108,12 @@ public class CameraController : SceneSingleton<CameraController>
     public void ToRepair() => desiredPosition.Z = repairMinY;
     public void ToShop() => desiredPosition.Z = shopMaxY;
 
-    public void FocuseOnPedestal(SalesPointController pedestal)
+    /// <summary>
+    /// Flies in to <paramref name="pedestal"/>. With <paramref name="heldWhile"/> the close-up lasts
+    /// only while it holds: once it stops holding (the dialog it was for never opened, or closed
+    /// without saying so) the camera flies back by itself, so a close-up can never strand the player.
+    /// </summary>
+    public void FocuseOnPedestal(SalesPointController pedestal, Func<bool>? heldWhile = null)
     {
         if (focused && flyOut != null)
         {
@@ -110,19 +121,23 @@ public class CameraController : SceneSingleton<CameraController>
             flyOut = null;
         }
         var x = pedestal.transform.position.X;
-        BeginFocus(new Vector3(x + 3f, 3f, -20f), new Vector3(10f, -15f, 0f));
+        BeginFocus(new Vector3(x + 3f, 3f, -20f), new Vector3(10f, -15f, 0f), heldWhile);
     }
 
-    public void FocuseOnRepairPoint(SalesPointController repairPoint)
+    /// <summary>Flies in to <paramref name="repairPoint"/>; <paramref name="heldWhile"/> as for <see cref="FocuseOnPedestal"/>.</summary>
+    public void FocuseOnRepairPoint(SalesPointController repairPoint, Func<bool>? heldWhile = null)
     {
         var x = repairPoint.transform.position.X;
-        BeginFocus(new Vector3(x + 6f, 5f, 20f), new Vector3(10f, -15f, 0f));
+        BeginFocus(new Vector3(x + 6f, 5f, 20f), new Vector3(10f, -15f, 0f), heldWhile);
     }
 
-    public void FocuseOnManager(Component manager) => BeginFocus(new Vector3(7.5f, 2.1f, -7.2f), new Vector3(12.5f, -45f, 0f));
+    public void FocuseOnManager(Component manager, Func<bool>? heldWhile = null)
+        => BeginFocus(new Vector3(7.5f, 2.1f, -7.2f), new Vector3(12.5f, -45f, 0f), heldWhile);
 
-    void BeginFocus(Vector3 position, Vector3 rotation)
+    void BeginFocus(Vector3 position, Vector3 rotation, Func<bool>? keeper)
     {
+        // A dialog that focuses again on opening (the buying panel does) keeps the keeper its opener gave.
+        if (keeper != null || !focused || IsFlyingOut) heldWhile = keeper;
         InputController.Enabled = false;
         focused = true;
         GameUIController.BlurBackground();
@@ -154,6 +169,7 @@ public class CameraController : SceneSingleton<CameraController>
         GameUIController.UnblurBackground();
         var cam = instance;
         if (cam == null) return;
+        cam.heldWhile = null;
         cam.StopCoroutine(cam.flyIn);
         cam.flyIn = null;
         cam.StopCoroutine(cam.flyOut);
@@ -179,6 +195,12 @@ public class CameraController : SceneSingleton<CameraController>
         flyOut = null;
         focused = false;
         InputController.Enabled = true;
+    }
+
+    void ReleaseUnheldCloseUp()
+    {
+        if (heldWhile == null || IsFlyingOut || heldWhile()) return;
+        Unfocuse();
     }
 
     /// <summary>Slides the close-up sideways to another sales point; the pose to return to stays the first one.</summary>

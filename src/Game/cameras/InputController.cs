@@ -140,8 +140,9 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
         if (pedestal == null) return;
         if (pedestal.IsEnabled)
         {
-            updateUI?.ShowPedestalPanel(pedestal);
-            CameraController.instance?.FocuseOnPedestal(pedestal);
+            // The close-up is for the upgrade sheet: no sheet, no close-up, and it ends with the sheet.
+            if (!ShowUpgradeSheet(pedestal)) return;
+            CameraController.instance?.FocuseOnPedestal(pedestal, UpgradeSheetOpen);
             return;
         }
         if (pedestal.CanBuy) CityLevel.Current?.ShowBuyPanel(pedestal);
@@ -152,14 +153,28 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
         if (repairPoint == null) return;
         if (repairPoint.IsEnabled)
         {
-            updateUI?.ShowPedestalPanel(repairPoint);
-            CameraController.instance?.FocuseOnRepairPoint(repairPoint);
+            if (!ShowUpgradeSheet(repairPoint)) return;
+            CameraController.instance?.FocuseOnRepairPoint(repairPoint, UpgradeSheetOpen);
             return;
         }
         if (!repairPoint.CanBuy) return;
-        CameraController.instance?.FocuseOnRepairPoint(repairPoint);
+        var camera = CameraController.instance;
+        camera?.FocuseOnRepairPoint(repairPoint, BuyPanelOpen);
         CityLevel.Current?.ShowBuyPanel(repairPoint);
+        // Nothing came up to buy it with: fly straight back rather than leave the player in a dimmed close-up.
+        if (camera != null && camera.focused && !BuyPanelOpen()) CameraController.Unfocuse();
     }
+
+    bool ShowUpgradeSheet(SalesPointController point)
+    {
+        if (updateUI == null) return false;
+        updateUI.ShowPedestalPanel(point);
+        return updateUI.PanelActive;
+    }
+
+    bool UpgradeSheetOpen() => updateUI is { PanelActive: true };
+
+    static bool BuyPanelOpen() => BuyPedestalUIController.instance is { IsOpen: true };
 
     /// <summary>The sales point a tapped collider belongs to: on its parent, or further up.</summary>
     static SalesPointController? OwnerOf(RaycastHit hit)

@@ -11,6 +11,9 @@ public class BuyPedestalUIController : SceneSingleton<BuyPedestalUIController>
 {
     public SalesPointController? RequestedPoint { get; private set; }
 
+    /// <summary>Whether the dialog is up on screen. Asking for it only records the point until the buying screen exists.</summary>
+    public bool IsOpen { get; private set; }
+
     /// <summary>Opens the dialog on <paramref name="point"/> through the scene's dialog, if there is one.</summary>
     public static void Open(SalesPointController point) => instance?.Show(point);
 

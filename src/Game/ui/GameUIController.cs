@@ -302,6 +302,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     {
         if (toRepareIcon != null) toRepareIcon.sprite = showroomOpen ? repairSprite : salonSprite;
         if (toRepairText != null) toRepairText.text = showroomOpen ? "SERVICE" : "SHOWROOM";
+        FitAreaSwitch();
     }
 
     /// <summary>Flips between the showroom and the service area; the label follows once the button is out of sight.</summary>
@@ -351,11 +352,12 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         if (usingAnimation)
         {
             arrow.enabled = true;
+            hud.FitAreaSwitch();
             UiTween.SetAlpha(arrow, 0f);
             UiTween.Fade(arrow, 1f, TransitionTime);
             return;
         }
-        UpdateToRepairButtonSize(ArrowWidth);
+        hud.areaSwitchWidth = ArrowWidth;
         hud.SetArrow(true, 1f);
     }
 
@@ -367,10 +369,14 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         if (usingAnimation)
         {
             UiTween.SetAlpha(arrow, 1f);
-            UiTween.Fade(arrow, 0f, 0.2f).OnComplete(() => arrow.enabled = false);
+            UiTween.Fade(arrow, 0f, 0.2f).OnComplete(() =>
+            {
+                arrow.enabled = false;
+                hud.FitAreaSwitch();
+            });
             return;
         }
-        UpdateToRepairButtonSize(PlainWidth);
+        hud.areaSwitchWidth = PlainWidth;
         hud.SetArrow(false, 0f);
     }
 
@@ -380,12 +386,36 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         Tween.Kill(toArrowRepairImage);
         toArrowRepairImage.enabled = on;
         UiTween.SetAlpha(toArrowRepairImage, alpha);
+        FitAreaSwitch();
     }
 
     public static void UpdateToRepairButtonSize(float width)
     {
-        var rect = instance?.toRepair;
-        if (rect != null) rect.sizeDelta = rect.sizeDelta with { X = width };
+        var hud = instance;
+        if (hud == null) return;
+        hud.areaSwitchWidth = width;
+        hud.FitAreaSwitch();
+    }
+
+    // The switch from its left edge: icon, then the label, then (when shown) the arrow in a slot
+    // of its own at the right edge. The width asked for is a minimum: a longer label ("SHOWROOM")
+    // widens the switch so the arrow never sits on its last letters.
+    const float AreaLabelLeft = 106f, AreaArrowSlot = 90f, AreaRightPadding = 34f;
+    float areaSwitchWidth = PlainWidth;
+
+    void FitAreaSwitch()
+    {
+        if (toRepair == null) return;
+        float label = 0f;
+        if (toRepairText != null && toRepairText.gameObject.activeSelf)
+        {
+            label = FontMetrics.Measure(toRepairText.text, toRepairText.fontSize).X;
+            var labelRect = toRepairText.rectTransform;
+            labelRect.sizeDelta = labelRect.sizeDelta with { X = label + 4f };
+        }
+        bool arrow = toArrowRepairImage != null && toArrowRepairImage.enabled && toArrowRepairImage.gameObject.activeSelf;
+        float needed = AreaLabelLeft + label + (arrow ? AreaArrowSlot : AreaRightPadding);
+        toRepair.sizeDelta = toRepair.sizeDelta with { X = MathF.Max(areaSwitchWidth, needed) };
     }
 
     /// <summary>Draws the eye to the area switch, at most once every two minutes.</summary>

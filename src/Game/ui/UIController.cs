@@ -30,7 +30,7 @@ public sealed class UIController : SceneSingleton<UIController>
     /// <summary>A designer amount read back; see <see cref="MoneyText.Parse"/>.</summary>
     public static double StringToDouble(string text) => MoneyText.Parse(text);
 
-    /// <summary>A duration by its two largest units: "1d 2h", "3h 4m", "2m 5s", "3s 500ms" or "250ms".</summary>
+    /// <summary>A duration by its two largest units: "1d 2h", "3h 4m", "2m 5s", "3s 500ms", "3s" or "250ms".</summary>
     public static string FloatToTime(float t)
     {
         // Single precision on purpose: 7.45 s must read 450 ms, which double arithmetic turns into 449.
@@ -43,7 +43,8 @@ public sealed class UIController : SceneSingleton<UIController>
         if (days > 0) return string.Format(c, "{0}d {1}h", days, hours);
         if (hours > 0) return string.Format(c, "{0}h {1}m", hours, minutes);
         if (minutes > 0) return string.Format(c, "{0}m {1}s", minutes, seconds);
-        if (seconds > 0) return string.Format(c, "{0}s {1}ms", seconds, milliseconds);
+        // A whole number of seconds reads "3s": "3s 0ms" looks like a rounding slip.
+        if (seconds > 0) return milliseconds == 0 ? string.Format(c, "{0}s", seconds) : string.Format(c, "{0}s {1}ms", seconds, milliseconds);
         return string.Format(c, "{0}ms", milliseconds);
     }
 

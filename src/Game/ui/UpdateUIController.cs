@@ -19,6 +19,8 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     public static readonly Vector2 Shown = Vector2.Zero, Hidden = new(0, -600);
     public static readonly Color Affordable = new(0.13333334f, 0.74509805f, 0.27450982f);
     public static readonly Color Unaffordable = new(0.55f, 0.57f, 0.62f);
+    public const string PerSaleCaption = "per sale", PerRepairCaption = "per repair";
+    public const string SaleTimeCaption = "Sale time", RepairTimeCaption = "Repair time";
 
     /// <summary>One amount selector: its button, the shadow under it, the frame when chosen and its label.</summary>
     public sealed class ToggleButton
@@ -192,7 +194,11 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         if (point == null) return;
         if (levelText != null) levelText.text = "LEVEL " + point.Level.ToString(CultureInfo.InvariantCulture);
         if (currentCarPrice != null) currentCarPrice.text = UIController.DoubleToString(CurrentPrice);
-        if (priceText != null) priceText.text = IsRepair(point) ? "Average Price:" : "Price:";
+        bool repair = IsRepair(point);
+        if (priceText != null) priceText.text = repair ? "Average Price:" : "Price:";
+        // The sheet's own captions name what the point does; the car's name and theme stay its own.
+        if (pricePerCarText != null) pricePerCarText.text = repair ? PerRepairCaption : PerSaleCaption;
+        if (timeTitleText != null) timeTitleText.text = repair ? RepairTimeCaption : SaleTimeCaption;
         ApplyTheme(point);
         RefreshAmount();
         RedrawSelectors();
@@ -246,6 +252,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         var theme = Theme(point);
 
         if (updateAddition != null) updateAddition.text = "+" + UIController.DoubleToString(ShownAddition);
+        PlaceIncomeRow();
         if (updateCost != null) updateCost.text = UIController.DoubleToString(Math.Round(cost, MidpointRounding.ToEven));
 
         bool atMax = point.Level >= point.Preset.maxLevel;
@@ -262,6 +269,14 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         var buttonFace = updateButton?.gameObject.GetComponent<Image>();
         if (buttonFace != null && theme != null) buttonFace.color = affordable ? theme.UpgradeButtonColor : theme.DisableButtonColor;
         if (updateShadow != null && theme != null) updateShadow.color = affordable ? theme.UpgradeButtonShadowColor : theme.DisableButtonColor;
+        // On the grey of a button that cannot buy yet the theme's button text fades out; the
+        // sheet's own text colour keeps the price readable while the player saves up.
+        var buttonText = theme == null ? (Color?)null : affordable ? theme.UpgradeTextColor : theme.MainTextColor;
+        if (buttonText is { } ink)
+        {
+            if (updateText != null) updateText.color = ink;
+            if (updateCost != null) updateCost.color = ink;
+        }
         if (levelAdditionText != null)
         {
             levelAdditionText.color = affordable ? Affordable : Unaffordable;
