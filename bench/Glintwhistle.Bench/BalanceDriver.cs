@@ -24,28 +24,37 @@ public static class BalanceDriver
         using var city = new CityFixture(pedestals: 1, repairs: 1, seed: seed);
         var player = new GreedyPlayer(city);
         var clock = Stopwatch.StartNew();
-        var checkpoints = new[] { 5.0, 10, 20, 30, 45, 60 }.Where(c => c <= minutes).ToList();
+        var checkpoints = new[] { 5.0, 10, 15, 20, 30, 35, 45, 60 }.Where(c => c <= minutes).ToList();
         Console.WriteLine($"seed {seed}:");
+        GreedyPlayer.Snapshot? previous = null;
         foreach (double at in checkpoints.Append(minutes).Distinct())
         {
             player.Play(at * 60 - player.Time);
-            Console.WriteLine("  " + Snapshot(player));
+            var look = player.Look();
+            Console.WriteLine("  " + look);
+            if (previous != null) Console.WriteLine("    " + AreaBalance.Between(previous, look));
+            previous = look;
+            foreach (var area in new[] { GreedyPlayer.Area.Showroom, GreedyPlayer.Area.Service })
+            {
+                var spent = player.Purchases.Where(p => p.Area == area)
+                    .GroupBy(p => p.What.Contains("manager") ? "managers" : p.What.Contains("level") ? "levels" : "points")
+                    .Select(g => $"{g.Key} {g.Sum(p => p.Cost):G3}");
+                Console.WriteLine($"      {area} spending: {string.Join(", ", spent)}");
+            }
         }
         clock.Stop();
         Console.WriteLine($"  milestones: {Milestones(player)}");
         Console.WriteLine($"  {player.Time / 60:F0} game minutes in {clock.Elapsed.TotalSeconds:F1} s ({player.Time / clock.Elapsed.TotalSeconds:F0} game seconds per second)");
-        foreach (var p in player.Purchases.Take(60)) Console.WriteLine($"    {p.At,7:F1}s {p.What} for {p.Cost:G4}");
-    }
-
-    public static string Snapshot(GreedyPlayer p)
-    {
-        double show = p.IncomePerSecond(GreedyPlayer.Area.Showroom), serv = p.IncomePerSecond(GreedyPlayer.Area.Service);
-        return $"{p.Time / 60,4:F0} min: showroom {show:G4}/s levels {p.LevelListOf(GreedyPlayer.Area.Showroom)} spent {p.SpentByArea[0]:G4} earned {p.EarnedByArea[0]:G4}"
-             + $" | service {serv:G4}/s levels {p.LevelListOf(GreedyPlayer.Area.Service)} spent {p.SpentByArea[1]:G4} earned {p.EarnedByArea[1]:G4} | managers {p.HiredManagers}";
+        double last = 0;
+        foreach (var p in player.Purchases.Where(p => p.At <= 300))
+        {
+            if (p.At - last > 15) Console.WriteLine($"    {p.At - last:F0}s without a purchase before {p.At:F1}s: {p.What} for {p.Cost:G4}");
+            last = p.At;
+        }
     }
 
     public static string Milestones(GreedyPlayer p)
         => $"first sale {p.FirstSaleAt:F0}s, first level-up {p.FirstLevelUpAt:F0}s, second pedestal {p.PedestalBoughtAt[1]:F0}s, first manager {p.FirstManagerAt:F0}s, "
          + $"pedestal 0 at 25 {p.FirstPedestalLevel25At:F0}s, 8th pedestal {p.PedestalBoughtAt[7]:F0}s, all pedestals {p.AllPedestalsAt:F0}s, "
-         + $"longest wait in 5 min {p.LongestWaitBetweenPurchases(300):F0}s";
+         + $"first payment {p.FirstPaymentAt:F0}s, in the first 5 min longest without a purchase {p.LongestWaitBetweenPurchases(300):F0}s, with nothing affordable {p.LongestStretchWithNothingAffordable(300):F1}s";
 }

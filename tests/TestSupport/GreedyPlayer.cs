@@ -40,6 +40,8 @@ public sealed class GreedyPlayer
     public double[] SpentByArea { get; } = new double[2];
 
     public double? FirstSaleAt { get; private set; }
+    /// <summary>The first sale or repair.</summary>
+    public double? FirstPaymentAt { get; private set; }
     public double? FirstLevelUpAt { get; private set; }
     public double? FirstManagerAt { get; private set; }
     public double? FirstPedestalLevel25At { get; private set; }
@@ -87,12 +89,34 @@ public sealed class GreedyPlayer
     public int HiredManagers => Level.pedestals.Count(p => p.ManagerEnabled) + Level.repairPoints.Count(r => r.ManagerEnabled);
     public double? AllPedestalsAt => PedestalBoughtAt[^1];
 
-    public int LevelsOf(Area area) => area == Area.Showroom
-        ? Level.pedestals.Where(p => p.IsEnabled).Sum(p => p.Level)
-        : Level.repairPoints.Where(r => r.IsEnabled).Sum(r => r.Level);
+    /// <summary>The levels of an area's open points, by id.</summary>
+    public int[] LevelsOf(Area area) => (area == Area.Showroom ? (SalesPointController[])Level.pedestals : Level.repairPoints)
+        .Where(p => p.IsEnabled).Select(p => p.Level).ToArray();
 
-    public string LevelListOf(Area area) => string.Join(",", (area == Area.Showroom ? (SalesPointController[])Level.pedestals : Level.repairPoints)
-        .Where(p => p.IsEnabled).Select(p => p.Level.ToString(CultureInfo.InvariantCulture)));
+    /// <summary>One area as the player's books see it now.</summary>
+    public sealed record AreaFigures(double IncomePerSecond, double PaymentsPerSecond, double Spent, double Earned, int[] Levels)
+    {
+        /// <summary>Income per second for each unit of money spent on the area so far.</summary>
+        public double IncomePerMoneySpent => Spent > 0 ? IncomePerSecond / Spent : 0;
+
+        public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+            "{0:G4}/s ({1:F2} payments/s), spent {2:G4} ({5:G3}/s per 1000 spent), earned {3:G4}, levels {4}",
+            IncomePerSecond, PaymentsPerSecond, Spent, Earned, string.Join(",", Levels), IncomePerMoneySpent * 1000);
+    }
+
+    public sealed record Snapshot(double At, AreaFigures Showroom, AreaFigures Service, int Managers)
+    {
+        public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+            "{0,4:F0} min: showroom {1} | service {2} | managers {3}", At / 60, Showroom, Service, Managers);
+    }
+
+    public Snapshot Look() => new(Time, Figures(Area.Showroom), Figures(Area.Service), HiredManagers);
+
+    AreaFigures Figures(Area area)
+    {
+        int i = area == Area.Showroom ? ShowroomArea : ServiceArea;
+        return new AreaFigures(IncomePerSecond(area), PaymentsPerSecond(area), SpentByArea[i], EarnedByArea[i], LevelsOf(area));
+    }
 
     /// <summary>What the area earned per second over the last minute.</summary>
     public double IncomePerSecond(Area area)
@@ -103,6 +127,9 @@ public sealed class GreedyPlayer
         if (span <= 0) return 0;
         return area == Area.Showroom ? (EarnedByArea[ShowroomArea] - s0) / span : (EarnedByArea[ServiceArea] - r0) / span;
     }
+
+    /// <summary>Sales (showroom) or repairs (service area) per second over the last minute.</summary>
+    public double PaymentsPerSecond(Area area) => (area == Area.Showroom ? pedestalBooks : repairBooks).Sum(b => b.EventRate(Time));
 
     /// <summary>The longest stretch without a purchase between the start and <paramref name="until"/> seconds.</summary>
     public double LongestWaitBetweenPurchases(double until)
@@ -132,6 +159,7 @@ public sealed class GreedyPlayer
             var r = Level.repairPoints[i];
             EarnedByArea[ServiceArea] += repairBooks[i].Count((int)r.RepairIncomeUnits, r.CurrentCost, Time, r.RepairsPaid);
         }
+        if (EarnedByArea[ShowroomArea] + EarnedByArea[ServiceArea] > 0) FirstPaymentAt ??= Time;
         if (Time < nextSample) return;
         nextSample = Time + SampleSeconds;
         areaSamples.Enqueue((Time, EarnedByArea[ShowroomArea], EarnedByArea[ServiceArea]));
@@ -241,6 +269,7 @@ public sealed class GreedyPlayer
             }
         }
         if (options.Count == 0) return;
+        TrackAffordable(options.Min(o => o.Cost) <= Money);
         // Time until the purchase is paid for plus time until it has paid itself back: big
         // purchases wait, but the player does not save for ten minutes while cheap upgrades pay.
         double income = Math.Max(showroomRate + serviceRate, 0.01);
@@ -257,6 +286,37 @@ public sealed class GreedyPlayer
         buy.Buy();
         Purchases.Add(new Purchase(Time, buy.Area, buy.What, buy.Cost));
         SpentByArea[buy.Area == Area.Showroom ? ShowroomArea : ServiceArea] += buy.Cost;
+    }
+
+    /// <summary>
+    /// The longest stretch, from the first payment up to <paramref name="until"/> seconds, in which
+    /// the money bought nothing at all: no level-up, no point and no manager.
+    /// </summary>
+    public double LongestStretchWithNothingAffordable(double until)
+    {
+        double longest = 0;
+        foreach (var (from, to) in unaffordable)
+        {
+            if (from >= until) break;
+            longest = Math.Max(longest, Math.Min(to, until) - from);
+        }
+        if (unaffordableSince is double since && since < until) longest = Math.Max(longest, Math.Min(Time, until) - since);
+        return longest;
+    }
+
+    readonly List<(double from, double to)> unaffordable = new();
+    double? unaffordableSince;
+
+    void TrackAffordable(bool anything)
+    {
+        if (FirstPaymentAt == null) return;
+        if (!anything)
+        {
+            unaffordableSince ??= Time;
+            return;
+        }
+        if (unaffordableSince is double since) unaffordable.Add((since, Time));
+        unaffordableSince = null;
     }
 
     // One level, and all the levels up to the next step bonus, which at least doubles the income at once.
