@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 
@@ -58,11 +59,14 @@ public sealed class GreedyPlayer
         if (PedestalBoughtAt.Length > 0) PedestalBoughtAt[0] = 0;
     }
 
-    // ---- The game as the player sees it: the only place that reaches into the city ----------
+    // ---- The city-wide state the player touches: the level, the wallet and hiring. The points
+    // themselves are read and tapped directly, through the methods the touch input calls. ------
 
     LevelController Level => city.Level;
     static double Money => GameController.Money;
+    /// <summary>What a purchase dialog does before it opens a point or hires a manager.</summary>
     static void Pay(double cost) => GameController.Money -= cost;
+    static void Hire(int id, bool isSales) => LevelController.BuyManager(id, isSales);
 
     /// <summary>Income of one sale or repair, as the upgrade sheet shows it.</summary>
     static double IncomeAt(SalesPointController p, int level) => p.Preset.GetIncome(level) * GameController.PrestigeMultiplier;
@@ -150,14 +154,14 @@ public sealed class GreedyPlayer
         for (int i = 0; i < pedestalBooks.Length; i++)
         {
             var p = Level.pedestals[i];
-            double earned = pedestalBooks[i].Count(p.particlePlays, p.CurrentCost, Time);
+            double earned = pedestalBooks[i].Count(p.particlePlays, p.CurrentCost);
             EarnedByArea[ShowroomArea] += earned;
             if (earned > 0) FirstSaleAt ??= Time;
         }
         for (int i = 0; i < repairBooks.Length; i++)
         {
             var r = Level.repairPoints[i];
-            EarnedByArea[ServiceArea] += repairBooks[i].Count((int)r.RepairIncomeUnits, r.CurrentCost, Time, r.RepairsPaid);
+            EarnedByArea[ServiceArea] += repairBooks[i].Count(r.RepairIncomeUnits, r.CurrentCost, r.RepairsPaid);
         }
         if (EarnedByArea[ShowroomArea] + EarnedByArea[ServiceArea] > 0) FirstPaymentAt ??= Time;
         if (Time < nextSample) return;
@@ -204,13 +208,15 @@ public sealed class GreedyPlayer
         if (open.Length > 0 && waiting < 2 * open.Length)
         {
             var entrance = Level.entranceCarpet?.position ?? default;
-            Consider(0.5 * open.Average(p => p.CurrentCost), () => Level.EntranceClick(entrance + new System.Numerics.Vector3(LevelController.EntranceLength / 2f, 0f, 0f)));
+            // Inviting is worth half a sale: the customer still needs a tap at the pedestal.
+            Consider(0.5 * open.Average(p => p.CurrentCost), () => Level.EntranceClick(entrance + new Vector3(LevelController.EntranceLength / 2f, 0f, 0f)));
         }
         tap?.Invoke();
     }
 
-    static double AverageCarUnits(RepairPointController r)
-        => r.RepairsPaid > 0 ? r.RepairIncomeUnits / (double)r.RepairsPaid : (LevelController.PedelstalsEnabled + 1) / 2.0;
+    // Car types come uniformly from the open pedestals', so a point that has not repaired yet expects the middle one.
+    double AverageCarUnits(RepairPointController r)
+        => r.RepairsPaid > 0 ? r.RepairIncomeUnits / (double)r.RepairsPaid : (Level.pedestalsEnabled + 1) / 2.0;
 
     // Lift, repair, release and the next car driving on.
     static double RepairCycleSeconds(RepairPointController r)
@@ -360,7 +366,7 @@ public sealed class GreedyPlayer
     void HireManager(SalesPointController p, int id, bool isSales)
     {
         Pay(p.Preset.ManagerCost);
-        LevelController.BuyManager(id, isSales);
+        Hire(id, isSales);
         FirstManagerAt ??= Time;
     }
 
@@ -370,13 +376,14 @@ public sealed class GreedyPlayer
     /// </summary>
     sealed class PointBook
     {
-        int lastUnits, lastEvents;
+        long lastUnits, lastEvents;
         double openedAt;
-        readonly Queue<(double at, int units, int events)> samples = new();
+        readonly Queue<(double at, long units, long events)> samples = new();
 
-        public double Count(int units, double incomePerUnit, double now, int events = -1)
+        /// <summary>Books the units paid since the last look at <paramref name="incomePerUnit"/> each; returns the money they made.</summary>
+        public double Count(long units, double incomePerUnit, long events = -1)
         {
-            int newUnits = units - lastUnits;
+            long newUnits = units - lastUnits;
             lastUnits = units;
             lastEvents = events < 0 ? units : events;
             return newUnits * incomePerUnit;
@@ -400,7 +407,7 @@ public sealed class GreedyPlayer
         /// <summary>Sales or repairs per second over the last minute.</summary>
         public double EventRate(double now) => Per(now, s => s.events, lastEvents);
 
-        double Per(double now, Func<(double at, int units, int events), int> of, int current)
+        double Per(double now, Func<(double at, long units, long events), long> of, long current)
         {
             if (samples.Count == 0) return 0;
             var first = samples.Peek();
