@@ -37,7 +37,7 @@ public static class BalanceDriver
             foreach (var area in new[] { GreedyPlayer.Area.Showroom, GreedyPlayer.Area.Service })
             {
                 var spent = player.Purchases.Where(p => p.Area == area)
-                    .GroupBy(p => p.What.Contains("manager") ? "managers" : p.What.Contains("level") ? "levels" : "points")
+                    .GroupBy(p => p.Kind)
                     .Select(g => $"{g.Key} {g.Sum(p => p.Cost):G3}");
                 Console.WriteLine($"      {area} spending: {string.Join(", ", spent)}");
             }

@@ -25,7 +25,9 @@ public sealed class GreedyPlayer
 
     public enum Area { Showroom, Service }
 
-    public sealed record Purchase(double At, Area Area, string What, double Cost);
+    public enum Buy { LevelUp, Point, Manager }
+
+    public sealed record Purchase(double At, Area Area, Buy Kind, string What, double Cost);
 
     readonly CityFixture city;
     readonly int framesPerTap;
@@ -224,7 +226,7 @@ public sealed class GreedyPlayer
 
     // ---- Shopping ----------------------------------------------------------------------------
 
-    readonly record struct Option(double Cost, double Gain, Area Area, string What, Action Buy);
+    readonly record struct Option(double Cost, double Gain, Area Area, Buy Kind, string What, Action Buy);
 
     void Shop()
     {
@@ -245,14 +247,14 @@ public sealed class GreedyPlayer
             {
                 AddLevelUps(options, p, unitsPerSecond, Area.Showroom, $"pedestal {id}");
                 if (!p.ManagerEnabled)
-                    options.Add(new(p.Preset.ManagerCost, unitsPerSecond * p.CurrentCost, Area.Showroom, $"pedestal {id} manager",
+                    options.Add(new(p.Preset.ManagerCost, unitsPerSecond * p.CurrentCost, Area.Showroom, Buy.Manager, $"pedestal {id} manager",
                         () => HireManager(p, id, true)));
             }
             else if (p.CanBuy && i == openPedestals)
             {
                 // Customers share out over the pedestals; the repair points see one more car type.
                 double gain = salesRate / (openPedestals + 1) * IncomeAt(p, 1) + serviceRate / (openPedestals + 1);
-                options.Add(new(p.Preset.MoneyToBuy, gain, Area.Showroom, $"pedestal {id}", () => BuyPedestal(p, id)));
+                options.Add(new(p.Preset.MoneyToBuy, gain, Area.Showroom, Buy.Point, $"pedestal {id}", () => BuyPedestal(p, id)));
             }
         }
         for (int i = 0; i < Level.repairPoints.Length; i++)
@@ -264,14 +266,14 @@ public sealed class GreedyPlayer
             {
                 AddLevelUps(options, r, unitsPerSecond, Area.Service, $"repair point {id}");
                 if (!r.ManagerEnabled)
-                    options.Add(new(r.Preset.ManagerCost, unitsPerSecond * r.CurrentCost, Area.Service, $"repair point {id} manager",
+                    options.Add(new(r.Preset.ManagerCost, unitsPerSecond * r.CurrentCost, Area.Service, Buy.Manager, $"repair point {id} manager",
                         () => HireManager(r, id, false)));
             }
             else if (r.CanBuy && i == openRepairs)
             {
                 double perPoint = openRepairs > 0 ? repairRate / openRepairs : 0.1;
                 double gain = perPoint * IncomeAt(r, 1) * (openPedestals + 1) / 2.0;
-                options.Add(new(r.Preset.MoneyToBuy, gain, Area.Service, $"repair point {id}", () => BuyRepairPoint(r, id)));
+                options.Add(new(r.Preset.MoneyToBuy, gain, Area.Service, Buy.Point, $"repair point {id}", () => BuyRepairPoint(r, id)));
             }
         }
         if (options.Count == 0) return;
@@ -290,7 +292,7 @@ public sealed class GreedyPlayer
         }
         if (best is not { } buy || buy.Cost > money) return;
         buy.Buy();
-        Purchases.Add(new Purchase(Time, buy.Area, buy.What, buy.Cost));
+        Purchases.Add(new Purchase(Time, buy.Area, buy.Kind, buy.What, buy.Cost));
         SpentByArea[buy.Area == Area.Showroom ? ShowroomArea : ServiceArea] += buy.Cost;
     }
 
@@ -337,7 +339,7 @@ public sealed class GreedyPlayer
         {
             int n = levels;
             double gain = unitsPerSecond * (IncomeAt(p, p.Level + n) - p.CurrentCost);
-            options.Add(new(p.UpdateCost(n), gain, area, $"{what} level {p.Level + n}", () => LevelUp(p, n)));
+            options.Add(new(p.UpdateCost(n), gain, area, Buy.LevelUp, $"{what} level {p.Level + n}", () => LevelUp(p, n)));
         }
     }
 
