@@ -321,6 +321,7 @@ public class UpgradePanelTests : IDisposable
         point.Init(0, 20);
         panel.ShowPedestalPanel(point);
         Assert.Equal("Average Price:", panel.priceText!.text);
-        Assert.Equal(Math.Round(point.CurrentCost, MidpointRounding.ToEven) * 1.5, panel.CurrentPrice, 6);
+        // 1.5 times the income, then rounded: with an odd income the average ends in a half, which rounds to even.
+        Assert.Equal(Math.Round(point.CurrentCost * 1.5, MidpointRounding.ToEven), panel.CurrentPrice, 6);
     }
 }
