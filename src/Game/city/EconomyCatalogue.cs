@@ -11,6 +11,8 @@ public sealed class EconomyCatalogue : IDataFile
 
     /// <summary>The intended pacing of the first city, for the designer; the pacing test checks it.</summary>
     [DataOptional] public string _pacing = "";
+    /// <summary>The pacing run's milestones in seconds (the median over its seeds), by name; the game never reads them.</summary>
+    [DataOptional] public Dictionary<string, double> _measured = new();
     public List<EconomyPreset> pedestals = new();
     public List<EconomyPreset> repairPoints = new();
     /// <summary>Regular cities in catalogue order.</summary>
