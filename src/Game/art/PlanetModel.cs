@@ -46,7 +46,7 @@ public static class PlanetModel
     }
 
     /// <summary>Clusters of low-poly puffs floating just above the land, merged into one mesh.</summary>
-    public static Mesh Clouds(int count = 34, int seed = 3)
+    public static Mesh Clouds(int count = 28, int seed = 3)
     {
         var rng = new Random(seed);
         var puff = Ball(1);
@@ -60,14 +60,14 @@ public static class PlanetModel
             var dir = GlobeDirection.From(lat, lon);
             var turn = GlobeDirection.Standing(dir) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau);
             int puffs = 3 + rng.Next(4);
-            float size = 0.22f + (float)rng.NextDouble() * 0.16f;
+            float size = 0.15f + (float)rng.NextDouble() * 0.12f;
             for (int p = 0; p < puffs; p++)
             {
                 float along = (p - (puffs - 1) / 2f) * size * 1.15f;
                 float s = size * (1f - MathF.Abs(along) * 0.6f) * (0.8f + (float)rng.NextDouble() * 0.4f);
                 var local = new Vector3(along, 0, ((float)rng.NextDouble() - 0.5f) * size);
-                var at = dir * Radius * 1.075f + Vector3.Transform(local, turn);
-                var m = Matrix4x4.CreateScale(s * 1.2f, s * 0.65f, s) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(at);
+                var at = dir * Radius * 1.052f + Vector3.Transform(local, turn);
+                var m = Matrix4x4.CreateScale(s * 1.25f, s * 0.5f, s) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(at);
                 b.Append(puff, m, new Color(1f, 1f, 1f));
             }
         }
@@ -106,7 +106,7 @@ public static class PlanetModel
     }
 
     /// <summary>Small bright quads on a far sphere around the scene, each facing its centre.</summary>
-    public static Mesh Stars(int count = 700, float distance = 120f, int seed = 5)
+    public static Mesh Stars(int count = 1400, float distance = 120f, int seed = 5)
     {
         var rng = new Random(seed);
         var b = new MeshBuilder();
@@ -114,7 +114,7 @@ public static class PlanetModel
         {
             var d = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1));
             if (float.IsNaN(d.X)) continue;
-            float size = 0.12f + (float)Math.Pow(rng.NextDouble(), 4) * 0.45f;
+            float size = 0.07f + (float)Math.Pow(rng.NextDouble(), 6) * 0.2f;
             float warm = (float)rng.NextDouble();
             float bright = 0.45f + (float)rng.NextDouble() * 0.55f;
             var colour = new Color(bright * (0.85f + warm * 0.15f), bright * 0.9f, bright * (1f - warm * 0.15f));

@@ -9,9 +9,9 @@ namespace Glintwhistle.Game.Art;
 /// </summary>
 public static class PlanetPinModel
 {
-    public const float PoleHeight = 0.62f;
-    public const float HeadRadius = 0.13f;
-    public static readonly Vector2 FlagSize = new(0.42f, 0.28f);
+    public const float PoleHeight = 0.82f;
+    public const float HeadRadius = 0.16f;
+    public static readonly Vector2 FlagSize = new(0.56f, 0.37f);
 
     public static readonly Color Open = new(1f, 0.74f, 0.16f);
     public static readonly Color Unlockable = new(0.30f, 0.85f, 0.45f);
@@ -26,7 +26,10 @@ public static class PlanetPinModel
     /// <summary>The head, a faceted ball on top of the pole, white to be tinted by its material.</summary>
     public static Mesh Head => head ??= BuildHead();
 
-    /// <summary>The flag cloth, both sides, textured 0..1 across; it hangs from the pole's top towards +x.</summary>
+    /// <summary>
+    /// The flag cloth, both sides, textured 0..1 across, in its own frame with the pole's top at
+    /// the origin: it hangs down and towards +x, so the object carrying it sits at the pole's top.
+    /// </summary>
     public static Mesh Flag => flag ??= BuildFlag();
 
     /// <summary>A flat disc under the pin that takes the head's colour, so a pin reads from afar.</summary>
@@ -35,7 +38,7 @@ public static class PlanetPinModel
     static Mesh BuildPole()
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, PoleHeight / 2f, 0), 0.022f, 0.016f, PoleHeight, 6, new Color(0.92f, 0.92f, 0.95f));
+        b.AddCylinder(new Vector3(0, PoleHeight / 2f, 0), 0.03f, 0.022f, PoleHeight, 6, new Color(0.92f, 0.92f, 0.95f));
         return b.ToMesh("Pin pole");
     }
 
@@ -49,14 +52,14 @@ public static class PlanetPinModel
     static Mesh BuildFoot()
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, 0.01f, 0), 0.16f, 0.12f, 0.04f, 10, Color.white);
+        b.AddCylinder(new Vector3(0, 0.01f, 0), 0.2f, 0.15f, 0.05f, 10, Color.white);
         return b.ToMesh("Pin foot");
     }
 
     static Mesh BuildFlag()
     {
         var b = new MeshBuilder();
-        float top = PoleHeight - 0.04f, bottom = top - FlagSize.Y, x0 = 0.02f, x1 = x0 + FlagSize.X;
+        float top = 0f, bottom = top - FlagSize.Y, x0 = 0.02f, x1 = x0 + FlagSize.X;
         // A slight kink in the cloth, so it reads as fabric in the wind rather than a board.
         float mid = (x0 + x1) / 2f;
         var p = new[] { new Vector3(x0, top, 0), new Vector3(mid, top, -0.04f), new Vector3(x1, top, 0.01f), new Vector3(x0, bottom, 0), new Vector3(mid, bottom, -0.04f), new Vector3(x1, bottom, 0.01f) };

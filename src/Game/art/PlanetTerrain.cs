@@ -68,7 +68,7 @@ public sealed class PlanetTerrain
         }
         if (h <= SeaLevel) return h;
         float mountains = relief.Fractal(d * 4.3f, 4);
-        return h * 0.6f + MathF.Max(0f, mountains - 0.45f) * 1.8f * MathF.Min(1f, h * 6f);
+        return h * 0.6f + MathF.Max(0f, mountains - 0.53f) * 1.9f * MathF.Min(1f, h * 6f);
     }
 
     /// <summary>How far the surface stands out from the sea, as a fraction of the globe's radius.</summary>
@@ -88,7 +88,7 @@ public sealed class PlanetTerrain
         }
         float wet = moisture.Fractal(d * 2.6f, 3);
         if (latitude > 70f || height > 0.62f) return new Color(0.93f, 0.95f, 0.98f);
-        if (height > 0.42f) return new Color(0.55f, 0.49f, 0.43f);
+        if (height > 0.46f) return new Color(0.56f, 0.50f, 0.44f);
         if (height < 0.035f) return new Color(0.91f, 0.84f, 0.60f);
         if (latitude > 58f) return new Color(0.50f, 0.60f, 0.44f);
         bool dryBelt = latitude > 14f && latitude < 34f;

@@ -36,6 +36,9 @@ public sealed class Initialiser : Behaviour
         if (instance == this) instance = null;
     }
 
+    /// <summary>Forgets the modules' run, as a new process would start.</summary>
+    internal static void Reset() => instance = null;
+
     void Run()
     {
         foreach (var module in initModules) module.CreateComponent(this);

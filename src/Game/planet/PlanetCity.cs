@@ -42,6 +42,8 @@ public class PlanetCity : Behaviour
     /// <summary>Where on the globe the pin stands, as a direction from the planet's centre.</summary>
     public Vector3 direction;
     public bool isLocked, canBeUnlocked;
+    /// <summary>The label hangs under the pin's foot instead of over its head.</summary>
+    public bool labelBelow;
 
     public Contest? Contest { get; private set; }
     public CityData? Data { get; private set; }
@@ -219,7 +221,20 @@ public class PlanetCity : Behaviour
 
     protected override void OnDestroy() => Unsubscribe();
 
-    public override void LateUpdate() => FollowWithLabel();
+    public override void LateUpdate()
+    {
+        FaceCamera();
+        FollowWithLabel();
+    }
+
+    /// <summary>The flag turns to the camera about the pole's top, so it reads from any side of the globe.</summary>
+    void FaceCamera()
+    {
+        if (flagImage == null) return;
+        var camera = Camera.main;
+        if (camera == null) return;
+        flagImage.transform.rotation = Rotation.LookRotation(CameraPlanetController.Forward, camera.transform.up);
+    }
 
     /// <summary>Puts the label over the pin's head on screen, faded by how far round the globe the pin is.</summary>
     void FollowWithLabel()
@@ -227,7 +242,7 @@ public class PlanetCity : Behaviour
         if (canvasTransform == null || !canvasTransform.gameObject.activeInHierarchy) return;
         var camera = Camera.main;
         if (camera == null) return;
-        var top = transform.TransformPoint(new Vector3(0f, PlanetPinModel.PoleHeight + PlanetPinModel.HeadRadius * 2f, 0f));
+        var top = labelBelow ? transform.TransformPoint(new Vector3(0f, -0.05f, 0f)) : transform.TransformPoint(new Vector3(0f, PlanetPinModel.PoleHeight + PlanetPinModel.HeadRadius * 2f, 0f));
         var up = transform.up;
         var toCamera = Vector3.Normalize(camera.transform.position - transform.position);
         float facing = Vector3.Dot(up, toCamera);

@@ -11,7 +11,8 @@ public sealed class PlanetMapLayout
 {
     public const string FileName = "planet.json";
 
-    public readonly record struct Pin(float Latitude, float Longitude);
+    /// <summary>A pin's place; <paramref name="LabelBelow"/> hangs its label under the pin, clear of a close neighbour's.</summary>
+    public readonly record struct Pin(float Latitude, float Longitude, bool LabelBelow = false);
 
     public float startLatitude;
     public float startLongitude;
@@ -62,7 +63,13 @@ public sealed class PlanetMapLayout
                     throw new DataFileException(path, at + ".sceneName", "must name a city's scene");
                 string scene = name.GetString()!;
                 if (layout.pins.ContainsKey(scene)) throw new DataFileException(path, at + ".sceneName", $"'{scene}' has a pin already");
-                layout.pins[scene] = new Pin(Angle(path, pin, "latitude", 90f, at), Angle(path, pin, "longitude", 180f, at));
+                bool below = false;
+                if (pin.TryGetProperty("labelBelow", out var b))
+                {
+                    if (b.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new DataFileException(path, at + ".labelBelow", "must be true or false");
+                    below = b.GetBoolean();
+                }
+                layout.pins[scene] = new Pin(Angle(path, pin, "latitude", 90f, at), Angle(path, pin, "longitude", 180f, at), below);
             }
             foreach (var city in catalogue.cities.Concat(catalogue.eventCities))
                 if (!layout.pins.ContainsKey(city.sceneName))

@@ -86,9 +86,9 @@ public sealed class WorldMapInterface
     }
 
     /// <summary>A pin's label: a pill with the city's name, its lock badge and, for events, the countdown.</summary>
-    public (RectTransform rect, CanvasGroup group, Text name, Image badge, Text countdown) Label(string cityName)
+    public (RectTransform rect, CanvasGroup group, Text name, Image badge, Text countdown) Label(string cityName, bool below = false)
     {
-        var rect = UiKit.Rect(cityName + " Label", labels, UiKit.TopLeft, new Vector2(260, 52), Vector2.Zero, new Vector2(0.5f, 0f));
+        var rect = UiKit.Rect(cityName + " Label", labels, UiKit.TopLeft, new Vector2(260, 52), Vector2.Zero, new Vector2(0.5f, below ? 1.35f : 0f));
         var group = rect.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         var pill = UiKit.Panel("Pill", rect, UiKit.Bottom, new Vector2(240, 46), new Vector2(0, 6), new Color(0.05f, 0.07f, 0.16f, 0.78f), 23f, UiKit.Bottom);

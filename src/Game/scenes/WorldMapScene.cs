@@ -37,10 +37,10 @@ public static class WorldMapScene
         pointer.cameraController = planetCamera;
 
         var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0.62f, -0.38f, 0.68f)));
+        sun.transform.rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0.78f, -0.34f, 0.52f)));
         sun.color = new Color(1f, 0.96f, 0.88f);
-        sun.intensity = 1.15f;
-        sun.ambientColor = new Color(0.16f, 0.20f, 0.32f);
+        sun.intensity = 1.2f;
+        sun.ambientColor = new Color(0.13f, 0.16f, 0.28f);
 
         var stars = new GameObject("Stars");
         stars.AddComponent(new MeshRenderer(PlanetModel.Stars(), new Material(ShaderKind.Unlit, name: "Stars")));
@@ -125,14 +125,18 @@ public static class WorldMapScene
         Child("Pole", go.transform).AddComponent(new MeshRenderer(PlanetPinModel.Pole, materials.pole));
         city.indicator = Child("Head", go.transform).AddComponent(new MeshRenderer(PlanetPinModel.Head, materials.locked));
         city.foot = Child("Foot", go.transform).AddComponent(new MeshRenderer(PlanetPinModel.Foot, materials.locked));
-        city.flagImage = Child("Flag", go.transform).AddComponent(new MeshRenderer(PlanetPinModel.Flag, new Material(ShaderKind.Lit, name: data.sceneName + " flag") { mainTexture = data.flag?.texture }));
+        var flag = Child("Flag", go.transform);
+        flag.transform.localPosition = new Vector3(0f, PlanetPinModel.PoleHeight - 0.04f, 0f);
+        city.flagImage = flag.AddComponent(new MeshRenderer(PlanetPinModel.Flag, new Material(ShaderKind.Lit, name: data.sceneName + " flag") { mainTexture = data.flag?.texture }));
         city.openMaterial = materials.open;
         city.unlockMaterial = materials.unlock;
         city.lockedMaterial = materials.locked;
         city.eventMaterial = materials.eventCity;
         city.lockSprite = PlanetIcons.Locked;
         city.unlockSprite = PlanetIcons.Unlocked;
-        var label = ui.Label(data.name);
+        var pin = layout.PinOf(data);
+        city.labelBelow = pin.LabelBelow;
+        var label = ui.Label(data.name, pin.LabelBelow);
         city.canvasTransform = label.rect;
         city.labelGroup = label.group;
         city.nameText = label.name;
