@@ -87,7 +87,7 @@ public sealed class PlanetTerrain
             return new Color(0.08f, 0.29f, 0.62f);
         }
         float wet = moisture.Fractal(d * 2.6f, 3);
-        if (latitude > 70f || height > 0.62f) return new Color(0.93f, 0.95f, 0.98f);
+        if (latitude > 70f || height > 0.78f) return new Color(0.93f, 0.95f, 0.98f);
         if (height > 0.46f) return new Color(0.56f, 0.50f, 0.44f);
         if (height < 0.035f) return new Color(0.91f, 0.84f, 0.60f);
         if (latitude > 58f) return new Color(0.50f, 0.60f, 0.44f);

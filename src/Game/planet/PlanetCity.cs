@@ -57,8 +57,8 @@ public class PlanetCity : Behaviour
         rotation = Rotation.ToEuler(GlobeDirection.FacingCamera(this.direction));
         // Above the pin, a little to the south and east, looking down at a point east of the pin
         // with north up: the pin sits left of the middle, clear of the dialog on the right.
-        focusPosition = new Vector3(0.9f, 3.4f, -2.2f);
-        var target = new Vector3(0.9f, PlanetPinModel.PoleHeight * 0.6f, 0f);
+        focusPosition = new Vector3(1.5f, 5.6f, -3.4f);
+        var target = new Vector3(1.5f, PlanetPinModel.PoleHeight * 0.6f, 0f);
         focusRotation = Rotation.ToEuler(Rotation.LookRotation(target - focusPosition, Vector3.UnitZ));
     }
 
@@ -251,6 +251,11 @@ public class PlanetCity : Behaviour
         if (labelGroup != null) labelGroup.alpha = alpha;
         var canvas = canvasTransform.GetComponentInParent<Canvas>();
         float scale = canvas?.scaleFactor ?? 1f;
-        canvasTransform.anchoredPosition = new Vector2(screen.X / scale, -screen.Y / scale);
+        // Labels stay on the screen, however close to its edge the pin has turned.
+        var size = canvasTransform.sizeDelta;
+        float width = Screen.width / scale, height = Screen.height / scale;
+        float x = Mathf.Clamp(screen.X / scale, size.X / 2f, MathF.Max(size.X / 2f, width - size.X / 2f));
+        float y = Mathf.Clamp(screen.Y / scale, labelBelow ? 0f : size.Y, MathF.Max(size.Y, height - (labelBelow ? size.Y * 1.35f : 0f)));
+        canvasTransform.anchoredPosition = new Vector2(x, -y);
     }
 }

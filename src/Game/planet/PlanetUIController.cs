@@ -19,7 +19,7 @@ public class PlanetUIController : Behaviour
 {
     public const float HolderHiddenX = -800f;
     public const float HolderSlideSeconds = 1f;
-    public const float BlockerAlpha = 0.7f;
+    public const float BlockerAlpha = 0.45f;
     public const float BlockerFadeSeconds = 0.5f;
     public const float HintSlideSeconds = 0.5f;
     public static readonly Vector2 HintHiddenPosition = new(0f, -200f);
@@ -51,6 +51,8 @@ public class PlanetUIController : Behaviour
     public Text? dialogNameText, dialogProgressText, dialogMoneyText;
     public Pool? cityUIPool;
     public RectTransform? citiesHolder;
+    /// <summary>Where the plates are laid out, inside the holder; the holder itself when none is set.</summary>
+    public RectTransform? platesContainer;
     public List<CityPlateUI> citiesUI = new();
     public PlanetCity? selectedCity;
 
@@ -71,9 +73,10 @@ public class PlanetUIController : Behaviour
     protected override void Awake()
     {
         instance = this;
-        if (citiesHolder != null)
+        platesContainer ??= citiesHolder;
+        if (platesContainer != null)
         {
-            cityUIPool = new Pool(new PoolSettings(PlatePoolName, CityPlateUI.Build, 5, willGrow: true, citiesHolder));
+            cityUIPool = new Pool(new PoolSettings(PlatePoolName, CityPlateUI.Build, 5, willGrow: true, platesContainer));
             cityUIPool.Init();
         }
         if (minFps != null) minFps.text = "100";
@@ -145,10 +148,10 @@ public class PlanetUIController : Behaviour
     void LayOutPlates()
     {
         float step = CityPlateUI.Size.Y + PlateSpacing;
-        if (citiesHolder != null && citiesUI.Count > 0)
+        if (platesContainer != null && citiesUI.Count > 0)
         {
             // Many cities squeeze together rather than run off the screen.
-            float room = citiesHolder.rect.height;
+            float room = platesContainer.rect.height;
             if (room > 0 && step * citiesUI.Count > room) step = MathF.Max(CityPlateUI.Size.Y * 0.6f, room / citiesUI.Count);
         }
         for (int i = 0; i < citiesUI.Count; i++)

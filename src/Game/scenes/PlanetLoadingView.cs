@@ -19,7 +19,7 @@ public static class PlanetLoadingView
         var glow = UiKit.Icon("Glow", screen.transform, UiIcons.Disc, UiKit.Centre, 760f, new Vector2(0, 60));
         glow.color = new Color(0.25f, 0.45f, 0.95f, 0.10f);
         UiKit.Label("Title", screen.transform, UiKit.Top, new Vector2(1600, 140), new Vector2(0, -150), "GLINTWHISTLE MOTORS", 96, UiPalette.Accent);
-        UiKit.Label("Subtitle", screen.transform, UiKit.Top, new Vector2(1600, 60), new Vector2(0, -240), "Showrooms around the world", 38, UiPalette.TextMuted);
+        UiKit.Label("Subtitle", screen.transform, UiKit.Top, new Vector2(1600, 60), new Vector2(0, -262), "Showrooms around the world", 38, UiPalette.TextMuted);
         var outer = UiKit.Icon("Outer Wheel", screen.transform, UiIcons.LoadingRing, UiKit.Centre, 250f, new Vector2(0, 20));
         outer.color = UiPalette.Accent;
         var inner = UiKit.Icon("Inner Wheel", screen.transform, UiIcons.LoadingRing, UiKit.Centre, 160f, new Vector2(0, 20));

@@ -18,7 +18,9 @@ public sealed class WorldMapInterface
 
     public Canvas canvas = null!;
     public RectTransform labels = null!;
+    /// <summary>The left column that slides away while a dialog is up; the plates live in <see cref="plates"/> inside it.</summary>
     public RectTransform citiesHolder = null!;
+    public RectTransform plates = null!;
     public CanvasGroup cityDialog = null!;
     public RectTransform cityDialogTransform = null!;
     public Image cityImage = null!, cityBackground = null!, touchBlocker = null!;
@@ -40,7 +42,8 @@ public sealed class WorldMapInterface
         shade.raycastTarget = false;
         UiKit.Label("Title", list, UiKit.TopLeft, new Vector2(520, 80), new Vector2(44, -50), "WORLD MAP", 64, UiPalette.Accent, TextAnchor.MiddleLeft, UiKit.TopLeft);
         UiKit.Label("Subtitle", list, UiKit.TopLeft, new Vector2(520, 44), new Vector2(46, -128), "Pick a city to play", 30, UiPalette.TextMuted, TextAnchor.MiddleLeft, UiKit.TopLeft);
-        ui.citiesHolder = UiKit.Rect("Cities Holder", list, UiKit.TopLeft, new Vector2(CityPlateUI.Size.X, 860), HolderPosition, UiKit.TopLeft);
+        ui.citiesHolder = list;
+        ui.plates = UiKit.Rect("Plates", list, UiKit.TopLeft, new Vector2(CityPlateUI.Size.X, 860), HolderPosition, UiKit.TopLeft);
         UiKit.Label("Controls", root, UiKit.BottomRight, new Vector2(700, 40), new Vector2(-40, 30), "Drag to spin the globe · wheel to zoom", 26, UiPalette.TextMuted with { a = 0.8f }, TextAnchor.MiddleRight, UiKit.BottomRight);
 
         ui.touchBlocker = UiKit.Fill("Touch Blocker", root).gameObject.AddComponent<Image>();
@@ -78,7 +81,7 @@ public sealed class WorldMapInterface
         ui.hint = UiKit.Rect("Hint", root, UiKit.Bottom, new Vector2(1000, 200), PlanetUIController.HintHiddenPosition, UiKit.Bottom);
         var bubble = UiKit.RaisedPanel("Bubble", ui.hint, UiKit.Bottom, new Vector2(1000, 150), new Vector2(0, 40), UiPalette.Sheet, UiPalette.SheetShade, 8f, UiPalette.Radius, UiKit.Bottom);
         UiKit.Icon("Lock", bubble.transform, PlanetIcons.Locked, new Vector2(0, 0.5f), 70f, new Vector2(40, 0), new Vector2(0, 0.5f)).color = UiPalette.TextDark;
-        ui.hintText = UiKit.Label("Hint Text", bubble.transform, new Vector2(0, 0.5f), new Vector2(620, 120), new Vector2(130, 0), "", 34, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        ui.hintText = UiKit.Label("Hint Text", bubble.transform, new Vector2(0, 0.5f), new Vector2(600, 120), new Vector2(130, 0), "", 32, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         ui.hintText.wrap = true;
         ui.gotIt = UiKit.Button("Got It", bubble.transform, new Vector2(1, 0.5f), new Vector2(190, 90), new Vector2(-30, 4), UiPalette.Blue, UiPalette.BlueShade, () => PlanetUIController.instance?.GotItButton(), new Vector2(1, 0.5f));
         UiKit.Label("Label", UiKit.Face(ui.gotIt).transform, "GOT IT", 34, UiPalette.Text);
@@ -88,7 +91,7 @@ public sealed class WorldMapInterface
     /// <summary>A pin's label: a pill with the city's name, its lock badge and, for events, the countdown.</summary>
     public (RectTransform rect, CanvasGroup group, Text name, Image badge, Text countdown) Label(string cityName, bool below = false)
     {
-        var rect = UiKit.Rect(cityName + " Label", labels, UiKit.TopLeft, new Vector2(260, 52), Vector2.Zero, new Vector2(0.5f, below ? 1.35f : 0f));
+        var rect = UiKit.Rect(cityName + " Label", labels, UiKit.TopLeft, new Vector2(260, 52), Vector2.Zero, new Vector2(0.5f, below ? 1.35f : -0.25f));
         var group = rect.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         var pill = UiKit.Panel("Pill", rect, UiKit.Bottom, new Vector2(240, 46), new Vector2(0, 6), new Color(0.05f, 0.07f, 0.16f, 0.78f), 23f, UiKit.Bottom);

@@ -83,6 +83,7 @@ public static class WorldMapScene
             hintText = ui.hintText,
             cityBackground = ui.cityBackground,
             citiesHolder = ui.citiesHolder,
+            platesContainer = ui.plates,
             dialogNameText = ui.dialogName,
             dialogProgressText = ui.dialogProgress,
             dialogMoneyText = ui.dialogMoney,
