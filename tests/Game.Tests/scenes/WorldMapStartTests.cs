@@ -24,6 +24,8 @@ public sealed class WorldMapStartTests : IDisposable
     {
         AppPaths.SetUserDataDir(dir);
         PlayerPrefs.Reopen();
+        // Other tests leave maps behind them; this one is the first of its run.
+        PlanetUIController.CreationCounter = 0;
     }
 
     public void Dispose()
