@@ -58,6 +58,7 @@ public class PlanetUIController : Behaviour
 
     bool dialogOpen;
     bool loadingCity;
+    static bool reportedStart;
 
     public static CitiesDatabase? CitiesDatabase => instance is { IsDestroyed: false } map ? map.citiesDatabase : null;
     public static List<PlanetCity> Cities => instance?.cities ?? new List<PlanetCity>();
@@ -135,12 +136,22 @@ public class PlanetUIController : Behaviour
             if (plate != null) citiesUI.Add(plate);
         }
         LayOutPlates();
+        ReportStartTime();
         // A rebuild while a dialog is up (a city was just unlocked) keeps the list and the chosen pin switched off.
         if (dialogOpen)
         {
             foreach (var p in citiesUI) p.DisableButton();
             selectedCity?.SetActive(false);
         }
+    }
+
+    /// <summary>Says once per run how long the player waited from launch to a map that answers.</summary>
+    static void ReportStartTime()
+    {
+        if (reportedStart) return;
+        reportedStart = true;
+        double seconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Log.Info($"[WorldMap] ready {seconds:0.00} s after the game started");
     }
 
     CityPlateUI? TakePlate() => cityUIPool?.GetPooledObject()?.GetComponent<CityPlateUI>();
