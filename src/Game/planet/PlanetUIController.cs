@@ -305,14 +305,8 @@ public class PlanetUIController : Behaviour
         WakeMapLater();
     }
 
-    public void HideEventDialog()
-    {
-        dialogOpen = false;
-        SlideHolder(0f);
-        cameraController?.MoveAwayFromCity();
-        WakeMapLater();
-        DisableBlocker();
-    }
+    /// <summary>An event city's dialog closed: the map comes back as after a city's. Event cities share the city dialog until they have their own.</summary>
+    public void HideEventDialog() => ReturnToMap();
 
     void WakeMapLater()
     {

@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
 
@@ -89,6 +90,47 @@ public class PlanetMapTests
         Assert.All(PlanetUIController.EventCities, c => Assert.False(c.gameObject.activeSelf));
         Assert.DoesNotContain(fx.Map.citiesUI, p => p.IsEvent);
         Assert.Equal(fx.Map.citiesDatabase!.cities.Count, fx.Map.citiesUI.Count);
+    }
+
+    [Fact]
+    public void A_running_contest_gets_an_event_plate_and_pin_and_choosing_it_enters_the_contest_once()
+    {
+        using var fx = new MapFixture();
+        var now = FirebaseDatabaseController.GetCurrentTime();
+        var contest = new Contest("spring-race");
+        contest.SetData(new ContestData
+        {
+            name = "Spring Race", cityId = 1,
+            appearTime = (now - TimeSpan.FromHours(2)).ToString("o"), startTime = (now - TimeSpan.FromHours(1)).ToString("o"),
+            finishTime = (now + TimeSpan.FromHours(3)).ToString("o"), disappearTime = (now + TimeSpan.FromDays(1)).ToString("o"),
+        });
+        contest.CalculateTime();
+        FirebaseController.availableEvents = new List<Contest> { contest };
+        FirebaseController.GameSave!.eventCities[1].money = 900;
+        fx.Map.InitUI();
+
+        var plate = fx.Plate(1, isEvent: true);
+        var monaco = PlanetUIController.EventCities[1];
+        Assert.Equal("Spring Race", plate.cityNameText!.text);
+        Assert.Equal("Event will end in", plate.eventText!.text);
+        Assert.Equal("03:00:00", plate.eventDueTime!.text);
+        Assert.True(plate.button!.interactable);
+        Assert.True(monaco.gameObject.activeSelf);
+        Assert.False(PlanetUIController.EventCities[0].gameObject.activeSelf);
+        Assert.True(monaco.isLocked && monaco.canBeUnlocked);
+
+        fx.Tap(MapFixture.Centre(plate.button));
+        Assert.True(contest.userEntered);
+        Assert.Equal(0, FirebaseController.GameSave.eventCities[1].money);
+        Assert.True(fx.Map.IsDialogOpen);
+        Assert.Equal("Spring Race", fx.Map.dialogNameText!.text);
+
+        // A second visit plays on with what the contest city earned.
+        FirebaseController.GameSave.eventCities[1].money = 40;
+        fx.Map.HideEventDialog();
+        fx.Host.RunSeconds(1.5);
+        fx.Tap(MapFixture.Centre(fx.Plate(1, isEvent: true).button!));
+        Assert.Equal(40, FirebaseController.GameSave.eventCities[1].money);
     }
 
     [Fact]
