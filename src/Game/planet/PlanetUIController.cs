@@ -305,7 +305,7 @@ public class PlanetUIController : Behaviour
         WakeMapLater();
     }
 
-    /// <summary>An event city's dialog closed: the map comes back as after a city's. Event cities share the city dialog until they have their own.</summary>
+    /// <summary>An event city's dialog closed. Event cities open the city dialog, so closing theirs is closing that one.</summary>
     public void HideEventDialog() => ReturnToMap();
 
     void WakeMapLater()
