@@ -26,6 +26,8 @@ public class CityPlateUI : Behaviour
     public Button? button;
     public RectTransform? eventPart;
     public Text? eventDueTime, eventText;
+    /// <summary>A bright edge round the plates that can be played.</summary>
+    public Image? highlight;
 
     public Contest? Contest { get; private set; }
     public bool IsEvent { get; private set; }
@@ -57,11 +59,13 @@ public class CityPlateUI : Behaviour
         Show(unlockImage, false);
         lockText?.gameObject.SetActive(false);
         Show(infoImage, false);
+        Show(highlight, true);
         SetButton(true);
     }
 
     public void InitDisabled()
     {
+        Show(highlight, false);
         ShowProgress(false);
         var previous = CityData == null || CityData.id == 0 ? null : SaveOf(CityData.id - 1);
         bool unlockable = previous != null && previous.pedestalsEnabled > 7;
@@ -88,6 +92,7 @@ public class CityPlateUI : Behaviour
         Show(infoImage, false);
         Show(lockImage, false);
         Show(unlockImage, false);
+        Show(highlight, true);
         SetButton(true);
         UpdateEvent(contest.TimeSpan, contest.CurrentState);
         contest.Tick += UpdateEvent;
@@ -205,6 +210,11 @@ public class CityPlateUI : Behaviour
         var press = UiKit.Button("Plate", root, UiKit.Centre, Size, Vector2.Zero, UiPalette.Panel with { a = 0.92f }, UiPalette.Dim with { a = 0.6f }, plate.ButtonPressed);
         plate.button = press;
         var face = UiKit.Face(press).transform;
+        plate.highlight = UiKit.Fill("Highlight", face).gameObject.AddComponent<Image>();
+        plate.highlight.color = UiPalette.Accent with { a = 0.85f };
+        plate.highlight.outlineWidth = 3f;
+        plate.highlight.cornerRadius = UiPalette.SmallRadius;
+        plate.highlight.raycastTarget = false;
         var flagBack = UiKit.Panel("Flag Frame", face, new Vector2(0, 0.5f), new Vector2(84, 60), new Vector2(20, 0), new Color(1, 1, 1, 0.9f), 8f, new Vector2(0, 0.5f));
         flagBack.raycastTarget = false;
         plate.flagImage = UiKit.Rect("Flag", flagBack.transform, UiKit.Centre, new Vector2(76, 52), Vector2.Zero).gameObject.AddComponent<Image>();
