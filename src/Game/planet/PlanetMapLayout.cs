@@ -1,91 +1,99 @@
 using System.Text.Json;
+using Glintwhistle.Engine;
 
 namespace Glintwhistle.Game.Planet;
 
 /// <summary>
 /// Where each city's pin stands on the globe and which way the globe first faces: designer data
-/// read from the data folder and checked against the catalogue, so a city without a pin stops
-/// the game at start-up with a message naming it.
+/// from the data folder. A bad file, or a catalogue city without a pin, stops the map with a
+/// message naming the file, the field and the reason.
 /// </summary>
 public sealed class PlanetMapLayout
 {
     public const string FileName = "planet.json";
 
-    /// <summary>A pin's place; <paramref name="LabelBelow"/> hangs its label under the pin, clear of a close neighbour's.</summary>
-    public readonly record struct Pin(float Latitude, float Longitude, bool LabelBelow = false);
-
     public float startLatitude;
     public float startLongitude;
-    public Dictionary<string, Pin> pins = new(StringComparer.Ordinal);
+    public List<PlanetPin> pins = new();
 
     static PlanetMapLayout? shipped;
 
     public static string ShippedPath => DataFolder.File(FileName);
 
-    /// <summary>The layout shipped with the game, read and checked against the shipped catalogue once.</summary>
-    public static PlanetMapLayout Shipped => shipped ??= Load(ShippedPath, CitiesDatabase.Shipped);
+    /// <summary>The layout shipped with the game, read once.</summary>
+    public static PlanetMapLayout Shipped => shipped ??= Load(ShippedPath);
 
-    public Pin PinOf(CityData city) => pins[city.sceneName];
+    /// <summary>The pin of <paramref name="city"/>; a city the file leaves out is refused by name.</summary>
+    public PlanetPin PinOf(CityData city)
+        => pins.FirstOrDefault(p => p.sceneName == city.sceneName)
+           ?? throw new DataFileException(ShippedPath, "pins", $"has no pin for the city '{city.sceneName}'; every city of the catalogue needs one");
 
-    public static PlanetMapLayout Load(string path, CitiesDatabase catalogue)
+    /// <summary>Checks what the map relies on: angles on the globe, a scene name on every pin and no city pinned twice.</summary>
+    public void Validate(string path)
+    {
+        CheckAngle(path, "startLatitude", startLatitude, 90f);
+        CheckAngle(path, "startLongitude", startLongitude, 180f);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < pins.Count; i++)
+        {
+            var pin = pins[i];
+            if (string.IsNullOrWhiteSpace(pin.sceneName)) throw new DataFileException(path, $"pins[{i}].sceneName", "must name a city's scene");
+            if (!seen.Add(pin.sceneName)) throw new DataFileException(path, $"pins[{i}].sceneName", $"'{pin.sceneName}' has a pin already");
+            CheckAngle(path, $"pins[{i}].latitude", pin.latitude, 90f);
+            CheckAngle(path, $"pins[{i}].longitude", pin.longitude, 180f);
+        }
+    }
+
+    static void CheckAngle(string path, string field, float degrees, float limit)
+    {
+        if (!float.IsFinite(degrees) || MathF.Abs(degrees) > limit)
+            throw new DataFileException(path, field, $"is {degrees}; it must lie between -{limit} and {limit} degrees");
+    }
+
+    public static PlanetMapLayout Load(string path)
     {
         string json;
         try { json = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFileException(path, "(file)", "could not be read: " + e.Message, e);
+            throw new DataFileException(path, "(file)", "cannot be read: " + e.Message, e);
         }
-        return Read(path, json, catalogue);
+        return Parse(json, path);
     }
 
-    public static PlanetMapLayout Read(string path, string json, CitiesDatabase catalogue)
+    /// <summary>Reads a layout, refusing missing angles and values of the wrong kind, then <see cref="Validate"/>s it.</summary>
+    public static PlanetMapLayout Parse(string json, string path)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json); }
-        catch (JsonException e) { throw new DataFileException(path, "(file)", "is not valid JSON: " + e.Message, e); }
-        using (doc)
+        try
         {
+            using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new DataFileException(path, "(file)", "the top level must be an object");
-            var layout = new PlanetMapLayout
-            {
-                startLatitude = Angle(path, root, "startLatitude", 90f),
-                startLongitude = Angle(path, root, "startLongitude", 180f),
-            };
-            if (!root.TryGetProperty("pins", out var list) || list.ValueKind != JsonValueKind.Array)
-                throw new DataFileException(path, "pins", "must be a list of pins");
+            Require(path, root, "startLatitude", JsonValueKind.Number);
+            Require(path, root, "startLongitude", JsonValueKind.Number);
+            Require(path, root, "pins", JsonValueKind.Array);
             int i = 0;
-            foreach (var pin in list.EnumerateArray())
+            foreach (var pin in root.GetProperty("pins").EnumerateArray())
             {
                 string at = $"pins[{i++}]";
                 if (pin.ValueKind != JsonValueKind.Object) throw new DataFileException(path, at, "must be an object");
-                if (!pin.TryGetProperty("sceneName", out var name) || name.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(name.GetString()))
-                    throw new DataFileException(path, at + ".sceneName", "must name a city's scene");
-                string scene = name.GetString()!;
-                if (layout.pins.ContainsKey(scene)) throw new DataFileException(path, at + ".sceneName", $"'{scene}' has a pin already");
-                bool below = false;
-                if (pin.TryGetProperty("labelBelow", out var b))
-                {
-                    if (b.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new DataFileException(path, at + ".labelBelow", "must be true or false");
-                    below = b.GetBoolean();
-                }
-                layout.pins[scene] = new Pin(Angle(path, pin, "latitude", 90f, at), Angle(path, pin, "longitude", 180f, at), below);
+                Require(path, pin, "sceneName", JsonValueKind.String, at);
+                Require(path, pin, "latitude", JsonValueKind.Number, at);
+                Require(path, pin, "longitude", JsonValueKind.Number, at);
+                if (pin.TryGetProperty("labelBelow", out var below) && below.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    throw new DataFileException(path, at + ".labelBelow", "must be true or false");
             }
-            foreach (var city in catalogue.cities.Concat(catalogue.eventCities))
-                if (!layout.pins.ContainsKey(city.sceneName))
-                    throw new DataFileException(path, "pins", $"has no pin for the city '{city.sceneName}'; every city of the catalogue needs one");
+            var layout = JsonFields.FromJson<PlanetMapLayout>(json) ?? throw new DataFileException(path, "(file)", "is empty");
+            layout.Validate(path);
             return layout;
         }
+        catch (JsonException e) { throw new DataFileException(path, "(file)", "is not valid JSON: " + e.Message, e); }
     }
 
-    static float Angle(string path, JsonElement e, string name, float limit, string? at = null)
+    static void Require(string path, JsonElement e, string name, JsonValueKind kind, string? at = null)
     {
-        string field = at == null ? name : at + "." + name;
-        if (!e.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number)
-            throw new DataFileException(path, field, "must be a number of degrees");
-        double d = v.GetDouble();
-        if (!double.IsFinite(d) || Math.Abs(d) > limit)
-            throw new DataFileException(path, field, $"is {v.GetRawText()}; it must lie between -{limit} and {limit} degrees");
-        return (float)d;
+        string field = at == null ? name : $"{at}.{name}";
+        if (!e.TryGetProperty(name, out var v)) throw new DataFileException(path, field, "is missing");
+        if (v.ValueKind != kind) throw new DataFileException(path, field, $"must be {(kind == JsonValueKind.Number ? "a number of degrees" : kind == JsonValueKind.String ? "a text" : "a list")}");
     }
 }

@@ -100,7 +100,7 @@ public static class WorldMapScene
         return go;
     }
 
-    static Vector3 Direction(PlanetMapLayout.Pin pin) => GlobeDirection.From(pin.Latitude, pin.Longitude);
+    static Vector3 Direction(PlanetPin pin) => GlobeDirection.From(pin.latitude, pin.longitude);
 
     sealed class PinMaterials
     {
@@ -136,8 +136,8 @@ public static class WorldMapScene
         city.lockSprite = PlanetIcons.Locked;
         city.unlockSprite = PlanetIcons.Unlocked;
         var pin = layout.PinOf(data);
-        city.labelBelow = pin.LabelBelow;
-        var label = ui.Label(data.name, pin.LabelBelow);
+        city.labelBelow = pin.labelBelow;
+        var label = ui.Label(data.name, pin.labelBelow);
         city.canvasTransform = label.rect;
         city.labelGroup = label.group;
         city.nameText = label.name;
