@@ -30,6 +30,8 @@ public class MousePlanetController : Behaviour, IPointerDownHandler, IDragHandle
     public void OnPointerUp(PointerEventData eventData)
     {
         if (isBeingDragged) return;
+        // While the camera is on its way to a city, or at one, its dialog is what the player answers.
+        if (cameraController is { IsFlying: true } or { IsAtCity: true }) return;
         var city = CityUnder(eventData.position);
         if (city == null || (city.isLocked && !city.canBeUnlocked)) return;
         PlanetUIController.SetBackground(city);

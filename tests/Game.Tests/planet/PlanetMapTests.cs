@@ -58,6 +58,22 @@ public class PlanetMapTests
     }
 
     [Fact]
+    public void A_pin_tapped_while_the_camera_flies_to_another_city_is_ignored()
+    {
+        using var fx = new MapFixture(prepare: FirstCityWith(8));
+        var berlin = PlanetUIController.Cities[1];
+        fx.Face(berlin);
+        var berlinOnScreen = fx.ScreenOf(berlin);
+
+        fx.Tap(MapFixture.Centre(fx.Plate(0).button!));
+        Assert.True(fx.Camera.IsFlying);
+        fx.Tap(berlinOnScreen);
+
+        Assert.Same(PlanetUIController.Cities[0], fx.Map.selectedCity);
+        Assert.False(FirebaseController.GameSave!.cities[1].isEnabled);
+    }
+
+    [Fact]
     public void A_locked_city_cannot_be_entered_from_the_globe_or_the_list_and_its_hint_says_why()
     {
         using var fx = new MapFixture(prepare: FirstCityWith(7));
