@@ -5,8 +5,8 @@ namespace Glintwhistle.TestSupport;
 
 /// <summary>
 /// Passes everything to the real store and remembers which raw JSON writes were issued, and on
-/// which frame. It can also play an unreachable server: while <see cref="Offline"/> is set the
-/// connection flag reads false.
+/// which frame. It can also play an unreachable server (while <see cref="Offline"/> is set the
+/// connection flag reads false) and a slow one (reads wait for <see cref="ReadGate"/>).
 /// </summary>
 public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDatabase
 {
@@ -28,7 +28,15 @@ public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDataba
     }
 
     public Task RemoveValueAsync(string path) => inner.RemoveValueAsync(path);
-    public Task<DataSnapshot> GetValueAsync(string path, string? orderByChild = null) => inner.GetValueAsync(path, orderByChild);
+    /// <summary>While set, reads wait for it to complete before they reach the store: a server that answers slowly.</summary>
+    public TaskCompletionSource? ReadGate { get; set; }
+
+    public Task<DataSnapshot> GetValueAsync(string path, string? orderByChild = null)
+    {
+        var gate = ReadGate;
+        if (gate == null) return inner.GetValueAsync(path, orderByChild);
+        return gate.Task.ContinueWith(_ => inner.GetValueAsync(path, orderByChild), TaskScheduler.Default).Unwrap();
+    }
     readonly List<Action<DataSnapshot>> connectionListeners = new();
     bool offline;
 

@@ -17,7 +17,7 @@ public sealed class MapFixture : IDisposable
 {
     public OnlineFixture Online { get; }
 
-    public MapFixture(bool firstMapOfRun = false, Action<GameSave>? prepare = null, bool offline = false)
+    public MapFixture(bool firstMapOfRun = false, Action<GameSave>? prepare = null, bool offline = false, TaskCompletionSource? readGate = null)
     {
         Online = new OnlineFixture();
         PlanetUIController.CreationCounter = firstMapOfRun ? 0 : 1;
@@ -27,6 +27,7 @@ public sealed class MapFixture : IDisposable
             prepare?.Invoke(FirebaseController.GameSave!);
         }
         Online.Db.Offline = offline;
+        Online.Db.ReadGate = readGate;
         GameScenes.Register(Online.Host.Scenes);
         Online.Host.Scenes.LoadScene(GameScenes.WorldMap);
         Online.Host.RunFrames(2);

@@ -36,6 +36,29 @@ public class PlanetLoadingScreenTests
     }
 
     [Fact]
+    public void A_slow_load_raises_the_prompt_after_its_window_and_ends_at_retry_once_it_has_finished()
+    {
+        var gate = new TaskCompletionSource();
+        using var fx = new MapFixture(firstMapOfRun: true, readGate: gate);
+        fx.Host.RunSeconds(PlanetLoadingScreenBehavior.DataWaitSeconds - 0.5);
+        Assert.False(fx.Loading.IsPromptShown);
+        fx.Host.RunSeconds(1);
+        Assert.True(fx.Loading.IsPromptShown);
+
+        // The server answers while the prompt is up: the load finishes, the prompt still waits for the player.
+        gate.SetResult();
+        Assert.True(fx.Online.WaitFor(() => FirebaseController.GameSave != null));
+        fx.Host.RunSeconds(1);
+        Assert.True(fx.Loading.IsPromptShown);
+        Assert.Empty(fx.Map.citiesUI);
+
+        fx.Tap(MapFixture.Centre(fx.Loading.internetPrompt!.GetComponentInChildren<Button>()!));
+        fx.Host.RunSeconds(0.5);
+        Assert.False(fx.Loading.IsRunning);
+        Assert.Equal(fx.Map.citiesDatabase!.cities.Count, fx.Map.citiesUI.Count);
+    }
+
+    [Fact]
     public void While_it_waits_the_screen_turns_its_wheels_counts_dots_and_shows_who_is_signed_in()
     {
         using var fx = new MapFixture(firstMapOfRun: true, offline: true);
