@@ -14,6 +14,11 @@ public static class SandboxScenes
     public const string ShowroomUpgrade = "ShowroomUpgrade";
     public const string ShowroomSettings = "ShowroomSettings";
     public const string ShowroomQuit = "ShowroomQuit";
+    /// <summary>The planet map turned to its far side, with a city's dialog, with the locked hint, and behind its loading screen over a server that never answers.</summary>
+    public const string WorldMapFarSide = "WorldMapFarSide";
+    public const string WorldMapDialog = "WorldMapDialog";
+    public const string WorldMapHint = "WorldMapHint";
+    public const string WorldMapLoading = "WorldMapLoading";
 
     public static void Register(SceneManager scenes)
     {
@@ -26,5 +31,9 @@ public static class SandboxScenes
         scenes.Register(ShowroomUpgrade, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Upgrade));
         scenes.Register(ShowroomSettings, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Settings));
         scenes.Register(ShowroomQuit, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Quit));
+        scenes.Register(WorldMapFarSide, _ => WorldMapPreview.Build(WorldMapPreview.Opens.FarSide));
+        scenes.Register(WorldMapDialog, _ => WorldMapPreview.Build(WorldMapPreview.Opens.Dialog));
+        scenes.Register(WorldMapHint, _ => WorldMapPreview.Build(WorldMapPreview.Opens.Hint));
+        scenes.Register(WorldMapLoading, _ => WorldMapPreview.Build(WorldMapPreview.Opens.Loading));
     }
 }

@@ -33,6 +33,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     double lastTick;
     bool disposed;
     int appliedVSync = -1;
+    int appliedFrameRate = -1;
 
     /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is no screen, before touching raylib.</summary>
     public RaylibPlatform(RaylibWindowOptions options)
@@ -66,6 +67,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
         }
         ui = new RaylibUiPainter(font, textures);
         pacingAllowed = options.VSync;
+        int monitorRefresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
+        if (monitorRefresh > 0) Screen.refreshRate = monitorRefresh;
         previousMetrics = FontMetrics.Current;
         FontMetrics.Current = font;
     }
@@ -151,11 +154,15 @@ public sealed unsafe class RaylibPlatform : IPlatform
     void ApplyPacing()
     {
         int wanted = QualitySettings.vSyncCount;
-        if (!pacingAllowed || wanted == appliedVSync) return;
+        int cap = QualitySettings.targetFrameRate;
+        if (!pacingAllowed || (wanted == appliedVSync && cap == appliedFrameRate)) return;
         appliedVSync = wanted;
+        appliedFrameRate = cap;
         int refresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
         if (refresh <= 0) refresh = 60;
-        RL.Raylib.SetTargetFPS(wanted <= 0 ? 0 : Math.Max(1, refresh / wanted));
+        int fps = wanted <= 0 ? 0 : Math.Max(1, refresh / wanted);
+        if (cap > 0) fps = fps == 0 ? cap : Math.Min(fps, cap);
+        RL.Raylib.SetTargetFPS(fps);
     }
 
     /// <summary>

@@ -28,6 +28,7 @@ public sealed class DataFileTests
         [Tutorial] = DataFile.Parse<TutorialSteps>,
         [Layout] = DataFile.Parse<CityLayout>,
         [Dressing] = DataFile.Parse<CityDressingFile>,
+        [PlanetMapLayout.FileName] = DataFile.Parse<PlanetMapLayout>,
     };
 
     static Func<string, string, IDataFile> ReaderOf(string file) => file.StartsWith(RoadPathData.Folder + "/") ? DataFile.Parse<RoadPathData> : Readers[file];

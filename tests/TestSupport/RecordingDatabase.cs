@@ -1,8 +1,13 @@
+using System.Text.Json.Nodes;
 using Glintwhistle.Services.Database;
 
 namespace Glintwhistle.TestSupport;
 
-/// <summary>Passes everything to the real store and remembers which raw JSON writes were issued, and on which frame.</summary>
+/// <summary>
+/// Passes everything to the real store and remembers which raw JSON writes were issued, and on
+/// which frame. It can also play an unreachable server (while <see cref="Offline"/> is set the
+/// connection flag reads false) and a slow one (reads wait for <see cref="ReadGate"/>).
+/// </summary>
 public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDatabase
 {
     public List<(string path, string json, int frame)> RawWrites { get; } = new();
@@ -23,6 +28,45 @@ public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDataba
     }
 
     public Task RemoveValueAsync(string path) => inner.RemoveValueAsync(path);
-    public Task<DataSnapshot> GetValueAsync(string path, string? orderByChild = null) => inner.GetValueAsync(path, orderByChild);
-    public IDisposable SubscribeValueChanged(string path, Action<DataSnapshot> onChange) => inner.SubscribeValueChanged(path, onChange);
+    /// <summary>While set, reads wait for it to complete before they reach the store: a server that answers slowly.</summary>
+    public TaskCompletionSource? ReadGate { get; set; }
+
+    public Task<DataSnapshot> GetValueAsync(string path, string? orderByChild = null)
+    {
+        var gate = ReadGate;
+        if (gate == null) return inner.GetValueAsync(path, orderByChild);
+        return gate.Task.ContinueWith(_ => inner.GetValueAsync(path, orderByChild), TaskScheduler.Default).Unwrap();
+    }
+    readonly List<Action<DataSnapshot>> connectionListeners = new();
+    bool offline;
+
+    /// <summary>While set, everyone listening to the connection flag hears false; clearing it tells them true again.</summary>
+    public bool Offline
+    {
+        get => offline;
+        set
+        {
+            offline = value;
+            foreach (var listener in connectionListeners.ToList()) listener(ConnectedSnapshot(!value));
+        }
+    }
+
+    static DataSnapshot ConnectedSnapshot(bool connected) => new("connected", JsonValue.Create(connected));
+
+    public IDisposable SubscribeValueChanged(string path, Action<DataSnapshot> onChange)
+    {
+        if (path != EmbeddedRealtimeDatabase.ConnectedPath) return inner.SubscribeValueChanged(path, onChange);
+        connectionListeners.Add(onChange);
+        var subscription = inner.SubscribeValueChanged(path, snap => onChange(offline ? ConnectedSnapshot(false) : snap));
+        return new Unsubscriber(() =>
+        {
+            connectionListeners.Remove(onChange);
+            subscription.Dispose();
+        });
+    }
+
+    sealed class Unsubscriber(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
+    }
 }

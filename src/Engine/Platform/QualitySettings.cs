@@ -4,10 +4,18 @@ namespace Glintwhistle.Engine;
 public static class QualitySettings
 {
     static int vSync = 1;
+    static int frameRate = -1;
 
     public static int vSyncCount
     {
         get => vSync;
         set => vSync = Math.Clamp(value, 0, 4);
+    }
+
+    /// <summary>The most frames per second the window backend draws; -1 (or 0) leaves it to the display's pacing.</summary>
+    public static int targetFrameRate
+    {
+        get => frameRate;
+        set => frameRate = value <= 0 ? -1 : value;
     }
 }

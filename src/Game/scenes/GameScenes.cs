@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 
 namespace Glintwhistle.Game.Scenes;
@@ -14,23 +15,27 @@ public static class GameScenes
     /// <summary>The first city of the catalogue.</summary>
     public const string FirstCity = "NewYork";
 
-    /// <summary>The scene the desktop program opens when none is asked for: sign in, load the save, enter the last city played.</summary>
-    public const string FirstScene = StartUp;
+    /// <summary>The scene the desktop program opens when none is asked for: the planet map, behind its loading screen.</summary>
+    public const string FirstScene = WorldMap;
 
     public static void Register(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(StartUp, _ => new GameObject("Start-up").AddComponent<StartUpFlow>());
-        scenes.Register(WorldMap, _ => WorldMapList.Build());
+        scenes.Register(WorldMap, _ => WorldMapScene.Build());
         scenes.Register(Gdpr, _ => UserAgreementScene.Build());
         CityScenes.RegisterAll(scenes);
         CityPreview.Register(scenes);
     }
 
-    /// <summary>Opens <paramref name="scene"/>; a city asked for before any save is loaded opens through the start-up, once the save is in.</summary>
+    /// <summary>
+    /// Opens <paramref name="scene"/>; the map first runs the start-up modules, and a city asked
+    /// for before any save is loaded opens through the start-up, once the save is in.
+    /// </summary>
     public static void Open(SceneManager scenes, string scene)
     {
         ArgumentNullException.ThrowIfNull(scenes);
+        if (scene == WorldMap && !FirebaseManager.IsInitialised) Initialiser.EnsureStarted();
         if (FirebaseController.GameSave != null || !IsCity(scene))
         {
             scenes.LoadScene(scene);

@@ -33,13 +33,7 @@ public sealed class StartUpFlow : Behaviour
 
     IEnumerator Run()
     {
-        if (!FirebaseManager.IsInitialised)
-        {
-            FirebaseManager.InitEmbedded(AppPaths.UserDataDir, SystemClock.Instance);
-            var framework = new GameObject("Framework");
-            DontDestroyOnLoad(framework);
-            framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);
-        }
+        if (!FirebaseManager.IsInitialised) Initialiser.EnsureStarted();
         float until = Time.unscaledTime + SignInTimeoutSeconds;
         while ((FirebaseAuthController.user == null || !FirebaseController.HasConnection()) && Time.unscaledTime < until) yield return null;
         if (FirebaseAuthController.user == null)

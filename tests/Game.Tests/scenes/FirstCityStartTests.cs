@@ -8,7 +8,7 @@ using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Tests.Scenes;
 
-/// <summary>The desktop's default start, headless: sign in, load the save, open the first city and run it busy.</summary>
+/// <summary>A city asked for by name, headless: the start-up signs in, loads the save, opens the city and runs it busy.</summary>
 public sealed class FirstCityStartTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "gw-start-" + Guid.NewGuid().ToString("N"));
@@ -36,7 +36,7 @@ public sealed class FirstCityStartTests : IDisposable
         using var log = new MemoryLogSink();
         CityDevelopmentAids.UnlockAll = true;
         GameScenes.Register(host.Scenes);
-        GameScenes.Open(host.Scenes, GameScenes.FirstScene);
+        GameScenes.Open(host.Scenes, GameScenes.FirstCity);
         Assert.Null(LevelController.instance);
 
         // Sign-in and the save load are tasks of the embedded services: give them real time.

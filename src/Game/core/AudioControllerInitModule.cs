@@ -1,0 +1,27 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Ui;
+
+namespace Glintwhistle.Game.Core;
+
+/// <summary>Brings up the audio groups at their volumes and, when asked, starts a random track of the designer's music.</summary>
+public sealed class AudioControllerInitModule : InitModule
+{
+    public List<AudioClip> musicClips = new();
+    public bool playRandomMusik = true;
+
+    public AudioControllerInitModule() => moduleName = "Audio Controller";
+
+    public override void CreateComponent(Initialiser initialiser)
+    {
+        GameAudioController.SetMusicVolume(GameAudioController.MusicVolume);
+        GameAudioController.SetSoundVolume(GameAudioController.SoundVolume);
+        GameAudioController.SetAmbientVolume(GameAudioController.AmbientVolume);
+        if (!playRandomMusik) return;
+        if (musicClips.Count == 0)
+        {
+            Log.Info("[Audio Controller] no music tracks in this build; nothing to play");
+            return;
+        }
+        AudioManager.Current.PlayMusic(musicClips[RandomSource.Range(0, musicClips.Count)]);
+    }
+}

@@ -1,0 +1,49 @@
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game.Core;
+
+/// <summary>
+/// The persistent object the start-up modules put their services on. It runs the designer's
+/// module list once per process, before the first scene of the game is built: every module
+/// creates its service, then every module starts it.
+/// </summary>
+public sealed class Initialiser : Behaviour
+{
+    public static Initialiser? instance;
+
+    public List<InitModule> initModules = new();
+    public bool isInitialized;
+
+    /// <summary>True once the modules of this process have run.</summary>
+    public static bool IsInitialized => instance is { IsDestroyed: false, isInitialized: true };
+
+    /// <summary>Runs <paramref name="modules"/> (the game's list when none is given) unless they already ran in this process.</summary>
+    public static Initialiser EnsureStarted(IEnumerable<InitModule>? modules = null)
+    {
+        if (instance is { IsDestroyed: false } running) return running;
+        var go = new GameObject("Initialiser");
+        DontDestroyOnLoad(go);
+        var initialiser = go.AddComponent<Initialiser>();
+        initialiser.initModules = (modules ?? GameInitModules.Create()).ToList();
+        initialiser.Run();
+        return initialiser;
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Forgets the modules' run, as a new process would start.</summary>
+    internal static void Reset() => instance = null;
+
+    void Run()
+    {
+        foreach (var module in initModules) module.CreateComponent(this);
+        foreach (var module in initModules) module.StartInit(this);
+        isInitialized = true;
+        Log.Info("[Initialiser] started: " + string.Join(", ", initModules.Select(m => m.moduleName)));
+    }
+}

@@ -1,0 +1,267 @@
+using System.Collections;
+using System.Numerics;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Ui.Kit;
+
+namespace Glintwhistle.Game.Planet;
+
+/// <summary>
+/// The map's full-screen loading screen. At the first map after launch it waits for the player
+/// to be signed in and the database to answer, runs the save load and then lets the map build;
+/// on every city entry it does the same while the city's scene waits in the background, then
+/// lets the city in. Whenever the wait runs too long it asks the player to retry.
+/// </summary>
+public class PlanetLoadingScreenBehavior : Behaviour
+{
+    /// <summary>How long sign-in and the connection may take before the retry prompt.</summary>
+    public const float ConnectionCheckSeconds = 3f;
+    /// <summary>How long the save load may take before the retry prompt.</summary>
+    public const float DataWaitSeconds = 10f;
+    public const float StartAngularSpeed = 60f;
+    public const int TicksPerDot = 20;
+    public const float PromptSeconds = 0.3f;
+    public const float PromptDimAlpha = 0.8f;
+    public static readonly Vector2 PromptHiddenPosition = new(0f, -1000f);
+    public const float HideSeconds = 0.25f;
+
+    public delegate void AfterDataLoadedDelegate();
+
+    public static PlanetLoadingScreenBehavior? instance;
+
+    public Image? loadingScreen;
+    public Image? innerWheelImage, outerWheelImage;
+    public Text? loadingText;
+    public Text? userIdText;
+    public Image? blackScreen;
+    public RectTransform? internetPrompt;
+    public float angularSpeed;
+    public int counter;
+    public int dotsAmount;
+
+    /// <summary>True from the start of a loading run until the screen is hidden or the scene changes.</summary>
+    public bool IsRunning { get; private set; }
+    public bool IsPromptShown => internetPrompt != null && internetPrompt.gameObject.activeSelf;
+    public static Image? LoadingScreen => instance?.loadingScreen;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Shows the screen and loads the save; <paramref name="loadedDelegate"/> runs once it has.</summary>
+    public static void StartInitialLoadingScreen(AfterDataLoadedDelegate? loadedDelegate)
+    {
+        var screen = instance;
+        if (screen == null)
+        {
+            loadedDelegate?.Invoke();
+            return;
+        }
+        screen.Show();
+        screen.StartCoroutine(screen.LoadingRun(null, loadedDelegate));
+    }
+
+    /// <summary>Shows the screen, loads the save again and then lets <paramref name="loadingOperation"/> switch to its scene.</summary>
+    public static void LoadScene(SceneLoadOperation loadingOperation, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(loadingOperation);
+        var screen = instance;
+        if (screen == null)
+        {
+            loadingOperation.allowSceneActivation = true;
+            return;
+        }
+        screen.Show();
+        screen.StartCoroutine(screen.LoadingRun(loadingOperation, null));
+    }
+
+    void Show()
+    {
+        IsRunning = true;
+        if (loadingScreen == null) return;
+        Tween.Kill(loadingScreen);
+        loadingScreen.gameObject.SetActive(true);
+        UiTween.SetAlpha(loadingScreen, 1f);
+        var group = loadingScreen.GetComponent<CanvasGroup>();
+        if (group != null)
+        {
+            Tween.Kill(group);
+            group.alpha = 1f;
+            group.blocksRaycasts = true;
+        }
+    }
+
+    void Hide()
+    {
+        IsRunning = false;
+        if (loadingScreen == null) return;
+        var screen = loadingScreen;
+        var group = screen.GetComponent<CanvasGroup>();
+        if (group == null)
+        {
+            screen.gameObject.SetActive(false);
+            return;
+        }
+        // The map is usable at once; the screen only fades off it.
+        group.blocksRaycasts = false;
+        Tween.Kill(group);
+        Tween.Fade(() => group.alpha, a => group.alpha = a, 0f, HideSeconds).SetTarget(group)
+            .OnComplete(() => { if (!screen.IsDestroyed) screen.gameObject.SetActive(false); });
+    }
+
+    IEnumerator LoadingRun(SceneLoadOperation? operation, AfterDataLoadedDelegate? loaded)
+    {
+        angularSpeed = StartAngularSpeed;
+        counter = 0;
+        dotsAmount = 0;
+        yield return ConnectionCheck(ConnectionCheckSeconds);
+        yield return DataWait(DataWaitSeconds, null);
+        // A first load that failed leaves no save to show or play; the player retries until one arrives.
+        while (FirebaseController.GameSave == null)
+        {
+            Log.Error("[Firebase] no save could be loaded; asking the player to retry");
+            yield return RetryPrompt();
+            yield return ConnectionCheck(ConnectionCheckSeconds);
+            yield return DataWait(DataWaitSeconds, null);
+        }
+        if (operation == null)
+        {
+            Hide();
+            loaded?.Invoke();
+            yield break;
+        }
+        operation.allowSceneActivation = true;
+        while (!operation.isDone)
+        {
+            Tick();
+            yield return null;
+        }
+        loaded?.Invoke();
+    }
+
+    /// <summary>
+    /// Waits up to <paramref name="duration"/> for a signed-in player and a database connection,
+    /// asking to retry when they do not come, as often as it takes. It ends as soon as both are
+    /// there, so a player who is online is not held up.
+    /// </summary>
+    IEnumerator ConnectionCheck(float duration)
+    {
+        float elapsed = 0f;
+        while (elapsed < duration && !IsOnline())
+        {
+            elapsed += Time.deltaTime;
+            Tick();
+            yield return null;
+        }
+        Log.Info(string.Format("Firebase Active User: {0}; Has Conncetion {1}", FirebaseAuthController.user?.UserId, FirebaseController.HasConnection()));
+        if (IsOnline()) yield break;
+        yield return RetryPrompt();
+        yield return ConnectionCheck(duration);
+    }
+
+    static bool IsOnline() => FirebaseAuthController.user != null && FirebaseController.HasConnection();
+
+    /// <summary>Waits for the save load (started here when no task is given), with the retry prompt after <paramref name="duration"/>; the load is never restarted.</summary>
+    IEnumerator DataWait(float duration, Task<bool>? task)
+    {
+        task ??= StartLoad();
+        float elapsed = 0f;
+        if (task.IsCompleted)
+        {
+            Report(task);
+            yield break;
+        }
+        while (true)
+        {
+            elapsed += Time.deltaTime;
+            Tick();
+            if (elapsed > duration) break;
+            if (task.IsCompleted)
+            {
+                Report(task);
+                yield break;
+            }
+            yield return null;
+        }
+        yield return RetryPrompt();
+        if (task.IsCompleted)
+        {
+            Report(task);
+            yield break;
+        }
+        yield return DataWait(duration, task);
+    }
+
+    static Task<bool> StartLoad()
+    {
+        try { return FirebaseController.Load(); }
+        catch (Exception e) { return Task.FromException<bool>(e); }
+    }
+
+    static void Report(Task task)
+    {
+        if (task.IsFaulted) Log.Error("[Firebase] the save load failed: " + task.Exception?.GetBaseException().Message);
+        else if (task.IsCanceled) Log.Error("[Firebase] the save load was cancelled");
+    }
+
+    IEnumerator RetryPrompt()
+    {
+        if (blackScreen != null)
+        {
+            blackScreen.gameObject.SetActive(true);
+            UiTween.SetAlpha(blackScreen, 0f);
+            UiTween.Fade(blackScreen, PromptDimAlpha, PromptSeconds);
+        }
+        if (internetPrompt == null) yield break;
+        internetPrompt.gameObject.SetActive(true);
+        internetPrompt.anchoredPosition = PromptHiddenPosition;
+        UiTween.MoveAnchored(internetPrompt, Vector2.Zero, PromptSeconds, Ease.SineOut);
+        while (internetPrompt.gameObject.activeSelf)
+        {
+            Tick();
+            yield return null;
+        }
+    }
+
+    /// <summary>The retry prompt's button: the prompt slides away and the wait it interrupted goes on.</summary>
+    public void RetryButton()
+    {
+        var black = blackScreen;
+        var prompt = internetPrompt;
+        if (black != null) UiTween.Fade(black, 0f, PromptSeconds);
+        if (prompt == null) return;
+        UiTween.MoveAnchored(prompt, PromptHiddenPosition, PromptSeconds, Ease.SineOut).OnComplete(() =>
+        {
+            if (black != null && !black.IsDestroyed) black.gameObject.SetActive(false);
+            if (!prompt.IsDestroyed) prompt.gameObject.SetActive(false);
+        });
+    }
+
+    /// <summary>One frame of the animation: the wheels turn against each other, the dots count up, the player's id shows.</summary>
+    public void Tick()
+    {
+        float step = angularSpeed * Time.deltaTime;
+        Turn(outerWheelImage, -step);
+        Turn(innerWheelImage, step);
+        if (userIdText != null)
+        {
+            var user = FirebaseAuthController.user;
+            userIdText.text = user == null ? "" : "User Id: " + user.UserId;
+        }
+        counter++;
+        if (counter % TicksPerDot != 0) return;
+        dotsAmount = (dotsAmount + 1) % 4;
+        if (loadingText != null) loadingText.text = "LOADING" + new string('.', dotsAmount);
+    }
+
+    static void Turn(Image? image, float degrees)
+    {
+        if (image == null) return;
+        var e = image.transform.localEulerAngles;
+        image.transform.localEulerAngles = e with { Z = e.Z + degrees };
+    }
+}

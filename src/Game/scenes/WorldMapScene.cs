@@ -1,0 +1,149 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Art;
+using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.Planet;
+
+namespace Glintwhistle.Game.Scenes;
+
+/// <summary>
+/// Builds the "WorldMap" scene: a lit planet in space with its clouds and air glow, one pin per
+/// catalogue city where the planet layout puts it, the map camera with its pointer input, the
+/// interface and the loading screen, and the map controller that ties them together.
+/// </summary>
+public static class WorldMapScene
+{
+    public static readonly Color Space = new(0.02f, 0.035f, 0.09f);
+    static readonly Color AirInner = new(0.45f, 0.72f, 1f, 0.55f);
+    static readonly Color AirOuter = new(0.30f, 0.55f, 1f, 0f);
+
+    public static PlanetUIController Build(CitiesDatabase? catalogue = null, PlanetMapLayout? layout = null)
+    {
+        catalogue ??= CitiesDatabase.Shipped;
+        layout ??= PlanetMapLayout.Shipped;
+        // The loading screen first: the map controller hands itself to it when it is created.
+        PlanetLoadingView.Build();
+
+        var cameraObject = new GameObject("Map Camera") { tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 38f;
+        camera.nearClipPlane = 0.1f;
+        camera.farClipPlane = 400f;
+        camera.backgroundColor = Space;
+        camera.fogDensity = 0f;
+        var planetCamera = cameraObject.AddComponent<CameraPlanetController>();
+        cameraObject.transform.position = planetCamera.cameraOffset;
+        var pointer = cameraObject.AddComponent<MousePlanetController>();
+        pointer.cameraController = planetCamera;
+
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0.78f, -0.34f, 0.52f)));
+        sun.color = new Color(1f, 0.96f, 0.88f);
+        sun.intensity = 1.2f;
+        sun.ambientColor = new Color(0.13f, 0.16f, 0.28f);
+
+        var stars = new GameObject("Stars");
+        stars.AddComponent(new MeshRenderer(PlanetModel.Stars(), new Material(ShaderKind.Unlit, name: "Stars")));
+
+        var planet = new GameObject("Planet");
+        var start = GlobeDirection.FacingCamera(GlobeDirection.From(layout.startLatitude, layout.startLongitude));
+        planet.transform.rotation = start;
+        var body = planet.AddComponent<SphereCollider>();
+        body.radius = PlanetModel.Radius;
+        var pins = catalogue.cities.Concat(catalogue.eventCities).Select(c => Direction(layout.PinOf(c))).ToList();
+        var terrain = new PlanetTerrain(pins);
+        var globe = Child("Globe", planet.transform);
+        globe.AddComponent(new MeshRenderer(PlanetModel.Globe(terrain), new Material(ShaderKind.Lit, name: "Planet")));
+        var clouds = Child("Clouds", planet.transform);
+        clouds.AddComponent(new MeshRenderer(PlanetModel.Clouds(), new Material(ShaderKind.Lit, new Color(1f, 1f, 1f, 0.9f), "Clouds")));
+        clouds.AddComponent<CloudDrift>();
+        planetCamera.planet = planet.transform;
+
+        var air = new GameObject("Atmosphere").AddComponent<AtmosphereHalo>();
+        air.planet = planet.transform;
+        var outer = Child("Air Glow", air.transform);
+        outer.AddComponent(new MeshRenderer(PlanetModel.Halo(PlanetModel.Radius * 0.985f, PlanetModel.Radius * 1.16f, AirInner, AirOuter), new Material(ShaderKind.Unlit, new Color(1, 1, 1, 0.99f), "Air Glow")));
+        air.outer = outer.transform;
+        var rim = Child("Air Rim", air.transform);
+        rim.AddComponent(new MeshRenderer(PlanetModel.Halo(PlanetModel.Radius * 0.8f, PlanetModel.Radius * 1.0f, AirInner with { a = 0f }, AirInner with { a = 0.38f }), new Material(ShaderKind.Unlit, new Color(1, 1, 1, 0.99f), "Air Rim")));
+        air.rim = rim.transform;
+
+        var ui = WorldMapInterface.Build();
+        planetCamera.citiesPins.Add(ui.labels.gameObject);
+        var materials = new PinMaterials();
+        var map = new PlanetUIController
+        {
+            cameraController = planetCamera,
+            citiesDatabase = catalogue,
+            cityDialog = ui.cityDialog,
+            cityDialogTransform = ui.cityDialogTransform,
+            cityImage = ui.cityImage,
+            touchBlocker = ui.touchBlocker,
+            hint = ui.hint,
+            hintText = ui.hintText,
+            cityBackground = ui.cityBackground,
+            citiesHolder = ui.citiesHolder,
+            platesContainer = ui.plates,
+            dialogNameText = ui.dialogName,
+            dialogProgressText = ui.dialogProgress,
+            dialogMoneyText = ui.dialogMoney,
+            cities = catalogue.cities.Select(c => Pin(c, false, layout, terrain, planet.transform, ui, materials)).ToList(),
+            eventCities = catalogue.eventCities.Select(c => Pin(c, true, layout, terrain, planet.transform, ui, materials)).ToList(),
+        };
+        return new GameObject("Planet UI Controller").AddComponent(map);
+    }
+
+    static GameObject Child(string name, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        return go;
+    }
+
+    static Vector3 Direction(PlanetPin pin) => GlobeDirection.From(pin.latitude, pin.longitude);
+
+    sealed class PinMaterials
+    {
+        public readonly Material open = new(ShaderKind.Lit, PlanetPinModel.Open, "Pin open");
+        public readonly Material unlock = new(ShaderKind.Lit, PlanetPinModel.Unlockable, "Pin unlockable");
+        public readonly Material locked = new(ShaderKind.Lit, PlanetPinModel.Locked, "Pin locked");
+        public readonly Material eventCity = new(ShaderKind.Lit, PlanetPinModel.Event, "Pin event");
+        public readonly Material pole = new(ShaderKind.Lit, name: "Pin pole");
+    }
+
+    static PlanetCity Pin(CityData data, bool isEvent, PlanetMapLayout layout, PlanetTerrain terrain, Transform planet, WorldMapInterface ui, PinMaterials materials)
+    {
+        var go = Child((isEvent ? "Event Pin " : "Pin ") + data.sceneName, planet);
+        var trigger = go.AddComponent<SphereCollider>();
+        trigger.center = new Vector3(0f, PlanetPinModel.PoleHeight * 0.6f, 0f);
+        trigger.radius = 0.55f;
+        var city = go.AddComponent<PlanetCity>();
+        city.cityId = data.id;
+        city.isEvent = isEvent;
+        city.trigger = trigger;
+        var dir = Direction(layout.PinOf(data));
+        city.Place(dir, PlanetModel.Radius * (1f + PlanetTerrain.Lift(terrain.Height(dir))));
+        Child("Pole", go.transform).AddComponent(new MeshRenderer(PlanetPinModel.Pole, materials.pole));
+        city.indicator = Child("Head", go.transform).AddComponent(new MeshRenderer(PlanetPinModel.Head, materials.locked));
+        city.foot = Child("Foot", go.transform).AddComponent(new MeshRenderer(PlanetPinModel.Foot, materials.locked));
+        var flag = Child("Flag", go.transform);
+        flag.transform.localPosition = new Vector3(0f, PlanetPinModel.PoleHeight - 0.04f, 0f);
+        city.flagImage = flag.AddComponent(new MeshRenderer(PlanetPinModel.Flag, new Material(ShaderKind.Lit, name: data.sceneName + " flag") { mainTexture = data.flag?.texture }));
+        city.openMaterial = materials.open;
+        city.unlockMaterial = materials.unlock;
+        city.lockedMaterial = materials.locked;
+        city.eventMaterial = materials.eventCity;
+        city.lockSprite = PlanetIcons.Locked;
+        city.unlockSprite = PlanetIcons.Unlocked;
+        var pin = layout.PinOf(data);
+        city.labelBelow = pin.labelBelow;
+        var label = ui.Label(data.name, pin.labelBelow);
+        city.canvasTransform = label.rect;
+        city.labelGroup = label.group;
+        city.nameText = label.name;
+        city.lockImage = label.badge;
+        city.countdownText = label.countdown;
+        if (isEvent) go.SetActive(false);
+        return city;
+    }
+}

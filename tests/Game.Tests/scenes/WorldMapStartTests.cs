@@ -1,0 +1,127 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Scenes;
+using Glintwhistle.Game.Ui;
+
+namespace Glintwhistle.Game.Tests.Scenes;
+
+/// <summary>
+/// The desktop's default start, headless and by pointer alone: the start-up modules bring the
+/// services up, the globe appears behind its loading screen, the player spins it, picks the
+/// first city, plays it and leaves it for the map again through the quit dialog.
+/// </summary>
+public sealed class WorldMapStartTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-map-" + Guid.NewGuid().ToString("N"));
+
+    public WorldMapStartTests()
+    {
+        AppPaths.SetUserDataDir(dir);
+        PlayerPrefs.Reopen();
+        // Other tests leave maps behind them; this one is the first of its run.
+        PlanetUIController.CreationCounter = 0;
+    }
+
+    public void Dispose()
+    {
+        FirebaseManager.Shutdown();
+        FirebaseController.Reset();
+        FirebaseDatabaseController.Reset();
+        FirebaseAuthController.Reset();
+        Initialiser.Reset();
+        AchievementManager.Reset();
+        PlanetUIController.CreationCounter = 0;
+        QualitySettings.targetFrameRate = -1;
+        PlayerPrefs.Reopen();
+        AppPaths.SetUserDataDir(null);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Steps frames with real time for the service threads until the condition holds.</summary>
+    static bool Wait(HeadlessHost host, Func<bool> condition, int frames = 3000)
+    {
+        for (int i = 0; i < frames && !condition(); i++)
+        {
+            host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    static void Tap(HeadlessHost host, Vector2 at)
+    {
+        host.Tap(at);
+        host.FlushInput();
+    }
+
+    static Vector2 Centre(GameObject ui) => ((RectTransform)ui.transform).GetScreenRect().center;
+
+    [Fact]
+    public void The_game_starts_on_the_globe_and_the_first_city_is_entered_played_and_left_by_pointer()
+    {
+        using var host = new HeadlessHost();
+        using var log = new MemoryLogSink();
+        GameScenes.Register(host.Scenes);
+        GameScenes.Open(host.Scenes, GameScenes.FirstScene);
+
+        Assert.True(Initialiser.IsInitialized);
+        Assert.Equal(new[] { "Firebase Core", "Firebase Auth", "Audio Controller", "Frame Rate Manager", "Daily Reward", "Ads Manager", "IAP Manager", "Appsflyer Manager", "Facebook Manager", "OneSignal Manager" },
+            Initialiser.instance!.initModules.Select(m => m.moduleName));
+        Assert.Equal(60, QualitySettings.targetFrameRate);
+        Assert.Contains(log.Lines, l => l.text == "[Facebook Manager] has no service on the desktop; it does nothing");
+        Assert.Equal(GameScenes.WorldMap, host.Scenes.ActiveScene.name);
+        var loading = PlanetLoadingScreenBehavior.instance!;
+        Assert.True(loading.IsRunning);
+
+        Assert.True(Wait(host, () => !loading.IsRunning), "the first load finished");
+        var map = PlanetUIController.instance!;
+        Assert.Equal(map.citiesDatabase!.cities.Count, map.citiesUI.Count);
+
+        // Spin the globe.
+        var planet = CameraPlanetController.instance!.planet!;
+        var before = planet.rotation;
+        host.Drag(new Vector2(880, 560), new Vector2(700, 500), frames: 8);
+        host.FlushInput();
+        host.RunSeconds(3);
+        Assert.True(Rotation.Angle(before, planet.rotation) > 10f);
+
+        // Choose New York from its plate and play it.
+        var newYork = map.citiesUI.First(p => p.CityData!.id == 0);
+        Tap(host, Centre(newYork.button!.gameObject));
+        Assert.True(map.IsDialogOpen);
+        host.RunSeconds(2.5);
+        Tap(host, Centre(GameObject.Find("Play")!));
+        Assert.True(Wait(host, () => LevelController.instance != null), "the city opened");
+        Assert.Equal("NewYork", GameController.City);
+        Assert.True(FirebaseController.GameSave!.cities[0].isEnabled);
+
+        host.RunSeconds(3);
+        var level = LevelController.instance!;
+        int spawned = level.CustomersSpawned;
+        var carpet = level.entranceCarpet!.position + new Vector3(LevelController.EntranceLength / 2f, 0.1f, 0f);
+        for (int i = 0; i < 3; i++)
+        {
+            var p = CameraController.MainCamera!.WorldToScreenPoint(carpet);
+            Tap(host, new Vector2(p.X, p.Y));
+        }
+        Assert.True(level.CustomersSpawned > spawned, "taps on the carpet invited customers");
+
+        // Leave through the quit dialog, back to a map that builds at once.
+        host.PressKey(KeyCode.Escape);
+        host.FlushInput();
+        host.RunSeconds(1);
+        Tap(host, Centre(GameObject.Find("Leave")!));
+        Assert.True(Wait(host, () => host.Scenes.ActiveScene.name == GameScenes.WorldMap && PlanetUIController.instance != null), "back on the map");
+        host.RunFrames(2);
+        Assert.Equal(2, PlanetUIController.CreationCounter);
+        Assert.False(PlanetLoadingScreenBehavior.instance!.IsRunning);
+        Assert.Equal(map.citiesDatabase.cities.Count, PlanetUIController.instance!.citiesUI.Count);
+        Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
+    }
+}
