@@ -142,6 +142,7 @@ public class GameController : SceneSingleton<GameController>
         GameAudioController.SetSoundVolume(settings.effectsVolume);
         var record = Context.Record;
         Context.Wallet.Load();
+        Context.Promotion.Load();
         levelController?.Init(record.pedestalsEnabled, record.repairPointsEnabled);
     }
 

@@ -66,6 +66,8 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public Text? counterText;
     public RectTransform? buttons, cashIndicator, goldIndicator, performanceIndicator;
     public GameObject? prestigeObject;
+    /// <summary>The "x2" that shows while the city's promotion runs.</summary>
+    public RectTransform? promotionBadge;
     public Sprite? repairSprite, salonSprite;
     public Canvas? achievementNotification;
     public RectTransform? achievementRect;
@@ -152,6 +154,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
             if (waiting) ActiveteArrowOnRepairButton(true);
             else DisableArrowOnRepairButton(true);
         };
+        context.PromotionActive.BindAndRun((_, on) => ShowPromotionBadge(on), this);
         context.UpgradeElsewhereChecked += pointAtOtherArea;
         WhenDestroyed(() => context.UpgradeElsewhereChecked -= pointAtOtherArea);
         if (context.IsEvent) prestigeObject?.SetActive(false);
@@ -189,6 +192,25 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         ShownAdTokens = amount;
         if (adToken != null) adToken.text = amount.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Pops the "x2" badge in (0.3 s) when the promotion starts and out when it ends.</summary>
+    void ShowPromotionBadge(bool on)
+    {
+        var badge = promotionBadge;
+        if (badge == null) return;
+        Tween.Kill(badge);
+        if (on)
+        {
+            badge.gameObject.SetActive(true);
+            UiTween.Scale(badge, 1f, TransitionTime, Ease.BackOut);
+            return;
+        }
+        if (!badge.gameObject.activeSelf) return;
+        UiTween.Scale(badge, 0f, TransitionTime, Ease.QuadIn).OnComplete(() => badge.gameObject.SetActive(false));
+    }
+
+    /// <summary>Whether the "x2" badge is up.</summary>
+    public bool PromotionBadgeShown => promotionBadge != null && promotionBadge.gameObject.activeSelf && promotionBadge.localScale.X > 0f;
 
     IEnumerator Income()
     {
