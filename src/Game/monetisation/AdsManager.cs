@@ -100,7 +100,8 @@ public static class AdsManager
     /// <summary>Forgets the modules and any waiting callback (each told "not rewarded"); the next use starts again.</summary>
     public static void Shutdown()
     {
-        bannerModule?.DestroyBanner();
+        // A banner of a loop that has ended went with that loop's objects.
+        if (IsInitialised) bannerModule?.DestroyBanner();
         var waitingRewarded = rewardedCallback;
         var waitingInterstitial = interstitialCallback;
         rewardedCallback = interstitialCallback = null;
