@@ -48,14 +48,14 @@ public sealed class SponsorBreakScreen : Behaviour
         back.color = new Color(0.05f, 0.06f, 0.11f, 0.97f);
         back.raycastTarget = true;
 
-        var card = UiKit.RaisedPanel("Card", canvas.transform, UiKit.Centre, new Vector2(1240, 900), new Vector2(0, 6), UiPalette.Panel, UiPalette.Ink, 12f).rectTransform;
+        var card = UiKit.RaisedPanel("Card", canvas.transform, UiKit.Centre, new Vector2(1240, 970), new Vector2(0, 6), UiPalette.Panel, UiPalette.Ink, 12f).rectTransform;
         var badge = UiKit.Panel("Badge", card, UiKit.TopLeft, new Vector2(330, 64), new Vector2(40, -32), UiPalette.Accent, 32f);
         UiKit.Label("Text", badge.transform, IsRewarded ? "SPONSOR BREAK" : "A WORD FROM OUR SPONSOR", IsRewarded ? 32 : 24, UiPalette.Ink);
         if (!IsRewarded) badge.rectTransform.sizeDelta = new Vector2(420, 64);
 
-        var frame = UiKit.Panel("Picture Frame", card, UiKit.Top, new Vector2(1000, 1000 * SponsorPosters.Aspect + 20), new Vector2(0, -116), UiPalette.Ink, UiPalette.Radius);
-        var picture = UiKit.Icon("Picture", frame.transform, SponsorPosters.Poster(carColour, stripeColour, cityNumber), UiKit.Centre, 980f, Vector2.Zero);
-        picture.rectTransform.sizeDelta = new Vector2(980, 980 * SponsorPosters.Aspect);
+        var frame = UiKit.Panel("Picture Frame", card, UiKit.Top, new Vector2(880, 880 * SponsorPosters.Aspect + 20), new Vector2(0, -112), UiPalette.Ink, UiPalette.Radius);
+        var picture = UiKit.Icon("Picture", frame.transform, SponsorPosters.Poster(carColour, stripeColour, cityNumber), UiKit.Centre, 860f, Vector2.Zero);
+        picture.rectTransform.sizeDelta = new Vector2(860, 860 * SponsorPosters.Aspect);
         picture.cornerRadius = UiPalette.SmallRadius;
 
         UiKit.Label("Headline", card, UiKit.Bottom, new Vector2(1140, 70), new Vector2(0, 176), $"The {carName}", 56, UiPalette.Accent, TextAnchor.MiddleCenter, UiKit.Bottom);

@@ -21,7 +21,7 @@ public class PrestigeUIBehavior : PanelUI, ISceneSingleton<PrestigeUIBehavior>
     public Button? prestigeButton;
 
     protected override string Title => "SELL THE BUSINESS";
-    protected override Vector2 CardSize => new(1000f, 720f);
+    protected override Vector2 CardSize => new(1000f, 780f);
     protected override bool HidesCash => false;
 
     CityContext? City => context ?? GameController.instance?.Context;
@@ -43,21 +43,22 @@ public class PrestigeUIBehavior : PanelUI, ISceneSingleton<PrestigeUIBehavior>
     {
         UiKit.Label("Pitch", card, UiKit.Top, new Vector2(900, 90), new Vector2(0, -150), "Sell this city's showrooms and start again,\nearning more from every sale and repair.", 34, UiPalette.TextDark).wrap = true;
 
-        var row = UiKit.Rect("Multipliers", card, UiKit.Centre, new Vector2(700, 150), new Vector2(0, 60));
+        var row = UiKit.Rect("Multipliers", card, UiKit.Centre, new Vector2(700, 150), new Vector2(0, 36));
         var before = UiKit.Panel("Before", row, UiKit.Centre, new Vector2(220, 130), new Vector2(-210, 0), UiPalette.PanelLight, 30f);
         bonusBeforeText = UiKit.Label("Text", before.transform, "x1", 72, UiPalette.Text);
         arrowImage = UiKit.Icon("Arrow", row, UiIcons.ArrowRight, UiKit.Centre, 110f, Vector2.Zero);
+        arrowImage.color = UiPalette.TextDark;
         var after = UiKit.Panel("After", row, UiKit.Centre, new Vector2(220, 130), new Vector2(210, 0), UiPalette.Accent, 30f);
         bonusAfterText = UiKit.Label("Text", after.transform, "x2", 72, UiPalette.Ink);
-        UiKit.Label("Caption", card, UiKit.Centre, new Vector2(800, 40), new Vector2(0, -38), "income multiplier", 28, UiPalette.TextDark.WithAlpha(0.65f));
+        UiKit.Label("Caption", card, UiKit.Centre, new Vector2(800, 40), new Vector2(0, -62), "income multiplier", 28, UiPalette.TextDark.WithAlpha(0.65f));
 
-        var track = UiKit.Panel("Progress", card, UiKit.Centre, new Vector2(800, 60), new Vector2(0, -110), UiPalette.SheetShade, 30f);
+        var track = UiKit.Panel("Progress", card, UiKit.Centre, new Vector2(800, 60), new Vector2(0, -136), UiPalette.SheetShade, 30f);
         progressFill = UiKit.Panel("Fill", track.transform, UiKit.Centre, Vector2.Zero, Vector2.Zero, UiPalette.Money, 30f);
         UiKit.Stretch(progressFill.rectTransform);
         progressFill.type = Image.Type.Filled;
         progressFill.fillMethod = FillMethod.Horizontal;
         earnedText = UiKit.Label("Earned", track.transform, "", 30, UiPalette.TextDark);
-        requiredMoneyText = UiKit.Label("Required", card, UiKit.Centre, new Vector2(800, 44), new Vector2(0, -170), "", 30, UiPalette.TextDark);
+        requiredMoneyText = UiKit.Label("Required", card, UiKit.Centre, new Vector2(800, 44), new Vector2(0, -196), "", 30, UiPalette.TextDark);
 
         prestigeButton = UiKit.Button("Sell", card, UiKit.Bottom, new Vector2(460, 116), new Vector2(0, 50), UiPalette.Go, UiPalette.GoShade, SellBusyness, UiKit.Bottom);
         var face = UiKit.Face(prestigeButton).transform;
