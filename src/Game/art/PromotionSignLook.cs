@@ -26,7 +26,7 @@ public sealed class PromotionSignLook : Behaviour
         frame.AddComponent(new MeshRenderer(Frame, art.painted));
         var board = GameObject.Create("Promotion Sign Board", t);
         board.transform.localPosition = new Vector3(0f, 1.1f, -0.09f);
-        board.AddComponent(new MeshRenderer(MeshBuilder.Quad(1.4f, 1.0f), new Material(ShaderKind.Unlit, name: "Promotion board") { mainTexture = face.Value }));
+        board.AddComponent(new MeshRenderer(Board, new Material(ShaderKind.Unlit, name: "Promotion board") { mainTexture = face.Value }));
         var arrow = GameObject.Create("Promotion Arrow", t);
         arrow.transform.localRotation = Rotation.Euler(0f, 0f, 180f);
         arrow.AddComponent(new MeshRenderer(Arrow, art.painted));
@@ -56,6 +56,22 @@ public sealed class PromotionSignLook : Behaviour
     });
 
     static Mesh Frame => frame.Value;
+
+    // A quad facing −z with the picture's top row at the top and its left column on the left.
+    static readonly Lazy<Mesh> board = new(() =>
+    {
+        var b = new MeshBuilder();
+        var n = -Vector3.UnitZ;
+        int bl = b.AddVertex(new Vector3(-0.7f, -0.5f, 0f), n, new Vector2(0, 1), Color.white);
+        int tl = b.AddVertex(new Vector3(-0.7f, 0.5f, 0f), n, new Vector2(0, 0), Color.white);
+        int tr = b.AddVertex(new Vector3(0.7f, 0.5f, 0f), n, new Vector2(1, 0), Color.white);
+        int br = b.AddVertex(new Vector3(0.7f, -0.5f, 0f), n, new Vector2(1, 1), Color.white);
+        b.AddTriangle(bl, tl, tr);
+        b.AddTriangle(bl, tr, br);
+        return b.ToMesh("promotion board");
+    });
+
+    static Mesh Board => board.Value;
 
     static readonly Lazy<Mesh> arrowMesh = new(() =>
     {

@@ -71,7 +71,7 @@ public sealed class SponsorBreakScreen : Behaviour
         countdown = UiKit.Label("Countdown", card, UiKit.Bottom, new Vector2(700, 50), new Vector2(0, 30), "", 34, UiPalette.Text, TextAnchor.MiddleCenter, UiKit.Bottom);
         note = UiKit.Label("Note", canvas.transform, UiKit.Bottom, new Vector2(1400, 40), new Vector2(0, 24), IsRewarded ? "Closing before the end gives no reward" : "", 28, UiPalette.TextMuted, TextAnchor.MiddleCenter, UiKit.Bottom);
 
-        var close = UiKit.Button("Close", card, UiKit.TopRight, new Vector2(96, 96), new Vector2(30, 30), UiPalette.Danger, UiPalette.DangerShade, Close, UiKit.Centre, 48f);
+        var close = UiKit.Button("Close", card, UiKit.TopRight, new Vector2(96, 96), new Vector2(-64, -64), UiPalette.Danger, UiPalette.DangerShade, Close, UiKit.Centre, 48f);
         UiKit.Icon("Cross", UiKit.Face(close).transform, UiIcons.Close, UiKit.Centre, 56f, Vector2.Zero);
         closeButton = close.rectTransform;
         closeButton.gameObject.SetActive(CanClose);
