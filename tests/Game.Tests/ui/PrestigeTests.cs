@@ -76,4 +76,25 @@ public sealed class PrestigeTests : IDisposable
         City.Wallet.Money += 1;
         Assert.True(City.Prestige.IsAvailable);
     }
+
+}
+
+/// <summary>Event cities have no prestige.</summary>
+public sealed class EventCityPrestigeTests
+{
+    [Fact]
+    public void An_event_city_cannot_be_sold_and_its_hud_has_no_prestige_entry()
+    {
+        using var eventCity = new CityFixture(scene: "EventLasVegas");
+        eventCity.Run(0.5);
+        eventCity.City.Wallet.Money += 5_000_000;
+        Assert.False(eventCity.City.Prestige.IsAvailable);
+        var dialog = PrestigeUIBehavior.instance!;
+        dialog.Show();
+        dialog.SellBusyness();
+        eventCity.Run(1);
+        Assert.False(dialog.IsOpen);
+        Assert.Equal(1, eventCity.City.Record.prestigeMultiplier);
+        Assert.False(GameUIController.instance!.prestigeObject!.activeSelf);
+    }
 }
