@@ -232,6 +232,7 @@ public static class AdsManager
     public static void ReportDisplayed(AdvertisingHandler module, AdFormat format)
     {
         if (!IsCurrent(module)) return;
+        Write($"{module.ModuleType} is showing a {(format == AdFormat.RewardedVideo ? "rewarded" : format == AdFormat.Interstitial ? "interstitial" : "banner")} break");
         Raise(format == AdFormat.RewardedVideo ? AdEvent.RewardedVideoDisplayed : format == AdFormat.Interstitial ? AdEvent.InterstitialDisplayed : AdEvent.BannerLoaded);
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
@@ -98,9 +99,12 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         record.shouldShowWelcomeBack = true;
         if (!offer) return;
         double income = CityLevel.Current?.CostPerSecond() ?? city.Level?.CostPerSecond() ?? 0;
-        var amount = OfflineEarnings.Reward(income, record.LastExitedTime, FirebaseDatabaseController.GetCurrentTime());
+        var now = FirebaseDatabaseController.GetCurrentTime();
+        var amount = OfflineEarnings.Reward(income, record.LastExitedTime, now);
         // Nothing earned (a clock set back, or no income) is nothing to offer.
         if (amount is not > 0) return;
+        var c = CultureInfo.InvariantCulture;
+        Log.Info($"[WelcomeBack] {(now - record.LastExitedTime).TotalSeconds.ToString("R", c)} s away at {income.ToString("R", c)}/s: offering {amount.Value.ToString("R", c)}");
         reward = amount.Value;
         Offered = true;
         ChangeAmount(reward);
