@@ -22,14 +22,20 @@ public static class SponsorPosters
     {
         var key = (body, stripe, city);
         if (made.TryGetValue(key, out var sprite)) return sprite;
+        sprite = Paint(body, stripe, city);
+        made[key] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Paints a new picture, without looking in or adding to the shared ones.</summary>
+    public static Sprite Paint(Color body, Color stripe, int city)
+    {
         var p = new IconPainter(Size, $"sponsor poster {city}");
         PaintSky(p);
         PaintSkyline(p, city);
         PaintRoad(p);
         PaintCar(p, body, stripe);
-        sprite = new Sprite(p.Finish(), new Rect(0, 0, Size, Size * Aspect), name: $"sponsor poster {city}");
-        made[key] = sprite;
-        return sprite;
+        return new Sprite(p.Finish(), new Rect(0, 0, Size, Size * Aspect), name: $"sponsor poster {city}");
     }
 
     // Painter space is 0..1 with y down; the picture uses y from 0 to Aspect.

@@ -126,6 +126,9 @@ public static class AdsManager
     /// <summary>Whether a rewarded break is on screen now.</summary>
     public static bool IsShowingRewardedVideo => IsInitialised && rewardedCallback != null;
 
+    /// <summary>Whether any break covers the window now; the back key then belongs to the break.</summary>
+    public static bool IsShowingBreak => IsInitialised && (rewardedCallback != null || interstitialCallback != null);
+
     /// <summary>
     /// Shows a rewarded break. <paramref name="callback"/> is called exactly once: true when the
     /// break was watched through, false when it was closed early, failed, or none was ready (then

@@ -81,6 +81,9 @@ public sealed class SponsorBreakScreen : Behaviour
     public override void Update()
     {
         if (done) return;
+        // The back key closes the break once it may be closed, as its close button does.
+        if (EventSystem.BackPressedThisFrame) Close();
+        if (done) return;
         elapsed += Time.unscaledDeltaTime;
         if (elapsed >= duration)
         {

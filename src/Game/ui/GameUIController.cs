@@ -112,8 +112,11 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         if (InEventCity) prestigeObject?.SetActive(false);
     }
 
+    bool started;
+
     protected override void Start()
     {
+        started = true;
         IsActive = false;
         if (debugText != null) debugText.enabled = debugEnabled;
         if (debugEnabled)
@@ -196,6 +199,8 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     /// <summary>Pops the "x2" badge in (0.3 s) when the promotion starts and out when it ends.</summary>
     void ShowPromotionBadge(bool on)
     {
+        // The income line doubles (or halves) with the promotion at once, not at its next refresh.
+        if (started) ShowIncome();
         var badge = promotionBadge;
         if (badge == null) return;
         Tween.Kill(badge);
@@ -217,12 +222,17 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         var wait = new WaitForSeconds(IncomePeriod);
         while (true)
         {
-            var city = CityLevel.Current;
-            double v = city?.CostPerSecond() ?? 0;
-            if (city is { IsPromotionActive: true }) v *= 2;
-            if (performance != null) performance.text = UIController.DoubleToString(v) + "/sec";
+            ShowIncome();
             yield return wait;
         }
+    }
+
+    void ShowIncome()
+    {
+        var city = CityLevel.Current;
+        double v = city?.CostPerSecond() ?? 0;
+        if (city is { IsPromotionActive: true }) v *= 2;
+        if (performance != null) performance.text = UIController.DoubleToString(v) + "/sec";
     }
 
     // ---- sliding in and out ------------------------------------------------------------

@@ -71,7 +71,6 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
         base.Show();
         RefreshTime();
         GameUIController.HideWheel();
-        GameUIController.HideUI(true, true);
     }
 
     public override void Update()

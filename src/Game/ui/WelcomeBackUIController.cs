@@ -26,9 +26,6 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
 
     public static WelcomeBackUIController? instance => ISceneSingleton<WelcomeBackUIController>.Instance;
 
-    /// <summary>Set when a break asked for by this dialog was watched through.</summary>
-    public static bool RewardGiven { get; set; }
-
     public CityContext? context;
     public Text? amountText;
     public float textImageSpace = 22f;
@@ -188,7 +185,6 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         AdsManager.ShowRewardBasedVideo(rewarded =>
         {
             if (IsDestroyed) return;
-            RewardGiven = rewarded;
             StartCoroutine(NextFrame(rewarded ? GiveReward : DontGiveReward));
         }, isContinue);
     }

@@ -120,4 +120,26 @@ public sealed class PromotionTests : IDisposable
         fx.City.Run(0.1);
         Assert.False(look.ArrowVisible);
     }
+
+    [Theory]
+    [InlineData("close button")]
+    [InlineData("back key")]
+    public void A_break_closed_early_by_pointer_or_back_key_gives_no_time_and_leaves_the_quit_dialog_shut(string how)
+    {
+        var dialog = PromotionUIController.instance!;
+        PromotionUIController.ShowPromotion();
+        fx.City.Run(1.5);
+        dialog.Promote(true);
+        fx.City.Run(4);
+        Assert.NotNull(fx.Break);
+        // The close button sits inside the break card's top right corner: (1011, 75) in a 1280x720 window.
+        if (how == "close button") fx.City.Host.Tap(new System.Numerics.Vector2(1011, 75));
+        else fx.City.Host.PressKey(Glintwhistle.Engine.KeyCode.Escape);
+        fx.City.Run(0.5);
+        Assert.Null(fx.Break);
+        Assert.False(GameController.instance!.quitUI!.IsShown);
+        Assert.False(Promotion.IsActive());
+        Assert.Equal(0, City.Wallet.AdTokens);
+        Assert.True(dialog.IsOpen);
+    }
 }
