@@ -7,7 +7,8 @@ namespace Glintwhistle.Game.Monetisation;
 /// <summary>The thin sponsor strip along the bottom (or top) edge of the window.</summary>
 public sealed class SponsorBanner : Behaviour
 {
-    public const int SortingOrder = 90;
+    // Under the HUD, the dimmer and every dialog: the strip dims with the city and never covers a hint.
+    public const int SortingOrder = 5;
     public const float Height = 46f;
 
     public bool atTop;
