@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Movement;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
@@ -16,6 +17,7 @@ public sealed class DataFileTests
 {
     const string Cars = CarCatalogue.FileName, Cities = CitiesDatabase.FileName, Economy = EconomyCatalogue.DefaultFileName;
     const string Suffixes = CurrencyAmmounts.DefaultFileName, Tutorial = TutorialSteps.FileName;
+    const string Ads = AdsData.FileName;
     const string Layout = CityLayoutLoader.LayoutFile, Dressing = CityLayoutLoader.DressingFile, Road = "roads/service_road.json";
 
     /// <summary>How each file of the data folder is read by the game.</summary>
@@ -29,6 +31,7 @@ public sealed class DataFileTests
         [Layout] = DataFile.Parse<CityLayout>,
         [Dressing] = DataFile.Parse<CityDressingFile>,
         [PlanetMapLayout.FileName] = DataFile.Parse<PlanetMapLayout>,
+        [Ads] = DataFile.Parse<AdsData>,
     };
 
     static Func<string, string, IDataFile> ReaderOf(string file) => file.StartsWith(RoadPathData.Folder + "/") ? DataFile.Parse<RoadPathData> : Readers[file];
@@ -122,6 +125,11 @@ public sealed class DataFileTests
         { Suffixes, "a space in a suffix", Edit(d => d["amounts"]![7] = "A "), "amounts[7]", "must not contain digits, spaces" },
         { Suffixes, "a short table", Edit(d => { var a = d["amounts"]!.AsArray(); while (a.Count > 80) a.RemoveAt(80); }), "amounts", "has 80 entries" },
 
+        { Ads, "a module nobody registered", Edit(d => d["rewardedVideoModule"] = "BigNetwork"), "rewardedVideoModule", "\"BigNetwork\"; the modules are \"Disable\", \"SponsorBreak\"" },
+        { Ads, "a banner at the side", Edit(d => d["bannerPosition"] = "Left"), "bannerPosition", "\"Bottom\" or the \"Top\"" },
+        { Ads, "a break of no length", Edit(d => d["sponsorBreak"]!["rewardedSeconds"] = 0), "sponsorBreak.rewardedSeconds", "more than 0 seconds" },
+        { Ads, "closable after it ended", Edit(d => d["sponsorBreak"]!["interstitialClosableAfter"] = 6), "sponsorBreak.interstitialClosableAfter", "between 0 and interstitialSeconds" },
+        { Ads, "no break timings", Edit(d => d.AsObject().Remove("sponsorBreak")), "sponsorBreak", "is missing" },
         { Tutorial, "no manager step", Edit(d => d.AsObject().Remove("manager")), "manager", "is missing" },
         { Tutorial, "two steps with one number", Edit(d => d["upgrade"]!["step"] = 0), "upgrade.step", "already the number of carpet" },
         { Tutorial, "a negative step", Edit(d => d["entrance"]!["step"] = -1), "entrance.step", "from 0 to 63" },

@@ -49,6 +49,9 @@ public static class CityDresser
             level.gameObject.AddComponent(new EntranceLook { level = level, material = material });
         }
 
+        if (cityRoot.transform.Find("Promotion Sign")?.gameObject.GetComponent<PromotionSignBehavior>() is { } promotionSign)
+            PromotionSignLook.Attach(promotionSign, art);
+
         var lookObject = GameObject.Create(LookName, cityRoot.transform);
         var cityLook = lookObject.AddComponent(new CityLook());
         cityLook.Init(art, models, lookObject.transform);

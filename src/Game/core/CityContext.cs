@@ -21,6 +21,8 @@ public sealed class CityContext
         IsEvent = isEvent;
         Achievements = achievements ?? AchievementManager.Book;
         Wallet = new CityWallet(() => Save, () => Record);
+        Promotion = new CityPromotion(() => Record, Wallet, PromotionActive);
+        Prestige = new CityPrestige(this);
         if (!isEvent) AchievementTracker = new CityAchievementTracker(this);
     }
 
@@ -31,6 +33,10 @@ public sealed class CityContext
     public CityWallet Wallet { get; }
     /// <summary>A promotion runs: every payment of the city is doubled.</summary>
     public Bindable<bool> PromotionActive { get; } = new();
+    /// <summary>The promotion's end time and its rules; it keeps <see cref="PromotionActive"/> true while it runs.</summary>
+    public CityPromotion Promotion { get; }
+    /// <summary>Selling the city for a higher income multiplier.</summary>
+    public CityPrestige Prestige { get; }
     public CityTutorial Tutorial { get; } = new();
     public AchievementBook Achievements { get; }
     /// <summary>Counts this city's payments and invitations towards its achievements; none in an event city.</summary>
@@ -57,7 +63,7 @@ public sealed class CityContext
     public void ReportInvitation() => CustomerInvited?.Invoke();
 
     /// <summary>A payment of <paramref name="income"/> after the promotion's doubling.</summary>
-    public double Promoted(double income) => PromotionActive.Value ? income * 2 : income;
+    public double Promoted(double income) => Promotion.IsActive() ? income * 2 : income;
 
     public GameSave Save => FirebaseController.GameSave ?? throw new InvalidOperationException("no save is loaded: run FirebaseController.Load first");
 

@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
@@ -142,13 +143,14 @@ public class GameController : SceneSingleton<GameController>
         GameAudioController.SetSoundVolume(settings.effectsVolume);
         var record = Context.Record;
         Context.Wallet.Load();
+        Context.Promotion.Load();
         levelController?.Init(record.pedestalsEnabled, record.repairPointsEnabled);
     }
 
     public override void Update()
     {
         // Escape that a focused text field used to cancel its edit does not also open the quit dialog.
-        if (EventSystem.BackPressedThisFrame) quitUI?.Show();
+        if (EventSystem.BackPressedThisFrame && !AdsManager.IsShowingBreak) quitUI?.Show();
         if (Time.frameCount % AutosavePeriodFrames == AutosaveFrame) StampAndSave();
     }
 

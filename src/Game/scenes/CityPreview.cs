@@ -3,6 +3,8 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Monetisation;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
 
@@ -15,10 +17,11 @@ namespace Glintwhistle.Game.Scenes;
 /// </summary>
 public sealed class CityPreview : Behaviour
 {
-    public enum Opens { Upgrade, Settings, Quit, RepairUpgrade, ResetQuestion }
+    public enum Opens { Upgrade, Settings, Quit, RepairUpgrade, ResetQuestion, Promotion, WelcomeBack, Prestige, SponsorBreak }
 
     public const string UpgradeScene = "CityUpgrade", SettingsScene = "CitySettings", QuitScene = "CityQuit";
     public const string RepairUpgradeScene = "CityRepairUpgrade", ResetScene = "CityReset";
+    public const string PromotionScene = "CityPromotion", WelcomeBackScene = "CityWelcomeBack", PrestigeScene = "CityPrestige", SponsorBreakScene = "CitySponsorBreak";
 
     public Opens opens;
 
@@ -30,6 +33,10 @@ public sealed class CityPreview : Behaviour
         scenes.Register(QuitScene, _ => Build(Opens.Quit));
         scenes.Register(RepairUpgradeScene, _ => Build(Opens.RepairUpgrade));
         scenes.Register(ResetScene, _ => Build(Opens.ResetQuestion));
+        scenes.Register(PromotionScene, _ => Build(Opens.Promotion));
+        scenes.Register(WelcomeBackScene, _ => Build(Opens.WelcomeBack));
+        scenes.Register(PrestigeScene, _ => Build(Opens.Prestige));
+        scenes.Register(SponsorBreakScene, _ => Build(Opens.SponsorBreak));
     }
 
     static void Build(Opens opens)
@@ -37,6 +44,21 @@ public sealed class CityPreview : Behaviour
         var catalogue = CitiesDatabase.Shipped;
         var city = catalogue.cities[0];
         FirebaseController.GameSave ??= SampleSave(catalogue);
+        var record = FirebaseController.GameSave.cities[city.id];
+        switch (opens)
+        {
+            case Opens.WelcomeBack:
+                // Back after two and a quarter hours.
+                record.shouldShowWelcomeBack = true;
+                record.LastExitedTime = FirebaseDatabaseController.GetCurrentTime().AddHours(-2.25);
+                break;
+            case Opens.Promotion:
+                record.PromotionEndTime = FirebaseDatabaseController.GetCurrentTime().AddHours(6.5);
+                break;
+            case Opens.Prestige:
+                record.earnedOverall = Math.Max(record.earnedOverall, 1_250_000);
+                break;
+        }
         var sources = new CitySceneBuilder.Sources(
             CityLayoutLoader.Shipped,
             CityLayoutLoader.ShippedDressing.cities[city.sceneName],
@@ -87,6 +109,12 @@ public sealed class CityPreview : Behaviour
                 SettingsUIController.instance?.ResetButton();
                 break;
             case Opens.Quit: GameController.instance?.quitUI?.Show(); break;
+            case Opens.Promotion: PromotionUIController.ShowPromotion(); break;
+            case Opens.Prestige: PrestigeUIBehavior.ShowPanel(); break;
+            case Opens.SponsorBreak:
+                while (!AdsManager.IsRewardBasedVideoLoaded()) yield return null;
+                AdsManager.ShowRewardBasedVideo(_ => { }, false);
+                break;
         }
     }
 }

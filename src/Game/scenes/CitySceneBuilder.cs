@@ -53,6 +53,7 @@ public static class CitySceneBuilder
         Clickable("Entrance Carpet", entrance.transform, CityShape.EntranceTag, new Vector3(CarpetBlock.Length / 2f, 0.05f, 0f), new Vector3(CarpetBlock.Length, 0.1f, 4f));
         var promotion = Child("Promotion Sign", root.transform, CityLayout.V(layout.promotionSign));
         Clickable("Promotion Board", promotion.transform, CityShape.PromotionTag, Vector3.Zero, new Vector3(1.5f, 1.7f, 0.3f));
+        promotion.AddComponent(new PromotionSignBehavior { context = context });
         var desk = Child("Manager Desk", root.transform, CityLayout.V(layout.managerDesk));
         Clickable("Manager", desk.transform, CityShape.ManagerTag, new Vector3(0f, 0.6f, 0f), new Vector3(2f, 1.2f, 1.2f));
         var manager = desk.AddComponent(new ManagerController { context = context });
@@ -74,6 +75,9 @@ public static class CitySceneBuilder
         new GameObject("Event Ended").AddComponent<EventEndedCanvas>();
         new GameObject("Managers Shop").AddComponent<ManagersShopUIBehavior>();
         new GameObject("Promotion").AddComponent(new PromotionUIController { context = context });
+        new GameObject("Welcome Back").AddComponent(new WelcomeBackUIController { context = context });
+        new GameObject("Prestige").AddComponent(new PrestigeUIBehavior { context = context });
+        new GameObject("Sponsor Banner Spot").AddComponent<CityBannerSpot>();
         new GameObject("Upgrade Panel").AddComponent<UpdateUIController>();
         new GameObject("Buy Panel").AddComponent<BuyPedestalUIController>();
         CityDresser.Dress(root, level, layout, from.Dressing, from.Cars);

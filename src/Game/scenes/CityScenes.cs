@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Planet;
 
 namespace Glintwhistle.Game.Scenes;
@@ -20,6 +21,8 @@ public static class CityScenes
         var dressing = CityLayoutLoader.ShippedDressing;
         var economy = EconomyCatalogue.LoadDefault();
         var cars = CarCatalogue.LoadShipped();
+        // The cities show sponsor banners and breaks: a broken advertising file stops the start too.
+        _ = AdsData.Shipped;
         Register(scenes, catalogue.cities, false, layout, dressing, economy, cars);
         Register(scenes, catalogue.eventCities, true, layout, dressing, economy, cars);
     }

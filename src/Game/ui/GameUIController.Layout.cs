@@ -66,6 +66,9 @@ public partial class GameUIController
         prestigeObject = prestigePill.gameObject;
         UiKit.Icon("Star", prestigePill.transform, UiIcons.Prestige, new Vector2(0, 0.5f), 64f, new Vector2(44, 0), UiKit.Centre);
         prestige = UiKit.Label("Multiplier", prestigePill.transform, new Vector2(0, 0.5f), new Vector2(90, 60), new Vector2(80, 0), "x1", 40, UiPalette.Accent, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        prestigePill.gameObject.AddComponent<Button>().onClick.AddListener(PrestigeUIBehavior.ShowPanel);
+        var prestigeHelp = prestigePill.gameObject.AddComponent<Tooltip>();
+        prestigeHelp.text = "Income multiplier: sell the city for a higher one";
     }
 
     public const int ButtonCaptionSize = 24;
@@ -112,6 +115,13 @@ public partial class GameUIController
         performanceIndicator = Indicator(hud, "Performance Indicator", UiIcons.Money, UiPalette.Money, PerformanceShown, out performance, 36, height: 70);
         performanceIndicator.sizeDelta = new Vector2(300, 70);
         performance.color = UiPalette.TextMuted;
+        // The promotion's badge rides on the income line, which it doubles.
+        var badge = UiKit.Panel("Promotion Badge", performanceIndicator, new Vector2(0, 0.5f), new Vector2(104, 64), new Vector2(-12, 0), UiPalette.Accent, 32f, new Vector2(1, 0.5f));
+        badge.raycastTarget = false;
+        UiKit.Label("Text", badge.transform, "x2", 40, UiPalette.Ink);
+        promotionBadge = badge.rectTransform;
+        promotionBadge.localScale = new Vector3(0f, 0f, 1f);
+        badge.gameObject.SetActive(false);
     }
 
     static RectTransform Indicator(Transform hud, string name, Sprite icon, Color accent, Vector2 at, out Text amount, int fontSize, float height = 88)

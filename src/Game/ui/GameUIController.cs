@@ -66,6 +66,8 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public Text? counterText;
     public RectTransform? buttons, cashIndicator, goldIndicator, performanceIndicator;
     public GameObject? prestigeObject;
+    /// <summary>The "x2" that shows while the city's promotion runs.</summary>
+    public RectTransform? promotionBadge;
     public Sprite? repairSprite, salonSprite;
     public Canvas? achievementNotification;
     public RectTransform? achievementRect;
@@ -110,8 +112,11 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         if (InEventCity) prestigeObject?.SetActive(false);
     }
 
+    bool started;
+
     protected override void Start()
     {
+        started = true;
         IsActive = false;
         if (debugText != null) debugText.enabled = debugEnabled;
         if (debugEnabled)
@@ -152,6 +157,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
             if (waiting) ActiveteArrowOnRepairButton(true);
             else DisableArrowOnRepairButton(true);
         };
+        context.PromotionActive.BindAndRun((_, on) => ShowPromotionBadge(on), this);
         context.UpgradeElsewhereChecked += pointAtOtherArea;
         WhenDestroyed(() => context.UpgradeElsewhereChecked -= pointAtOtherArea);
         if (context.IsEvent) prestigeObject?.SetActive(false);
@@ -190,17 +196,43 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         if (adToken != null) adToken.text = amount.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Pops the "x2" badge in (0.3 s) when the promotion starts and out when it ends.</summary>
+    void ShowPromotionBadge(bool on)
+    {
+        // The income line doubles (or halves) with the promotion at once, not at its next refresh.
+        if (started) ShowIncome();
+        var badge = promotionBadge;
+        if (badge == null) return;
+        Tween.Kill(badge);
+        if (on)
+        {
+            badge.gameObject.SetActive(true);
+            UiTween.Scale(badge, 1f, TransitionTime, Ease.BackOut);
+            return;
+        }
+        if (!badge.gameObject.activeSelf) return;
+        UiTween.Scale(badge, 0f, TransitionTime, Ease.QuadIn).OnComplete(() => badge.gameObject.SetActive(false));
+    }
+
+    /// <summary>Whether the "x2" badge is up.</summary>
+    public bool PromotionBadgeShown => promotionBadge != null && promotionBadge.gameObject.activeSelf && promotionBadge.localScale.X > 0f;
+
     IEnumerator Income()
     {
         var wait = new WaitForSeconds(IncomePeriod);
         while (true)
         {
-            var city = CityLevel.Current;
-            double v = city?.CostPerSecond() ?? 0;
-            if (city is { IsPromotionActive: true }) v *= 2;
-            if (performance != null) performance.text = UIController.DoubleToString(v) + "/sec";
+            ShowIncome();
             yield return wait;
         }
+    }
+
+    void ShowIncome()
+    {
+        var city = CityLevel.Current;
+        double v = city?.CostPerSecond() ?? 0;
+        if (city is { IsPromotionActive: true }) v *= 2;
+        if (performance != null) performance.text = UIController.DoubleToString(v) + "/sec";
     }
 
     // ---- sliding in and out ------------------------------------------------------------

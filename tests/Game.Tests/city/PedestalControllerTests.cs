@@ -107,7 +107,7 @@ public sealed class PedestalControllerTests : IDisposable
     [InlineData(true, 2)]
     public void The_promotion_doubles_a_sale(bool promotion, int times)
     {
-        fx.City.PromotionActive.Value = promotion;
+        if (promotion) fx.City.Promotion.GiveReward();
         Pedestal.Sale(fx.CustomerAt(Pedestal));
         double money = fx.Money;
         Pedestal.ClickedOn(Pedestal.CarpetPosition);

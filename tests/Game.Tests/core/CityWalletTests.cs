@@ -80,7 +80,7 @@ public sealed class CityWalletTests : IDisposable
         fx.City.PromotionActive.Bind((_, on) => heard.Add(on));
         Assert.False(PromotionUIController.IsPromotionActive());
         double plain = SellOne();
-        fx.City.PromotionActive.Value = true;
+        fx.City.Promotion.GiveReward();
         Assert.True(PromotionUIController.IsPromotionActive());
         Assert.True(CityLevel.Current!.IsPromotionActive);
         Assert.Equal(2 * plain, SellOne());

@@ -11,7 +11,7 @@ public sealed class DesktopAppTests : IDisposable
     public DesktopAppTests() => Directory.CreateDirectory(scratch);
     public void Dispose() { try { Directory.Delete(scratch, true); } catch (IOException) { } }
 
-    static string AppDll
+    internal static string AppDll
     {
         get
         {
@@ -25,7 +25,7 @@ public sealed class DesktopAppTests : IDisposable
     /// Fails with what to install when a command the window tests start is not on the PATH, so a
     /// machine without a virtual screen reads why instead of "No such file or directory".
     /// </summary>
-    static void RequireCommands(params (string command, string package)[] needed)
+    internal static void RequireCommands(params (string command, string package)[] needed)
     {
         var missing = needed.Where(n => FindOnPath(n.command) == null).ToList();
         if (missing.Count == 0) return;
@@ -34,7 +34,7 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Fail($"{what} not installed: run ./test.sh or apt-get install {string.Join(" ", missing.Select(m => m.package).Distinct())}");
     }
 
-    static string? FindOnPath(string command)
+    internal static string? FindOnPath(string command)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {

@@ -25,11 +25,17 @@ public sealed class IconPainter
         return texture;
     }
 
-    public IconPainter Shape(Func<Vector2, float> distance, Color color)
+    public IconPainter Shape(Func<Vector2, float> distance, Color color) => Shape(distance, color, Vector2.Zero, Vector2.One);
+
+    /// <summary>A shape that lies inside [<paramref name="min"/>, <paramref name="max"/>]: only the pixels there are looked at.</summary>
+    IconPainter Shape(Func<Vector2, float> distance, Color color, Vector2 min, Vector2 max)
     {
         int n = texture.width;
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
+        // One pixel of margin keeps the antialiased edge.
+        int x0 = Math.Max(0, (int)MathF.Floor(min.X * n) - 1), x1 = Math.Min(n, (int)MathF.Ceiling(max.X * n) + 1);
+        int y0 = Math.Max(0, (int)MathF.Floor(min.Y * n) - 1), y1 = Math.Min(n, (int)MathF.Ceiling(max.Y * n) + 1);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
             {
                 var p = new Vector2((x + 0.5f) / n, (y + 0.5f) / n);
                 float cover = Mathf.Clamp01(0.5f - distance(p) / px);
@@ -39,15 +45,23 @@ public sealed class IconPainter
         return this;
     }
 
-    public IconPainter Circle(Vector2 c, float r, Color color) => Shape(p => Vector2.Distance(p, c) - r, color);
-    public IconPainter Ring(Vector2 c, float r, float width, Color color) => Shape(p => MathF.Abs(Vector2.Distance(p, c) - r) - width / 2f, color);
+    public IconPainter Circle(Vector2 c, float r, Color color) => Shape(p => Vector2.Distance(p, c) - r, color, c - new Vector2(r), c + new Vector2(r));
+
+    public IconPainter Ring(Vector2 c, float r, float width, Color color)
+    {
+        var reach = new Vector2(r + width / 2f);
+        return Shape(p => MathF.Abs(Vector2.Distance(p, c) - r) - width / 2f, color, c - reach, c + reach);
+    }
 
     public IconPainter Box(Vector2 centre, Vector2 half, float radius, Color color)
-        => Shape(p => BoxDistance(p - centre, half, radius), color);
+        => Shape(p => BoxDistance(p - centre, half, radius), color, centre - half, centre + half);
 
     /// <summary>A stroke between two points with round ends.</summary>
     public IconPainter Line(Vector2 a, Vector2 b, float width, Color color)
-        => Shape(p => SegmentDistance(p, a, b) - width / 2f, color);
+    {
+        var reach = new Vector2(width / 2f);
+        return Shape(p => SegmentDistance(p, a, b) - width / 2f, color, Vector2.Min(a, b) - reach, Vector2.Max(a, b) + reach);
+    }
 
     /// <summary>A filled convex or concave polygon (even-odd rule).</summary>
     public IconPainter Polygon(Vector2[] points, Color color)
@@ -63,7 +77,7 @@ public sealed class IconPainter
                     inside = !inside;
             }
             return inside ? -d : d;
-        }, color);
+        }, color, points.Aggregate(Vector2.Min), points.Aggregate(Vector2.Max));
 
     static float BoxDistance(Vector2 p, Vector2 half, float r)
     {

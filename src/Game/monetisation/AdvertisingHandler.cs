@@ -1,0 +1,32 @@
+namespace Glintwhistle.Game.Monetisation;
+
+/// <summary>
+/// A module that serves breaks for <see cref="AdsManager"/>: it gets breaks ready, shows them and
+/// reports back through the facade's <c>Report…</c> calls (ready, failed to get ready, shown,
+/// rewarded, closed). The facade keeps the callers' callbacks, the retries and the events, so a
+/// module only has to say what happened, once per thing that happened.
+/// </summary>
+public abstract class AdvertisingHandler
+{
+    /// <summary>The name the settings file chooses this module by.</summary>
+    public abstract string ModuleType { get; }
+    public AdsData? adsSettings;
+    public bool isInitialized;
+
+    /// <summary>Takes the settings and gets going; reports <see cref="AdsManager.ReportInitialised"/> once it can serve.</summary>
+    public abstract void Init(AdsData settings);
+
+    public abstract void RequestInterstitial();
+    public abstract void RequestRewardedVideo();
+    public abstract bool IsInterstitialLoaded();
+    public abstract bool IsRewardedVideoLoaded();
+    /// <summary>Shows the ready interstitial; reports it closed when it ends.</summary>
+    public abstract void ShowInterstitial();
+    /// <summary>Shows the ready rewarded break; reports the reward when it was watched through, and its closing in every case.</summary>
+    public abstract void ShowRewardedVideo();
+    public abstract void ShowBanner();
+    public abstract void HideBanner();
+    public abstract void DestroyBanner();
+    /// <summary>Whether a banner is on screen now.</summary>
+    public abstract bool IsBannerShown { get; }
+}

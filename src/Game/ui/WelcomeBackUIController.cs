@@ -1,0 +1,263 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Monetisation;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Ui.Kit;
+
+namespace Glintwhistle.Game.Ui;
+
+/// <summary>
+/// "Welcome back": five seconds into a city the player has been in before, it offers what the city
+/// earned while they were away — collect it, double it with a sponsor break (plus an ad token) or
+/// triple it for 25 gold. One choice per showing: the first press disables the others. The amount
+/// grows to its new size, coins fly to the money and the amount counts down; only then is the
+/// money added, so leaving during the animation loses it. A clock that reads earlier than the last
+/// exit offers nothing.
+/// </summary>
+public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUIController>
+{
+    public const string AdCall = "WelcomUIController";
+    public const float ShowDelaySeconds = 5f;
+    public const float GrowSeconds = 0.3f;
+    public const int Coins = 12;
+
+    public static WelcomeBackUIController? instance => ISceneSingleton<WelcomeBackUIController>.Instance;
+
+    public CityContext? context;
+    public Text? amountText;
+    public float textImageSpace = 22f;
+    public Image? coinImage;
+    public Button? collectButton, watchAddButton, goldButton;
+    public ImageFlow? cashFlow;
+    public double reward;
+
+    /// <summary>The payment sequence has finished.</summary>
+    public bool Closed { get; private set; }
+    /// <summary>This showing's choice was made.</summary>
+    public bool ChoiceMade { get; private set; }
+    /// <summary>A dialog is waiting to be shown or on screen in this city.</summary>
+    public bool Offered { get; private set; }
+    /// <summary>What the last collection paid, 0 before one.</summary>
+    public double Paid { get; private set; }
+    public string AmountText => amountText?.text ?? "";
+    public bool CanWatch => watchAddButton?.interactable ?? false;
+    public bool CanSpendGold => goldButton?.interactable ?? false;
+
+    protected override string Title => "WELCOME BACK!";
+    protected override Vector2 CardSize => new(1040f, 700f);
+
+    CityContext? City => context ?? GameController.instance?.Context;
+
+    protected override void BuildContent(RectTransform card)
+    {
+        UiKit.Label("Line", card, UiKit.Top, new Vector2(900, 56), new Vector2(0, -160), "While you were away your showroom earned", 38, UiPalette.TextDark);
+        var plate = UiKit.Panel("Amount Plate", card, UiKit.Centre, new Vector2(820, 150), new Vector2(0, 40), UiPalette.Ink, 75f);
+        plate.raycastTarget = false;
+        coinImage = UiKit.Icon("Coin", card, UiIcons.Money, UiKit.Centre, 110f, new Vector2(-120, 40));
+        amountText = UiKit.Label("Amount", card, UiKit.Centre, new Vector2(400, 120), new Vector2(0, 40), "0", 92, UiPalette.Money, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+
+        collectButton = ChoiceButton(card, "Collect", new Vector2(-330, 70), UiPalette.Blue, UiPalette.BlueShade, Close, "COLLECT", "x1", null);
+        watchAddButton = ChoiceButton(card, "Watch", new Vector2(0, 70), UiPalette.Go, UiPalette.GoShade, () => WatchAd(true), "x2", "WATCH BREAK", UiIcons.AdToken);
+        goldButton = ChoiceButton(card, "Gold", new Vector2(330, 70), UiPalette.Accent, UiPalette.AccentShade, SpendGold, "x3", $"{OfflineEarnings.GoldPrice} GOLD", UiIcons.Gold);
+
+        var flowRect = UiKit.Fill("Coin Flow", mainCanvas!.transform);
+        cashFlow = flowRect.gameObject.AddComponent<ImageFlow>();
+        cashFlow.timeStep = 0.06f;
+        cashFlow.duration = 0.7f;
+        for (int i = 0; i < Coins; i++)
+        {
+            var coin = UiKit.Icon($"Coin {i}", flowRect, UiIcons.Money, UiKit.BottomLeft, 84f, Vector2.Zero, UiKit.Centre);
+            coin.gameObject.SetActive(false);
+            cashFlow.entities.Add(coin);
+        }
+    }
+
+    Button ChoiceButton(RectTransform card, string name, Vector2 at, Color face, Color lip, Action onClick, string big, string small, Sprite? icon)
+    {
+        var button = UiKit.Button(name, card, UiKit.Bottom, new Vector2(300, 140), at, face, lip, onClick, UiKit.Bottom);
+        var f = UiKit.Face(button).transform;
+        UiKit.Label("Multiplier", f, UiKit.Centre, new Vector2(280, 64), new Vector2(0, 24), big, big.Length > 3 ? 40 : 54, UiPalette.Text);
+        if (icon != null) UiKit.Icon("Icon", f, icon, UiKit.Centre, 40f, new Vector2(-104, -30));
+        UiKit.Label("Price", f, UiKit.Centre, new Vector2(240, 40), new Vector2(icon == null ? 0 : 18, -30), small, 26, UiPalette.Text.WithAlpha(0.9f));
+        return button;
+    }
+
+    protected override void Start()
+    {
+        Closed = false;
+        var city = City;
+        if (city == null || FirebaseController.GameSave == null) return;
+        var record = city.Record;
+        bool offer = record.shouldShowWelcomeBack;
+        // Every later entry into this city offers what it earned meanwhile.
+        record.shouldShowWelcomeBack = true;
+        if (!offer) return;
+        double income = CityLevel.Current?.CostPerSecond() ?? city.Level?.CostPerSecond() ?? 0;
+        var now = FirebaseDatabaseController.GetCurrentTime();
+        var amount = OfflineEarnings.Reward(income, record.LastExitedTime, now);
+        // Nothing earned (a clock set back, or no income) is nothing to offer.
+        if (amount is not > 0) return;
+        var c = CultureInfo.InvariantCulture;
+        Log.Info($"[WelcomeBack] {(now - record.LastExitedTime).TotalSeconds.ToString("R", c)} s away at {income.ToString("R", c)}/s: offering {amount.Value.ToString("R", c)}");
+        reward = amount.Value;
+        Offered = true;
+        ChangeAmount(reward);
+        RefreshButtons();
+        Invoke(ShowWelocomeNote, ShowDelaySeconds);
+    }
+
+    void RefreshButtons()
+    {
+        if (ChoiceMade) return;
+        if (goldButton != null) ButtonLook.Set(goldButton, City?.Wallet.Gold >= OfflineEarnings.GoldPrice, UiPalette.Accent, UiPalette.AccentShade);
+        if (watchAddButton != null) ButtonLook.Set(watchAddButton, AdsManager.IsRewardBasedVideoLoaded(), UiPalette.Go, UiPalette.GoShade);
+        if (collectButton != null) ButtonLook.Set(collectButton, true, UiPalette.Blue, UiPalette.BlueShade);
+    }
+
+    /// <summary>Writes the amount and centres the coin and the amount together on the card.</summary>
+    public void ChangeAmount(double amount)
+    {
+        if (amountText == null || coinImage == null) return;
+        ChangeJustAmount(amount);
+        float a = FontMetrics.Measure(amountText.text, amountText.fontSize).X;
+        float c = coinImage.rectTransform.sizeDelta.X;
+        float w = CardSize.X;
+        float s = (w - (a + textImageSpace + c)) / 2f;
+        float left = -w / 2f + s;
+        coinImage.rectTransform.anchoredPosition = coinImage.rectTransform.anchoredPosition with { X = left + c / 2f };
+        amountText.rectTransform.anchoredPosition = amountText.rectTransform.anchoredPosition with { X = left + c + textImageSpace };
+        amountText.rectTransform.sizeDelta = amountText.rectTransform.sizeDelta with { X = a + 100f };
+    }
+
+    public void ChangeJustAmount(double amount)
+    {
+        if (amountText != null) amountText.text = UIController.DoubleToString(amount);
+    }
+
+    public void ShowWelocomeNote()
+    {
+        if (ChoiceMade || Closed) return;
+        StartCoroutine(WatchForBreaks());
+        RefreshButtons();
+        Show();
+    }
+
+    IEnumerator WatchForBreaks()
+    {
+        var wait = new WaitForSecondsRealtime(1f);
+        while (!Closed && !ChoiceMade)
+        {
+            if (AdsManager.IsRewardBasedVideoLoaded() && watchAddButton != null)
+            {
+                ButtonLook.Set(watchAddButton, true, UiPalette.Go, UiPalette.GoShade);
+                yield break;
+            }
+            yield return wait;
+        }
+    }
+
+    /// <summary>The close control collects the amount as it is.</summary>
+    public override void Hide() => Close();
+
+    public void Close()
+    {
+        if (!TakeChoice()) return;
+        StartCoroutine(Collect(1));
+    }
+
+    public void SpendGold()
+    {
+        var city = City;
+        if (city == null || ChoiceMade || city.Wallet.Gold < OfflineEarnings.GoldPrice) return;
+        if (!TakeChoice()) return;
+        city.Wallet.Gold -= OfflineEarnings.GoldPrice;
+        StartCoroutine(Collect(OfflineEarnings.GoldMultiplier));
+    }
+
+    public void WatchAd(bool isContinue)
+    {
+        if (ChoiceMade || !AdsManager.IsRewardBasedVideoLoaded()) return;
+        if (!TakeChoice()) return;
+        GameController.CurrentAdCall = AdCall;
+        AdsManager.ShowRewardBasedVideo(rewarded =>
+        {
+            if (IsDestroyed) return;
+            StartCoroutine(NextFrame(rewarded ? GiveReward : DontGiveReward));
+        }, isContinue);
+    }
+
+    static IEnumerator NextFrame(Action action)
+    {
+        yield return null;
+        action();
+    }
+
+    /// <summary>The break was watched through: twice the amount and one ad token.</summary>
+    public void GiveReward()
+    {
+        City!.Wallet.AdTokens += 1;
+        StartCoroutine(Collect(OfflineEarnings.BreakMultiplier));
+    }
+
+    public void DontGiveReward() => StartCoroutine(Collect(1));
+
+    bool TakeChoice()
+    {
+        if (!IsOpen || ChoiceMade || Closed) return false;
+        ChoiceMade = true;
+        foreach (var b in new[] { collectButton, watchAddButton, goldButton })
+            if (b != null) b.interactable = false;
+        if (closeButton?.gameObject.GetComponent<Button>() is { } close) close.interactable = false;
+        return true;
+    }
+
+    IEnumerator Collect(int multiplier)
+    {
+        double newReward = reward * multiplier;
+        if (multiplier != 1)
+        {
+            for (float t = 0f; t < GrowSeconds; t += Time.deltaTime)
+            {
+                ChangeJustAmount(reward + (newReward - reward) * t / GrowSeconds);
+                float s = 1f + 0.2f * t / GrowSeconds;
+                Scale(s);
+                yield return null;
+            }
+            ChangeJustAmount(newReward);
+            Scale(1.2f);
+        }
+        GameUIController.ShowMoney();
+        float length = cashFlow == null ? 0.5f : cashFlow.AmountOfEntities * cashFlow.TimeStep;
+        FlyCoins();
+        for (float u = 0f; u < length; u += Time.deltaTime)
+        {
+            ChangeJustAmount(newReward - newReward * u / length);
+            yield return null;
+        }
+        ChangeJustAmount(0);
+        base.Hide();
+        Paid = newReward;
+        City!.Wallet.Money += newReward;
+        Closed = true;
+    }
+
+    void Scale(float s)
+    {
+        var v = new Vector3(s, s, 1f);
+        if (coinImage != null) coinImage.rectTransform.localScale = v;
+        if (amountText != null) amountText.rectTransform.localScale = v;
+    }
+
+    /// <summary>Coins from the dialog's coin to the money indicator at the top right.</summary>
+    void FlyCoins()
+    {
+        if (cashFlow == null || coinImage == null || mainCanvas == null) return;
+        var size = ((RectTransform)mainCanvas.transform).rect.size;
+        cashFlow.Origin = size / 2f + coinImage.rectTransform.anchoredPosition;
+        cashFlow.Target = new Vector2(size.X + GameUIController.CashShown.X - 44f, size.Y + GameUIController.CashShown.Y - 44f);
+        cashFlow.Play();
+    }
+}

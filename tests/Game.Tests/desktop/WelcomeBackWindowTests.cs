@@ -1,0 +1,167 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Glintwhistle.Game.City;
+
+namespace Glintwhistle.Game.Tests.Desktop;
+
+/// <summary>
+/// The desktop program in a real window on a virtual screen of its own: a player leaves the first
+/// city, comes back two hours later, and doubles the welcome-back payment with a sponsor break,
+/// pressing the button with the pointer.
+/// </summary>
+public sealed partial class WelcomeBackWindowTests : IDisposable
+{
+    const int Width = 1280, Height = 720;
+    // The "x2" button of the welcome-back card at this window size (card centred, canvas matched to the width).
+    const int DoubleX = 640, DoubleY = 500;
+
+    readonly string scratch = Path.Combine(Path.GetTempPath(), "glintwhistle-e2e-" + Guid.NewGuid().ToString("N"));
+    Process? screen;
+    string display = "";
+
+    public WelcomeBackWindowTests() => Directory.CreateDirectory(scratch);
+
+    public void Dispose()
+    {
+        if (screen is { HasExited: false }) { screen.Kill(); screen.WaitForExit(5000); }
+        screen?.Dispose();
+        try { Directory.Delete(scratch, true); } catch (IOException) { }
+    }
+
+    void StartScreen()
+    {
+        for (int n = 40 + Random.Shared.Next(40); n < 200; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            screen = Process.Start(start)!;
+            screen.StandardError.ReadToEndAsync();
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < until && !screen.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!screen.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) { display = $":{n}"; return; }
+        }
+        Assert.Fail("no virtual screen could be started");
+    }
+
+    ProcessStartInfo App(string data, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { DesktopAppTests.AppDll, "--size", $"{Width}x{Height}", "--data-dir", data }.Concat(args)) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return start;
+    }
+
+    void XDoTool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit(10_000);
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {err}");
+    }
+
+    static JsonNode StoredSave(string database)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try { return JsonNode.Parse(File.ReadAllText(database))!["saves"]!.AsObject().Single().Value!; }
+            catch (Exception e) when (attempt < 20 && e is IOException or System.Text.Json.JsonException) { Thread.Sleep(100); }
+        }
+    }
+
+    [GeneratedRegex(@"\[WelcomeBack\] (\S+) s away at (\S+)/s: offering (\S+)")]
+    private static partial Regex OfferLine();
+
+    [Fact]
+    public async Task Back_after_two_hours_the_dialog_offers_two_hours_of_income_and_a_sponsor_break_doubles_it()
+    {
+        DesktopAppTests.RequireCommands(("Xvfb", "xvfb"), ("xdotool", "xdotool"));
+        StartScreen();
+        var data = Path.Combine(scratch, "data");
+        var database = Path.Combine(data, "cloud_database.json");
+
+        // The first visit: the start-up signs in, makes the save and enters the first city by name; then the player quits.
+        using (var first = Process.Start(App(data, "--scene", "NewYork", "--frames", "300"))!)
+        {
+            var output = first.StandardOutput.ReadToEndAsync();
+            var errors = first.StandardError.ReadToEndAsync();
+            Assert.True(first.WaitForExit(120_000), "the first visit did not end");
+            Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}\n{await output}\n{await errors}");
+        }
+
+        // Two hours pass: the stored exit moves two hours back. The player has seen the tutorial.
+        var root = JsonNode.Parse(File.ReadAllText(database))!;
+        var save = root["saves"]!.AsObject().Single().Value!;
+        var city = save["cities"]![0]!;
+        Assert.True(city["shouldShowWelcomeBack"]!.GetValue<bool>());
+        double leftAt = city["lastExitedTime"]!.GetValue<double>();
+        city["lastExitedTime"] = leftAt - 7200;
+        var seen = save["tutorialStepsSeen"]!.AsArray();
+        for (int i = 0; i < seen.Count; i++) seen[i] = true;
+        File.WriteAllText(database, root.ToJsonString());
+        var rewrittenAt = DateTime.UtcNow;
+
+        var lines = new BlockingCollection<string>();
+        using var back = Process.Start(App(data, "--scene", "NewYork", "--frames", "1000000"))!;
+        back.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
+        back.BeginOutputReadLine();
+        var backErrors = back.StandardError.ReadToEndAsync();
+        try
+        {
+            Match? offer = null;
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (offer == null && DateTime.UtcNow < until && lines.TryTake(out var line, TimeSpan.FromSeconds(60)))
+                if (OfferLine().Match(line) is { Success: true } m) offer = m;
+            Assert.True(offer != null, "the welcome-back dialog offered nothing" + (back.HasExited ? "; the program ended: " + await backErrors : ""));
+            var c = CultureInfo.InvariantCulture;
+            double away = double.Parse(offer.Groups[1].Value, c), income = double.Parse(offer.Groups[2].Value, c), amount = double.Parse(offer.Groups[3].Value, c);
+
+            // One pedestal at level 1 without a manager sells at a fifth of its pace.
+            var pedestal = EconomyCatalogue.LoadDefault().ForCity(0, false).Pedestals[0];
+            Assert.Equal(pedestal.GetIncome(1) / pedestal.saleDuration / 5, income, 9);
+            Assert.InRange(away, 7200, 7200 + (DateTime.UtcNow - rewrittenAt).TotalSeconds + 1);
+            Assert.Equal(Math.Round(income * away, MidpointRounding.ToEven), amount);
+            Assert.True(amount > 0);
+
+            // The dialog slides up five seconds in; the first sponsor break is ready a second after start.
+            // A slow machine may not be there yet, so the press is repeated until the break starts.
+            await Task.Delay(6000);
+            bool breakStarted = false;
+            for (int press = 0; press < 8 && !breakStarted; press++)
+            {
+                XDoTool("search", "--sync", "--name", "Glintwhistle Motors", "mousemove", "--window", "%1", DoubleX.ToString(c), DoubleY.ToString(c),
+                    "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+                var wait = DateTime.UtcNow.AddSeconds(2);
+                while (!breakStarted && lines.TryTake(out var line, wait - DateTime.UtcNow > TimeSpan.Zero ? wait - DateTime.UtcNow : TimeSpan.Zero))
+                    breakStarted = line.Contains("is showing a rewarded break", StringComparison.Ordinal);
+            }
+            Assert.True(breakStarted, "pressing x2 did not start a sponsor break");
+
+            // The break runs 15 s, then the doubled amount flies to the money and the autosave writes it.
+            double money = 0;
+            int tokens = 0;
+            until = DateTime.UtcNow.AddSeconds(60);
+            while (DateTime.UtcNow < until && money < 2 * amount)
+            {
+                await Task.Delay(500);
+                var stored = StoredSave(database);
+                money = stored["cities"]![0]!["money"]!.GetValue<double>();
+                tokens = stored["adTokens"]!.GetValue<int>();
+            }
+            Assert.Equal(2 * amount, money);
+            Assert.Equal(1, tokens);
+        }
+        finally
+        {
+            if (!back.HasExited) back.Kill(entireProcessTree: true);
+            back.WaitForExit(10_000);
+        }
+    }
+}
