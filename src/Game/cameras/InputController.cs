@@ -137,7 +137,7 @@ public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IE
                 OpenRepairPoint(OwnerOf(hit));
                 break;
             case ManagerTag:
-                managersShopUI?.Show();
+                managersShopUI?.ShowAtDesk();
                 break;
         }
     }

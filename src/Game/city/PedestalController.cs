@@ -171,7 +171,7 @@ public class PedestalController : SalesPointController
         Busy = true;
         speedUp = false;
         progressFillСanvas = true;
-        saleDuration = preset.GetDuration(Level);
+        saleDuration = ManagerController.ShortenSale(preset.GetDuration(Level), preset.minSaleDuration);
         saleElapsed = 0f;
         if (saleDuration > 0f && !sellInstantly)
         {
@@ -204,7 +204,7 @@ public class PedestalController : SalesPointController
 
     void Pay(HumanController customer)
     {
-        double income = CurrentCost * (PromotionUIController.IsPromotionActive() ? 2 : 1);
+        double income = CurrentCost * ManagerController.CarCostMultiplier * (PromotionUIController.IsPromotionActive() ? 2 : 1);
         isWaitingForSpeedUp = false;
         GameController.Money += income;
         CountSale(income);

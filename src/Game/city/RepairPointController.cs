@@ -216,7 +216,7 @@ public class RepairPointController : SalesPointController
         SpeedUp = false;
         isWaitingForSpeedUp = true;
         Car = car;
-        repairDuration = preset.GetDuration(Level);
+        repairDuration = ManagerController.ShortenRepair(preset.GetDuration(Level), preset.minSaleDuration);
         repairElapsed = 0f;
         stage = Stage.Repairing;
         RepairFrame(Time.deltaTime);
@@ -241,7 +241,7 @@ public class RepairPointController : SalesPointController
     void FinishRepair()
     {
         var car = Car!;
-        double income = CurrentCost * (car.CarId + 1) * (PromotionUIController.IsPromotionActive() ? 2 : 1);
+        double income = CurrentCost * (car.CarId + 1) * ManagerController.RepairCostMultiplier * (PromotionUIController.IsPromotionActive() ? 2 : 1);
         GameController.Money += income;
         RepairsPaid++;
         RepairIncomeUnits += car.CarId + 1;

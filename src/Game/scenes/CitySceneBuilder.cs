@@ -54,7 +54,8 @@ public static class CitySceneBuilder
         Clickable("Promotion Board", promotion.transform, "Promotion", Vector3.Zero, new Vector3(1.5f, 1.7f, 0.3f));
         var desk = Child("Manager Desk", root.transform, CityLayout.V(layout.managerDesk));
         Clickable("Manager", desk.transform, "Manager", new Vector3(0f, 0.6f, 0f), new Vector3(2f, 1.2f, 1.2f));
-        var manager = desk.AddComponent<ManagerController>();
+        // The manager's first upgrade costs as much, relative to the city, in every city.
+        var manager = desk.AddComponent(new ManagerController { initialCost = (float)(ManagerController.FirstUpgradeCost * from.Economy.Pedestals[0].PriceScale) });
 
         var level = new GameObject("Level").AddComponent(new LevelController
         {
@@ -73,6 +74,7 @@ public static class CitySceneBuilder
         new GameObject("Promotion").AddComponent<PromotionUIController>();
         new GameObject("Upgrade Panel").AddComponent<UpdateUIController>();
         new GameObject("Buy Panel").AddComponent<BuyPedestalUIController>();
+        new GameObject("Manager Sheet").AddComponent<ManagerUIController>();
         CityDresser.Dress(root, level, layout, from.Dressing, from.Cars);
         CityInterface.Build(layout, camera, level);
 
