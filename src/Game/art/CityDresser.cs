@@ -52,6 +52,11 @@ public static class CityDresser
         var lookObject = GameObject.Create(LookName, cityRoot.transform);
         var cityLook = lookObject.AddComponent(new CityLook());
         cityLook.Init(art, models, lookObject.transform);
+        if (level.managerController is { } manager)
+        {
+            ManagerDeskLook.Attach(manager, art, labels, SalesPointLook.SingleArrow, SalesPointLook.DoubleArrow);
+            if (cityLook.People != null) ManagerDeskLook.PlaceFigure(manager, cityLook.People.GetSalesperson());
+        }
         return cityLook;
     }
 }

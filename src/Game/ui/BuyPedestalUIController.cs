@@ -23,7 +23,7 @@ public class BuyPedestalUIController : PanelUI
 
     public static BuyPedestalUIController? instance;
 
-    public Text? buyText;
+    public Text? buyText, earningsText;
     public Image? frame, shadow, carImage;
     public Text? carNameText;
     public Button? moneyButton, goldButton;
@@ -53,6 +53,8 @@ public class BuyPedestalUIController : PanelUI
         // The card's face is the themed frame and its lip the shadow; the sheet sits inside the frame.
         frame = card.gameObject.GetComponent<Image>();
         shadow = card.parent?.GetChild(0).gameObject.GetComponent<Image>();
+        // Low enough that the close control stays clear of the currencies the HUD keeps showing.
+        if (card.parent is RectTransform holder) holder.anchoredPosition = new Vector2(0, -70);
         var sheet = UiKit.Panel("Sheet", card, UiKit.Centre, CardSize - new Vector2(28, 28), Vector2.Zero, UiPalette.Sheet, UiPalette.Radius - 6f, UiKit.Centre).transform;
 
         var plate = UiKit.Panel("Car Plate", sheet, UiKit.Top, new Vector2(300, 190), new Vector2(-200, -40), UiPalette.SheetShade, UiPalette.Radius, UiKit.Top);
@@ -61,6 +63,9 @@ public class BuyPedestalUIController : PanelUI
         carNameText = UiKit.Label("Car Name", sheet, UiKit.Top, new Vector2(380, 60), new Vector2(170, -60), "", 44, UiPalette.TextDark, TextAnchor.MiddleLeft, UiKit.Top);
         buyText = UiKit.Label("Question", sheet, UiKit.Top, new Vector2(380, 110), new Vector2(170, -130), PedestalQuestion, 34, UiPalette.TextDark, TextAnchor.MiddleLeft, UiKit.Top);
         buyText.wrap = true;
+        var earnings = UiKit.Panel("Earnings", sheet, UiKit.Top, new Vector2(780, 76), new Vector2(0, -262), UiPalette.SheetShade, 38f, UiKit.Top);
+        UiKit.Icon("Coin", earnings.transform, UiIcons.Money, new Vector2(0, 0.5f), 56f, new Vector2(24, 0), new Vector2(0, 0.5f));
+        earningsText = UiKit.Label("Earnings Text", earnings.transform, new Vector2(0, 0.5f), new Vector2(680, 60), new Vector2(94, 0), "", 32, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
 
         (moneyButton, moneyButtonTop, moneyText, moneyImage) = PriceButton(sheet, "Money", new Vector2(-205, 80), UiIcons.Money, BuyWithMoney);
         (goldButton, goldButtonTop, goldText, goldImage) = PriceButton(sheet, "Gold", new Vector2(205, 80), UiIcons.Gold, BuyWithGold);
@@ -108,6 +113,7 @@ public class BuyPedestalUIController : PanelUI
         if (buyText != null) buyText.text = repair ? RepairPointQuestion : PedestalQuestion;
         if (moneyText != null) moneyText.text = UIController.DoubleToString(point.Preset.MoneyToBuy);
         if (goldText != null) goldText.text = point.Preset.GoldToBuy.ToString(CultureInfo.InvariantCulture);
+        if (earningsText != null) earningsText.text = Earnings(point.Preset, repair);
         var theme = point.CarInfo;
         if (carNameText != null) carNameText.text = theme?.CarName ?? "";
         if (carImage != null)
@@ -120,6 +126,14 @@ public class BuyPedestalUIController : PanelUI
         CentrePrice(goldButtonTop, goldText, goldImage, 4f);
         base.Show();
         Refresh();
+    }
+
+    /// <summary>What the point pays once bought, at level 1: per sale, or per repair times the car's number.</summary>
+    static string Earnings(EconomyPreset preset, bool repair)
+    {
+        double income = preset.GetIncome(1) * (GameController.instance != null ? GameController.PrestigeMultiplier : 1);
+        string amount = UIController.DoubleToString(income), time = preset.saleDuration.ToString("0.##", CultureInfo.InvariantCulture) + "s";
+        return repair ? $"Pays {amount} x the car's number per repair, every {time}" : $"Pays {amount} per car sold, one every {time}";
     }
 
     /// <summary>Whether the money button would buy now.</summary>

@@ -54,7 +54,7 @@ public class ManagerPanelBehavior : Behaviour
 
     void Build()
     {
-        card = UiKit.RaisedPanel("Card", transform, UiKit.Centre, RowSize, Vector2.Zero, UiPalette.Sheet, UiPalette.SheetShade, 6f, UiPalette.Radius, UiKit.Centre);
+        card = UiKit.RaisedPanel("Card", transform, UiKit.Centre, RowSize, Vector2.Zero, Color.white, UiPalette.SheetShade, 6f, UiPalette.Radius, UiKit.Centre);
         var face = card.transform;
         stripe = UiKit.Panel("Plate", face, new Vector2(0, 0.5f), new Vector2(230, 126), new Vector2(12, 0), UiPalette.PanelLight, UiPalette.SmallRadius, new Vector2(0, 0.5f));
         photoImage = UiKit.Icon("Photo", stripe.transform, UiIcons.Managers, UiKit.Centre, 110f, Vector2.Zero);
@@ -96,7 +96,6 @@ public class ManagerPanelBehavior : Behaviour
         if (theme != null)
         {
             if (stripe != null) stripe.color = theme.BackgroundColor;
-            if (card != null) card.color = UiPalette.Sheet;
             if (nameText != null) nameText.color = theme.MainColor;
             if (dutyText != null) dutyText.color = theme.MainTextColor;
             var lip = card?.transform.parent?.GetChild(0).gameObject.GetComponent<Image>();

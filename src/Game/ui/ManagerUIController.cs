@@ -189,10 +189,13 @@ public class ManagerUIController : Behaviour
     }
 
     /// <summary>A duration bonus as the sheet shows it: "-0.02s".</summary>
-    public static string Seconds(float value) => value.ToString("f2", CultureInfo.InvariantCulture) + "s";
+    public static string Seconds(float value) => Unsigned(value).ToString("f2", CultureInfo.InvariantCulture) + "s";
 
     /// <summary>A multiplier bonus as the sheet shows it: "x0.02".</summary>
-    public static string Times(float value) => "x" + value.ToString("f2", CultureInfo.InvariantCulture);
+    public static string Times(float value) => "x" + Unsigned(value).ToString("f2", CultureInfo.InvariantCulture);
+
+    // A bonus of nothing counts down from zero and is a negative zero; it reads "0.00", not "-0.00".
+    static float Unsigned(float value) => value == 0f ? 0f : value;
 
     static void SetText(Text? text, string value)
     {

@@ -17,8 +17,8 @@ public class ManagersShopUIBehavior : PanelUI
 {
     public const float TabSlideSeconds = 0.5f;
     public const float RowSpacing = 14f;
-    static readonly Vector2 Size = new(1400f, 860f);
-    static readonly Vector2 ViewportSize = new(1340f, 576f);
+    static readonly Vector2 Size = new(1400f, 820f);
+    static readonly Vector2 ViewportSize = new(1340f, 536f);
     static readonly Vector2 TabSize = new(300f, 84f);
 
     public static ManagersShopUIBehavior? instance;
@@ -54,7 +54,7 @@ public class ManagersShopUIBehavior : PanelUI
     protected override void BuildContent(RectTransform card)
     {
         // A little below the middle, so the money the HUD keeps showing stays clear of the card.
-        if (card.parent is RectTransform holder) holder.anchoredPosition = new Vector2(0, -40);
+        if (card.parent is RectTransform holder) holder.anchoredPosition = new Vector2(0, -80);
         salesTab = Tab(card, "Showroom Tab", new Vector2(40, -150), "SHOWROOM", SalesTabClick, out salesTabText);
         repairTab = Tab(card, "Service Tab", new Vector2(40 + TabSize.X + 20, -150), "SERVICE", RepairTabClick, out repairTabText);
 
