@@ -158,4 +158,52 @@ public class ManagerControllerTests
         Assert.Equal(fx.Repair(1).transform.position + LevelController.RepairWorkerOffset, repair.transform.position);
         Assert.NotNull(sales.transform.Find(CityLook.PersonChild));
     }
+
+    /// <summary>Seconds the next timed sale or repair of a point runs, by the fixed clock, and what the city earned meanwhile.</summary>
+    static (double seconds, double paid) Measure(CityFixture fx, Func<bool> running)
+    {
+        Assert.True(fx.RunUntil(running, 60), "a timed cycle starts");
+        double from = Time.fixedTimeAsDouble, money = GameController.Money;
+        Assert.True(fx.RunUntil(() => !running(), 60), "and ends");
+        return (Time.fixedTimeAsDouble - from, GameController.Money - money);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(401)]
+    public void The_managers_level_shortens_the_real_sales_and_repairs_and_raises_what_they_pay(int level)
+    {
+        // From level 1, levels 2 to 401 add one hundred steps to each bonus.
+        float bonus = level == 1 ? 0f : 1f;
+        using (var fx = new CityFixture(pedestals: 1, repairs: 0, managers: true))
+        {
+            var m = Manager(fx, level: level);
+            Assert.Equal(-bonus, m.SaleDurationBonus, 4);
+            var pedestal = fx.Pedestal(0);
+            var (seconds, paid) = Measure(fx, () => pedestal.IsSelling);
+            Assert.Equal(pedestal.Preset.GetDuration(pedestal.Level) - bonus, seconds, 1);
+            Assert.Equal(pedestal.CurrentCost * (1 + bonus), paid, 3);
+        }
+        using (var fx = new CityFixture(pedestals: 1, repairs: 1, managers: true))
+        {
+            var m = Manager(fx, level: level);
+            Assert.Equal(bonus, m.RepairCostBonus, 4);
+            fx.Pedestal(0).enabled = false;
+            var repair = fx.Repair(0);
+            var (seconds, paid) = Measure(fx, () => repair.IsRepairing);
+            Assert.Equal(repair.Preset.GetDuration(repair.Level) - bonus, seconds, 1);
+            // Only car type 0 comes with one pedestal open: the income times one.
+            Assert.Equal(repair.CurrentCost * (1 + bonus), paid, 3);
+        }
+    }
+
+    [Fact]
+    public void No_bonus_takes_a_sale_below_the_shortest_time_of_its_point()
+    {
+        using var fx = new CityFixture(pedestals: 1, repairs: 0);
+        Manager(fx, level: 1501); // 375 steps: 3.75 s off
+        var preset = fx.Pedestal(0).Preset;
+        Assert.Equal(preset.minSaleDuration, ManagerController.ShortenSale(preset.saleDuration, preset.minSaleDuration));
+        Assert.Equal(0.3f, ManagerController.ShortenSale(0.3f, preset.minSaleDuration));
+    }
 }
