@@ -22,6 +22,7 @@ public static class CityDresser
         ArgumentNullException.ThrowIfNull(level);
         var art = new ArtMaterials();
         var models = CarModels.BuildAll(cars);
+        CarPictures.Apply(cars, models);
 
         var cameraObject = GameObject.FindWithTag(Camera.MainCameraTag);
         if (cameraObject != null) CityCameraPose.Attach(cameraObject, layout);
@@ -36,6 +37,7 @@ public static class CityDresser
             PedestalLook.Attach(level.pedestals[i], layout, dressing, art, labels);
         for (int i = 0; i < level.repairPoints.Length; i++)
             RepairPointLook.Attach(level.repairPoints[i], art, labels);
+        AddCountdowns(labels, level);
 
         if (level.entranceCarpet != null)
         {
@@ -59,4 +61,19 @@ public static class CityDresser
         }
         return cityLook;
     }
+
+    /// <summary>
+    /// Above the progress bar of every busy point, the time its sale or repair still takes ("7s 450ms",
+    /// "2m 5s"). An idle point's text is empty, which hides the label and makes no string.
+    /// </summary>
+    static void AddCountdowns(CityLabels labels, LevelController level)
+    {
+        foreach (var p in level.pedestals)
+            labels.Add($"Pedestal {p.CarType} Countdown", p.transform, PedestalCountdown, () => p.IsEnabled && p.progressFillСanvas ? p.counterText : "", () => true, () => false);
+        foreach (var r in level.repairPoints)
+            labels.Add($"Repair Point {r.id} Countdown", r.transform, RepairCountdown, () => r.IsEnabled && r.progressFillСanvas ? r.counterText : "", () => true, () => false);
+    }
+
+    static readonly Vector3 PedestalCountdown = new(0f, 3.3f, -2.4f);
+    static readonly Vector3 RepairCountdown = new(0f, RepairPointLook.MarksHeight + 0.6f, -3f);
 }

@@ -41,7 +41,7 @@ public sealed class ManagerDeskLook : Behaviour
             twin = doubleArrow,
         });
         arrowGo.SetActive(false);
-        labels.Add("Manager Label", t, new Vector3(0f, 0.2f, -1.3f), () => manager.upgradeText, () => true, () => false);
+        labels.Add("Manager Label", t, new Vector3(0f, 0.2f, -1.9f), () => manager.upgradeText, () => true, () => false);
         return look;
     }
 

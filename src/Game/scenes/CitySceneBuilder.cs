@@ -180,6 +180,7 @@ public static class CitySceneBuilder
             doors = doors,
             pedestalCloth = cloth,
             signTransform = sign.transform,
+            lockSprite = Ui.Kit.UiIcons.Lock,
         });
     }
 

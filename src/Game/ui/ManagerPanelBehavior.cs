@@ -16,7 +16,7 @@ public class ManagerPanelBehavior : Behaviour
     public static readonly Vector2 RowSize = new(1300, 150);
     public const string NameSuffix = " MANAGER";
 
-    public Image? card, stripe, photoImage, moneyImage, checkmark;
+    public Image? card, portraitPlate, stripe, photoImage, carImage, moneyImage, checkmark;
     public Text? nameText, dutyText, costText, buyText, hiredText;
     public Button? buyButton;
     public double cost;
@@ -56,11 +56,13 @@ public class ManagerPanelBehavior : Behaviour
     {
         card = UiKit.RaisedPanel("Card", transform, UiKit.Centre, RowSize, Vector2.Zero, Color.white, UiPalette.SheetShade, 6f, UiPalette.Radius, UiKit.Centre);
         var face = card.transform;
-        stripe = UiKit.Panel("Plate", face, new Vector2(0, 0.5f), new Vector2(230, 126), new Vector2(12, 0), UiPalette.PanelLight, UiPalette.SmallRadius, new Vector2(0, 0.5f));
-        photoImage = UiKit.Icon("Photo", stripe.transform, UiIcons.Managers, UiKit.Centre, 110f, Vector2.Zero);
-        photoImage.rectTransform.sizeDelta = new Vector2(210, 116);
-        nameText = UiKit.Label("Name", face, new Vector2(0, 0.5f), new Vector2(600, 60), new Vector2(270, 24), "", 42, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
-        dutyText = UiKit.Label("Duty", face, new Vector2(0, 0.5f), new Vector2(600, 44), new Vector2(270, -30), "", 28, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        portraitPlate = UiKit.Panel("Portrait Plate", face, new Vector2(0, 0.5f), new Vector2(126, 126), new Vector2(12, 0), UiPalette.PanelLight, 63f, new Vector2(0, 0.5f));
+        photoImage = UiKit.Icon("Photo", portraitPlate.transform, UiIcons.Managers, UiKit.Centre, 120f, Vector2.Zero);
+        stripe = UiKit.Panel("Car Plate", face, new Vector2(0, 0.5f), new Vector2(200, 126), new Vector2(150, 0), UiPalette.PanelLight, UiPalette.SmallRadius, new Vector2(0, 0.5f));
+        carImage = UiKit.Icon("Car", stripe.transform, UiIcons.Showroom, UiKit.Centre, 120f, Vector2.Zero);
+        carImage.rectTransform.sizeDelta = new Vector2(192, 120);
+        nameText = UiKit.Label("Name", face, new Vector2(0, 0.5f), new Vector2(520, 60), new Vector2(372, 24), "", 40, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        dutyText = UiKit.Label("Duty", face, new Vector2(0, 0.5f), new Vector2(520, 44), new Vector2(372, -30), "", 28, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
 
         buyButton = UiKit.Button("Hire", face, new Vector2(1, 0.5f), new Vector2(360, 104), new Vector2(-24, 4), UiPalette.Go, UiPalette.GoShade, Buy, new Vector2(1, 0.5f));
         var buyFace = UiKit.Face(buyButton).transform;
@@ -88,14 +90,17 @@ public class ManagerPanelBehavior : Behaviour
         if (costText != null) costText.text = preset == null ? "0" : preset.PriceScale == 1 ? preset.managerCost : UIController.DoubleToString(preset.ManagerCost);
         cost = preset?.ManagerCost ?? 0;
         if (photoImage != null)
+            photoImage.sprite = preset?.managerImage ?? ManagerPortraits.For(isSales, id, theme?.MainColor ?? UiPalette.Blue, theme?.AccentColor ?? UiPalette.Accent);
+        if (carImage != null)
         {
-            var picture = preset?.managerImage ?? (isSales ? theme?.CarImage : theme?.RepairCarImage ?? theme?.CarImage);
-            photoImage.sprite = picture ?? UiIcons.Managers;
-            photoImage.color = picture != null ? Color.white : theme?.MainColor ?? UiPalette.Accent;
+            var picture = isSales ? theme?.CarImage : theme?.RepairCarImage ?? theme?.CarImage;
+            carImage.sprite = picture ?? (isSales ? UiIcons.Showroom : UiIcons.Repair);
+            carImage.color = picture != null ? Color.white : theme?.MainColor ?? UiPalette.Accent;
         }
         if (theme != null)
         {
             if (stripe != null) stripe.color = theme.BackgroundColor;
+            if (portraitPlate != null) portraitPlate.color = theme.BackgroundColor;
             if (nameText != null) nameText.color = theme.MainColor;
             if (dutyText != null) dutyText.color = theme.MainTextColor;
             var lip = card?.transform.parent?.GetChild(0).gameObject.GetComponent<Image>();
