@@ -20,6 +20,13 @@ public class ManagerController : Behaviour
     public const float BonusStep = 0.01f;
     /// <summary>Levels from here on follow the second rule of the bonuses, and from the next the third.</summary>
     public const int SecondRuleLevel = 1600, ThirdRuleLevel = 2800;
+    /// <summary>
+    /// The highest level a stored preference is taken at. The device's preference file is outside
+    /// the game's hands; a wild value there must not make the city's start walk billions of levels.
+    /// </summary>
+    public const int MaxStoredLevel = 1_000_000;
+    /// <summary>The most upgrades one purchase counts, however much money there is and however slowly prices grow.</summary>
+    public const int MaxUpgradesAtOnce = 100_000;
     public static readonly Vector2 ArrowLow = new(35, 40), ArrowHigh = new(35, 55);
     const float ArrowGlideSeconds = 1f;
 
@@ -61,6 +68,11 @@ public class ManagerController : Behaviour
     public void Init(int level)
     {
         instance = this;
+        if (level > MaxStoredLevel)
+        {
+            Log.Warning($"[Manager] the stored manager level {level} is past {MaxStoredLevel}; the city starts its manager at {MaxStoredLevel}");
+            level = MaxStoredLevel;
+        }
         Level = 1;
         UpgradeCost = initialCost;
         LevelUp(Math.Max(0, level - 1));
@@ -70,7 +82,8 @@ public class ManagerController : Behaviour
     public void LevelUp(int levels)
     {
         if (levels > 0)
-            for (int i = 0; i < levels; i++) UpgradeCost *= upgradeMultiplier;
+            // Once the price has grown past any number, further products change nothing.
+            for (int i = 0; i < levels && double.IsFinite(UpgradeCost); i++) UpgradeCost *= upgradeMultiplier;
         else levels = 0;
         Level += levels;
         upgradeText = "LEVEL " + Level.ToString(CultureInfo.InvariantCulture);
@@ -100,7 +113,8 @@ public class ManagerController : Behaviour
     /// <summary>
     /// How many consecutive upgrades the city's money pays for; <paramref name="costToUpgrade"/>
     /// ends as the running total up to and including the first upgrade the money does not reach.
-    /// A price that has grown past any number ends the count too, so unlimited money stays finite.
+    /// A price that has grown past any number ends the count too, and no count passes
+    /// <see cref="MaxUpgradesAtOnce"/>, so unlimited money or a price that never grows stays finite.
     /// </summary>
     public int MaxUpgrades(out double costToUpgrade)
     {
@@ -108,7 +122,7 @@ public class ManagerController : Behaviour
         int count = 0;
         double price = UpgradeCost;
         costToUpgrade = price;
-        while (costToUpgrade <= money && double.IsFinite(price) && count < int.MaxValue)
+        while (costToUpgrade <= money && double.IsFinite(price) && count < MaxUpgradesAtOnce)
         {
             count++;
             price *= upgradeMultiplier;

@@ -64,14 +64,27 @@ public class ManagerControllerTests
         Assert.True(total > money);
     }
 
-    [Fact]
-    public void Max_upgrades_stays_finite_with_unlimited_money()
+    [Theory]
+    [InlineData(1.5f, 1, 5000)]
+    [InlineData(1f, ManagerController.MaxUpgradesAtOnce, ManagerController.MaxUpgradesAtOnce)]
+    public void Max_upgrades_stays_finite_with_unlimited_money(float multiplier, int least, int most)
     {
         using var fx = new CityFixture();
-        var m = Manager(fx);
+        var m = Manager(fx, multiplier: multiplier);
         fx.Money = double.MaxValue;
-        int n = m.MaxUpgrades();
-        Assert.InRange(n, 1, 5000);
+        Assert.InRange(m.MaxUpgrades(), least, most);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-7, 1)]
+    [InlineData(int.MaxValue, ManagerController.MaxStoredLevel)]
+    public void A_stored_level_out_of_range_starts_the_manager_within_it(int stored, int expected)
+    {
+        using var fx = new CityFixture();
+        var m = Manager(fx, level: stored);
+        Assert.Equal(expected, m.Level);
+        Assert.Equal(expected, PlayerPrefs.GetInt("NewYork:ManagerLevel", 1));
     }
 
     public static TheoryData<int, int, float, float, float, float> BonusCases => new()
