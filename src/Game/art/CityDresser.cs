@@ -69,9 +69,31 @@ public static class CityDresser
     static void AddCountdowns(CityLabels labels, LevelController level)
     {
         foreach (var p in level.pedestals)
-            labels.Add($"Pedestal {p.CarType} Countdown", p.transform, PedestalCountdown, () => p.IsEnabled && p.progressFillСanvas ? p.counterText : "", () => true, () => false);
+            labels.Add($"Pedestal {p.CarType} Countdown", p.transform, PedestalCountdown, Countdown(p), () => true, () => false);
         foreach (var r in level.repairPoints)
-            labels.Add($"Repair Point {r.id} Countdown", r.transform, RepairCountdown, () => r.IsEnabled && r.progressFillСanvas ? r.counterText : "", () => true, () => false);
+            labels.Add($"Repair Point {r.id} Countdown", r.transform, RepairCountdown, Countdown(r), () => true, () => false);
+    }
+
+    /// <summary>Frames between two writings of a running countdown: ten a second reads as running and makes few strings.</summary>
+    public const int CountdownFrames = 6;
+
+    static Func<string> Countdown(SalesPointController point)
+    {
+        string text = "";
+        int writtenAt = int.MinValue;
+        float writtenFor = 0f;
+        return () =>
+        {
+            // A cycle that has not counted yet still holds the last one's zero: nothing to show.
+            float left = point.counterRemaining;
+            if (!point.IsEnabled || !point.progressFillСanvas || left <= 0f) return text = "";
+            int frame = Time.frameCount;
+            // A new cycle (more time left than was written) is written at once.
+            if (text.Length > 0 && frame - writtenAt < CountdownFrames && left <= writtenFor) return text;
+            writtenAt = frame;
+            writtenFor = left;
+            return text = point.counterText;
+        };
     }
 
     static readonly Vector3 PedestalCountdown = new(0f, 3.3f, -2.4f);

@@ -162,9 +162,12 @@ public class CityDresserTests
         int countdown = city.Level.pedestals.Length + city.Level.repairPoints.Length;
         Assert.True(labels.IsShown(countdown));
         string shown = labels.TextOf(countdown);
-        Assert.Matches(@"^\d+s \d+ms$", shown);
-        Assert.Equal(pedestal.counterText, shown);
-        city.Host.RunFrames(10);
+        var parts = System.Text.RegularExpressions.Regex.Match(shown, @"^(\d+)s (\d+)ms$");
+        Assert.True(parts.Success, shown);
+        // Written at most a few frames ago: a little more than is left now.
+        float seconds = int.Parse(parts.Groups[1].Value) + int.Parse(parts.Groups[2].Value) / 1000f;
+        Assert.InRange(seconds, pedestal.counterRemaining - 0.01f, pedestal.counterRemaining + (CityDresser.CountdownFrames + 1) / 60f);
+        city.Host.RunFrames(CityDresser.CountdownFrames + 1);
         Assert.NotEqual(shown, labels.TextOf(countdown));
         Assert.True(city.RunUntil(() => !pedestal.progressFillСanvas, 30));
         city.Host.RunFrames(1);
