@@ -170,6 +170,16 @@ public class ManagerControllerTests
         var repair = fx.Level.RepairWorkersPool!.ObjectsOf(1).Single(o => o.activeSelf);
         Assert.Equal(fx.Repair(1).transform.position + LevelController.RepairWorkerOffset, repair.transform.position);
         Assert.NotNull(sales.transform.Find(CityLook.PersonChild));
+
+        // A manager hired for a pedestal still for sale starts work, and stands there, once it is bought.
+        LevelController.BuyManager(2, true);
+        fx.Host.RunFrames(2);
+        Assert.DoesNotContain(fx.Level.SalesPersonsPool!.ObjectsOf(2), o => o.activeSelf);
+        fx.Level.EnablePedestal(fx.Pedestal(2));
+        fx.Host.RunFrames(2);
+        var late = fx.Level.SalesPersonsPool!.ObjectsOf(2).Single(o => o.activeSelf);
+        Assert.Equal(fx.Pedestal(2).transform.position + LevelController.SalesWorkerOffset, late.transform.position);
+        Assert.True(fx.Pedestal(2).ManagerEnabled);
     }
 
     /// <summary>Seconds the next timed sale or repair of a point runs, by the fixed clock, and what the city earned meanwhile.</summary>
