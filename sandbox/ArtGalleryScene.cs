@@ -43,7 +43,7 @@ public static class ArtGalleryScene
         }
 
         var art = new ArtMaterials();
-        var catalogue = CarCatalogue.Load(CarCatalogue.DefaultPath);
+        var catalogue = CarCatalogue.LoadShipped();
         var models = CarModels.BuildAll(catalogue);
         var carMaterial = art.painted;
         var life = new GameObject("Gallery life").AddComponent<GalleryLife>();
@@ -165,7 +165,7 @@ public static class ArtGalleryScene
         StaticBatcher.Combine(yard);
         for (int i = 0; i < Bays; i++)
         {
-            int type = (i * 3 + 1) % CarModels.Count;
+            int type = (i * 3 + 1) % CityShape.PointsPerKind;
             var theme = catalogue[type];
             var bay = GameObject.Create($"Repair point {i}", root.transform);
             bay.transform.position = new Vector3(30f + i * BaySpacing, 0, 0f);
@@ -222,7 +222,7 @@ public static class ArtGalleryScene
             if (i % 2 == 0 && i < Bays - 1)
                 for (int q = 0; q < 2; q++)
                 {
-                    var waiting = models[(type + q + 3) % CarModels.Count];
+                    var waiting = models[(type + q + 3) % CityShape.PointsPerKind];
                     var w = new GameObject(waiting.name);
                     w.transform.position = bay.transform.position + new Vector3(0, 0, -6.8f - q * 5.6f - waiting.centerOffset);
                     w.AddComponent(new MeshRenderer(waiting.mesh, carMaterial));

@@ -69,7 +69,7 @@ public sealed class ShowroomPreview : Behaviour, ICityLevel
 
     protected override void Start()
     {
-        cars = CarCatalogue.Load(CarCatalogue.DefaultPath);
+        cars = CarCatalogue.LoadShipped();
         var save = GameController.CitySave;
         for (int i = 0; i < pedestals.Count; i++) pedestals[i].Init(i, Math.Max(save.pedestals[i].level, 12 * (i + 1)) + 1);
         StartCoroutine(OpenAfterStart());
@@ -106,7 +106,7 @@ public sealed class ShowroomPreview : Behaviour, ICityLevel
 
     public bool IsUpdateAwailableAtOpossiteMode(GameMode mode) => mode == GameMode.SAILS;
     public bool IsRepairPoint(SalesPointController point) => false;
-    public CarInfo ThemeOf(SalesPointController point) => (cars ??= CarCatalogue.Load(CarCatalogue.DefaultPath))[point.id % CarCatalogue.CarTypeCount];
+    public CarInfo ThemeOf(SalesPointController point) => (cars ??= CarCatalogue.LoadShipped())[point.id % CityShape.PointsPerKind];
 
     public SalesPointController Next(SalesPointController current)
     {

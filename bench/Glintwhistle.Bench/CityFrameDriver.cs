@@ -30,7 +30,7 @@ public static class CityFrameDriver
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Console.WriteLine("repairs per point: " + string.Join(",", LevelController.instance!.repairPoints.Select(r => r.RepairsPaid)) + " sales per pedestal: " + string.Join(",", LevelController.instance!.pedestals.Select(p => p.particlePlays)));
-        Console.WriteLine($"  at the end: {HumansMovementController.data.Count} people and {CarsMovementController.data.Count} cars on the move, {host.Loop.LiveBehaviourCount} live components");
+        Console.WriteLine($"  at the end: {HumansMovementController.instance?.data.Count ?? 0} people and {CarsMovementController.instance?.data.Count ?? 0} cars on the move, {host.Loop.LiveBehaviourCount} live components");
         var level = LevelController.instance!;
         int sales = level.pedestals.Sum(p => p.particlePlays);
         int repairs = level.repairPoints.Sum(r => r.RepairsPaid);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
 
 namespace Glintwhistle.Bench;
 
@@ -30,7 +31,7 @@ public class FacilitiesBench
         }
         for (int i = 0; i < 500; i++)
         {
-            var go = new GameObject("box " + i) { layer = i % 2 == 0 ? 9 : 8 };
+            var go = new GameObject("box " + i) { layer = i % 2 == 0 ? CityShape.ClickableLayer : CityShape.GroundLayer };
             go.transform.position = new Vector3(i % 25 * 3f, 0, i / 25 * 3f);
             go.transform.eulerAngles = new Vector3(0, i * 7 % 360, 0);
             go.AddComponent<BoxCollider>().size = new Vector3(2, 1, 2);
@@ -54,7 +55,7 @@ public class FacilitiesBench
     public void Tick_1000_tweens() => tweener.Tick();
 
     [Benchmark]
-    public bool Raycast_500_colliders() => Physics.Raycast(tap, out _, float.PositiveInfinity, 1 << 9);
+    public bool Raycast_500_colliders() => Physics.Raycast(tap, out _, float.PositiveInfinity, CityShape.ClickableMask);
 
     [Benchmark]
     public void Mix_2048_frames_13_voices_muffled() => mixer.Mix(block, 2, 44100);

@@ -2,7 +2,13 @@ using BenchmarkDotNet.Running;
 using Glintwhistle.Bench;
 
 // The city frame driver: dotnet run -c Release --project bench/Glintwhistle.Bench -- city [minutes]
+// The greedy player:    dotnet run -c Release --project bench/Glintwhistle.Bench -- balance [minutes] [seeds...]
 // One benchmark class:   dotnet run -c Release --project bench/Glintwhistle.Bench -- --filter '*Name*'
+if (args.Length > 0 && args[0] == "balance")
+{
+    BalanceDriver.Run(args);
+    return;
+}
 if (args.Length > 0 && args[0] == "city")
 {
     CityFrameDriver.Run(args);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Glintwhistle.Engine;
 using Glintwhistle.Engine.RaylibBackend;
+using Glintwhistle.Game;
 using Glintwhistle.Sandbox;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
@@ -33,6 +34,7 @@ try
         Width = options.Width,
         Height = options.Height,
         VSync = !options.IsBenchmark && options.Screenshot == null,
+        FontPath = DataFolder.File("fonts/DejaVuSans.ttf"),
     });
 }
 catch (DisplayUnavailableException e)

@@ -22,11 +22,11 @@ public sealed class CityFixture : IDisposable
     public HeadlessHost Host { get; }
     public GameSave Save { get; }
 
-    public CityFixture(int pedestals = 1, int repairs = 1, bool managers = false, string scene = "NewYork", int seed = 1, bool tutorialsSeen = true, int level = 1)
+    public CityFixture(int pedestals = 1, int repairs = 1, bool managers = false, string scene = "NewYork", int seed = 1, bool tutorialsSeen = true, int level = 1, int width = 1280, int height = 720)
     {
         AppPaths.SetUserDataDir(dir);
         PlayerPrefs.Reopen();
-        Host = new HeadlessHost(seed);
+        Host = new HeadlessHost(seed, width, height);
         Save = FirebaseController.CreateEmptyGameSave(CitiesDatabase.Shipped);
         if (tutorialsSeen) Save.tutorialStepsSeen = Enumerable.Repeat(true, 6).ToArray();
         FirebaseController.GameSave = Save;
@@ -44,7 +44,9 @@ public sealed class CityFixture : IDisposable
         Host.Scenes.LoadScene(scene);
     }
 
-    public LevelController Level => LevelController.instance!;
+    /// <summary>The running city's shared state: wallet, promotion, tutorial, runners.</summary>
+    public CityContext City => GameController.instance!.Context;
+    public LevelController Level => City.Level!;
     public PedestalController Pedestal(int i) => Level.pedestals[i];
     public RepairPointController Repair(int i) => Level.repairPoints[i];
     public double Money { get => GameController.Money; set => GameController.CitySave.money = value; }
@@ -68,15 +70,20 @@ public sealed class CityFixture : IDisposable
 
     public void Run(double seconds) => Host.RunSeconds(seconds);
 
+    /// <summary>Changes the window's size, as a player dragging its corner would; the next frame sees it.</summary>
+    public void Resize(int width, int height)
+    {
+        Host.Platform.ScreenWidth = width;
+        Host.Platform.ScreenHeight = height;
+    }
+
     public bool RunUntil(Func<bool> condition, double maxSeconds = 60) => Host.RunUntil(condition, (int)(maxSeconds * 60));
 
     public void Dispose()
     {
         Host.Dispose();
         FirebaseController.Reset();
-        TutorialController.Reset();
         AchievementManager.Reset();
-        GameController.instance = null;
         PlayerPrefs.Reopen();
         AppPaths.SetUserDataDir(null);
         try { Directory.Delete(dir, true); } catch (IOException) { }

@@ -147,8 +147,6 @@ public sealed class OnlineFixture : IDisposable
         FirebaseController.Reset();
         FirebaseDatabaseController.Reset();
         FirebaseAuthController.Reset();
-        TutorialController.Reset();
-        GameController.instance = null;
         PlayerPrefs.Reopen();
         AppPaths.SetUserDataDir(null);
     }

@@ -15,6 +15,7 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal bool isLive;          // OnEnable has run and OnDisable has not
     internal readonly int[] slots = { -1, -1, -1, -1 };   // positions in the loop's phase lists
+    List<Action>? whenDestroyed;
 
     public bool enabled
     {
@@ -57,11 +58,28 @@ public abstract class Behaviour : Component
         action();
     }
 
+    /// <summary>Calls <paramref name="action"/> once this component is destroyed, after its OnDestroy.</summary>
+    public void WhenDestroyed(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (IsDestroyed) { action(); return; }
+        (whenDestroyed ??= new List<Action>()).Add(action);
+    }
+
+    /// <summary>Takes back an action handed to <see cref="WhenDestroyed"/>.</summary>
+    public void ForgetWhenDestroyed(Action action) => whenDestroyed?.Remove(action);
+
+    // Before Awake and after OnDestroy, for engine bases that must not rely on a subclass calling them.
+    internal virtual void BeforeAwake() { }
+    internal virtual void AfterDestroy() { }
+
     internal void RunAwake()
     {
         if (awakened) return;
         awakened = true;
         GameLoop.Current.Register(this);
+        BeforeAwake();
+        if (this is ISceneSingleton single) single.Claim();
         Awake();
     }
 
@@ -117,5 +135,10 @@ public abstract class Behaviour : Component
         IsDestroyed = true;
         if (awakened) OnDestroy();
         GameLoop.Current.Unregister(this);
+        if (awakened) AfterDestroy();
+        if (awakened && this is ISceneSingleton single) single.Release();
+        var actions = whenDestroyed;
+        whenDestroyed = null;
+        if (actions != null) foreach (var action in actions) action();
     }
 }

@@ -121,8 +121,6 @@ public sealed class GameLoop : IDisposable
 
     internal void QueueStart(Behaviour b) => startQueue.Add(b);
 
-    internal void NotifyActiveChanged(GameObject go, bool active) { }
-
     internal void OnSceneUnloaded()
     {
         foreach (var s in systems.ToArray()) s.OnSceneUnloaded();

@@ -143,7 +143,6 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed || activeSelfFlag == value) return;
         activeSelfFlag = value;
         RecomputeActive();
-        GameLoop.Current.NotifyActiveChanged(this, value);
     }
 
     internal void RecomputeActive()

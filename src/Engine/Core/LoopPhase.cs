@@ -3,7 +3,7 @@ namespace Glintwhistle.Engine;
 /// <summary>Where in a frame an engine system runs.</summary>
 public enum LoopPhase
 {
-    /// <summary>After input is read, before fixed steps and updates (pointer routing).</summary>
+    /// <summary>After input is read and the fixed steps have run, before the frame updates (pointer routing).</summary>
     EarlyUpdate,
     /// <summary>After LateUpdate, before drawing (tweens).</summary>
     LateUpdate,

@@ -1,12 +1,14 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Glintwhistle.Engine;
 
 /// <summary>
-/// Turns records into JSON and back through their public instance fields only, in declaration
-/// order (base type first). Properties are ignored; missing members keep their defaults.
+/// Turns records into JSON and back through their public instance fields only (and non-public ones
+/// marked [JsonInclude]), in declaration order (base type first). Properties are ignored; missing
+/// members keep their defaults.
 /// </summary>
 public static class JsonFields
 {
@@ -44,8 +46,9 @@ public static class JsonFields
         foreach (var t in chain)
         {
             depth++;
-            foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-                order[f.Name] = depth * 1_000_000 + (f.MetadataToken & 0xFFFFFF);
+            foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                if (f.IsPublic || f.IsDefined(typeof(JsonIncludeAttribute)))
+                    order[f.Name] = depth * 1_000_000 + (f.MetadataToken & 0xFFFFFF);
         }
         var keep = info.Properties
             .Where(p => p.AttributeProvider is FieldInfo fi && order.ContainsKey(fi.Name))

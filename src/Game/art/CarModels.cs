@@ -12,8 +12,6 @@ namespace Glintwhistle.Game.Art;
 /// </summary>
 public static class CarModels
 {
-    public const int Count = 10;
-
     static readonly Color Glass = new(0.17f, 0.24f, 0.33f);
     static readonly Color Tyre = new(0.09f, 0.09f, 0.1f);
     static readonly Color Rim = new(0.78f, 0.79f, 0.82f);
@@ -26,7 +24,7 @@ public static class CarModels
     /// <summary>Builds car type <paramref name="carType"/> (0..9) in the given paint.</summary>
     public static CarModel Build(int carType, Color paint, Color accent, string? name = null)
     {
-        if ((uint)carType >= Count) throw new ArgumentOutOfRangeException(nameof(carType), carType, $"car types run from 0 to {Count - 1}");
+        if ((uint)carType >= CityShape.PointsPerKind) throw new ArgumentOutOfRangeException(nameof(carType), carType, $"car types run from 0 to {CityShape.PointsPerKind - 1}");
         var c = new Kit(paint, accent);
         switch (carType)
         {
@@ -48,7 +46,7 @@ public static class CarModels
     public static CarModel[] BuildAll(CarCatalogue catalogue)
     {
         ArgumentNullException.ThrowIfNull(catalogue);
-        var models = new CarModel[Math.Min(Count, catalogue.Count)];
+        var models = new CarModel[Math.Min(CityShape.PointsPerKind, catalogue.Count)];
         for (int i = 0; i < models.Length; i++)
             models[i] = Build(i, catalogue[i].MainColor, catalogue[i].AccentColor, catalogue[i].CarName);
         return models;

@@ -24,7 +24,11 @@ public static class CityCameraPose
         camera.backgroundColor = new Color(0.6f, 0.77f, 0.92f);
         camera.fogDensity = 0f;
         var pose = CityLayout.V(layout.camera.position);
-        if (StartOnService) pose = ServicePose(layout);
+        if (StartOnService)
+        {
+            pose = ServicePose(layout);
+            if (cameraObject.GetComponent<ServiceViewStart>() == null) cameraObject.AddComponent<ServiceViewStart>();
+        }
         cameraObject.transform.position = pose;
         cameraObject.transform.eulerAngles = CityLayout.V(layout.camera.euler);
         return camera;

@@ -57,7 +57,7 @@ public static class CityGrounds
         StaticBatcher.Combine(scenery);
 
         var roads = GameObject.Create("Roads", cityRoot);
-        roads.layer = CitySceneBuilder.GroundLayer;
+        roads.layer = CityShape.GroundLayer;
         LayRoad(roads.transform, StreetRoad, art, 0.01f);
         LayRoad(roads.transform, ServiceRoad, art, 0.01f);
         LayPavement(roads.transform, Pavement, art);
@@ -72,12 +72,9 @@ public static class CityGrounds
         go.transform.localPosition = new Vector3(0f, lift, 0f);
         var material = new Material(ShaderKind.Lit, name: name) { mainTexture = art.road.mainTexture };
         go.AddComponent(new MeshRenderer(new Mesh(name), material));
-        var generator = go.AddComponent(new PathMeshGenerator3D { path = data.ToPath(), tiling = 2f });
-        float shared = PathMeshGenerator3D.staticRoadWidth;
-        // Every generated road shares one width; this city's roads differ, so each is laid at its own.
-        PathMeshGenerator3D.staticRoadWidth = data.width;
-        try { generator.UpdateRoad(); }
-        finally { PathMeshGenerator3D.staticRoadWidth = shared; }
+        // Each of this city's roads has its own width.
+        var generator = go.AddComponent(new PathMeshGenerator3D { path = data.ToPath(), tiling = 2f, roadWidth = data.width });
+        generator.UpdateRoad();
     }
 
     /// <summary>

@@ -33,7 +33,7 @@ public sealed class CityLabels : Behaviour
 
     readonly List<Label> labels = new();
     Transform? canvas;
-    CanvasScaler? scaler;
+    Canvas? labelCanvas;
 
     public int Count => labels.Count;
 
@@ -47,7 +47,7 @@ public sealed class CityLabels : Behaviour
         scaler.matchWidthOrHeight = 0.5f;
         var labels = canvasGo.AddComponent<CityLabels>();
         labels.canvas = canvasGo.transform;
-        labels.scaler = scaler;
+        labels.labelCanvas = canvasGo.GetComponent<Canvas>();
         return labels;
     }
 
@@ -100,13 +100,17 @@ public sealed class CityLabels : Behaviour
         if (shown && !ReferenceEquals(image.sprite, sprite)) image.sprite = sprite;
     }
     public bool IsShown(int index) => labels[index].rect.gameObject.activeSelf;
+    /// <summary>The world point label <paramref name="index"/> follows.</summary>
+    public Vector3 WorldPointOf(int index) => labels[index].anchor.position + labels[index].offset;
+    public RectTransform RectOf(int index) => labels[index].rect;
 
     public override void LateUpdate()
     {
         var camera = Camera.main;
-        // The scaler's own factor is its constant-pixel-size setting; the one it works out follows the screen.
-        float scale = scaler?.ComputeScaleFactor() ?? 1f;
-        if (scale <= 0f) scale = 1f;
+        // The canvas's pixels per unit for the window as it is this frame: the labels are placed
+        // in canvas units, so a projected pixel is divided by it exactly once.
+        float scale = labelCanvas?.scaleFactor ?? 1f;
+        if (!(scale > 0f)) scale = 1f;
         foreach (var l in labels)
         {
             string value = l.text();

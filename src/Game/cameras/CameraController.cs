@@ -12,7 +12,7 @@ namespace Glintwhistle.Game.Cameras;
 /// sales point or the manager desk while its panel is open. The pulls are fixed fractions per
 /// frame, not per second, so the feel is the same however the frame time varies.
 /// </summary>
-public class CameraController : Behaviour
+public class CameraController : SceneSingleton<CameraController>
 {
     public const float Pull = 0.125f;
     public const float AreaPull = 0.05f;
@@ -24,7 +24,6 @@ public class CameraController : Behaviour
     public const float CloseUpSize = 2f;
     public const float ShiftSeconds = 1f;
 
-    public static CameraController? instance;
 
     public Camera? mainCamera;
     public Vector3 desiredPosition;
@@ -39,6 +38,8 @@ public class CameraController : Behaviour
     public float unfocusedSize;
 
     Routine? flyIn, flyOut;
+    // What keeps the close-up open (usually "its dialog is showing"); none means it lasts until Unfocuse.
+    Func<bool>? heldWhile;
     bool started;
 
     public static Camera? MainCamera => instance?.mainCamera;
@@ -46,11 +47,7 @@ public class CameraController : Behaviour
     /// <summary>True while the fly-out of a close-up is still running.</summary>
     public bool IsFlyingOut => flyOut is { IsRunning: true };
 
-    protected override void Awake()
-    {
-        instance = this;
-        mainCamera = gameObject.GetComponent<Camera>();
-    }
+    protected override void Awake() => mainCamera = gameObject.GetComponent<Camera>();
 
     protected override void Start()
     {
@@ -58,13 +55,7 @@ public class CameraController : Behaviour
         started = true;
         mainCamera = gameObject.GetComponent<Camera>();
         desiredZoom = mainCamera?.orthographicSize ?? MinZoom;
-        instance = this;
         desiredPosition = transform.position;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     bool ShowroomOnScreen => CityLevel.Current?.IsShopOpen ?? true;
@@ -73,7 +64,11 @@ public class CameraController : Behaviour
 
     public override void Update()
     {
-        if (focused) return;
+        if (focused)
+        {
+            ReleaseUnheldCloseUp();
+            return;
+        }
         if (!InputController.Dragging)
         {
             if (desiredPosition.X > MaxX) desiredPosition.X = Mathf.Lerp(desiredPosition.X, MaxX, Pull);
@@ -113,7 +108,12 @@ public class CameraController : Behaviour
     public void ToRepair() => desiredPosition.Z = repairMinY;
     public void ToShop() => desiredPosition.Z = shopMaxY;
 
-    public void FocuseOnPedestal(SalesPointController pedestal)
+    /// <summary>
+    /// Flies in to <paramref name="pedestal"/>. With <paramref name="heldWhile"/> the close-up lasts
+    /// only while it holds: once it stops holding (the dialog it was for never opened, or closed
+    /// without saying so) the camera flies back by itself, so a close-up can never strand the player.
+    /// </summary>
+    public void FocuseOnPedestal(SalesPointController pedestal, Func<bool>? heldWhile = null)
     {
         if (focused && flyOut != null)
         {
@@ -121,19 +121,23 @@ public class CameraController : Behaviour
             flyOut = null;
         }
         var x = pedestal.transform.position.X;
-        BeginFocus(new Vector3(x + 3f, 3f, -20f), new Vector3(10f, -15f, 0f));
+        BeginFocus(new Vector3(x + 3f, 3f, -20f), new Vector3(10f, -15f, 0f), heldWhile);
     }
 
-    public void FocuseOnRepairPoint(SalesPointController repairPoint)
+    /// <summary>Flies in to <paramref name="repairPoint"/>; <paramref name="heldWhile"/> as for <see cref="FocuseOnPedestal"/>.</summary>
+    public void FocuseOnRepairPoint(SalesPointController repairPoint, Func<bool>? heldWhile = null)
     {
         var x = repairPoint.transform.position.X;
-        BeginFocus(new Vector3(x + 6f, 5f, 20f), new Vector3(10f, -15f, 0f));
+        BeginFocus(new Vector3(x + 6f, 5f, 20f), new Vector3(10f, -15f, 0f), heldWhile);
     }
 
-    public void FocuseOnManager(Component manager) => BeginFocus(new Vector3(7.5f, 2.1f, -7.2f), new Vector3(12.5f, -45f, 0f));
+    public void FocuseOnManager(Component manager, Func<bool>? heldWhile = null)
+        => BeginFocus(new Vector3(7.5f, 2.1f, -7.2f), new Vector3(12.5f, -45f, 0f), heldWhile);
 
-    void BeginFocus(Vector3 position, Vector3 rotation)
+    void BeginFocus(Vector3 position, Vector3 rotation, Func<bool>? keeper)
     {
+        // A dialog that focuses again on opening (the buying panel does) keeps the keeper its opener gave.
+        if (keeper != null || !focused || IsFlyingOut) heldWhile = keeper;
         InputController.Enabled = false;
         focused = true;
         GameUIController.BlurBackground();
@@ -165,6 +169,7 @@ public class CameraController : Behaviour
         GameUIController.UnblurBackground();
         var cam = instance;
         if (cam == null) return;
+        cam.heldWhile = null;
         cam.StopCoroutine(cam.flyIn);
         cam.flyIn = null;
         cam.StopCoroutine(cam.flyOut);
@@ -190,6 +195,12 @@ public class CameraController : Behaviour
         flyOut = null;
         focused = false;
         InputController.Enabled = true;
+    }
+
+    void ReleaseUnheldCloseUp()
+    {
+        if (heldWhile == null || IsFlyingOut || heldWhile()) return;
+        Unfocuse();
     }
 
     /// <summary>Slides the close-up sideways to another sales point; the pose to return to stays the first one.</summary>

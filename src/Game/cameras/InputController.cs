@@ -11,25 +11,13 @@ namespace Glintwhistle.Game.Cameras;
 /// into one city action. Panels and close-ups switch taps off while they are open. Only
 /// gestures that began over no interface element arrive here.
 /// </summary>
-public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class InputController : SceneSingleton<InputController>, IPointerClickHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    /// <summary>The layer whose mask is 512: everything a tap can act on.</summary>
-    public const int ClickableLayer = 9;
-    public const int ClickableMask = 1 << ClickableLayer;
     /// <summary>Zoom units per notch of the wheel, times 100 (the camera divides by 100).</summary>
     public const float WheelZoomStep = 50f;
     /// <summary>The wheel counts as a pinch for this long after its last notch, so the zoom pull waits for the player.</summary>
     public const float WheelPinchSeconds = 0.4f;
 
-    public const string PedestalTag = "Pedestal";
-    public const string EntranceTag = "Entrance";
-    public const string PromotionTag = "Promotion";
-    public const string PedestalSignTag = "PedestalSign";
-    public const string RepairPointRoadTag = "RepairPointRoad";
-    public const string RepairPointTag = "RepairPoint";
-    public const string ManagerTag = "Manager";
-
-    public static InputController? instance;
 
     public UpdateUIController? updateUI;
     public ManagersShopUIBehavior? managersShopUI;
@@ -37,8 +25,21 @@ public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IE
 
     float wheelPinchUntil = float.NegativeInfinity;
 
-    public static bool Dragging { get; set; }
-    public static bool Pinching { get; set; }
+    bool dragging, pinching;
+
+    /// <summary>A drag of the scene's input is in progress; false without input.</summary>
+    public static bool Dragging
+    {
+        get => instance?.dragging ?? false;
+        set { if (instance != null) instance.dragging = value; }
+    }
+
+    /// <summary>A pinch (or wheel zoom) of the scene's input is in progress; false without input.</summary>
+    public static bool Pinching
+    {
+        get => instance?.pinching ?? false;
+        set { if (instance != null) instance.pinching = value; }
+    }
 
     /// <summary>Whether taps act on the city. Switching it either way ends a drag or pinch in progress.</summary>
     public static bool Enabled
@@ -52,22 +53,14 @@ public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IE
         }
     }
 
-    protected override void Awake() => instance = this;
-
     protected override void OnEnable() => EventSystem.Ensure().AddSceneHandler(this);
 
     protected override void OnDisable() => EventSystem.current?.RemoveSceneHandler(this);
 
     protected override void Start()
     {
-        instance = this;
         Dragging = false;
         Enabled = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     public override void Update()
@@ -109,7 +102,7 @@ public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IE
         if (!Enabled || Dragging || Pinching) return;
         var camera = CameraController.MainCamera ?? Camera.main;
         if (camera == null) return;
-        if (!Physics.Raycast(camera.ScreenPointToRay(screen), out var hit, float.PositiveInfinity, ClickableMask)) return;
+        if (!Physics.Raycast(camera.ScreenPointToRay(screen), out var hit, float.PositiveInfinity, CityShape.ClickableMask)) return;
         Act(hit);
     }
 
@@ -118,25 +111,25 @@ public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IE
         var city = CityLevel.Current;
         switch (hit.tag)
         {
-            case PedestalTag:
+            case CityShape.PedestalTag:
                 if (city != null && OwnerOf(hit) is { } pedestal) city.PedestalClicked(pedestal, hit.point);
                 break;
-            case EntranceTag:
+            case CityShape.EntranceTag:
                 city?.EntranceClick(hit.point);
                 break;
-            case PromotionTag:
+            case CityShape.PromotionTag:
                 city?.ShowPromotion();
                 break;
-            case PedestalSignTag:
+            case CityShape.PedestalSignTag:
                 OpenPedestal(OwnerOf(hit));
                 break;
-            case RepairPointRoadTag:
+            case CityShape.RepairPointRoadTag:
                 if (city != null && OwnerOf(hit) is { } road) city.RepairRoadClicked(road, hit.point);
                 break;
-            case RepairPointTag:
+            case CityShape.RepairPointTag:
                 OpenRepairPoint(OwnerOf(hit));
                 break;
-            case ManagerTag:
+            case CityShape.ManagerTag:
                 managersShopUI?.ShowAtDesk();
                 break;
         }
@@ -147,8 +140,9 @@ public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IE
         if (pedestal == null) return;
         if (pedestal.IsEnabled)
         {
-            updateUI?.ShowPedestalPanel(pedestal);
-            CameraController.instance?.FocuseOnPedestal(pedestal);
+            // The close-up is for the upgrade sheet: no sheet, no close-up, and it ends with the sheet.
+            if (!ShowUpgradeSheet(pedestal)) return;
+            CameraController.instance?.FocuseOnPedestal(pedestal, UpgradeSheetOpen);
             return;
         }
         if (pedestal.CanBuy) CityLevel.Current?.ShowBuyPanel(pedestal);
@@ -159,14 +153,28 @@ public class InputController : Behaviour, IPointerClickHandler, IDragHandler, IE
         if (repairPoint == null) return;
         if (repairPoint.IsEnabled)
         {
-            updateUI?.ShowPedestalPanel(repairPoint);
-            CameraController.instance?.FocuseOnRepairPoint(repairPoint);
+            if (!ShowUpgradeSheet(repairPoint)) return;
+            CameraController.instance?.FocuseOnRepairPoint(repairPoint, UpgradeSheetOpen);
             return;
         }
         if (!repairPoint.CanBuy) return;
-        CameraController.instance?.FocuseOnRepairPoint(repairPoint);
+        var camera = CameraController.instance;
+        camera?.FocuseOnRepairPoint(repairPoint, BuyPanelOpen);
         CityLevel.Current?.ShowBuyPanel(repairPoint);
+        // Nothing came up to buy it with: fly straight back rather than leave the player in a dimmed close-up.
+        if (camera != null && camera.focused && !BuyPanelOpen()) CameraController.Unfocuse();
     }
+
+    bool ShowUpgradeSheet(SalesPointController point)
+    {
+        if (updateUI == null) return false;
+        updateUI.ShowPedestalPanel(point);
+        return updateUI.PanelActive;
+    }
+
+    bool UpgradeSheetOpen() => updateUI is { PanelActive: true };
+
+    static bool BuyPanelOpen() => BuyPedestalUIController.instance is { IsOpen: true };
 
     /// <summary>The sales point a tapped collider belongs to: on its parent, or further up.</summary>
     static SalesPointController? OwnerOf(RaycastHit hit)

@@ -1,12 +1,13 @@
+using System.Text.Json.Serialization;
 using Glintwhistle.Engine;
 
 namespace Glintwhistle.Game.City;
 
 /// <summary>
 /// One car type: its name, its pictures and the colour theme in which the interface shows the
-/// sales point that sells or repairs it. Loaded from designer data by <see cref="CarCatalogue"/>
-/// and only read by the game. The pictures stay empty until the car art exists; screens show
-/// nothing in their place.
+/// sales point that sells or repairs it. Loaded from designer data (data/cars.json, every name and
+/// colour field required) by <see cref="CarCatalogue"/> and only read by the game. The catalogue
+/// carries no pictures, so they are empty and screens show nothing in their place.
 /// </summary>
 public sealed class CarInfo
 {
@@ -14,30 +15,30 @@ public sealed class CarInfo
     internal Sprite? plateBackground;
     internal Sprite? carImage;
     internal Sprite? repairCatImage;
-    internal string carName = "";
-    internal Color mainColor = Color.white;
-    internal Color accentColor = Color.white;
-    internal Color backgroundColor = Color.white;
-    internal Color mainFrameColor = Color.white;
-    internal Color mainFrameShadowColor = Color.white;
-    internal Color pricePaneColor = Color.white;
-    internal Color priceFrameColor = Color.white;
-    internal Color priceFrameShadowColor = Color.white;
-    internal Color progressbarColor = Color.white;
-    internal Color progressbarFillColor = Color.white;
-    internal Color pressedButtonColor = Color.white;
-    internal Color releasedButtonColor = Color.white;
-    internal Color buttonShadowColor = Color.white;
-    internal Color buttonFrameColor = Color.white;
-    internal Color disabledButtonColor = Color.white;
-    internal Color mainTextColor = Color.white;
-    internal Color buttonPressedTextColor = Color.white;
-    internal Color buttonReleasedTextColor = Color.white;
-    internal Color upgradeTextColor = Color.white;
-    internal Color navigationArrowCollor = Color.white;
-    internal Color navigationBackgroundCollor = Color.white;
-    internal Color upgradeButtonColor = Color.white;
-    internal Color upgradeButtonShadowColor = Color.white;
+    [JsonInclude] internal string carName = "";
+    [JsonInclude] internal Color mainColor = Color.white;
+    [JsonInclude] internal Color accentColor = Color.white;
+    [JsonInclude] internal Color backgroundColor = Color.white;
+    [JsonInclude] internal Color mainFrameColor = Color.white;
+    [JsonInclude] internal Color mainFrameShadowColor = Color.white;
+    [JsonInclude] internal Color pricePaneColor = Color.white;
+    [JsonInclude] internal Color priceFrameColor = Color.white;
+    [JsonInclude] internal Color priceFrameShadowColor = Color.white;
+    [JsonInclude] internal Color progressbarColor = Color.white;
+    [JsonInclude] internal Color progressbarFillColor = Color.white;
+    [JsonInclude] internal Color pressedButtonColor = Color.white;
+    [JsonInclude] internal Color releasedButtonColor = Color.white;
+    [JsonInclude] internal Color buttonShadowColor = Color.white;
+    [JsonInclude] internal Color buttonFrameColor = Color.white;
+    [JsonInclude] internal Color disabledButtonColor = Color.white;
+    [JsonInclude] internal Color mainTextColor = Color.white;
+    [JsonInclude] internal Color buttonPressedTextColor = Color.white;
+    [JsonInclude] internal Color buttonReleasedTextColor = Color.white;
+    [JsonInclude] internal Color upgradeTextColor = Color.white;
+    [JsonInclude] internal Color navigationArrowCollor = Color.white;
+    [JsonInclude] internal Color navigationBackgroundCollor = Color.white;
+    [JsonInclude] internal Color upgradeButtonColor = Color.white;
+    [JsonInclude] internal Color upgradeButtonShadowColor = Color.white;
     internal Texture2D? repairEntranceTexture;
 
     /// <summary>Picture of the car's name on the upgrade panel.</summary>

@@ -4,7 +4,7 @@ namespace Glintwhistle.Game.City;
 public sealed class CityEconomyScale
 {
     /// <summary>For the designer reading the file; the list position is what counts.</summary>
-    public string name = "";
+    [DataOptional] public string name = "";
     public double priceScale = 1;
     public double incomeScale = 1;
 }

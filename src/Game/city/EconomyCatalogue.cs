@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Glintwhistle.Engine;
-
 namespace Glintwhistle.Game.City;
 
 /// <summary>
@@ -8,13 +5,14 @@ namespace Glintwhistle.Game.City;
 /// same in every city, and per city a scale so later cities cost and pay more. Rejects a file
 /// that would make the formulas loop for ever, divide by zero or silently read an amount as 0.
 /// </summary>
-public sealed class EconomyCatalogue
+public sealed class EconomyCatalogue : IDataFile
 {
     public const string DefaultFileName = "economy.json";
-    public const int PointsPerKind = 10;
 
     /// <summary>The intended pacing of the first city, for the designer; the pacing test checks it.</summary>
-    public string _pacing = "";
+    [DataOptional] public string _pacing = "";
+    /// <summary>The pacing run's milestones in seconds (the median over its seeds), by name; the game never reads them.</summary>
+    [DataOptional] public Dictionary<string, double> _measured = new();
     public List<EconomyPreset> pedestals = new();
     public List<EconomyPreset> repairPoints = new();
     /// <summary>Regular cities in catalogue order.</summary>
@@ -25,33 +23,7 @@ public sealed class EconomyCatalogue
     public double laterCityPriceGrowth = 10;
     public double laterCityIncomeGrowth = 8;
 
-    public static EconomyCatalogue LoadDefault() => Load(DataFolder.File(DefaultFileName));
-
-    public static EconomyCatalogue Load(string path)
-    {
-        string json;
-        try { json = System.IO.File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new DataFileException(path, "(file)", $"cannot be read: {e.Message}", e);
-        }
-        return Parse(json, path);
-    }
-
-    /// <summary>Reads the catalogue from text; <paramref name="path"/> names the file in error messages.</summary>
-    public static EconomyCatalogue Parse(string json, string path)
-    {
-        EconomyCatalogue? catalogue;
-        try { catalogue = JsonFields.FromJson<EconomyCatalogue>(json); }
-        catch (JsonException e)
-        {
-            var where = string.IsNullOrEmpty(e.Path) ? "(file)" : e.Path.TrimStart('$', '.');
-            throw new DataFileException(path, where, $"is not valid: {e.Message}", e);
-        }
-        if (catalogue == null) throw new DataFileException(path, "(file)", "is empty");
-        catalogue.Validate(path);
-        return catalogue;
-    }
+    public static EconomyCatalogue LoadDefault() => DataFile.Shipped<EconomyCatalogue>(DefaultFileName);
 
     /// <summary>The presets of one city, scaled for it and parsed, ready for its sales points.</summary>
     public CityEconomy ForCity(int cityId, bool isEvent)
@@ -73,7 +45,7 @@ public sealed class EconomyCatalogue
         return (last.priceScale * Math.Pow(laterCityPriceGrowth, beyond), last.incomeScale * Math.Pow(laterCityIncomeGrowth, beyond));
     }
 
-    void Validate(string path)
+    public void Validate(string path)
     {
         CheckPresets(path, "pedestals", pedestals);
         CheckPresets(path, "repairPoints", repairPoints);
@@ -85,8 +57,8 @@ public sealed class EconomyCatalogue
 
     static void CheckPresets(string path, string list, List<EconomyPreset>? presets)
     {
-        if (presets == null || presets.Count != PointsPerKind)
-            throw new DataFileException(path, list, $"has {presets?.Count ?? 0} presets; a city has exactly {PointsPerKind}");
+        if (presets == null || presets.Count != CityShape.PointsPerKind)
+            throw new DataFileException(path, list, $"has {presets?.Count ?? 0} presets; a city has exactly {CityShape.PointsPerKind}");
         for (int i = 0; i < presets.Count; i++)
         {
             var p = presets[i] ?? throw new DataFileException(path, $"{list}[{i}]", "is null");

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.City;
 
@@ -54,15 +54,22 @@ public sealed class EconomyPreset
     /// <summary>Parses the amount texts into the derived values; the same every time it runs.</summary>
     public void Init()
     {
-        ManagerCost = UIController.StringToDouble(managerCost) * PriceScale;
-        BaseCost = UIController.StringToDouble(baseCost) * PriceScale;
-        BaseIncome = UIController.StringToDouble(baseIncome) * IncomeScale;
-        MoneyToBuy = UIController.StringToDouble(moneyToBuyStr) * PriceScale;
+        ManagerCost = MoneyText.Parse(managerCost) * PriceScale;
+        BaseCost = MoneyText.Parse(baseCost) * PriceScale;
+        BaseIncome = MoneyText.Parse(baseIncome) * IncomeScale;
+        MoneyToBuy = MoneyText.Parse(moneyToBuyStr) * PriceScale;
         GoldToBuy = goldToBuy;
     }
 
     /// <summary>Price of one level step at <paramref name="level"/>.</summary>
-    public double GetCost(int level) => BaseCost * MathF.Pow(costMultiplier, level);
+    public double GetCost(int level) => BaseCost * CostFactor(costMultiplier, level);
+
+    /// <summary>
+    /// <paramref name="multiplier"/> to the power <paramref name="level"/> in single precision,
+    /// correctly rounded: the power is taken in double and rounded once to float. MathF.Pow lands a
+    /// float step off for some levels, and prices would then differ by machine.
+    /// </summary>
+    public static float CostFactor(float multiplier, int level) => (float)Math.Pow(multiplier, level);
 
     /// <summary>
     /// Price of <paramref name="amount"/> steps from <paramref name="startLevel"/>: the terms of
@@ -71,7 +78,7 @@ public sealed class EconomyPreset
     /// </summary>
     public double GetCost(int startLevel, int amount)
     {
-        float p = MathF.Pow(costMultiplier, startLevel);
+        float p = CostFactor(costMultiplier, startLevel);
         double total = BaseCost * p;
         for (int i = 1; i < amount; i++)
         {
@@ -103,7 +110,7 @@ public sealed class EconomyPreset
     /// </summary>
     public int GetMaxUpgradeLevels(int startLevel, double moneyAvailable, out double cost, out double upgradeAmount)
     {
-        float p = MathF.Pow(costMultiplier, startLevel);
+        float p = CostFactor(costMultiplier, startLevel);
         double total = BaseCost * p;
         cost = total;
         int count = 0;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.City;
 
@@ -28,7 +28,7 @@ public static class EconomyPresetRules
         if (!float.IsFinite(p.timeMultiplier) || p.timeMultiplier <= 0) Fail(path, preset, "timeMultiplier", $"{F(p.timeMultiplier)} must be above 0");
         if (p.timerDivision <= 0) Fail(path, preset, "timerDivision", $"{p.timerDivision} must be above 0 levels per duration step");
         if (p.maxLevel < 1) Fail(path, preset, "maxLevel", $"{p.maxLevel} must be 1 or more");
-        if (!float.IsFinite(MathF.Pow(p.costMultiplier, p.maxLevel - 1)))
+        if (!float.IsFinite(EconomyPreset.CostFactor(p.costMultiplier, p.maxLevel - 1)))
             Fail(path, preset, "maxLevel", $"{p.maxLevel} is out of reach: with costMultiplier {F(p.costMultiplier)} the last level-ups would cost infinitely much; lower one of them");
     }
 
@@ -36,7 +36,7 @@ public static class EconomyPresetRules
     {
         if (string.IsNullOrWhiteSpace(text)) Fail(path, preset, field, "is empty; write an amount such as 250 or 1.5K");
         double value;
-        try { value = UIController.StringToDouble(text!); }
+        try { value = MoneyText.Parse(text!); }
         catch (FormatException e) { throw new DataFileException(path, $"{preset}.{field}", $"\"{text}\" is not an amount ({e.Message})", e); }
         if (value == -1 && !text!.TrimStart().StartsWith('-'))
             Fail(path, preset, field, $"\"{text}\" ends in a suffix that is not in the money suffix table");

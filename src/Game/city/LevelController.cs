@@ -12,27 +12,23 @@ namespace Glintwhistle.Game.City;
 /// Runs one city: opens the pedestals and repair points the save says are open and offers the
 /// next of each kind for sale, places the workers of hired managers, sends customers into the
 /// showroom at the rate the open pedestals can serve and damaged cars to the repair points once
-/// a second, and answers the interface's questions about the city as a whole.
+/// a second, and answers the interface's questions about the city as a whole. It works on the
+/// city it is handed (<see cref="context"/>); the static members are the usual names for the
+/// running city's level.
 /// </summary>
-public class LevelController : Behaviour
+public class LevelController : SceneSingleton<LevelController>
 {
-    public const int PointsPerKind = 10;
     public const string CarsPoolName = "Cars", ClothPoolName = "Cloth", CustomersPoolName = "Customers";
     public const string SalesWorkersPoolName = "Sales Workers", RepairWorkersPoolName = "Repair Workers";
     public const float EntranceLength = 14f;
-    public const float TutorialRadius = 0.2f;
-    public const string EntranceTutorialText = "Click on an entrance carpet to invite customers";
-    public const string BuyTutorialText = "Click here to buy a new selling point";
-    public const string PromotionTutorialText = "Promote the store to double your income!";
-    public static readonly Vector3 PromotionTutorialSpot = new(2.43f, 0.85f, -10.61f);
     public static readonly Vector3 SalesWorkerOffset = new(2f, 0f, -3f), SalesWorkerEuler = new(0f, 180f, 0f);
     public static readonly Vector3 RepairWorkerOffset = new(2.5f, 0f, 1f), RepairWorkerEuler = new(0f, 150f, 0f);
     const float CarSpawnSeconds = 1f;
     const float ModeHintSeconds = 5f;
     const float EntranceRippleSeconds = 0.2f;
 
-    public static LevelController? instance;
-
+    /// <summary>The city this level runs, handed over by the scene builder or the game controller.</summary>
+    public CityContext? context;
     public Vector3[] path = [];
     public Vector3[] carRepairPath = [];
     public PedestalController[] pedestals = [];
@@ -60,6 +56,8 @@ public class LevelController : Behaviour
     public Pool? RepairWorkersPool { get; private set; }
 
     public static int PedelstalsEnabled => instance?.pedestalsEnabled ?? 0;
+    /// <summary>The running city is an event city.</summary>
+    internal static bool InEventCity => instance?.IsEventCity ?? false;
     public int OpenPedestals => pedestalsEnabled;
     public int OpenRepairPoints => repairPointsEnabled;
     /// <summary>Customers invited by the spawning routine and the entrance so far.</summary>
@@ -67,47 +65,51 @@ public class LevelController : Behaviour
     /// <summary>Cars sent up the service road so far.</summary>
     public int RepairCarsSent { get; private set; }
 
-    internal static bool InEventCity => GameController.instance?.isEvent ?? false;
+    /// <summary>This city is an event city: no tutorial, no achievements, no repair managers counted.</summary>
+    public bool IsEventCity => context?.IsEvent ?? false;
+
+    /// <summary>The city's state with a loaded save, or none (a level standing alone in a test scene).</summary>
+    CityContext? City => context != null && FirebaseController.GameSave != null ? context : null;
 
     protected override void Awake()
     {
-        instance = this;
+        if (context != null) context.Level ??= this;
         entranceTutorialClick = () => Invoke(inviteAtTutorialSpot, 0.2f);
         inviteAtTutorialSpot = () => EntranceClick(EntranceTutorialSpot);
         buyTutorialClick = () => { if (pedestals.Length > 1) BuyPedestalUIController.Open(pedestals[1]); };
         promotionTutorialClick = PromotionUIController.ShowPromotion;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     Vector3 EntranceTutorialSpot => (entranceCarpet?.position ?? Vector3.Zero) + new Vector3(EntranceLength / 2f, 0f, 0f);
 
     public void Init(int pedestalsEnabled, int repairPointsEnabled)
     {
-        instance = this;
         initialised = true;
-        CarsPool = PoolManager.GetPoolByName<CarController>(CarsPoolName);
-        ClothPool = PoolManager.GetPoolByName(ClothPoolName);
-        CustomersPool = PoolManager.GetPoolByName<HumanController>(CustomersPoolName);
-        SalesPersonsPool = PoolManager.GetPoolByName(SalesWorkersPoolName);
-        RepairWorkersPool = PoolManager.GetPoolByName(RepairWorkersPoolName);
+        var pools = context?.Pools ?? PoolManager.instance;
+        CarsPool = pools?.Pool(CarsPoolName) as PoolGeneric<CarController>;
+        ClothPool = pools?.Pool(ClothPoolName);
+        CustomersPool = pools?.Pool(CustomersPoolName) as PoolGeneric<HumanController>;
+        SalesPersonsPool = pools?.Pool(SalesWorkersPoolName);
+        RepairWorkersPool = pools?.Pool(RepairWorkersPoolName);
         // The counts are the save's; a scene with fewer points than the save opens what it has.
         this.pedestalsEnabled = Math.Max(0, pedestalsEnabled);
         this.repairPointsEnabled = Math.Max(0, repairPointsEnabled);
         int openPedestals = Math.Min(this.pedestalsEnabled, pedestals.Length);
         int openRepairPoints = Math.Min(this.repairPointsEnabled, repairPoints.Length);
 
-        if (GameController.instance != null)
-            managerController?.Init(PlayerPrefs.GetInt(ManagerController.LevelKey(GameController.City), 1));
+        if (context != null && managerController != null)
+        {
+            managerController.context ??= context;
+            managerController.Init(LocalPreferences.GetManagerLevel(context.SceneName));
+        }
 
         double now = Time.timeAsDouble;
         nextCustomerAt = now + CustomerInterval();
         nextCarAt = now + CarSpawnSeconds;
 
-        var city = GameController.instance != null ? GameController.CitySave : null;
+        var city = City?.Record;
+        foreach (var p in pedestals) p.context ??= context;
+        foreach (var r in repairPoints) r.context ??= context;
         for (int i = 0; i < openPedestals; i++)
         {
             pedestals[i].IsEnabled = true;
@@ -144,7 +146,7 @@ public class LevelController : Behaviour
             repairPoints[openRepairPoints].CanBuy = true;
             repairPoints[openRepairPoints].LockEntranceSign();
         }
-        if (!InEventCity)
+        if (!IsEventCity)
         {
             nextModeHintAt = now;
             StartCoroutine(UpdateAchievementsNextFrame());
@@ -156,20 +158,15 @@ public class LevelController : Behaviour
     IEnumerator UpdateAchievementsNextFrame()
     {
         yield return null;
-        if (GameController.instance == null) yield break;
-        int city = GameController.CityId;
+        if (City is not { } c) yield break;
+        var book = c.Achievements;
         foreach (var a in new[] { CityAchievement.UPDATE_SEDAN_50, CityAchievement.UPDATE_SEDAN_500 })
         {
-            int id = AchievementManager.IdOf(city, a);
-            if (!AchievementManager.IsAchievementUnlocked(id) && AchievementManager.GetProgress(id) == 0) AchievementManager.SetProgress(id, 1);
+            int id = AchievementBook.IdOf(c.CityId, a);
+            if (!book.IsAchievementUnlocked(id) && book.GetProgress(id) == 0) book.SetProgress(id, 1);
         }
-        RaiseTo(AchievementManager.IdOf(city, CityAchievement.UNLOCK_ALL_PEDESTALS), pedestalsEnabled);
-        RaiseTo(AchievementManager.IdOf(city, CityAchievement.UNLOCK_ALL_REPAIR_POINTS), repairPointsEnabled);
-    }
-
-    static void RaiseTo(int id, int value)
-    {
-        if (!AchievementManager.IsAchievementUnlocked(id) && value > AchievementManager.GetProgress(id)) AchievementManager.SetProgress(id, value);
+        book.RaiseTo(AchievementBook.IdOf(c.CityId, CityAchievement.UNLOCK_ALL_PEDESTALS), pedestalsEnabled);
+        book.RaiseTo(AchievementBook.IdOf(c.CityId, CityAchievement.UNLOCK_ALL_REPAIR_POINTS), repairPointsEnabled);
     }
 
     public override void Update()
@@ -210,13 +207,15 @@ public class LevelController : Behaviour
 
     void OfferSpawnTutorials()
     {
-        if (InEventCity || !isShopOpen) return;
-        if (TutorialController.TutorialFinished(0))
-            TutorialController.InitTutorialStep(1, EntranceTutorialSpot, TutorialRadius, EntranceTutorialText, entranceTutorialClick);
-        if (TutorialController.TutorialFinished(2) && pedestals.Length > 1 && pedestals[1].Preset.MoneyToBuy < GameController.Money)
-            TutorialController.InitTutorialStep(3, pedestals[1].transform.position, TutorialRadius, BuyTutorialText, buyTutorialClick);
-        if (TutorialController.TutorialFinished(3))
-            TutorialController.InitTutorialStep(4, PromotionTutorialSpot, TutorialRadius, PromotionTutorialText, promotionTutorialClick);
+        if (IsEventCity || !isShopOpen || City is not { } c) return;
+        var tutorial = c.Tutorial;
+        var steps = TutorialSteps.Shipped;
+        if (CityTutorial.TutorialFinished(steps.carpet.step))
+            tutorial.InitTutorialStep(steps.entrance.step, EntranceTutorialSpot, steps.entrance.radius, steps.entrance.text, entranceTutorialClick);
+        if (CityTutorial.TutorialFinished(steps.upgrade.step) && pedestals.Length > 1 && pedestals[1].Preset.MoneyToBuy < c.Wallet.Money)
+            tutorial.InitTutorialStep(steps.buyPedestal.step, pedestals[1].transform.position, steps.buyPedestal.radius, steps.buyPedestal.text, buyTutorialClick);
+        if (CityTutorial.TutorialFinished(steps.buyPedestal.step))
+            tutorial.InitTutorialStep(steps.promotion.step, steps.promotion.Spot, steps.promotion.radius, steps.promotion.text, promotionTutorialClick);
     }
 
     /// <summary>One customer from the pool, wanting one of the open pedestals' car types.</summary>
@@ -257,10 +256,7 @@ public class LevelController : Behaviour
         entranceRipplePosition = (hitPoint.X - (entranceCarpet?.position.X ?? hitPoint.X)) / EntranceLength;
         entranceRippleRadius = 0f;
         SpawnCustomer();
-        if (InEventCity || GameController.instance == null) return;
-        int city = GameController.CityId;
-        AchievementManager.IncrementProgress(AchievementManager.IdOf(city, CityAchievement.INVITE_1000_CUSTOMERS), 1);
-        AchievementManager.IncrementProgress(AchievementManager.IdOf(city, CityAchievement.INVITE_1M_CUSTOMERS), 1);
+        City?.ReportInvitation();
     }
 
     // ---- Purchases and managers ------------------------------------------------------------
@@ -270,7 +266,7 @@ public class LevelController : Behaviour
     {
         pedestal.EnablePedestal();
         pedestalsEnabled++;
-        if (GameController.instance != null) GameController.CitySave.pedestalsEnabled = pedestalsEnabled;
+        if (City is { } city) city.Record.pedestalsEnabled = pedestalsEnabled;
         if (pedestalsEnabled < pedestals.Length)
         {
             var next = pedestals[pedestalsEnabled];
@@ -279,14 +275,14 @@ public class LevelController : Behaviour
             next.SpawnSealedMark();
         }
         if (pedestal.ManagerEnabled) PlaceSalesWorker(pedestalsEnabled - 1);
-        if (InEventCity || GameController.instance == null) return;
-        int city = GameController.CityId;
-        RaiseTo(AchievementManager.IdOf(city, CityAchievement.UNLOCK_ALL_PEDESTALS), pedestalsEnabled);
+        if (IsEventCity || City is not { } c) return;
+        var book = c.Achievements;
+        book.RaiseTo(AchievementBook.IdOf(c.CityId, CityAchievement.UNLOCK_ALL_PEDESTALS), pedestalsEnabled);
         if (pedestal.CarType != 9) return;
         foreach (var a in new[] { CityAchievement.UPDATE_SUPERCAR_50, CityAchievement.UPDATE_SUPERCAR_500 })
         {
-            int id = AchievementManager.IdOf(city, a);
-            if (!AchievementManager.IsAchievementUnlocked(id)) AchievementManager.SetProgress(id, pedestal.Level);
+            int id = AchievementBook.IdOf(c.CityId, a);
+            if (!book.IsAchievementUnlocked(id)) book.SetProgress(id, pedestal.Level);
         }
     }
 
@@ -295,7 +291,7 @@ public class LevelController : Behaviour
     {
         repairPoint.LevelUp(1, true);
         repairPointsEnabled++;
-        if (GameController.instance != null) GameController.CitySave.repairPointsEnabled = repairPointsEnabled;
+        if (City is { } city) city.Record.repairPointsEnabled = repairPointsEnabled;
         if (repairPoint.ManagerEnabled) PlaceRepairWorker(repairPointsEnabled - 1);
         repairPoint.Enable();
         if (repairPointsEnabled < repairPoints.Length)
@@ -303,8 +299,8 @@ public class LevelController : Behaviour
             repairPoints[repairPointsEnabled].CanBuy = true;
             repairPoints[repairPointsEnabled].LockEntranceSign();
         }
-        if (InEventCity || GameController.instance == null) return;
-        RaiseTo(AchievementManager.IdOf(GameController.CityId, CityAchievement.UNLOCK_ALL_REPAIR_POINTS), repairPointsEnabled);
+        if (IsEventCity || City is not { } c) return;
+        c.Achievements.RaiseTo(AchievementBook.IdOf(c.CityId, CityAchievement.UNLOCK_ALL_REPAIR_POINTS), repairPointsEnabled);
     }
 
     /// <summary>Income per second for offline earnings and the HUD: pedestals only, at their base sale time.</summary>
@@ -321,25 +317,30 @@ public class LevelController : Behaviour
     }
 
     /// <summary>Whether some open point without a manager could hire one now (repair points do not count in an event city).</summary>
-    public static bool CanBuyManager()
+    public static bool CanBuyManager() => instance?.CanHireManager() ?? false;
+
+    /// <summary>The rule behind <see cref="CanBuyManager"/> for this city.</summary>
+    public bool CanHireManager()
     {
-        var level = instance;
-        if (level == null || GameController.instance == null) return false;
-        double money = GameController.Money;
-        foreach (var p in level.pedestals)
+        if (City is not { } c) return false;
+        double money = c.Wallet.Money;
+        foreach (var p in pedestals)
             if (p.IsEnabled && !p.ManagerEnabled && p.Preset.ManagerCost <= money) return true;
-        if (InEventCity) return false;
-        foreach (var r in level.repairPoints)
+        if (IsEventCity) return false;
+        foreach (var r in repairPoints)
             if (r.IsEnabled && !r.ManagerEnabled && r.Preset.ManagerCost <= money) return true;
         return false;
     }
 
     /// <summary>Hires the manager of pedestal or repair point <paramref name="id"/>; the shop has charged the price.</summary>
-    public static void BuyManager(int id, bool isSales)
+    public static void BuyManager(int id, bool isSales) => instance?.HireManager(id, isSales);
+
+    /// <summary>The work behind <see cref="BuyManager"/> for this city.</summary>
+    public void HireManager(int id, bool isSales)
     {
-        var level = instance;
-        if (level == null || GameController.instance == null) return;
-        var city = GameController.CitySave;
+        var level = this;
+        if (City is not { } c) return;
+        var city = c.Record;
         if (isSales)
         {
             if (id < 0 || id >= level.pedestals.Length) return;
@@ -354,15 +355,15 @@ public class LevelController : Behaviour
             level.repairPoints[id].EnableManager();
             if (level.repairPoints[id].IsEnabled) level.PlaceRepairWorker(id);
         }
-        if (InEventCity) return;
+        if (IsEventCity) return;
         int hired = 0;
-        for (int i = 0; i < PointsPerKind; i++)
+        for (int i = 0; i < CityShape.PointsPerKind; i++)
         {
             if (i < city.pedestals.Length && city.pedestals[i].isManagerEnabled) hired++;
             if (i < city.repair.Length && city.repair[i].isManagerEnabled) hired++;
         }
-        RaiseTo(AchievementManager.IdOf(GameController.CityId, CityAchievement.UPDATE_MANAGER_50), hired);
-        RaiseTo(AchievementManager.IdOf(GameController.CityId, CityAchievement.UPDATE_MANAGER_500), hired);
+        c.Achievements.RaiseTo(AchievementBook.IdOf(c.CityId, CityAchievement.UPDATE_MANAGER_50), hired);
+        c.Achievements.RaiseTo(AchievementBook.IdOf(c.CityId, CityAchievement.UPDATE_MANAGER_500), hired);
     }
 
     void PlaceSalesWorker(int i) => PlaceWorker(SalesPersonsPool, i, pedestals[i].transform.position + SalesWorkerOffset, SalesWorkerEuler);
@@ -414,18 +415,14 @@ public class LevelController : Behaviour
 
     void ShowModeHint()
     {
-        if (GameUIController.instance == null) return;
-        if (IsUpdateAwailableAtOpossiteMode(isShopOpen ? 0 : 1)) GameUIController.ActiveteArrowOnRepairButton(true);
-        else GameUIController.DisableArrowOnRepairButton(true);
+        context?.ReportUpgradeElsewhere(IsUpdateAwailableAtOpossiteMode(isShopOpen ? 0 : 1));
     }
 
     /// <summary>The pedestal selling <paramref name="carType"/>, or none.</summary>
-    public static PedestalController? GetPedestalByCar(int carType)
-    {
-        var level = instance;
-        if (level == null || carType < 0 || carType >= level.pedestals.Length) return null;
-        return level.pedestals[carType];
-    }
+    public static PedestalController? GetPedestalByCar(int carType) => instance?.PedestalByCar(carType);
+
+    public PedestalController? PedestalByCar(int carType)
+        => carType < 0 || carType >= pedestals.Length ? null : pedestals[carType];
 
     public static Vector3 GetPedestalPosition(int id) => instance!.pedestals[id].transform.position;
     public static CarInfo? GetCarInfoOfPedestal(int id) => instance!.pedestals[id].CarInfo;
@@ -448,6 +445,6 @@ public class LevelController : Behaviour
             PlaceSalesWorker(i);
         }
         pedestalsEnabled = pedestals.Length;
-        if (GameController.instance != null) GameController.CitySave.pedestalsEnabled = pedestalsEnabled;
+        if (City is { } city) city.Record.pedestalsEnabled = pedestalsEnabled;
     }
 }

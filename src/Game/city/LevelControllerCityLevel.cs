@@ -35,7 +35,7 @@ public sealed class LevelControllerCityLevel : Behaviour, ICityLevel
 
     public int PedelstalsEnabled => Level.pedestalsEnabled;
     public double CostPerSecond() => Level.CostPerSecond();
-    public bool IsPromotionActive => PromotionUIController.IsPromotionActive();
+    public bool IsPromotionActive => Level.context?.PromotionActive.Value ?? false;
 
     // The HUD speaks of the area it shows; the level of the area by its number, 0 being the showroom.
     public bool IsUpdateAwailableAtOpossiteMode(GameMode mode) => Level.IsUpdateAwailableAtOpossiteMode(mode == GameMode.REPAIR ? 1 : 0);

@@ -12,9 +12,8 @@ namespace Glintwhistle.Game.City;
 /// far apply to every sale and repair of the city. A hint arrow bounces over the figure while a
 /// sales point's manager is affordable.
 /// </summary>
-public class ManagerController : Behaviour
+public class ManagerController : SceneSingleton<ManagerController>
 {
-    public const string LevelKeySuffix = ":ManagerLevel";
     public const int HintCheckFrames = 60;
     /// <summary>What one matching level adds to a bonus.</summary>
     public const float BonusStep = 0.01f;
@@ -30,7 +29,8 @@ public class ManagerController : Behaviour
     public static readonly Vector2 ArrowLow = new(35, 40), ArrowHigh = new(35, 55);
     const float ArrowGlideSeconds = 1f;
 
-    public static ManagerController? instance;
+    /// <summary>The city whose level this is, handed over by the city level.</summary>
+    public CityContext? context;
 
     /// <summary>The first upgrade's price in the first city; later cities scale it like their other prices.</summary>
     public const float FirstUpgradeCost = 100f;
@@ -56,18 +56,8 @@ public class ManagerController : Behaviour
     /// <summary>What the price of a repair is multiplied by beyond one at the current level (0 or positive).</summary>
     public float RepairCostBonus { get; private set; }
 
-    public static string LevelKey(string city) => city + LevelKeySuffix;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     public void Init(int level)
     {
-        instance = this;
         if (level > MaxStoredLevel)
         {
             Log.Warning($"[Manager] the stored manager level {level} is past {MaxStoredLevel}; the city starts its manager at {MaxStoredLevel}");
@@ -88,7 +78,7 @@ public class ManagerController : Behaviour
         Level += levels;
         upgradeText = "LEVEL " + Level.ToString(CultureInfo.InvariantCulture);
         ReckonBonuses();
-        if (GameController.instance != null) PlayerPrefs.SetInt(LevelKey(GameController.City), Level);
+        if (context != null) LocalPreferences.SetManagerLevel(context.SceneName, Level);
     }
 
     /// <summary>Total price of the next <paramref name="levels"/> upgrades; 0 for none.</summary>
@@ -118,7 +108,7 @@ public class ManagerController : Behaviour
     /// </summary>
     public int MaxUpgrades(out double costToUpgrade)
     {
-        double money = GameController.instance != null ? GameController.Money : 0;
+        double money = context?.Wallet.Money ?? 0;
         int count = 0;
         double price = UpgradeCost;
         costToUpgrade = price;
@@ -208,7 +198,7 @@ public class ManagerController : Behaviour
     /// <summary>Shows the arrow while some open point can hire its manager, double when ten upgrades are affordable too.</summary>
     public void UpdateHint()
     {
-        if (LevelController.CanBuyManager())
+        if ((context?.Level ?? LevelController.instance)?.CanHireManager() ?? false)
         {
             if (!arrow.Visible)
             {
@@ -217,7 +207,7 @@ public class ManagerController : Behaviour
                 arrowPhase = 0f;
                 arrow.AnchoredPosition = ArrowLow;
             }
-            double money = GameController.instance != null ? GameController.Money : 0;
+            double money = context?.Wallet.Money ?? 0;
             arrow.Show(CostToUpgrade(10) <= money ? UpgradeArrow.Picture.Double : UpgradeArrow.Picture.Single, 1);
             return;
         }

@@ -20,10 +20,6 @@ public class PedestalController : SalesPointController
     public const float DropHeight = 100f;
     public const float SealedHeight = 0.4f;
     public static readonly Vector3 CarEuler = new(0f, 210f, 0f);
-    public const string CarpetTutorialText = "Click on a carpet to start selling car";
-    public const string UpgradeTutorialText = "Click on a selling point to upgrade it";
-    public const float TutorialRadius = 0.2f;
-    public const double TutorialCarpetReward = 3;
     const float RevealSeconds = 1f;
 
     public int carType;
@@ -73,7 +69,7 @@ public class PedestalController : SalesPointController
         tutorialCarpetClick = () =>
         {
             ClickedOn(CarpetPosition);
-            GameController.Money += TutorialCarpetReward;
+            City.Wallet.Money += TutorialSteps.Shipped.carpetReward;
         };
         tutorialUpgradeClick = () => UpdateUIController.ShowPedestal(this);
     }
@@ -119,11 +115,12 @@ public class PedestalController : SalesPointController
 
     void OfferTutorials()
     {
-        if (id != 0 || LevelController.InEventCity || LevelController.instance is not { isShopOpen: true }) return;
+        if (id != 0 || context is not { } c || c.IsEvent || c.Level is not { isShopOpen: true }) return;
+        var steps = TutorialSteps.Shipped;
         if (!ManagerEnabled)
-            TutorialController.InitTutorialStep(0, CarpetPosition, TutorialRadius, CarpetTutorialText, tutorialCarpetClick);
-        if (TutorialController.TutorialFinished(1) && MaxLevelUps(out _, out _) >= 1)
-            TutorialController.InitTutorialStep(2, transform.position, TutorialRadius, UpgradeTutorialText, tutorialUpgradeClick);
+            c.Tutorial.InitTutorialStep(steps.carpet.step, CarpetPosition, steps.carpet.radius, steps.carpet.text, tutorialCarpetClick);
+        if (CityTutorial.TutorialFinished(steps.entrance.step) && MaxLevelUps(out _, out _) >= 1)
+            c.Tutorial.InitTutorialStep(steps.upgrade.step, transform.position, steps.upgrade.radius, steps.upgrade.text, tutorialUpgradeClick);
     }
 
     /// <summary>A tap on the open pedestal: sells the carpet's first customer, or finishes the running sale.</summary>
@@ -204,10 +201,11 @@ public class PedestalController : SalesPointController
 
     void Pay(HumanController customer)
     {
-        double income = CurrentCost * ManagerController.CarCostMultiplier * (PromotionUIController.IsPromotionActive() ? 2 : 1);
+        var city = City;
+        double income = city.Promoted(CurrentCost * ManagerController.CarCostMultiplier);
         isWaitingForSpeedUp = false;
-        GameController.Money += income;
-        CountSale(income);
+        city.Wallet.Money += income;
+        city.ReportSale(income);
         customer.gameObject.SetActive(false);
         particlePlays++;
         var sold = Car;
@@ -216,16 +214,6 @@ public class PedestalController : SalesPointController
         progressFillСanvas = false;
         if (signVisible) GameAudioController.PlayCarSound();
         ShowCashPicture();
-    }
-
-    static void CountSale(double income)
-    {
-        if (LevelController.InEventCity || GameController.instance == null) return;
-        int city = GameController.CityId;
-        for (var a = CityAchievement.EARN_1K_COINS; a <= CityAchievement.EARN_1EE_COINS; a++)
-            AchievementManager.IncrementProgress(AchievementManager.IdOf(city, a), income);
-        AchievementManager.IncrementProgress(AchievementManager.IdOf(city, CityAchievement.SERVE_1000_CUSTOMERS), 1);
-        AchievementManager.IncrementProgress(AchievementManager.IdOf(city, CityAchievement.SERVE_1M_CUSTOMERS), 1);
     }
 
     /// <summary>The sold car has started to reverse: the next one drops in.</summary>
@@ -279,7 +267,7 @@ public class PedestalController : SalesPointController
 
     CarController? PlaceCar(float height)
     {
-        var pool = LevelController.instance?.CarsPool;
+        var pool = (context?.Level ?? LevelController.instance)?.CarsPool;
         if (pool == null || carType < 0 || carType >= pool.TemplateCount)
         {
             Log.Warning($"[Pedestal] {name}: no car of type {carType} to place");

@@ -241,28 +241,17 @@ public class RepairPointController : SalesPointController
     void FinishRepair()
     {
         var car = Car!;
-        double income = CurrentCost * (car.CarId + 1) * ManagerController.RepairCostMultiplier * (PromotionUIController.IsPromotionActive() ? 2 : 1);
-        GameController.Money += income;
+        var city = City;
+        double income = city.Promoted(CurrentCost * (car.CarId + 1) * ManagerController.RepairCostMultiplier);
+        city.Wallet.Money += income;
         RepairsPaid++;
         RepairIncomeUnits += car.CarId + 1;
         if (roadVisible) GameAudioController.PlayCarSound();
         ShowCashPicture();
-        CountRepair(income);
+        city.ReportRepair(income);
         progressFillСanvas = false;
         Car = null;
         MoveDown(ReleaseStepSeconds, car);
-    }
-
-    static void CountRepair(double income)
-    {
-        if (LevelController.InEventCity || GameController.instance == null) return;
-        int city = GameController.CityId;
-        AchievementManager.IncrementProgress(AchievementManager.IdOf(city, CityAchievement.REPAIR_1000_CARS), 1);
-        AchievementManager.IncrementProgress(AchievementManager.IdOf(city, CityAchievement.REPAIR_1M_CARS), 1);
-        AchievementManager.IncrementProgress(AchievementManager.IdOf(city, CityAchievement.SERVE_1000_CUSTOMERS), 1);
-        AchievementManager.IncrementProgress(AchievementManager.IdOf(city, CityAchievement.SERVE_1M_CUSTOMERS), 1);
-        for (var a = CityAchievement.EARN_1K_COINS; a <= CityAchievement.EARN_1EE_COINS; a++)
-            AchievementManager.IncrementProgress(AchievementManager.IdOf(city, a), income);
     }
 
     /// <summary>The release: turn, lower, let the car go, turn on, and reset for the next car. Each step is hurried by a tap.</summary>

@@ -8,7 +8,8 @@ namespace Glintwhistle.Game.City;
 /// <summary>
 /// What a showroom pedestal and a repair point share: identity, level and level-up, the income of
 /// one sale at the current level, the open and purchasable flags, and the upgrade arrow, cash
-/// pictures and countdown that both show. The kinds add their own cycle and save record.
+/// pictures and countdown that both show. The kinds add their own cycle and save record. The
+/// level and the open, for-sale and managed state are observable.
 /// </summary>
 public abstract class SalesPointController : Behaviour
 {
@@ -19,8 +20,10 @@ public abstract class SalesPointController : Behaviour
 
     public int id;
     public EconomyPreset preset = new();
+    /// <summary>The city this point belongs to, handed over by the scene builder or the city level.</summary>
+    public CityContext? context;
 
-    bool isEnabled;
+    bool isEnabled, canBuy, managerEnabled;
     float arrowPhase;
     const float ArrowGlideSeconds = 1f;
     readonly bool[] cashShown = new bool[CashPictures];
@@ -32,10 +35,37 @@ public abstract class SalesPointController : Behaviour
     public EconomyPreset Preset => preset;
     public CarInfo? CarInfo => carInfo;
     public bool Busy { get; set; }
-    public int Level { get; protected set; }
-    public bool CanBuy { get; set; }
+    public int Level
+    {
+        get => LevelValue.Value;
+        protected set => LevelValue.Value = value;
+    }
     public double CurrentCost { get; protected set; }
-    public bool ManagerEnabled { get; protected set; }
+
+    /// <summary>The point's level, observable.</summary>
+    public Bindable<int> LevelValue { get; } = new();
+    /// <summary>Closed, for sale or open, and whether a manager runs it; observable.</summary>
+    public Bindable<SalesPointState> StateValue { get; } = new();
+
+    public bool CanBuy
+    {
+        get => canBuy;
+        set
+        {
+            canBuy = value;
+            RefreshState();
+        }
+    }
+
+    public bool ManagerEnabled
+    {
+        get => managerEnabled;
+        protected set
+        {
+            managerEnabled = value;
+            RefreshState();
+        }
+    }
 
     /// <summary>Opening a point ends its offer for purchase; closing it leaves the offer as it was.</summary>
     public bool IsEnabled
@@ -44,9 +74,16 @@ public abstract class SalesPointController : Behaviour
         set
         {
             isEnabled = value;
-            if (value) CanBuy = false;
+            if (value) canBuy = false;
+            RefreshState();
         }
     }
+
+    void RefreshState() => StateValue.Value = new SalesPointState(isEnabled, canBuy, managerEnabled);
+
+    /// <summary>The city this point belongs to; a point set up by hand outside a city scene builder takes the running city's.</summary>
+    protected CityContext City => context ??= GameController.instance?.Context
+        ?? throw new InvalidOperationException($"sales point {id} of {name} belongs to no city");
 
     public bool ReachedMaxLevel => Level >= preset.maxLevel;
 
@@ -84,7 +121,7 @@ public abstract class SalesPointController : Behaviour
     public virtual void LevelUp(int levels, bool free)
     {
         RaiseLevel(levels, free);
-        SaveRecords(GameController.CitySave)[id].level = Level;
+        SaveRecords(City.Record)[id].level = Level;
         FirebaseController.SaveGame();
         upgradeText = "LEVEL " + Level.ToString(CultureInfo.InvariantCulture);
     }
@@ -93,8 +130,8 @@ public abstract class SalesPointController : Behaviour
     {
         double cost = preset.GetCost(Level, levels);
         Level += levels;
-        CurrentCost = preset.GetIncome(Level) * GameController.PrestigeMultiplier;
-        if (!free) GameController.Money -= cost;
+        CurrentCost = preset.GetIncome(Level) * City.Record.prestigeMultiplier;
+        if (!free) City.Wallet.Money -= cost;
     }
 
     /// <summary>Price of the next <paramref name="levels"/> level-ups.</summary>
@@ -102,7 +139,7 @@ public abstract class SalesPointController : Behaviour
 
     /// <summary>How many level-ups the city's money pays for, with exactly the price <see cref="LevelUp"/> then charges and the income they add.</summary>
     public int MaxLevelUps(out double updateCost, out double addition)
-        => preset.GetMaxUpgradeLevels(Level, GameController.Money, out updateCost, out addition);
+        => preset.GetMaxUpgradeLevels(Level, City.Wallet.Money, out updateCost, out addition);
 
     /// <summary>Gain of income per sale from the next <paramref name="levels"/> level-ups.</summary>
     public double NextLevelAddition(int levels) => preset.GetUpgradeAmount(Level, levels);
@@ -112,7 +149,7 @@ public abstract class SalesPointController : Behaviour
     {
         get
         {
-            double money = GameController.Money;
+            double money = City.Wallet.Money;
             if (IsEnabled && Level < preset.maxLevel && UpdateCost(1) <= money) return true;
             return CanBuy && preset.MoneyToBuy <= money;
         }
@@ -145,7 +182,7 @@ public abstract class SalesPointController : Behaviour
             Arrow.AnchoredPosition = ArrowLow;
         }
         if (IsEnabled)
-            Arrow.Show(UpdateCost(10) <= GameController.Money ? UpgradeArrow.Picture.Double : UpgradeArrow.Picture.Single, 1);
+            Arrow.Show(UpdateCost(10) <= City.Wallet.Money ? UpgradeArrow.Picture.Double : UpgradeArrow.Picture.Single, 1);
         else
             Arrow.Show(UpgradeArrow.Picture.Single, -1);
     }

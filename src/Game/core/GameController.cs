@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Online;
@@ -8,26 +7,30 @@ using Glintwhistle.Game.Ui;
 namespace Glintwhistle.Game.Core;
 
 /// <summary>
-/// The running city: which city this scene is, the rules every change of money, gold and ad
-/// tokens follows, the autosave, the back key and the end of an event city's contest. Scene
-/// builders set the fields on a new instance and add it with <c>AddComponent(instance)</c>, after
-/// the level and the HUD it refers to.
+/// The running city: which city this scene is, the autosave, the back key and the end of an event
+/// city's contest. The money, gold and ad tokens with their rules are the city's wallet in its
+/// <see cref="CityContext"/>; the static members are the usual names for the running city's. Scene
+/// builders set the fields (or hand over the context) on a new instance and add it with
+/// <c>AddComponent(instance)</c>, after the level and the HUD it refers to.
 /// </summary>
-public class GameController : Behaviour
+public class GameController : SceneSingleton<GameController>
 {
     public const int AutosavePeriodFrames = 120;
     public const int AutosaveFrame = 10;
-    public const double ManagerTutorialMoney = 1000;
-    public const int ManagerTutorialStep = 5;
-    public const string ManagerTutorialText = "Click here to buy a manager in order to automate sellings";
-    public static readonly Vector3 ManagerTutorialSpot = new(3, 1, -3);
-    public const int ResetSalesPoints = 10;
 
-    public static GameController? instance;
     /// <summary>Which dialog asked for the rewarded video now playing.</summary>
-    public static string? CurrentAdCall;
-    /// <summary>Raised after every change of the city's total earnings.</summary>
-    public static event Action? EarningsIncreased;
+    public static string? CurrentAdCall
+    {
+        get => instance?.currentAdCall;
+        set { if (instance != null) instance.currentAdCall = value; }
+    }
+
+    /// <summary>Raised after every change of the running city's total earnings.</summary>
+    public static event Action? EarningsIncreased
+    {
+        add { if (instance != null) instance.Context.Wallet.EarningsIncreased += value; }
+        remove { if (instance != null) instance.Context.Wallet.EarningsIncreased -= value; }
+    }
 
     public CitiesDatabase? citiesDatabase;
     public LevelController? levelController;
@@ -37,14 +40,18 @@ public class GameController : Behaviour
     public int cityId;
     public bool isEvent;
     public bool uIDebugMode;
+    /// <summary>The scene's shared state; made from the fields above when the builder hands none over.</summary>
+    public CityContext? context;
 
     bool cityStarted;
+    string? currentAdCall;
     Contest? watchedContest;
 
-    static GameController Current => instance ?? throw new InvalidOperationException("no city is running: GameController.instance is not set");
-    static GameSave Save => FirebaseController.GameSave ?? throw new InvalidOperationException("no save is loaded: run FirebaseController.Load first");
+    public CityContext Context => context ??= new CityContext(city, cityId, isEvent);
 
-    public static CitySave CitySave => Current.isEvent ? Save.eventCities[Current.cityId] : Save.cities[Current.cityId];
+    static GameController Current => instance ?? throw new InvalidOperationException("no city is running: GameController.instance is not set");
+
+    public static CitySave CitySave => Current.Context.Record;
 
     public static CityData CityData
     {
@@ -60,31 +67,18 @@ public class GameController : Behaviour
     public static bool IsEvent => Current.isEvent;
     public static bool UIDebugMode => Current.uIDebugMode;
 
-    /// <summary>The city's money. A rise adds to the earnings; the value is kept at 0 or more.</summary>
+    /// <summary>The running city's money (see <see cref="CityWallet.Money"/>).</summary>
     public static double Money
     {
-        get => CitySave.money;
-        set
-        {
-            var record = CitySave;
-            double gain = value - record.money;
-            if (gain > 0) EarnedOverall += gain;
-            record.money = value >= 0 ? value : 0; // NaN also lands on 0
-            Current.gameUIController?.UpdateMoney(record.money);
-            OfferManagerTutorial(record.money);
-        }
+        get => Current.Context.Wallet.Money;
+        set => Current.Context.Wallet.Money = value;
     }
 
     /// <summary>Total earnings since the last reset; in an event city also the contest score.</summary>
     public static double EarnedOverall
     {
-        get => CitySave.earnedOverall;
-        set
-        {
-            CitySave.earnedOverall = value;
-            if (Current.isEvent) FirebaseController.SetUserScore(value);
-            EarningsIncreased?.Invoke();
-        }
+        get => Current.Context.Wallet.EarnedOverall;
+        set => Current.Context.Wallet.EarnedOverall = value;
     }
 
     public static int PrestigeMultiplier => CitySave.prestigeMultiplier;
@@ -92,39 +86,34 @@ public class GameController : Behaviour
     /// <summary>Game-wide gold; kept at 0 or more, shown in the HUD and written at once.</summary>
     public static int Gold
     {
-        get => Save.gold;
-        set
-        {
-            Save.gold = Math.Max(0, value);
-            instance?.gameUIController?.UpdateGold(Save.gold);
-            FirebaseController.SaveGame();
-        }
+        get => Current.Context.Wallet.Gold;
+        set => Current.Context.Wallet.Gold = value;
     }
 
     /// <summary>Game-wide ad tokens; the same rule as gold.</summary>
     public static int AdTockens
     {
-        get => Save.adTokens;
-        set
-        {
-            Save.adTokens = Math.Max(0, value);
-            instance?.gameUIController?.UpdateAdTokens(Save.adTokens);
-            FirebaseController.SaveGame();
-        }
+        get => Current.Context.Wallet.AdTokens;
+        set => Current.Context.Wallet.AdTokens = value;
     }
 
-    static void OfferManagerTutorial(double money)
+    void OfferManagerTutorial(double money)
     {
-        var c = Current;
-        var level = c.levelController ?? LevelController.instance;
-        if (c.isEvent || level == null || !level.isShopOpen) return;
-        if (!TutorialController.TutorialFinished(4) || money <= ManagerTutorialMoney) return;
-        TutorialController.InitTutorialStep(ManagerTutorialStep, ManagerTutorialSpot, 0.2f, ManagerTutorialText, ManagersShopUIBehavior.ShowPanel);
+        var level = levelController ?? Context.Level;
+        if (isEvent || level == null || !level.isShopOpen) return;
+        var steps = TutorialSteps.Shipped;
+        if (!CityTutorial.TutorialFinished(steps.promotion.step) || money <= steps.managerMoney) return;
+        Context.Tutorial.InitTutorialStep(steps.manager.step, steps.manager.Spot, steps.manager.radius, steps.manager.text, ManagersShopUIBehavior.ShowPanel);
     }
 
     protected override void Awake()
     {
-        instance = this;
+        var c = Context;
+        if (levelController != null) levelController.context ??= c;
+        c.Level ??= levelController;
+        gameUIController?.Attach(c);
+        c.Wallet.MoneyValue.Bind((_, money) => OfferManagerTutorial(money), this);
+        if (isEvent) c.Wallet.EarnedValue.Bind((_, earned) => FirebaseController.SetUserScore(earned), this);
         if (!isEvent || FirebaseController.CurrentContest == null) return;
         watchedContest = FirebaseController.CurrentContest;
         watchedContest.Tick += OnContestTick;
@@ -151,10 +140,8 @@ public class GameController : Behaviour
         GameAudioController.SetMusicVolume(settings.musicVolume);
         GameAudioController.SetAmbientVolume(settings.ambientVolume);
         GameAudioController.SetSoundVolume(settings.effectsVolume);
-        var record = CitySave;
-        gameUIController?.UpdateGold(save.gold);
-        gameUIController?.UpdateMoney(record.money);
-        gameUIController?.UpdateAdTokens(save.adTokens);
+        var record = Context.Record;
+        Context.Wallet.Load();
         levelController?.Init(record.pedestalsEnabled, record.repairPointsEnabled);
     }
 
@@ -180,8 +167,8 @@ public class GameController : Behaviour
         FirebaseController.SaveGame();
     }
 
-    /// <summary>This controller's own record, even while <see cref="instance"/> already points to the next city.</summary>
-    static CitySave RecordOf(GameController c) => c.isEvent ? Save.eventCities[c.cityId] : Save.cities[c.cityId];
+    /// <summary>This controller's own record, even while <see cref="SceneSingleton{T}.instance"/> already points to the next city.</summary>
+    static CitySave RecordOf(GameController c) => c.Context.Record;
 
     void OnContestTick(TimeSpan timeLeft, Contest.State state)
     {
@@ -200,16 +187,16 @@ public class GameController : Behaviour
     /// <summary>Back to one pedestal and one repair point at level 1 with no managers and no money; reloads the city.</summary>
     public void ResetProgress()
     {
-        var record = CitySave;
+        var record = Context.Record;
         record.pedestalsEnabled = 1;
         record.repairPointsEnabled = 1;
-        for (int i = 0; i < ResetSalesPoints; i++)
+        for (int i = 0; i < CityShape.PointsPerKind; i++)
         {
             if (i < record.pedestals.Length && record.pedestals[i] != null) ResetPoint(record.pedestals[i], i);
             if (i < record.repair.Length && record.repair[i] != null) ResetPoint(record.repair[i], i);
         }
-        Money = 0;
-        EarnedOverall = 0;
+        Context.Wallet.Money = 0;
+        Context.Wallet.EarnedOverall = 0;
         SceneLoader.Load(city);
     }
 
@@ -223,7 +210,7 @@ public class GameController : Behaviour
     /// <summary>Debug grant bound to the settings panel.</summary>
     public void GetLotsOfMoney()
     {
-        Money = 1e39;
-        Gold = 100;
+        Context.Wallet.Money = 1e39;
+        Context.Wallet.Gold = 100;
     }
 }

@@ -1,3 +1,4 @@
+using Glintwhistle.Game.City;
 using Glintwhistle.Game.Planet;
 namespace Glintwhistle.Game.Core;
 
@@ -14,8 +15,8 @@ internal static class GameSaveRepair
     {
         name = "",
         sceneName = "",
-        pedestalsAmount = CitiesCatalogueReader.MaxSalesPoints,
-        repairsAmount = CitiesCatalogueReader.MaxSalesPoints,
+        pedestalsAmount = CityShape.PointsPerKind,
+        repairsAmount = CityShape.PointsPerKind,
     };
 
     public static List<string> Repair(GameSave save, CitiesDatabase catalogue, DateTime now)

@@ -14,8 +14,6 @@ namespace Glintwhistle.Game.Movement;
 /// </summary>
 public class CarController : Behaviour
 {
-    /// <summary>Ray casts for the ground see only the ground layer (8).</summary>
-    public const int GroundMask = 1 << 8;
     public const float LandedHeight = 0.41f;
     public const int QueueCapacity = 3;
     /// <summary>Where a sold car heads when it has left the showroom's back lot.</summary>
@@ -36,6 +34,8 @@ public class CarController : Behaviour
     public Vector3 enterPoint;
     /// <summary>The car type this car was made for; a repair pays its income times this plus one.</summary>
     public int carType;
+    /// <summary>The scene's runner that plays this car's movements, handed over when the car is made.</summary>
+    public CarsMovementController? movement;
 
     CarStepStock? stock;
     RepairPointController? repairPoint;
@@ -312,8 +312,8 @@ public class CarController : Behaviour
         var body = transform.position;
         var front = frontWheels != null ? frontWheels.position : body + transform.forward;
         var down = new Vector3(0f, -1f, 0f);
-        if (!Physics.Raycast(new Ray(body + new Vector3(0f, 2f, 0f), down), out var bodyHit, float.PositiveInfinity, GroundMask)) return;
-        if (!Physics.Raycast(new Ray(front + new Vector3(0f, 2f, 0f), down), out var frontHit, float.PositiveInfinity, GroundMask)) return;
+        if (!Physics.Raycast(new Ray(body + new Vector3(0f, 2f, 0f), down), out var bodyHit, float.PositiveInfinity, CityShape.GroundMask)) return;
+        if (!Physics.Raycast(new Ray(front + new Vector3(0f, 2f, 0f), down), out var frontHit, float.PositiveInfinity, CityShape.GroundMask)) return;
         float dx = front.X - body.X, dz = front.Z - body.Z;
         float d = MathF.Sqrt(dx * dx + dz * dz);
         float pitch = d > 1e-5f ? MathF.Atan((frontHit.point.Y - bodyHit.point.Y) / d) : 0f;

@@ -30,12 +30,13 @@ public sealed class CarMovementInfo
     public void Finish()
     {
         var action = finishAction;
+        var owner = car;
         finishAction = null;
         action?.Invoke();
         car = null;
         // A finish callback may hand this same list, refilled, to a new movement of the car;
         // emptying it then would leave that movement with nothing to play.
-        if (!CarsMovementController.IsPlaying(steps)) steps.Clear();
+        if (!CarsMovementController.IsPlaying(owner, steps)) steps.Clear();
         currentStepId = 0;
     }
 }

@@ -4,23 +4,33 @@ namespace Glintwhistle.Game.Movement;
 
 /// <summary>
 /// Plays every car's step list, one step after another, once per frame. One controller per city
-/// scene; the list of running movements is shared by all cars and starts empty with each scene.
-/// Finished movement records are kept and handed out again, so a busy city allocates nothing
-/// per car trip.
+/// scene, handed to the scene's cars when they are made; its list of running movements belongs to
+/// that scene alone. Finished movement records are kept and handed out again, so a busy city
+/// allocates nothing per car trip. The static members play a car on its own scene's controller.
 /// </summary>
-public sealed class CarsMovementController : Behaviour
+public sealed class CarsMovementController : SceneSingleton<CarsMovementController>
 {
-    public static List<CarMovementInfo> data = new();
-    static readonly Stack<CarMovementInfo> spare = new();
+    /// <summary>The movements playing now.</summary>
+    public readonly List<CarMovementInfo> data = new();
+    readonly Stack<CarMovementInfo> spare = new();
 
-    protected override void Awake()
-    {
-        data = new List<CarMovementInfo>();
-        spare.Clear();
-    }
+    static CarsMovementController RunnerOf(CarController car)
+        => car.movement ?? instance ?? throw new InvalidOperationException($"{car.name} moves in a scene without a cars movement controller");
 
     /// <summary>Starts playing <paramref name="steps"/> (at least one) for <paramref name="car"/>; the first step begins at once.</summary>
     public static void MoveCar(CarController car, List<CarMovementStep> steps, CarMovementInfo.FinishedMovementDelegate? finishAction = null)
+        => RunnerOf(car).Play(car, steps, finishAction);
+
+    /// <summary>Drops every running movement of <paramref name="car"/> without its finish callbacks.</summary>
+    public static void Stop(CarController car) => (car.movement ?? instance)?.StopCar(car);
+
+    /// <summary>Whether <paramref name="car"/> has a movement playing.</summary>
+    public static bool IsMoving(CarController car) => (car.movement ?? instance)?.Moves(car) ?? false;
+
+    internal static bool IsPlaying(CarController? car, List<CarMovementStep> steps)
+        => ((car != null ? car.movement : null) ?? instance)?.Plays(steps) ?? false;
+
+    public void Play(CarController car, List<CarMovementStep> steps, CarMovementInfo.FinishedMovementDelegate? finishAction = null)
     {
         steps[0].BeforeExecution();
         var info = spare.Count > 0 ? spare.Pop().Reset(car, finishAction) : new CarMovementInfo(car, finishAction);
@@ -33,7 +43,7 @@ public sealed class CarsMovementController : Behaviour
     /// that goes back to its pool must not keep moving, or it would be steered by two movements
     /// once it is lent out again.
     /// </summary>
-    public static void Stop(CarController car)
+    public void StopCar(CarController car)
     {
         for (int i = data.Count - 1; i >= 0; i--)
         {
@@ -47,15 +57,14 @@ public sealed class CarsMovementController : Behaviour
         }
     }
 
-    /// <summary>Whether <paramref name="car"/> has a movement playing.</summary>
-    public static bool IsMoving(CarController car)
+    public bool Moves(CarController car)
     {
         foreach (var info in data)
             if (info.car == car) return true;
         return false;
     }
 
-    internal static bool IsPlaying(List<CarMovementStep> steps)
+    internal bool Plays(List<CarMovementStep> steps)
     {
         foreach (var info in data)
             if (ReferenceEquals(info.steps, steps)) return true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.Movement;
 
@@ -23,6 +24,10 @@ public class HumanController : Behaviour
     public float angularSpeed = 360f;
     public Vector3 angularRotationRepresentation;
     public int desiredCarType;
+    /// <summary>The scene's runner that plays this person's walks, handed over when the person is made.</summary>
+    public HumansMovementController? movement;
+    /// <summary>The city whose pedestals this person visits, handed over when the person is made.</summary>
+    public CityContext? city;
 
     IReadOnlyList<Vector3>? pavement;
     PedestalController? pedestal;
@@ -66,7 +71,7 @@ public class HumanController : Behaviour
     public void PreparePathToMove(IReadOnlyList<Vector3> pathToMove)
     {
         pavement = pathToMove;
-        pedestal = LevelController.GetPedestalByCar(desiredCarType);
+        pedestal = city?.Level?.PedestalByCar(desiredCarType) ?? LevelController.GetPedestalByCar(desiredCarType);
         if (pedestal == null)
         {
             HumansMovementController.MoveHuman(this, pathToMove, deactivate);

@@ -5,36 +5,45 @@ namespace Glintwhistle.Game.Movement;
 
 /// <summary>
 /// Plays every person's walk, once per frame: a turn towards the next point at the person's
-/// turning speed, then a walk to it at their walking speed. One per city scene; the list is
-/// shared and starts empty with each scene. Finished walks are kept and handed out again.
+/// turning speed, then a walk to it at their walking speed. One per city scene, handed to the
+/// scene's people when they are made; its walks belong to that scene alone. Finished walks are
+/// kept and handed out again. The static members walk a person on their own scene's controller.
 /// </summary>
-public sealed class HumansMovementController : Behaviour
+public sealed class HumansMovementController : SceneSingleton<HumansMovementController>
 {
-    public static List<HumanMovementInfo> data = new();
-    static readonly Stack<HumanMovementInfo> spare = new();
+    /// <summary>The walks playing now.</summary>
+    public readonly List<HumanMovementInfo> data = new();
+    readonly Stack<HumanMovementInfo> spare = new();
 
-    protected override void Awake()
-    {
-        data = new List<HumanMovementInfo>();
-        spare.Clear();
-    }
+    static HumansMovementController RunnerOf(HumanController person)
+        => person.movement ?? instance ?? throw new InvalidOperationException($"{person.name} walks in a scene without a people movement controller");
 
     public static void MoveHuman(HumanController customer, IReadOnlyList<Vector3> path, HumanMovementInfo.FinishedMovementDelegate? finishAction)
+        => RunnerOf(customer).Walk(customer, path, finishAction);
+
+    public static void MoveHuman(HumanController customer, MovementStep.CalculatePositionDelegate positionAction, HumanMovementInfo.FinishedMovementDelegate? finishAction)
+        => RunnerOf(customer).Walk(customer, positionAction, finishAction);
+
+    /// <summary>Drops <paramref name="customer"/>'s walks without their finish callbacks (the person went back to the pool).</summary>
+    public static void Stop(HumanController customer) => (customer.movement ?? instance)?.StopWalking(customer);
+
+    public static bool IsMoving(HumanController customer) => (customer.movement ?? instance)?.Walks(customer) ?? false;
+
+    public void Walk(HumanController customer, IReadOnlyList<Vector3> path, HumanMovementInfo.FinishedMovementDelegate? finishAction)
     {
         var info = Rent(customer, finishAction);
         info.Init(path);
         data.Add(info);
     }
 
-    public static void MoveHuman(HumanController customer, MovementStep.CalculatePositionDelegate positionAction, HumanMovementInfo.FinishedMovementDelegate? finishAction)
+    public void Walk(HumanController customer, MovementStep.CalculatePositionDelegate positionAction, HumanMovementInfo.FinishedMovementDelegate? finishAction)
     {
         var info = Rent(customer, finishAction);
         info.Init(positionAction);
         data.Add(info);
     }
 
-    /// <summary>Drops <paramref name="customer"/>'s walks without their finish callbacks (the person went back to the pool).</summary>
-    public static void Stop(HumanController customer)
+    public void StopWalking(HumanController customer)
     {
         for (int i = data.Count - 1; i >= 0; i--)
         {
@@ -45,14 +54,14 @@ public sealed class HumansMovementController : Behaviour
         }
     }
 
-    public static bool IsMoving(HumanController customer)
+    public bool Walks(HumanController customer)
     {
         foreach (var info in data)
             if (info.customer == customer) return true;
         return false;
     }
 
-    static HumanMovementInfo Rent(HumanController customer, HumanMovementInfo.FinishedMovementDelegate? finishAction)
+    HumanMovementInfo Rent(HumanController customer, HumanMovementInfo.FinishedMovementDelegate? finishAction)
         => spare.Count > 0 ? spare.Pop().Reset(customer, finishAction) : new HumanMovementInfo(customer, finishAction);
 
     public override void Update()

@@ -5,7 +5,7 @@ namespace Glintwhistle.Game.Movement;
 
 /// <summary>
 /// Lays a road on the ground along a <see cref="GeneratedPath"/>: the path's evenly spaced points
-/// each give a left and a right edge vertex <see cref="staticRoadWidth"/> apart, and neighbouring
+/// each give a left and a right edge vertex <see cref="roadWidth"/> apart, and neighbouring
 /// pairs are joined by two triangles. The finished arrays are also cached in the path so a scene
 /// can rebuild the road without sampling the curve again.
 /// </summary>
@@ -13,8 +13,11 @@ public sealed class PathMeshGenerator3D : Behaviour
 {
     public const string MissingMaterialError = "Please assign material to MeshGenerator's MeshRenderer component.";
 
-    /// <summary>Every ground road is this wide.</summary>
-    public static float staticRoadWidth = 5f;
+    /// <summary>A ground road is this wide unless its generator is given its own width.</summary>
+    public static readonly float staticRoadWidth = 5f;
+
+    /// <summary>This road's width.</summary>
+    public float roadWidth = staticRoadWidth;
 
     public bool autoUpdate;
     /// <summary>Texture repeats per 20 units of road.</summary>
@@ -37,7 +40,7 @@ public sealed class PathMeshGenerator3D : Behaviour
         if (path == null) throw new InvalidOperationException($"road '{gameObject.name}' has no path to follow");
         CheckAllReferencesAssignment();
         var points = path.CalculateEvenlySpacedPoints(-1f, 1f);
-        var mesh = CreateRoadMesh(points, path.isClosed);
+        var mesh = CreateRoadMesh(points, path.isClosed, roadWidth);
         if (meshFilter == null) throw new InvalidOperationException($"road '{gameObject.name}' has no mesh renderer to hold its mesh");
         meshFilter.mesh = mesh;
         CopyInto(path, mesh);
@@ -67,7 +70,10 @@ public sealed class PathMeshGenerator3D : Behaviour
     }
 
     public static Mesh CreateRoadMesh(Vector3[] points, bool isClosed)
-        => RoadStrip.Build(points, isClosed, staticRoadWidth, flat: false, "road");
+        => CreateRoadMesh(points, isClosed, staticRoadWidth);
+
+    public static Mesh CreateRoadMesh(Vector3[] points, bool isClosed, float width)
+        => RoadStrip.Build(points, isClosed, width, flat: false, "road");
 
     /// <summary>Shows the cached sample points as small cubes, for checking a path by eye.</summary>
     public GameObject GenerateEvenlySpacedPoints()

@@ -5,12 +5,11 @@ namespace Glintwhistle.Game.Movement;
 /// <summary>
 /// Owns the object pools of a scene, finds them by name and adds pools at run time. The scene
 /// builder fills <see cref="poolsList"/> before adding the component; the pools start when it is
-/// created.
+/// created. The city's components use the scene's manager they are handed; the static members
+/// find the scene's manager for callers that have none.
 /// </summary>
-public sealed class PoolManager : Behaviour
+public sealed class PoolManager : SceneSingleton<PoolManager>
 {
-    public static PoolManager? instance;
-
     public List<Pool> poolsList = new();
     public Transform? objectsContainer;
 
@@ -22,16 +21,7 @@ public sealed class PoolManager : Behaviour
     /// <summary>Pools are given their own containers; the manager keeps none for callers.</summary>
     public static Transform? ObjectsContainerTransform => null;
 
-    protected override void Awake()
-    {
-        instance = this;
-        Init();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void Awake() => Init();
 
     public void Init()
     {
@@ -45,13 +35,15 @@ public sealed class PoolManager : Behaviour
         foreach (var pool in poolsList) pool.Init();
     }
 
-    /// <summary>The pool called <paramref name="poolName"/>, or none; finds the scene's manager first if none is known.</summary>
-    public static Pool? GetPoolByName(string poolName)
+    /// <summary>This manager's pool called <paramref name="poolName"/>, or none.</summary>
+    public Pool? Pool(string poolName)
     {
-        var manager = Manager();
-        if (manager == null) return null;
-        return manager.poolsDictionary.TryGetValue(poolName, out var pool) ? pool : null;
+        Init();
+        return poolsDictionary.TryGetValue(poolName, out var pool) ? pool : null;
     }
+
+    /// <summary>The pool called <paramref name="poolName"/>, or none; finds the scene's manager first if none is known.</summary>
+    public static Pool? GetPoolByName(string poolName) => Manager()?.Pool(poolName);
 
     /// <summary>The pool called <paramref name="poolName"/> as a pool of <typeparamref name="T"/>, or none.</summary>
     public static PoolGeneric<T>? GetPoolByName<T>(string poolName) where T : class => GetPoolByName(poolName) as PoolGeneric<T>;
@@ -97,9 +89,7 @@ public sealed class PoolManager : Behaviour
     {
         if (instance != null && !instance.IsDestroyed) return instance;
         var found = GameObject.FindObjectOfType<PoolManager>(includeInactive: true);
-        if (found == null) return null;
-        instance = found;
-        found.Init();
+        found?.Init();
         return found;
     }
 }

@@ -1,57 +1,46 @@
 using System.Numerics;
-using System.Text.Json;
 using Glintwhistle.Engine;
 
 namespace Glintwhistle.Game.Movement;
 
 /// <summary>
-/// A road or pavement as the designers write it in data/roads/NAME.json: its anchors, whether it
-/// loops, the sampling spacing and the strip width. Control points are placed automatically so
-/// the curve runs smoothly through every anchor.
+/// A road or pavement as the designers write it in data/roads/NAME.json: its name and anchors,
+/// and, when they differ from the defaults, whether it loops, the sampling spacing, the strip width
+/// and the surface. Control points are placed automatically so the curve runs smoothly through
+/// every anchor.
 /// </summary>
-public sealed class RoadPathData
+public sealed class RoadPathData : IDataFile
 {
     public string name = "";
-    public bool closed;
-    public int spacing = 1;
-    public float width = 5f;
+    [DataOptional] public bool closed;
+    [DataOptional] public int spacing = 1;
+    [DataOptional] public float width = 5f;
     /// <summary>"road" (tarmac with lines) or "pavement".</summary>
-    public string surface = "road";
+    [DataOptional] public string surface = "road";
     public float[][] anchors = Array.Empty<float[]>();
 
-    public static string Folder => Path.Combine(AppContext.BaseDirectory, "data", "roads");
+    /// <summary>The folder of road files inside the data folder.</summary>
+    public const string Folder = "roads";
 
     /// <summary>Reads data/roads/<paramref name="name"/>.json.</summary>
-    public static RoadPathData Load(string name) => LoadFile(Path.Combine(Folder, name + ".json"));
+    public static RoadPathData Load(string name) => DataFile.Shipped<RoadPathData>($"{Folder}/{name}.json");
 
-    public static RoadPathData LoadFile(string path)
+    public void Validate(string file)
     {
-        string file = Path.GetFileName(path);
-        if (!File.Exists(path)) throw new DataFileException(file, "(file)", $"there is no road file at {path}");
-        return Parse(File.ReadAllText(path), file);
-    }
-
-    public static RoadPathData Parse(string json, string file)
-    {
-        RoadPathData? data;
-        try { data = JsonSerializer.Deserialize<RoadPathData>(json, new JsonSerializerOptions { IncludeFields = true }); }
-        catch (JsonException e) { throw new DataFileException(file, e.Path ?? "(root)", "is not valid JSON: " + e.Message); }
-        if (data == null) throw new DataFileException(file, "(root)", "holds no road");
-        if (string.IsNullOrWhiteSpace(data.name)) throw new DataFileException(file, "name", "must name the road");
-        if (data.spacing < 1) throw new DataFileException(file, "spacing", $"must be a whole number of at least 1, not {data.spacing}");
-        if (!(data.width > 0f) || float.IsInfinity(data.width)) throw new DataFileException(file, "width", $"must be a positive number, not {data.width}");
-        if (data.surface is not ("road" or "pavement")) throw new DataFileException(file, "surface", $"must be \"road\" or \"pavement\", not \"{data.surface}\"");
-        if (data.anchors == null || data.anchors.Length < 2) throw new DataFileException(file, "anchors", "needs at least two points");
-        for (int i = 0; i < data.anchors.Length; i++)
+        if (string.IsNullOrWhiteSpace(name)) throw new DataFileException(file, "name", "must name the road");
+        if (spacing < 1) throw new DataFileException(file, "spacing", $"must be a whole number of at least 1, not {spacing}");
+        if (!(width > 0f) || float.IsInfinity(width)) throw new DataFileException(file, "width", $"must be a positive number, not {width}");
+        if (surface is not ("road" or "pavement")) throw new DataFileException(file, "surface", $"must be \"road\" or \"pavement\", not \"{surface}\"");
+        if (anchors.Length < 2) throw new DataFileException(file, "anchors", "needs at least two points");
+        for (int i = 0; i < anchors.Length; i++)
         {
-            var a = data.anchors[i];
+            var a = anchors[i];
             if (a == null || a.Length != 3 || a.Any(v => !float.IsFinite(v)))
                 throw new DataFileException(file, $"anchors[{i}]", "must be three finite numbers [x, y, z]");
-            if (i > 0 && Vector3.Distance(Anchor(a), Anchor(data.anchors[i - 1])) < 0.01f)
+            if (i > 0 && Vector3.Distance(Anchor(a), Anchor(anchors[i - 1])) < 0.01f)
                 throw new DataFileException(file, $"anchors[{i}]", "repeats the point before it");
         }
-        if (data.closed && data.anchors.Length < 3) throw new DataFileException(file, "closed", "a looped road needs at least three anchors");
-        return data;
+        if (closed && anchors.Length < 3) throw new DataFileException(file, "closed", "a looped road needs at least three anchors");
     }
 
     /// <summary>The Bezier path through the anchors, its caches filled.</summary>

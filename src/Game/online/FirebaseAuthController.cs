@@ -6,7 +6,7 @@ namespace Glintwhistle.Game.Online;
 
 /// <summary>
 /// Who is signed in. Signs in anonymously when nobody is and then starts the database layer;
-/// the e-mail and Google handlers, linking and sign-out come with the account screen.
+/// there are no e-mail or Google handlers, no linking and no sign-out.
 /// </summary>
 public class FirebaseAuthController : Behaviour
 {

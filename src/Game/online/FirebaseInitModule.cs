@@ -1,6 +1,6 @@
 namespace Glintwhistle.Game.Online;
 
-/// <summary>The hosted-services start-up module's settings. Running it at start-up comes with the start-up modules.</summary>
+/// <summary>The hosted-services start-up module's settings; nothing runs it at start-up.</summary>
 public class FirebaseInitModule
 {
     /// <summary>Whether the hosted-services layer writes its diagnostic lines.</summary>

@@ -21,19 +21,8 @@ public class CitiesDatabase
     }
 
     /// <summary>The catalogue shipped in the game's data folder, read once.</summary>
-    public static CitiesDatabase Shipped => shipped ??= Load(ShippedPath);
+    public static CitiesDatabase Shipped => shipped ??= Load(DataFolder.File(FileName));
 
-    public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "data", FileName);
-
-    /// <summary>Reads a catalogue file; throws <see cref="InvalidDataException"/> naming the file, field and reason.</summary>
-    public static CitiesDatabase Load(string path)
-    {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{Path.GetFileName(path)}: the catalogue could not be read: {e.Message}", e);
-        }
-        return CitiesCatalogueReader.Read(Path.GetFileName(path), text);
-    }
+    /// <summary>Reads a catalogue file; throws <see cref="DataFileException"/> naming the file, field and reason.</summary>
+    public static CitiesDatabase Load(string path) => DataFile.Load<CitiesCatalogueFile>(path).ToDatabase();
 }

@@ -2,14 +2,10 @@ using Glintwhistle.Engine;
 
 namespace Glintwhistle.Game.Planet;
 
-/// <summary>The panel shown in an event city when its contest finishes. Its return-to-map button comes with the event dialogs.</summary>
-public class EventEndedCanvas : Behaviour
+/// <summary>The panel shown in an event city when its contest finishes; it records that it was shown and has no buttons.</summary>
+public class EventEndedCanvas : SceneSingleton<EventEndedCanvas>
 {
-    public static EventEndedCanvas? instance;
-
     public bool IsShown { get; private set; }
-
-    protected override void Awake() => instance = this;
 
     public static void ShowPanel() => instance?.Show();
 

@@ -2,20 +2,11 @@ using Glintwhistle.Engine;
 
 namespace Glintwhistle.Game.Planet;
 
-/// <summary>The planet map. Publishes the catalogue while its scene is loaded; markers and dialogs come with the map screen.</summary>
-public class PlanetUIController : Behaviour
+/// <summary>The planet map's root: publishes the catalogue while its scene is loaded. It has no markers or dialogs.</summary>
+public class PlanetUIController : SceneSingleton<PlanetUIController>
 {
-    public static PlanetUIController? instance;
-
     public CitiesDatabase? citiesDatabase;
 
     /// <summary>The catalogue of the loaded planet map, or null when no map is loaded.</summary>
-    public static CitiesDatabase? CitiesDatabase => instance is { IsDestroyed: false } map ? map.citiesDatabase : null;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public static CitiesDatabase? CitiesDatabase => instance?.citiesDatabase;
 }

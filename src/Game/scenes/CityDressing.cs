@@ -9,13 +9,13 @@ namespace Glintwhistle.Game.Scenes;
 /// </summary>
 public sealed class CityDressing
 {
-    public string floor = "#FFFFFF";
-    public string walls = "#FFFFFF";
-    public string road = "#FFFFFF";
-    public string carpet = "#FFFFFF";
+    public Color floor = Color.white;
+    public Color walls = Color.white;
+    public Color road = Color.white;
+    public Color carpet = Color.white;
 
-    public Color Floor => Color.FromHex(floor);
-    public Color Walls => Color.FromHex(walls);
-    public Color Road => Color.FromHex(road);
-    public Color Carpet => Color.FromHex(carpet);
+    public Color Floor => floor;
+    public Color Walls => walls;
+    public Color Road => road;
+    public Color Carpet => carpet;
 }

@@ -1,8 +1,14 @@
 namespace Glintwhistle.Game.Scenes;
 
-/// <summary>The dressing file: each city's colours by scene name.</summary>
-public sealed class CityDressingFile
+/// <summary>The dressing file (data/layouts/dressing.json): each city's colours by scene name.</summary>
+public sealed class CityDressingFile : IDataFile
 {
-    public string _about = "";
+    [DataOptional] public string _about = "";
     public Dictionary<string, CityDressing> cities = new();
+
+    public void Validate(string path)
+    {
+        foreach (var (scene, dressing) in cities)
+            if (dressing == null) throw new DataFileException(path, $"cities.{scene}", "is null");
+    }
 }

@@ -9,10 +9,10 @@ namespace Glintwhistle.Game.Scenes;
 /// (close-up poses, worker offsets, tutorial spots, the 14-unit carpet and the 11-unit road, the
 /// spawn and path points); <see cref="CityLayoutLoader"/> refuses a plan that does not.
 /// </summary>
-public sealed class CityLayout
+public sealed class CityLayout : IDataFile
 {
     /// <summary>A note for the designer; the game does not read it.</summary>
-    public string _about = "";
+    [DataOptional] public string _about = "";
     /// <summary>Showroom pedestals in car-type order; the car stands on each at its landing height.</summary>
     public float[][] pedestals = [];
     /// <summary>Half the width of a pedestal's footprint; customers never walk inside it.</summary>
@@ -54,6 +54,8 @@ public sealed class CityLayout
         public int shopMinX, shopMaxX, shopMinY, shopMaxY;
         public int repairMinX, repairMaxX, repairMinY, repairMaxY;
     }
+
+    public void Validate(string path) => CityLayoutLoader.Check(this, path);
 
     internal static Vector3 V(float[] a) => new(a[0], a[1], a[2]);
 

@@ -1,9 +1,7 @@
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
-using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Scenes;
 
@@ -15,78 +13,22 @@ public static class CityLayoutLoader
 {
     public const string LayoutFile = "layouts/city.json";
     public const string DressingFile = "layouts/dressing.json";
-    public const int PointsPerKind = 10;
     /// <summary>How far a sales point may lie off the middle of its close-up and still be framed.</summary>
     public const float CloseUpTolerance = 1.5f;
     /// <summary>Queue places reach this far behind the first: 11 customers, one being served, the jitter.</summary>
     public const float LongestQueueDepth = 12.3f;
 
-    static readonly JsonSerializerOptions Strict = new(JsonFields.Options) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };
-
     static CityLayout? shipped;
     static CityDressingFile? shippedDressing;
 
-    public static CityLayout Shipped => shipped ??= Load(DataFolder.File(LayoutFile));
-    public static CityDressingFile ShippedDressing => shippedDressing ??= LoadDressing(DataFolder.File(DressingFile));
+    public static CityLayout Shipped => shipped ??= DataFile.Shipped<CityLayout>(LayoutFile);
+    public static CityDressingFile ShippedDressing => shippedDressing ??= DataFile.Shipped<CityDressingFile>(DressingFile);
 
-    public static CityLayout Load(string path) => Parse(Read(path), path);
-
-    public static CityDressingFile LoadDressing(string path) => ParseDressing(Read(path), path);
-
-    static string Read(string path)
+    /// <summary>The fixed points a floor plan must keep; <see cref="CityLayout.Validate"/> runs it.</summary>
+    internal static void Check(CityLayout l, string path)
     {
-        try { return File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new DataFileException(path, "(file)", $"cannot be read: {e.Message}", e);
-        }
-    }
-
-    public static CityLayout Parse(string json, string path)
-    {
-        var layout = Deserialize<CityLayout>(json, path);
-        Validate(layout, path);
-        return layout;
-    }
-
-    public static CityDressingFile ParseDressing(string json, string path)
-    {
-        var file = Deserialize<CityDressingFile>(json, path);
-        if (file.cities == null) throw new DataFileException(path, "cities", "is missing");
-        foreach (var (scene, dressing) in file.cities)
-        {
-            if (dressing == null) throw new DataFileException(path, $"cities.{scene}", "is null");
-            Colour(path, $"cities.{scene}.floor", dressing.floor);
-            Colour(path, $"cities.{scene}.walls", dressing.walls);
-            Colour(path, $"cities.{scene}.road", dressing.road);
-            Colour(path, $"cities.{scene}.carpet", dressing.carpet);
-        }
-        return file;
-    }
-
-    static T Deserialize<T>(string json, string path) where T : class
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(json, Strict) ?? throw new DataFileException(path, "(file)", "is empty");
-        }
-        catch (JsonException e)
-        {
-            var where = string.IsNullOrEmpty(e.Path) ? "(file)" : e.Path.TrimStart('$', '.');
-            throw new DataFileException(path, where, $"is not valid: {e.Message}", e);
-        }
-    }
-
-    static void Colour(string path, string field, string? text)
-    {
-        if (text is { Length: 7 or 9 } && text[0] == '#' && text.AsSpan(1).ContainsAnyExcept("0123456789abcdefABCDEF") == false) return;
-        throw new DataFileException(path, field, $"\"{text}\" is not a colour of the form \"#RRGGBB\" or \"#RRGGBBAA\"");
-    }
-
-    static void Validate(CityLayout l, string path)
-    {
-        var pedestals = Points(path, "pedestals", l.pedestals, PointsPerKind);
-        var repairs = Points(path, "repairPoints", l.repairPoints, PointsPerKind);
+        var pedestals = Points(path, "pedestals", l.pedestals, CityShape.PointsPerKind);
+        var repairs = Points(path, "repairPoints", l.repairPoints, CityShape.PointsPerKind);
         Vec(path, "doorOffset", l.doorOffset);
         Vec(path, "signOffset", l.signOffset);
         Vec(path, "roadOffset", l.roadOffset);
@@ -97,7 +39,6 @@ public static class CityLayoutLoader
         Points(path, "bollardOffsets", l.bollardOffsets, -1);
         var walk = Points(path, "path", l.path, -2);
         var road = Points(path, "carRepairPath", l.carRepairPath, -2);
-        if (l.camera == null) throw new DataFileException(path, "camera", "is missing");
         Vec(path, "camera.position", l.camera.position);
         Vec(path, "camera.euler", l.camera.euler);
 
@@ -128,10 +69,11 @@ public static class CityLayoutLoader
             if (offView > CloseUpTolerance) throw new DataFileException(path, $"repairPoints[{i}]", $"lies {offView:F1} units off its close-up view from ({r.X + 6}, 5, 20); repair points belong near z = 42");
         }
 
-        if (Vector3.Distance(promotion, LevelController.PromotionTutorialSpot) > 0.01f)
-            throw new DataFileException(path, "promotionSign", $"must be at {LevelController.PromotionTutorialSpot}, where the promotion tutorial points");
-        if (Vector3.Distance(desk + new Vector3(0f, 1f, 0f), GameController.ManagerTutorialSpot) > 0.5f)
-            throw new DataFileException(path, "managerDesk", $"must be under {GameController.ManagerTutorialSpot}, where the manager tutorial points");
+        var tutorial = TutorialSteps.Shipped;
+        if (Vector3.Distance(promotion, tutorial.promotion.Spot) > 0.01f)
+            throw new DataFileException(path, "promotionSign", $"must be at {tutorial.promotion.Spot}, where the promotion tutorial points ({TutorialSteps.FileName})");
+        if (Vector3.Distance(desk + new Vector3(0f, 1f, 0f), tutorial.manager.Spot) > 0.5f)
+            throw new DataFileException(path, "managerDesk", $"must be under {tutorial.manager.Spot}, where the manager tutorial points ({TutorialSteps.FileName})");
 
         float pavementZ = walk[^1].Z;
         if (walk[^2].Z != pavementZ || walk[^1].X <= walk[^2].X) throw new DataFileException(path, "path", "must end with a leg along +x past the pedestals");

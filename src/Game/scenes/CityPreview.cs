@@ -15,9 +15,10 @@ namespace Glintwhistle.Game.Scenes;
 /// </summary>
 public sealed class CityPreview : Behaviour
 {
-    public enum Opens { Upgrade, Settings, Quit }
+    public enum Opens { Upgrade, Settings, Quit, RepairUpgrade, ResetQuestion }
 
     public const string UpgradeScene = "CityUpgrade", SettingsScene = "CitySettings", QuitScene = "CityQuit";
+    public const string RepairUpgradeScene = "CityRepairUpgrade", ResetScene = "CityReset";
 
     public Opens opens;
 
@@ -27,6 +28,8 @@ public sealed class CityPreview : Behaviour
         scenes.Register(UpgradeScene, _ => Build(Opens.Upgrade));
         scenes.Register(SettingsScene, _ => Build(Opens.Settings));
         scenes.Register(QuitScene, _ => Build(Opens.Quit));
+        scenes.Register(RepairUpgradeScene, _ => Build(Opens.RepairUpgrade));
+        scenes.Register(ResetScene, _ => Build(Opens.ResetQuestion));
     }
 
     static void Build(Opens opens)
@@ -38,7 +41,7 @@ public sealed class CityPreview : Behaviour
             CityLayoutLoader.Shipped,
             CityLayoutLoader.ShippedDressing.cities[city.sceneName],
             EconomyCatalogue.LoadDefault().ForCity(city.id, false),
-            CarCatalogue.Load(CarCatalogue.DefaultPath));
+            CarCatalogue.LoadShipped());
         CitySceneBuilder.Build(city, false, sources);
         new GameObject("City Preview").AddComponent(new CityPreview { opens = opens });
     }
@@ -54,6 +57,8 @@ public sealed class CityPreview : Behaviour
         first.pedestalsEnabled = 3;
         int[] levels = [25, 12, 5];
         for (int i = 0; i < levels.Length; i++) first.pedestals[i] = new SalesPointSave { isEnabled = true, level = levels[i] };
+        first.repairPointsEnabled = 1;
+        first.repair[0] = new SalesPointSave { isEnabled = true, level = 9 };
         return save;
     }
 
@@ -70,7 +75,17 @@ public sealed class CityPreview : Behaviour
                 UpdateUIController.ShowPedestal(pedestal);
                 CameraController.instance?.FocuseOnPedestal(pedestal);
                 break;
+            case Opens.RepairUpgrade:
+                var repair = LevelController.instance?.repairPoints[0];
+                if (repair == null || !repair.IsEnabled) yield break;
+                UpdateUIController.ShowPedestal(repair);
+                CameraController.instance?.FocuseOnRepairPoint(repair);
+                break;
             case Opens.Settings: SettingsUIController.ShowPanel(); break;
+            case Opens.ResetQuestion:
+                SettingsUIController.ShowPanel();
+                SettingsUIController.instance?.ResetButton();
+                break;
             case Opens.Quit: GameController.instance?.quitUI?.Show(); break;
         }
     }

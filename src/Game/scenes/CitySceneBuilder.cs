@@ -14,11 +14,11 @@ namespace Glintwhistle.Game.Scenes;
 /// tappable objects on the clickable layer (9) with the tags touch input acts on, the pools, the
 /// pedestals and repair points with their economy and car themes, the city level, the stand-ins
 /// of the city's screens and, last, the game controller that starts the city. Objects carry the
-/// names the look of the city attaches its meshes to; nothing here draws.
+/// names the look of the city attaches its meshes to; nothing here draws. One
+/// <see cref="CityContext"/> is made first and handed to every component that needs it.
 /// </summary>
 public static class CitySceneBuilder
 {
-    public const int GroundLayer = 8, ClickableLayer = 9;
     public const int CarsPerType = 4, Customers = 40;
     public const float CarCenterOffset = 0.5f, CarFrontWheels = 1.3f;
     public const float CustomerSpeed = 1.6f, CustomerTurnSpeed = 360f;
@@ -29,36 +29,42 @@ public static class CitySceneBuilder
     public static GameController Build(CityData city, bool isEvent, Sources from)
     {
         var layout = from.Layout;
+        var context = new CityContext(city.sceneName, city.id, isEvent);
         var root = new GameObject("City");
         root.AddComponent(new CitySceneInfo { city = city, layout = layout, dressing = from.Dressing });
 
-        var ground = Child("Ground", root.transform, new Vector3(50f, 0f, 10f), GroundLayer);
+        var ground = Child("Ground", root.transform, new Vector3(50f, 0f, 10f), CityShape.GroundLayer);
         ground.AddComponent<BoxCollider>().Set(new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 160f));
         var camera = Child("Main Camera", null, CityLayout.V(layout.camera.position));
         camera.tag = "MainCamera";
         camera.transform.eulerAngles = CityLayout.V(layout.camera.euler);
 
-        BuildPools(from.Cars.Count);
         var movement = new GameObject("Movement");
-        movement.AddComponent<CarsMovementController>();
-        movement.AddComponent<HumansMovementController>();
+        context.Cars = movement.AddComponent<CarsMovementController>();
+        context.People = movement.AddComponent<HumansMovementController>();
+        context.Pools = BuildPools(context, from.Cars.Count);
 
         var pedestals = new PedestalController[layout.pedestals.Length];
-        for (int i = 0; i < pedestals.Length; i++) pedestals[i] = BuildPedestal(i, layout, from);
+        for (int i = 0; i < pedestals.Length; i++) pedestals[i] = BuildPedestal(i, layout, from, context);
         var repairs = new RepairPointController[layout.repairPoints.Length];
-        for (int i = 0; i < repairs.Length; i++) repairs[i] = BuildRepairPoint(i, layout, from);
+        for (int i = 0; i < repairs.Length; i++) repairs[i] = BuildRepairPoint(i, layout, from, context);
 
         var entrance = Child("Entrance", root.transform, CityLayout.V(layout.entrance));
-        Clickable("Entrance Carpet", entrance.transform, "Entrance", new Vector3(CarpetBlock.Length / 2f, 0.05f, 0f), new Vector3(CarpetBlock.Length, 0.1f, 4f));
+        Clickable("Entrance Carpet", entrance.transform, CityShape.EntranceTag, new Vector3(CarpetBlock.Length / 2f, 0.05f, 0f), new Vector3(CarpetBlock.Length, 0.1f, 4f));
         var promotion = Child("Promotion Sign", root.transform, CityLayout.V(layout.promotionSign));
-        Clickable("Promotion Board", promotion.transform, "Promotion", Vector3.Zero, new Vector3(1.5f, 1.7f, 0.3f));
+        Clickable("Promotion Board", promotion.transform, CityShape.PromotionTag, Vector3.Zero, new Vector3(1.5f, 1.7f, 0.3f));
         var desk = Child("Manager Desk", root.transform, CityLayout.V(layout.managerDesk));
-        Clickable("Manager", desk.transform, "Manager", new Vector3(0f, 0.6f, 0f), new Vector3(2f, 1.2f, 1.2f));
+        Clickable("Manager", desk.transform, CityShape.ManagerTag, new Vector3(0f, 0.6f, 0f), new Vector3(2f, 1.2f, 1.2f));
         // The manager's first upgrade costs as much, relative to the city, in every city.
-        var manager = desk.AddComponent(new ManagerController { initialCost = (float)(ManagerController.FirstUpgradeCost * from.Economy.Pedestals[0].PriceScale) });
+        var manager = desk.AddComponent(new ManagerController
+        {
+            context = context,
+            initialCost = (float)(ManagerController.FirstUpgradeCost * from.Economy.Pedestals[0].PriceScale),
+        });
 
         var level = new GameObject("Level").AddComponent(new LevelController
         {
+            context = context,
             path = layout.Path,
             carRepairPath = layout.CarRepairPath,
             pedestals = pedestals,
@@ -67,19 +73,21 @@ public static class CitySceneBuilder
             entranceCarpet = entrance.transform,
         });
 
-        var hud = new GameObject("HUD").AddComponent<GameUIController>();
+        context.Level = level;
+        var hud = new GameObject("HUD").AddComponent(new GameUIController { city = context });
         var quit = new GameObject("Quit").AddComponent<QuitUIController>();
         new GameObject("Event Ended").AddComponent<EventEndedCanvas>();
-        new GameObject("Managers Shop").AddComponent<ManagersShopUIBehavior>();
-        new GameObject("Promotion").AddComponent<PromotionUIController>();
+        new GameObject("Managers Shop").AddComponent(new ManagersShopUIBehavior { context = context });
+        new GameObject("Promotion").AddComponent(new PromotionUIController { context = context });
         new GameObject("Upgrade Panel").AddComponent<UpdateUIController>();
-        new GameObject("Buy Panel").AddComponent<BuyPedestalUIController>();
-        new GameObject("Manager Sheet").AddComponent<ManagerUIController>();
+        new GameObject("Buy Panel").AddComponent(new BuyPedestalUIController { context = context });
+        new GameObject("Manager Sheet").AddComponent(new ManagerUIController { context = context });
         CityDresser.Dress(root, level, layout, from.Dressing, from.Cars);
         CityInterface.Build(layout, camera, level);
 
         return new GameObject("Game Controller").AddComponent(new GameController
         {
+            context = context,
             city = city.sceneName,
             cityId = city.id,
             isEvent = isEvent,
@@ -89,7 +97,7 @@ public static class CitySceneBuilder
         });
     }
 
-    static void BuildPools(int carTypes)
+    static PoolManager BuildPools(CityContext context, int carTypes)
     {
         var holder = new GameObject("Pools");
         var carTemplates = new List<PoolTemplate>();
@@ -98,49 +106,49 @@ public static class CitySceneBuilder
         for (int type = 0; type < carTypes; type++)
         {
             int t = type;
-            carTemplates.Add(new PoolTemplate(() => MakeCar(t), 100 / carTypes));
+            carTemplates.Add(new PoolTemplate(() => MakeCar(t, context), 100 / carTypes));
             salesWorkers.Add(new PoolTemplate(() => new GameObject($"Sales Worker {t}"), 100 / carTypes));
             repairWorkers.Add(new PoolTemplate(() => new GameObject($"Repair Worker {t}"), 100 / carTypes));
         }
         var manager = new PoolManager { objectsContainer = holder.transform };
         manager.poolsList.Add(new PoolGeneric<CarController>(new PoolSettings(LevelController.CarsPoolName, carTemplates, CarsPerType, true, Container(holder, "Cars"))));
-        manager.poolsList.Add(new Pool(new PoolSettings(LevelController.ClothPoolName, () => new GameObject("Cloth"), CityLayoutLoader.PointsPerKind, true, Container(holder, "Cloth"))));
-        manager.poolsList.Add(new PoolGeneric<HumanController>(new PoolSettings(LevelController.CustomersPoolName, MakeCustomer, Customers, true, Container(holder, "Customers"))));
+        manager.poolsList.Add(new Pool(new PoolSettings(LevelController.ClothPoolName, () => new GameObject("Cloth"), CityShape.PointsPerKind, true, Container(holder, "Cloth"))));
+        manager.poolsList.Add(new PoolGeneric<HumanController>(new PoolSettings(LevelController.CustomersPoolName, () => MakeCustomer(context), Customers, true, Container(holder, "Customers"))));
         manager.poolsList.Add(new Pool(new PoolSettings(LevelController.SalesWorkersPoolName, salesWorkers, 1, true, Container(holder, "Sales Workers"))));
         manager.poolsList.Add(new Pool(new PoolSettings(LevelController.RepairWorkersPoolName, repairWorkers, 1, true, Container(holder, "Repair Workers"))));
-        holder.AddComponent(manager);
+        return holder.AddComponent(manager);
     }
 
     static Transform Container(GameObject holder, string name) => GameObject.Create(name, holder.transform).transform;
 
-    static GameObject MakeCar(int type)
+    static GameObject MakeCar(int type, CityContext context)
     {
         var go = new GameObject($"Car {type}");
         var wheels = GameObject.Create("Front Wheels", go.transform);
         wheels.transform.localPosition = new Vector3(0f, 0f, CarFrontWheels);
-        go.AddComponent(new CarController { carType = type, centerOffset = CarCenterOffset, frontWheels = wheels.transform });
+        go.AddComponent(new CarController { carType = type, centerOffset = CarCenterOffset, frontWheels = wheels.transform, movement = context.Cars });
         return go;
     }
 
-    static GameObject MakeCustomer()
+    static GameObject MakeCustomer(CityContext context)
     {
         var go = new GameObject("Customer");
-        go.AddComponent(new HumanController { speed = CustomerSpeed, angularSpeed = CustomerTurnSpeed });
+        go.AddComponent(new HumanController { speed = CustomerSpeed, angularSpeed = CustomerTurnSpeed, movement = context.People, city = context });
         return go;
     }
 
-    static PedestalController BuildPedestal(int i, CityLayout layout, Sources from)
+    static PedestalController BuildPedestal(int i, CityLayout layout, Sources from, CityContext context)
     {
         var position = layout.Pedestal(i);
         var go = Child($"Pedestal {i}", null, position);
         float r = layout.pedestalRadius;
-        Child("Top", go.transform, Vector3.Zero, GroundLayer).AddComponent<BoxCollider>()
+        Child("Top", go.transform, Vector3.Zero, CityShape.GroundLayer).AddComponent<BoxCollider>()
             .Set(new Vector3(0f, CarController.LandedHeight / 2f, 0f), new Vector3(2f * r, CarController.LandedHeight, 2f * r));
         float reach = layout.carpetStart + layout.carpetLength;
-        Clickable("Showroom Floor", go.transform, "Pedestal", new Vector3(0f, 0.5f, (r - reach) / 2f), new Vector3(layout.carpetWidth, 1f, r + reach));
+        Clickable("Showroom Floor", go.transform, CityShape.PedestalTag, new Vector3(0f, 0.5f, (r - reach) / 2f), new Vector3(layout.carpetWidth, 1f, r + reach));
 
         var sign = Child("Sign", go.transform, CityLayout.V(layout.signOffset));
-        Clickable("Sign Board", sign.transform, "PedestalSign", Vector3.Zero, new Vector3(2.5f, 1.2f, 0.3f));
+        Clickable("Sign Board", sign.transform, CityShape.PedestalSignTag, Vector3.Zero, new Vector3(2.5f, 1.2f, 0.3f));
         sign.AddComponent<RotatingSignController>();
 
         var carpet = new CarpetBlock
@@ -168,11 +176,12 @@ public static class CitySceneBuilder
             rightDoor = Child("Right Door", doorsObject.transform, new Vector3(0.7f, 0f, 0f)).transform,
         });
 
-        var cloth = PoolManager.GetPoolByName(LevelController.ClothPoolName)?
+        var cloth = context.Pools?.Pool(LevelController.ClothPoolName)?
             .GetPooledObject(new PooledObjectSettings(activate: true).SetParrent(go.transform).SetLocalPosition(Vector3.Zero));
 
         return go.AddComponent(new PedestalController
         {
+            context = context,
             carType = i,
             preset = from.Economy.Pedestals[i],
             carInfo = i < from.Cars.Count ? from.Cars[i] : null,
@@ -184,7 +193,7 @@ public static class CitySceneBuilder
         });
     }
 
-    static RepairPointController BuildRepairPoint(int i, CityLayout layout, Sources from)
+    static RepairPointController BuildRepairPoint(int i, CityLayout layout, Sources from, CityContext context)
     {
         var go = Child($"Repair Point {i}", null, layout.RepairPoint(i));
         var lift = Child("Lift", go.transform, new Vector3(0f, -RepairPointController.LiftDown, 0f));
@@ -192,8 +201,8 @@ public static class CitySceneBuilder
         var turntable = Child("Turntable", platform.transform, Vector3.Zero);
         turntable.transform.localRotation = Rotation.Euler(0f, 20f, 0f);
         var road = Child("Road", go.transform, CityLayout.V(layout.roadOffset));
-        Clickable("Road Surface", road.transform, "RepairPointRoad", new Vector3(0f, 0.05f, -layout.roadLength / 2f), new Vector3(4f, 0.1f, layout.roadLength));
-        Clickable("Bay", go.transform, "RepairPoint", new Vector3(0f, 2.5f, 3.5f), new Vector3(8f, 5f, 3f));
+        Clickable("Road Surface", road.transform, CityShape.RepairPointRoadTag, new Vector3(0f, 0.05f, -layout.roadLength / 2f), new Vector3(4f, 0.1f, layout.roadLength));
+        Clickable("Bay", go.transform, CityShape.RepairPointTag, new Vector3(0f, 2.5f, 3.5f), new Vector3(8f, 5f, 3f));
         var toolbox = Child("Toolbox", go.transform, CityLayout.V(layout.toolboxOffset));
         var cover = Child("Toolbox Cover", toolbox.transform, new Vector3(0f, 0.8f, 0f));
 
@@ -207,6 +216,7 @@ public static class CitySceneBuilder
 
         return go.AddComponent(new RepairPointController
         {
+            context = context,
             preset = from.Economy.RepairPoints[i],
             carInfo = i < from.Cars.Count ? from.Cars[i] : null,
             movingPart = platform.transform,
@@ -227,7 +237,7 @@ public static class CitySceneBuilder
 
     static void Clickable(string name, Transform parent, string tag, Vector3 center, Vector3 size)
     {
-        var go = Child(name, parent, Vector3.Zero, ClickableLayer);
+        var go = Child(name, parent, Vector3.Zero, CityShape.ClickableLayer);
         go.tag = tag;
         go.AddComponent<BoxCollider>().Set(center, size);
     }

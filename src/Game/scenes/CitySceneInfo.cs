@@ -4,18 +4,9 @@ using Glintwhistle.Game.Planet;
 namespace Glintwhistle.Game.Scenes;
 
 /// <summary>On the root of a city scene: which city it is and the floor plan and dressing it was built from.</summary>
-public sealed class CitySceneInfo : Behaviour
+public sealed class CitySceneInfo : SceneSingleton<CitySceneInfo>
 {
-    public static CitySceneInfo? instance;
-
     public CityData? city;
     public CityLayout? layout;
     public CityDressing? dressing;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 }

@@ -19,7 +19,7 @@ public static class CityScenes
         var layout = CityLayoutLoader.Shipped;
         var dressing = CityLayoutLoader.ShippedDressing;
         var economy = EconomyCatalogue.LoadDefault();
-        var cars = CarCatalogue.Load(CarCatalogue.DefaultPath);
+        var cars = CarCatalogue.LoadShipped();
         Register(scenes, catalogue.cities, false, layout, dressing, economy, cars);
         Register(scenes, catalogue.eventCities, true, layout, dressing, economy, cars);
     }

@@ -14,14 +14,17 @@ namespace Glintwhistle.Game.Ui;
 /// Buying opens the point through the city level, which offers the next one; the camera comes
 /// in on the point while the dialog is open and goes back when it closes.
 /// </summary>
-public class BuyPedestalUIController : PanelUI
+public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUIController>
 {
     public const string PedestalQuestion = "Would you like to buy the\nSelling point?";
     public const string RepairPointQuestion = "Would you like to buy the\nRepair point?";
     const int AffordabilityCheckFrames = 30;
     static readonly Vector2 ButtonSize = new(380, 130);
 
-    public static BuyPedestalUIController? instance;
+    public static BuyPedestalUIController? instance => ISceneSingleton<BuyPedestalUIController>.Instance;
+
+    /// <summary>The city whose points this dialog sells, handed over by the scene builder.</summary>
+    public CityContext? context;
 
     public Text? buyText, earningsText;
     public Image? frame, shadow, carImage;
@@ -33,20 +36,11 @@ public class BuyPedestalUIController : PanelUI
     /// <summary>The point on offer while the dialog is open; none once it has been bought or the dialog closed.</summary>
     public SalesPointController? SalesPoint { get; private set; }
 
+    CityContext? City => context ?? GameController.instance?.Context;
+
     protected override bool HidesCash => false;
     protected override bool HidesGold => false;
     protected override Vector2 CardSize => new(920f, 620f);
-
-    protected override void Awake()
-    {
-        instance = this;
-        base.Awake();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override void BuildContent(RectTransform card)
     {
@@ -108,8 +102,9 @@ public class BuyPedestalUIController : PanelUI
         SalesPoint = point;
         bool repair = CityLevel.Current?.IsRepairPoint(point) ?? point is RepairPointController;
         var camera = CameraController.instance;
-        if (repair) camera?.FocuseOnRepairPoint(point);
-        else camera?.FocuseOnPedestal(point);
+        // The close-up lasts while the dialog is up, and flies back by itself should it go without saying so.
+        if (repair) camera?.FocuseOnRepairPoint(point, OpenOnScreen);
+        else camera?.FocuseOnPedestal(point, OpenOnScreen);
         if (buyText != null) buyText.text = repair ? RepairPointQuestion : PedestalQuestion;
         if (moneyText != null) moneyText.text = UIController.DoubleToString(point.Preset.MoneyToBuy);
         if (goldText != null) goldText.text = point.Preset.GoldToBuy.ToString(CultureInfo.InvariantCulture);
@@ -129,18 +124,18 @@ public class BuyPedestalUIController : PanelUI
     }
 
     /// <summary>What the point pays once bought, at level 1: per sale, or per repair times the car's number.</summary>
-    static string Earnings(EconomyPreset preset, bool repair)
+    string Earnings(EconomyPreset preset, bool repair)
     {
-        double income = preset.GetIncome(1) * (GameController.instance != null ? GameController.PrestigeMultiplier : 1);
+        double income = preset.GetIncome(1) * (City is { } city ? city.Record.prestigeMultiplier : 1);
         string amount = UIController.DoubleToString(income), time = preset.saleDuration.ToString("0.##", CultureInfo.InvariantCulture) + "s";
         return repair ? $"Pays {amount} x the car's number per repair, every {time}" : $"Pays {amount} per car sold, one every {time}";
     }
 
     /// <summary>Whether the money button would buy now.</summary>
-    public bool CanBuyWithMoney => SalesPoint != null && GameController.Money >= SalesPoint.Preset.MoneyToBuy;
+    public bool CanBuyWithMoney => SalesPoint != null && City is { } city && city.Wallet.Money >= SalesPoint.Preset.MoneyToBuy;
 
     /// <summary>Whether the gold button would buy now.</summary>
-    public bool CanBuyWithGold => SalesPoint != null && GameController.Gold >= SalesPoint.Preset.GoldToBuy;
+    public bool CanBuyWithGold => SalesPoint != null && City is { } city && city.Wallet.Gold >= SalesPoint.Preset.GoldToBuy;
 
     /// <summary>Themes the dialog and enables the buttons whose price is affordable now.</summary>
     public void Refresh()
@@ -181,7 +176,7 @@ public class BuyPedestalUIController : PanelUI
     {
         var point = SalesPoint;
         if (point == null || !CanBuyWithMoney) return;
-        GameController.Money -= point.Preset.MoneyToBuy;
+        City!.Wallet.Money -= point.Preset.MoneyToBuy;
         Enable(point);
     }
 
@@ -189,7 +184,7 @@ public class BuyPedestalUIController : PanelUI
     {
         var point = SalesPoint;
         if (point == null || !CanBuyWithGold) return;
-        GameController.Gold -= point.Preset.GoldToBuy;
+        City!.Wallet.Gold -= point.Preset.GoldToBuy;
         Enable(point);
     }
 
@@ -198,7 +193,7 @@ public class BuyPedestalUIController : PanelUI
         // Cleared before anything else, so a second tap during the slide-out buys nothing.
         SalesPoint = null;
         point.CanBuy = false;
-        var level = LevelController.instance;
+        var level = City?.Level ?? LevelController.instance;
         if (level != null)
         {
             if (point is PedestalController pedestal) level.EnablePedestal(pedestal);
@@ -207,6 +202,8 @@ public class BuyPedestalUIController : PanelUI
         FirebaseController.SaveGame();
         Close();
     }
+
+    bool OpenOnScreen() => IsOpen;
 
     public void Close() => Hide();
 

@@ -4,7 +4,7 @@ using Glintwhistle.Game.Ui.Kit;
 
 namespace Glintwhistle.Game.Ui;
 
-/// <summary>A dialog whose content arrives in a later update: its frame, title, picture and a line saying so.</summary>
+/// <summary>A dialog that shows only its frame, title, picture and a line saying its content is not in the game yet.</summary>
 public abstract class ComingSoonPanel : PanelUI
 {
     protected abstract Sprite Picture { get; }
@@ -20,21 +20,10 @@ public abstract class ComingSoonPanel : PanelUI
     }
 }
 
-/// <summary>A coming-soon dialog of which one exists per scene, kept in its static <c>instance</c>.</summary>
-public abstract class ComingSoonPanel<T> : ComingSoonPanel where T : ComingSoonPanel<T>
+/// <summary>A coming-soon dialog of which one exists per scene; the engine keeps it in <c>instance</c>.</summary>
+public abstract class ComingSoonPanel<T> : ComingSoonPanel, ISceneSingleton<T> where T : ComingSoonPanel<T>
 {
-    public static T? instance;
-
-    protected override void Awake()
-    {
-        instance = (T)this;
-        base.Awake();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public static T? instance => ISceneSingleton<T>.Instance;
 
     public static void ShowPanel() => instance?.Show();
 }

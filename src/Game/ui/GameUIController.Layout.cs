@@ -22,6 +22,8 @@ public partial class GameUIController
 
         BuildButtonBar(hud.transform);
         BuildAreaSwitch(hud.transform);
+        // The wheel rolls with the HUD, under the dimmer and every dialog.
+        BuildWheel(hud.transform);
 
         var dim = UiKit.Canvas("Dim Canvas", DimOrder, out _);
         dim.transform.SetParent(transform, false);
@@ -39,7 +41,7 @@ public partial class GameUIController
         onTopCanvasScaler = topScaler;
         BuildHintPane(onTop.transform);
         BuildAchievementNotification(onTop.transform);
-        BuildWheel(onTop.transform);
+        TooltipPane.Create(onTop.transform);
 
         debugText = UiKit.Label("Debug", onTop.transform, UiKit.BottomLeft, new Vector2(900, 400), new Vector2(20, 20), "", 22, UiPalette.Text, TextAnchor.LowerLeft);
         debugText.wrap = true;
@@ -53,17 +55,33 @@ public partial class GameUIController
         buttons.sizeDelta = new Vector2(0, 220);
         buttons.anchoredPosition = Vector2.Zero;
 
-        const float size = 116f, y = -96f;
-        settingsButton = UiKit.IconButton("Settings", buttons, UiIcons.Settings, UiKit.TopLeft, size, new Vector2(100, y), UiPalette.PanelLight, UiPalette.Ink, SettingsUIController.ShowPanel, UiKit.Centre).rectTransform;
-        UiKit.IconButton("Map", buttons, UiIcons.Map, UiKit.TopLeft, size, new Vector2(240, y), UiPalette.Blue, UiPalette.BlueShade, ReturnToMap, UiKit.Centre);
-        achievementButton = UiKit.IconButton("Achievements", buttons, UiIcons.Achievements, UiKit.TopLeft, size, new Vector2(380, y), UiPalette.Accent, UiPalette.AccentShade, ShowAchievements, UiKit.Centre).rectTransform;
-        shopButton = UiKit.IconButton("Shop", buttons, UiIcons.Shop, UiKit.TopLeft, size, new Vector2(520, y), UiPalette.Go, UiPalette.GoShade, ShopUIController.ShowPanel, UiKit.Centre).rectTransform;
-        UiKit.IconButton("Managers", buttons, UiIcons.Managers, UiKit.TopLeft, size, new Vector2(660, y), UiPalette.Danger, UiPalette.DangerShade, ManagersShopUIBehavior.ShowPanel, UiKit.Centre);
+        const float size = 112f, y = -84f;
+        settingsButton = HudButton("Settings", UiIcons.Settings, 100, y, size, UiPalette.PanelLight, UiPalette.Ink, SettingsUIController.ShowPanel, "SETTINGS", "Settings: sound, battery saver, reset city").rectTransform;
+        HudButton("Map", UiIcons.Map, 240, y, size, UiPalette.Blue, UiPalette.BlueShade, ReturnToMap, "MAP", "World map: travel to another city");
+        achievementButton = HudButton("Achievements", UiIcons.Achievements, 380, y, size, UiPalette.Accent, UiPalette.AccentShade, ShowAchievements, "AWARDS", "Achievements: goals that pay gold").rectTransform;
+        shopButton = HudButton("Shop", UiIcons.Shop, 520, y, size, UiPalette.Go, UiPalette.GoShade, ShopUIController.ShowPanel, "SHOP", "Shop: gold, money and ad tokens").rectTransform;
+        HudButton("Managers", UiIcons.Managers, 660, y, size, UiPalette.Danger, UiPalette.DangerShade, ManagersShopUIBehavior.ShowPanel, "MANAGERS", "Managers: hire staff who sell for you");
 
-        var prestigePill = UiKit.Panel("Prestige", buttons, UiKit.TopLeft, new Vector2(170, 76), new Vector2(40, y - 110), UiPalette.Panel, 38f, new Vector2(0, 0.5f));
+        var prestigePill = UiKit.Panel("Prestige", buttons, UiKit.TopLeft, new Vector2(170, 76), new Vector2(40, y - 124), UiPalette.Panel, 38f, new Vector2(0, 0.5f));
         prestigeObject = prestigePill.gameObject;
         UiKit.Icon("Star", prestigePill.transform, UiIcons.Prestige, new Vector2(0, 0.5f), 64f, new Vector2(44, 0), UiKit.Centre);
         prestige = UiKit.Label("Multiplier", prestigePill.transform, new Vector2(0, 0.5f), new Vector2(90, 60), new Vector2(80, 0), "x1", 40, UiPalette.Accent, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+    }
+
+    public const int ButtonCaptionSize = 24;
+
+    /// <summary>A round HUD button with its name on a small plate over its lower edge and a line of help on hover.</summary>
+    Button HudButton(string name, Sprite icon, float x, float y, float size, Color face, Color lip, Action onClick, string caption, string help)
+    {
+        var button = UiKit.IconButton(name, buttons!, icon, UiKit.TopLeft, size, new Vector2(x, y), face, lip, onClick, UiKit.Centre);
+        float width = FontMetrics.Measure(caption, ButtonCaptionSize).X + 20f;
+        var plate = UiKit.Panel("Caption", button.transform, UiKit.Bottom, new Vector2(width, 32), new Vector2(0, -10), UiPalette.Ink.WithAlpha(0.88f), 16f, UiKit.Centre);
+        plate.raycastTarget = false;
+        UiKit.Label("Text", plate.transform, caption, ButtonCaptionSize, UiPalette.Text);
+        var tooltip = button.gameObject.AddComponent<Tooltip>();
+        tooltip.text = help;
+        tooltip.below = plate.rectTransform;
+        return button;
     }
 
     void BuildAreaSwitch(Transform hud)

@@ -26,7 +26,7 @@ public partial class GameUIController
     {
         var hud = instance;
         if (hud?.Hint is not int id) return;
-        HintConfirmed?.Invoke(id);
+        hud.HintConfirmed?.Invoke(id);
         hud.DismissHintPane(false);
     }
 

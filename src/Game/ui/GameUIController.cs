@@ -15,9 +15,10 @@ namespace Glintwhistle.Game.Ui;
 /// multiplier; the button bar and indicators that slide away while a dialog is open; the switch
 /// between the showroom and the service area; the hint pane, the achievement notification, the
 /// rolling bonus wheel and, in event cities, the countdown. The rest of the interface reaches it
-/// through static calls, which do nothing when no city is on screen.
+/// through static calls, which do nothing when no city is on screen. It shows what the city's
+/// wallet announces; the city never calls it.
 /// </summary>
-public partial class GameUIController : Behaviour
+public partial class GameUIController : SceneSingleton<GameUIController>
 {
     public const float TransitionTime = 0.3f;
     public const float IncomePeriod = 5f;
@@ -31,10 +32,27 @@ public partial class GameUIController : Behaviour
     public static readonly Vector2 GoldShown = new(-50, -115), GoldHidden = new(400, -115), GoldAlone = new(-50, -100);
     public static readonly Vector2 PerformanceShown = new(-50, -215), PerformanceHidden = new(400, -215);
 
-    public static GameUIController? instance;
-    public static GameMode Mode { get; set; } = GameMode.SAILS;
-    public static bool IsActive { get; private set; }
-    public static bool WheelCommenced { get; set; }
+    /// <summary>The area the HUD shows; the showroom without a HUD.</summary>
+    public static GameMode Mode
+    {
+        get => instance?.mode ?? GameMode.SAILS;
+        set { if (instance != null) instance.mode = value; }
+    }
+    public static bool IsActive
+    {
+        get => instance?.isActive ?? false;
+        private set { if (instance != null) instance.isActive = value; }
+    }
+    public static bool WheelCommenced
+    {
+        get => instance?.wheelCommenced ?? false;
+        set { if (instance != null) instance.wheelCommenced = value; }
+    }
+
+    GameMode mode = GameMode.SAILS;
+    bool isActive, wheelCommenced;
+    /// <summary>The city whose wallet this HUD shows, handed over by the city when it is built.</summary>
+    public CityContext? city;
 
     public CameraController? cameraController;
     public CanvasScaler? canvasScaler, onTopCanvasScaler, currenciesCanvasScaler;
@@ -72,19 +90,19 @@ public partial class GameUIController : Behaviour
     bool bouncedOnce;
 
     /// <summary>Raised when the player confirms the hint on screen, with its id.</summary>
-    public static event Action<int>? HintConfirmed;
+    public event Action<int>? HintConfirmed;
 
     /// <summary>The HUD's last shown texts, for the city's own checks and for tests.</summary>
     public string MoneyText => money?.text ?? "";
     public string GoldText => gold?.text ?? "";
     public string AdTokensText => adToken?.text ?? "";
 
-    static bool InEventCity => GameController.instance != null && GameController.IsEvent;
+    static bool InEventCity => instance?.city?.IsEvent ?? false;
 
     protected override void Awake()
     {
-        instance = this;
         if (toRepair == null) Build();
+        if (city != null) Bind(city);
         float match = UiKit.MatchFor(Screen.width, Screen.height);
         if (canvasScaler != null) canvasScaler.matchWidthOrHeight = match;
         if (onTopCanvasScaler != null) onTopCanvasScaler.matchWidthOrHeight = match;
@@ -107,14 +125,36 @@ public partial class GameUIController : Behaviour
         StartCoroutine(BonusWheel());
         HideUIInstantly();
         StartCoroutine(Income());
-        if (prestige != null && GameController.instance != null && FirebaseController.GameSave != null)
-            prestige.text = "x" + GameController.PrestigeMultiplier.ToString(CultureInfo.InvariantCulture);
+        if (prestige != null && city != null && FirebaseController.GameSave != null)
+            prestige.text = "x" + city.Record.prestigeMultiplier.ToString(CultureInfo.InvariantCulture);
         SetUpAreaSwitch();
     }
 
-    protected override void OnDestroy()
+    /// <summary>Shows <paramref name="context"/>'s wallet from now on; a HUD shows one city.</summary>
+    public void Attach(CityContext context)
     {
-        if (instance == this) instance = null;
+        if (ReferenceEquals(city, context) && bound) return;
+        city = context;
+        Bind(context);
+    }
+
+    bool bound;
+
+    void Bind(CityContext context)
+    {
+        bound = true;
+        var wallet = context.Wallet;
+        wallet.MoneyValue.BindAndRun((_, v) => UpdateMoney(v), this);
+        wallet.GoldValue.BindAndRun((_, v) => UpdateGold(v), this);
+        wallet.AdTokensValue.BindAndRun((_, v) => UpdateAdTokens(v), this);
+        Action<bool> pointAtOtherArea = waiting =>
+        {
+            if (waiting) ActiveteArrowOnRepairButton(true);
+            else DisableArrowOnRepairButton(true);
+        };
+        context.UpgradeElsewhereChecked += pointAtOtherArea;
+        WhenDestroyed(() => context.UpgradeElsewhereChecked -= pointAtOtherArea);
+        if (context.IsEvent) prestigeObject?.SetActive(false);
     }
 
     public override void Update()
@@ -262,6 +302,7 @@ public partial class GameUIController : Behaviour
     {
         if (toRepareIcon != null) toRepareIcon.sprite = showroomOpen ? repairSprite : salonSprite;
         if (toRepairText != null) toRepairText.text = showroomOpen ? "SERVICE" : "SHOWROOM";
+        FitAreaSwitch();
     }
 
     /// <summary>Flips between the showroom and the service area; the label follows once the button is out of sight.</summary>
@@ -311,11 +352,12 @@ public partial class GameUIController : Behaviour
         if (usingAnimation)
         {
             arrow.enabled = true;
+            hud.FitAreaSwitch();
             UiTween.SetAlpha(arrow, 0f);
             UiTween.Fade(arrow, 1f, TransitionTime);
             return;
         }
-        UpdateToRepairButtonSize(ArrowWidth);
+        hud.areaSwitchWidth = ArrowWidth;
         hud.SetArrow(true, 1f);
     }
 
@@ -327,10 +369,14 @@ public partial class GameUIController : Behaviour
         if (usingAnimation)
         {
             UiTween.SetAlpha(arrow, 1f);
-            UiTween.Fade(arrow, 0f, 0.2f).OnComplete(() => arrow.enabled = false);
+            UiTween.Fade(arrow, 0f, 0.2f).OnComplete(() =>
+            {
+                arrow.enabled = false;
+                hud.FitAreaSwitch();
+            });
             return;
         }
-        UpdateToRepairButtonSize(PlainWidth);
+        hud.areaSwitchWidth = PlainWidth;
         hud.SetArrow(false, 0f);
     }
 
@@ -340,12 +386,36 @@ public partial class GameUIController : Behaviour
         Tween.Kill(toArrowRepairImage);
         toArrowRepairImage.enabled = on;
         UiTween.SetAlpha(toArrowRepairImage, alpha);
+        FitAreaSwitch();
     }
 
     public static void UpdateToRepairButtonSize(float width)
     {
-        var rect = instance?.toRepair;
-        if (rect != null) rect.sizeDelta = rect.sizeDelta with { X = width };
+        var hud = instance;
+        if (hud == null) return;
+        hud.areaSwitchWidth = width;
+        hud.FitAreaSwitch();
+    }
+
+    // The switch from its left edge: icon, then the label, then (when shown) the arrow in a slot
+    // of its own at the right edge. The width asked for is a minimum: a longer label ("SHOWROOM")
+    // widens the switch so the arrow never sits on its last letters.
+    const float AreaLabelLeft = 106f, AreaArrowSlot = 90f, AreaRightPadding = 34f;
+    float areaSwitchWidth = PlainWidth;
+
+    void FitAreaSwitch()
+    {
+        if (toRepair == null) return;
+        float label = 0f;
+        if (toRepairText != null && toRepairText.gameObject.activeSelf)
+        {
+            label = FontMetrics.Measure(toRepairText.text, toRepairText.fontSize).X;
+            var labelRect = toRepairText.rectTransform;
+            labelRect.sizeDelta = labelRect.sizeDelta with { X = label + 4f };
+        }
+        bool arrow = toArrowRepairImage != null && toArrowRepairImage.enabled && toArrowRepairImage.gameObject.activeSelf;
+        float needed = AreaLabelLeft + label + (arrow ? AreaArrowSlot : AreaRightPadding);
+        toRepair.sizeDelta = toRepair.sizeDelta with { X = MathF.Max(areaSwitchWidth, needed) };
     }
 
     /// <summary>Draws the eye to the area switch, at most once every two minutes.</summary>
@@ -381,12 +451,16 @@ public partial class GameUIController : Behaviour
 
     public void ReturnToMap() => SceneLoader.Load(GameScenes.WorldMap);
 
+    public static void HideWheel() => WheelCommenced = false;
+
+    // ---- graphics presets ----------------------------------------------------------------
+    // The graphics settings controls call these; the game has one look, so they accept a preset
+    // and change nothing (the second finishes after one frame, as a routine).
+
     public static void SwapSettings(int newPreset) { }
 
     public static IEnumerator SwapUltraSettings(int newPreset)
     {
         yield return null;
     }
-
-    public static void HideWheel() => WheelCommenced = false;
 }

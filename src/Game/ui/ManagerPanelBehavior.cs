@@ -23,7 +23,12 @@ public class ManagerPanelBehavior : Behaviour
     public bool isSales;
     public int id;
 
+    /// <summary>The city whose manager this row hires.</summary>
+    public CityContext? context;
+
     SalesPointController? point;
+
+    CityContext? City => context ?? GameController.instance?.Context;
 
     /// <summary>The row's card; the list lays rows out by it.</summary>
     public RectTransform Card => card?.rectTransform ?? throw new InvalidOperationException($"manager row {id} is not built");
@@ -33,8 +38,8 @@ public class ManagerPanelBehavior : Behaviour
     {
         get
         {
-            if (GameController.instance == null) return false;
-            var records = isSales ? GameController.CitySave.pedestals : GameController.CitySave.repair;
+            if (City is not { } city) return false;
+            var records = isSales ? city.Record.pedestals : city.Record.repair;
             return id < records.Length && records[id].isManagerEnabled;
         }
     }
@@ -43,10 +48,10 @@ public class ManagerPanelBehavior : Behaviour
     public bool CanHire => buyButton != null && buyButton.interactable && buyButton.gameObject.activeSelf;
 
     /// <summary>A row under <paramref name="parent"/> for the manager of the given point.</summary>
-    public static ManagerPanelBehavior Create(Transform parent, bool isSales, int id)
+    public static ManagerPanelBehavior Create(Transform parent, bool isSales, int id, CityContext? context = null)
     {
         var go = GameObject.WithTransform<RectTransform>($"{(isSales ? "Sales" : "Repair")} Manager {id}", parent);
-        var row = go.AddComponent<ManagerPanelBehavior>();
+        var row = go.AddComponent(new ManagerPanelBehavior { context = context });
         row.Build();
         row.Init(isSales, id);
         return row;
@@ -81,7 +86,7 @@ public class ManagerPanelBehavior : Behaviour
     {
         this.isSales = isSales;
         this.id = id;
-        var level = LevelController.instance;
+        var level = City?.Level ?? LevelController.instance;
         point = level == null ? null : isSales ? Point(level.pedestals, id) : Point(level.repairPoints, id);
         var preset = point?.Preset;
         var theme = point?.CarInfo;
@@ -124,7 +129,7 @@ public class ManagerPanelBehavior : Behaviour
             buyButton.interactable = false;
             return;
         }
-        double money = GameController.instance != null ? GameController.Money : 0;
+        double money = City?.Wallet.Money ?? 0;
         bool affordable = cost <= money;
         buyButton.interactable = affordable;
         var theme = point?.CarInfo;
@@ -144,11 +149,13 @@ public class ManagerPanelBehavior : Behaviour
     /// <summary>Hires this row's manager for its price, once; every row then re-checks what the money still pays for.</summary>
     public void Buy()
     {
-        if (GameController.instance == null || Hired) return;
+        if (City is not { } city || Hired) return;
         // A tap on the frame the money ran short must not hire on credit.
-        if (cost > GameController.Money) return;
-        LevelController.BuyManager(id, isSales);
-        GameController.Money -= cost;
+        if (cost > city.Wallet.Money) return;
+        var level = city.Level ?? LevelController.instance;
+        if (level == null) return;
+        level.HireManager(id, isSales);
+        city.Wallet.Money -= cost;
         FirebaseController.SaveGame();
         Refresh();
         ManagersShopUIBehavior.Refresh();

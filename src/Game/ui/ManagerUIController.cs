@@ -14,7 +14,7 @@ namespace Glintwhistle.Game.Ui;
 /// for) and the buy button. Opened over the managers list, it hands the screen back to the list
 /// when it closes; opened on its own, it gives the city and the HUD back itself.
 /// </summary>
-public class ManagerUIController : Behaviour
+public class ManagerUIController : SceneSingleton<ManagerUIController>
 {
     public const int SortingOrder = PanelUI.SortingOrder + 5;
     public const float TransitionDuration = 0.35f;
@@ -25,7 +25,8 @@ public class ManagerUIController : Behaviour
 
     public enum UpgradeType { X1 = 0, X10 = 1, X50 = 2, MAX = 3 }
 
-    public static ManagerUIController? instance;
+    /// <summary>The city whose manager the sheet upgrades, handed over by the scene builder.</summary>
+    public CityContext? context;
 
     public Canvas? managerCanvas;
     public CanvasScaler? canvasScaler;
@@ -49,9 +50,10 @@ public class ManagerUIController : Behaviour
     public bool IsOpen { get; private set; }
     bool overList;
 
+    CityWallet? Wallet => (context ?? Manager?.context ?? GameController.instance?.Context)?.Wallet;
+
     protected override void Awake()
     {
-        instance = this;
         if (managerCanvas == null) Build();
     }
 
@@ -60,11 +62,6 @@ public class ManagerUIController : Behaviour
         if (managerCanvas != null) managerCanvas.enabled = false;
         TypeOfUpgrade = UpgradeType.X1;
         levelsToUpgrade = 0;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     // ---- Opening and closing --------------------------------------------------------------
@@ -148,9 +145,9 @@ public class ManagerUIController : Behaviour
         int levels = Math.Max(1, levelsToUpgrade);
         double cost = manager.CostToUpgrade(levels);
         // A tap on the frame the money ran short must not buy on credit.
-        if (GameController.instance == null || cost > GameController.Money) return;
+        if (Wallet is not { } wallet || cost > wallet.Money) return;
         manager.LevelUp(levels);
-        GameController.Money -= cost;
+        wallet.Money -= cost;
         if (TypeOfUpgrade == UpgradeType.MAX) levelsToUpgrade = manager.MaxUpgrades();
         Refresh();
     }
@@ -170,7 +167,7 @@ public class ManagerUIController : Behaviour
         upgradeCost = manager.CostToUpgrade(n);
         if (upgradeButtonText != null) upgradeButtonText.text = UIController.DoubleToString(Math.Ceiling(upgradeCost));
 
-        double money = GameController.instance != null ? GameController.Money : 0;
+        double money = Wallet?.Money ?? 0;
         bool affordable = upgradeCost <= money;
         if (upgradeButton != null) upgradeButton.interactable = affordable;
         if (upgradeImage != null) upgradeImage.color = affordable ? UiPalette.Go : UiPalette.Disabled;

@@ -13,7 +13,7 @@ namespace Glintwhistle.Game.Ui;
 /// two tabs that slide past each other. Each row hires its point's manager. A button at the top
 /// opens the manager's upgrade sheet over the list, which steps aside until the sheet closes.
 /// </summary>
-public class ManagersShopUIBehavior : PanelUI
+public class ManagersShopUIBehavior : PanelUI, ISceneSingleton<ManagersShopUIBehavior>
 {
     public const float TabSlideSeconds = 0.5f;
     public const float RowSpacing = 14f;
@@ -21,7 +21,10 @@ public class ManagersShopUIBehavior : PanelUI
     static readonly Vector2 ViewportSize = new(1340f, 536f);
     static readonly Vector2 TabSize = new(300f, 84f);
 
-    public static ManagersShopUIBehavior? instance;
+    public static ManagersShopUIBehavior? instance => ISceneSingleton<ManagersShopUIBehavior>.Instance;
+
+    /// <summary>The city whose managers the list hires, handed over by the scene builder.</summary>
+    public CityContext? context;
 
     public Button? salesTab, repairTab, upgradeButton;
     public Text? salesTabText, repairTabText, upgradeButtonText;
@@ -33,23 +36,15 @@ public class ManagersShopUIBehavior : PanelUI
 
     bool built, steppedAside;
 
+    CityContext? City => context ?? GameController.instance?.Context;
+    LevelController? Level => City?.Level ?? LevelController.instance;
+
     public bool IsShown => IsOpen;
 
     protected override string Title => "MANAGERS";
     protected override Vector2 CardSize => Size;
     protected override bool HidesCash => false;
     protected override bool HidesGold => true;
-
-    protected override void Awake()
-    {
-        instance = this;
-        base.Awake();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override void BuildContent(RectTransform card)
     {
@@ -86,36 +81,36 @@ public class ManagersShopUIBehavior : PanelUI
 
     protected override void Start()
     {
-        if (LevelController.instance != null) BuildRows();
+        if (Level != null) BuildRows();
     }
 
     /// <summary>Builds the rows for the running city's points, once per city scene.</summary>
     void BuildRows()
     {
         if (built || salesManagersList == null || repairManagerslist == null) return;
-        var level = LevelController.instance;
+        var level = Level;
         if (level == null) return;
         built = true;
-        salesManagersList.Init(Rows(salesManagersList.transform, true, level.pedestals.Length, salesPanels), true);
+        salesManagersList.Init(Rows(salesManagersList.transform, true, level.pedestals.Length, salesPanels, City), true);
         if (salesTab != null) salesTab.interactable = false;
         salesTabOpened = true;
         ColourTabs();
-        if (LevelController.InEventCity)
+        if (level.IsEventCity)
         {
             salesTab?.gameObject.SetActive(false);
             repairTab?.gameObject.SetActive(false);
             return;
         }
-        repairManagerslist.Init(Rows(repairManagerslist.transform, false, level.repairPoints.Length, repairPanels), true);
+        repairManagerslist.Init(Rows(repairManagerslist.transform, false, level.repairPoints.Length, repairPanels, City), true);
         if (repairTab != null) repairTab.interactable = true;
     }
 
-    static List<ScrollViewRow> Rows(Transform list, bool isSales, int count, List<ManagerPanelBehavior> panels)
+    static List<ScrollViewRow> Rows(Transform list, bool isSales, int count, List<ManagerPanelBehavior> panels, CityContext? city)
     {
         var rows = new List<ScrollViewRow>();
         for (int i = 0; i < count; i++)
         {
-            var panel = ManagerPanelBehavior.Create(list, isSales, i);
+            var panel = ManagerPanelBehavior.Create(list, isSales, i, city);
             panels.Add(panel);
             var row = panel.gameObject.AddComponent<ScrollViewRow>();
             row.children.Add(panel.Card.parent as RectTransform ?? panel.Card);

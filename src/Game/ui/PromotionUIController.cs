@@ -1,30 +1,22 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>
-/// The promotion that doubles every payment. Only the answer to "is a promotion running" and the
-/// request to open the dialog live here for now; the dialog, its videos and its timer come with
-/// the promotion screen.
+/// The promotion dialog's stand-in: it counts the requests to open it. Whether a promotion runs is
+/// the city's (<see cref="CityContext.PromotionActive"/>), which pays double while it does; the
+/// static question reads the running city's flag.
 /// </summary>
-public class PromotionUIController : Behaviour
+public class PromotionUIController : SceneSingleton<PromotionUIController>
 {
-    public static PromotionUIController? instance;
-
-    /// <summary>A promotion is believed to run; the promotion screen will check it against its end time.</summary>
-    public bool isPromotionActive;
+    /// <summary>The city whose promotion this dialog shows, handed over by the scene builder.</summary>
+    public CityContext? context;
     /// <summary>How often the dialog was asked to open.</summary>
     public int ShowRequests { get; private set; }
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    /// <summary>Whether payments are doubled now; false without a dialog in the scene.</summary>
-    public static bool IsPromotionActive() => instance != null && instance.isPromotionActive;
+    /// <summary>Whether payments are doubled now; false without a city.</summary>
+    public static bool IsPromotionActive() => (instance?.context ?? GameController.instance?.Context)?.PromotionActive.Value ?? false;
 
     public static void ShowPromotion() => instance?.Show();
 

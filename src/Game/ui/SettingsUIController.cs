@@ -11,15 +11,27 @@ namespace Glintwhistle.Game.Ui;
 /// agreement and resetting the city; with development aids on, also opening every pedestal and
 /// a pile of money. Values live in the save's settings and are written when the dialog closes.
 /// </summary>
-public class SettingsUIController : PanelUI
+public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIController>
 {
-    public static SettingsUIController? instance;
+    public static SettingsUIController? instance => ISceneSingleton<SettingsUIController>.Instance;
 
     public Slider? graphicsSlider, musicSlider, ambienceSlider, effectsSlider;
     public Image? batteryToggle;
     public Sprite? batteryOnSprite, batteryOffSprite;
     Text? batteryLabel;
     GameObject? devRow;
+    GameObject? resetQuestion;
+    Button? resetButton, confirmResetButton, cancelResetButton;
+
+    public const string ResetQuestionText = "Reset this city? Its pedestals, repair points, levels and money are lost.";
+
+    /// <summary>True while the dialog asks whether to reset the city.</summary>
+    public bool IsAskingToReset => resetQuestion != null && resetQuestion.activeSelf;
+    /// <summary>The settings' RESET CITY button, which asks first.</summary>
+    public Button? ResetCityButton => resetButton;
+    /// <summary>The question's destructive button (resets) and its safe one (keeps the city).</summary>
+    public Button? ConfirmResetButton => confirmResetButton;
+    public Button? CancelResetButton => cancelResetButton;
 
     protected override string Title => "SETTINGS";
     protected override Vector2 CardSize => new(1040f, 860f);
@@ -33,16 +45,6 @@ public class SettingsUIController : PanelUI
         }
     }
 
-    protected override void Awake()
-    {
-        instance = this;
-        base.Awake();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     public static void ShowPanel() => instance?.Show();
 
@@ -61,8 +63,10 @@ public class SettingsUIController : PanelUI
 
         var agreement = UiKit.Button("User Agreement", card, UiKit.Bottom, new Vector2(420, 96), new Vector2(-240, 170), UiPalette.Blue, UiPalette.BlueShade, UserAgreementButton, UiKit.Centre);
         UiKit.Label("Label", UiKit.Face(agreement).transform, "USER AGREEMENT", 32, UiPalette.Text);
-        var reset = UiKit.Button("Reset", card, UiKit.Bottom, new Vector2(420, 96), new Vector2(240, 170), UiPalette.Danger, UiPalette.DangerShade, ResetButton, UiKit.Centre);
-        UiKit.Label("Label", UiKit.Face(reset).transform, "RESET CITY", 32, UiPalette.Text);
+        resetButton = UiKit.Button("Reset", card, UiKit.Bottom, new Vector2(420, 96), new Vector2(240, 170), UiPalette.Danger, UiPalette.DangerShade, ResetButton, UiKit.Centre);
+        UiKit.Label("Label", UiKit.Face(resetButton).transform, "RESET CITY", 32, UiPalette.Text);
+
+        BuildResetQuestion(card);
 
         var dev = UiKit.Rect("Development", card, UiKit.Bottom, new Vector2(900, 90), new Vector2(0, 50), UiKit.Centre);
         devRow = dev.gameObject;
@@ -70,6 +74,28 @@ public class SettingsUIController : PanelUI
         UiKit.Label("Label", UiKit.Face(unlock).transform, "DEV: UNLOCK ALL", 28, UiPalette.Accent);
         var cash = UiKit.Button("Lots Of Money", dev, UiKit.Centre, new Vector2(420, 76), new Vector2(240, 0), UiPalette.PanelLight, UiPalette.Ink, GetLotsOfMoney);
         UiKit.Label("Label", UiKit.Face(cash).transform, "DEV: LOTS OF MONEY", 28, UiPalette.Accent);
+    }
+
+    // Resetting throws away the city's whole progress, so the button only asks; the question covers
+    // the dialog (its shade catches every tap) and the reset happens only on its red button.
+    void BuildResetQuestion(RectTransform card)
+    {
+        var shade = UiKit.Fill("Reset Question", card).gameObject.AddComponent<Image>();
+        shade.color = UiPalette.Dim.WithAlpha(0.86f);
+        shade.cornerRadius = UiPalette.Radius;
+        resetQuestion = shade.gameObject;
+        var box = UiKit.RaisedPanel("Question Card", shade.transform, UiKit.Centre, new Vector2(900, 540), Vector2.Zero, UiPalette.Sheet, UiPalette.DangerShade, 12f);
+        var warning = UiKit.Panel("Warning", box.transform, UiKit.Top, new Vector2(104, 104), new Vector2(0, -40), UiPalette.Danger, 52f, UiKit.Top);
+        warning.raycastTarget = false;
+        UiKit.Label("Mark", warning.transform, "!", 70, UiPalette.Text);
+        var question = UiKit.Label("Question", box.transform, UiKit.Top, new Vector2(780, 130), new Vector2(0, -170), ResetQuestionText, 40, UiPalette.TextDark, TextAnchor.UpperCenter, UiKit.Top);
+        question.wrap = true;
+        UiKit.Label("Warning Text", box.transform, UiKit.Top, new Vector2(780, 44), new Vector2(0, -306), "This cannot be undone.", 32, UiPalette.DangerShade, TextAnchor.MiddleCenter, UiKit.Top);
+        cancelResetButton = UiKit.Button("Keep", box.transform, UiKit.Bottom, new Vector2(340, 100), new Vector2(-190, 56), UiPalette.PanelLight, UiPalette.Ink, CancelReset, UiKit.Bottom);
+        UiKit.Label("Label", UiKit.Face(cancelResetButton).transform, "CANCEL", 36, UiPalette.Text);
+        confirmResetButton = UiKit.Button("Confirm Reset", box.transform, UiKit.Bottom, new Vector2(340, 100), new Vector2(190, 56), UiPalette.Danger, UiPalette.DangerShade, ConfirmReset, UiKit.Bottom);
+        UiKit.Label("Label", UiKit.Face(confirmResetButton).transform, "RESET CITY", 36, UiPalette.Text);
+        resetQuestion.SetActive(false);
     }
 
     static Slider VolumeRow(RectTransform card, string caption, float y, Action changed)
@@ -103,10 +129,12 @@ public class SettingsUIController : PanelUI
         effectsSlider?.SetValueWithoutNotify(s.effectsVolume);
         ShowBattery(s.batterySaveEnabled);
         devRow?.SetActive(DevelopmentAids.Enabled);
+        resetQuestion?.SetActive(false);
     }
 
     public override void Hide()
     {
+        resetQuestion?.SetActive(false);
         base.Hide();
         FirebaseController.SaveGame();
     }
@@ -157,7 +185,18 @@ public class SettingsUIController : PanelUI
         SceneLoader.Load(GameScenes.Gdpr);
     }
 
-    public void ResetButton() => GameController.instance?.ResetProgress();
+    /// <summary>Asks before resetting: the city's whole progress would be lost on one click.</summary>
+    public void ResetButton() => resetQuestion?.SetActive(true);
+
+    /// <summary>The question's red button: resets the city and reloads it.</summary>
+    public void ConfirmReset()
+    {
+        if (!IsAskingToReset) return;
+        resetQuestion!.SetActive(false);
+        GameController.instance?.ResetProgress();
+    }
+
+    public void CancelReset() => resetQuestion?.SetActive(false);
 
     public void UnlockAll()
     {
@@ -171,6 +210,7 @@ public class SettingsUIController : PanelUI
         GameController.instance?.GetLotsOfMoney();
     }
 
+    // The graphics and restore-purchases controls change nothing: the game has one look and no store connection.
     public void OnGraphicsSettingsChanged() { }
     public void RestorePurchasesButton() { }
 }

@@ -1,99 +1,36 @@
 using System.Globalization;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>
-/// The city interface's root component, and the home of the money and time texts every dialog
-/// shares. The suffix table is static so it outlives the scene that installed it.
+/// The city interface's root component, and the home of the time texts every dialog shares; the
+/// money texts are <see cref="MoneyText"/>'s, reachable here by their usual names.
 /// </summary>
-public sealed class UIController : Behaviour
+public sealed class UIController : SceneSingleton<UIController>
 {
-    public static UIController? instance;
-
-    /// <summary>The suffix table used by all formatting and parsing. Loaded from the data folder on first use if no scene installed one.</summary>
+    /// <summary>The suffix table used by all money texts (kept by <see cref="MoneyText"/>).</summary>
     public static CurrencyAmmounts CurrencyAmmounts
     {
-        get => installed ??= CurrencyAmmounts.LoadDefault();
-        set => installed = value ?? throw new ArgumentNullException(nameof(value));
+        get => MoneyText.Suffixes;
+        set => MoneyText.Suffixes = value;
     }
-    static CurrencyAmmounts? installed;
 
     public CurrencyAmmounts? currencyAmmounts;
 
     protected override void Awake()
     {
-        instance = this;
         if (currencyAmmounts != null) CurrencyAmmounts = currencyAmmounts;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    /// <summary>Money as text; see <see cref="MoneyText.Format"/>.</summary>
+    public static string DoubleToString(double amount) => MoneyText.Format(amount);
 
-    /// <summary>
-    /// Money as at most three significant figures and a magnitude suffix. The figures are chosen on
-    /// the divided value before rounding, so 999 999 reads "1000K" rather than carrying into "M".
-    /// </summary>
-    public static string DoubleToString(double amount)
-    {
-        var suffixes = CurrencyAmmounts.amounts;
-        double v = amount;
-        int k = 0;
-        // The bound keeps infinity from dividing forever; every finite double fits in the table.
-        while (v >= 1000 && k < suffixes.Count - 1)
-        {
-            v /= 1000;
-            k++;
-        }
-        return Shorten(v) + suffixes[k];
-    }
+    /// <summary>A designer amount read back; see <see cref="MoneyText.Parse"/>.</summary>
+    public static double StringToDouble(string text) => MoneyText.Parse(text);
 
-    static string Shorten(double v)
-    {
-        if (v >= 100) return v.ToString("F0", CultureInfo.CurrentCulture);
-        if (v >= 10)
-        {
-            var one = v.ToString("F1", CultureInfo.CurrentCulture);
-            return one[^1] == '0' ? one[..^2] : one;
-        }
-        var two = v.ToString("F2", CultureInfo.CurrentCulture);
-        if (two[^1] != '0') return two;
-        two = two[..^1];
-        return two[^1] == '0' ? two[..^2] : two;
-    }
-
-    /// <summary>
-    /// Reads a designer amount such as "250", "1.5K" or "2AB". Returns -1 when the suffix is not in
-    /// the table; throws <see cref="FormatException"/> when the number part is not a number.
-    /// Always read with a point as the decimal separator: these texts are data, and a German
-    /// machine must not read "2.5" as 25.
-    /// </summary>
-    public static double StringToDouble(string text)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        if (text.Length == 0) throw new FormatException("an amount text is empty");
-        if (char.IsDigit(text[^1])) return ParseNumber(text, text);
-
-        int suffixLength = text.Length >= 2 && char.IsDigit(text[^2]) ? 1 : 2;
-        if (text.Length <= suffixLength) throw new FormatException($"\"{text}\" has a suffix but no number");
-        double number = ParseNumber(text[..^suffixLength], text);
-        var suffix = text[^suffixLength..];
-
-        int k = CurrencyAmmounts.amounts.FindIndex(s => string.Equals(s, suffix, StringComparison.Ordinal));
-        if (k < 0) return -1;
-        for (int i = 0; i < k; i++) number *= 1000;
-        return number;
-    }
-
-    static double ParseNumber(string number, string whole)
-    {
-        if (double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)) return value;
-        throw new FormatException($"\"{whole}\" is not an amount (\"{number}\" is not a number)");
-    }
-
-    /// <summary>A duration by its two largest units: "1d 2h", "3h 4m", "2m 5s", "3s 500ms" or "250ms".</summary>
+    /// <summary>A duration by its two largest units: "1d 2h", "3h 4m", "2m 5s", "3s 500ms", "3s" or "250ms".</summary>
     public static string FloatToTime(float t)
     {
         // Single precision on purpose: 7.45 s must read 450 ms, which double arithmetic turns into 449.
@@ -106,7 +43,8 @@ public sealed class UIController : Behaviour
         if (days > 0) return string.Format(c, "{0}d {1}h", days, hours);
         if (hours > 0) return string.Format(c, "{0}h {1}m", hours, minutes);
         if (minutes > 0) return string.Format(c, "{0}m {1}s", minutes, seconds);
-        if (seconds > 0) return string.Format(c, "{0}s {1}ms", seconds, milliseconds);
+        // A whole number of seconds reads "3s": "3s 0ms" looks like a rounding slip.
+        if (seconds > 0) return milliseconds == 0 ? string.Format(c, "{0}s", seconds) : string.Format(c, "{0}s {1}ms", seconds, milliseconds);
         return string.Format(c, "{0}ms", milliseconds);
     }
 

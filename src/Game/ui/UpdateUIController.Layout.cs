@@ -8,6 +8,12 @@ namespace Glintwhistle.Game.Ui;
 // The upgrade sheet's widgets, and the car theme that colours them.
 public partial class UpdateUIController
 {
+    // The caption after the income the level-ups add; in the sheet's text colour so it reads on every theme.
+    Text? incomeCaption;
+
+    /// <summary>The "income" caption next to the income the level-ups add.</summary>
+    public Text? IncomeCaption => incomeCaption;
+
     void Build()
     {
         updateCanvas = UiKit.Canvas("Update Canvas", SortingOrder, out var scaler);
@@ -77,7 +83,8 @@ public partial class UpdateUIController
         arrowUpgradeImage = UiKit.Icon("Income Arrow", pane, UiIcons.ArrowUp, UiKit.BottomRight, 44f, new Vector2(-360, 232), new Vector2(0, 0.5f));
         updateAddition = UiKit.Label("Income Gain", pane, UiKit.BottomRight, new Vector2(320, 56), new Vector2(-300, 232), "+0", 38, Affordable, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         afterUpgradeTextCoin = UiKit.Icon("Income Coin", pane, UiIcons.Money, UiKit.BottomRight, 48f, new Vector2(-190, 232), new Vector2(0, 0.5f));
-        UiKit.Label("Income Caption", pane, UiKit.BottomRight, new Vector2(130, 40), new Vector2(-60, 232), "income", 26, UiPalette.TextMuted, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
+        incomeCaption = UiKit.Label("Income Caption", pane, UiKit.BottomRight, new Vector2(130, 40), new Vector2(-60, 232), "income", 30, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        PlaceIncomeRow();
 
         // Close and the arrows to the neighbouring points.
         closeButtonShadow = UiKit.Panel("Close Shadow", pedestalPanel, UiKit.TopRight, new Vector2(100, 100), new Vector2(-30, -18), UiPalette.DangerShade, 50f, UiKit.Centre).rectTransform;
@@ -87,6 +94,28 @@ public partial class UpdateUIController
         (leftArrowBackground, leftArrow) = Arrow(pedestalPanel, "Previous", new Vector2(0, 0.5f), new Vector2(-80, -14), UiIcons.ArrowLeft, Previous);
         (rightArrowBackground, rightArrow) = Arrow(pedestalPanel, "Next", new Vector2(1, 0.5f), new Vector2(80, -14), UiIcons.ArrowRight, Next);
         updateCanvas.enabled = false;
+    }
+
+    // The income row over the buy button: arrow, "+amount", coin, "income", laid out from their
+    // measured widths and ending at the button's right edge, so a long amount never runs into the coin.
+    void PlaceIncomeRow()
+    {
+        if (updateAddition == null) return;
+        const float gap = 10f, right = -60f, arrowSize = 44f, coinSize = 48f;
+        float amount = updateAddition.preferredWidth;
+        float caption = incomeCaption == null ? 0f : incomeCaption.preferredWidth;
+        float x = right - (arrowSize + gap + amount + gap + coinSize + gap + caption);
+        float y = updateAddition.rectTransform.anchoredPosition.Y;
+        if (arrowUpgradeImage != null) arrowUpgradeImage.rectTransform.anchoredPosition = new Vector2(x, y);
+        x += arrowSize + gap;
+        updateAddition.rectTransform.anchoredPosition = new Vector2(x, y);
+        updateAddition.rectTransform.sizeDelta = updateAddition.rectTransform.sizeDelta with { X = amount + 4f };
+        x += amount + gap;
+        if (afterUpgradeTextCoin != null) afterUpgradeTextCoin.rectTransform.anchoredPosition = new Vector2(x, y);
+        x += coinSize + gap;
+        if (incomeCaption == null) return;
+        incomeCaption.rectTransform.anchoredPosition = new Vector2(x, y);
+        incomeCaption.rectTransform.sizeDelta = incomeCaption.rectTransform.sizeDelta with { X = caption + 4f };
     }
 
     static ToggleButton Selector(Transform pane, string label, Vector2 at, Action onClick)
@@ -121,7 +150,7 @@ public partial class UpdateUIController
     {
         var theme = Theme(point);
         if (theme == null) return;
-        foreach (var t in new[] { levelText, pricePerCarText, priceText, currentCarPrice, timeTitleText, timeText })
+        foreach (var t in new[] { levelText, pricePerCarText, priceText, currentCarPrice, timeTitleText, timeText, incomeCaption })
             if (t != null) t.color = theme.MainTextColor;
         if (progressBar != null) progressBar.color = theme.ProgressbarFillColor;
         if (progressbarEnding != null) progressbarEnding.color = theme.ProgressbarFillColor;

@@ -13,12 +13,14 @@ namespace Glintwhistle.Game.Ui;
 /// pays, what the chosen level-ups add and cost, the sale time and how much the level-ups take
 /// off it, and progress to the next shorter time. Coloured by the car theme of the point.
 /// </summary>
-public partial class UpdateUIController : Behaviour
+public partial class UpdateUIController : SceneSingleton<UpdateUIController>
 {
     public const int SortingOrder = 25;
     public static readonly Vector2 Shown = Vector2.Zero, Hidden = new(0, -600);
     public static readonly Color Affordable = new(0.13333334f, 0.74509805f, 0.27450982f);
     public static readonly Color Unaffordable = new(0.55f, 0.57f, 0.62f);
+    public const string PerSaleCaption = "per sale", PerRepairCaption = "per repair";
+    public const string SaleTimeCaption = "Sale time", RepairTimeCaption = "Repair time";
 
     /// <summary>One amount selector: its button, the shadow under it, the frame when chosen and its label.</summary>
     public sealed class ToggleButton
@@ -61,7 +63,6 @@ public partial class UpdateUIController : Behaviour
         }
     }
 
-    public static UpdateUIController? instance;
 
     public CameraController? cameraController;
     public CanvasScaler? canvasScaler;
@@ -97,7 +98,6 @@ public partial class UpdateUIController : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
         if (updateCanvas == null) Build();
     }
 
@@ -105,11 +105,6 @@ public partial class UpdateUIController : Behaviour
     {
         if (updateCanvas != null) updateCanvas.enabled = false;
         levelUpType = LevelUpType.X1;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     public static void ShowPedestal(SalesPointController salesPoint) => instance?.ShowPedestalPanel(salesPoint);
@@ -199,7 +194,11 @@ public partial class UpdateUIController : Behaviour
         if (point == null) return;
         if (levelText != null) levelText.text = "LEVEL " + point.Level.ToString(CultureInfo.InvariantCulture);
         if (currentCarPrice != null) currentCarPrice.text = UIController.DoubleToString(CurrentPrice);
-        if (priceText != null) priceText.text = IsRepair(point) ? "Average Price:" : "Price:";
+        bool repair = IsRepair(point);
+        if (priceText != null) priceText.text = repair ? "Average Price:" : "Price:";
+        // The sheet's own captions name what the point does; the car's name and theme stay its own.
+        if (pricePerCarText != null) pricePerCarText.text = repair ? PerRepairCaption : PerSaleCaption;
+        if (timeTitleText != null) timeTitleText.text = repair ? RepairTimeCaption : SaleTimeCaption;
         ApplyTheme(point);
         RefreshAmount();
         RedrawSelectors();
@@ -253,6 +252,7 @@ public partial class UpdateUIController : Behaviour
         var theme = Theme(point);
 
         if (updateAddition != null) updateAddition.text = "+" + UIController.DoubleToString(ShownAddition);
+        PlaceIncomeRow();
         if (updateCost != null) updateCost.text = UIController.DoubleToString(Math.Round(cost, MidpointRounding.ToEven));
 
         bool atMax = point.Level >= point.Preset.maxLevel;
@@ -269,6 +269,14 @@ public partial class UpdateUIController : Behaviour
         var buttonFace = updateButton?.gameObject.GetComponent<Image>();
         if (buttonFace != null && theme != null) buttonFace.color = affordable ? theme.UpgradeButtonColor : theme.DisableButtonColor;
         if (updateShadow != null && theme != null) updateShadow.color = affordable ? theme.UpgradeButtonShadowColor : theme.DisableButtonColor;
+        // On the grey of a button that cannot buy yet the theme's button text fades out; the
+        // sheet's own text colour keeps the price readable while the player saves up.
+        var buttonText = theme == null ? (Color?)null : affordable ? theme.UpgradeTextColor : theme.MainTextColor;
+        if (buttonText is { } ink)
+        {
+            if (updateText != null) updateText.color = ink;
+            if (updateCost != null) updateCost.color = ink;
+        }
         if (levelAdditionText != null)
         {
             levelAdditionText.color = affordable ? Affordable : Unaffordable;

@@ -6,12 +6,12 @@ namespace Glintwhistle.Game.Tests.Art;
 
 public class CarModelsTests
 {
-    static readonly CarModel[] Models = CarModels.BuildAll(CarCatalogue.Load(CarCatalogue.DefaultPath));
+    static readonly CarModel[] Models = CarModels.BuildAll(CarCatalogue.LoadShipped());
 
     [Fact]
     public void Every_car_stands_on_its_wheels_with_the_pivot_under_the_rear_axle()
     {
-        Assert.Equal(CarModels.Count, Models.Length);
+        Assert.Equal(CityShape.PointsPerKind, Models.Length);
         foreach (var m in Models)
         {
             var b = m.mesh.bounds;
@@ -37,7 +37,7 @@ public class CarModelsTests
     [Fact]
     public void Cars_are_painted_in_their_theme_colour()
     {
-        var catalogue = CarCatalogue.Load(CarCatalogue.DefaultPath);
+        var catalogue = CarCatalogue.LoadShipped();
         for (int i = 0; i < Models.Length; i++)
             Assert.Contains(catalogue[i].MainColor, Models[i].mesh.colors);
         Assert.Throws<ArgumentOutOfRangeException>(() => CarModels.Build(10, Color.red, Color.blue));

@@ -2,6 +2,7 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.Scenes;
+using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
 
 namespace Glintwhistle.Game.Tests.Art;
@@ -172,5 +173,50 @@ public class CityDresserTests
         Assert.True(city.RunUntil(() => !pedestal.progressFillСanvas, 30));
         city.Host.RunFrames(1);
         Assert.False(labels.IsShown(countdown));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080)]
+    [InlineData(1920, 1080, 1280, 720)]
+    [InlineData(1920, 1080, 2560, 1080)]
+    public void Labels_sit_on_their_world_points_at_every_window_size_and_after_a_resize(int width, int height, int resizedWidth, int resizedHeight)
+    {
+        using var city = new CityFixture(pedestals: 1, repairs: 1, width: width, height: height);
+        city.Run(2);
+        var labels = GameObject.FindObjectOfType<CityLabels>()!;
+        int firstRepair = city.Level.pedestals.Length;
+
+        // The opening view shows the first pedestal's level and the next pedestal on offer.
+        AssertOnTheirPoints(labels, new[] { 0, 1 }, "in the showroom");
+        Assert.Equal("UNLOCK", labels.TextOf(1));
+
+        city.Resize(resizedWidth, resizedHeight);
+        city.Host.RunFrames(1);
+        AssertOnTheirPoints(labels, new[] { 0, 1 }, $"after resizing to {resizedWidth}x{resizedHeight}");
+
+        // Over in the service area the repair point's level label shows under its lift.
+        GameUIController.instance!.SwapShops();
+        city.Run(5);
+        AssertOnTheirPoints(labels, new[] { firstRepair }, "in the service area");
+        Assert.Equal("LEVEL 1", labels.TextOf(firstRepair));
+    }
+
+    static void AssertOnTheirPoints(CityLabels labels, int[] mustShow, string where)
+    {
+        var camera = CameraController.MainCamera!;
+        foreach (int i in mustShow) Assert.True(labels.IsShown(i), $"label {i} ('{labels.TextOf(i)}') is not shown {where} at {Screen.width}x{Screen.height}");
+        int shown = 0;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            if (!labels.IsShown(i)) continue;
+            shown++;
+            var expected = camera.WorldToScreenPoint(labels.WorldPointOf(i));
+            var drawn = labels.RectOf(i).GetScreenRect();
+            Assert.True(System.Numerics.Vector2.Distance(new System.Numerics.Vector2(expected.X, expected.Y), drawn.center) < 1f,
+                $"label {i} ('{labels.TextOf(i)}') {where} at {Screen.width}x{Screen.height}: drawn at {drawn.center}, its point is at ({expected.X:F1}, {expected.Y:F1})");
+            Assert.True(drawn.center.X >= -80 && drawn.center.X <= Screen.width + 80 && drawn.center.Y >= -40 && drawn.center.Y <= Screen.height + 40,
+                $"label {i} is shown off screen at {drawn.center}");
+        }
+        Assert.True(shown >= mustShow.Length);
     }
 }

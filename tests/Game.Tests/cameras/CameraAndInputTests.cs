@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.City;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Tests.Ui;
 
@@ -122,7 +123,7 @@ public class CameraAndInputTests : IDisposable
     {
         var go = GameObject.Create(tag, owner?.transform);
         go.tag = tag;
-        go.layer = InputController.ClickableLayer;
+        go.layer = CityShape.ClickableLayer;
         go.transform.position = cam.transform.position + cam.transform.forward * 10f;
         go.AddComponent(new BoxCollider { size = new Vector3(30, 30, 1) });
         return go;
@@ -133,7 +134,7 @@ public class CameraAndInputTests : IDisposable
     [Fact]
     public void Taps_act_by_tag_only_while_enabled_and_never_at_the_end_of_a_drag()
     {
-        Clickable(InputController.EntranceTag);
+        Clickable(CityShape.EntranceTag);
         host.Tap(Middle);
         host.FlushInput();
         Assert.Equal(["entrance"], city.calls);
@@ -164,7 +165,7 @@ public class CameraAndInputTests : IDisposable
     {
         var owner = new GameObject("Pedestal 3");
         var pedestal = owner.AddComponent(new TestPedestal { id = 3 });
-        Clickable(InputController.PedestalSignTag, owner);
+        Clickable(CityShape.PedestalSignTag, owner);
         host.Tap(Middle);
         host.FlushInput();
         Assert.Empty(city.calls);

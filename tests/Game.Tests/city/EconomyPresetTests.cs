@@ -145,4 +145,23 @@ public sealed class EconomyPresetTests
         // Scaling a city never changes the shared presets it was made from.
         Assert.Equal(first.Pedestals[3].ManagerCost, catalogue.ForCity(0, false).Pedestals[3].ManagerCost);
     }
+
+    // Levels of the shipped multipliers where MathF.Pow is one float step off the correctly
+    // rounded power; the expected values are the exact powers rounded to the nearest float.
+    [Theory]
+    [InlineData(1.126f, 44, 0x4339388C)]
+    [InlineData(1.134f, 86, 0x47424DB9)]
+    [InlineData(1.128f, 132, 0x4AF51AE5)]
+    [InlineData(1.126f, 186, 0x4F65D6D5)]
+    [InlineData(1.15f, 280, 0x5BAFC2DE)]
+    [InlineData(1.138f, 589, 0x766688C2)]
+    public void A_level_price_is_the_correctly_rounded_single_precision_power(float multiplier, int level, int exactBits)
+    {
+        var p = Ready(new EconomyPreset { baseCost = "1", costMultiplier = multiplier, maxLevel = 600 });
+        double exact = BitConverter.Int32BitsToSingle(exactBits);
+        Assert.Equal(exact, p.GetCost(level));
+        Assert.Equal(exact, p.GetCost(level, 1));
+        p.GetMaxUpgradeLevels(level, 0, out double oneStep, out _);
+        Assert.Equal(exact, oneStep);
+    }
 }

@@ -34,7 +34,7 @@ public class ManagerControllerTests
         Assert.Equal(4, m.Level);
         Assert.Equal(337.5, m.UpgradeCost, 9);
         Assert.Equal("LEVEL 4", m.upgradeText);
-        Assert.Equal(4, PlayerPrefs.GetInt("NewYork" + ManagerController.LevelKeySuffix, 1));
+        Assert.Equal(4, PlayerPrefs.GetInt("NewYork" + LocalPreferences.ManagerLevelSuffix, 1));
 
         // The city starts its manager at the stored level, with the price rebuilt from it.
         PlayerPrefs.SetInt("NewYork:ManagerLevel", 5);
@@ -125,9 +125,10 @@ public class ManagerControllerTests
     public void The_hint_shows_while_a_manager_is_affordable_however_many_upgrades_the_money_buys()
     {
         using var fx = new CityFixture(pedestals: 1, repairs: 1);
-        var m = Manager(fx, initialCost: 10f, multiplier: 1.2f);
+        var m = Manager(fx, initialCost: 10f, multiplier: 1.1f);
         var look = m.gameObject.GetComponent<ManagerDeskLook>()!;
-        double managerPrice = fx.Pedestal(0).Preset.ManagerCost;
+        // The cheapest manager of the open points decides when the hint shows.
+        double managerPrice = Math.Min(fx.Pedestal(0).Preset.ManagerCost, fx.Repair(0).Preset.ManagerCost);
         Assert.True(managerPrice > m.CostToUpgrade(10), "the test needs money for ten upgrades but no manager");
 
         fx.Money = managerPrice - 1;

@@ -107,7 +107,7 @@ public sealed class PedestalControllerTests : IDisposable
     [InlineData(true, 2)]
     public void The_promotion_doubles_a_sale(bool promotion, int times)
     {
-        PromotionUIController.instance!.isPromotionActive = promotion;
+        fx.City.PromotionActive.Value = promotion;
         Pedestal.Sale(fx.CustomerAt(Pedestal));
         double money = fx.Money;
         Pedestal.ClickedOn(Pedestal.CarpetPosition);
@@ -144,6 +144,6 @@ public sealed class PedestalControllerTests : IDisposable
 
         TutorialController.ShowingStepClick!();
 
-        Assert.Equal(money + Pedestal.CurrentCost + PedestalController.TutorialCarpetReward, fx.Money);
+        Assert.Equal(money + Pedestal.CurrentCost + TutorialSteps.Shipped.carpetReward, fx.Money);
     }
 }

@@ -34,7 +34,7 @@ public sealed class RepairPointControllerTests : IDisposable
     [InlineData(0, false, 1)]
     public void A_repair_pays_the_income_times_the_car_type_plus_one_doubled_by_the_promotion(int type, bool promotion, int times)
     {
-        PromotionUIController.instance!.isPromotionActive = promotion;
+        fx.City.PromotionActive.Value = promotion;
         CarOnLift(type);
         double money = fx.Money;
         Point.ClickedOnRoad(Point.transform.position);

@@ -70,7 +70,7 @@ public class GameControllerTests : IDisposable
         controller.levelController!.isShopOpen = showroom;
         GameController.CitySave.money = from;
         GameController.Money = to;
-        Assert.Equal(offered ? GameController.ManagerTutorialStep : -1, TutorialController.ShowingStepId);
+        Assert.Equal(offered ? TutorialSteps.Shipped.manager.step : -1, TutorialController.ShowingStepId);
         if (!offered) return;
         TutorialController.ShowingStepClick!();
         Assert.True(ManagersShopUIBehavior.instance!.IsShown);

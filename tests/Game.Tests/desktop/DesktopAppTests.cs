@@ -21,8 +21,32 @@ public sealed class DesktopAppTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Fails with what to install when a command the window tests start is not on the PATH, so a
+    /// machine without a virtual screen reads why instead of "No such file or directory".
+    /// </summary>
+    static void RequireCommands(params (string command, string package)[] needed)
+    {
+        var missing = needed.Where(n => FindOnPath(n.command) == null).ToList();
+        if (missing.Count == 0) return;
+        var names = missing.Select(m => m.command).ToList();
+        var what = names.Count == 1 ? names[0] + " is" : string.Join(", ", names.SkipLast(1)) + " and " + names[^1] + " are";
+        Assert.Fail($"{what} not installed: run ./test.sh or apt-get install {string.Join(" ", missing.Select(m => m.package).Distinct())}");
+    }
+
+    static string? FindOnPath(string command)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, command);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
     static (int exitCode, string stdout, string stderr) Run(string file, IEnumerable<string> args, bool withoutDisplay = false)
     {
+        if (FindOnPath(file) == null) Assert.Fail($"{file} is not installed or not on the PATH");
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
         if (withoutDisplay)
@@ -44,6 +68,8 @@ public sealed class DesktopAppTests : IDisposable
     [Fact]
     public void Screenshot_of_the_showroom_is_a_real_picture()
     {
+        // xvfb-run starts Xvfb and hands it a cookie made by xauth; without either it only says "not found".
+        RequireCommands(("xvfb-run", "xvfb"), ("Xvfb", "xvfb"), ("xauth", "xauth"));
         var png = Path.Combine(scratch, "shot.png");
         var (code, stdout, stderr) = Run("xvfb-run", new[]
         {

@@ -55,7 +55,7 @@ public class CarsMovementControllerTests
         Near(start + Facing(yaw) * distance, car.transform.position, 1e-4f);
         Assert.Equal(1, stepEnds);
         Assert.Equal(1, finishes);
-        Assert.Empty(CarsMovementController.data);
+        Assert.Empty(CarsMovementController.instance!.data);
     }
 
     [Theory]
@@ -232,7 +232,7 @@ public class CarsMovementControllerTests
             new CarDriveMovementStep(car, () => { measured++; return Vector3.Distance(car.transform.position, target); }),
         });
         Assert.Equal(0, measured);
-        Assert.True(host.RunUntil(() => CarsMovementController.data.Count == 0, 600));
+        Assert.True(host.RunUntil(() => CarsMovementController.instance!.data.Count == 0, 600));
         Assert.Equal(1, measured);
         Near(target, car.transform.position);
     }
@@ -276,7 +276,7 @@ public class CarsMovementControllerTests
         Assert.Equal(Vector3.Zero, first.transform.position);
         Near(new Vector3(10f, 0f, 0f) + oneFrame, second.transform.position, 1e-5f);
         Near(new Vector3(20f, 0f, 0f) + oneFrame, third.transform.position, 1e-5f);
-        Assert.Equal(new[] { second, third }, CarsMovementController.data.Select(m => m.car));
+        Assert.Equal(new[] { second, third }, CarsMovementController.instance!.data.Select(m => m.car));
     }
 
     [Fact]
@@ -330,8 +330,8 @@ public class CarsMovementControllerTests
         CityWithMovement();
         var car = Car(Vector3.Zero);
         CarsMovementController.MoveCar(car, new List<CarMovementStep> { new CarDriveMovementStep(car, 50f) });
-        Assert.Single(CarsMovementController.data);
+        Assert.Single(CarsMovementController.instance!.data);
         CityWithMovement();
-        Assert.Empty(CarsMovementController.data);
+        Assert.Empty(CarsMovementController.instance!.data);
     }
 }

@@ -4,22 +4,6 @@ namespace Glintwhistle.Game.Tests.Movement;
 public class RoadPathDataTests
 {
     [Theory]
-    [InlineData("""{"name":"a","spacing":0,"anchors":[[0,0,0],[5,0,0]]}""", "spacing")]
-    [InlineData("""{"name":"a","anchors":[[0,0,0]]}""", "anchors")]
-    [InlineData("""{"name":"a","anchors":[[0,0,0],[0,0]]}""", "anchors[1]")]
-    [InlineData("""{"name":"a","anchors":[[0,0,0],[0,0,0]]}""", "anchors[1]")]
-    [InlineData("""{"name":"a","surface":"lava","anchors":[[0,0,0],[5,0,0]]}""", "surface")]
-    [InlineData("""{"name":"","anchors":[[0,0,0],[5,0,0]]}""", "name")]
-    [InlineData("""{"name":"a","width":-1,"anchors":[[0,0,0],[5,0,0]]}""", "width")]
-    [InlineData("""{"name":"a","anchors":[[0,0,0],[5,0,0]""", "$")]
-    public void Bad_road_files_are_refused_naming_the_field(string json, string field)
-    {
-        var e = Assert.Throws<DataFileException>(() => RoadPathData.Parse(json, "bad.json"));
-        Assert.StartsWith(field, e.Field);
-        Assert.Contains("bad.json", e.Message);
-    }
-
-    [Theory]
     [InlineData("showroom_street")]
     [InlineData("service_road")]
     [InlineData("showroom_pavement")]

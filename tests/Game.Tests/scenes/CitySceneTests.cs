@@ -29,7 +29,7 @@ public class CitySceneTests
         Assert.NotNull(level.pedestals[0].Car);
         Assert.True(level.repairPoints[0].IsEnabled);
         Assert.True(level.repairPoints[1].CanBuy);
-        foreach (var tag in new[] { "Pedestal", "Entrance", "Promotion", "PedestalSign", "RepairPointRoad", "RepairPoint", "Manager" })
+        foreach (var tag in CityShape.ClickableTags)
             Assert.NotEmpty(GameObject.FindGameObjectsWithTag(tag));
         Assert.Equal(scene, CitySceneInfo.instance!.city!.sceneName);
     }
@@ -38,20 +38,20 @@ public class CitySceneTests
     public void Tappable_objects_sit_on_the_clickable_layer_and_lead_to_their_controller()
     {
         using var fx = new CityFixture();
-        foreach (var go in GameObject.FindGameObjectsWithTag("Pedestal").Concat(GameObject.FindGameObjectsWithTag("PedestalSign")))
+        foreach (var go in GameObject.FindGameObjectsWithTag(CityShape.PedestalTag).Concat(GameObject.FindGameObjectsWithTag(CityShape.PedestalSignTag)))
         {
-            Assert.Equal(9, go.layer);
+            Assert.Equal(CityShape.ClickableLayer, go.layer);
             Assert.NotNull(go.GetComponentInParent<PedestalController>());
         }
-        foreach (var go in GameObject.FindGameObjectsWithTag("RepairPointRoad").Concat(GameObject.FindGameObjectsWithTag("RepairPoint")))
+        foreach (var go in GameObject.FindGameObjectsWithTag(CityShape.RepairPointRoadTag).Concat(GameObject.FindGameObjectsWithTag(CityShape.RepairPointTag)))
         {
-            Assert.Equal(9, go.layer);
+            Assert.Equal(CityShape.ClickableLayer, go.layer);
             Assert.NotNull(go.GetComponentInParent<RepairPointController>());
         }
         // A tap straight down onto the first carpet finds the pedestal it belongs to.
         var p = fx.Pedestal(0).transform.position;
-        Assert.True(Physics.Raycast(new Ray(p + new System.Numerics.Vector3(0, 20, -9), new System.Numerics.Vector3(0, -1, 0)), out var hit, float.PositiveInfinity, 512));
-        Assert.Equal("Pedestal", hit.tag);
+        Assert.True(Physics.Raycast(new Ray(p + new System.Numerics.Vector3(0, 20, -9), new System.Numerics.Vector3(0, -1, 0)), out var hit, float.PositiveInfinity, CityShape.ClickableMask));
+        Assert.Equal(CityShape.PedestalTag, hit.tag);
         Assert.Same(fx.Pedestal(0), hit.collider.GetComponentInParent<PedestalController>());
     }
 }

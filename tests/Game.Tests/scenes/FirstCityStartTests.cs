@@ -23,9 +23,7 @@ public sealed class FirstCityStartTests : IDisposable
     {
         CityDevelopmentAids.UnlockAll = false;
         FirebaseController.Reset();
-        TutorialController.Reset();
         AchievementManager.Reset();
-        GameController.instance = null;
         PlayerPrefs.Reopen();
         AppPaths.SetUserDataDir(null);
         try { Directory.Delete(dir, true); } catch (IOException) { }

@@ -23,8 +23,8 @@ public class BuyPedestalDialogTests
     }
 
     [Theory]
-    [InlineData(60, 0, true, false)]
-    [InlineData(59, 10, false, true)]
+    [InlineData(15, 0, true, false)]
+    [InlineData(14, 10, false, true)]
     [InlineData(1000, 50, true, true)]
     [InlineData(0, 0, false, false)]
     public void Each_price_button_works_only_while_its_price_is_affordable(double money, int gold, bool byMoney, bool byGold)
@@ -33,14 +33,14 @@ public class BuyPedestalDialogTests
         city.Money = money;
         city.Save.gold = gold;
         var next = city.Pedestal(1);
-        Assert.Equal((60, 10), (next.Preset.MoneyToBuy, next.Preset.GoldToBuy));
+        Assert.Equal((15, 10), (next.Preset.MoneyToBuy, next.Preset.GoldToBuy));
         var dialog = OpenOnSign(city, next);
         Assert.Equal(byMoney, dialog.moneyButton!.interactable);
         Assert.Equal(byGold, dialog.goldButton!.interactable);
         var theme = next.CarInfo!;
         Assert.Equal(theme.MainColor, dialog.frame!.color);
         Assert.Equal(byGold ? theme.AccentColor : theme.DisableButtonColor, Glintwhistle.Game.Ui.Kit.UiKit.Face(dialog.goldButton).color);
-        Assert.Equal("60", dialog.moneyText!.text);
+        Assert.Equal("15", dialog.moneyText!.text);
         Assert.Equal("10", dialog.goldText!.text);
         Assert.Equal(BuyPedestalUIController.PedestalQuestion, dialog.buyText!.text);
 
@@ -64,7 +64,7 @@ public class BuyPedestalDialogTests
         // Money first when both would do; gold leaves the city's money alone.
         var pay = byMoney ? dialog.moneyButton : dialog.goldButton;
         Pointer.TapUi(city.Host, pay.rectTransform);
-        Assert.Equal(byMoney ? money - 60 : money, GameController.Money);
+        Assert.Equal(byMoney ? money - 15 : money, GameController.Money);
         Assert.Equal(byMoney ? gold : gold - 10, GameController.Gold);
         Assert.Equal(2, city.Level.pedestalsEnabled);
         Assert.Equal(2, GameController.CitySave.pedestalsEnabled);
@@ -88,7 +88,7 @@ public class BuyPedestalDialogTests
         city.Host.Tap(at);
         city.Host.Tap(at);
         city.Host.FlushInput();
-        Assert.Equal(940, GameController.Money);
+        Assert.Equal(985, GameController.Money);
         Assert.Equal(2, city.Level.pedestalsEnabled);
 
         // Before it has opened it is no longer on offer; once open, its sign opens the upgrade sheet.
@@ -98,7 +98,7 @@ public class BuyPedestalDialogTests
         Pointer.TapWorld(city.Host, next.signTransform!.position);
         Assert.Null(dialog.SalesPoint);
         Assert.Same(next, UpdateUIController.instance!.SelectedSalesPoint);
-        Assert.Equal(940, GameController.Money);
+        Assert.Equal(985, GameController.Money);
         Assert.Equal(2, city.Level.pedestalsEnabled);
     }
 

@@ -19,10 +19,12 @@ public class CityPlayedByPointerTests
 {
     const double StartingMoney = 50;
 
-    [Fact]
-    public void The_first_city_plays_through_pointer_events_alone()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_first_city_plays_through_pointer_events_alone(int width, int height)
     {
-        using var city = new CityFixture(pedestals: 1, repairs: 1);
+        using var city = new CityFixture(pedestals: 1, repairs: 1, width: width, height: height);
         var host = city.Host;
         city.Money = StartingMoney;
         host.RunFrames(HudEntrance.DelayFrames + 30);

@@ -13,7 +13,7 @@ public sealed class FakeCity : ICityLevel
     public bool IsShopOpen { get; set; } = true;
     public int PedelstalsEnabled { get; set; } = 1;
     public bool IsPromotionActive { get; set; }
-    public CarInfo theme = CarCatalogue.Load(CarCatalogue.DefaultPath)[0];
+    public CarInfo theme = CarCatalogue.LoadShipped()[0];
 
     public double CostPerSecond() => 12;
     public bool IsUpdateAwailableAtOpossiteMode(GameMode mode) => false;

@@ -126,6 +126,114 @@ public class HudAndPanelTests : IDisposable
         Assert.Equal("SERVICE", hud.toRepairText.text);
     }
 
+    // Capitals as wide as the game's font draws them: the estimate used without a window is narrower.
+    sealed class WideCapitals : IFontMetrics
+    {
+        public System.Numerics.Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.8f, fontSize * 1.2f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_arrow_on_the_area_switch_never_covers_its_label(bool animated)
+    {
+        var previous = FontMetrics.Current;
+        FontMetrics.Current = new WideCapitals();
+        try
+        {
+            var hud = EnterCityWithHud();
+            foreach (string label in new[] { "SHOWROOM", "SERVICE" })
+            {
+                hud.SwapShops();
+                fx.Host.RunSeconds(1);
+                Assert.Equal(label, hud.toRepairText!.text);
+                GameUIController.ActiveteArrowOnRepairButton(animated);
+                fx.Host.RunSeconds(0.5);
+                var text = hud.toRepairText;
+                float scale = text.canvas!.scaleFactor;
+                float inkRight = text.rectTransform.GetScreenRect().x + FontMetrics.Measure(text.text, text.fontSize).X * scale;
+                var arrow = hud.toArrowRepairImage!.rectTransform.GetScreenRect();
+                var button = hud.toRepair!.GetScreenRect();
+                Assert.True(inkRight <= arrow.x, $"{label}: the text ends at {inkRight:F0}, the arrow starts at {arrow.x:F0}");
+                Assert.True(arrow.xMax <= button.xMax + 0.5f && arrow.x >= button.x, $"{label}: the arrow is outside the switch");
+                GameUIController.DisableArrowOnRepairButton(animated);
+                fx.Host.RunSeconds(0.5);
+                Assert.True(inkRight <= button.xMax, $"{label}: the text runs out of the switch without its arrow");
+            }
+        }
+        finally { FontMetrics.Current = previous; }
+    }
+
+    [Fact]
+    public void The_bonus_wheel_rolls_under_the_dimmer_and_under_every_dialog()
+    {
+        var hud = EnterCityWithHud();
+        GameUIController.WheelCommenced = false;
+        Assert.True(fx.Host.RunUntil(() => hud.wheelRoot!.gameObject.activeInHierarchy, 60 * 200), "a wheel flight started");
+        SettingsUIController.ShowPanel();
+        fx.Host.RunSeconds(0.5);
+        Assert.True(hud.wheelRoot!.gameObject.activeInHierarchy, "the wheel is still rolling");
+
+        var drawn = fx.Host.Loop.UiDrawList.Commands;
+        int wheel = IndexOf(drawn, c => c.sprite != null && c.sprite == hud.wheelImage!.sprite);
+        int dimmer = IndexOf(drawn, c => c.kind == UiDrawKind.Rect && c.color.a > 0.5f && c.rect.width >= Screen.width && c.rect.height >= Screen.height
+            && c.color.r == hud.blackBackground!.color.r && c.color.g == hud.blackBackground.color.g);
+        int dialog = IndexOf(drawn, c => c.kind == UiDrawKind.Text && c.text == "Battery saver");
+        Assert.True(wheel >= 0 && dimmer >= 0 && dialog >= 0, $"wheel {wheel}, dimmer {dimmer}, dialog {dialog}");
+        Assert.True(wheel < dimmer && wheel < dialog, $"the wheel is drawn at {wheel}, after the dimmer ({dimmer}) or the dialog ({dialog})");
+
+        var wheelCanvas = hud.wheelRoot.gameObject.GetComponentInParent<Canvas>()!.rootCanvas;
+        Assert.True(wheelCanvas.sortingOrder < GameUIController.DimOrder, "the wheel's canvas is under the dimmer");
+        Assert.True(wheelCanvas.sortingOrder < UpdateUIController.SortingOrder && wheelCanvas.sortingOrder < PanelUI.SortingOrder, "and under every dialog");
+    }
+
+    static int IndexOf(IReadOnlyList<UiDrawCommand> list, Func<UiDrawCommand, bool> match)
+    {
+        for (int i = 0; i < list.Count; i++) if (match(list[i])) return i;
+        return -1;
+    }
+
+    [Fact]
+    public void Each_round_hud_button_has_a_caption_and_a_tooltip_on_hover()
+    {
+        var hud = EnterCityWithHud();
+        var round = new[] { "Settings", "Map", "Achievements", "Shop", "Managers" }
+            .Select(n => hud.buttons!.Find(n)!.gameObject).ToArray();
+        var captions = new List<Rect>();
+        foreach (var button in round)
+        {
+            var caption = button.transform.Find("Caption")!.gameObject.GetComponentInChildren<Text>()!;
+            Assert.False(string.IsNullOrWhiteSpace(caption.text), $"{button.name} has no caption");
+            Assert.True(Legibility.Contrast(caption.color, caption.transform.parent!.gameObject.GetComponent<Image>()!.color) >= 4.5, $"{button.name}'s caption is hard to read");
+            var box = ((RectTransform)caption.transform.parent!).GetScreenRect();
+            Assert.DoesNotContain(captions, other => other.Overlaps(box));
+            captions.Add(box);
+            Assert.False(box.Overlaps(((RectTransform)hud.prestigeObject!.transform).GetScreenRect()), $"{button.name}'s caption sits on the prestige plate");
+
+            // Hovering shows the button's own line of help under its caption; moving off hides it.
+            var centre = ((RectTransform)button.transform).GetScreenRect().center;
+            fx.Host.MovePointer(centre);
+            fx.Host.RunSeconds(TooltipPane.HoverDelay + 0.1);
+            var pane = TooltipPane.instance!;
+            Assert.Same(button.GetComponent<Tooltip>(), pane.Showing);
+            Assert.False(string.IsNullOrWhiteSpace(pane.ShownText));
+            var shown = pane.Pane!.GetScreenRect();
+            Assert.True(shown.y >= box.yMax && shown.x >= 0 && shown.xMax <= Screen.width, $"{button.name}'s tooltip at {shown} is not under its caption on screen");
+            fx.Host.MovePointer(new System.Numerics.Vector2(Screen.width / 2f, Screen.height * 0.7f));
+            fx.Host.RunFrames(2);
+            Assert.Null(pane.Showing);
+        }
+        Assert.Equal(5, round.Select(b => b.GetComponent<Tooltip>()!.text).Distinct().Count());
+
+        // A tooltip never hangs over a dialog.
+        fx.Host.MovePointer(((RectTransform)round[2].transform).GetScreenRect().center);
+        fx.Host.RunSeconds(0.5);
+        Assert.NotNull(TooltipPane.instance!.Showing);
+        SettingsUIController.ShowPanel();
+        fx.Host.RunFrames(2);
+        Assert.Null(TooltipPane.instance.Showing);
+    }
+
     [Fact]
     public void The_area_switch_bounces_no_sooner_than_two_minutes_after_loading()
     {
@@ -213,6 +321,7 @@ public class UpgradePanelTests : IDisposable
         point.Init(0, 20);
         panel.ShowPedestalPanel(point);
         Assert.Equal("Average Price:", panel.priceText!.text);
-        Assert.Equal(Math.Round(point.CurrentCost, MidpointRounding.ToEven) * 1.5, panel.CurrentPrice, 6);
+        // 1.5 times the income, then rounded: with an odd income the average ends in a half, which rounds to even.
+        Assert.Equal(Math.Round(point.CurrentCost * 1.5, MidpointRounding.ToEven), panel.CurrentPrice, 6);
     }
 }

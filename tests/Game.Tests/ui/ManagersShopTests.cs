@@ -30,14 +30,13 @@ public class ManagersShopTests
         using var city = new CityFixture(pedestals: 2, repairs: 1);
         var sedan = city.Pedestal(0).Preset.ManagerCost;
         var repair = city.Repair(0).Preset.ManagerCost;
-        Assert.Equal(sedan, repair);
         city.Money = sedan + repair / 2;
         var shop = OpenFromHud(city);
         Assert.Equal(10, shop.salesPanels.Count);
         Assert.Equal(10, shop.repairPanels.Count);
         var row = shop.salesPanels[0];
         Assert.Equal("PIPSQUEAK MANAGER", row.nameText!.text);
-        Assert.Equal("8K", row.costText!.text);
+        Assert.Equal("250", row.costText!.text);
         Assert.True(row.CanHire);
         Assert.True(shop.repairPanels[0].CanHire);
         Assert.False(shop.salesPanels[1].CanHire, "the second manager costs more than the money");

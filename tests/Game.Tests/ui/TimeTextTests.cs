@@ -12,6 +12,9 @@ public sealed class TimeTextTests
     [InlineData(3725f, "1h 2m")]
     [InlineData(90000f, "1d 1h")]
     [InlineData(0f, "0ms")]
+    [InlineData(3f, "3s")]
+    [InlineData(59f, "59s")]
+    [InlineData(60f, "1m 0s")]
     public void Durations_show_their_two_largest_units(float seconds, string text)
     {
         Assert.Equal(text, UIController.FloatToTime(seconds));

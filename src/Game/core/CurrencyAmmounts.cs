@@ -1,39 +1,21 @@
-using System.Text.Json;
-using Glintwhistle.Engine;
-
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>
 /// The magnitude suffixes of money texts, one per power of 1000: entry k follows amounts in
 /// [1000^k, 1000^(k+1)). Entry 0 (amounts below 1000) is normally empty.
 /// </summary>
-public sealed class CurrencyAmmounts
+public sealed class CurrencyAmmounts : IDataFile
 {
     public const string DefaultFileName = "currency_suffixes.json";
 
     /// <summary>Largest finite money is about 1.8e308, which needs entry 102; fewer would leave amounts without a suffix.</summary>
     public const int RequiredEntries = 103;
 
+    /// <summary>For the designer reading the file.</summary>
+    [DataOptional] public string _notes = "";
     public List<string> amounts = new();
 
-    public static CurrencyAmmounts LoadDefault() => Load(DataFolder.File(DefaultFileName));
-
-    /// <summary>Reads and checks a suffix table; throws <see cref="DataFileException"/> naming what is wrong.</summary>
-    public static CurrencyAmmounts Load(string path)
-    {
-        string json;
-        try { json = System.IO.File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new DataFileException(path, "(file)", $"cannot be read: {e.Message}", e);
-        }
-        CurrencyAmmounts? table;
-        try { table = JsonFields.FromJson<CurrencyAmmounts>(json); }
-        catch (JsonException e) { throw new DataFileException(path, "(file)", $"is not a valid suffix table: {e.Message}", e); }
-        if (table == null) throw new DataFileException(path, "(file)", "is empty");
-        table.Validate(path);
-        return table;
-    }
+    public static CurrencyAmmounts LoadDefault() => DataFile.Shipped<CurrencyAmmounts>(DefaultFileName);
 
     /// <summary>Parsing tells a suffix from the number by its last one or two characters, so each entry must stay short and digit-free.</summary>
     public void Validate(string path)

@@ -1,6 +1,8 @@
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Tests.Ui;
 
-namespace Glintwhistle.Game.Tests.Ui;
+namespace Glintwhistle.Game.Tests.Core;
 
 public sealed class MoneyTextTests
 {

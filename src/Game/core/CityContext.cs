@@ -1,0 +1,66 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Movement;
+using Glintwhistle.Game.Ui;
+
+namespace Glintwhistle.Game.Core;
+
+/// <summary>
+/// Everything one city scene shares, made once when the scene is built and handed to each of its
+/// components: which city it is, the wallet, the promotion, the city level, the pools, the runners
+/// that move its cars and people, its tutorial and the player's achievement book. It dies with the
+/// scene, so the next city starts from nothing but the save.
+/// </summary>
+public sealed class CityContext
+{
+    public CityContext(string sceneName, int cityId, bool isEvent, AchievementBook? achievements = null)
+    {
+        SceneName = sceneName;
+        CityId = cityId;
+        IsEvent = isEvent;
+        Achievements = achievements ?? AchievementManager.Book;
+        Wallet = new CityWallet(() => Save, () => Record);
+        if (!isEvent) AchievementTracker = new CityAchievementTracker(this);
+    }
+
+    public string SceneName { get; }
+    public int CityId { get; }
+    public bool IsEvent { get; }
+
+    public CityWallet Wallet { get; }
+    /// <summary>A promotion runs: every payment of the city is doubled.</summary>
+    public Bindable<bool> PromotionActive { get; } = new();
+    public CityTutorial Tutorial { get; } = new();
+    public AchievementBook Achievements { get; }
+    /// <summary>Counts this city's payments and invitations towards its achievements; none in an event city.</summary>
+    public CityAchievementTracker? AchievementTracker { get; }
+
+    public LevelController? Level { get; set; }
+    public PoolManager? Pools { get; set; }
+    public CarsMovementController? Cars { get; set; }
+    public HumansMovementController? People { get; set; }
+
+    /// <summary>A pedestal sold a car for the income given.</summary>
+    public event Action<double>? SalePaid;
+    /// <summary>A repair point repaired a car for the income given.</summary>
+    public event Action<double>? RepairPaid;
+    /// <summary>A tap on the entrance invited a customer.</summary>
+    public event Action? CustomerInvited;
+
+    /// <summary>The level's check every few seconds: true when something is affordable in the area not on screen.</summary>
+    public event Action<bool>? UpgradeElsewhereChecked;
+
+    public void ReportSale(double income) => SalePaid?.Invoke(income);
+    public void ReportUpgradeElsewhere(bool waiting) => UpgradeElsewhereChecked?.Invoke(waiting);
+    public void ReportRepair(double income) => RepairPaid?.Invoke(income);
+    public void ReportInvitation() => CustomerInvited?.Invoke();
+
+    /// <summary>A payment of <paramref name="income"/> after the promotion's doubling.</summary>
+    public double Promoted(double income) => PromotionActive.Value ? income * 2 : income;
+
+    public GameSave Save => FirebaseController.GameSave ?? throw new InvalidOperationException("no save is loaded: run FirebaseController.Load first");
+
+    /// <summary>This city's record in the save.</summary>
+    public CitySave Record => IsEvent ? Save.eventCities[CityId] : Save.cities[CityId];
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace Glintwhistle.Game.Core;
+
+/// <summary>
+/// Money as text and back: "1.5K", "250", "2AB". The suffix table is designer data read once per
+/// process; a scene may install its own, which then stays for every scene after it.
+/// </summary>
+public static class MoneyText
+{
+    static CurrencyAmmounts? installed;
+
+    /// <summary>The suffix table used by all formatting and parsing. Loaded from the data folder on first use if no scene installed one.</summary>
+    public static CurrencyAmmounts Suffixes
+    {
+        get => installed ??= CurrencyAmmounts.LoadDefault();
+        set => installed = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// Money as at most three significant figures and a magnitude suffix. The figures are chosen on
+    /// the divided value before rounding, so 999 999 reads "1000K" rather than carrying into "M".
+    /// </summary>
+    public static string Format(double amount)
+    {
+        var suffixes = Suffixes.amounts;
+        double v = amount;
+        int k = 0;
+        // The bound keeps infinity from dividing forever; every finite double fits in the table.
+        while (v >= 1000 && k < suffixes.Count - 1)
+        {
+            v /= 1000;
+            k++;
+        }
+        return Shorten(v) + suffixes[k];
+    }
+
+    static string Shorten(double v)
+    {
+        if (v >= 100) return v.ToString("F0", CultureInfo.CurrentCulture);
+        if (v >= 10)
+        {
+            var one = v.ToString("F1", CultureInfo.CurrentCulture);
+            return one[^1] == '0' ? one[..^2] : one;
+        }
+        var two = v.ToString("F2", CultureInfo.CurrentCulture);
+        if (two[^1] != '0') return two;
+        two = two[..^1];
+        return two[^1] == '0' ? two[..^2] : two;
+    }
+
+    /// <summary>
+    /// Reads a designer amount such as "250", "1.5K" or "2AB". Returns -1 when the suffix is not in
+    /// the table; throws <see cref="FormatException"/> when the number part is not a number.
+    /// Always read with a point as the decimal separator: these texts are data, and a German
+    /// machine must not read "2.5" as 25.
+    /// </summary>
+    public static double Parse(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length == 0) throw new FormatException("an amount text is empty");
+        if (char.IsDigit(text[^1])) return ParseNumber(text, text);
+
+        int suffixLength = text.Length >= 2 && char.IsDigit(text[^2]) ? 1 : 2;
+        if (text.Length <= suffixLength) throw new FormatException($"\"{text}\" has a suffix but no number");
+        double number = ParseNumber(text[..^suffixLength], text);
+        var suffix = text[^suffixLength..];
+
+        int k = Suffixes.amounts.FindIndex(s => string.Equals(s, suffix, StringComparison.Ordinal));
+        if (k < 0) return -1;
+        for (int i = 0; i < k; i++) number *= 1000;
+        return number;
+    }
+
+    static double ParseNumber(string number, string whole)
+    {
+        if (double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)) return value;
+        throw new FormatException($"\"{whole}\" is not an amount (\"{number}\" is not a number)");
+    }
+}

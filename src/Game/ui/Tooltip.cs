@@ -1,0 +1,22 @@
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game.Ui;
+
+/// <summary>
+/// A line of help for the control it sits on, shown by the <see cref="TooltipPane"/> while the
+/// pointer rests over the control.
+/// </summary>
+public sealed class Tooltip : Behaviour, IPointerEnterHandler, IPointerExitHandler
+{
+    public string text = "";
+    /// <summary>What the pane hangs under: the control's caption when it has one, else the control.</summary>
+    public RectTransform? below;
+
+    public RectTransform Rect => below ?? (RectTransform)transform;
+
+    public void OnPointerEnter(PointerEventData eventData) => TooltipPane.instance?.Hover(this);
+
+    public void OnPointerExit(PointerEventData eventData) => TooltipPane.instance?.Leave(this);
+
+    protected override void OnDisable() => TooltipPane.instance?.Leave(this);
+}
