@@ -57,7 +57,10 @@ public static class CityDresser
         if (level.managerController is { } manager)
         {
             ManagerDeskLook.Attach(manager, art, labels, SalesPointLook.SingleArrow, SalesPointLook.DoubleArrow);
-            if (cityLook.People != null) ManagerDeskLook.PlaceFigure(manager, cityLook.People.GetSalesperson());
+            // The figure's look follows the city, not a draw: the city's random stream drives its
+            // customers and cars, and dressing the desk must not shift what they do.
+            int cityId = manager.context?.CityId ?? 0;
+            if (cityLook.People != null) ManagerDeskLook.PlaceFigure(manager, cityLook.People.GetSalesperson(cityId % 2 == 1, cityId));
         }
         return cityLook;
     }
