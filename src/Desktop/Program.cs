@@ -15,7 +15,7 @@ try { options = LaunchOptions.Parse(CityDevelopmentAids.Take(args)); }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Glintwhistle Motors: {e.Message}");
-    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service]");
+    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--money N] [--open-dialog buy|managers|manager]");
     return 1;
 }
 AppPaths.ApplyArguments(args);

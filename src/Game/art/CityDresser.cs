@@ -22,6 +22,7 @@ public static class CityDresser
         ArgumentNullException.ThrowIfNull(level);
         var art = new ArtMaterials();
         var models = CarModels.BuildAll(cars);
+        CarPictures.Apply(cars, models);
 
         var cameraObject = GameObject.FindWithTag(Camera.MainCameraTag);
         if (cameraObject != null) CityCameraPose.Attach(cameraObject, layout);
@@ -36,6 +37,7 @@ public static class CityDresser
             PedestalLook.Attach(level.pedestals[i], layout, dressing, art, labels);
         for (int i = 0; i < level.repairPoints.Length; i++)
             RepairPointLook.Attach(level.repairPoints[i], art, labels);
+        AddCountdowns(labels, level);
 
         if (level.entranceCarpet != null)
         {
@@ -55,6 +57,51 @@ public static class CityDresser
         var lookObject = GameObject.Create(LookName, cityRoot.transform);
         var cityLook = lookObject.AddComponent(new CityLook());
         cityLook.Init(art, models, lookObject.transform);
+        if (level.managerController is { } manager)
+        {
+            ManagerDeskLook.Attach(manager, art, labels, SalesPointLook.SingleArrow, SalesPointLook.DoubleArrow);
+            // The figure's look follows the city, not a draw: the city's random stream drives its
+            // customers and cars, and dressing the desk must not shift what they do.
+            int cityId = manager.context?.CityId ?? 0;
+            if (cityLook.People != null) ManagerDeskLook.PlaceFigure(manager, cityLook.People.GetSalesperson(cityId % 2 == 1, cityId));
+        }
         return cityLook;
     }
+
+    /// <summary>
+    /// Above the progress bar of every busy point, the time its sale or repair still takes ("7s 450ms",
+    /// "2m 5s"). An idle point's text is empty, which hides the label and makes no string.
+    /// </summary>
+    static void AddCountdowns(CityLabels labels, LevelController level)
+    {
+        foreach (var p in level.pedestals)
+            labels.Add($"Pedestal {p.CarType} Countdown", p.transform, PedestalCountdown, Countdown(p), () => true, () => false);
+        foreach (var r in level.repairPoints)
+            labels.Add($"Repair Point {r.id} Countdown", r.transform, RepairCountdown, Countdown(r), () => true, () => false);
+    }
+
+    /// <summary>Frames between two writings of a running countdown: ten a second reads as running and makes few strings.</summary>
+    public const int CountdownFrames = 6;
+
+    static Func<string> Countdown(SalesPointController point)
+    {
+        string text = "";
+        int writtenAt = int.MinValue;
+        float writtenFor = 0f;
+        return () =>
+        {
+            // A cycle that has not counted yet still holds the last one's zero: nothing to show.
+            float left = point.counterRemaining;
+            if (!point.IsEnabled || !point.progressFillСanvas || left <= 0f) return text = "";
+            int frame = Time.frameCount;
+            // A new cycle (more time left than was written) is written at once.
+            if (text.Length > 0 && frame - writtenAt < CountdownFrames && left <= writtenFor) return text;
+            writtenAt = frame;
+            writtenFor = left;
+            return text = point.counterText;
+        };
+    }
+
+    static readonly Vector3 PedestalCountdown = new(0f, 3.3f, -2.4f);
+    static readonly Vector3 RepairCountdown = new(0f, RepairPointLook.MarksHeight + 0.6f, -3f);
 }

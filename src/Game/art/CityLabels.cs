@@ -11,6 +11,7 @@ namespace Glintwhistle.Game.Art;
 public sealed class CityLabels : Behaviour
 {
     public const int FontSize = 22;
+    static readonly Vector2 PictureSize = new(64, 40);
     static readonly Color Ink = new(1f, 1f, 1f);
     static readonly Color Plate = new(0.08f, 0.1f, 0.16f, 0.78f);
     static readonly Color LockPlate = new(0.62f, 0.14f, 0.14f, 0.85f);
@@ -22,6 +23,8 @@ public sealed class CityLabels : Behaviour
         public Func<string> text = null!;
         public Func<bool> shown = null!;
         public Func<bool> locked = null!;
+        public Func<Sprite?>? picture;
+        public Image? pictureImage;
         public RectTransform rect = null!;
         public Image plate = null!;
         public Text label = null!;
@@ -48,8 +51,11 @@ public sealed class CityLabels : Behaviour
         return labels;
     }
 
-    /// <summary>A label shown at <paramref name="offset"/> above <paramref name="anchor"/> while <paramref name="shown"/> holds.</summary>
-    public void Add(string name, Transform anchor, Vector3 offset, Func<string> text, Func<bool> shown, Func<bool> locked)
+    /// <summary>
+    /// A label shown at <paramref name="offset"/> above <paramref name="anchor"/> while <paramref name="shown"/> holds,
+    /// with <paramref name="picture"/>, when given and not empty, at its left (the car, or the lock of a point for sale).
+    /// </summary>
+    public void Add(string name, Transform anchor, Vector3 offset, Func<string> text, Func<bool> shown, Func<bool> locked, Func<Sprite?>? picture = null)
     {
         var rt = (RectTransform)GameObject.WithTransform<RectTransform>(name, canvas).transform;
         rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
@@ -69,10 +75,30 @@ public sealed class CityLabels : Behaviour
         label.alignment = TextAnchor.MiddleCenter;
         label.wrap = false;
         label.raycastTarget = false;
-        labels.Add(new Label { anchor = anchor, offset = offset, text = text, shown = shown, locked = locked, rect = rt, plate = plate, label = label });
+        Image? pictureImage = null;
+        if (picture != null)
+        {
+            var pictureRt = (RectTransform)GameObject.WithTransform<RectTransform>("Picture", rt).transform;
+            pictureRt.anchorMin = pictureRt.anchorMax = new Vector2(0, 0.5f);
+            pictureRt.pivot = new Vector2(1, 0.5f);
+            pictureRt.sizeDelta = PictureSize;
+            pictureRt.anchoredPosition = new Vector2(-2, 0);
+            pictureImage = pictureRt.gameObject.AddComponent<Image>();
+            pictureImage.preserveAspect = true;
+            pictureImage.raycastTarget = false;
+        }
+        labels.Add(new Label { anchor = anchor, offset = offset, text = text, shown = shown, locked = locked, picture = picture, pictureImage = pictureImage, rect = rt, plate = plate, label = label });
     }
 
     public string TextOf(int index) => labels[index].label.text;
+    public Sprite? PictureOf(int index) => labels[index].pictureImage is { } image && image.gameObject.activeSelf ? image.sprite : null;
+
+    static void ShowPicture(Image image, Sprite? sprite)
+    {
+        bool shown = sprite != null;
+        if (image.gameObject.activeSelf != shown) image.gameObject.SetActive(shown);
+        if (shown && !ReferenceEquals(image.sprite, sprite)) image.sprite = sprite;
+    }
     public bool IsShown(int index) => labels[index].rect.gameObject.activeSelf;
     /// <summary>The world point label <paramref name="index"/> follows.</summary>
     public Vector3 WorldPointOf(int index) => labels[index].anchor.position + labels[index].offset;
@@ -97,6 +123,7 @@ public sealed class CityLabels : Behaviour
             }
             if (l.rect.gameObject.activeSelf != show) l.rect.gameObject.SetActive(show);
             if (!show) continue;
+            if (l.pictureImage != null) ShowPicture(l.pictureImage, l.picture!());
             if (!ReferenceEquals(value, l.written) && value != l.written)
             {
                 l.written = value;

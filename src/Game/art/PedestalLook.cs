@@ -67,7 +67,7 @@ public sealed class PedestalLook : SalesPointLook
         look.AttachMarks(pedestal, art, new Vector3(0f, 2.7f, -2.4f), new Vector3(0f, 3.2f, -2f), theme?.ProgressbarFillColor ?? Color.green);
         // Off to the side of the carpet away from the queue, so the first customer's head stays clear.
         labels.Add($"Pedestal {pedestal.CarType} Label", t, new Vector3(-2.7f, 0.2f, -3.2f), () => pedestal.upgradeText,
-            () => pedestal.upgradeCanvas && (pedestal.IsEnabled || pedestal.CanBuy), () => pedestal.pedestalShowsLock);
+            () => pedestal.upgradeCanvas && (pedestal.IsEnabled || pedestal.CanBuy), () => pedestal.pedestalShowsLock, () => pedestal.pedestalCarImage);
         return look;
     }
 

@@ -82,7 +82,8 @@ public sealed class RepairPointLook : SalesPointLook
         look.arrowHeight = MarksHeight + 1.1f;
         look.AttachMarks(repair, art, new Vector3(0f, MarksHeight, -3f), new Vector3(0f, 3.2f, -1f), theme?.ProgressbarFillColor ?? Color.green);
         labels.Add($"Repair Point {repair.id} Label", t, new Vector3(0f, 0.3f, -7f), () => repair.upgradeText,
-            () => repair.IsEnabled || repair.CanBuy || repair.lockedCanvas, () => !repair.IsEnabled);
+            () => repair.IsEnabled || repair.CanBuy || repair.lockedCanvas, () => !repair.IsEnabled,
+            () => repair.IsEnabled ? repair.unlockedCarImage : Ui.Kit.UiIcons.Lock);
         return look;
     }
 

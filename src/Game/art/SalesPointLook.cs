@@ -18,6 +18,9 @@ public abstract class SalesPointLook : Behaviour
     static readonly Lazy<Mesh> singleArrow = new(() => ArrowMesh(1));
     static readonly Lazy<Mesh> doubleArrow = new(() => ArrowMesh(2));
 
+    internal static Mesh SingleArrow => singleArrow.Value;
+    internal static Mesh DoubleArrow => doubleArrow.Value;
+
     protected SalesPointController point = null!;
     protected float arrowHeight = ArrowHeight;
     protected WorldProgressBar? bar;

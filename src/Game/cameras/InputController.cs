@@ -130,7 +130,7 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
                 OpenRepairPoint(OwnerOf(hit));
                 break;
             case CityShape.ManagerTag:
-                managersShopUI?.Show();
+                managersShopUI?.ShowAtDesk();
                 break;
         }
     }

@@ -200,7 +200,7 @@ public class LevelController : SceneSingleton<LevelController>
         {
             var p = pedestals[i];
             float extra = p.Queue == null ? 0.3f : p.Queue.Count < 6 ? 0.5f : 1f;
-            sum += 1f / (p.Preset.GetDuration(p.Level) + extra);
+            sum += 1f / (ManagerController.ShortenSale(p.Preset.GetDuration(p.Level), p.Preset.minSaleDuration) + extra);
         }
         return sum == 0f ? 1f : 1f / sum;
     }

@@ -168,7 +168,7 @@ public class PedestalController : SalesPointController
         Busy = true;
         speedUp = false;
         progressFillСanvas = true;
-        saleDuration = preset.GetDuration(Level);
+        saleDuration = ManagerController.ShortenSale(preset.GetDuration(Level), preset.minSaleDuration);
         saleElapsed = 0f;
         if (saleDuration > 0f && !sellInstantly)
         {
@@ -202,7 +202,7 @@ public class PedestalController : SalesPointController
     void Pay(HumanController customer)
     {
         var city = City;
-        double income = city.Promoted(CurrentCost);
+        double income = city.Promoted(CurrentCost * ManagerController.CarCostMultiplier);
         isWaitingForSpeedUp = false;
         city.Wallet.Money += income;
         city.ReportSale(income);

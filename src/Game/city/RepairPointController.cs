@@ -216,7 +216,7 @@ public class RepairPointController : SalesPointController
         SpeedUp = false;
         isWaitingForSpeedUp = true;
         Car = car;
-        repairDuration = preset.GetDuration(Level);
+        repairDuration = ManagerController.ShortenRepair(preset.GetDuration(Level), preset.minSaleDuration);
         repairElapsed = 0f;
         stage = Stage.Repairing;
         RepairFrame(Time.deltaTime);
@@ -242,7 +242,7 @@ public class RepairPointController : SalesPointController
     {
         var car = Car!;
         var city = City;
-        double income = city.Promoted(CurrentCost * (car.CarId + 1));
+        double income = city.Promoted(CurrentCost * (car.CarId + 1) * ManagerController.RepairCostMultiplier);
         city.Wallet.Money += income;
         RepairsPaid++;
         RepairIncomeUnits += car.CarId + 1;

@@ -53,6 +53,12 @@ public sealed class CharacterGenerator
 
     public GameObject GetSalesperson(bool isFemale) => Assemble(isFemale, salespersonTop);
 
+    /// <summary>
+    /// A salesperson dressed in variant <paramref name="variant"/> of every part instead of drawn ones:
+    /// for a figure made once, whose making must leave the random stream the city's people and cars run on alone.
+    /// </summary>
+    public GameObject GetSalesperson(bool isFemale, int variant) => Assemble(isFemale, salespersonTop, Math.Max(0, variant));
+
     /// <summary>Switches the body off and hands every part but the eyes and skin back to its pool.</summary>
     public void DestroyPerson(GameObject bodyInstance)
     {
@@ -68,18 +74,18 @@ public sealed class CharacterGenerator
         }
     }
 
-    GameObject Assemble(bool female, Pool? top)
+    GameObject Assemble(bool female, Pool? top, int? variant = null)
     {
         if (body == null) throw new InvalidOperationException("the character generator was used before Init found its pools");
-        var person = Take(body);
+        var person = Take(body, variant);
         // The order matters to nobody but keeps people alike: head, accessory, top, trousers, shoes.
         var parts = new[]
         {
-            Take(female ? femaleHead! : maleHead!),
-            Take(female ? femaleAccessories! : maleAccessories!),
-            Take(top!),
-            Take(female ? femalePants! : malePants!),
-            Take(female ? femaleShoes! : maleShoes!),
+            Take(female ? femaleHead! : maleHead!, variant),
+            Take(female ? femaleAccessories! : maleAccessories!, variant),
+            Take(top!, variant),
+            Take(female ? femalePants! : malePants!, variant),
+            Take(female ? femaleShoes! : maleShoes!, variant),
         };
         person.SetActive(true);
         foreach (var part in parts)
@@ -92,6 +98,6 @@ public sealed class CharacterGenerator
         return person;
     }
 
-    static GameObject Take(Pool pool)
-        => pool.GetPooledObject(true) ?? throw new InvalidOperationException($"pool \"{pool.name}\" has no free object and may not grow");
+    static GameObject Take(Pool pool, int? variant)
+        => (variant is int v ? pool.GetMultiPooledObjectByIndex(v % Math.Max(1, pool.TemplateCount), new PooledObjectSettings(true)) : pool.GetPooledObject(true)) ?? throw new InvalidOperationException($"pool \"{pool.name}\" has no free object and may not grow");
 }

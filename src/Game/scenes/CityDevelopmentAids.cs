@@ -1,3 +1,4 @@
+using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.Core;
 
@@ -6,14 +7,24 @@ namespace Glintwhistle.Game.Scenes;
 /// <summary>
 /// Launch options for checking the city's look and speed busy: "--unlock-all" opens every
 /// pedestal and repair point with a manager on each, "--view service" starts the camera over
-/// the repair bays. Taken off the command line before the engine reads the rest.
+/// the repair bays, "--money N" starts the city with that much money and "--open-dialog buy",
+/// "managers" or "manager" opens the dialog that buys the next point, the managers list or the
+/// manager's upgrade sheet a moment after the city starts, for screenshots of them. Taken off the
+/// command line before the engine reads the rest.
 /// </summary>
 public static class CityDevelopmentAids
 {
     public const string UnlockAllOption = "--unlock-all";
     public const string ViewOption = "--view";
+    public const string MoneyOption = "--money";
+    public const string OpenDialogOption = "--open-dialog";
+    public static readonly string[] Dialogs = ["buy", "managers", "manager"];
 
     public static bool UnlockAll { get; set; }
+    /// <summary>The money the city starts with, or none to keep the save's.</summary>
+    public static double? StartingMoney { get; set; }
+    /// <summary>The dialog to open once the city runs, one of <see cref="Dialogs"/>, or none.</summary>
+    public static string? OpenDialog { get; set; }
 
     /// <summary>Reads and removes the options this class knows; throws naming a bad view.</summary>
     public static string[] Take(IReadOnlyList<string> args)
@@ -22,6 +33,22 @@ public static class CityDevelopmentAids
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i] == UnlockAllOption) { UnlockAll = true; continue; }
+            if (args[i] == MoneyOption)
+            {
+                string amount = i + 1 < args.Count ? args[++i] : "";
+                if (!double.TryParse(amount, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var money) || !double.IsFinite(money) || money < 0)
+                    throw new ArgumentException($"{MoneyOption} wants an amount of 0 or more, not '{amount}'");
+                StartingMoney = money;
+                continue;
+            }
+            if (args[i] == OpenDialogOption)
+            {
+                string dialog = i + 1 < args.Count ? args[++i] : "";
+                if (!Dialogs.Contains(dialog))
+                    throw new ArgumentException($"{OpenDialogOption} wants one of {string.Join(", ", Dialogs)}, not '{dialog}'");
+                OpenDialog = dialog;
+                continue;
+            }
             if (args[i] != ViewOption && !args[i].StartsWith(ViewOption + "=", StringComparison.Ordinal)) { rest.Add(args[i]); continue; }
             string view = args[i].Length > ViewOption.Length ? args[i][(ViewOption.Length + 1)..] : i + 1 < args.Count ? args[++i] : "";
             CityCameraPose.StartOnService = view switch
@@ -32,6 +59,13 @@ public static class CityDevelopmentAids
             };
         }
         return rest.ToArray();
+    }
+
+    /// <summary>Adds the money and dialog aids to a city scene being built; they act once the city has started, on the save it started with.</summary>
+    public static void Apply()
+    {
+        if (StartingMoney == null && OpenDialog == null) return;
+        new GameObject("Development Dialog Opener").AddComponent(new DevelopmentDialogOpener { dialog = OpenDialog ?? "", money = StartingMoney });
     }
 
     /// <summary>Every point of the city open at its saved level or 1, each with a manager. Changes the save.</summary>

@@ -56,7 +56,12 @@ public static class CitySceneBuilder
         promotion.AddComponent(new PromotionSignBehavior { context = context });
         var desk = Child("Manager Desk", root.transform, CityLayout.V(layout.managerDesk));
         Clickable("Manager", desk.transform, CityShape.ManagerTag, new Vector3(0f, 0.6f, 0f), new Vector3(2f, 1.2f, 1.2f));
-        var manager = desk.AddComponent(new ManagerController { context = context });
+        // The manager's first upgrade costs as much, relative to the city, in every city.
+        var manager = desk.AddComponent(new ManagerController
+        {
+            context = context,
+            initialCost = (float)(ManagerController.FirstUpgradeCost * from.Economy.Pedestals[0].PriceScale),
+        });
 
         var level = new GameObject("Level").AddComponent(new LevelController
         {
@@ -73,13 +78,14 @@ public static class CitySceneBuilder
         var hud = new GameObject("HUD").AddComponent(new GameUIController { city = context });
         var quit = new GameObject("Quit").AddComponent<QuitUIController>();
         new GameObject("Event Ended").AddComponent<EventEndedCanvas>();
-        new GameObject("Managers Shop").AddComponent<ManagersShopUIBehavior>();
+        new GameObject("Managers Shop").AddComponent(new ManagersShopUIBehavior { context = context });
         new GameObject("Promotion").AddComponent(new PromotionUIController { context = context });
         new GameObject("Welcome Back").AddComponent(new WelcomeBackUIController { context = context });
         new GameObject("Prestige").AddComponent(new PrestigeUIBehavior { context = context });
         new GameObject("Sponsor Banner Spot").AddComponent<CityBannerSpot>();
         new GameObject("Upgrade Panel").AddComponent<UpdateUIController>();
-        new GameObject("Buy Panel").AddComponent<BuyPedestalUIController>();
+        new GameObject("Buy Panel").AddComponent(new BuyPedestalUIController { context = context });
+        new GameObject("Manager Sheet").AddComponent(new ManagerUIController { context = context });
         CityDresser.Dress(root, level, layout, from.Dressing, from.Cars);
         CityInterface.Build(layout, camera, level);
 
@@ -187,6 +193,7 @@ public static class CitySceneBuilder
             doors = doors,
             pedestalCloth = cloth,
             signTransform = sign.transform,
+            lockSprite = Ui.Kit.UiIcons.Lock,
         });
     }
 

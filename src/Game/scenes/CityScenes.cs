@@ -40,6 +40,7 @@ public static class CityScenes
                 if (CityDevelopmentAids.UnlockAll && FirebaseController.GameSave != null)
                     CityDevelopmentAids.OpenEverything(FirebaseController.GameSave, data.id, isEvent);
                 CitySceneBuilder.Build(data, isEvent, sources);
+                CityDevelopmentAids.Apply();
             });
         }
     }

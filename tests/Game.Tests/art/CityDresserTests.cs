@@ -141,6 +141,40 @@ public class CityDresserTests
         Assert.Equal("UNLOCK", labels.TextOf(2));
     }
 
+    [Fact]
+    public void Labels_show_the_car_picture_the_lock_of_a_point_for_sale_and_the_countdown_of_a_busy_one()
+    {
+        using var city = new CityFixture(pedestals: 1, repairs: 1, managers: true);
+        var labels = GameObject.FindObjectOfType<CityLabels>()!;
+        var pedestal = city.Pedestal(0);
+        var theme = pedestal.CarInfo!;
+        Assert.NotNull(theme.CarImage);
+        Assert.Equal(CarPictures.Width, theme.CarImage!.texture.width);
+        city.Host.RunFrames(2);
+        Assert.Same(theme.CarImage, labels.PictureOf(0));
+
+        // Pedestal 1 is on offer and in the opening view: its label carries the lock.
+        Assert.Equal("UNLOCK", labels.TextOf(1));
+        Assert.Same(Glintwhistle.Game.Ui.Kit.UiIcons.Lock, labels.PictureOf(1));
+
+        // While the managed pedestal's sale runs, its countdown shows over it and counts down.
+        Assert.True(city.RunUntil(() => pedestal.IsSelling && pedestal.counterRemaining < pedestal.Preset.saleDuration - 0.5f, 30));
+        city.Host.RunFrames(1);
+        int countdown = city.Level.pedestals.Length + city.Level.repairPoints.Length;
+        Assert.True(labels.IsShown(countdown));
+        string shown = labels.TextOf(countdown);
+        var parts = System.Text.RegularExpressions.Regex.Match(shown, @"^(\d+)s (\d+)ms$");
+        Assert.True(parts.Success, shown);
+        // Written at most a few frames ago: a little more than is left now.
+        float seconds = int.Parse(parts.Groups[1].Value) + int.Parse(parts.Groups[2].Value) / 1000f;
+        Assert.InRange(seconds, pedestal.counterRemaining - 0.01f, pedestal.counterRemaining + (CityDresser.CountdownFrames + 1) / 60f);
+        city.Host.RunFrames(CityDresser.CountdownFrames + 1);
+        Assert.NotEqual(shown, labels.TextOf(countdown));
+        Assert.True(city.RunUntil(() => !pedestal.progressFillСanvas, 30));
+        city.Host.RunFrames(1);
+        Assert.False(labels.IsShown(countdown));
+    }
+
     [Theory]
     [InlineData(1280, 720, 1920, 1080)]
     [InlineData(1920, 1080, 1280, 720)]

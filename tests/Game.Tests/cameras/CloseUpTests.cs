@@ -11,7 +11,7 @@ namespace Glintwhistle.Game.Tests.Cameras;
 public class CloseUpTests
 {
     [Fact]
-    public void Tapping_a_repair_point_on_offer_with_no_dialog_to_show_returns_the_camera_and_the_input()
+    public void Tapping_a_repair_point_on_offer_holds_the_close_up_while_its_buy_dialog_is_open_and_returns_camera_and_input_when_it_closes()
     {
         using var city = new CityFixture(pedestals: 1, repairs: 1);
         city.Run(3);
@@ -39,11 +39,18 @@ public class CloseUpTests
 
         city.Host.Tap(new Vector2(screen.X, screen.Y));
         city.Host.FlushInput();
-        Assert.Same(offered, BuyPedestalUIController.instance!.RequestedPoint);
-        Assert.False(BuyPedestalUIController.instance.IsOpen);
+        var dialog = BuyPedestalUIController.instance!;
+        Assert.True(dialog.IsOpen, "the buy dialog opened for the point on offer");
+        Assert.Same(offered, dialog.SalesPoint);
         city.Run(CameraController.FlySeconds + 0.5);
+        Assert.True(cam.focused, "the close-up holds while the dialog is open");
+        Assert.False(InputController.Enabled, "taps do not reach the city behind the dialog");
+        Assert.Equal(CameraController.CloseUpSize, CameraController.MainCamera!.orthographicSize, 3);
 
-        Assert.False(cam.focused, "the close-up ended by itself");
+        dialog.Close();
+        city.Run(CameraController.FlySeconds + 0.5);
+        Assert.False(dialog.IsOpen);
+        Assert.False(cam.focused, "the close-up ended with the dialog");
         Assert.True(InputController.Enabled, "taps reach the city again");
         Assert.True(Vector3.Distance(before, cam.transform.position) < 0.05f, $"the camera came back to {before}, it is at {cam.transform.position}");
         Assert.Equal(sizeBefore, CameraController.MainCamera!.orthographicSize, 2);

@@ -60,6 +60,25 @@ public class CharacterGeneratorTests
     }
 
     [Fact]
+    public void A_salesperson_of_a_chosen_variant_wears_that_variant_of_every_part_and_draws_no_random_number()
+    {
+        using var host = new HeadlessHost();
+        var f = new Fixture();
+        RandomSource.Seed(42);
+        var figure = f.generator.GetSalesperson(false, 1);
+        // The stream is where a fresh one of the same seed starts: the figure's making drew nothing.
+        float next = RandomSource.value;
+        RandomSource.Seed(42);
+        Assert.Equal(RandomSource.value, next);
+        Assert.Equal(new[] { "MaleHead", "MaleAccessories", "SalespersonTop", "MalePants", "MaleShoes" }, PartPools(f, figure));
+        foreach (var part in figure.transform.Children.Select(c => c.gameObject).Where(g => g.name is not (CharacterGenerator.EyesChild or CharacterGenerator.SkinChild)))
+        {
+            var pool = f.PoolOf(part);
+            Assert.Contains(part, pool.ObjectsOf(1 % pool.TemplateCount));
+        }
+    }
+
+    [Fact]
     public void Missing_pools_are_named()
     {
         var g = new CharacterGenerator(n => null);

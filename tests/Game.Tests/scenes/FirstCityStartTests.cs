@@ -75,4 +75,37 @@ public sealed class FirstCityStartTests : IDisposable
         var e = Assert.Throws<ArgumentException>(() => CityDevelopmentAids.Take(new[] { "--view", "roof" }));
         Assert.Contains("roof", e.Message);
     }
+
+    [Theory]
+    [InlineData("--money", "-5")]
+    [InlineData("--money", "lots")]
+    [InlineData("--open-dialog", "shop")]
+    public void A_starting_amount_or_dialog_that_does_not_exist_is_refused_by_name(string option, string value)
+    {
+        var e = Assert.Throws<ArgumentException>(() => CityDevelopmentAids.Take(new[] { option, value }));
+        Assert.Contains(value, e.Message);
+    }
+
+    [Theory]
+    [InlineData("buy")]
+    [InlineData("managers")]
+    [InlineData("manager")]
+    public void The_dialog_asked_for_opens_once_the_city_runs_with_the_money_asked_for(string dialog)
+    {
+        Assert.Equal(new[] { "--frames", "3" }, CityDevelopmentAids.Take(new[] { "--money", "250", "--open-dialog", dialog, "--frames", "3" }));
+        try
+        {
+            using var city = new Glintwhistle.TestSupport.CityFixture();
+            city.Host.RunSeconds(3);
+            Assert.Equal(250, GameController.Money);
+            Assert.Equal(dialog == "buy", BuyPedestalUIController.instance!.IsOpen);
+            Assert.Equal(dialog != "buy", ManagersShopUIBehavior.instance!.IsOpen);
+            Assert.Equal(dialog == "manager", ManagerUIController.instance!.IsOpen);
+        }
+        finally
+        {
+            CityDevelopmentAids.StartingMoney = null;
+            CityDevelopmentAids.OpenDialog = null;
+        }
+    }
 }

@@ -3,6 +3,7 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
 
@@ -112,6 +113,74 @@ public class CityPlayedByPointerTests
 
         Assert.Equal(expected, GameController.Money, 6);
         Assert.Equal(expected, GameController.CitySave.money, 6);
+    }
+
+    [Fact]
+    public void From_a_fresh_save_the_second_pedestal_and_a_manager_bought_by_taps_are_in_the_save_after_a_restart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gw-grow-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            double left;
+            using (var first = new OnlineFixture(dir: dir))
+            {
+                Assert.True(first.Load());
+                var save = FirebaseController.GameSave!;
+                Assert.Equal(1, save.cities[0].pedestalsEnabled);
+                Assert.False(save.cities[0].pedestals[0].isManagerEnabled);
+                save.tutorialStepsSeen = Enumerable.Repeat(true, save.tutorialStepsSeen.Length).ToArray();
+                CityScenes.RegisterAll(first.Host.Scenes);
+                first.Host.Scenes.LoadScene(GameScenes.FirstCity);
+                var host = first.Host;
+                host.RunFrames(HudEntrance.DelayFrames + 30);
+                var level = LevelController.instance!;
+                GameController.Money = 60 + level.pedestals[0].Preset.ManagerCost;
+
+                // The second pedestal, through its sign and the dialog's money button.
+                var second = level.pedestals[1];
+                Pointer.TapWorld(host, second.signTransform!.position);
+                var buy = BuyPedestalUIController.instance!;
+                Assert.Same(second, buy.SalesPoint);
+                host.RunSeconds(0.5);
+                TapUi(host, buy.moneyButton!.rectTransform);
+                host.RunSeconds(2);
+                Assert.True(second.IsEnabled);
+
+                // The first pedestal's manager, from the HUD's button and the list's first row.
+                TapUi(host, (RectTransform)GameUIController.instance!.buttons!.Find("Managers")!);
+                var shop = ManagersShopUIBehavior.instance!;
+                host.RunSeconds(0.5);
+                TapUi(host, shop.salesPanels[0].buyButton!.rectTransform);
+                TapUi(host, shop.CloseButton!);
+                host.RunSeconds(1);
+                Assert.True(level.pedestals[0].ManagerEnabled);
+                left = GameController.Money;
+                Assert.True(left < 60, "both were paid for");
+
+                Assert.True(first.WaitFor(() => first.Db.RawWrites.Any(w => w.path == first.SavePath && w.frame % 120 == 10)));
+                first.Flush();
+                first.Shutdown();
+            }
+
+            using var again = new OnlineFixture(dir: dir);
+            Assert.True(again.Load());
+            var city = FirebaseController.GameSave!.cities[0];
+            Assert.Equal(2, city.pedestalsEnabled);
+            Assert.True(city.pedestals[0].isManagerEnabled);
+            Assert.False(city.pedestals[1].isManagerEnabled);
+            CityScenes.RegisterAll(again.Host.Scenes);
+            again.Host.Scenes.LoadScene(GameScenes.FirstCity);
+            again.Host.RunSeconds(2);
+            var restarted = LevelController.instance!;
+            Assert.True(restarted.pedestals[1].IsEnabled);
+            Assert.True(restarted.pedestals[0].ManagerEnabled);
+            Assert.True(restarted.pedestals[2].CanBuy);
+            Assert.Contains(restarted.SalesPersonsPool!.ObjectsOf(0), w => w.activeSelf);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     static bool OnScreen(Vector3 world)

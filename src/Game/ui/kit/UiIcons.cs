@@ -61,6 +61,18 @@ public static class UiIcons
         .Line(new(0.27f, 0.27f), new(0.73f, 0.73f), 0.13f, White)
         .Line(new(0.73f, 0.27f), new(0.27f, 0.73f), 0.13f, White));
 
+    /// <summary>A tick: done, hired.</summary>
+    public static Sprite Check => Get("check", p => p
+        .Line(new(0.22f, 0.52f), new(0.42f, 0.72f), 0.14f, White)
+        .Line(new(0.42f, 0.72f), new(0.8f, 0.3f), 0.14f, White));
+
+    /// <summary>A padlock: a point still for sale.</summary>
+    public static Sprite Lock => Get("lock", p => p
+        .Ring(new(0.5f, 0.4f), 0.17f, 0.08f, White)
+        .Box(new(0.5f, 0.64f), new(0.3f, 0.22f), 0.06f, White)
+        .Circle(new(0.5f, 0.6f), 0.06f, new Color(0.25f, 0.30f, 0.45f))
+        .Box(new(0.5f, 0.7f), new(0.025f, 0.07f), 0.02f, new Color(0.25f, 0.30f, 0.45f)));
+
     public static Sprite ArrowLeft => Get("arrow-left", p => p
         .Line(new(0.62f, 0.2f), new(0.34f, 0.5f), 0.14f, White)
         .Line(new(0.34f, 0.5f), new(0.62f, 0.8f), 0.14f, White));

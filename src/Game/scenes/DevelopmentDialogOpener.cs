@@ -1,0 +1,44 @@
+using System.Collections;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Ui;
+
+namespace Glintwhistle.Game.Scenes;
+
+/// <summary>
+/// A development aid: sets the city's money and opens one of the city's dialogs once the HUD has come in, the way a tap
+/// would, so a screenshot can show it. "buy" offers the next pedestal (or repair point when every
+/// pedestal is open), "managers" taps the manager's desk, "manager" then opens the upgrade sheet.
+/// </summary>
+public sealed class DevelopmentDialogOpener : Behaviour
+{
+    public string dialog = "";
+    public double? money;
+
+    protected override void Start() => StartCoroutine(Open());
+
+    IEnumerator Open()
+    {
+        for (int i = 0; i < HudEntrance.DelayFrames + 40; i++) yield return null;
+        var level = LevelController.instance;
+        if (level == null || GameController.instance == null) yield break;
+        if (money is double amount) GameController.Money = amount;
+        switch (dialog)
+        {
+            case "buy":
+                SalesPointController? next = level.pedestals.FirstOrDefault(p => p.CanBuy) ?? (SalesPointController?)level.repairPoints.FirstOrDefault(r => r.CanBuy);
+                if (next != null) BuyPedestalUIController.Open(next);
+                break;
+            case "managers":
+            case "manager":
+                ManagersShopUIBehavior.instance?.ShowAtDesk();
+                if (dialog == "manager")
+                {
+                    for (int i = 0; i < 40; i++) yield return null;
+                    ManagersShopUIBehavior.instance?.OpenUpgradeSheet();
+                }
+                break;
+        }
+    }
+}
