@@ -69,6 +69,8 @@ public static class CitySceneBuilder
         });
 
         context.Level = level;
+        level.gameObject.AddComponent(new SalesPointVisibility { pedestals = pedestals, repairPoints = repairs });
+        new GameObject("Audio").AddComponent<GameAudioController>();
         var hud = new GameObject("HUD").AddComponent(new GameUIController { city = context });
         var quit = new GameObject("Quit").AddComponent<QuitUIController>();
         new GameObject("Event Ended").AddComponent<EventEndedCanvas>();

@@ -27,6 +27,7 @@ public sealed class StartUpFlow : Behaviour
         UiKit.Fill("Background", canvas.transform).gameObject.AddComponent<Image>().color = UiPalette.Ink;
         UiKit.Label("Title", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1400, 140), new System.Numerics.Vector2(0, 80), "Glintwhistle Motors", 96, UiPalette.Accent);
         status = UiKit.Label("Status", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1200, 80), new System.Numerics.Vector2(0, -60), "Signing in…", 44, UiPalette.TextMuted);
+        new GameObject("Audio").AddComponent(new Ui.GameAudioController { withAmbience = false });
     }
 
     protected override void Start() => StartCoroutine(Run());
