@@ -71,6 +71,7 @@ public static class CitySceneBuilder
         context.Level = level;
         level.gameObject.AddComponent(new SalesPointVisibility { pedestals = pedestals, repairPoints = repairs });
         new GameObject("Audio").AddComponent<GameAudioController>();
+        new GameObject("Share").AddComponent<ShareController>();
         var hud = new GameObject("HUD").AddComponent(new GameUIController { city = context });
         var quit = new GameObject("Quit").AddComponent<QuitUIController>();
         new GameObject("Event Ended").AddComponent<EventEndedCanvas>();

@@ -198,7 +198,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
             var city = CityLevel.Current;
             double v = city?.CostPerSecond() ?? 0;
             if (city is { IsPromotionActive: true }) v *= 2;
-            if (performance != null) performance.text = UIController.DoubleToString(v) + "/sec";
+            if (performance != null) performance.text = Multilanguage.Format("hud_per_second", UIController.DoubleToString(v));
             yield return wait;
         }
     }
@@ -298,10 +298,19 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         SetArrow(false, 0f);
     }
 
+    protected override void OnEnable() => Multilanguage.onLanguageChanged += OnLanguageChanged;
+    protected override void OnDisable() => Multilanguage.onLanguageChanged -= OnLanguageChanged;
+
+    // The HUD's own texts follow a change of language at once; the money amounts need nothing.
+    void OnLanguageChanged()
+    {
+        if (toRepairText != null && !string.IsNullOrEmpty(toRepairText.text)) SetAreaLabel(showroomOpen: Mode == GameMode.SAILS);
+    }
+
     void SetAreaLabel(bool showroomOpen)
     {
         if (toRepareIcon != null) toRepareIcon.sprite = showroomOpen ? repairSprite : salonSprite;
-        if (toRepairText != null) toRepairText.text = showroomOpen ? "SERVICE" : "SHOWROOM";
+        if (toRepairText != null) toRepairText.text = Multilanguage.GetWord(showroomOpen ? "hud_service" : "hud_showroom");
         FitAreaSwitch();
     }
 
