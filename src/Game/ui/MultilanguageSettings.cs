@@ -51,8 +51,7 @@ public sealed class MultilanguageSettings : IDataFile
             if (string.IsNullOrWhiteSpace(f.name)) throw new DataFileException(path, $"fonts[{i}].name", "must name the font (\"default\")");
             if (string.IsNullOrWhiteSpace(f.file) || f.file.Contains("..") || Path.IsPathRooted(f.file))
                 throw new DataFileException(path, $"fonts[{i}].file", "must be a file inside the data folder");
-            var full = Path.Combine(Path.GetDirectoryName(path) ?? "", f.file);
-            if (!File.Exists(full)) throw new DataFileException(path, $"fonts[{i}].file", $"{f.file} does not exist");
+            if (!File.Exists(DataFolder.File(f.file))) throw new DataFileException(path, $"fonts[{i}].file", $"{f.file} does not exist");
         }
         if (FontFileIn(d) == null) throw new DataFileException(path, "fonts", $"the default language {defaultLanguage} needs a \"default\" font");
         cases = list;

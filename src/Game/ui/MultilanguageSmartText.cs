@@ -7,7 +7,7 @@ namespace Glintwhistle.Game.Ui;
 /// meanwhile, and again on every change while enabled. The text shrinks to fit its box (never
 /// below <see cref="MinFitRatio"/> of its size) instead of overflowing it, and breaks only
 /// between words. <see cref="textProcessor"/> turns the word into what is shown, for texts with
-/// values in them: <c>MultilanguageSmartText.Attach(label, "hud_level", w => string.Format(w, level))</c>.
+/// values in them: <c>MultilanguageSmartText.Attach(label, "upgrade_level", w => string.Format(w, level))</c>.
 /// </summary>
 public sealed class MultilanguageSmartText : Behaviour
 {
