@@ -12,8 +12,11 @@ public static class CityDevelopmentAids
 {
     public const string UnlockAllOption = "--unlock-all";
     public const string ViewOption = "--view";
+    public const string PanelOption = "--panel";
 
     public static bool UnlockAll { get; set; }
+    /// <summary>"settings" or "upgrade": the dialog a city opens by itself a moment after it starts, to look at it.</summary>
+    public static string? PanelAtStart { get; set; }
 
     /// <summary>Reads and removes the options this class knows; throws naming a bad view.</summary>
     public static string[] Take(IReadOnlyList<string> args)
@@ -22,6 +25,12 @@ public static class CityDevelopmentAids
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i] == UnlockAllOption) { UnlockAll = true; continue; }
+            if (args[i] == PanelOption)
+            {
+                string panel = i + 1 < args.Count ? args[++i] : "";
+                PanelAtStart = panel is "settings" or "upgrade" ? panel : throw new ArgumentException($"{PanelOption} wants \"settings\" or \"upgrade\", not '{panel}'");
+                continue;
+            }
             if (args[i] != ViewOption && !args[i].StartsWith(ViewOption + "=", StringComparison.Ordinal)) { rest.Add(args[i]); continue; }
             string view = args[i].Length > ViewOption.Length ? args[i][(ViewOption.Length + 1)..] : i + 1 < args.Count ? args[++i] : "";
             CityCameraPose.StartOnService = view switch

@@ -61,7 +61,8 @@ public partial class GameUIController
         achievementButton = HudButton("Achievements", UiIcons.Achievements, 380, y, size, UiPalette.Accent, UiPalette.AccentShade, ShowAchievements, "hud_awards", "hud_awards_help").rectTransform;
         shopButton = HudButton("Shop", UiIcons.Shop, 520, y, size, UiPalette.Go, UiPalette.GoShade, ShopUIController.ShowPanel, "hud_shop", "hud_shop_help").rectTransform;
         HudButton("Managers", UiIcons.Managers, 660, y, size, UiPalette.Danger, UiPalette.DangerShade, ManagersShopUIBehavior.ShowPanel, "hud_managers", "hud_managers_help");
-        var share = HudButton("Share", UiIcons.Share, 100, y - 250, size, UiPalette.Blue, UiPalette.BlueShade, ShareButton.ShareDefaultMessage, "hud_share", "hud_share_help");
+        sideButtons = UiKit.Rect("Side Buttons", hud, UiKit.TopLeft, new Vector2(240, 160), SideButtonsShown, UiKit.TopLeft);
+        var share = HudButton("Share", UiIcons.Share, 100, -64, size, UiPalette.Blue, UiPalette.BlueShade, ShareButton.ShareDefaultMessage, "hud_share", "hud_share_help", sideButtons);
         share.gameObject.AddComponent<ShareButton>();
 
         var prestigePill = UiKit.Panel("Prestige", buttons, UiKit.TopLeft, new Vector2(170, 76), new Vector2(40, y - 124), UiPalette.Panel, 38f, new Vector2(0, 0.5f));
@@ -76,9 +77,9 @@ public partial class GameUIController
     public const float MaxCaptionWidth = 136f;
 
     /// <summary>A round HUD button with its name (a word key) on a small plate over its lower edge and a line of help (a word key) on hover.</summary>
-    Button HudButton(string name, Sprite icon, float x, float y, float size, Color face, Color lip, Action onClick, string captionKey, string helpKey)
+    Button HudButton(string name, Sprite icon, float x, float y, float size, Color face, Color lip, Action onClick, string captionKey, string helpKey, RectTransform? row = null)
     {
-        var button = UiKit.IconButton(name, buttons!, icon, UiKit.TopLeft, size, new Vector2(x, y), face, lip, onClick, UiKit.Centre);
+        var button = UiKit.IconButton(name, row ?? buttons!, icon, UiKit.TopLeft, size, new Vector2(x, y), face, lip, onClick, UiKit.Centre);
         var plate = UiKit.Panel("Caption", button.transform, UiKit.Bottom, new Vector2(CaptionWidth(Multilanguage.GetWord(captionKey)), 32), new Vector2(0, -10), UiPalette.Ink.WithAlpha(0.88f), 16f, UiKit.Centre);
         plate.raycastTarget = false;
         var caption = UiKit.Label("Text", plate.transform, "", ButtonCaptionSize, UiPalette.Text);

@@ -27,6 +27,8 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public const float ArrowWidth = 430f, PlainWidth = 380f;
 
     public static readonly Vector2 ButtonsShown = new(0, 0), ButtonsHidden = new(0, 250);
+    /// <summary>The column of buttons down the left edge (sharing) slides out to the left.</summary>
+    public static readonly Vector2 SideButtonsShown = new(0, -270), SideButtonsHidden = new(-260, -270);
     public static readonly Vector2 ToRepairShown = new(0, 0), ToRepairHidden = new(0, 200), ToRepairAway = new(0, 100), ToRepairDip = new(0, -30);
     public static readonly Vector2 CashShown = new(-50, -15), CashHidden = new(400, -15);
     public static readonly Vector2 GoldShown = new(-50, -115), GoldHidden = new(400, -115), GoldAlone = new(-50, -100);
@@ -64,7 +66,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public Text? toRepairText;
     public Image? toArrowRepairImage;
     public Text? counterText;
-    public RectTransform? buttons, cashIndicator, goldIndicator, performanceIndicator;
+    public RectTransform? buttons, sideButtons, cashIndicator, goldIndicator, performanceIndicator;
     public GameObject? prestigeObject;
     public Sprite? repairSprite, salonSprite;
     public Canvas? achievementNotification;
@@ -210,6 +212,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         var hud = instance;
         if (hud == null) return;
         Move(hud.buttons, ButtonsHidden, Ease.QuadOut);
+        Move(hud.sideButtons, SideButtonsHidden, Ease.QuadOut);
         Move(hud.toRepair, ToRepairHidden, Ease.QuadOut);
         if (hideCash) Move(hud.cashIndicator, CashHidden, Ease.QuadOut);
         if (hideGold) Move(hud.goldIndicator, GoldHidden, Ease.QuadOut);
@@ -224,6 +227,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         var hud = instance;
         if (hud == null) return;
         Move(hud.buttons, ButtonsShown, Ease.QuadIn);
+        Move(hud.sideButtons, SideButtonsShown, Ease.QuadIn);
         Move(hud.toRepair, ToRepairShown, Ease.QuadIn);
         Move(hud.cashIndicator, CashShown, Ease.QuadIn);
         Move(hud.goldIndicator, GoldShown, Ease.QuadIn);
@@ -236,6 +240,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         var hud = instance;
         if (hud == null) return;
         Place(hud.buttons, ButtonsHidden);
+        Place(hud.sideButtons, SideButtonsHidden);
         Place(hud.toRepair, ToRepairHidden);
         Place(hud.cashIndicator, CashHidden);
         Place(hud.goldIndicator, GoldHidden);

@@ -39,7 +39,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     public Button? CancelResetButton => cancelResetButton;
 
     protected override string TitleKey => "settings_title";
-    protected override Vector2 CardSize => new(1040f, 960f);
+    protected override Vector2 CardSize => new(1040f, 1000f);
 
     /// <summary>True while the list of languages covers the dialog.</summary>
     public bool IsChoosingLanguage => languageList != null && languageList.activeSelf;
@@ -62,26 +62,26 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
     protected override void BuildContent(RectTransform card)
     {
-        musicSlider = VolumeRow(card, "Music", "settings_music", -170, OnMusicSliderChanged);
+        musicSlider = VolumeRow(card, "Music", "settings_music", -180, OnMusicSliderChanged);
         ambienceSlider = VolumeRow(card, "Ambience", "settings_ambience", -280, OnAmbianceSliderChanged);
-        effectsSlider = VolumeRow(card, "Effects", "settings_effects", -390, OnEffectsSliderChanged);
+        effectsSlider = VolumeRow(card, "Effects", "settings_effects", -380, OnEffectsSliderChanged);
 
         batteryOnSprite ??= UiIcons.Disc;
         batteryOffSprite ??= UiIcons.Disc;
-        Caption(card, "Battery Caption", "settings_battery", -480);
-        var toggle = UiKit.Button("Battery Toggle", card, UiKit.TopRight, new Vector2(220, 84), new Vector2(-70, -478), UiPalette.Disabled, UiPalette.DisabledShade, BatterySaveClick);
+        Caption(card, "Battery Caption", "settings_battery", -440);
+        var toggle = UiKit.Button("Battery Toggle", card, UiKit.TopRight, new Vector2(220, 84), new Vector2(-70, -440), UiPalette.Disabled, UiPalette.DisabledShade, BatterySaveClick);
         batteryToggle = UiKit.Face(toggle);
         batteryLabel = UiKit.Label("State", batteryToggle.transform, "", 38, UiPalette.Text);
         MultilanguageSmartText.FitIntoBox(batteryLabel, 38);
 
-        Caption(card, "Vibration Caption", "settings_vibration", -570);
-        var vibration = UiKit.Button("Vibration Toggle", card, UiKit.TopRight, new Vector2(220, 84), new Vector2(-70, -568), UiPalette.Disabled, UiPalette.DisabledShade, VibrationClick);
+        Caption(card, "Vibration Caption", "settings_vibration", -540);
+        var vibration = UiKit.Button("Vibration Toggle", card, UiKit.TopRight, new Vector2(220, 84), new Vector2(-70, -540), UiPalette.Disabled, UiPalette.DisabledShade, VibrationClick);
         vibrationToggle = UiKit.Face(vibration);
         vibrationLabel = UiKit.Label("State", vibrationToggle.transform, "", 38, UiPalette.Text);
         MultilanguageSmartText.FitIntoBox(vibrationLabel, 38);
 
-        Caption(card, "Language Caption", "settings_language", -660);
-        var language = UiKit.Button("Language", card, UiKit.TopRight, new Vector2(360, 84), new Vector2(-70, -658), UiPalette.Blue, UiPalette.BlueShade, OpenLanguageList);
+        Caption(card, "Language Caption", "settings_language", -640);
+        var language = UiKit.Button("Language", card, UiKit.TopRight, new Vector2(360, 84), new Vector2(-70, -640), UiPalette.Blue, UiPalette.BlueShade, OpenLanguageList);
         languageButtonLabel = UiKit.Label("Name", UiKit.Face(language).transform, "", 36, UiPalette.Text);
         MultilanguageSmartText.FitIntoBox(languageButtonLabel, 36);
 
@@ -110,7 +110,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     }
 
     static void Caption(RectTransform card, string name, string key, float y)
-        => MultilanguageSmartText.Attach(UiKit.Label(name, card, UiKit.TopLeft, new Vector2(440, 80), new Vector2(70, y), "", 40, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)), key);
+        => MultilanguageSmartText.Attach(UiKit.Label(name, card, UiKit.TopLeft, new Vector2(440, 84), new Vector2(70, y), "", 40, UiPalette.TextDark, TextAnchor.MiddleLeft), key);
 
     // The languages the game offers, each named in its own words and letters, over the dialog
     // like the reset question; a tap switches every text at once and closes the list.

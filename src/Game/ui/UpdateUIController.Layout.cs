@@ -45,7 +45,7 @@ public partial class UpdateUIController
         priceTextCoin = UiKit.Icon("Coin", pricePane.transform, UiIcons.Money, UiKit.Bottom, 56f, new Vector2(160, 20), new Vector2(0.5f, 0));
 
         // Time block, under the price.
-        timeTitleText = UiKit.Label("Time Title", pane, UiKit.BottomLeft, new Vector2(200, 50), new Vector2(60, 150), "Sale time", 30, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        timeTitleText = UiKit.Label("Time Title", pane, UiKit.BottomLeft, new Vector2(165, 50), new Vector2(60, 150), "Sale time", 30, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         timeText = UiKit.Label("Time", pane, UiKit.BottomLeft, new Vector2(160, 50), new Vector2(230, 150), "0s", 32, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         var arrow = UiKit.Icon("Time Arrow", pane, UiIcons.ArrowUp, UiKit.BottomLeft, 40f, new Vector2(380, 150), new Vector2(0, 0.5f));
         arrow.rectTransform.localEulerAngles = new Vector3(0, 0, 180);
