@@ -15,7 +15,7 @@ try { options = LaunchOptions.Parse(LanguageOption.Take(CityDevelopmentAids.Take
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Glintwhistle Motors: {e.Message}");
-    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--panel settings|upgrade] [--language NAME]");
+    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--panel settings|upgrade|languages|share] [--language NAME]");
     return 1;
 }
 AppPaths.ApplyArguments(args);

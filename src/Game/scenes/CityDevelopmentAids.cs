@@ -15,7 +15,7 @@ public static class CityDevelopmentAids
     public const string PanelOption = "--panel";
 
     public static bool UnlockAll { get; set; }
-    /// <summary>"settings" or "upgrade": the dialog a city opens by itself a moment after it starts, to look at it.</summary>
+    /// <summary>"settings", "upgrade" or "languages": the dialog a city opens by itself a moment after it starts, to look at it; "share" shares once.</summary>
     public static string? PanelAtStart { get; set; }
 
     /// <summary>Reads and removes the options this class knows; throws naming a bad view.</summary>
@@ -28,7 +28,8 @@ public static class CityDevelopmentAids
             if (args[i] == PanelOption)
             {
                 string panel = i + 1 < args.Count ? args[++i] : "";
-                PanelAtStart = panel is "settings" or "upgrade" ? panel : throw new ArgumentException($"{PanelOption} wants \"settings\" or \"upgrade\", not '{panel}'");
+                PanelAtStart = panel is "settings" or "upgrade" or "languages" or "share" ? panel
+                    : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\" or \"share\", not '{panel}'");
                 continue;
             }
             if (args[i] != ViewOption && !args[i].StartsWith(ViewOption + "=", StringComparison.Ordinal)) { rest.Add(args[i]); continue; }

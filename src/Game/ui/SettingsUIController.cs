@@ -120,7 +120,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         shade.color = UiPalette.Dim.WithAlpha(0.86f);
         shade.cornerRadius = UiPalette.Radius;
         languageList = shade.gameObject;
-        var box = UiKit.RaisedPanel("List Card", shade.transform, UiKit.Centre, new Vector2(960, 760), Vector2.Zero, UiPalette.Sheet, UiPalette.SheetShade, 12f);
+        var box = UiKit.RaisedPanel("List Card", shade.transform, UiKit.Centre, new Vector2(960, 580), Vector2.Zero, UiPalette.Sheet, UiPalette.SheetShade, 12f);
         var title = UiKit.Label("Title", box.transform, UiKit.Top, new Vector2(860, 80), new Vector2(0, -30), "", 44, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);
         MultilanguageSmartText.Attach(title, "settings_language");
         var languages = Multilanguage.multilanguageSettings.ActiveLanguages();

@@ -108,7 +108,11 @@ public sealed class ShareController : SceneSingleton<ShareController>
             string stamp = DateTime.Now.ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
             string path = Path.Combine(folder, $"Glintwhistle Motors {stamp}.png");
             for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"Glintwhistle Motors {stamp} ({n}).png");
-            if (GameLoop.HasCurrent && GameLoop.Current.Platform.SaveScreenshot(path)) return path;
+            if (GameLoop.HasCurrent && GameLoop.Current.Platform.SaveScreenshot(path))
+            {
+                Log.Info("[Share] picture saved to " + path);
+                return path;
+            }
             Log.Warning("[Share] this window cannot take a picture; only the message was copied");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

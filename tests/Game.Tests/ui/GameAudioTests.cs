@@ -143,4 +143,18 @@ public sealed class GameAudioVolumeTests : IDisposable
         GameAudioController.SetAmbientState(true);   // on is full volume, not the last slider value
         Assert.Equal(1f, GameAudioController.AmbientVolume);
     }
+
+    [Fact]
+    public void The_vibration_switch_of_the_settings_is_kept_on_the_device()
+    {
+        using (new HeadlessHost())
+        {
+            Assert.True(GameAudioController.Vibration);
+            GameAudioController.Vibration = false;
+        }
+        PlayerPrefs.Save();
+        PlayerPrefs.Reopen();
+        Assert.False(GameAudioController.Vibration);
+        Assert.Equal("False", PlayerPrefs.GetString("settings_vibration"));
+    }
 }
