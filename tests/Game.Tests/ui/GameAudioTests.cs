@@ -79,6 +79,32 @@ public sealed class GameAudioTests : IDisposable
         Assert.Equal(0, SaleSounds(pedestal));
     }
 
+    [Fact]
+    public void A_repair_is_heard_only_while_its_road_is_on_screen()
+    {
+        fx.Level.enabled = false;
+        var point = fx.Repair(0);
+        var camera = Camera.main!;
+        foreach (bool watched in new[] { true, false })
+        {
+            var road = (point.leftRoad ?? point.transform).position;
+            camera.transform.position = road + new Vector3(0, 12, watched ? -12 : 12);
+            camera.transform.LookAt(watched ? road : road + new Vector3(0, 12, 40));
+            var car = fx.SendCar(point, 0);
+            Assert.True(fx.RunUntil(() => point.carToRepair == car, 30), "the car reaches the lift");
+            camera.transform.position = road + new Vector3(0, 12, watched ? -12 : 12);
+            camera.transform.LookAt(watched ? road : road + new Vector3(0, 12, 40));
+            fx.Run(0.05);
+            Assert.Equal(watched, point.roadVisible);
+            AudioManager.Current.StopSounds();
+            double money = fx.Money;
+            point.ClickedOnRoad(point.transform.position);
+            Assert.True(fx.RunUntil(() => fx.Money > money, 30));
+            int sounds = AudioManager.Current.Mixer.Voices.Count(v => v.group == AudioType.Sound && v.clip.name == "car");
+            Assert.Equal(watched ? 1 : 0, sounds);
+        }
+    }
+
     int SaleSounds(PedestalController pedestal)
     {
         fx.RunUntil(() => !pedestal.Busy, 10);

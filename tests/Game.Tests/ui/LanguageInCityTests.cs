@@ -17,9 +17,10 @@ public sealed class LanguageInCityTests : IDisposable
 
     static IEnumerable<Text> LiveTexts()
     {
+        // The texts under a word key, and those the dialogs fill with words themselves (they shrink to fit too).
         foreach (var root in GameLoop.Current.Scenes.ActiveScene.GetRootGameObjects())
-            foreach (var smart in root.GetComponentsInChildren<MultilanguageSmartText>())
-                if (smart.Widget is { } text && text.gameObject.activeInHierarchy && text.text.Length > 0) yield return text;
+            foreach (var text in root.GetComponentsInChildren<Text>())
+                if (text.text.Length > 0 && (text.resizeTextForBestFit || text.gameObject.GetComponent<MultilanguageSmartText>() != null)) yield return text;
     }
 
     /// <summary>What does not fit: a line wider or taller than its box, or a word wider than a wrapping box.</summary>
