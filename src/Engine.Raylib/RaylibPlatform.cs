@@ -210,7 +210,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
             }
             finally { RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning); }
         }
-        else if (wanted != null && wanted.codepoints.Count > 0)
+        else if (wanted != null && wanted.codepoints.Except(RaylibFont.Codepoints()).Any())
         {
             try { next = RaylibFont.Load(fontPath, wanted.codepoints); }
             catch (Exception e) when (e is IOException or InvalidDataException) { Log.Warning($"[Font] {e.Message}"); }
