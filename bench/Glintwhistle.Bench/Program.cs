@@ -9,6 +9,12 @@ if (args.Length > 0 && args[0] == "balance")
     BalanceDriver.Run(args);
     return;
 }
+// Listening without a sound card: dotnet run -c Release --project bench/Glintwhistle.Bench -- audio [seconds] [folder]
+if (args.Length > 0 && args[0] == "audio")
+{
+    AudioRender.Run(args);
+    return;
+}
 if (args.Length > 0 && args[0] == "city")
 {
     CityFrameDriver.Run(args);

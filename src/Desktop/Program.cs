@@ -11,14 +11,15 @@ using Glintwhistle.Game.Ui;
 DevelopmentAids.Enabled = args.Contains(DevelopmentAids.LaunchOption);
 args = args.Where(a => a != DevelopmentAids.LaunchOption).ToArray();
 LaunchOptions options;
-try { options = LaunchOptions.Parse(CityDevelopmentAids.Take(args)); }
+try { options = LaunchOptions.Parse(LanguageOption.Take(CityDevelopmentAids.Take(args))); }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Glintwhistle Motors: {e.Message}");
-    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--money N] [--open-dialog buy|managers|manager]");
+    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--money N] [--open-dialog buy|managers|manager] [--panel settings|upgrade|languages|share] [--language NAME]");
     return 1;
 }
 AppPaths.ApplyArguments(args);
+LanguageOption.Apply();
 
 if (!RaylibPlatform.HasDisplay(out var noDisplay))
 {

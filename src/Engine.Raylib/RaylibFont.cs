@@ -19,10 +19,11 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 
     RaylibFont(RL.Font[] atlases) => this.atlases = atlases;
 
-    public static RaylibFont Load(string path)
+    /// <summary>The font at <paramref name="path"/> with the common characters and <paramref name="extra"/> ones.</summary>
+    public static RaylibFont Load(string path, IEnumerable<int>? extra = null)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"the game font is missing: {path}", path);
-        var codepoints = Codepoints();
+        var codepoints = extra == null ? Codepoints() : Codepoints().Concat(extra).Distinct().ToArray();
         var atlases = new RL.Font[AtlasSizes.Length];
         for (int i = 0; i < AtlasSizes.Length; i++)
         {

@@ -23,7 +23,12 @@ public sealed unsafe class RaylibPlatform : IPlatform
     };
 
     readonly IFontMetrics previousMetrics;
+    readonly IClipboard previousClipboard;
     readonly RaylibFont font;
+    // The interface font a language asked for (Font.Interface), loaded when it first draws.
+    RaylibFont? languageFont;
+    readonly string fontPath;
+    Font? languageFontSource;
     readonly RaylibTextureCache textures = new();
     readonly RaylibSceneRenderer scene;
     readonly RaylibUiPainter ui;
@@ -57,6 +62,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
             // A few tall accented capitals overflow the smallest atlases; raylib warns about each.
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
             font = RaylibFont.Load(options.FontPath);
+            fontPath = options.FontPath;
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
             scene = new RaylibSceneRenderer(textures);
         }
@@ -71,6 +77,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
         if (monitorRefresh > 0) Screen.refreshRate = monitorRefresh;
         previousMetrics = FontMetrics.Current;
         FontMetrics.Current = font;
+        previousClipboard = Clipboard.Current;
+        Clipboard.Current = new RaylibClipboard();
     }
 
     /// <summary>True when an X11 or Wayland display is named in the environment.</summary>
@@ -128,6 +136,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     public void Render(GameLoop loop)
     {
+        FollowInterfaceFont();
         ApplyPacing();
         RL.Raylib.BeginDrawing();
         loop.LastDrawCalls = DrawFrame(loop);
@@ -188,14 +197,51 @@ public sealed unsafe class RaylibPlatform : IPlatform
         finally { RL.Raylib.UnloadImage(image); }
     }
 
+    // A language whose letters the window's font lacks brings its own; switching back to a
+    // language without one returns to the window's font.
+    void FollowInterfaceFont()
+    {
+        var wanted = Font.Interface;
+        if (ReferenceEquals(wanted, languageFontSource)) return;
+        RaylibFont? next = null;
+        if (wanted != null && Path.GetFullPath(wanted.path) != Path.GetFullPath(fontPath))
+        {
+            try
+            {
+                RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
+                next = RaylibFont.Load(wanted.path, wanted.codepoints);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                Log.Warning($"[Font] {wanted.path} could not be loaded ({e.Message}); texts keep the window's font");
+            }
+            finally { RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning); }
+        }
+        else if (wanted != null && wanted.codepoints.Except(RaylibFont.Codepoints()).Any())
+        {
+            try { next = RaylibFont.Load(fontPath, wanted.codepoints); }
+            catch (Exception e) when (e is IOException or InvalidDataException) { Log.Warning($"[Font] {e.Message}"); }
+        }
+        var old = languageFont;
+        languageFont = next;
+        languageFontSource = wanted;
+        var use = languageFont ?? font;
+        ui.UseFont(use);
+        FontMetrics.Current = use;
+        old?.Dispose();
+    }
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         FontMetrics.Current = previousMetrics;
+        Clipboard.Current = previousClipboard;
         scene.Dispose();
         textures.Dispose();
+        ui.Dispose();
         font.Dispose();
+        languageFont?.Dispose();
         RL.Raylib.CloseWindow();
     }
 }

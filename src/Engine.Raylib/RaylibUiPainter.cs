@@ -4,11 +4,11 @@ using RL = Raylib_cs;
 namespace Glintwhistle.Engine.RaylibBackend;
 
 /// <summary>Draws the frame's UI draw list over the scene: rects, sprites, text and clip regions.</summary>
-internal sealed class RaylibUiPainter
+internal sealed class RaylibUiPainter : IDisposable
 {
     const int RadialSteps = 48;
 
-    readonly RaylibFont font;
+    RaylibFont font;
     readonly RaylibTextureCache textures;
     readonly Rect[] clips = new Rect[32];
     readonly List<(int start, int length)> lines = new();
@@ -18,6 +18,35 @@ internal sealed class RaylibUiPainter
     {
         this.font = font;
         this.textures = textures;
+    }
+
+    /// <summary>Draws text with <paramref name="next"/> from now on; the caller owns both fonts.</summary>
+    public void UseFont(RaylibFont next) => font = next;
+
+    // Texts that name a font of their own (a language menu showing each language in its own
+    // letters) are drawn from these, loaded the first time such a text is drawn.
+    readonly Dictionary<Font, RaylibFont?> ownFonts = new(ReferenceEqualityComparer.Instance);
+    RaylibFont drawing = null!;
+
+    RaylibFont FontFor(Font? wanted)
+    {
+        if (wanted == null) return font;
+        if (!ownFonts.TryGetValue(wanted, out var loaded))
+        {
+            try { loaded = RaylibFont.Load(wanted.path, wanted.codepoints); }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                Log.Warning($"[Font] {wanted.path} could not be loaded ({e.Message}); its texts use the interface font");
+            }
+            ownFonts[wanted] = loaded;
+        }
+        return loaded ?? font;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in ownFonts.Values) f?.Dispose();
+        ownFonts.Clear();
     }
 
     public void Draw(UiDrawList list, int frame)
@@ -172,6 +201,7 @@ internal sealed class RaylibUiPainter
         if (string.IsNullOrEmpty(text) || c.fontSize <= 0 || c.color.a <= 0) return;
         float size = c.fontSize;
         float lineHeight = size * RaylibFont.LineSpacing;
+        drawing = FontFor(c.font);
         BreakLines(text, size, c.wrap ? c.rect.width : float.PositiveInfinity);
 
         float total = lines.Count * lineHeight;
@@ -182,10 +212,10 @@ internal sealed class RaylibUiPainter
         foreach (var (start, length) in lines)
         {
             var line = text.AsSpan(start, length);
-            float w = font.MeasureLine(line, size);
+            float w = drawing.MeasureLine(line, size);
             float x = col switch { 0 => r.x, 1 => r.x + (r.width - w) / 2f, _ => r.xMax - w };
             // Whole pixels keep glyph edges sharp.
-            font.DrawLine(line, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2f)), size, color);
+            drawing.DrawLine(line, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2f)), size, color);
             y += lineHeight;
         }
     }
@@ -207,7 +237,7 @@ internal sealed class RaylibUiPainter
 
     void WrapParagraph(string text, int start, int end, float size, float width)
     {
-        if (float.IsPositiveInfinity(width) || font.MeasureLine(text.AsSpan(start, end - start), size) <= width)
+        if (float.IsPositiveInfinity(width) || drawing.MeasureLine(text.AsSpan(start, end - start), size) <= width)
         {
             lines.Add((start, end - start));
             return;
@@ -217,7 +247,7 @@ internal sealed class RaylibUiPainter
         {
             int space = text.IndexOf(' ', i, end - i);
             int wordEnd = space < 0 ? end : space;
-            if (font.MeasureLine(text.AsSpan(lineStart, wordEnd - lineStart), size) > width && lastBreak > lineStart)
+            if (drawing.MeasureLine(text.AsSpan(lineStart, wordEnd - lineStart), size) > width && lastBreak > lineStart)
             {
                 lines.Add((lineStart, lastBreak - lineStart));
                 lineStart = lastBreak + 1;

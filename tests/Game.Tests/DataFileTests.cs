@@ -18,6 +18,7 @@ public sealed class DataFileTests
     const string Cars = CarCatalogue.FileName, Cities = CitiesDatabase.FileName, Economy = EconomyCatalogue.DefaultFileName;
     const string Suffixes = CurrencyAmmounts.DefaultFileName, Tutorial = TutorialSteps.FileName;
     const string Ads = AdsData.FileName;
+    const string Languages = MultilanguageSettings.FileName, Share = ShareSettings.FileName;
     const string Layout = CityLayoutLoader.LayoutFile, Dressing = CityLayoutLoader.DressingFile, Road = "roads/service_road.json";
 
     /// <summary>How each file of the data folder is read by the game.</summary>
@@ -32,6 +33,8 @@ public sealed class DataFileTests
         [Dressing] = DataFile.Parse<CityDressingFile>,
         [PlanetMapLayout.FileName] = DataFile.Parse<PlanetMapLayout>,
         [Ads] = DataFile.Parse<AdsData>,
+        [Languages] = DataFile.Parse<MultilanguageSettings>,
+        [Share] = DataFile.Parse<ShareSettings>,
     };
 
     static Func<string, string, IDataFile> ReaderOf(string file) => file.StartsWith(RoadPathData.Folder + "/") ? DataFile.Parse<RoadPathData> : Readers[file];
@@ -87,6 +90,13 @@ public sealed class DataFileTests
         { Cars, "not JSON", Text("{ \"cars\": ["), "cars[0]", "is not valid JSON" },
 
         { Cities, "not JSON", Text("{"), "(file)", "is not valid JSON" },
+
+        { Languages, "a language the game does not know", Edit(d => d["activeLanguages"]![2] = "Klingon"), "activeLanguages[2]", "\"Klingon\" is not a language of the game" },
+        { Languages, "a number for a language", Edit(d => d["activeLanguages"]![0] = "10"), "activeLanguages[0]", "is not a language of the game" },
+        { Languages, "a fallback that is not offered", Edit(d => d["defaultLanguage"] = "Greek"), "defaultLanguage", "must be one of the active languages" },
+        { Languages, "a font outside the data folder", Edit(d => d["fonts"]![1]!["file"] = "../../etc/fonts/x.ttf"), "fonts[1].file", "inside the data folder" },
+        { Languages, "a font file that is not there", Edit(d => d["fonts"]![0]!["file"] = "fonts/Missing.ttf"), "fonts[0].file", "does not exist" },
+        { Share, "sharing without a message", Edit(d => d["shareMessageAndroid"] = ""), "shareMessageAndroid", "must name the word" },
         { Cities, "no event cities", Edit(d => d.AsObject().Remove("eventCities")), "eventCities", "is missing" },
         { Cities, "no cities", Edit(d => { d["cities"] = new JsonArray(); d["eventCities"] = new JsonArray(); }), "cities", "needs at least one city" },
         { Cities, "a city with only a name", Edit(d => d["cities"]![1] = new JsonObject { ["name"] = "B" }), "cities[1].sceneName", "is missing" },

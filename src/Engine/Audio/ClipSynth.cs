@@ -109,6 +109,41 @@ public static class ClipSynth
         return new AudioClip(name, s, SampleRate);
     }
 
+    /// <summary>
+    /// A street heard from a showroom: a low rumble of traffic with cars passing now and then (a
+    /// swell of brighter noise that rises and falls in pitch). Loops without a seam: the passes sit
+    /// inside the loop and the rumble's end crossfades into its start.
+    /// </summary>
+    public static AudioClip TrafficLoop(string name = "traffic", float seconds = 12f, float volume = 0.3f, int seed = 5)
+    {
+        var rumble = AmbientLoop(name, seconds, 260f, volume * 0.7f, seed).samples;
+        var rng = new Random(seed * 31 + 1);
+        int passes = Math.Max(1, (int)(seconds / 3f));
+        for (int p = 0; p < passes; p++)
+        {
+            float length = 1.6f + (float)rng.NextDouble() * 1.2f;
+            int len = Math.Min(rumble.Length, (int)(length * SampleRate));
+            int start = rng.Next(0, Math.Max(1, rumble.Length - len));
+            float amp = volume * (0.35f + 0.3f * (float)rng.NextDouble());
+            float y1 = 0, y2 = 0;
+            for (int i = 0; i < len; i++)
+            {
+                float t = i / (float)len;
+                // The pitch of the tyres falls as the car goes by.
+                float cutoff = 500f + 900f * (1f - t);
+                float alpha = 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate);
+                y1 += alpha * (((float)rng.NextDouble() * 2f - 1f) - y1);
+                y2 += alpha * (y1 - y2);
+                float env = MathF.Pow(MathF.Sin(MathF.PI * t), 2f);
+                rumble[start + i] += y2 * env * amp * 2.5f;
+            }
+        }
+        float peak = 1e-6f;
+        foreach (var v in rumble) peak = MathF.Max(peak, MathF.Abs(v));
+        if (peak > 0.9f) for (int i = 0; i < rumble.Length; i++) rumble[i] *= 0.9f / peak;
+        return new AudioClip(name, rumble, SampleRate);
+    }
+
     /// <summary>A calm four-chord loop of soft pads with a plucked melody, seconds long enough for each chord to breathe.</summary>
     public static AudioClip MusicLoop(string name = "music", float beatsPerMinute = 96f, float volume = 0.25f, int seed = 3)
     {

@@ -19,14 +19,19 @@ public static class FontMetrics
     {
         public Vector2 Measure(string text, float fontSize)
         {
-            int lines = 1, longest = 0, run = 0;
+            // Han, kana and Hangul are about as wide as they are tall; other letters about half.
+            int lines = 1, narrow = 0, wide = 0;
+            float longest = 0;
             foreach (var ch in text)
             {
-                if (ch == '\n') { lines++; longest = Math.Max(longest, run); run = 0; }
-                else run++;
+                if (ch == '\n') { lines++; longest = MathF.Max(longest, Width(narrow, wide, fontSize)); narrow = wide = 0; }
+                else if (ch >= 0x2E80 && ch <= 0xFFEF) wide++;
+                else narrow++;
             }
-            longest = Math.Max(longest, run);
-            return new Vector2(longest * fontSize * 0.55f, lines * fontSize * 1.2f);
+            longest = MathF.Max(longest, Width(narrow, wide, fontSize));
+            return new Vector2(longest, lines * fontSize * 1.2f);
         }
+
+        static float Width(int narrow, int wide, float fontSize) => narrow * fontSize * 0.55f + wide * fontSize;
     }
 }

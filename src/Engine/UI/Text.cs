@@ -26,6 +26,8 @@ public sealed class Text : Graphic
     }
 
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+    /// <summary>A font of this text's own; null (the usual) draws with <see cref="Font.Interface"/>.</summary>
+    public Font? font { get; set; }
     /// <summary>Breaks lines at spaces to keep within the rect's width.</summary>
     public bool wrap { get; set; } = true;
     public bool resizeTextForBestFit { get; set; }
@@ -62,7 +64,7 @@ public sealed class Text : Graphic
         list.Add(new UiDrawCommand
         {
             kind = UiDrawKind.Text, rect = geometry.rect, text = value, fontSize = size * geometry.scale, color = c,
-            alignment = alignment, wrap = wrap, rotation = geometry.rotation, pivot = geometry.pivot, fillAmount = 1f,
+            alignment = alignment, wrap = wrap, font = font, rotation = geometry.rotation, pivot = geometry.pivot, fillAmount = 1f,
         });
     }
 }

@@ -32,4 +32,6 @@ public struct UiDrawCommand
     public float fontSize;
     public TextAnchor alignment;
     public bool wrap;
+    /// <summary>The text's own font; null draws with the interface font.</summary>
+    public Font? font;
 }

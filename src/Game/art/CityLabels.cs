@@ -29,6 +29,10 @@ public sealed class CityLabels : Behaviour
         public Image plate = null!;
         public Text label = null!;
         public string written = "";
+        // The point's own text and its words in the language in use, remade only when either changes.
+        public string? source;
+        public int sourceLanguage = -1;
+        public string inLanguage = "";
     }
 
     readonly List<Label> labels = new();
@@ -75,6 +79,10 @@ public sealed class CityLabels : Behaviour
         label.alignment = TextAnchor.MiddleCenter;
         label.wrap = false;
         label.raycastTarget = false;
+        // A longer word for "level" or "unlock" shrinks to the plate rather than spill over it.
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = FontSize;
+        label.resizeTextMinSize = 10;
         Image? pictureImage = null;
         if (picture != null)
         {
@@ -104,6 +112,24 @@ public sealed class CityLabels : Behaviour
     public Vector3 WorldPointOf(int index) => labels[index].anchor.position + labels[index].offset;
     public RectTransform RectOf(int index) => labels[index].rect;
 
+    /// <summary>A point's text ("LEVEL 3", "UNLOCK") in the words of the language in use; other texts stay as they are.</summary>
+    public static string InLanguage(string pointText)
+    {
+        if (pointText == "UNLOCK") return Ui.Multilanguage.GetWord("label_unlock");
+        if (pointText.StartsWith("LEVEL ", StringComparison.Ordinal)) return Ui.Multilanguage.Format("label_level", pointText["LEVEL ".Length..]);
+        return pointText;
+    }
+
+    static string InLanguage(Label l, string pointText)
+    {
+        int language = Ui.Multilanguage.Version;
+        if (l.sourceLanguage == language && (ReferenceEquals(pointText, l.source) || pointText == l.source)) return l.inLanguage;
+        l.source = pointText;
+        l.sourceLanguage = language;
+        l.inLanguage = InLanguage(pointText);
+        return l.inLanguage;
+    }
+
     public override void LateUpdate()
     {
         var camera = Camera.main;
@@ -113,7 +139,7 @@ public sealed class CityLabels : Behaviour
         if (!(scale > 0f)) scale = 1f;
         foreach (var l in labels)
         {
-            string value = l.text();
+            string value = InLanguage(l, l.text());
             bool show = l.shown() && value.Length > 0 && camera != null;
             Vector3 screen = default;
             if (show)

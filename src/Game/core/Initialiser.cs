@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Core;
 
@@ -23,6 +24,8 @@ public sealed class Initialiser : Behaviour
         if (instance is { IsDestroyed: false } running) return running;
         var go = new GameObject("Initialiser");
         DontDestroyOnLoad(go);
+        // The word tables are chosen before any module or screen shows a text.
+        go.AddComponent<Multilanguage>();
         var initialiser = go.AddComponent<Initialiser>();
         initialiser.initModules = (modules ?? GameInitModules.Create()).ToList();
         initialiser.Run();

@@ -20,11 +20,15 @@ public static class CityDevelopmentAids
     public const string OpenDialogOption = "--open-dialog";
     public static readonly string[] Dialogs = ["buy", "managers", "manager"];
 
+    public const string PanelOption = "--panel";
+
     public static bool UnlockAll { get; set; }
     /// <summary>The money the city starts with, or none to keep the save's.</summary>
     public static double? StartingMoney { get; set; }
     /// <summary>The dialog to open once the city runs, one of <see cref="Dialogs"/>, or none.</summary>
     public static string? OpenDialog { get; set; }
+    /// <summary>"settings", "upgrade" or "languages": the dialog a city opens by itself a moment after it starts, to look at it; "share" shares once.</summary>
+    public static string? PanelAtStart { get; set; }
 
     /// <summary>Reads and removes the options this class knows; throws naming a bad view.</summary>
     public static string[] Take(IReadOnlyList<string> args)
@@ -47,6 +51,13 @@ public static class CityDevelopmentAids
                 if (!Dialogs.Contains(dialog))
                     throw new ArgumentException($"{OpenDialogOption} wants one of {string.Join(", ", Dialogs)}, not '{dialog}'");
                 OpenDialog = dialog;
+                continue;
+            }
+            if (args[i] == PanelOption)
+            {
+                string panel = i + 1 < args.Count ? args[++i] : "";
+                PanelAtStart = panel is "settings" or "upgrade" or "languages" or "share" ? panel
+                    : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\" or \"share\", not '{panel}'");
                 continue;
             }
             if (args[i] != ViewOption && !args[i].StartsWith(ViewOption + "=", StringComparison.Ordinal)) { rest.Add(args[i]); continue; }

@@ -3,6 +3,7 @@ using Glintwhistle.Engine;
 using Glintwhistle.Services;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
 
 namespace Glintwhistle.Game.Scenes;
@@ -25,8 +26,9 @@ public sealed class StartUpFlow : Behaviour
     {
         var canvas = UiKit.Canvas("Start-up Canvas", 0, out _);
         UiKit.Fill("Background", canvas.transform).gameObject.AddComponent<Image>().color = UiPalette.Ink;
-        UiKit.Label("Title", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1400, 140), new System.Numerics.Vector2(0, 80), "Glintwhistle Motors", 96, UiPalette.Accent);
-        status = UiKit.Label("Status", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1200, 80), new System.Numerics.Vector2(0, -60), "Signing in…", 44, UiPalette.TextMuted);
+        MultilanguageSmartText.Attach(UiKit.Label("Title", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1400, 140), new System.Numerics.Vector2(0, 80), "", 96, UiPalette.Accent), "game_title");
+        status = UiKit.Label("Status", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1200, 80), new System.Numerics.Vector2(0, -60), Multilanguage.GetWord("startup_signing_in"), 44, UiPalette.TextMuted);
+        new GameObject("Audio").AddComponent(new GameAudioController { withAmbience = false });
     }
 
     protected override void Start() => StartCoroutine(Run());
@@ -38,12 +40,12 @@ public sealed class StartUpFlow : Behaviour
         while ((FirebaseAuthController.user == null || !FirebaseController.HasConnection()) && Time.unscaledTime < until) yield return null;
         if (FirebaseAuthController.user == null)
         {
-            Show("Could not sign in; opening the map");
+            Show(Multilanguage.GetWord("startup_sign_in_failed"));
             Log.Error("[Firebase Auth]: start-up gave up waiting for the anonymous sign-in");
             SceneLoader.Load(GameScenes.WorldMap);
             yield break;
         }
-        Show("Loading your cities…");
+        Show(Multilanguage.GetWord("startup_loading"));
         var load = FirebaseController.Load();
         while (!load.IsCompleted) yield return null;
         if (load.IsFaulted) Log.Error("[Firebase] the save load failed: " + load.Exception?.GetBaseException().Message);

@@ -8,7 +8,8 @@ namespace Glintwhistle.Game.Ui;
 public abstract class ComingSoonPanel : PanelUI
 {
     protected abstract Sprite Picture { get; }
-    protected virtual string Message => "Coming in the next update";
+    /// <summary>The word key of the line under the picture.</summary>
+    protected virtual string MessageKey => "coming_soon";
 
     protected override Vector2 CardSize => new(900f, 600f);
 
@@ -16,7 +17,7 @@ public abstract class ComingSoonPanel : PanelUI
     {
         UiKit.Panel("Picture Plate", card, UiKit.Centre, new Vector2(200, 200), new Vector2(0, 30), UiPalette.PanelLight, 100f);
         UiKit.Icon("Picture", card, Picture, UiKit.Centre, 140f, new Vector2(0, 30));
-        UiKit.Label("Message", card, UiKit.Bottom, new Vector2(800, 70), new Vector2(0, 110), Message, 38, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Centre);
+        MultilanguageSmartText.Attach(UiKit.Label("Message", card, UiKit.Bottom, new Vector2(800, 70), new Vector2(0, 110), "", 38, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Centre), MessageKey);
     }
 }
 

@@ -1,32 +1,65 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>
-/// The game's layer over the audio facility: the three volume groups, the muffled mix while a
-/// dialog is open and the interface's one-shot sounds (made in code until recorded ones exist).
+/// The game's layer over the audio facility: the three volume groups (stored in the device
+/// settings, so they survive a restart before any save is loaded), the muffled mix while a dialog
+/// is open and the interface's one-shot sounds. As a scene component it also plays the scene's
+/// music and the city's two ambient loops, all made in code, and keeps them in step with their
+/// groups. The static members work with or without a component in the scene.
 /// </summary>
-public static class GameAudioController
+public class GameAudioController : SceneSingleton<GameAudioController>
 {
-    static AudioClip? panelOpen, panelClose, achievement, car, popup;
+    public const string SoundVolumeKey = "sound_volume", MusicVolumeKey = "music_volume", AmbientVolumeKey = "ambient_volume", VibrationKey = "vibration";
+    /// <summary>How loud each loop plays within its group, so music sits under the interface's sounds.</summary>
+    public const float MusicLevel = 0.8f, CarAmbientLevel = 0.7f, PeopleAmbientLevel = 0.45f;
 
-    public static float MusicVolume { get; private set; } = 1f;
-    public static float SoundVolume { get; private set; } = 1f;
-    public static float AmbientVolume { get; private set; } = 1f;
+    static AudioClip? panelOpen, panelClose, achievement, car, popup, music, traffic, crowd;
 
-    public static void SetMusicVolume(float v) => MusicVolume = Apply(AudioType.Music, v);
-    public static void SetSoundVolume(float v) => SoundVolume = Apply(AudioType.Sound, v);
-    public static void SetAmbientVolume(float v) => AmbientVolume = Apply(AudioType.Ambient, v);
+    /// <summary>Plays the city ambience as well as the music (off for scenes without a street).</summary>
+    public bool withAmbience = true;
+    public AudioVoice? musicSource, carAmbientSource, peopleAmbientSource;
+
+    public static float MusicVolume => GameSettingsPrefs.Get<float>(MusicVolumeKey);
+    public static float SoundVolume => GameSettingsPrefs.Get<float>(SoundVolumeKey);
+    public static float AmbientVolume => GameSettingsPrefs.Get<float>(AmbientVolumeKey);
+
+    /// <summary>The vibration setting of the settings dialog; the desktop has nothing to shake, so it is only kept.</summary>
+    public static bool Vibration
+    {
+        get => GameSettingsPrefs.Get<bool>(VibrationKey);
+        set => GameSettingsPrefs.Set(VibrationKey, value);
+    }
+
+    public static AudioClip MusicClip => music ??= ClipSynth.MusicLoop("music");
+    public static AudioClip TrafficClip => traffic ??= ClipSynth.TrafficLoop("traffic");
+    public static AudioClip CrowdClip => crowd ??= ClipSynth.AmbientLoop("crowd", 7f, 900f, 0.22f, seed: 9);
+
+    public static void SetMusicVolume(float v) => Apply(AudioType.Music, MusicVolumeKey, v);
+    public static void SetSoundVolume(float v) => Apply(AudioType.Sound, SoundVolumeKey, v);
+    public static void SetAmbientVolume(float v) => Apply(AudioType.Ambient, AmbientVolumeKey, v);
 
     public static void SetMusicState(bool on) => SetMusicVolume(on ? 1f : 0f);
     public static void SetSoundState(bool on) => SetSoundVolume(on ? 1f : 0f);
     public static void SetAmbientState(bool on) => SetAmbientVolume(on ? 1f : 0f);
 
-    static float Apply(AudioType group, float v)
+    static void Apply(AudioType group, string key, float v)
     {
         v = Math.Clamp(float.IsFinite(v) ? v : 1f, 0f, 1f);
+        GameSettingsPrefs.Set(key, v);
         if (GameLoop.HasCurrent) AudioManager.Current.SetGroupVolume(group, v);
-        return v;
+    }
+
+    /// <summary>Hands the stored volumes to the mixer: what the player set last time is heard from the first frame.</summary>
+    public static void ApplyStoredVolumes()
+    {
+        if (!GameLoop.HasCurrent) return;
+        var audio = AudioManager.Current;
+        audio.SetGroupVolume(AudioType.Music, MusicVolume);
+        audio.SetGroupVolume(AudioType.Sound, SoundVolume);
+        audio.SetGroupVolume(AudioType.Ambient, AmbientVolume);
     }
 
     public static void EnableLowpass(float seconds)
@@ -48,5 +81,49 @@ public static class GameAudioController
     static void Play(AudioClip clip)
     {
         if (GameLoop.HasCurrent) AudioManager.Current.PlaySound(clip, 1f, 1f);
+    }
+
+    protected override void OnEnable()
+    {
+        var audio = AudioManager.Current;
+        ApplyStoredVolumes();
+        audio.GroupVolumeChanged += OnGroupVolumeChanged;
+        // The music carries on across scenes: asking for the clip already playing does not restart it.
+        musicSource = audio.PlayMusic(MusicClip, loop: true, MusicLevel);
+        if (withAmbience)
+        {
+            carAmbientSource = audio.PlayAmbient(TrafficClip, CarAmbientLevel);
+            peopleAmbientSource = audio.PlayAmbient(CrowdClip, PeopleAmbientLevel);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (!GameLoop.HasCurrent) return;
+        AudioManager.Current.GroupVolumeChanged -= OnGroupVolumeChanged;
+        // The street belongs to this scene; the music goes on into the next one.
+        carAmbientSource?.Stop();
+        peopleAmbientSource?.Stop();
+        carAmbientSource = peopleAmbientSource = null;
+    }
+
+    // The mixer scales each group; here the loops keep their own level and come back if the
+    // mixer dropped them, so raising a volume from 0 is heard at once.
+    void OnGroupVolumeChanged(AudioType group, float volume)
+    {
+        var audio = AudioManager.Current;
+        switch (group)
+        {
+            case AudioType.Music:
+                if (musicSource is not { IsPlaying: true }) musicSource = audio.PlayMusic(MusicClip, loop: true, MusicLevel);
+                musicSource.volume = MusicLevel;
+                break;
+            case AudioType.Ambient when withAmbience:
+                if (carAmbientSource is not { IsPlaying: true }) carAmbientSource = audio.PlayAmbient(TrafficClip, CarAmbientLevel);
+                if (peopleAmbientSource is not { IsPlaying: true }) peopleAmbientSource = audio.PlayAmbient(CrowdClip, PeopleAmbientLevel);
+                carAmbientSource.volume = CarAmbientLevel;
+                peopleAmbientSource.volume = PeopleAmbientLevel;
+                break;
+        }
     }
 }

@@ -56,11 +56,14 @@ public partial class GameUIController
         buttons.anchoredPosition = Vector2.Zero;
 
         const float size = 112f, y = -84f;
-        settingsButton = HudButton("Settings", UiIcons.Settings, 100, y, size, UiPalette.PanelLight, UiPalette.Ink, SettingsUIController.ShowPanel, "SETTINGS", "Settings: sound, battery saver, reset city").rectTransform;
-        HudButton("Map", UiIcons.Map, 240, y, size, UiPalette.Blue, UiPalette.BlueShade, ReturnToMap, "MAP", "World map: travel to another city");
-        achievementButton = HudButton("Achievements", UiIcons.Achievements, 380, y, size, UiPalette.Accent, UiPalette.AccentShade, ShowAchievements, "AWARDS", "Achievements: goals that pay gold").rectTransform;
-        shopButton = HudButton("Shop", UiIcons.Shop, 520, y, size, UiPalette.Go, UiPalette.GoShade, ShopUIController.ShowPanel, "SHOP", "Shop: gold, money and ad tokens").rectTransform;
-        HudButton("Managers", UiIcons.Managers, 660, y, size, UiPalette.Danger, UiPalette.DangerShade, ManagersShopUIBehavior.ShowPanel, "MANAGERS", "Managers: hire staff who sell for you");
+        settingsButton = HudButton("Settings", UiIcons.Settings, 100, y, size, UiPalette.PanelLight, UiPalette.Ink, SettingsUIController.ShowPanel, "hud_settings", "hud_settings_help").rectTransform;
+        HudButton("Map", UiIcons.Map, 240, y, size, UiPalette.Blue, UiPalette.BlueShade, ReturnToMap, "hud_map", "hud_map_help");
+        achievementButton = HudButton("Achievements", UiIcons.Achievements, 380, y, size, UiPalette.Accent, UiPalette.AccentShade, ShowAchievements, "hud_awards", "hud_awards_help").rectTransform;
+        shopButton = HudButton("Shop", UiIcons.Shop, 520, y, size, UiPalette.Go, UiPalette.GoShade, ShopUIController.ShowPanel, "hud_shop", "hud_shop_help").rectTransform;
+        HudButton("Managers", UiIcons.Managers, 660, y, size, UiPalette.Danger, UiPalette.DangerShade, ManagersShopUIBehavior.ShowPanel, "hud_managers", "hud_managers_help");
+        sideButtons = UiKit.Rect("Side Buttons", hud, UiKit.TopLeft, new Vector2(240, 160), SideButtonsShown, UiKit.TopLeft);
+        var share = HudButton("Share", UiIcons.Share, 100, -64, size, UiPalette.Blue, UiPalette.BlueShade, ShareButton.ShareDefaultMessage, "hud_share", "hud_share_help", sideButtons);
+        share.gameObject.AddComponent<ShareButton>();
 
         var prestigePill = UiKit.Panel("Prestige", buttons, UiKit.TopLeft, new Vector2(170, 76), new Vector2(40, y - 124), UiPalette.Panel, 38f, new Vector2(0, 0.5f));
         prestigeObject = prestigePill.gameObject;
@@ -73,19 +76,29 @@ public partial class GameUIController
 
     public const int ButtonCaptionSize = 24;
 
-    /// <summary>A round HUD button with its name on a small plate over its lower edge and a line of help on hover.</summary>
-    Button HudButton(string name, Sprite icon, float x, float y, float size, Color face, Color lip, Action onClick, string caption, string help)
+    /// <summary>The widest a caption plate under a round HUD button gets; a longer name shrinks to fit it.</summary>
+    public const float MaxCaptionWidth = 136f;
+
+    /// <summary>A round HUD button with its name (a word key) on a small plate over its lower edge and a line of help (a word key) on hover.</summary>
+    Button HudButton(string name, Sprite icon, float x, float y, float size, Color face, Color lip, Action onClick, string captionKey, string helpKey, RectTransform? row = null)
     {
-        var button = UiKit.IconButton(name, buttons!, icon, UiKit.TopLeft, size, new Vector2(x, y), face, lip, onClick, UiKit.Centre);
-        float width = FontMetrics.Measure(caption, ButtonCaptionSize).X + 20f;
-        var plate = UiKit.Panel("Caption", button.transform, UiKit.Bottom, new Vector2(width, 32), new Vector2(0, -10), UiPalette.Ink.WithAlpha(0.88f), 16f, UiKit.Centre);
+        var button = UiKit.IconButton(name, row ?? buttons!, icon, UiKit.TopLeft, size, new Vector2(x, y), face, lip, onClick, UiKit.Centre);
+        var plate = UiKit.Panel("Caption", button.transform, UiKit.Bottom, new Vector2(CaptionWidth(Multilanguage.GetWord(captionKey)), 32), new Vector2(0, -10), UiPalette.Ink.WithAlpha(0.88f), 16f, UiKit.Centre);
         plate.raycastTarget = false;
-        UiKit.Label("Text", plate.transform, caption, ButtonCaptionSize, UiPalette.Text);
+        var caption = UiKit.Label("Text", plate.transform, "", ButtonCaptionSize, UiPalette.Text);
         var tooltip = button.gameObject.AddComponent<Tooltip>();
-        tooltip.text = help;
+        // The plate follows its caption's length in each language, up to a width the row can hold.
+        MultilanguageSmartText.Attach(caption, captionKey, word =>
+        {
+            plate.rectTransform.sizeDelta = new Vector2(CaptionWidth(word), 32);
+            tooltip.text = Multilanguage.GetWord(helpKey);
+            return word;
+        });
         tooltip.below = plate.rectTransform;
         return button;
     }
+
+    static float CaptionWidth(string caption) => MathF.Min(MaxCaptionWidth, FontMetrics.Measure(caption, ButtonCaptionSize).X + 20f);
 
     void BuildAreaSwitch(Transform hud)
     {
@@ -152,7 +165,7 @@ public partial class GameUIController
         hintsText = UiKit.Label("Text", cardFace.transform, new Vector2(0, 0.5f), new Vector2(690, 120), new Vector2(130, 0), "", 34, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         hintsText.wrap = true;
         var ok = UiKit.Button("Got It", cardFace.transform, new Vector2(1, 0.5f), new Vector2(200, 90), new Vector2(-30, 4), UiPalette.Go, UiPalette.GoShade, ConfirmHint, new Vector2(1, 0.5f));
-        UiKit.Label("Label", UiKit.Face(ok).transform, "GOT IT", 36, UiPalette.Text);
+        MultilanguageSmartText.Attach(UiKit.Label("Label", UiKit.Face(ok).transform, "", 36, UiPalette.Text), "hud_got_it");
         hintsCanvas.enabled = false;
     }
 
@@ -168,7 +181,7 @@ public partial class GameUIController
         UiKit.Icon("Gold", face.transform, UiIcons.Gold, new Vector2(0, 0), 52f, new Vector2(156, 48), UiKit.Centre);
         rewardText = UiKit.Label("Reward", face.transform, new Vector2(0, 0), new Vector2(140, 56), new Vector2(190, 20), "", 36, UiPalette.Gold, TextAnchor.MiddleLeft, new Vector2(0, 0));
         collectButton = UiKit.Button("Collect", face.transform, new Vector2(1, 0.5f), new Vector2(170, 84), new Vector2(-24, 4), UiPalette.Go, UiPalette.GoShade, CollectAchievementReward, new Vector2(1, 0.5f));
-        UiKit.Label("Label", UiKit.Face(collectButton).transform, "COLLECT", 30, UiPalette.Text);
+        MultilanguageSmartText.Attach(UiKit.Label("Label", UiKit.Face(collectButton).transform, "", 30, UiPalette.Text), "hud_collect");
         achievementNotification.enabled = false;
     }
 

@@ -27,6 +27,8 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public const float ArrowWidth = 430f, PlainWidth = 380f;
 
     public static readonly Vector2 ButtonsShown = new(0, 0), ButtonsHidden = new(0, 250);
+    /// <summary>The column of buttons down the left edge (sharing) slides out to the left.</summary>
+    public static readonly Vector2 SideButtonsShown = new(0, -270), SideButtonsHidden = new(-260, -270);
     public static readonly Vector2 ToRepairShown = new(0, 0), ToRepairHidden = new(0, 200), ToRepairAway = new(0, 100), ToRepairDip = new(0, -30);
     public static readonly Vector2 CashShown = new(-50, -15), CashHidden = new(400, -15);
     public static readonly Vector2 GoldShown = new(-50, -115), GoldHidden = new(400, -115), GoldAlone = new(-50, -100);
@@ -64,7 +66,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public Text? toRepairText;
     public Image? toArrowRepairImage;
     public Text? counterText;
-    public RectTransform? buttons, cashIndicator, goldIndicator, performanceIndicator;
+    public RectTransform? buttons, sideButtons, cashIndicator, goldIndicator, performanceIndicator;
     public GameObject? prestigeObject;
     /// <summary>The "x2" that shows while the city's promotion runs.</summary>
     public RectTransform? promotionBadge;
@@ -232,7 +234,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         var city = CityLevel.Current;
         double v = city?.CostPerSecond() ?? 0;
         if (city is { IsPromotionActive: true }) v *= 2;
-        if (performance != null) performance.text = UIController.DoubleToString(v) + "/sec";
+        if (performance != null) performance.text = Multilanguage.Format("hud_per_second", UIController.DoubleToString(v));
     }
 
     // ---- sliding in and out ------------------------------------------------------------
@@ -242,6 +244,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         var hud = instance;
         if (hud == null) return;
         Move(hud.buttons, ButtonsHidden, Ease.QuadOut);
+        Move(hud.sideButtons, SideButtonsHidden, Ease.QuadOut);
         Move(hud.toRepair, ToRepairHidden, Ease.QuadOut);
         if (hideCash) Move(hud.cashIndicator, CashHidden, Ease.QuadOut);
         if (hideGold) Move(hud.goldIndicator, GoldHidden, Ease.QuadOut);
@@ -256,6 +259,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         var hud = instance;
         if (hud == null) return;
         Move(hud.buttons, ButtonsShown, Ease.QuadIn);
+        Move(hud.sideButtons, SideButtonsShown, Ease.QuadIn);
         Move(hud.toRepair, ToRepairShown, Ease.QuadIn);
         Move(hud.cashIndicator, CashShown, Ease.QuadIn);
         Move(hud.goldIndicator, GoldShown, Ease.QuadIn);
@@ -268,6 +272,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         var hud = instance;
         if (hud == null) return;
         Place(hud.buttons, ButtonsHidden);
+        Place(hud.sideButtons, SideButtonsHidden);
         Place(hud.toRepair, ToRepairHidden);
         Place(hud.cashIndicator, CashHidden);
         Place(hud.goldIndicator, GoldHidden);
@@ -330,10 +335,19 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         SetArrow(false, 0f);
     }
 
+    protected override void OnEnable() => Multilanguage.onLanguageChanged += OnLanguageChanged;
+    protected override void OnDisable() => Multilanguage.onLanguageChanged -= OnLanguageChanged;
+
+    // The HUD's own texts follow a change of language at once; the money amounts need nothing.
+    void OnLanguageChanged()
+    {
+        if (toRepairText != null && !string.IsNullOrEmpty(toRepairText.text)) SetAreaLabel(showroomOpen: Mode == GameMode.SAILS);
+    }
+
     void SetAreaLabel(bool showroomOpen)
     {
         if (toRepareIcon != null) toRepareIcon.sprite = showroomOpen ? repairSprite : salonSprite;
-        if (toRepairText != null) toRepairText.text = showroomOpen ? "SERVICE" : "SHOWROOM";
+        if (toRepairText != null) toRepairText.text = Multilanguage.GetWord(showroomOpen ? "hud_service" : "hud_showroom");
         FitAreaSwitch();
     }
 

@@ -37,6 +37,8 @@ public abstract class PanelUI : Behaviour
     protected virtual bool HidesCash => true;
     protected virtual bool HidesGold => true;
     protected virtual string Title => "";
+    /// <summary>The word key of the title; when set it wins over <see cref="Title"/> and follows a change of language.</summary>
+    protected virtual string TitleKey => "";
     protected virtual Vector2 CardSize => new(1000f, 680f);
     protected virtual bool HasCloseButton => true;
 
@@ -53,10 +55,12 @@ public abstract class PanelUI : Behaviour
         mainCanvas.transform.SetParent(transform, false);
         mainPanel = UiKit.Fill("Main Panel", mainCanvas.transform);
         card = UiKit.RaisedPanel("Card", mainPanel, UiKit.Centre, CardSize, Vector2.Zero, UiPalette.Sheet, UiPalette.SheetShade, 14f).rectTransform;
-        if (Title.Length > 0)
+        if (Title.Length > 0 || TitleKey.Length > 0)
         {
             var band = UiKit.Panel("Title Band", card, UiKit.Top, new Vector2(CardSize.X - 60f, 96f), new Vector2(0, -28f), UiPalette.PanelLight, UiPalette.SmallRadius);
-            UiKit.Label("Title", band.transform, Title, 50, UiPalette.Text);
+            var title = UiKit.Label("Title", band.transform, Title, 50, UiPalette.Text);
+            title.rectTransform.sizeDelta = new Vector2(-40, 0);
+            if (TitleKey.Length > 0) MultilanguageSmartText.Attach(title, TitleKey);
         }
         if (HasCloseButton)
         {

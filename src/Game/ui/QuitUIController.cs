@@ -24,17 +24,26 @@ public class QuitUIController : PanelUI
     /// <summary>The map's background load while leaving, or null.</summary>
     public SceneLoadOperation? Loading { get; private set; }
 
-    protected override string Title => "LEAVE CITY?";
+    protected override string TitleKey => "quit_title";
     protected override Vector2 CardSize => new(900f, 560f);
+
+    static readonly string[] Dots = { "", ".", "..", "..." };
+
+    static void Word(Transform parent, string key)
+    {
+        var label = UiKit.Label("Label", parent, "", 40, UiPalette.Text);
+        label.rectTransform.sizeDelta = new Vector2(-24, 0);
+        MultilanguageSmartText.Attach(label, key);
+    }
 
     protected override void BuildContent(RectTransform card)
     {
         UiKit.Icon("Globe", card, UiIcons.Map, UiKit.Centre, 120f, new Vector2(0, 50)).color = UiPalette.Blue;
-        UiKit.Label("Question", card, UiKit.Centre, new Vector2(800, 70), new Vector2(0, -50), "Go back to the world map?", 40, UiPalette.TextDark);
+        MultilanguageSmartText.Attach(UiKit.Label("Question", card, UiKit.Centre, new Vector2(800, 70), new Vector2(0, -50), "", 40, UiPalette.TextDark), "quit_question");
         var stay = UiKit.Button("Stay", card, UiKit.Bottom, new Vector2(330, 104), new Vector2(-190, 100), UiPalette.PanelLight, UiPalette.Ink, Hide, UiKit.Centre);
-        UiKit.Label("Label", UiKit.Face(stay).transform, "STAY", 40, UiPalette.Text);
+        Word(UiKit.Face(stay).transform, "quit_stay");
         var leave = UiKit.Button("Leave", card, UiKit.Bottom, new Vector2(330, 104), new Vector2(190, 100), UiPalette.Go, UiPalette.GoShade, ProceedQuit, UiKit.Centre);
-        UiKit.Label("Label", UiKit.Face(leave).transform, "LEAVE", 40, UiPalette.Text);
+        Word(UiKit.Face(leave).transform, "quit_leave");
 
         var overlay = UiKit.Fill("Loading", mainCanvas!.transform).gameObject.AddComponent<Image>();
         overlay.color = UiPalette.Ink;
@@ -43,7 +52,7 @@ public class QuitUIController : PanelUI
         outerWheelImage.color = UiPalette.Accent;
         innerWheelImage = UiKit.Icon("Inner Wheel", overlay.transform, UiIcons.LoadingRing, UiKit.Centre, 140f, new Vector2(0, 40));
         innerWheelImage.color = UiPalette.Blue;
-        loadingText = UiKit.Label("Loading Text", overlay.transform, UiKit.Centre, new Vector2(600, 80), new Vector2(0, -130), "LOADING", 48, UiPalette.Text);
+        loadingText = UiKit.Label("Loading Text", overlay.transform, UiKit.Centre, new Vector2(600, 80), new Vector2(0, -130), Multilanguage.GetWord("quit_loading"), 48, UiPalette.Text);
         overlay.gameObject.SetActive(false);
     }
 
@@ -89,7 +98,7 @@ public class QuitUIController : PanelUI
         counter++;
         if (counter % TicksPerDot != 0) return;
         dotsAmount = (dotsAmount + 1) % 4;
-        if (loadingText != null) loadingText.text = "LOADING" + new string('.', dotsAmount);
+        if (loadingText != null) loadingText.text = Multilanguage.GetWord("quit_loading") + Dots[dotsAmount];
     }
 
     static void Turn(Image? image, float degrees)

@@ -18,12 +18,17 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     public Slider? graphicsSlider, musicSlider, ambienceSlider, effectsSlider;
     public Image? batteryToggle;
     public Sprite? batteryOnSprite, batteryOffSprite;
-    Text? batteryLabel;
+    Text? batteryLabel, vibrationLabel;
+    Image? vibrationToggle;
+    GameObject? languageList;
+    Text? languageButtonLabel;
+    readonly List<(ProjectLanguages language, Button button)> languageButtons = new();
     GameObject? devRow;
     GameObject? resetQuestion;
     Button? resetButton, confirmResetButton, cancelResetButton;
 
-    public const string ResetQuestionText = "Reset this city? Its pedestals, repair points, levels and money are lost.";
+    /// <summary>The reset question in the language in use.</summary>
+    public static string ResetQuestionText => Multilanguage.GetWord("settings_reset_question");
 
     /// <summary>True while the dialog asks whether to reset the city.</summary>
     public bool IsAskingToReset => resetQuestion != null && resetQuestion.activeSelf;
@@ -33,8 +38,15 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     public Button? ConfirmResetButton => confirmResetButton;
     public Button? CancelResetButton => cancelResetButton;
 
-    protected override string Title => "SETTINGS";
-    protected override Vector2 CardSize => new(1040f, 860f);
+    protected override string TitleKey => "settings_title";
+    protected override Vector2 CardSize => new(1040f, 1000f);
+
+    /// <summary>True while the list of languages covers the dialog.</summary>
+    public bool IsChoosingLanguage => languageList != null && languageList.activeSelf;
+    /// <summary>The language buttons of the list, in the order of the language settings.</summary>
+    public IReadOnlyList<(ProjectLanguages language, Button button)> LanguageButtons => languageButtons;
+    /// <summary>The button that opens the list, showing the language in use.</summary>
+    public Text? LanguageButtonLabel => languageButtonLabel;
 
     static SettingsSave Settings
     {
@@ -50,30 +62,132 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
     protected override void BuildContent(RectTransform card)
     {
-        musicSlider = VolumeRow(card, "Music", -170, OnMusicSliderChanged);
-        ambienceSlider = VolumeRow(card, "Ambience", -280, OnAmbianceSliderChanged);
-        effectsSlider = VolumeRow(card, "Effects", -390, OnEffectsSliderChanged);
+        musicSlider = VolumeRow(card, "Music", "settings_music", -180, OnMusicSliderChanged);
+        ambienceSlider = VolumeRow(card, "Ambience", "settings_ambience", -280, OnAmbianceSliderChanged);
+        effectsSlider = VolumeRow(card, "Effects", "settings_effects", -380, OnEffectsSliderChanged);
 
         batteryOnSprite ??= UiIcons.Disc;
         batteryOffSprite ??= UiIcons.Disc;
-        UiKit.Label("Battery Caption", card, UiKit.TopLeft, new Vector2(400, 80), new Vector2(70, -470), "Battery saver", 40, UiPalette.TextDark, TextAnchor.MiddleLeft);
-        var toggle = UiKit.Button("Battery Toggle", card, UiKit.TopRight, new Vector2(220, 84), new Vector2(-70, -468), UiPalette.Disabled, UiPalette.DisabledShade, BatterySaveClick);
+        Caption(card, "Battery Caption", "settings_battery", -440);
+        var toggle = UiKit.Button("Battery Toggle", card, UiKit.TopRight, new Vector2(220, 84), new Vector2(-70, -440), UiPalette.Disabled, UiPalette.DisabledShade, BatterySaveClick);
         batteryToggle = UiKit.Face(toggle);
-        batteryLabel = UiKit.Label("State", batteryToggle.transform, "OFF", 38, UiPalette.Text);
+        batteryLabel = UiKit.Label("State", batteryToggle.transform, "", 38, UiPalette.Text);
+        MultilanguageSmartText.FitIntoBox(batteryLabel, 38);
+
+        Caption(card, "Vibration Caption", "settings_vibration", -540);
+        var vibration = UiKit.Button("Vibration Toggle", card, UiKit.TopRight, new Vector2(220, 84), new Vector2(-70, -540), UiPalette.Disabled, UiPalette.DisabledShade, VibrationClick);
+        vibrationToggle = UiKit.Face(vibration);
+        vibrationLabel = UiKit.Label("State", vibrationToggle.transform, "", 38, UiPalette.Text);
+        MultilanguageSmartText.FitIntoBox(vibrationLabel, 38);
+
+        Caption(card, "Language Caption", "settings_language", -640);
+        var language = UiKit.Button("Language", card, UiKit.TopRight, new Vector2(360, 84), new Vector2(-70, -640), UiPalette.Blue, UiPalette.BlueShade, OpenLanguageList);
+        languageButtonLabel = UiKit.Label("Name", UiKit.Face(language).transform, "", 36, UiPalette.Text);
+        MultilanguageSmartText.FitIntoBox(languageButtonLabel, 36);
 
         var agreement = UiKit.Button("User Agreement", card, UiKit.Bottom, new Vector2(420, 96), new Vector2(-240, 170), UiPalette.Blue, UiPalette.BlueShade, UserAgreementButton, UiKit.Centre);
-        UiKit.Label("Label", UiKit.Face(agreement).transform, "USER AGREEMENT", 32, UiPalette.Text);
+        Word(UiKit.Face(agreement).transform, "settings_user_agreement", 32, UiPalette.Text);
         resetButton = UiKit.Button("Reset", card, UiKit.Bottom, new Vector2(420, 96), new Vector2(240, 170), UiPalette.Danger, UiPalette.DangerShade, ResetButton, UiKit.Centre);
-        UiKit.Label("Label", UiKit.Face(resetButton).transform, "RESET CITY", 32, UiPalette.Text);
-
-        BuildResetQuestion(card);
+        Word(UiKit.Face(resetButton).transform, "settings_reset_city", 32, UiPalette.Text);
 
         var dev = UiKit.Rect("Development", card, UiKit.Bottom, new Vector2(900, 90), new Vector2(0, 50), UiKit.Centre);
         devRow = dev.gameObject;
         var unlock = UiKit.Button("Unlock All", dev, UiKit.Centre, new Vector2(420, 76), new Vector2(-240, 0), UiPalette.PanelLight, UiPalette.Ink, UnlockAll);
-        UiKit.Label("Label", UiKit.Face(unlock).transform, "DEV: UNLOCK ALL", 28, UiPalette.Accent);
+        Word(UiKit.Face(unlock).transform, "settings_dev_unlock", 28, UiPalette.Accent);
         var cash = UiKit.Button("Lots Of Money", dev, UiKit.Centre, new Vector2(420, 76), new Vector2(240, 0), UiPalette.PanelLight, UiPalette.Ink, GetLotsOfMoney);
-        UiKit.Label("Label", UiKit.Face(cash).transform, "DEV: LOTS OF MONEY", 28, UiPalette.Accent);
+        Word(UiKit.Face(cash).transform, "settings_dev_money", 28, UiPalette.Accent);
+
+        BuildResetQuestion(card);
+        BuildLanguageList(card);
+    }
+
+    static Text Word(Transform parent, string key, int size, Color color)
+    {
+        var label = UiKit.Label("Label", parent, "", size, color);
+        label.rectTransform.sizeDelta = new Vector2(-24, 0);
+        MultilanguageSmartText.Attach(label, key);
+        return label;
+    }
+
+    static void Caption(RectTransform card, string name, string key, float y)
+        => MultilanguageSmartText.Attach(UiKit.Label(name, card, UiKit.TopLeft, new Vector2(440, 84), new Vector2(70, y), "", 40, UiPalette.TextDark, TextAnchor.MiddleLeft), key);
+
+    // The languages the game offers, each named in its own words and letters, over the dialog
+    // like the reset question; a tap switches every text at once and closes the list.
+    void BuildLanguageList(RectTransform card)
+    {
+        var shade = UiKit.Fill("Language List", card).gameObject.AddComponent<Image>();
+        shade.color = UiPalette.Dim.WithAlpha(0.86f);
+        shade.cornerRadius = UiPalette.Radius;
+        languageList = shade.gameObject;
+        var box = UiKit.RaisedPanel("List Card", shade.transform, UiKit.Centre, new Vector2(960, 580), Vector2.Zero, UiPalette.Sheet, UiPalette.SheetShade, 12f);
+        var title = UiKit.Label("Title", box.transform, UiKit.Top, new Vector2(860, 80), new Vector2(0, -30), "", 44, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);
+        MultilanguageSmartText.Attach(title, "settings_language");
+        var languages = Multilanguage.multilanguageSettings.ActiveLanguages();
+        const int columns = 3;
+        const float cellW = 290, cellH = 92, gap = 14;
+        for (int i = 0; i < languages.Count; i++)
+        {
+            var l = languages[i];
+            int row = i / columns, col = i % columns;
+            var at = new Vector2((col - 1) * (cellW + gap), -140 - row * (cellH + gap));
+            var button = UiKit.Button(Multilanguage.NameOf(l), box.transform, UiKit.Top, new Vector2(cellW, cellH - 10), at, UiPalette.PanelLight, UiPalette.Ink, () => ChooseLanguage(l), UiKit.Top);
+            var name = UiKit.Label("Name", UiKit.Face(button).transform, Multilanguage.GetWords(l).GetValueOrDefault(Multilanguage.LanguageNameKey, Multilanguage.NameOf(l)), 34, UiPalette.Text);
+            name.rectTransform.sizeDelta = new Vector2(-20, 0);
+            name.font = Multilanguage.LanguageNameFont(l);
+            MultilanguageSmartText.FitIntoBox(name, 34);
+            languageButtons.Add((l, button));
+        }
+        languageList.SetActive(false);
+    }
+
+    public void OpenLanguageList()
+    {
+        resetQuestion?.SetActive(false);
+        languageList?.SetActive(true);
+        ShowLanguageChoice();
+    }
+
+    /// <summary>Switches the game to <paramref name="language"/> and closes the list.</summary>
+    public void ChooseLanguage(ProjectLanguages language)
+    {
+        languageList?.SetActive(false);
+        if (language != Multilanguage.CurrentLanguage) Multilanguage.ChangeLanguage(language);
+        ShowLanguageChoice();
+        ShowBattery(Settings.batterySaveEnabled);
+        ShowVibration(GameAudioController.Vibration);
+    }
+
+    void ShowLanguageChoice()
+    {
+        var current = Multilanguage.CurrentLanguage;
+        if (languageButtonLabel != null)
+        {
+            languageButtonLabel.text = Multilanguage.GetWord(Multilanguage.LanguageNameKey);
+            languageButtonLabel.font = null;
+        }
+        foreach (var (l, button) in languageButtons)
+        {
+            var face = UiKit.Face(button);
+            face.color = l == current ? UiPalette.Go : UiPalette.PanelLight;
+        }
+    }
+
+    public void VibrationClick()
+    {
+        GameAudioController.Vibration = !GameAudioController.Vibration;
+        ShowVibration(GameAudioController.Vibration);
+    }
+
+    void ShowVibration(bool on)
+    {
+        if (vibrationToggle != null)
+        {
+            vibrationToggle.color = on ? UiPalette.Go : UiPalette.Disabled;
+            var lip = vibrationToggle.transform.parent!.GetChild(0).gameObject.GetComponent<Image>();
+            if (lip != null) lip.color = on ? UiPalette.GoShade : UiPalette.DisabledShade;
+        }
+        if (vibrationLabel != null) vibrationLabel.text = Multilanguage.GetWord(on ? "settings_on" : "settings_off");
     }
 
     // Resetting throws away the city's whole progress, so the button only asks; the question covers
@@ -88,19 +202,20 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         var warning = UiKit.Panel("Warning", box.transform, UiKit.Top, new Vector2(104, 104), new Vector2(0, -40), UiPalette.Danger, 52f, UiKit.Top);
         warning.raycastTarget = false;
         UiKit.Label("Mark", warning.transform, "!", 70, UiPalette.Text);
-        var question = UiKit.Label("Question", box.transform, UiKit.Top, new Vector2(780, 130), new Vector2(0, -170), ResetQuestionText, 40, UiPalette.TextDark, TextAnchor.UpperCenter, UiKit.Top);
+        var question = UiKit.Label("Question", box.transform, UiKit.Top, new Vector2(780, 130), new Vector2(0, -170), "", 40, UiPalette.TextDark, TextAnchor.UpperCenter, UiKit.Top);
         question.wrap = true;
-        UiKit.Label("Warning Text", box.transform, UiKit.Top, new Vector2(780, 44), new Vector2(0, -306), "This cannot be undone.", 32, UiPalette.DangerShade, TextAnchor.MiddleCenter, UiKit.Top);
+        MultilanguageSmartText.Attach(question, "settings_reset_question");
+        MultilanguageSmartText.Attach(UiKit.Label("Warning Text", box.transform, UiKit.Top, new Vector2(780, 44), new Vector2(0, -306), "", 32, UiPalette.DangerShade, TextAnchor.MiddleCenter, UiKit.Top), "settings_cannot_undo");
         cancelResetButton = UiKit.Button("Keep", box.transform, UiKit.Bottom, new Vector2(340, 100), new Vector2(-190, 56), UiPalette.PanelLight, UiPalette.Ink, CancelReset, UiKit.Bottom);
-        UiKit.Label("Label", UiKit.Face(cancelResetButton).transform, "CANCEL", 36, UiPalette.Text);
+        Word(UiKit.Face(cancelResetButton).transform, "settings_cancel", 36, UiPalette.Text);
         confirmResetButton = UiKit.Button("Confirm Reset", box.transform, UiKit.Bottom, new Vector2(340, 100), new Vector2(190, 56), UiPalette.Danger, UiPalette.DangerShade, ConfirmReset, UiKit.Bottom);
-        UiKit.Label("Label", UiKit.Face(confirmResetButton).transform, "RESET CITY", 36, UiPalette.Text);
+        Word(UiKit.Face(confirmResetButton).transform, "settings_reset_city", 36, UiPalette.Text);
         resetQuestion.SetActive(false);
     }
 
-    static Slider VolumeRow(RectTransform card, string caption, float y, Action changed)
+    static Slider VolumeRow(RectTransform card, string caption, string key, float y, Action changed)
     {
-        UiKit.Label(caption + " Caption", card, UiKit.TopLeft, new Vector2(300, 80), new Vector2(70, y), caption, 40, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        MultilanguageSmartText.Attach(UiKit.Label(caption + " Caption", card, UiKit.TopLeft, new Vector2(300, 80), new Vector2(70, y), "", 40, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)), key);
         var track = UiKit.Panel(caption + " Slider", card, UiKit.TopRight, new Vector2(560, 28), new Vector2(-100, y), UiPalette.SheetShade, 14f, new Vector2(1, 0.5f));
         var fill = UiKit.Fill("Fill", track.transform).gameObject.AddComponent<Image>();
         fill.color = UiPalette.Go;
@@ -128,13 +243,17 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         ambienceSlider?.SetValueWithoutNotify(s.ambientVolume);
         effectsSlider?.SetValueWithoutNotify(s.effectsVolume);
         ShowBattery(s.batterySaveEnabled);
+        ShowVibration(GameAudioController.Vibration);
+        ShowLanguageChoice();
         devRow?.SetActive(DevelopmentAids.Enabled);
         resetQuestion?.SetActive(false);
+        languageList?.SetActive(false);
     }
 
     public override void Hide()
     {
         resetQuestion?.SetActive(false);
+        languageList?.SetActive(false);
         base.Hide();
         FirebaseController.SaveGame();
     }
@@ -176,7 +295,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
             var lip = batteryToggle.transform.parent!.GetChild(0).gameObject.GetComponent<Image>();
             if (lip != null) lip.color = on ? UiPalette.GoShade : UiPalette.DisabledShade;
         }
-        if (batteryLabel != null) batteryLabel.text = on ? "ON" : "OFF";
+        if (batteryLabel != null) batteryLabel.text = Multilanguage.GetWord(on ? "settings_on" : "settings_off");
     }
 
     public void UserAgreementButton()
@@ -186,7 +305,11 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     }
 
     /// <summary>Asks before resetting: the city's whole progress would be lost on one click.</summary>
-    public void ResetButton() => resetQuestion?.SetActive(true);
+    public void ResetButton()
+    {
+        languageList?.SetActive(false);
+        resetQuestion?.SetActive(true);
+    }
 
     /// <summary>The question's red button: resets the city and reloads it.</summary>
     public void ConfirmReset()

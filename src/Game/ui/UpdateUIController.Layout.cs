@@ -31,7 +31,7 @@ public partial class UpdateUIController
 
         levelText = UiKit.Label("Level", pane, UiKit.TopLeft, new Vector2(300, 70), new Vector2(60, -60), "LEVEL 1", 46, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         levelAdditionText = UiKit.Label("Level Addition", pane, UiKit.TopLeft, new Vector2(160, 70), new Vector2(330, -60), "+1", 46, Affordable, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
-        maxLevelText = UiKit.Label("Max Level", pane, UiKit.TopLeft, new Vector2(380, 70), new Vector2(330, -60), "MAX LEVEL", 46, UiPalette.Accent, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        maxLevelText = UiKit.Label("Max Level", pane, UiKit.TopLeft, new Vector2(380, 70), new Vector2(330, -60), "", 46, UiPalette.Accent, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         maxLevelText.gameObject.SetActive(false);
 
         // Price block, left.
@@ -45,7 +45,7 @@ public partial class UpdateUIController
         priceTextCoin = UiKit.Icon("Coin", pricePane.transform, UiIcons.Money, UiKit.Bottom, 56f, new Vector2(160, 20), new Vector2(0.5f, 0));
 
         // Time block, under the price.
-        timeTitleText = UiKit.Label("Time Title", pane, UiKit.BottomLeft, new Vector2(200, 50), new Vector2(60, 150), "Sale time", 30, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        timeTitleText = UiKit.Label("Time Title", pane, UiKit.BottomLeft, new Vector2(165, 50), new Vector2(60, 150), "Sale time", 30, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         timeText = UiKit.Label("Time", pane, UiKit.BottomLeft, new Vector2(160, 50), new Vector2(230, 150), "0s", 32, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         var arrow = UiKit.Icon("Time Arrow", pane, UiIcons.ArrowUp, UiKit.BottomLeft, 40f, new Vector2(380, 150), new Vector2(0, 0.5f));
         arrow.rectTransform.localEulerAngles = new Vector3(0, 0, 180);
@@ -76,14 +76,21 @@ public partial class UpdateUIController
         buyFace.color = UiPalette.Go;
         updateButton = buyFace.gameObject.AddComponent<Button>();
         updateButton.onClick.AddListener(LevelUpPedestal);
-        updateText = UiKit.Label("Update Text", buyFace.transform, new Vector2(0, 0.5f), new Vector2(240, 70), new Vector2(40, 0), "UPGRADE", 42, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        updateText = UiKit.Label("Update Text", buyFace.transform, new Vector2(0, 0.5f), new Vector2(240, 70), new Vector2(40, 0), "", 42, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         updateCost = UiKit.Label("Update Cost", buyFace.transform, new Vector2(1, 0.5f), new Vector2(260, 70), new Vector2(-100, 0), "0", 44, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
         cashImage = UiKit.Icon("Cash", buyFace.transform, UiIcons.Money, new Vector2(1, 0.5f), 66f, new Vector2(-24, 0), new Vector2(1, 0.5f));
 
         arrowUpgradeImage = UiKit.Icon("Income Arrow", pane, UiIcons.ArrowUp, UiKit.BottomRight, 44f, new Vector2(-360, 232), new Vector2(0, 0.5f));
         updateAddition = UiKit.Label("Income Gain", pane, UiKit.BottomRight, new Vector2(320, 56), new Vector2(-300, 232), "+0", 38, Affordable, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         afterUpgradeTextCoin = UiKit.Icon("Income Coin", pane, UiIcons.Money, UiKit.BottomRight, 48f, new Vector2(-190, 232), new Vector2(0, 0.5f));
-        incomeCaption = UiKit.Label("Income Caption", pane, UiKit.BottomRight, new Vector2(130, 40), new Vector2(-60, 232), "income", 30, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        incomeCaption = UiKit.Label("Income Caption", pane, UiKit.BottomRight, new Vector2(130, 40), new Vector2(-60, 232), "", 30, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        MultilanguageSmartText.Attach(maxLevelText, "upgrade_max_level");
+        MultilanguageSmartText.Attach(updateText, "upgrade_upgrade");
+        MultilanguageSmartText.Attach(incomeCaption, "upgrade_income");
+        MultilanguageSmartText.Attach(maxButton.text!, "upgrade_max");
+        // The captions the sheet fills itself shrink to their boxes like the fixed ones.
+        foreach (var label in new[] { levelText, pricePerCarText, priceText, timeTitleText })
+            MultilanguageSmartText.FitIntoBox(label, label.fontSize);
         PlaceIncomeRow();
 
         // Close and the arrows to the neighbouring points.

@@ -19,8 +19,11 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     public static readonly Vector2 Shown = Vector2.Zero, Hidden = new(0, -600);
     public static readonly Color Affordable = new(0.13333334f, 0.74509805f, 0.27450982f);
     public static readonly Color Unaffordable = new(0.55f, 0.57f, 0.62f);
-    public const string PerSaleCaption = "per sale", PerRepairCaption = "per repair";
-    public const string SaleTimeCaption = "Sale time", RepairTimeCaption = "Repair time";
+    /// <summary>The sheet's captions in the language in use.</summary>
+    public static string PerSaleCaption => Multilanguage.GetWord("upgrade_per_sale");
+    public static string PerRepairCaption => Multilanguage.GetWord("upgrade_per_repair");
+    public static string SaleTimeCaption => Multilanguage.GetWord("upgrade_sale_time");
+    public static string RepairTimeCaption => Multilanguage.GetWord("upgrade_repair_time");
 
     /// <summary>One amount selector: its button, the shadow under it, the frame when chosen and its label.</summary>
     public sealed class ToggleButton
@@ -99,6 +102,16 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     protected override void Awake()
     {
         if (updateCanvas == null) Build();
+    }
+
+    protected override void OnEnable() => Multilanguage.onLanguageChanged += OnLanguageChanged;
+    protected override void OnDisable() => Multilanguage.onLanguageChanged -= OnLanguageChanged;
+
+    // The captions the sheet writes itself follow a change of language at once.
+    void OnLanguageChanged()
+    {
+        if (SelectedSalesPoint != null) Fill();
+        PlaceIncomeRow();
     }
 
     protected override void Start()
@@ -192,10 +205,10 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     {
         var point = SelectedSalesPoint;
         if (point == null) return;
-        if (levelText != null) levelText.text = "LEVEL " + point.Level.ToString(CultureInfo.InvariantCulture);
+        if (levelText != null) levelText.text = Multilanguage.Format("upgrade_level", point.Level.ToString(CultureInfo.InvariantCulture));
         if (currentCarPrice != null) currentCarPrice.text = UIController.DoubleToString(CurrentPrice);
         bool repair = IsRepair(point);
-        if (priceText != null) priceText.text = repair ? "Average Price:" : "Price:";
+        if (priceText != null) priceText.text = Multilanguage.GetWord(repair ? "upgrade_average_price" : "upgrade_price");
         // The sheet's own captions name what the point does; the car's name and theme stay its own.
         if (pricePerCarText != null) pricePerCarText.text = repair ? PerRepairCaption : PerSaleCaption;
         if (timeTitleText != null) timeTitleText.text = repair ? RepairTimeCaption : SaleTimeCaption;

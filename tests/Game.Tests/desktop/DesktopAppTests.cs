@@ -44,11 +44,12 @@ public sealed class DesktopAppTests : IDisposable
         return null;
     }
 
-    static (int exitCode, string stdout, string stderr) Run(string file, IEnumerable<string> args, bool withoutDisplay = false)
+    static (int exitCode, string stdout, string stderr) Run(string file, IEnumerable<string> args, bool withoutDisplay = false, IReadOnlyDictionary<string, string>? environment = null)
     {
         if (FindOnPath(file) == null) Assert.Fail($"{file} is not installed or not on the PATH");
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         if (withoutDisplay)
         {
             start.Environment.Remove("DISPLAY");
@@ -86,6 +87,31 @@ public sealed class DesktopAppTests : IDisposable
                 colours.Add(image[x, y]);
         Assert.True(colours.Count > 20, $"only {colours.Count} distinct colours in the sample");
         Assert.Contains(colours, c => c.Item1 + c.Item2 + c.Item3 > 150);
+    }
+
+    [Fact]
+    public void Sharing_in_a_window_saves_a_picture_of_the_city_to_the_pictures_folder_and_says_where()
+    {
+        RequireCommands(("xvfb-run", "xvfb"), ("Xvfb", "xvfb"), ("xauth", "xauth"));
+        var home = Path.Combine(scratch, "home");
+        Directory.CreateDirectory(home);
+        var (code, stdout, stderr) = Run("xvfb-run", new[]
+        {
+            "-a", "-s", "-screen 0 1280x720x24",
+            "dotnet", AppDll, "--scene", "NewYork", "--size", "1280x720", "--panel", "share", "--frames", "400", "--data-dir", Path.Combine(scratch, "data"),
+        }, environment: new Dictionary<string, string> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config") });
+        Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
+
+        var pictures = Path.Combine(home, "Pictures");
+        var saved = Assert.Single(Directory.GetFiles(pictures, "Glintwhistle Motors *.png"));
+        Assert.Contains("[Share] picture saved to " + saved, stdout + stderr);
+        var image = PngImage.Read(saved);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 3; y < image.Height; y += 37)
+            for (int x = 5; x < image.Width; x += 41)
+                colours.Add(image[x, y]);
+        Assert.True(colours.Count > 20, $"only {colours.Count} distinct colours: not a picture of the city");
     }
 
     [Fact]

@@ -113,6 +113,14 @@ public static class UiIcons
         .Polygon(Star(new(0.5f, 0.52f), 0.42f, 0.19f), new Color(0.86f, 0.56f, 0.06f))
         .Polygon(Star(new(0.5f, 0.52f), 0.32f, 0.145f), new Color(1f, 0.86f, 0.3f)));
 
+    /// <summary>Sharing: three linked dots.</summary>
+    public static Sprite Share => Get("share", p => p
+        .Line(new(0.3f, 0.5f), new(0.7f, 0.26f), 0.07f, White)
+        .Line(new(0.3f, 0.5f), new(0.7f, 0.74f), 0.07f, White)
+        .Circle(new(0.3f, 0.5f), 0.13f, White)
+        .Circle(new(0.7f, 0.26f), 0.13f, White)
+        .Circle(new(0.7f, 0.74f), 0.13f, White));
+
     /// <summary>A plain white disc (dials, dots, the bonus wheel's hub).</summary>
     public static Sprite Disc => Get("disc", p => p.Circle(new(0.5f, 0.5f), 0.48f, White));
 

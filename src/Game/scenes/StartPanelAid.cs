@@ -1,0 +1,29 @@
+using System.Collections;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Ui;
+
+namespace Glintwhistle.Game.Scenes;
+
+/// <summary>Opens the dialog named by "--panel" (or shares) once the city has settled, so a screenshot can show it.</summary>
+public sealed class StartPanelAid : Behaviour
+{
+    /// <summary>Frames to wait: the HUD has slid in and the first cars have landed.</summary>
+    public const int DelayFrames = 120;
+    public string panel = "";
+
+    protected override void Start() => StartCoroutine(Open());
+
+    IEnumerator Open()
+    {
+        for (int i = 0; i < DelayFrames; i++) yield return null;
+        if (panel == "settings") SettingsUIController.ShowPanel();
+        else if (panel == "languages")
+        {
+            SettingsUIController.ShowPanel();
+            SettingsUIController.instance?.OpenLanguageList();
+        }
+        else if (panel == "share") ShareController.ShareMessage();
+        else if (panel == "upgrade" && LevelController.instance is { } level && level.pedestals.Length > 0) UpdateUIController.ShowPedestal(level.pedestals[0]);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Glintwhistle.Game.Ui;
+
+/// <summary>One entry of the enabled languages.</summary>
+public sealed class LanguageCase
+{
+    public ProjectLanguages projectLanguages;
+}

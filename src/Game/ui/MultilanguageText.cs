@@ -1,0 +1,21 @@
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game.Ui;
+
+/// <summary>Fills its text widget with <see cref="key"/>'s word once, when it starts, then removes itself (for texts that never outlive a language).</summary>
+public sealed class MultilanguageText : Behaviour
+{
+    [MultilanguageWord] public string key = "";
+    [MultilanguageFont] public string font = "";
+
+    protected override void Start()
+    {
+        var widget = GetComponent<Text>();
+        if (widget != null)
+        {
+            widget.text = Multilanguage.GetWord(key);
+            MultilanguageSmartText.ApplyFont(widget, font);
+        }
+        Destroy(this);
+    }
+}

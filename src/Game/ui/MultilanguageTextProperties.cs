@@ -1,0 +1,32 @@
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game.Ui;
+
+/// <summary>Fills its text widget with whichever key code hands it (<see cref="InitWord"/>), in the language in use, shrunk to fit.</summary>
+public sealed class MultilanguageTextProperties : Behaviour
+{
+    [MultilanguageFont] public string font = "";
+    public List<MultilanguageFontSizeOverride> fontSizeOverrides = new();
+    public Func<string, string>? textProcessor;
+    public bool inited;
+    public int defaultFontSize;
+
+    Text? widget;
+
+    public void InitWord(string key)
+    {
+        if (!inited)
+        {
+            widget = GetComponent<Text>();
+            if (widget != null) defaultFontSize = widget.fontSize;
+            inited = true;
+        }
+        if (widget == null) return;
+        var word = Multilanguage.GetWord(key);
+        widget.text = textProcessor != null ? textProcessor(word) : word;
+        MultilanguageSmartText.ApplyFont(widget, font);
+        var language = Multilanguage.CurrentLanguage;
+        int size = fontSizeOverrides.FirstOrDefault(o => o.language == language)?.fontSize ?? defaultFontSize;
+        MultilanguageSmartText.FitIntoBox(widget, size);
+    }
+}

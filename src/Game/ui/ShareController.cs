@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Ui.Kit;
+
+namespace Glintwhistle.Game.Ui;
+
+/// <summary>
+/// Sharing on the desktop, which has no share sheet: the message goes to the clipboard and, with
+/// the screenshot option, a picture of the city (as the player sees it) is saved to the user's
+/// pictures folder. A short note says what happened and where the picture is. One share at a time.
+/// </summary>
+public sealed class ShareController : SceneSingleton<ShareController>
+{
+    public const float NoteSeconds = 3f;
+    public const int SortingOrder = 45;
+
+    public ShareSettings? shareData;
+    public bool isProcessing;
+    /// <summary>The window has focus; the desktop keeps it while copying, so a share never waits on it.</summary>
+    public bool isFocus = true;
+
+    Canvas? noteCanvas;
+    Text? noteText;
+    float noteUntil;
+
+    public static ShareSettings ShareData => instance?.shareData ?? ShareSettings.Shipped;
+
+    /// <summary>Where pictures go; null uses the user's pictures folder (tests put a folder of their own here).</summary>
+    public static string? PicturesFolderOverride { get; set; }
+
+    public static string PicturesFolder
+    {
+        get
+        {
+            if (!string.IsNullOrEmpty(PicturesFolderOverride)) return PicturesFolderOverride;
+            var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+            if (string.IsNullOrEmpty(pictures))
+            {
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                pictures = string.IsNullOrEmpty(home) ? AppPaths.UserDataDir : Path.Combine(home, "Pictures");
+            }
+            return pictures;
+        }
+    }
+
+    /// <summary>The note on screen now, or empty.</summary>
+    public string NoteText => noteCanvas is { enabled: true } && noteText != null ? noteText.text : "";
+    public string? LastPicturePath { get; private set; }
+
+    /// <summary>Shares the message unless a share is under way.</summary>
+    public static void ShareMessage()
+    {
+        var c = instance;
+        if (c == null || c.isProcessing || !ShareData.isShareEnabled) return;
+        c.StartCoroutine(c.Share(Multilanguage.GetWord(ShareData.shareMessageAndroid)));
+    }
+
+    protected override void Awake()
+    {
+        shareData ??= ShareSettings.Shipped;
+        var canvas = UiKit.Canvas("Share Note Canvas", SortingOrder, out _);
+        canvas.transform.SetParent(transform, false);
+        noteCanvas = canvas;
+        var pill = UiKit.Panel("Note", canvas.transform, UiKit.Bottom, new Vector2(1300, 96), new Vector2(0, 150), UiPalette.Ink.WithAlpha(0.92f), 48f, UiKit.Centre);
+        pill.raycastTarget = false;
+        noteText = UiKit.Label("Text", pill.transform, "", 34, UiPalette.Text);
+        MultilanguageSmartText.FitIntoBox(noteText, 34);
+        noteText.rectTransform.sizeDelta = new Vector2(-48, -12);
+        noteCanvas.enabled = false;
+    }
+
+    public override void Update()
+    {
+        if (noteCanvas is { enabled: true } && Time.unscaledTime >= noteUntil) noteCanvas.enabled = false;
+    }
+
+    IEnumerator Share(string message)
+    {
+        isProcessing = true;
+        // The picture is taken of a whole drawn frame, before the note covers any of it.
+        yield return WaitForEndOfFrame.Instance;
+        bool copied = Clipboard.SetText(message);
+        string? picture = null;
+        bool pictureFailed = false;
+        if (copied && ShareData.withScreenshot)
+        {
+            picture = SavePicture();
+            pictureFailed = picture == null;
+        }
+        LastPicturePath = picture;
+        ShowNote(!copied ? Multilanguage.GetWord("share_copy_failed")
+            : picture != null ? Multilanguage.Format("share_copied_picture", picture)
+            : pictureFailed ? Multilanguage.GetWord("share_picture_failed")
+            : Multilanguage.GetWord("share_copied"));
+        yield return new WaitForSecondsRealtime(1f);
+        while (!isFocus) yield return null;
+        isProcessing = false;
+    }
+
+    static string? SavePicture()
+    {
+        try
+        {
+            var folder = PicturesFolder;
+            Directory.CreateDirectory(folder);
+            string stamp = DateTime.Now.ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
+            string path = Path.Combine(folder, $"Glintwhistle Motors {stamp}.png");
+            for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"Glintwhistle Motors {stamp} ({n}).png");
+            if (GameLoop.HasCurrent && GameLoop.Current.Platform.SaveScreenshot(path))
+            {
+                Log.Info("[Share] picture saved to " + path);
+                return path;
+            }
+            Log.Warning("[Share] this window cannot take a picture; only the message was copied");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Share] the picture could not be saved: {e.Message}");
+        }
+        return null;
+    }
+
+    void ShowNote(string text)
+    {
+        if (noteText == null || noteCanvas == null) return;
+        noteText.text = text;
+        noteCanvas.enabled = true;
+        noteUntil = Time.unscaledTime + NoteSeconds;
+    }
+}
