@@ -66,6 +66,10 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         resetButton = UiKit.Button("Reset", card, UiKit.Bottom, new Vector2(420, 96), new Vector2(240, 170), UiPalette.Danger, UiPalette.DangerShade, ResetButton, UiKit.Centre);
         UiKit.Label("Label", UiKit.Face(resetButton).transform, "RESET CITY", 32, UiPalette.Text);
 
+        // The account panel opens from here until the planet map offers its own sign-in button.
+        var account = UiKit.Button("Account", card, UiKit.Top, new Vector2(560, 96), new Vector2(0, -590), UiPalette.PanelLight, UiPalette.Ink, AccountButton, UiKit.Centre);
+        UiKit.Label("Label", UiKit.Face(account).transform, "ACCOUNT AND SIGN-IN", 32, UiPalette.Text);
+
         BuildResetQuestion(card);
 
         var dev = UiKit.Rect("Development", card, UiKit.Bottom, new Vector2(900, 90), new Vector2(0, 50), UiKit.Centre);
@@ -183,6 +187,13 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     {
         if (GameController.instance != null) UserAgreementScene.ReturnScene = GameController.City;
         SceneLoader.Load(GameScenes.Gdpr);
+    }
+
+    /// <summary>Closes the settings and opens the account panel over the city.</summary>
+    public void AccountButton()
+    {
+        Hide();
+        SignInPanelBehavior.ShowPanel();
     }
 
     /// <summary>Asks before resetting: the city's whole progress would be lost on one click.</summary>
