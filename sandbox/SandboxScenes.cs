@@ -14,6 +14,8 @@ public static class SandboxScenes
     public const string ShowroomUpgrade = "ShowroomUpgrade";
     public const string ShowroomSettings = "ShowroomSettings";
     public const string ShowroomQuit = "ShowroomQuit";
+    /// <summary>The account panel over the map: "Account" for a guest, then "Account" followed by a state (Email, Google, Both, EmailError, Switch).</summary>
+    public const string Account = "Account";
 
     public static void Register(SceneManager scenes)
     {
@@ -26,5 +28,7 @@ public static class SandboxScenes
         scenes.Register(ShowroomUpgrade, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Upgrade));
         scenes.Register(ShowroomSettings, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Settings));
         scenes.Register(ShowroomQuit, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Quit));
+        foreach (var state in Enum.GetValues<AccountPanelPreview.State>())
+            scenes.Register(state == AccountPanelPreview.State.Guest ? Account : Account + state, _ => AccountPanelPreview.Build(state));
     }
 }

@@ -67,7 +67,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         UiKit.Label("Label", UiKit.Face(resetButton).transform, "RESET CITY", 32, UiPalette.Text);
 
         // The account panel opens from here until the planet map offers its own sign-in button.
-        var account = UiKit.Button("Account", card, UiKit.Top, new Vector2(560, 96), new Vector2(0, -590), UiPalette.PanelLight, UiPalette.Ink, AccountButton, UiKit.Centre);
+        var account = UiKit.Button("Account", card, UiKit.Top, new Vector2(560, 80), new Vector2(0, -585), UiPalette.PanelLight, UiPalette.Ink, AccountButton, UiKit.Centre);
         UiKit.Label("Label", UiKit.Face(account).transform, "ACCOUNT AND SIGN-IN", 32, UiPalette.Text);
 
         BuildResetQuestion(card);

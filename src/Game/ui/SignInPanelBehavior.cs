@@ -228,6 +228,7 @@ public class SignInPanelBehavior : Behaviour
         }
         if (closeButton != null)
         {
+            Tween.Kill(closeButton.transform);
             UiTween.Scale(closeButton.transform, 0f, SlideSeconds, Ease.SineIn).OnComplete(() => closeButton.enabled = false);
             if (closeButtonControl != null) closeButtonControl.interactable = false;
         }
@@ -244,6 +245,7 @@ public class SignInPanelBehavior : Behaviour
     {
         if (closeButton != null)
         {
+            Tween.Kill(closeButton.transform);
             closeButton.enabled = true;
             if (closeButtonControl != null) closeButtonControl.interactable = true;
             UiTween.Scale(closeButton.transform, 1f, SlideSeconds, Ease.SineOut);
@@ -416,8 +418,8 @@ public class SignInPanelBehavior : Behaviour
         ownDimmer.color = UiPalette.Dim.WithAlpha(0.7f);
         ownDimmer.gameObject.SetActive(false);
 
-        var card = UiKit.RaisedPanel("Panel", root, UiKit.Bottom, new Vector2(1100, 820), HiddenPosition, UiPalette.Sheet, UiPalette.SheetShade, 14f, pivot: UiKit.Centre);
-        panel = card.rectTransform;
+        var card = UiKit.RaisedPanel("Panel", root, UiKit.Bottom, new Vector2(1100, 720), HiddenPosition, UiPalette.Sheet, UiPalette.SheetShade, 14f, pivot: UiKit.Centre);
+        panel = (RectTransform)card.transform.parent!; // the holder moves; the face and lip ride on it
         var band = UiKit.Panel("Title Band", panel, UiKit.Top, new Vector2(1040, 96), new Vector2(0, -28), UiPalette.PanelLight, UiPalette.SmallRadius);
         UiKit.Label("Title", band.transform, "ACCOUNT", 50, UiPalette.Text);
         closeButton = UiKit.Panel("Close Button", panel, UiKit.TopRight, new Vector2(96, 96), new Vector2(30, 30), UiPalette.Danger, 48f, UiKit.Centre);
@@ -448,7 +450,7 @@ public class SignInPanelBehavior : Behaviour
         UiKit.Label("Label", UiKit.Face(delete).transform, "Delete account", 28, UiPalette.Text);
         deleteAccounObject = delete.gameObject;
         deleteAccounObject.SetActive(false);
-        warningSignInText = UiKit.Label("Sign-in Warning", panel, UiKit.Top, new Vector2(1000, 44), new Vector2(0, -665), "", 30, UiPalette.DangerShade);
+        warningSignInText = UiKit.Label("Sign-in Warning", panel, UiKit.Top, new Vector2(1000, 44), new Vector2(0, -655), "", 30, UiPalette.DangerShade);
 
         BuildEmailPopup(root);
         BuildOverridePanel(root);
@@ -460,7 +462,7 @@ public class SignInPanelBehavior : Behaviour
         blackImage = UiKit.Fill("Email Dimmer", root).gameObject.AddComponent<Image>();
         blackImage.color = UiPalette.Dim.WithAlpha(0f);
         var card = UiKit.RaisedPanel("Email Popup", blackImage.transform, UiKit.Centre, new Vector2(1040, 800), PromptHidden, UiPalette.Sheet, UiPalette.SheetShade, 14f);
-        savesPrompt = card.rectTransform;
+        savesPrompt = (RectTransform)card.transform.parent!;
         var band = UiKit.Panel("Title Band", savesPrompt, UiKit.Top, new Vector2(980, 96), new Vector2(0, -28), UiPalette.PanelLight, UiPalette.SmallRadius);
         UiKit.Label("Title", band.transform, "E-MAIL AND PASSWORD", 46, UiPalette.Text);
         descrption = UiKit.Label("Description", savesPrompt, UiKit.Top, new Vector2(920, 60), new Vector2(0, -160), "Secure this account, or sign in to one you made before.", 30, UiPalette.TextDark);
