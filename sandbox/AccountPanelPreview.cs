@@ -17,7 +17,10 @@ namespace Glintwhistle.Sandbox;
 /// </summary>
 public sealed class AccountPanelPreview : Behaviour
 {
-    public enum State { Guest, Email, Google, Both, EmailError, Switch }
+    public enum State { Guest, Email, Google, Both, EmailError, Switch, PasswordButton }
+
+    /// <summary>Money the password-button preview gives a new guest before it signs in: a sum of its own per guest, so a run shows whose save it ends with.</summary>
+    public static double GuestMoney(string uid) => 1 + (uint)uid.Aggregate(17, (h, c) => h * 31 + c) % 99_999;
 
     const string PreviewEmail = "racer@example.com";
     const string PreviewPassword = "pit stop 2026";
@@ -47,6 +50,11 @@ public sealed class AccountPanelPreview : Behaviour
         while (!load.IsCompleted) yield return null;
         var panel = SignInPanelBehavior.Ensure();
         panel.Show();
+        if (state == State.PasswordButton)
+        {
+            yield return SignInWithButton(panel);
+            yield break;
+        }
         if (state is State.Email or State.Both or State.EmailError or State.Switch)
         {
             panel.ShowEmailPopup();
@@ -55,6 +63,34 @@ public sealed class AccountPanelPreview : Behaviour
             if (state == State.EmailError) yield return new WaitForSeconds(0.6f);
             panel.SignInEmail();
         }
+    }
+
+    /// <summary>
+    /// The e-mail button on its own: signs in with the preview e-mail, or links it to this guest
+    /// when no account has it yet, then shows the save of whichever account is signed in.
+    /// </summary>
+    IEnumerator SignInWithButton(SignInPanelBehavior panel)
+    {
+        var guest = FirebaseAuthController.GetActiveUser()!.UserId;
+        if (!FirebaseAuthController.IsRealAccountLinked() && FirebaseController.GameSave is { } save && save.cities[0].money == 0)
+        {
+            save.cities[0].money = GuestMoney(guest);
+            FirebaseController.SaveGame();
+        }
+        Log.Info($"[Preview] guest {guest} with money {FirebaseController.GameSave?.cities[0].money}");
+        var button = gameObject.AddComponent<FirebasePasswordAuthButton>();
+        button.emailFieldText = panel.emailField;
+        button.passwordFieldText = panel.passwordField;
+        button.errorMessageText = panel.warningSignInText;
+        panel.emailField!.text = PreviewEmail;
+        panel.passwordField!.text = PreviewPassword;
+        button.OnClick();
+        while (!FirebaseAuthController.IsAccountLinked(AuthProvider.Password)) yield return null;
+        bool reloaded = false;
+        FirebaseController.ReloadGameSave(() => reloaded = true);
+        while (!reloaded) yield return null;
+        panel.Init();
+        Log.Info($"[Preview] signed in as {FirebaseAuthController.GetActiveUser()?.UserId} with money {FirebaseController.GameSave?.cities[0].money}");
     }
 
     /// <summary>Account records the preview needs before the services read them.</summary>
