@@ -63,6 +63,15 @@ public static class FirebaseManager
         check.ContinueWith(OnChecked, TaskContinuationOptions.ExecuteSynchronously);
     }
 
+    /// <summary>The hosted-services core module's start: its log switch, then the check of the services chosen for this run.</summary>
+    public static void StartCore(bool logsEnabled)
+    {
+        FirebaseInitModule.LogsEnabled = logsEnabled;
+        Log.Info("[Firebase] Initialization started");
+        Init();
+        Log.Info("[Firebase] Initialization finished");
+    }
+
     static void OnChecked(Task check)
     {
         if (check.IsCanceled)

@@ -259,8 +259,11 @@ public class SignInTests
         Assert.Equal(4_200, world.Money);
         Assert.Equal(SignInPanelBehavior.SignOutCaption, world.Panel.googleButtonText!.text);
 
+        int googleFlagAtSignOut = -1;
+        FirebaseAuthController.OnSignOutEvent += _ => googleFlagAtSignOut = Flag(AuthGoogleHandler.LOCAL_LINK_PREFS);
         world.Panel.SignInGoogle(); // only Google linked: its button signs out
         world.Settle(() => world.Map.Rebuilds == 2);
+        Assert.Equal(0, googleFlagAtSignOut); // cleared before the new guest is announced
         Assert.NotEqual(owner, world.Uid);
         Assert.Equal(0, Flag(AuthGoogleHandler.LOCAL_LINK_PREFS));
         Assert.Equal(SignInPanelBehavior.SignInGoogleCaption, world.Panel.googleButtonText!.text);
@@ -367,6 +370,26 @@ public class SignInTests
         Assert.Equal("Speedy Gonzo", FirebaseController.Username);
         Assert.Equal("Speedy Gonzo", world.Fx.Read("users/" + world.Uid + "/name").Value);
         Assert.Equal("", world.Panel.NameWarningText!.text);
+    }
+
+    [Fact]
+    public void A_failed_service_check_reports_nothing_ready_and_is_not_retried()
+    {
+        using var host = new HeadlessHost();
+        using var logs = new MemoryLogSink();
+        bool ready = false;
+        FirebaseManager.OnFirebaseInitialised += () => ready = true;
+        try
+        {
+            FirebaseManager.StartCore(logsEnabled: true);
+            host.RunFrames(3);
+            Assert.False(ready);
+            Assert.False(FirebaseManager.IsInitialised);
+            Assert.True(logs.Contains("[Firebase] Initialization started"));
+            Assert.True(logs.Contains("[Firebase]: CheckAndFixDependencies failed with exception"));
+            Assert.True(logs.Contains("[Firebase] Initialization finished"));
+        }
+        finally { FirebaseManager.Shutdown(); }
     }
 
     [Fact]
