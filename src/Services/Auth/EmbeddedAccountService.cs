@@ -39,6 +39,14 @@ public sealed class EmbeddedAccountService : IAccountService
             session.Clear();
             signedIn = null;
         }
+        // A guest id is public (it is the "#" on the panel and the key of every leaderboard row), so
+        // it opens an account only while that account has no sign-in of its own; past that, only the
+        // refresh token does.
+        if (signedIn == null && deviceAnonymous.CurrentUser is { } device && store.Find(device.UserId) is { ProviderIds.Count: > 0 })
+        {
+            this.log("this device's guest id now belongs to an account with a sign-in; it takes that sign-in to open it again");
+            deviceAnonymous.SignOut();
+        }
         current = Compute();
         deviceAnonymous.StateChanged += Refresh;
     }

@@ -129,6 +129,22 @@ public class EmbeddedAccountServiceTests
     }
 
     [Fact]
+    public void A_guest_id_alone_does_not_open_an_account_that_has_a_sign_in()
+    {
+        using var rig = new AccountsRig();
+        var device = rig.Device(out var data);
+        var uid = AccountsRig.Wait(device.SignInAnonymouslyAsync()).UserId;
+        AccountsRig.Wait(device.LinkPasswordAsync(Email, Password));
+        // The device keeps its guest id file but loses the sealed session (or someone copies the id).
+        File.Delete(Path.Combine(data, DeviceSession.FileName));
+
+        var again = rig.Device(out _, reuse: data);
+        Assert.Null(again.CurrentUser);
+        Assert.NotEqual(uid, AccountsRig.Wait(again.SignInAnonymouslyAsync()).UserId);
+        Assert.Equal(uid, AccountsRig.Wait(again.SignInWithPasswordAsync(Email, Password)).UserId);
+    }
+
+    [Fact]
     public void An_account_file_that_cannot_be_read_is_refused_rather_than_started_over()
     {
         using var rig = new AccountsRig();
