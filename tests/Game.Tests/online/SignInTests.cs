@@ -23,8 +23,10 @@ public class SignInTests
         try
         {
             string uid;
+            bool AnonSignInLogged() => logs.Lines.Any(l => l.text.StartsWith("[Firebase Auth]: User signed in anon successfully", StringComparison.Ordinal));
             using (var first = new OnlineFixture(dir: dir, accounts: new OnlineFixture.AccountsSetUp(dir)))
             {
+                Assert.True(first.WaitFor(AnonSignInLogged));
                 first.Host.RunFrames(5);
                 uid = first.Uid;
             }
