@@ -34,7 +34,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     public Button? CancelResetButton => cancelResetButton;
 
     protected override string Title => "SETTINGS";
-    protected override Vector2 CardSize => new(1040f, 860f);
+    protected override Vector2 CardSize => new(1040f, 920f);
 
     static SettingsSave Settings
     {
@@ -67,7 +67,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         UiKit.Label("Label", UiKit.Face(resetButton).transform, "RESET CITY", 32, UiPalette.Text);
 
         // The account panel opens from here until the planet map offers its own sign-in button.
-        var account = UiKit.Button("Account", card, UiKit.Top, new Vector2(560, 80), new Vector2(0, -585), UiPalette.PanelLight, UiPalette.Ink, AccountButton, UiKit.Centre);
+        var account = UiKit.Button("Account", card, UiKit.Top, new Vector2(560, 84), new Vector2(0, -618), UiPalette.PanelLight, UiPalette.Ink, AccountButton, UiKit.Centre);
         UiKit.Label("Label", UiKit.Face(account).transform, "ACCOUNT AND SIGN-IN", 32, UiPalette.Text);
 
         BuildResetQuestion(card);
