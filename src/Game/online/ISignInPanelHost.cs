@@ -10,6 +10,6 @@ public interface ISignInPanelHost
     void ShowCitiesUI();
     void EnableBlocker();
     void DisableBlocker();
-    /// <summary>Rebuilds the map from the save now loaded.</summary>
-    void InitDataUI();
+    /// <summary>Rebuilds the map from the save now loaded (the planet map's InitDataUI).</summary>
+    void RebuildMap();
 }

@@ -91,8 +91,16 @@ public class SignInPanelBehavior : Behaviour
         return new GameObject("Sign-in Panel").AddComponent<SignInPanelBehavior>();
     }
 
-    /// <summary>The map's sign-in button.</summary>
+    /// <summary>The sign-in button of the settings (over a city).</summary>
     public static void ShowPanel() => Ensure().Show();
+
+    /// <summary>The map's sign-in button: the panel opens over <paramref name="map"/>, which hides its city list and rebuilds after a change of account.</summary>
+    public static void ShowPanel(ISignInPanelHost map)
+    {
+        var panel = Ensure();
+        panel.host = map;
+        panel.Show();
+    }
 
     protected override void Awake()
     {
@@ -400,7 +408,7 @@ public class SignInPanelBehavior : Behaviour
 
     void RebuildMap()
     {
-        if (host != null) { host.InitDataUI(); return; }
+        if (host != null) { host.RebuildMap(); return; }
         // A city shows the previous account's progress: leave it for the map of the new one.
         InputController.Enabled = true;
         SceneLoader.Load(GameScenes.WorldMap);

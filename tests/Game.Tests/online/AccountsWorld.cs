@@ -35,7 +35,7 @@ public sealed class AccountsWorld : IDisposable
         public void ShowCitiesUI() => Shown++;
         public void EnableBlocker() { }
         public void DisableBlocker() { }
-        public void InitDataUI() => Rebuilds++;
+        public void RebuildMap() => Rebuilds++;
     }
 
     public SignInSettings Settings => new() { providerId = "google.com", issuer = Issuer.Issuer, clientId = LoopbackOidcIssuer.ClientId };
@@ -47,9 +47,8 @@ public sealed class AccountsWorld : IDisposable
         var dir = dataDir ?? Path.Combine(root, "device" + ++devices);
         Game = new OnlineFixture(OnlineFixture.Catalogue(2, 0), dir, new OnlineFixture.AccountsSetUp(ServiceDir, Settings, browser));
         Assert.True(Game.Load());
-        Panel = SignInPanelBehavior.Ensure();
-        Panel.host = Map;
-        Panel.Show();
+        SignInPanelBehavior.ShowPanel(Map);
+        Panel = SignInPanelBehavior.instance!;
         Game.Host.RunFrames(2);
         return Game;
     }
