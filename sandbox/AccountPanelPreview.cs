@@ -2,7 +2,7 @@ using System.Collections;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
-using Glintwhistle.Game.Scenes;
+using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Auth;
@@ -29,7 +29,10 @@ public sealed class AccountPanelPreview : Behaviour
 
     public static void Build(State state)
     {
-        WorldMapList.Build();
+        // A plain backdrop, so the preview does not depend on how the map is drawn.
+        var canvas = UiKit.Canvas("Backdrop", 0, out _);
+        UiKit.Fill("Background", canvas.transform).gameObject.AddComponent<Image>().color = UiPalette.Ink;
+        UiKit.Label("Title", canvas.transform, UiKit.Top, new System.Numerics.Vector2(1200, 120), new System.Numerics.Vector2(0, -90), "GLINTWHISTLE MOTORS", 72, UiPalette.Accent, TextAnchor.MiddleCenter, UiKit.Centre);
         new GameObject("Account Preview").AddComponent(new AccountPanelPreview { state = state });
     }
 
