@@ -19,6 +19,8 @@ public static class SandboxScenes
     public const string WorldMapDialog = "WorldMapDialog";
     public const string WorldMapHint = "WorldMapHint";
     public const string WorldMapLoading = "WorldMapLoading";
+    /// <summary>The account panel over the map: "Account" for a guest, then "Account" followed by a state (Email, Google, Both, EmailError, Switch).</summary>
+    public const string Account = "Account";
 
     public static void Register(SceneManager scenes)
     {
@@ -35,5 +37,7 @@ public static class SandboxScenes
         scenes.Register(WorldMapDialog, _ => WorldMapPreview.Build(WorldMapPreview.Opens.Dialog));
         scenes.Register(WorldMapHint, _ => WorldMapPreview.Build(WorldMapPreview.Opens.Hint));
         scenes.Register(WorldMapLoading, _ => WorldMapPreview.Build(WorldMapPreview.Opens.Loading));
+        foreach (var state in Enum.GetValues<AccountPanelPreview.State>())
+            scenes.Register(state == AccountPanelPreview.State.Guest ? Account : Account + state, _ => AccountPanelPreview.Build(state));
     }
 }

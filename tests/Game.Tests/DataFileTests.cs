@@ -3,6 +3,7 @@ using Glintwhistle.Game.Core;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Movement;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
@@ -20,6 +21,7 @@ public sealed class DataFileTests
     const string Ads = AdsData.FileName;
     const string Languages = MultilanguageSettings.FileName, Share = ShareSettings.FileName;
     const string Layout = CityLayoutLoader.LayoutFile, Dressing = CityLayoutLoader.DressingFile, Road = "roads/service_road.json";
+    const string SignIn = SignInSettings.FileName;
 
     /// <summary>How each file of the data folder is read by the game.</summary>
     static readonly Dictionary<string, Func<string, string, IDataFile>> Readers = new()
@@ -35,6 +37,7 @@ public sealed class DataFileTests
         [Ads] = DataFile.Parse<AdsData>,
         [Languages] = DataFile.Parse<MultilanguageSettings>,
         [Share] = DataFile.Parse<ShareSettings>,
+        [SignIn] = DataFile.Parse<SignInSettings>,
     };
 
     static Func<string, string, IDataFile> ReaderOf(string file) => file.StartsWith(RoadPathData.Folder + "/") ? DataFile.Parse<RoadPathData> : Readers[file];
@@ -163,6 +166,12 @@ public sealed class DataFileTests
         { Layout, "an entrance of two numbers", Edit(d => d["entrance"] = new JsonArray(1, 2)), "entrance", "[x, y, z]" },
         { Layout, "a camera without bounds", Edit(d => d["camera"]!.AsObject().Remove("shopMinX")), "camera.shopMinX", "is missing" },
         { Layout, "a field the plan does not have", Edit(d => d["mystery"] = 1), "mystery", "not a field" },
+
+        { SignIn, "an issuer over plain HTTP", Edit(d => d["issuer"] = "http://accounts.example.com"), "issuer", "is not HTTPS" },
+        { SignIn, "an issuer that is no address", Edit(d => d["issuer"] = "accounts"), "issuer", "not an absolute address" },
+        { SignIn, "a port out of range", Edit(d => d["redirectPort"] = 70000), "redirectPort", "is not a port" },
+        { SignIn, "a client id with a space", Edit(d => d["clientId"] = "my client"), "clientId", "spaces" },
+        { SignIn, "no provider id", Edit(d => d["providerId"] = " "), "providerId", "is empty" },
 
         { Dressing, "a colour in words", Edit(d => d["cities"]!["Paris"]!["floor"] = "blue"), "cities.Paris.floor", "\"blue\" is not a colour" },
         { Dressing, "a city without wall colour", Edit(d => d["cities"]!["Berlin"]!.AsObject().Remove("walls")), "cities.Berlin.walls", "is missing" },

@@ -26,13 +26,24 @@ public sealed class OnlineFixture : IDisposable
     public RecordingDatabase Db { get; private set; } = null!;
     public MemoryLogSink Logs { get; } = new();
     readonly bool ownsDir;
+    readonly AccountsSetUp? accounts;
 
-    public OnlineFixture(CitiesDatabase? catalogue = null, string? dir = null)
+    /// <summary>
+    /// Real accounts: the database and the account records in <see cref="ServiceDir"/>, which
+    /// several fixtures (devices, reinstalls) share, with Google from <see cref="Settings"/>.
+    /// </summary>
+    public sealed record AccountsSetUp(string ServiceDir, SignInSettings? Settings = null, Glintwhistle.Services.Auth.Oidc.IBrowser? Browser = null);
+
+    public OnlineFixture(CitiesDatabase? catalogue = null, string? dir = null, AccountsSetUp? accounts = null)
     {
         ownsDir = dir == null;
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "gw-game-" + Guid.NewGuid().ToString("N"));
+        this.accounts = accounts;
         Start(catalogue);
     }
+
+    /// <summary>Where the database lives: the service folder with real accounts, else the data folder.</summary>
+    public string ServiceDir => accounts?.ServiceDir ?? Dir;
 
     public string Uid => FirebaseAuthController.GetActiveUser()!.UserId;
     public string SavePath => "saves/" + Uid;
@@ -43,9 +54,16 @@ public sealed class OnlineFixture : IDisposable
         AppPaths.SetUserDataDir(Dir);
         Host = new HeadlessHost();
         FirebaseDatabaseController.Clock = Clock;
-        Store = new EmbeddedRealtimeDatabase(Path.Combine(Dir, FirebaseManager.DatabaseFileName), Clock, m => Log.Warning("[Firebase Database]: " + m));
+        Store = new EmbeddedRealtimeDatabase(Path.Combine(ServiceDir, FirebaseManager.DatabaseFileName), Clock, m => Log.Warning("[Firebase Database]: " + m));
         Db = new RecordingDatabase(Store);
-        FirebaseManager.Init(Db, new DeviceAnonymousAuth(Path.Combine(Dir, FirebaseManager.DeviceUserFileName)));
+        IAuthService auth = new DeviceAnonymousAuth(Path.Combine(Dir, FirebaseManager.DeviceUserFileName));
+        if (accounts != null)
+        {
+            if (accounts.Settings != null) FirebaseManager.SignInSettings = accounts.Settings;
+            if (accounts.Browser != null) FirebaseManager.Browser = accounts.Browser;
+            auth = FirebaseManager.EmbeddedAccounts(accounts.ServiceDir, Dir, auth, Clock);
+        }
+        FirebaseManager.Init(Db, auth);
         var framework = new GameObject("Framework");
         EngineObject.DontDestroyOnLoad(framework);
         framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);

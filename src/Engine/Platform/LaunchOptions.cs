@@ -4,13 +4,15 @@ namespace Glintwhistle.Engine;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "usage: Glintwhistle [--scene NAME] [--size WxH] [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--bench-frames N]";
+        "usage: Glintwhistle [--scene NAME] [--size WxH] [--data-dir DIR] [--service-dir DIR] [--frames N] [--screenshot FILE.png] [--bench-frames N]";
 
     /// <summary>Write the last frame here and quit.</summary>
     public string? Screenshot { get; init; }
     /// <summary>Frames to run before quitting (and before the screenshot); null runs until the window closes.</summary>
     public int? Frames { get; init; }
     public string? DataDir { get; init; }
+    /// <summary>Where the embedded services keep their data (database, accounts); the data folder when not given.</summary>
+    public string? ServiceDir { get; init; }
     /// <summary>Frames to time for the frame-time report.</summary>
     public int? BenchFrames { get; init; }
     public string? Scene { get; init; }
@@ -44,6 +46,7 @@ public sealed record LaunchOptions
                 "--screenshot" => o with { Screenshot = NotBlank(name, Next()) },
                 "--frames" => o with { Frames = Count(name, Next()) },
                 "--data-dir" => o with { DataDir = NotBlank(name, Next()) },
+                "--service-dir" => o with { ServiceDir = NotBlank(name, Next()) },
                 "--bench-frames" => o with { BenchFrames = Count(name, Next()) },
                 "--scene" => o with { Scene = NotBlank(name, Next()) },
                 "--size" => WithSize(o, Next()),

@@ -47,6 +47,7 @@ public sealed partial class FirebaseController
     {
         var db = RequireDatabase();
         await db.CalculateTimeOffset();
+        var reader = SignedInUserId;
         var saveRead = db.ReadGameSave();
         var eventsRead = db.LoadEvents();
         var nameRead = db.GetUsername();
@@ -56,6 +57,7 @@ public sealed partial class FirebaseController
         if (eventsFound) availableEvents = await CalculateAvailableEvents();
 
         UseStoredSave(db, await saveRead);
+        saveOwner = reader;
         await UseStoredUsername(nameRead);
         return true;
     }
@@ -68,9 +70,11 @@ public sealed partial class FirebaseController
         try
         {
             var db = RequireDatabase();
+            var reader = SignedInUserId;
             var saveRead = db.ReadGameSave();
             var nameRead = db.GetUsername();
             UseStoredSave(db, await saveRead);
+            saveOwner = reader;
             await UseStoredUsername(nameRead);
         }
         catch (Exception e)
@@ -84,7 +88,7 @@ public sealed partial class FirebaseController
     /// <summary>Stamps the save time and writes the whole tree; the write is not waited for.</summary>
     public static void SaveGame()
     {
-        if (gameSave == null || Database == null) return;
+        if (gameSave == null || Database == null || !SaveBelongsToSignedInUser) return;
         gameSave.SaveTime = FirebaseDatabaseController.GetCurrentTime();
         Database.SetGameSave(gameSave);
     }
@@ -124,6 +128,7 @@ public sealed partial class FirebaseController
     {
         instance = null;
         gameSave = null;
+        saveOwner = null;
         Database = null;
         username = null;
         availableEvents = new List<Contest>();

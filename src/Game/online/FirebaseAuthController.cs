@@ -5,61 +5,215 @@ using Glintwhistle.Game.Core;
 namespace Glintwhistle.Game.Online;
 
 /// <summary>
-/// Who is signed in. Signs in anonymously when nobody is and then starts the database layer;
-/// there are no e-mail or Google handlers, no linking and no sign-out.
+/// Who is signed in, and every way of changing it: anonymous, e-mail and password, Google. Signs in
+/// anonymously when nobody is, then starts the database layer. Linking keeps the user id (and so the
+/// save); signing in to another account or signing out changes it. Service answers are handled on
+/// the main thread; the local link flags live in the preference store.
 /// </summary>
 public class FirebaseAuthController : Behaviour
 {
-    static IAuthService? auth;
+    /// <summary>The callback types of the sign-in operations.</summary>
+    public static class Events
+    {
+        public delegate void OnSuccessLoginCallback(AuthUser firebaseUser, AuthArgs? authArgs);
+        public delegate void OnAuthExceptionCatchedCallback(AuthError authError, AuthArgs? authArgs);
+        public delegate void OnSuccessUnlinkCallback();
+        public delegate void OnFailUnlinkCallback();
+        public delegate void OnSignOutCallback(bool anonymousUserCreated);
+        public delegate void OnLocalLinkStateChangedCallback(AuthProvider authProvider, bool state);
+        public delegate void OnAuthStateChangedCallback();
+        public delegate void OnSuccessDeleteAccount();
+        public delegate void OnFailedDeleteAccount(AuthError authError);
+    }
+
     static string webClientId = "";
     static bool authAnonymously = true;
+    internal static IAuthService? auth;
+    static AuthUser? trackedUser;
     static bool isFirebaseInitialized;
+    static AuthHandler[] activeProviders = [];
+    static readonly Dictionary<AuthProvider, AuthHandler> activeProvidersLink = new();
+    static MainThreadSynchronizationContext? mainThread;
+    static FirebaseAuthController? waitingForServices;
+
+    public static event Events.OnLocalLinkStateChangedCallback? OnLocalLinkStateChangedEvent;
+    public static event Events.OnAuthStateChangedCallback? OnAuthStateChangedEvent;
+    public static event Events.OnSignOutCallback? OnSignOutEvent;
 
     public static bool IsFirebaseInitialized => isFirebaseInitialized;
+    public static string WebClientId => webClientId;
 
     /// <summary>The signed-in user; its id keys every per-user database path.</summary>
     public static AuthUser? user => auth?.CurrentUser;
 
     public static AuthUser? GetActiveUser() => user;
 
+    /// <summary>The registered handlers, in registration order.</summary>
+    public static IReadOnlyList<AuthHandler> ActiveProviders => activeProviders;
+
     public void Init(string webClientId, bool authAnonymously)
     {
-        FirebaseAuthController.webClientId = webClientId;
+        FirebaseAuthController.webClientId = webClientId ?? "";
         FirebaseAuthController.authAnonymously = authAnonymously;
         if (!FirebaseManager.IsInitialised)
         {
-            FirebaseManager.OnFirebaseInitialised += InitWhenReady;
+            if (waitingForServices == null) FirebaseManager.OnFirebaseInitialised += InitWhenReady;
+            waitingForServices = this;
             return;
         }
+        if (FirebaseInitModule.LogsEnabled) Log.Info("[Firebase Auth]: Try to initialise..");
+        if (GameLoop.HasCurrent) mainThread = GameLoop.Current.MainThread;
+        if (auth != null) auth.StateChanged -= OnServiceStateChanged;
         auth = FirebaseManager.Auth;
+        if (auth != null) auth.StateChanged += OnServiceStateChanged;
+        AuthStateChanged();
+        RegisterHandlers();
+        foreach (var handler in activeProviders) handler.Init();
         isFirebaseInitialized = true;
         if (FirebaseInitModule.LogsEnabled) Log.Info("[Firebase Auth]: Initialised");
-        if (authAnonymously && auth != null && auth.CurrentUser == null) _ = SignInAnonymously(auth);
+        if (authAnonymously && auth != null && auth.CurrentUser == null && trackedUser == null) LoginAccount(AuthProvider.Anonymous);
+        if (FirebaseInitModule.LogsEnabled) Log.Info("[Firebase Database]: Try to initialise..");
         FirebaseController.Init();
+        if (FirebaseInitModule.LogsEnabled) Log.Info("[Firebase Database]: Initialised");
     }
 
-    void InitWhenReady()
+    static void InitWhenReady()
     {
         FirebaseManager.OnFirebaseInitialised -= InitWhenReady;
-        Init(webClientId, authAnonymously);
+        var controller = waitingForServices;
+        waitingForServices = null;
+        controller?.Init(webClientId, authAnonymously);
     }
 
-    static async Task SignInAnonymously(IAuthService service)
+    static void RegisterHandlers()
     {
-        try
+        activeProvidersLink.Clear();
+        activeProvidersLink[AuthProvider.Password] = new AuthPasswordHandler();
+        activeProvidersLink[AuthProvider.Google] = new AuthGoogleHandler();
+        activeProvidersLink[AuthProvider.Anonymous] = new AuthAnonymousHandler();
+        activeProviders = activeProvidersLink.Values.ToArray();
+    }
+
+    /// <summary>The handler registered for <paramref name="provider"/>, or null.</summary>
+    public static AuthHandler? Handler(AuthProvider provider) => activeProvidersLink.GetValueOrDefault(provider);
+
+    // The service reports changes on its own thread; the tracking and its listeners run on the main thread.
+    static void OnServiceStateChanged() => OnMainThread(AuthStateChanged);
+
+    static void AuthStateChanged()
+    {
+        Log.Info("Auth state changed!");
+        var current = auth?.CurrentUser;
+        if (current?.UserId != trackedUser?.UserId)
         {
-            var u = await service.SignInAnonymouslyAsync();
-            Log.Info($"[Firebase Auth]: User signed in anon successfully: {u.DisplayName} ({u.UserId})");
+            bool signedIn = current != null;
+            if (!signedIn && trackedUser != null) Log.Info("Signed out " + trackedUser.UserId);
+            trackedUser = current;
+            if (signedIn) Log.Info("Signed in " + current!.UserId);
         }
-        catch (Exception e)
+        else trackedUser = current;
+        OnAuthStateChangedEvent?.Invoke();
+    }
+
+    public static void LoginAccount(AuthProvider authProvider, Events.OnSuccessLoginCallback? onSuccessLoginCallback = null, Events.OnAuthExceptionCatchedCallback? authExceptionCallback = null, AuthArgs? authArgs = null)
+    {
+        if (!activeProvidersLink.TryGetValue(authProvider, out var handler)) return;
+        Log.Info("[Firebase Auth]: Login to provider - " + authProvider);
+        handler.Login(onSuccessLoginCallback, authExceptionCallback, authArgs);
+    }
+
+    public static void LinkAccount(AuthProvider authProvider, Events.OnSuccessLoginCallback? onSuccessLoginCallback = null, Events.OnAuthExceptionCatchedCallback? authExceptionCallback = null, AuthArgs? authArgs = null)
+    {
+        if (!activeProvidersLink.TryGetValue(authProvider, out var handler))
         {
-            Log.Error("[Firebase Auth]: SignInAnonymouslyAsync encountered an error: " + e.Message);
+            Log.Info(string.Format("Doesn't contain provider {0}", authProvider));
+            return;
         }
+        Log.Info(string.Format("Contains provider {0}", authProvider));
+        handler.Link(onSuccessLoginCallback, authExceptionCallback, authArgs);
+    }
+
+    public static void UnlinkAccount(AuthProvider authProvider, Events.OnSuccessUnlinkCallback? onSuccess = null, Events.OnFailUnlinkCallback? onFail = null)
+    {
+        if (!activeProvidersLink.TryGetValue(authProvider, out var handler))
+        {
+            Log.Info("Doesn't contain Auth provider");
+            return;
+        }
+        Log.Info("Contains Auth provider");
+        handler.UnlinkAccount(onSuccess, onFail);
+    }
+
+    public static bool IsAccountLinked(AuthProvider authProvider) => activeProvidersLink.TryGetValue(authProvider, out var h) && h.IsLinked();
+
+    /// <summary>True when a way other than the anonymous account is linked.</summary>
+    public static bool IsRealAccountLinked() => activeProvidersLink.Any(p => p.Key != AuthProvider.Anonymous && p.Value.IsLinked());
+
+    public static bool IsLocalAccountLinked(AuthProvider authProvider) => activeProvidersLink.TryGetValue(authProvider, out var h) && h.IsLocalLinked();
+
+    public static void UnlinkLocalAccount(AuthProvider authProvider)
+    {
+        if (activeProvidersLink.TryGetValue(authProvider, out var h)) h.UnlinkLocalAccount();
+    }
+
+    /// <summary>Signs out at the service and clears every local flag; with <paramref name="createNewAnonAccount"/>, a new anonymous account follows before the listeners hear of it.</summary>
+    public static void SignOut(bool createNewAnonAccount)
+    {
+        auth?.SignOut();
+        foreach (var handler in activeProviders) handler.UnlinkLocalAccount();
+        if (createNewAnonAccount) LoginAccount(AuthProvider.Anonymous, (_, _) => OnSignOutEvent?.Invoke(true));
+        else OnSignOutEvent?.Invoke(false);
+    }
+
+    /// <summary>Deletes a purely anonymous account with its save and name; an account with a real sign-in is never deleted this way.</summary>
+    public static void DeleteAnonAccount(Events.OnSuccessDeleteAccount? onSuccess, Events.OnFailedDeleteAccount? onFailed)
+    {
+        if (IsRealAccountLinked()) return;
+        var service = auth;
+        if (service == null || service.CurrentUser == null) return;
+        FirebaseController.DeleteUserData();
+        Task deletion;
+        try { deletion = service is IAccountService accounts ? accounts.DeleteAccountAsync() : Task.Run(service.SignOut); }
+        catch (Exception e) { deletion = Task.FromException(e); }
+        deletion.ContinueWith(task => OnMainThread(() =>
+        {
+            if (task.IsCanceled) { Log.Error("Deleting account was canceled."); return; }
+            if (task.IsFaulted)
+            {
+                Log.Error("Deleting account encountered an error: " + task.Exception!.GetBaseException().Message);
+                foreach (var e in task.Exception.Flatten().InnerExceptions) onFailed?.Invoke(e is AuthServiceException s ? s.Error : AuthError.Failure);
+                return;
+            }
+            Log.Info("User deleted successfully.");
+            onSuccess?.Invoke();
+        }), TaskScheduler.Default);
+    }
+
+    internal static void RaiseLocalLinkStateChanged(AuthProvider provider, bool state) => OnLocalLinkStateChangedEvent?.Invoke(provider, state);
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame (at once when no game loop runs).</summary>
+    internal static void OnMainThread(Action action)
+    {
+        var context = mainThread;
+        if (context == null) { action(); return; }
+        context.Post(_ => action(), null);
     }
 
     internal static void Reset()
     {
+        if (auth != null) auth.StateChanged -= OnServiceStateChanged;
+        FirebaseManager.OnFirebaseInitialised -= InitWhenReady;
+        waitingForServices = null;
         auth = null;
+        trackedUser = null;
         isFirebaseInitialized = false;
+        activeProviders = [];
+        activeProvidersLink.Clear();
+        mainThread = null;
+        OnLocalLinkStateChangedEvent = null;
+        OnAuthStateChangedEvent = null;
+        OnSignOutEvent = null;
+        webClientId = "";
+        authAnonymously = true;
     }
 }

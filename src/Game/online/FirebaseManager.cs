@@ -1,12 +1,15 @@
+using Glintwhistle.Engine;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Auth;
+using Glintwhistle.Services.Auth.Oidc;
 using Glintwhistle.Services.Database;
 
 namespace Glintwhistle.Game.Online;
 
 /// <summary>
 /// Holds the hosted services of this run and says when they are ready. By default they are the
-/// embedded ones: a database file and an anonymous device account in the user data folder.
+/// embedded ones: a database file and the account records in the service folder, the device's
+/// anonymous account and its sign-in in the user data folder.
 /// </summary>
 public static class FirebaseManager
 {
@@ -14,6 +17,8 @@ public static class FirebaseManager
     public const string DeviceUserFileName = "device_user.txt";
 
     static bool isInitialised;
+    static HttpClient? http;
+    static SignInSettings? signInSettings;
 
     public static bool IsInitialised => isInitialised;
     public static IRealtimeDatabase? Database { get; private set; }
@@ -22,22 +27,87 @@ public static class FirebaseManager
     /// <summary>Called once the services are ready.</summary>
     public static event Action? OnFirebaseInitialised;
 
-    /// <summary>Makes <paramref name="database"/> and <paramref name="auth"/> the services of this run and reports them ready.</summary>
+    /// <summary>The sign-in settings; the shipped file unless a test or host sets others.</summary>
+    public static SignInSettings SignInSettings
+    {
+        get => signInSettings ??= SignInSettings.Shipped;
+        set => signInSettings = value;
+    }
+
+    /// <summary>Where the player signs in to Google: the system browser unless a test sets another.</summary>
+    public static IBrowser Browser { get; set; } = new SystemBrowser();
+
+    /// <summary>The HTTP client of the sign-in services.</summary>
+    public static HttpClient Http => http ??= new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+
+    /// <summary>The clock ID tokens are checked against: the database layer's.</summary>
+    public static IClock Clock => FirebaseDatabaseController.Clock;
+
+    /// <summary>Makes <paramref name="database"/> and <paramref name="auth"/> the services of this run and checks them (<see cref="Init()"/>).</summary>
     public static void Init(IRealtimeDatabase database, IAuthService auth)
     {
         Database = database;
         Auth = auth;
+        Init();
+    }
+
+    /// <summary>
+    /// Checks the services of this run; when they are there, reports them ready. A failed check is
+    /// logged and not retried.
+    /// </summary>
+    public static void Init()
+    {
+        var check = Database != null && Auth != null
+            ? Task.CompletedTask
+            : Task.FromException(new InvalidOperationException("no database or account service was chosen for this run"));
+        check.ContinueWith(OnChecked, TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    /// <summary>The hosted-services core module's start: its log switch, then the check of the services chosen for this run.</summary>
+    public static void StartCore(bool logsEnabled)
+    {
+        FirebaseInitModule.LogsEnabled = logsEnabled;
+        Log.Info("[Firebase] Initialization started");
+        Init();
+        Log.Info("[Firebase] Initialization finished");
+    }
+
+    static void OnChecked(Task check)
+    {
+        if (check.IsCanceled)
+        {
+            if (FirebaseInitModule.LogsEnabled) Log.Error("[Firebase]: CheckAndFixDependencies canceled.");
+            return;
+        }
+        if (check.IsFaulted)
+        {
+            if (FirebaseInitModule.LogsEnabled) Log.Error(string.Format("[Firebase]: CheckAndFixDependencies failed with exception {0}", check.Exception!.GetBaseException().Message));
+            return;
+        }
+        if (FirebaseInitModule.LogsEnabled) Log.Info("[Firebase]: CheckAndFixDependencies successful!");
         isInitialised = true;
         OnFirebaseInitialised?.Invoke();
     }
 
-    /// <summary>Opens the embedded database and the device account in <paramref name="userDataDir"/>.</summary>
+    /// <summary>
+    /// Opens the embedded services: the database and the account records in the service folder
+    /// (<c>--service-dir</c>, else <paramref name="userDataDir"/>), the device's account in <paramref name="userDataDir"/>.
+    /// </summary>
     public static EmbeddedRealtimeDatabase InitEmbedded(string userDataDir, IClock clock)
     {
-        var db = new EmbeddedRealtimeDatabase(Path.Combine(userDataDir, DatabaseFileName), clock, m => Engine.Log.Warning("[Firebase Database]: " + m));
+        var serviceDir = AppPaths.ServiceDataDirOverride ?? userDataDir;
+        var db = new EmbeddedRealtimeDatabase(Path.Combine(serviceDir, DatabaseFileName), clock, m => Engine.Log.Warning("[Firebase Database]: " + m));
         var auth = new DeviceAnonymousAuth(Path.Combine(userDataDir, DeviceUserFileName), m => Engine.Log.Warning("[Firebase Auth]: " + m));
-        Init(db, auth);
+        Init(db, EmbeddedAccounts(serviceDir, userDataDir, auth, clock));
         return db;
+    }
+
+    /// <summary>Real accounts over the device's anonymous one: records in <paramref name="serviceDir"/>, the device's sign-in in <paramref name="userDataDir"/>.</summary>
+    public static EmbeddedAccountService EmbeddedAccounts(string serviceDir, string userDataDir, IAuthService deviceAnonymous, IClock clock)
+    {
+        var settings = SignInSettings;
+        var trusted = settings.IsGoogleSetUp ? new IdTokenVerifier([settings.GoogleIssuer()], Http, clock) : null;
+        return new EmbeddedAccountService(new AccountStore(serviceDir, clock), deviceAnonymous, new DeviceSession(userDataDir), trusted, m => Engine.Log.Warning("[Firebase Auth]: " + m));
     }
 
     /// <summary>Forgets the services, closing an embedded database (which writes what is pending).</summary>
@@ -48,5 +118,7 @@ public static class FirebaseManager
         Auth = null;
         isInitialised = false;
         OnFirebaseInitialised = null;
+        signInSettings = null;
+        Browser = new SystemBrowser();
     }
 }

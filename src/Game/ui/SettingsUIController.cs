@@ -85,16 +85,20 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         languageButtonLabel = UiKit.Label("Name", UiKit.Face(language).transform, "", 36, UiPalette.Text);
         MultilanguageSmartText.FitIntoBox(languageButtonLabel, 36);
 
-        var agreement = UiKit.Button("User Agreement", card, UiKit.Bottom, new Vector2(420, 96), new Vector2(-240, 170), UiPalette.Blue, UiPalette.BlueShade, UserAgreementButton, UiKit.Centre);
+        var agreement = UiKit.Button("User Agreement", card, UiKit.Bottom, new Vector2(420, 90), new Vector2(-240, 120), UiPalette.Blue, UiPalette.BlueShade, UserAgreementButton, UiKit.Centre);
         Word(UiKit.Face(agreement).transform, "settings_user_agreement", 32, UiPalette.Text);
-        resetButton = UiKit.Button("Reset", card, UiKit.Bottom, new Vector2(420, 96), new Vector2(240, 170), UiPalette.Danger, UiPalette.DangerShade, ResetButton, UiKit.Centre);
+        resetButton = UiKit.Button("Reset", card, UiKit.Bottom, new Vector2(420, 90), new Vector2(240, 120), UiPalette.Danger, UiPalette.DangerShade, ResetButton, UiKit.Centre);
         Word(UiKit.Face(resetButton).transform, "settings_reset_city", 32, UiPalette.Text);
 
-        var dev = UiKit.Rect("Development", card, UiKit.Bottom, new Vector2(900, 90), new Vector2(0, 50), UiKit.Centre);
+        // The account panel also opens from here, in a city, beside the map's own sign-in button.
+        var account = UiKit.Button("Account", card, UiKit.Top, new Vector2(560, 70), new Vector2(0, -775), UiPalette.PanelLight, UiPalette.Ink, AccountButton, UiKit.Centre);
+        Word(UiKit.Face(account).transform, "settings_account", 30, UiPalette.Text);
+
+        var dev = UiKit.Rect("Development", card, UiKit.Bottom, new Vector2(900, 66), new Vector2(0, 36), UiKit.Centre);
         devRow = dev.gameObject;
-        var unlock = UiKit.Button("Unlock All", dev, UiKit.Centre, new Vector2(420, 76), new Vector2(-240, 0), UiPalette.PanelLight, UiPalette.Ink, UnlockAll);
+        var unlock = UiKit.Button("Unlock All", dev, UiKit.Centre, new Vector2(420, 62), new Vector2(-240, 0), UiPalette.PanelLight, UiPalette.Ink, UnlockAll);
         Word(UiKit.Face(unlock).transform, "settings_dev_unlock", 28, UiPalette.Accent);
-        var cash = UiKit.Button("Lots Of Money", dev, UiKit.Centre, new Vector2(420, 76), new Vector2(240, 0), UiPalette.PanelLight, UiPalette.Ink, GetLotsOfMoney);
+        var cash = UiKit.Button("Lots Of Money", dev, UiKit.Centre, new Vector2(420, 62), new Vector2(240, 0), UiPalette.PanelLight, UiPalette.Ink, GetLotsOfMoney);
         Word(UiKit.Face(cash).transform, "settings_dev_money", 28, UiPalette.Accent);
 
         BuildResetQuestion(card);
@@ -302,6 +306,13 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     {
         if (GameController.instance != null) UserAgreementScene.ReturnScene = GameController.City;
         SceneLoader.Load(GameScenes.Gdpr);
+    }
+
+    /// <summary>Closes the settings and opens the account panel over the city.</summary>
+    public void AccountButton()
+    {
+        Hide();
+        SignInPanelBehavior.ShowPanel();
     }
 
     /// <summary>Asks before resetting: the city's whole progress would be lost on one click.</summary>

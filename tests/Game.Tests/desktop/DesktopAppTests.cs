@@ -115,6 +115,34 @@ public sealed class DesktopAppTests : IDisposable
     }
 
     [Fact]
+    public void An_email_signs_in_to_the_same_save_from_a_new_data_folder_in_the_real_window()
+    {
+        RequireCommands(("xvfb-run", "xvfb"), ("Xvfb", "xvfb"), ("xauth", "xauth"));
+        var service = Path.Combine(scratch, "service");
+        (string guest, string guestMoney, string uid, string money) Play(string dataDir)
+        {
+            var (code, stdout, stderr) = Run("xvfb-run", new[]
+            {
+                "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll, "--scene", SandboxScenes.Account + "PasswordButton",
+                "--frames", "400", "--data-dir", Path.Combine(scratch, dataDir), "--service-dir", service,
+            });
+            Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
+            var guestLine = System.Text.RegularExpressions.Regex.Match(stdout, @"\[Preview\] guest (\w+) with money (\d+)");
+            var signedIn = System.Text.RegularExpressions.Regex.Match(stdout, @"\[Preview\] signed in as (\w+) with money (\d+)");
+            Assert.True(guestLine.Success && signedIn.Success, stdout + stderr);
+            return (guestLine.Groups[1].Value, guestLine.Groups[2].Value, signedIn.Groups[1].Value, signedIn.Groups[2].Value);
+        }
+
+        var first = Play("first");
+        Assert.Equal(first.guest, first.uid); // no account had the e-mail: it was linked to the guest
+        var second = Play("reinstalled");
+        Assert.NotEqual(second.guest, first.uid);
+        Assert.NotEqual(first.money, second.guestMoney);
+        Assert.Equal(first.uid, second.uid);
+        Assert.Equal(first.money, second.money);
+    }
+
+    [Fact]
     public void Without_a_display_the_program_says_so_and_exits_non_zero()
     {
         var (code, _, stderr) = Run("dotnet", new[] { AppDll, "--frames", "1", "--data-dir", Path.Combine(scratch, "data") }, withoutDisplay: true);

@@ -1,0 +1,67 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Services.Auth;
+
+namespace Glintwhistle.Game.Online;
+
+/// <summary>
+/// One way of signing in. Completions of the service's work are handled on the main thread, on
+/// the frame after the service answered; refusals reach the caller once per service error.
+/// </summary>
+public abstract class AuthHandler
+{
+    public virtual void Init() { }
+    public abstract void Link(FirebaseAuthController.Events.OnSuccessLoginCallback? onSuccessLogin, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs);
+    public abstract void UnlinkAccount(FirebaseAuthController.Events.OnSuccessUnlinkCallback? onSuccess, FirebaseAuthController.Events.OnFailUnlinkCallback? onFail);
+    public abstract void Login(FirebaseAuthController.Events.OnSuccessLoginCallback? onSuccessLogin, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs);
+    public abstract bool IsLinked();
+    public abstract void LinkLocalAccount();
+    public abstract void UnlinkLocalAccount();
+    public abstract bool IsLocalLinked();
+
+    protected static AuthUser? User => FirebaseAuthController.GetActiveUser();
+
+    protected static bool UserHasProvider(string providerId) => User is { } u && u.ProviderIds.Contains(providerId);
+
+    /// <summary>The account service, or a refusal when the services of this run have no real accounts.</summary>
+    protected static IAccountService Accounts
+        => FirebaseAuthController.auth as IAccountService ?? throw new AuthServiceException(AuthError.OperationNotAllowed, "this run's account service has only the device account");
+
+    /// <summary>Runs <paramref name="start"/> and hands its outcome to <paramref name="handle"/> on the main thread, one frame after it ends.</summary>
+    protected static void Defer<T>(Func<Task<T>> start, Action<Task<T>> handle)
+    {
+        Task<T> task;
+        try { task = start(); }
+        catch (Exception e) { task = Task.FromException<T>(e); }
+        task.ContinueWith(done => FirebaseAuthController.OnMainThread(() => handle(done)), TaskScheduler.Default);
+    }
+
+    /// <summary>True for a cancelled task, or one that failed because the player walked away.</summary>
+    protected static bool WasCancelled(Task task)
+        => task.IsCanceled || (task.Exception != null && Errors(task.Exception).All(e => e is OperationCanceledException || e is AuthServiceException { Error: AuthError.Cancelled }));
+
+    protected static void Report(Exception? failure, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? callback, AuthArgs? args)
+    {
+        if (failure == null || callback == null) return;
+        foreach (var e in Errors(failure)) callback(CodeOf(e), args);
+    }
+
+    /// <summary>The failure as a log text: the service's messages, which never hold a password or token.</summary>
+    protected static string Describe(Exception? failure)
+        => failure == null ? "" : string.Join("; ", Errors(failure).Select(e => $"{CodeOf(e)}: {e.Message}"));
+
+    static IEnumerable<Exception> Errors(Exception e)
+        => e is AggregateException a ? a.Flatten().InnerExceptions : [e];
+
+    static AuthError CodeOf(Exception e) => e switch
+    {
+        AuthServiceException s => s.Error,
+        HttpRequestException or IOException => AuthError.NetworkRequestFailed,
+        OperationCanceledException => AuthError.Cancelled,
+        _ => AuthError.Failure,
+    };
+
+    protected static void SetFlag(string key, bool linked)
+    {
+        PlayerPrefs.SetInt(key, linked ? 1 : 0);
+    }
+}

@@ -1,0 +1,77 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Services.Auth;
+
+namespace Glintwhistle.Game.Online;
+
+/// <summary>E-mail and password: linked to the current account, or used to sign in to the account that has them.</summary>
+public class AuthPasswordHandler : AuthHandler
+{
+    public const string PROVIDER_ID = AccountProviders.Password;
+    public const string LOCAL_LINK_PREFS = "authPassword";
+
+    public override void Login(FirebaseAuthController.Events.OnSuccessLoginCallback? onSuccessLogin, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
+        => Run(login: true, onSuccessLogin, authExceptionCallback, authArgs);
+
+    public override void Link(FirebaseAuthController.Events.OnSuccessLoginCallback? onSuccessLogin, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
+        => Run(login: false, onSuccessLogin, authExceptionCallback, authArgs);
+
+    void Run(bool login, FirebaseAuthController.Events.OnSuccessLoginCallback? onSuccessLogin, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
+    {
+        if (authArgs is not PasswordAuthArgs args)
+        {
+            Log.Error("[Firebase Auth]: Wrong auth arguments!");
+            return;
+        }
+        string operation = login ? "SignInWithCredentialAsync" : "LinkWithCredentialAsync";
+        Defer(() => login ? Accounts.SignInWithPasswordAsync(args.email, args.password) : Accounts.LinkPasswordAsync(args.email, args.password), task =>
+        {
+            if (task.IsCanceled) { Log.Error(operation + " was canceled."); return; }
+            if (task.IsFaulted)
+            {
+                Log.Error(operation + " encountered an error: " + Describe(task.Exception));
+                Report(task.Exception, authExceptionCallback, authArgs);
+                return;
+            }
+            var user = task.Result;
+            LinkLocalAccount();
+            onSuccessLogin?.Invoke(user, authArgs);
+            Log.Info(string.Format("User signed in successfully: {0} ({1})", user.DisplayName, user.UserId));
+        });
+    }
+
+    public override void UnlinkAccount(FirebaseAuthController.Events.OnSuccessUnlinkCallback? onSuccess, FirebaseAuthController.Events.OnFailUnlinkCallback? onFail)
+    {
+        if (!IsLinked()) return;
+        Defer(() => Accounts.UnlinkAsync(PROVIDER_ID), task =>
+        {
+            if (task.IsCanceled)
+            {
+                Log.Error("[Firebase Auth]: Password account unlink was canceled.");
+                onFail?.Invoke();
+                return;
+            }
+            if (task.IsFaulted)
+            {
+                Log.Error("[Firebase Auth]: Password account unlink encountered an error: " + Describe(task.Exception));
+                onFail?.Invoke();
+                return;
+            }
+            UnlinkLocalAccount();
+            Log.Info("[Firebase Auth]: Password account has unlinked!");
+            onSuccess?.Invoke();
+        });
+    }
+
+    public override bool IsLinked() => UserHasProvider(PROVIDER_ID);
+
+    public override void LinkLocalAccount() => SetLocal(true);
+    public override void UnlinkLocalAccount() => SetLocal(false);
+    public override bool IsLocalLinked() => PlayerPrefs.GetInt(LOCAL_LINK_PREFS) == 1;
+
+    static void SetLocal(bool linked)
+    {
+        SetFlag(LOCAL_LINK_PREFS, linked);
+        FirebaseAuthController.RaiseLocalLinkStateChanged(AuthProvider.Password, linked);
+        Log.Info($"[Firebase Auth]: Password local link state has changed ({(linked ? "Linked" : "Unlinked")})");
+    }
+}

@@ -1,0 +1,22 @@
+namespace Glintwhistle.Game.Online;
+
+/// <summary>
+/// What a display name may be: 3 to 20 characters after trimming, made of letters, digits, spaces
+/// and - _ . ' (other players read it on the leaderboards, so no control or layout characters).
+/// </summary>
+public static class DisplayNameRules
+{
+    public const int MinLength = 3;
+    public const int MaxLength = 20;
+
+    /// <summary>The trimmed name, or null with <paramref name="problem"/> saying what is wrong.</summary>
+    public static string? Check(string? name, out string problem)
+    {
+        var n = string.Join(' ', (name ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        problem = "";
+        if (n.Length < MinLength) problem = $"A name needs at least {MinLength} characters";
+        else if (n.Length > MaxLength) problem = $"A name may have at most {MaxLength} characters";
+        else if (!n.All(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' or '.' or '\'')) problem = "A name may use letters, digits, spaces and - _ . ' only";
+        return problem.Length == 0 ? n : null;
+    }
+}

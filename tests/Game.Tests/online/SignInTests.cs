@@ -1,0 +1,412 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Ui;
+using Glintwhistle.Services.Auth;
+using Glintwhistle.TestSupport;
+
+namespace Glintwhistle.Game.Tests.Online;
+
+public class SignInTests
+{
+    const string Email = "racer@example.com";
+    const string Password = "pit stop 2026";
+
+    static bool Linked(AuthProvider p) => FirebaseAuthController.IsAccountLinked(p);
+    static int Flag(string key) => PlayerPrefs.GetInt(key);
+
+    [Fact]
+    public void Start_up_signs_in_anonymously_once_and_not_at_all_for_a_remembered_player()
+    {
+        using var logs = new MemoryLogSink();
+        var dir = Path.Combine(Path.GetTempPath(), "gw-anon-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string uid;
+            bool AnonSignInLogged() => logs.Lines.Any(l => l.text.StartsWith("[Firebase Auth]: User signed in anon successfully", StringComparison.Ordinal));
+            using (var first = new OnlineFixture(dir: dir, accounts: new OnlineFixture.AccountsSetUp(dir)))
+            {
+                Assert.True(first.WaitFor(AnonSignInLogged));
+                first.Host.RunFrames(5);
+                uid = first.Uid;
+            }
+            Assert.Single(logs.Lines, l => l.text.StartsWith("[Firebase Auth]: User signed in anon successfully", StringComparison.Ordinal));
+            using var again = new OnlineFixture(dir: dir, accounts: new OnlineFixture.AccountsSetUp(dir));
+            again.Host.RunFrames(5);
+            Assert.Equal(uid, again.Uid);
+            Assert.Single(logs.Lines, l => l.text.StartsWith("[Firebase Auth]: User signed in anon successfully", StringComparison.Ordinal));
+            Assert.True(logs.Contains("[Firebase]: CheckAndFixDependencies successful!"));
+            Assert.True(logs.Contains("[Firebase Auth]: Initialised"));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void Linking_an_email_keeps_the_id_and_the_save_and_a_new_data_folder_signs_in_to_them()
+    {
+        using var world = new AccountsWorld();
+        world.Start();
+        var uid = world.Uid;
+        world.Money = 12_345;
+        world.SaveAndFlush();
+        Assert.False(FirebaseAuthController.IsRealAccountLinked());
+        Assert.True(FirebaseAuthController.IsAccountLinked(AuthProvider.Anonymous), "the anonymous handler counts any signed-in player as linked");
+
+        world.LinkEmail(Email, Password);
+        world.Settle(() => Flag(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1);
+        Assert.Equal(uid, world.Uid);
+        Assert.Equal(12_345, world.Money);
+        Assert.Equal(1, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
+        Assert.True(FirebaseAuthController.IsRealAccountLinked());
+        Assert.Equal("#" + uid, world.Panel.playername!.text);
+        Assert.Equal(SignInPanelBehavior.SignOutCaption, world.Panel.emailButtonText!.text);
+        Assert.False(world.Panel.emailField!.interactable);
+        Assert.False(world.Panel.passwordField!.interactable);
+        Assert.Equal(SignInPanelBehavior.MaskedPassword, world.Panel.passwordField.text);
+        Assert.Equal(0, world.Map.Rebuilds);
+
+        // A reinstall: a new data folder, a new guest with a save of its own.
+        world.Start();
+        Assert.NotEqual(uid, world.Uid);
+        Assert.Equal(0, world.Money);
+        Assert.Equal(0, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
+        world.LinkEmail(Email, Password);
+        world.Settle(() => world.Panel.IsOverridePanelOpen);
+        Assert.Equal(SignInPanelBehavior.EmailTakenText, world.Panel.overrideDescriptionText!.text);
+        world.Panel.OveridePanelLoadButton();
+        world.Settle(() => world.Map.Rebuilds == 1);
+        Assert.Equal(uid, world.Uid);
+        Assert.Equal(12_345, world.Money);
+        Assert.Equal(uid, FirebaseController.SaveOwner);
+        Assert.Equal(1, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
+        Assert.Equal("#" + uid, world.Panel.playername!.text);
+
+        // No file of either device or of the service holds the password or the device's token in the clear.
+        var stored = string.Join("\n", Directory.EnumerateFiles(Path.GetDirectoryName(world.ServiceDir)!, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".lock", StringComparison.Ordinal)).Select(File.ReadAllText));
+        Assert.DoesNotContain(Password, stored);
+        var session = new DeviceSession(world.Fx.Dir).Read(_ => { })!;
+        Assert.DoesNotContain(session.RefreshToken, stored);
+    }
+
+    [Fact]
+    public void Cancelling_the_switch_leaves_everything_as_it_was()
+    {
+        using var world = new AccountsWorld();
+        world.Start();
+        world.LinkEmail(Email, Password);
+        world.Settle(() => Flag(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1);
+
+        world.Start();
+        var guest = world.Uid;
+        world.Money = 77;
+        world.LinkEmail(Email, Password);
+        world.Settle(() => world.Panel.IsOverridePanelOpen);
+        world.Panel.OverridePanelCancelButton();
+        world.Settle();
+        Assert.False(world.Panel.IsOverridePanelOpen);
+        Assert.Equal(guest, world.Uid);
+        Assert.Equal(77, world.Money);
+        Assert.False(Linked(AuthProvider.Password));
+        Assert.Equal(0, world.Map.Rebuilds);
+    }
+
+    [Fact]
+    public void Refused_emails_and_passwords_say_why_and_change_nothing()
+    {
+        using var world = new AccountsWorld();
+        world.Start();
+        world.LinkEmail(Email, Password);
+        world.Settle(() => Flag(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1);
+
+        world.Start();
+        var guest = world.Uid;
+        var cases = new (string email, string password, bool viaSwitch, string shown)[]
+        {
+            ("new@example.com", "short", false, SignInPanelBehavior.WeakPasswordText),
+            ("not an e-mail", Password, false, SignInPanelBehavior.InvalidEmailText),
+            (Email, "not the password", true, SignInPanelBehavior.WrongPasswordText),
+        };
+        foreach (var (email, password, viaSwitch, shown) in cases)
+        {
+            world.LinkEmail(email, password);
+            if (viaSwitch)
+            {
+                world.Settle(() => world.Panel.IsOverridePanelOpen);
+                world.Panel.OveridePanelLoadButton();
+            }
+            world.Settle(() => world.Panel.warningPasswordText!.text.Length > 0);
+            Assert.Equal(shown, world.Panel.warningPasswordText!.text);
+            Assert.True(world.Panel.IsEmailPopupOpen, "an error keeps the popup open");
+            Assert.Equal(guest, world.Uid);
+            Assert.False(Linked(AuthProvider.Password));
+            Assert.Equal(0, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
+            Assert.Equal(0, world.Map.Rebuilds);
+            world.Panel.warningPasswordText.text = "";
+        }
+    }
+
+    [Fact]
+    public void Signing_out_makes_a_fresh_guest_resets_the_flags_and_reloads()
+    {
+        using var world = new AccountsWorld();
+        world.Start();
+        var uid = world.Uid;
+        world.Money = 500;
+        world.SaveAndFlush();
+        world.LinkEmail(Email, Password);
+        world.Settle(() => Flag(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1);
+        int signOuts = 0;
+        bool? created = null;
+        FirebaseAuthController.OnSignOutEvent += made => { signOuts++; created = made; Assert.Equal(0, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS)); };
+
+        world.Panel.ShowEmailPopup(); // the e-mail button reads "Sign out" now
+        world.Settle(() => world.Map.Rebuilds == 1);
+        Assert.Equal(1, signOuts);
+        Assert.True(created);
+        Assert.NotEqual(uid, world.Uid);
+        Assert.Equal(0, world.Money);
+        Assert.Equal(world.Uid, FirebaseController.SaveOwner);
+        Assert.Equal(0, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
+        Assert.Equal(0, Flag(AuthGoogleHandler.LOCAL_LINK_PREFS));
+        Assert.Equal(SignInPanelBehavior.SignInEmailCaption, world.Panel.emailButtonText!.text);
+        Assert.True(world.Panel.emailField!.interactable);
+        // The old account's save is still there for whoever signs in to it.
+        Assert.Contains("\"money\":500", world.Fx.Read("saves/" + uid).GetRawJsonValue());
+    }
+
+    [Fact]
+    public void The_save_in_memory_is_never_written_over_the_account_being_switched_to()
+    {
+        using var world = new AccountsWorld();
+        world.Start();
+        var owner = world.Uid;
+        world.Money = 9_000;
+        world.SaveAndFlush();
+        world.LinkEmail(Email, Password);
+        world.Settle(() => Flag(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1);
+
+        world.Start();
+        world.Money = 3;
+        bool signedIn = false;
+        FirebaseAuthController.LoginAccount(AuthProvider.Password, (_, _) => signedIn = true, null, new PasswordAuthArgs(Email, Password));
+        world.Settle(() => signedIn);
+        // Signed in to the owner's account while the guest's save is still loaded: the autosave must not land.
+        Assert.Equal(owner, world.Uid);
+        Assert.False(FirebaseController.SaveBelongsToSignedInUser);
+        FirebaseController.SaveGame();
+        world.Fx.Flush();
+        Assert.Contains("\"money\":9000", world.Fx.Read("saves/" + owner).GetRawJsonValue());
+        bool reloaded = false;
+        FirebaseController.ReloadGameSave(() => reloaded = true);
+        world.Settle(() => reloaded);
+        Assert.Equal(9_000, world.Money);
+    }
+
+    [Fact]
+    public void Google_links_end_to_end_and_the_captions_follow_every_account_state()
+    {
+        using var world = new AccountsWorld();
+        world.Start();
+        var uid = world.Uid;
+        string Caption() => world.Panel.googleButtonText!.text;
+        Assert.Equal(SignInPanelBehavior.SignInGoogleCaption, Caption());
+
+        world.Panel.SignInGoogle();
+        world.Settle(() => Flag(AuthGoogleHandler.LOCAL_LINK_PREFS) == 1);
+        world.Settle();
+        Assert.Equal(uid, world.Uid);
+        Assert.Equal(1, Flag(AuthGoogleHandler.LOCAL_LINK_PREFS));
+        Assert.Equal(SignInPanelBehavior.SignOutCaption, Caption());
+        Assert.Equal(SignInPanelBehavior.SignInEmailCaption, world.Panel.emailButtonText!.text);
+
+        world.LinkEmail(Email, Password);
+        world.Settle(() => Flag(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1);
+        world.Settle();
+        Assert.Equal(SignInPanelBehavior.UnlinkGoogleCaption, Caption());
+        Assert.Equal(SignInPanelBehavior.SignOutCaption, world.Panel.emailButtonText!.text);
+
+        world.Panel.SignInGoogle(); // with both linked: unlink Google only
+        world.Settle(() => !Linked(AuthProvider.Google) && Flag(AuthGoogleHandler.LOCAL_LINK_PREFS) == 0);
+        world.Settle();
+        Assert.True(Linked(AuthProvider.Password));
+        Assert.Equal(uid, world.Uid);
+        Assert.Equal(SignInPanelBehavior.LinkGoogleCaption, Caption());
+
+        // The table of captions, row by row.
+        Assert.Equal(SignInPanelBehavior.UnlinkGoogleCaption, SignInPanelBehavior.GoogleCaption(google: true, password: true, apple: false));
+        Assert.Equal(SignInPanelBehavior.SignOutCaption, SignInPanelBehavior.GoogleCaption(true, false, true));
+        Assert.Equal(SignInPanelBehavior.LinkGoogleCaption, SignInPanelBehavior.GoogleCaption(false, true, false));
+        Assert.Equal(SignInPanelBehavior.LinkGoogleCaption, SignInPanelBehavior.GoogleCaption(false, false, true));
+        Assert.Equal(SignInPanelBehavior.SignInGoogleCaption, SignInPanelBehavior.GoogleCaption(false, false, false));
+    }
+
+    [Fact]
+    public void A_Google_account_of_another_player_offers_the_switch_and_signing_out_of_it_reloads()
+    {
+        using var world = new AccountsWorld();
+        world.Start();
+        var owner = world.Uid;
+        world.Money = 4_200;
+        world.SaveAndFlush();
+        world.Panel.SignInGoogle();
+        world.Settle(() => Flag(AuthGoogleHandler.LOCAL_LINK_PREFS) == 1);
+
+        world.Start();
+        world.Panel.SignInGoogle();
+        world.Settle(() => world.Panel.IsOverridePanelOpen);
+        Assert.Equal(SignInPanelBehavior.CredentialTakenText, world.Panel.overrideDescriptionText!.text);
+        world.Panel.OveridePanelLoadButton();
+        world.Settle(() => world.Map.Rebuilds == 1);
+        Assert.Equal(owner, world.Uid);
+        Assert.Equal(4_200, world.Money);
+        Assert.Equal(SignInPanelBehavior.SignOutCaption, world.Panel.googleButtonText!.text);
+
+        int googleFlagAtSignOut = -1;
+        FirebaseAuthController.OnSignOutEvent += _ => googleFlagAtSignOut = Flag(AuthGoogleHandler.LOCAL_LINK_PREFS);
+        world.Panel.SignInGoogle(); // only Google linked: its button signs out
+        world.Settle(() => world.Map.Rebuilds == 2);
+        Assert.Equal(0, googleFlagAtSignOut); // cleared before the new guest is announced
+        Assert.NotEqual(owner, world.Uid);
+        Assert.Equal(0, Flag(AuthGoogleHandler.LOCAL_LINK_PREFS));
+        Assert.Equal(SignInPanelBehavior.SignInGoogleCaption, world.Panel.googleButtonText!.text);
+    }
+
+    [Theory]
+    [InlineData(LoopbackOidcIssuer.Fault.BadSignature)]
+    [InlineData(LoopbackOidcIssuer.Fault.WrongAudience)]
+    [InlineData(LoopbackOidcIssuer.Fault.Expired)]
+    [InlineData(LoopbackOidcIssuer.Fault.StaleNonce)]
+    public void A_refused_Google_token_shows_the_failure_and_links_nothing(LoopbackOidcIssuer.Fault fault)
+    {
+        using var world = new AccountsWorld();
+        world.Start();
+        world.Panel.SignInGoogle();
+        world.Settle(() => Flag(AuthGoogleHandler.LOCAL_LINK_PREFS) == 1);
+        world.Panel.SignInGoogle(); // signs out to a fresh guest
+        world.Settle(() => world.Map.Rebuilds == 1);
+        var guest = world.Uid;
+
+        world.Issuer.Next = fault;
+        world.Panel.SignInGoogle();
+        world.Settle(() => world.Panel.warningSignInText!.text.Length > 0);
+        Assert.Equal(SignInPanelBehavior.GoogleFailedText, world.Panel.warningSignInText!.text);
+        Assert.Equal("Invalid Credential", world.Panel.warningPasswordText!.text);
+        Assert.Equal(guest, world.Uid);
+        Assert.False(Linked(AuthProvider.Google));
+        Assert.Equal(0, Flag(AuthGoogleHandler.LOCAL_LINK_PREFS));
+    }
+
+    [Fact]
+    public void Unlinking_Google_that_is_not_linked_only_logs_and_Apple_has_no_handler()
+    {
+        using var world = new AccountsWorld();
+        world.Start();
+        using var logs = new MemoryLogSink();
+        int calls = 0;
+        FirebaseAuthController.UnlinkAccount(AuthProvider.Google, () => calls++, () => calls++);
+        FirebaseAuthController.LinkAccount(AuthProvider.Apple);
+        world.Settle();
+        Assert.Equal(0, calls);
+        Assert.True(logs.Contains("[Firebase Auth]: Google account is not linked, aborting unlinking"));
+        Assert.True(logs.Contains("Doesn't contain provider Apple"));
+        Assert.False(FirebaseAuthController.IsAccountLinked(AuthProvider.Apple));
+        Assert.Null(FirebaseAuthController.Handler(AuthProvider.Apple));
+    }
+
+    [Fact]
+    public void Password_arguments_that_are_missing_stop_with_a_log_line_and_no_callback()
+    {
+        using var world = new AccountsWorld();
+        world.Start();
+        using var logs = new MemoryLogSink();
+        int calls = 0;
+        FirebaseAuthController.LinkAccount(AuthProvider.Password, (_, _) => calls++, (_, _) => calls++, null);
+        world.Settle();
+        Assert.Equal(0, calls);
+        Assert.True(logs.Contains("[Firebase Auth]: Wrong auth arguments!"));
+    }
+
+    [Fact]
+    public void An_anonymous_account_is_deleted_with_its_records_but_a_linked_one_never()
+    {
+        using var world = new AccountsWorld();
+        world.Start();
+        var guest = world.Uid;
+        world.SaveAndFlush();
+        bool deleted = false;
+        FirebaseAuthController.DeleteAnonAccount(() => deleted = true, _ => { });
+        world.Settle(() => deleted);
+        world.Fx.Flush();
+        Assert.False(world.Fx.Read("saves/" + guest).Exists);
+        Assert.False(world.Fx.Read("users/" + guest).Exists);
+        Assert.Null(FirebaseAuthController.GetActiveUser());
+
+        world.Start();
+        world.LinkEmail(Email, Password);
+        world.Settle(() => Flag(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1);
+        var kept = world.Uid;
+        world.SaveAndFlush();
+        FirebaseAuthController.DeleteAnonAccount(() => deleted = false, _ => { });
+        world.Settle();
+        Assert.Equal(kept, world.Uid);
+        Assert.True(world.Fx.Read("saves/" + kept).Exists);
+    }
+
+    [Fact]
+    public void Display_names_are_checked_before_they_are_saved()
+    {
+        using var world = new AccountsWorld();
+        world.Start();
+        var before = FirebaseController.Username;
+        foreach (var bad in new[] { "ab", new string('x', 21), "back\\slash", "<b>name</b>" })
+        {
+            world.Panel.usernameField!.text = bad;
+            world.Panel.OnUsernameEdited();
+            Assert.Equal(before, FirebaseController.Username);
+            Assert.Equal(before, world.Panel.usernameField.text);
+            Assert.NotEqual("", world.Panel.NameWarningText!.text);
+        }
+        world.Panel.usernameField!.text = "  Speedy   Gonzo ";
+        world.Panel.OnUsernameEdited();
+        world.Fx.Flush();
+        Assert.Equal("Speedy Gonzo", FirebaseController.Username);
+        Assert.Equal("Speedy Gonzo", world.Fx.Read("users/" + world.Uid + "/name").Value);
+        Assert.Equal("", world.Panel.NameWarningText!.text);
+    }
+
+    [Fact]
+    public void A_failed_service_check_reports_nothing_ready_and_is_not_retried()
+    {
+        using var host = new HeadlessHost();
+        using var logs = new MemoryLogSink();
+        bool ready = false;
+        FirebaseManager.OnFirebaseInitialised += () => ready = true;
+        try
+        {
+            FirebaseManager.StartCore(logsEnabled: true);
+            host.RunFrames(3);
+            Assert.False(ready);
+            Assert.False(FirebaseManager.IsInitialised);
+            Assert.True(logs.Contains("[Firebase] Initialization started"));
+            Assert.True(logs.Contains("[Firebase]: CheckAndFixDependencies failed with exception"));
+            Assert.True(logs.Contains("[Firebase] Initialization finished"));
+        }
+        finally { FirebaseManager.Shutdown(); }
+    }
+
+    [Fact]
+    public void The_panel_does_not_open_without_a_database_connection()
+    {
+        using var host = new HeadlessHost();
+        var panel = SignInPanelBehavior.Ensure();
+        panel.Show();
+        Assert.False(panel.IsOpen);
+    }
+
+    [Theory]
+    [InlineData("WrongPassword", "Wrong Password")]
+    [InlineData("EmailAlreadyInUse", "Email Already In Use")]
+    [InlineData("Failure", "Failure")]
+    public void Error_names_are_split_into_words(string name, string shown)
+        => Assert.Equal(shown, SignInPanelBehavior.DisplayError(name));
+}
