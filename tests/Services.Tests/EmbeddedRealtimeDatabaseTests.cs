@@ -206,7 +206,7 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
     public void A_second_store_on_the_same_file_is_refused_until_the_first_closes()
     {
         var first = Open();
-        var e = Assert.Throws<IOException>(Open);
+        var e = Assert.Throws<DatabaseInUseException>(Open);
         Assert.Contains("in use by another running copy", e.Message);
         first.Dispose();
         Open().Dispose();

@@ -1,8 +1,10 @@
 using System.Collections;
 using Glintwhistle.Engine;
 using Glintwhistle.Services;
+using Glintwhistle.Services.Database;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
 
 namespace Glintwhistle.Game.Scenes;
@@ -10,16 +12,24 @@ namespace Glintwhistle.Game.Scenes;
 /// <summary>
 /// The desktop start: the embedded services come up, the player is signed in anonymously, the
 /// save is loaded (or made), and the last city played opens — the first city on a new save. A
-/// city whose scene this build does not have sends the player to the map instead.
+/// city whose scene this build does not have sends the player to the map instead. When another
+/// running copy of the game holds the save, the start-up says so and offers to quit.
 /// </summary>
 public sealed class StartUpFlow : Behaviour
 {
     public const float SignInTimeoutSeconds = 10f;
+    public const string AlreadyRunningText = "Glintwhistle Motors is already running with this save";
 
     /// <summary>A city asked for on the command line; null enters the last city played.</summary>
     public static string? Target { get; set; }
 
     Text? status;
+    Button? quit;
+
+    /// <summary>The line the start-up shows the player now.</summary>
+    public string Status => status?.text ?? "";
+    /// <summary>The quit button, shown only when the game cannot go on.</summary>
+    public Button? QuitButton => quit;
 
     protected override void Awake()
     {
@@ -27,6 +37,9 @@ public sealed class StartUpFlow : Behaviour
         UiKit.Fill("Background", canvas.transform).gameObject.AddComponent<Image>().color = UiPalette.Ink;
         UiKit.Label("Title", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1400, 140), new System.Numerics.Vector2(0, 80), "Glintwhistle Motors", 96, UiPalette.Accent);
         status = UiKit.Label("Status", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1200, 80), new System.Numerics.Vector2(0, -60), "Signing in…", 44, UiPalette.TextMuted);
+        quit = UiKit.Button("Quit", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(330, 104), new System.Numerics.Vector2(0, -200), UiPalette.Danger, UiPalette.DangerShade, GameExit.RequestQuit, UiKit.Centre);
+        UiKit.Label("Label", UiKit.Face(quit).transform, "QUIT", 40, UiPalette.Text);
+        quit.gameObject.SetActive(false);
     }
 
     protected override void Start() => StartCoroutine(Run());
@@ -35,7 +48,15 @@ public sealed class StartUpFlow : Behaviour
     {
         if (!FirebaseManager.IsInitialised)
         {
-            FirebaseManager.InitEmbedded(AppPaths.UserDataDir, SystemClock.Instance);
+            try { FirebaseManager.InitEmbedded(AppPaths.UserDataDir, SystemClock.Instance); }
+            catch (DatabaseInUseException e)
+            {
+                Log.Error("[Firebase Database]: " + e.Message);
+                Show(AlreadyRunningText);
+                quit?.gameObject.SetActive(true);
+                yield break;
+            }
+            SaveHealthBanner.Create();
             var framework = new GameObject("Framework");
             DontDestroyOnLoad(framework);
             framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);
