@@ -45,7 +45,8 @@ public sealed class OnlineFixture : IDisposable
         FirebaseDatabaseController.Clock = Clock;
         Store = new EmbeddedRealtimeDatabase(Path.Combine(Dir, FirebaseManager.DatabaseFileName), Clock, m => Log.Warning("[Firebase Database]: " + m));
         Db = new RecordingDatabase(Store);
-        FirebaseManager.Init(Db, new DeviceAnonymousAuth(Path.Combine(Dir, FirebaseManager.DeviceUserFileName)));
+        var store = Store;
+        FirebaseManager.Init(Db, new DeviceAnonymousAuth(Path.Combine(Dir, FirebaseManager.DeviceUserFileName), savedUsers: () => FirebaseManager.SavedUsers(store)));
         var framework = new GameObject("Framework");
         EngineObject.DontDestroyOnLoad(framework);
         framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);
@@ -148,6 +149,7 @@ public sealed class OnlineFixture : IDisposable
         FirebaseDatabaseController.Reset();
         FirebaseAuthController.Reset();
         TutorialController.Reset();
+        GameExit.Reset();
         GameController.instance = null;
         PlayerPrefs.Reopen();
         AppPaths.SetUserDataDir(null);

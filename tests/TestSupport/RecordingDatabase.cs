@@ -3,7 +3,7 @@ using Glintwhistle.Services.Database;
 namespace Glintwhistle.TestSupport;
 
 /// <summary>Passes everything to the real store and remembers which raw JSON writes were issued, and on which frame.</summary>
-public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDatabase
+public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDatabase, IBackedUpDatabase
 {
     public List<(string path, string json, int frame)> RawWrites { get; } = new();
     public List<(string path, object? value)> ValueWrites { get; } = new();
@@ -23,6 +23,12 @@ public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDataba
     }
 
     public Task RemoveValueAsync(string path) => inner.RemoveValueAsync(path);
+
+    public Task<IReadOnlyList<BackupGeneration>> ReadBackupsAsync(string path)
+        => inner is IBackedUpDatabase b ? b.ReadBackupsAsync(path) : Task.FromResult<IReadOnlyList<BackupGeneration>>([]);
+
+    public Task<string?> KeepFileAsideAsync(string reason)
+        => inner is IBackedUpDatabase b ? b.KeepFileAsideAsync(reason) : Task.FromResult<string?>(null);
     public Task<DataSnapshot> GetValueAsync(string path, string? orderByChild = null) => inner.GetValueAsync(path, orderByChild);
     public IDisposable SubscribeValueChanged(string path, Action<DataSnapshot> onChange) => inner.SubscribeValueChanged(path, onChange);
 }
