@@ -84,20 +84,21 @@ public sealed partial class FirebaseController
         action?.Invoke();
     }
 
-    /// <summary>Stamps the save time and writes the whole tree; the write is not waited for.</summary>
+    /// <summary>
+    /// Stamps the save time and writes the whole tree; the write is not waited for. A device
+    /// account id that could not be written before (a full disk) is written first, so the save
+    /// never lands under an id the next run would not know.
+    /// </summary>
     public static void SaveGame()
     {
         if (gameSave == null || Database == null) return;
+        if (FirebaseManager.Auth is Services.Auth.DeviceAnonymousAuth { IdStored: false } device) device.TryStoreId();
         gameSave.SaveTime = FirebaseDatabaseController.GetCurrentTime();
         Database.SetGameSave(gameSave);
     }
 
-    /// <summary>Writes the save again after a failed write; the device account's id file too, if it could not be written either.</summary>
-    internal static void RetrySave()
-    {
-        (FirebaseManager.Auth as Services.Auth.DeviceAnonymousAuth)?.TryStoreId();
-        SaveGame();
-    }
+    /// <summary>Writes the save again after a failed write.</summary>
+    internal static void RetrySave() => SaveGame();
 
     /// <summary>
     /// The stored save; when there is none the player could use, the newest earlier copy of the

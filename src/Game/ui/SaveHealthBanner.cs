@@ -20,7 +20,7 @@ public sealed class SaveHealthBanner : Behaviour
     bool wasSaving = true;
 
     /// <summary>The line's text now; empty while there is nothing to say.</summary>
-    public string Shown => line != null && line.gameObject.activeSelf ? line.text : "";
+    public string Shown => line != null && strip != null && strip.gameObject.activeSelf ? line.text : "";
 
     /// <summary>Makes the banner once per run; later calls return the one there is.</summary>
     public static SaveHealthBanner Create()
