@@ -8,7 +8,7 @@ namespace Glintwhistle.Services.Database;
 /// <summary>
 /// The database kept on this machine: one JSON tree in one file, read strictly when the store opens
 /// and rewritten atomically (temporary file, flush, rename, folder flush). Before each rewrite the
-/// file it replaces is copied, atomically too, to <c>.bak</c>; older copies <c>.bak.2</c> to
+/// file it replaces becomes, atomically too, <c>.bak</c>; older copies <c>.bak.2</c> to
 /// <c>.bak.5</c> are shifted on at the first write of each run and every ten minutes after, so a
 /// bad moment late in one run still leaves copies from earlier runs. One worker applies every
 /// operation in the order it was issued and writes the file, so callers on the main thread only
@@ -369,13 +369,19 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
                 ShiftGenerations();
                 lastShiftUtc = now;
             }
-            // Copied aside and renamed, so .bak is always a whole file: the old one or the new one.
-            File.Copy(filePath, BackupTempPath, overwrite: true);
-            FlushFile(BackupTempPath);
+            // Made under a temporary name and renamed, so .bak is always a whole file: the old one
+            // or the new one. The file being replaced is never changed in place, so a second name
+            // for it is as good as a copy (and already on disk); a copy where links are not possible.
+            if (File.Exists(BackupTempPath)) File.Delete(BackupTempPath);
+            if (!DiskSync.TryHardLink(filePath, BackupTempPath))
+            {
+                File.Copy(filePath, BackupTempPath, overwrite: true);
+                FlushFile(BackupTempPath);
+            }
             File.Move(BackupTempPath, BackupPath, overwrite: true);
         }
         File.Move(TempPath, filePath, overwrite: true);
-        DirectorySync.Flush(dir);
+        DiskSync.FlushFolder(dir);
         Interlocked.Add(ref bytesWritten, bytes.Length);
         Interlocked.Increment(ref fileWrites);
     }
