@@ -22,6 +22,12 @@ public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDataba
         return inner.SetRawJsonValueAsync(path, json);
     }
 
+    public Task SetRawJsonValueAsync(string path, byte[] utf8Json, int length, Action<byte[]>? returnBuffer)
+    {
+        RawWrites.Add((path, System.Text.Encoding.UTF8.GetString(utf8Json, 0, length), Engine.Time.frameCount));
+        return inner.SetRawJsonValueAsync(path, utf8Json, length, returnBuffer);
+    }
+
     public Task RemoveValueAsync(string path) => inner.RemoveValueAsync(path);
 
     public Task<IReadOnlyList<BackupGeneration>> ReadBackupsAsync(string path)

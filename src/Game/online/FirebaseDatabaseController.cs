@@ -142,8 +142,21 @@ public class FirebaseDatabaseController
     {
         var uid = UserId;
         if (uid == null) { Log.Warning("[Firebase Database]: nobody is signed in; the save was not written"); return; }
-        var json = JsonFields.ToJson(save);
-        TrackSave(Root.Child(SavesKey).Child(uid).SetRawJsonValueAsync(json));
+        var (bytes, length) = saveWriter.Write(save);
+        TrackSave(Db.SetRawJsonValueAsync(SavePathOf(uid), bytes, length, SaveWriter.Return));
+    }
+
+    readonly SaveWriter saveWriter = new();
+    string? savePathUid, savePath;
+
+    /// <summary>saves/uid, checked and joined once per signed-in user rather than once per autosave.</summary>
+    string SavePathOf(string uid)
+    {
+        if (uid == savePathUid) return savePath!;
+        DatabasePath.Check(uid);
+        savePath = DatabasePath.Join([SavesKey, uid]);
+        savePathUid = uid;
+        return savePath;
     }
 
     /// <summary>
