@@ -17,6 +17,8 @@ public class FirebaseDatabaseController
     public const string EventsKey = "events";
     public const string EventsDataKey = "events_data";
     public const int LeaderboardTopRows = 4;
+    /// <summary>Stored saves longer than this that cannot be used are kept in a copy of the database file rather than inside it.</summary>
+    public const int MaxKeptInDatabase = 1 << 20;
 
     static FirebaseDatabaseController? instance;
     public static TimeSpan clientServerTimeOffset;
@@ -167,6 +169,14 @@ public class FirebaseDatabaseController
     {
         var uid = UserId;
         if (uid == null) return null;
+        if (rawJson.Length > MaxKeptInDatabase && FirebaseManager.Database is IBackedUpDatabase)
+        {
+            // Inside the database it would be written out again with every save, for good: a copy
+            // of the whole file next to it keeps it just as well, once.
+            _ = KeepDatabaseFileAside($"its save of {uid} could not be used as it was ({reason}) and is too big to keep inside it");
+            Log.Warning($"[Firebase Database]: the stored save could not be used as it was ({reason}); kept a copy of the database file that holds it");
+            return null;
+        }
         var key = ((long)(TimeUtils.GetUnixTimestampFromDateTime(GetCurrentTime()) * 1000)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var reference = Root.Child(UnreadableSavesKey).Child(uid).Child(key);
         Forget(reference.SetValueAsync(rawJson), "keeping the unreadable save");

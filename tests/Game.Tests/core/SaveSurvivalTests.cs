@@ -147,7 +147,11 @@ public sealed class SaveSurvivalTests : IDisposable
         AssertProgress(loaded);
         Assert.Equal(levels.pedestals[0].maxLevel, loaded.cities[0].pedestals[0].level);
         Assert.Equal(levels.repairPoints[9].maxLevel, loaded.cities[2].repair[9].level);
-        Assert.Contains(stored, fx.Read($"saves_unreadable/{fx.Uid}").Children.Select(c => c.Value as string));
+        // Too big to keep inside the database for good: a copy of the file holds it, byte for byte.
+        fx.Flush();
+        Assert.False(fx.Read($"saves_unreadable/{fx.Uid}").Exists);
+        var kept = Assert.Single(Directory.GetFiles(fx.Dir, FirebaseManager.DatabaseFileName + ".kept-*"));
+        Assert.Equal(stored, JsonNode.Parse(File.ReadAllText(kept))!["saves"]![fx.Uid]!.ToJsonString());
 
         FirebaseController.SaveGame();
         fx.Flush();
@@ -195,6 +199,8 @@ public sealed class SaveSurvivalTests : IDisposable
         Assert.Equal(SaveHealth.SavingAgainText, banner.Shown);
         fx.Flush();
         Assert.Equal(250, JsonNode.Parse(File.ReadAllText(DbFile))!["saves"]![fx.Uid]!["cities"]![0]!["money"]!.GetValue<double>());
+        // The device id goes to disk with the next save at the latest.
+        Assert.True(fx.WaitFor(() => File.Exists(IdFile)), "the device id was written");
         Assert.Equal(fx.Uid, File.ReadAllText(IdFile));
         fx.Host.RunSeconds(SaveHealthBanner.SavingAgainSeconds + 1);
         Assert.True(banner.Shown == "", $"{banner.Shown} after {SaveHealth.Recoveries} recoveries, saving {SaveHealth.IsSaving}");
