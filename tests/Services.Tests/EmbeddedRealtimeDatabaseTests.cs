@@ -133,17 +133,21 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
         Assert.Empty(warnings);
     }
 
-    [Fact]
-    public async Task Starting_from_the_backup_makes_the_main_file_whole_again_even_without_a_write()
+    [Theory]
+    [InlineData("{\"gold\":", "flush")]
+    [InlineData("{\"gold\":", "read")]
+    [InlineData("{}", "flush")]
+    [InlineData("null", "read")]
+    public async Task Starting_from_the_backup_makes_the_main_file_whole_again_even_without_a_write(string main, string then)
     {
         await Session(("gold", "5"));
         await Session(("gold", "6"));
-        File.WriteAllText(DbFile, "{\"gold\":"); // torn
+        File.WriteAllText(DbFile, main); // torn, or emptied by something else
         using (var db = Open())
         {
             Assert.Equal(5L, (await ((IRealtimeDatabase)db).GetValueAsync("gold")).Value);
-            await db.FlushAsync(); // nothing new was written
-        }
+            if (then == "flush") await db.FlushAsync(); // nothing new was written
+        } // or only closed
         Assert.Equal("5", FileText(DbFile, "gold"));
         Assert.Equal("5", FileText(DbFile + ".bak", "gold")); // the good copy is still there, not set aside
     }
@@ -205,11 +209,14 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
         Assert.Null(seen[0]);
         Assert.Equal("{\"name\":\"a\"}", seen[^1]);
 
+        // A change already on its way to the context when the listener goes is not delivered either.
+        await api.SetValueAsync("users/u/name", "late");
         sub.Dispose();
         info.Dispose();
         _ = api.SetValueAsync("users/u/name", "b");
         await db.FlushAsync();
         context.Pump();
+        Assert.DoesNotContain("{\"name\":\"late\"}", seen);
         Assert.DoesNotContain("{\"name\":\"b\"}", seen);
     }
 
@@ -271,16 +278,24 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
         using var db = Open();
         IRealtimeDatabase api = db;
         long writesBefore = 0;
+        int buffersLent = 0, buffersBack = 0;
         var writes = await InOneBatch(api, () =>
         {
             writesBefore = db.FileWrites;
             var tasks = new List<Task>();
-            for (int i = 0; i < 200; i++) tasks.Add(api.SetRawJsonValueAsync("saves/u", $"{{\"n\":{i}}}"));
+            for (int i = 0; i < 200; i++)
+            {
+                if (i % 2 == 0) { tasks.Add(api.SetRawJsonValueAsync("saves/u", $"{{\"n\":{i}}}")); continue; }
+                var bytes = Encoding.UTF8.GetBytes($"{{\"n\":{i}}}");
+                buffersLent++;
+                tasks.Add(db.SetRawJsonValueAsync("saves/u", bytes, bytes.Length, _ => Interlocked.Increment(ref buffersBack)));
+            }
             tasks.Add(api.SetValueAsync("saves/other", 1)); // a write elsewhere does not stop the skipping
             for (int i = 200; i < 300; i++) tasks.Add(api.SetRawJsonValueAsync("saves/u", $"{{\"n\":{i}}}"));
             return tasks;
         });
         await Task.WhenAll(writes); // every superseded write reports done too
+        Assert.Equal(buffersLent, buffersBack); // and a superseded buffer goes back unread
         Assert.Equal(299L, (await api.GetValueAsync("saves/u/n")).Value);
         Assert.Equal(1L, (await api.GetValueAsync("saves/other")).Value);
         Assert.Equal(299, FileTree(DbFile)!["saves"]!["u"]!["n"]!.GetValue<int>());
@@ -530,7 +545,10 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
         var bad = Encoding.UTF8.GetBytes("{\"gold\":");
         await Assert.ThrowsAnyAsync<ArgumentException>(() => db.SetRawJsonValueAsync("saves/a.b", bad, bad.Length, b => { lock (returned) returned.Add(b); }));
         await Assert.ThrowsAnyAsync<System.Text.Json.JsonException>(() => db.SetRawJsonValueAsync("saves/u", bad, bad.Length, b => { lock (returned) returned.Add(b); }));
-        Assert.Equal(3, returned.Count);
+        // And after the store closed.
+        db.Dispose();
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => db.SetRawJsonValueAsync("saves/u", buffer, n, b => { lock (returned) returned.Add(b); }));
+        Assert.Equal(4, returned.Count);
     }
 
     sealed class QueueContext : SynchronizationContext
