@@ -19,6 +19,7 @@ public sealed class StartUpFlow : Behaviour
 {
     public const float SignInTimeoutSeconds = 10f;
     public const string AlreadyRunningText = "Glintwhistle Motors is already running with this save";
+    public const string FolderUnavailableFormat = "The save folder cannot be opened: {0}";
 
     /// <summary>A city asked for on the command line; null enters the last city played.</summary>
     public static string? Target { get; set; }
@@ -53,6 +54,13 @@ public sealed class StartUpFlow : Behaviour
             {
                 Log.Error("[Firebase Database]: " + e.Message);
                 Show(AlreadyRunningText);
+                quit?.gameObject.SetActive(true);
+                yield break;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("[Firebase Database]: the save folder could not be opened: " + e.Message);
+                Show(string.Format(FolderUnavailableFormat, e.Message));
                 quit?.gameObject.SetActive(true);
                 yield break;
             }

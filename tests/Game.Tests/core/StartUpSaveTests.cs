@@ -76,6 +76,19 @@ public sealed class StartUpSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_opened_is_named_on_screen_with_a_way_out()
+    {
+        var notAFolder = Path.Combine(dir, "a file");
+        File.WriteAllText(notAFolder, "");
+        AppPaths.SetUserDataDir(notAFolder);
+        host.Scenes.LoadScene(GameScenes.StartUp);
+        var flow = GameObject.FindObjectOfType<StartUpFlow>()!;
+        Assert.True(RunUntil(() => flow.Status.StartsWith(string.Format(StartUpFlow.FolderUnavailableFormat, ""))), flow.Status);
+        Assert.Contains(notAFolder, flow.Status);
+        Assert.True(flow.QuitButton!.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void Ending_the_run_writes_the_final_save_of_the_city_and_waits_for_it()
     {
         host.Scenes.LoadScene(GameScenes.StartUp);
