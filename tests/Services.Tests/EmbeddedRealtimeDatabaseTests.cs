@@ -291,6 +291,14 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
                 tasks.Add(db.SetRawJsonValueAsync("saves/u", bytes, bytes.Length, _ => Interlocked.Increment(ref buffersBack)));
             }
             tasks.Add(api.SetValueAsync("saves/other", 1)); // a write elsewhere does not stop the skipping
+            // A buffer whose write is superseded before anything read it.
+            var unread = Encoding.UTF8.GetBytes("{\"n\":-1}");
+            buffersLent++;
+            tasks.Add(db.SetRawJsonValueAsync("saves/b", unread, unread.Length, _ => Interlocked.Increment(ref buffersBack)));
+            tasks.Add(api.SetRawJsonValueAsync("saves/b", "{\"n\":1}"));
+            // A later write below a node does not replace the node: both land, in order.
+            tasks.Add(api.SetRawJsonValueAsync("saves/c", "{\"a\":1,\"b\":2}"));
+            tasks.Add(api.SetValueAsync("saves/c/a", 3));
             for (int i = 200; i < 300; i++) tasks.Add(api.SetRawJsonValueAsync("saves/u", $"{{\"n\":{i}}}"));
             return tasks;
         });
@@ -298,6 +306,8 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
         Assert.Equal(buffersLent, buffersBack); // and a superseded buffer goes back unread
         Assert.Equal(299L, (await api.GetValueAsync("saves/u/n")).Value);
         Assert.Equal(1L, (await api.GetValueAsync("saves/other")).Value);
+        Assert.Equal("{\"n\":1}", (await api.GetValueAsync("saves/b")).GetRawJsonValue());
+        Assert.Equal("{\"a\":3,\"b\":2}", (await api.GetValueAsync("saves/c")).GetRawJsonValue());
         Assert.Equal(299, FileTree(DbFile)!["saves"]!["u"]!["n"]!.GetValue<int>());
         Assert.Equal(writesBefore + 2, db.FileWrites); // the trigger's write, then the whole batch in one
 
@@ -320,6 +330,8 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
     public async Task A_flush_with_nothing_new_completes()
     {
         using var db = Open();
+        await db.Opened;
+        Assert.True(db.IsOpen);
         await db.FlushAsync();
         await db.FlushAsync();
         Assert.Equal(0, db.FileWrites);
@@ -460,15 +472,51 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
         Assert.True((bool)tree["after"]!);
     }
 
-    [Fact]
-    public async Task An_unreadable_newest_backup_is_kept_aside_and_the_next_older_one_used()
+    [Theory]
+    [InlineData(".bak.2", "{\"y\":")]
+    [InlineData(".bak.2", "{}")]
+    [InlineData(".bak.5", "{\"y\":")]
+    public async Task Unreadable_or_empty_newer_backups_are_passed_over_for_the_newest_good_one(string good, string newer)
     {
         File.WriteAllText(DbFile, "{\"x\":");
-        File.WriteAllText(DbFile + ".bak", "{\"y\":");
-        File.WriteAllText(DbFile + ".bak.2", "{\"gold\":3}");
+        foreach (var n in new[] { ".bak", ".bak.2", ".bak.3", ".bak.4" }.TakeWhile(n => n != good)) File.WriteAllText(DbFile + n, newer);
+        File.WriteAllText(DbFile + good, "{\"gold\":3}");
         using var db = Open();
         Assert.Equal(3L, (await ((IRealtimeDatabase)db).GetValueAsync("gold")).Value);
-        Assert.Single(Directory.GetFiles(folder.Path, "db.json.bak.unreadable-*"));
+        if (newer != "{}") Assert.Single(Directory.GetFiles(folder.Path, "db.json.bak.unreadable-*"));
+        var copies = await db.ReadBackupsAsync("gold");
+        Assert.Equal(3L, copies.Single(c => c.FilePath == DbFile + good).Value.Value);
+    }
+
+    [Fact]
+    public async Task The_root_can_be_written_whole_and_reads_name_their_key()
+    {
+        using var db = Open();
+        IRealtimeDatabase api = db;
+        await api.SetValueAsync("old", 1);
+        await api.SetRawJsonValueAsync("", "{\"users\":{\"u\":{\"name\":\"a\"}}}");
+        Assert.Equal("{\"users\":{\"u\":{\"name\":\"a\"}}}", (await api.GetValueAsync("")).GetRawJsonValue());
+        Assert.Equal("u", (await api.GetValueAsync("users/u")).Key);
+        Assert.Null((await api.GetValueAsync("")).Key);
+        Assert.Equal(0L, (await api.GetValueAsync(EmbeddedRealtimeDatabase.ServerTimeOffsetPath)).Value);
+        Assert.Equal(true, (await api.GetValueAsync(EmbeddedRealtimeDatabase.ConnectedPath)).Value);
+        await Assert.ThrowsAnyAsync<ArgumentException>(() => api.SetValueAsync("", 5)); // the root holds an object only
+    }
+
+    [Fact]
+    public async Task A_write_is_refused_when_its_tree_would_end_deeper_than_the_file_can_be_read()
+    {
+        static string Nested(int depth) => string.Concat(Enumerable.Repeat("{\"a\":", depth - 1)) + "{}" + new string('}', depth - 1);
+        using (var db = Open())
+        {
+            IRealtimeDatabase api = db;
+            await api.SetRawJsonValueAsync("saves/u", Nested(JsonTree.MaxDepth - 2)); // with saves and u: exactly as deep as allowed
+            await Assert.ThrowsAnyAsync<System.Text.Json.JsonException>(() => api.SetRawJsonValueAsync("saves/v", Nested(JsonTree.MaxDepth - 1)));
+            await db.FlushAsync();
+        }
+        using var again = Open();
+        Assert.True((await ((IRealtimeDatabase)again).GetValueAsync("saves/u")).Exists); // and the file still reads
+        Assert.Empty(warnings);
     }
 
     [Fact]
