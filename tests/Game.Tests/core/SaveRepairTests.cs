@@ -88,6 +88,17 @@ public sealed class SaveRepairTests : IDisposable
         { "cities/1/collectedAchievements", "\"x\"", "[" + string.Join(",", Enumerable.Repeat("false", 19)) + "]" },
         { "cities/1/collectedAchievements", "[true,true,false]", "[true,true" + string.Concat(Enumerable.Repeat(",false", 17)) + "]" },
         { "eventCities/0/isEnabled", "\"yes\"", "false" },
+        { "eventCities/1/money", "-5", "0" },
+        { "eventCities/1/pedestals/0/level", "-1", "1" },
+        { "cities/0/isEnabled", "false", "true" }, // the first city is never locked
+        { "tutorialStepsSeen", "null", "[false,false,false,false,false]" },
+        { "settings", "null", """{"batterySaveEnabled":false,"musicVolume":1,"ambientVolume":1,"effectsVolume":1}""" },
+        // At the edge of what is allowed: nothing to repair, nothing kept, nothing rewritten.
+        { "cities/0/pedestalsEnabled", "10", "10" },
+        { "cities/2/pedestals/3/level", MaxLevel(3), MaxLevel(3) },
+        { "settings/musicVolume", "0", "0" },
+        { "settings/effectsVolume", "1", "1" },
+        { "cities/0/money", "0", "0" },
     };
 
     [Theory]
@@ -96,7 +107,7 @@ public sealed class SaveRepairTests : IDisposable
     {
         var good = JsonNode.Parse(JsonFields.ToJson(Good()))!;
         var damaged = good.DeepClone();
-        Put(damaged, where, JsonNode.Parse(stored));
+        Put(damaged, where, JsonNode.Parse(Resolve(stored)));
         fx.Write(fx.SavePath, damaged.ToJsonString());
         var original = fx.Read(fx.SavePath).GetRawJsonValue()!;
 
@@ -108,7 +119,7 @@ public sealed class SaveRepairTests : IDisposable
         fx.Flush();
         Assert.Equal(JsonFields.ToJson(FirebaseController.GameSave), fx.Read(fx.SavePath).GetRawJsonValue());
         var kept = fx.Read($"saves_unreadable/{fx.Uid}");
-        if (Resolve(repaired) == stored) Assert.False(kept.Exists); // nothing to repair: nothing kept, nothing rewritten
+        if (Resolve(repaired) == Resolve(stored)) Assert.False(kept.Exists); // nothing to repair: nothing kept, nothing rewritten
         else Assert.Equal(original, Assert.Single(kept.Children).Value);
     }
 
