@@ -64,6 +64,7 @@ public sealed class SaveRepairTests : IDisposable
         { "settings/musicVolume", "1.5", "1" },
         { "settings/ambientVolume", "-0.5", "0" },
         { "settings/effectsVolume", "\"loud\"", "1" },
+        { "settings/effectsVolume", "2", "1" },
         { "settings/batterySaveEnabled", "1", "false" },
         { "cities/0/money", "null", "0" },
         { "cities/0/money", "\"123\"", "0" },
