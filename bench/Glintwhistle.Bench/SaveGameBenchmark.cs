@@ -10,7 +10,9 @@ namespace Glintwhistle.Bench;
 /// <summary>
 /// One autosave of a full save (every regular and event city, all sales points open and levelled):
 /// what it costs the main thread, and how much reaches the disk. The file write runs on the
-/// database's worker, so only serialising and queueing are measured here.
+/// database's worker, so only serialising and queueing are timed here. The allocation column
+/// counts every thread, the worker's parsing and file writing too; the main thread's own share
+/// is printed once at set-up.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(240)]
@@ -49,6 +51,26 @@ public class SaveGameBenchmark
         }
         FirebaseController.GameSave = save;
         Console.WriteLine($"// save document: {JsonFields.ToJson(save).Length} bytes, {save.cities.Length} cities and {save.eventCities.Length} event cities");
+        Console.WriteLine($"// main thread: {MainThreadBytesPerSave()} bytes allocated per save");
+    }
+
+    /// <summary>What one autosave allocates on the calling thread, after a warm-up, in rounds the size of the game's.</summary>
+    long MainThreadBytesPerSave()
+    {
+        const int rounds = 20, perRound = 32;
+        for (int i = 0; i < perRound; i++) FirebaseController.SaveGame();
+        store.FlushAsync().Wait();
+        host.Loop.MainThread.Pump();
+        long total = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < perRound; i++) FirebaseController.SaveGame();
+            total += GC.GetAllocatedBytesForCurrentThread() - before;
+            store.FlushAsync().Wait();
+            host.Loop.MainThread.Pump();
+        }
+        return total / (rounds * perRound);
     }
 
     /// <summary>The game issues one autosave every 120 frames; letting the worker catch up between

@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Glintwhistle.Engine;
 using Glintwhistle.Engine.RaylibBackend;
 using Glintwhistle.Game;
 using Glintwhistle.Sandbox;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
 
@@ -46,53 +48,76 @@ catch (DisplayUnavailableException e)
 
 using var loop = new GameLoop(platform);
 using var audio = new RaylibAudioOutput();
-AudioManager.Current.UseOutput(audio);
-GameScenes.Register(loop.Scenes);
-SandboxScenes.Register(loop.Scenes);
-string scene = options.Scene ?? (options.IsBenchmark ? SandboxScenes.BenchMeshes : GameScenes.FirstScene);
-if (!loop.Scenes.HasScene(scene))
+// A polite stop from the system ends the run as closing the window does: the final save is written
+// and waited for. If the loop cannot get there in time the process goes anyway.
+using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopPolitely);
+using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopPolitely);
+try
 {
-    Console.Error.WriteLine($"Glintwhistle Motors: there is no scene '{scene}'; the scenes are {string.Join(", ", loop.Scenes.SceneNames)}");
-    return 1;
+    return Run();
 }
-GameScenes.Open(loop.Scenes, scene);
-
-if (options.BenchFrames is int benchFrames)
+finally
 {
-    // The first frames upload meshes and compile shaders (and a city waits for its save); they are not what a player sees for long.
-    // A city opens through the start-up (sign-in, save load), so the clock starts only once the
-    // scene asked for is the one on screen, and its first frames have passed.
-    const int warmUp = 120;
-    const int startUpFrames = 20_000;
-    for (int i = 0; i < startUpFrames && loop.Scenes.ActiveScene.name != scene && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
-    for (int i = 0; i < warmUp && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
-    var times = new List<double>(benchFrames);
-    var calls = new List<int>(benchFrames);
-    long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-    long last = Stopwatch.GetTimestamp();
-    for (int i = 0; i < benchFrames && !platform.ShouldClose; i++)
-    {
-        loop.Frame(platform.NextFrameDelta());
-        long now = Stopwatch.GetTimestamp();
-        times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-        calls.Add(loop.LastDrawCalls);
-        last = now;
-    }
-    long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-    Console.WriteLine($"{scene} at {platform.ScreenWidth}x{platform.ScreenHeight}: {FrameTimeStats.From(times, calls)}, {allocated / Math.Max(1, times.Count)} bytes allocated per frame");
-    return 0;
+    GameExit.Shutdown(loop, GameExit.FlushTimeout);
 }
 
-int frames = options.Frames ?? (options.Screenshot != null ? 30 : int.MaxValue);
-for (int i = 0; i < frames && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
-
-if (options.Screenshot != null)
+static void StopPolitely(PosixSignalContext context)
 {
-    if (!platform.SaveScreenshot(options.Screenshot))
+    context.Cancel = true;
+    GameExit.RequestQuit();
+    _ = Task.Delay(GameExit.FlushTimeout * 1.5).ContinueWith(_ => Environment.Exit(context.Signal == PosixSignal.SIGTERM ? 143 : 130));
+}
+
+int Run()
+{
+    AudioManager.Current.UseOutput(audio);
+    GameScenes.Register(loop.Scenes);
+    SandboxScenes.Register(loop.Scenes);
+    string scene = options.Scene ?? (options.IsBenchmark ? SandboxScenes.BenchMeshes : GameScenes.FirstScene);
+    if (!loop.Scenes.HasScene(scene))
     {
-        Console.Error.WriteLine($"Glintwhistle Motors: the screenshot could not be written to {options.Screenshot}");
+        Console.Error.WriteLine($"Glintwhistle Motors: there is no scene '{scene}'; the scenes are {string.Join(", ", loop.Scenes.SceneNames)}");
         return 1;
     }
-    Console.WriteLine($"screenshot written to {Path.GetFullPath(options.Screenshot)}");
+    GameScenes.Open(loop.Scenes, scene);
+
+    if (options.BenchFrames is int benchFrames)
+    {
+        // The first frames upload meshes and compile shaders (and a city waits for its save); they are not what a player sees for long.
+        // A city opens through the start-up (sign-in, save load), so the clock starts only once the
+        // scene asked for is the one on screen, and its first frames have passed.
+        const int warmUp = 120;
+        const int startUpFrames = 20_000;
+        for (int i = 0; i < startUpFrames && loop.Scenes.ActiveScene.name != scene && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
+        for (int i = 0; i < warmUp && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
+        var times = new List<double>(benchFrames);
+        var calls = new List<int>(benchFrames);
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long last = Stopwatch.GetTimestamp();
+        for (int i = 0; i < benchFrames && !platform.ShouldClose; i++)
+        {
+            loop.Frame(platform.NextFrameDelta());
+            long now = Stopwatch.GetTimestamp();
+            times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            calls.Add(loop.LastDrawCalls);
+            last = now;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Console.WriteLine($"{scene} at {platform.ScreenWidth}x{platform.ScreenHeight}: {FrameTimeStats.From(times, calls)}, {allocated / Math.Max(1, times.Count)} bytes allocated per frame");
+        return 0;
+    }
+
+    int frames = options.Frames ?? (options.Screenshot != null ? 30 : int.MaxValue);
+    for (int i = 0; i < frames && !platform.ShouldClose && !GameExit.QuitRequested; i++) loop.Frame(platform.NextFrameDelta());
+
+    if (options.Screenshot != null)
+    {
+        if (!platform.SaveScreenshot(options.Screenshot))
+        {
+            Console.Error.WriteLine($"Glintwhistle Motors: the screenshot could not be written to {options.Screenshot}");
+            return 1;
+        }
+        Console.WriteLine($"screenshot written to {Path.GetFullPath(options.Screenshot)}");
+    }
+    return 0;
 }
-return 0;

@@ -56,7 +56,8 @@ public sealed class OnlineFixture : IDisposable
         FirebaseDatabaseController.Clock = Clock;
         Store = new EmbeddedRealtimeDatabase(Path.Combine(ServiceDir, FirebaseManager.DatabaseFileName), Clock, m => Log.Warning("[Firebase Database]: " + m));
         Db = new RecordingDatabase(Store);
-        IAuthService auth = new DeviceAnonymousAuth(Path.Combine(Dir, FirebaseManager.DeviceUserFileName));
+        var store = Store;
+        IAuthService auth = new DeviceAnonymousAuth(Path.Combine(Dir, FirebaseManager.DeviceUserFileName), savedUsers: () => FirebaseManager.SavedUsers(store));
         if (accounts != null)
         {
             if (accounts.Settings != null) FirebaseManager.SignInSettings = accounts.Settings;
@@ -165,6 +166,7 @@ public sealed class OnlineFixture : IDisposable
         FirebaseController.Reset();
         FirebaseDatabaseController.Reset();
         FirebaseAuthController.Reset();
+        GameExit.Reset();
         PlayerPrefs.Reopen();
         AppPaths.SetUserDataDir(null);
     }

@@ -8,7 +8,7 @@ namespace Glintwhistle.TestSupport;
 /// which frame. It can also play an unreachable server (while <see cref="Offline"/> is set the
 /// connection flag reads false) and a slow one (reads wait for <see cref="ReadGate"/>).
 /// </summary>
-public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDatabase
+public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDatabase, IBackedUpDatabase
 {
     public List<(string path, string json, int frame)> RawWrites { get; } = new();
     public List<(string path, object? value)> ValueWrites { get; } = new();
@@ -25,6 +25,12 @@ public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDataba
     {
         RawWrites.Add((path, json, Engine.Time.frameCount));
         return inner.SetRawJsonValueAsync(path, json);
+    }
+
+    public Task SetRawJsonValueAsync(string path, byte[] utf8Json, int length, Action<byte[]>? returnBuffer)
+    {
+        RawWrites.Add((path, System.Text.Encoding.UTF8.GetString(utf8Json, 0, length), Engine.Time.frameCount));
+        return inner.SetRawJsonValueAsync(path, utf8Json, length, returnBuffer);
     }
 
     public Task RemoveValueAsync(string path) => inner.RemoveValueAsync(path);
@@ -69,4 +75,10 @@ public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDataba
     {
         public void Dispose() => dispose();
     }
+
+    public Task<IReadOnlyList<BackupGeneration>> ReadBackupsAsync(string path)
+        => inner is IBackedUpDatabase b ? b.ReadBackupsAsync(path) : Task.FromResult<IReadOnlyList<BackupGeneration>>([]);
+
+    public Task<string?> KeepFileAsideAsync(string reason)
+        => inner is IBackedUpDatabase b ? b.KeepFileAsideAsync(reason) : Task.FromResult<string?>(null);
 }

@@ -13,7 +13,16 @@ public static class PlayerPrefs
     {
         get
         {
-            var want = AppPaths.File(FileName);
+            string want;
+            try { want = AppPaths.File(FileName); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The data folder cannot be made: preferences are kept in memory for this run only,
+                // and the start-up tells the player the folder is unusable.
+                if (store is { FilePath: "" }) return store;
+                Log.Warning("[Preferences] the data folder cannot be used, so settings are not kept: " + e.Message);
+                return store = new PreferenceStore("");
+            }
             if (store == null || store.FilePath != want) store = new PreferenceStore(want);
             return store;
         }

@@ -16,6 +16,7 @@ public sealed class PreferenceStore
     public bool IsDirty { get; private set; }
     public string FilePath => path;
 
+    /// <summary>Opens the preferences kept in <paramref name="path"/>; an empty path keeps them in memory only.</summary>
     public PreferenceStore(string path)
     {
         this.path = path;
@@ -73,6 +74,7 @@ public sealed class PreferenceStore
     public void Save()
     {
         if (!IsDirty) return;
+        if (path.Length == 0) { IsDirty = false; return; } // a store with no file keeps its values in memory
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {

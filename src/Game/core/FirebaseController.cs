@@ -34,21 +34,25 @@ public sealed partial class FirebaseController
     {
         Database = FirebaseDatabaseController.Instance;
         Database.Init();
+        SaveRetry.Install();
     }
 
     public static bool HasConnection() => Database?.Connected ?? false;
 
     /// <summary>
-    /// The save load: the server time offset, then the save, the events and the user name read
-    /// together. A missing or unreadable save becomes a new default save; an older one is extended
-    /// to the catalogue. A stored document that cannot be used as it is is kept aside first.
+    /// The save load: the save first, then the server time offset, then the events and the user
+    /// name read together. The save is read before this load writes anything, so a database that
+    /// holds no usable save can be kept as it was and the save taken from its last good copy. A
+    /// missing save with no good copy becomes a new default save; an older one is extended to the
+    /// catalogue; a stored document that cannot be used as it is is kept aside first. A write
+    /// that fails (a full disk) is reported through <see cref="SaveHealth"/> and never fails the load.
     /// </summary>
     public static async Task<bool> Load()
     {
         var db = RequireDatabase();
-        await db.CalculateTimeOffset();
         var reader = SignedInUserId;
-        var saveRead = db.ReadGameSave();
+        var stored = await ReadSaveOrCopy(db);
+        await MeasureTimeOffset(db);
         var eventsRead = db.LoadEvents();
         var nameRead = db.GetUsername();
 
@@ -56,7 +60,7 @@ public sealed partial class FirebaseController
         availableEvents = new List<Contest>();
         if (eventsFound) availableEvents = await CalculateAvailableEvents();
 
-        UseStoredSave(db, await saveRead);
+        UseStoredSave(db, stored);
         saveOwner = reader;
         await UseStoredUsername(nameRead);
         return true;
@@ -71,9 +75,8 @@ public sealed partial class FirebaseController
         {
             var db = RequireDatabase();
             var reader = SignedInUserId;
-            var saveRead = db.ReadGameSave();
             var nameRead = db.GetUsername();
-            UseStoredSave(db, await saveRead);
+            UseStoredSave(db, await ReadSaveOrCopy(db));
             saveOwner = reader;
             await UseStoredUsername(nameRead);
         }
@@ -85,17 +88,54 @@ public sealed partial class FirebaseController
         action?.Invoke();
     }
 
-    /// <summary>Stamps the save time and writes the whole tree; the write is not waited for.</summary>
+    /// <summary>
+    /// Stamps the save time and writes the whole tree; the write is not waited for. A device
+    /// account id that could not be written before (a full disk) is written first, so the save
+    /// never lands under an id the next run would not know.
+    /// </summary>
     public static void SaveGame()
     {
         if (gameSave == null || Database == null || !SaveBelongsToSignedInUser) return;
+        var device = FirebaseManager.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : FirebaseManager.Auth;
+        if (device is Services.Auth.DeviceAnonymousAuth { IdStored: false } unstored) unstored.TryStoreId();
         gameSave.SaveTime = FirebaseDatabaseController.GetCurrentTime();
         Database.SetGameSave(gameSave);
+    }
+
+    /// <summary>Writes the save again after a failed write.</summary>
+    internal static void RetrySave() => SaveGame();
+
+    /// <summary>
+    /// The stored save; when there is none the player could use, the newest earlier copy of the
+    /// database that holds one. Before that copy is used, the database file is kept as it is.
+    /// </summary>
+    static async Task<StoredSave> ReadSaveOrCopy(FirebaseDatabaseController db)
+    {
+        var stored = await db.ReadGameSave();
+        if (stored.Save != null) return stored;
+        var copy = await db.ReadBackedUpSave();
+        if (copy == null) return stored;
+        string what = stored.RawJson == null ? "it holds no save for this player" : "its save of this player is not a save object";
+        await db.KeepDatabaseFileAside($"{what}; the save is taken from {copy.RestoredFrom}");
+        Log.Warning($"[Firebase] {what}; took the save from the earlier copy {copy.RestoredFrom}");
+        // The current document, if any, still goes to saves_unreadable before the copy replaces it.
+        return copy with { Error = stored.Error, Unusable = stored.RawJson };
+    }
+
+    static async Task MeasureTimeOffset(FirebaseDatabaseController db)
+    {
+        try { await db.CalculateTimeOffset(); }
+        catch (Exception e)
+        {
+            // The clock stays as it was; the save still loads.
+            Log.Error($"[Firebase] the server time offset could not be measured: {e.Message}");
+        }
     }
 
     static void UseStoredSave(FirebaseDatabaseController db, StoredSave stored)
     {
         var catalogue = Catalogue;
+        if (stored.Unusable != null) db.KeepUnreadableSave(stored.Unusable, stored.Error ?? "it is not a save object");
         if (stored.Save == null)
         {
             if (stored.RawJson != null) db.KeepUnreadableSave(stored.RawJson, stored.Error ?? "it does not parse");
@@ -105,12 +145,34 @@ public sealed partial class FirebaseController
         }
 
         var save = stored.Save;
+        var fixes = new List<string>(stored.Fixes);
         bool extended = CheckCities(save, catalogue);
-        var repairs = GameSaveRepair.Repair(save, catalogue, FirebaseDatabaseController.GetCurrentTime());
+        fixes.AddRange(GameSaveRepair.Repair(save, catalogue, FirebaseDatabaseController.GetCurrentTime(), LevelLimits));
         gameSave = save;
-        if (repairs.Count > 0)
-            db.KeepUnreadableSave(stored.RawJson!, "repaired " + GameSaveRepair.Describe(repairs));
-        if (extended || repairs.Count > 0) db.SetGameSave(save);
+        bool restored = stored.RestoredFrom != null;
+        if (fixes.Count > 0 && !restored)
+            db.KeepUnreadableSave(stored.RawJson!, "repaired " + GameSaveRepair.Describe(fixes));
+        else if (fixes.Count > 0)
+            Log.Warning($"[Firebase] the save taken from {stored.RestoredFrom} was repaired: {GameSaveRepair.Describe(fixes)}");
+        if (extended || fixes.Count > 0 || restored) db.SetGameSave(save);
+    }
+
+    /// <summary>The last level of every sales point, from the shipped economy; none (no cap) when it cannot be read.</summary>
+    static GameSaveRepair.LevelLimits? LevelLimits => levelLimits ??= ReadLevelLimits();
+    static GameSaveRepair.LevelLimits? levelLimits;
+
+    static GameSaveRepair.LevelLimits? ReadLevelLimits()
+    {
+        try
+        {
+            var economy = City.EconomyCatalogue.LoadDefault();
+            return new GameSaveRepair.LevelLimits(economy.pedestals.Select(p => p.maxLevel).ToArray(), economy.repairPoints.Select(p => p.maxLevel).ToArray());
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Firebase] the economy could not be read to bound the saved levels: {e.Message}");
+            return null;
+        }
     }
 
     static async Task UseStoredUsername(Task<string?> nameRead)
@@ -133,5 +195,6 @@ public sealed partial class FirebaseController
         username = null;
         availableEvents = new List<Contest>();
         CurrentContest = null;
+        SaveHealth.Reset();
     }
 }

@@ -4,9 +4,9 @@ namespace Glintwhistle.Game.Core;
 
 /// <summary>
 /// Puts a save that parsed but breaks the game's rules back within them: currencies at 0 or more,
-/// levels and multipliers at 1 or more, open counts within the city's sales points, every list the
-/// game indexes present and long enough. Each fix is reported, so the load can keep the stored
-/// original before it writes the repaired tree.
+/// levels from 1 to the sales point's last level, multipliers at 1 or more, open counts within the
+/// city's sales points, every list the game indexes present and long enough, the first city open.
+/// Each fix is reported, so the load can keep the stored original before it writes the repaired tree.
 /// </summary>
 internal static class GameSaveRepair
 {
@@ -19,7 +19,13 @@ internal static class GameSaveRepair
         repairsAmount = CityShape.PointsPerKind,
     };
 
-    public static List<string> Repair(GameSave save, CitiesDatabase catalogue, DateTime now)
+    /// <summary>The last level of each pedestal and repair point, by position; positions past the end take the last entry's.</summary>
+    public sealed record LevelLimits(int[] Pedestals, int[] RepairPoints)
+    {
+        public static int Of(int[] limits, int index) => limits.Length == 0 ? int.MaxValue : limits[Math.Min(index, limits.Length - 1)];
+    }
+
+    public static List<string> Repair(GameSave save, CitiesDatabase catalogue, DateTime now, LevelLimits? levels = null)
     {
         var fixes = new List<string>();
         double nowSeconds = TimeUtils.GetUnixTimestampFromDateTime(now);
@@ -32,9 +38,11 @@ internal static class GameSaveRepair
         save.cities ??= [];
         save.eventCities ??= [];
         for (int i = 0; i < save.cities.Length; i++)
-            RepairCity(save.cities[i], $"cities[{i}]", i < catalogue.cities.Count ? catalogue.cities[i] : UnlistedCity, regular: true, nowSeconds, fixes);
+            RepairCity(save.cities[i], $"cities[{i}]", i < catalogue.cities.Count ? catalogue.cities[i] : UnlistedCity, regular: true, nowSeconds, levels, fixes);
         for (int i = 0; i < save.eventCities.Length; i++)
-            RepairCity(save.eventCities[i], $"eventCities[{i}]", i < catalogue.eventCities.Count ? catalogue.eventCities[i] : UnlistedCity, regular: false, nowSeconds, fixes);
+            RepairCity(save.eventCities[i], $"eventCities[{i}]", i < catalogue.eventCities.Count ? catalogue.eventCities[i] : UnlistedCity, regular: false, nowSeconds, levels, fixes);
+        // The first city is never locked; a save rebuilt around a lost city list must still be playable.
+        if (save.cities.Length > 0 && save.cities[0] is { isEnabled: false } first) { fixes.Add("cities[0] was locked"); first.isEnabled = true; }
         return fixes;
     }
 
@@ -54,7 +62,7 @@ internal static class GameSaveRepair
         Volume(ref save.settings.effectsVolume, "settings.effectsVolume", fixes);
     }
 
-    static void RepairCity(CitySave? city, string at, CityData data, bool regular, double nowSeconds, List<string> fixes)
+    static void RepairCity(CitySave? city, string at, CityData data, bool regular, double nowSeconds, LevelLimits? levels, List<string> fixes)
     {
         if (city == null) return; // filled by the migration
         NotNegative(ref city.money, at + ".money", fixes);
@@ -65,8 +73,8 @@ internal static class GameSaveRepair
         Time(ref city.promotionEndTime, at + ".promotionEndTime", nowSeconds, fixes);
         city.pedestalsEnabled = OpenCount(city.pedestalsEnabled, data.pedestalsAmount, at + ".pedestalsEnabled", fixes);
         city.repairPointsEnabled = OpenCount(city.repairPointsEnabled, data.repairsAmount, at + ".repairPointsEnabled", fixes);
-        city.pedestals = SalesPoints(city.pedestals, Math.Max(data.pedestalsAmount, city.pedestalsEnabled), at + ".pedestals", fixes);
-        city.repair = SalesPoints(city.repair, Math.Max(data.repairsAmount, city.repairPointsEnabled), at + ".repair", fixes);
+        city.pedestals = SalesPoints(city.pedestals, Math.Max(data.pedestalsAmount, city.pedestalsEnabled), levels?.Pedestals, at + ".pedestals", fixes);
+        city.repair = SalesPoints(city.repair, Math.Max(data.repairsAmount, city.repairPointsEnabled), levels?.RepairPoints, at + ".repair", fixes);
         // Event cities carry no achievements; regular ones index all of them.
         if (regular && (city.collectedAchievements == null || city.collectedAchievements.Length < FirebaseController.AchievementsCount))
         {
@@ -85,7 +93,7 @@ internal static class GameSaveRepair
         return Math.Clamp(value, 1, limit);
     }
 
-    static SalesPointSave[] SalesPoints(SalesPointSave[]? points, int needed, string at, List<string> fixes)
+    static SalesPointSave[] SalesPoints(SalesPointSave[]? points, int needed, int[]? maxLevels, string at, List<string> fixes)
     {
         if (points == null) { fixes.Add($"{at} was missing"); points = []; }
         if (points.Length < needed)
@@ -99,6 +107,8 @@ internal static class GameSaveRepair
         {
             if (points[i] == null) { fixes.Add($"{at}[{i}] was empty"); points[i] = FirebaseController.CreateSalesPointSave(false); }
             if (points[i].level < 1) { fixes.Add($"{at}[{i}].level was {points[i].level}"); points[i].level = 1; }
+            int last = maxLevels == null ? int.MaxValue : LevelLimits.Of(maxLevels, i);
+            if (points[i].level > last) { fixes.Add($"{at}[{i}].level was {points[i].level}, past the last level {last}"); points[i].level = last; }
         }
         return points;
     }

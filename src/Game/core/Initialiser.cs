@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Online;
 
 namespace Glintwhistle.Game.Core;
 
@@ -29,6 +30,8 @@ public sealed class Initialiser : Behaviour
         var initialiser = go.AddComponent<Initialiser>();
         initialiser.initModules = (modules ?? GameInitModules.Create()).ToList();
         initialiser.Run();
+        // Once there is a store, every screen says so when progress stops being saved.
+        if (FirebaseManager.IsInitialised) SaveHealthBanner.Create();
         return initialiser;
     }
 

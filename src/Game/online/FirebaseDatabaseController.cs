@@ -17,6 +17,8 @@ public class FirebaseDatabaseController
     public const string EventsKey = "events";
     public const string EventsDataKey = "events_data";
     public const int LeaderboardTopRows = 4;
+    /// <summary>Stored saves longer than this that cannot be used are kept in a copy of the database file rather than inside it.</summary>
+    public const int MaxKeptInDatabase = 1 << 20;
 
     static FirebaseDatabaseController? instance;
     public static TimeSpan clientServerTimeOffset;
@@ -72,7 +74,13 @@ public class FirebaseDatabaseController
         var uid = UserId;
         if (uid == null) return false;
         var signInTime = Root.Child(UsersKey).Child(uid).Child("signInTime");
-        await signInTime.SetValueAsync(ServerValue.Timestamp);
+        try { await signInTime.SetValueAsync(ServerValue.Timestamp); }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            // The database holds the stamp even when its file cannot be written; a full disk must not keep the player out.
+            Log.Error($"[Firebase Database]: writing the sign-in time failed: {e.Message}");
+            ReportWriteFailure(e);
+        }
         var snap = await signInTime.GetValueAsync();
         if (snap.Value is not long millis) throw new InvalidDataException($"[Firebase] {signInTime} holds {snap.GetRawJsonValue() ?? "nothing"}, not whole milliseconds");
         var serverTime = DateTime.UnixEpoch.AddMilliseconds(millis);
@@ -85,42 +93,90 @@ public class FirebaseDatabaseController
 
     public async Task<GameSave?> LoadGameSave() => (await ReadGameSave()).Save;
 
-    /// <summary>Reads the save and keeps the stored text, so a save that cannot be used is never lost.</summary>
+    /// <summary>Reads the save field by field and keeps the stored text, so a save that cannot be used is never lost.</summary>
     internal async Task<StoredSave> ReadGameSave()
     {
         var uid = UserId;
-        if (uid == null) return new StoredSave(null, null, null);
+        if (uid == null) return StoredSave.None;
         var snap = await Root.Child(SavesKey).Child(uid).GetValueAsync();
-        if (snap == null || !snap.Exists) return new StoredSave(null, null, null);
-        var raw = snap.GetRawJsonValue()!;
-        try
+        if (snap == null || !snap.Exists) return StoredSave.None;
+        return ParseSave(snap.GetRawJsonValue()!, null);
+    }
+
+    /// <summary>
+    /// The newest earlier copy of the database that holds a usable save of this player, or null:
+    /// when the database keeps no copies, or none of them holds one.
+    /// </summary>
+    internal async Task<StoredSave?> ReadBackedUpSave()
+    {
+        var uid = UserId;
+        if (uid == null || FirebaseManager.Database is not IBackedUpDatabase backups) return null;
+        foreach (var copy in await backups.ReadBackupsAsync(DatabasePath.Join([SavesKey, uid])))
         {
-            var save = JsonFields.FromJson<GameSave>(raw) ?? throw new InvalidDataException("the stored save is empty");
-            return new StoredSave(save, raw, null);
+            if (!copy.Value.Exists) continue;
+            var stored = ParseSave(copy.Value.GetRawJsonValue()!, copy.FilePath);
+            if (stored.Save != null) return stored;
         }
-        catch (Exception e)
-        {
-            Log.Error($"[Firebase Database]: the stored save could not be read: {e.Message}");
-            return new StoredSave(null, raw, e.Message);
-        }
+        return null;
+    }
+
+    /// <summary>Keeps the database file as it is now next to it; null when the database keeps no files.</summary>
+    internal async Task<string?> KeepDatabaseFileAside(string reason)
+    {
+        if (FirebaseManager.Database is not IBackedUpDatabase backups) return null;
+        var kept = await backups.KeepFileAsideAsync(reason);
+        if (kept != null) Log.Warning($"[Firebase Database]: kept the database file as {kept}: {reason}");
+        return kept;
+    }
+
+    static StoredSave ParseSave(string raw, string? from)
+    {
+        var catalogue = FirebaseController.Catalogue;
+        var fixes = new List<string>();
+        var save = GameSaveReader.Read(raw, catalogue.cities.Count, catalogue.eventCities.Count, fixes);
+        if (save != null) return new StoredSave(save, raw, null, fixes, from);
+        const string notASave = "the stored value is not a save object";
+        if (from == null) Log.Error($"[Firebase Database]: the stored save could not be read: {notASave}");
+        return new StoredSave(null, raw, notASave, fixes, from);
     }
 
     public void SetGameSave(GameSave save)
     {
         var uid = UserId;
         if (uid == null) { Log.Warning("[Firebase Database]: nobody is signed in; the save was not written"); return; }
-        var json = JsonFields.ToJson(save);
-        Forget(Root.Child(SavesKey).Child(uid).SetRawJsonValueAsync(json), "writing the save");
+        var (bytes, length) = saveWriter.Write(save);
+        TrackSave(Db.SetRawJsonValueAsync(SavePathOf(uid), bytes, length, SaveWriter.Return));
+    }
+
+    readonly SaveWriter saveWriter = new();
+    string? savePathUid, savePath;
+
+    /// <summary>saves/uid, checked and joined once per signed-in user rather than once per autosave.</summary>
+    string SavePathOf(string uid)
+    {
+        if (uid == savePathUid) return savePath!;
+        DatabasePath.Check(uid);
+        savePath = DatabasePath.Join([SavesKey, uid]);
+        savePathUid = uid;
+        return savePath;
     }
 
     /// <summary>
-    /// Copies a stored save the game cannot use to saves_unreadable/uid/time before anything
+    /// Copies a stored save the game cannot use as it is to saves_unreadable/uid/time before anything
     /// replaces it. The text is kept as a string, so even a document too deep to store as a tree fits.
     /// </summary>
     internal string? KeepUnreadableSave(string rawJson, string reason)
     {
         var uid = UserId;
         if (uid == null) return null;
+        if (rawJson.Length > MaxKeptInDatabase && FirebaseManager.Database is IBackedUpDatabase)
+        {
+            // Inside the database it would be written out again with every save, for good: a copy
+            // of the whole file next to it keeps it just as well, once.
+            _ = KeepDatabaseFileAside($"its save of {uid} could not be used as it was ({reason}) and is too big to keep inside it");
+            Log.Warning($"[Firebase Database]: the stored save could not be used as it was ({reason}); kept a copy of the database file that holds it");
+            return null;
+        }
         var key = ((long)(TimeUtils.GetUnixTimestampFromDateTime(GetCurrentTime()) * 1000)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var reference = Root.Child(UnreadableSavesKey).Child(uid).Child(key);
         Forget(reference.SetValueAsync(rawJson), "keeping the unreadable save");
@@ -135,7 +191,7 @@ public class FirebaseDatabaseController
         var uid = UserId;
         if (uid == null) return null;
         var snap = await Root.Child(UsersKey).Child(uid).Child("name").GetValueAsync();
-        return snap.Exists ? snap.Value as string : null;
+        return snap.Exists && snap.Value is string name ? BoundedName(name) : null;
     }
 
     public void SetUsername(string username)
@@ -258,7 +314,7 @@ public class FirebaseDatabaseController
         for (int i = 0; i < rows.Count; i++)
         {
             var name = await names[i];
-            rows[i].playerName = name.Exists && name.Value is string s && s.Length > 0 ? s : "PLAYER " + (i + 1);
+            rows[i].playerName = name.Exists && name.Value is string s && s.Length > 0 ? BoundedName(s) : "PLAYER " + (i + 1);
         }
         return rows;
     }
@@ -290,6 +346,16 @@ public class FirebaseDatabaseController
 
     // ---- helpers ----------------------------------------------------------------------------
 
+    /// <summary>The longest player name the game shows; a longer stored one is shown cut (the stored text stays as it is).</summary>
+    public const int MaxNameLength = 64;
+
+    static string BoundedName(string name)
+    {
+        if (name.Length <= MaxNameLength) return name;
+        int cut = char.IsHighSurrogate(name[MaxNameLength - 1]) ? MaxNameLength - 1 : MaxNameLength;
+        return name[..cut];
+    }
+
     /// <summary>Writes are not waited for; a failure is logged and the next write tries again.</summary>
     static void Forget(Task write, string what)
     {
@@ -297,6 +363,33 @@ public class FirebaseDatabaseController
         write.ContinueWith(t => Log.Error($"[Firebase Database]: {what} failed: {t.Exception?.GetBaseException().Message}"),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
+
+    /// <summary>
+    /// A save write is not waited for either, but its outcome is the game's save health: a failure
+    /// tells the player progress is not being saved, the next success that it is again. Reported
+    /// on the main thread that wrote.
+    /// </summary>
+    static void TrackSave(Task write)
+    {
+        SynchronizationContext? mainThread = GameLoop.HasCurrent ? GameLoop.Current.MainThread : null;
+        write.ContinueWith(static (t, state) =>
+        {
+            Action report = t.IsCompletedSuccessfully ? SaveHealth.ReportSaved : () => ReportWriteFailure(t.Exception!.GetBaseException());
+            if (!t.IsCompletedSuccessfully) Log.Error($"[Firebase Database]: writing the save failed: {t.Exception?.GetBaseException().Message}");
+            if (state is SynchronizationContext context) context.Post(static a => ((Action)a!)(), report);
+            else report();
+        }, mainThread, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or OutOfMemoryException;
+
+    static void ReportWriteFailure(Exception e) => SaveHealth.ReportFailure(e switch
+    {
+        DirectoryNotFoundException => "the save folder is gone",
+        UnauthorizedAccessException => "the save folder cannot be written",
+        IOException io when io.HResult == 28 || io.Message.Contains("space", StringComparison.OrdinalIgnoreCase) => "the disk is full",
+        _ => "the save file cannot be written",
+    });
 
     internal static void Reset()
     {

@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Services;
+using Glintwhistle.Services.Database;
 
 namespace Glintwhistle.Game.Online;
 
@@ -15,13 +16,32 @@ public class FirebaseInitModule : InitModule
 
     public bool logsEnabled = true;
 
+    public const string AlreadyRunningText = "Glintwhistle Motors is already running with this save";
+    public const string FolderUnavailableFormat = "The save folder cannot be opened: {0}";
+
+    /// <summary>Why the save could not be opened at start-up (another running copy holds it, or the folder is unusable); none when it opened.</summary>
+    public static string? StartFailure { get; private set; }
+
     public FirebaseInitModule() => moduleName = "Firebase Core";
 
     public override void CreateComponent(Initialiser initialiser)
     {
         LogsEnabled = logsEnabled;
         if (FirebaseManager.IsInitialised) return;
-        FirebaseManager.InitEmbedded(AppPaths.UserDataDir, SystemClock.Instance);
+        StartFailure = null;
+        try { FirebaseManager.InitEmbedded(AppPaths.UserDataDir, SystemClock.Instance); }
+        catch (DatabaseInUseException e)
+        {
+            Log.Error("[Firebase Database]: " + e.Message);
+            StartFailure = AlreadyRunningText;
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[Firebase Database]: the save folder could not be opened: " + e.Message);
+            StartFailure = string.Format(FolderUnavailableFormat, e.Message);
+            return;
+        }
         if (LogsEnabled) Log.Info("[Firebase] services ready");
     }
 }

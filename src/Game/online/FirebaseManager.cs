@@ -97,7 +97,7 @@ public static class FirebaseManager
     {
         var serviceDir = AppPaths.ServiceDataDirOverride ?? userDataDir;
         var db = new EmbeddedRealtimeDatabase(Path.Combine(serviceDir, DatabaseFileName), clock, m => Engine.Log.Warning("[Firebase Database]: " + m));
-        var auth = new DeviceAnonymousAuth(Path.Combine(userDataDir, DeviceUserFileName), m => Engine.Log.Warning("[Firebase Auth]: " + m));
+        var auth = new DeviceAnonymousAuth(Path.Combine(userDataDir, DeviceUserFileName), m => Engine.Log.Warning("[Firebase Auth]: " + m), () => SavedUsers(db));
         Init(db, EmbeddedAccounts(serviceDir, userDataDir, auth, clock));
         return db;
     }
@@ -110,15 +110,31 @@ public static class FirebaseManager
         return new EmbeddedAccountService(new AccountStore(serviceDir, clock), deviceAnonymous, new DeviceSession(userDataDir), trusted, m => Engine.Log.Warning("[Firebase Auth]: " + m));
     }
 
-    /// <summary>Forgets the services, closing an embedded database (which writes what is pending).</summary>
-    public static void Shutdown()
+    /// <summary>The players that have a save in <paramref name="database"/>: the keys under saves that hold a save object.</summary>
+    public static async Task<IReadOnlyList<string>> SavedUsers(IRealtimeDatabase database)
     {
-        (Database as IDisposable)?.Dispose();
+        var saves = await database.GetValueAsync(FirebaseDatabaseController.SavesKey);
+        return saves.Children.Where(c => c.Value is IDictionary<string, object?>).Select(c => c.Key!).ToList();
+    }
+
+    /// <summary>Forgets the services, closing an embedded database (which writes what is pending).</summary>
+    public static void Shutdown() => Shutdown(TimeSpan.FromSeconds(30));
+
+    /// <summary>
+    /// As <see cref="Shutdown()"/>, waiting at most <paramref name="timeout"/> for the database to
+    /// write what is pending; false when it was still writing then.
+    /// </summary>
+    public static bool Shutdown(TimeSpan timeout)
+    {
+        bool finished = true;
+        if (Database is EmbeddedRealtimeDatabase embedded) finished = embedded.Close(timeout);
+        else (Database as IDisposable)?.Dispose();
         Database = null;
         Auth = null;
         isInitialised = false;
         OnFirebaseInitialised = null;
         signInSettings = null;
         Browser = new SystemBrowser();
+        return finished;
     }
 }

@@ -118,6 +118,11 @@ public class PlanetLoadingScreenBehavior : Behaviour
         angularSpeed = StartAngularSpeed;
         counter = 0;
         dotsAmount = 0;
+        if (FirebaseInitModule.StartFailure is { } failure)
+        {
+            ShowStartFailure(failure);
+            yield break;
+        }
         yield return ConnectionCheck(ConnectionCheckSeconds);
         yield return DataWait(DataWaitSeconds, null);
         // A first load that failed leaves no save to show or play; the player retries until one arrives.
@@ -142,6 +147,20 @@ public class PlanetLoadingScreenBehavior : Behaviour
         }
         loaded?.Invoke();
     }
+
+    /// <summary>The save could not be opened (another copy of the game holds it): no retry can help, so the screen says why and offers to quit.</summary>
+    void ShowStartFailure(string failure)
+    {
+        if (loadingText != null) loadingText.text = failure;
+        if (innerWheelImage != null) innerWheelImage.gameObject.SetActive(false);
+        if (outerWheelImage != null) outerWheelImage.gameObject.SetActive(false);
+        if (loadingScreen == null || QuitButton != null) return;
+        QuitButton = UiKit.Button("Quit", loadingScreen.transform, UiKit.Centre, new Vector2(330, 104), new Vector2(0, -200), UiPalette.Danger, UiPalette.DangerShade, GameExit.RequestQuit, UiKit.Centre);
+        UiKit.Label("Label", UiKit.Face(QuitButton).transform, "QUIT", 40, UiPalette.Text);
+    }
+
+    /// <summary>The button that ends the game when the save could not be opened; none otherwise.</summary>
+    public Button? QuitButton { get; private set; }
 
     /// <summary>
     /// Waits up to <paramref name="duration"/> for a signed-in player and a database connection,

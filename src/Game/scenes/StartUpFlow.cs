@@ -1,6 +1,7 @@
 using System.Collections;
 using Glintwhistle.Engine;
 using Glintwhistle.Services;
+using Glintwhistle.Services.Database;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui;
@@ -11,16 +12,25 @@ namespace Glintwhistle.Game.Scenes;
 /// <summary>
 /// The desktop start: the embedded services come up, the player is signed in anonymously, the
 /// save is loaded (or made), and the last city played opens — the first city on a new save. A
-/// city whose scene this build does not have sends the player to the map instead.
+/// city whose scene this build does not have sends the player to the map instead. When another
+/// running copy of the game holds the save, the start-up says so and offers to quit.
 /// </summary>
 public sealed class StartUpFlow : Behaviour
 {
     public const float SignInTimeoutSeconds = 10f;
+    public const string AlreadyRunningText = FirebaseInitModule.AlreadyRunningText;
+    public const string FolderUnavailableFormat = FirebaseInitModule.FolderUnavailableFormat;
 
     /// <summary>A city asked for on the command line; null enters the last city played.</summary>
     public static string? Target { get; set; }
 
     Text? status;
+    Button? quit;
+
+    /// <summary>The line the start-up shows the player now.</summary>
+    public string Status => status?.text ?? "";
+    /// <summary>The quit button, shown only when the game cannot go on.</summary>
+    public Button? QuitButton => quit;
 
     protected override void Awake()
     {
@@ -29,6 +39,9 @@ public sealed class StartUpFlow : Behaviour
         MultilanguageSmartText.Attach(UiKit.Label("Title", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1400, 140), new System.Numerics.Vector2(0, 80), "", 96, UiPalette.Accent), "game_title");
         status = UiKit.Label("Status", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1200, 80), new System.Numerics.Vector2(0, -60), Multilanguage.GetWord("startup_signing_in"), 44, UiPalette.TextMuted);
         new GameObject("Audio").AddComponent(new GameAudioController { withAmbience = false });
+        quit = UiKit.Button("Quit", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(330, 104), new System.Numerics.Vector2(0, -200), UiPalette.Danger, UiPalette.DangerShade, GameExit.RequestQuit, UiKit.Centre);
+        UiKit.Label("Label", UiKit.Face(quit).transform, "QUIT", 40, UiPalette.Text);
+        quit.gameObject.SetActive(false);
     }
 
     protected override void Start() => StartCoroutine(Run());
@@ -36,6 +49,12 @@ public sealed class StartUpFlow : Behaviour
     IEnumerator Run()
     {
         if (!FirebaseManager.IsInitialised) Initialiser.EnsureStarted();
+        if (FirebaseInitModule.StartFailure is { } failure)
+        {
+            Show(failure);
+            quit?.gameObject.SetActive(true);
+            yield break;
+        }
         float until = Time.unscaledTime + SignInTimeoutSeconds;
         while ((FirebaseAuthController.user == null || !FirebaseController.HasConnection()) && Time.unscaledTime < until) yield return null;
         if (FirebaseAuthController.user == null)

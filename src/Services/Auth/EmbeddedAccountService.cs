@@ -15,6 +15,9 @@ public sealed class EmbeddedAccountService : IAccountService
 {
     readonly AccountStore store;
     readonly IAuthService deviceAnonymous;
+
+    /// <summary>The device's own anonymous account that this service signs in over.</summary>
+    public IAuthService DeviceAccount => deviceAnonymous;
     readonly DeviceSession session;
     readonly IdTokenVerifier? verifier;
     readonly Action<string> log;

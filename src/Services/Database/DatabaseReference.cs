@@ -20,13 +20,16 @@ public sealed class DatabaseReference
     public string? Key => keys.Length == 0 ? null : keys[^1];
     public IRealtimeDatabase Database => database;
 
-    /// <summary>A reference below this one; <paramref name="path"/> may hold several keys separated by '/'.</summary>
-    public DatabaseReference Child(string path)
+    /// <summary>
+    /// The reference one level below this one. <paramref name="key"/> is one key: a '/' in it is
+    /// refused rather than read as a deeper path, so text from outside cannot reshape the tree.
+    /// Use <see cref="IRealtimeDatabase.GetReference"/> for a path of several keys.
+    /// </summary>
+    public DatabaseReference Child(string key)
     {
-        var more = DatabasePath.Split(path);
-        if (more.Length == 0) throw new ArgumentException("a child path needs at least one key", nameof(path));
-        if (more[0] == DatabasePath.InfoRoot) DatabasePath.Check(more[0]);
-        return new DatabaseReference(database, [.. keys, .. more]);
+        ArgumentNullException.ThrowIfNull(key);
+        DatabasePath.Check(key);
+        return new DatabaseReference(database, [.. keys, key]);
     }
 
     public Task SetValueAsync(object? value) => database.SetValueAsync(Path, value);

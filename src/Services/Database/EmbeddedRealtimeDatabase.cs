@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
@@ -7,16 +6,23 @@ using System.Threading.Channels;
 namespace Glintwhistle.Services.Database;
 
 /// <summary>
-/// The database kept on this machine: one JSON tree in one file, loaded when the store opens and
-/// rewritten atomically (temporary file, flush, rename) with the previous good copy kept as
-/// <c>.bak</c>. One worker applies every operation in the order it was issued and writes the file,
-/// so callers on the main thread only queue work. A write's task completes once the file that
-/// holds it is on disk. ".info/connected" becomes true once the file has been read.
+/// The database kept on this machine: one JSON tree in one file, read strictly when the store opens
+/// and rewritten atomically (temporary file, flush, rename, folder flush). Before each rewrite the
+/// file it replaces becomes, atomically too, <c>.bak</c>; older copies <c>.bak.2</c> to
+/// <c>.bak.5</c> are shifted on at the first write of each run and every ten minutes after, so a
+/// bad moment late in one run still leaves copies from earlier runs. One worker applies every
+/// operation in the order it was issued and writes the file, so callers on the main thread only
+/// queue work. A write's task completes once the file that holds it is on disk.
+/// ".info/connected" becomes true once the file has been read.
 /// </summary>
-public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
+public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatabase, IDisposable
 {
     public const string ConnectedPath = ".info/connected";
     public const string ServerTimeOffsetPath = ".info/serverTimeOffset";
+    /// <summary>How many earlier copies of the file are kept.</summary>
+    public const int Generations = 5;
+    /// <summary>Within one run, a new generation is started at most this often; writes in between refresh the newest.</summary>
+    public static readonly TimeSpan GenerationSpacing = TimeSpan.FromMinutes(10);
 
     readonly string filePath;
     readonly IClock clock;
@@ -29,10 +35,13 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
     JsonObject root = new();
     readonly List<Subscription> subscriptions = new();
     bool dirty;
+    DateTime? lastShiftUtc;
     volatile bool isOpen;
+    bool closed;
     long bytesWritten, fileWrites;
 
     /// <param name="log">Receives warnings about the file (kept-aside copies, failed writes).</param>
+    /// <exception cref="DatabaseInUseException">Another running copy of the game holds the file.</exception>
     public EmbeddedRealtimeDatabase(string filePath, IClock? clock = null, Action<string>? log = null)
     {
         this.filePath = Path.GetFullPath(filePath);
@@ -48,16 +57,23 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
         var dir = Path.GetDirectoryName(filePath);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         try { return new FileStream(filePath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
-        catch (IOException e) { throw new IOException($"the database file {filePath} is in use by another running copy of the game", e); }
+        catch (IOException e) { throw new DatabaseInUseException(filePath, e); }
     }
 
     public string FilePath => filePath;
+    /// <summary>The newest earlier copy of the file.</summary>
     public string BackupPath => filePath + ".bak";
+    /// <summary>Every earlier copy, newest first.</summary>
+    public IReadOnlyList<string> BackupPaths => Enumerable.Range(1, Generations).Select(GenerationPath).ToList();
     /// <summary>Completes once the file has been read (or found missing or unreadable).</summary>
     public Task Opened => opened.Task;
     public bool IsOpen => isOpen;
     public long BytesWritten => Interlocked.Read(ref bytesWritten);
     public long FileWrites => Interlocked.Read(ref fileWrites);
+
+    string GenerationPath(int n) => n == 1 ? BackupPath : $"{filePath}.bak.{n}";
+    string TempPath => filePath + ".tmp";
+    string BackupTempPath => BackupPath + ".tmp";
 
     public Task SetValueAsync(string path, object? value) => Enqueue(path, keys => new Operation.Write(keys, value, null));
     public Task SetRawJsonValueAsync(string path, string json)
@@ -65,6 +81,22 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
         if (json == null) return Task.FromException(new ArgumentNullException(nameof(json)));
         return Enqueue(path, keys => new Operation.Write(keys, null, json));
     }
+
+    /// <summary>
+    /// Replaces the value at <paramref name="path"/> with the JSON in the first <paramref name="length"/>
+    /// bytes of <paramref name="utf8Json"/>. The store takes the array: it reads it on its own thread
+    /// and then hands it to <paramref name="returnBuffer"/> (a pool, say), so the caller copies nothing.
+    /// </summary>
+    public Task SetRawJsonValueAsync(string path, byte[] utf8Json, int length, Action<byte[]>? returnBuffer)
+    {
+        ArgumentNullException.ThrowIfNull(utf8Json);
+        if ((uint)length > (uint)utf8Json.Length) throw new ArgumentOutOfRangeException(nameof(length));
+        bool queued = false;
+        var task = Enqueue(path, keys => { queued = true; return new Operation.Write(keys, null, null, new Operation.Utf8Json(utf8Json, length, returnBuffer)); });
+        if (!queued) returnBuffer?.Invoke(utf8Json); // refused before it was queued; once queued the write hands it back
+        return task;
+    }
+
     public Task RemoveValueAsync(string path) => Enqueue(path, keys => new Operation.Write(keys, null, null));
 
     public Task<DataSnapshot> GetValueAsync(string path, string? orderByChild = null)
@@ -93,14 +125,45 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
         return flush.Done.Task;
     }
 
-    /// <summary>Finishes the queued work, writes the file and stops the worker.</summary>
-    public void Dispose()
+    public Task<IReadOnlyList<BackupGeneration>> ReadBackupsAsync(string path)
     {
-        operations.Writer.TryComplete();
-        try { worker.Wait(TimeSpan.FromSeconds(30)); }
-        catch (AggregateException e) { log($"the database worker stopped with an error: {e.InnerException?.Message}"); }
-        finally { lockFile.Dispose(); }
+        if (!TrySplit(path, out var keys, out var error)) return Task.FromException<IReadOnlyList<BackupGeneration>>(error);
+        var read = new Operation.ReadBackups(keys);
+        Post(read);
+        return read.Done.Task;
     }
+
+    public Task<string?> KeepFileAsideAsync(string reason)
+    {
+        var keep = new Operation.KeepAside(reason);
+        Post(keep);
+        return keep.Done.Task;
+    }
+
+    /// <summary>
+    /// Finishes the queued work, writes the file and stops the worker, waiting at most
+    /// <paramref name="timeout"/>; false when the worker was still busy then (the file it was
+    /// writing stays whole: a write only ever replaces it by rename).
+    /// </summary>
+    public bool Close(TimeSpan timeout)
+    {
+        if (closed) return worker.IsCompleted;
+        closed = true;
+        operations.Writer.TryComplete();
+        bool finished = false;
+        try { finished = worker.Wait(timeout); }
+        catch (AggregateException e) { log($"the database worker stopped with an error: {e.InnerException?.Message}"); finished = true; }
+        finally
+        {
+            // Another copy of the game may take the file once this one lets go; not while the worker still writes.
+            if (finished) lockFile.Dispose();
+        }
+        if (!finished) log($"the database file {filePath} was still being written after {timeout.TotalSeconds:0.#} s");
+        return finished;
+    }
+
+    /// <summary>Finishes the queued work, writes the file and stops the worker.</summary>
+    public void Dispose() => Close(TimeSpan.FromSeconds(30));
 
     Task Enqueue(string path, Func<string[], Operation.Write> make)
     {
@@ -144,7 +207,7 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
             {
                 // A whole-node write that a later write of the same node replaces, with nothing
                 // reading in between, need not be parsed: the autosave queues many of those.
-                if (batch[i] is Operation.Write w && IsReplacedLater(batch, i)) { waiting.Add(w); continue; }
+                if (batch[i] is Operation.Write w && IsReplacedLater(batch, i)) { w.Release(); waiting.Add(w); continue; }
                 Apply(batch[i], waiting, changed);
             }
             // Listeners hear of a change before the write reports done, as with a hosted database,
@@ -161,11 +224,15 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
     {
         if (w.Prepared) return w.Error == null;
         w.Prepared = true;
+        int depthLeft = JsonTree.MaxDepth - w.Keys.Length;
         try
         {
-            w.Node = w.RawJson != null ? JsonTree.Parse(w.RawJson, JsonTree.MaxDepth - w.Keys.Length) : JsonTree.FromValue(w.Value, ServerMillis);
+            if (w.Utf8 is { } utf8) w.Node = JsonTree.ParseUtf8(utf8.Bytes.AsSpan(0, utf8.Length), depthLeft);
+            else if (w.RawJson != null) w.Node = JsonTree.Parse(w.RawJson, depthLeft);
+            else w.Node = JsonTree.FromValue(w.Value, ServerMillis);
         }
         catch (Exception e) { w.Error = e; }
+        finally { w.Release(); }
         return w.Error == null;
     }
 
@@ -218,6 +285,12 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
                 case Operation.Unsubscribe u:
                     subscriptions.Remove(u.Sub);
                     break;
+                case Operation.ReadBackups b:
+                    b.Done.TrySetResult(ReadGenerations(b.Keys));
+                    break;
+                case Operation.KeepAside k:
+                    k.Done.TrySetResult(CopyAside(k.Reason));
+                    break;
             }
         }
         catch (Exception e)
@@ -228,11 +301,13 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
 
     long ServerMillis() => new DateTimeOffset(DateTime.SpecifyKind(clock.UtcNow, DateTimeKind.Utc)).ToUnixTimeMilliseconds();
 
-    DataSnapshot Snapshot(string[] keys, string? orderByChild = null)
+    DataSnapshot Snapshot(string[] keys, string? orderByChild = null) => SnapshotOf(root, keys, orderByChild);
+
+    DataSnapshot SnapshotOf(JsonObject tree, string[] keys, string? orderByChild = null)
     {
         string? key = keys.Length == 0 ? null : keys[^1];
         if (keys.Length > 0 && keys[0] == DatabasePath.InfoRoot) return new DataSnapshot(key, InfoValue(keys));
-        var node = JsonTree.Find(root, keys)?.DeepClone();
+        var node = JsonTree.Find(tree, keys)?.DeepClone();
         if (orderByChild == null || node == null) return new DataSnapshot(key, node);
         var ordered = JsonTree.ChildKeys(node)
             .Select(k => (key: k, child: JsonTree.ChildOf(node, k)))
@@ -265,9 +340,10 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
                 WriteFile(JsonSerializer.SerializeToUtf8Bytes(root, JsonTree.WriteOptions));
                 dirty = false;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
-                // The tree keeps the change; the next write tries the file again.
+                // A full disk, a folder made read-only, or a tree too big to write out: the tree
+                // keeps the change and the next write tries the file again.
                 log($"the database file {filePath} could not be written: {e.Message}");
                 failure = e;
             }
@@ -282,67 +358,163 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
 
     void WriteFile(byte[] bytes)
     {
-        var dir = Path.GetDirectoryName(filePath);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = filePath + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var dir = Path.GetDirectoryName(filePath)!;
+        Directory.CreateDirectory(dir);
+        WriteDurably(TempPath, bytes);
+        if (File.Exists(filePath))
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            var now = clock.UtcNow;
+            if (lastShiftUtc == null || now - lastShiftUtc.Value >= GenerationSpacing)
+            {
+                ShiftGenerations();
+                lastShiftUtc = now;
+            }
+            // Made under a temporary name and renamed, so .bak is always a whole file: the old one
+            // or the new one. The file being replaced is never changed in place, so a second name
+            // for it is as good as a copy (and already on disk); a copy where links are not possible.
+            if (File.Exists(BackupTempPath)) File.Delete(BackupTempPath);
+            if (!DiskSync.TryHardLink(filePath, BackupTempPath))
+            {
+                File.Copy(filePath, BackupTempPath, overwrite: true);
+                FlushFile(BackupTempPath);
+            }
+            File.Move(BackupTempPath, BackupPath, overwrite: true);
         }
-        if (File.Exists(filePath)) File.Copy(filePath, BackupPath, overwrite: true);
-        File.Move(tmp, filePath, overwrite: true);
+        File.Move(TempPath, filePath, overwrite: true);
+        DiskSync.FlushFolder(dir);
         Interlocked.Add(ref bytesWritten, bytes.Length);
         Interlocked.Increment(ref fileWrites);
     }
 
+    /// <summary>.bak.4 becomes .bak.5 and so on down to .bak becoming .bak.2; each step is one rename, so every name always holds a whole file.</summary>
+    void ShiftGenerations()
+    {
+        for (int n = Generations - 1; n >= 1; n--)
+        {
+            var from = GenerationPath(n);
+            if (File.Exists(from)) File.Move(from, GenerationPath(n + 1), overwrite: true);
+        }
+    }
+
+    static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    }
+
+    static void FlushFile(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        fs.Flush(flushToDisk: true);
+    }
+
     void Load()
     {
-        var tmp = filePath + ".tmp";
-        if (File.Exists(tmp)) File.Delete(tmp); // a write that never finished; the main file is still whole
+        // Writes that never finished; every name they were meant to replace still holds a whole file.
+        foreach (var leftover in new[] { TempPath, BackupTempPath })
+            if (File.Exists(leftover)) File.Delete(leftover);
         if (File.Exists(filePath))
         {
-            if (TryRead(filePath, out var tree, out var reason)) { root = tree; return; }
+            if (TryRead(filePath, out var tree, out var reason))
+            {
+                // An empty store next to a copy that holds data was wiped by something other than
+                // this store (it never empties its own tree): trust the copy, keep the empty file.
+                if (tree.Count > 0 || !TryNewestGeneration(out var copy, out var copyTree, keepBadAside: false))
+                {
+                    root = tree;
+                    return;
+                }
+                var kept = KeepAside(filePath);
+                root = copyTree;
+                dirty = true; // make the main file whole again on the next write
+                log($"the database file {filePath} holds nothing while {copy} holds data; kept it as {kept} and started from {copy}");
+                return;
+            }
             var aside = KeepAside(filePath);
             log($"the database file {filePath} could not be read ({reason}); kept it as {aside}");
         }
-        if (!File.Exists(BackupPath)) return;
-        if (TryRead(BackupPath, out var good, out var backupReason))
+        if (TryNewestGeneration(out var good, out var goodTree, keepBadAside: true))
         {
-            root = good;
+            root = goodTree;
             dirty = true; // make the main file whole again on the next write
-            log($"started the database from the last good copy {BackupPath}");
-            return;
+            log($"started the database from the last good copy {good}");
         }
-        var badBackup = KeepAside(BackupPath);
-        log($"the database backup {BackupPath} could not be read either ({backupReason}); kept it as {badBackup} and started empty");
     }
 
+    /// <summary>The newest earlier copy that reads; unreadable ones are kept aside on the way when asked.</summary>
+    bool TryNewestGeneration(out string path, out JsonObject tree, bool keepBadAside)
+    {
+        for (int n = 1; n <= Generations; n++)
+        {
+            path = GenerationPath(n);
+            if (!File.Exists(path)) continue;
+            if (TryRead(path, out tree, out var reason) && tree.Count > 0) return true;
+            if (reason.Length == 0 || !keepBadAside) continue;
+            var aside = KeepAside(path);
+            log($"the database backup {path} could not be read either ({reason}); kept it as {aside}");
+        }
+        path = "";
+        tree = new JsonObject();
+        return false;
+    }
+
+    IReadOnlyList<BackupGeneration> ReadGenerations(string[] keys)
+    {
+        var found = new List<BackupGeneration>();
+        for (int n = 1; n <= Generations; n++)
+        {
+            var path = GenerationPath(n);
+            if (!File.Exists(path) || !TryRead(path, out var tree, out _)) continue;
+            found.Add(new BackupGeneration(path, File.GetLastWriteTimeUtc(path), SnapshotOf(tree, keys)));
+        }
+        return found;
+    }
+
+    string? CopyAside(string reason)
+    {
+        if (!File.Exists(filePath)) return null;
+        var aside = AsideName(filePath, "kept");
+        File.Copy(filePath, aside);
+        FlushFile(aside);
+        log($"kept a copy of the database file as {aside}: {reason}");
+        return aside;
+    }
+
+    /// <summary>Reads a whole file strictly: valid UTF-8, valid keys, no lone surrogates; the top level an object (or null, read as empty).</summary>
     static bool TryRead(string path, out JsonObject tree, out string reason)
     {
         tree = new JsonObject();
         reason = "";
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: JsonTree.ParseOptions);
+            var bytes = File.ReadAllBytes(path).AsSpan();
+            if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+            var node = JsonTree.ParseUtf8(bytes);
             if (node == null) return true;
             if (node is not JsonObject o) { reason = "the top level is not an object"; return false; }
             tree = o;
             return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            reason = e.Message;
+            reason = e.Message.Length > 0 ? e.Message : e.GetType().Name;
             return false;
         }
     }
 
     string KeepAside(string path)
     {
-        var stamp = clock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
-        var aside = $"{path}.unreadable-{stamp}";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{path}.unreadable-{stamp}-{n}";
+        var aside = AsideName(path, "unreadable");
         File.Move(path, aside);
+        return aside;
+    }
+
+    string AsideName(string path, string what)
+    {
+        var stamp = clock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
+        var aside = $"{path}.{what}-{stamp}";
+        for (int n = 1; File.Exists(aside); n++) aside = $"{path}.{what}-{stamp}-{n}";
         return aside;
     }
 
@@ -380,7 +552,13 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
 
         public void Send(DataSnapshot snap)
         {
-            if (context == null) { onChange(snap); return; }
+            if (context == null)
+            {
+                // Called on the store's worker: a listener that throws must not stop the store.
+                try { onChange(snap); }
+                catch (Exception e) { owner.log($"a listener of /{DatabasePath.Join(Keys)} failed: {e.Message}"); }
+                return;
+            }
             context.Post(_ => { if (!disposed) onChange(snap); }, null);
         }
 
@@ -397,17 +575,30 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
         public virtual void Fail(Exception e) { }
         public virtual void Succeed() { }
 
-        public sealed class Write(string[] keys, object? value, string? rawJson) : Operation
+        /// <summary>A caller's buffer of UTF-8 JSON, handed back through <see cref="Return"/> once read.</summary>
+        public sealed record Utf8Json(byte[] Bytes, int Length, Action<byte[]>? Return);
+
+        public sealed class Write(string[] keys, object? value, string? rawJson, Utf8Json? utf8 = null) : Operation
         {
             public string[] Keys { get; } = keys;
             public object? Value { get; } = value;
             public string? RawJson { get; } = rawJson;
+            public Utf8Json? Utf8 { get; private set; } = utf8;
             public bool Prepared { get; set; }
             public JsonNode? Node { get; set; }
             public Exception? Error { get; set; }
             public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-            public override void Fail(Exception e) => Done.TrySetException(e);
+            public override void Fail(Exception e) { Release(); Done.TrySetException(e); }
             public override void Succeed() => Done.TrySetResult();
+
+            /// <summary>Gives the caller's buffer back; the parsed node (if any) no longer needs it.</summary>
+            public void Release()
+            {
+                var utf8 = Utf8;
+                if (utf8 == null) return;
+                Utf8 = null;
+                utf8.Return?.Invoke(utf8.Bytes);
+            }
         }
 
         public sealed class Read(string[] keys, string? orderByChild) : Operation
@@ -423,6 +614,20 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
             public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
             public override void Fail(Exception e) => Done.TrySetException(e);
             public override void Succeed() => Done.TrySetResult();
+        }
+
+        public sealed class ReadBackups(string[] keys) : Operation
+        {
+            public string[] Keys { get; } = keys;
+            public TaskCompletionSource<IReadOnlyList<BackupGeneration>> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            public override void Fail(Exception e) => Done.TrySetException(e);
+        }
+
+        public sealed class KeepAside(string reason) : Operation
+        {
+            public string Reason { get; } = reason;
+            public TaskCompletionSource<string?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            public override void Fail(Exception e) => Done.TrySetException(e);
         }
 
         public sealed class Subscribe(Subscription sub) : Operation { public Subscription Sub { get; } = sub; }

@@ -14,6 +14,20 @@ public interface IRealtimeDatabase
     /// <summary>Replaces the value at <paramref name="path"/> with the parsed JSON text.</summary>
     Task SetRawJsonValueAsync(string path, string json);
 
+    /// <summary>
+    /// As <see cref="SetRawJsonValueAsync(string, string)"/> for the first <paramref name="length"/>
+    /// bytes of UTF-8 JSON in <paramref name="utf8Json"/>. The database takes the array and hands it
+    /// to <paramref name="returnBuffer"/> once it has read it, so a caller can write whole documents
+    /// from a pool without copying them.
+    /// </summary>
+    Task SetRawJsonValueAsync(string path, byte[] utf8Json, int length, Action<byte[]>? returnBuffer)
+    {
+        string json;
+        try { json = System.Text.Encoding.UTF8.GetString(utf8Json, 0, length); }
+        finally { returnBuffer?.Invoke(utf8Json); }
+        return SetRawJsonValueAsync(path, json);
+    }
+
     Task RemoveValueAsync(string path);
 
     /// <summary>Reads once. With <paramref name="orderByChild"/> the snapshot's children are ordered by that child's value.</summary>

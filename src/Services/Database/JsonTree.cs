@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using System.Text.Unicode;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -13,9 +15,54 @@ public static class JsonTree
     public static readonly JsonSerializerOptions WriteOptions = new() { MaxDepth = MaxDepth + 8 };
     public static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = MaxDepth };
 
-    /// <summary>Parses JSON text; throws <see cref="JsonException"/> on bad text or nesting deeper than <paramref name="maxDepth"/>.</summary>
+    /// <summary>
+    /// Parses JSON text strictly and at once: every key must be a valid key, no object may hold a
+    /// key twice, and no string may hold a lone UTF-16 surrogate (which would come back changed).
+    /// Throws <see cref="JsonException"/> on anything else, including nesting deeper than <paramref name="maxDepth"/>.
+    /// </summary>
     public static JsonNode? Parse(string json, int maxDepth = MaxDepth)
-        => JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = maxDepth });
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        if (!DatabasePath.IsWellFormedText(json)) throw new JsonException("the text holds a lone UTF-16 surrogate");
+        return ParseUtf8(Encoding.UTF8.GetBytes(json), maxDepth);
+    }
+
+    /// <summary>As <see cref="Parse(string, int)"/> for UTF-8 bytes; bytes that are not valid UTF-8 are refused, never replaced.</summary>
+    public static JsonNode? ParseUtf8(ReadOnlySpan<byte> utf8, int maxDepth = MaxDepth)
+    {
+        if (!Utf8.IsValid(utf8)) throw new JsonException("the text is not valid UTF-8");
+        Validate(utf8, maxDepth);
+        // Checked above, so the nodes that are read lazily from here on cannot fail later.
+        return JsonNode.Parse(utf8, documentOptions: new JsonDocumentOptions { MaxDepth = maxDepth, AllowDuplicateProperties = false });
+    }
+
+    /// <summary>One pass over the tokens: keys checked, escaped strings decoded (a lone surrogate escape throws).</summary>
+    static void Validate(ReadOnlySpan<byte> utf8, int maxDepth)
+    {
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = maxDepth });
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        var key = reader.GetString();
+                        var why = DatabasePath.WhyInvalid(key);
+                        if (why != null) throw new JsonException($"the key at {reader.BytesConsumed} is not a valid key: {why}");
+                        break;
+                    case JsonTokenType.String when reader.ValueIsEscaped:
+                        if (!DatabasePath.IsWellFormedText(reader.GetString()!)) throw new JsonException($"the string at {reader.BytesConsumed} holds a lone UTF-16 surrogate");
+                        break;
+                }
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            // The reader's own words for a lone surrogate escape or a string it cannot decode.
+            throw new JsonException(e.Message, e);
+        }
+    }
 
     /// <summary>A primitive value as a node; rejects anything the database cannot hold.</summary>
     public static JsonNode? FromValue(object? value, Func<long> serverMillis)
@@ -23,6 +70,7 @@ public static class JsonTree
         switch (value)
         {
             case null: return null;
+            case string text when !DatabasePath.IsWellFormedText(text): throw new ArgumentException("the text holds a lone UTF-16 surrogate, which cannot be stored unchanged", nameof(value));
             case string or bool or int or long or short or byte or uint or ulong: break;
             case double d when !double.IsFinite(d): throw new ArgumentException($"{d} cannot be stored; only finite numbers are", nameof(value));
             case float f when !float.IsFinite(f): throw new ArgumentException($"{f} cannot be stored; only finite numbers are", nameof(value));

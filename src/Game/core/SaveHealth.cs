@@ -1,0 +1,51 @@
+namespace Glintwhistle.Game.Core;
+
+/// <summary>
+/// Whether the player's progress is reaching the disk. A failed save write turns it to failing
+/// (with the reason) until a save write succeeds again; the start-up and every scene show it on
+/// screen, and the failing state makes the game write the save again every few seconds.
+/// Changed only on the main thread.
+/// </summary>
+public static class SaveHealth
+{
+    public const float RetrySeconds = 5f;
+    public const string NotSavingFormat = "Progress is not being saved ({0}). Trying again…";
+    public const string SavingAgainText = "Saving works again. Your progress is safe.";
+
+    /// <summary>False from a failed save write until the next one that succeeds.</summary>
+    public static bool IsSaving { get; private set; } = true;
+    /// <summary>Why the last save write failed; null while saving works.</summary>
+    public static string? Problem { get; private set; }
+    /// <summary>How many times saving came back after failing, this run.</summary>
+    public static int Recoveries { get; private set; }
+    /// <summary>Raised on the main thread when <see cref="IsSaving"/> changes.</summary>
+    public static event Action? Changed;
+
+    /// <summary>The line for the player, or null while saving works.</summary>
+    public static string? Message => IsSaving ? null : string.Format(NotSavingFormat, Problem);
+
+    internal static void ReportFailure(string reason)
+    {
+        bool was = IsSaving;
+        IsSaving = false;
+        Problem = reason;
+        if (was) Changed?.Invoke();
+    }
+
+    internal static void ReportSaved()
+    {
+        if (IsSaving) return;
+        IsSaving = true;
+        Problem = null;
+        Recoveries++;
+        Changed?.Invoke();
+    }
+
+    internal static void Reset()
+    {
+        IsSaving = true;
+        Problem = null;
+        Recoveries = 0;
+        Changed = null;
+    }
+}

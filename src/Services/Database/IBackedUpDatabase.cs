@@ -1,0 +1,14 @@
+namespace Glintwhistle.Services.Database;
+
+/// <summary>
+/// A database that keeps earlier copies of itself on this machine, so a caller who finds its data
+/// missing or unusable can look for the last good copy before it writes anything new.
+/// </summary>
+public interface IBackedUpDatabase
+{
+    /// <summary>The value at <paramref name="path"/> in every readable earlier copy, newest first. Runs after everything issued before it.</summary>
+    Task<IReadOnlyList<BackupGeneration>> ReadBackupsAsync(string path);
+
+    /// <summary>Copies the database file as it is now next to it, named with the time; null when there is no file. Runs after everything issued before it.</summary>
+    Task<string?> KeepFileAsideAsync(string reason);
+}

@@ -1,0 +1,57 @@
+using System.Text;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
+using Glintwhistle.TestSupport;
+
+namespace Glintwhistle.Game.Tests.Core;
+
+/// <summary>The autosave's pooled writer writes exactly the document the game's JSON of public fields does.</summary>
+public sealed class SaveWriterTests
+{
+    public static TheoryData<string> Saves => new() { "new", "played", "extreme", "holes" };
+
+    static GameSave Make(string kind)
+    {
+        var save = FirebaseController.CreateEmptyGameSave(OnlineFixture.Catalogue(kind == "new" ? 1 : 12, 3));
+        if (kind == "new") return save;
+        if (kind == "holes")
+        {
+            // What a damaged save may hold between its load and its repair: missing lists and records.
+            save.cities[1] = null!;
+            save.cities[2].pedestals[3] = null!;
+            save.cities[2].repair = null!;
+            save.cities[3].collectedAchievements = null;
+            save.eventCities = null!;
+            save.tutorialStepsSeen = null!;
+            save.settings = null!;
+            return save;
+        }
+        foreach (var city in save.cities)
+        {
+            city.money = kind == "extreme" ? double.PositiveInfinity : 123456789.125;
+            city.earnedOverall = kind == "extreme" ? double.MaxValue : 0.1;
+            city.promotionEndTime = kind == "extreme" ? double.NaN : 1777600000.25;
+            foreach (var p in city.pedestals) { p.level = kind == "extreme" ? int.MaxValue : 250; p.isManagerEnabled = true; }
+        }
+        save.settings.musicVolume = kind == "extreme" ? float.Epsilon : 0.3f;
+        save.settings.ambientVolume = kind == "extreme" ? float.NegativeInfinity : 1f / 3;
+        save.saveTime = kind == "extreme" ? -0.0 : 1777600000.123456;
+        save.gold = kind == "extreme" ? int.MaxValue : 17;
+        return save;
+    }
+
+    [Theory]
+    [MemberData(nameof(Saves))]
+    public void The_pooled_document_is_the_games_document(string kind)
+    {
+        var save = Make(kind);
+        var writer = new SaveWriter();
+        for (int round = 0; round < 3; round++) // the buffer and the writer are reused
+        {
+            var (bytes, length) = writer.Write(save);
+            Assert.Equal(JsonFields.ToJson(save), Encoding.UTF8.GetString(bytes, 0, length));
+            SaveWriter.Return(bytes);
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using System.Text.Json.Nodes;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Scenes;
+using Glintwhistle.Game.Ui;
+using Glintwhistle.Services.Database;
+using Glintwhistle.TestSupport;
+
+namespace Glintwhistle.Game.Tests.Core;
+
+/// <summary>The real start-up, headless, on a data folder of its own: a second copy of the game, and the final save at exit.</summary>
+public sealed class StartUpSaveTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-startup-" + Guid.NewGuid().ToString("N"));
+    readonly HeadlessHost host;
+
+    public StartUpSaveTests()
+    {
+        // Whatever an earlier test left running is closed, so this start-up opens its own services.
+        FirebaseManager.Shutdown();
+        Directory.CreateDirectory(dir);
+        AppPaths.SetUserDataDir(dir);
+        PlayerPrefs.Reopen();
+        host = new HeadlessHost();
+        host.Scenes.Register(GameScenes.StartUp, _ => new GameObject("Start-up").AddComponent<StartUpFlow>());
+        host.Scenes.Register(GameScenes.WorldMap, _ => new GameObject("Map"));
+        // The first city of the shipped catalogue, as a small scene of its own.
+        host.Scenes.Register(GameScenes.FirstCity, _ => OnlineFixture.BuildCity(GameScenes.FirstCity, 0));
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        FirebaseManager.Shutdown();
+        FirebaseController.Reset();
+        FirebaseDatabaseController.Reset();
+        FirebaseAuthController.Reset();
+        GameExit.Reset();
+        PlayerPrefs.Reopen();
+        AppPaths.SetUserDataDir(null);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    string DbFile => Path.Combine(dir, FirebaseManager.DatabaseFileName);
+
+    /// <summary>Steps frames, giving the service threads real time, until the condition holds.</summary>
+    bool RunUntil(Func<bool> condition)
+    {
+        for (int i = 0; i < 5000 && !condition(); i++)
+        {
+            host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_on_screen_and_lets_the_player_quit()
+    {
+        using var first = new EmbeddedRealtimeDatabase(DbFile);
+        host.Scenes.LoadScene(GameScenes.StartUp);
+        var flow = GameObject.FindObjectOfType<StartUpFlow>()!;
+        Assert.True(RunUntil(() => flow.Status == StartUpFlow.AlreadyRunningText), flow.Status);
+        Assert.False(FirebaseManager.IsInitialised);
+        Assert.True(flow.QuitButton!.gameObject.activeInHierarchy);
+        host.RunFrames(60);
+        Assert.Equal(StartUpFlow.AlreadyRunningText, flow.Status); // it stays, and nothing else starts
+
+        Assert.False(GameExit.QuitRequested);
+        flow.QuitButton.onClick.Invoke();
+        Assert.True(GameExit.QuitRequested);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_opened_is_named_on_screen_with_a_way_out()
+    {
+        var notAFolder = Path.Combine(dir, "a file");
+        File.WriteAllText(notAFolder, "");
+        AppPaths.SetUserDataDir(notAFolder);
+        host.Scenes.LoadScene(GameScenes.StartUp);
+        var flow = GameObject.FindObjectOfType<StartUpFlow>()!;
+        Assert.True(RunUntil(() => flow.Status.StartsWith(string.Format(StartUpFlow.FolderUnavailableFormat, ""))), flow.Status);
+        Assert.Contains(notAFolder, flow.Status);
+        Assert.True(flow.QuitButton!.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Ending_the_run_writes_the_final_save_of_the_city_and_waits_for_it()
+    {
+        host.Scenes.LoadScene(GameScenes.StartUp);
+        Assert.True(RunUntil(() => GameController.instance != null && LevelController.instance != null), "the first city opened");
+        Assert.NotNull(GameObject.FindObjectOfType<SaveHealthBanner>());
+        var uid = FirebaseAuthController.user!.UserId;
+        GameController.Money = 4321.25;
+        var before = FirebaseDatabaseController.GetCurrentTime();
+
+        Assert.True(GameExit.Shutdown(host.Loop, GameExit.FlushTimeout));
+
+        Assert.False(FirebaseManager.IsInitialised);
+        Assert.False(File.Exists(DbFile + ".tmp"));
+        var city = JsonNode.Parse(File.ReadAllText(DbFile))!["saves"]![uid]!["cities"]![0]!;
+        Assert.Equal(4321.25, city["money"]!.GetValue<double>());
+        Assert.True(city["lastExitedTime"]!.GetValue<double>() >= TimeUtils.GetUnixTimestampFromDateTime(before));
+        // The file is free for the next run.
+        new EmbeddedRealtimeDatabase(DbFile).Dispose();
+    }
+}
