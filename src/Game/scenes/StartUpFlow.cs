@@ -33,9 +33,10 @@ public sealed class StartUpFlow : Behaviour
 
     IEnumerator Run()
     {
-        if (!FirebaseManager.IsInitialised)
+        // The launcher may have chosen other services (a game server); otherwise the embedded ones.
+        if (!FirebaseManager.IsInitialised) FirebaseManager.InitEmbedded(AppPaths.UserDataDir, SystemClock.Instance);
+        if (!FirebaseAuthController.IsFirebaseInitialized)
         {
-            FirebaseManager.InitEmbedded(AppPaths.UserDataDir, SystemClock.Instance);
             var framework = new GameObject("Framework");
             DontDestroyOnLoad(framework);
             framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);

@@ -101,7 +101,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         var docKeys = keys.Take(depth).ToArray();
         var docPath = DocumentLayout.Join(docKeys);
         var rest = keys.Skip(depth).ToArray();
-        if (DocumentLayout.IsVersioned(docKeys) && expectedVersion == null && who.IsPlayer)
+        if (DocumentLayout.IsVersioned(docKeys) && expectedVersion == null && who.IsPlayer && value != null)
             throw new TreeException(428, $"a write to {docPath} names the version it replaces (0 when there is none yet)");
 
         for (int attempt = 0; ; attempt++)
