@@ -34,7 +34,7 @@ static class Endpoints
         app.MapGet("/v1/time", () => Json(new JsonObject { ["now"] = time.GetUtcNow().ToUnixTimeMilliseconds() }));
 
         // ---- database ------------------------------------------------------------------
-        app.MapGet("/v1/db/{**path}", async (HttpContext ctx, string? path, string? orderBy, int? limitToFirst, int? limitToLast) =>
+        app.MapGet("/v1/db/{**path}", async Task<IResult> (HttpContext ctx, string? path, string? orderBy, int? limitToFirst, int? limitToLast) =>
         {
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
@@ -56,9 +56,9 @@ static class Endpoints
             }
             return Json(body);
         });
-        app.MapGet("/v1/db", (HttpContext ctx) => Error(ctx, 403, "the whole tree is not readable; name a path"));
+        app.MapGet("/v1/db", Task (HttpContext ctx) => Error(ctx, 403, "the whole tree is not readable; name a path"));
 
-        app.MapPut("/v1/db/{**path}", async (HttpContext ctx, string? path) =>
+        app.MapPut("/v1/db/{**path}", async Task<IResult> (HttpContext ctx, string? path) =>
         {
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
@@ -67,7 +67,7 @@ static class Endpoints
             return Json(new JsonObject { ["version"] = version });
         });
 
-        app.MapMethods("/v1/db/{**path}", ["PATCH"], async (HttpContext ctx, string? path) =>
+        app.MapMethods("/v1/db/{**path}", ["PATCH"], async Task<IResult> (HttpContext ctx, string? path) =>
         {
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
@@ -76,7 +76,7 @@ static class Endpoints
             return Json(new JsonObject());
         });
 
-        app.MapDelete("/v1/db/{**path}", async (HttpContext ctx, string? path) =>
+        app.MapDelete("/v1/db/{**path}", async Task<IResult> (HttpContext ctx, string? path) =>
         {
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
@@ -84,7 +84,7 @@ static class Endpoints
             return Json(new JsonObject { ["version"] = version });
         });
 
-        app.Map("/v1/ws", async (HttpContext ctx) =>
+        app.Map("/v1/ws", async Task (HttpContext ctx) =>
         {
             if (!ctx.WebSockets.IsWebSocketRequest) { await Error(ctx, 400, "this address takes WebSocket connections"); return; }
             using var socket = await ctx.WebSockets.AcceptWebSocketAsync();
@@ -92,7 +92,7 @@ static class Endpoints
         });
 
         // ---- contests ------------------------------------------------------------------
-        app.MapGet("/v1/contests/{contestId}/leaderboard", async (HttpContext ctx, string contestId, int? top) =>
+        app.MapGet("/v1/contests/{contestId}/leaderboard", async Task<IResult> (HttpContext ctx, string contestId, int? top) =>
         {
             var who = await SignedIn(ctx, server);
             if (!DatabasePath.IsValidKey(contestId)) throw TreeException.BadRequest("not a contest id");
@@ -101,56 +101,56 @@ static class Endpoints
 
         // ---- accounts ------------------------------------------------------------------
         var accounts = server.Accounts;
-        app.MapPost("/v1/auth/device", async (HttpContext ctx) => SessionJson(await accounts.SignInDeviceAsync(Field(await BodyJson(ctx), "deviceSecret"))));
-        app.MapPost("/v1/auth/password/signin", async (HttpContext ctx) =>
+        app.MapPost("/v1/auth/device", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.SignInDeviceAsync(Field(await BodyJson(ctx), "deviceSecret"))));
+        app.MapPost("/v1/auth/password/signin", async Task<IResult> (HttpContext ctx) =>
         {
             var b = await BodyJson(ctx);
             return SessionJson(await accounts.SignInPasswordAsync(Field(b, "email"), Field(b, "password")));
         });
-        app.MapPost("/v1/auth/password/signup", async (HttpContext ctx) =>
+        app.MapPost("/v1/auth/password/signup", async Task<IResult> (HttpContext ctx) =>
         {
             var b = await BodyJson(ctx);
             return SessionJson(await accounts.SignUpPasswordAsync(Field(b, "email"), Field(b, "password")));
         });
-        app.MapPost("/v1/auth/oidc/{provider}", async (HttpContext ctx, string provider) =>
+        app.MapPost("/v1/auth/oidc/{provider}", async Task<IResult> (HttpContext ctx, string provider) =>
             SessionJson(await accounts.SignInOidcAsync(provider, Field(await BodyJson(ctx), "idToken"))));
-        app.MapPost("/v1/auth/link/password", async (HttpContext ctx) =>
+        app.MapPost("/v1/auth/link/password", async Task<IResult> (HttpContext ctx) =>
         {
             var who = await SignedIn(ctx, server);
             var b = await BodyJson(ctx);
             return SessionJson(await accounts.LinkPasswordAsync(who, Field(b, "email"), Field(b, "password"), Field(b, "refreshToken")));
         });
-        app.MapPost("/v1/auth/link/oidc/{provider}", async (HttpContext ctx, string provider) =>
+        app.MapPost("/v1/auth/link/oidc/{provider}", async Task<IResult> (HttpContext ctx, string provider) =>
         {
             var who = await SignedIn(ctx, server);
             var b = await BodyJson(ctx);
             return SessionJson(await accounts.LinkOidcAsync(who, provider, Field(b, "idToken"), Field(b, "refreshToken")));
         });
-        app.MapPost("/v1/auth/unlink", async (HttpContext ctx) =>
+        app.MapPost("/v1/auth/unlink", async Task<IResult> (HttpContext ctx) =>
         {
             var who = await SignedIn(ctx, server);
             var providers = await accounts.UnlinkAsync(who, Field(await BodyJson(ctx), "provider") ?? "");
             return Json(new JsonObject { ["providers"] = new JsonArray(providers.Select(p => (JsonNode?)p).ToArray()) });
         });
-        app.MapGet("/v1/auth/me", async (HttpContext ctx) =>
+        app.MapGet("/v1/auth/me", async Task<IResult> (HttpContext ctx) =>
         {
             var who = await SignedIn(ctx, server);
             if (who.IsOperator) return Json(new JsonObject { ["operator"] = true });
             var providers = await accounts.ProvidersAsync(who);
             return Json(new JsonObject { ["userId"] = who.UserId, ["providers"] = new JsonArray(providers.Select(p => (JsonNode?)p).ToArray()) });
         });
-        app.MapDelete("/v1/auth/account", async (HttpContext ctx) =>
+        app.MapDelete("/v1/auth/account", async Task<IResult> (HttpContext ctx) =>
         {
             await accounts.DeleteAccountAsync(await SignedIn(ctx, server));
             return Json(new JsonObject());
         });
-        app.MapPost("/v1/auth/refresh", async (HttpContext ctx) => SessionJson(await accounts.RefreshAsync(Field(await BodyJson(ctx), "refreshToken"))));
-        app.MapPost("/v1/auth/signout", async (HttpContext ctx) =>
+        app.MapPost("/v1/auth/refresh", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.RefreshAsync(Field(await BodyJson(ctx), "refreshToken"))));
+        app.MapPost("/v1/auth/signout", async Task<IResult> (HttpContext ctx) =>
         {
             await accounts.SignOutAsync(Field(await BodyJson(ctx), "refreshToken"));
             return Json(new JsonObject());
         });
-        app.MapPost("/v1/auth/operator", async (HttpContext ctx) => SessionJson(await accounts.OperatorSignInAsync(Field(await BodyJson(ctx), "key"))));
+        app.MapPost("/v1/auth/operator", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.OperatorSignInAsync(Field(await BodyJson(ctx), "key"))));
     }
 
     static async Task<Principal> SignedIn(HttpContext ctx, GameServer server)
