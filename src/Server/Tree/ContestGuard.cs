@@ -35,7 +35,8 @@ public sealed class ContestGuard(IServerStore store)
         throw TreeException.Conflict($"contest '{contestId}' has no readable {field}");
     }
 
-    public async Task<Outcome> CheckAsync(Principal who, string contestId, string userId, JsonNode? before, JsonNode? after, DateTime nowUtc, long nowMs)
+    /// <param name="touchesReward">The write names gotReward itself (collecting), rather than rewriting the entry around it.</param>
+    public async Task<Outcome> CheckAsync(Principal who, string contestId, string userId, JsonNode? before, JsonNode? after, DateTime nowUtc, long nowMs, bool touchesReward = false)
     {
         double? oldScore = ScoreOf(before), newScore = ScoreOf(after);
         bool oldReward = RewardOf(before), newReward = RewardOf(after);
@@ -58,7 +59,7 @@ public sealed class ContestGuard(IServerStore store)
         var window = await WindowOfAsync(contestId);
         if (row != null && (nowUtc < window.Start || nowUtc >= window.Finish))
             throw TreeException.Forbidden($"contest '{contestId}' is not running (it runs from {window.Start:O} to {window.Finish:O}); the score was not accepted");
-        if (oldReward && !newReward) throw TreeException.Conflict($"the reward of contest '{contestId}' was already collected");
+        if (oldReward && (!newReward || touchesReward)) throw TreeException.Conflict($"the reward of contest '{contestId}' was already collected");
         bool records = newReward && !oldReward;
         if (records)
         {

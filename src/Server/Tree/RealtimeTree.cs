@@ -116,7 +116,8 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
             ScoreRow? score = null;
             if (docKeys[0] == AccessRules.EventsData)
             {
-                var outcome = await contests.CheckAsync(who, docKeys[1], docKeys[2], before, after, time.GetUtcNow().UtcDateTime, now);
+                bool collects = rest.Length == 1 && rest[0] == "gotReward";
+                var outcome = await contests.CheckAsync(who, docKeys[1], docKeys[2], before, after, time.GetUtcNow().UtcDateTime, now, collects);
                 score = outcome.Score;
                 if (outcome.RecordsReward && !await store.TryRecordRewardAsync(docKeys[1], docKeys[2], now))
                     throw TreeException.Conflict($"the reward of contest '{docKeys[1]}' was already collected");
