@@ -45,7 +45,7 @@ public sealed class TestServer : IAsyncDisposable
         return server;
     }
 
-    public string OperatorKey => (string)JsonNode.Parse(File.ReadAllText(Node.Settings.ResolvedSecretsFile))!["operatorKey"]!;
+    public string OperatorKey => Node.Settings.OperatorKey ?? (string)JsonNode.Parse(File.ReadAllText(Node.Settings.ResolvedSecretsFile))!["operatorKey"]!;
 
     public async Task<string> OperatorTokenAsync()
         => (string)(await PostAsync("/v1/auth/operator", new JsonObject { ["key"] = OperatorKey })).Body["accessToken"]!;
