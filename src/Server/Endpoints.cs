@@ -18,6 +18,8 @@ namespace Glintwhistle.Server;
 /// </summary>
 static class Endpoints
 {
+    public const string SignInLimit = "sign-in";
+
     public static void Map(GameServer server, TimeProvider time)
     {
         var app = server.App;
@@ -106,12 +108,12 @@ static class Endpoints
         {
             var b = await BodyJson(ctx);
             return SessionJson(await accounts.SignInPasswordAsync(Field(b, "email"), Field(b, "password")));
-        });
+        }).RequireRateLimiting(SignInLimit);
         app.MapPost("/v1/auth/password/signup", async Task<IResult> (HttpContext ctx) =>
         {
             var b = await BodyJson(ctx);
             return SessionJson(await accounts.SignUpPasswordAsync(Field(b, "email"), Field(b, "password")));
-        });
+        }).RequireRateLimiting(SignInLimit);
         app.MapPost("/v1/auth/oidc/{provider}", async Task<IResult> (HttpContext ctx, string provider) =>
             SessionJson(await accounts.SignInOidcAsync(provider, Field(await BodyJson(ctx), "idToken"))));
         app.MapPost("/v1/auth/link/password", async Task<IResult> (HttpContext ctx) =>
@@ -150,7 +152,7 @@ static class Endpoints
             await accounts.SignOutAsync(Field(await BodyJson(ctx), "refreshToken"));
             return Json(new JsonObject());
         });
-        app.MapPost("/v1/auth/operator", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.OperatorSignInAsync(Field(await BodyJson(ctx), "key"))));
+        app.MapPost("/v1/auth/operator", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.OperatorSignInAsync(Field(await BodyJson(ctx), "key")))).RequireRateLimiting(SignInLimit);
     }
 
     static async Task<Principal> SignedIn(HttpContext ctx, GameServer server)

@@ -6,6 +6,8 @@ using Glintwhistle.Server.Push;
 using Glintwhistle.Server.Storage;
 using Glintwhistle.Server.Tree;
 using Glintwhistle.Services.Database;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 using StackExchange.Redis;
 
 namespace Glintwhistle.Server;
@@ -56,6 +58,12 @@ public sealed class GameServer : IAsyncDisposable
         var settings = builder.Configuration.GetSection("GameServer").Get<ServerSettings>() ?? new ServerSettings();
         adjust?.Invoke(settings);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
+        builder.Services.AddRateLimiter(limits =>
+        {
+            limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limits.AddPolicy(Endpoints.SignInLimit, ctx => RateLimitPartition.GetFixedWindowLimiter(ctx.Connection.RemoteIpAddress?.ToString() ?? "",
+                _ => new FixedWindowRateLimiterOptions { PermitLimit = settings.SignInAttemptsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
+        });
         IServerStore store = settings.Storage.ToLowerInvariant() switch
         {
             "sqlite" => new SqliteServerStore(settings.ResolvedSqlitePath),
@@ -65,6 +73,13 @@ public sealed class GameServer : IAsyncDisposable
         };
         var redis = string.IsNullOrWhiteSpace(settings.Redis) ? null : ConnectionMultiplexer.Connect(settings.Redis);
         var app = builder.Build();
+        if (settings.TrustedProxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            foreach (var proxy in settings.TrustedProxies) forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+            app.UseForwardedHeaders(forwarded);
+        }
+        app.UseRateLimiter();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         return new GameServer(app, settings, store, redis, time ?? TimeProvider.System);
     }

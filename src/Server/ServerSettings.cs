@@ -30,6 +30,10 @@ public sealed class ServerSettings
     public int Argon2MemoryKiB { get; set; } = 19 * 1024;
     public int Argon2Iterations { get; set; } = 2;
     public List<OidcProviderSettings> Oidc { get; set; } = new();
+    /// <summary>Password and operator sign-in attempts one address may make per minute (guessing stays slow).</summary>
+    public int SignInAttemptsPerMinute { get; set; } = 30;
+    /// <summary>Addresses of the load balancers whose X-Forwarded-For names the player's address.</summary>
+    public List<string> TrustedProxies { get; set; } = new();
     /// <summary>Largest request body in bytes (a save is about 12 KB).</summary>
     public long MaxBodyBytes { get; set; } = 1 << 20;
 

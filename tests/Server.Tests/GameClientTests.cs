@@ -119,16 +119,28 @@ public sealed class GameClientTests : IAsyncLifetime
     public async Task A_subscription_hears_every_change_and_connected_follows_the_push_connection()
     {
         using var client = GameServerServices.Open(server.Url, Path.Combine(gameDir, "sub"));
-        var user = await client.Auth.SignInAnonymouslyAsync();
-        var seen = new List<string?>();
         var connected = new List<object?>();
         using var info = client.Database.SubscribeValueChanged(ServerRealtimeDatabase.ConnectedPath, s => { lock (connected) connected.Add(s.Value); });
+        Assert.True(SpinWait.SpinUntil(() => { lock (connected) return connected.Contains(true); }, 5000));
+        // Subscribed before anyone signed in: refused at first, asked for again once signed in.
+        var events = new List<string?>();
+        using var early = client.Database.SubscribeValueChanged("events/c1/data/name", s => { lock (events) events.Add(s.Value as string); });
+        var user = await client.Auth.SignInAnonymouslyAsync();
+        Assert.True(SpinWait.SpinUntil(() => { lock (events) return events.Contains("Cup"); }, 5000));
+        var seen = new List<string?>();
         using var sub = client.Database.SubscribeValueChanged($"users/{user.UserId}/name", s => { lock (seen) seen.Add(s.Value as string); });
-        Assert.True(SpinWait.SpinUntil(() => connected.Contains(true), 5000));
         await client.Database.SetValueAsync($"users/{user.UserId}/name", "One");
         await client.Database.SetValueAsync($"users/{user.UserId}/name", "Two");
         Assert.True(SpinWait.SpinUntil(() => { lock (seen) return seen.LastOrDefault() == "Two"; }, 5000), string.Join(",", seen));
         Assert.Contains("One", seen);
         Assert.Null(seen[0]); // the first call reports the value as it was: nothing
+
+        // The server goes away: the flag drops, and the writes issued meanwhile fail rather than vanish.
+        await server.DisposeAsync();
+        Assert.True(SpinWait.SpinUntil(() => { lock (connected) return connected.LastOrDefault() is false; }, 5000));
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => client.Database.SetValueAsync($"users/{user.UserId}/name", "Three"));
+        server = await TestServer.StartAsync(serverDir, url: server.Url);
+        Assert.True(SpinWait.SpinUntil(() => { lock (connected) return connected.LastOrDefault() is true; }, 15000));
+        Assert.Equal("Two", (await client.Database.GetValueAsync($"users/{user.UserId}/name")).Value);
     }
 }

@@ -39,7 +39,7 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
         this.client = client;
         this.clock = clock ?? SystemClock.Instance;
         this.log = log ?? (_ => { });
-        client.AccessTokenChanged += token => _ = SendAsync(new JsonObject { ["op"] = "auth", ["token"] = token });
+        client.AccessTokenChanged += token => _ = AuthorizeAsync(token);
         client.UserChanged += versions.Clear;
         connection = Task.Run(KeepConnectedAsync);
     }
@@ -187,6 +187,13 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
             if (s.Path == path) s.Deliver(new DataSnapshot(s.Key, InfoValue(path)));
     }
 
+    /// <summary>Signs the push connection in with a new token and asks again for every subscription, as one made before signing in was refused.</summary>
+    async Task AuthorizeAsync(string token)
+    {
+        await SendAsync(new JsonObject { ["op"] = "auth", ["token"] = token }).ConfigureAwait(false);
+        foreach (var s in subscriptions.Values.Where(s => !s.IsInfo)) await SendAsync(SubscribeMessage(s)).ConfigureAwait(false);
+    }
+
     async Task SendAsync(JsonObject message)
     {
         var ws = socket;
@@ -211,12 +218,14 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
                 await ws.ConnectAsync(client.WebSocketUri, stop.Token).ConfigureAwait(false);
                 socket = ws;
                 delay = TimeSpan.FromMilliseconds(250);
+                string? token = null;
                 if (client.Session.UserId != null)
                 {
-                    try { await SendAsync(new JsonObject { ["op"] = "auth", ["token"] = await client.AccessTokenAsync().ConfigureAwait(false) }).ConfigureAwait(false); }
+                    try { token = await client.AccessTokenAsync().ConfigureAwait(false); }
                     catch (GameServerException) { }
                 }
-                foreach (var s in subscriptions.Values.Where(s => !s.IsInfo)) await SendAsync(SubscribeMessage(s)).ConfigureAwait(false);
+                if (token != null) await AuthorizeAsync(token).ConfigureAwait(false);
+                else foreach (var s in subscriptions.Values.Where(s => !s.IsInfo)) await SendAsync(SubscribeMessage(s)).ConfigureAwait(false);
                 SetConnected(true);
                 await ReceiveLoopAsync(ws).ConfigureAwait(false);
             }
@@ -279,6 +288,11 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
             case "value" when subscriptions.TryGetValue((int?)m["id"] ?? -1, out var s):
                 var value = m["value"];
                 m.Remove("value");
+                // Asking again (after a new token or a reconnect) brings the value again; report only changes.
+                var json = value?.ToJsonString();
+                if (s.Delivered && json == s.LastJson) break;
+                s.Delivered = true;
+                s.LastJson = json;
                 s.Deliver(new DataSnapshot(s.Key, value));
                 break;
             case "cancel" when subscriptions.TryGetValue((int?)m["id"] ?? -1, out var s):
@@ -311,6 +325,8 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
         public string Path { get; } = DatabasePath.Join(keys);
         public string? Key { get; } = keys.Length == 0 ? null : keys[^1];
         public bool IsInfo { get; } = keys.Length > 0 && keys[0] == DatabasePath.InfoRoot;
+        public bool Delivered;
+        public string? LastJson;
 
         public void Deliver(DataSnapshot snap)
         {

@@ -27,10 +27,10 @@ public sealed class TestServer : IAsyncDisposable
     /// <param name="postgres">A connection string: store there instead of in SQLite.</param>
     /// <param name="redis">Share leaderboards and change notices through this Redis (host:port).</param>
     public static async Task<TestServer> StartAsync(string dir, ManualTime? time = null, string? postgres = null, string? redis = null,
-        string? redisPrefix = null, Action<ServerSettings>? adjust = null)
+        string? redisPrefix = null, Action<ServerSettings>? adjust = null, string url = "http://127.0.0.1:0")
     {
         time ??= new ManualTime(Start);
-        var node = GameServer.Create(["--urls=http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"], s =>
+        var node = GameServer.Create(["--urls=" + url, "--Logging:LogLevel:Default=Warning"], s =>
         {
             s.DataDirectory = dir;
             if (postgres != null) { s.Storage = "postgres"; s.PostgresConnection = postgres; }
