@@ -84,6 +84,20 @@ public sealed class GameClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_operator_writes_contests_through_the_same_database_interface_and_players_only_read_them()
+    {
+        using var op = GameServerServices.OpenAsOperator(server.Url, server.OperatorKey);
+        await op.SetRawJsonValueAsync("events/c2", AccessWorld.Contest.Replace("Cup", "Spring cup"));
+        using var player = GameServerServices.Open(server.Url, Path.Combine(gameDir, "player"));
+        await player.Auth.SignInAnonymouslyAsync();
+        Assert.Equal("Spring cup", (await player.Database.GetValueAsync("events/c2/data/name")).Value);
+        var refused = await Assert.ThrowsAsync<GameServerException>(() => player.Database.SetValueAsync("events/c2/data/name", "Mine"));
+        Assert.Equal(403, refused.Status);
+        using var wrongKey = GameServerServices.OpenAsOperator(server.Url, "not the key at all");
+        Assert.Equal(401, (await Assert.ThrowsAsync<GameServerException>(() => wrongKey.SetValueAsync("events/c3/data/name", "x"))).Status);
+    }
+
+    [Fact]
     public async Task Two_devices_on_one_account_cannot_overwrite_each_others_newer_save()
     {
         var first = GameServerServices.Open(server.Url, Path.Combine(gameDir, "one"));

@@ -21,6 +21,8 @@ public sealed class GameServerClient : IDisposable
     DateTime accessExpiresUtc;
 
     public Uri BaseUri { get; }
+    /// <summary>When set, the client acts as an operator: its access tokens come from this key, not from a player's session.</summary>
+    public string? OperatorKey { get; init; }
     public GameServerSession Session { get; }
 
     /// <summary>Raised (on a pool thread) when the signed-in user changes: sign-in, sign-out, an account lost.</summary>
@@ -69,6 +71,14 @@ public sealed class GameServerClient : IDisposable
         try
         {
             if (!forceRefresh && accessToken != null && clock.UtcNow < accessExpiresUtc - RefreshMargin) return accessToken;
+            if (OperatorKey != null)
+            {
+                var (op, _) = await SendAsync(HttpMethod.Post, "v1/auth/operator", new JsonObject { ["key"] = OperatorKey }, signedIn: false).ConfigureAwait(false);
+                accessToken = (string?)op["accessToken"] ?? throw new GameServerException(502, "the game server sent no access token");
+                accessExpiresUtc = clock.UtcNow.AddSeconds((long?)op["expiresIn"] ?? 60);
+                AccessTokenChanged?.Invoke(accessToken);
+                return accessToken;
+            }
             var refresh = Session.RefreshToken;
             if (refresh != null)
             {

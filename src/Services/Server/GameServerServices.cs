@@ -31,6 +31,17 @@ public sealed class GameServerServices : IDisposable
         return new GameServerServices(client, new ServerRealtimeDatabase(client, clock, log), new ServerAuth(client));
     }
 
+    /// <summary>
+    /// The database as an operator sees it: contests under <c>events</c> can be written. The key is
+    /// the server's operator credential; nothing of it is stored.
+    /// </summary>
+    public static ServerRealtimeDatabase OpenAsOperator(string url, string operatorKey, Action<string>? log = null)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) throw new ArgumentException($"'{url}' is not an address of a game server");
+        var client = new GameServerClient(uri, new GameServerSession(null, log)) { OperatorKey = operatorKey };
+        return new ServerRealtimeDatabase(client, log: log, ownsClient: true);
+    }
+
     public const string LaunchOption = "--server";
 
     /// <summary>Takes "--server URL" out of the launch arguments; null when it is not there.</summary>

@@ -10,7 +10,7 @@ namespace Glintwhistle.Services.Server;
 /// </summary>
 public sealed class GameServerSession
 {
-    readonly string file;
+    readonly string? file;
     readonly object gate = new();
 
     public string? DeviceSecret { get; private set; }
@@ -19,8 +19,10 @@ public sealed class GameServerSession
     public bool IsAnonymous { get; private set; } = true;
     public IReadOnlyList<string> Providers { get; private set; } = [];
 
-    public GameServerSession(string file, Action<string>? log = null)
+    /// <param name="file">Where the session is kept; null keeps it in memory only (an operator's tool).</param>
+    public GameServerSession(string? file, Action<string>? log = null)
     {
+        if (file == null) return;
         this.file = Path.GetFullPath(file);
         if (!File.Exists(this.file)) return;
         try
@@ -61,6 +63,7 @@ public sealed class GameServerSession
 
     void Save()
     {
+        if (file == null) return;
         var dir = Path.GetDirectoryName(file);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var o = new JsonObject

@@ -34,9 +34,13 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
     ClientWebSocket? socket;
     readonly SemaphoreSlim sendGate = new(1, 1);
 
-    public ServerRealtimeDatabase(GameServerClient client, IClock? clock = null, Action<string>? log = null)
+    readonly bool ownsClient;
+
+    /// <param name="ownsClient">Dispose the client with the database.</param>
+    public ServerRealtimeDatabase(GameServerClient client, IClock? clock = null, Action<string>? log = null, bool ownsClient = false)
     {
         this.client = client;
+        this.ownsClient = ownsClient;
         this.clock = clock ?? SystemClock.Instance;
         this.log = log ?? (_ => { });
         client.AccessTokenChanged += token => _ = AuthorizeAsync(token);
@@ -219,7 +223,7 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
                 socket = ws;
                 delay = TimeSpan.FromMilliseconds(250);
                 string? token = null;
-                if (client.Session.UserId != null)
+                if (client.Session.UserId != null || client.OperatorKey != null)
                 {
                     try { token = await client.AccessTokenAsync().ConfigureAwait(false); }
                     catch (GameServerException) { }
@@ -316,6 +320,7 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
         stop.Cancel();
         try { connection.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }
+        if (ownsClient) client.Dispose();
     }
 
     sealed class Subscription(ServerRealtimeDatabase owner, int id, string[] keys, Action<DataSnapshot> onChange, SynchronizationContext? context) : IDisposable
