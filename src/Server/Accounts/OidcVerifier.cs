@@ -20,7 +20,7 @@ public sealed class OidcProviderSettings
 /// </summary>
 public sealed class OidcVerifier(IReadOnlyList<OidcProviderSettings> providers, HttpClient http, TimeProvider time)
 {
-    static readonly TimeSpan Skew = TimeSpan.FromMinutes(1), KeyLifetime = TimeSpan.FromHours(1);
+    static readonly TimeSpan Skew = TimeSpan.FromMinutes(1), KeyLifetime = TimeSpan.FromHours(1), RefetchPause = TimeSpan.FromMinutes(1);
     readonly ConcurrentDictionary<string, (DateTimeOffset Fetched, Dictionary<string, RSAParameters> Keys)> keys = new();
 
     public sealed record Verified(string Provider, string Subject, string? Email);
@@ -71,7 +71,12 @@ public sealed class OidcVerifier(IReadOnlyList<OidcProviderSettings> providers, 
     async Task<RSAParameters?> KeyAsync(OidcProviderSettings provider, string kid)
     {
         var now = time.GetUtcNow();
-        if (keys.TryGetValue(provider.Name, out var cached) && now - cached.Fetched < KeyLifetime && cached.Keys.TryGetValue(kid, out var hit)) return hit;
+        if (keys.TryGetValue(provider.Name, out var cached) && now - cached.Fetched < KeyLifetime)
+        {
+            if (cached.Keys.TryGetValue(kid, out var hit)) return hit;
+            // An unknown key id fetches the keys again (the issuer may have rotated), but at most once a minute.
+            if (now - cached.Fetched < RefetchPause) return null;
+        }
         var fresh = await FetchKeysAsync(provider);
         keys[provider.Name] = (now, fresh);
         return fresh.TryGetValue(kid, out var key) ? key : null;

@@ -72,7 +72,7 @@ public sealed class SubscriptionHub
 
     sealed class Connection(SubscriptionHub hub, WebSocket socket)
     {
-        readonly Dictionary<int, Subscription> subs = new();
+        readonly ConcurrentDictionary<int, Subscription> subs = new();
         readonly Channel<Func<Task>> work = Channel.CreateUnbounded<Func<Task>>(new UnboundedChannelOptions { SingleReader = true });
         readonly SemaphoreSlim sendGate = new(1, 1);
         volatile Principal who = Principal.Nobody;
@@ -81,11 +81,17 @@ public sealed class SubscriptionHub
         public Principal Who => who;
 
         /// <summary>Queues a refresh of every subscription that overlaps the changed path.</summary>
-        public void Touched(string[] changed) => work.Writer.TryWrite(async () =>
+        public void Touched(string[] changed)
         {
-            foreach (var s in subs.Values.ToList())
-                if (Overlaps(s.Keys, changed)) await DeliverAsync(s);
-        });
+            // Most connections watch nothing the change touches; only those that do queue work.
+            var hit = subs.Values.Where(s => Overlaps(s.Keys, changed)).ToList();
+            if (hit.Count == 0) return;
+            work.Writer.TryWrite(async () =>
+            {
+                foreach (var s in hit)
+                    if (subs.TryGetValue(s.Id, out var still) && still == s) await DeliverAsync(s);
+            });
+        }
 
         static bool Overlaps(string[] a, string[] b)
         {
@@ -167,7 +173,7 @@ public sealed class SubscriptionHub
                     await DeliverAsync(sub);
                     return;
                 case "unsub":
-                    subs.Remove((int?)m["id"] ?? -1);
+                    subs.TryRemove((int?)m["id"] ?? -1, out _);
                     return;
                 default:
                     await SendAsync(new JsonObject { ["op"] = "error", ["reason"] = "unknown op" });
@@ -181,17 +187,17 @@ public sealed class SubscriptionHub
         {
             var p = who;
             long now = hub.time.GetUtcNow().ToUnixTimeMilliseconds();
-            if (!p.IsSignedIn) { await SendAsync(Cancel(s.Id, "sign in first")); subs.Remove(s.Id); return; }
+            if (!p.IsSignedIn) { await SendAsync(Cancel(s.Id, "sign in first")); subs.TryRemove(s.Id, out _); return; }
             if (p.HasExpired(now))
             {
                 // Hold the subscriptions until a fresh token arrives; nothing is pushed meanwhile.
                 if (!waitingForToken) { waitingForToken = true; await SendAsync(new JsonObject { ["op"] = "reauth" }); }
                 return;
             }
-            if (!await hub.accounts.IsActiveAsync(p)) { await SendAsync(Cancel(s.Id, "the account no longer exists")); subs.Remove(s.Id); return; }
+            if (!await hub.accounts.IsActiveAsync(p)) { await SendAsync(Cancel(s.Id, "the account no longer exists")); subs.TryRemove(s.Id, out _); return; }
             TreeRead read;
             try { read = await hub.tree.ReadAsync(p, s.Keys); }
-            catch (TreeException e) { await SendAsync(Cancel(s.Id, e.Message)); subs.Remove(s.Id); return; }
+            catch (TreeException e) { await SendAsync(Cancel(s.Id, e.Message)); subs.TryRemove(s.Id, out _); return; }
             var json = read.Value?.ToJsonString(JsonTree.WriteOptions);
             if (s.Delivered && json == s.LastJson) return;
             s.Delivered = true;
