@@ -143,10 +143,12 @@ public sealed class GameClientTests : IAsyncLifetime
         Assert.True(SpinWait.SpinUntil(() => { lock (events) return events.Contains("Cup"); }, 5000));
         var seen = new List<string?>();
         using var sub = client.Database.SubscribeValueChanged($"users/{user.UserId}/name", s => { lock (seen) seen.Add(s.Value as string); });
-        await client.Database.SetValueAsync($"users/{user.UserId}/name", "One");
-        await client.Database.SetValueAsync($"users/{user.UserId}/name", "Two");
-        Assert.True(SpinWait.SpinUntil(() => { lock (seen) return seen.LastOrDefault() == "Two"; }, 5000), string.Join(",", seen));
-        Assert.Contains("One", seen);
+        // Changes close together may arrive as one (the latest); each change is heard once it has settled.
+        foreach (var name in new[] { "One", "Two" })
+        {
+            await client.Database.SetValueAsync($"users/{user.UserId}/name", name);
+            Assert.True(SpinWait.SpinUntil(() => { lock (seen) return seen.LastOrDefault() == name; }, 5000), string.Join(",", seen));
+        }
         Assert.Null(seen[0]); // the first call reports the value as it was: nothing
 
         // The server goes away: the flag drops, and the writes issued meanwhile fail rather than vanish.

@@ -104,6 +104,18 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         if (DocumentLayout.IsVersioned(docKeys) && expectedVersion == null && who.IsPlayer && value != null)
             throw new TreeException(428, $"a write to {docPath} names the version it replaces (0 when there is none yet)");
 
+        if (rest.Length == 0 && expectedVersion != null && value != null && docKeys[0] != AccessRules.EventsData)
+        {
+            // A whole document named by its version (the autosave): one conditional write, nothing read first.
+            try
+            {
+                long v = await store.PutDocumentAsync(docPath, value.ToJsonString(JsonTree.WriteOptions), expectedVersion, now);
+                feed.PublishChange(docPath);
+                return v;
+            }
+            catch (VersionConflictException e) { throw new TreeException(409, e.Message); }
+        }
+
         for (int attempt = 0; ; attempt++)
         {
             var current = await store.GetDocumentAsync(docPath);

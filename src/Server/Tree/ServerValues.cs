@@ -10,6 +10,7 @@ namespace Glintwhistle.Server.Tree;
 /// </summary>
 public static class ServerValues
 {
+    /// <summary>Checks and resolves <paramref name="value"/> in place (the caller owns it) and returns it; null values and empty objects drop out.</summary>
     public static JsonNode? Resolve(JsonNode? value, long nowMs, int depthLeft)
     {
         if (depthLeft <= 0) throw TreeException.BadRequest("the value is nested too deeply");
@@ -18,22 +19,28 @@ public static class ServerValues
             case null: return null;
             case JsonObject o when IsTimestamp(o): return JsonValue.Create(nowMs);
             case JsonObject o:
-                var result = new JsonObject();
+                List<string>? drop = null;
+                List<(string, JsonNode)>? swap = null;
                 foreach (var (key, child) in o)
                 {
                     if (!DatabasePath.IsValidKey(key)) throw TreeException.BadRequest($"'{Shorten(key)}' is not a valid key");
                     var resolved = Resolve(child, nowMs, depthLeft - 1);
-                    if (resolved != null) result[key] = resolved;
+                    if (resolved == null) (drop ??= new()).Add(key);
+                    else if (!ReferenceEquals(resolved, child)) (swap ??= new()).Add((key, resolved));
                 }
-                return result.Count == 0 ? null : result;
+                if (drop != null) foreach (var k in drop) o.Remove(k);
+                if (swap != null) foreach (var (k, v) in swap) o[k] = v;
+                return o.Count == 0 ? null : o;
             case JsonArray a:
-                var list = new JsonArray();
-                foreach (var child in a) list.Add(Resolve(child, nowMs, depthLeft - 1));
-                return list;
+                for (int i = 0; i < a.Count; i++)
+                {
+                    var child = a[i];
+                    var resolved = Resolve(child, nowMs, depthLeft - 1);
+                    if (!ReferenceEquals(resolved, child)) a[i] = resolved;
+                }
+                return a;
             default:
-                var e = JsonTree.ElementOf(value);
-                if (e.ValueKind == JsonValueKind.Null) return null;
-                return value.DeepClone();
+                return JsonTree.ElementOf(value).ValueKind == JsonValueKind.Null ? null : value;
         }
     }
 
