@@ -26,6 +26,29 @@ public sealed class SqliteServerStore : SqlServerStore
 
     public string FilePath { get; }
 
+    Timer? checkpoints;
+
+    public override async Task InitializeAsync(CancellationToken cancel = default)
+    {
+        await base.InitializeAsync(cancel);
+        // Checkpoints (copying the log into the database file, with its flush to disk) run beside
+        // the writes, once a second, instead of stalling whichever write fills the log.
+        checkpoints ??= new Timer(_ => Checkpoint("PASSIVE"), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+    }
+
+    void Checkpoint(string mode)
+    {
+        try
+        {
+            using var c = new SqliteConnection(connectionString);
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = $"PRAGMA wal_checkpoint({mode})";
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException) { } // busy: the next round catches up
+    }
+
     protected override SemaphoreSlim? WriteGate => writeGate;
 
     protected override IReadOnlyList<string> SchemaStatements => ["PRAGMA journal_mode = WAL", .. CommonSchema("")];
@@ -36,13 +59,16 @@ public sealed class SqliteServerStore : SqlServerStore
         await c.OpenAsync();
         // Each write is durable once its transaction commits; NORMAL in WAL mode keeps that across a process crash.
         await using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000";
+        cmd.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000; PRAGMA wal_autocheckpoint = 0";
         await cmd.ExecuteNonQueryAsync();
         return c;
     }
 
     public override ValueTask DisposeAsync()
     {
+        checkpoints?.Dispose();
+        checkpoints = null;
+        Checkpoint("TRUNCATE");
         SqliteConnection.ClearAllPools();
         return ValueTask.CompletedTask;
     }
