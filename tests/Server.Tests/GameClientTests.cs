@@ -58,6 +58,8 @@ public sealed class GameClientTests : IAsyncLifetime
             Assert.Equal(1f, game.Run(FirebaseController.GetPlaceAtLeaderboard(contest)));
             var rows = game.Run(FirebaseController.GetLeaderboardData(contest));
             Assert.Equal([("Rival", 900.0, false), ("Racer", 500.0, true)], rows.Select(r => (r.playerName, r.score, r.isUser)));
+            var ranked = game.Run(game.Services.Database.GetLeaderboardAsync("c1"));
+            Assert.Equal((2, 2, 1.0), ((int)ranked["me"]!["place"]!, (int)ranked["me"]!["count"]!, (double)ranked["me"]!["standing"]!));
 
             // A week on the contest is over: the access token has long expired and is refreshed on the way.
             server.Time.Set(new DateTimeOffset(2026, 5, 8, 1, 0, 0, TimeSpan.Zero));

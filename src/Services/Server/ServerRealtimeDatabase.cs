@@ -149,6 +149,17 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
         return new DataSnapshot(key, value, children);
     }
 
+    /// <summary>
+    /// A contest's top rows and the player's own row (rank, count, standing from 0 for the leader
+    /// to 1 for the last), answered by the server's rank index rather than by reading every entry.
+    /// </summary>
+    public async Task<JsonObject> GetLeaderboardAsync(string contestId, int top = 4)
+    {
+        DatabasePath.Check(contestId);
+        var (answer, _) = await client.SendAsync(HttpMethod.Get, $"v1/contests/{Uri.EscapeDataString(contestId)}/leaderboard?top={top}").ConfigureAwait(false);
+        return answer;
+    }
+
     JsonNode? InfoValue(string path) => path switch
     {
         ConnectedPath => JsonValue.Create(connected),
