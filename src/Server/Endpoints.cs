@@ -27,7 +27,7 @@ static class Endpoints
         {
             try { await next(ctx); }
             catch (TreeException e) { await Error(ctx, e.Status, e.Message); }
-            catch (AuthException e) { await Error(ctx, e.Status, e.Message); }
+            catch (AuthException e) { await Error(ctx, e.Status, e.Message, e.Code); }
             catch (VersionConflictException e) { await Error(ctx, 409, e.Message); }
             catch (BadHttpRequestException e) { await Error(ctx, e.StatusCode, e.Message); }
         });
@@ -158,10 +158,10 @@ static class Endpoints
     static async Task<Principal> SignedIn(HttpContext ctx, GameServer server)
     {
         string? header = ctx.Request.Headers.Authorization;
-        if (header == null || !header.StartsWith("Bearer ", StringComparison.Ordinal)) throw new AuthException(401, "sign in first");
+        if (header == null || !header.StartsWith("Bearer ", StringComparison.Ordinal)) throw new AuthException(401, "sign in first", "requires-sign-in");
         var who = server.Tokens.Verify(header["Bearer ".Length..].Trim());
-        if (!who.IsSignedIn) throw new AuthException(401, "the access token is not valid or has expired; refresh it");
-        if (!await server.Accounts.IsActiveAsync(who)) throw new AuthException(401, "the account no longer exists");
+        if (!who.IsSignedIn) throw new AuthException(401, "the access token is not valid or has expired; refresh it", "requires-sign-in");
+        if (!await server.Accounts.IsActiveAsync(who)) throw new AuthException(401, "the account no longer exists", "user-not-found");
         return who;
     }
 
@@ -193,12 +193,14 @@ static class Endpoints
         ["providers"] = new JsonArray(s.Providers.Select(p => (JsonNode?)p).ToArray()), ["isAnonymous"] = s.IsAnonymous,
     });
 
-    static async Task Error(HttpContext ctx, int status, string message)
+    static async Task Error(HttpContext ctx, int status, string message, string? code = null)
     {
         if (ctx.Response.HasStarted) return;
         ctx.Response.Clear();
         ctx.Response.StatusCode = status;
         ctx.Response.ContentType = "application/json";
-        await ctx.Response.WriteAsync(new JsonObject { ["error"] = message }.ToJsonString());
+        var body = new JsonObject { ["error"] = message };
+        if (code != null) body["code"] = code;
+        await ctx.Response.WriteAsync(body.ToJsonString());
     }
 }

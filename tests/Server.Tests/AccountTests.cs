@@ -87,7 +87,12 @@ public sealed class AccountTests : IAsyncLifetime
             ("/v1/auth/link/password", new() { ["email"] = "not an address", ["password"] = "long enough" }, other.AccessToken, 400),
             ("/v1/auth/link/password", new() { ["email"] = "bob@example.test", ["password"] = "long enough" }, null, 401),
         };
-        foreach (var r in refusals) Assert.True((await server.PostAsync(r.Route, r.Body, r.Token)).Status == r.Status, $"{r.Route} {r.Body}");
+        string[] codes = ["wrong-password", "wrong-password", "email-already-in-use", "weak-password", "invalid-email", "requires-sign-in"];
+        foreach (var (r, code) in refusals.Zip(codes))
+        {
+            var (got, body) = await server.PostAsync(r.Route, r.Body, r.Token);
+            Assert.True(got == r.Status && (string?)body["code"] == code, $"{r.Route} {r.Body}: {got} {body}");
+        }
 
         using var db = new SqliteConnection($"Data Source={server.Node.Settings.ResolvedSqlitePath};Mode=ReadOnly;Pooling=False");
         db.Open();

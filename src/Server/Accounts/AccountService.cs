@@ -46,7 +46,7 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
 
     public async Task<Session> SignInDeviceAsync(string? deviceSecret)
     {
-        if (deviceSecret == null || deviceSecret.Length is < 32 or > 256) throw new AuthException(400, "a device secret is 32 to 256 characters");
+        if (deviceSecret == null || deviceSecret.Length is < 32 or > 256) throw new AuthException(400, "a device secret is 32 to 256 characters", "invalid-credential");
         var subject = Sha256(deviceSecret);
         var found = await store.FindIdentityAsync(Device, subject);
         if (found != null) return await IssueAsync(found.UserId, Guid.NewGuid().ToString("N"));
@@ -55,7 +55,7 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
         {
             // The same device signed in twice at once; the other request made the account.
             await store.DeleteUserAsync(uid);
-            found = await store.FindIdentityAsync(Device, subject) ?? throw new AuthException(409, "the device account could not be made; try again");
+            found = await store.FindIdentityAsync(Device, subject) ?? throw new AuthException(409, "the device account could not be made; try again", "failure");
             uid = found.UserId;
         }
         return await IssueAsync(uid, Guid.NewGuid().ToString("N"));
@@ -67,7 +67,7 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
         var found = await store.FindIdentityAsync(Password, address);
         // A missing account costs a hash too, so the answer's timing does not tell which addresses exist.
         bool ok = found?.Secret != null ? PasswordHasher.Verify(password ?? "", found.Secret) : VerifyNothing(password);
-        if (!ok || found == null) throw new AuthException(401, "the e-mail address or the password is wrong");
+        if (!ok || found == null) throw new AuthException(401, "the e-mail address or the password is wrong", "wrong-password");
         return await IssueAsync(found.UserId, Guid.NewGuid().ToString("N"));
     }
 
@@ -82,7 +82,7 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
         if (!await store.AddIdentityAsync(uid, Password, address, passwords.Hash(password!), NowMs))
         {
             await store.DeleteUserAsync(uid);
-            throw new AuthException(409, "that e-mail address already belongs to an account");
+            throw new AuthException(409, "that e-mail address already belongs to an account", "email-already-in-use");
         }
         return await IssueAsync(uid, Guid.NewGuid().ToString("N"));
     }
@@ -108,7 +108,7 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     public async Task<Session> OperatorSignInAsync(string? key)
     {
         if (key == null || !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(Sha256(key)), Encoding.UTF8.GetBytes(Sha256(operatorKey))))
-            throw new AuthException(401, "the operator key is wrong");
+            throw new AuthException(401, "the operator key is wrong", "wrong-password");
         await Task.CompletedTask;
         return new Session("operator", tokens.Issue("operator", isOperator: true), "", (long)tokens.Lifetime.TotalSeconds, [], false);
     }
@@ -120,9 +120,9 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
         var uid = Player(who);
         var address = NormalizeEmail(email);
         CheckPassword(password);
-        if ((await store.ListIdentitiesAsync(uid)).Any(i => i.Provider == Password)) throw new AuthException(409, "this account already has an e-mail address");
+        if ((await store.ListIdentitiesAsync(uid)).Any(i => i.Provider == Password)) throw new AuthException(409, "this account already has an e-mail address", "provider-already-linked");
         if (!await store.AddIdentityAsync(uid, Password, address, passwords.Hash(password!), NowMs))
-            throw new AuthException(409, "that e-mail address already belongs to an account");
+            throw new AuthException(409, "that e-mail address already belongs to an account", "email-already-in-use");
         return await SessionAfterLinkAsync(uid, refreshToken);
     }
 
@@ -130,19 +130,19 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     {
         var uid = Player(who);
         var verified = await oidc.VerifyAsync(provider, idToken ?? "");
-        if ((await store.ListIdentitiesAsync(uid)).Any(i => i.Provider == verified.Provider)) throw new AuthException(409, $"this account is already linked to {verified.Provider}");
+        if ((await store.ListIdentitiesAsync(uid)).Any(i => i.Provider == verified.Provider)) throw new AuthException(409, $"this account is already linked to {verified.Provider}", "provider-already-linked");
         if (!await store.AddIdentityAsync(uid, verified.Provider, verified.Subject, null, NowMs))
-            throw new AuthException(409, $"that {verified.Provider} account already belongs to another account");
+            throw new AuthException(409, $"that {verified.Provider} account already belongs to another account", "credential-already-in-use");
         return await SessionAfterLinkAsync(uid, refreshToken);
     }
 
     public async Task<IReadOnlyList<string>> UnlinkAsync(Principal who, string provider)
     {
         var uid = Player(who);
-        if (provider == Device) throw new AuthException(400, "the device account cannot be unlinked");
+        if (provider == Device) throw new AuthException(400, "the device account cannot be unlinked", "operation-not-allowed");
         var identities = await store.ListIdentitiesAsync(uid);
-        if (identities.All(i => i.Provider != provider)) throw new AuthException(404, $"this account is not linked to {provider}");
-        if (identities.Count == 1) throw new AuthException(409, "this is the account's only way to sign in; it cannot be unlinked");
+        if (identities.All(i => i.Provider != provider)) throw new AuthException(404, $"this account is not linked to {provider}", "no-such-provider");
+        if (identities.Count == 1) throw new AuthException(409, "this is the account's only way to sign in; it cannot be unlinked", "operation-not-allowed");
         await store.RemoveIdentityAsync(uid, provider);
         return (await store.ListIdentitiesAsync(uid)).Select(i => i.Provider).ToList();
     }
@@ -167,20 +167,20 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
 
     public async Task<Session> RefreshAsync(string? refreshToken)
     {
-        if (string.IsNullOrEmpty(refreshToken)) throw new AuthException(400, "no refresh token");
+        if (string.IsNullOrEmpty(refreshToken)) throw new AuthException(400, "no refresh token", "requires-sign-in");
         var use = await store.UseRefreshTokenAsync(Sha256(refreshToken), NowMs);
         switch (use.Status)
         {
             case RefreshStatus.Valid:
-                if (!await store.UserExistsAsync(use.UserId!)) throw new AuthException(401, "the account no longer exists");
+                if (!await store.UserExistsAsync(use.UserId!)) throw new AuthException(401, "the account no longer exists", "user-not-found");
                 return await IssueAsync(use.UserId!, use.Family!);
             case RefreshStatus.Reused:
                 // Someone replays an old token: whoever holds the newer one must sign in again too.
                 await store.RevokeRefreshFamilyAsync(use.Family!);
-                throw new AuthException(401, "the refresh token was already used; every session from that sign-in is closed");
-            case RefreshStatus.Expired: throw new AuthException(401, "the refresh token has expired; sign in again");
-            case RefreshStatus.Revoked: throw new AuthException(401, "the refresh token was revoked; sign in again");
-            default: throw new AuthException(401, "the refresh token is not known");
+                throw new AuthException(401, "the refresh token was already used; every session from that sign-in is closed", "requires-sign-in");
+            case RefreshStatus.Expired: throw new AuthException(401, "the refresh token has expired; sign in again", "requires-sign-in");
+            case RefreshStatus.Revoked: throw new AuthException(401, "the refresh token was revoked; sign in again", "requires-sign-in");
+            default: throw new AuthException(401, "the refresh token is not known", "requires-sign-in");
         }
     }
 
@@ -221,21 +221,21 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
         return uid;
     }
 
-    static string Player(Principal who) => who.IsPlayer ? who.UserId! : throw new AuthException(401, "sign in first");
+    static string Player(Principal who) => who.IsPlayer ? who.UserId! : throw new AuthException(401, "sign in first", "requires-sign-in");
 
     static string NormalizeEmail(string? email)
     {
         var e = (email ?? "").Trim().ToLowerInvariant();
         int at = e.IndexOf('@');
         if (e.Length is 0 or > 254 || at <= 0 || at != e.LastIndexOf('@') || at == e.Length - 1 || e.Any(char.IsWhiteSpace) || e.Any(char.IsControl))
-            throw new AuthException(400, "that is not an e-mail address");
+            throw new AuthException(400, "that is not an e-mail address", "invalid-email");
         return e;
     }
 
     static void CheckPassword(string? password)
     {
-        if (password == null || password.Length < 8) throw new AuthException(400, "a password has at least 8 characters");
-        if (password.Length > 1024) throw new AuthException(400, "a password has at most 1024 characters");
+        if (password == null || password.Length < 8) throw new AuthException(400, "a password has at least 8 characters", "weak-password");
+        if (password.Length > 1024) throw new AuthException(400, "a password has at most 1024 characters", "weak-password");
     }
 
     public static string Sha256(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));

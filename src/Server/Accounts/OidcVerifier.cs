@@ -29,7 +29,7 @@ public sealed class OidcVerifier(IReadOnlyList<OidcProviderSettings> providers, 
 
     public async Task<Verified> VerifyAsync(string providerName, string idToken)
     {
-        var provider = Provider(providerName) ?? throw new AuthException(400, $"'{providerName}' is not a sign-in provider of this server");
+        var provider = Provider(providerName) ?? throw new AuthException(400, $"'{providerName}' is not a sign-in provider of this server", "operation-not-allowed");
         var parts = idToken.Split('.');
         if (parts.Length != 3) throw Invalid("it is not a signed token");
         JsonObject header, payload;
@@ -66,7 +66,7 @@ public sealed class OidcVerifier(IReadOnlyList<OidcProviderSettings> providers, 
         return new Verified(provider.Name, sub, (string?)payload["email"]);
     }
 
-    static AuthException Invalid(string why) => new(401, "the ID token was refused: " + why);
+    static AuthException Invalid(string why) => new(401, "the ID token was refused: " + why, "invalid-credential");
 
     async Task<RSAParameters?> KeyAsync(OidcProviderSettings provider, string kid)
     {
@@ -110,7 +110,9 @@ public sealed class OidcVerifier(IReadOnlyList<OidcProviderSettings> providers, 
 }
 
 /// <summary>A refused sign-in or account request, with its HTTP status.</summary>
-public sealed class AuthException(int status, string message) : Exception(message)
+/// <summary>A refused sign-in or account request: its HTTP status, and a code that names the reason for the client.</summary>
+public sealed class AuthException(int status, string message, string code = "failure") : Exception(message)
 {
     public int Status { get; } = status;
+    public string Code { get; } = code;
 }

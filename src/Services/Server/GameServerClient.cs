@@ -59,7 +59,7 @@ public sealed class GameServerClient : IDisposable
             try { json = text.Length == 0 ? new JsonObject() : JsonNode.Parse(text) as JsonObject; }
             catch (System.Text.Json.JsonException) { }
             if (!response.IsSuccessStatusCode)
-                throw new GameServerException((int)response.StatusCode, (string?)json?["error"] ?? $"the game server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+                throw new GameServerException((int)response.StatusCode, (string?)json?["error"] ?? $"the game server answered {(int)response.StatusCode} {response.ReasonPhrase}", (string?)json?["code"]);
             return (json ?? new JsonObject(), response.Headers);
         }
     }

@@ -1,9 +1,14 @@
 namespace Glintwhistle.Services.Server;
 
-/// <summary>The game server refused a request; <see cref="Status"/> is its HTTP status, the message its reason.</summary>
-public class GameServerException(int status, string message) : Exception(message)
+/// <summary>
+/// The game server refused a request; <see cref="Status"/> is its HTTP status, the message its
+/// reason and <see cref="Code"/> the reason's name for account requests ("wrong-password",
+/// "email-already-in-use", "weak-password", "invalid-credential", "too-many-requests", …).
+/// </summary>
+public class GameServerException(int status, string message, string? code = null) : Exception(message)
 {
     public int Status { get; } = status;
+    public string? Code { get; } = code;
 }
 
 /// <summary>
