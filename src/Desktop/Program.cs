@@ -7,21 +7,31 @@ using Glintwhistle.Sandbox;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Services.Server;
 
 // Exit codes: 0 done, 1 bad arguments or a failed screenshot, 2 no display to open the window on.
 // The development aids are a game matter, not a window one: take the flag off before the engine reads the rest.
 DevelopmentAids.Enabled = args.Contains(DevelopmentAids.LaunchOption);
 args = args.Where(a => a != DevelopmentAids.LaunchOption).ToArray();
 LaunchOptions options;
-try { options = LaunchOptions.Parse(LanguageOption.Take(CityDevelopmentAids.Take(args))); }
+string? serverUrl;
+try
+{
+    serverUrl = GameServerServices.TakeLaunchOption(ref args);
+    options = LaunchOptions.Parse(LanguageOption.Take(CityDevelopmentAids.Take(args)));
+}
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Glintwhistle Motors: {e.Message}");
-    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--money N] [--open-dialog buy|managers|manager] [--panel settings|upgrade|languages|share] [--language NAME]");
+    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--money N] [--open-dialog buy|managers|manager] [--panel settings|upgrade|languages|share] [--language NAME] [--server URL]");
     return 1;
 }
 AppPaths.ApplyArguments(args);
 LanguageOption.Apply();
+// With --server the game plays against our game server; without it, on the embedded services.
+using var gameServer = serverUrl == null ? null : GameServerServices.Open(serverUrl, AppPaths.UserDataDir, log: m => Log.Warning("[Game Server]: " + m));
+if (gameServer != null) FirebaseManager.Init(gameServer.Database, gameServer.Auth);
 
 if (!RaylibPlatform.HasDisplay(out var noDisplay))
 {

@@ -55,6 +55,13 @@ public sealed class StartUpFlow : Behaviour
             quit?.gameObject.SetActive(true);
             yield break;
         }
+        // Services the launcher chose itself (a game server) skip the modules, but still need the sign-in.
+        if (!FirebaseAuthController.IsFirebaseInitialized)
+        {
+            var framework = new GameObject("Framework");
+            DontDestroyOnLoad(framework);
+            framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);
+        }
         float until = Time.unscaledTime + SignInTimeoutSeconds;
         while ((FirebaseAuthController.user == null || !FirebaseController.HasConnection()) && Time.unscaledTime < until) yield return null;
         if (FirebaseAuthController.user == null)

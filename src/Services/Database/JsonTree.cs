@@ -12,6 +12,9 @@ public static class JsonTree
     /// <summary>Deepest nesting the store accepts, counted from the root.</summary>
     public const int MaxDepth = 512;
 
+    /// <summary>The key of a server-value placeholder on the wire.</summary>
+    public const string ServerValueKey = ".sv";
+
     public static readonly JsonSerializerOptions WriteOptions = new() { MaxDepth = MaxDepth + 8 };
     public static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = MaxDepth };
 
@@ -20,24 +23,35 @@ public static class JsonTree
     /// key twice, and no string may hold a lone UTF-16 surrogate (which would come back changed).
     /// Throws <see cref="JsonException"/> on anything else, including nesting deeper than <paramref name="maxDepth"/>.
     /// </summary>
-    public static JsonNode? Parse(string json, int maxDepth = MaxDepth)
+    public static JsonNode? Parse(string json, int maxDepth = MaxDepth) => Parse(json, maxDepth, allowServerValues: false, pathKeysAtTop: false);
+
+    /// <summary>
+    /// As <see cref="Parse(string, int)"/>; with <paramref name="allowServerValues"/> the key ".sv" of a
+    /// server-value placeholder (<c>{".sv":"timestamp"}</c>) is let through for the receiver to resolve;
+    /// with <paramref name="pathKeysAtTop"/> the top object's keys may be paths ("title/rank", as a
+    /// multi-path update sends them), each of their keys checked as any other.
+    /// </summary>
+    public static JsonNode? Parse(string json, int maxDepth, bool allowServerValues, bool pathKeysAtTop)
     {
         ArgumentNullException.ThrowIfNull(json);
         if (!DatabasePath.IsWellFormedText(json)) throw new JsonException("the text holds a lone UTF-16 surrogate");
-        return ParseUtf8(Encoding.UTF8.GetBytes(json), maxDepth);
+        var utf8 = Encoding.UTF8.GetBytes(json);
+        if (!Utf8.IsValid(utf8)) throw new JsonException("the text is not valid UTF-8");
+        Validate(utf8, maxDepth, allowServerValues, pathKeysAtTop);
+        return JsonNode.Parse(utf8, documentOptions: new JsonDocumentOptions { MaxDepth = maxDepth, AllowDuplicateProperties = false });
     }
 
     /// <summary>As <see cref="Parse(string, int)"/> for UTF-8 bytes; bytes that are not valid UTF-8 are refused, never replaced.</summary>
     public static JsonNode? ParseUtf8(ReadOnlySpan<byte> utf8, int maxDepth = MaxDepth)
     {
         if (!Utf8.IsValid(utf8)) throw new JsonException("the text is not valid UTF-8");
-        Validate(utf8, maxDepth);
+        Validate(utf8, maxDepth, allowServerValues: false, pathKeysAtTop: false);
         // Checked above, so the nodes that are read lazily from here on cannot fail later.
         return JsonNode.Parse(utf8, documentOptions: new JsonDocumentOptions { MaxDepth = maxDepth, AllowDuplicateProperties = false });
     }
 
     /// <summary>One pass over the tokens: keys checked, escaped strings decoded (a lone surrogate escape throws).</summary>
-    static void Validate(ReadOnlySpan<byte> utf8, int maxDepth)
+    static void Validate(ReadOnlySpan<byte> utf8, int maxDepth, bool allowServerValues, bool pathKeysAtTop)
     {
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = maxDepth });
         try
@@ -48,7 +62,10 @@ public static class JsonTree
                 {
                     case JsonTokenType.PropertyName:
                         var key = reader.GetString();
-                        var why = DatabasePath.WhyInvalid(key);
+                        if (allowServerValues && key == ServerValueKey) break;
+                        var why = pathKeysAtTop && reader.CurrentDepth == 1
+                            ? key!.Split('/').Select(DatabasePath.WhyInvalid).FirstOrDefault(w => w != null)
+                            : DatabasePath.WhyInvalid(key);
                         if (why != null) throw new JsonException($"the key at {reader.BytesConsumed} is not a valid key: {why}");
                         break;
                     case JsonTokenType.String when reader.ValueIsEscaped:

@@ -1,0 +1,21 @@
+using Glintwhistle.ServerBench;
+
+// dotnet run -c Release --project bench/Glintwhistle.ServerBench -- MODE [--key value ...]
+//   autosave  --players 1000 --seconds 300 --interval 2 --storage sqlite|postgres [--postgres CONN]
+//   signins   --seconds 20 --concurrency 64 [--server-cpus 0] [--storage ...]
+//   writes    --seconds 20 --concurrency 256 [--storage ...]
+//   ranks     --entries 1000000 --lookups 1000000 [--redis host:port]
+//   costs     [--postgres CONN]   where one request's time goes
+var options = BenchOptions.Parse(args.Skip(1).ToArray());
+switch (args.FirstOrDefault())
+{
+    case "autosave": await LoadBench.AutosaveAsync(options); break;
+    case "signins": await LoadBench.SignInsAsync(options); break;
+    case "writes": await LoadBench.WritesAsync(options); break;
+    case "ranks": await RankBench.RunAsync(options); break;
+    case "costs": await CostBench.RunAsync(options); break;
+    default:
+        Console.Error.WriteLine("modes: autosave, signins, writes, ranks, costs (see Program.cs)");
+        return 1;
+}
+return 0;

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Glintwhistle.ServerBench;
+
+/// <summary>
+/// The server under load runs as a process of its own, so its CPU time is measured apart from
+/// the load generator's; optionally pinned to given cores with taskset. Stopped at the end.
+/// </summary>
+public sealed class ServerProcess : IAsyncDisposable
+{
+    readonly Process process;
+    public string Url { get; }
+    public string Dir { get; }
+
+    ServerProcess(Process process, string url, string dir)
+    {
+        this.process = process;
+        Url = url;
+        Dir = dir;
+    }
+
+    public static async Task<ServerProcess> StartAsync(BenchOptions o)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Glintwhistle.Server.dll");
+        var dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "gw-bench-" + Guid.NewGuid().ToString("N"))).FullName;
+        int port = FreePort();
+        var url = $"http://127.0.0.1:{port}";
+        var args = new List<string> { dll, "--urls=" + url, "--GameServer:DataDirectory=" + dir, "--Logging:LogLevel:Default=Warning" };
+        if (o.Storage == "postgres")
+        {
+            var conn = o.Postgres ?? throw new ArgumentException("--storage postgres needs --postgres CONN (or GW_TEST_POSTGRES)");
+            args.Add("--GameServer:Storage=postgres");
+            args.Add("--GameServer:PostgresConnection=" + conn);
+        }
+        if (o.Get("server-redis") is string redis) args.Add("--GameServer:Redis=" + redis);
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (o.Get("server-cpus") is string cpus)
+        {
+            start.FileName = "taskset";
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(cpus);
+            start.ArgumentList.Add("dotnet");
+        }
+        else start.FileName = "dotnet";
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DOTNET_gcServer"] = "1";
+        var p = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
+        p.OutputDataReceived += (_, e) => { if (e.Data != null && e.Data.Contains("fail", StringComparison.OrdinalIgnoreCase)) Console.Error.WriteLine("server: " + e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("server: " + e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        using var http = new HttpClient();
+        for (int i = 0; i < 200; i++)
+        {
+            try { if ((await http.GetAsync(url + "/health")).IsSuccessStatusCode) return new ServerProcess(p, url, dir); }
+            catch (HttpRequestException) { }
+            await Task.Delay(100);
+        }
+        p.Kill(true);
+        throw new InvalidOperationException("the server did not answer within 20 s");
+    }
+
+    /// <summary>Processor time the server has used so far.</summary>
+    public TimeSpan CpuTime
+    {
+        get
+        {
+            process.Refresh();
+            // taskset execs dotnet in place, so the process is the server either way.
+            return process.TotalProcessorTime;
+        }
+    }
+
+    static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!process.HasExited) process.Kill(true);
+        await process.WaitForExitAsync();
+        process.Dispose();
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}

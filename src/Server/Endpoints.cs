@@ -1,0 +1,206 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Glintwhistle.Server.Access;
+using Glintwhistle.Server.Accounts;
+using Glintwhistle.Server.Storage;
+using Glintwhistle.Server.Tree;
+using Glintwhistle.Services.Database;
+
+namespace Glintwhistle.Server;
+
+/// <summary>
+/// The HTTP face of the server. Database paths follow <c>/v1/db/</c> key by key (each key
+/// URL-escaped); a document's version travels in <c>ETag</c> and <c>If-Match</c>; errors come back
+/// as <c>{"error": "…"}</c> with a status that says what went wrong (401 not signed in, 403 not
+/// allowed, 404 no such contest, 409 stale version or reward already collected, 428 a save written
+/// without naming its version).
+/// </summary>
+static class Endpoints
+{
+    public const string SignInLimit = "sign-in";
+
+    public static void Map(GameServer server, TimeProvider time)
+    {
+        var app = server.App;
+        app.Use(async (ctx, next) =>
+        {
+            try { await next(ctx); }
+            catch (TreeException e) { await Error(ctx, e.Status, e.Message); }
+            catch (AuthException e) { await Error(ctx, e.Status, e.Message, e.Code); }
+            catch (VersionConflictException e) { await Error(ctx, 409, e.Message); }
+            catch (BadHttpRequestException e) { await Error(ctx, e.StatusCode, e.Message); }
+        });
+
+        app.MapGet("/health", () => Results.Text("ok"));
+        app.MapGet("/v1/time", () => Json(new JsonObject { ["now"] = time.GetUtcNow().ToUnixTimeMilliseconds() }));
+
+        // ---- database ------------------------------------------------------------------
+        app.MapGet("/v1/db/{**path}", async Task<IResult> (HttpContext ctx, string? path, string? orderBy, int? limitToFirst, int? limitToLast) =>
+        {
+            var who = await SignedIn(ctx, server);
+            var keys = RealtimeTree.Keys(path ?? "");
+            var read = await server.Tree.ReadAsync(who, keys);
+            var body = new JsonObject { ["value"] = read.Value };
+            if (read.Version is long v) { body["version"] = v; ctx.Response.Headers.ETag = $"\"{v}\""; }
+            if (orderBy != null)
+            {
+                var ordered = RealtimeTree.OrderChildren(read.Value, orderBy);
+                if (limitToFirst is int first) ordered = ordered.Take(Math.Max(0, first)).ToList();
+                if (limitToLast is int last) ordered = ordered.Skip(Math.Max(0, ordered.Count - last)).ToList();
+                if (limitToFirst != null || limitToLast != null)
+                {
+                    var kept = new JsonObject();
+                    foreach (var k in ordered) kept[k] = JsonTree.ChildOf(read.Value, k)?.DeepClone();
+                    body["value"] = ordered.Count == 0 ? null : kept;
+                }
+                body["ordered"] = new JsonArray(ordered.Select(k => (JsonNode?)k).ToArray());
+            }
+            return Json(body);
+        });
+        app.MapGet("/v1/db", Task (HttpContext ctx) => Error(ctx, 403, "the whole tree is not readable; name a path"));
+
+        app.MapPut("/v1/db/{**path}", async Task<IResult> (HttpContext ctx, string? path) =>
+        {
+            var who = await SignedIn(ctx, server);
+            var keys = RealtimeTree.Keys(path ?? "");
+            var value = RealtimeTree.ParseBody(await BodyAsync(ctx));
+            var version = await server.Tree.WriteAsync(who, keys, value, ExpectedVersion(ctx));
+            return Json(new JsonObject { ["version"] = version });
+        });
+
+        app.MapMethods("/v1/db/{**path}", ["PATCH"], async Task<IResult> (HttpContext ctx, string? path) =>
+        {
+            var who = await SignedIn(ctx, server);
+            var keys = RealtimeTree.Keys(path ?? "");
+            if (RealtimeTree.ParseBody(await BodyAsync(ctx), update: true) is not JsonObject children) throw TreeException.BadRequest("an update is an object of child values");
+            await server.Tree.UpdateAsync(who, keys, children);
+            return Json(new JsonObject());
+        });
+
+        app.MapDelete("/v1/db/{**path}", async Task<IResult> (HttpContext ctx, string? path) =>
+        {
+            var who = await SignedIn(ctx, server);
+            var keys = RealtimeTree.Keys(path ?? "");
+            var version = await server.Tree.WriteAsync(who, keys, null, ExpectedVersion(ctx));
+            return Json(new JsonObject { ["version"] = version });
+        });
+
+        app.Map("/v1/ws", async Task (HttpContext ctx) =>
+        {
+            if (!ctx.WebSockets.IsWebSocketRequest) { await Error(ctx, 400, "this address takes WebSocket connections"); return; }
+            using var socket = await ctx.WebSockets.AcceptWebSocketAsync();
+            await server.Hub.RunAsync(socket, ctx.RequestAborted);
+        });
+
+        // ---- contests ------------------------------------------------------------------
+        app.MapGet("/v1/contests/{contestId}/leaderboard", async Task<IResult> (HttpContext ctx, string contestId, int? top) =>
+        {
+            var who = await SignedIn(ctx, server);
+            if (!DatabasePath.IsValidKey(contestId)) throw TreeException.BadRequest("not a contest id");
+            return Json(await server.LeaderboardAsync(who, contestId, Math.Clamp(top ?? 4, 0, 100)));
+        });
+
+        // ---- accounts ------------------------------------------------------------------
+        var accounts = server.Accounts;
+        app.MapPost("/v1/auth/device", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.SignInDeviceAsync(Field(await BodyJson(ctx), "deviceSecret"))));
+        app.MapPost("/v1/auth/password/signin", async Task<IResult> (HttpContext ctx) =>
+        {
+            var b = await BodyJson(ctx);
+            return SessionJson(await accounts.SignInPasswordAsync(Field(b, "email"), Field(b, "password")));
+        }).RequireRateLimiting(SignInLimit);
+        app.MapPost("/v1/auth/password/signup", async Task<IResult> (HttpContext ctx) =>
+        {
+            var b = await BodyJson(ctx);
+            return SessionJson(await accounts.SignUpPasswordAsync(Field(b, "email"), Field(b, "password")));
+        }).RequireRateLimiting(SignInLimit);
+        app.MapPost("/v1/auth/oidc/{provider}", async Task<IResult> (HttpContext ctx, string provider) =>
+            SessionJson(await accounts.SignInOidcAsync(provider, Field(await BodyJson(ctx), "idToken"))));
+        app.MapPost("/v1/auth/link/password", async Task<IResult> (HttpContext ctx) =>
+        {
+            var who = await SignedIn(ctx, server);
+            var b = await BodyJson(ctx);
+            return SessionJson(await accounts.LinkPasswordAsync(who, Field(b, "email"), Field(b, "password"), Field(b, "refreshToken")));
+        });
+        app.MapPost("/v1/auth/link/oidc/{provider}", async Task<IResult> (HttpContext ctx, string provider) =>
+        {
+            var who = await SignedIn(ctx, server);
+            var b = await BodyJson(ctx);
+            return SessionJson(await accounts.LinkOidcAsync(who, provider, Field(b, "idToken"), Field(b, "refreshToken")));
+        });
+        app.MapPost("/v1/auth/unlink", async Task<IResult> (HttpContext ctx) =>
+        {
+            var who = await SignedIn(ctx, server);
+            var providers = await accounts.UnlinkAsync(who, Field(await BodyJson(ctx), "provider") ?? "");
+            return Json(new JsonObject { ["providers"] = new JsonArray(providers.Select(p => (JsonNode?)p).ToArray()) });
+        });
+        app.MapGet("/v1/auth/me", async Task<IResult> (HttpContext ctx) =>
+        {
+            var who = await SignedIn(ctx, server);
+            if (who.IsOperator) return Json(new JsonObject { ["operator"] = true });
+            var providers = await accounts.ProvidersAsync(who);
+            return Json(new JsonObject { ["userId"] = who.UserId, ["providers"] = new JsonArray(providers.Select(p => (JsonNode?)p).ToArray()) });
+        });
+        app.MapDelete("/v1/auth/account", async Task<IResult> (HttpContext ctx) =>
+        {
+            await accounts.DeleteAccountAsync(await SignedIn(ctx, server));
+            return Json(new JsonObject());
+        });
+        app.MapPost("/v1/auth/refresh", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.RefreshAsync(Field(await BodyJson(ctx), "refreshToken"))));
+        app.MapPost("/v1/auth/signout", async Task<IResult> (HttpContext ctx) =>
+        {
+            await accounts.SignOutAsync(Field(await BodyJson(ctx), "refreshToken"));
+            return Json(new JsonObject());
+        });
+        app.MapPost("/v1/auth/operator", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.OperatorSignInAsync(Field(await BodyJson(ctx), "key")))).RequireRateLimiting(SignInLimit);
+    }
+
+    static async Task<Principal> SignedIn(HttpContext ctx, GameServer server)
+    {
+        string? header = ctx.Request.Headers.Authorization;
+        if (header == null || !header.StartsWith("Bearer ", StringComparison.Ordinal)) throw new AuthException(401, "sign in first", "requires-sign-in");
+        var who = server.Tokens.Verify(header["Bearer ".Length..].Trim());
+        if (!who.IsSignedIn) throw new AuthException(401, "the access token is not valid or has expired; refresh it", "requires-sign-in");
+        if (!await server.Accounts.IsActiveAsync(who)) throw new AuthException(401, "the account no longer exists", "user-not-found");
+        return who;
+    }
+
+    static long? ExpectedVersion(HttpContext ctx)
+    {
+        string? tag = ctx.Request.Headers.IfMatch;
+        if (string.IsNullOrEmpty(tag)) return null;
+        if (long.TryParse(tag.Trim().Trim('"'), out long v) && v >= 0) return v;
+        throw TreeException.BadRequest("If-Match holds a document version: a whole number, 0 when the document does not exist yet");
+    }
+
+    static async Task<string> BodyAsync(HttpContext ctx)
+    {
+        using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
+        return await reader.ReadToEndAsync();
+    }
+
+    static async Task<JsonObject> BodyJson(HttpContext ctx)
+        => RealtimeTree.ParseBody(await BodyAsync(ctx)) as JsonObject ?? throw TreeException.BadRequest("the body is a JSON object");
+
+    static string? Field(JsonObject body, string name)
+        => body[name] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+
+    static IResult Json(JsonObject body) => Results.Text(body.ToJsonString(JsonTree.WriteOptions), "application/json", Encoding.UTF8);
+
+    static IResult SessionJson(Session s) => Json(new JsonObject
+    {
+        ["userId"] = s.UserId, ["accessToken"] = s.AccessToken, ["refreshToken"] = s.RefreshToken, ["expiresIn"] = s.ExpiresInSeconds,
+        ["providers"] = new JsonArray(s.Providers.Select(p => (JsonNode?)p).ToArray()), ["isAnonymous"] = s.IsAnonymous,
+    });
+
+    static async Task Error(HttpContext ctx, int status, string message, string? code = null)
+    {
+        if (ctx.Response.HasStarted) return;
+        ctx.Response.Clear();
+        ctx.Response.StatusCode = status;
+        ctx.Response.ContentType = "application/json";
+        var body = new JsonObject { ["error"] = message };
+        if (code != null) body["code"] = code;
+        await ctx.Response.WriteAsync(body.ToJsonString());
+    }
+}

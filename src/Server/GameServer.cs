@@ -1,0 +1,132 @@
+using System.Text.Json.Nodes;
+using Glintwhistle.Server.Access;
+using Glintwhistle.Server.Accounts;
+using Glintwhistle.Server.Leaderboards;
+using Glintwhistle.Server.Push;
+using Glintwhistle.Server.Storage;
+using Glintwhistle.Server.Tree;
+using Glintwhistle.Services.Database;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
+using StackExchange.Redis;
+
+namespace Glintwhistle.Server;
+
+/// <summary>
+/// One running server node: storage, accounts, the tree, leaderboards and subscriptions, served
+/// over HTTP and WebSockets by Kestrel. <see cref="StartAsync"/> opens the store and fills the
+/// leaderboards before the first request is taken.
+/// </summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    public WebApplication App { get; }
+    public ServerSettings Settings { get; }
+    public IServerStore Store { get; }
+    public RealtimeTree Tree { get; }
+    public AccountService Accounts { get; }
+    public ILeaderboardIndex Leaderboards { get; }
+    public SubscriptionHub Hub { get; }
+    public AccessTokens Tokens { get; }
+    readonly ChangeFeed feed;
+    readonly ConnectionMultiplexer? redis;
+    readonly HttpClient oidcHttp = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    GameServer(WebApplication app, ServerSettings settings, IServerStore store, ConnectionMultiplexer? redis, TimeProvider time)
+    {
+        App = app;
+        Settings = settings;
+        Store = store;
+        this.redis = redis;
+        var log = app.Logger;
+        var secrets = ServerSecrets.Load(settings, m => log.LogInformation("{Message}", m));
+        feed = new ChangeFeed(redis, settings.RedisPrefix);
+        Leaderboards = redis != null ? new RedisLeaderboardIndex(redis, settings.RedisPrefix) : new InProcessLeaderboardIndex();
+        Tokens = new AccessTokens(secrets.SigningKey, time, TimeSpan.FromMinutes(settings.AccessTokenMinutes));
+        var oidc = new OidcVerifier(settings.Oidc, oidcHttp, time);
+        Accounts = new AccountService(store, Tokens, new PasswordHasher(settings.Argon2MemoryKiB, settings.Argon2Iterations), oidc, feed, time,
+            secrets.OperatorKey, TimeSpan.FromDays(settings.RefreshTokenDays));
+        Tree = new RealtimeTree(store, feed, Leaderboards, time);
+        Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time);
+        Endpoints.Map(this, time);
+    }
+
+    /// <summary>Builds a node from command-line style arguments (ASP.NET configuration: appsettings.json, environment, --Key=value).</summary>
+    public static GameServer Create(string[] args, Action<ServerSettings>? adjust = null, TimeProvider? time = null)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        var settings = builder.Configuration.GetSection("GameServer").Get<ServerSettings>() ?? new ServerSettings();
+        adjust?.Invoke(settings);
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
+        builder.Services.AddRateLimiter(limits =>
+        {
+            limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limits.OnRejected = async (context, cancel) =>
+            {
+                context.HttpContext.Response.ContentType = "application/json";
+                await context.HttpContext.Response.WriteAsync("{\"error\":\"too many sign-in attempts from this address; wait a minute\",\"code\":\"too-many-requests\"}", cancel);
+            };
+            limits.AddPolicy(Endpoints.SignInLimit, ctx => RateLimitPartition.GetFixedWindowLimiter(ctx.Connection.RemoteIpAddress?.ToString() ?? "",
+                _ => new FixedWindowRateLimiterOptions { PermitLimit = settings.SignInAttemptsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
+        });
+        IServerStore store = settings.Storage.ToLowerInvariant() switch
+        {
+            "sqlite" => new SqliteServerStore(settings.ResolvedSqlitePath),
+            "postgres" or "postgresql" => new PostgresServerStore(settings.PostgresConnection
+                ?? throw new InvalidOperationException("GameServer:Storage is postgres but GameServer:PostgresConnection is not set")),
+            var other => throw new InvalidOperationException($"GameServer:Storage '{other}' is not sqlite or postgres"),
+        };
+        var redis = string.IsNullOrWhiteSpace(settings.Redis) ? null : ConnectionMultiplexer.Connect(settings.Redis);
+        var app = builder.Build();
+        if (settings.TrustedProxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            foreach (var proxy in settings.TrustedProxies) forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+            app.UseForwardedHeaders(forwarded);
+        }
+        app.UseRateLimiter();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        return new GameServer(app, settings, store, redis, time ?? TimeProvider.System);
+    }
+
+    /// <summary>Opens the store, fills the leaderboards from it and starts listening; returns the first address bound.</summary>
+    public async Task<string> StartAsync()
+    {
+        await Store.InitializeAsync();
+        await Leaderboards.LoadAsync(await Store.LoadScoresAsync());
+        await App.StartAsync();
+        return App.Urls.First();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await App.StopAsync(TimeSpan.FromSeconds(5));
+        await App.DisposeAsync();
+        await feed.DisposeAsync();
+        await Leaderboards.DisposeAsync();
+        await Store.DisposeAsync();
+        if (redis != null) await redis.DisposeAsync();
+        oidcHttp.Dispose();
+    }
+
+    /// <summary>Rank lookups and the top rows of one contest, with display names.</summary>
+    internal async Task<JsonObject> LeaderboardAsync(Principal who, string contestId, int top)
+    {
+        var rows = new JsonArray();
+        foreach (var s in await Leaderboards.TopAsync(contestId, top))
+            rows.Add(await RowAsync(s, who));
+        var result = new JsonObject { ["top"] = rows };
+        if (who.IsPlayer && await Leaderboards.StandingAsync(contestId, who.UserId!) is Standing me) result["me"] = await RowAsync(me, who);
+        return result;
+    }
+
+    async Task<JsonObject> RowAsync(Standing s, Principal who)
+    {
+        var name = (await Tree.ReadRawAsync([AccessRules.Users, s.UserId, "name"])).Value;
+        return new JsonObject
+        {
+            ["userId"] = s.UserId, ["score"] = s.Score, ["place"] = s.Rank, ["count"] = s.Count, ["standing"] = s.Place,
+            ["playerName"] = name?.DeepClone(), ["isUser"] = s.UserId == who.UserId,
+        };
+    }
+}

@@ -1,0 +1,42 @@
+using Glintwhistle.Server.Accounts;
+
+namespace Glintwhistle.Server;
+
+/// <summary>
+/// The server's settings, read from the "GameServer" section of appsettings.json, environment
+/// variables (<c>GameServer__Storage=postgres</c>) or the command line (<c>--GameServer:Storage=postgres</c>).
+/// </summary>
+public sealed class ServerSettings
+{
+    /// <summary>"sqlite" (one file, nothing to set up) or "postgres".</summary>
+    public string Storage { get; set; } = "sqlite";
+    /// <summary>Where the SQLite file and the generated secrets live.</summary>
+    public string DataDirectory { get; set; } = "server-data";
+    public string? SqlitePath { get; set; }
+    /// <summary>An Npgsql connection string, e.g. "Host=/var/run/postgresql;Database=glintwhistle;Username=glintwhistle".</summary>
+    public string? PostgresConnection { get; set; }
+    /// <summary>A StackExchange.Redis configuration ("127.0.0.1:6379"); with it, leaderboards and change notices are shared by every node.</summary>
+    public string? Redis { get; set; }
+    public string RedisPrefix { get; set; } = "glintwhistle:";
+
+    /// <summary>Base64 HMAC key for access tokens; every node behind one load balancer needs the same. Generated into the secrets file when absent.</summary>
+    public string? SigningKey { get; set; }
+    /// <summary>The operators' credential; generated into the secrets file when absent.</summary>
+    public string? OperatorKey { get; set; }
+    public string? SecretsFile { get; set; }
+
+    public double AccessTokenMinutes { get; set; } = 15;
+    public double RefreshTokenDays { get; set; } = 30;
+    public int Argon2MemoryKiB { get; set; } = 19 * 1024;
+    public int Argon2Iterations { get; set; } = 2;
+    public List<OidcProviderSettings> Oidc { get; set; } = new();
+    /// <summary>Password and operator sign-in attempts one address may make per minute (guessing stays slow).</summary>
+    public int SignInAttemptsPerMinute { get; set; } = 30;
+    /// <summary>Addresses of the load balancers whose X-Forwarded-For names the player's address.</summary>
+    public List<string> TrustedProxies { get; set; } = new();
+    /// <summary>Largest request body in bytes (a save is about 12 KB).</summary>
+    public long MaxBodyBytes { get; set; } = 1 << 20;
+
+    public string ResolvedSqlitePath => SqlitePath ?? Path.Combine(DataDirectory, "glintwhistle.db");
+    public string ResolvedSecretsFile => SecretsFile ?? Path.Combine(DataDirectory, "secrets.json");
+}

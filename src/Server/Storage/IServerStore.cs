@@ -1,0 +1,83 @@
+namespace Glintwhistle.Server.Storage;
+
+/// <summary>
+/// Everything the server keeps: the database tree cut into documents, accounts and their sign-in
+/// identities, refresh tokens, contest scores and collected rewards. SQLite and PostgreSQL both
+/// implement it with the same SQL, so a node can move between them without a code change.
+/// </summary>
+public interface IServerStore : IAsyncDisposable
+{
+    Task InitializeAsync(CancellationToken cancel = default);
+
+    // ---- documents -----------------------------------------------------------------------
+
+    Task<StoredDocument?> GetDocumentAsync(string path);
+
+    /// <summary>Every document whose path starts with <paramref name="prefix"/> followed by '/'.</summary>
+    Task<IReadOnlyList<StoredDocument>> ListDocumentsAsync(string prefix);
+
+    /// <summary>
+    /// Writes one document. <paramref name="expectedVersion"/> null writes whatever is there; 0 means
+    /// "must not exist yet"; any other number must equal the stored version, or
+    /// <see cref="VersionConflictException"/> is thrown and nothing changes. A score row given
+    /// alongside is upserted in the same transaction. Returns the new version.
+    /// </summary>
+    Task<long> PutDocumentAsync(string path, string json, long? expectedVersion, long nowMs, ScoreRow? score = null);
+
+    /// <summary>Removes one document (same version rule); true when there was one.</summary>
+    Task<bool> DeleteDocumentAsync(string path, long? expectedVersion);
+
+    /// <summary>Replaces every document under <paramref name="prefix"/> (and the prefix itself) with <paramref name="documents"/>, in one transaction.</summary>
+    Task ReplaceSubtreeAsync(string prefix, IReadOnlyList<(string Path, string Json)> documents, long nowMs);
+
+    // ---- contests ------------------------------------------------------------------------
+
+    Task<IReadOnlyList<ScoreRow>> LoadScoresAsync();
+
+    /// <summary>Records that the player collected the contest's reward; false when it already was.</summary>
+    Task<bool> TryRecordRewardAsync(string contestId, string userId, long nowMs);
+
+    Task<bool> HasRewardAsync(string contestId, string userId);
+
+    // ---- accounts ------------------------------------------------------------------------
+
+    Task CreateUserAsync(string userId, long nowMs);
+    Task<bool> UserExistsAsync(string userId);
+    /// <summary>Removes the account, its identities and its refresh tokens (not its game data).</summary>
+    Task DeleteUserAsync(string userId);
+
+    /// <summary>Adds a sign-in identity; false when (provider, subject) already belongs to an account.</summary>
+    Task<bool> AddIdentityAsync(string userId, string provider, string subject, string? secret, long nowMs);
+    Task<Identity?> FindIdentityAsync(string provider, string subject);
+    Task<IReadOnlyList<Identity>> ListIdentitiesAsync(string userId);
+    Task<bool> RemoveIdentityAsync(string userId, string provider);
+
+    // ---- refresh tokens ------------------------------------------------------------------
+
+    Task InsertRefreshTokenAsync(string tokenHash, string userId, string family, long expiresMs);
+
+    /// <summary>Marks the token used, once; tells what it found.</summary>
+    Task<RefreshUse> UseRefreshTokenAsync(string tokenHash, long nowMs);
+
+    Task RevokeRefreshFamilyAsync(string family);
+    Task RevokeRefreshTokensOfUserAsync(string userId);
+}
+
+public sealed record StoredDocument(string Path, string Json, long Version);
+
+/// <summary>A player's score in a contest; <see cref="UpdatedMs"/> breaks ties (earlier ranks higher).</summary>
+public sealed record ScoreRow(string ContestId, string UserId, double Score, long UpdatedMs);
+
+public sealed record Identity(string UserId, string Provider, string Subject, string? Secret);
+
+public enum RefreshStatus { Valid, Unknown, Expired, Revoked, Reused }
+
+public sealed record RefreshUse(RefreshStatus Status, string? UserId, string? Family);
+
+/// <summary>A write that named a version the document no longer has.</summary>
+public sealed class VersionConflictException(string path, long? expected, long actual)
+    : Exception($"{path} is at version {actual}, not {(expected is 0 ? "absent" : expected?.ToString() ?? "?")}: it was changed by someone else")
+{
+    public string Path { get; } = path;
+    public long Actual { get; } = actual;
+}

@@ -1,0 +1,30 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace Glintwhistle.Server.Storage;
+
+/// <summary>PostgreSQL through one pooled data source; many nodes may share the database.</summary>
+public sealed class PostgresServerStore(string connectionString) : SqlServerStore
+{
+    readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
+
+    protected override IReadOnlyList<string> SchemaStatements => CommonSchema(" COLLATE \"C\"");
+
+    public override async Task InitializeAsync(CancellationToken cancel = default)
+    {
+        // Two nodes starting together must not both create the tables: one takes the lock, the other waits.
+        await using var c = await source.OpenConnectionAsync(cancel);
+        await using var tx = await c.BeginTransactionAsync(cancel);
+        await using (var lockCmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(7171)", c, tx)) await lockCmd.ExecuteNonQueryAsync(cancel);
+        foreach (var sql in SchemaStatements)
+        {
+            await using var cmd = new NpgsqlCommand(sql, c, tx);
+            await cmd.ExecuteNonQueryAsync(cancel);
+        }
+        await tx.CommitAsync(cancel);
+    }
+
+    protected override async Task<DbConnection> OpenAsync() => await source.OpenConnectionAsync();
+
+    public override ValueTask DisposeAsync() => source.DisposeAsync();
+}

@@ -1,0 +1,290 @@
+using System.Data;
+using System.Data.Common;
+
+namespace Glintwhistle.Server.Storage;
+
+/// <summary>
+/// The store's SQL, shared by SQLite and PostgreSQL: both speak <c>ON CONFLICT</c> upserts,
+/// <c>RETURNING</c> and named parameters. Every value reaches the database as a parameter.
+/// </summary>
+public abstract class SqlServerStore : IServerStore
+{
+    protected abstract Task<DbConnection> OpenAsync();
+
+    /// <summary>Serialises writes where the engine needs it (SQLite has one writer); null where it does not.</summary>
+    protected virtual SemaphoreSlim? WriteGate => null;
+
+    protected abstract IReadOnlyList<string> SchemaStatements { get; }
+
+    public virtual async Task InitializeAsync(CancellationToken cancel = default)
+    {
+        await using var c = await OpenAsync();
+        foreach (var sql in SchemaStatements)
+        {
+            await using var cmd = Command(c, sql);
+            await cmd.ExecuteNonQueryAsync(cancel);
+        }
+    }
+
+    public abstract ValueTask DisposeAsync();
+
+    protected static DbCommand Command(DbConnection c, string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    async Task<T> Write<T>(Func<DbConnection, Task<T>> work)
+    {
+        var gate = WriteGate;
+        if (gate != null) await gate.WaitAsync();
+        try
+        {
+            await using var c = await OpenAsync();
+            return await work(c);
+        }
+        finally { gate?.Release(); }
+    }
+
+    Task Write(Func<DbConnection, Task> work) => Write<bool>(async c => { await work(c); return true; });
+
+    // ---- documents -----------------------------------------------------------------------
+
+    public async Task<StoredDocument?> GetDocumentAsync(string path)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT json, version FROM documents WHERE path = @p", ("@p", path));
+        await using var r = await cmd.ExecuteReaderAsync();
+        return await r.ReadAsync() ? new StoredDocument(path, r.GetString(0), r.GetInt64(1)) : null;
+    }
+
+    public async Task<IReadOnlyList<StoredDocument>> ListDocumentsAsync(string prefix)
+    {
+        await using var c = await OpenAsync();
+        // Keys never hold '/', and '0' follows '/', so this range is exactly the paths below the prefix.
+        string from = prefix.Length == 0 ? "" : prefix + "/", to = prefix.Length == 0 ? "\uffff" : prefix + "0";
+        await using var cmd = Command(c, "SELECT path, json, version FROM documents WHERE path >= @a AND path < @b ORDER BY path", ("@a", from), ("@b", to));
+        await using var r = await cmd.ExecuteReaderAsync();
+        var list = new List<StoredDocument>();
+        while (await r.ReadAsync()) list.Add(new StoredDocument(r.GetString(0), r.GetString(1), r.GetInt64(2)));
+        return list;
+    }
+
+    public Task<long> PutDocumentAsync(string path, string json, long? expectedVersion, long nowMs, ScoreRow? score = null) => Write(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync();
+        long version = await PutIn(c, tx, path, json, expectedVersion, nowMs);
+        if (score != null) await UpsertScore(c, tx, score);
+        await tx.CommitAsync();
+        return version;
+    });
+
+    async Task<long> PutIn(DbConnection c, DbTransaction tx, string path, string json, long? expected, long nowMs)
+    {
+        DbCommand cmd;
+        if (expected == null)
+            cmd = Command(c, "INSERT INTO documents (path, json, version, updated_ms) VALUES (@p, @j, 1, @t) " +
+                             "ON CONFLICT (path) DO UPDATE SET json = excluded.json, version = documents.version + 1, updated_ms = excluded.updated_ms RETURNING version",
+                             ("@p", path), ("@j", json), ("@t", nowMs));
+        else if (expected == 0)
+            cmd = Command(c, "INSERT INTO documents (path, json, version, updated_ms) VALUES (@p, @j, 1, @t) ON CONFLICT (path) DO NOTHING RETURNING version",
+                             ("@p", path), ("@j", json), ("@t", nowMs));
+        else
+            cmd = Command(c, "UPDATE documents SET json = @j, version = version + 1, updated_ms = @t WHERE path = @p AND version = @v RETURNING version",
+                             ("@p", path), ("@j", json), ("@t", nowMs), ("@v", expected.Value));
+        cmd.Transaction = tx;
+        await using (cmd)
+        {
+            var result = await cmd.ExecuteScalarAsync();
+            if (result is long or int) return Convert.ToInt64(result);
+        }
+        throw new VersionConflictException(path, expected, await VersionIn(c, tx, path));
+    }
+
+    static async Task<long> VersionIn(DbConnection c, DbTransaction? tx, string path)
+    {
+        await using var cmd = Command(c, "SELECT version FROM documents WHERE path = @p", ("@p", path));
+        cmd.Transaction = tx;
+        var v = await cmd.ExecuteScalarAsync();
+        return v is null or DBNull ? 0 : Convert.ToInt64(v);
+    }
+
+    public Task<bool> DeleteDocumentAsync(string path, long? expectedVersion) => Write(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync();
+        await using var cmd = expectedVersion is long v and > 0
+            ? Command(c, "DELETE FROM documents WHERE path = @p AND version = @v", ("@p", path), ("@v", v))
+            : Command(c, "DELETE FROM documents WHERE path = @p", ("@p", path));
+        cmd.Transaction = tx;
+        int n = await cmd.ExecuteNonQueryAsync();
+        if (n == 0 && expectedVersion is > 0) throw new VersionConflictException(path, expectedVersion, await VersionIn(c, tx, path));
+        await tx.CommitAsync();
+        return n > 0;
+    });
+
+    public Task ReplaceSubtreeAsync(string prefix, IReadOnlyList<(string Path, string Json)> documents, long nowMs) => Write(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync();
+        string from = prefix.Length == 0 ? "" : prefix + "/", to = prefix.Length == 0 ? "\uffff" : prefix + "0";
+        await using (var del = Command(c, "DELETE FROM documents WHERE path = @p OR (path >= @a AND path < @b)", ("@p", prefix), ("@a", from), ("@b", to)))
+        {
+            del.Transaction = tx;
+            await del.ExecuteNonQueryAsync();
+        }
+        foreach (var (path, json) in documents) await PutIn(c, tx, path, json, null, nowMs);
+        await tx.CommitAsync();
+    });
+
+    // ---- contests ------------------------------------------------------------------------
+
+    static async Task UpsertScore(DbConnection c, DbTransaction tx, ScoreRow s)
+    {
+        await using var cmd = Command(c,
+            "INSERT INTO scores (contest_id, user_id, score, updated_ms) VALUES (@c, @u, @s, @t) " +
+            "ON CONFLICT (contest_id, user_id) DO UPDATE SET score = excluded.score, updated_ms = excluded.updated_ms",
+            ("@c", s.ContestId), ("@u", s.UserId), ("@s", s.Score), ("@t", s.UpdatedMs));
+        cmd.Transaction = tx;
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    public async Task<IReadOnlyList<ScoreRow>> LoadScoresAsync()
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT contest_id, user_id, score, updated_ms FROM scores");
+        await using var r = await cmd.ExecuteReaderAsync();
+        var list = new List<ScoreRow>();
+        while (await r.ReadAsync()) list.Add(new ScoreRow(r.GetString(0), r.GetString(1), r.GetDouble(2), r.GetInt64(3)));
+        return list;
+    }
+
+    public Task<bool> TryRecordRewardAsync(string contestId, string userId, long nowMs) => Write(async c =>
+    {
+        await using var cmd = Command(c, "INSERT INTO rewards (contest_id, user_id, collected_ms) VALUES (@c, @u, @t) ON CONFLICT (contest_id, user_id) DO NOTHING",
+            ("@c", contestId), ("@u", userId), ("@t", nowMs));
+        return await cmd.ExecuteNonQueryAsync() == 1;
+    });
+
+    public async Task<bool> HasRewardAsync(string contestId, string userId)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT 1 FROM rewards WHERE contest_id = @c AND user_id = @u", ("@c", contestId), ("@u", userId));
+        return await cmd.ExecuteScalarAsync() != null;
+    }
+
+    // ---- accounts ------------------------------------------------------------------------
+
+    public Task CreateUserAsync(string userId, long nowMs) => Write(async c =>
+    {
+        await using var cmd = Command(c, "INSERT INTO users (user_id, created_ms) VALUES (@u, @t)", ("@u", userId), ("@t", nowMs));
+        await cmd.ExecuteNonQueryAsync();
+    });
+
+    public async Task<bool> UserExistsAsync(string userId)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT 1 FROM users WHERE user_id = @u", ("@u", userId));
+        return await cmd.ExecuteScalarAsync() != null;
+    }
+
+    public Task DeleteUserAsync(string userId) => Write(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync();
+        foreach (var sql in new[] { "DELETE FROM refresh_tokens WHERE user_id = @u", "DELETE FROM identities WHERE user_id = @u", "DELETE FROM users WHERE user_id = @u" })
+        {
+            await using var cmd = Command(c, sql, ("@u", userId));
+            cmd.Transaction = tx;
+            await cmd.ExecuteNonQueryAsync();
+        }
+        await tx.CommitAsync();
+    });
+
+    public Task<bool> AddIdentityAsync(string userId, string provider, string subject, string? secret, long nowMs) => Write(async c =>
+    {
+        await using var cmd = Command(c, "INSERT INTO identities (provider, subject, user_id, secret, created_ms) VALUES (@p, @s, @u, @x, @t) ON CONFLICT DO NOTHING",
+            ("@p", provider), ("@s", subject), ("@u", userId), ("@x", secret), ("@t", nowMs));
+        return await cmd.ExecuteNonQueryAsync() == 1;
+    });
+
+    public async Task<Identity?> FindIdentityAsync(string provider, string subject)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT user_id, secret FROM identities WHERE provider = @p AND subject = @s", ("@p", provider), ("@s", subject));
+        await using var r = await cmd.ExecuteReaderAsync();
+        return await r.ReadAsync() ? new Identity(r.GetString(0), provider, subject, r.IsDBNull(1) ? null : r.GetString(1)) : null;
+    }
+
+    public async Task<IReadOnlyList<Identity>> ListIdentitiesAsync(string userId)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT provider, subject, secret FROM identities WHERE user_id = @u ORDER BY provider", ("@u", userId));
+        await using var r = await cmd.ExecuteReaderAsync();
+        var list = new List<Identity>();
+        while (await r.ReadAsync()) list.Add(new Identity(userId, r.GetString(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2)));
+        return list;
+    }
+
+    public Task<bool> RemoveIdentityAsync(string userId, string provider) => Write(async c =>
+    {
+        await using var cmd = Command(c, "DELETE FROM identities WHERE user_id = @u AND provider = @p", ("@u", userId), ("@p", provider));
+        return await cmd.ExecuteNonQueryAsync() > 0;
+    });
+
+    // ---- refresh tokens ------------------------------------------------------------------
+
+    public Task InsertRefreshTokenAsync(string tokenHash, string userId, string family, long expiresMs) => Write(async c =>
+    {
+        await using var cmd = Command(c, "INSERT INTO refresh_tokens (token_hash, user_id, family, expires_ms, used, revoked) VALUES (@h, @u, @f, @e, 0, 0)",
+            ("@h", tokenHash), ("@u", userId), ("@f", family), ("@e", expiresMs));
+        await cmd.ExecuteNonQueryAsync();
+    });
+
+    public Task<RefreshUse> UseRefreshTokenAsync(string tokenHash, long nowMs) => Write(async c =>
+    {
+        await using (var use = Command(c, "UPDATE refresh_tokens SET used = 1 WHERE token_hash = @h AND used = 0 AND revoked = 0 AND expires_ms > @t RETURNING user_id, family",
+            ("@h", tokenHash), ("@t", nowMs)))
+        await using (var r = await use.ExecuteReaderAsync())
+            if (await r.ReadAsync()) return new RefreshUse(RefreshStatus.Valid, r.GetString(0), r.GetString(1));
+        await using var look = Command(c, "SELECT user_id, family, expires_ms, used, revoked FROM refresh_tokens WHERE token_hash = @h", ("@h", tokenHash));
+        await using var row = await look.ExecuteReaderAsync();
+        if (!await row.ReadAsync()) return new RefreshUse(RefreshStatus.Unknown, null, null);
+        string uid = row.GetString(0), family = row.GetString(1);
+        var status = Convert.ToInt64(row.GetValue(4)) != 0 ? RefreshStatus.Revoked
+            : Convert.ToInt64(row.GetValue(3)) != 0 ? RefreshStatus.Reused
+            : RefreshStatus.Expired;
+        return new RefreshUse(status, uid, family);
+    });
+
+    public Task RevokeRefreshFamilyAsync(string family) => Write(async c =>
+    {
+        await using var cmd = Command(c, "UPDATE refresh_tokens SET revoked = 1 WHERE family = @f", ("@f", family));
+        await cmd.ExecuteNonQueryAsync();
+    });
+
+    public Task RevokeRefreshTokensOfUserAsync(string userId) => Write(async c =>
+    {
+        await using var cmd = Command(c, "UPDATE refresh_tokens SET revoked = 1 WHERE user_id = @u", ("@u", userId));
+        await cmd.ExecuteNonQueryAsync();
+    });
+
+    /// <summary>The tables; <paramref name="byteOrder"/> makes text compare byte by byte (path ranges rely on it).</summary>
+    protected static string[] CommonSchema(string byteOrder) =>
+    [
+        $"CREATE TABLE IF NOT EXISTS documents (path TEXT{byteOrder} PRIMARY KEY, json TEXT NOT NULL, version BIGINT NOT NULL, updated_ms BIGINT NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS scores (contest_id TEXT NOT NULL, user_id TEXT NOT NULL, score DOUBLE PRECISION NOT NULL, updated_ms BIGINT NOT NULL, PRIMARY KEY (contest_id, user_id))",
+        "CREATE TABLE IF NOT EXISTS rewards (contest_id TEXT NOT NULL, user_id TEXT NOT NULL, collected_ms BIGINT NOT NULL, PRIMARY KEY (contest_id, user_id))",
+        "CREATE TABLE IF NOT EXISTS users (user_id TEXT PRIMARY KEY, created_ms BIGINT NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS identities (provider TEXT NOT NULL, subject TEXT NOT NULL, user_id TEXT NOT NULL, secret TEXT, created_ms BIGINT NOT NULL, PRIMARY KEY (provider, subject))",
+        "CREATE INDEX IF NOT EXISTS identities_by_user ON identities (user_id)",
+        "CREATE TABLE IF NOT EXISTS refresh_tokens (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, family TEXT NOT NULL, expires_ms BIGINT NOT NULL, used INTEGER NOT NULL, revoked INTEGER NOT NULL)",
+        "CREATE INDEX IF NOT EXISTS refresh_by_family ON refresh_tokens (family)",
+        "CREATE INDEX IF NOT EXISTS refresh_by_user ON refresh_tokens (user_id)",
+    ];
+}

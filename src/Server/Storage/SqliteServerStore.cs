@@ -1,0 +1,75 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Glintwhistle.Server.Storage;
+
+/// <summary>One SQLite file in write-ahead-log mode: readers run alongside the single writer.</summary>
+public sealed class SqliteServerStore : SqlServerStore
+{
+    readonly string connectionString;
+    readonly SemaphoreSlim writeGate = new(1, 1);
+
+    public SqliteServerStore(string filePath)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = filePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        FilePath = Path.GetFullPath(filePath);
+    }
+
+    public string FilePath { get; }
+
+    Timer? checkpoints;
+
+    public override async Task InitializeAsync(CancellationToken cancel = default)
+    {
+        await base.InitializeAsync(cancel);
+        // Checkpoints (copying the log into the database file, with its flush to disk) run beside
+        // the writes, once a second, instead of stalling whichever write fills the log.
+        checkpoints ??= new Timer(_ => Checkpoint("PASSIVE"), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+    }
+
+    void Checkpoint(string mode)
+    {
+        try
+        {
+            using var c = new SqliteConnection(connectionString);
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = $"PRAGMA wal_checkpoint({mode})";
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException) { } // busy: the next round catches up
+    }
+
+    protected override SemaphoreSlim? WriteGate => writeGate;
+
+    protected override IReadOnlyList<string> SchemaStatements => ["PRAGMA journal_mode = WAL", .. CommonSchema("")];
+
+    protected override async Task<DbConnection> OpenAsync()
+    {
+        var c = new SqliteConnection(connectionString);
+        await c.OpenAsync();
+        // Each write is durable once its transaction commits; NORMAL in WAL mode keeps that across a process crash.
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000; PRAGMA wal_autocheckpoint = 0";
+        await cmd.ExecuteNonQueryAsync();
+        return c;
+    }
+
+    public override ValueTask DisposeAsync()
+    {
+        checkpoints?.Dispose();
+        checkpoints = null;
+        Checkpoint("TRUNCATE");
+        SqliteConnection.ClearAllPools();
+        return ValueTask.CompletedTask;
+    }
+}

@@ -1,0 +1,205 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Glintwhistle.Server.Access;
+using Glintwhistle.Server.Leaderboards;
+using Glintwhistle.Server.Push;
+using Glintwhistle.Server.Storage;
+using Glintwhistle.Services.Database;
+
+namespace Glintwhistle.Server.Tree;
+
+/// <summary>A node as read: its value (null when absent) and, when the read hit one document, that document's version (0 when absent).</summary>
+public sealed record TreeRead(JsonNode? Value, long? Version);
+
+/// <summary>
+/// The realtime JSON tree on top of the store: reads assemble documents, writes change exactly the
+/// documents under the path, every read and write is checked against <see cref="AccessRules"/>, and
+/// each committed change is announced on the <see cref="ChangeFeed"/>.
+/// </summary>
+public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboardIndex boards, TimeProvider time)
+{
+    const int InternalRetries = 8;
+    readonly ContestGuard contests = new(store);
+
+    public ContestGuard Contests => contests;
+    long NowMs => time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public static string[] Keys(string path)
+    {
+        try
+        {
+            var keys = DatabasePath.Split(path ?? "");
+            if (keys.Length > 0 && keys[0] == DatabasePath.InfoRoot) throw TreeException.BadRequest("'.info' is kept by each client, not by the server");
+            return keys;
+        }
+        catch (ArgumentException e) { throw TreeException.BadRequest(e.Message); }
+    }
+
+    // ---- reads ---------------------------------------------------------------------------
+
+    public async Task<TreeRead> ReadAsync(Principal who, string[] keys)
+    {
+        var access = AccessRules.CanRead(who, keys);
+        if (access == ReadAccess.Denied) throw TreeException.Forbidden($"'{DocumentLayout.Join(keys)}' cannot be read by {Describe(who)}");
+        var read = await ReadRawAsync(keys);
+        return access == ReadAccess.Filtered ? new TreeRead(AccessRules.Filter(who, keys, read.Value), null) : read;
+    }
+
+    /// <summary>Reads without access checks (for the server's own use).</summary>
+    public async Task<TreeRead> ReadRawAsync(string[] keys)
+    {
+        int depth = keys.Length == 0 ? 0 : DocumentLayout.DepthOf(keys[0]);
+        if (keys.Length >= depth && keys.Length > 0)
+        {
+            var doc = await store.GetDocumentAsync(DocumentLayout.Join(keys.Take(depth)));
+            if (doc == null) return new TreeRead(null, keys.Length == depth ? 0 : null);
+            var node = JsonTree.Parse(doc.Json);
+            foreach (var k in keys.Skip(depth)) node = JsonTree.ChildOf(node, k);
+            return new TreeRead(node?.DeepClone(), keys.Length == depth ? doc.Version : null);
+        }
+        var docs = await store.ListDocumentsAsync(DocumentLayout.Join(keys));
+        if (docs.Count == 0) return new TreeRead(null, null);
+        var root = new JsonObject();
+        foreach (var d in docs)
+        {
+            var rel = d.Path.Split('/').Skip(keys.Length).ToArray();
+            JsonTree.Set(root, rel, JsonTree.Parse(d.Json));
+        }
+        return new TreeRead(root, null);
+    }
+
+    /// <summary>The children of a read ordered by one child key, in the embedded database's order.</summary>
+    public static IReadOnlyList<string> OrderChildren(JsonNode? node, string orderBy)
+    {
+        if (!DatabasePath.IsValidKey(orderBy)) throw TreeException.BadRequest($"'{orderBy}' is not a valid key to order by");
+        return JsonTree.ChildKeys(node)
+            .Select(k => (key: k, value: JsonTree.ChildOf(JsonTree.ChildOf(node, k), orderBy)))
+            .OrderBy(c => c, Comparer<(string key, JsonNode? value)>.Create((a, b) =>
+            {
+                int byValue = JsonTree.CompareValues(a.value, b.value);
+                return byValue != 0 ? byValue : JsonTree.CompareKeys(a.key, b.key);
+            }))
+            .Select(c => c.key).ToList();
+    }
+
+    // ---- writes --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Sets (or with null removes) the value at <paramref name="keys"/>. <paramref name="expectedVersion"/>
+    /// is the version of the one document written that the client last saw; saves need it.
+    /// Returns the new version when one document was written.
+    /// </summary>
+    public async Task<long?> WriteAsync(Principal who, string[] keys, JsonNode? value, long? expectedVersion)
+    {
+        if (!AccessRules.CanWrite(who, keys)) throw TreeException.Forbidden($"'{DocumentLayout.Join(keys)}' cannot be written by {Describe(who)}");
+        long now = NowMs;
+        value = ServerValues.Resolve(value, now, JsonTree.MaxDepth - keys.Length);
+        if (keys.Length == 0) throw TreeException.BadRequest("the whole tree cannot be replaced in one write");
+        int depth = DocumentLayout.DepthOf(keys[0]);
+        if (keys.Length < depth) { await ReplaceSubtreeAsync(keys, depth, value, now); return null; }
+
+        var docKeys = keys.Take(depth).ToArray();
+        var docPath = DocumentLayout.Join(docKeys);
+        var rest = keys.Skip(depth).ToArray();
+        if (DocumentLayout.IsVersioned(docKeys) && expectedVersion == null && who.IsPlayer && value != null)
+            throw new TreeException(428, $"a write to {docPath} names the version it replaces (0 when there is none yet)");
+
+        if (rest.Length == 0 && expectedVersion != null && value != null && docKeys[0] != AccessRules.EventsData)
+        {
+            // A whole document named by its version (the autosave): one conditional write, nothing read first.
+            try
+            {
+                long v = await store.PutDocumentAsync(docPath, value.ToJsonString(JsonTree.WriteOptions), expectedVersion, now);
+                feed.PublishChange(docPath);
+                return v;
+            }
+            catch (VersionConflictException e) { throw new TreeException(409, e.Message); }
+        }
+
+        for (int attempt = 0; ; attempt++)
+        {
+            var current = await store.GetDocumentAsync(docPath);
+            long currentVersion = current?.Version ?? 0;
+            if (expectedVersion != null && expectedVersion != currentVersion)
+                throw new TreeException(409, new VersionConflictException(docPath, expectedVersion, currentVersion).Message);
+            JsonNode? before = current == null ? null : JsonTree.Parse(current.Json);
+            JsonNode? after = rest.Length == 0 ? value : Merge(before?.DeepClone(), rest, value);
+
+            ScoreRow? score = null;
+            if (docKeys[0] == AccessRules.EventsData)
+            {
+                bool collects = rest.Length == 1 && rest[0] == "gotReward";
+                var outcome = await contests.CheckAsync(who, docKeys[1], docKeys[2], before, after, time.GetUtcNow().UtcDateTime, now, collects);
+                score = outcome.Score;
+                if (outcome.RecordsReward && !await store.TryRecordRewardAsync(docKeys[1], docKeys[2], now))
+                    throw TreeException.Conflict($"the reward of contest '{docKeys[1]}' was already collected");
+            }
+            try
+            {
+                long? written;
+                if (after == null)
+                {
+                    if (current != null) await store.DeleteDocumentAsync(docPath, currentVersion);
+                    written = 0;
+                }
+                else
+                {
+                    written = await store.PutDocumentAsync(docPath, after.ToJsonString(JsonTree.WriteOptions), current == null ? 0 : currentVersion, now, score);
+                }
+                if (score != null) await boards.UpsertAsync(score);
+                feed.PublishChange(docPath);
+                return written;
+            }
+            catch (VersionConflictException e)
+            {
+                // Someone wrote the document between our read and our write.
+                if (expectedVersion != null || attempt >= InternalRetries) throw new TreeException(409, e.Message);
+            }
+        }
+    }
+
+    static JsonNode? Merge(JsonNode? doc, string[] rest, JsonNode? value)
+    {
+        var holder = new JsonObject();
+        if (doc is JsonObject) holder["d"] = doc;
+        JsonTree.Set(holder, ["d", .. rest], value);
+        var result = holder["d"];
+        holder.Remove("d");
+        return result;
+    }
+
+    async Task ReplaceSubtreeAsync(string[] keys, int depth, JsonNode? value, long now)
+    {
+        var docs = new List<(string, string)>();
+        Collect(keys, depth, value, docs);
+        await store.ReplaceSubtreeAsync(DocumentLayout.Join(keys), docs, now);
+        feed.PublishChange(DocumentLayout.Join(keys));
+    }
+
+    static void Collect(string[] keys, int depth, JsonNode? value, List<(string, string)> docs)
+    {
+        if (value == null) return;
+        if (keys.Length == depth) { docs.Add((DocumentLayout.Join(keys), value.ToJsonString(JsonTree.WriteOptions))); return; }
+        if (value is not JsonObject o) throw TreeException.BadRequest($"'{DocumentLayout.Join(keys)}' holds an object of entries, not a single value");
+        foreach (var (k, child) in o) Collect([.. keys, k], depth, child, docs);
+    }
+
+    /// <summary>Sets several children of one node; each child is a write of its own, checked on its own.</summary>
+    public async Task UpdateAsync(Principal who, string[] keys, JsonObject children)
+    {
+        foreach (var (key, child) in children)
+        {
+            var childKeys = RealtimeTree.Keys(DocumentLayout.Join([.. keys, .. key.Split('/')]));
+            await WriteAsync(who, childKeys, child?.DeepClone(), null);
+        }
+    }
+
+    static string Describe(Principal who) => who.IsOperator ? "an operator" : who.IsPlayer ? "this player" : "a visitor who is not signed in";
+
+    /// <summary>A request's body; an update's (<paramref name="update"/>) top keys may be paths.</summary>
+    internal static JsonNode? ParseBody(string json, bool update = false)
+    {
+        try { return JsonTree.Parse(json, JsonTree.MaxDepth, allowServerValues: true, pathKeysAtTop: update); }
+        catch (JsonException e) { throw TreeException.BadRequest("the body is not JSON: " + e.Message); }
+    }
+}

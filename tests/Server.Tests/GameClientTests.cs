@@ -1,0 +1,164 @@
+using System.Text.Json.Nodes;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Server.Tests.Support;
+using Glintwhistle.Services.Server;
+using Glintwhistle.TestSupport;
+
+namespace Glintwhistle.Server.Tests;
+
+/// <summary>The game itself, through its database and sign-in controllers, against a real server on loopback.</summary>
+public sealed class GameClientTests : IAsyncLifetime
+{
+    readonly string serverDir = TempDir.Make("game-server");
+    readonly string gameDir = TempDir.Make("game-client");
+    TestServer server = null!;
+    DateTime Now => server.Time.GetUtcNow().UtcDateTime;
+
+    public async Task InitializeAsync()
+    {
+        server = await TestServer.StartAsync(serverDir);
+        await server.OperatorPutAsync("events/c1", AccessWorld.Contest);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        TempDir.Remove(serverDir);
+        TempDir.Remove(gameDir);
+    }
+
+    [Fact]
+    public async Task Sign_in_autosave_restart_link_an_email_and_play_a_contest_to_its_reward()
+    {
+        string uid;
+        var rival = await server.DeviceSignInAsync();
+        await server.PutAsync($"users/{rival.UserId}/name", JsonValue.Create("Rival")!, rival.AccessToken);
+        await server.PutAsync($"events_data/c1/{rival.UserId}", JsonNode.Parse("{\"score\":900,\"gotReward\":false}")!, rival.AccessToken);
+
+        using (var game = new ServerOnlineFixture(server.Url, gameDir, Now))
+        {
+            uid = game.Uid;
+            Assert.True(game.Run(FirebaseController.Load()));
+            Assert.Equal(server.Time.GetUtcNow().UtcDateTime, FirebaseDatabaseController.GetCurrentTime(), TimeSpan.FromSeconds(5));
+            FirebaseController.GameSave!.gold = 1234;
+            FirebaseController.SaveGame();
+            FirebaseController.Username = "Racer";
+
+            // Linking an e-mail keeps the player's id, so the save stays theirs.
+            var linked = game.Run(game.Services.Auth.LinkPasswordAsync("racer@example.test", "long enough"));
+            Assert.Equal(uid, linked.UserId);
+            Assert.Contains("password", linked.ProviderIds);
+
+            var contest = FirebaseController.Database!.contests.Single(c => c.id == "c1");
+            FirebaseController.EnterEvent(contest);
+            FirebaseController.CurrentContest = contest;
+            FirebaseController.SetUserScore(500);
+            game.Flush();
+            Assert.Equal(1f, game.Run(FirebaseController.GetPlaceAtLeaderboard(contest)));
+            var rows = game.Run(FirebaseController.GetLeaderboardData(contest));
+            Assert.Equal([("Rival", 900.0, false), ("Racer", 500.0, true)], rows.Select(r => (r.playerName, r.score, r.isUser)));
+            var ranked = game.Run(game.Services.Database.GetLeaderboardAsync("c1"));
+            Assert.Equal((2, 2, 1.0), ((int)ranked["me"]!["place"]!, (int)ranked["me"]!["count"]!, (double)ranked["me"]!["standing"]!));
+
+            // A week on the contest is over: the access token has long expired and is refreshed on the way.
+            server.Time.Set(new DateTimeOffset(2026, 5, 8, 1, 0, 0, TimeSpan.Zero));
+            FirebaseController.SetUserScore(5000);
+            FirebaseController.GetReward(contest);
+            game.Flush();
+            Assert.True(game.WaitFor(() => game.Logs.Lines.Any(l => l.text.Contains("writing the score failed") && l.text.Contains("not running"))));
+            // The game's loop owns this thread's context: wait for the server through it.
+            var op = game.Run(server.OperatorTokenAsync());
+            var entry = game.Run(server.GetAsync($"events_data/c1/{uid}", op)).Body["value"]!;
+            Assert.Equal("{\"score\":500,\"gotReward\":true}", entry.ToJsonString());
+            var again = Assert.ThrowsAny<GameServerException>(() => game.Run(game.Services.Database.SetValueAsync($"events_data/c1/{uid}/gotReward", true)));
+            Assert.Equal(409, again.Status);
+        }
+
+        // The game starts again on the same folder: the same player, the same save.
+        using (var restarted = new ServerOnlineFixture(server.Url, gameDir, Now))
+        {
+            Assert.Equal(uid, restarted.Uid);
+            Assert.True(restarted.Run(FirebaseController.Load()));
+            Assert.Equal(1234, FirebaseController.GameSave!.gold);
+            Assert.Equal("Racer", restarted.Run(FirebaseController.GetUserName()));
+        }
+    }
+
+    [Fact]
+    public async Task An_operator_writes_contests_through_the_same_database_interface_and_players_only_read_them()
+    {
+        using var op = GameServerServices.OpenAsOperator(server.Url, server.OperatorKey);
+        await op.SetRawJsonValueAsync("events/c2", AccessWorld.Contest.Replace("Cup", "Spring cup"));
+        using var player = GameServerServices.Open(server.Url, Path.Combine(gameDir, "player"));
+        await player.Auth.SignInAnonymouslyAsync();
+        Assert.Equal("Spring cup", (await player.Database.GetValueAsync("events/c2/data/name")).Value);
+        var refused = await Assert.ThrowsAsync<GameServerException>(() => player.Database.SetValueAsync("events/c2/data/name", "Mine"));
+        Assert.Equal(403, refused.Status);
+        using var wrongKey = GameServerServices.OpenAsOperator(server.Url, "not the key at all");
+        Assert.Equal(401, (await Assert.ThrowsAsync<GameServerException>(() => wrongKey.SetValueAsync("events/c3/data/name", "x"))).Status);
+    }
+
+    [Fact]
+    public async Task Two_devices_on_one_account_cannot_overwrite_each_others_newer_save()
+    {
+        var first = GameServerServices.Open(server.Url, Path.Combine(gameDir, "one"));
+        var second = GameServerServices.Open(server.Url, Path.Combine(gameDir, "two"));
+        try
+        {
+            var user = await first.Auth.SignInAnonymouslyAsync();
+            await first.Auth.LinkPasswordAsync("two@example.test", "long enough");
+            Assert.Equal(user.UserId, (await second.Auth.SignInWithPasswordAsync("two@example.test", "long enough")).UserId);
+            var path = "saves/" + user.UserId;
+
+            Assert.False((await first.Database.GetValueAsync(path)).Exists);
+            await first.Database.SetRawJsonValueAsync(path, "{\"gold\":1}");
+            Assert.Equal(1L, (await second.Database.GetValueAsync(path)).Child("gold").Value);
+            await first.Database.SetRawJsonValueAsync(path, "{\"gold\":2}");
+            // The second device still holds version 1: its write is refused, not merged.
+            var stale = await Assert.ThrowsAsync<StaleWriteException>(() => second.Database.SetRawJsonValueAsync(path, "{\"gold\":99}"));
+            Assert.Equal(path, stale.Path);
+            Assert.Equal(2L, (await first.Database.GetValueAsync(path)).Child("gold").Value);
+            // Having read again, it may write.
+            Assert.Equal(2L, (await second.Database.GetValueAsync(path)).Child("gold").Value);
+            await second.Database.SetRawJsonValueAsync(path, "{\"gold\":3}");
+            Assert.Equal(3L, (await first.Database.GetValueAsync(path)).Child("gold").Value);
+        }
+        finally
+        {
+            first.Dispose();
+            second.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task A_subscription_hears_every_change_and_connected_follows_the_push_connection()
+    {
+        using var client = GameServerServices.Open(server.Url, Path.Combine(gameDir, "sub"));
+        var connected = new List<object?>();
+        using var info = client.Database.SubscribeValueChanged(ServerRealtimeDatabase.ConnectedPath, s => { lock (connected) connected.Add(s.Value); });
+        Assert.True(SpinWait.SpinUntil(() => { lock (connected) return connected.Contains(true); }, 5000));
+        // Subscribed before anyone signed in: refused at first, asked for again once signed in.
+        var events = new List<string?>();
+        using var early = client.Database.SubscribeValueChanged("events/c1/data/name", s => { lock (events) events.Add(s.Value as string); });
+        var user = await client.Auth.SignInAnonymouslyAsync();
+        Assert.True(SpinWait.SpinUntil(() => { lock (events) return events.Contains("Cup"); }, 5000));
+        var seen = new List<string?>();
+        using var sub = client.Database.SubscribeValueChanged($"users/{user.UserId}/name", s => { lock (seen) seen.Add(s.Value as string); });
+        // Changes close together may arrive as one (the latest); each change is heard once it has settled.
+        foreach (var name in new[] { "One", "Two" })
+        {
+            await client.Database.SetValueAsync($"users/{user.UserId}/name", name);
+            Assert.True(SpinWait.SpinUntil(() => { lock (seen) return seen.LastOrDefault() == name; }, 5000), string.Join(",", seen));
+        }
+        Assert.Null(seen[0]); // the first call reports the value as it was: nothing
+
+        // The server goes away: the flag drops, and the writes issued meanwhile fail rather than vanish.
+        await server.DisposeAsync();
+        Assert.True(SpinWait.SpinUntil(() => { lock (connected) return connected.LastOrDefault() is false; }, 5000));
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => client.Database.SetValueAsync($"users/{user.UserId}/name", "Three"));
+        server = await TestServer.StartAsync(serverDir, url: server.Url);
+        Assert.True(SpinWait.SpinUntil(() => { lock (connected) return connected.LastOrDefault() is true; }, 15000));
+        Assert.Equal("Two", (await client.Database.GetValueAsync($"users/{user.UserId}/name")).Value);
+    }
+}

@@ -1,0 +1,91 @@
+using Xunit;
+using Glintwhistle.Engine;
+using Glintwhistle.Services;
+using Glintwhistle.Services.Server;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Ui;
+
+namespace Glintwhistle.TestSupport;
+
+/// <summary>
+/// A headless game that plays against a running game server, as `--server URL` starts it: its
+/// session under <see cref="Dir"/>, an anonymous player signed in and the push connection up.
+/// Shutting it down and making another on the same folder is a restart of the game.
+/// </summary>
+public sealed class ServerOnlineFixture : IDisposable
+{
+    public string Dir { get; }
+    public HeadlessHost Host { get; }
+    public GameServerServices Services { get; }
+    public ManualClock Clock { get; }
+    public MemoryLogSink Logs { get; } = new();
+    bool shutDown;
+
+    public ServerOnlineFixture(string url, string dir, DateTime utcNow)
+    {
+        Dir = dir;
+        Clock = new ManualClock(utcNow, TimeSpan.FromHours(2));
+        AppPaths.SetUserDataDir(dir);
+        Host = new HeadlessHost();
+        FirebaseDatabaseController.Clock = Clock;
+        Services = GameServerServices.Open(url, dir, log: m => Log.Warning("[Game Server]: " + m));
+        FirebaseManager.Init(Services.Database, Services.Auth);
+        var framework = new GameObject("Framework");
+        EngineObject.DontDestroyOnLoad(framework);
+        framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);
+        try { Assert.True(WaitFor(() => FirebaseAuthController.user != null && FirebaseController.HasConnection()), "sign-in and connection"); }
+        catch { Shutdown(); throw; }
+    }
+
+    public string Uid => FirebaseAuthController.GetActiveUser()!.UserId;
+
+    public bool WaitFor(Func<bool> condition, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) return false;
+            Host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    public T Run<T>(Task<T> task)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!task.IsCompleted && DateTime.UtcNow < until)
+        {
+            Host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        Assert.True(task.IsCompleted, "the task did not finish");
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Run(Task task) => Run(task.ContinueWith(t => { t.GetAwaiter().GetResult(); return true; }, TaskScheduler.Default));
+
+    /// <summary>Waits until every write issued so far has been answered by the server.</summary>
+    public void Flush() => Run(Services.Database.FlushAsync());
+
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        Host.Dispose();
+        FirebaseManager.Shutdown(); // closes the database client, which sends what is pending
+        Services.Dispose();
+        FirebaseController.Reset();
+        FirebaseDatabaseController.Reset();
+        FirebaseAuthController.Reset();
+        PlayerPrefs.Reopen();
+        AppPaths.SetUserDataDir(null);
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        Logs.Dispose();
+    }
+}
