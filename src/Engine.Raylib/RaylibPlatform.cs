@@ -187,6 +187,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         disposed = true;
         FontMetrics.Current = previousMetrics;
         scene.Dispose();
+        ui.Dispose();
         textures.Dispose();
         font.Dispose();
         RL.Raylib.CloseWindow();

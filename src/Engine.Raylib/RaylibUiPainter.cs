@@ -4,12 +4,13 @@ using RL = Raylib_cs;
 namespace Glintwhistle.Engine.RaylibBackend;
 
 /// <summary>Draws the frame's UI draw list over the scene: rects, sprites, text and clip regions.</summary>
-internal sealed class RaylibUiPainter
+internal sealed class RaylibUiPainter : IDisposable
 {
     const int RadialSteps = 48;
 
     readonly RaylibFont font;
     readonly RaylibTextureCache textures;
+    readonly RaylibSpotlight spotlight = new();
     readonly Rect[] clips = new Rect[32];
     readonly List<(int start, int length)> lines = new();
     int clipDepth;
@@ -33,12 +34,15 @@ internal sealed class RaylibUiPainter
                 case UiDrawKind.Text: DrawText(c); break;
                 case UiDrawKind.PushClip: PushClip(c.rect); break;
                 case UiDrawKind.PopClip: PopClip(); break;
+                case UiDrawKind.Spotlight: spotlight.Draw(c); break;
             }
         }
         if (clipDepth > 0) RL.Raylib.EndScissorMode();
         clipDepth = 0;
         textures.DropUnused(frame);
     }
+
+    public void Dispose() => spotlight.Dispose();
 
     static void DrawRect(in UiDrawCommand c)
     {

@@ -131,6 +131,7 @@ public sealed class DataFileTests
         { Tutorial, "a spot the step never uses", Edit(d => d["carpet"]!["spot"] = new JsonArray(0, 0, 0)), "carpet.spot", "is not used" },
         { Tutorial, "a negative reward", Edit(d => d["carpetReward"] = -3), "carpetReward", "0 or more" },
         { Tutorial, "a misspelt amount", Edit(d => d["managerMony"] = 1000), "managerMony", "not a field" },
+        { Tutorial, "an overview of two numbers", Edit(d => d["overview"] = new JsonArray(30, 14)), "overview", "must be a world point" },
 
         { Layout, "one pedestal", Edit(d => d["pedestals"] = Anchors([10, 0, -8])), "pedestals", "a city has exactly 10" },
         { Layout, "a pedestal out of the row", Edit(d => d["pedestals"]![3] = new JsonArray(40, 0, -30)), "pedestals[3]", "one row" },

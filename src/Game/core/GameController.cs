@@ -148,7 +148,8 @@ public class GameController : SceneSingleton<GameController>
     public override void Update()
     {
         // Escape that a focused text field used to cancel its edit does not also open the quit dialog.
-        if (EventSystem.BackPressedThisFrame) quitUI?.Show();
+        // While a tutorial step waits for its tap the back key is one of the taps it ignores.
+        if (EventSystem.BackPressedThisFrame && !Context.Tutorial.IsShowing) quitUI?.Show();
         if (Time.frameCount % AutosavePeriodFrames == AutosaveFrame) StampAndSave();
     }
 

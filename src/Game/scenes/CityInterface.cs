@@ -10,7 +10,8 @@ namespace Glintwhistle.Game.Scenes;
 /// plan's area bounds, touch input, the settings, shop, achievements, bonus and leaderboard
 /// dialogs, and the city's answers to the interface. Called by the city scene builder after the
 /// level, the HUD, the upgrade sheet and the other dialogs of the city exist and before the game
-/// controller starts the city, so every piece finds the others by their instances.
+/// controller starts the city, so every piece finds the others by their instances. The tutorial's
+/// overlay goes on last, above every dialog.
 /// </summary>
 public static class CityInterface
 {
@@ -46,6 +47,7 @@ public static class CityInterface
         new GameObject("Bonus").AddComponent<BonusUIController>();
         new GameObject("Leaderboard").AddComponent<LeaderboardUIController>();
         new GameObject("HUD Entrance").AddComponent<HudEntrance>();
+        if (level.context != null) new GameObject("Tutorial").AddComponent(new TutorialOverlay { tutorial = level.context.Tutorial });
         return cameraController;
     }
 }
