@@ -70,13 +70,7 @@ public sealed class CityTutorial
         ShowingText = text;
         AwaitsTap = true;
 
-        // Every spot is seen from one fixed overview, so each step frames the city the same way.
-        if (CameraController.instance is { } camera)
-        {
-            var overview = TutorialSteps.Shipped.Overview;
-            camera.desiredPosition = overview;
-            camera.transform.position = overview;
-        }
+        if (CameraController.instance is { } camera) FrameOverview(camera, worldPosition);
         InputController.Enabled = false;
         Overlay?.Show(this);
         GameUIController.HideHindAndAchievements();
@@ -103,6 +97,29 @@ public sealed class CityTutorial
         if (Overlay != null) Overlay.Hide(Finished);
         else Finished();
     }
+
+    /// <summary>
+    /// Every step is framed from the tutorial's one overview; on a screen too narrow to hold every
+    /// spot from there, the camera slides along the street just far enough to bring this one in.
+    /// </summary>
+    static void FrameOverview(CameraController camera, Vector3 spot)
+    {
+        var overview = TutorialSteps.Shipped.Overview;
+        camera.transform.position = overview;
+        if (camera.mainCamera is { orthographic: true } view)
+        {
+            float x = view.WorldToViewportPoint(spot).X;
+            float inside = Math.Clamp(x, SpotMargin, 1f - SpotMargin);
+            float alongX = camera.transform.right.X;
+            if (x != inside && MathF.Abs(alongX) > 0.1f)
+                overview.X += (x - inside) * 2f * view.orthographicSize * view.aspect / alongX;
+        }
+        camera.desiredPosition = overview;
+        camera.transform.position = overview;
+    }
+
+    /// <summary>How far (viewport units) a spot's centre stays from the left and right edges.</summary>
+    const float SpotMargin = 0.15f;
 
     void Finished()
     {
