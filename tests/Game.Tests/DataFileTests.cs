@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Movement;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
@@ -16,6 +17,7 @@ public sealed class DataFileTests
 {
     const string Cars = CarCatalogue.FileName, Cities = CitiesDatabase.FileName, Economy = EconomyCatalogue.DefaultFileName;
     const string Suffixes = CurrencyAmmounts.DefaultFileName, Tutorial = TutorialSteps.FileName;
+    const string Achievements = AchievementsDatabase.FileName, Daily = DailyRewardSettings.FileName;
     const string Layout = CityLayoutLoader.LayoutFile, Dressing = CityLayoutLoader.DressingFile, Road = "roads/service_road.json";
 
     /// <summary>How each file of the data folder is read by the game.</summary>
@@ -28,6 +30,8 @@ public sealed class DataFileTests
         [Tutorial] = DataFile.Parse<TutorialSteps>,
         [Layout] = DataFile.Parse<CityLayout>,
         [Dressing] = DataFile.Parse<CityDressingFile>,
+        [Achievements] = DataFile.Parse<AchievementsDatabase>,
+        [Daily] = DataFile.Parse<DailyRewardSettings>,
     };
 
     static Func<string, string, IDataFile> ReaderOf(string file) => file.StartsWith(RoadPathData.Folder + "/") ? DataFile.Parse<RoadPathData> : Readers[file];
@@ -131,6 +135,12 @@ public sealed class DataFileTests
         { Tutorial, "a spot the step never uses", Edit(d => d["carpet"]!["spot"] = new JsonArray(0, 0, 0)), "carpet.spot", "is not used" },
         { Tutorial, "a negative reward", Edit(d => d["carpetReward"] = -3), "carpetReward", "0 or more" },
         { Tutorial, "a misspelt amount", Edit(d => d["managerMony"] = 1000), "managerMony", "not a field" },
+        { Achievements, "eighteen achievements", Edit(d => d["achievements"]!.AsArray().RemoveAt(18)), "achievements", "has 18 entries" },
+        { Achievements, "two swapped", Edit(d => d["achievements"]![2]!["name"] = "EARN_1K_COINS"), "achievements[2].name", "entry 2 is EARN_1B_COINS" },
+        { Achievements, "a target of nothing", Edit(d => d["achievements"]![5]!["requiredState"] = 0), "achievements[5].requiredState", "above 0" },
+        { Achievements, "a negative reward", Edit(d => d["achievements"]![7]!["reward"] = -1), "achievements[7].reward", "0 gold or more" },
+        { Daily, "no cooldown", Edit(d => d["rewardCooldown"] = 0), "rewardCooldown", "at least one second" },
+        { Daily, "no rewards", Edit(d => d["rewardCases"] = new JsonArray()), "rewardCases", "is empty" },
         { Tutorial, "an overview of two numbers", Edit(d => d["overview"] = new JsonArray(30, 14)), "overview", "must be a world point" },
 
         { Layout, "one pedestal", Edit(d => d["pedestals"] = Anchors([10, 0, -8])), "pedestals", "a city has exactly 10" },

@@ -39,6 +39,7 @@ public sealed class StartUpFlow : Behaviour
             var framework = new GameObject("Framework");
             DontDestroyOnLoad(framework);
             framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);
+            new DailyRewardInitModule().CreateComponent(framework);
         }
         float until = Time.unscaledTime + SignInTimeoutSeconds;
         while ((FirebaseAuthController.user == null || !FirebaseController.HasConnection()) && Time.unscaledTime < until) yield return null;
