@@ -3,7 +3,6 @@ using System.Text.Json.Serialization;
 namespace Glintwhistle.Game.Meta;
 
 /// <summary>One reward of the daily cycle.</summary>
-[JsonDerivedType(typeof(CoinsDailyRewardCase), "coins")]
 public abstract class DailyRewardCase
 {
     [JsonIgnore] public Reward rewardType;

@@ -84,8 +84,12 @@ public sealed class AchievementPanel : Behaviour
         {
             collectButton.gameObject.SetActive(!(unlocked && collected));
             collectButton.interactable = unlocked && !collected;
+            bool ready = unlocked && !collected;
             var group = collectButton.gameObject.GetComponent<CanvasGroup>() ?? collectButton.gameObject.AddComponent<CanvasGroup>();
-            group.alpha = unlocked && !collected ? 1f : 0.5f;
+            group.alpha = ready ? 1f : 0.5f;
+            // Grey until it can be collected, so a reached one stands out in the list.
+            UiKit.Face(collectButton).color = ready ? UiPalette.Go : UiPalette.Disabled;
+            if (collectButton.transform.GetChild(0).gameObject.GetComponent<Image>() is { } lip) lip.color = ready ? UiPalette.GoShade : UiPalette.DisabledShade;
         }
         double need = book.RequiredState(id);
         double have = unlocked ? need : Math.Min(book.GetProgress(id), need);
