@@ -17,7 +17,7 @@ public sealed class DataFileTests
 {
     const string Cars = CarCatalogue.FileName, Cities = CitiesDatabase.FileName, Economy = EconomyCatalogue.DefaultFileName;
     const string Suffixes = CurrencyAmmounts.DefaultFileName, Tutorial = TutorialSteps.FileName;
-    const string Achievements = AchievementsDatabase.FileName, Daily = DailyRewardSettings.FileName;
+    const string Achievements = AchievementsDatabase.FileName, Daily = DailyRewardSettings.FileName, Store = StoreDatabase.FileName;
     const string Layout = CityLayoutLoader.LayoutFile, Dressing = CityLayoutLoader.DressingFile, Road = "roads/service_road.json";
 
     /// <summary>How each file of the data folder is read by the game.</summary>
@@ -32,6 +32,7 @@ public sealed class DataFileTests
         [Dressing] = DataFile.Parse<CityDressingFile>,
         [Achievements] = DataFile.Parse<AchievementsDatabase>,
         [Daily] = DataFile.Parse<DailyRewardSettings>,
+        [Store] = DataFile.Parse<StoreDatabase>,
     };
 
     static Func<string, string, IDataFile> ReaderOf(string file) => file.StartsWith(RoadPathData.Folder + "/") ? DataFile.Parse<RoadPathData> : Readers[file];
@@ -139,6 +140,9 @@ public sealed class DataFileTests
         { Achievements, "two swapped", Edit(d => d["achievements"]![2]!["name"] = "EARN_1K_COINS"), "achievements[2].name", "entry 2 is EARN_1B_COINS" },
         { Achievements, "a target of nothing", Edit(d => d["achievements"]![5]!["requiredState"] = 0), "achievements[5].requiredState", "above 0" },
         { Achievements, "a negative reward", Edit(d => d["achievements"]![7]!["reward"] = -1), "achievements[7].reward", "0 gold or more" },
+        { Store, "two skins with one id", Edit(d => d["characterSkins"]![1]!["id"] = 1), "characterSkins[1].id", "already another skin's id" },
+        { Store, "a third page", Edit(d => d["environmentSkins"]![0]!["page"] = 2), "environmentSkins[0].page", "pages are 0 and 1" },
+        { Store, "a skin without a colour", Edit(d => d["characterSkins"]![0]!.AsObject().Remove("color")), "characterSkins[0].color", "is missing" },
         { Daily, "no cooldown", Edit(d => d["rewardCooldown"] = 0), "rewardCooldown", "at least one second" },
         { Daily, "no rewards", Edit(d => d["rewardCases"] = new JsonArray()), "rewardCases", "is empty" },
         { Tutorial, "an overview of two numbers", Edit(d => d["overview"] = new JsonArray(30, 14)), "overview", "must be a world point" },
