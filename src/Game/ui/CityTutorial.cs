@@ -75,6 +75,7 @@ public sealed class CityTutorial
         Overlay?.Show(this);
         GameUIController.HideHindAndAchievements();
         Time.timeScale = 0f;
+        if (Overlay != null) Log.Info(FormattableString.Invariant($"[Tutorial] step {stepId} shows its spotlight at {Overlay.SpotScreen.X:F0},{Overlay.SpotScreen.Y:F0}"));
         StepShown?.Invoke(stepId);
     }
 
@@ -93,6 +94,7 @@ public sealed class CityTutorial
         }
         Time.timeScale = 1f;
         LastTutorialTime = Time.unscaledTime;
+        Log.Info(FormattableString.Invariant($"[Tutorial] step {step} done"));
         StepTapped?.Invoke(step);
         if (Overlay != null) Overlay.Hide(Finished);
         else Finished();
