@@ -6,11 +6,14 @@ namespace Glintwhistle.Game.Core;
 /// <summary>The start-up module of the daily reward: puts the cycle on the start-up's lasting object and sets it up.</summary>
 public sealed class DailyRewardInitModule
 {
-    public string moduleName = "Daily Reward";
+    public string moduleName;
+    /// <summary>The cycle's settings; the shipped ones (data/daily_reward.json) when none are given.</summary>
     public DailyRewardSettings? settings;
 
-    /// <summary>Adds the <see cref="DailyReward"/> to <paramref name="host"/> and starts it with the module's settings (the shipped ones without).</summary>
-    public DailyReward CreateComponent(GameObject host)
+    public DailyRewardInitModule() => moduleName = "Daily Reward";
+
+    /// <summary>Adds the <see cref="DailyReward"/> to <paramref name="host"/> (the start-up's lasting object) and starts it with the module's settings.</summary>
+    public DailyReward CreateOn(GameObject host)
     {
         var reward = host.AddComponent<DailyReward>();
         reward.Init(settings ?? DailyRewardSettings.Shipped);

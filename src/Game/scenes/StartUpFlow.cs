@@ -39,7 +39,7 @@ public sealed class StartUpFlow : Behaviour
             var framework = new GameObject("Framework");
             DontDestroyOnLoad(framework);
             framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);
-            new DailyRewardInitModule().CreateComponent(framework);
+            new DailyRewardInitModule().CreateOn(framework);
         }
         float until = Time.unscaledTime + SignInTimeoutSeconds;
         while ((FirebaseAuthController.user == null || !FirebaseController.HasConnection()) && Time.unscaledTime < until) yield return null;

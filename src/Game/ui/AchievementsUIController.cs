@@ -56,6 +56,10 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
             rows.Add(row);
         }
         scrollView.Init(rows, true);
+        var book = City!.Achievements;
+        Action<int> logUnlock = id => Log.Info("[Achievements] " + TextOf(AchievementsDatabase.IndexOf(id), out _, out _));
+        book.Unlocked += logUnlock;
+        WhenDestroyed(() => book.Unlocked -= logUnlock);
     }
 
     public override void Show()

@@ -35,7 +35,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     /// <summary>A start-up: the module puts the cycle on a lasting object.</summary>
-    DailyReward StartUp() => new DailyRewardInitModule { settings = settings }.CreateComponent(new GameObject("Framework"));
+    DailyReward StartUp() => new DailyRewardInitModule { settings = settings }.CreateOn(new GameObject("Framework"));
 
     [Fact]
     public void The_first_start_up_finds_a_reward_due_and_a_fresh_cycle()

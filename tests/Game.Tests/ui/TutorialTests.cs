@@ -122,6 +122,17 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_city_while_a_step_shows_does_not_leave_the_game_stopped()
+    {
+        WaitForStep(Steps.carpet.step);
+        Assert.Equal(0f, Time.timeScale);
+        fx.Host.Scenes.LoadScene("NewYork");
+        fx.Host.RunFrames(2);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(CityTutorial.TutorialFinished(Steps.carpet.step));   // it comes again when its condition holds
+    }
+
+    [Fact]
     public void No_step_shows_over_an_open_dialog_and_the_next_trigger_after_it_closes_shows_it()
     {
         fx.Run(2.2);  // the HUD has come in and let the tutorial speak
