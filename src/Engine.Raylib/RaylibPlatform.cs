@@ -20,6 +20,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         (KeyCode.F7, RL.KeyboardKey.F7), (KeyCode.F8, RL.KeyboardKey.F8), (KeyCode.F9, RL.KeyboardKey.F9),
         (KeyCode.F10, RL.KeyboardKey.F10), (KeyCode.F11, RL.KeyboardKey.F11), (KeyCode.F12, RL.KeyboardKey.F12),
         (KeyCode.LeftShift, RL.KeyboardKey.LeftShift), (KeyCode.LeftControl, RL.KeyboardKey.LeftControl),
+        (KeyCode.F, RL.KeyboardKey.F),
     };
 
     readonly IFontMetrics previousMetrics;
@@ -238,6 +239,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         FontMetrics.Current = previousMetrics;
         Clipboard.Current = previousClipboard;
         scene.Dispose();
+        ui.Dispose();
         textures.Dispose();
         ui.Dispose();
         font.Dispose();

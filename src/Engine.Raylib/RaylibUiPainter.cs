@@ -10,6 +10,7 @@ internal sealed class RaylibUiPainter : IDisposable
 
     RaylibFont font;
     readonly RaylibTextureCache textures;
+    readonly RaylibSpotlight spotlight = new();
     readonly Rect[] clips = new Rect[32];
     readonly List<(int start, int length)> lines = new();
     int clipDepth;
@@ -47,6 +48,7 @@ internal sealed class RaylibUiPainter : IDisposable
     {
         foreach (var f in ownFonts.Values) f?.Dispose();
         ownFonts.Clear();
+        spotlight.Dispose();
     }
 
     public void Draw(UiDrawList list, int frame)
@@ -62,6 +64,7 @@ internal sealed class RaylibUiPainter : IDisposable
                 case UiDrawKind.Text: DrawText(c); break;
                 case UiDrawKind.PushClip: PushClip(c.rect); break;
                 case UiDrawKind.PopClip: PopClip(); break;
+                case UiDrawKind.Spotlight: spotlight.Draw(c); break;
             }
         }
         if (clipDepth > 0) RL.Raylib.EndScissorMode();

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Monetisation;
+using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Movement;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
@@ -20,6 +21,7 @@ public sealed class DataFileTests
     const string Suffixes = CurrencyAmmounts.DefaultFileName, Tutorial = TutorialSteps.FileName;
     const string Ads = AdsData.FileName;
     const string Languages = MultilanguageSettings.FileName, Share = ShareSettings.FileName;
+    const string Achievements = AchievementsDatabase.FileName, Daily = DailyRewardSettings.FileName, Store = StoreDatabase.FileName;
     const string Layout = CityLayoutLoader.LayoutFile, Dressing = CityLayoutLoader.DressingFile, Road = "roads/service_road.json";
     const string SignIn = SignInSettings.FileName;
 
@@ -38,6 +40,9 @@ public sealed class DataFileTests
         [Languages] = DataFile.Parse<MultilanguageSettings>,
         [Share] = DataFile.Parse<ShareSettings>,
         [SignIn] = DataFile.Parse<SignInSettings>,
+        [Achievements] = DataFile.Parse<AchievementsDatabase>,
+        [Daily] = DataFile.Parse<DailyRewardSettings>,
+        [Store] = DataFile.Parse<StoreDatabase>,
     };
 
     static Func<string, string, IDataFile> ReaderOf(string file) => file.StartsWith(RoadPathData.Folder + "/") ? DataFile.Parse<RoadPathData> : Readers[file];
@@ -153,6 +158,16 @@ public sealed class DataFileTests
         { Tutorial, "a spot the step never uses", Edit(d => d["carpet"]!["spot"] = new JsonArray(0, 0, 0)), "carpet.spot", "is not used" },
         { Tutorial, "a negative reward", Edit(d => d["carpetReward"] = -3), "carpetReward", "0 or more" },
         { Tutorial, "a misspelt amount", Edit(d => d["managerMony"] = 1000), "managerMony", "not a field" },
+        { Achievements, "eighteen achievements", Edit(d => d["achievements"]!.AsArray().RemoveAt(18)), "achievements", "has 18 entries" },
+        { Achievements, "two swapped", Edit(d => d["achievements"]![2]!["name"] = "EARN_1K_COINS"), "achievements[2].name", "entry 2 is EARN_1B_COINS" },
+        { Achievements, "a target of nothing", Edit(d => d["achievements"]![5]!["requiredState"] = 0), "achievements[5].requiredState", "above 0" },
+        { Achievements, "a negative reward", Edit(d => d["achievements"]![7]!["reward"] = -1), "achievements[7].reward", "0 gold or more" },
+        { Store, "two skins with one id", Edit(d => d["characterSkins"]![1]!["id"] = 1), "characterSkins[1].id", "already another skin's id" },
+        { Store, "a third page", Edit(d => d["environmentSkins"]![0]!["page"] = 2), "environmentSkins[0].page", "pages are 0 and 1" },
+        { Store, "a skin without a colour", Edit(d => d["characterSkins"]![0]!.AsObject().Remove("color")), "characterSkins[0].color", "is missing" },
+        { Daily, "no cooldown", Edit(d => d["rewardCooldown"] = 0), "rewardCooldown", "at least one second" },
+        { Daily, "no rewards", Edit(d => d["rewardCases"] = new JsonArray()), "rewardCases", "is empty" },
+        { Tutorial, "an overview of two numbers", Edit(d => d["overview"] = new JsonArray(30, 14)), "overview", "must be a world point" },
 
         { Layout, "one pedestal", Edit(d => d["pedestals"] = Anchors([10, 0, -8])), "pedestals", "a city has exactly 10" },
         { Layout, "a pedestal out of the row", Edit(d => d["pedestals"]![3] = new JsonArray(40, 0, -30)), "pedestals[3]", "one row" },

@@ -230,6 +230,10 @@ public sealed class GameObject : EngineObject
     public static GameObject? Find(string name) => GameLoop.Current.Scenes.FindObject(go => go.name == name && go.activeInHierarchy);
     public static GameObject? FindWithTag(string tag) => GameLoop.Current.Scenes.FindObject(go => go.tag == tag && go.activeInHierarchy);
     public static GameObject[] FindGameObjectsWithTag(string tag) => GameLoop.Current.Scenes.FindObjects(go => go.tag == tag && go.activeInHierarchy);
+    /// <summary>Every component of type <typeparamref name="T"/> in the loaded scenes.</summary>
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+        => GameLoop.Current.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<T>(includeInactive)).ToArray();
+
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var root in GameLoop.Current.Scenes.AllRoots())

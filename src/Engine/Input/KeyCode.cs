@@ -5,4 +5,6 @@ public enum KeyCode
 {
     None, Escape, Enter, Space, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, LeftShift, LeftControl,
+    /// <summary>The letter F (a development shortcut).</summary>
+    F,
 }

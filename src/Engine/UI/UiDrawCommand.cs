@@ -1,6 +1,6 @@
 namespace Glintwhistle.Engine;
 
-public enum UiDrawKind { Rect, Sprite, Text, PushClip, PopClip }
+public enum UiDrawKind { Rect, Sprite, Text, PushClip, PopClip, Spotlight }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
@@ -34,4 +34,8 @@ public struct UiDrawCommand
     public bool wrap;
     /// <summary>The text's own font; null draws with the interface font.</summary>
     public Font? font;
+    /// <summary>A spotlight's clear centre in viewport units of <see cref="rect"/> (y down).</summary>
+    public System.Numerics.Vector2 spotlightCenter;
+    /// <summary>A spotlight's inner (clear) and outer (full colour) radius, as fractions of the rect's height.</summary>
+    public System.Numerics.Vector2 spotlightRadii;
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Movement;
@@ -71,7 +72,13 @@ public class PedestalController : SalesPointController
             ClickedOn(CarpetPosition);
             City.Wallet.Money += TutorialSteps.Shipped.carpetReward;
         };
-        tutorialUpgradeClick = () => UpdateUIController.ShowPedestal(this);
+        tutorialUpgradeClick = () =>
+        {
+            // As a tap on the pedestal does: the sheet, and a close-up that lasts as long as it.
+            if (UpdateUIController.instance is not { } sheet) return;
+            sheet.ShowPedestalPanel(this);
+            if (sheet.PanelActive) CameraController.instance?.FocuseOnPedestal(this, () => sheet.PanelActive);
+        };
     }
 
     public void Init(int id, int level, bool enabled, bool managerEnabled)

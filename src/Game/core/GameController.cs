@@ -150,7 +150,8 @@ public class GameController : SceneSingleton<GameController>
     public override void Update()
     {
         // Escape that a focused text field used to cancel its edit does not also open the quit dialog.
-        if (EventSystem.BackPressedThisFrame && !AdsManager.IsShowingBreak) quitUI?.Show();
+        // While a sponsor break plays, or a tutorial step waits for its tap, the back key is one of the taps they ignore.
+        if (EventSystem.BackPressedThisFrame && !AdsManager.IsShowingBreak && !Context.Tutorial.IsShowing) quitUI?.Show();
         if (Time.frameCount % AutosavePeriodFrames == AutosaveFrame) StampAndSave();
     }
 

@@ -2,24 +2,34 @@ namespace Glintwhistle.Game.Meta;
 
 /// <summary>
 /// The player's achievement progress for the whole run, under its usual names. Progress belongs to
-/// the player rather than to a city scene, so one book serves every scene; each city is handed
-/// this book when it is built.
+/// the player rather than to a city scene, so one book serves every scene; it is read from the
+/// device the first time it is needed and each city is handed it when it is built.
 /// </summary>
 public static class AchievementManager
 {
     public const int PerCity = AchievementBook.PerCity;
+    public const string FILE_NAME = AchievementBook.FileName;
 
-    /// <summary>The run's book.</summary>
-    public static AchievementBook Book { get; private set; } = new();
+    static AchievementBook? book;
+
+    /// <summary>The run's book, read from "Achievements.dat" on first use.</summary>
+    public static AchievementBook Book => book ??= AchievementBook.Load(AchievementsDatabase.Shipped);
 
     public static int IdOf(int cityId, CityAchievement achievement) => AchievementBook.IdOf(cityId, achievement);
     public static void SetRequiredState(int achievementID, double requiredState) => Book.SetRequiredState(achievementID, requiredState);
     public static void IncrementProgress(int achievementID, double value) => Book.IncrementProgress(achievementID, value);
     public static void SetProgress(int achievementID, int value) => Book.SetProgress(achievementID, value);
     public static void UnlockAchievement(int achievementID) => Book.UnlockAchievement(achievementID);
+    public static void ForgetAchievement(int achievementID) => Book.ForgetAchievement(achievementID);
     public static bool IsAchievementUnlocked(int achievementID) => Book.IsAchievementUnlocked(achievementID);
     public static double GetProgress(int achievementID) => Book.GetProgress(achievementID);
 
-    /// <summary>Forgets all progress, as a fresh device would start.</summary>
-    public static void Reset() => Book = new AchievementBook();
+    /// <summary>Writes the book when it changed since the last write; never throws.</summary>
+    public static void SaveIfRequired()
+    {
+        if (book is { IsRequiredSave: true }) book.Save();
+    }
+
+    /// <summary>Forgets the book in memory; the next use reads the device file again, as a restart would.</summary>
+    public static void Reset() => book = null;
 }

@@ -9,8 +9,8 @@ namespace Glintwhistle.Game.Scenes;
 /// pedestal and repair point with a manager on each, "--view service" starts the camera over
 /// the repair bays, "--money N" starts the city with that much money and "--open-dialog buy",
 /// "managers" or "manager" opens the dialog that buys the next point, the managers list or the
-/// manager's upgrade sheet a moment after the city starts, for screenshots of them. Taken off the
-/// command line before the engine reads the rest.
+/// manager's upgrade sheet a moment after the city starts, for screenshots of them; "--tutorial-step N"
+/// shows tutorial step N at once. Taken off the command line before the engine reads the rest.
 /// </summary>
 public static class CityDevelopmentAids
 {
@@ -21,6 +21,7 @@ public static class CityDevelopmentAids
     public static readonly string[] Dialogs = ["buy", "managers", "manager"];
 
     public const string PanelOption = "--panel";
+    public const string TutorialStepOption = "--tutorial-step";
 
     public static bool UnlockAll { get; set; }
     /// <summary>The money the city starts with, or none to keep the save's.</summary>
@@ -29,6 +30,8 @@ public static class CityDevelopmentAids
     public static string? OpenDialog { get; set; }
     /// <summary>"settings", "upgrade" or "languages": the dialog a city opens by itself a moment after it starts, to look at it; "share" shares once.</summary>
     public static string? PanelAtStart { get; set; }
+    /// <summary>The tutorial step "--tutorial-step N" shows as soon as the first city is in, or none.</summary>
+    public static int? TutorialStep { get; set; }
 
     /// <summary>Reads and removes the options this class knows; throws naming a bad view.</summary>
     public static string[] Take(IReadOnlyList<string> args)
@@ -58,6 +61,12 @@ public static class CityDevelopmentAids
                 string panel = i + 1 < args.Count ? args[++i] : "";
                 PanelAtStart = panel is "settings" or "upgrade" or "languages" or "share" ? panel
                     : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\" or \"share\", not '{panel}'");
+                continue;
+            }
+            if (args[i] == TutorialStepOption)
+            {
+                string n = i + 1 < args.Count ? args[++i] : "";
+                TutorialStep = int.TryParse(n, out int s) && s is >= 0 and <= 5 ? s : throw new ArgumentException($"{TutorialStepOption} wants a step from 0 to 5, not '{n}'");
                 continue;
             }
             if (args[i] != ViewOption && !args[i].StartsWith(ViewOption + "=", StringComparison.Ordinal)) { rest.Add(args[i]); continue; }

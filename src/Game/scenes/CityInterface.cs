@@ -10,7 +10,9 @@ namespace Glintwhistle.Game.Scenes;
 /// plan's area bounds, touch input, the settings, shop, achievements, bonus and leaderboard
 /// dialogs, and the city's answers to the interface. Called by the city scene builder after the
 /// level, the HUD, the upgrade sheet and the other dialogs of the city exist and before the game
-/// controller starts the city, so every piece finds the others by their instances.
+/// controller starts the city, so every piece finds the others by their instances. The tutorial's
+/// overlay goes on last, above every dialog. With the development aids on, the skin store (the F
+/// key) and the chest room (its button) come too.
 /// </summary>
 public static class CityInterface
 {
@@ -46,6 +48,12 @@ public static class CityInterface
         new GameObject("Bonus").AddComponent<BonusUIController>();
         new GameObject("Leaderboard").AddComponent<LeaderboardUIController>();
         new GameObject("HUD Entrance").AddComponent<HudEntrance>();
+        if (DevelopmentAids.Enabled)
+        {
+            new GameObject("Skin Store").AddComponent<StoreUIController>();
+            new GameObject("Chest Room").AddComponent(new ChestRoomController { showDevButton = true });
+        }
+        if (level.context != null) new GameObject("Tutorial").AddComponent(new TutorialOverlay { tutorial = level.context.Tutorial });
         return cameraController;
     }
 }

@@ -17,11 +17,14 @@ namespace Glintwhistle.Game.Scenes;
 /// </summary>
 public sealed class CityPreview : Behaviour
 {
-    public enum Opens { Upgrade, Settings, Quit, RepairUpgrade, ResetQuestion, Promotion, WelcomeBack, Prestige, SponsorBreak }
+    public enum Opens { Upgrade, Settings, Quit, RepairUpgrade, ResetQuestion, Promotion, WelcomeBack, Prestige, SponsorBreak, Achievements, AchievementNotice, SkinStore, ChestRoom }
 
     public const string UpgradeScene = "CityUpgrade", SettingsScene = "CitySettings", QuitScene = "CityQuit";
     public const string RepairUpgradeScene = "CityRepairUpgrade", ResetScene = "CityReset";
     public const string PromotionScene = "CityPromotion", WelcomeBackScene = "CityWelcomeBack", PrestigeScene = "CityPrestige", SponsorBreakScene = "CitySponsorBreak";
+    public const string AchievementsScene = "CityAchievements", AchievementNoticeScene = "CityAchievementNotice";
+    /// <summary>The development screens; they open only with the development aids on (--dev).</summary>
+    public const string SkinStoreScene = "CitySkinStore", ChestRoomScene = "CityChestRoom";
 
     public Opens opens;
 
@@ -37,6 +40,10 @@ public sealed class CityPreview : Behaviour
         scenes.Register(WelcomeBackScene, _ => Build(Opens.WelcomeBack));
         scenes.Register(PrestigeScene, _ => Build(Opens.Prestige));
         scenes.Register(SponsorBreakScene, _ => Build(Opens.SponsorBreak));
+        scenes.Register(AchievementsScene, _ => Build(Opens.Achievements));
+        scenes.Register(AchievementNoticeScene, _ => Build(Opens.AchievementNotice));
+        scenes.Register(SkinStoreScene, _ => Build(Opens.SkinStore));
+        scenes.Register(ChestRoomScene, _ => Build(Opens.ChestRoom));
     }
 
     static void Build(Opens opens)
@@ -68,12 +75,22 @@ public sealed class CityPreview : Behaviour
         new GameObject("City Preview").AddComponent(new CityPreview { opens = opens });
     }
 
+    /// <summary>Earnings enough for the first two money achievements, the first one collected, so every state of a row shows.</summary>
+    static void ReachSomeAchievements()
+    {
+        var city = GameController.instance?.Context;
+        if (city?.AchievementTracker is not { } tracker) return;
+        city.ReportSale(150_000);
+        for (int i = 0; i < 40; i++) city.ReportInvitation();
+        tracker.Collect(0);
+    }
+
     static GameSave SampleSave(CitiesDatabase catalogue)
     {
         var save = FirebaseController.CreateEmptyGameSave(catalogue);
         save.gold = 35;
         save.adTokens = 3;
-        save.tutorialStepsSeen = Enumerable.Repeat(true, save.tutorialStepsSeen.Length).ToArray();
+        save.tutorialStepsSeen = Enumerable.Repeat(true, Math.Max(save.tutorialStepsSeen.Length, 6)).ToArray();
         var first = save.cities[0];
         first.money = 48_250;
         first.pedestalsEnabled = 3;
@@ -115,6 +132,13 @@ public sealed class CityPreview : Behaviour
                 while (!AdsManager.IsRewardBasedVideoLoaded()) yield return null;
                 AdsManager.ShowRewardBasedVideo(_ => { }, false);
                 break;
+            case Opens.Achievements:
+                ReachSomeAchievements();
+                AchievementsUIController.ShowPanel();
+                break;
+            case Opens.AchievementNotice: ReachSomeAchievements(); break;
+            case Opens.SkinStore: StoreUIController.OpenStore(); break;
+            case Opens.ChestRoom: ChestRoomController.instance?.OpenChestRoomDev(); break;
         }
     }
 }

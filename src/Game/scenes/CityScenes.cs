@@ -39,8 +39,10 @@ public static class CityScenes
             {
                 if (CityDevelopmentAids.UnlockAll && FirebaseController.GameSave != null)
                     CityDevelopmentAids.OpenEverything(FirebaseController.GameSave, data.id, isEvent);
-                CitySceneBuilder.Build(data, isEvent, sources);
+                var controller = CitySceneBuilder.Build(data, isEvent, sources);
                 CityDevelopmentAids.Apply();
+                if (CityDevelopmentAids.TutorialStep is int step && !isEvent)
+                    new GameObject("Tutorial Preview").AddComponent(new TutorialStepPreview { step = step, city = controller.Context });
             });
         }
     }

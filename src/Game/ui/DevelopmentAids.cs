@@ -1,7 +1,8 @@
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>
-/// Whether the settings panel offers the development aids (open every pedestal, lots of money).
+/// Whether the development aids are offered: the settings panel's (open every pedestal, lots of
+/// money), the skin store's F key and the chest room's button.
 /// Off for players; the desktop program turns it on with the --dev launch option.
 /// </summary>
 public static class DevelopmentAids

@@ -21,6 +21,12 @@ public static class TutorialController
     public static Action? ShowingStepClick => Running?.ShowingStepClick;
 
     public static bool TutorialFinished(int stepId) => CityTutorial.TutorialFinished(stepId);
+    public static bool FinishedAllTutorials() => CityTutorial.FinishedAllTutorials();
+    public static bool TutorialEnabled => Running?.IsShowing ?? false;
+    public static float LastTutorialTime => Running?.LastTutorialTime ?? 0f;
+
+    /// <summary>The tap on the running city's spotlight.</summary>
+    public static void TutorialButtonClick() => Running?.TutorialButtonClick();
 
     public static void InitTutorialStep(int stepId, Vector3 worldPosition, float radius, string text, Action onClick)
         => Running?.InitTutorialStep(stepId, worldPosition, radius, text, onClick);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>
@@ -28,11 +30,15 @@ public sealed class TutorialSteps : IDataFile
     public double carpetReward;
     /// <summary>The manager step waits until the city's money is above this.</summary>
     public double managerMoney;
+    /// <summary>Where the city camera stands while a step shows, so every spot is framed the same way.</summary>
+    public float[] overview = [];
 
     static TutorialSteps? shipped;
 
     /// <summary>The game's own steps from the data folder, read once.</summary>
     public static TutorialSteps Shipped => shipped ??= DataFile.Shipped<TutorialSteps>(FileName);
+
+    public Vector3 Overview => overview is { Length: 3 } p ? new Vector3(p[0], p[1], p[2]) : throw new InvalidOperationException("the tutorial has no overview point");
 
     public IEnumerable<(string name, TutorialStep step)> Steps =>
     [
@@ -58,5 +64,6 @@ public sealed class TutorialSteps : IDataFile
         }
         if (!double.IsFinite(carpetReward) || carpetReward < 0) throw new DataFileException(path, "carpetReward", $"{carpetReward} must be an amount of 0 or more");
         if (!double.IsFinite(managerMoney) || managerMoney < 0) throw new DataFileException(path, "managerMoney", $"{managerMoney} must be an amount of 0 or more");
+        if (overview is not { Length: 3 } o || !o.All(float.IsFinite)) throw new DataFileException(path, "overview", "must be a world point [x, y, z] for the camera");
     }
 }

@@ -336,6 +336,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         // The button may have been pressed on the frame the money ran short; never buy on credit.
         if (ChosenCost > GameController.Money) return;
         point.LevelUp(levelsToUpdate, false);
+        if (point is PedestalController pedestal) GameController.instance?.Context.AchievementTracker?.PedestalLevelledUp(pedestal.CarType, pedestal.Level);
         Fill();
     }
 

@@ -124,6 +124,22 @@ public static class UiIcons
     /// <summary>A plain white disc (dials, dots, the bonus wheel's hub).</summary>
     public static Sprite Disc => Get("disc", p => p.Circle(new(0.5f, 0.5f), 0.48f, White));
 
+    /// <summary>The chest room's key: a ring bow, a shaft and two teeth.</summary>
+    public static Sprite Key => Get("key", p => p
+        .Ring(new(0.3f, 0.5f), 0.15f, 0.08f, White)
+        .Line(new(0.44f, 0.5f), new(0.86f, 0.5f), 0.09f, White)
+        .Line(new(0.74f, 0.5f), new(0.74f, 0.66f), 0.08f, White)
+        .Line(new(0.84f, 0.5f), new(0.84f, 0.62f), 0.08f, White));
+
+    /// <summary>A treasure chest: a brown box under a rounded lid with gold bands and a lock.</summary>
+    public static Sprite Chest => Get("chest", p => p
+        .Box(new(0.5f, 0.64f), new(0.38f, 0.2f), 0.04f, new Color(0.55f, 0.32f, 0.14f))
+        .Shape(q => MathF.Max((new Vector2((q.X - 0.5f) / 0.38f, (q.Y - 0.44f) / 0.2f).Length() - 1f) * 0.2f, q.Y - 0.44f), new Color(0.66f, 0.4f, 0.18f))
+        .Box(new(0.5f, 0.45f), new(0.4f, 0.035f), 0.01f, new Color(1f, 0.78f, 0.25f))
+        .Box(new(0.27f, 0.6f), new(0.035f, 0.24f), 0.01f, new Color(1f, 0.78f, 0.25f))
+        .Box(new(0.73f, 0.6f), new(0.035f, 0.24f), 0.01f, new Color(1f, 0.78f, 0.25f))
+        .Box(new(0.5f, 0.52f), new(0.07f, 0.08f), 0.02f, new Color(1f, 0.86f, 0.3f)));
+
     /// <summary>The bonus wheel: eight coloured sectors with a hub.</summary>
     public static Sprite Wheel => Get("wheel", p =>
     {

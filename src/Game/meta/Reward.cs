@@ -1,0 +1,7 @@
+namespace Glintwhistle.Game.Meta;
+
+/// <summary>What a daily reward case grants.</summary>
+public enum Reward
+{
+    Coin = 0,
+}

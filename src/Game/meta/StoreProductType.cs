@@ -1,0 +1,7 @@
+namespace Glintwhistle.Game.Meta;
+
+public enum StoreProductType
+{
+    CharacterSkin = 0,
+    EnvironmentSkin = 1,
+}
