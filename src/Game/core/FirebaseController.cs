@@ -56,6 +56,7 @@ public sealed partial class FirebaseController
         if (eventsFound) availableEvents = await CalculateAvailableEvents();
 
         UseStoredSave(db, await saveRead);
+        ApplyCollectedRewards();
         await UseStoredUsername(nameRead);
         return true;
     }

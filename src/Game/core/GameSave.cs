@@ -14,6 +14,8 @@ public class GameSave
     public double lastFreeGoldTime;
     public int gold;
     public int adTokens;
+    /// <summary>Contests whose reward this save has been paid, by id; null in saves from before contests paid.</summary>
+    public List<string>? collectedContests;
 
     public DateTime SaveTime
     {

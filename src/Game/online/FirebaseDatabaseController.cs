@@ -263,16 +263,26 @@ public class FirebaseDatabaseController
         return rows;
     }
 
-    /// <summary>The player's standing: 0 for the leader to 1 for the last; -1 without an entry.</summary>
+    /// <summary>
+    /// The player's standing: their rank over the number of entries minus one, 0 for the leader to
+    /// 1 for the last; -1 without an entry. The rank counts the entries with a higher score, so
+    /// players on the same score share a standing whatever order their keys put them in.
+    /// </summary>
     public async Task<float> GetPlaceAtLeaderboard(Contest contest)
     {
         var snap = await ScoresOf(contest);
         if (snap == null || !snap.Exists) return -1;
         var uid = UserId;
-        var byScore = snap.Children.Reverse().ToList();
-        int index = byScore.FindIndex(c => c.Key == uid);
-        if (index < 0) return -1;
-        return byScore.Count == 1 ? 0f : index / (float)(byScore.Count - 1);
+        var own = uid == null ? null : snap.Child(uid);
+        if (own == null || !own.Exists) return -1;
+        double score = ScoreOf(own);
+        int count = 0, above = 0;
+        foreach (var child in snap.Children)
+        {
+            count++;
+            if (ScoreOf(child) > score) above++;
+        }
+        return count <= 1 ? 0f : above / (float)(count - 1);
     }
 
     static Task<DataSnapshot?> ScoresOf(Contest contest)
