@@ -270,19 +270,14 @@ public class FirebaseDatabaseController
     /// </summary>
     public async Task<float> GetPlaceAtLeaderboard(Contest contest)
     {
-        var snap = await ScoresOf(contest);
-        if (snap == null || !snap.Exists) return -1;
+        // Counting needs no order, so the entries are read as they are stored.
+        if (contest == null || !DatabasePath.IsValidKey(contest.id)) return -1;
+        var snap = await Root.Child(EventsDataKey).Child(contest.id).GetValueAsync();
         var uid = UserId;
-        var own = uid == null ? null : snap.Child(uid);
-        if (own == null || !own.Exists) return -1;
-        double score = ScoreOf(own);
-        int count = 0, above = 0;
-        foreach (var child in snap.Children)
-        {
-            count++;
-            if (ScoreOf(child) > score) above++;
-        }
-        return count <= 1 ? 0f : above / (float)(count - 1);
+        if (snap == null || !snap.Exists || uid == null) return -1;
+        var count = StandingCount.Scan(snap.GetRawJsonUtf8()!, uid);
+        if (!count.Found) return -1;
+        return count.Entries <= 1 ? 0f : count.Above / (float)(count.Entries - 1);
     }
 
     static Task<DataSnapshot?> ScoresOf(Contest contest)

@@ -234,15 +234,20 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
         if (keys.Length > 0 && keys[0] == DatabasePath.InfoRoot) return new DataSnapshot(key, InfoValue(keys));
         var node = JsonTree.Find(root, keys)?.DeepClone();
         if (orderByChild == null || node == null) return new DataSnapshot(key, node);
-        var ordered = JsonTree.ChildKeys(node)
-            .Select(k => (key: k, child: JsonTree.ChildOf(node, k)))
-            .OrderBy(c => c, Comparer<(string key, JsonNode? child)>.Create((a, b) =>
-            {
-                int byValue = JsonTree.CompareValues(JsonTree.ChildOf(a.child, orderByChild), JsonTree.ChildOf(b.child, orderByChild));
-                return byValue != 0 ? byValue : JsonTree.CompareKeys(a.key, b.key);
-            }))
-            .Select(c => new DataSnapshot(c.key, c.child))
-            .ToList();
+        // Each child's sort value is read once, not at every comparison: a contest's scores run to
+        // hundreds of thousands of children.
+        var children = JsonTree.ChildKeys(node)
+            .Select(k => { var child = JsonTree.ChildOf(node, k); return (key: k, child, order: new JsonTree.SortValue(JsonTree.ChildOf(child, orderByChild))); })
+            .ToArray();
+        var position = new Dictionary<string, int>(children.Length, StringComparer.Ordinal);
+        for (int i = 0; i < children.Length; i++) position[children[i].key] = i; // ChildKeys is already in key order
+        Array.Sort(children, (a, b) =>
+        {
+            int byValue = a.order.CompareTo(b.order);
+            return byValue != 0 ? byValue : position[a.key].CompareTo(position[b.key]);
+        });
+        var ordered = new DataSnapshot[children.Length];
+        for (int i = 0; i < children.Length; i++) ordered[i] = new DataSnapshot(children[i].key, children[i].child);
         return new DataSnapshot(key, node, ordered);
     }
 
