@@ -242,6 +242,7 @@ public static class ContestCommand
     /// <summary>The action, the contest id, its other plain arguments and the named options.</summary>
     sealed class Options
     {
+        static readonly string[] Actions = ["list", "add", "change", "end", "remove", "import-scores"];
         static readonly string[] Valued = ["name", "city", "appear", "start", "finish", "disappear", "tier", "collect-for", "data-dir"];
 
         public string Action = "";
@@ -278,6 +279,7 @@ public static class ContestCommand
             }
             if (plain.Count == 0) throw new ArgumentException("no action given");
             o.Action = plain[0];
+            if (!Actions.Contains(o.Action)) throw new ArgumentException($"there is no action '{o.Action}'");
             if (o.Action != "list")
             {
                 if (plain.Count < 2) throw new ArgumentException($"{o.Action} needs the contest's id");
