@@ -19,6 +19,8 @@ public static class SandboxScenes
     public const string WorldMapDialog = "WorldMapDialog";
     public const string WorldMapHint = "WorldMapHint";
     public const string WorldMapLoading = "WorldMapLoading";
+    /// <summary>A sample contest: its pin and plate, its dialog while it runs and after the finish, and its event city with the countdown, the leaderboard and the event-ended panel.</summary>
+    public const string EventMap = "EventMap", EventDialog = "EventDialog", EventReward = "EventReward", EventCity = "EventCity", EventLeaderboard = "EventLeaderboard", EventEnded = "EventEnded";
 
     public static void Register(SceneManager scenes)
     {
@@ -35,5 +37,11 @@ public static class SandboxScenes
         scenes.Register(WorldMapDialog, _ => WorldMapPreview.Build(WorldMapPreview.Opens.Dialog));
         scenes.Register(WorldMapHint, _ => WorldMapPreview.Build(WorldMapPreview.Opens.Hint));
         scenes.Register(WorldMapLoading, _ => WorldMapPreview.Build(WorldMapPreview.Opens.Loading));
+        scenes.Register(EventMap, _ => EventPreview.Build(EventPreview.Opens.Map));
+        scenes.Register(EventDialog, _ => EventPreview.Build(EventPreview.Opens.Dialog));
+        scenes.Register(EventReward, _ => EventPreview.Build(EventPreview.Opens.Reward));
+        scenes.Register(EventCity, _ => EventPreview.Build(EventPreview.Opens.City));
+        scenes.Register(EventLeaderboard, _ => EventPreview.Build(EventPreview.Opens.Leaderboard));
+        scenes.Register(EventEnded, _ => EventPreview.Build(EventPreview.Opens.Ended));
     }
 }

@@ -20,7 +20,7 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
     public const float SlideSeconds = 0.5f;
     public const int CanvasOrder = 5;
     public static readonly Vector2 ShownPosition = new(-60f, 0f), HiddenPosition = new(-60f, -1150f);
-    public static readonly Vector2 Size = new(660f, 960f);
+    public static readonly Vector2 Size = new(660f, 920f);
 
     // The dialog's words, in one place.
     public const string EnterCaption = "ENTER", RewardCaption = "GET REWARD", NoRewardCaption = "FINISH";
@@ -237,6 +237,8 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
     void SetButton(string caption, Color face, Color lip, bool interactable)
     {
         Write(enterButtonText, caption);
+        // Dark letters on the gold face, light ones on the others.
+        if (enterButtonText != null) enterButtonText.color = interactable && face == UiPalette.Accent ? UiPalette.Ink : UiPalette.Text;
         if (enterButton == null) return;
         enterButton.interactable = interactable;
         UiKit.Face(enterButton).color = interactable ? face : UiPalette.Disabled;
@@ -284,7 +286,7 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
 
         UiKit.Label("Rewards Caption", card, UiKit.TopLeft, new Vector2(300, 36), new Vector2(42, -388), RewardsCaption, 24, UiPalette.TextMuted, TextAnchor.MiddleLeft, UiKit.TopLeft);
         rewardUI.rowsTop = -430f;
-        rewardUI.rowsRoom = 330f;
+        rewardUI.rowsRoom = 290f;
         for (int i = 0; i < EventRewardUI.MaxRows; i++)
             rewardUI.rewards.Add(EventRewardUI.BuildRow(card, "Reward " + i, new Vector2(580, 64), new Vector2(0, rewardUI.rowsTop)));
         rewardUI.enabledGoldSprite = rewardUI.disabledGoldSprite = UiIcons.Gold;

@@ -17,6 +17,8 @@ public class EventEndedCanvas : PanelUI, ISceneSingleton<EventEndedCanvas>
     public const float MinimumLoadingSeconds = 2f;
     public const float WheelSpeed = 60f;
     public const int TicksPerDot = 20;
+    /// <summary>Over the dimming every panel brings, so the city all but fades out behind the news.</summary>
+    public const float CustomDimAlpha = 0.5f;
 
     // The panel's words, in one place.
     public const string TitleText = "EVENT FINISHED";
@@ -53,7 +55,7 @@ public class EventEndedCanvas : PanelUI, ISceneSingleton<EventEndedCanvas>
         {
             customBlackImage.gameObject.SetActive(true);
             UiTween.SetAlpha(customBlackImage, 0f);
-            UiTween.Fade(customBlackImage, 0.9f, 0.5f);
+            UiTween.Fade(customBlackImage, CustomDimAlpha, 0.5f);
         }
     }
 
@@ -67,11 +69,11 @@ public class EventEndedCanvas : PanelUI, ISceneSingleton<EventEndedCanvas>
         customBlackImage = UiKit.Dimmer(dimCanvas.transform);
         customBlackImage.gameObject.SetActive(false);
 
-        UiKit.Panel("Trophy Plate", card, UiKit.Centre, new Vector2(170, 170), new Vector2(0, 60), UiPalette.PanelLight, 85f);
-        UiKit.Icon("Trophy", card, UiIcons.Achievements, UiKit.Centre, 120f, new Vector2(0, 60));
-        var message = UiKit.Label("Message", card, UiKit.Centre, new Vector2(820, 110), new Vector2(0, -90), MessageText, 36, UiPalette.TextDark);
+        UiKit.Panel("Trophy Plate", card, UiKit.Centre, new Vector2(150, 150), new Vector2(0, 70), UiPalette.PanelLight, 85f);
+        UiKit.Icon("Trophy", card, UiIcons.Achievements, UiKit.Centre, 104f, new Vector2(0, 70));
+        var message = UiKit.Label("Message", card, UiKit.Centre, new Vector2(820, 100), new Vector2(0, -55), MessageText, 36, UiPalette.TextDark);
         message.wrap = true;
-        var button = UiKit.Button("Back To Map", card, UiKit.Bottom, new Vector2(460, 110), new Vector2(0, 40), UiPalette.Blue, UiPalette.BlueShade, ProceedQuit, UiKit.Bottom);
+        var button = UiKit.Button("Back To Map", card, UiKit.Bottom, new Vector2(460, 104), new Vector2(0, 36), UiPalette.Blue, UiPalette.BlueShade, ProceedQuit, UiKit.Bottom);
         UiKit.Label("Label", UiKit.Face(button).transform, ButtonText, 46, UiPalette.Text);
 
         var overlayCanvas = UiKit.Canvas("Event Ended Loading", SortingOrder + 5, out _);
