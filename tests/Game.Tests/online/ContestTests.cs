@@ -129,6 +129,7 @@ public class ContestTests : IDisposable
         Assert.DoesNotContain(FirebaseController.GetAvailableEvents(), c => c.id == "cup");
         fx.Flush();
         Assert.Equal(true, fx.Read($"events_data/cup/{fx.Uid}/gotReward").Value);
+        Assert.Equal("[\"cup\"]", fx.Read(fx.SavePath + "/collectedContests").GetRawJsonValue());
 
         var dir = fx.Dir;
         fx.Shutdown();
