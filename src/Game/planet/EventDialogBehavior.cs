@@ -26,6 +26,8 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
     public const string EnterCaption = "ENTER", RewardCaption = "GET REWARD", NoRewardCaption = "FINISH";
     public const string StartsIn = "Event will start in", EndsIn = "Event will end in", ExpiresIn = "Reward expires in", Over = "Event has ended";
     public const string StandingCaption = "YOUR STANDING", RewardsCaption = "REWARDS";
+    /// <summary>A share of the leaderboard: the player's standing and each tier's threshold.</summary>
+    public const string TopFormat = "TOP {0}%";
     public const string CheckingNote = "Checking your standing…", NotEnteredNote = "You did not take part in this event";
     public const string NoTierNote = "Your standing earned no reward this time", RunningNote = "Earn as much as you can before the end";
 
@@ -120,7 +122,7 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
         if (progressFill != null) progressFill.fillAmount = leaderboardPosition;
         float fill = progressFill?.fillAmount ?? leaderboardPosition;
         int percent = 100 - (int)Math.Round(fill * 100f, MidpointRounding.ToEven);
-        Write(currentProgresText, "TOP " + percent.ToString(CultureInfo.InvariantCulture) + "%");
+        Write(currentProgresText, string.Format(CultureInfo.InvariantCulture, TopFormat, percent));
         Write(cityName, contest.name.Length > 0 ? contest.name : City?.Data?.name ?? "");
         Write(cityCaption, City?.Data?.name ?? "");
         Write(phaseText, PhaseLine(state, timeSpan));

@@ -112,7 +112,7 @@ public class EventRewardUI
     static void Write(Reward r, ContestReward tier)
     {
         var c = CultureInfo.InvariantCulture;
-        r.rewardPercentage.text = "TOP " + tier.percentage.ToString(c) + "%";
+        r.rewardPercentage.text = string.Format(c, EventDialogBehavior.TopFormat, tier.percentage);
         r.goldRewardAmount.text = tier.goldAmount.ToString(c);
         r.tockenParent.SetActive(tier.tockenAmount != 0);
         r.adTickensRewardAmount.text = tier.tockenAmount.ToString(c);
