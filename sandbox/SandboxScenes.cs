@@ -21,6 +21,8 @@ public static class SandboxScenes
     public const string WorldMapLoading = "WorldMapLoading";
     /// <summary>The account panel over the map: "Account" for a guest, then "Account" followed by a state (Email, Google, Both, EmailError, Switch).</summary>
     public const string Account = "Account";
+    /// <summary>A sample contest: its pin and plate, its dialog while it runs and after the finish, and its event city with the countdown, the leaderboard and the event-ended panel.</summary>
+    public const string EventMap = "EventMap", EventDialog = "EventDialog", EventReward = "EventReward", EventCity = "EventCity", EventLeaderboard = "EventLeaderboard", EventEnded = "EventEnded";
 
     public static void Register(SceneManager scenes)
     {
@@ -39,5 +41,11 @@ public static class SandboxScenes
         scenes.Register(WorldMapLoading, _ => WorldMapPreview.Build(WorldMapPreview.Opens.Loading));
         foreach (var state in Enum.GetValues<AccountPanelPreview.State>())
             scenes.Register(state == AccountPanelPreview.State.Guest ? Account : Account + state, _ => AccountPanelPreview.Build(state));
+        scenes.Register(EventMap, _ => EventPreview.Build(EventPreview.Opens.Map));
+        scenes.Register(EventDialog, _ => EventPreview.Build(EventPreview.Opens.Dialog));
+        scenes.Register(EventReward, _ => EventPreview.Build(EventPreview.Opens.Reward));
+        scenes.Register(EventCity, _ => EventPreview.Build(EventPreview.Opens.City));
+        scenes.Register(EventLeaderboard, _ => EventPreview.Build(EventPreview.Opens.Leaderboard));
+        scenes.Register(EventEnded, _ => EventPreview.Build(EventPreview.Opens.Ended));
     }
 }

@@ -62,6 +62,7 @@ public sealed partial class FirebaseController
 
         UseStoredSave(db, stored);
         saveOwner = reader;
+        ApplyCollectedRewards();
         await UseStoredUsername(nameRead);
         return true;
     }

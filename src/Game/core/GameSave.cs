@@ -14,6 +14,12 @@ public class GameSave
     public double lastFreeGoldTime;
     public int gold;
     public int adTokens;
+    /// <summary>
+    /// Contests whose reward this save has been paid, by id. Left out of the document until a
+    /// reward is collected, so saves of players who never collected one read as before.
+    /// </summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public List<string>? collectedContests;
 
     public DateTime SaveTime
     {

@@ -38,10 +38,27 @@ internal static class GameSaveReader
                 case "lastFreeGoldTime": save.lastFreeGoldTime = Double(value, key, fixes); break;
                 case "gold": save.gold = Int(value, key, fixes); break;
                 case "adTokens": save.adTokens = Int(value, key, fixes); break;
+                case "collectedContests": save.collectedContests = ContestIds(value, key, fixes); break;
             }
         }
         return save;
     }
+
+    /// <summary>The ids of contests already paid; anything but a list of texts is dropped, a bad entry on its own.</summary>
+    static List<string>? ContestIds(JsonNode? node, string at, List<string> fixes)
+    {
+        if (node == null) return null;
+        if (node is not JsonArray a) { fixes.Add($"{at} was {Kind(node)}, not a list"); return null; }
+        var ids = new List<string>();
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (a[i] is JsonValue v && v.TryGetValue(out string? id) && id.Length is > 0 and <= MaxContestIdLength) ids.Add(id);
+            else fixes.Add($"{at}[{i}] was {Kind(a[i])}; dropped");
+        }
+        return ids;
+    }
+
+    const int MaxContestIdLength = 768;
 
     static CitySave?[]? Cities(JsonNode? node, string at, int listed, List<string> fixes)
     {

@@ -319,16 +319,21 @@ public class FirebaseDatabaseController
         return rows;
     }
 
-    /// <summary>The player's standing: 0 for the leader to 1 for the last; -1 without an entry.</summary>
+    /// <summary>
+    /// The player's standing: their rank over the number of entries minus one, 0 for the leader to
+    /// 1 for the last; -1 without an entry. The rank counts the entries with a higher score, so
+    /// players on the same score share a standing whatever order their keys put them in.
+    /// </summary>
     public async Task<float> GetPlaceAtLeaderboard(Contest contest)
     {
-        var snap = await ScoresOf(contest);
-        if (snap == null || !snap.Exists) return -1;
+        // Counting needs no order, so the entries are read as they are stored.
+        if (contest == null || !DatabasePath.IsValidKey(contest.id)) return -1;
+        var snap = await Root.Child(EventsDataKey).Child(contest.id).GetValueAsync();
         var uid = UserId;
-        var byScore = snap.Children.Reverse().ToList();
-        int index = byScore.FindIndex(c => c.Key == uid);
-        if (index < 0) return -1;
-        return byScore.Count == 1 ? 0f : index / (float)(byScore.Count - 1);
+        if (snap == null || !snap.Exists || uid == null) return -1;
+        var count = StandingCount.Scan(snap.GetRawJsonUtf8()!, uid);
+        if (!count.Found) return -1;
+        return count.Entries <= 1 ? 0f : count.Above / (float)(count.Entries - 1);
     }
 
     static Task<DataSnapshot?> ScoresOf(Contest contest)

@@ -24,7 +24,8 @@ internal sealed class SaveWriter : IBufferWriter<byte>
         PrestigeMultiplier = JsonEncodedText.Encode("prestigeMultiplier"), PrestigeMoneyRequirement = JsonEncodedText.Encode("prestigeMoneyRequirement"),
         PedestalsEnabled = JsonEncodedText.Encode("pedestalsEnabled"), RepairPointsEnabled = JsonEncodedText.Encode("repairPointsEnabled"),
         Pedestals = JsonEncodedText.Encode("pedestals"), Repair = JsonEncodedText.Encode("repair"),
-        CollectedAchievements = JsonEncodedText.Encode("collectedAchievements");
+        CollectedAchievements = JsonEncodedText.Encode("collectedAchievements"),
+        CollectedContests = JsonEncodedText.Encode("collectedContests");
     static readonly JsonEncodedText IsManagerEnabled = JsonEncodedText.Encode("isManagerEnabled"), Level = JsonEncodedText.Encode("level");
     static readonly JsonEncodedText BatterySaveEnabled = JsonEncodedText.Encode("batterySaveEnabled"), MusicVolume = JsonEncodedText.Encode("musicVolume"),
         AmbientVolume = JsonEncodedText.Encode("ambientVolume"), EffectsVolume = JsonEncodedText.Encode("effectsVolume");
@@ -72,6 +73,14 @@ internal sealed class SaveWriter : IBufferWriter<byte>
         Number(LastFreeGoldTime, s.lastFreeGoldTime);
         json.WriteNumber(Gold, s.gold);
         json.WriteNumber(AdTokens, s.adTokens);
+        // Left out until a contest's reward has been collected, as the serializer leaves it out.
+        if (s.collectedContests != null)
+        {
+            json.WritePropertyName(CollectedContests);
+            json.WriteStartArray();
+            foreach (var id in s.collectedContests) json.WriteStringValue(id);
+            json.WriteEndArray();
+        }
         json.WriteEndObject();
     }
 

@@ -102,7 +102,8 @@ public class PlanetCity : Behaviour
 
     void WriteCountdown(TimeSpan span)
     {
-        if (countdownText != null) countdownText.text = UIController.ClockText(span);
+        // With days to go the clock alone would read as hours: the pin says what the plate says.
+        if (countdownText != null) countdownText.text = UIController.CountdownText(span);
     }
 
     void ApplyContestState(Contest.State state, bool tick)

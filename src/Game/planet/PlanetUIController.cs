@@ -56,6 +56,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>
     public PlanetCity? selectedCity;
 
     bool dialogOpen;
+    bool eventDialogShown;
     bool loadingCity;
     static bool reportedStart;
 
@@ -200,7 +201,24 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>
 
     public void ShowCityDialog(PlanetCity city) => OpenDialog(city, asEvent: false);
 
-    public void ShowEventDialog(PlanetCity city) => OpenDialog(city, asEvent: true);
+    /// <summary>An event city's own dialog; the city dialog stands in on a map built without one.</summary>
+    public void ShowEventDialog(PlanetCity city)
+    {
+        if (EventDialogBehavior.instance == null)
+        {
+            OpenDialog(city, asEvent: true);
+            return;
+        }
+        selectedCity = city;
+        dialogOpen = true;
+        eventDialogShown = true;
+        city.SetActive(false);
+        if (cityBackground != null) cityBackground.sprite = BackgroundOf(this, city);
+        foreach (var p in citiesUI) p.DisableButton();
+        SlideHolder(HolderHiddenX);
+        Tween.DelayedCall(fadeDelay, () => { if (!IsDestroyed && dialogOpen) EnableBlocker(); }).SetTarget(this);
+        EventDialogBehavior.ShowDialog(city);
+    }
 
     void OpenDialog(PlanetCity city, bool asEvent)
     {
@@ -279,12 +297,15 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>
     {
         dialogOpen = false;
         StopAllCoroutines();
-        if (cityDialog != null)
+        // The event dialog slides itself away; the city dialog was never shown and stays out of sight.
+        bool cityDialogShown = !eventDialogShown;
+        eventDialogShown = false;
+        if (cityDialog != null && cityDialogShown)
         {
             cityDialog.alpha = endCityDialogAlpha;
             FadeDialog(startCityDialogAlpha, fadeDuration, fadeOutEasing);
         }
-        if (cityDialogTransform != null)
+        if (cityDialogTransform != null && cityDialogShown)
         {
             cityDialogTransform.anchoredPosition = endCityDialogPosition;
             UiTween.MoveAnchored(cityDialogTransform, startCityDialogPosition, movementDuration, movementOutEasing);

@@ -69,6 +69,8 @@ public static class WorldMapScene
         air.rim = rim.transform;
 
         var ui = WorldMapInterface.Build();
+        new GameObject("Event Dialog").AddComponent<EventDialogBehavior>();
+        new GameObject("Upcoming Contests").AddComponent<UpcomingContests>();
         planetCamera.citiesPins.Add(ui.labels.gameObject);
         var materials = new PinMaterials();
         var map = new PlanetUIController

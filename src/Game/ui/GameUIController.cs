@@ -328,6 +328,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
             toRepairText?.gameObject.SetActive(false);
             toArrowRepairImage?.gameObject.SetActive(false);
             counterText?.gameObject.SetActive(true);
+            CountDownWith(FirebaseController.CurrentContest);
             return;
         }
         counterText?.gameObject.SetActive(false);
@@ -485,6 +486,16 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public void EventCountDown(TimeSpan timeLeft, Contest.State state)
     {
         if (counterText != null) counterText.text = UIController.CountdownText(timeLeft);
+    }
+
+    /// <summary>The countdown follows the contest's ticks for the HUD's life, starting from the time left now.</summary>
+    void CountDownWith(Contest? contest)
+    {
+        if (contest == null) return;
+        contest.Tick += EventCountDown;
+        WhenDestroyed(() => contest.Tick -= EventCountDown);
+        contest.CalculateTime();
+        EventCountDown(contest.TimeSpan, contest.CurrentState);
     }
 
     // ---- HUD buttons ---------------------------------------------------------------------

@@ -1,14 +1,118 @@
+using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui.Kit;
 
 namespace Glintwhistle.Game.Ui;
 
-/// <summary>An event city's leaderboard.</summary>
-public class LeaderboardUIController : ComingSoonPanel<LeaderboardUIController>
+/// <summary>
+/// An event city's leaderboard: places 1 to 4, then the player's own row (in its own, brighter
+/// template) or place 5. Rows come from a pool and go back to it at every opening.
+/// </summary>
+public class LeaderboardUIController : PanelUI, ISceneSingleton<LeaderboardUIController>
 {
-    protected override string TitleKey => "leaderboard_title";
-    protected override Sprite Picture => UiIcons.Achievements;
-    protected override bool HidesCash => true;
-    protected override bool HidesGold => true;
+    public const string LEADERBOARD_ITEMS_POOL_NAME = "leaderboard_items";
+    public const float RowSpacing = 14f;
 
+    // The panel's words, in one place.
+    public const string TitleText = "LEADERBOARD";
+    public const string LoadingNote = "Loading the scores…", EmptyNote = "No scores yet: be the first!";
+    public const string FailedNote = "The scores could not be loaded";
+
+    public static LeaderboardUIController? instance => ISceneSingleton<LeaderboardUIController>.Instance;
+
+    public RectTransform? itemsParent;
+    public LeaderboardPanel? userLeaderboardPanel;
+    public Pool? leaderboardItemsPool;
+    public Text? contestName, noteText;
+
+    /// <summary>The rows on screen, in order.</summary>
+    public IReadOnlyList<LeaderboardPanel> Rows => rows;
+    readonly List<LeaderboardPanel> rows = new();
+    int request;
+
+    protected override string Title => TitleText;
+    protected override Vector2 CardSize => new(960f, 760f);
+
+    /// <summary>Opens the panel; the HUD slides away whole while it is up.</summary>
+    public static void ShowPanel() => instance?.Show();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (itemsParent == null) return;
+        leaderboardItemsPool = new Pool(new PoolSettings(LEADERBOARD_ITEMS_POOL_NAME, () => LeaderboardPanel.Build(isUser: false), 4, willGrow: true, null));
+        leaderboardItemsPool.Init();
+        userLeaderboardPanel = LeaderboardPanel.Build(isUser: true).GetComponent<LeaderboardPanel>();
+        userLeaderboardPanel!.gameObject.SetActive(false);
+    }
+
+    protected override void BuildContent(RectTransform card)
+    {
+        contestName = UiKit.Label("Contest", card, UiKit.Top, new Vector2(860, 44), new Vector2(0, -136), "", 30, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);
+        itemsParent = UiKit.Rect("Rows", card, UiKit.Top, new Vector2(LeaderboardPanel.Size.X, 5 * (LeaderboardPanel.Size.Y + RowSpacing)), new Vector2(0, -196), UiKit.Top);
+        noteText = UiKit.Label("Note", card, UiKit.Centre, new Vector2(860, 60), new Vector2(0, -20), "", 36, UiPalette.TextDark);
+    }
+
+    public override void Show()
+    {
+        var contest = FirebaseController.CurrentContest;
+        var load = contest == null ? Task.FromResult(new List<LeaderboardData>()) : FirebaseController.GetLeaderboardData(contest);
+        base.Show();
+        if (contestName != null) contestName.text = contest?.name ?? "";
+        ClearRows();
+        Note(LoadingNote);
+        _ = Fill(load, ++request);
+    }
+
+    void ClearRows()
+    {
+        rows.Clear();
+        if (userLeaderboardPanel != null)
+        {
+            userLeaderboardPanel.gameObject.SetActive(false);
+            userLeaderboardPanel.transform.SetParent(null, false);
+        }
+        leaderboardItemsPool?.ReturnToPoolEverything();
+    }
+
+    async Task Fill(Task<List<LeaderboardData>> load, int asked)
+    {
+        List<LeaderboardData> data;
+        try { data = await load; }
+        catch (Exception e)
+        {
+            Log.Error($"[Leaderboard] the scores could not be read: {e.Message}");
+            if (!IsDestroyed && asked == request) Note(FailedNote);
+            return;
+        }
+        // An answer for an earlier opening would put its rows over this one's.
+        if (IsDestroyed || asked != request || itemsParent == null) return;
+        ClearRows();
+        Note(data.Count == 0 ? EmptyNote : "");
+        float y = 0f;
+        foreach (var entry in data)
+        {
+            var row = entry.isUser ? userLeaderboardPanel : leaderboardItemsPool?.GetPooledObject()?.GetComponent<LeaderboardPanel>();
+            if (row == null) continue;
+            row.gameObject.SetActive(true);
+            var rect = (RectTransform)row.transform;
+            rect.SetParent(itemsParent, false);
+            rect.SetAsLastSibling();
+            rect.localScale = Vector3.One;
+            rect.localRotation = Quaternion.Identity;
+            rect.anchoredPosition = new Vector2(0, -y);
+            y += LeaderboardPanel.Size.Y + RowSpacing;
+            row.Init(entry);
+            rows.Add(row);
+        }
+    }
+
+    void Note(string text)
+    {
+        if (noteText == null) return;
+        noteText.text = text;
+        noteText.gameObject.SetActive(text.Length > 0);
+    }
 }

@@ -28,6 +28,9 @@ public sealed class DataSnapshot
 
     public string? GetRawJsonValue() => node?.ToJsonString(JsonTree.WriteOptions);
 
+    /// <summary>The same JSON as UTF-8 bytes, for readers that scan a large node without building it as objects.</summary>
+    public byte[]? GetRawJsonUtf8() => node == null ? null : JsonSerializer.SerializeToUtf8Bytes(node, JsonTree.WriteOptions);
+
     public DataSnapshot Child(string path)
     {
         JsonNode? at = node;

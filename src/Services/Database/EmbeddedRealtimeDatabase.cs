@@ -74,6 +74,8 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
     string GenerationPath(int n) => n == 1 ? BackupPath : $"{filePath}.bak.{n}";
     string TempPath => filePath + ".tmp";
     string BackupTempPath => BackupPath + ".tmp";
+    /// <summary>Present while the tree is empty because this store's own writes removed everything in it.</summary>
+    string EmptiedMarkerPath => filePath + ".emptied";
 
     public Task SetValueAsync(string path, object? value) => Enqueue(path, keys => new Operation.Write(keys, value, null));
     public Task SetRawJsonValueAsync(string path, string json)
@@ -309,15 +311,20 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
         if (keys.Length > 0 && keys[0] == DatabasePath.InfoRoot) return new DataSnapshot(key, InfoValue(keys));
         var node = JsonTree.Find(tree, keys)?.DeepClone();
         if (orderByChild == null || node == null) return new DataSnapshot(key, node);
-        var ordered = JsonTree.ChildKeys(node)
-            .Select(k => (key: k, child: JsonTree.ChildOf(node, k)))
-            .OrderBy(c => c, Comparer<(string key, JsonNode? child)>.Create((a, b) =>
-            {
-                int byValue = JsonTree.CompareValues(JsonTree.ChildOf(a.child, orderByChild), JsonTree.ChildOf(b.child, orderByChild));
-                return byValue != 0 ? byValue : JsonTree.CompareKeys(a.key, b.key);
-            }))
-            .Select(c => new DataSnapshot(c.key, c.child))
-            .ToList();
+        // Each child's sort value is read once, not at every comparison: a contest's scores run to
+        // hundreds of thousands of children.
+        var children = JsonTree.ChildKeys(node)
+            .Select(k => { var child = JsonTree.ChildOf(node, k); return (key: k, child, order: new JsonTree.SortValue(JsonTree.ChildOf(child, orderByChild))); })
+            .ToArray();
+        var position = new Dictionary<string, int>(children.Length, StringComparer.Ordinal);
+        for (int i = 0; i < children.Length; i++) position[children[i].key] = i; // ChildKeys is already in key order
+        Array.Sort(children, (a, b) =>
+        {
+            int byValue = a.order.CompareTo(b.order);
+            return byValue != 0 ? byValue : position[a.key].CompareTo(position[b.key]);
+        });
+        var ordered = new DataSnapshot[children.Length];
+        for (int i = 0; i < children.Length; i++) ordered[i] = new DataSnapshot(children[i].key, children[i].child);
         return new DataSnapshot(key, node, ordered);
     }
 
@@ -337,7 +344,11 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
         {
             try
             {
+                // Everything removed on purpose leaves a mark beside the file, so the next open does not
+                // take the empty file for a wiped one and bring the old data back from a copy.
+                if (root.Count == 0) WriteDurably(EmptiedMarkerPath, []);
                 WriteFile(JsonSerializer.SerializeToUtf8Bytes(root, JsonTree.WriteOptions));
+                if (root.Count > 0 && File.Exists(EmptiedMarkerPath)) File.Delete(EmptiedMarkerPath);
                 dirty = false;
             }
             catch (Exception e)
@@ -419,8 +430,8 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
             if (TryRead(filePath, out var tree, out var reason))
             {
                 // An empty store next to a copy that holds data was wiped by something other than
-                // this store (it never empties its own tree): trust the copy, keep the empty file.
-                if (tree.Count > 0 || !TryNewestGeneration(out var copy, out var copyTree, keepBadAside: false))
+                // this store (which marks the emptying it did itself): trust the copy, keep the empty file.
+                if (tree.Count > 0 || File.Exists(EmptiedMarkerPath) || !TryNewestGeneration(out var copy, out var copyTree, keepBadAside: false))
                 {
                     root = tree;
                     return;

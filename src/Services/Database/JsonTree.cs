@@ -177,9 +177,17 @@ public static class JsonTree
     {
         if (node is JsonArray a) return Enumerable.Range(0, a.Count).Where(i => a[i] != null).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToList();
         if (node is not JsonObject o) return [];
-        var keys = o.Where(p => p.Value != null).Select(p => p.Key).ToList();
-        keys.Sort(CompareKeys);
-        return keys;
+        // Whether a key is an index is worked out once per key, not at every comparison.
+        var keys = o.Where(p => p.Value != null)
+            .Select(p => (key: p.Key, isIndex: TryIndex(p.Key, out long index), index))
+            .ToArray();
+        Array.Sort(keys, (a, b) =>
+        {
+            if (a.isIndex && b.isIndex) return a.index.CompareTo(b.index);
+            if (a.isIndex != b.isIndex) return a.isIndex ? -1 : 1;
+            return string.CompareOrdinal(a.key, b.key);
+        });
+        return keys.Select(k => k.key).ToList();
     }
 
     public static int CompareKeys(string a, string b)
@@ -204,6 +212,32 @@ public static class JsonTree
             4 => string.CompareOrdinal(ElementOf(a!).GetString(), ElementOf(b!).GetString()),
             _ => 0,
         };
+    }
+
+    /// <summary>A value's place in the order of <see cref="CompareValues"/>, read out once.</summary>
+    public readonly struct SortValue : IComparable<SortValue>
+    {
+        readonly int rank;
+        readonly double number;
+        readonly string? text;
+
+        public SortValue(JsonNode? n)
+        {
+            rank = Rank(n);
+            number = rank == 3 ? ElementOf(n!).GetDouble() : 0;
+            text = rank == 4 ? ElementOf(n!).GetString() : null;
+        }
+
+        public int CompareTo(SortValue other)
+        {
+            if (rank != other.rank) return rank.CompareTo(other.rank);
+            return rank switch
+            {
+                3 => number.CompareTo(other.number),
+                4 => string.CompareOrdinal(text, other.text),
+                _ => 0,
+            };
+        }
     }
 
     static int Rank(JsonNode? n)

@@ -196,6 +196,9 @@ public class GameControllerTests : IDisposable
         fx.Host.RunSeconds(1);
         Assert.Equal(Contest.State.Finished, contest.CurrentState);
         Assert.True(EventEndedCanvas.instance.IsShown);
+        // Only the HUD's countdown listens on; it goes with the city.
+        fx.Host.Scenes.Register("Elsewhere", _ => new GameObject("Nothing"));
+        fx.Host.Scenes.LoadScene("Elsewhere");
         Assert.False(contest.HasTickListeners);
     }
 }

@@ -139,7 +139,7 @@ public class PlanetMapTests
         Assert.True(contest.userEntered);
         Assert.Equal(0, FirebaseController.GameSave.eventCities[1].money);
         Assert.True(fx.Map.IsDialogOpen);
-        Assert.Equal("Spring Race", fx.Map.dialogNameText!.text);
+        Assert.Equal("Spring Race", EventDialogBehavior.instance!.cityName!.text);
 
         // A second visit plays on with what the contest city earned.
         FirebaseController.GameSave.eventCities[1].money = 40;
