@@ -15,7 +15,7 @@ namespace Glintwhistle.Game.Planet;
 /// has turned to a city, and enters the chosen city behind the loading screen. It also
 /// publishes the catalogue to the save logic while the map is loaded.
 /// </summary>
-public class PlanetUIController : SceneSingleton<PlanetUIController>
+public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPanelHost
 {
     public const float HolderHiddenX = -800f;
     public const float HolderSlideSeconds = 1f;
@@ -96,6 +96,9 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>
     }
 
     public static void InitDataUI() => instance?.InitUI();
+
+    /// <summary>After a change of account the map shows the new save's cities.</summary>
+    public void RebuildMap() => InitUI();
 
     /// <summary>Rebuilds every plate and pin from the save and the contests available now.</summary>
     public void InitUI()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
 
 namespace Glintwhistle.Game.Scenes;
@@ -27,7 +28,7 @@ public sealed class WorldMapInterface
     public Text dialogName = null!, dialogProgress = null!, dialogMoney = null!;
     public RectTransform hint = null!;
     public Text hintText = null!;
-    public Button play = null!, back = null!, gotIt = null!;
+    public Button play = null!, back = null!, gotIt = null!, account = null!;
 
     public static WorldMapInterface Build()
     {
@@ -46,12 +47,21 @@ public sealed class WorldMapInterface
         ui.plates = UiKit.Rect("Plates", list, UiKit.TopLeft, new Vector2(CityPlateUI.Size.X, 860), HolderPosition, UiKit.TopLeft);
         UiKit.Label("Controls", root, UiKit.BottomRight, new Vector2(700, 40), new Vector2(-40, 30), "Drag to spin the globe · wheel to zoom", 26, UiPalette.TextMuted with { a = 0.8f }, TextAnchor.MiddleRight, UiKit.BottomRight);
 
+        // The player's account: secure the progress with an e-mail or Google, switch accounts, sign out.
+        ui.account = UiKit.Button("Account", root, UiKit.TopRight, new Vector2(400, 64), new Vector2(-30, -26), UiPalette.Blue, UiPalette.BlueShade, OpenAccount, UiKit.TopRight);
+        MultilanguageSmartText.Attach(UiKit.Label("Label", UiKit.Face(ui.account).transform, "", 26, UiPalette.Text), "settings_account");
+
         ui.touchBlocker = UiKit.Fill("Touch Blocker", root).gameObject.AddComponent<Image>();
         ui.touchBlocker.color = UiPalette.Dim with { a = 0f };
         ui.touchBlocker.gameObject.SetActive(false);
         BuildDialog(ui, root);
         BuildHint(ui, root);
         return ui;
+    }
+
+    static void OpenAccount()
+    {
+        if (PlanetUIController.instance is { } map) SignInPanelBehavior.ShowPanel(map);
     }
 
     static void BuildDialog(WorldMapInterface ui, Transform root)
