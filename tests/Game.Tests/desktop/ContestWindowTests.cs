@@ -79,7 +79,7 @@ public sealed class ContestWindowTests : IDisposable
         Assert.True(ContestCommand.Run([.. args, "--data-dir", DataDir], TextWriter.Null, error) == 0, error.ToString());
     }
 
-    [Fact(Skip = "After the merge with the tutorial and achievements the pressed AWARDS button no longer opens the leaderboard in the real window (headless it does); being traced")]
+    [Fact]
     public void A_contest_added_by_the_operator_is_played_ended_and_collected_once_in_the_window()
     {
         var spots = FindSpots();
@@ -157,7 +157,12 @@ public sealed class ContestWindowTests : IDisposable
         app.WaitForExit(5000);
     }
 
-    static void Press(string display, Vector2 at) => X(display, "mousemove", ((int)at.X).ToString(), ((int)at.Y).ToString(), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+    /// <summary>
+    /// A player's click: the pointer arrives, goes down, comes up, and rests a few frames before the next click.
+    /// The window reads the button once a frame, so a release and the next press that fall into the same
+    /// frame are seen as one press dragged across the screen, which clicks neither button.
+    /// </summary>
+    static void Press(string display, Vector2 at) => X(display, "mousemove", ((int)at.X).ToString(), ((int)at.Y).ToString(), "sleep", "0.05", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.2");
 
     static void X(string display, params string[] args)
     {
