@@ -20,15 +20,22 @@ public class FirebaseInitModule : InitModule
     public const string FolderUnavailableFormat = "The save folder cannot be opened: {0}";
 
     /// <summary>Why the save could not be opened at start-up (another running copy holds it, or the folder is unusable); none when it opened.</summary>
-    public static string? StartFailure { get; private set; }
+    public static string? StartFailure
+    {
+        // Only while the services are still down: a later start (or a test's own services) that opened them has nothing to report.
+        get => FirebaseManager.IsInitialised ? null : startFailure;
+        private set => startFailure = value;
+    }
+
+    static string? startFailure;
 
     public FirebaseInitModule() => moduleName = "Firebase Core";
 
     public override void CreateComponent(Initialiser initialiser)
     {
         LogsEnabled = logsEnabled;
-        if (FirebaseManager.IsInitialised) return;
         StartFailure = null;
+        if (FirebaseManager.IsInitialised) return;
         try { FirebaseManager.InitEmbedded(AppPaths.UserDataDir, SystemClock.Instance); }
         catch (DatabaseInUseException e)
         {

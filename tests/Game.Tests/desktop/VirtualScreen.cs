@@ -50,8 +50,9 @@ internal sealed class VirtualScreen : IDisposable
         return p;
     }
 
-    // A press and release in the same instant fall into one frame and read as neither; hold it briefly.
-    public void Press(Vector2 at) => XDoTool("mousemove", P(at), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+    // The window reads the button once a frame: a release and the next press in one frame would read
+    // as one press dragged across, so the pointer settles first and the next press waits a little.
+    public void Press(Vector2 at) => XDoTool("mousemove", P(at), "sleep", "0.05", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.2");
 
     public void Key(string key) => XDoTool("keydown", key, "sleep", "0.1", "keyup", key);
 
