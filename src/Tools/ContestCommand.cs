@@ -5,6 +5,7 @@ using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Database;
+using Glintwhistle.Services.Server;
 
 namespace Glintwhistle.Tools;
 
@@ -22,7 +23,7 @@ public static class ContestCommand
     public static readonly TimeSpan DefaultCollectTime = TimeSpan.FromDays(1);
 
     public const string Usage = """
-        usage: glintwhistle-tools contest <action> [options] [--data-dir DIR]
+        usage: glintwhistle-tools contest <action> [options] [--data-dir DIR | --server URL]
           list
           add ID --name NAME --city CITY --appear T --start T --finish T --disappear T --tier P:GOLD[:TOKENS]...
           change ID [--name NAME] [--city CITY] [--appear T] [--start T] [--finish T] [--disappear T] [--tier P:GOLD[:TOKENS]...]
@@ -32,7 +33,13 @@ public static class ContestCommand
         CITY is an event city's number, name or scene name. T is an ISO 8601 time with its zone
         (2026-05-01T12:00:00Z, 2026-05-01T14:00+02:00), "now", or now plus or minus a duration
         (now+2h, now-30m, +1d). Tiers go in rising percentage, one to five; --tier replaces them all.
+        With --server the contests are those of that game server, written with the operator key in
+        the GLINTWHISTLE_OPERATOR_KEY environment variable (never on the command line, where every
+        user of the machine could read it).
         """;
+
+    /// <summary>Where the operator key for --server is read from.</summary>
+    public const string OperatorKeyVariable = "GLINTWHISTLE_OPERATOR_KEY";
 
     /// <summary>Runs one action; the clock is the system's unless a test hands in another.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error, IClock? clock = null, CitiesDatabase? catalogue = null)
@@ -42,6 +49,7 @@ public static class ContestCommand
         {
             var options = Options.Parse(args);
             catalogue ??= CitiesDatabase.Load(DataFolder.File(CitiesDatabase.FileName));
+            if (options.Server != null) return OnServer(options, catalogue, clock, output, error);
             var dir = options.DataDir ?? AppPaths.UserDataDir;
             var path = Path.Combine(dir, FirebaseManager.DatabaseFileName);
             EmbeddedRealtimeDatabase store;
@@ -239,15 +247,39 @@ public static class ContestCommand
         return list;
     }
 
+    /// <summary>The same action against a game server, as its operator.</summary>
+    static int OnServer(Options options, CitiesDatabase catalogue, IClock clock, TextWriter output, TextWriter error)
+    {
+        if (options.DataDir != null) throw new ArgumentException("--data-dir and --server name two different databases; give one");
+        var key = Environment.GetEnvironmentVariable(OperatorKeyVariable);
+        if (string.IsNullOrWhiteSpace(key))
+        {
+            error.WriteLine($"contest: --server needs the server's operator key in the {OperatorKeyVariable} environment variable");
+            return BadInput;
+        }
+        using var server = GameServerServices.OpenAsOperator(options.Server!, key, m => error.WriteLine("server: " + m));
+        var book = new ContestBook(server, catalogue);
+        int code;
+        try { code = Act(options, book, catalogue, clock.UtcNow, output).GetAwaiter().GetResult(); }
+        catch (GameServerException e)
+        {
+            error.WriteLine($"contest: the server refused: {e.Message}");
+            return DatabaseUnavailable;
+        }
+        server.FlushAsync().GetAwaiter().GetResult();
+        return code;
+    }
+
     /// <summary>The action, the contest id, its other plain arguments and the named options.</summary>
     sealed class Options
     {
         static readonly string[] Actions = ["list", "add", "change", "end", "remove", "import-scores"];
-        static readonly string[] Valued = ["name", "city", "appear", "start", "finish", "disappear", "tier", "collect-for", "data-dir"];
+        static readonly string[] Valued = ["name", "city", "appear", "start", "finish", "disappear", "tier", "collect-for", "data-dir", "server"];
 
         public string Action = "";
         public string Id = "";
         public string? DataDir;
+        public string? Server;
         public List<string> Positional = new();
         public List<string> Tiers = new();
         readonly Dictionary<string, string> named = new();
@@ -275,6 +307,7 @@ public static class ContestCommand
                 }
                 if (key == "tier") o.Tiers.Add(value);
                 else if (key == "data-dir") o.DataDir = value;
+                else if (key == "server") o.Server = value;
                 else if (!o.named.TryAdd(key, value)) throw new ArgumentException($"--{key} is given twice");
             }
             if (plain.Count == 0) throw new ArgumentException("no action given");
