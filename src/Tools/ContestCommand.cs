@@ -231,17 +231,17 @@ public static class ContestCommand
     }
 
     /// <summary>Tiers written as PERCENT:GOLD[:TOKENS].</summary>
-    public static List<ContestReward> Tiers(IReadOnlyList<string> specs)
+    public static List<ContestReward> Tiers(IReadOnlyList<string> written)
     {
         var list = new List<ContestReward>();
-        for (int i = 0; i < specs.Count; i++)
+        for (int i = 0; i < written.Count; i++)
         {
-            var parts = specs[i].Split(':');
+            var parts = written[i].Split(':');
             int[] values = new int[3];
-            if (parts.Length is < 2 or > 3) throw new ContestDefinitionException($"tiers[{i}]", $"'{specs[i]}' is not PERCENT:GOLD[:TOKENS]");
+            if (parts.Length is < 2 or > 3) throw new ContestDefinitionException($"tiers[{i}]", $"'{written[i]}' is not PERCENT:GOLD[:TOKENS]");
             for (int k = 0; k < parts.Length; k++)
                 if (!int.TryParse(parts[k], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[k]))
-                    throw new ContestDefinitionException($"tiers[{i}]", $"'{parts[k]}' in '{specs[i]}' is not a whole number");
+                    throw new ContestDefinitionException($"tiers[{i}]", $"'{parts[k]}' in '{written[i]}' is not a whole number");
             list.Add(new ContestReward { id = i, percentage = values[0], goldAmount = values[1], tockenAmount = values[2] });
         }
         return list;
