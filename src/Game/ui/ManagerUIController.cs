@@ -283,25 +283,12 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         return (now, gain);
     }
 
+    /// <summary>The upgrade sheet's selector, in the manager sheet's blue.</summary>
     static UpdateUIController.ToggleButton Selector(Transform pane, string label, Vector2 at, Action onClick)
     {
-        var holder = UiKit.Rect("Selector " + label, pane, UiKit.TopRight, new Vector2(140, 96), at, new Vector2(0, 0.5f));
-        var shadow = UiKit.Fill("Shadow", holder).gameObject.AddComponent<Image>();
-        shadow.cornerRadius = 20f;
-        shadow.raycastTarget = false;
-        shadow.color = UiPalette.BlueShade;
-        shadow.rectTransform.anchoredPosition = new Vector2(0, -8);
-        var faceGo = UiKit.Fill("Face", holder).gameObject;
-        var face = faceGo.AddComponent<Image>();
-        face.cornerRadius = 20f;
-        var frame = UiKit.Fill("Frame", faceGo.transform).gameObject.AddComponent<Image>();
-        frame.cornerRadius = 20f;
-        frame.outlineWidth = 5f;
-        frame.color = UiPalette.Blue;
-        frame.raycastTarget = false;
-        var button = faceGo.AddComponent<Button>();
-        button.onClick.AddListener(onClick);
-        var text = UiKit.Label("Text", faceGo.transform, label, 40, UiPalette.Text);
-        return new UpdateUIController.ToggleButton { button = button, shadow = shadow, frame = frame, text = text };
+        var selector = UpdateUIController.Selector(pane, label, at, onClick);
+        selector.shadow!.color = UiPalette.BlueShade;
+        selector.frame!.color = UiPalette.Blue;
+        return selector;
     }
 }

@@ -125,7 +125,8 @@ public partial class UpdateUIController
         incomeCaption.rectTransform.sizeDelta = incomeCaption.rectTransform.sizeDelta with { X = caption + 4f };
     }
 
-    static ToggleButton Selector(Transform pane, string label, Vector2 at, Action onClick)
+    /// <summary>One of the x1 / x10 / x50 / MAX selectors of an upgrade sheet; its colours follow the sheet's theme.</summary>
+    internal static ToggleButton Selector(Transform pane, string label, Vector2 at, Action onClick)
     {
         var holder = UiKit.Rect("Selector " + label, pane, UiKit.TopRight, new Vector2(140, 96), at, new Vector2(0, 0.5f));
         var shadow = UiKit.Fill("Shadow", holder).gameObject.AddComponent<Image>();
