@@ -15,6 +15,8 @@ public sealed class BoostsFixture : IDisposable
 
     public BoostsFixture(int pedestals = 1, string scene = "NewYork")
     {
+        // A time offset left by an earlier test's server would move every promotion and exit time.
+        FirebaseDatabaseController.Reset();
         Clock = new ManualClock(Start);
         FirebaseDatabaseController.Clock = Clock;
         City = new CityFixture(pedestals: pedestals, scene: scene);
@@ -29,5 +31,6 @@ public sealed class BoostsFixture : IDisposable
     {
         AdsManager.Shutdown();
         City.Dispose();
+        FirebaseDatabaseController.Reset();
     }
 }
