@@ -211,11 +211,11 @@ public class LevelController : SceneSingleton<LevelController>
         var tutorial = c.Tutorial;
         var steps = TutorialSteps.Shipped;
         if (CityTutorial.TutorialFinished(steps.carpet.step))
-            tutorial.InitTutorialStep(steps.entrance.step, EntranceTutorialSpot, steps.entrance.radius, steps.entrance.text, entranceTutorialClick);
+            tutorial.InitTutorialStep(steps.entrance.step, EntranceTutorialSpot, steps.entrance.radius, steps.entrance.Text, entranceTutorialClick);
         if (CityTutorial.TutorialFinished(steps.upgrade.step) && pedestals.Length > 1 && pedestals[1].Preset.MoneyToBuy < c.Wallet.Money)
-            tutorial.InitTutorialStep(steps.buyPedestal.step, pedestals[1].transform.position, steps.buyPedestal.radius, steps.buyPedestal.text, buyTutorialClick);
+            tutorial.InitTutorialStep(steps.buyPedestal.step, pedestals[1].transform.position, steps.buyPedestal.radius, steps.buyPedestal.Text, buyTutorialClick);
         if (CityTutorial.TutorialFinished(steps.buyPedestal.step))
-            tutorial.InitTutorialStep(steps.promotion.step, steps.promotion.Spot, steps.promotion.radius, steps.promotion.text, promotionTutorialClick);
+            tutorial.InitTutorialStep(steps.promotion.step, steps.promotion.Spot, steps.promotion.radius, steps.promotion.Text, promotionTutorialClick);
     }
 
     /// <summary>One customer from the pool, wanting one of the open pedestals' car types.</summary>

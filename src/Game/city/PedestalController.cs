@@ -125,9 +125,9 @@ public class PedestalController : SalesPointController
         if (id != 0 || context is not { } c || c.IsEvent || c.Level is not { isShopOpen: true }) return;
         var steps = TutorialSteps.Shipped;
         if (!ManagerEnabled)
-            c.Tutorial.InitTutorialStep(steps.carpet.step, CarpetPosition, steps.carpet.radius, steps.carpet.text, tutorialCarpetClick);
+            c.Tutorial.InitTutorialStep(steps.carpet.step, CarpetPosition, steps.carpet.radius, steps.carpet.Text, tutorialCarpetClick);
         if (CityTutorial.TutorialFinished(steps.entrance.step) && MaxLevelUps(out _, out _) >= 1)
-            c.Tutorial.InitTutorialStep(steps.upgrade.step, transform.position, steps.upgrade.radius, steps.upgrade.text, tutorialUpgradeClick);
+            c.Tutorial.InitTutorialStep(steps.upgrade.step, transform.position, steps.upgrade.radius, steps.upgrade.Text, tutorialUpgradeClick);
     }
 
     /// <summary>A tap on the open pedestal: sells the carpet's first customer, or finishes the running sale.</summary>

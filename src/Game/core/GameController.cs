@@ -104,7 +104,7 @@ public class GameController : SceneSingleton<GameController>
         if (isEvent || level == null || !level.isShopOpen) return;
         var steps = TutorialSteps.Shipped;
         if (!CityTutorial.TutorialFinished(steps.promotion.step) || money <= steps.managerMoney) return;
-        Context.Tutorial.InitTutorialStep(steps.manager.step, steps.manager.Spot, steps.manager.radius, steps.manager.text, ManagersShopUIBehavior.ShowPanel);
+        Context.Tutorial.InitTutorialStep(steps.manager.step, steps.manager.Spot, steps.manager.radius, steps.manager.Text, ManagersShopUIBehavior.ShowPanel);
     }
 
     protected override void Awake()

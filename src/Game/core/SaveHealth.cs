@@ -1,3 +1,5 @@
+using Glintwhistle.Game.Ui;
+
 namespace Glintwhistle.Game.Core;
 
 /// <summary>
@@ -9,8 +11,8 @@ namespace Glintwhistle.Game.Core;
 public static class SaveHealth
 {
     public const float RetrySeconds = 5f;
-    public const string NotSavingFormat = "Progress is not being saved ({0}). Trying again…";
-    public const string SavingAgainText = "Saving works again. Your progress is safe.";
+    public static string NotSavingFormat => Multilanguage.GetWord("save_not_saving");
+    public static string SavingAgainText => Multilanguage.GetWord("save_saving_again");
 
     /// <summary>False from a failed save write until the next one that succeeds.</summary>
     public static bool IsSaving { get; private set; } = true;
@@ -22,7 +24,7 @@ public static class SaveHealth
     public static event Action? Changed;
 
     /// <summary>The line for the player, or null while saving works.</summary>
-    public static string? Message => IsSaving ? null : string.Format(NotSavingFormat, Problem);
+    public static string? Message => IsSaving ? null : Multilanguage.Format("save_not_saving", Problem ?? "");
 
     internal static void ReportFailure(string reason)
     {

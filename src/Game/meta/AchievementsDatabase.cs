@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Ui;
 namespace Glintwhistle.Game.Meta;
 
 /// <summary>
@@ -31,14 +32,15 @@ public sealed class AchievementsDatabase : IDataFile
     {
         if (achievements.Count != PerCity)
             throw new DataFileException(path, "achievements", $"has {achievements.Count} entries; a city has {PerCity}, one per {nameof(CityAchievement)} in order");
+        var words = WordKeys.OfDefaultLanguage();
         for (int i = 0; i < PerCity; i++)
         {
             var a = achievements[i];
             string at = $"achievements[{i}]";
             var expected = ((CityAchievement)i).ToString();
             if (a.name != expected) throw new DataFileException(path, $"{at}.name", $"is '{a.name}'; entry {i} is {expected}");
-            if (string.IsNullOrWhiteSpace(a.title)) throw new DataFileException(path, $"{at}.title", "is empty");
-            if (string.IsNullOrWhiteSpace(a.description)) throw new DataFileException(path, $"{at}.description", "is empty");
+            words.Require(path, $"{at}.titleKey", a.titleKey);
+            words.Require(path, $"{at}.descriptionKey", a.descriptionKey);
             if (!double.IsFinite(a.requiredState) || a.requiredState <= 0) throw new DataFileException(path, $"{at}.requiredState", $"is {a.requiredState}; a target is above 0");
             if (a.reward < 0) throw new DataFileException(path, $"{at}.reward", $"is {a.reward}; a reward is 0 gold or more");
         }

@@ -1,6 +1,8 @@
 using System.Collections;
 using Glintwhistle.Engine;
 
+using Glintwhistle.Game.Ui;
+
 namespace Glintwhistle.Game.Monetisation;
 
 /// <summary>
@@ -38,7 +40,7 @@ public static class AdsManager
     /// <summary>Raised when a caller asked to be told that no rewarded break is ready; the game shows it to the player.</summary>
     public static event Action<string>? ErrorMessageShown;
 
-    public const string NotReadyMessage = "No sponsor break is ready yet. Try again in a moment.";
+    public static string NotReadyMessage => Multilanguage.GetWord("sponsor_not_ready");
 
     /// <summary>The names a settings file may choose: "Disable" and every registered module.</summary>
     public static IReadOnlyCollection<string> KnownModules => [DisableModuleName, .. factories.Keys];

@@ -2,6 +2,8 @@ using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Ui.Kit;
 
+using Glintwhistle.Game.Ui;
+
 namespace Glintwhistle.Game.Monetisation;
 
 /// <summary>The thin sponsor strip along the bottom (or top) edge of the window.</summary>
@@ -29,7 +31,7 @@ public sealed class SponsorBanner : Behaviour
         strip.gameObject.AddComponent<Button>().onClick.AddListener(() => clicked?.Invoke());
         var tag = UiKit.Panel("Tag", strip.transform, new Vector2(0, 0.5f), new Vector2(150, 32), new Vector2(16, 0), UiPalette.Accent, 16f, new Vector2(0, 0.5f));
         tag.raycastTarget = false;
-        UiKit.Label("Text", tag.transform, "SPONSOR", 22, UiPalette.Ink);
-        UiKit.Label("Line", strip.transform, new Vector2(0, 0.5f), new Vector2(1500, Height), new Vector2(186, 0), line, 26, UiPalette.TextMuted, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        UiKit.Label("Text", tag.transform, "", 22, UiPalette.Ink).Word("sponsor_tag");
+        UiKit.Label("Line", strip.transform, new Vector2(0, 0.5f), new Vector2(1500, Height), new Vector2(186, 0), line, 26, UiPalette.TextMuted, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Fitted();
     }
 }

@@ -3,6 +3,8 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Planet;
 
+using Glintwhistle.Game.Ui;
+
 namespace Glintwhistle.Game.Monetisation;
 
 /// <summary>
@@ -119,7 +121,7 @@ public sealed class SponsorBreakModule : AdvertisingHandler
             banner = go.AddComponent(new SponsorBanner
             {
                 atTop = adsSettings?.bannerPosition == "Top",
-                line = $"The {car?.carName ?? "Glintwhistle"} is now in our {city?.name ?? "city"} showroom",
+                line = city == null ? Multilanguage.Format("sponsor_banner_line_anywhere", car?.carName ?? "Glintwhistle") : Multilanguage.Format("sponsor_banner_line", car?.carName ?? "Glintwhistle", city.name),
                 clicked = () => AdsManager.ReportClicked(this, AdFormat.Banner),
             });
             AdsManager.ReportLoaded(this, AdFormat.Banner);

@@ -4,6 +4,8 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.Ui.Kit;
 
+using Glintwhistle.Game.Ui;
+
 namespace Glintwhistle.Game.Monetisation;
 
 /// <summary>
@@ -50,7 +52,7 @@ public sealed class SponsorBreakScreen : Behaviour
 
         var card = UiKit.RaisedPanel("Card", canvas.transform, UiKit.Centre, new Vector2(1240, 970), new Vector2(0, 6), UiPalette.Panel, UiPalette.Ink, 12f).rectTransform;
         var badge = UiKit.Panel("Badge", card, UiKit.TopLeft, new Vector2(330, 64), new Vector2(40, -32), UiPalette.Accent, 32f);
-        UiKit.Label("Text", badge.transform, IsRewarded ? "SPONSOR BREAK" : "A WORD FROM OUR SPONSOR", IsRewarded ? 32 : 24, UiPalette.Ink);
+        UiKit.Label("Text", badge.transform, "", IsRewarded ? 32 : 24, UiPalette.Ink).Word(IsRewarded ? "sponsor_break" : "sponsor_word");
         if (!IsRewarded) badge.rectTransform.sizeDelta = new Vector2(420, 64);
 
         var frame = UiKit.Panel("Picture Frame", card, UiKit.Top, new Vector2(880, 880 * SponsorPosters.Aspect + 20), new Vector2(0, -112), UiPalette.Ink, UiPalette.Radius);
@@ -58,8 +60,8 @@ public sealed class SponsorBreakScreen : Behaviour
         picture.rectTransform.sizeDelta = new Vector2(860, 860 * SponsorPosters.Aspect);
         picture.cornerRadius = UiPalette.SmallRadius;
 
-        UiKit.Label("Headline", card, UiKit.Bottom, new Vector2(1140, 70), new Vector2(0, 176), $"The {carName}", 56, UiPalette.Accent, TextAnchor.MiddleCenter, UiKit.Bottom);
-        UiKit.Label("Line", card, UiKit.Bottom, new Vector2(1140, 50), new Vector2(0, 130), $"now at our {cityName} showroom. Come and drive it!", 36, UiPalette.Text, TextAnchor.MiddleCenter, UiKit.Bottom);
+        UiKit.Label("Headline", card, UiKit.Bottom, new Vector2(1140, 70), new Vector2(0, 176), Multilanguage.Format("sponsor_headline", carName), 56, UiPalette.Accent, TextAnchor.MiddleCenter, UiKit.Bottom).Fitted();
+        UiKit.Label("Line", card, UiKit.Bottom, new Vector2(1140, 50), new Vector2(0, 130), Multilanguage.Format("sponsor_line", cityName), 36, UiPalette.Text, TextAnchor.MiddleCenter, UiKit.Bottom).Fitted();
 
         var track = UiKit.Panel("Bar", card, UiKit.Bottom, new Vector2(1000, 22), new Vector2(0, 92), UiPalette.PanelLight, 11f, UiKit.Bottom);
         bar = UiKit.Panel("Fill", track.transform, UiKit.Centre, Vector2.Zero, Vector2.Zero, IsRewarded ? UiPalette.Go : UiPalette.Blue, 11f);
@@ -68,8 +70,8 @@ public sealed class SponsorBreakScreen : Behaviour
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
 
-        countdown = UiKit.Label("Countdown", card, UiKit.Bottom, new Vector2(700, 50), new Vector2(0, 30), "", 34, UiPalette.Text, TextAnchor.MiddleCenter, UiKit.Bottom);
-        note = UiKit.Label("Note", canvas.transform, UiKit.Bottom, new Vector2(1400, 40), new Vector2(0, 24), IsRewarded ? "Closing before the end gives no reward" : "", 28, UiPalette.TextMuted, TextAnchor.MiddleCenter, UiKit.Bottom);
+        countdown = UiKit.Label("Countdown", card, UiKit.Bottom, new Vector2(700, 50), new Vector2(0, 30), "", 34, UiPalette.Text, TextAnchor.MiddleCenter, UiKit.Bottom).Fitted();
+        note = UiKit.Label("Note", canvas.transform, UiKit.Bottom, new Vector2(1400, 40), new Vector2(0, 24), IsRewarded ? Multilanguage.GetWord("sponsor_no_reward_if_closed") : "", 28, UiPalette.TextMuted, TextAnchor.MiddleCenter, UiKit.Bottom).Fitted();
 
         var close = UiKit.Button("Close", card, UiKit.TopRight, new Vector2(96, 96), new Vector2(-64, -64), UiPalette.Danger, UiPalette.DangerShade, Close, UiKit.Centre, 48f);
         UiKit.Icon("Cross", UiKit.Face(close).transform, UiIcons.Close, UiKit.Centre, 56f, Vector2.Zero);
@@ -100,9 +102,9 @@ public sealed class SponsorBreakScreen : Behaviour
         int left = (int)MathF.Ceiling(SecondsLeft - 1e-4f);
         string seconds = left.ToString(CultureInfo.InvariantCulture);
         if (countdown != null)
-            countdown.text = IsRewarded ? $"Reward in {seconds} s"
-                : CanClose ? $"Back to your city in {seconds} s"
-                : $"You can close this in {((int)MathF.Ceiling(closableAfter - elapsed - 1e-4f)).ToString(CultureInfo.InvariantCulture)} s";
+            countdown.text = IsRewarded ? Multilanguage.Format("sponsor_reward_in", seconds)
+                : CanClose ? Multilanguage.Format("sponsor_back_in", seconds)
+                : Multilanguage.Format("sponsor_close_in", ((int)MathF.Ceiling(closableAfter - elapsed - 1e-4f)).ToString(CultureInfo.InvariantCulture));
         if (closeButton != null && closeButton.gameObject.activeSelf != CanClose) closeButton.gameObject.SetActive(CanClose);
     }
 
@@ -117,7 +119,7 @@ public sealed class SponsorBreakScreen : Behaviour
     {
         if (done) return;
         done = true;
-        if (countdown != null && ranToTheEnd && IsRewarded) countdown.text = "Reward earned!";
+        if (countdown != null && ranToTheEnd && IsRewarded) countdown.text = Multilanguage.GetWord("sponsor_reward_earned");
         if (ranToTheEnd) watched?.Invoke();
         closed?.Invoke();
         EngineObject.Destroy(gameObject);

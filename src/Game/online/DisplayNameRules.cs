@@ -1,3 +1,5 @@
+using Glintwhistle.Game.Ui;
+
 namespace Glintwhistle.Game.Online;
 
 /// <summary>
@@ -14,9 +16,9 @@ public static class DisplayNameRules
     {
         var n = string.Join(' ', (name ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries));
         problem = "";
-        if (n.Length < MinLength) problem = $"A name needs at least {MinLength} characters";
-        else if (n.Length > MaxLength) problem = $"A name may have at most {MaxLength} characters";
-        else if (!n.All(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' or '.' or '\'')) problem = "A name may use letters, digits, spaces and - _ . ' only";
+        if (n.Length < MinLength) problem = Multilanguage.Format("signin_name_too_short", MinLength);
+        else if (n.Length > MaxLength) problem = Multilanguage.Format("signin_name_too_long", MaxLength);
+        else if (!n.All(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' or '.' or '\'')) problem = Multilanguage.GetWord("signin_name_letters");
         return problem.Length == 0 ? n : null;
     }
 }

@@ -3,6 +3,8 @@ using Glintwhistle.Game.Core;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Database;
 
+using Glintwhistle.Game.Ui;
+
 namespace Glintwhistle.Game.Online;
 
 /// <summary>
@@ -16,8 +18,8 @@ public class FirebaseInitModule : InitModule
 
     public bool logsEnabled = true;
 
-    public const string AlreadyRunningText = "Glintwhistle Motors is already running with this save";
-    public const string FolderUnavailableFormat = "The save folder cannot be opened: {0}";
+    public static string AlreadyRunningText => Multilanguage.GetWord("startup_already_running");
+    public static string FolderUnavailableFormat => Multilanguage.GetWord("startup_folder_unavailable");
 
     /// <summary>Why the save could not be opened at start-up (another running copy holds it, or the folder is unusable); none when it opened.</summary>
     public static string? StartFailure
@@ -46,7 +48,7 @@ public class FirebaseInitModule : InitModule
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("[Firebase Database]: the save folder could not be opened: " + e.Message);
-            StartFailure = string.Format(FolderUnavailableFormat, e.Message);
+            StartFailure = Multilanguage.Format("startup_folder_unavailable", e.Message);
             return;
         }
         if (LogsEnabled) Log.Info("[Firebase] services ready");

@@ -15,8 +15,8 @@ namespace Glintwhistle.Game.Planet;
 /// </summary>
 public class CityPlateUI : Behaviour
 {
-    public const string LockedHint = "Open 8 cars in a previos city to unlock this one";
-    public const string EventSoonHint = "New event will start soon";
+    public static string LockedHint => Multilanguage.GetWord("plate_locked_hint");
+    public static string EventSoonHint => Multilanguage.GetWord("plate_event_soon");
     public static readonly Vector2 Size = new(470f, 104f);
 
     public RectTransform? rectTransform;
@@ -72,7 +72,7 @@ public class CityPlateUI : Behaviour
         Show(lockImage, !unlockable);
         Show(unlockImage, unlockable);
         lockText?.gameObject.SetActive(true);
-        Write(lockText, unlockable ? "UNLOCK" : "LOCKED");
+        Write(lockText, Multilanguage.GetWord(unlockable ? "label_unlock" : "plate_locked"));
         if (lockText != null) lockText.color = unlockable ? UiPalette.Go : UiPalette.TextMuted;
         Show(infoImage, true);
         SetButton(unlockable);
@@ -106,7 +106,7 @@ public class CityPlateUI : Behaviour
         {
             case Contest.State.Appeared:
                 eventPart?.gameObject.SetActive(true);
-                Write(eventText, "Event will start in");
+                Write(eventText, Multilanguage.GetWord("plate_starts_in"));
                 SetButton(false);
                 Show(infoImage, true);
                 Show(lockImage, true);
@@ -114,7 +114,7 @@ public class CityPlateUI : Behaviour
                 break;
             case Contest.State.Started:
                 eventPart?.gameObject.SetActive(true);
-                Write(eventText, "Event will end in");
+                Write(eventText, Multilanguage.GetWord("plate_ends_in"));
                 SetButton(true);
                 Show(infoImage, false);
                 Show(lockImage, false);
@@ -122,13 +122,13 @@ public class CityPlateUI : Behaviour
                 break;
             case Contest.State.Finished:
                 eventPart?.gameObject.SetActive(true);
-                Write(eventText, "Reward expires in");
+                Write(eventText, Multilanguage.GetWord("plate_reward_expires_in"));
                 SetButton(true);
                 Show(infoImage, false);
                 break;
             case Contest.State.Ended:
                 eventPart?.gameObject.SetActive(false);
-                Write(eventText, "Event has ended");
+                Write(eventText, Multilanguage.GetWord("event_over"));
                 SetButton(false);
                 break;
         }
@@ -219,7 +219,7 @@ public class CityPlateUI : Behaviour
         flagBack.raycastTarget = false;
         plate.flagImage = UiKit.Rect("Flag", flagBack.transform, UiKit.Centre, new Vector2(76, 52), Vector2.Zero).gameObject.AddComponent<Image>();
         plate.flagImage.raycastTarget = false;
-        plate.cityNameText = UiKit.Label("Name", face, new Vector2(0, 0.5f), new Vector2(260, 44), new Vector2(122, 18), "", 32, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        plate.cityNameText = UiKit.Label("Name", face, new Vector2(0, 0.5f), new Vector2(260, 44), new Vector2(122, 18), "", 32, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Fitted();
         plate.fillBackImage = UiKit.Panel("Progress", face, new Vector2(0, 0.5f), new Vector2(160, 16), new Vector2(124, -22), UiPalette.Dim with { a = 0.7f }, 8f, new Vector2(0, 0.5f));
         plate.fillBackImage.raycastTarget = false;
         plate.fillImage = UiKit.Panel("Fill", plate.fillBackImage.transform, new Vector2(0, 0.5f), new Vector2(156, 12), new Vector2(2, 0), UiPalette.Accent, 6f, new Vector2(0, 0.5f));
@@ -232,11 +232,11 @@ public class CityPlateUI : Behaviour
         plate.lockImage.color = UiPalette.TextMuted;
         plate.unlockImage = UiKit.Icon("Unlock", face, PlanetIcons.Unlocked, new Vector2(1, 0.5f), 44f, new Vector2(-62, 14), new Vector2(0.5f, 0.5f));
         plate.unlockImage.color = UiPalette.Go;
-        plate.lockText = UiKit.Label("Lock Text", face, new Vector2(1, 0.5f), new Vector2(110, 30), new Vector2(-62, -26), "LOCKED", 22, UiPalette.TextMuted, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f));
+        plate.lockText = UiKit.Label("Lock Text", face, new Vector2(1, 0.5f), new Vector2(110, 30), new Vector2(-62, -26), Multilanguage.GetWord("plate_locked"), 22, UiPalette.TextMuted, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f)).Fitted();
         plate.infoImage = UiKit.IconButton("Info", face, PlanetIcons.Info, new Vector2(0, 0.5f), 40f, new Vector2(286, -22), UiPalette.Blue, UiPalette.BlueShade, plate.ShowHint, new Vector2(0, 0.5f));
         var eventPart = UiKit.Rect("Event", face, new Vector2(0, 0.5f), new Vector2(330, 40), new Vector2(122, -22), new Vector2(0, 0.5f));
         plate.eventPart = eventPart;
-        plate.eventText = UiKit.Label("Event Text", eventPart, new Vector2(0, 0.5f), new Vector2(190, 36), Vector2.Zero, "", 20, UiPalette.TextMuted, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        plate.eventText = UiKit.Label("Event Text", eventPart, new Vector2(0, 0.5f), new Vector2(190, 36), Vector2.Zero, "", 20, UiPalette.TextMuted, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Fitted();
         plate.eventDueTime = UiKit.Label("Due", eventPart, new Vector2(1, 0.5f), new Vector2(140, 36), Vector2.Zero, "", 24, UiPalette.Accent, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
         return go;
     }

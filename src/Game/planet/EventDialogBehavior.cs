@@ -23,13 +23,15 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
     public static readonly Vector2 Size = new(660f, 920f);
 
     // The dialog's words, in one place.
-    public const string EnterCaption = "ENTER", RewardCaption = "GET REWARD", NoRewardCaption = "FINISH";
-    public const string StartsIn = "Event will start in", EndsIn = "Event will end in", ExpiresIn = "Reward expires in", Over = "Event has ended";
-    public const string StandingCaption = "YOUR STANDING", RewardsCaption = "REWARDS";
+    public static string EnterCaption => Multilanguage.GetWord("event_enter");
+    public static string RewardCaption => Multilanguage.GetWord("event_get_reward");
+    public static string NoRewardCaption => Multilanguage.GetWord("event_finish");
     /// <summary>A share of the leaderboard: the player's standing and each tier's threshold.</summary>
-    public const string TopFormat = "TOP {0}%";
-    public const string CheckingNote = "Checking your standing…", NotEnteredNote = "You did not take part in this event";
-    public const string NoTierNote = "Your standing earned no reward this time", RunningNote = "Earn as much as you can before the end";
+    public static string TopFormat => Multilanguage.GetWord("event_top_percent");
+    public static string CheckingNote => Multilanguage.GetWord("event_note_checking");
+    public static string NotEnteredNote => Multilanguage.GetWord("event_note_not_entered");
+    public static string NoTierNote => Multilanguage.GetWord("event_note_no_tier");
+    public static string RunningNote => Multilanguage.GetWord("event_note_running");
 
     public RectTransform? panel;
     public Text? cityName, cityCaption, phaseText, currentProgresText, noteText;
@@ -182,10 +184,10 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
 
     static string PhaseLine(Contest.State state, TimeSpan left) => state switch
     {
-        Contest.State.Appeared => StartsIn + " " + UIController.CountdownText(left),
-        Contest.State.Started => EndsIn + " " + UIController.CountdownText(left),
-        Contest.State.Finished => ExpiresIn + " " + UIController.CountdownText(left),
-        Contest.State.Ended => Over,
+        Contest.State.Appeared => Multilanguage.Format("event_starts_in", UIController.CountdownText(left)),
+        Contest.State.Started => Multilanguage.Format("event_ends_in", UIController.CountdownText(left)),
+        Contest.State.Finished => Multilanguage.Format("event_reward_expires_in", UIController.CountdownText(left)),
+        Contest.State.Ended => Multilanguage.GetWord("event_over"),
         _ => "",
     };
 
@@ -268,16 +270,16 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
         UiKit.IconButton("Back", card, UiIcons.ArrowLeft, UiKit.TopLeft, 84f, new Vector2(36, -36), UiPalette.PanelLight, UiPalette.Ink, Hide, UiKit.TopLeft);
         var badge = UiKit.Panel("Event Badge", card, UiKit.TopRight, new Vector2(150, 44), new Vector2(-36, -56), UiPalette.Accent, 22f, UiKit.TopRight);
         badge.raycastTarget = false;
-        UiKit.Label("Text", badge.transform, "EVENT", 26, UiPalette.Ink);
-        cityName = UiKit.Label("Contest Name", card, UiKit.TopLeft, new Vector2(580, 70), new Vector2(40, -128), "", 52, UiPalette.Text, TextAnchor.MiddleLeft, UiKit.TopLeft);
+        UiKit.Label("Text", badge.transform, "", 26, UiPalette.Ink).Word("event_badge");
+        cityName = UiKit.Label("Contest Name", card, UiKit.TopLeft, new Vector2(580, 70), new Vector2(40, -128), "", 52, UiPalette.Text, TextAnchor.MiddleLeft, UiKit.TopLeft).Fitted();
         cityName.resizeTextForBestFit = true;
         cityName.resizeTextMinSize = 30;
         cityName.resizeTextMaxSize = 52;
-        cityCaption = UiKit.Label("City", card, UiKit.TopLeft, new Vector2(580, 40), new Vector2(42, -194), "", 28, UiPalette.TextMuted, TextAnchor.MiddleLeft, UiKit.TopLeft);
-        phaseText = UiKit.Label("Phase", card, UiKit.TopLeft, new Vector2(580, 44), new Vector2(42, -236), "", 30, UiPalette.Accent, TextAnchor.MiddleLeft, UiKit.TopLeft);
+        cityCaption = UiKit.Label("City", card, UiKit.TopLeft, new Vector2(580, 40), new Vector2(42, -194), "", 28, UiPalette.TextMuted, TextAnchor.MiddleLeft, UiKit.TopLeft).Fitted();
+        phaseText = UiKit.Label("Phase", card, UiKit.TopLeft, new Vector2(580, 44), new Vector2(42, -236), "", 30, UiPalette.Accent, TextAnchor.MiddleLeft, UiKit.TopLeft).Fitted();
 
-        UiKit.Label("Standing Caption", card, UiKit.TopLeft, new Vector2(300, 36), new Vector2(42, -296), StandingCaption, 24, UiPalette.TextMuted, TextAnchor.MiddleLeft, UiKit.TopLeft);
-        currentProgresText = UiKit.Label("Standing", card, UiKit.TopRight, new Vector2(240, 36), new Vector2(-40, -296), "", 30, UiPalette.Text, TextAnchor.MiddleRight, UiKit.TopRight);
+        UiKit.Label("Standing Caption", card, UiKit.TopLeft, new Vector2(300, 36), new Vector2(42, -296), "", 24, UiPalette.TextMuted, TextAnchor.MiddleLeft, UiKit.TopLeft).Word("event_standing");
+        currentProgresText = UiKit.Label("Standing", card, UiKit.TopRight, new Vector2(240, 36), new Vector2(-40, -296), "", 30, UiPalette.Text, TextAnchor.MiddleRight, UiKit.TopRight).Fitted();
         var bar = UiKit.Panel("Standing Bar", card, UiKit.Top, new Vector2(580, 30), new Vector2(0, -338), UiPalette.Ink, 15f, UiKit.Top);
         bar.raycastTarget = false;
         progressFill = UiKit.Panel("Fill", bar.transform, new Vector2(0, 0.5f), new Vector2(572, 22), new Vector2(4, 0), UiPalette.Accent, 11f, new Vector2(0, 0.5f));
@@ -286,15 +288,15 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
         progressFill.fillAmount = 0f;
         progressFill.raycastTarget = false;
 
-        UiKit.Label("Rewards Caption", card, UiKit.TopLeft, new Vector2(300, 36), new Vector2(42, -388), RewardsCaption, 24, UiPalette.TextMuted, TextAnchor.MiddleLeft, UiKit.TopLeft);
+        UiKit.Label("Rewards Caption", card, UiKit.TopLeft, new Vector2(300, 36), new Vector2(42, -388), "", 24, UiPalette.TextMuted, TextAnchor.MiddleLeft, UiKit.TopLeft).Word("event_rewards");
         rewardUI.rowsTop = -430f;
         rewardUI.rowsRoom = 290f;
         for (int i = 0; i < EventRewardUI.MaxRows; i++)
             rewardUI.rewards.Add(EventRewardUI.BuildRow(card, "Reward " + i, new Vector2(580, 64), new Vector2(0, rewardUI.rowsTop)));
         rewardUI.enabledGoldSprite = rewardUI.disabledGoldSprite = UiIcons.Gold;
 
-        noteText = UiKit.Label("Note", card, UiKit.Bottom, new Vector2(600, 40), new Vector2(0, 160), "", 26, UiPalette.TextMuted, TextAnchor.MiddleCenter, UiKit.Bottom);
+        noteText = UiKit.Label("Note", card, UiKit.Bottom, new Vector2(600, 40), new Vector2(0, 160), "", 26, UiPalette.TextMuted, TextAnchor.MiddleCenter, UiKit.Bottom).Fitted();
         enterButton = UiKit.Button("Action", card, UiKit.Bottom, new Vector2(440, 110), new Vector2(0, 44), UiPalette.Go, UiPalette.GoShade, EnterButton, UiKit.Bottom);
-        enterButtonText = UiKit.Label("Label", UiKit.Face(enterButton).transform, EnterCaption, 50, UiPalette.Text);
+        enterButtonText = UiKit.Label("Label", UiKit.Face(enterButton).transform, EnterCaption, 50, UiPalette.Text).Fitted();
     }
 }

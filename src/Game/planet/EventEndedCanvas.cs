@@ -21,10 +21,10 @@ public class EventEndedCanvas : PanelUI, ISceneSingleton<EventEndedCanvas>
     public const float CustomDimAlpha = 0.5f;
 
     // The panel's words, in one place.
-    public const string TitleText = "EVENT FINISHED";
-    public const string MessageText = "The event is over!\nYour reward waits on the world map.";
-    public const string ButtonText = "BACK TO MAP";
-    public const string LoadingText = "LOADING";
+    public static string TitleText => Multilanguage.GetWord("event_ended_title");
+    public static string MessageText => Multilanguage.GetWord("event_ended_message");
+    public static string ButtonText => Multilanguage.GetWord("event_ended_back");
+    public static string LoadingText => Multilanguage.GetWord("quit_loading");
 
     public static EventEndedCanvas? instance => ISceneSingleton<EventEndedCanvas>.Instance;
 
@@ -40,7 +40,7 @@ public class EventEndedCanvas : PanelUI, ISceneSingleton<EventEndedCanvas>
     /// <summary>The way back to the map has started.</summary>
     public bool IsQuitting { get; private set; }
 
-    protected override string Title => TitleText;
+    protected override string TitleKey => "event_ended_title";
     protected override bool HasCloseButton => false;
     protected override Vector2 CardSize => new(940f, 600f);
 
@@ -71,10 +71,10 @@ public class EventEndedCanvas : PanelUI, ISceneSingleton<EventEndedCanvas>
 
         UiKit.Panel("Trophy Plate", card, UiKit.Centre, new Vector2(150, 150), new Vector2(0, 70), UiPalette.PanelLight, 85f);
         UiKit.Icon("Trophy", card, UiIcons.Achievements, UiKit.Centre, 104f, new Vector2(0, 70));
-        var message = UiKit.Label("Message", card, UiKit.Centre, new Vector2(820, 100), new Vector2(0, -55), MessageText, 36, UiPalette.TextDark);
+        var message = UiKit.Label("Message", card, UiKit.Centre, new Vector2(820, 100), new Vector2(0, -55), "", 36, UiPalette.TextDark).Word("event_ended_message");
         message.wrap = true;
         var button = UiKit.Button("Back To Map", card, UiKit.Bottom, new Vector2(460, 104), new Vector2(0, 36), UiPalette.Blue, UiPalette.BlueShade, ProceedQuit, UiKit.Bottom);
-        UiKit.Label("Label", UiKit.Face(button).transform, ButtonText, 46, UiPalette.Text);
+        UiKit.Label("Label", UiKit.Face(button).transform, "", 46, UiPalette.Text).Word("event_ended_back");
 
         var overlayCanvas = UiKit.Canvas("Event Ended Loading", SortingOrder + 5, out _);
         overlayCanvas.transform.SetParent(transform, false);

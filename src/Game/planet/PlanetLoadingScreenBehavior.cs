@@ -5,6 +5,8 @@ using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui.Kit;
 
+using Glintwhistle.Game.Ui;
+
 namespace Glintwhistle.Game.Planet;
 
 /// <summary>
@@ -156,7 +158,7 @@ public class PlanetLoadingScreenBehavior : Behaviour
         if (outerWheelImage != null) outerWheelImage.gameObject.SetActive(false);
         if (loadingScreen == null || QuitButton != null) return;
         QuitButton = UiKit.Button("Quit", loadingScreen.transform, UiKit.Centre, new Vector2(330, 104), new Vector2(0, -200), UiPalette.Danger, UiPalette.DangerShade, GameExit.RequestQuit, UiKit.Centre);
-        UiKit.Label("Label", UiKit.Face(QuitButton).transform, "QUIT", 40, UiPalette.Text);
+        UiKit.Label("Label", UiKit.Face(QuitButton).transform, "", 40, UiPalette.Text).Word("startup_quit");
     }
 
     /// <summary>The button that ends the game when the save could not be opened; none otherwise.</summary>
@@ -269,12 +271,12 @@ public class PlanetLoadingScreenBehavior : Behaviour
         if (userIdText != null)
         {
             var user = FirebaseAuthController.user;
-            userIdText.text = user == null ? "" : "User Id: " + user.UserId;
+            userIdText.text = user == null ? "" : Multilanguage.Format("loading_user_id", user.UserId);
         }
         counter++;
         if (counter % TicksPerDot != 0) return;
         dotsAmount = (dotsAmount + 1) % 4;
-        if (loadingText != null) loadingText.text = "LOADING" + new string('.', dotsAmount);
+        if (loadingText != null) loadingText.text = Multilanguage.GetWord("quit_loading") + new string('.', dotsAmount);
     }
 
     static void Turn(Image? image, float degrees)

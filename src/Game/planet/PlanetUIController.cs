@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Glintwhistle.Engine;
@@ -250,7 +251,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         if (asEvent && city.Contest != null)
         {
             Write(dialogNameText, city.Contest.name.Length > 0 ? city.Contest.name : data?.name ?? "");
-            Write(dialogProgressText, city.Contest.CurrentState == Contest.State.Finished ? "Reward expires in " + UIController.CountdownText(city.Contest.TimeSpan) : "Event will end in " + UIController.CountdownText(city.Contest.TimeSpan));
+            Write(dialogProgressText, Multilanguage.Format(city.Contest.CurrentState == Contest.State.Finished ? "event_reward_expires_in" : "event_ends_in", UIController.CountdownText(city.Contest.TimeSpan)));
             var eventSave = FirebaseController.GameSave?.eventCities;
             Write(dialogMoneyText, eventSave != null && city.cityId < eventSave.Length ? UIController.DoubleToString(eventSave[city.cityId].money) : "");
             return;
@@ -263,8 +264,10 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
             Write(dialogMoneyText, "");
             return;
         }
-        string multiplier = record.prestigeMultiplier > 1 ? $"   ×{record.prestigeMultiplier} income" : "";
-        Write(dialogProgressText, $"Showroom {record.pedestalsEnabled}/{data.pedestalsAmount}   Service {record.repairPointsEnabled}/{data.repairsAmount}{multiplier}");
+        var c = CultureInfo.InvariantCulture;
+        string progress = Multilanguage.Format("map_city_progress", record.pedestalsEnabled.ToString(c), data.pedestalsAmount.ToString(c), record.repairPointsEnabled.ToString(c), data.repairsAmount.ToString(c));
+        if (record.prestigeMultiplier > 1) progress += "   " + Multilanguage.Format("map_city_multiplier", record.prestigeMultiplier.ToString(c));
+        Write(dialogProgressText, progress);
         Write(dialogMoneyText, UIController.DoubleToString(record.money));
     }
 

@@ -18,8 +18,8 @@ namespace Glintwhistle.Game.Scenes;
 public sealed class StartUpFlow : Behaviour
 {
     public const float SignInTimeoutSeconds = 10f;
-    public const string AlreadyRunningText = FirebaseInitModule.AlreadyRunningText;
-    public const string FolderUnavailableFormat = FirebaseInitModule.FolderUnavailableFormat;
+    public static string AlreadyRunningText => FirebaseInitModule.AlreadyRunningText;
+    public static string FolderUnavailableFormat => FirebaseInitModule.FolderUnavailableFormat;
 
     /// <summary>A city asked for on the command line; null enters the last city played.</summary>
     public static string? Target { get; set; }
@@ -37,10 +37,11 @@ public sealed class StartUpFlow : Behaviour
         var canvas = UiKit.Canvas("Start-up Canvas", 0, out _);
         UiKit.Fill("Background", canvas.transform).gameObject.AddComponent<Image>().color = UiPalette.Ink;
         MultilanguageSmartText.Attach(UiKit.Label("Title", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1400, 140), new System.Numerics.Vector2(0, 80), "", 96, UiPalette.Accent), "game_title");
-        status = UiKit.Label("Status", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1200, 80), new System.Numerics.Vector2(0, -60), Multilanguage.GetWord("startup_signing_in"), 44, UiPalette.TextMuted);
+        status = UiKit.Label("Status", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1200, 80), new System.Numerics.Vector2(0, -60), Multilanguage.GetWord("startup_signing_in"), 44, UiPalette.TextMuted).Fitted();
+        status.wrap = true;
         new GameObject("Audio").AddComponent(new GameAudioController { withAmbience = false });
         quit = UiKit.Button("Quit", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(330, 104), new System.Numerics.Vector2(0, -200), UiPalette.Danger, UiPalette.DangerShade, GameExit.RequestQuit, UiKit.Centre);
-        UiKit.Label("Label", UiKit.Face(quit).transform, "QUIT", 40, UiPalette.Text);
+        UiKit.Label("Label", UiKit.Face(quit).transform, "", 40, UiPalette.Text).Word("startup_quit");
         quit.gameObject.SetActive(false);
     }
 

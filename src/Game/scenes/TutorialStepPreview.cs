@@ -38,7 +38,7 @@ public sealed class TutorialStepPreview : Behaviour
             4 => (steps.promotion, steps.promotion.Spot),
             _ => (steps.manager, steps.manager.Spot),
         };
-        city.Tutorial.InitTutorialStep(info.step, spot, info.radius, info.text, () => { });
+        city.Tutorial.InitTutorialStep(info.step, spot, info.radius, info.Text, () => { });
     }
 
     static bool HudEntranceDone() => GameObject.FindObjectOfType<HudEntrance>()?.HasEntered ?? true;

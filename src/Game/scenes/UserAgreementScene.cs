@@ -2,15 +2,14 @@ using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Ui.Kit;
 
+using Glintwhistle.Game.Ui;
+
 namespace Glintwhistle.Game.Scenes;
 
 /// <summary>The user agreement, with a way back to where the player came from.</summary>
 public static class UserAgreementScene
 {
-    public const string AgreementText =
-        "Glintwhistle Motors keeps your progress on this computer, under an anonymous player id made the first time you play. " +
-        "Nothing you do in the game is sent anywhere else, and no advertising id is collected. " +
-        "You can remove your progress at any time by resetting a city in the settings or deleting the game's data folder.";
+    public static string AgreementText => Multilanguage.GetWord("agreement_text");
 
     /// <summary>The scene the back button returns to.</summary>
     public static string ReturnScene { get; set; } = GameScenes.WorldMap;
@@ -20,10 +19,10 @@ public static class UserAgreementScene
         var canvas = UiKit.Canvas("Agreement Canvas", 0, out _);
         UiKit.Fill("Background", canvas.transform).gameObject.AddComponent<Image>().color = UiPalette.Ink;
         var card = UiKit.RaisedPanel("Card", canvas.transform, UiKit.Centre, new Vector2(1300, 800), Vector2.Zero, UiPalette.Sheet, UiPalette.SheetShade, 14f);
-        UiKit.Label("Title", card.transform, UiKit.Top, new Vector2(1200, 100), new Vector2(0, -70), "USER AGREEMENT", 56, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Centre);
-        var body = UiKit.Label("Text", card.transform, UiKit.Centre, new Vector2(1140, 440), new Vector2(0, 20), AgreementText, 36, UiPalette.TextDark, TextAnchor.UpperLeft);
+        UiKit.Label("Title", card.transform, UiKit.Top, new Vector2(1200, 100), new Vector2(0, -70), "", 56, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Centre).Word("settings_user_agreement");
+        var body = UiKit.Label("Text", card.transform, UiKit.Centre, new Vector2(1140, 440), new Vector2(0, 20), "", 36, UiPalette.TextDark, TextAnchor.UpperLeft).Word("agreement_text");
         body.wrap = true;
         var back = UiKit.Button("Back", card.transform, UiKit.Bottom, new Vector2(320, 100), new Vector2(0, 90), UiPalette.Blue, UiPalette.BlueShade, () => SceneLoader.Load(ReturnScene), UiKit.Centre);
-        UiKit.Label("Label", UiKit.Face(back).transform, "BACK", 40, UiPalette.Text);
+        UiKit.Label("Label", UiKit.Face(back).transform, "", 40, UiPalette.Text).Word("agreement_back");
     }
 }

@@ -41,11 +41,11 @@ public sealed class WorldMapInterface
         var shade = UiKit.Fill("Shade", list).gameObject.AddComponent<Image>();
         shade.color = new Color(0.02f, 0.03f, 0.08f, 0.35f);
         shade.raycastTarget = false;
-        UiKit.Label("Title", list, UiKit.TopLeft, new Vector2(520, 80), new Vector2(44, -50), "WORLD MAP", 64, UiPalette.Accent, TextAnchor.MiddleLeft, UiKit.TopLeft);
-        UiKit.Label("Subtitle", list, UiKit.TopLeft, new Vector2(520, 44), new Vector2(46, -128), "Pick a city to play", 30, UiPalette.TextMuted, TextAnchor.MiddleLeft, UiKit.TopLeft);
+        UiKit.Label("Title", list, UiKit.TopLeft, new Vector2(520, 80), new Vector2(44, -50), "", 64, UiPalette.Accent, TextAnchor.MiddleLeft, UiKit.TopLeft).Word("map_title");
+        UiKit.Label("Subtitle", list, UiKit.TopLeft, new Vector2(520, 44), new Vector2(46, -128), "", 30, UiPalette.TextMuted, TextAnchor.MiddleLeft, UiKit.TopLeft).Word("map_subtitle");
         ui.citiesHolder = list;
         ui.plates = UiKit.Rect("Plates", list, UiKit.TopLeft, new Vector2(CityPlateUI.Size.X, 860), HolderPosition, UiKit.TopLeft);
-        UiKit.Label("Controls", root, UiKit.BottomRight, new Vector2(700, 40), new Vector2(-40, 30), "Drag to spin the globe · wheel to zoom", 26, UiPalette.TextMuted with { a = 0.8f }, TextAnchor.MiddleRight, UiKit.BottomRight);
+        UiKit.Label("Controls", root, UiKit.BottomRight, new Vector2(700, 40), new Vector2(-40, 30), "", 26, UiPalette.TextMuted with { a = 0.8f }, TextAnchor.MiddleRight, UiKit.BottomRight).Word("map_controls");
 
         // The player's account: secure the progress with an e-mail or Google, switch accounts, sign out.
         ui.account = UiKit.Button("Account", root, UiKit.TopRight, new Vector2(400, 64), new Vector2(-30, -26), UiPalette.Blue, UiPalette.BlueShade, OpenAccount, UiKit.TopRight);
@@ -77,12 +77,12 @@ public sealed class WorldMapInterface
         var flagFrame = UiKit.Panel("Flag Frame", card.transform, UiKit.TopLeft, new Vector2(132, 94), new Vector2(40, -300), Color.white, 10f, UiKit.TopLeft);
         ui.cityImage = UiKit.Rect("City Image", flagFrame.transform, UiKit.Centre, new Vector2(120, 82), Vector2.Zero).gameObject.AddComponent<Image>();
         ui.cityImage.raycastTarget = false;
-        ui.dialogName = UiKit.Label("City Name", card.transform, UiKit.TopLeft, new Vector2(440, 80), new Vector2(190, -352), "", 56, UiPalette.Text, TextAnchor.MiddleLeft, UiKit.TopLeft);
-        ui.dialogProgress = UiKit.Label("Progress", card.transform, UiKit.TopLeft, new Vector2(600, 50), new Vector2(40, -440), "", 30, UiPalette.TextMuted, TextAnchor.MiddleLeft, UiKit.TopLeft);
+        ui.dialogName = UiKit.Label("City Name", card.transform, UiKit.TopLeft, new Vector2(440, 80), new Vector2(190, -352), "", 56, UiPalette.Text, TextAnchor.MiddleLeft, UiKit.TopLeft).Fitted();
+        ui.dialogProgress = UiKit.Label("Progress", card.transform, UiKit.TopLeft, new Vector2(600, 50), new Vector2(40, -440), "", 30, UiPalette.TextMuted, TextAnchor.MiddleLeft, UiKit.TopLeft).Fitted();
         UiKit.Icon("Money Icon", card.transform, UiIcons.Money, UiKit.TopLeft, 70f, new Vector2(34, -500), UiKit.TopLeft);
         ui.dialogMoney = UiKit.Label("Money", card.transform, UiKit.TopLeft, new Vector2(500, 70), new Vector2(116, -500), "", 52, UiPalette.Money, TextAnchor.MiddleLeft, UiKit.TopLeft);
         ui.play = UiKit.Button("Play", card.transform, UiKit.Bottom, new Vector2(420, 120), new Vector2(0, 56), UiPalette.Go, UiPalette.GoShade, PlanetUIController.LoadCityScene, UiKit.Bottom);
-        UiKit.Label("Label", UiKit.Face(ui.play).transform, "PLAY", 56, UiPalette.Text);
+        UiKit.Label("Label", UiKit.Face(ui.play).transform, "", 56, UiPalette.Text).Word("map_play");
         ui.back = UiKit.IconButton("Back", card.transform, UiIcons.ArrowLeft, UiKit.TopLeft, 84f, new Vector2(36, -36), UiPalette.PanelLight, UiPalette.Ink, () => PlanetUIController.instance?.ReturnToMap(), UiKit.TopLeft);
     }
 
@@ -91,10 +91,10 @@ public sealed class WorldMapInterface
         ui.hint = UiKit.Rect("Hint", root, UiKit.Bottom, new Vector2(1000, 200), PlanetUIController.HintHiddenPosition, UiKit.Bottom);
         var bubble = UiKit.RaisedPanel("Bubble", ui.hint, UiKit.Bottom, new Vector2(1000, 150), new Vector2(0, 40), UiPalette.Sheet, UiPalette.SheetShade, 8f, UiPalette.Radius, UiKit.Bottom);
         UiKit.Icon("Lock", bubble.transform, PlanetIcons.Locked, new Vector2(0, 0.5f), 70f, new Vector2(40, 0), new Vector2(0, 0.5f)).color = UiPalette.TextDark;
-        ui.hintText = UiKit.Label("Hint Text", bubble.transform, new Vector2(0, 0.5f), new Vector2(600, 120), new Vector2(130, 0), "", 32, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        ui.hintText = UiKit.Label("Hint Text", bubble.transform, new Vector2(0, 0.5f), new Vector2(600, 120), new Vector2(130, 0), "", 32, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Fitted();
         ui.hintText.wrap = true;
         ui.gotIt = UiKit.Button("Got It", bubble.transform, new Vector2(1, 0.5f), new Vector2(190, 90), new Vector2(-30, 4), UiPalette.Blue, UiPalette.BlueShade, () => PlanetUIController.instance?.GotItButton(), new Vector2(1, 0.5f));
-        UiKit.Label("Label", UiKit.Face(ui.gotIt).transform, "GOT IT", 34, UiPalette.Text);
+        UiKit.Label("Label", UiKit.Face(ui.gotIt).transform, "", 34, UiPalette.Text).Word("hud_got_it");
         ui.hint.gameObject.SetActive(false);
     }
 

@@ -44,11 +44,10 @@ public sealed class AchievementPanel : Behaviour
         var t = card.transform;
         UiKit.Panel("Plate", t, new Vector2(0, 0.5f), new Vector2(110, 110), new Vector2(20, 0), UiPalette.PanelLight, 55f, new Vector2(0, 0.5f)).raycastTarget = false;
         icon = UiKit.Icon("Trophy", t, UiIcons.Achievements, new Vector2(0, 0.5f), 80f, new Vector2(75, 0), UiKit.Centre);
-        string about = "";
-        int gold = 0;
-        string name = window?.TextOf(id, out about, out gold) ?? "";
-        title = UiKit.Label("Title", t, new Vector2(0, 1), new Vector2(560, 50), new Vector2(150, -14), name, 36, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 1));
-        description = UiKit.Label("Description", t, new Vector2(0, 1), new Vector2(560, 40), new Vector2(150, -62), about ?? "", 26, UiPalette.TextMuted, TextAnchor.MiddleLeft, new Vector2(0, 1));
+        var info = id >= 0 && id < AchievementsDatabase.Shipped.achievements.Count ? AchievementsDatabase.Shipped.achievements[id] : null;
+        int gold = info?.reward ?? 0;
+        title = UiKit.Label("Title", t, new Vector2(0, 1), new Vector2(560, 50), new Vector2(150, -14), "", 36, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 1)).Word(info?.titleKey ?? "");
+        description = UiKit.Label("Description", t, new Vector2(0, 1), new Vector2(560, 40), new Vector2(150, -62), "", 26, UiPalette.TextMuted, TextAnchor.MiddleLeft, new Vector2(0, 1)).Word(info?.descriptionKey ?? "");
 
         var track = UiKit.Panel("Bar", t, new Vector2(0, 0), new Vector2(BarWidth, 30), new Vector2(150, 18), UiPalette.Ink, 15f, new Vector2(0, 0));
         track.raycastTarget = false;
@@ -63,10 +62,10 @@ public sealed class AchievementPanel : Behaviour
         rewardText = UiKit.Label("Amount", reward, new Vector2(0, 0.5f), new Vector2(110, 60), new Vector2(66, 0), gold.ToString(CultureInfo.InvariantCulture), 38, UiPalette.Gold, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
 
         collectButton = UiKit.Button("Collect", t, new Vector2(1, 0.5f), new Vector2(210, 86), new Vector2(-24, 4), UiPalette.Go, UiPalette.GoShade, CollectReward, new Vector2(1, 0.5f));
-        UiKit.Label("Label", UiKit.Face(collectButton).transform, AchievementsUIController.CollectCaption, 32, UiPalette.Text);
+        UiKit.Label("Label", UiKit.Face(collectButton).transform, "", 32, UiPalette.Text).Word(AchievementsUIController.CollectKey);
         completeImage = UiKit.Panel("Done", t, new Vector2(1, 0.5f), new Vector2(210, 86), new Vector2(-24, 0), UiPalette.GoShade.WithAlpha(0.5f), UiPalette.SmallRadius, new Vector2(1, 0.5f));
         completeImage.raycastTarget = false;
-        UiKit.Label("Label", completeImage.transform, AchievementsUIController.DoneCaption, 32, UiPalette.Money);
+        UiKit.Label("Label", completeImage.transform, "", 32, UiPalette.Money).Word(AchievementsUIController.DoneKey);
     }
 
     public void Refresh()

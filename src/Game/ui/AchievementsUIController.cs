@@ -16,8 +16,7 @@ namespace Glintwhistle.Game.Ui;
 /// </summary>
 public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIController>
 {
-    public const string WindowTitle = "ACHIEVEMENTS";
-    public const string CollectCaption = "COLLECT", DoneCaption = "DONE";
+    public const string CollectKey = "achievements_collect", DoneKey = "achievements_done";
     public const int AnnouncePeriodFrames = 60, AnnounceFrame = 1;
 
     public static AchievementsUIController? instance => ISceneSingleton<AchievementsUIController>.Instance;
@@ -25,7 +24,7 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
     public VerticalScrollView? scrollView;
     public readonly List<AchievementPanel> panels = new();
 
-    protected override string Title => WindowTitle;
+    protected override string TitleKey => "achievements_title";
     protected override Vector2 CardSize => new(1300f, 920f);
     protected override bool HidesCash => true;
     protected override bool HidesGold => false;
@@ -57,7 +56,7 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
         }
         scrollView.Init(rows, true);
         var book = City!.Achievements;
-        Action<int> logUnlock = id => Log.Info("[Achievements] " + TextOf(AchievementsDatabase.IndexOf(id), out _, out _));
+        Action<int> logUnlock = id => Log.Info("[Achievements] " + AchievementsDatabase.Shipped.achievements[AchievementsDatabase.IndexOf(id)].name);
         book.Unlocked += logUnlock;
         WhenDestroyed(() => book.Unlocked -= logUnlock);
     }
@@ -93,9 +92,9 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
     public string TextOf(int index, out string description, out int reward)
     {
         var info = AchievementsDatabase.Shipped.achievements[index];
-        description = info.description;
+        description = info.Description;
         reward = info.reward;
-        return info.title;
+        return info.Title;
     }
 
     public override void Update()

@@ -16,8 +16,8 @@ namespace Glintwhistle.Game.Ui;
 /// </summary>
 public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUIController>
 {
-    public const string PedestalQuestion = "Would you like to buy the\nSelling point?";
-    public const string RepairPointQuestion = "Would you like to buy the\nRepair point?";
+    public static string PedestalQuestion => Multilanguage.GetWord("buy_pedestal_question");
+    public static string RepairPointQuestion => Multilanguage.GetWord("buy_repair_question");
     const int AffordabilityCheckFrames = 30;
     static readonly Vector2 ButtonSize = new(380, 130);
 
@@ -54,12 +54,13 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
         var plate = UiKit.Panel("Car Plate", sheet, UiKit.Top, new Vector2(300, 190), new Vector2(-200, -40), UiPalette.SheetShade, UiPalette.Radius, UiKit.Top);
         carImage = UiKit.Icon("Car Picture", plate.transform, UiIcons.Showroom, UiKit.Centre, 180f, Vector2.Zero);
         carImage.rectTransform.sizeDelta = new Vector2(280, 180);
-        carNameText = UiKit.Label("Car Name", sheet, UiKit.Top, new Vector2(380, 60), new Vector2(170, -60), "", 44, UiPalette.TextDark, TextAnchor.MiddleLeft, UiKit.Top);
-        buyText = UiKit.Label("Question", sheet, UiKit.Top, new Vector2(380, 110), new Vector2(170, -130), PedestalQuestion, 34, UiPalette.TextDark, TextAnchor.MiddleLeft, UiKit.Top);
+        carNameText = UiKit.Label("Car Name", sheet, UiKit.Top, new Vector2(380, 60), new Vector2(170, -60), "", 44, UiPalette.TextDark, TextAnchor.MiddleLeft, UiKit.Top).Fitted();
+        buyText = UiKit.Label("Question", sheet, UiKit.Top, new Vector2(380, 110), new Vector2(170, -130), "", 34, UiPalette.TextDark, TextAnchor.MiddleLeft, UiKit.Top).Fitted();
         buyText.wrap = true;
         var earnings = UiKit.Panel("Earnings", sheet, UiKit.Top, new Vector2(780, 76), new Vector2(0, -262), UiPalette.SheetShade, 38f, UiKit.Top);
         UiKit.Icon("Coin", earnings.transform, UiIcons.Money, new Vector2(0, 0.5f), 56f, new Vector2(24, 0), new Vector2(0, 0.5f));
-        earningsText = UiKit.Label("Earnings Text", earnings.transform, new Vector2(0, 0.5f), new Vector2(680, 60), new Vector2(94, 0), "", 32, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        earningsText = UiKit.Label("Earnings Text", earnings.transform, new Vector2(0, 0.5f), new Vector2(680, 60), new Vector2(94, 0), "", 32, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Fitted();
+        earningsText.wrap = true;
 
         (moneyButton, moneyButtonTop, moneyText, moneyImage) = PriceButton(sheet, "Money", new Vector2(-205, 80), UiIcons.Money, BuyWithMoney);
         (goldButton, goldButtonTop, goldText, goldImage) = PriceButton(sheet, "Gold", new Vector2(205, 80), UiIcons.Gold, BuyWithGold);
@@ -128,7 +129,7 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
     {
         double income = preset.GetIncome(1) * (City is { } city ? city.Record.prestigeMultiplier : 1);
         string amount = UIController.DoubleToString(income), time = preset.saleDuration.ToString("0.##", CultureInfo.InvariantCulture) + "s";
-        return repair ? $"Pays {amount} x the car's number per repair, every {time}" : $"Pays {amount} per car sold, one every {time}";
+        return Multilanguage.Format(repair ? "buy_repair_earnings" : "buy_pedestal_earnings", amount, time);
     }
 
     /// <summary>Whether the money button would buy now.</summary>

@@ -70,8 +70,8 @@ public partial class GameUIController
         UiKit.Icon("Star", prestigePill.transform, UiIcons.Prestige, new Vector2(0, 0.5f), 64f, new Vector2(44, 0), UiKit.Centre);
         prestige = UiKit.Label("Multiplier", prestigePill.transform, new Vector2(0, 0.5f), new Vector2(90, 60), new Vector2(80, 0), "x1", 40, UiPalette.Accent, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         prestigePill.gameObject.AddComponent<Button>().onClick.AddListener(PrestigeUIBehavior.ShowPanel);
-        var prestigeHelp = prestigePill.gameObject.AddComponent<Tooltip>();
-        prestigeHelp.text = "Income multiplier: sell the city for a higher one";
+        prestigeHelp = prestigePill.gameObject.AddComponent<Tooltip>();
+        prestigeHelp.text = Multilanguage.GetWord("hud_prestige_help");
     }
 
     public const int ButtonCaptionSize = 24;
@@ -111,7 +111,7 @@ public partial class GameUIController
         holder.anchoredPosition = new Vector2(0, -8);
         holder.gameObject.AddComponent<Button>().onClick.AddListener(SwapShops);
         toRepareIcon = UiKit.Icon("Icon", face.transform, UiIcons.Repair, new Vector2(0, 0.5f), 70f, new Vector2(62, 0), UiKit.Centre);
-        toRepairText = UiKit.Label("Label", face.transform, new Vector2(0, 0.5f), new Vector2(230, 70), new Vector2(106, 0), "SERVICE", 44, UiPalette.Ink, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        toRepairText = UiKit.Label("Label", face.transform, new Vector2(0, 0.5f), new Vector2(230, 70), new Vector2(106, 0), Multilanguage.GetWord("hud_service"), 44, UiPalette.Ink, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         toArrowRepairImage = UiKit.Icon("Arrow", face.transform, UiIcons.ArrowUp, new Vector2(1, 0.5f), 62f, new Vector2(-44, 0), UiKit.Centre);
         toArrowRepairImage.enabled = false;
         counterText = UiKit.Label("Countdown", face.transform, "00:00:00", 48, UiPalette.Ink);
@@ -162,7 +162,7 @@ public partial class GameUIController
         hintsRect = UiKit.Rect("Hint Pane", canvasGo.transform, UiKit.Bottom, new Vector2(1120, 360), new Vector2(0, -180), UiKit.Bottom);
         var cardFace = UiKit.RaisedPanel("Card", hintsRect, UiKit.Bottom, new Vector2(1080, 150), new Vector2(0, 24), UiPalette.Sheet, UiPalette.SheetShade, 10f, UiPalette.Radius, UiKit.Bottom);
         UiKit.Icon("Bulb", cardFace.transform, UiIcons.Prestige, new Vector2(0, 0.5f), 84f, new Vector2(70, 0), UiKit.Centre);
-        hintsText = UiKit.Label("Text", cardFace.transform, new Vector2(0, 0.5f), new Vector2(690, 120), new Vector2(130, 0), "", 34, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        hintsText = UiKit.Label("Text", cardFace.transform, new Vector2(0, 0.5f), new Vector2(690, 120), new Vector2(130, 0), "", 34, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Fitted();
         hintsText.wrap = true;
         var ok = UiKit.Button("Got It", cardFace.transform, new Vector2(1, 0.5f), new Vector2(200, 90), new Vector2(-30, 4), UiPalette.Go, UiPalette.GoShade, ConfirmHint, new Vector2(1, 0.5f));
         MultilanguageSmartText.Attach(UiKit.Label("Label", UiKit.Face(ok).transform, "", 36, UiPalette.Text), "hud_got_it");
@@ -177,7 +177,7 @@ public partial class GameUIController
         achievementRect = UiKit.Rect("Notification", canvasGo.transform, UiKit.BottomRight, new Vector2(660, 200), new Vector2(0, -200), UiKit.BottomRight);
         var face = UiKit.RaisedPanel("Card", achievementRect, UiKit.BottomRight, new Vector2(620, 160), new Vector2(-30, 30), UiPalette.Panel, UiPalette.Ink, 10f, UiPalette.Radius, UiKit.BottomRight);
         UiKit.Icon("Trophy", face.transform, UiIcons.Achievements, new Vector2(0, 0.5f), 96f, new Vector2(70, 0), UiKit.Centre);
-        achievementTitle = UiKit.Label("Title", face.transform, new Vector2(0, 1), new Vector2(300, 60), new Vector2(130, -22), "", 32, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 1));
+        achievementTitle = UiKit.Label("Title", face.transform, new Vector2(0, 1), new Vector2(300, 60), new Vector2(130, -22), "", 32, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 1)).Fitted();
         UiKit.Icon("Gold", face.transform, UiIcons.Gold, new Vector2(0, 0), 52f, new Vector2(156, 48), UiKit.Centre);
         rewardText = UiKit.Label("Reward", face.transform, new Vector2(0, 0), new Vector2(140, 56), new Vector2(190, 20), "", 36, UiPalette.Gold, TextAnchor.MiddleLeft, new Vector2(0, 0));
         collectButton = UiKit.Button("Collect", face.transform, new Vector2(1, 0.5f), new Vector2(170, 84), new Vector2(-24, 4), UiPalette.Go, UiPalette.GoShade, CollectAchievementReward, new Vector2(1, 0.5f));

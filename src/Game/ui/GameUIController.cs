@@ -64,6 +64,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public RectTransform? toRepair;
     public Image? toRepareIcon;
     public Text? toRepairText;
+    Tooltip? prestigeHelp;
     public Image? toArrowRepairImage;
     public Text? counterText;
     public RectTransform? buttons, sideButtons, cashIndicator, goldIndicator, performanceIndicator;
@@ -342,6 +343,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     // The HUD's own texts follow a change of language at once; the money amounts need nothing.
     void OnLanguageChanged()
     {
+        if (prestigeHelp != null) prestigeHelp.text = Multilanguage.GetWord("hud_prestige_help");
         if (toRepairText != null && !string.IsNullOrEmpty(toRepairText.text)) SetAreaLabel(showroomOpen: Mode == GameMode.SAILS);
     }
 

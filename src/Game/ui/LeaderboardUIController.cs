@@ -16,9 +16,10 @@ public class LeaderboardUIController : PanelUI, ISceneSingleton<LeaderboardUICon
     public const float RowSpacing = 14f;
 
     // The panel's words, in one place.
-    public const string TitleText = "LEADERBOARD";
-    public const string LoadingNote = "Loading the scores…", EmptyNote = "No scores yet: be the first!";
-    public const string FailedNote = "The scores could not be loaded";
+    public static string TitleText => Multilanguage.GetWord("leaderboard_title");
+    public static string LoadingNote => Multilanguage.GetWord("leaderboard_loading");
+    public static string EmptyNote => Multilanguage.GetWord("leaderboard_empty");
+    public static string FailedNote => Multilanguage.GetWord("leaderboard_failed");
 
     public static LeaderboardUIController? instance => ISceneSingleton<LeaderboardUIController>.Instance;
 
@@ -32,7 +33,7 @@ public class LeaderboardUIController : PanelUI, ISceneSingleton<LeaderboardUICon
     readonly List<LeaderboardPanel> rows = new();
     int request;
 
-    protected override string Title => TitleText;
+    protected override string TitleKey => "leaderboard_title";
     protected override Vector2 CardSize => new(960f, 760f);
 
     /// <summary>Opens the panel; the HUD slides away whole while it is up.</summary>
@@ -50,9 +51,9 @@ public class LeaderboardUIController : PanelUI, ISceneSingleton<LeaderboardUICon
 
     protected override void BuildContent(RectTransform card)
     {
-        contestName = UiKit.Label("Contest", card, UiKit.Top, new Vector2(860, 44), new Vector2(0, -136), "", 30, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);
+        contestName = UiKit.Label("Contest", card, UiKit.Top, new Vector2(860, 44), new Vector2(0, -136), "", 30, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top).Fitted();
         itemsParent = UiKit.Rect("Rows", card, UiKit.Top, new Vector2(LeaderboardPanel.Size.X, 5 * (LeaderboardPanel.Size.Y + RowSpacing)), new Vector2(0, -196), UiKit.Top);
-        noteText = UiKit.Label("Note", card, UiKit.Centre, new Vector2(860, 60), new Vector2(0, -20), "", 36, UiPalette.TextDark);
+        noteText = UiKit.Label("Note", card, UiKit.Centre, new Vector2(860, 60), new Vector2(0, -20), "", 36, UiPalette.TextDark).Fitted();
     }
 
     public override void Show()

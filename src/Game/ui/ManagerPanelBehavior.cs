@@ -14,7 +14,6 @@ namespace Glintwhistle.Game.Ui;
 public class ManagerPanelBehavior : Behaviour
 {
     public static readonly Vector2 RowSize = new(1300, 150);
-    public const string NameSuffix = " MANAGER";
 
     public Image? card, portraitPlate, stripe, photoImage, carImage, moneyImage, checkmark;
     public Text? nameText, dutyText, costText, buyText, hiredText;
@@ -66,19 +65,19 @@ public class ManagerPanelBehavior : Behaviour
         stripe = UiKit.Panel("Car Plate", face, new Vector2(0, 0.5f), new Vector2(200, 126), new Vector2(150, 0), UiPalette.PanelLight, UiPalette.SmallRadius, new Vector2(0, 0.5f));
         carImage = UiKit.Icon("Car", stripe.transform, UiIcons.Showroom, UiKit.Centre, 120f, Vector2.Zero);
         carImage.rectTransform.sizeDelta = new Vector2(192, 120);
-        nameText = UiKit.Label("Name", face, new Vector2(0, 0.5f), new Vector2(520, 60), new Vector2(372, 24), "", 40, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
-        dutyText = UiKit.Label("Duty", face, new Vector2(0, 0.5f), new Vector2(520, 44), new Vector2(372, -30), "", 28, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        nameText = UiKit.Label("Name", face, new Vector2(0, 0.5f), new Vector2(520, 60), new Vector2(372, 24), "", 40, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Fitted();
+        dutyText = UiKit.Label("Duty", face, new Vector2(0, 0.5f), new Vector2(520, 44), new Vector2(372, -30), "", 28, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Fitted();
 
         buyButton = UiKit.Button("Hire", face, new Vector2(1, 0.5f), new Vector2(360, 104), new Vector2(-24, 4), UiPalette.Go, UiPalette.GoShade, Buy, new Vector2(1, 0.5f));
         var buyFace = UiKit.Face(buyButton).transform;
-        buyText = UiKit.Label("Caption", buyFace, new Vector2(0, 0.5f), new Vector2(110, 60), new Vector2(22, 0), "HIRE", 34, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        buyText = UiKit.Label("Caption", buyFace, new Vector2(0, 0.5f), new Vector2(110, 60), new Vector2(22, 0), "", 34, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Word("manager_hire");
         costText = UiKit.Label("Cost", buyFace, new Vector2(1, 0.5f), new Vector2(170, 60), new Vector2(-82, 0), "0", 40, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
         moneyImage = UiKit.Icon("Coin", buyFace, UiIcons.Money, new Vector2(1, 0.5f), 54f, new Vector2(-20, 0), new Vector2(1, 0.5f));
 
         checkmark = UiKit.Panel("Checkmark", face, new Vector2(1, 0.5f), new Vector2(360, 104), new Vector2(-24, 0), UiPalette.Go, UiPalette.SmallRadius, new Vector2(1, 0.5f));
         checkmark.raycastTarget = false;
         UiKit.Icon("Tick", checkmark.transform, UiIcons.Check, new Vector2(0, 0.5f), 64f, new Vector2(28, 0), new Vector2(0, 0.5f));
-        hiredText = UiKit.Label("Hired", checkmark.transform, new Vector2(1, 0.5f), new Vector2(230, 60), new Vector2(-28, 0), "AT WORK", 36, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
+        hiredText = UiKit.Label("Hired", checkmark.transform, new Vector2(1, 0.5f), new Vector2(230, 60), new Vector2(-28, 0), "", 36, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f)).Word("manager_at_work");
         checkmark.gameObject.SetActive(false);
     }
 
@@ -90,7 +89,6 @@ public class ManagerPanelBehavior : Behaviour
         point = level == null ? null : isSales ? Point(level.pedestals, id) : Point(level.repairPoints, id);
         var preset = point?.Preset;
         var theme = point?.CarInfo;
-        if (nameText != null) nameText.text = (theme?.CarName ?? (isSales ? "SALES" : "REPAIR")).ToUpperInvariant() + NameSuffix;
         // As the designer wrote it; a later city scales the price, and then the scaled amount is what it costs.
         if (costText != null) costText.text = preset == null ? "0" : preset.PriceScale == 1 ? preset.managerCost : UIController.DoubleToString(preset.ManagerCost);
         cost = preset?.ManagerCost ?? 0;
@@ -120,6 +118,8 @@ public class ManagerPanelBehavior : Behaviour
     public void Refresh()
     {
         bool hired = Hired;
+        // Name and duty are words: written on every refresh, so the rows follow a change of language.
+        if (nameText != null) nameText.text = point?.CarInfo?.CarName is { } car ? Multilanguage.Format("manager_row_name", car.ToUpperInvariant()) : Multilanguage.GetWord(isSales ? "manager_row_sales" : "manager_row_repair");
         if (dutyText != null) dutyText.text = Duty(hired);
         checkmark?.gameObject.SetActive(hired);
         if (buyButton == null) return;
@@ -141,9 +141,9 @@ public class ManagerPanelBehavior : Behaviour
     string Duty(bool hired)
     {
         bool open = point?.IsEnabled ?? false;
-        if (hired) return open ? (isSales ? "Sells every car on its own" : "Repairs every car on its own") : "Starts work once the point is bought";
-        if (!open) return isSales ? "For a showroom pedestal not yet bought" : "For a repair bay not yet bought";
-        return isSales ? "Sells to every customer without a tap" : "Repairs every car without a tap";
+        if (hired) return Multilanguage.GetWord(open ? (isSales ? "manager_duty_sells" : "manager_duty_repairs") : "manager_duty_waits");
+        if (!open) return Multilanguage.GetWord(isSales ? "manager_duty_for_pedestal" : "manager_duty_for_bay");
+        return Multilanguage.GetWord(isSales ? "manager_duty_sell_offer" : "manager_duty_repair_offer");
     }
 
     /// <summary>Hires this row's manager for its price, once; every row then re-checks what the money still pays for.</summary>

@@ -162,7 +162,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         if (levelsToUpgrade <= 0) levelsToUpgrade = 1;
         int n = levelsToUpgrade;
 
-        if (levelText != null) levelText.text = "Level " + manager.Level.ToString(CultureInfo.InvariantCulture);
+        if (levelText != null) levelText.text = Multilanguage.Format("manager_sheet_level", manager.Level.ToString(CultureInfo.InvariantCulture));
         if (levelAdditionText != null) levelAdditionText.text = "+" + n.ToString(CultureInfo.InvariantCulture);
         upgradeCost = manager.CostToUpgrade(n);
         if (upgradeButtonText != null) upgradeButtonText.text = UIController.DoubleToString(Math.Ceiling(upgradeCost));
@@ -233,22 +233,23 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         var pane = UiKit.Panel("Background Pane", frame.transform, UiKit.Centre, SheetSize - new Vector2(28, 68), Vector2.Zero, UiPalette.Sheet, 28f, UiKit.Centre).transform;
 
         var name = UiKit.Panel("Title", managerPanel, UiKit.Top, new Vector2(520, 96), new Vector2(0, 24), UiPalette.Accent, 30f, UiKit.Centre);
-        UiKit.Label("Title Text", name.transform, "CITY MANAGER", 46, UiPalette.Text);
+        UiKit.Label("Title Text", name.transform, "", 46, UiPalette.Text).Word("manager_sheet_title");
 
-        levelText = UiKit.Label("Level", pane, UiKit.TopLeft, new Vector2(260, 70), new Vector2(60, -60), "Level 1", 46, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        levelText = UiKit.Label("Level", pane, UiKit.TopLeft, new Vector2(260, 70), new Vector2(60, -60), "", 46, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Fitted();
         levelAdditionText = UiKit.Label("Level Addition", pane, UiKit.TopLeft, new Vector2(200, 70), new Vector2(330, -60), "+1", 46, Affordable, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
 
         // The four bonuses, two by two: what applies now and what the chosen levels add.
-        (saleDurationText, saleDurationAfterUpgradeText) = Bonus(pane, "Sale time", new Vector2(60, -120));
-        (repairDurationText, repairDurationAfterUpgradeText) = Bonus(pane, "Repair time", new Vector2(410, -120));
-        (costPerCarText, costPerCarAfterUpgradeText) = Bonus(pane, "Price per car", new Vector2(60, -290));
-        (costPerRepaitText, costPerRepairAfterUpgradeText) = Bonus(pane, "Price per repair", new Vector2(410, -290));
+        (saleDurationText, saleDurationAfterUpgradeText) = Bonus(pane, "Sale time", "upgrade_sale_time", new Vector2(60, -120));
+        (repairDurationText, repairDurationAfterUpgradeText) = Bonus(pane, "Repair time", "upgrade_repair_time", new Vector2(410, -120));
+        (costPerCarText, costPerCarAfterUpgradeText) = Bonus(pane, "Price per car", "manager_sheet_price_per_car", new Vector2(60, -290));
+        (costPerRepaitText, costPerRepairAfterUpgradeText) = Bonus(pane, "Price per repair", "manager_sheet_price_per_repair", new Vector2(410, -290));
 
         string[] labels = ["x1", "x10", "x50", "MAX"];
         Action[] handlers = [X1Button, X10Button, X50Button, MaxButton];
         var selectors = new UpdateUIController.ToggleButton[4];
         for (int i = 0; i < 4; i++) selectors[i] = Selector(pane, labels[i], new Vector2(-670 + i * 160, -150), handlers[i]);
         (x1Button, x10Button, x50Button, maxButton) = (selectors[0], selectors[1], selectors[2], selectors[3]);
+        maxButton.text!.Word("upgrade_max");
 
         var buyHolder = UiKit.Rect("Upgrade Button", pane, UiKit.BottomRight, new Vector2(620, 150), new Vector2(-60, 60), UiKit.BottomRight);
         upgradeShadow = UiKit.Fill("Shadow", buyHolder).gameObject.AddComponent<Image>();
@@ -260,7 +261,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         upgradeImage.color = UiPalette.Go;
         upgradeButton = upgradeImage.gameObject.AddComponent<Button>();
         upgradeButton.onClick.AddListener(Upgrade);
-        upgradeText = UiKit.Label("Caption", upgradeImage.transform, new Vector2(0, 0.5f), new Vector2(240, 70), new Vector2(40, 0), "UPGRADE", 42, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        upgradeText = UiKit.Label("Caption", upgradeImage.transform, new Vector2(0, 0.5f), new Vector2(240, 70), new Vector2(40, 0), "", 42, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Word("upgrade_upgrade");
         upgradeButtonText = UiKit.Label("Cost", upgradeImage.transform, new Vector2(0, 0.5f), new Vector2(260, 70), new Vector2(300, 0), "0", 44, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         UiKit.Icon("Coin", upgradeImage.transform, UiIcons.Money, new Vector2(0, 0.5f), 66f, new Vector2(540, 0), new Vector2(0, 0.5f));
 
@@ -272,11 +273,11 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         managerCanvas.enabled = false;
     }
 
-    static (Text now, Text gain) Bonus(Transform pane, string caption, Vector2 at)
+    static (Text now, Text gain) Bonus(Transform pane, string caption, string key, Vector2 at)
     {
         var plate = UiKit.Panel(caption, pane, UiKit.TopLeft, new Vector2(330, 150), at, UiPalette.PanelEdge, 22f, UiKit.TopLeft);
         var inner = UiKit.Panel("Inner", plate.transform, UiKit.Centre, new Vector2(316, 136), Vector2.Zero, Color.white, 17f, UiKit.Centre).transform;
-        UiKit.Label("Caption", inner, UiKit.Top, new Vector2(300, 40), new Vector2(0, -10), caption, 28, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);
+        UiKit.Label("Caption", inner, UiKit.Top, new Vector2(300, 40), new Vector2(0, -10), "", 28, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top).Word(key);
         var now = UiKit.Label("Now", inner, UiKit.BottomLeft, new Vector2(150, 60), new Vector2(18, 18), "0.00s", 40, UiPalette.TextDark, TextAnchor.MiddleLeft, UiKit.BottomLeft);
         UiKit.Icon("Arrow", inner, UiIcons.ArrowUp, UiKit.BottomRight, 34f, new Vector2(-128, 30), UiKit.BottomRight);
         var gain = UiKit.Label("Gain", inner, UiKit.BottomRight, new Vector2(120, 60), new Vector2(-10, 18), "0.00s", 32, Affordable, TextAnchor.MiddleRight, UiKit.BottomRight);

@@ -41,7 +41,7 @@ public class ManagersShopUIBehavior : PanelUI, ISceneSingleton<ManagersShopUIBeh
 
     public bool IsShown => IsOpen;
 
-    protected override string Title => "MANAGERS";
+    protected override string TitleKey => "managers_title";
     protected override Vector2 CardSize => Size;
     protected override bool HidesCash => false;
     protected override bool HidesGold => true;
@@ -50,13 +50,13 @@ public class ManagersShopUIBehavior : PanelUI, ISceneSingleton<ManagersShopUIBeh
     {
         // A little below the middle, so the money the HUD keeps showing stays clear of the card.
         if (card.parent is RectTransform holder) holder.anchoredPosition = new Vector2(0, -80);
-        salesTab = Tab(card, "Showroom Tab", new Vector2(40, -150), "SHOWROOM", SalesTabClick, out salesTabText);
-        repairTab = Tab(card, "Service Tab", new Vector2(40 + TabSize.X + 20, -150), "SERVICE", RepairTabClick, out repairTabText);
+        salesTab = Tab(card, "Showroom Tab", new Vector2(40, -150), "hud_showroom", SalesTabClick, out salesTabText);
+        repairTab = Tab(card, "Service Tab", new Vector2(40 + TabSize.X + 20, -150), "hud_service", RepairTabClick, out repairTabText);
 
         upgradeButton = UiKit.Button("Upgrade Manager", card, UiKit.TopRight, new Vector2(460, TabSize.Y), new Vector2(-40, -150), UiPalette.Blue, UiPalette.BlueShade, OpenUpgradeSheet, UiKit.TopRight);
         var face = UiKit.Face(upgradeButton).transform;
         UiKit.Icon("Arrow", face, UiIcons.ArrowUp, new Vector2(0, 0.5f), 56f, new Vector2(18, 0), new Vector2(0, 0.5f));
-        upgradeButtonText = UiKit.Label("Caption", face, new Vector2(0, 0.5f), new Vector2(370, 60), new Vector2(82, 0), "MANAGER LEVEL 1", 34, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        upgradeButtonText = UiKit.Label("Caption", face, new Vector2(0, 0.5f), new Vector2(370, 60), new Vector2(82, 0), "", 34, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Word("managers_level", w => string.Format(CultureInfo.InvariantCulture, w, ManagerController.instance?.Level ?? 1));
 
         var viewport = UiKit.Rect("Viewport", card, UiKit.Bottom, ViewportSize, new Vector2(0, 30), UiKit.Bottom);
         viewport.gameObject.AddComponent<RectMask>();
@@ -64,10 +64,10 @@ public class ManagersShopUIBehavior : PanelUI, ISceneSingleton<ManagersShopUIBeh
         repairManagerslist = List(viewport, "Repair Managers", ViewportSize.X + 60f);
     }
 
-    static Button Tab(Transform card, string name, Vector2 at, string caption, Action onClick, out Text text)
+    static Button Tab(Transform card, string name, Vector2 at, string key, Action onClick, out Text text)
     {
         var tab = UiKit.Button(name, card, UiKit.TopLeft, TabSize, at, UiPalette.Accent, UiPalette.AccentShade, onClick, UiKit.TopLeft);
-        text = UiKit.Label("Caption", UiKit.Face(tab).transform, caption, 36, UiPalette.Text);
+        text = UiKit.Label("Caption", UiKit.Face(tab).transform, "", 36, UiPalette.Text).Word(key);
         return tab;
     }
 
@@ -148,9 +148,7 @@ public class ManagersShopUIBehavior : PanelUI, ISceneSingleton<ManagersShopUIBeh
     {
         foreach (var row in salesPanels) row.Refresh();
         foreach (var row in repairPanels) row.Refresh();
-        var manager = ManagerController.instance;
-        if (upgradeButtonText != null && manager != null)
-            upgradeButtonText.text = "MANAGER LEVEL " + manager.Level.ToString(CultureInfo.InvariantCulture);
+        upgradeButtonText?.gameObject.GetComponent<MultilanguageSmartText>()?.Fill();
     }
 
     public override void Update()

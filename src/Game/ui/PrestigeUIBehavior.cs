@@ -20,7 +20,7 @@ public class PrestigeUIBehavior : PanelUI, ISceneSingleton<PrestigeUIBehavior>
     public Image? progressFill, arrowImage, buttonGlow;
     public Button? prestigeButton;
 
-    protected override string Title => "SELL THE BUSINESS";
+    protected override string TitleKey => "prestige_title";
     protected override Vector2 CardSize => new(1000f, 780f);
     protected override bool HidesCash => false;
 
@@ -41,7 +41,7 @@ public class PrestigeUIBehavior : PanelUI, ISceneSingleton<PrestigeUIBehavior>
 
     protected override void BuildContent(RectTransform card)
     {
-        UiKit.Label("Pitch", card, UiKit.Top, new Vector2(900, 90), new Vector2(0, -150), "Sell this city's showrooms and start again,\nearning more from every sale and repair.", 34, UiPalette.TextDark).wrap = true;
+        UiKit.Label("Pitch", card, UiKit.Top, new Vector2(900, 90), new Vector2(0, -150), "", 34, UiPalette.TextDark).Word("prestige_pitch").wrap = true;
 
         var row = UiKit.Rect("Multipliers", card, UiKit.Centre, new Vector2(700, 150), new Vector2(0, 36));
         var before = UiKit.Panel("Before", row, UiKit.Centre, new Vector2(220, 130), new Vector2(-210, 0), UiPalette.PanelLight, 30f);
@@ -50,20 +50,20 @@ public class PrestigeUIBehavior : PanelUI, ISceneSingleton<PrestigeUIBehavior>
         arrowImage.color = UiPalette.TextDark;
         var after = UiKit.Panel("After", row, UiKit.Centre, new Vector2(220, 130), new Vector2(210, 0), UiPalette.Accent, 30f);
         bonusAfterText = UiKit.Label("Text", after.transform, "x2", 72, UiPalette.Ink);
-        UiKit.Label("Caption", card, UiKit.Centre, new Vector2(800, 40), new Vector2(0, -62), "income multiplier", 28, UiPalette.TextDark.WithAlpha(0.65f));
+        UiKit.Label("Caption", card, UiKit.Centre, new Vector2(800, 40), new Vector2(0, -62), "", 28, UiPalette.TextDark.WithAlpha(0.65f)).Word("prestige_multiplier");
 
         var track = UiKit.Panel("Progress", card, UiKit.Centre, new Vector2(800, 60), new Vector2(0, -136), UiPalette.SheetShade, 30f);
         progressFill = UiKit.Panel("Fill", track.transform, UiKit.Centre, Vector2.Zero, Vector2.Zero, UiPalette.Money, 30f);
         UiKit.Stretch(progressFill.rectTransform);
         progressFill.type = Image.Type.Filled;
         progressFill.fillMethod = FillMethod.Horizontal;
-        earnedText = UiKit.Label("Earned", track.transform, "", 30, UiPalette.TextDark);
-        requiredMoneyText = UiKit.Label("Required", card, UiKit.Centre, new Vector2(800, 44), new Vector2(0, -196), "", 30, UiPalette.TextDark);
+        earnedText = UiKit.Label("Earned", track.transform, "", 30, UiPalette.TextDark).Fitted();
+        requiredMoneyText = UiKit.Label("Required", card, UiKit.Centre, new Vector2(800, 44), new Vector2(0, -196), "", 30, UiPalette.TextDark).Fitted();
 
         prestigeButton = UiKit.Button("Sell", card, UiKit.Bottom, new Vector2(460, 116), new Vector2(0, 50), UiPalette.Go, UiPalette.GoShade, SellBusyness, UiKit.Bottom);
         var face = UiKit.Face(prestigeButton).transform;
         buttonGlow = UiKit.Icon("Sparkle", face, UiIcons.Prestige, new Vector2(0, 0.5f), 70f, new Vector2(60, 0), UiKit.Centre);
-        UiKit.Label("Label", face, new Vector2(0, 0.5f), new Vector2(330, 80), new Vector2(104, 0), "SELL BUSINESS", 40, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        UiKit.Label("Label", face, new Vector2(0, 0.5f), new Vector2(330, 80), new Vector2(104, 0), "", 40, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Word("prestige_sell");
     }
 
     protected override void OnEnable()
@@ -98,8 +98,8 @@ public class PrestigeUIBehavior : PanelUI, ISceneSingleton<PrestigeUIBehavior>
     {
         var prestige = city.Prestige;
         var c = CultureInfo.InvariantCulture;
-        if (requiredMoneyText != null) requiredMoneyText.text = UIController.DoubleToString(prestige.MoneyRequirement) + "  REQUIRED";
-        if (earnedText != null) earnedText.text = UIController.DoubleToString(city.Wallet.EarnedOverall) + " earned";
+        if (requiredMoneyText != null) requiredMoneyText.text = Multilanguage.Format("prestige_required", UIController.DoubleToString(prestige.MoneyRequirement));
+        if (earnedText != null) earnedText.text = Multilanguage.Format("prestige_earned", UIController.DoubleToString(city.Wallet.EarnedOverall));
         if (progressFill != null) progressFill.fillAmount = Easing.Evaluate(Ease.QuadOut, (float)prestige.Progress);
         if (bonusBeforeText != null) bonusBeforeText.text = "x" + prestige.Level.ToString(c);
         if (bonusAfterText != null) bonusAfterText.text = "x" + (prestige.Level + 1).ToString(c);

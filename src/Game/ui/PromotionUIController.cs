@@ -25,7 +25,7 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
     public Button? watchAdButton;
     public Text? remainingText, statusText;
 
-    protected override string Title => "PROMOTION";
+    protected override string TitleKey => "promotion_title";
     protected override Vector2 CardSize => new(1000f, 700f);
 
     CityContext? City => context ?? GameController.instance?.Context;
@@ -44,8 +44,8 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
     {
         var badge = UiKit.Panel("Badge", card, UiKit.TopLeft, new Vector2(190, 190), new Vector2(70, -160), UiPalette.Accent, 95f);
         UiKit.Label("x2", badge.transform, "x2", 92, UiPalette.Ink);
-        UiKit.Label("Pitch", card, UiKit.TopLeft, new Vector2(640, 60), new Vector2(300, -170), "Double every sale and repair!", 42, UiPalette.TextDark, TextAnchor.MiddleLeft);
-        UiKit.Label("Rule", card, UiKit.TopLeft, new Vector2(640, 96), new Vector2(300, -240), "Each sponsor break adds 4 hours,\nup to 20 hours ahead.", 32, UiPalette.TextDark.WithAlpha(0.75f), TextAnchor.UpperLeft).wrap = true;
+        UiKit.Label("Pitch", card, UiKit.TopLeft, new Vector2(640, 60), new Vector2(300, -170), "", 42, UiPalette.TextDark, TextAnchor.MiddleLeft).Word("promotion_pitch");
+        UiKit.Label("Rule", card, UiKit.TopLeft, new Vector2(640, 96), new Vector2(300, -240), "", 32, UiPalette.TextDark.WithAlpha(0.75f), TextAnchor.UpperLeft).Word("promotion_rule").wrap = true;
 
         var track = UiKit.Panel("Bar", card, UiKit.Top, new Vector2(860, 56), new Vector2(0, -400), UiPalette.SheetShade, 28f);
         progressbarFill = UiKit.Panel("Fill", track.transform, UiKit.Centre, Vector2.Zero, Vector2.Zero, UiPalette.Go, 28f);
@@ -53,15 +53,15 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
         progressbarFill.type = Image.Type.Filled;
         progressbarFill.fillMethod = FillMethod.Horizontal;
         progressbarFill.fillAmount = 0f;
-        remainingText = UiKit.Label("Remaining", track.transform, "", 32, UiPalette.TextDark);
+        remainingText = UiKit.Label("Remaining", track.transform, "", 32, UiPalette.TextDark).Fitted();
         UiKit.Label("Zero", card, UiKit.Top, new Vector2(200, 36), new Vector2(-330, -466), "0 h", 26, UiPalette.TextDark.WithAlpha(0.6f), TextAnchor.MiddleLeft);
         UiKit.Label("Most", card, UiKit.Top, new Vector2(200, 36), new Vector2(330, -466), "20 h", 26, UiPalette.TextDark.WithAlpha(0.6f), TextAnchor.MiddleRight);
 
         watchAdButton = UiKit.Button("Watch", card, UiKit.Bottom, new Vector2(560, 116), new Vector2(0, 70), UiPalette.Go, UiPalette.GoShade, () => Promote(true), UiKit.Bottom);
         var face = UiKit.Face(watchAdButton).transform;
         UiKit.Icon("Play", face, UiIcons.AdToken, new Vector2(0, 0.5f), 72f, new Vector2(70, 0), UiKit.Centre);
-        UiKit.Label("Label", face, new Vector2(0, 0.5f), new Vector2(420, 60), new Vector2(120, 12), "WATCH A BREAK", 40, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
-        statusText = UiKit.Label("Gain", face, new Vector2(0, 0.5f), new Vector2(420, 40), new Vector2(122, -28), "+4 hours  +1 ad token", 26, UiPalette.Text.WithAlpha(0.85f), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        UiKit.Label("Label", face, new Vector2(0, 0.5f), new Vector2(420, 60), new Vector2(120, 12), "", 40, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Word("promotion_watch");
+        statusText = UiKit.Label("Gain", face, new Vector2(0, 0.5f), new Vector2(420, 40), new Vector2(122, -28), "", 26, UiPalette.Text.WithAlpha(0.85f), TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Word("promotion_gain");
     }
 
     public override void Show()
@@ -92,7 +92,7 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
         if (promotion == null || progressbarFill == null || remainingText == null) return;
         progressbarFill.fillAmount = promotion.Fill;
         double hours = promotion.RemainingHours;
-        remainingText.text = hours > 0 ? UIController.FloatToTime((float)(hours * 3600)) + " left" : "No promotion running";
+        remainingText.text = hours > 0 ? Multilanguage.Format("promotion_left", UIController.FloatToTime((float)(hours * 3600))) : Multilanguage.GetWord("promotion_none");
     }
 
     /// <summary>The video button: plays a rewarded break; a break watched through adds the time on the next frame.</summary>

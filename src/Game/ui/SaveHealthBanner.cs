@@ -37,7 +37,7 @@ public sealed class SaveHealthBanner : Behaviour
         // Below the HUD's top row of buttons and counters, so it hides none of them.
         strip = UiKit.Panel("Save Health", transform, UiKit.Top, new Vector2(1100, 64), new Vector2(0, -300), UiPalette.Danger, pivot: UiKit.Top);
         strip.raycastTarget = false;
-        line = UiKit.Label("Line", strip.transform, "", 30, UiPalette.Text);
+        line = UiKit.Label("Line", strip.transform, "", 30, UiPalette.Text).Fitted();
         strip.gameObject.SetActive(false);
     }
 

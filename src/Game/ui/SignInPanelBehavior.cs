@@ -26,23 +26,23 @@ public class SignInPanelBehavior : Behaviour
     public static readonly Vector2 PromptShown = Vector2.Zero, PromptHidden = new(0f, -1000f);
     public const float DimAlpha = 0.9f;
 
-    public const string SignOutCaption = "Sign out";
-    public const string SignInEmailCaption = "Sign in with email";
-    public const string UnlinkGoogleCaption = "Unink Google Account";
-    public const string LinkGoogleCaption = "Link Google Account";
-    public const string SignInGoogleCaption = "Sign in with Google";
+    public static string SignOutCaption => Multilanguage.GetWord("signin_sign_out");
+    public static string SignInEmailCaption => Multilanguage.GetWord("signin_with_email");
+    public static string UnlinkGoogleCaption => Multilanguage.GetWord("signin_unlink_google");
+    public static string LinkGoogleCaption => Multilanguage.GetWord("signin_link_google");
+    public static string SignInGoogleCaption => Multilanguage.GetWord("signin_with_google");
     public const string MaskedPassword = "********";
-    public const string WrongPasswordText = "Wrong password";
-    public const string TryLaterText = "Could not sign in, try again later";
-    public const string GoogleFailedText = "Could not link Google Account. Try again later";
-    public const string EmailTakenText = "This email is already associated with another account. Login in would automatically sign you out from current account. Proceed?";
-    public const string CredentialTakenText = "This sign in method is associated with another account. Login in would automatically sign you out from current account. Proceed?";
+    public static string WrongPasswordText => Multilanguage.GetWord("signin_wrong_password");
+    public static string TryLaterText => Multilanguage.GetWord("signin_try_later");
+    public static string GoogleFailedText => Multilanguage.GetWord("signin_google_failed");
+    public static string EmailTakenText => Multilanguage.GetWord("signin_email_taken");
+    public static string CredentialTakenText => Multilanguage.GetWord("signin_credential_taken");
     // Refusals the player can fix get their own line rather than "try again later".
-    public const string WeakPasswordText = "Choose a stronger password: at least 8 characters";
-    public const string InvalidEmailText = "That is not an e-mail address";
-    public const string UnknownEmailText = "No account has this e-mail";
-    public const string TooManyTriesText = "Too many wrong passwords: wait a moment and try again";
-    public const string GoogleNotSetUpText = "Google sign-in is not set up in this build";
+    public static string WeakPasswordText => Multilanguage.GetWord("signin_weak_password");
+    public static string InvalidEmailText => Multilanguage.GetWord("signin_invalid_email");
+    public static string UnknownEmailText => Multilanguage.GetWord("signin_unknown_email");
+    public static string TooManyTriesText => Multilanguage.GetWord("signin_too_many_tries");
+    public static string GoogleNotSetUpText => Multilanguage.GetWord("signin_google_not_set_up");
 
     public static SignInPanelBehavior? instance;
 
@@ -164,10 +164,10 @@ public class SignInPanelBehavior : Behaviour
 
     static string StateLine(AuthUser user, bool password, bool google) => (password, google) switch
     {
-        (true, true) => $"Secured with {user.Email} and Google",
-        (true, false) => $"Secured with {user.Email}",
-        (false, true) => "Secured with Google",
-        _ => "Guest account: link an e-mail or Google to keep your progress",
+        (true, true) => Multilanguage.Format("signin_secured_email_google", user.Email ?? ""),
+        (true, false) => Multilanguage.Format("signin_secured_email", user.Email ?? ""),
+        (false, true) => Multilanguage.GetWord("signin_secured_google"),
+        _ => Multilanguage.GetWord("signin_guest"),
     };
 
     // ---- showing ----
@@ -429,36 +429,37 @@ public class SignInPanelBehavior : Behaviour
         var card = UiKit.RaisedPanel("Panel", root, UiKit.Bottom, new Vector2(1100, 720), HiddenPosition, UiPalette.Sheet, UiPalette.SheetShade, 14f, pivot: UiKit.Centre);
         panel = (RectTransform)card.transform.parent!; // the holder moves; the face and lip ride on it
         var band = UiKit.Panel("Title Band", panel, UiKit.Top, new Vector2(1040, 96), new Vector2(0, -28), UiPalette.PanelLight, UiPalette.SmallRadius);
-        UiKit.Label("Title", band.transform, "ACCOUNT", 50, UiPalette.Text);
+        UiKit.Label("Title", band.transform, "", 50, UiPalette.Text).Word("signin_title");
         closeButton = UiKit.Panel("Close Button", panel, UiKit.TopRight, new Vector2(96, 96), new Vector2(30, 30), UiPalette.Danger, 48f, UiKit.Centre);
         closeButtonControl = closeButton.gameObject.AddComponent<Button>();
         closeButtonControl.onClick.AddListener(Hide);
         UiKit.Icon("Cross", closeButton.transform, UiIcons.Close, UiKit.Centre, 56f, Vector2.Zero);
 
-        playername = UiKit.Label("Player Id", panel, UiKit.Top, new Vector2(1000, 50), new Vector2(0, -160), "#", 34, UiPalette.TextDark);
-        accountStateText = UiKit.Label("Account State", panel, UiKit.Top, new Vector2(1000, 44), new Vector2(0, -210), "", 28, UiPalette.BlueShade);
+        playername = UiKit.Label("Player Id", panel, UiKit.Top, new Vector2(1000, 50), new Vector2(0, -160), "#", 34, UiPalette.TextDark).Fitted();
+        accountStateText = UiKit.Label("Account State", panel, UiKit.Top, new Vector2(1000, 44), new Vector2(0, -210), "", 28, UiPalette.BlueShade).Fitted();
 
-        UiKit.Label("Name Caption", panel, UiKit.TopLeft, new Vector2(200, 84), new Vector2(70, -290), "Name", 38, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
-        usernameField = Field("Name Field", panel, UiKit.TopRight, new Vector2(720, 84), new Vector2(-70, -290), "Your name", InputField.ContentType.Standard, new Vector2(1, 0.5f));
+        UiKit.Label("Name Caption", panel, UiKit.TopLeft, new Vector2(200, 84), new Vector2(70, -290), "", 38, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Word("signin_name");
+        usernameField = Field("Name Field", panel, UiKit.TopRight, new Vector2(720, 84), new Vector2(-70, -290), "signin_name_hint", InputField.ContentType.Standard, new Vector2(1, 0.5f));
         usernameField.characterLimit = DisplayNameRules.MaxLength + 4;
         usernameField.onEndEdit.AddListener(_ => OnUsernameEdited());
-        nameWarningText = UiKit.Label("Name Warning", panel, UiKit.Top, new Vector2(1000, 36), new Vector2(0, -355), "", 26, UiPalette.DangerShade);
+        nameWarningText = UiKit.Label("Name Warning", panel, UiKit.Top, new Vector2(1000, 36), new Vector2(0, -355), "", 26, UiPalette.DangerShade).Fitted();
 
         singInEmailButton = UiKit.Button("Email Button", panel, UiKit.Top, new Vector2(760, 104), new Vector2(0, -440), UiPalette.Blue, UiPalette.BlueShade, ShowEmailPopup, UiKit.Centre);
-        emailButtonText = UiKit.Label("Label", UiKit.Face(singInEmailButton).transform, SignInEmailCaption, 38, UiPalette.Text);
+        emailButtonText = UiKit.Label("Label", UiKit.Face(singInEmailButton).transform, SignInEmailCaption, 38, UiPalette.Text).Fitted();
         googleButton = UiKit.Button("Google Button", panel, UiKit.Top, new Vector2(760, 104), new Vector2(0, -570), UiPalette.PanelLight, UiPalette.Ink, SignInGoogle, UiKit.Centre);
         var mark = UiKit.Panel("Google Mark", UiKit.Face(googleButton).transform, new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(52, 0), UiPalette.Sheet, 36f, UiKit.Centre);
         mark.raycastTarget = false;
         UiKit.Label("G", mark.transform, "G", 44, UiPalette.Blue);
-        googleButtonText = UiKit.Label("Label", UiKit.Face(googleButton).transform, SignInGoogleCaption, 38, UiPalette.Text);
+        googleButtonText = UiKit.Label("Label", UiKit.Face(googleButton).transform, SignInGoogleCaption, 38, UiPalette.Text).Fitted();
+        googleButtonText.rectTransform.sizeDelta = new Vector2(-200, 0);
         var apple = UiKit.Button("Apple Button", panel, UiKit.Top, new Vector2(760, 104), new Vector2(0, -700), UiPalette.Ink, UiPalette.Dim, () => { }, UiKit.Centre);
-        appleButtonText = UiKit.Label("Label", UiKit.Face(apple).transform, "Sign in with Apple", 38, UiPalette.Text);
+        appleButtonText = UiKit.Label("Label", UiKit.Face(apple).transform, "", 38, UiPalette.Text).Word("signin_with_apple");
         singInWithAppleObject = apple.gameObject;
         var delete = UiKit.Button("Delete Account", panel, UiKit.Bottom, new Vector2(360, 70), new Vector2(0, 40), UiPalette.Disabled, UiPalette.DisabledShade, DeleteAccount, UiKit.Centre);
-        UiKit.Label("Label", UiKit.Face(delete).transform, "Delete account", 28, UiPalette.Text);
+        UiKit.Label("Label", UiKit.Face(delete).transform, "", 28, UiPalette.Text).Word("signin_delete_account");
         deleteAccounObject = delete.gameObject;
         deleteAccounObject.SetActive(false);
-        warningSignInText = UiKit.Label("Sign-in Warning", panel, UiKit.Top, new Vector2(1000, 44), new Vector2(0, -655), "", 30, UiPalette.DangerShade);
+        warningSignInText = UiKit.Label("Sign-in Warning", panel, UiKit.Top, new Vector2(1000, 44), new Vector2(0, -655), "", 30, UiPalette.DangerShade).Fitted();
 
         BuildEmailPopup(root);
         BuildOverridePanel(root);
@@ -472,22 +473,22 @@ public class SignInPanelBehavior : Behaviour
         var card = UiKit.RaisedPanel("Email Popup", blackImage.transform, UiKit.Centre, new Vector2(1040, 800), PromptHidden, UiPalette.Sheet, UiPalette.SheetShade, 14f);
         savesPrompt = (RectTransform)card.transform.parent!;
         var band = UiKit.Panel("Title Band", savesPrompt, UiKit.Top, new Vector2(980, 96), new Vector2(0, -28), UiPalette.PanelLight, UiPalette.SmallRadius);
-        UiKit.Label("Title", band.transform, "E-MAIL AND PASSWORD", 46, UiPalette.Text);
-        descrption = UiKit.Label("Description", savesPrompt, UiKit.Top, new Vector2(920, 60), new Vector2(0, -160), "Secure this account, or sign in to one you made before.", 30, UiPalette.TextDark);
-        localSaveText = UiKit.Label("Local Save", savesPrompt, UiKit.Top, new Vector2(920, 44), new Vector2(0, -210), "A new e-mail keeps the progress you have here.", 26, UiPalette.GoShade);
-        cloudSaveText = UiKit.Label("Cloud Save", savesPrompt, UiKit.Top, new Vector2(920, 44), new Vector2(0, -250), "An e-mail you used before brings back that account's progress.", 26, UiPalette.BlueShade);
-        UiKit.Label("Email Caption", savesPrompt, UiKit.TopLeft, new Vector2(240, 84), new Vector2(60, -340), "E-mail", 36, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
-        emailField = Field("Email Field", savesPrompt, UiKit.TopRight, new Vector2(660, 84), new Vector2(-60, -340), "name@example.com", InputField.ContentType.EmailAddress, new Vector2(1, 0.5f));
+        UiKit.Label("Title", band.transform, "", 46, UiPalette.Text).Word("signin_email_title");
+        descrption = UiKit.Label("Description", savesPrompt, UiKit.Top, new Vector2(920, 60), new Vector2(0, -160), "", 30, UiPalette.TextDark).Word("signin_email_description");
+        localSaveText = UiKit.Label("Local Save", savesPrompt, UiKit.Top, new Vector2(920, 44), new Vector2(0, -210), "", 26, UiPalette.GoShade).Word("signin_email_new");
+        cloudSaveText = UiKit.Label("Cloud Save", savesPrompt, UiKit.Top, new Vector2(920, 44), new Vector2(0, -250), "", 26, UiPalette.BlueShade).Word("signin_email_known");
+        UiKit.Label("Email Caption", savesPrompt, UiKit.TopLeft, new Vector2(240, 84), new Vector2(60, -340), "", 36, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Word("signin_email");
+        emailField = Field("Email Field", savesPrompt, UiKit.TopRight, new Vector2(660, 84), new Vector2(-60, -340), "signin_email_hint", InputField.ContentType.EmailAddress, new Vector2(1, 0.5f));
         emailField.characterLimit = 254;
-        UiKit.Label("Password Caption", savesPrompt, UiKit.TopLeft, new Vector2(240, 84), new Vector2(60, -450), "Password", 36, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
-        passwordField = Field("Password Field", savesPrompt, UiKit.TopRight, new Vector2(660, 84), new Vector2(-60, -450), "at least 8 characters", InputField.ContentType.Password, new Vector2(1, 0.5f));
+        UiKit.Label("Password Caption", savesPrompt, UiKit.TopLeft, new Vector2(240, 84), new Vector2(60, -450), "", 36, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Word("signin_password");
+        passwordField = Field("Password Field", savesPrompt, UiKit.TopRight, new Vector2(660, 84), new Vector2(-60, -450), "signin_password_hint", InputField.ContentType.Password, new Vector2(1, 0.5f));
         passwordField.characterLimit = PasswordRules.MaxLength;
         passwordField.onSubmit.AddListener(_ => SignInEmail());
-        warningPasswordText = UiKit.Label("Password Warning", savesPrompt, UiKit.Top, new Vector2(920, 50), new Vector2(0, -540), "", 32, UiPalette.DangerShade);
+        warningPasswordText = UiKit.Label("Password Warning", savesPrompt, UiKit.Top, new Vector2(920, 50), new Vector2(0, -540), "", 32, UiPalette.DangerShade).Fitted();
         cancelEmailButton = UiKit.Button("Cancel", savesPrompt, UiKit.Bottom, new Vector2(380, 100), new Vector2(-210, 60), UiPalette.PanelLight, UiPalette.Ink, HideSavesPrompt, UiKit.Bottom);
-        UiKit.Label("Label", UiKit.Face(cancelEmailButton).transform, "CANCEL", 36, UiPalette.Text);
+        UiKit.Label("Label", UiKit.Face(cancelEmailButton).transform, "", 36, UiPalette.Text).Word("settings_cancel");
         confirmEmailButton = UiKit.Button("Confirm", savesPrompt, UiKit.Bottom, new Vector2(380, 100), new Vector2(210, 60), UiPalette.Go, UiPalette.GoShade, SignInEmail, UiKit.Bottom);
-        UiKit.Label("Label", UiKit.Face(confirmEmailButton).transform, "CONTINUE", 36, UiPalette.Text);
+        UiKit.Label("Label", UiKit.Face(confirmEmailButton).transform, "", 36, UiPalette.Text).Word("signin_continue");
         blackImage.enabled = false;
         blackImage.gameObject.SetActive(false);
     }
@@ -501,16 +502,16 @@ public class SignInPanelBehavior : Behaviour
         var warning = UiKit.Panel("Warning", box.transform, UiKit.Top, new Vector2(104, 104), new Vector2(0, -40), UiPalette.Accent, 52f, UiKit.Top);
         warning.raycastTarget = false;
         UiKit.Label("Mark", warning.transform, "!", 70, UiPalette.Text);
-        overrideDescriptionText = UiKit.Label("Question", box.transform, UiKit.Top, new Vector2(840, 220), new Vector2(0, -170), "", 36, UiPalette.TextDark, TextAnchor.UpperCenter, UiKit.Top);
+        overrideDescriptionText = UiKit.Label("Question", box.transform, UiKit.Top, new Vector2(840, 220), new Vector2(0, -170), "", 36, UiPalette.TextDark, TextAnchor.UpperCenter, UiKit.Top).Fitted();
         overrideDescriptionText.wrap = true;
         overrideNoButton = UiKit.Button("Cancel", box.transform, UiKit.Bottom, new Vector2(380, 100), new Vector2(-210, 56), UiPalette.PanelLight, UiPalette.Ink, OverridePanelCancelButton, UiKit.Bottom);
-        overrideNoText = UiKit.Label("Label", UiKit.Face(overrideNoButton).transform, "STAY HERE", 36, UiPalette.Text);
+        overrideNoText = UiKit.Label("Label", UiKit.Face(overrideNoButton).transform, "", 36, UiPalette.Text).Word("signin_stay_here");
         overrideYesButton = UiKit.Button("Switch", box.transform, UiKit.Bottom, new Vector2(380, 100), new Vector2(210, 56), UiPalette.Accent, UiPalette.AccentShade, OveridePanelLoadButton, UiKit.Bottom);
-        overrideYesText = UiKit.Label("Label", UiKit.Face(overrideYesButton).transform, "SWITCH ACCOUNT", 34, UiPalette.TextDark);
+        overrideYesText = UiKit.Label("Label", UiKit.Face(overrideYesButton).transform, "", 34, UiPalette.TextDark).Word("signin_switch_account");
         overrideAuthPanel.SetActive(false);
     }
 
-    static InputField Field(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string hint, InputField.ContentType content, Vector2 pivot)
+    static InputField Field(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string hintKey, InputField.ContentType content, Vector2 pivot)
     {
         var box = UiKit.Panel(name, parent, anchor, size, position, UiPalette.Text, UiPalette.SmallRadius, pivot);
         var edge = UiKit.Fill("Edge", box.transform).gameObject.AddComponent<Image>();
@@ -521,7 +522,7 @@ public class SignInPanelBehavior : Behaviour
         var text = UiKit.Label("Text", UiKit.Fill("Text Area", box.transform, 18f), "", 34, UiPalette.TextDark, TextAnchor.MiddleLeft);
         text.wrap = false;
         text.raycastTarget = false;
-        var placeholder = UiKit.Label("Placeholder", UiKit.Fill("Hint Area", box.transform, 18f), hint, 32, UiPalette.Disabled, TextAnchor.MiddleLeft);
+        var placeholder = UiKit.Label("Placeholder", UiKit.Fill("Hint Area", box.transform, 18f), "", 32, UiPalette.Disabled, TextAnchor.MiddleLeft).Word(hintKey);
         placeholder.raycastTarget = false;
         var field = box.gameObject.AddComponent<InputField>();
         field.textComponent = text;

@@ -90,7 +90,7 @@ public sealed class TutorialOverlay : Behaviour
         var badge = UiKit.Panel("Badge", card.transform, new Vector2(0, 0.5f), new Vector2(84, 84), new Vector2(26, 0), UiPalette.Accent, 42f, new Vector2(0, 0.5f));
         badge.raycastTarget = false;
         UiKit.Icon("Bulb", badge.transform, UiIcons.Prestige, UiKit.Centre, 56f, Vector2.Zero);
-        hintText = UiKit.Label("Text", card.transform, new Vector2(0, 0.5f), new Vector2(1040, 104), new Vector2(130, 0), "", 40, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        hintText = UiKit.Label("Text", card.transform, new Vector2(0, 0.5f), new Vector2(1040, 104), new Vector2(130, 0), "", 40, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Fitted();
         hintText.wrap = true;
     }
 

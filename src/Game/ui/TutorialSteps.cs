@@ -49,12 +49,13 @@ public sealed class TutorialSteps : IDataFile
     public void Validate(string path)
     {
         var numbers = new Dictionary<int, string>();
+        var words = WordKeys.OfDefaultLanguage();
         foreach (var (name, s) in Steps)
         {
             if (s.step is < 0 or > HighestStep) throw new DataFileException(path, $"{name}.step", $"is {s.step}; step numbers run from 0 to {HighestStep}");
             if (numbers.TryGetValue(s.step, out var other)) throw new DataFileException(path, $"{name}.step", $"{s.step} is already the number of {other}");
             numbers[s.step] = name;
-            if (string.IsNullOrWhiteSpace(s.text)) throw new DataFileException(path, $"{name}.text", "is empty; every step shows a line");
+            words.Require(path, $"{name}.textKey", s.textKey);
             if (!float.IsFinite(s.radius) || s.radius <= 0f || s.radius >= 1f) throw new DataFileException(path, $"{name}.radius", $"is {s.radius}; a spotlight radius lies between 0 and 1 (viewport units)");
             bool fixedSpot = s == promotion || s == manager;
             if (fixedSpot && (s.spot is not { Length: 3 } p || !p.All(float.IsFinite)))

@@ -46,22 +46,22 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
     public bool CanWatch => watchAddButton?.interactable ?? false;
     public bool CanSpendGold => goldButton?.interactable ?? false;
 
-    protected override string Title => "WELCOME BACK!";
+    protected override string TitleKey => "welcome_title";
     protected override Vector2 CardSize => new(1040f, 700f);
 
     CityContext? City => context ?? GameController.instance?.Context;
 
     protected override void BuildContent(RectTransform card)
     {
-        UiKit.Label("Line", card, UiKit.Top, new Vector2(900, 56), new Vector2(0, -160), "While you were away your showroom earned", 38, UiPalette.TextDark);
+        UiKit.Label("Line", card, UiKit.Top, new Vector2(900, 56), new Vector2(0, -160), "", 38, UiPalette.TextDark).Word("welcome_line");
         var plate = UiKit.Panel("Amount Plate", card, UiKit.Centre, new Vector2(820, 150), new Vector2(0, 40), UiPalette.Ink, 75f);
         plate.raycastTarget = false;
         coinImage = UiKit.Icon("Coin", card, UiIcons.Money, UiKit.Centre, 110f, new Vector2(-120, 40));
         amountText = UiKit.Label("Amount", card, UiKit.Centre, new Vector2(400, 120), new Vector2(0, 40), "0", 92, UiPalette.Money, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
 
-        collectButton = ChoiceButton(card, "Collect", new Vector2(-330, 70), UiPalette.Blue, UiPalette.BlueShade, Close, "COLLECT", "x1", null);
-        watchAddButton = ChoiceButton(card, "Watch", new Vector2(0, 70), UiPalette.Go, UiPalette.GoShade, () => WatchAd(true), "x2", "WATCH BREAK", UiIcons.AdToken);
-        goldButton = ChoiceButton(card, "Gold", new Vector2(330, 70), UiPalette.Accent, UiPalette.AccentShade, SpendGold, "x3", $"{OfflineEarnings.GoldPrice} GOLD", UiIcons.Gold);
+        collectButton = ChoiceButton(card, "Collect", new Vector2(-330, 70), UiPalette.Blue, UiPalette.BlueShade, Close, "x1", "welcome_collect", null, big: false);
+        watchAddButton = ChoiceButton(card, "Watch", new Vector2(0, 70), UiPalette.Go, UiPalette.GoShade, () => WatchAd(true), "x2", "welcome_watch", UiIcons.AdToken);
+        goldButton = ChoiceButton(card, "Gold", new Vector2(330, 70), UiPalette.Accent, UiPalette.AccentShade, SpendGold, "x3", "welcome_gold", UiIcons.Gold);
 
         var flowRect = UiKit.Fill("Coin Flow", mainCanvas!.transform);
         cashFlow = flowRect.gameObject.AddComponent<ImageFlow>();
@@ -75,13 +75,16 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         }
     }
 
-    Button ChoiceButton(RectTransform card, string name, Vector2 at, Color face, Color lip, Action onClick, string big, string small, Sprite? icon)
+    // The collect button has its word on top and "x1" under it; the others their multiplier on top and their word under it.
+    Button ChoiceButton(RectTransform card, string name, Vector2 at, Color face, Color lip, Action onClick, string multiplier, string key, Sprite? icon, bool big = true)
     {
         var button = UiKit.Button(name, card, UiKit.Bottom, new Vector2(300, 140), at, face, lip, onClick, UiKit.Bottom);
         var f = UiKit.Face(button).transform;
-        UiKit.Label("Multiplier", f, UiKit.Centre, new Vector2(280, 64), new Vector2(0, 24), big, big.Length > 3 ? 40 : 54, UiPalette.Text);
+        var top = UiKit.Label("Multiplier", f, UiKit.Centre, new Vector2(280, 64), new Vector2(0, 24), multiplier, big ? 54 : 40, UiPalette.Text);
         if (icon != null) UiKit.Icon("Icon", f, icon, UiKit.Centre, 40f, new Vector2(-104, -30));
-        UiKit.Label("Price", f, UiKit.Centre, new Vector2(240, 40), new Vector2(icon == null ? 0 : 18, -30), small, 26, UiPalette.Text.WithAlpha(0.9f));
+        var bottom = UiKit.Label("Price", f, UiKit.Centre, new Vector2(icon == null ? 240 : 200, 40), new Vector2(icon == null ? 0 : 18, -30), "", 26, UiPalette.Text.WithAlpha(0.9f));
+        if (big) bottom.Word(key, w => string.Format(CultureInfo.InvariantCulture, w, OfflineEarnings.GoldPrice));
+        else { top.Word(key); bottom.text = multiplier; }
         return button;
     }
 

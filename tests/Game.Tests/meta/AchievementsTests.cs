@@ -123,7 +123,7 @@ public sealed class AchievementsTests
         Earn(fx, 100_000);                         // the first two money achievements
         tracker.Collect(0);
         Assert.True(fx.RunUntil(() => GameUIController.IsAchievementNotificationActive, 3));
-        Assert.Equal(Db.achievements[1].title, GameUIController.instance!.Achievement);
+        Assert.Equal(Db.achievements[1].Title, GameUIController.instance!.Achievement);
 
         var window = AchievementsUIController.instance!;
         window.Show();

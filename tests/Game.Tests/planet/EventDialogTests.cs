@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
@@ -126,10 +127,10 @@ public class EventDialogTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, false, EventDialogBehavior.NoTierNote)]   // last of several: no tier
-    [InlineData(false, false, EventDialogBehavior.NotEnteredNote)]
+    [InlineData(true, false, "event_note_no_tier")]   // last of several: no tier
+    [InlineData(false, false, "event_note_not_entered")]
     [InlineData(true, true, "")]                                 // after the disappear time
-    public void Players_owed_nothing_cannot_collect_and_are_told_why(bool entered, bool ended, string note)
+    public void Players_owed_nothing_cannot_collect_and_are_told_why(bool entered, bool ended, string noteKey)
     {
         Contest(-3 * H, -2 * H, -H, 5 * H, () =>
         {
@@ -146,7 +147,7 @@ public class EventDialogTests : IDisposable
         if (ended) Online.Clock.Advance(6 * H);
         OpenDialog();
         fx.Host.RunSeconds(0.6);
-        Assert.Equal(note, Dialog.noteText!.text);
+        Assert.Equal(Multilanguage.GetWord(noteKey), Dialog.noteText!.text);
         Assert.Equal(entered && !ended, Dialog.enterButton!.gameObject.activeSelf);
         Assert.All(Dialog.rewardUI.Lit, lit => Assert.False(lit));
         Dialog.EnterButton();

@@ -60,7 +60,7 @@ public class LeaderboardAndCountdownTests : IDisposable
         Assert.All(rows.Where((_, i) => i != userRow), r => Assert.NotSame(Board.userLeaderboardPanel, r));
         Assert.Equal(["Rival 1", UIController.DoubleToString(2_000_000)], new[] { rows[0].playerName!.text, rows[0].score!.text });
         Assert.Equal([true, false, false, false, false], rows.Select(r => r.crownImage!.enabled));
-        Assert.Equal(LeaderboardUIController.TitleText, "LEADERBOARD");
+        Assert.Equal("LEADERBOARD", LeaderboardUIController.TitleText);
         // Both currencies and the buttons slide away behind the board.
         fx.Host.RunSeconds(0.5);
         Assert.Equal(GameUIController.CashHidden, GameUIController.instance!.cashIndicator!.anchoredPosition);
