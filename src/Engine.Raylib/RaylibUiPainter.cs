@@ -245,20 +245,20 @@ internal sealed class RaylibUiPainter : IDisposable
             lines.Add((start, end - start));
             return;
         }
-        int lineStart = start, lastBreak = -1, i = start;
+        int lineStart = start, lastBreak = -1, lastNext = start, i = start;
         while (i < end)
         {
-            int space = text.IndexOf(' ', i, end - i);
-            int wordEnd = space < 0 ? end : space;
+            int wordEnd = LineBreaks.NextBreak(text, i, end, out int next);
             if (drawing.MeasureLine(text.AsSpan(lineStart, wordEnd - lineStart), size) > width && lastBreak > lineStart)
             {
                 lines.Add((lineStart, lastBreak - lineStart));
-                lineStart = lastBreak + 1;
+                lineStart = lastNext;
                 lastBreak = -1;
                 continue;
             }
             lastBreak = wordEnd;
-            i = wordEnd + 1;
+            lastNext = next;
+            i = next;
         }
         if (lineStart < end) lines.Add((lineStart, end - lineStart));
     }

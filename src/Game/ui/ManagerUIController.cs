@@ -57,6 +57,10 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         if (managerCanvas == null) Build();
     }
 
+    // The captions are laid out from their measured widths, so a change of language lays them out again.
+    protected override void OnEnable() => Multilanguage.onLanguageChanged += LayOutLevel;
+    protected override void OnDisable() => Multilanguage.onLanguageChanged -= LayOutLevel;
+
     protected override void Start()
     {
         if (managerCanvas != null) managerCanvas.enabled = false;

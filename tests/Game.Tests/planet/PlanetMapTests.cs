@@ -93,7 +93,7 @@ public class PlanetMapTests
 
         fx.Tap(MapFixture.Centre(fx.Plate(3).infoImage!));
         Assert.True(fx.Map.IsHintShown);
-        Assert.Equal("Open 8 cars in a previos city to unlock this one", fx.Map.hintText!.text);
+        Assert.Equal("Open 8 cars in the previous city to unlock this one", fx.Map.hintText!.text);
         fx.Map.GotItButton();
         fx.Host.RunSeconds(1);
         Assert.False(fx.Map.IsHintShown);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
+using Glintwhistle.Game.City;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
 
@@ -15,31 +16,9 @@ public sealed class LanguageInCityTests : IDisposable
 
     public void Dispose() => fx.Dispose();
 
-    static IEnumerable<Text> LiveTexts()
-    {
-        // The texts under a word key, and those the dialogs fill with words themselves (they shrink to fit too).
-        foreach (var root in GameLoop.Current.Scenes.ActiveScene.GetRootGameObjects())
-            foreach (var text in root.GetComponentsInChildren<Text>())
-                if (text.text.Length > 0 && (text.resizeTextForBestFit || text.gameObject.GetComponent<MultilanguageSmartText>() != null)) yield return text;
-    }
+    static IEnumerable<Text> LiveTexts() => TextFit.LiveTexts();
 
-    /// <summary>What does not fit: a line wider or taller than its box, or a word wider than a wrapping box.</summary>
-    static IEnumerable<string> Overflows()
-    {
-        foreach (var t in LiveTexts())
-        {
-            var box = t.rectTransform.rect.size;
-            int size = t.fittedFontSize;
-            if (!t.wrap)
-            {
-                var m = FontMetrics.Measure(t.text, size);
-                if (m.X > box.X + 0.5f || m.Y > box.Y + 0.5f) yield return $"{t.gameObject.name} \"{t.text}\" {m} in {box}";
-            }
-            else
-                foreach (var word in t.text.Split(' '))
-                    if (FontMetrics.Measure(word, size).X > box.X + 0.5f) yield return $"{t.gameObject.name}: the word \"{word}\" is wider than {box.X}";
-        }
-    }
+    static IEnumerable<string> Overflows() => TextFit.Overflows();
 
     [Fact]
     public void In_every_language_each_text_of_the_hud_upgrade_sheet_and_settings_fits_its_box()
@@ -56,6 +35,40 @@ public sealed class LanguageInCityTests : IDisposable
             var overflows = Overflows().ToList();
             Assert.True(overflows.Count == 0, $"{language}: " + string.Join("; ", overflows));
         }
+    }
+
+    static T Find<T>() where T : Behaviour => GameObject.FindObjectOfType<T>() ?? throw new InvalidOperationException($"the city has no {typeof(T).Name}");
+
+    [Fact]
+    public void In_every_language_each_text_of_the_city_dialogs_fits_its_box()
+    {
+        fx.City.Wallet.Money = 1e9;
+        var dialogs = new (string name, Action open, Func<bool> isOpen, Action close)[]
+        {
+            ("prestige", PrestigeUIBehavior.ShowPanel, () => Find<PrestigeUIBehavior>().IsOpen, () => Find<PrestigeUIBehavior>().Hide()),
+            ("promotion", PromotionUIController.ShowPromotion, () => Find<PromotionUIController>().IsOpen, () => Find<PromotionUIController>().Hide()),
+            ("welcome back", () => Find<WelcomeBackUIController>().Show(), () => Find<WelcomeBackUIController>().IsOpen, () => Find<WelcomeBackUIController>().HidePanel()),
+            ("managers", ManagersShopUIBehavior.ShowPanel, () => Find<ManagersShopUIBehavior>().IsOpen, () => Find<ManagersShopUIBehavior>().Hide()),
+            ("manager sheet", () => Find<ManagerUIController>().Show(ManagerController.instance!), () => Find<ManagerUIController>().IsOpen, () => Find<ManagerUIController>().Hide()),
+            ("buy", () => BuyPedestalUIController.Open(fx.Pedestal(2)), () => Find<BuyPedestalUIController>().IsOpen, () => Find<BuyPedestalUIController>().Hide()),
+            ("achievements", AchievementsUIController.ShowPanel, () => Find<AchievementsUIController>().IsOpen, () => Find<AchievementsUIController>().Hide()),
+            ("quit", () => Find<QuitUIController>().Show(), () => Find<QuitUIController>().IsOpen, () => Find<QuitUIController>().Hide()),
+        };
+        var overflows = new List<string>();
+        foreach (var language in MultilanguageSettings.Shipped.ActiveLanguages())
+        {
+            Multilanguage.ChangeLanguage(language);
+            foreach (var (name, open, isOpen, close) in dialogs)
+            {
+                open();
+                fx.Run(0.6);
+                Assert.True(isOpen(), $"{language}: the {name} dialog did not open");
+                overflows.AddRange(Overflows().Select(o => $"{language}, {name}: {o}"));
+                close();
+                fx.Run(0.6);
+            }
+        }
+        Assert.True(overflows.Count == 0, string.Join("\n", overflows.Distinct()));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Services;
 
@@ -253,18 +254,30 @@ public sealed class ShippedWordTableTests
         return d?.FullName ?? throw new DirectoryNotFoundException("the repository root (Glintwhistle.sln) is not above the test binaries");
     }
 
-    /// <summary>Every word key in the game's code: the snake_case texts of the files that ask for words.</summary>
-    static SortedSet<string> KeysUsedInCode()
+    /// <summary>snake_case texts in word-asking files that name something else than a word.</summary>
+    static readonly HashSet<string> NotWords = new(StringComparer.Ordinal)
+    {
+        "leaderboard_items",   // the leaderboard's row pool
+    };
+
+    /// <summary>
+    /// Every word key the game asks for: the snake_case texts of the code files that ask for words,
+    /// and the keys the designer data names (tutorial lines, achievement titles and descriptions, the share message).
+    /// </summary>
+    static SortedSet<string> KeysUsed()
     {
         var keys = new SortedSet<string>(StringComparer.Ordinal);
         var literal = new Regex("\"([a-z][a-z0-9]*(?:_[a-z0-9]+)+)\"");
         foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, "src", "Game"), "*.cs", SearchOption.AllDirectories))
         {
             var code = File.ReadAllText(file);
-            if (!code.Contains("Multilanguage", StringComparison.Ordinal)) continue;
-            foreach (Match m in literal.Matches(code)) keys.Add(m.Groups[1].Value);
+            if (!code.Contains("Multilanguage", StringComparison.Ordinal) && !code.Contains(".Word(", StringComparison.Ordinal)) continue;
+            foreach (Match m in literal.Matches(code))
+                if (!NotWords.Contains(m.Groups[1].Value)) keys.Add(m.Groups[1].Value);
         }
         keys.Add(ShareSettings.Shipped.shareMessageAndroid);
+        foreach (var (_, step) in TutorialSteps.Shipped.Steps) keys.Add(step.textKey);
+        foreach (var a in AchievementsDatabase.Shipped.achievements) { keys.Add(a.titleKey); keys.Add(a.descriptionKey); }
         return keys;
     }
 
@@ -282,7 +295,7 @@ public sealed class ShippedWordTableTests
         Assert.True(Multilanguage.TryParseName(language, out var l));
         var table = Multilanguage.GetWords(l);
         var english = Multilanguage.GetWords(ProjectLanguages.English);
-        var used = KeysUsedInCode();
+        var used = KeysUsed();
         Assert.True(used.Count > 50, $"only {used.Count} keys found in the code; the search is broken");
         var missing = used.Where(k => !table.ContainsKey(k)).ToList();
         Assert.True(missing.Count == 0, $"{language} lacks {string.Join(", ", missing)}");
@@ -291,7 +304,9 @@ public sealed class ShippedWordTableTests
         foreach (var (key, text) in table)
         {
             Assert.False(string.IsNullOrWhiteSpace(text), $"{language}: {key} is empty");
-            Assert.Equal(placeholder.Matches(english[key]).Select(m => m.Value), placeholder.Matches(text).Select(m => m.Value));
+            // The same values to fill, in whatever order the language puts them.
+            Assert.True(placeholder.Matches(english[key]).Select(m => m.Value).Order().SequenceEqual(placeholder.Matches(text).Select(m => m.Value).Order()),
+                $"{language}: {key} fills other values than English: \"{text}\"");
         }
     }
 
