@@ -92,7 +92,7 @@ public sealed class SponsorBreakModule : AdvertisingHandler
             carName = car?.carName ?? "Glintwhistle",
             carColour = car?.mainColor ?? new Color(0.85f, 0.2f, 0.2f),
             stripeColour = car?.accentColor ?? Color.white,
-            cityName = city?.name ?? "Glintwhistle",
+            cityName = city?.DisplayName ?? "Glintwhistle",
             cityNumber = city?.id ?? 0,
             watched = () => { if (format == AdFormat.RewardedVideo) AdsManager.ReportRewarded(this); },
             closed = () => { Showing = null; AdsManager.ReportClosed(this, format); },
@@ -121,7 +121,7 @@ public sealed class SponsorBreakModule : AdvertisingHandler
             banner = go.AddComponent(new SponsorBanner
             {
                 atTop = adsSettings?.bannerPosition == "Top",
-                line = city == null ? Multilanguage.Format("sponsor_banner_line_anywhere", car?.carName ?? "Glintwhistle") : Multilanguage.Format("sponsor_banner_line", car?.carName ?? "Glintwhistle", city.name),
+                line = city == null ? Multilanguage.Format("sponsor_banner_line_anywhere", car?.carName ?? "Glintwhistle") : Multilanguage.Format("sponsor_banner_line", car?.carName ?? "Glintwhistle", city.DisplayName),
                 clicked = () => AdsManager.ReportClicked(this, AdFormat.Banner),
             });
             AdsManager.ReportLoaded(this, AdFormat.Banner);

@@ -2,6 +2,8 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.City;
 
+using Glintwhistle.Game.Ui;
+
 namespace Glintwhistle.Game.Planet;
 
 /// <summary>
@@ -21,6 +23,8 @@ public sealed class CitiesCatalogueFile : IDataFile
     public sealed class Entry
     {
         public string name = "";
+        /// <summary>The word key of the name the player reads; <see cref="name"/> is what logs and the scene graph call it.</summary>
+        public string nameKey = "";
         public string sceneName = "";
         public int pedestalsAmount;
         public int repairsAmount;
@@ -44,12 +48,14 @@ public sealed class CitiesCatalogueFile : IDataFile
     {
         if (cities.Count == 0) throw new DataFileException(path, "cities", "needs at least one city");
         var scenes = new HashSet<string>(StringComparer.Ordinal);
+        var words = WordKeys.OfDefaultLanguage();
         foreach (var (list, field) in new[] { (cities, "cities"), (eventCities, "eventCities") })
             for (int i = 0; i < list.Count; i++)
             {
                 string at = $"{field}[{i}]";
                 var city = list[i] ?? throw new DataFileException(path, at, "is null");
                 if (string.IsNullOrWhiteSpace(city.name)) throw new DataFileException(path, $"{at}.name", "is empty");
+                words.Require(path, $"{at}.nameKey", city.nameKey);
                 if (string.IsNullOrWhiteSpace(city.sceneName)) throw new DataFileException(path, $"{at}.sceneName", "is empty");
                 Count(path, $"{at}.pedestalsAmount", city.pedestalsAmount);
                 Count(path, $"{at}.repairsAmount", city.repairsAmount);
@@ -85,6 +91,7 @@ public sealed class CitiesCatalogueFile : IDataFile
     static CityData ToCity(Entry e) => new()
     {
         name = e.name,
+        nameKey = e.nameKey,
         sceneName = e.sceneName,
         pedestalsAmount = e.pedestalsAmount,
         repairsAmount = e.repairsAmount,

@@ -1,5 +1,7 @@
 using Glintwhistle.Engine;
 
+using Glintwhistle.Game.Ui;
+
 namespace Glintwhistle.Game.Planet;
 
 /// <summary>One city of the catalogue: what to call it, which scene plays it, its pictures and sales point counts.</summary>
@@ -8,11 +10,16 @@ public class CityData
     /// <summary>Position in its own list (regular and event cities are numbered separately).</summary>
     public int id;
     public string name = "";
+    /// <summary>The word key of the name the player reads.</summary>
+    public string nameKey = "";
     public string sceneName = "";
     public Sprite? flag;
     public Sprite? background;
     public int pedestalsAmount;
     public int repairsAmount;
+
+    /// <summary>The city's name in the language in use; its catalogue name when it has no word key.</summary>
+    public string DisplayName => nameKey.Length > 0 ? Multilanguage.GetWord(nameKey) : name;
 
     public override string ToString() => $"{id}: {name} ({sceneName})";
 }

@@ -41,7 +41,7 @@ public class CityPlateUI : Behaviour
         CityData = data;
         Contest = null;
         IsEvent = false;
-        Write(cityNameText, data.name);
+        Write(cityNameText, data.DisplayName);
         eventPart?.gameObject.SetActive(false);
         eventText?.gameObject.SetActive(false);
         if (flagImage != null) flagImage.sprite = data.flag;
@@ -84,7 +84,7 @@ public class CityPlateUI : Behaviour
         Unsubscribe();
         Contest = contest;
         IsEvent = true;
-        Write(cityNameText, contest.name.Length > 0 ? contest.name : data.name);
+        Write(cityNameText, contest.name.Length > 0 ? contest.name : data.DisplayName);
         ShowProgress(false);
         lockText?.gameObject.SetActive(false);
         eventPart?.gameObject.SetActive(true);

@@ -125,8 +125,8 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
         float fill = progressFill?.fillAmount ?? leaderboardPosition;
         int percent = 100 - (int)Math.Round(fill * 100f, MidpointRounding.ToEven);
         Write(currentProgresText, string.Format(CultureInfo.InvariantCulture, TopFormat, percent));
-        Write(cityName, contest.name.Length > 0 ? contest.name : City?.Data?.name ?? "");
-        Write(cityCaption, City?.Data?.name ?? "");
+        Write(cityName, contest.name.Length > 0 ? contest.name : City?.Data?.DisplayName ?? "");
+        Write(cityCaption, City?.Data?.DisplayName ?? "");
         Write(phaseText, PhaseLine(state, timeSpan));
         if (state != prevState) RequestStanding();
 

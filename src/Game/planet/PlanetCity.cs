@@ -69,7 +69,7 @@ public class PlanetCity : Behaviour
         isLocked = locked;
         this.canBeUnlocked = canBeUnlocked;
         Contest = null;
-        WriteName(data.name);
+        WriteName(data.DisplayName);
         ShowFlag(data);
         citySprite = data.background;
         if (countdownText != null) countdownText.gameObject.SetActive(false);
@@ -84,7 +84,7 @@ public class PlanetCity : Behaviour
         Data = data;
         Unsubscribe();
         Contest = contest;
-        WriteName(contest.name.Length > 0 ? contest.name : data.name);
+        WriteName(contest.name.Length > 0 ? contest.name : data.DisplayName);
         ShowFlag(data);
         citySprite = data.background;
         if (countdownText != null) countdownText.gameObject.SetActive(true);

@@ -250,13 +250,13 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         var data = city.Data;
         if (asEvent && city.Contest != null)
         {
-            Write(dialogNameText, city.Contest.name.Length > 0 ? city.Contest.name : data?.name ?? "");
+            Write(dialogNameText, city.Contest.name.Length > 0 ? city.Contest.name : data?.DisplayName ?? "");
             Write(dialogProgressText, Multilanguage.Format(city.Contest.CurrentState == Contest.State.Finished ? "event_reward_expires_in" : "event_ends_in", UIController.CountdownText(city.Contest.TimeSpan)));
             var eventSave = FirebaseController.GameSave?.eventCities;
             Write(dialogMoneyText, eventSave != null && city.cityId < eventSave.Length ? UIController.DoubleToString(eventSave[city.cityId].money) : "");
             return;
         }
-        Write(dialogNameText, data?.name ?? "");
+        Write(dialogNameText, data?.DisplayName ?? "");
         var record = RecordOf(FirebaseController.GameSave, city.cityId);
         if (record == null || data == null)
         {

@@ -106,7 +106,7 @@ public sealed class WorldMapInterface
         group.blocksRaycasts = false;
         var pill = UiKit.Panel("Pill", rect, UiKit.Bottom, new Vector2(240, 46), new Vector2(0, 6), new Color(0.05f, 0.07f, 0.16f, 0.78f), 23f, UiKit.Bottom);
         pill.raycastTarget = false;
-        var name = UiKit.Label("Name", pill.transform, "", 26, UiPalette.Text);
+        var name = UiKit.Label("Name", pill.transform, "", 26, UiPalette.Text).Fitted();
         var badge = UiKit.Icon("Badge", pill.transform, PlanetIcons.Locked, new Vector2(0, 0.5f), 34f, new Vector2(10, 0), new Vector2(0, 0.5f));
         var countdown = UiKit.Label("Countdown", rect, UiKit.Bottom, new Vector2(240, 34), new Vector2(0, -30), "", 24, UiPalette.Accent);
         return (rect, group, name, badge, countdown);

@@ -38,6 +38,7 @@ public sealed class MapLanguageTests : IDisposable
             fx.Map.InitUI();
             Check(language.ToString(), "plates");
             Assert.Equal(Multilanguage.GetWord("plate_locked"), fx.Plate(2).lockText!.text);
+            Assert.Equal(Multilanguage.GetWords(language)["city_tokyo"], fx.Plate(3).cityNameText!.text);
 
             fx.Map.ShowHint(CityPlateUI.LockedHint);
             Check(language.ToString(), "locked hint");

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Services;
 
@@ -262,7 +263,7 @@ public sealed class ShippedWordTableTests
 
     /// <summary>
     /// Every word key the game asks for: the snake_case texts of the code files that ask for words,
-    /// and the keys the designer data names (tutorial lines, achievement titles and descriptions, the share message).
+    /// and the keys the designer data names (tutorial lines, achievement titles and descriptions, city names, the share message).
     /// </summary>
     static SortedSet<string> KeysUsed()
     {
@@ -278,6 +279,7 @@ public sealed class ShippedWordTableTests
         keys.Add(ShareSettings.Shipped.shareMessageAndroid);
         foreach (var (_, step) in TutorialSteps.Shipped.Steps) keys.Add(step.textKey);
         foreach (var a in AchievementsDatabase.Shipped.achievements) { keys.Add(a.titleKey); keys.Add(a.descriptionKey); }
+        foreach (var city in CitiesDatabase.Shipped.cities.Concat(CitiesDatabase.Shipped.eventCities)) keys.Add(city.nameKey);
         return keys;
     }
 
