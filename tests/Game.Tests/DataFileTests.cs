@@ -43,6 +43,8 @@ public sealed class DataFileTests
         [Achievements] = DataFile.Parse<AchievementsDatabase>,
         [Daily] = DataFile.Parse<DailyRewardSettings>,
         [Store] = DataFile.Parse<StoreDatabase>,
+        [HintsFile.FileName] = DataFile.Parse<HintsFile>,
+        [ShopSettings.FileName] = DataFile.Parse<ShopSettings>,
     };
 
     static Func<string, string, IDataFile> ReaderOf(string file) => file.StartsWith(RoadPathData.Folder + "/") ? DataFile.Parse<RoadPathData> : Readers[file];
