@@ -37,7 +37,13 @@ public sealed class TestStoreModule : IStoreModule
         this.listener = listener;
         products = new HashSet<string>(productIds, StringComparer.Ordinal);
         unconfirmed.Clear();
-        unconfirmed.AddRange(ReadLedger());
+        try { unconfirmed.AddRange(ReadLedger()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without its file the store could not keep a paid purchase: it sells nothing this run.
+            listener.OnInitializeFailed("the purchases file cannot be opened: " + e.Message);
+            return;
+        }
         listener.OnInitialized();
         foreach (var receipt in unconfirmed.ToList()) listener.ProcessPurchase(receipt);
     }
