@@ -18,7 +18,7 @@ namespace Glintwhistle.Game.Ui;
 public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
 {
     public const float ScrollDelaySeconds = 0.3f, ScrollSeconds = 1f;
-    public const float ListWidth = 1220f, OfferWidth = 380f, OfferHeight = 300f, RowSpacing = 14f;
+    public const float ListWidth = 1180f, OfferWidth = 366f, OfferHeight = 290f, OfferGap = 20f, RowSpacing = 14f;
     public const int FlowIcons = 10;
 
     public static ShopUIController? instance => ISceneSingleton<ShopUIController>.Instance;
@@ -38,7 +38,7 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
     bool collectingFreeGold;
 
     protected override string TitleKey => "shop_title";
-    protected override Vector2 CardSize => new(1280f, 900f);
+    protected override Vector2 CardSize => new(1240f, 900f);
     protected override bool HidesCash => false;
     protected override bool HidesGold => false;
 
@@ -49,7 +49,7 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
     protected override void BuildContent(RectTransform card)
     {
         // Left of the currency counters, which stay in view at the top right.
-        if (card.parent is RectTransform holder) holder.anchoredPosition = new Vector2(-150, -60);
+        if (card.parent is RectTransform holder) holder.anchoredPosition = new Vector2(-200, -60);
         var list = UiKit.Rect("Offers", card, UiKit.Top, new Vector2(ListWidth, CardSize.Y - 170f), new Vector2(0, -140f), UiKit.Top);
         scrollrect = list.gameObject.AddComponent<VerticalScrollView>();
         scrollrect.spacing = RowSpacing;
@@ -135,7 +135,8 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
         int i = 0;
         foreach (var info in infos)
         {
-            var slot = UiKit.Rect("Offer " + i, body, new Vector2(0, 0.5f), new Vector2(OfferWidth, OfferHeight), new Vector2(10 + i * (OfferWidth + 20f), 0), new Vector2(0, 0.5f));
+            float left = (ListWidth - 3 * OfferWidth - 2 * OfferGap) / 2f;
+            var slot = UiKit.Rect("Offer " + i, body, new Vector2(0, 0.5f), new Vector2(OfferWidth, OfferHeight), new Vector2(left + i * (OfferWidth + OfferGap), 0), new Vector2(0, 0.5f));
             var offer = make(slot, info, i);
             offer.cost = info.cost;
             offer.amount = info.amount;
@@ -150,11 +151,12 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
     {
         var face = UiKit.RaisedPanel("Card", slot, UiKit.Centre, new Vector2(OfferWidth, OfferHeight - 10f), Vector2.Zero, plate, UiPalette.SheetShade, 8f);
         offer.card = face;
-        var pictureImage = UiKit.Icon("Picture", face.transform, picture, UiKit.Top, 120f, new Vector2(0, -76));
+        // From the top: the picture, the amount under it, the buy button at the foot.
+        var pictureImage = UiKit.Icon("Picture", face.transform, picture, UiKit.Top, 100f, new Vector2(0, -70), UiKit.Centre);
         if (offer is CashShopOffer cash) cash.cashImage = pictureImage;
         if (offer is AdTokenShopOffer token) token.goldImage = pictureImage;
-        offer.amountText = UiKit.Label("Amount", face.transform, UiKit.Centre, new Vector2(OfferWidth - 20f, 60), new Vector2(0, -12), "", 46, UiPalette.TextDark);
-        var button = UiKit.Button("Buy", face.transform, UiKit.Bottom, new Vector2(OfferWidth - 60f, 90), new Vector2(0, 22), buttonFace, buttonLip, offer.Buy, UiKit.Bottom);
+        offer.amountText = UiKit.Label("Amount", face.transform, UiKit.Top, new Vector2(OfferWidth - 20f, 56), new Vector2(0, -156), "", 46, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Centre);
+        var button = UiKit.Button("Buy", face.transform, UiKit.Bottom, new Vector2(OfferWidth - 60f, 80), new Vector2(0, 18), buttonFace, buttonLip, offer.Buy, UiKit.Bottom);
         offer.collectButton = button;
         var buttonFaceRect = UiKit.Face(button).transform;
         if (priceIcon != null) UiKit.Icon("Price Icon", buttonFaceRect, priceIcon, new Vector2(0.5f, 0.5f), 52f, new Vector2(-70, 0));
@@ -163,13 +165,16 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
     }
 
     static ShopOffer GoldPack(RectTransform slot, ShopOfferInfo info, int i)
-        => Card(slot, UiIcons.Gold, UiPalette.Sheet, UiPalette.Go, UiPalette.GoShade, null, slot.gameObject.AddComponent<GoldShopOffer>());
+        => Card(slot, UiIcons.Gold, GoldPlate, UiPalette.Go, UiPalette.GoShade, null, slot.gameObject.AddComponent<GoldShopOffer>());
 
     static ShopOffer AdTokenOffer(RectTransform slot, ShopOfferInfo info, int i)
-        => Card(slot, UiIcons.Gold, UiPalette.Sheet, UiPalette.AdToken, UiPalette.BlueShade, UiIcons.AdToken, slot.gameObject.AddComponent<AdTokenShopOffer>());
+        => Card(slot, UiIcons.Gold, TokenPlate, UiPalette.AdToken, UiPalette.BlueShade, UiIcons.AdToken, slot.gameObject.AddComponent<AdTokenShopOffer>());
 
     static ShopOffer MoneyOffer(RectTransform slot, ShopOfferInfo info, int i)
-        => Card(slot, UiIcons.Money, UiPalette.Sheet, UiPalette.Accent, UiPalette.AccentShade, UiIcons.Gold, slot.gameObject.AddComponent<CashShopOffer>());
+        => Card(slot, UiIcons.Money, MoneyPlate, UiPalette.Accent, UiPalette.AccentShade, UiIcons.Gold, slot.gameObject.AddComponent<CashShopOffer>());
+
+    // Each kind of offer on a plate tinted by what it sells.
+    static readonly Color GoldPlate = new(1f, 0.93f, 0.74f), TokenPlate = new(0.89f, 0.85f, 1f), MoneyPlate = new(0.84f, 0.95f, 0.85f);
 
     ImageFlow Flow(string name, Sprite icon)
     {
