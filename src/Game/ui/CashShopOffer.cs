@@ -38,8 +38,10 @@ public sealed class CashShopOffer : ShopOffer
             // Checked again: the gold may have gone elsewhere while the money flew.
             if (wallet.Gold >= (int)cost)
             {
+                double pays = Pays;
                 wallet.Gold -= (int)cost;
-                wallet.Money += Pays;
+                wallet.Money += pays;
+                Engine.Log.Info($"[Shop] bought {UIController.DoubleToString(pays)} money for {(int)cost} gold; gold now {wallet.Gold}");
             }
             ShopUIController.Refresh();
         });

@@ -214,6 +214,7 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
     void Open(ScrollViewRow? section)
     {
         if (!IsOpen) base.Show();
+        Log.Info("[Shop] open at " + (section == null ? "the top" : section == moneySection ? "the money offers" : "the ad-token offers"));
         StopScrolling();
         if (scrollrect != null) scrollrect.verticalNormalizedPosition = 1f;
         Init();
