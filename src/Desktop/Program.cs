@@ -31,7 +31,11 @@ AppPaths.ApplyArguments(args);
 LanguageOption.Apply();
 // With --server the game plays against our game server; without it, on the embedded services.
 using var gameServer = serverUrl == null ? null : GameServerServices.Open(serverUrl, AppPaths.UserDataDir, log: m => Log.Warning("[Game Server]: " + m));
-if (gameServer != null) FirebaseManager.Init(gameServer.Database, gameServer.Auth);
+if (gameServer != null)
+{
+    FirebaseManager.Init(gameServer.Database, gameServer.Auth);
+    Glintwhistle.Game.Monetisation.IAPManager.ServerStore = gameServer.Store;
+}
 
 if (!RaylibPlatform.HasDisplay(out var noDisplay))
 {

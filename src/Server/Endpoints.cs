@@ -5,7 +5,9 @@ using Glintwhistle.Server.Access;
 using Glintwhistle.Server.Accounts;
 using Glintwhistle.Server.Storage;
 using Glintwhistle.Server.Tree;
+using System.Security.Cryptography;
 using Glintwhistle.Services.Database;
+using Glintwhistle.Services.Purchases;
 
 namespace Glintwhistle.Server;
 
@@ -99,6 +101,35 @@ static class Endpoints
             var who = await SignedIn(ctx, server);
             if (!DatabasePath.IsValidKey(contestId)) throw TreeException.BadRequest("not a contest id");
             return Json(await server.LeaderboardAsync(who, contestId, Math.Clamp(top ?? 4, 0, 100)));
+        });
+
+        // ---- purchases -----------------------------------------------------------------
+        // The test store's checkout: a receipt signed with the server's key, nothing charged.
+        app.MapPost("/v1/store/test-purchase", async Task<IResult> (HttpContext ctx) =>
+        {
+            var who = await SignedIn(ctx, server);
+            if (!who.IsPlayer) throw new AuthException(403, "only a player buys", "not-a-player");
+            var signer = server.Receipts ?? throw new TreeException(404, "this server has no test store");
+            var product = Field(await BodyJson(ctx), "productId");
+            if (GoldProducts.GoldOf(product) == null) throw TreeException.BadRequest("not a product of the store");
+            var receipt = signer.Sign(new StoreReceipt("test-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), product!, who.UserId,
+                time.GetUtcNow().ToUnixTimeMilliseconds(), null));
+            return Json(new JsonObject { ["receipt"] = receipt.ToJson() });
+        });
+        // The check the game asks before granting: genuine, this player's and a known pack. It
+        // records nothing, so a receipt re-delivered after a crash is still good; the player's save
+        // keeps the transactions already granted.
+        app.MapPost("/v1/store/receipts/check", async Task<IResult> (HttpContext ctx) =>
+        {
+            var who = await SignedIn(ctx, server);
+            var receipt = StoreReceipt.FromJson((await BodyJson(ctx))["receipt"]) ?? throw TreeException.BadRequest("the body's receipt is not a receipt");
+            string? refusal = server.Receipts == null ? "this server checks no receipts"
+                : !server.Receipts.IsGenuine(receipt) ? "the signature does not match"
+                : receipt.UserId != who.UserId ? "the receipt belongs to another player"
+                : GoldProducts.GoldOf(receipt.ProductId) == null ? "not a product of the store"
+                : null;
+            if (refusal != null) return Json(new JsonObject { ["valid"] = false, ["reason"] = refusal });
+            return Json(new JsonObject { ["valid"] = true, ["transactionId"] = receipt.TransactionId, ["gold"] = GoldProducts.GoldOf(receipt.ProductId) });
         });
 
         // ---- accounts ------------------------------------------------------------------

@@ -27,6 +27,8 @@ public sealed class GameServer : IAsyncDisposable
     public ILeaderboardIndex Leaderboards { get; }
     public SubscriptionHub Hub { get; }
     public AccessTokens Tokens { get; }
+    /// <summary>Signs and checks the test store's receipts; null when no key is set.</summary>
+    public Glintwhistle.Services.Purchases.ReceiptSigner? Receipts { get; }
     readonly ChangeFeed feed;
     readonly ConnectionMultiplexer? redis;
     readonly HttpClient oidcHttp = new() { Timeout = TimeSpan.FromSeconds(10) };
@@ -41,6 +43,7 @@ public sealed class GameServer : IAsyncDisposable
         var secrets = ServerSecrets.Load(settings, m => log.LogInformation("{Message}", m));
         feed = new ChangeFeed(redis, settings.RedisPrefix);
         Leaderboards = redis != null ? new RedisLeaderboardIndex(redis, settings.RedisPrefix) : new InProcessLeaderboardIndex();
+        Receipts = ReceiptKey(settings.TestStoreKey);
         Tokens = new AccessTokens(secrets.SigningKey, time, TimeSpan.FromMinutes(settings.AccessTokenMinutes));
         var oidc = new OidcVerifier(settings.Oidc, oidcHttp, time);
         Accounts = new AccountService(store, Tokens, new PasswordHasher(settings.Argon2MemoryKiB, settings.Argon2Iterations), oidc, feed, time,
@@ -48,6 +51,17 @@ public sealed class GameServer : IAsyncDisposable
         Tree = new RealtimeTree(store, feed, Leaderboards, time);
         Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time);
         Endpoints.Map(this, time);
+    }
+
+    static Glintwhistle.Services.Purchases.ReceiptSigner? ReceiptKey(string? base64)
+    {
+        if (string.IsNullOrWhiteSpace(base64)) return null;
+        byte[] key;
+        try { key = Convert.FromBase64String(base64); }
+        catch (FormatException) { throw new InvalidDataException("GameServer:TestStoreKey is not base64"); }
+        if (key.Length < Glintwhistle.Services.Purchases.ReceiptSigner.MinKeyBytes)
+            throw new InvalidDataException($"GameServer:TestStoreKey must be at least {Glintwhistle.Services.Purchases.ReceiptSigner.MinKeyBytes} bytes (base64)");
+        return new Glintwhistle.Services.Purchases.ReceiptSigner(key);
     }
 
     /// <summary>Builds a node from command-line style arguments (ASP.NET configuration: appsettings.json, environment, --Key=value).</summary>

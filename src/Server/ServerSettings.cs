@@ -24,6 +24,11 @@ public sealed class ServerSettings
     /// <summary>The operators' credential; generated into the secrets file when absent.</summary>
     public string? OperatorKey { get; set; }
     public string? SecretsFile { get; set; }
+    /// <summary>
+    /// Base64 HMAC key (32 bytes or more) with which the test store signs its receipts and the
+    /// receipt check verifies them. Without it the server has no test store and accepts no receipt.
+    /// </summary>
+    public string? TestStoreKey { get; set; }
 
     public double AccessTokenMinutes { get; set; } = 15;
     public double RefreshTokenDays { get; set; } = 30;

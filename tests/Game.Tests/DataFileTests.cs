@@ -43,6 +43,8 @@ public sealed class DataFileTests
         [Achievements] = DataFile.Parse<AchievementsDatabase>,
         [Daily] = DataFile.Parse<DailyRewardSettings>,
         [Store] = DataFile.Parse<StoreDatabase>,
+        [HintsFile.FileName] = DataFile.Parse<HintsFile>,
+        [ShopSettings.FileName] = DataFile.Parse<ShopSettings>,
     };
 
     static Func<string, string, IDataFile> ReaderOf(string file) => file.StartsWith(RoadPathData.Folder + "/") ? DataFile.Parse<RoadPathData> : Readers[file];
@@ -170,6 +172,11 @@ public sealed class DataFileTests
         { Store, "two skins with one id", Edit(d => d["characterSkins"]![1]!["id"] = 1), "characterSkins[1].id", "already another skin's id" },
         { Store, "a third page", Edit(d => d["environmentSkins"]![0]!["page"] = 2), "environmentSkins[0].page", "pages are 0 and 1" },
         { Store, "a skin without a colour", Edit(d => d["characterSkins"]![0]!.AsObject().Remove("color")), "characterSkins[0].color", "is missing" },
+        { HintsFile.FileName, "a hint out of its place", Edit(d => d["hints"]![2]!["id"] = 5), "hints[2].id", "its place in the list, 2" },
+        { HintsFile.FileName, "an area that is not one", Edit(d => d["hints"]![1]!["type"] = "GARAGE"), "hints[1].type", "SAILS, REPAIR or BOTH" },
+        { ShopSettings.FileName, "a pack the store does not sell", Edit(d => d["goldPacks"]![0]!["amount"] = 75), "goldPacks[0].amount", "packs of 50, 300" },
+        { ShopSettings.FileName, "a free offer", Edit(d => d["moneyOffers"]![1]!["cost"] = 0), "moneyOffers[1].cost", "more than 0" },
+        { ShopSettings.FileName, "half an ad token", Edit(d => d["adTokenOffers"]![0]!["cost"] = 1.5), "adTokenOffers[0].cost", "whole numbers" },
         { Daily, "no cooldown", Edit(d => d["rewardCooldown"] = 0), "rewardCooldown", "at least one second" },
         { Daily, "no rewards", Edit(d => d["rewardCases"] = new JsonArray()), "rewardCases", "is empty" },
         { Tutorial, "an overview of two numbers", Edit(d => d["overview"] = new JsonArray(30, 14)), "overview", "must be a world point" },

@@ -151,6 +151,13 @@ public class LevelController : SceneSingleton<LevelController>
             nextModeHintAt = now;
             StartCoroutine(UpdateAchievementsNextFrame());
         }
+        StartCoroutine(OfferHintsNextFrame());
+    }
+
+    static IEnumerator OfferHintsNextFrame()
+    {
+        yield return null;
+        HintsController.MakeAvailableUnseenHints();
     }
 
     static SalesPointSave? Record(SalesPointSave[]? records, int i) => records != null && i < records.Length ? records[i] : null;

@@ -20,6 +20,12 @@ public class GameSave
     /// </summary>
     [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
     public List<string>? collectedContests;
+    /// <summary>
+    /// The store transactions whose gold this save has been given, so a purchase delivered again
+    /// (after a crash, or replayed) grants nothing. Left out until the first purchase.
+    /// </summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public List<string>? grantedPurchases;
 
     public DateTime SaveTime
     {

@@ -39,6 +39,7 @@ internal static class GameSaveReader
                 case "gold": save.gold = Int(value, key, fixes); break;
                 case "adTokens": save.adTokens = Int(value, key, fixes); break;
                 case "collectedContests": save.collectedContests = ContestIds(value, key, fixes); break;
+                case "grantedPurchases": save.grantedPurchases = TransactionIds(value, key, fixes); break;
             }
         }
         return save;
@@ -59,6 +60,20 @@ internal static class GameSaveReader
     }
 
     const int MaxContestIdLength = 768;
+
+    /// <summary>The store transactions already granted; a bad entry is dropped on its own.</summary>
+    static List<string>? TransactionIds(JsonNode? node, string at, List<string> fixes)
+    {
+        if (node == null) return null;
+        if (node is not JsonArray a) { fixes.Add($"{at} was {Kind(node)}, not a list"); return null; }
+        var ids = new List<string>();
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (a[i] is JsonValue v && v.TryGetValue(out string? id) && Glintwhistle.Services.Purchases.StoreReceipt.IsId(id)) ids.Add(id);
+            else fixes.Add($"{at}[{i}] was {Kind(a[i])}; dropped");
+        }
+        return ids;
+    }
 
     static CitySave?[]? Cities(JsonNode? node, string at, int listed, List<string> fixes)
     {

@@ -1,7 +1,11 @@
+using Glintwhistle.Game.Monetisation;
+
 namespace Glintwhistle.Game.Core;
 
-/// <summary>The start-up module for in-app purchases, which the desktop game goes without.</summary>
-public sealed class IAPManagerInitModule : AbsentServiceModule
+/// <summary>The start-up module for in-app purchases: it starts the store client with the desktop's test store.</summary>
+public sealed class IAPManagerInitModule : InitModule
 {
     public IAPManagerInitModule() => moduleName = "IAP Manager";
+
+    public override void CreateComponent(Initialiser initialiser) => IAPManager.Init();
 }

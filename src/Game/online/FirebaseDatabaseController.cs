@@ -145,8 +145,12 @@ public class FirebaseDatabaseController
         var uid = UserId;
         if (uid == null) { Log.Warning("[Firebase Database]: nobody is signed in; the save was not written"); return; }
         var (bytes, length) = saveWriter.Write(save);
-        TrackSave(Db.SetRawJsonValueAsync(SavePathOf(uid), bytes, length, SaveWriter.Return));
+        LastSaveWrite = Db.SetRawJsonValueAsync(SavePathOf(uid), bytes, length, SaveWriter.Return);
+        TrackSave(LastSaveWrite);
     }
+
+    /// <summary>The write of the latest save; a purchase is confirmed to its store only once the save that granted it is stored.</summary>
+    internal Task? LastSaveWrite { get; private set; }
 
     readonly SaveWriter saveWriter = new();
     string? savePathUid, savePath;

@@ -25,7 +25,7 @@ internal sealed class SaveWriter : IBufferWriter<byte>
         PedestalsEnabled = JsonEncodedText.Encode("pedestalsEnabled"), RepairPointsEnabled = JsonEncodedText.Encode("repairPointsEnabled"),
         Pedestals = JsonEncodedText.Encode("pedestals"), Repair = JsonEncodedText.Encode("repair"),
         CollectedAchievements = JsonEncodedText.Encode("collectedAchievements"),
-        CollectedContests = JsonEncodedText.Encode("collectedContests");
+        CollectedContests = JsonEncodedText.Encode("collectedContests"), GrantedPurchases = JsonEncodedText.Encode("grantedPurchases");
     static readonly JsonEncodedText IsManagerEnabled = JsonEncodedText.Encode("isManagerEnabled"), Level = JsonEncodedText.Encode("level");
     static readonly JsonEncodedText BatterySaveEnabled = JsonEncodedText.Encode("batterySaveEnabled"), MusicVolume = JsonEncodedText.Encode("musicVolume"),
         AmbientVolume = JsonEncodedText.Encode("ambientVolume"), EffectsVolume = JsonEncodedText.Encode("effectsVolume");
@@ -79,6 +79,13 @@ internal sealed class SaveWriter : IBufferWriter<byte>
             json.WritePropertyName(CollectedContests);
             json.WriteStartArray();
             foreach (var id in s.collectedContests) json.WriteStringValue(id);
+            json.WriteEndArray();
+        }
+        if (s.grantedPurchases != null)
+        {
+            json.WritePropertyName(GrantedPurchases);
+            json.WriteStartArray();
+            foreach (var id in s.grantedPurchases) json.WriteStringValue(id);
             json.WriteEndArray();
         }
         json.WriteEndObject();

@@ -9,7 +9,8 @@ namespace Glintwhistle.Game.Scenes;
 /// pedestal and repair point with a manager on each, "--view service" starts the camera over
 /// the repair bays, "--money N" starts the city with that much money and "--open-dialog buy",
 /// "managers" or "manager" opens the dialog that buys the next point, the managers list or the
-/// manager's upgrade sheet a moment after the city starts, for screenshots of them; "--tutorial-step N"
+/// manager's upgrade sheet a moment after the city starts, for screenshots of them ("shop",
+/// "shop-tokens", "shop-money", "store", "bonus" and "hint" likewise); "--tutorial-step N"
 /// shows tutorial step N at once. Taken off the command line before the engine reads the rest.
 /// </summary>
 public static class CityDevelopmentAids
@@ -18,7 +19,7 @@ public static class CityDevelopmentAids
     public const string ViewOption = "--view";
     public const string MoneyOption = "--money";
     public const string OpenDialogOption = "--open-dialog";
-    public static readonly string[] Dialogs = ["buy", "managers", "manager"];
+    public static readonly string[] Dialogs = ["buy", "managers", "manager", "shop", "shop-tokens", "shop-money", "store", "bonus", "hint"];
 
     public const string PanelOption = "--panel";
     public const string TutorialStepOption = "--tutorial-step";

@@ -8,7 +8,7 @@ namespace Glintwhistle.Game.Scenes;
 /// <summary>
 /// Puts the playable interface on a city scene: the orthographic city camera held to the floor
 /// plan's area bounds, touch input, the settings, shop, achievements, bonus and leaderboard
-/// dialogs, and the city's answers to the interface. Called by the city scene builder after the
+/// dialogs, the hints, and the city's answers to the interface. Called by the city scene builder after the
 /// level, the HUD, the upgrade sheet and the other dialogs of the city exist and before the game
 /// controller starts the city, so every piece finds the others by their instances. The tutorial's
 /// overlay goes on last, above every dialog. With the development aids on, the skin store (the F
@@ -48,6 +48,7 @@ public static class CityInterface
         new GameObject("Bonus").AddComponent<BonusUIController>();
         new GameObject("Leaderboard").AddComponent<LeaderboardUIController>();
         new GameObject("HUD Entrance").AddComponent<HudEntrance>();
+        new GameObject("Hints").AddComponent<HintsController>();
         if (DevelopmentAids.Enabled)
         {
             new GameObject("Skin Store").AddComponent<StoreUIController>();

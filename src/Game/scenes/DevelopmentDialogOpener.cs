@@ -9,7 +9,10 @@ namespace Glintwhistle.Game.Scenes;
 /// <summary>
 /// A development aid: sets the city's money and opens one of the city's dialogs once the HUD has come in, the way a tap
 /// would, so a screenshot can show it. "buy" offers the next pedestal (or repair point when every
-/// pedestal is open), "managers" taps the manager's desk, "manager" then opens the upgrade sheet.
+/// pedestal is open), "managers" taps the manager's desk, "manager" then opens the upgrade sheet;
+/// "shop", "shop-tokens" and "shop-money" open the shop where its counters would, "store" buys a
+/// gold pack up to the test store's confirmation, "bonus" opens the wheel's bonus and "hint"
+/// puts the first available hint in the HUD's pane.
 /// </summary>
 public sealed class DevelopmentDialogOpener : Behaviour
 {
@@ -38,6 +41,19 @@ public sealed class DevelopmentDialogOpener : Behaviour
                     for (int i = 0; i < 40; i++) yield return null;
                     ManagersShopUIBehavior.instance?.OpenUpgradeSheet();
                 }
+                break;
+            case "shop": ShopUIController.ShowPanel(); break;
+            case "shop-tokens": ShopUIController.ShowAdTokensPanel(); break;
+            case "shop-money": ShopUIController.ShowMoneyPanel(); break;
+            case "store":
+                ShopUIController.ShowPanel();
+                for (int i = 0; i < 30; i++) yield return null;
+                Monetisation.IAPManager.BuyProduct(Monetisation.ProductKeyType.Gold_300);
+                break;
+            case "bonus": BonusUIController.ShowPanel(); break;
+            case "hint":
+                if (HintsController.instance?.availableHints.FirstOrDefault() is { } hint)
+                    GameUIController.ShowHintPane(hint.id, Multilanguage.GetWord(hint.text));
                 break;
         }
     }

@@ -123,6 +123,10 @@ public partial class GameUIController
         cashIndicator = Indicator(hud, "Cash Indicator", UiIcons.Money, UiPalette.Money, CashShown, out money, 48);
         goldIndicator = Indicator(hud, "Gold Indicator", UiIcons.Gold, UiPalette.Gold, GoldShown, out gold, 44);
         var tokens = UiKit.Panel("Ad Tokens", goldIndicator, new Vector2(0, 0.5f), new Vector2(150, 64), new Vector2(96, 0), UiPalette.Ink, 32f, new Vector2(0, 0.5f));
+        // Each counter opens the shop where that currency is sold, while no dialog is open.
+        OpensShop(cashIndicator.Find("Pill"), ShopUIController.ShowMoneyPanel);
+        OpensShop(goldIndicator.Find("Pill"), ShopUIController.ShowGoldPanel);
+        OpensShop(tokens.transform, ShopUIController.ShowAdTokensPanel);
         UiKit.Icon("Icon", tokens.transform, UiIcons.AdToken, new Vector2(0, 0.5f), 54f, new Vector2(34, 0), UiKit.Centre);
         adToken = UiKit.Label("Amount", tokens.transform, new Vector2(1, 0.5f), new Vector2(80, 56), new Vector2(-14, 0), "0", 38, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
         performanceIndicator = Indicator(hud, "Performance Indicator", UiIcons.Money, UiPalette.Money, PerformanceShown, out performance, 36, height: 70);
@@ -135,6 +139,12 @@ public partial class GameUIController
         promotionBadge = badge.rectTransform;
         promotionBadge.localScale = new Vector3(0f, 0f, 1f);
         badge.gameObject.SetActive(false);
+    }
+
+    static void OpensShop(Transform? counter, Action open)
+    {
+        if (counter == null) return;
+        counter.gameObject.AddComponent<Button>().onClick.AddListener(() => { if (IsActive) open(); });
     }
 
     static RectTransform Indicator(Transform hud, string name, Sprite icon, Color accent, Vector2 at, out Text amount, int fontSize, float height = 88)

@@ -36,6 +36,8 @@ public class VerticalScrollView : Behaviour, IBeginDragHandler, IDragHandler, IE
     public float lastDragDelta;
     public float viewportMinY;
     public float viewportMaxY;
+    /// <summary>Whether the finger moves the list; off while the game scrolls it.</summary>
+    public bool vertical = true;
 
     Motion motion;
     Image? image;
@@ -132,8 +134,43 @@ public class VerticalScrollView : Behaviour, IBeginDragHandler, IDragHandler, IE
         ShowAt(0f);
     }
 
+    /// <summary>
+    /// Where the list stands, counted the usual way for a scrolling list: 1 with the first row at
+    /// the top, 0 with the last row at the bottom. Setting it moves the list there at once.
+    /// </summary>
+    public float verticalNormalizedPosition
+    {
+        get
+        {
+            float max = MaxSliderYPosition;
+            return max <= 0f ? 1f : 1f - actualSliderPosition / max;
+        }
+        set
+        {
+            motion = Motion.Still;
+            lastDragDelta = 0f;
+            sliderYPosition = (1f - Math.Clamp(value, 0f, 1f)) * MaxSliderYPosition;
+            ShowAt(sliderYPosition);
+        }
+    }
+
+    /// <summary>The normalised position at which <paramref name="row"/>'s top edge is at the top of the list, as far as the list can go.</summary>
+    public float NormalizedPositionOf(ScrollViewRow row)
+    {
+        float max = MaxSliderYPosition;
+        if (max <= 0f) return 1f;
+        float top = 0f;
+        foreach (var r in rows)
+        {
+            if (ReferenceEquals(r, row)) break;
+            top += r.Height + spacing;
+        }
+        return 1f - Math.Clamp(top / max, 0f, 1f);
+    }
+
     public void OnBeginDrag(PointerEventData eventData)
     {
+        if (!vertical) return;
         isDragging = true;
         motion = Motion.Still;
         lastDragDelta = 0f;
@@ -141,6 +178,7 @@ public class VerticalScrollView : Behaviour, IBeginDragHandler, IDragHandler, IE
 
     public void OnDrag(PointerEventData eventData)
     {
+        if (!vertical) return;
         // The pointer reports y-down screen pixels; the list counts canvas units upwards.
         float delta = -eventData.delta.Y / ScaleFactor();
         lastDragDelta = delta;

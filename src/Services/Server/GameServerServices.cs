@@ -8,12 +8,15 @@ public sealed class GameServerServices : IDisposable
     public GameServerClient Client { get; }
     public ServerRealtimeDatabase Database { get; }
     public ServerAuth Auth { get; }
+    /// <summary>The server's test store and its receipt check.</summary>
+    public GameServerStore Store { get; }
 
     GameServerServices(GameServerClient client, ServerRealtimeDatabase database, ServerAuth auth)
     {
         Client = client;
         Database = database;
         Auth = auth;
+        Store = new GameServerStore(client);
     }
 
     /// <summary>

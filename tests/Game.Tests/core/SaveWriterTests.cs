@@ -38,6 +38,7 @@ public sealed class SaveWriterTests
         save.settings.ambientVolume = kind == "extreme" ? float.NegativeInfinity : 1f / 3;
         save.saveTime = kind == "extreme" ? -0.0 : 1777600000.123456;
         save.gold = kind == "extreme" ? int.MaxValue : 17;
+        save.grantedPurchases = ["local-6f1c", "test-0a9b"];
         return save;
     }
 

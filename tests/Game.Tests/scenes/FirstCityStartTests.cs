@@ -79,7 +79,7 @@ public sealed class FirstCityStartTests : IDisposable
     [Theory]
     [InlineData("--money", "-5")]
     [InlineData("--money", "lots")]
-    [InlineData("--open-dialog", "shop")]
+    [InlineData("--open-dialog", "vault")]
     public void A_starting_amount_or_dialog_that_does_not_exist_is_refused_by_name(string option, string value)
     {
         var e = Assert.Throws<ArgumentException>(() => CityDevelopmentAids.Take(new[] { option, value }));

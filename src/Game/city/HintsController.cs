@@ -1,0 +1,101 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Ui;
+
+namespace Glintwhistle.Game.City;
+
+/// <summary>
+/// The city's hints: which the player has confirmed on this device ("Hint:" and the id in the
+/// preference store, shared by every city), and which are available to be shown. A while after
+/// the city starts, and again some time after each hint has gone, it puts the first available
+/// hint of the area on screen into the HUD's hint pane, when nothing else asks for the player's
+/// attention; confirming it there records it for good.
+/// </summary>
+public sealed class HintsController : SceneSingleton<HintsController>
+{
+    public const float FirstHintSeconds = 12f, HintIntervalSeconds = 30f;
+
+    public Hint[] hints = HintsFile.Shipped.hints.ToArray();
+    public List<Hint> availableHints = new();
+
+    float nextHintAt;
+    GameUIController? hud;
+
+    protected override void Start() => nextHintAt = Time.timeSinceLevelLoad + FirstHintSeconds;
+
+    protected override void OnDestroy()
+    {
+        if (hud != null) hud.HintConfirmed -= HintSeen;
+        base.OnDestroy();
+    }
+
+    static Hint? Find(int id)
+    {
+        var c = instance;
+        if (c == null) return null;
+        foreach (var h in c.hints) if (h.id == id) return h;
+        return null;
+    }
+
+    /// <summary>True when the hint was confirmed on this device, and for an id that names no hint.</summary>
+    public static bool IsHintSeen(int id) => Find(id) == null || LocalPreferences.IsHintConfirmed(Id(id));
+    public static bool IsHintSeen(Hint hint) => IsHintSeen(hint.id);
+
+    public static void HintSeen(int id)
+    {
+        var hint = Find(id);
+        if (hint == null) return;
+        LocalPreferences.ConfirmHint(Id(id));
+        instance!.availableHints.Remove(hint);
+        Log.Info($"[Hints] hint {id} confirmed");
+    }
+
+    public static void HintSeen(Hint hint) => HintSeen(hint.id);
+
+    public static void MakeHintAvailable(int id)
+    {
+        var hint = Find(id);
+        if (hint == null || instance!.availableHints.Contains(hint)) return;
+        instance.availableHints.Add(hint);
+    }
+
+    public static void MakeHintAvailable(Hint hint) => MakeHintAvailable(hint.id);
+
+    /// <summary>Every hint not yet confirmed on this device becomes available; the city level calls it once it has started.</summary>
+    public static void MakeAvailableUnseenHints()
+    {
+        var c = instance;
+        if (c == null) return;
+        for (int i = 0; i < c.hints.Length; i++)
+            if (!IsHintSeen(i)) MakeHintAvailable(i);
+    }
+
+    static string Id(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public override void Update()
+    {
+        var current = GameUIController.instance;
+        if (!ReferenceEquals(current, hud))
+        {
+            if (hud != null) hud.HintConfirmed -= HintSeen;
+            hud = current;
+            if (hud != null) hud.HintConfirmed += HintSeen;
+        }
+        if (hud == null || availableHints.Count == 0) return;
+        if (GameUIController.IsHintActive)
+        {
+            nextHintAt = Time.timeSinceLevelLoad + HintIntervalSeconds;
+            return;
+        }
+        if (Time.timeSinceLevelLoad < nextHintAt || !CanShowNow()) return;
+        var mode = GameUIController.Mode;
+        var hint = availableHints.FirstOrDefault(h => h.BelongsTo(mode));
+        if (hint == null) return;
+        GameUIController.ShowHintPane(hint.id, Multilanguage.GetWord(hint.text));
+        Log.Info($"[Hints] showing hint {hint.id}");
+        nextHintAt = Time.timeSinceLevelLoad + HintIntervalSeconds;
+    }
+
+    // Only over the plain city: not over a dialog, the tutorial or an achievement's notice.
+    static bool CanShowNow() => GameUIController.IsActive && !GameUIController.IsAchievementNotificationActive && !TutorialController.TutorialEnabled;
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Ui.Kit;
+
+namespace Glintwhistle.Game.Ui;
+
+/// <summary>City money bought with gold: <see cref="ShopOffer.amount"/> seconds of the city's income at the moment of buying.</summary>
+public sealed class CashShopOffer : ShopOffer
+{
+    public Image? cashImage;
+    public Color activeColor = UiPalette.Money, inactiveColor = UiPalette.Disabled;
+
+    static double Income => CityLevel.Current?.CostPerSecond() ?? 0;
+
+    /// <summary>What the offer pays now.</summary>
+    public double Pays => Income * amount;
+
+    public override void Init()
+    {
+        if (costText != null) costText.text = ((int)cost).ToString(CultureInfo.InvariantCulture);
+        if (amountText != null) amountText.text = "x" + UIController.DoubleToString(Pays);
+        bool affordable = Wallet is { } w && cost <= w.Gold;
+        if (amountText != null) amountText.color = affordable ? activeColor : inactiveColor;
+        if (cashImage != null) cashImage.color = affordable ? Color.white : new Color(1f, 1f, 1f, 0.45f);
+        if (collectButton != null) ButtonLook.Set(collectButton, affordable, UiPalette.Accent, UiPalette.AccentShade);
+    }
+
+    static CityWallet? Wallet => GameController.instance?.Context.Wallet;
+
+    public override void Buy()
+    {
+        if (Wallet is not { } wallet || wallet.Gold < (int)cost) return;
+        ShopUIController.DisableAll();
+        CollectButtonEnabled = false;
+        ShopUIController.PlayCashFlow(costText?.transform ?? transform, () =>
+        {
+            // Checked again: the gold may have gone elsewhere while the money flew.
+            if (wallet.Gold >= (int)cost)
+            {
+                double pays = Pays;
+                wallet.Gold -= (int)cost;
+                wallet.Money += pays;
+                Engine.Log.Info($"[Shop] bought {UIController.DoubleToString(pays)} money for {(int)cost} gold; gold now {wallet.Gold}");
+            }
+            ShopUIController.Refresh();
+        });
+    }
+}

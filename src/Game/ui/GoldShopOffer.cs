@@ -1,0 +1,53 @@
+using System.Globalization;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Monetisation;
+using Glintwhistle.Game.Ui.Kit;
+
+namespace Glintwhistle.Game.Ui;
+
+/// <summary>
+/// A gold pack bought with real money through the purchase facility. The gold is granted by the
+/// purchase facility, once per receipt, before it announces the purchase; the card flies the gold
+/// to the counter and refreshes the shop.
+/// </summary>
+public sealed class GoldShopOffer : ShopOffer
+{
+    bool listening;
+
+    public ProductKeyType? Key => IAPManager.KeyForAmount(amount);
+
+    public override void Init()
+    {
+        if (collectButton != null) ButtonLook.Set(collectButton, true, UiPalette.Go, UiPalette.GoShade);
+        if (costText != null) costText.text = cost.ToString("0.00", CultureInfo.InvariantCulture) + "$";
+        if (amountText != null) amountText.text = "x" + amount.ToString(CultureInfo.InvariantCulture);
+        if (listening) return;
+        listening = true;
+        IAPManager.OnPurchaseComplete += PurchaseComplete;
+    }
+
+    protected override void OnDisable() => StopListening();
+    protected override void OnDestroy() => StopListening();
+
+    void StopListening()
+    {
+        if (!listening) return;
+        listening = false;
+        IAPManager.OnPurchaseComplete -= PurchaseComplete;
+    }
+
+    public override void Buy()
+    {
+        ShopUIController.DisableAll();
+        CollectButtonEnabled = false;
+        if (Key is not { } key) Log.Info("Invalid Amount");
+        else IAPManager.BuyProduct(key);
+        ShopUIController.Refresh();
+    }
+
+    void PurchaseComplete(ProductKeyType key)
+    {
+        if (key != Key) return;
+        ShopUIController.PlayGoldFlow(costText?.transform ?? transform, ShopUIController.Refresh);
+    }
+}
