@@ -22,6 +22,8 @@ public sealed class WorldMapStartTests : IDisposable
 
     public WorldMapStartTests()
     {
+        // Whatever an earlier test left running (services, start-up modules) is stopped first.
+        ResetGameWide();
         AppPaths.SetUserDataDir(dir);
         PlayerPrefs.Reopen();
         // Other tests leave maps behind them; this one is the first of its run.
@@ -30,17 +32,22 @@ public sealed class WorldMapStartTests : IDisposable
 
     public void Dispose()
     {
+        ResetGameWide();
+        PlanetUIController.CreationCounter = 0;
+        QualitySettings.targetFrameRate = -1;
+        PlayerPrefs.Reopen();
+        AppPaths.SetUserDataDir(null);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    static void ResetGameWide()
+    {
         FirebaseManager.Shutdown();
         FirebaseController.Reset();
         FirebaseDatabaseController.Reset();
         FirebaseAuthController.Reset();
         Initialiser.Reset();
         AchievementManager.Reset();
-        PlanetUIController.CreationCounter = 0;
-        QualitySettings.targetFrameRate = -1;
-        PlayerPrefs.Reopen();
-        AppPaths.SetUserDataDir(null);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     /// <summary>Steps frames with real time for the service threads until the condition holds.</summary>
