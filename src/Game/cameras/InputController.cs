@@ -135,6 +135,13 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
         }
     }
 
+    /// <summary>What a tap on the point's sign does: the upgrade sheet in a close-up, or the offer to buy it.</summary>
+    public void OpenPoint(SalesPointController point)
+    {
+        if (point is RepairPointController) OpenRepairPoint(point);
+        else OpenPedestal(point);
+    }
+
     void OpenPedestal(SalesPointController? pedestal)
     {
         if (pedestal == null) return;

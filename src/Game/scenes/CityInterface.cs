@@ -48,6 +48,8 @@ public static class CityInterface
         new GameObject("Bonus").AddComponent<BonusUIController>();
         new GameObject("Leaderboard").AddComponent<LeaderboardUIController>();
         new GameObject("HUD Entrance").AddComponent<HudEntrance>();
+        new GameObject("Keyboard Help").AddComponent<KeyboardHelpUIController>();
+        new GameObject("Keyboard").AddComponent<DesktopKeys>();
         if (DevelopmentAids.Enabled)
         {
             new GameObject("Skin Store").AddComponent<StoreUIController>();
