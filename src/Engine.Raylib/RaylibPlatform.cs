@@ -147,6 +147,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
     {
         FollowInterfaceFont();
         ApplyPacing(loop.FrameCap);
+        ApplyCursor();
         RL.Raylib.BeginDrawing();
         loop.LastDrawCalls = DrawFrame(loop);
         RL.Raylib.EndDrawing();
@@ -217,17 +218,16 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
 
     public bool IsFocused => RL.Raylib.IsWindowFocused();
 
-    CursorShape cursor;
+    // The game may change its mind within a frame; the window hears only the shape the frame ended with.
+    CursorShape cursor, shownCursor;
 
-    public CursorShape Cursor
+    public CursorShape Cursor { get => cursor; set => cursor = value; }
+
+    void ApplyCursor()
     {
-        get => cursor;
-        set
-        {
-            if (value == cursor) return;
-            cursor = value;
-            RL.Raylib.SetMouseCursor(value == CursorShape.Hand ? RL.MouseCursor.PointingHand : RL.MouseCursor.Default);
-        }
+        if (cursor == shownCursor) return;
+        shownCursor = cursor;
+        RL.Raylib.SetMouseCursor(cursor == CursorShape.Hand ? RL.MouseCursor.PointingHand : RL.MouseCursor.Default);
     }
 
     /// <summary>

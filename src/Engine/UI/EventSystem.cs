@@ -119,6 +119,9 @@ public sealed class EventSystem : ILoopSystem
         scene.BeginFrame(pos);
 
         UpdateHover(hit.gameObject);
+        // A hand over what a click acts on; the scene's input may ask for one later in the frame.
+        HoveredClickable = hit.gameObject != null && FindHandler<IPointerClickHandler>(hit.gameObject) is { } clickable && IsUsable(clickable);
+        Window.cursor = HoveredClickable ? CursorShape.Hand : CursorShape.Arrow;
         if (Input.GetMouseButtonDown(0))
         {
             if (gesture) Release(hit);
@@ -270,6 +273,17 @@ public sealed class EventSystem : ILoopSystem
         if (selected.IsDestroyed || !selected.activeInHierarchy) { selected = null; return; }
         selectionData.Reset();
         Execute<IUpdateSelectedHandler, BaseEventData>(selected, selectionData, static (h, d) => h.OnUpdateSelected(d));
+    }
+
+    /// <summary>The pointer rests over a control a click would act on.</summary>
+    public bool HoveredClickable { get; private set; }
+
+    static bool IsUsable(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Selectable s && !s.IsInteractable()) return false;
+        return true;
     }
 
     static bool IsLive(Component c) => c is Behaviour b ? b.isActiveAndEnabled : !c.IsDestroyed && c.gameObject.activeInHierarchy;

@@ -63,13 +63,60 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
         Enabled = true;
     }
 
+    Vector2? panFrom;
+
+    /// <summary>The kind of city object under the pointer (its tag), or null over nothing tappable or over the interface.</summary>
+    public string? HoveredTag { get; private set; }
+    /// <summary>The sales point under the pointer, if any.</summary>
+    public SalesPointController? HoveredPoint { get; private set; }
+
     public override void Update()
     {
+        PanWithOtherButtons();
+        Hover();
         if (Pinching && wheelPinchUntil > float.NegativeInfinity && Time.unscaledTime >= wheelPinchUntil)
         {
             Pinching = false;
             wheelPinchUntil = float.NegativeInfinity;
         }
+    }
+
+    // The right and middle buttons only pan: they drag the view as the left button does, without ever tapping.
+    void PanWithOtherButtons()
+    {
+        bool held = Input.GetMouseButton(1);
+        if (!held || !Enabled)
+        {
+            if (panFrom != null) Dragging = false;
+            panFrom = null;
+            return;
+        }
+        var at = Input.mousePosition;
+        if (panFrom == null)
+        {
+            if (EventSystem.IsPointerOverUI) return;
+            panFrom = at;
+            return;
+        }
+        var delta = at - panFrom.Value;
+        panFrom = at;
+        if (delta == Vector2.Zero) return;
+        Dragging = true;
+        CameraController.instance?.Drag(delta);
+    }
+
+    // What lies under a resting pointer: a hand over anything a tap acts on.
+    void Hover()
+    {
+        HoveredTag = null;
+        HoveredPoint = null;
+        if (!Enabled || EventSystem.IsPointerOverUI || Dragging || Input.GetMouseButton(0)) return;
+        var camera = CameraController.MainCamera ?? Camera.main;
+        if (camera == null) return;
+        if (!Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out var hit, float.PositiveInfinity, CityShape.ClickableMask)) return;
+        HoveredTag = hit.tag;
+        HoveredPoint = OwnerOf(hit);
+        Window.cursor = CursorShape.Hand;
     }
 
     public void OnDrag(PointerEventData eventData)

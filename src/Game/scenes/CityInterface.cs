@@ -50,6 +50,7 @@ public static class CityInterface
         new GameObject("HUD Entrance").AddComponent<HudEntrance>();
         new GameObject("Keyboard Help").AddComponent<KeyboardHelpUIController>();
         new GameObject("Keyboard").AddComponent<DesktopKeys>();
+        new GameObject("Point Highlight").AddComponent<PointHighlight>();
         if (DevelopmentAids.Enabled)
         {
             new GameObject("Skin Store").AddComponent<StoreUIController>();
