@@ -35,7 +35,7 @@ public sealed class EventSystem : ILoopSystem
     GameObject? selected;
     bool selecting;
     bool overUI;
-    bool backConsumed, backPressed;
+    bool backConsumed, backPressed, typing;
 
     EventSystem()
     {
@@ -61,6 +61,9 @@ public sealed class EventSystem : ILoopSystem
 
     /// <summary>True when the pointer is over a UI graphic that catches presses.</summary>
     public static bool IsPointerOverUI => current?.overUI ?? false;
+
+    /// <summary>A text field had the keyboard when this frame's keys arrived: every key of the frame is its.</summary>
+    public static bool TextFieldHasKeyboard => current?.typing ?? false;
 
     /// <summary>Escape was pressed this frame and no focused text field took it.</summary>
     public static bool BackPressedThisFrame => current?.backPressed ?? Input.BackPressed;
@@ -134,6 +137,8 @@ public sealed class EventSystem : ILoopSystem
         if (wheel != 0f) Scroll(hit, wheel);
 
         backConsumed = false;
+        // Keys a field reads this frame (Enter ending the edit among them) are not also shortcuts.
+        typing = selected != null && !selected.IsDestroyed && selected.GetComponent<InputField>() is { isFocused: true };
         UpdateSelected();
         backPressed = Input.BackPressed && !backConsumed;
     }

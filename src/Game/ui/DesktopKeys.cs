@@ -29,11 +29,11 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
     public bool ShowsChosenPoint { get; private set; }
 
     /// <summary>True while the "saved" note is on screen.</summary>
-    public bool SavedNoteShown => savedNote != null && savedNote.gameObject.activeSelf;
+    public bool SavedNoteShown => savedNote != null && savedNote.transform.parent!.gameObject.activeSelf;
 
     /// <summary>True when a text field has the keyboard: every key is its.</summary>
     public static bool TextFieldHasFocus
-        => EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true };
+        => EventSystem.TextFieldHasKeyboard || EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true };
 
     protected override void Awake()
     {

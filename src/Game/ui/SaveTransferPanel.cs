@@ -16,7 +16,7 @@ namespace Glintwhistle.Game.Ui;
 public sealed class SaveTransferPanel : Behaviour
 {
     /// <summary>The amount the notation buttons write, large enough that the styles differ.</summary>
-    public const double SampleAmount = 1.2345e45;
+    public const double SampleAmount = 1.2345e44;
 
     GameObject? page, question, backupList;
     RectTransform? backupCard;
