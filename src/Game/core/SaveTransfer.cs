@@ -78,7 +78,7 @@ public static class SaveTransfer
 
     // Over the version and the two payloads as compact JSON. The parsed values write back the
     // text they were read from, so the file's own bytes and a re-read give the same sum.
-    static string Checksum(int version, JsonNode save, JsonNode device)
+    internal static string Checksum(int version, JsonNode save, JsonNode device)
     {
         var text = version.ToString(CultureInfo.InvariantCulture) + "\n" + save.ToJsonString() + "\n" + device.ToJsonString();
         return "sha256:" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
