@@ -64,6 +64,7 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
     }
 
     Vector2? panFrom;
+    bool panHeldBefore, panOverInterface;
 
     /// <summary>The kind of city object under the pointer (its tag), or null over nothing tappable or over the interface.</summary>
     public string? HoveredTag { get; private set; }
@@ -89,12 +90,16 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
         {
             if (panFrom != null) Dragging = false;
             panFrom = null;
+            panHeldBefore = held;
             return;
         }
         var at = Input.mousePosition;
+        // A press that went down over the interface belongs to it until the button comes up.
+        if (!panHeldBefore) panOverInterface = EventSystem.IsPointerOverUI;
+        panHeldBefore = true;
+        if (panOverInterface) return;
         if (panFrom == null)
         {
-            if (EventSystem.IsPointerOverUI) return;
             panFrom = at;
             return;
         }
