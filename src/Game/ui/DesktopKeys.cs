@@ -71,7 +71,11 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         bool breakShown = breakWasShowing || AdsManager.IsShowingBreak;
         if (TextFieldHasFocus || breakShown) return;
 
-        if (Input.GetKeyDown(KeyCode.F11)) Window.fullScreen = !Window.fullScreen;
+        if (Input.GetKeyDown(KeyCode.F11))
+        {
+            Window.fullScreen = !Window.fullScreen;
+            Did("F11: full screen " + (Window.fullScreen ? "on" : "off"));
+        }
         if (Input.ControlHeld && Input.GetKeyDown(KeyCode.S)) { SaveNow(); return; }
         if (HelpPressed())
         {
@@ -97,6 +101,9 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
 
     bool breakWasShowing;
 
+    // One line per shortcut used, so a log (and the window test) can follow a game played from the keyboard.
+    static void Did(string what) => Log.Info("[Keys] " + what);
+
     public override void LateUpdate() => breakWasShowing = AdsManager.IsShowingBreak;
 
     static bool HelpPressed()
@@ -111,19 +118,21 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
     {
         var help = KeyboardHelpUIController.instance;
         if (help == null) return;
-        if (help.IsOpen && !help.IsClosing) help.Hide();
-        else if (PanelUI.Topmost == null) help.Show();
+        if (help.IsOpen && !help.IsClosing) { help.Hide(); Did("help closed"); }
+        else if (PanelUI.Topmost == null) { help.Show(); Did("help opened"); }
     }
 
     /// <summary>Closes what is on top: a dialog, the shop, a manager's card, the upgrade sheet; with nothing open it asks to leave the city.</summary>
     public void Back()
     {
-        if (PanelUI.Topmost is { } top) { top.Hide(); return; }
+        if (PanelUI.Topmost is { } top) { top.Hide(); Did("Escape: closed " + top.name); return; }
         if (StoreUIController.instance is { IsOpen: true } store) { store.CloseStoreButton(); return; }
         if (ManagerUIController.instance is { IsOpen: true } manager) { manager.Hide(); return; }
-        if (UpdateUIController.instance is { PanelActive: true } sheet) { sheet.HidePedestalPanel(); return; }
+        if (UpdateUIController.instance is { PanelActive: true } sheet) { sheet.HidePedestalPanel(); Did("Escape: closed the upgrade sheet"); return; }
         if (GameController.instance?.Context.Tutorial is { IsShowing: true }) return;
-        GameController.instance?.quitUI?.Show();
+        if (GameController.instance?.quitUI is not { } quit) return;
+        quit.Show();
+        Did("Escape: asked to leave the city");
     }
 
     static bool AnyDialogOpen()
@@ -137,7 +146,11 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         if (Input.GetKeyDown(KeyCode.Alpha2)) sheet.Update10();
         if (Input.GetKeyDown(KeyCode.Alpha3)) sheet.Update50();
         if (Input.GetKeyDown(KeyCode.Alpha4)) sheet.UpdateMax();
-        if (Input.GetKeyDown(KeyCode.U) && sheet.CanBuy) sheet.LevelUpPedestal();
+        if (Input.GetKeyDown(KeyCode.U) && sheet.CanBuy && sheet.SelectedSalesPoint is { } bought)
+        {
+            sheet.LevelUpPedestal();
+            Did($"U: {bought.name} is at level {bought.Level}");
+        }
         if (Input.GetKeyDown(KeyCode.Left)) sheet.Previous();
         if (Input.GetKeyDown(KeyCode.Right)) sheet.Next();
         if (SellPressed() && sheet.SelectedSalesPoint is { } point) Sell(point);
@@ -145,14 +158,22 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
 
     void CityKeys()
     {
-        if (Input.GetKeyDown(KeyCode.Tab)) GameUIController.instance?.SwapShops();
-        if (Input.GetKeyDown(KeyCode.M)) { GameUIController.instance?.ReturnToMap(); return; }
+        if (Input.GetKeyDown(KeyCode.Tab) && GameUIController.instance is { } hud)
+        {
+            hud.SwapShops();
+            Did("Tab: " + (CityLevel.Current?.IsShopOpen ?? true ? "showroom" : "service"));
+        }
+        if (Input.GetKeyDown(KeyCode.M)) { Did("M: to the map"); GameUIController.instance?.ReturnToMap(); return; }
         if (Input.GetKeyDown(KeyCode.Left)) Step(forward: false);
         if (Input.GetKeyDown(KeyCode.Right)) Step(forward: true);
         var point = ChosenPoint;
         if (point == null) return;
-        if (SellPressed()) Sell(point);
-        if (Input.GetKeyDown(KeyCode.U)) InputController.instance?.OpenPoint(point);
+        if (SellPressed()) { Sell(point); Did("sold at " + point.name); }
+        if (Input.GetKeyDown(KeyCode.U))
+        {
+            InputController.instance?.OpenPoint(point);
+            Did("U: opened " + point.name);
+        }
     }
 
     static bool SellPressed() => Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Enter);
@@ -181,6 +202,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
     {
         if (FirebaseController.GameSave == null) return;
         FirebaseController.SaveGame();
+        Did("Ctrl+S: saved");
         if (savedNote == null) return;
         savedNote.transform.parent!.gameObject.SetActive(true);
         savedNoteUntil = Time.unscaledTime + SavedNoteSeconds;
