@@ -24,7 +24,7 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Glintwhistle Motors: {e.Message}");
-    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--money N] [--open-dialog buy|managers|manager] [--panel settings|upgrade|languages|share] [--language NAME] [--server URL]");
+    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--money N] [--open-dialog buy|managers|manager] [--panel settings|upgrade|languages|saves|keys|share] [--language NAME] [--server URL]");
     return 1;
 }
 AppPaths.ApplyArguments(args);

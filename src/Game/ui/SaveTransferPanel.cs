@@ -83,7 +83,7 @@ public sealed class SaveTransferPanel : Behaviour
             MultilanguageSmartText.Attach(label, words[i]);
             MultilanguageSmartText.FitIntoBox(label, 26);
         }
-        Caption(root, "File Caption", "export_file_caption", new Vector2(70, -540), 32, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(160, 70));
+        Caption(root, "File Caption", "export_file_caption", new Vector2(70, -540), 32, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(160, 70), new Vector2(0, 0.5f));
         pathField = Field(root, new Vector2(-70, -540));
         pathField.text = DefaultFilePath();
 
@@ -100,8 +100,8 @@ public sealed class SaveTransferPanel : Behaviour
         page.SetActive(false);
     }
 
-    static void Caption(Transform parent, string name, string key, Vector2 at, int size, TextAnchor alignment, Vector2 anchor, Vector2 box)
-        => MultilanguageSmartText.Attach(UiKit.Label(name, parent, anchor, box, at, "", size, UiPalette.TextDark, alignment, anchor), key);
+    static void Caption(Transform parent, string name, string key, Vector2 at, int size, TextAnchor alignment, Vector2 anchor, Vector2 box, Vector2? pivot = null)
+        => MultilanguageSmartText.Attach(UiKit.Label(name, parent, anchor, box, at, "", size, UiPalette.TextDark, alignment, pivot ?? anchor), key);
 
     static InputField Field(Transform parent, Vector2 at)
     {
