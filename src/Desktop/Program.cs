@@ -24,11 +24,12 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Glintwhistle Motors: {e.Message}");
-    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--money N] [--open-dialog buy|managers|manager] [--panel settings|upgrade|languages|share] [--language NAME] [--server URL]");
+    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--money N] [--open-dialog buy|managers|manager] [--panel settings|upgrade|languages|saves|keys|share] [--language NAME] [--server URL]");
     return 1;
 }
 AppPaths.ApplyArguments(args);
 LanguageOption.Apply();
+LocalPreferences.ApplyMoneyNotation();
 // With --server the game plays against our game server; without it, on the embedded services.
 using var gameServer = serverUrl == null ? null : GameServerServices.Open(serverUrl, AppPaths.UserDataDir, log: m => Log.Warning("[Game Server]: " + m));
 if (gameServer != null)
@@ -43,13 +44,19 @@ if (!RaylibPlatform.HasDisplay(out var noDisplay))
     return 2;
 }
 
+// A run for a picture or a measurement opens at the size it asks for; a player's run opens the
+// window as it was left, unless --size says otherwise.
+bool remembersWindow = options.Screenshot == null && !options.IsBenchmark;
+var placement = remembersWindow && !options.SizeGiven ? WindowPlacement.Remembered() : null;
 RaylibPlatform platform;
 try
 {
     platform = new RaylibPlatform(new RaylibWindowOptions
     {
-        Width = options.Width,
-        Height = options.Height,
+        Width = placement?.Width ?? options.Width,
+        Height = placement?.Height ?? options.Height,
+        Position = placement is { X: int x, Y: int y } ? (x, y) : null,
+        FullScreen = placement?.FullScreen ?? false,
         VSync = !options.IsBenchmark && options.Screenshot == null,
         FontPath = DataFolder.File("fonts/DejaVuSans.ttf"),
     });
@@ -72,6 +79,7 @@ try
 }
 finally
 {
+    if (remembersWindow) WindowPlacement.Remember(platform);
     GameExit.Shutdown(loop, GameExit.FlushTimeout);
 }
 

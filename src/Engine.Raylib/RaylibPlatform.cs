@@ -7,7 +7,7 @@ namespace Glintwhistle.Engine.RaylibBackend;
 /// The desktop backend: a raylib window with OpenGL 3.3, the mouse as the pointer, the keyboard,
 /// and drawing of the scene, the UI and the screen overlay. The only code in the game that calls raylib.
 /// </summary>
-public sealed unsafe class RaylibPlatform : IPlatform
+public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
 {
     static readonly (KeyCode key, RL.KeyboardKey raylib)[] Keys =
     {
@@ -20,7 +20,9 @@ public sealed unsafe class RaylibPlatform : IPlatform
         (KeyCode.F7, RL.KeyboardKey.F7), (KeyCode.F8, RL.KeyboardKey.F8), (KeyCode.F9, RL.KeyboardKey.F9),
         (KeyCode.F10, RL.KeyboardKey.F10), (KeyCode.F11, RL.KeyboardKey.F11), (KeyCode.F12, RL.KeyboardKey.F12),
         (KeyCode.LeftShift, RL.KeyboardKey.LeftShift), (KeyCode.LeftControl, RL.KeyboardKey.LeftControl),
-        (KeyCode.F, RL.KeyboardKey.F),
+        (KeyCode.F, RL.KeyboardKey.F), (KeyCode.U, RL.KeyboardKey.U), (KeyCode.M, RL.KeyboardKey.M), (KeyCode.S, RL.KeyboardKey.S),
+        (KeyCode.Alpha1, RL.KeyboardKey.One), (KeyCode.Alpha2, RL.KeyboardKey.Two), (KeyCode.Alpha3, RL.KeyboardKey.Three),
+        (KeyCode.Alpha4, RL.KeyboardKey.Four), (KeyCode.RightControl, RL.KeyboardKey.RightControl),
     };
 
     readonly IFontMetrics previousMetrics;
@@ -49,13 +51,18 @@ public sealed unsafe class RaylibPlatform : IPlatform
         if (!File.Exists(options.FontPath)) throw new FileNotFoundException($"the game font is missing: {options.FontPath}", options.FontPath);
 
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        var flags = RL.ConfigFlags.ResizableWindow;
+        // An idle game earns in the background: a minimised window keeps running its frames.
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.AlwaysRunWindow;
         if (options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.Raylib.IsWindowReady())
             throw new DisplayUnavailableException("the window could not be opened; the display refused it or has no OpenGL 3.3");
+        if (options.Width >= RaylibWindowOptions.MinimumWidth && options.Height >= RaylibWindowOptions.MinimumHeight)
+            RL.Raylib.SetWindowMinSize(RaylibWindowOptions.MinimumWidth, RaylibWindowOptions.MinimumHeight);
+        if (options.Position is { } at) RL.Raylib.SetWindowPosition(at.x, at.y);
+        if (options.FullScreen) SetFullScreen(true);
         // Escape is the game's back key, not a way to quit.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         try
@@ -115,6 +122,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         state.pointerPressed = RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left);
         state.pointerReleased = RL.Raylib.IsMouseButtonReleased(RL.MouseButton.Left);
         state.scrollDelta = RL.Raylib.GetMouseWheelMove();
+        state.panHeld = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right) || RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle);
         foreach (var (key, raylib) in Keys)
         {
             if (RL.Raylib.IsKeyPressed(raylib)) state.keysPressed.Add(key);
@@ -138,7 +146,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
     public void Render(GameLoop loop)
     {
         FollowInterfaceFont();
-        ApplyPacing();
+        ApplyPacing(loop.FrameCap);
+        ApplyCursor();
         RL.Raylib.BeginDrawing();
         loop.LastDrawCalls = DrawFrame(loop);
         RL.Raylib.EndDrawing();
@@ -161,10 +170,10 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     // The battery saver asks for every second refresh; raylib cannot change the swap interval
     // after the window opened, so the frame cap stands in for it. Benchmarks and screenshots run uncapped.
-    void ApplyPacing()
+    // Out of focus the loop asks for a low cap of its own (see GameLoop.FrameCap).
+    void ApplyPacing(int cap)
     {
         int wanted = QualitySettings.vSyncCount;
-        int cap = QualitySettings.targetFrameRate;
         if (!pacingAllowed || (wanted == appliedVSync && cap == appliedFrameRate)) return;
         appliedVSync = wanted;
         appliedFrameRate = cap;
@@ -173,6 +182,52 @@ public sealed unsafe class RaylibPlatform : IPlatform
         int fps = wanted <= 0 ? 0 : Math.Max(1, refresh / wanted);
         if (cap > 0) fps = fps == 0 ? cap : Math.Min(fps, cap);
         RL.Raylib.SetTargetFPS(fps);
+    }
+
+    // The window as the game may change it. Full screen is a borderless window over the whole
+    // monitor: no change of video mode, so switching is quick and the desktop keeps its resolution.
+    public bool IsFullScreen => RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode);
+
+    public void SetFullScreen(bool on)
+    {
+        if (on == IsFullScreen) return;
+        if (on)
+        {
+            var at = RL.Raylib.GetWindowPosition();
+            windowedBounds = ((int)at.X, (int)at.Y, ScreenWidth, ScreenHeight);
+        }
+        RL.Raylib.ToggleBorderlessWindowed();
+    }
+
+    // Where the window was before it went full screen: what is remembered for the next run.
+    (int x, int y, int width, int height)? windowedBounds;
+
+    public (int x, int y) Position
+    {
+        get
+        {
+            if (IsFullScreen && windowedBounds is { } b) return (b.x, b.y);
+            var at = RL.Raylib.GetWindowPosition();
+            return ((int)at.X, (int)at.Y);
+        }
+    }
+
+    public void SetPosition(int x, int y) => RL.Raylib.SetWindowPosition(x, y);
+
+    public (int width, int height) WindowedSize => IsFullScreen && windowedBounds is { } b ? (b.width, b.height) : (ScreenWidth, ScreenHeight);
+
+    public bool IsFocused => RL.Raylib.IsWindowFocused();
+
+    // The game may change its mind within a frame; the window hears only the shape the frame ended with.
+    CursorShape cursor, shownCursor;
+
+    public CursorShape Cursor { get => cursor; set => cursor = value; }
+
+    void ApplyCursor()
+    {
+        if (cursor == shownCursor) return;
+        shownCursor = cursor;
+        RL.Raylib.SetMouseCursor(cursor == CursorShape.Hand ? RL.MouseCursor.PointingHand : RL.MouseCursor.Default);
     }
 
     /// <summary>

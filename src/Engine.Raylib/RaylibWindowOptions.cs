@@ -5,6 +5,11 @@ public sealed record RaylibWindowOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>The smallest window the interface is laid out for; the player cannot drag it smaller.</summary>
+    public const int MinimumWidth = 1024, MinimumHeight = 600;
+    /// <summary>Where the window's top-left corner goes; the system places it when not given.</summary>
+    public (int x, int y)? Position { get; init; }
+    public bool FullScreen { get; init; }
     public string Title { get; init; } = "Glintwhistle Motors";
     /// <summary>Waits for the monitor's refresh; off when measuring frame times.</summary>
     public bool VSync { get; init; } = true;

@@ -117,6 +117,25 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
     }
 
     [Fact]
+    public async Task A_kept_generation_holds_what_was_written_before_it_through_the_writes_after_it()
+    {
+        await Session(("a", "1"));
+        using var db = Open();
+        await db.SetRawJsonValueAsync("a", "2");
+        // Issued but not waited for: it still belongs to the kept file.
+        _ = db.SetRawJsonValueAsync("a", "3");
+        await db.KeepGenerationAsync();
+        await db.SetRawJsonValueAsync("a", "\"imported\"");
+        for (int i = 0; i < 3; i++) await db.SetRawJsonValueAsync("a", "\"play " + i + "\"");
+
+        // Every later write refreshes the newest copy only; the kept one sits behind it, then the older ones.
+        Assert.Equal("\"play 1\"", FileText(DbFile + ".bak", "a"));
+        Assert.Equal("3", FileText(DbFile + ".bak.2", "a"));
+        var backups = await db.ReadBackupsAsync("a");
+        Assert.Equal(new[] { "\"play 1\"", "3", "2" }, backups.Select(b => b.Value.GetRawJsonValue()!).ToArray());
+    }
+
+    [Fact]
     public async Task Leftovers_of_an_interrupted_write_are_removed_at_open_and_never_read_as_the_save()
     {
         await Session(("gold", "7"));

@@ -126,7 +126,7 @@ public sealed class OnlineFixture : IDisposable
     /// <summary>Waits until the store has applied and written everything issued so far.</summary>
     public void Flush() => Run(Store.FlushAsync());
 
-    /// <summary>Builds a minimal city scene: level, HUD, quit dialog, then the controller that refers to them.</summary>
+    /// <summary>Builds a minimal city scene: level, HUD, quit dialog and the keyboard, then the controller that refers to them.</summary>
     public static GameController BuildCity(string sceneName, int cityId, bool isEvent = false)
     {
         var level = new GameObject("Level").AddComponent<LevelController>();
@@ -134,6 +134,7 @@ public sealed class OnlineFixture : IDisposable
         var quit = new GameObject("Quit").AddComponent<QuitUIController>();
         new GameObject("EventEnded").AddComponent<EventEndedCanvas>();
         new GameObject("Managers").AddComponent<ManagersShopUIBehavior>();
+        new GameObject("Keyboard").AddComponent<DesktopKeys>();
         return new GameObject("GameController").AddComponent(new GameController
         {
             city = sceneName, cityId = cityId, isEvent = isEvent, levelController = level, gameUIController = hud, quitUI = quit,

@@ -81,4 +81,7 @@ public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDataba
 
     public Task<string?> KeepFileAsideAsync(string reason)
         => inner is IBackedUpDatabase b ? b.KeepFileAsideAsync(reason) : Task.FromResult<string?>(null);
+
+    public Task KeepGenerationAsync()
+        => inner is IBackedUpDatabase b ? b.KeepGenerationAsync() : Task.CompletedTask;
 }

@@ -35,6 +35,13 @@ public sealed class GameLoop : IDisposable
     public int LastDrawCalls { get; set; }
     public bool IsHeadless => Platform.IsHeadless;
 
+    /// <summary>
+    /// The most frames per second the window should draw now: <see cref="QualitySettings.targetFrameRate"/>
+    /// while the window has the focus (-1 for the display's pace), <see cref="QualitySettings.BackgroundFrameRate"/>
+    /// once it lost it. The game runs on either way; only its pace drops.
+    /// </summary>
+    public int FrameCap => Window.isFocused ? QualitySettings.targetFrameRate : QualitySettings.BackgroundFrameRate;
+
     public GameLoop(IPlatform platform, int seed = 1)
     {
         if (current != null) throw new InvalidOperationException("a game loop is already running; dispose it first");

@@ -85,6 +85,27 @@ public sealed class HeadlessHost : IDisposable
         Platform.Enqueue(s => s.keysHeld.Remove(key));
     }
 
+    /// <summary>Holds <paramref name="modifier"/> while <paramref name="key"/> is pressed, as Ctrl+S is.</summary>
+    public void PressKeyWith(KeyCode modifier, KeyCode key)
+    {
+        Platform.Enqueue(s => { s.keysHeld.Add(modifier); s.keysPressed.Add(modifier); });
+        Platform.Enqueue(s => { s.keysPressed.Add(key); s.keysHeld.Add(key); });
+        Platform.Enqueue(s => { s.keysHeld.Remove(key); s.keysHeld.Remove(modifier); });
+    }
+
+    /// <summary>Presses the right (or middle) button at <paramref name="from"/> and drags to <paramref name="to"/>: the pan gesture.</summary>
+    public void PanDrag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        frames = Math.Max(1, frames);
+        Platform.Enqueue(s => { s.pointerPosition = from; s.panHeld = true; });
+        for (int i = 1; i <= frames; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)frames);
+            Platform.Enqueue(s => { s.pointerPosition = p; s.panHeld = true; });
+        }
+        Platform.Enqueue(s => { s.pointerPosition = to; s.panHeld = false; });
+    }
+
     public void Type(string text) => Platform.Enqueue(s => s.typedCharacters.AddRange(text));
 
     /// <summary>Runs frames until every queued input frame has been consumed, plus one.</summary>

@@ -1,7 +1,7 @@
 namespace Glintwhistle.Engine;
 
 /// <summary>No window, no sound: a fixed frame time and scripted pointer input.</summary>
-public sealed class HeadlessPlatform : IPlatform
+public sealed class HeadlessPlatform : IPlatform, IWindowControl
 {
     readonly Queue<Action<InputState>> script = new();
 
@@ -30,6 +30,15 @@ public sealed class HeadlessPlatform : IPlatform
     }
 
     public void Render(GameLoop loop) { }
+
+    // The window a test pretends to have: its state changes as the game asks, and a test may take the focus away.
+    public bool IsFullScreen { get; private set; }
+    public void SetFullScreen(bool on) => IsFullScreen = on;
+    public (int x, int y) Position { get; private set; } = (0, 0);
+    public void SetPosition(int x, int y) => Position = (x, y);
+    public (int width, int height) WindowedSize => (ScreenWidth, ScreenHeight);
+    public bool IsFocused { get; set; } = true;
+    public CursorShape Cursor { get; set; }
     public bool SaveScreenshot(string path) => false;
     public void Dispose() { }
 }

@@ -9,12 +9,14 @@ public static class Input
 
     public static Vector2 mousePosition => state.pointerPosition;
     public static float mouseScrollDelta => state.scrollDelta;
-    public static bool GetMouseButton(int button) => button == 0 && state.pointerHeld;
+    public static bool GetMouseButton(int button) => button == 0 ? state.pointerHeld : button is 1 or 2 && state.panHeld;
     public static bool GetMouseButtonDown(int button) => button == 0 && state.pointerPressed;
     public static bool GetMouseButtonUp(int button) => button == 0 && state.pointerReleased;
     public static bool GetKey(KeyCode key) => state.keysHeld.Contains(key);
     public static bool GetKeyDown(KeyCode key) => state.keysPressed.Contains(key);
     public static IReadOnlyList<char> inputString => state.typedCharacters;
+    /// <summary>Either Control key is down.</summary>
+    public static bool ControlHeld => state.keysHeld.Contains(KeyCode.LeftControl) || state.keysHeld.Contains(KeyCode.RightControl);
     /// <summary>The back key: Escape on the desktop.</summary>
     public static bool BackPressed => state.keysPressed.Contains(KeyCode.Escape);
 }

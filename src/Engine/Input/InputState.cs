@@ -13,6 +13,8 @@ public sealed class InputState
     public bool pointerPressed;
     public bool pointerReleased;
     public float scrollDelta;
+    /// <summary>The right or middle mouse button: it only pans, so the two are one.</summary>
+    public bool panHeld;
     public readonly HashSet<KeyCode> keysHeld = new();
     public readonly HashSet<KeyCode> keysPressed = new();
     public readonly List<char> typedCharacters = new();

@@ -7,4 +7,6 @@ public enum KeyCode
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, LeftShift, LeftControl,
     /// <summary>The letter F (a development shortcut).</summary>
     F,
+    /// <summary>Letters and digits of the desktop shortcuts.</summary>
+    U, M, S, Alpha1, Alpha2, Alpha3, Alpha4, RightControl,
 }

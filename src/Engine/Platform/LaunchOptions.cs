@@ -18,6 +18,8 @@ public sealed record LaunchOptions
     public string? Scene { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>True when --size was given; otherwise the window may open as the player last left it.</summary>
+    public bool SizeGiven { get; init; }
 
     public bool IsBenchmark => BenchFrames.HasValue;
 
@@ -74,7 +76,7 @@ public sealed record LaunchOptions
             && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int h)
             && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
-            return o with { Width = w, Height = h };
+            return o with { Width = w, Height = h, SizeGiven = true };
         throw new ArgumentException($"--size wants WIDTHxHEIGHT of at least 320x240, such as 1920x1080, not '{v}'");
     }
 }

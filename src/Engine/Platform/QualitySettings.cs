@@ -12,6 +12,9 @@ public static class QualitySettings
         set => vSync = Math.Clamp(value, 0, 4);
     }
 
+    /// <summary>The frame rate while the window has lost the focus: the game keeps earning in the background, at little cost to the machine.</summary>
+    public const int BackgroundFrameRate = 10;
+
     /// <summary>The most frames per second the window backend draws; -1 (or 0) leaves it to the display's pacing.</summary>
     public static int targetFrameRate
     {

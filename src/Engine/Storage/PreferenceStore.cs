@@ -42,6 +42,8 @@ public sealed class PreferenceStore
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
+    /// <summary>Every key the store holds, in no particular order.</summary>
+    public IReadOnlyCollection<string> Keys => values.Keys;
 
     public int GetInt(string key, int defaultValue = 0)
         => values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : defaultValue;

@@ -35,7 +35,7 @@ public sealed class EventSystem : ILoopSystem
     GameObject? selected;
     bool selecting;
     bool overUI;
-    bool backConsumed, backPressed;
+    bool backConsumed, backPressed, typing;
 
     EventSystem()
     {
@@ -61,6 +61,9 @@ public sealed class EventSystem : ILoopSystem
 
     /// <summary>True when the pointer is over a UI graphic that catches presses.</summary>
     public static bool IsPointerOverUI => current?.overUI ?? false;
+
+    /// <summary>A text field had the keyboard when this frame's keys arrived: every key of the frame is its.</summary>
+    public static bool TextFieldHasKeyboard => current?.typing ?? false;
 
     /// <summary>Escape was pressed this frame and no focused text field took it.</summary>
     public static bool BackPressedThisFrame => current?.backPressed ?? Input.BackPressed;
@@ -119,6 +122,9 @@ public sealed class EventSystem : ILoopSystem
         scene.BeginFrame(pos);
 
         UpdateHover(hit.gameObject);
+        // A hand over what a click acts on; the scene's input may ask for one later in the frame.
+        HoveredClickable = hit.gameObject != null && FindHandler<IPointerClickHandler>(hit.gameObject) is { } clickable && IsUsable(clickable);
+        Window.cursor = HoveredClickable ? CursorShape.Hand : CursorShape.Arrow;
         if (Input.GetMouseButtonDown(0))
         {
             if (gesture) Release(hit);
@@ -131,6 +137,8 @@ public sealed class EventSystem : ILoopSystem
         if (wheel != 0f) Scroll(hit, wheel);
 
         backConsumed = false;
+        // Keys a field reads this frame (Enter ending the edit among them) are not also shortcuts.
+        typing = selected != null && !selected.IsDestroyed && selected.GetComponent<InputField>() is { isFocused: true };
         UpdateSelected();
         backPressed = Input.BackPressed && !backConsumed;
     }
@@ -270,6 +278,17 @@ public sealed class EventSystem : ILoopSystem
         if (selected.IsDestroyed || !selected.activeInHierarchy) { selected = null; return; }
         selectionData.Reset();
         Execute<IUpdateSelectedHandler, BaseEventData>(selected, selectionData, static (h, d) => h.OnUpdateSelected(d));
+    }
+
+    /// <summary>The pointer rests over a control a click would act on.</summary>
+    public bool HoveredClickable { get; private set; }
+
+    static bool IsUsable(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Selectable s && !s.IsInteractable()) return false;
+        return true;
     }
 
     static bool IsLive(Component c) => c is Behaviour b ? b.isActiveAndEnabled : !c.IsDestroyed && c.gameObject.activeInHierarchy;

@@ -63,13 +63,65 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
         Enabled = true;
     }
 
+    Vector2? panFrom;
+    bool panHeldBefore, panOverInterface;
+
+    /// <summary>The kind of city object under the pointer (its tag), or null over nothing tappable or over the interface.</summary>
+    public string? HoveredTag { get; private set; }
+    /// <summary>The sales point under the pointer, if any.</summary>
+    public SalesPointController? HoveredPoint { get; private set; }
+
     public override void Update()
     {
+        PanWithOtherButtons();
+        Hover();
         if (Pinching && wheelPinchUntil > float.NegativeInfinity && Time.unscaledTime >= wheelPinchUntil)
         {
             Pinching = false;
             wheelPinchUntil = float.NegativeInfinity;
         }
+    }
+
+    // The right and middle buttons only pan: they drag the view as the left button does, without ever tapping.
+    void PanWithOtherButtons()
+    {
+        bool held = Input.GetMouseButton(1);
+        if (!held || !Enabled)
+        {
+            if (panFrom != null) Dragging = false;
+            panFrom = null;
+            panHeldBefore = held;
+            return;
+        }
+        var at = Input.mousePosition;
+        // A press that went down over the interface belongs to it until the button comes up.
+        if (!panHeldBefore) panOverInterface = EventSystem.IsPointerOverUI;
+        panHeldBefore = true;
+        if (panOverInterface) return;
+        if (panFrom == null)
+        {
+            panFrom = at;
+            return;
+        }
+        var delta = at - panFrom.Value;
+        panFrom = at;
+        if (delta == Vector2.Zero) return;
+        Dragging = true;
+        CameraController.instance?.Drag(delta);
+    }
+
+    // What lies under a resting pointer: a hand over anything a tap acts on.
+    void Hover()
+    {
+        HoveredTag = null;
+        HoveredPoint = null;
+        if (!Enabled || EventSystem.IsPointerOverUI || Dragging || Input.GetMouseButton(0)) return;
+        var camera = CameraController.MainCamera ?? Camera.main;
+        if (camera == null) return;
+        if (!Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out var hit, float.PositiveInfinity, CityShape.ClickableMask)) return;
+        HoveredTag = hit.tag;
+        HoveredPoint = OwnerOf(hit);
+        Window.cursor = CursorShape.Hand;
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -133,6 +185,13 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
                 managersShopUI?.ShowAtDesk();
                 break;
         }
+    }
+
+    /// <summary>What a tap on the point's sign does: the upgrade sheet in a close-up, or the offer to buy it.</summary>
+    public void OpenPoint(SalesPointController point)
+    {
+        if (point is RepairPointController) OpenRepairPoint(point);
+        else OpenPedestal(point);
     }
 
     void OpenPedestal(SalesPointController? pedestal)

@@ -149,9 +149,7 @@ public class GameController : SceneSingleton<GameController>
 
     public override void Update()
     {
-        // Escape that a focused text field used to cancel its edit does not also open the quit dialog.
-        // While a sponsor break plays, or a tutorial step waits for its tap, the back key is one of the taps they ignore.
-        if (EventSystem.BackPressedThisFrame && !AdsManager.IsShowingBreak && !Context.Tutorial.IsShowing) quitUI?.Show();
+        // The back key belongs to the city's keyboard (DesktopKeys): it closes the dialog on top first.
         if (Time.frameCount % AutosavePeriodFrames == AutosaveFrame) StampAndSave();
     }
 

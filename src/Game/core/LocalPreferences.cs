@@ -18,6 +18,7 @@ public static class LocalPreferences
     public const string DailyRewardDateKey = "dailyRewardDate";
     public const string DailyRewardStateKey = "dailyRewardState";
     public const string ChestRoomLaunchedKey = "chestRoomLaunched";
+    public const string MoneyNotationKey = "settings.MoneyNotation";
 
     public static string ManagerLevelKey(string citySceneName) => citySceneName + ManagerLevelSuffix;
     public static string HintKey(string hintId) => HintPrefix + hintId;
@@ -39,6 +40,23 @@ public static class LocalPreferences
     public static void SetDailyRewardDate(string stamp) => PlayerPrefs.SetString(DailyRewardDateKey, stamp);
     public static int GetDailyRewardState() => PlayerPrefs.GetInt(DailyRewardStateKey, -1);
     public static void SetDailyRewardState(int state) => PlayerPrefs.SetInt(DailyRewardStateKey, state);
+
+    /// <summary>The notation the player chose on this device; the letter suffixes when none was chosen or the stored value is unknown.</summary>
+    public static MoneyNotation GetMoneyNotation()
+    {
+        var stored = (MoneyNotation)PlayerPrefs.GetInt(MoneyNotationKey, (int)MoneyNotation.Suffixes);
+        return Enum.IsDefined(stored) ? stored : MoneyNotation.Suffixes;
+    }
+
+    /// <summary>Writes every money text in <paramref name="notation"/> from now on, and on this device's next runs.</summary>
+    public static void SetMoneyNotation(MoneyNotation notation)
+    {
+        MoneyText.Notation = notation;
+        PlayerPrefs.SetInt(MoneyNotationKey, (int)notation);
+    }
+
+    /// <summary>Puts the stored notation in use; the desktop program does this once its data folder is known.</summary>
+    public static void ApplyMoneyNotation() => MoneyText.Notation = GetMoneyNotation();
 
     public static bool WasChestRoomLaunched() => PlayerPrefs.GetInt(ChestRoomLaunchedKey, 0) == 1;
     public static void MarkChestRoomLaunched() => PlayerPrefs.SetInt(ChestRoomLaunchedKey, 1);

@@ -17,11 +17,63 @@ public static class MoneyText
         set => installed = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The notation every money text is written in; the letter suffixes unless the player chose otherwise.</summary>
+    public static MoneyNotation Notation
+    {
+        get => notation;
+        set
+        {
+            if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "not a money notation");
+            if (value == notation) return;
+            notation = value;
+            NotationChanged?.Invoke();
+        }
+    }
+
+    static MoneyNotation notation = MoneyNotation.Suffixes;
+
+    /// <summary>Raised after <see cref="Notation"/> changed, so texts already on screen can be written again.</summary>
+    public static event Action? NotationChanged;
+
+    /// <summary>Money in the chosen <see cref="Notation"/>.</summary>
+    public static string Format(double amount) => Format(amount, notation);
+
+    /// <summary>
+    /// Money in <paramref name="style"/>. Amounts under 1000 read the same in every style ("999",
+    /// "10.5"); so do amounts that are not finite numbers, which only the suffixes can write.
+    /// </summary>
+    public static string Format(double amount, MoneyNotation style)
+    {
+        if (style == MoneyNotation.Suffixes || !double.IsFinite(amount) || Math.Abs(amount) < 1000) return WithSuffix(amount);
+        return Exponent(amount, style == MoneyNotation.Engineering ? 3 : 1);
+    }
+
+    // Three significant figures and a power of ten that is a multiple of step (1 for scientific,
+    // 3 for engineering). Rounding that reaches the next power carries into it: 999 999 reads
+    // "1e6", not "10e5" or "1000e3".
+    static string Exponent(double amount, int step)
+    {
+        string sign = amount < 0 ? "-" : "";
+        double v = Math.Abs(amount);
+        int e = (int)Math.Floor(Math.Log10(v));
+        e -= ((e % step) + step) % step;
+        double m = v / Math.Pow(10, e);
+        // Log10 of an amount a hair under a power of ten can round up to that power, leaving m under 1.
+        if (m < 1) { e -= step; m = v / Math.Pow(10, e); }
+        var text = Shorten(m);
+        if (double.Parse(text, NumberStyles.Float, CultureInfo.CurrentCulture) >= Math.Pow(10, step))
+        {
+            e += step;
+            text = Shorten(m / Math.Pow(10, step));
+        }
+        return sign + text + "e" + e.ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>
     /// Money as at most three significant figures and a magnitude suffix. The figures are chosen on
     /// the divided value before rounding, so 999 999 reads "1000K" rather than carrying into "M".
     /// </summary>
-    public static string Format(double amount)
+    static string WithSuffix(double amount)
     {
         var suffixes = Suffixes.amounts;
         double v = amount;

@@ -120,6 +120,37 @@ public class FirebaseDatabaseController
         return null;
     }
 
+    /// <summary>True when the database keeps earlier copies of itself on this machine.</summary>
+    public bool KeepsBackups => FirebaseManager.Database is IBackedUpDatabase;
+
+    /// <summary>Every earlier copy of the database that holds a usable save of this player, newest first.</summary>
+    internal async Task<IReadOnlyList<StoredSave>> ReadBackedUpSaves()
+    {
+        var uid = UserId;
+        if (uid == null || FirebaseManager.Database is not IBackedUpDatabase backups) return [];
+        var found = new List<StoredSave>();
+        foreach (var copy in await backups.ReadBackupsAsync(DatabasePath.Join([SavesKey, uid])))
+        {
+            if (!copy.Value.Exists) continue;
+            var stored = ParseSave(copy.Value.GetRawJsonValue()!, copy.FilePath);
+            if (stored.Save != null) found.Add(stored);
+        }
+        return found;
+    }
+
+    /// <summary>Keeps the database as it is once the writes issued before are on disk, through the writes that follow; nothing when it keeps no copies.</summary>
+    internal Task KeepGeneration() => FirebaseManager.Database is IBackedUpDatabase backups ? backups.KeepGenerationAsync() : Task.CompletedTask;
+
+    /// <summary>Writes the save like <see cref="SetGameSave"/> and gives the write to wait for.</summary>
+    internal Task WriteGameSave(GameSave save)
+    {
+        var uid = UserId ?? throw new InvalidOperationException("nobody is signed in; the save has nowhere to go");
+        var (bytes, length) = saveWriter.Write(save);
+        var write = Db.SetRawJsonValueAsync(SavePathOf(uid), bytes, length, SaveWriter.Return);
+        TrackSave(write);
+        return write;
+    }
+
     /// <summary>Keeps the database file as it is now next to it; null when the database keeps no files.</summary>
     internal async Task<string?> KeepDatabaseFileAside(string reason)
     {

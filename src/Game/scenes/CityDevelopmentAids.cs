@@ -29,7 +29,7 @@ public static class CityDevelopmentAids
     public static double? StartingMoney { get; set; }
     /// <summary>The dialog to open once the city runs, one of <see cref="Dialogs"/>, or none.</summary>
     public static string? OpenDialog { get; set; }
-    /// <summary>"settings", "upgrade" or "languages": the dialog a city opens by itself a moment after it starts, to look at it; "share" shares once.</summary>
+    /// <summary>"settings", "upgrade", "languages", "saves" (the settings' saves-and-numbers page) or "keys" (the shortcuts): the dialog a city opens by itself a moment after it starts, to look at it; "share" shares once.</summary>
     public static string? PanelAtStart { get; set; }
     /// <summary>The tutorial step "--tutorial-step N" shows as soon as the first city is in, or none.</summary>
     public static int? TutorialStep { get; set; }
@@ -60,8 +60,8 @@ public static class CityDevelopmentAids
             if (args[i] == PanelOption)
             {
                 string panel = i + 1 < args.Count ? args[++i] : "";
-                PanelAtStart = panel is "settings" or "upgrade" or "languages" or "share" ? panel
-                    : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\" or \"share\", not '{panel}'");
+                PanelAtStart = panel is "settings" or "upgrade" or "languages" or "share" or "saves" or "keys" ? panel
+                    : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\", \"saves\", \"keys\" or \"share\", not '{panel}'");
                 continue;
             }
             if (args[i] == TutorialStepOption)

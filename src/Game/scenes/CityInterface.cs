@@ -49,6 +49,9 @@ public static class CityInterface
         new GameObject("Leaderboard").AddComponent<LeaderboardUIController>();
         new GameObject("HUD Entrance").AddComponent<HudEntrance>();
         new GameObject("Hints").AddComponent<HintsController>();
+        new GameObject("Keyboard Help").AddComponent<KeyboardHelpUIController>();
+        new GameObject("Keyboard").AddComponent<DesktopKeys>();
+        new GameObject("Point Highlight").AddComponent<PointHighlight>();
         if (DevelopmentAids.Enabled)
         {
             new GameObject("Skin Store").AddComponent<StoreUIController>();

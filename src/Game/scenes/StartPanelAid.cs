@@ -23,6 +23,12 @@ public sealed class StartPanelAid : Behaviour
             SettingsUIController.ShowPanel();
             SettingsUIController.instance?.OpenLanguageList();
         }
+        else if (panel == "saves")
+        {
+            SettingsUIController.ShowPanel();
+            SettingsUIController.instance?.OpenSavesAndNumbers();
+        }
+        else if (panel == "keys") KeyboardHelpUIController.instance?.Show();
         else if (panel == "share") ShareController.ShareMessage();
         else if (panel == "upgrade" && LevelController.instance is { } level && level.pedestals.Length > 0) UpdateUIController.ShowPedestal(level.pedestals[0]);
     }

@@ -57,7 +57,7 @@ public partial class GameUIController
 
         const float size = 112f, y = -84f;
         settingsButton = HudButton("Settings", UiIcons.Settings, 100, y, size, UiPalette.PanelLight, UiPalette.Ink, SettingsUIController.ShowPanel, "hud_settings", "hud_settings_help").rectTransform;
-        HudButton("Map", UiIcons.Map, 240, y, size, UiPalette.Blue, UiPalette.BlueShade, ReturnToMap, "hud_map", "hud_map_help");
+        HudButton("Map", UiIcons.Map, 240, y, size, UiPalette.Blue, UiPalette.BlueShade, ReturnToMap, "hud_map", "hud_map_help", shortcut: DesktopShortcuts.Map);
         achievementButton = HudButton("Achievements", UiIcons.Achievements, 380, y, size, UiPalette.Accent, UiPalette.AccentShade, ShowAchievements, "hud_awards", "hud_awards_help").rectTransform;
         shopButton = HudButton("Shop", UiIcons.Shop, 520, y, size, UiPalette.Go, UiPalette.GoShade, ShopUIController.ShowPanel, "hud_shop", "hud_shop_help").rectTransform;
         HudButton("Managers", UiIcons.Managers, 660, y, size, UiPalette.Danger, UiPalette.DangerShade, ManagersShopUIBehavior.ShowPanel, "hud_managers", "hud_managers_help");
@@ -74,13 +74,15 @@ public partial class GameUIController
         prestigeHelp.text = Multilanguage.GetWord("hud_prestige_help");
     }
 
+    Tooltip? areaTooltip;
+
     public const int ButtonCaptionSize = 24;
 
     /// <summary>The widest a caption plate under a round HUD button gets; a longer name shrinks to fit it.</summary>
     public const float MaxCaptionWidth = 136f;
 
     /// <summary>A round HUD button with its name (a word key) on a small plate over its lower edge and a line of help (a word key) on hover.</summary>
-    Button HudButton(string name, Sprite icon, float x, float y, float size, Color face, Color lip, Action onClick, string captionKey, string helpKey, RectTransform? row = null)
+    Button HudButton(string name, Sprite icon, float x, float y, float size, Color face, Color lip, Action onClick, string captionKey, string helpKey, RectTransform? row = null, DesktopShortcuts.Shortcut? shortcut = null)
     {
         var button = UiKit.IconButton(name, row ?? buttons!, icon, UiKit.TopLeft, size, new Vector2(x, y), face, lip, onClick, UiKit.Centre);
         var plate = UiKit.Panel("Caption", button.transform, UiKit.Bottom, new Vector2(CaptionWidth(Multilanguage.GetWord(captionKey)), 32), new Vector2(0, -10), UiPalette.Ink.WithAlpha(0.88f), 16f, UiKit.Centre);
@@ -91,7 +93,8 @@ public partial class GameUIController
         MultilanguageSmartText.Attach(caption, captionKey, word =>
         {
             plate.rectTransform.sizeDelta = new Vector2(CaptionWidth(word), 32);
-            tooltip.text = Multilanguage.GetWord(helpKey);
+            var help = Multilanguage.GetWord(helpKey);
+            tooltip.text = shortcut == null ? help : DesktopShortcuts.WithKeys(help, shortcut);
             return word;
         });
         tooltip.below = plate.rectTransform;
@@ -110,6 +113,7 @@ public partial class GameUIController
         holder.sizeDelta = new Vector2(0, -46);
         holder.anchoredPosition = new Vector2(0, -8);
         holder.gameObject.AddComponent<Button>().onClick.AddListener(SwapShops);
+        areaTooltip = holder.gameObject.AddComponent<Tooltip>();
         toRepareIcon = UiKit.Icon("Icon", face.transform, UiIcons.Repair, new Vector2(0, 0.5f), 70f, new Vector2(62, 0), UiKit.Centre);
         toRepairText = UiKit.Label("Label", face.transform, new Vector2(0, 0.5f), new Vector2(230, 70), new Vector2(106, 0), Multilanguage.GetWord("hud_service"), 44, UiPalette.Ink, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         toArrowRepairImage = UiKit.Icon("Arrow", face.transform, UiIcons.ArrowUp, new Vector2(1, 0.5f), 62f, new Vector2(-44, 0), UiKit.Centre);

@@ -337,8 +337,24 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         SetArrow(false, 0f);
     }
 
-    protected override void OnEnable() => Multilanguage.onLanguageChanged += OnLanguageChanged;
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= OnLanguageChanged;
+    protected override void OnEnable()
+    {
+        Multilanguage.onLanguageChanged += OnLanguageChanged;
+        Core.MoneyText.NotationChanged += RewriteMoney;
+    }
+
+    protected override void OnDisable()
+    {
+        Multilanguage.onLanguageChanged -= OnLanguageChanged;
+        Core.MoneyText.NotationChanged -= RewriteMoney;
+    }
+
+    // Money already on screen is written again in the notation just chosen.
+    void RewriteMoney()
+    {
+        UpdateMoney(ShownMoney);
+        if (started) ShowIncome();
+    }
 
     // The HUD's own texts follow a change of language at once; the money amounts need nothing.
     void OnLanguageChanged()
@@ -351,6 +367,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     {
         if (toRepareIcon != null) toRepareIcon.sprite = showroomOpen ? repairSprite : salonSprite;
         if (toRepairText != null) toRepairText.text = Multilanguage.GetWord(showroomOpen ? "hud_service" : "hud_showroom");
+        if (areaTooltip != null) areaTooltip.text = DesktopShortcuts.WithKeys(Multilanguage.GetWord("key_area"), DesktopShortcuts.Area);
         FitAreaSwitch();
     }
 

@@ -33,6 +33,24 @@ public abstract class PanelUI : Behaviour
     /// <summary>True from <see cref="Show"/> until the slide-out of <see cref="HidePanel"/> has finished.</summary>
     public bool IsOpen { get; private set; }
 
+    /// <summary>True from <see cref="HidePanel"/> until the slide-out has finished.</summary>
+    public bool IsClosing { get; private set; }
+
+    // The dialogs in the order they were opened, so the back key closes the one on top.
+    static readonly List<PanelUI> openOrder = new();
+
+    /// <summary>The dialog opened last that is open and not already on its way out, or null.</summary>
+    public static PanelUI? Topmost
+    {
+        get
+        {
+            openOrder.RemoveAll(p => p.IsDestroyed || !p.IsOpen);
+            for (int i = openOrder.Count - 1; i >= 0; i--)
+                if (!openOrder[i].IsClosing) return openOrder[i];
+            return null;
+        }
+    }
+
     /// <summary>Which currencies the HUD hides while this dialog is open.</summary>
     protected virtual bool HidesCash => true;
     protected virtual bool HidesGold => true;
@@ -85,6 +103,9 @@ public abstract class PanelUI : Behaviour
     {
         if (mainCanvas == null || mainPanel == null) return;
         IsOpen = true;
+        IsClosing = false;
+        openOrder.Remove(this);
+        openOrder.Add(this);
         if (mainCanvasScaler != null) UiKit.Match(mainCanvasScaler);
         GameUIController.BlocksRaycasts = false;
         InputController.Enabled = false;
@@ -131,6 +152,7 @@ public abstract class PanelUI : Behaviour
     public void HidePanel()
     {
         if (mainPanel == null) return;
+        IsClosing = true;
         GameUIController.ShowUI();
         GameUIController.UnblurBackground();
         GameAudioController.PlayPanelCloseSound();
@@ -142,6 +164,8 @@ public abstract class PanelUI : Behaviour
     {
         if (mainCanvas != null) mainCanvas.enabled = false;
         IsOpen = false;
+        IsClosing = false;
+        openOrder.Remove(this);
         GameUIController.BlocksRaycasts = true;
         InputController.Enabled = true;
         TutorialController.Enabled = true;

@@ -91,8 +91,10 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         Word(UiKit.Face(resetButton).transform, "settings_reset_city", 32, UiPalette.Text);
 
         // The account panel also opens from here, in a city, beside the map's own sign-in button.
-        var account = UiKit.Button("Account", card, UiKit.Top, new Vector2(560, 70), new Vector2(0, -775), UiPalette.PanelLight, UiPalette.Ink, AccountButton, UiKit.Centre);
-        Word(UiKit.Face(account).transform, "settings_account", 30, UiPalette.Text);
+        var account = UiKit.Button("Account", card, UiKit.Top, new Vector2(420, 70), new Vector2(-240, -775), UiPalette.PanelLight, UiPalette.Ink, AccountButton, UiKit.Centre);
+        MultilanguageSmartText.FitIntoBox(Word(UiKit.Face(account).transform, "settings_account", 30, UiPalette.Text), 30);
+        var transfer = UiKit.Button("Saves And Numbers", card, UiKit.Top, new Vector2(420, 70), new Vector2(240, -775), UiPalette.PanelLight, UiPalette.Ink, OpenSavesAndNumbers, UiKit.Centre);
+        MultilanguageSmartText.FitIntoBox(Word(UiKit.Face(transfer).transform, "export_more", 30, UiPalette.Text), 30);
 
         var dev = UiKit.Rect("Development", card, UiKit.Bottom, new Vector2(900, 66), new Vector2(0, 36), UiKit.Centre);
         devRow = dev.gameObject;
@@ -103,6 +105,19 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
         BuildResetQuestion(card);
         BuildLanguageList(card);
+        savesAndNumbers = SaveTransferPanel.Build(card, gameObject);
+    }
+
+    SaveTransferPanel? savesAndNumbers;
+
+    /// <summary>The page for the money notation, save export and import and the backups.</summary>
+    public SaveTransferPanel? SavesAndNumbers => savesAndNumbers;
+
+    public void OpenSavesAndNumbers()
+    {
+        resetQuestion?.SetActive(false);
+        languageList?.SetActive(false);
+        savesAndNumbers?.Show();
     }
 
     static Text Word(Transform parent, string key, int size, Color color)
@@ -252,12 +267,14 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         devRow?.SetActive(DevelopmentAids.Enabled);
         resetQuestion?.SetActive(false);
         languageList?.SetActive(false);
+        savesAndNumbers?.Hide();
     }
 
     public override void Hide()
     {
         resetQuestion?.SetActive(false);
         languageList?.SetActive(false);
+        savesAndNumbers?.Hide();
         base.Hide();
         FirebaseController.SaveGame();
     }

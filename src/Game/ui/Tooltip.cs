@@ -9,6 +9,8 @@ namespace Glintwhistle.Game.Ui;
 public sealed class Tooltip : Behaviour, IPointerEnterHandler, IPointerExitHandler
 {
     public string text = "";
+    /// <summary>Shows while the HUD is slid out too: for controls of a sheet or dialog that covers it.</summary>
+    public bool overDialogs;
     /// <summary>What the pane hangs under: the control's caption when it has one, else the control.</summary>
     public RectTransform? below;
 

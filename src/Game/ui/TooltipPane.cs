@@ -72,7 +72,7 @@ public sealed class TooltipPane : Behaviour
     public override void LateUpdate()
     {
         if (hovered != null && (hovered.IsDestroyed || !hovered.isActiveAndEnabled)) hovered = null;
-        bool wanted = hovered != null && hovered.text.Length > 0 && GameUIController.IsActive
+        bool wanted = hovered != null && hovered.text.Length > 0 && (GameUIController.IsActive || hovered.overDialogs)
             && Time.unscaledTime - hoveredSince >= HoverDelay;
         if (!wanted)
         {

@@ -65,6 +65,7 @@ public partial class UpdateUIController
         ToggleButton[] selectors = [x1Button, x10Button, x50Button, maxButton];
         for (int i = 0; i < 4; i++) selectors[i] = Selector(pane, labels[i], new Vector2(-670 + i * 160, -150), handlers[i]);
         (x1Button, x10Button, x50Button, maxButton) = (selectors[0], selectors[1], selectors[2], selectors[3]);
+        for (int i = 0; i < 4; i++) KeyTip(selectors[i].button, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         var buyHolder = UiKit.Rect("Update Button", pane, UiKit.BottomRight, new Vector2(620, 150), new Vector2(-60, 60), UiKit.BottomRight);
         updateShadow = UiKit.Fill("Shadow", buyHolder).gameObject.AddComponent<Image>();
@@ -76,6 +77,7 @@ public partial class UpdateUIController
         buyFace.color = UiPalette.Go;
         updateButton = buyFace.gameObject.AddComponent<Button>();
         updateButton.onClick.AddListener(LevelUpPedestal);
+        KeyTip(updateButton, "U");
         updateText = UiKit.Label("Update Text", buyFace.transform, new Vector2(0, 0.5f), new Vector2(240, 70), new Vector2(40, 0), "", 42, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         updateCost = UiKit.Label("Update Cost", buyFace.transform, new Vector2(1, 0.5f), new Vector2(260, 70), new Vector2(-100, 0), "0", 44, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
         cashImage = UiKit.Icon("Cash", buyFace.transform, UiIcons.Money, new Vector2(1, 0.5f), 66f, new Vector2(-24, 0), new Vector2(1, 0.5f));
@@ -96,11 +98,24 @@ public partial class UpdateUIController
         // Close and the arrows to the neighbouring points.
         closeButtonShadow = UiKit.Panel("Close Shadow", pedestalPanel, UiKit.TopRight, new Vector2(100, 100), new Vector2(-30, -18), UiPalette.DangerShade, 50f, UiKit.Centre).rectTransform;
         closeButton = UiKit.Panel("Close Button", pedestalPanel, UiKit.TopRight, new Vector2(100, 100), new Vector2(-30, -10), UiPalette.Danger, 50f, UiKit.Centre);
-        closeButton.gameObject.AddComponent<Button>().onClick.AddListener(HidePedestalPanel);
+        var closing = closeButton.gameObject.AddComponent<Button>();
+        closing.onClick.AddListener(HidePedestalPanel);
+        KeyTip(closing, "Esc");
         UiKit.Icon("Cross", closeButton.transform, UiIcons.Close, UiKit.Centre, 58f, Vector2.Zero);
         (leftArrowBackground, leftArrow) = Arrow(pedestalPanel, "Previous", new Vector2(0, 0.5f), new Vector2(-80, -14), UiIcons.ArrowLeft, Previous);
         (rightArrowBackground, rightArrow) = Arrow(pedestalPanel, "Next", new Vector2(1, 0.5f), new Vector2(80, -14), UiIcons.ArrowRight, Next);
+        KeyTip(leftArrow.gameObject.GetComponentInParent<Button>(), "\u2190");
+        KeyTip(rightArrow.gameObject.GetComponentInParent<Button>(), "\u2192");
         updateCanvas.enabled = false;
+    }
+
+    // The sheet's controls name their keys on hover; the sheet covers the HUD, so these show over it.
+    static void KeyTip(Component? control, string keys)
+    {
+        if (control == null) return;
+        var tip = control.gameObject.AddComponent<Tooltip>();
+        tip.text = DesktopShortcuts.KeysOnly(keys);
+        tip.overDialogs = true;
     }
 
     // The income row over the buy button: arrow, "+amount", coin, "income", laid out from their

@@ -36,6 +36,7 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
     readonly List<Subscription> subscriptions = new();
     bool dirty;
     DateTime? lastShiftUtc;
+    bool keepGeneration;
     volatile bool isOpen;
     bool closed;
     long bytesWritten, fileWrites;
@@ -133,6 +134,13 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
         var read = new Operation.ReadBackups(keys);
         Post(read);
         return read.Done.Task;
+    }
+
+    public Task KeepGenerationAsync()
+    {
+        var keep = new Operation.KeepGeneration();
+        Post(keep);
+        return keep.Done.Task;
     }
 
     public Task<string?> KeepFileAsideAsync(string reason)
@@ -293,6 +301,12 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
                 case Operation.KeepAside k:
                     k.Done.TrySetResult(CopyAside(k.Reason));
                     break;
+                case Operation.KeepGeneration g:
+                    // What was issued before belongs to the file being kept: it goes to disk first.
+                    Persist(waiting);
+                    keepGeneration = true;
+                    g.Done.TrySetResult();
+                    break;
             }
         }
         catch (Exception e)
@@ -372,7 +386,17 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
         var dir = Path.GetDirectoryName(filePath)!;
         Directory.CreateDirectory(dir);
         WriteDurably(TempPath, bytes);
-        if (File.Exists(filePath))
+        if (File.Exists(filePath) && keepGeneration)
+        {
+            // The file being replaced becomes a generation of its own, one the next writes do not
+            // refresh: it moves past the newest copy at once and ages with the others from there.
+            ShiftGenerations();
+            LinkOrCopy(filePath, BackupPath);
+            ShiftGenerations();
+            keepGeneration = false;
+            lastShiftUtc = clock.UtcNow;
+        }
+        else if (File.Exists(filePath))
         {
             var now = clock.UtcNow;
             if (lastShiftUtc == null || now - lastShiftUtc.Value >= GenerationSpacing)
@@ -395,6 +419,17 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
         DiskSync.FlushFolder(dir);
         Interlocked.Add(ref bytesWritten, bytes.Length);
         Interlocked.Increment(ref fileWrites);
+    }
+
+    void LinkOrCopy(string from, string to)
+    {
+        if (File.Exists(BackupTempPath)) File.Delete(BackupTempPath);
+        if (!DiskSync.TryHardLink(from, BackupTempPath))
+        {
+            File.Copy(from, BackupTempPath, overwrite: true);
+            FlushFile(BackupTempPath);
+        }
+        File.Move(BackupTempPath, to, overwrite: true);
     }
 
     /// <summary>.bak.4 becomes .bak.5 and so on down to .bak becoming .bak.2; each step is one rename, so every name always holds a whole file.</summary>
@@ -631,6 +666,12 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
         {
             public string[] Keys { get; } = keys;
             public TaskCompletionSource<IReadOnlyList<BackupGeneration>> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            public override void Fail(Exception e) => Done.TrySetException(e);
+        }
+
+        public sealed class KeepGeneration : Operation
+        {
+            public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
             public override void Fail(Exception e) => Done.TrySetException(e);
         }
 

@@ -9,6 +9,13 @@ public interface IBackedUpDatabase
     /// <summary>The value at <paramref name="path"/> in every readable earlier copy, newest first. Runs after everything issued before it.</summary>
     Task<IReadOnlyList<BackupGeneration>> ReadBackupsAsync(string path);
 
+    /// <summary>
+    /// Makes the database file as it is once everything issued before is written a generation of
+    /// its own, kept through the writes that follow (up to the usual number of generations). For a
+    /// caller about to replace data wholesale, so what it replaces can be had back.
+    /// </summary>
+    Task KeepGenerationAsync();
+
     /// <summary>Copies the database file as it is now next to it, named with the time; null when there is no file. Runs after everything issued before it.</summary>
     Task<string?> KeepFileAsideAsync(string reason);
 }

@@ -189,7 +189,7 @@ public class CityPlayedByPointerTests
         return p.Z > 0 && p.X >= 0 && p.X < Screen.width && p.Y >= 0 && p.Y < Screen.height;
     }
 
-    static void TapWorld(HeadlessHost host, Vector3 world)
+    internal static void TapWorld(HeadlessHost host, Vector3 world)
     {
         Assert.True(OnScreen(world), $"{world} is on screen");
         var p = CameraController.MainCamera!.WorldToScreenPoint(world);
@@ -197,7 +197,7 @@ public class CityPlayedByPointerTests
         host.FlushInput();
     }
 
-    static void TapUi(HeadlessHost host, RectTransform target)
+    internal static void TapUi(HeadlessHost host, RectTransform target)
     {
         host.Tap(target.GetScreenRect().center);
         host.FlushInput();

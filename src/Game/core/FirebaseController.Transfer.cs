@@ -1,0 +1,49 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Online;
+
+namespace Glintwhistle.Game.Core;
+
+// Replacing the whole save: from a file the player exported, or from one of the database's kept copies.
+public sealed partial class FirebaseController
+{
+    /// <summary>One kept copy of the database that holds a usable save of the signed-in player.</summary>
+    public sealed record SaveBackup(DateTime WrittenUtc, GameSave Save, string FilePath);
+
+    /// <summary>True when the database keeps earlier copies on this machine that a save can be restored from.</summary>
+    public static bool KeepsBackups => Database?.KeepsBackups ?? false;
+
+    /// <summary>Every kept copy that holds a usable save of the signed-in player, newest first; none when the database keeps no copies.</summary>
+    public static async Task<IReadOnlyList<SaveBackup>> ReadBackups()
+    {
+        var db = RequireDatabase();
+        var found = new List<SaveBackup>();
+        foreach (var copy in await db.ReadBackedUpSaves())
+            if (copy.Save != null) found.Add(new SaveBackup(File.GetLastWriteTimeUtc(copy.RestoredFrom!), copy.Save, copy.RestoredFrom!));
+        return found;
+    }
+
+    /// <summary>
+    /// Replaces the save with <paramref name="save"/> and puts <paramref name="device"/> into this
+    /// device's preferences. The save it replaces is kept first as a database generation of its
+    /// own, so "restore a backup" can bring it back. The new save is written and waited for.
+    /// </summary>
+    public static async Task ReplaceSave(GameSave save, IReadOnlyDictionary<string, int> device)
+    {
+        ArgumentNullException.ThrowIfNull(save);
+        var db = RequireDatabase();
+        // The save in play goes to disk as it is now; that file is the one kept.
+        if (gameSave != null && SaveBelongsToSignedInUser) await db.WriteGameSave(gameSave);
+        await db.KeepGeneration();
+        var catalogue = Catalogue;
+        CheckCities(save, catalogue);
+        var fixes = GameSaveRepair.Repair(save, catalogue, FirebaseDatabaseController.GetCurrentTime(), LevelLimits);
+        if (fixes.Count > 0) Log.Warning($"[Firebase] the save put in place was repaired: {GameSaveRepair.Describe(fixes)}");
+        gameSave = save;
+        saveOwner = SignedInUserId;
+        SaveTransfer.ApplyDeviceProgress(device);
+        PlayerPrefs.Save();
+        save.SaveTime = FirebaseDatabaseController.GetCurrentTime();
+        await db.WriteGameSave(save);
+        Log.Info($"[Firebase] the save was replaced ({save.cities.Length} cities, {save.gold} gold)");
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Monetisation;
+using Glintwhistle.Game.Ui.Kit;
+
+namespace Glintwhistle.Game.Ui;
+
+/// <summary>
+/// The city's keyboard: selling and repairing, the upgrade sheet, switching area, the map, the
+/// back key, full screen, saving and the list of shortcuts (see <see cref="DesktopShortcuts"/>).
+/// The keyboard has a chosen point in the area on screen: the point of the close-up while the
+/// upgrade sheet is open, else the one the arrow keys last stepped to. No key acts while a text
+/// field has the focus, nor while a sponsor break plays; while a tutorial step waits for its tap
+/// or a dialog is open, only the back key, full screen, saving and help do.
+/// </summary>
+public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
+{
+    /// <summary>How long the "saved" note stays up after Ctrl+S (real seconds).</summary>
+    public const float SavedNoteSeconds = 1.5f;
+
+    SalesPointController? chosenPedestal, chosenRepairPoint;
+    Text? savedNote;
+    float savedNoteUntil = float.NegativeInfinity;
+
+    /// <summary>True once the player used a key that moves the chosen point, so the city shows which one it is.</summary>
+    public bool ShowsChosenPoint { get; private set; }
+
+    /// <summary>True while the "saved" note is on screen.</summary>
+    public bool SavedNoteShown => savedNote != null && savedNote.transform.parent!.gameObject.activeSelf;
+
+    /// <summary>True when a text field has the keyboard: every key is its.</summary>
+    public static bool TextFieldHasFocus
+        => EventSystem.TextFieldHasKeyboard || EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true };
+
+    protected override void Awake()
+    {
+        var canvas = UiKit.Canvas("Keyboard Canvas", GameUIController.OnTopOrder + 5, out _);
+        canvas.transform.SetParent(transform, false);
+        var plate = UiKit.Panel("Saved", canvas.transform, UiKit.Bottom, new Vector2(420, 80), new Vector2(0, 60), UiPalette.Ink.WithAlpha(0.9f), 40f, UiKit.Bottom);
+        plate.raycastTarget = false;
+        savedNote = UiKit.Label("Text", plate.transform, "", 36, UiPalette.Text);
+        MultilanguageSmartText.Attach(savedNote, "key_saved");
+        plate.gameObject.SetActive(false);
+    }
+
+    /// <summary>The point Space, Enter and U act on: the close-up's, else the chosen one of the area on screen.</summary>
+    public SalesPointController? ChosenPoint
+    {
+        get
+        {
+            var sheet = UpdateUIController.instance;
+            if (sheet is { PanelActive: true, SelectedSalesPoint: { } shown }) return shown;
+            var level = LevelController.instance;
+            if (level == null) return null;
+            bool showroom = CityLevel.Current?.IsShopOpen ?? true;
+            var chosen = showroom ? chosenPedestal : chosenRepairPoint;
+            if (chosen is { IsDestroyed: false, IsEnabled: true }) return chosen;
+            SalesPointController[] points = showroom ? level.pedestals : level.repairPoints;
+            return points.FirstOrDefault(p => p != null && p.IsEnabled);
+        }
+    }
+
+    public override void Update()
+    {
+        if (savedNote != null && savedNote.transform.parent!.gameObject.activeSelf && Time.unscaledTime >= savedNoteUntil)
+            savedNote.transform.parent.gameObject.SetActive(false);
+        // A break that closed on this frame's Escape took that key; it is not also a back press here.
+        bool breakShown = breakWasShowing || AdsManager.IsShowingBreak;
+        if (TextFieldHasFocus || breakShown) return;
+
+        if (Input.GetKeyDown(KeyCode.F11))
+        {
+            Window.fullScreen = !Window.fullScreen;
+            Did("F11: full screen " + (Window.fullScreen ? "on" : "off"));
+        }
+        if (Input.ControlHeld && Input.GetKeyDown(KeyCode.S)) { SaveNow(); return; }
+        if (HelpPressed())
+        {
+            ToggleHelp();
+            return;
+        }
+        if (EventSystem.BackPressedThisFrame)
+        {
+            Back();
+            return;
+        }
+        var tutorial = GameController.instance?.Context.Tutorial;
+        if (tutorial is { IsShowing: true } || AnyDialogOpen()) return;
+
+        var sheet = UpdateUIController.instance;
+        if (sheet is { PanelActive: true })
+        {
+            SheetKeys(sheet);
+            return;
+        }
+        CityKeys();
+    }
+
+    bool breakWasShowing;
+
+    // One line per shortcut used, so a log (and the window test) can follow a game played from the keyboard.
+    static void Did(string what) => Log.Info("[Keys] " + what);
+
+    public override void LateUpdate() => breakWasShowing = AdsManager.IsShowingBreak;
+
+    static bool HelpPressed()
+    {
+        if (Input.GetKeyDown(KeyCode.F1)) return true;
+        var typed = Input.inputString;
+        for (int i = 0; i < typed.Count; i++) if (typed[i] == '?') return true;
+        return false;
+    }
+
+    static void ToggleHelp()
+    {
+        var help = KeyboardHelpUIController.instance;
+        if (help == null) return;
+        if (help.IsOpen && !help.IsClosing) { help.Hide(); Did("help closed"); }
+        else if (PanelUI.Topmost == null) { help.Show(); Did("help opened"); }
+    }
+
+    /// <summary>Closes what is on top: a dialog, the shop, a manager's card, the upgrade sheet; with nothing open it asks to leave the city.</summary>
+    public void Back()
+    {
+        if (PanelUI.Topmost is { } top) { top.Hide(); Did("Escape: closed " + top.name); return; }
+        if (StoreUIController.instance is { IsOpen: true } store) { store.CloseStoreButton(); return; }
+        if (ManagerUIController.instance is { IsOpen: true } manager) { manager.Hide(); return; }
+        if (UpdateUIController.instance is { PanelActive: true } sheet) { sheet.HidePedestalPanel(); Did("Escape: closed the upgrade sheet"); return; }
+        if (GameController.instance?.Context.Tutorial is { IsShowing: true }) return;
+        if (GameController.instance?.quitUI is not { } quit) return;
+        quit.Show();
+        Did("Escape: asked to leave the city");
+    }
+
+    static bool AnyDialogOpen()
+        => PanelUI.Topmost != null
+        || StoreUIController.instance is { IsOpen: true }
+        || ManagerUIController.instance is { IsOpen: true };
+
+    void SheetKeys(UpdateUIController sheet)
+    {
+        if (Input.GetKeyDown(KeyCode.Alpha1)) sheet.Update1();
+        if (Input.GetKeyDown(KeyCode.Alpha2)) sheet.Update10();
+        if (Input.GetKeyDown(KeyCode.Alpha3)) sheet.Update50();
+        if (Input.GetKeyDown(KeyCode.Alpha4)) sheet.UpdateMax();
+        if (Input.GetKeyDown(KeyCode.U) && sheet.CanBuy && sheet.SelectedSalesPoint is { } bought)
+        {
+            sheet.LevelUpPedestal();
+            Did($"U: {bought.name} is at level {bought.Level}");
+        }
+        if (Input.GetKeyDown(KeyCode.Left)) sheet.Previous();
+        if (Input.GetKeyDown(KeyCode.Right)) sheet.Next();
+        if (SellPressed() && sheet.SelectedSalesPoint is { } point) Sell(point);
+    }
+
+    void CityKeys()
+    {
+        if (Input.GetKeyDown(KeyCode.Tab) && GameUIController.instance is { } hud)
+        {
+            hud.SwapShops();
+            Did("Tab: " + (CityLevel.Current?.IsShopOpen ?? true ? "showroom" : "service"));
+        }
+        if (Input.GetKeyDown(KeyCode.M)) { Did("M: to the map"); GameUIController.instance?.ReturnToMap(); return; }
+        if (Input.GetKeyDown(KeyCode.Left)) Step(forward: false);
+        if (Input.GetKeyDown(KeyCode.Right)) Step(forward: true);
+        var point = ChosenPoint;
+        if (point == null) return;
+        if (SellPressed()) { Sell(point); Did("sold at " + point.name); }
+        if (Input.GetKeyDown(KeyCode.U))
+        {
+            InputController.instance?.OpenPoint(point);
+            Did("U: opened " + point.name);
+        }
+    }
+
+    static bool SellPressed() => Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Enter);
+
+    void Step(bool forward)
+    {
+        var point = ChosenPoint;
+        var city = CityLevel.Current;
+        if (point == null || city == null) return;
+        var next = forward ? city.Next(point) : city.Previous(point);
+        if (city.IsRepairPoint(next)) chosenRepairPoint = next;
+        else chosenPedestal = next;
+        ShowsChosenPoint = true;
+    }
+
+    /// <summary>What a tap on the point's carpet or road does: sells or repairs, or hurries the one under way.</summary>
+    static void Sell(SalesPointController point)
+    {
+        var city = CityLevel.Current;
+        if (city == null) return;
+        if (point is RepairPointController repair) city.RepairRoadClicked(repair, repair.leftRoad?.position ?? repair.transform.position);
+        else if (point is PedestalController pedestal) city.PedestalClicked(pedestal, pedestal.CarpetPosition);
+    }
+
+    void SaveNow()
+    {
+        if (FirebaseController.GameSave == null) return;
+        FirebaseController.SaveGame();
+        Did("Ctrl+S: saved");
+        if (savedNote == null) return;
+        savedNote.transform.parent!.gameObject.SetActive(true);
+        savedNoteUntil = Time.unscaledTime + SavedNoteSeconds;
+    }
+}

@@ -1,0 +1,39 @@
+namespace Glintwhistle.Game.Ui;
+
+/// <summary>
+/// The keyboard shortcuts of a city, once: what the help panel lists and what the tooltips of the
+/// buttons they stand for show. Key names that differ between keyboards are word keys.
+/// </summary>
+public static class DesktopShortcuts
+{
+    /// <summary>One line of the help panel: the keys as printed (word keys in braces) and the word key of what they do.</summary>
+    public sealed record Shortcut(string Keys, string ActionKey);
+
+    public static readonly Shortcut Sell = new("{key_space} / {key_enter}", "key_sell");
+    public static readonly Shortcut Area = new("Tab", "key_area");
+    public static readonly Shortcut Amount = new("1 2 3 4", "key_amount");
+    public static readonly Shortcut Upgrade = new("U", "key_upgrade");
+    public static readonly Shortcut Step = new("\u2190 \u2192", "key_step");
+    public static readonly Shortcut Map = new("M", "key_map");
+    public static readonly Shortcut Back = new("Esc", "key_back");
+    public static readonly Shortcut FullScreen = new("F11", "key_fullscreen");
+    public static readonly Shortcut SaveNow = new("{key_ctrl}+S", "key_save");
+    public static readonly Shortcut Help = new("F1 / ?", "key_help");
+
+    public static readonly IReadOnlyList<Shortcut> All = [Sell, Area, Amount, Upgrade, Step, Map, Back, FullScreen, SaveNow, Help];
+
+    /// <summary>The keys of <paramref name="shortcut"/> in the language in use.</summary>
+    public static string KeysOf(Shortcut shortcut)
+    {
+        var text = shortcut.Keys;
+        foreach (var name in new[] { "key_space", "key_enter", "key_ctrl" })
+            text = text.Replace("{" + name + "}", Multilanguage.GetWord(name), StringComparison.Ordinal);
+        return text;
+    }
+
+    /// <summary>A line of help with the keys that do the same after it, as a tooltip shows it.</summary>
+    public static string WithKeys(string help, Shortcut shortcut) => help + "  [" + KeysOf(shortcut) + "]";
+
+    /// <summary>Only the keys, for a control whose tooltip has nothing else to say.</summary>
+    public static string KeysOnly(string keys) => "[" + keys + "]";
+}

@@ -1,0 +1,227 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Scenes;
+using Glintwhistle.Game.Ui;
+using Glintwhistle.TestSupport;
+
+namespace Glintwhistle.Game.Tests.Core;
+
+/// <summary>The save as a file: written, read back exactly, and refused whole when it is not what the game wrote.</summary>
+public sealed class SaveTransferTests
+{
+    static readonly CitiesDatabase Shipped = CitiesDatabase.Shipped;
+    static readonly Dictionary<string, int> Device = new() { ["NewYork:ManagerLevel"] = 3, ["Hint:2"] = 1 };
+
+    /// <summary>A save with something unusual in every part: huge and fractional money, levels, flags, contests.</summary>
+    static GameSave Played()
+    {
+        var save = FirebaseController.CreateEmptyGameSave(Shipped);
+        save.gold = 1234;
+        save.adTokens = 7;
+        save.saveTime = 1_777_000_000.125;
+        save.lastFreeGoldTime = 1_776_990_000.5;
+        save.tutorialStepsSeen = [true, true, false, true, true, false];
+        save.collectedContests = ["spring-cup", "summer \"open\""];
+        save.settings = new SettingsSave { batterySaveEnabled = true, musicVolume = 0.25f, ambientVolume = 0.3f, effectsVolume = 1f };
+        var city = save.cities[0];
+        city.money = 1.2345e44;
+        city.earnedOverall = 0.1 + 0.2;
+        city.prestigeMultiplier = 3;
+        city.pedestalsEnabled = 4;
+        city.repairPointsEnabled = 2;
+        city.promotionEndTime = 1_777_003_600;
+        for (int i = 0; i < 4; i++) city.pedestals[i] = new SalesPointSave { isEnabled = true, isManagerEnabled = i < 2, level = 10 * i + 1 };
+        save.cities[1].money = 5;
+        return save;
+    }
+
+    static string Bytes(GameSave save)
+    {
+        var (bytes, length) = new SaveWriter().Write(save);
+        try { return Encoding.UTF8.GetString(bytes, 0, length); }
+        finally { SaveWriter.Return(bytes); }
+    }
+
+    static SaveTransfer.Reading Read(string text) => SaveTransfer.Read(text, Shipped.cities.Count, Shipped.eventCities.Count);
+
+    [Fact]
+    public void A_written_file_reads_back_as_exactly_the_same_save_and_device_progress()
+    {
+        var save = Played();
+        var file = SaveTransfer.Write(save, Device, new DateTime(2026, 12, 24, 10, 0, 0, DateTimeKind.Utc));
+        var reading = Read(file);
+        Assert.True(reading.Accepted, reading.Detail);
+        Assert.Equal(Bytes(save), Bytes(reading.Save!));
+        Assert.Equal(Device, reading.Device);
+
+        var o = JsonNode.Parse(file)!;
+        Assert.Equal(SaveTransfer.FormatName, (string?)o["format"]);
+        Assert.Equal(SaveTransfer.Version, (int)o["version"]!);
+        Assert.Equal("2026-12-24T10:00:00Z", (string?)o["made"]);
+        Assert.StartsWith("sha256:", (string?)o["checksum"]);
+
+        // What the import question shows: the cities played, their money, the gold.
+        var summary = SaveTransfer.Summarise(reading.Save!);
+        Assert.Equal((2, 1.2345e44 + 5, 1234), (summary.Cities, summary.Money, summary.Gold));
+    }
+
+    public static TheoryData<string, Func<string, string>, string> Spoiled => new()
+    {
+        { "cut short", f => f[..(f.Length / 2)], SaveTransfer.Damaged },
+        { "cut to its last brace", f => f[..^1], SaveTransfer.Damaged },
+        { "money edited", f => f.Replace("1.2345E+44", "9.9E+99").Replace("1.2345e+44", "9.9e+99"), SaveTransfer.Damaged },
+        { "gold edited", f => f.Replace("\"gold\":1234", "\"gold\":99999"), SaveTransfer.Damaged },
+        { "device progress edited", f => f.Replace("\"NewYork:ManagerLevel\":3", "\"NewYork:ManagerLevel\":30"), SaveTransfer.Damaged },
+        { "checksum missing", f => f.Replace("\"checksum\":", "\"sum\":"), SaveTransfer.Damaged },
+        { "a newer version", f => f.Replace("\"version\":1", "\"version\":2"), SaveTransfer.NewerVersion },
+        { "a version that is no number", f => f.Replace("\"version\":1", "\"version\":\"one\""), SaveTransfer.Damaged },
+        { "another game's file", f => f.Replace(SaveTransfer.FormatName, "some-other-game-save"), SaveTransfer.NotASave },
+        { "the bare save", f => JsonNode.Parse(f)!["save"]!.ToJsonString(), SaveTransfer.NotASave },
+        { "plain text", _ => "hello, this is not a save", SaveTransfer.NotASave },
+        { "nothing", _ => "", SaveTransfer.NotASave },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spoiled))]
+    public void A_damaged_tampered_foreign_or_newer_file_is_refused_with_its_reason(string what, Func<string, string> spoil, string reason)
+    {
+        var file = SaveTransfer.Write(Played(), Device, DateTime.UtcNow);
+        var spoiled = spoil(file);
+        Assert.NotEqual(file, spoiled);
+        var reading = Read(spoiled);
+        Assert.False(reading.Accepted, what);
+        Assert.Null(reading.Save);
+        Assert.Empty(reading.Device);
+        Assert.Equal(reason, reading.Refusal);
+        Assert.False(string.IsNullOrEmpty(Multilanguage.GetWord(reason)));
+    }
+
+    [Fact]
+    public void A_file_whose_checksum_matches_but_whose_save_does_not_read_cleanly_is_refused()
+    {
+        // Made as a careless tool would: a field of the wrong type, with the checksum worked out afresh.
+        var file = JsonNode.Parse(SaveTransfer.Write(Played(), Device, DateTime.UtcNow))!.AsObject();
+        file["save"]!["gold"] = "lots";
+        file["checksum"] = SaveTransfer.Checksum(SaveTransfer.Version, file["save"]!, file["device"]!);
+        var reading = Read(file.ToJsonString());
+        Assert.Equal(SaveTransfer.Damaged, reading.Refusal);
+        Assert.Contains("gold", reading.Detail);
+
+        var unknownKey = new Dictionary<string, int>(Device) { ["authPassword"] = 1 };
+        Assert.Equal(SaveTransfer.Damaged, Read(SaveTransfer.Write(Played(), unknownKey, DateTime.UtcNow)).Refusal);
+    }
+}
+
+/// <summary>Import and restore from the settings' page against the embedded database, with its kept copies on disk.</summary>
+public sealed class SaveImportTests : IDisposable
+{
+    readonly OnlineFixture fx = new(OnlineFixture.Catalogue(2, 0));
+
+    public SaveImportTests()
+    {
+        Assert.True(fx.Load());
+        fx.EnterCity("City0", 0);
+        fx.Host.Scenes.Register(GameScenes.WorldMap, _ => new GameObject("Map Stand-in"));
+        fx.Host.RunFrames(2);
+    }
+
+    public void Dispose() => fx.Dispose();
+
+    string Stored()
+    {
+        fx.Flush();
+        return fx.Read(fx.SavePath).GetRawJsonValue()!;
+    }
+
+    static SaveTransferPanel Page() => new GameObject("Settings").AddComponent<SettingsUIController>().SavesAndNumbers!;
+
+    string FileOf(int gold, double money)
+    {
+        var copy = SaveTransfer.Read(SaveTransfer.Write(FirebaseController.GameSave!, new Dictionary<string, int>(), DateTime.UtcNow), 2, 0).Save!;
+        copy.gold = gold;
+        copy.cities[0].money = money;
+        return SaveTransfer.Write(copy, new Dictionary<string, int> { ["City0:ManagerLevel"] = 4 }, DateTime.UtcNow);
+    }
+
+    [Fact]
+    public void A_refused_file_changes_nothing_and_an_accepted_one_asks_then_replaces_the_save_keeping_the_old_one_to_restore()
+    {
+        FirebaseController.GameSave!.gold = 11;
+        FirebaseController.SaveGame();
+        var page = Page();
+        var before = Stored();
+        var playing = FirebaseController.GameSave;
+
+        page.Offer(FileOf(777, 4242).Replace("\"gold\":777", "\"gold\":778"));
+        Assert.False(page.IsAsking);
+        Assert.Equal(Multilanguage.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Damaged)), page.StatusText);
+        fx.Host.RunFrames(5);
+        Assert.Same(playing, FirebaseController.GameSave);
+        Assert.Equal(before, Stored());
+
+        // Shown and asked about; cancelling keeps everything as it was.
+        var file = FileOf(777, 4242);
+        page.Offer(file);
+        Assert.True(page.IsAsking);
+        Assert.Equal(Multilanguage.Format("import_question", "1", UIController.DoubleToString(4242), "777"), page.QuestionText);
+        page.CancelButton!.onClick.Invoke();
+        Assert.False(page.IsAsking);
+        Assert.Same(playing, FirebaseController.GameSave);
+
+        page.Offer(file);
+        page.ReplaceButton!.onClick.Invoke();
+        Assert.True(fx.WaitFor(() => fx.Host.Scenes.ActiveScene.name == GameScenes.WorldMap), "the map starts again from the new save");
+        Assert.Equal(777, FirebaseController.GameSave!.gold);
+        Assert.Equal(4242, FirebaseController.GameSave.cities[0].money);
+        Assert.Equal(777, JsonNode.Parse(Stored())!["gold"]!.GetValue<int>());
+        Assert.Equal(4, PlayerPrefs.GetInt("City0:ManagerLevel"));
+
+        // The replaced save is among the backups, and going back to it is one more question away.
+        var restore = Page();
+        fx.Run(restore.ListBackups());
+        var backups = fx.Run(FirebaseController.ReadBackups());
+        int old = backups.ToList().FindIndex(b => b.Save.gold == 11);
+        Assert.True(old >= 0, "the save before the import is kept: " + string.Join(", ", backups.Select(b => b.Save.gold)));
+        Assert.Equal(backups.Count, restore.BackupButtons.Count);
+        restore.BackupButtons[old].onClick.Invoke();
+        Assert.True(restore.IsAsking);
+        restore.ConfirmReplace();
+        Assert.True(fx.WaitFor(() => FirebaseController.GameSave!.gold == 11), "the backup is back");
+        Assert.Equal(11, JsonNode.Parse(Stored())!["gold"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void Export_to_a_file_and_to_the_clipboard_gives_the_save_back_exactly()
+    {
+        var page = Page();
+        var path = Path.Combine(fx.Dir, "exports", "mine" + SaveTransfer.FileExtension);
+        page.PathField!.text = path;
+        page.WriteToFile();
+        Assert.Equal(Multilanguage.Format("export_done", path), page.StatusText);
+        page.CopyToClipboard();
+        Assert.Equal(Multilanguage.GetWord("export_copied"), page.StatusText);
+
+        foreach (var text in new[] { File.ReadAllText(path), Clipboard.GetText() })
+        {
+            var reading = SaveTransfer.Read(text, 2, 0);
+            Assert.True(reading.Accepted, reading.Detail);
+            Assert.Equal(SaveWriterText(FirebaseController.GameSave!), SaveWriterText(reading.Save!));
+        }
+
+        page.PathField.text = Path.Combine(fx.Dir, "no such file.gwsave");
+        page.ReadFromFile();
+        Assert.Equal(Multilanguage.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Unreadable)), page.StatusText);
+        Assert.False(page.IsAsking);
+    }
+
+    static string SaveWriterText(GameSave save)
+    {
+        var (bytes, length) = new SaveWriter().Write(save);
+        try { return Encoding.UTF8.GetString(bytes, 0, length); }
+        finally { SaveWriter.Return(bytes); }
+    }
+}

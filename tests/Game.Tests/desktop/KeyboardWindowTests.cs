@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Glintwhistle.Game.Tests.Desktop;
+
+/// <summary>
+/// The first city in a real window, played with the keyboard alone through key events sent to the
+/// X server: sell, open the upgrade sheet and buy a level, switch to the service area and back,
+/// open and close the list of shortcuts and the quit question, save. What the keys did is read
+/// from the program's "[Keys]" lines and, once it has stopped, from the save it wrote.
+/// </summary>
+public sealed class KeyboardWindowTests : IDisposable
+{
+    const int Width = 1280, Height = 720;
+    readonly string scratch = Path.Combine(Path.GetTempPath(), "glintwhistle-keys-" + Guid.NewGuid().ToString("N"));
+
+    public KeyboardWindowTests() => Directory.CreateDirectory(scratch);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(scratch, true); } catch (IOException) { }
+    }
+
+    static JsonNode StoredSave(string database)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try { return JsonNode.Parse(File.ReadAllText(database))!["saves"]!.AsObject().Single().Value!; }
+            catch (Exception e) when (attempt < 20 && e is IOException or System.Text.Json.JsonException) { Thread.Sleep(100); }
+        }
+    }
+
+    [Fact]
+    public void The_first_city_plays_with_the_keyboard_alone()
+    {
+        using var screen = new VirtualScreen(Width, Height);
+        var lines = screen.Lines;
+        var data = Path.Combine(scratch, "data");
+        var database = Path.Combine(data, "cloud_database.json");
+
+        // A first short visit makes the save; the player has seen the tutorial and has money to spend.
+        var first = screen.StartGame("--size", $"{Width}x{Height}", "--data-dir", data, "--scene", "NewYork", "--frames", "300");
+        Assert.True(first.WaitForExit(120_000), "the first visit did not end");
+        Assert.True(first.ExitCode == 0, screen.Dump());
+        var root = JsonNode.Parse(File.ReadAllText(database))!;
+        var save = root["saves"]!.AsObject().Single().Value!;
+        // Every step of the tutorial, the manager's among them, which money over a thousand would bring up.
+        save["tutorialStepsSeen"] = new JsonArray(Enumerable.Range(0, 6).Select(_ => (JsonNode?)JsonValue.Create(true)).ToArray());
+        save["cities"]![0]!["shouldShowWelcomeBack"] = false;
+        save["cities"]![0]!["money"] = 100_000.0;
+        File.WriteAllText(database, root.ToJsonString());
+
+        var app = screen.StartGame("--size", $"{Width}x{Height}", "--data-dir", data, "--scene", "NewYork");
+        try
+        {
+            screen.XDoTool("mousemove", "640", "600");
+            // Until the city is in, the key does nothing; then it opens the sheet of the chosen pedestal.
+            bool Said(string what) => lines.Any(l => l.Contains("[Keys] " + what, StringComparison.Ordinal));
+            bool Press(string key, string expect, int tries = 1)
+            {
+                for (int i = 0; i < tries && !Said(expect); i++)
+                {
+                    screen.Key(key);
+                    VirtualScreen.WaitFor(() => Said(expect), 1.5);
+                }
+                return Said(expect);
+            }
+
+            Assert.True(Press("u", "U: opened", tries: 40), "U opens the upgrade sheet\n" + screen.Dump());
+            Assert.True(Press("u", "U: Pedestal"), "U buys a level\n" + screen.Dump());
+            Assert.True(Press("Escape", "Escape: closed the upgrade sheet"), screen.Dump());
+            Thread.Sleep(1000);
+
+            // Customers arrive on their own and walk to the pedestal; without a manager each sale waits
+            // for the key. Ctrl+S now and then writes the save, which tells when one was sold.
+            double earned = 0;
+            var until = DateTime.UtcNow.AddSeconds(120);
+            while (earned <= 0 && DateTime.UtcNow < until)
+            {
+                for (int i = 0; i < 5; i++) { screen.Key("space"); Thread.Sleep(300); }
+                screen.Key("ctrl+s");
+                Thread.Sleep(500);
+                earned = StoredSave(database)["cities"]![0]!["earnedOverall"]!.GetValue<double>();
+            }
+            Assert.True(earned > 0, "Space sold to a customer\n" + screen.Dump());
+
+            Assert.True(Press("Tab", "Tab: service"), screen.Dump());
+            Thread.Sleep(1500);
+            Assert.True(Press("Tab", "Tab: showroom"), screen.Dump());
+            Thread.Sleep(1500);
+
+            Assert.True(Press("F1", "help opened"), screen.Dump());
+            Thread.Sleep(800);
+            Assert.True(Press("Escape", "Escape: closed Keyboard Help"), screen.Dump());
+            Thread.Sleep(1000);
+            Assert.True(Press("Escape", "Escape: asked to leave the city"), screen.Dump());
+            Thread.Sleep(1000);
+            Assert.True(Press("Escape", "Escape: closed Quit"), screen.Dump());
+            Thread.Sleep(1000);
+            Assert.True(Said("Ctrl+S: saved"), screen.Dump());
+            Assert.False(app.HasExited, "Escape never quits the program\n" + screen.Dump());
+        }
+        finally
+        {
+            // A polite stop, as the desktop's close does: the final save is written on the way out.
+            if (!app.HasExited) Process.Start("kill", ["-TERM", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+            Assert.True(app.WaitForExit(30_000), "the program stopped");
+        }
+
+        var city = StoredSave(database)["cities"]![0]!;
+        Assert.Equal(2, city["pedestals"]![0]!["level"]!.GetValue<int>());
+        Assert.True(city["money"]!.GetValue<double>() < 100_000 + city["earnedOverall"]!.GetValue<double>(), "the level was paid for");
+    }
+}
