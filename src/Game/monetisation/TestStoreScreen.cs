@@ -22,12 +22,17 @@ public sealed class TestStoreScreen : Behaviour
 
     bool done;
     Button? buyButton, cancelButton;
+    static int showing;
+
+    /// <summary>True while a confirmation waits for its answer; the city's keys leave the back key to it.</summary>
+    public static bool AnyShowing => showing > 0;
 
     public Button? BuyButton => buyButton;
     public Button? CancelButton => cancelButton;
 
     protected override void Awake()
     {
+        showing++;
         var canvas = UiKit.Canvas("Test Store Canvas", SortingOrder, out _);
         canvas.transform.SetParent(transform, false);
         var back = UiKit.Fill("Backdrop", canvas.transform).gameObject.AddComponent<Image>();
@@ -64,6 +69,7 @@ public sealed class TestStoreScreen : Behaviour
     {
         if (done) return;
         done = true;
+        showing--;
         answer?.Invoke();
         EngineObject.Destroy(gameObject);
     }
@@ -72,6 +78,7 @@ public sealed class TestStoreScreen : Behaviour
     {
         if (done) return;
         done = true;
+        showing--;
         cancelled?.Invoke();
     }
 }

@@ -68,8 +68,10 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         if (savedNote != null && savedNote.transform.parent!.gameObject.activeSelf && Time.unscaledTime >= savedNoteUntil)
             savedNote.transform.parent.gameObject.SetActive(false);
         // A break that closed on this frame's Escape took that key; it is not also a back press here.
+        // The same holds for a test purchase's confirmation: its back key cancels it, not the shop beneath.
         bool breakShown = breakWasShowing || AdsManager.IsShowingBreak;
-        if (TextFieldHasFocus || breakShown) return;
+        bool storeShown = storeWasShowing || TestStoreScreen.AnyShowing;
+        if (TextFieldHasFocus || breakShown || storeShown) return;
 
         if (Input.GetKeyDown(KeyCode.F11))
         {
@@ -99,12 +101,16 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         CityKeys();
     }
 
-    bool breakWasShowing;
+    bool breakWasShowing, storeWasShowing;
 
     // One line per shortcut used, so a log (and the window test) can follow a game played from the keyboard.
     static void Did(string what) => Log.Info("[Keys] " + what);
 
-    public override void LateUpdate() => breakWasShowing = AdsManager.IsShowingBreak;
+    public override void LateUpdate()
+    {
+        breakWasShowing = AdsManager.IsShowingBreak;
+        storeWasShowing = TestStoreScreen.AnyShowing;
+    }
 
     static bool HelpPressed()
     {

@@ -1,3 +1,4 @@
+using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Online;
@@ -179,5 +180,29 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(650, City.Wallet.Gold);
         Assert.Equal("650", GameUIController.instance!.GoldText);
         Assert.True(pack.CollectButtonEnabled);
+    }
+
+    [Fact]
+    public void The_back_key_while_the_test_store_asks_cancels_the_purchase_and_leaves_the_shop_open()
+    {
+        IAPManager.Init();
+        Open();
+        Shop.offers.OfType<GoldShopOffer>().First().collectButton!.onClick.Invoke();
+        var store = (TestStoreModule)Purchaser.instance!.module!;
+        Assert.NotNull(store.Showing);
+
+        fx.City.Host.PressKey(KeyCode.Escape);
+        fx.City.Host.FlushInput();
+        fx.City.Run(0.5);
+        Assert.Null(store.Showing);
+        Assert.False(TestStoreScreen.AnyShowing);
+        Assert.Equal(0, City.Wallet.Gold);
+        Assert.True(Shop.IsOpen && !Shop.IsClosing);
+
+        // With the confirmation gone the same key closes the shop.
+        fx.City.Host.PressKey(KeyCode.Escape);
+        fx.City.Host.FlushInput();
+        fx.City.Run(0.5);
+        Assert.False(Shop.IsOpen);
     }
 }
