@@ -165,12 +165,17 @@ public sealed class SaveTransferPanel : Behaviour
         ShowNotation();
     }
 
+    /// <summary>Told when the page closes, so the dialog under it can show its own controls again.</summary>
+    public event Action? Hidden;
+
     public void Hide()
     {
         question?.SetActive(false);
         backupList?.SetActive(false);
+        bool wasShown = IsShown;
         page?.SetActive(false);
         pendingReplace = null;
+        if (wasShown) Hidden?.Invoke();
     }
 
     void SetStatus(string text) { if (status != null) status.text = text; }

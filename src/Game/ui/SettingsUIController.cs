@@ -106,6 +106,14 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         BuildResetQuestion(card);
         BuildLanguageList(card);
         savesAndNumbers = SaveTransferPanel.Build(card, gameObject);
+        savesAndNumbers.Hidden += () => ShowDialogClose(true);
+    }
+
+    // The page has its own close button in its corner; the dialog's would stand above it.
+    void ShowDialogClose(bool shown)
+    {
+        closeButton?.gameObject.SetActive(shown);
+        closeButtonShadow?.gameObject.SetActive(shown);
     }
 
     SaveTransferPanel? savesAndNumbers;
@@ -118,6 +126,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         resetQuestion?.SetActive(false);
         languageList?.SetActive(false);
         savesAndNumbers?.Show();
+        if (savesAndNumbers is { IsShown: true }) ShowDialogClose(false);
     }
 
     static Text Word(Transform parent, string key, int size, Color color)
