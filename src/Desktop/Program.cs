@@ -10,6 +10,13 @@ using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Services.Server;
 
+// Start-up marks for the benchmark's breakdown: from the process's own start time, so the runtime's
+// start counts too.
+var startUp = new List<(string what, double ms)>();
+var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+void Mark(string what) => startUp.Add((what, (DateTime.UtcNow - processStart).TotalMilliseconds));
+Mark("runtime up, arguments read");
+
 // Exit codes: 0 done, 1 bad arguments or a failed screenshot, 2 no display to open the window on.
 // The development aids are a game matter, not a window one: take the flag off before the engine reads the rest.
 DevelopmentAids.Enabled = args.Contains(DevelopmentAids.LaunchOption);
@@ -56,6 +63,7 @@ catch (DisplayUnavailableException e)
     return 2;
 }
 
+Mark("window open");
 using var loop = new GameLoop(platform);
 using var audio = new RaylibAudioOutput();
 // A polite stop from the system ends the run as closing the window does: the final save is written
@@ -90,6 +98,7 @@ int Run()
         return 1;
     }
     GameScenes.Open(loop.Scenes, scene);
+    Mark("scenes registered, first scene opened");
 
     if (options.BenchFrames is int benchFrames)
     {
@@ -98,7 +107,13 @@ int Run()
         // scene asked for is the one on screen, and its first frames have passed.
         const int warmUp = 120;
         const int startUpFrames = 20_000;
-        for (int i = 0; i < startUpFrames && loop.Scenes.ActiveScene.name != scene && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
+        int startFrames = 0;
+        for (int i = 0; i < startUpFrames && loop.Scenes.ActiveScene.name != scene && !platform.ShouldClose; i++, startFrames++) loop.Frame(platform.NextFrameDelta());
+        Mark($"'{scene}' active after {startFrames} frames");
+        loop.Frame(platform.NextFrameDelta());
+        Mark("its first frame drawn: interactive");
+        double previousMark = 0;
+        Console.WriteLine("start-up: " + string.Join(", ", startUp.Select(m => { var part = $"{m.what} at {m.ms:F0} ms (+{m.ms - previousMark:F0})"; previousMark = m.ms; return part; })));
         for (int i = 0; i < warmUp && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
         var times = new List<double>(benchFrames);
         var calls = new List<int>(benchFrames);
