@@ -45,10 +45,10 @@ public static class BalanceReport
 
     public static string Timeline(IEnumerable<SimulationRun> runs)
     {
-        var b = new StringBuilder("style,seed,seconds,money,income_per_second,spent,purchases,pedestals,repair_points,managers,promotion,offline_earned\n");
+        var b = new StringBuilder("style,seed,seconds,money,income_per_second,spent,purchases,pedestals,repair_points,managers,promotion,offline_earned,taps\n");
         foreach (var r in runs)
             foreach (var s in r.Samples)
-                b.Append(C, $"{Csv(r.Style.Name)},{r.Seed},{N(s.At)},{N(s.Money)},{N(s.IncomePerSecond)},{N(s.Spent)},{s.Purchases},{s.Pedestals},{s.RepairPoints},{s.Managers},{(s.PromotionActive ? 1 : 0)},{N(s.OfflineEarned)}\n");
+                b.Append(C, $"{Csv(r.Style.Name)},{r.Seed},{N(s.At)},{N(s.Money)},{N(s.IncomePerSecond)},{N(s.Spent)},{s.Purchases},{s.Pedestals},{s.RepairPoints},{s.Managers},{(s.PromotionActive ? 1 : 0)},{N(s.OfflineEarned)},{s.Taps}\n");
         return b.ToString();
     }
 

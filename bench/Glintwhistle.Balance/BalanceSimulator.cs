@@ -138,7 +138,7 @@ public static class BalanceSimulator
             double income = span > 0 ? (money - lastMoney + spent) / span : 0;
             lastPurchaseCount = player.Purchases.Count;
             samples.Add(new SimulationSample(GameNow, money, income, player.SpentByArea.Sum(), player.Purchases.Count,
-                player.OpenPedestals, player.OpenRepairPoints, player.HiredManagers, city.City.Promotion.IsActive(), offlineEarned));
+                player.OpenPedestals, player.OpenRepairPoints, player.HiredManagers, city.City.Promotion.IsActive(), offlineEarned, player.Taps));
             lastMoney = money;
             lastAt = GameNow;
         }

@@ -5,7 +5,7 @@ namespace Glintwhistle.Balance;
 /// <summary>One look at the city: the wallet, what it earns and what the player owns, at a moment of game time.</summary>
 public sealed record SimulationSample(
     double At, double Money, double IncomePerSecond, double Spent, int Purchases,
-    int Pedestals, int RepairPoints, int Managers, bool PromotionActive, double OfflineEarned);
+    int Pedestals, int RepairPoints, int Managers, bool PromotionActive, double OfflineEarned, int Taps);
 
 /// <summary>A milestone of the pacing note and when the player reached it (game seconds played, null when never).</summary>
 public sealed record SimulationMilestone(string Name, double? At);

@@ -305,19 +305,23 @@ public sealed class GreedyPlayer
         // purchases wait, but the player does not save for ten minutes while cheap upgrades pay.
         double income = Math.Max(showroomRate + serviceRate, 0.01);
         double money = Money;
-        if (Strategy == ShopStrategy.IdleManagers && options.Any(o => o.Kind == Buy.Manager))
-            options.RemoveAll(o => o.Kind != Buy.Manager);
+        bool idle = LeavesItToTheManagers;
+        if (idle && options.Any(o => o.Kind == Buy.Manager)) options.RemoveAll(o => o.Kind != Buy.Manager);
         Option? best = null;
         double bestScore = double.PositiveInfinity;
         foreach (var o in options)
         {
-            // A manager makes the idle player's point earn without taps, whatever it earned with them.
-            if (o.Gain <= 0 && !(Strategy == ShopStrategy.IdleManagers && o.Kind == Buy.Manager)) continue;
+            // Without taps an unmanaged point earns nothing, so the idle player judges managers by price alone.
+            if (idle && o.Kind == Buy.Manager)
+            {
+                if (o.Cost < bestScore) { bestScore = o.Cost; best = o; }
+                continue;
+            }
+            if (o.Gain <= 0) continue;
             double score = Strategy switch
             {
                 ShopStrategy.CheapestFirst => o.Cost,
                 ShopStrategy.BestReturn => o.Cost / o.Gain,
-                ShopStrategy.IdleManagers => o.Kind == Buy.Manager ? o.Cost : o.Cost / o.Gain,
                 _ => Math.Max(0, o.Cost - money) / income + o.Cost / o.Gain,
             };
             if (score < bestScore) { bestScore = score; best = o; }

@@ -10,9 +10,9 @@ public enum ShopStrategy
     /// <summary>The most income per unit of money, however long it takes to save for it.</summary>
     BestReturn,
     /// <summary>
-    /// A player who lets the managers play: it taps only until the first pedestal and the first
-    /// repair point both have a manager, never taps again, hires a manager for every point before
-    /// anything else and otherwise buys by best return.
+    /// A player who lets the managers play: it plays as the greedy one until the first pedestal
+    /// and the first repair point both have a manager, then never taps again; from then on it
+    /// hires a manager for every point it opens before anything else, and otherwise buys greedily.
     /// </summary>
     IdleManagers,
 }
