@@ -9,6 +9,8 @@ public sealed class GameObject : EngineObject
     public const string Untagged = "Untagged";
 
     readonly List<Component> components = new();
+    /// <summary>Counts additions and removals of components, so a cache of them knows when it is stale.</summary>
+    internal int componentsVersion;
     bool activeSelfFlag = true;
     bool activeInHierarchyCached;
     Transform transformComponent;
@@ -72,6 +74,7 @@ public sealed class GameObject : EngineObject
         if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
         component.Attach(this);
         components.Add(component);
+        componentsVersion++;
         if (component is Behaviour b && activeInHierarchyCached)
         {
             b.RunAwake();
@@ -201,7 +204,10 @@ public sealed class GameObject : EngineObject
     internal int RootIndex() => scene.RootIndexOf(this);
     internal void SetRootIndex(int index) => scene.SetRootIndex(this, index);
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (components.Remove(c)) componentsVersion++;
+    }
 
     internal void DestroyInternal()
     {
