@@ -115,6 +115,9 @@ int Run()
         double previousMark = 0;
         Console.WriteLine("start-up: " + string.Join(", ", startUp.Select(m => { var part = $"{m.what} at {m.ms:F0} ms (+{m.ms - previousMark:F0})"; previousMark = m.ms; return part; })));
         for (int i = 0; i < warmUp && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
+        // GLINTWHISTLE_FRAME_PROFILE=1 also says where the frame's time goes (the rasteriser is waited for after each part, so frames run slower).
+        var profile = Environment.GetEnvironmentVariable("GLINTWHISTLE_FRAME_PROFILE") == "1" ? new FrameProfile() : null;
+        loop.Profile = profile;
         var times = new List<double>(benchFrames);
         var calls = new List<int>(benchFrames);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -128,6 +131,12 @@ int Run()
             last = now;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        loop.Profile = null;
+        if (profile != null)
+        {
+            Console.WriteLine($"profile over {times.Count} frames: " + string.Join(", ", profile.Top(16, phasesOnly: true)));
+            Console.WriteLine("  components: " + string.Join(", ", profile.Top(12, phasesOnly: false)));
+        }
         Console.WriteLine($"{scene} at {platform.ScreenWidth}x{platform.ScreenHeight}: {FrameTimeStats.From(times, calls)}, {allocated / Math.Max(1, times.Count)} bytes allocated per frame");
         return 0;
     }
