@@ -108,8 +108,17 @@ int Run()
         const int warmUp = 120;
         const int startUpFrames = 20_000;
         int startFrames = 0;
-        for (int i = 0; i < startUpFrames && loop.Scenes.ActiveScene.name != scene && !platform.ShouldClose; i++, startFrames++) loop.Frame(platform.NextFrameDelta());
-        Mark($"'{scene}' active after {startFrames} frames");
+        bool fading = false;
+        double longestFrame = 0;
+        for (int i = 0; i < startUpFrames && loop.Scenes.ActiveScene.name != scene && !platform.ShouldClose; i++, startFrames++)
+        {
+            long before = Stopwatch.GetTimestamp();
+            loop.Frame(platform.NextFrameDelta());
+            longestFrame = Math.Max(longestFrame, Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+            // The start-up screen fades out once sign-in and the save load are done.
+            if (!fading && ScreenOverlay.alpha > 0f) { fading = true; Mark("signed in, save loaded, fade-out begins"); }
+        }
+        Mark($"'{scene}' active after {startFrames} frames (the longest {longestFrame:F0} ms)");
         loop.Frame(platform.NextFrameDelta());
         Mark("its first frame drawn: interactive");
         double previousMark = 0;
