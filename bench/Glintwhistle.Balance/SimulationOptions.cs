@@ -40,8 +40,12 @@ public sealed record SimulationOptions
     public double PlayHoursBetweenBreaks { get; init; } = 1;
     /// <summary>Game hours of each break away; the city earns its offline income meanwhile.</summary>
     public double BreakHours { get; init; } = 1;
-    /// <summary>Simulated frames per game second (60 is the game's own; fewer runs faster and coarser).</summary>
-    public int FramesPerSecond { get; init; } = 60;
+    /// <summary>
+    /// Simulated frames per game second. 60 is the game's own and what the pacing test plays; 20
+    /// runs three times as fast, and its milestones stay within a few seconds of those at 60
+    /// (the fixed steps still run every 0.02 s, so sales and repairs pay on time).
+    /// </summary>
+    public int FramesPerSecond { get; init; } = 20;
     /// <summary>Where the CSV files, the plots and the pacing table go; null writes nothing.</summary>
     public string? OutputFolder { get; init; }
 

@@ -58,9 +58,11 @@ public sealed class BalanceSimulatorTests
     public void The_simulated_greedy_player_reaches_the_milestones_of_a_direct_headless_run_with_the_same_seed()
     {
         const double minutes = 6;
-        var run = BalanceSimulator.Play(Short(minutes), new PlayStyle(ShopStrategy.Greedy, false, false));
+        var options = Short(minutes);
+        var run = BalanceSimulator.Play(options, new PlayStyle(ShopStrategy.Greedy, false, false));
 
-        using var city = new CityFixture(pedestals: 1, repairs: 1, seed: 7);
+        // The same city, seed and frame rate, played by the greedy player directly.
+        using var city = new CityFixture(pedestals: 1, repairs: 1, seed: 7, frameTime: 1f / options.FramesPerSecond);
         var direct = new GreedyPlayer(city);
         direct.Play(minutes * 60);
 
