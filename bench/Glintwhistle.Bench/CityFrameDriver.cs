@@ -50,7 +50,7 @@ public static class CityFrameDriver
             Console.WriteLine("  phases: " + string.Join(", ", profile.Top(12, phasesOnly: true)));
             Console.WriteLine("  components: " + string.Join(", ", profile.Top(40, phasesOnly: false)));
         }
-        Console.WriteLine($"  {host.Loop.Routines.Count} routines running");
+        Console.WriteLine($"  {host.Loop.Routines.Count} routines running, {Physics.ColliderCount} colliders");
         if (sampler != null) Console.WriteLine("  allocated most: " + string.Join(", ", sampler.Top(12)));
         Console.WriteLine($"  {sales} sales, {repairs} repairs, {level.CustomersSpawned} customers, {level.RepairCarsSent} repair cars, cars in use {level.CarsPool!.CountInUse}, customers in use {level.CustomersPool!.CountInUse}");
     }
