@@ -158,9 +158,8 @@ public static class BalanceSimulator
             var offer = WelcomeBackUIController.instance;
             if (offer is { IsOpen: true, ChoiceMade: false })
             {
-                // The x2 player watches a break for twice the amount too.
-                if (style.Promotion && offer.CanWatch) offer.WatchAd(false);
-                else offer.Close();
+                // Taken as offered: the doubling break plays a sponsor film that waits for the player.
+                offer.Close();
                 player.Play(10, _ => { Watch(player); return offer.IsDestroyed || !offer.IsOpen; });
             }
             offlineEarned += Math.Max(0, GameController.Money - before + player.Purchases.Skip(lastPurchaseCount).Sum(p => p.Cost));
