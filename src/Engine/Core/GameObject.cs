@@ -1,3 +1,4 @@
+using System.Buffers;
 namespace Glintwhistle.Engine;
 
 /// <summary>
@@ -158,12 +159,32 @@ public sealed class GameObject : EngineObject
         {
             // Parents wake before children, as in the order they were built.
             NotifyComponents(true);
-            foreach (var child in transformComponent.children.ToArray()) child.gameObject.RecomputeActive();
+            RecomputeChildren();
         }
         else
         {
-            foreach (var child in transformComponent.children.ToArray()) child.gameObject.RecomputeActive();
+            RecomputeChildren();
             NotifyComponents(false);
+        }
+    }
+
+    // The children as they were when the change began (a component waking may re-parent one),
+    // copied into a pooled buffer: pooled people and cars switch on and off all day.
+    void RecomputeChildren()
+    {
+        var children = transformComponent.children;
+        int n = children.Count;
+        if (n == 0) return;
+        var snapshot = ArrayPool<Transform>.Shared.Rent(n);
+        children.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < n; i++) snapshot[i].gameObject.RecomputeActive();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            ArrayPool<Transform>.Shared.Return(snapshot);
         }
     }
 
