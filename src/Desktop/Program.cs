@@ -10,6 +10,13 @@ using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Services.Server;
 
+// Start-up marks for the benchmark's breakdown: from the process's own start time, so the runtime's
+// start counts too.
+var startUp = new List<(string what, double ms)>();
+var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+void Mark(string what) => startUp.Add((what, (DateTime.UtcNow - processStart).TotalMilliseconds));
+Mark("runtime up, arguments read");
+
 // Exit codes: 0 done, 1 bad arguments or a failed screenshot, 2 no display to open the window on.
 // The development aids are a game matter, not a window one: take the flag off before the engine reads the rest.
 DevelopmentAids.Enabled = args.Contains(DevelopmentAids.LaunchOption);
@@ -67,6 +74,7 @@ catch (DisplayUnavailableException e)
     return 2;
 }
 
+Mark("window open");
 using var loop = new GameLoop(platform);
 using var audio = new RaylibAudioOutput();
 // A polite stop from the system ends the run as closing the window does: the final save is written
@@ -102,6 +110,7 @@ int Run()
         return 1;
     }
     GameScenes.Open(loop.Scenes, scene);
+    Mark("scenes registered, first scene opened");
 
     if (options.BenchFrames is int benchFrames)
     {
@@ -110,8 +119,26 @@ int Run()
         // scene asked for is the one on screen, and its first frames have passed.
         const int warmUp = 120;
         const int startUpFrames = 20_000;
-        for (int i = 0; i < startUpFrames && loop.Scenes.ActiveScene.name != scene && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
+        int startFrames = 0;
+        bool fading = false;
+        double longestFrame = 0;
+        for (int i = 0; i < startUpFrames && loop.Scenes.ActiveScene.name != scene && !platform.ShouldClose; i++, startFrames++)
+        {
+            long before = Stopwatch.GetTimestamp();
+            loop.Frame(platform.NextFrameDelta());
+            longestFrame = Math.Max(longestFrame, Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+            // The start-up screen fades out once sign-in and the save load are done.
+            if (!fading && ScreenOverlay.alpha > 0f) { fading = true; Mark("signed in, save loaded, fade-out begins"); }
+        }
+        Mark($"'{scene}' active after {startFrames} frames (the longest {longestFrame:F0} ms)");
+        loop.Frame(platform.NextFrameDelta());
+        Mark("its first frame drawn: interactive");
+        double previousMark = 0;
+        Console.WriteLine("start-up: " + string.Join(", ", startUp.Select(m => { var part = $"{m.what} at {m.ms:F0} ms (+{m.ms - previousMark:F0})"; previousMark = m.ms; return part; })));
         for (int i = 0; i < warmUp && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
+        // GLINTWHISTLE_FRAME_PROFILE=1 also says where the frame's time goes (the rasteriser is waited for after each part, so frames run slower).
+        var profile = Environment.GetEnvironmentVariable("GLINTWHISTLE_FRAME_PROFILE") == "1" ? new FrameProfile() : null;
+        loop.Profile = profile;
         var times = new List<double>(benchFrames);
         var calls = new List<int>(benchFrames);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -125,6 +152,12 @@ int Run()
             last = now;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        loop.Profile = null;
+        if (profile != null)
+        {
+            Console.WriteLine($"profile over {times.Count} frames: " + string.Join(", ", profile.Top(16, phasesOnly: true)));
+            Console.WriteLine("  components: " + string.Join(", ", profile.Top(12, phasesOnly: false)));
+        }
         Console.WriteLine($"{scene} at {platform.ScreenWidth}x{platform.ScreenHeight}: {FrameTimeStats.From(times, calls)}, {allocated / Math.Max(1, times.Count)} bytes allocated per frame");
         return 0;
     }

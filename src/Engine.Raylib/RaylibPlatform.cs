@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Diagnostics;
 using RL = Raylib_cs;
 
@@ -157,8 +158,13 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
     int DrawFrame(GameLoop loop)
     {
         int frame = Time.frameCount;
+        var profile = loop.Profile;
+        long mark = profile != null ? Stopwatch.GetTimestamp() : 0;
         int calls = scene.Draw(frame);
+        // Profiling waits for the rasteriser after each part, so each part's time includes its pixels.
+        if (profile != null) Lap(profile, "render: scene", ref mark);
         ui.Draw(loop.UiDrawList, frame);
+        if (profile != null) Lap(profile, "render: interface", ref mark);
         if (ScreenOverlay.alpha > 0f)
         {
             var c = ScreenOverlay.color;
@@ -167,6 +173,18 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         }
         return calls;
     }
+
+    static void Lap(FrameProfile profile, string phase, ref long mark)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        glFinish();
+        long now = Stopwatch.GetTimestamp();
+        profile.Add(phase, null, now - mark);
+        mark = now;
+    }
+
+    [DllImport("libGL.so.1")]
+    static extern void glFinish();
 
     // The battery saver asks for every second refresh; raylib cannot change the swap interval
     // after the window opened, so the frame cap stands in for it. Benchmarks and screenshots run uncapped.

@@ -35,6 +35,28 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void A_load_without_a_fade_out_cuts_to_dark_builds_at_once_and_fades_in_over_its_own_time()
+    {
+        using var host = new HeadlessHost();
+        var built = new List<string>();
+        RegisterScenes(host, built);
+        ScreenOverlay.alpha = 0;
+        float alphaAtSwitch = -1;
+        host.Scenes.SceneLoaded += _ => alphaAtSwitch = ScreenOverlay.alpha;
+
+        var routine = SceneLoader.Load("NewYork", fadeOutSeconds: 0f, fadeInSeconds: 0.5f);
+        Assert.Equal(1f, ScreenOverlay.alpha);
+        Assert.True(host.RunUntil(() => built.Count > 0, 5));
+        Assert.Equal(1f, alphaAtSwitch);
+        // Half the fade-in later the city shows through half the overlay.
+        host.RunFrames(15);
+        Assert.InRange(ScreenOverlay.alpha, 0.4f, 0.6f);
+        Assert.True(host.RunUntil(() => !routine.IsRunning, 60));
+        Assert.Equal(0f, ScreenOverlay.alpha);
+        Assert.Throws<ArgumentOutOfRangeException>(() => SceneLoader.Load("WorldMap", -1f, 0.5f));
+    }
+
+    [Fact]
     public void A_background_load_waits_for_activation_then_fades_in()
     {
         using var host = new HeadlessHost();

@@ -22,11 +22,11 @@ public sealed class CityFixture : IDisposable
     public HeadlessHost Host { get; }
     public GameSave Save { get; }
 
-    public CityFixture(int pedestals = 1, int repairs = 1, bool managers = false, string scene = "NewYork", int seed = 1, bool tutorialsSeen = true, int level = 1, int width = 1280, int height = 720)
+    public CityFixture(int pedestals = 1, int repairs = 1, bool managers = false, string scene = "NewYork", int seed = 1, bool tutorialsSeen = true, int level = 1, int width = 1280, int height = 720, float frameTime = 1f / 60f)
     {
         AppPaths.SetUserDataDir(dir);
         PlayerPrefs.Reopen();
-        Host = new HeadlessHost(seed, width, height);
+        Host = new HeadlessHost(seed, width, height, frameTime);
         Save = FirebaseController.CreateEmptyGameSave(CitiesDatabase.Shipped);
         if (tutorialsSeen) Save.tutorialStepsSeen = Enumerable.Repeat(true, 6).ToArray();
         FirebaseController.GameSave = Save;

@@ -27,7 +27,8 @@ public sealed class GreedyPlayer
 
     public enum Buy { LevelUp, Point, Manager }
 
-    public sealed record Purchase(double At, Area Area, Buy Kind, string What, double Cost);
+    /// <summary>One purchase: when, what, its price and the money in the wallet just before it.</summary>
+    public sealed record Purchase(double At, Area Area, Buy Kind, string What, double Cost, double MoneyBefore);
 
     readonly CityFixture city;
     readonly int framesPerTap;
@@ -36,6 +37,9 @@ public sealed class GreedyPlayer
     double nextSample;
 
     public double Time { get; private set; }
+    public ShopStrategy Strategy { get; }
+    /// <summary>Taps made so far; the idle player stops making them once its first managers work.</summary>
+    public int Taps { get; private set; }
     public List<Purchase> Purchases { get; } = new();
     /// <summary>What the showroom's pedestals and the service area's repair points have paid so far.</summary>
     public double[] EarnedByArea { get; } = new double[2];
@@ -51,9 +55,10 @@ public sealed class GreedyPlayer
     /// <summary>When each pedestal was bought, by id; the first is open from the start.</summary>
     public double?[] PedestalBoughtAt { get; }
 
-    public GreedyPlayer(CityFixture city)
+    public GreedyPlayer(CityFixture city, ShopStrategy strategy = ShopStrategy.Greedy)
     {
         this.city = city;
+        Strategy = strategy;
         framesPerTap = Math.Max(1, (int)Math.Round(TapSeconds / city.Host.Platform.FrameTime));
         pedestalBooks = Level.pedestals.Select(_ => new PointBook()).ToArray();
         repairBooks = Level.repairPoints.Select(_ => new PointBook()).ToArray();
@@ -94,6 +99,16 @@ public sealed class GreedyPlayer
     public int OpenRepairPoints => Level.repairPointsEnabled;
     public int HiredManagers => Level.pedestals.Count(p => p.ManagerEnabled) + Level.repairPoints.Count(r => r.ManagerEnabled);
     public double? AllPedestalsAt => PedestalBoughtAt[^1];
+
+    /// <summary>
+    /// The city scene was built again (the player left and came back): the points count their
+    /// sales and repairs from zero, so the books start counting afresh from what they show now.
+    /// </summary>
+    public void CityReentered()
+    {
+        for (int i = 0; i < pedestalBooks.Length; i++) pedestalBooks[i].Rebase(Level.pedestals[i].particlePlays);
+        for (int i = 0; i < repairBooks.Length; i++) repairBooks[i].Rebase(Level.repairPoints[i].RepairIncomeUnits, Level.repairPoints[i].RepairsPaid);
+    }
 
     /// <summary>The levels of an area's open points, by id.</summary>
     public int[] LevelsOf(Area area) => (area == Area.Showroom ? (SalesPointController[])Level.pedestals : Level.repairPoints)
@@ -175,8 +190,14 @@ public sealed class GreedyPlayer
 
     // ---- Taps --------------------------------------------------------------------------------
 
+    // The idle player leaves the city to its managers once the first of each area works.
+    bool LeavesItToTheManagers => Strategy == ShopStrategy.IdleManagers
+        && Level.pedestals.Length > 0 && Level.pedestals[0].ManagerEnabled
+        && Level.repairPoints.Length > 0 && Level.repairPoints[0].ManagerEnabled;
+
     void Tap()
     {
+        if (LeavesItToTheManagers) return;
         double best = 0;
         Action? tap = null;
         void Consider(double value, Action action)
@@ -213,7 +234,9 @@ public sealed class GreedyPlayer
             // Inviting is worth half a sale: the customer still needs a tap at the pedestal.
             Consider(0.5 * open.Average(p => p.CurrentCost), () => Level.EntranceClick(entrance + new Vector3(LevelController.EntranceLength / 2f, 0f, 0f)));
         }
-        tap?.Invoke();
+        if (tap == null) return;
+        tap();
+        Taps++;
     }
 
     // Car types come uniformly from the open pedestals', so a point that has not repaired yet expects the middle one.
@@ -282,17 +305,30 @@ public sealed class GreedyPlayer
         // purchases wait, but the player does not save for ten minutes while cheap upgrades pay.
         double income = Math.Max(showroomRate + serviceRate, 0.01);
         double money = Money;
+        bool idle = LeavesItToTheManagers;
+        if (idle && options.Any(o => o.Kind == Buy.Manager)) options.RemoveAll(o => o.Kind != Buy.Manager);
         Option? best = null;
         double bestScore = double.PositiveInfinity;
         foreach (var o in options)
         {
+            // Without taps an unmanaged point earns nothing, so the idle player judges managers by price alone.
+            if (idle && o.Kind == Buy.Manager)
+            {
+                if (o.Cost < bestScore) { bestScore = o.Cost; best = o; }
+                continue;
+            }
             if (o.Gain <= 0) continue;
-            double score = Math.Max(0, o.Cost - money) / income + o.Cost / o.Gain;
+            double score = Strategy switch
+            {
+                ShopStrategy.CheapestFirst => o.Cost,
+                ShopStrategy.BestReturn => o.Cost / o.Gain,
+                _ => Math.Max(0, o.Cost - money) / income + o.Cost / o.Gain,
+            };
             if (score < bestScore) { bestScore = score; best = o; }
         }
         if (best is not { } buy || buy.Cost > money) return;
         buy.Buy();
-        Purchases.Add(new Purchase(Time, buy.Area, buy.Kind, buy.What, buy.Cost));
+        Purchases.Add(new Purchase(Time, buy.Area, buy.Kind, buy.What, buy.Cost, money));
         SpentByArea[buy.Area == Area.Showroom ? ShowroomArea : ServiceArea] += buy.Cost;
     }
 
@@ -389,6 +425,18 @@ public sealed class GreedyPlayer
             lastUnits = units;
             lastEvents = events < 0 ? units : events;
             return newUnits * incomePerUnit;
+        }
+
+        public void Rebase(long units, long events = -1)
+        {
+            long newEvents = events < 0 ? units : events;
+            long unitShift = units - lastUnits, eventShift = newEvents - lastEvents;
+            lastUnits = units;
+            lastEvents = newEvents;
+            // Keep the rate over the last minute: the old samples move with the counters.
+            var moved = samples.Select(s => (s.at, s.units + unitShift, s.events + eventShift)).ToList();
+            samples.Clear();
+            foreach (var m in moved) samples.Enqueue(m);
         }
 
         public void Opened(double now)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 namespace Glintwhistle.Engine;
 
 /// <summary>
@@ -33,6 +34,8 @@ public sealed class GameLoop : IDisposable
     public UiDrawList UiDrawList { get; } = new();
     /// <summary>Draw calls issued by the last rendered frame.</summary>
     public int LastDrawCalls { get; set; }
+    /// <summary>Set by a benchmark to learn where the frame's time goes; null in the game.</summary>
+    public FrameProfile? Profile { get; set; }
     public bool IsHeadless => Platform.IsHeadless;
 
     /// <summary>
@@ -74,6 +77,7 @@ public sealed class GameLoop : IDisposable
         Screen.width = Platform.ScreenWidth;
         Screen.height = Platform.ScreenHeight;
 
+        long mark = Profile != null ? Stopwatch.GetTimestamp() : 0;
         // The UI of the last frame is gone; whoever draws this frame adds to an empty list.
         UiDrawList.Clear();
         MainThread.Pump();
@@ -81,6 +85,7 @@ public sealed class GameLoop : IDisposable
         InputState.BeginFrame();
         Platform.PollInput(InputState);
         RunStarts();
+        Lap("start", ref mark);
 
         fixedAccumulator += scaled;
         float step = Time.fixedDeltaTime;
@@ -89,24 +94,41 @@ public sealed class GameLoop : IDisposable
             fixedAccumulator -= step;
             Time.fixedTimeAsDouble += step;
             Time.inFixedStep = true;
-            try { ForEachLive(fixedSteppers, static b => b.FixedUpdate()); }
+            try { ForEachLive(fixedSteppers, static b => b.FixedUpdate(), "fixed"); }
             finally { Time.inFixedStep = false; }
+            Lap("fixed", ref mark);
             Routines.RunFixedStep();
+            Lap("routines", ref mark);
         }
 
         RunSystems(LoopPhase.EarlyUpdate);
-        ForEachLive(frameUpdaters, static b => b.Update());
+        Lap("systems", ref mark);
+        ForEachLive(frameUpdaters, static b => b.Update(), "update");
+        Lap("update", ref mark);
         Routines.RunAfterUpdate();
-        ForEachLive(lateUpdaters, static b => b.LateUpdate());
+        Lap("routines", ref mark);
+        ForEachLive(lateUpdaters, static b => b.LateUpdate(), "late");
+        Lap("late", ref mark);
         RunSystems(LoopPhase.LateUpdate);
         RunSystems(LoopPhase.PreRender);
+        Lap("systems", ref mark);
 
         if (!Platform.IsHeadless) Platform.Render(this);
+        Lap("render", ref mark);
 
         Routines.RunEndOfFrame();
         RunSystems(LoopPhase.EndOfFrame);
         SavePreferences();
         Compact();
+        Lap("end", ref mark);
+    }
+
+    void Lap(string phase, ref long mark)
+    {
+        if (Profile == null) return;
+        long now = Stopwatch.GetTimestamp();
+        Profile.Add(phase, null, now - mark);
+        mark = now;
     }
 
     internal void Register(Behaviour b)
@@ -157,15 +179,18 @@ public sealed class GameLoop : IDisposable
         }
     }
 
-    static void ForEachLive(BehaviourList list, Action<Behaviour> call)
+    void ForEachLive(BehaviourList list, Action<Behaviour> call, string phase)
     {
         int n = list.Count;
+        var profile = Profile;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
             if (b == null || !b.isLive || !b.started) continue;
+            long before = profile != null ? Stopwatch.GetTimestamp() : 0;
             try { call(b); }
             catch (Exception e) { Log.Error($"{b.GetType().Name} on '{SafeName(b)}' failed: {e}"); }
+            profile?.Add(phase, b.GetType(), Stopwatch.GetTimestamp() - before);
         }
     }
 
@@ -177,8 +202,10 @@ public sealed class GameLoop : IDisposable
         {
             var s = systems[i];
             if (s.Phase != phase) continue;
+            long before = Profile != null ? Stopwatch.GetTimestamp() : 0;
             try { s.Tick(); }
             catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+            Profile?.Add("system", s.GetType(), Stopwatch.GetTimestamp() - before);
         }
     }
 

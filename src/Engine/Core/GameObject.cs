@@ -1,3 +1,4 @@
+using System.Buffers;
 namespace Glintwhistle.Engine;
 
 /// <summary>
@@ -9,6 +10,8 @@ public sealed class GameObject : EngineObject
     public const string Untagged = "Untagged";
 
     readonly List<Component> components = new();
+    /// <summary>Counts additions and removals of components, so a cache of them knows when it is stale.</summary>
+    internal int componentsVersion;
     bool activeSelfFlag = true;
     bool activeInHierarchyCached;
     Transform transformComponent;
@@ -72,6 +75,7 @@ public sealed class GameObject : EngineObject
         if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
         component.Attach(this);
         components.Add(component);
+        componentsVersion++;
         if (component is Behaviour b && activeInHierarchyCached)
         {
             b.RunAwake();
@@ -155,12 +159,32 @@ public sealed class GameObject : EngineObject
         {
             // Parents wake before children, as in the order they were built.
             NotifyComponents(true);
-            foreach (var child in transformComponent.children.ToArray()) child.gameObject.RecomputeActive();
+            RecomputeChildren();
         }
         else
         {
-            foreach (var child in transformComponent.children.ToArray()) child.gameObject.RecomputeActive();
+            RecomputeChildren();
             NotifyComponents(false);
+        }
+    }
+
+    // The children as they were when the change began (a component waking may re-parent one),
+    // copied into a pooled buffer: pooled people and cars switch on and off all day.
+    void RecomputeChildren()
+    {
+        var children = transformComponent.children;
+        int n = children.Count;
+        if (n == 0) return;
+        var snapshot = ArrayPool<Transform>.Shared.Rent(n);
+        children.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < n; i++) snapshot[i].gameObject.RecomputeActive();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            ArrayPool<Transform>.Shared.Return(snapshot);
         }
     }
 
@@ -201,7 +225,10 @@ public sealed class GameObject : EngineObject
     internal int RootIndex() => scene.RootIndexOf(this);
     internal void SetRootIndex(int index) => scene.SetRootIndex(this, index);
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (components.Remove(c)) componentsVersion++;
+    }
 
     internal void DestroyInternal()
     {

@@ -19,17 +19,21 @@ public static class SceneLoader
     /// Fades out, loads <paramref name="sceneName"/>, fades in. A request while another fade
     /// load runs is ignored (a double tap on "back to map" must not load twice).
     /// </summary>
-    public static Routine Load(string sceneName, float fadeSeconds = DefaultFadeSeconds)
+    public static Routine Load(string sceneName, float fadeSeconds = DefaultFadeSeconds) => Load(sceneName, fadeSeconds, fadeSeconds);
+
+    /// <summary>As <see cref="Load(string, float)"/>, with a fade-out and a fade-in of their own lengths (0 cuts).</summary>
+    public static Routine Load(string sceneName, float fadeOutSeconds, float fadeInSeconds)
     {
         var scenes = GameLoop.Current.Scenes;
         if (!scenes.HasScene(sceneName)) throw new ArgumentException($"no scene called '{sceneName}' is registered", nameof(sceneName));
-        CheckFade(fadeSeconds);
+        CheckFade(fadeOutSeconds);
+        CheckFade(fadeInSeconds);
         if (IsLoading)
         {
             Log.Warning($"[Scene Loader] already loading a scene; ignored the request for '{sceneName}'");
             return running!;
         }
-        running = GameLoop.Current.Routines.Start(FadeAndLoad(() => scenes.LoadSceneAsync(sceneName), fadeSeconds));
+        running = GameLoop.Current.Routines.Start(FadeAndLoad(() => scenes.LoadSceneAsync(sceneName), fadeOutSeconds, fadeInSeconds));
         return running;
     }
 
@@ -55,17 +59,17 @@ public static class SceneLoader
             Log.Warning($"[Scene Loader] already loading a scene; ignored the activation of '{operation.sceneName}'");
             return running!;
         }
-        running = GameLoop.Current.Routines.Start(FadeAndLoad(() => operation, fadeSeconds));
+        running = GameLoop.Current.Routines.Start(FadeAndLoad(() => operation, fadeSeconds, fadeSeconds));
         return running;
     }
 
-    static IEnumerator FadeAndLoad(Func<SceneLoadOperation> begin, float fadeSeconds)
+    static IEnumerator FadeAndLoad(Func<SceneLoadOperation> begin, float fadeOutSeconds, float fadeInSeconds)
     {
-        yield return FadeTo(1f, fadeSeconds);
+        yield return FadeTo(1f, fadeOutSeconds);
         var op = begin();
         op.allowSceneActivation = true;
         if (!op.isDone) yield return op;
-        yield return FadeTo(0f, fadeSeconds);
+        yield return FadeTo(0f, fadeInSeconds);
     }
 
     /// <summary>Moves the overlay's alpha to <paramref name="target"/> over real seconds, frame by frame.</summary>

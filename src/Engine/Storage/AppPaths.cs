@@ -28,6 +28,9 @@ public static class AppPaths
         }
     }
 
+    /// <summary>The folder set by <see cref="SetUserDataDir"/> (null for the default), for caches that follow it.</summary>
+    internal static string? UserDataDirSetting => overrideDir;
+
     /// <summary>Uses <paramref name="dir"/> instead of the default folder; null goes back to the default.</summary>
     public static void SetUserDataDir(string? dir) => overrideDir = string.IsNullOrWhiteSpace(dir) ? null : Path.GetFullPath(dir);
 

@@ -8,11 +8,17 @@ public static class PlayerPrefs
 {
     public const string FileName = "prefs.json";
     static PreferenceStore? store;
+    // The folder setting the open store was found for: asking the folder again on every read
+    // would make sure it exists each time, a file system call per preference a frame reads.
+    static string? storeFor;
 
     public static PreferenceStore Store
     {
         get
         {
+            var setting = AppPaths.UserDataDirSetting;
+            if (store != null && ReferenceEquals(setting, storeFor)) return store;
+            storeFor = setting;
             string want;
             try { want = AppPaths.File(FileName); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -22,6 +22,25 @@ public sealed class RectTransform : Transform
 {
     public enum Axis { Horizontal, Vertical }
 
+    // The interface components on this object, looked up once per change of its components:
+    // the renderer and the pointer's ray visit every rect every frame.
+    UiParts parts;
+    int partsVersion = -1;
+
+    internal ref readonly UiParts Parts
+    {
+        get
+        {
+            var go = gameObject;
+            if (partsVersion != go.componentsVersion)
+            {
+                parts = UiParts.Of(go);
+                partsVersion = go.componentsVersion;
+            }
+            return ref parts;
+        }
+    }
+
     Vector2 anchorMinValue = new(0.5f, 0.5f);
     Vector2 anchorMaxValue = new(0.5f, 0.5f);
     Vector2 pivotValue = new(0.5f, 0.5f);

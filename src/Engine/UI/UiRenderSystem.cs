@@ -88,21 +88,22 @@ public sealed class UiRenderSystem : ILoopSystem
     {
         var go = rt.gameObject;
         if (!go.activeInHierarchy) return;
+        ref readonly var parts = ref rt.Parts;
         if (!isRoot)
         {
-            var nested = go.GetComponent<Canvas>();
+            var nested = parts.canvas;
             if (nested != null && !nested.enabled) return;
         }
-        var group = go.GetComponent<CanvasGroup>();
+        var group = parts.group;
         if (group != null && group.isActiveAndEnabled) alpha *= group.alpha;
         // Everything below multiplies by this alpha, so an invisible branch has nothing to draw.
         if (alpha <= 0f) return;
 
-        var mask = go.GetComponent<Mask>();
+        var mask = parts.mask;
         bool maskOn = mask != null && mask.isActiveAndEnabled;
-        var rectMask = go.GetComponent<RectMask>();
+        var rectMask = parts.rectMask;
         bool clips = maskOn || (rectMask != null && rectMask.isActiveAndEnabled);
-        var graphic = go.GetComponent<Graphic>();
+        var graphic = parts.graphic;
         bool draws = graphic != null && graphic.isActiveAndEnabled && !(maskOn && !mask!.showMaskGraphic);
 
         if (draws || clips)
@@ -155,16 +156,17 @@ public sealed class UiRenderSystem : ILoopSystem
     {
         var go = rt.gameObject;
         if (!go.activeInHierarchy) return null;
+        ref readonly var parts = ref rt.Parts;
         if (!isRoot)
         {
-            var nested = go.GetComponent<Canvas>();
+            var nested = parts.canvas;
             if (nested != null && !nested.enabled) return null;
         }
-        var group = go.GetComponent<CanvasGroup>();
+        var group = parts.group;
         if (group != null && group.isActiveAndEnabled && !group.blocksRaycasts) return null;
 
-        var mask = go.GetComponent<Mask>();
-        var rectMask = go.GetComponent<RectMask>();
+        var mask = parts.mask;
+        var rectMask = parts.rectMask;
         bool clips = (mask != null && mask.isActiveAndEnabled) || (rectMask != null && rectMask.isActiveAndEnabled);
         if (clips && !(UiGeometry.ScreenToLocal(rt, screen, out var local) && rt.laidOutRect.Contains(local))) return null;
 
@@ -177,7 +179,7 @@ public sealed class UiRenderSystem : ILoopSystem
             if (hit != null) return hit;
         }
 
-        var graphic = go.GetComponent<Graphic>();
+        var graphic = rt.Parts.graphic;
         if (graphic != null && graphic.isActiveAndEnabled && graphic.raycastTarget && graphic.HitsLaidOut(screen)) return graphic;
         return null;
     }

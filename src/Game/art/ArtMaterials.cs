@@ -14,6 +14,7 @@ public sealed class ArtMaterials
     public readonly Material glass = new(ShaderKind.Lit, new Color(0.62f, 0.8f, 0.92f, 0.35f), "Glass");
     public readonly Material road;
     public readonly Material unlit = new(ShaderKind.Unlit, name: "Unlit");
+    public readonly Material shadow = ContactShadows.NewMaterial();
     public readonly Material cash;
     public readonly Texture2D lockedEntrance = ArtTextures.LockedEntrance();
 

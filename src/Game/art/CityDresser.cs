@@ -69,7 +69,7 @@ public static class CityDresser
     }
 
     /// <summary>
-    /// Above the progress bar of every busy point, the time its sale or repair still takes ("7s 450ms",
+    /// Above the progress bar of every busy point, the time its sale or repair still takes ("7s 400ms",
     /// "2m 5s"). An idle point's text is empty, which hides the label and makes no string.
     /// </summary>
     static void AddCountdowns(CityLabels labels, LevelController level)
@@ -80,25 +80,24 @@ public static class CityDresser
             labels.Add($"Repair Point {r.id} Countdown", r.transform, RepairCountdown, Countdown(r), () => true, () => false);
     }
 
-    /// <summary>Frames between two writings of a running countdown: ten a second reads as running and makes few strings.</summary>
-    public const int CountdownFrames = 6;
-
     static Func<string> Countdown(SalesPointController point)
     {
         string text = "";
-        int writtenAt = int.MinValue;
-        float writtenFor = 0f;
+        int shown = -1;
         return () =>
         {
             // A cycle that has not counted yet still holds the last one's zero: nothing to show.
             float left = point.counterRemaining;
-            if (!point.IsEnabled || !point.progressFillСanvas || left <= 0f) return text = "";
-            int frame = Time.frameCount;
-            // A new cycle (more time left than was written) is written at once.
-            if (text.Length > 0 && frame - writtenAt < CountdownFrames && left <= writtenFor) return text;
-            writtenAt = frame;
-            writtenFor = left;
-            return text = point.counterText;
+            if (!point.IsEnabled || !point.progressFillСanvas || left <= 0f)
+            {
+                shown = -1;
+                return text = "";
+            }
+            // Written only when the tenth of a second it shows changes.
+            int key = CountdownTexts.Key(left);
+            if (key == shown) return text;
+            shown = key;
+            return text = CountdownTexts.Text(key);
         };
     }
 

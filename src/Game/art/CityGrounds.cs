@@ -49,11 +49,11 @@ public static class CityGrounds
             float yardFront = points[0].Z - 15f, yardBack = points[0].Z + 6f;
             StreetScenery.Place(t, MeshBuilder.Plane(yardRight - yardLeft, yardBack - yardFront, Concrete), art.painted,
                 new Vector3((yardLeft + yardRight) / 2f, -0.015f, (yardFront + yardBack) / 2f));
-            StreetScenery.Street(t, art.painted, new Vector3(yardLeft - 30f, 0f, yardBack + 6f), yardRight - yardLeft + 60f, 0f, 17);
+            StreetScenery.Street(t, art.painted, new Vector3(yardLeft - 30f, 0f, yardBack + 6f), yardRight - yardLeft + 60f, 0f, 17, shadow: art.shadow);
         }
         // Blocks either side of the showroom, fronts turned towards it.
-        StreetScenery.Street(t, art.painted, new Vector3(left - 12f, 0f, front - 6f), 40f, 270f, 23);
-        StreetScenery.Street(t, art.painted, new Vector3(right + 12f, 0f, back + 30f), 40f, 90f, 29);
+        StreetScenery.Street(t, art.painted, new Vector3(left - 12f, 0f, front - 6f), 40f, 270f, 23, shadow: art.shadow);
+        StreetScenery.Street(t, art.painted, new Vector3(right + 12f, 0f, back + 30f), 40f, 90f, 29, shadow: art.shadow);
         StaticBatcher.Combine(scenery);
 
         var roads = GameObject.Create("Roads", cityRoot);

@@ -77,6 +77,7 @@ public sealed class CityLook : Behaviour
         float offset = (car?.centerOffset ?? model.centerOffset) - model.centerOffset;
         body.transform.localPosition = new Vector3(0f, 0f, offset);
         body.AddComponent(new MeshRenderer(model.mesh, art.painted));
+        ContactShadows.Attach(go.transform, art.shadow, model.width * 1.25f, model.length * 1.1f, offset);
     }
 
     void DressPerson(GameObject go, bool salesperson)
@@ -88,5 +89,6 @@ public sealed class CityLook : Behaviour
         person.transform.localPosition = Vector3.Zero;
         person.transform.localRotation = Quaternion.Identity;
         person.transform.localScale = Vector3.One;
+        if (go.transform.Find(ContactShadows.ChildName) == null) ContactShadows.Attach(go.transform, art.shadow, 1.1f, 1.1f);
     }
 }

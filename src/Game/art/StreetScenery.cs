@@ -125,7 +125,7 @@ public static class StreetScenery
     /// A row of buildings of varied height along x from <paramref name="from"/> to <paramref name="to"/>,
     /// fronts facing −z turned by <paramref name="yaw"/>, with trees and lamps on the pavement before them.
     /// </summary>
-    public static void Street(Transform root, Material material, Vector3 start, float length, float yaw, int seed, bool trees = true)
+    public static void Street(Transform root, Material material, Vector3 start, float length, float yaw, int seed, bool trees = true, Material? shadow = null)
     {
         var rng = new Random(seed);
         var rot = Rotation.Euler(0, yaw, 0);
@@ -136,7 +136,9 @@ public static class StreetScenery
             w = MathF.Min(w, length - x);
             int floors = 2 + rng.Next(5);
             var at = start + Vector3.Transform(new Vector3(x + w / 2f, 0, 5f), rot);
-            Place(root, Building(w - 0.4f, 9f, floors, rng.Next()), material, at, yaw);
+            var building = Place(root, Building(w - 0.4f, 9f, floors, rng.Next()), material, at, yaw);
+            // The building's foot darkens the pavement before its front (−z), above the kerb's height.
+            if (shadow != null) ContactShadows.Attach(building.transform, shadow, w + 0.4f, 12f, forward: -1.2f, lift: 0.17f);
             x += w;
         }
         Place(root, Pavement(length, 4f), material, start + Vector3.Transform(new Vector3(length / 2f, 0, -1f), rot), yaw);

@@ -64,15 +64,23 @@ public sealed class CharacterGenerator
     {
         ArgumentNullException.ThrowIfNull(bodyInstance);
         bodyInstance.SetActive(false);
-        var parts = new List<Transform>();
-        foreach (var child in bodyInstance.transform.Children)
-            if (child.gameObject.name != EyesChild && child.gameObject.name != SkinChild) parts.Add(child);
-        foreach (var part in parts)
+        // One list for every person that leaves: a busy city sends people home all day.
+        returning.Clear();
+        var children = bodyInstance.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.gameObject.name != EyesChild && child.gameObject.name != SkinChild) returning.Add(child);
+        }
+        foreach (var part in returning)
         {
             part.SetParent(null);
             part.gameObject.SetActive(false);
         }
+        returning.Clear();
     }
+
+    readonly List<Transform> returning = new();
 
     GameObject Assemble(bool female, Pool? top, int? variant = null)
     {

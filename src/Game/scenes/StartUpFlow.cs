@@ -78,7 +78,9 @@ public sealed class StartUpFlow : Behaviour
         if (load.IsFaulted) Log.Error("[Firebase] the save load failed: " + load.Exception?.GetBaseException().Message);
         string city = Target ?? CityToEnter();
         Target = null;
-        SceneLoader.Load(city);
+        // The start-up card is a plain title with nothing to fade from: cut to black, build the
+        // city and fade it in, so the first city is in the player's hands half a second sooner.
+        SceneLoader.Load(city, fadeOutSeconds: 0f, fadeInSeconds: SceneLoader.DefaultFadeSeconds);
     }
 
     void Show(string text)

@@ -165,10 +165,11 @@ public class CityDresserTests
         string shown = labels.TextOf(countdown);
         var parts = System.Text.RegularExpressions.Regex.Match(shown, @"^(\d+)s (\d+)ms$");
         Assert.True(parts.Success, shown);
-        // Written at most a few frames ago: a little more than is left now.
+        // The time left, to the tenth of a second it is in.
         float seconds = int.Parse(parts.Groups[1].Value) + int.Parse(parts.Groups[2].Value) / 1000f;
-        Assert.InRange(seconds, pedestal.counterRemaining - 0.01f, pedestal.counterRemaining + (CityDresser.CountdownFrames + 1) / 60f);
-        city.Host.RunFrames(CityDresser.CountdownFrames + 1);
+        Assert.InRange(seconds, pedestal.counterRemaining - 0.1f - 1f / 60f, pedestal.counterRemaining + 1e-3f);
+        // A tenth of a second later it shows the next tenth.
+        city.Host.RunFrames(7);
         Assert.NotEqual(shown, labels.TextOf(countdown));
         Assert.True(city.RunUntil(() => !pedestal.progressFillСanvas, 30));
         city.Host.RunFrames(1);
