@@ -5,6 +5,7 @@ using Glintwhistle.Services.Auth;
 using Glintwhistle.Services.Database;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
@@ -52,6 +53,7 @@ public sealed class OnlineFixture : IDisposable
     void Start(CitiesDatabase? catalogue)
     {
         AppPaths.SetUserDataDir(Dir);
+        AchievementManager.Reset(); // the device's achievements are read from this run's folder
         Host = new HeadlessHost();
         FirebaseDatabaseController.Clock = Clock;
         Store = new EmbeddedRealtimeDatabase(Path.Combine(ServiceDir, FirebaseManager.DatabaseFileName), Clock, m => Log.Warning("[Firebase Database]: " + m));
@@ -168,6 +170,7 @@ public sealed class OnlineFixture : IDisposable
         FirebaseDatabaseController.Reset();
         FirebaseAuthController.Reset();
         GameExit.Reset();
+        AchievementManager.Reset();
         PlayerPrefs.Reopen();
         AppPaths.SetUserDataDir(null);
     }

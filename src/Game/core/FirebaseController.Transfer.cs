@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Online;
 
 namespace Glintwhistle.Game.Core;
@@ -24,10 +25,11 @@ public sealed partial class FirebaseController
 
     /// <summary>
     /// Replaces the save with <paramref name="save"/> and puts <paramref name="device"/> into this
-    /// device's preferences. The save it replaces is kept first as a database generation of its
+    /// device's preferences, and <paramref name="achievements"/>, when given, in place of this
+    /// device's achievement progress. The save it replaces is kept first as a database generation of its
     /// own, so "restore a backup" can bring it back. The new save is written and waited for.
     /// </summary>
-    public static async Task ReplaceSave(GameSave save, IReadOnlyDictionary<string, int> device)
+    public static async Task ReplaceSave(GameSave save, IReadOnlyDictionary<string, int> device, IReadOnlyList<AchievementSave>? achievements = null)
     {
         ArgumentNullException.ThrowIfNull(save);
         var db = RequireDatabase();
@@ -42,6 +44,7 @@ public sealed partial class FirebaseController
         saveOwner = SignedInUserId;
         SaveTransfer.ApplyDeviceProgress(device);
         PlayerPrefs.Save();
+        if (achievements != null) AchievementManager.Replace(achievements);
         save.SaveTime = FirebaseDatabaseController.GetCurrentTime();
         await db.WriteGameSave(save);
         Log.Info($"[Firebase] the save was replaced ({save.cities.Length} cities, {save.gold} gold)");

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Online;
 
 namespace Glintwhistle.Game.Core;
@@ -12,7 +13,7 @@ namespace Glintwhistle.Game.Core;
 /// The save as a file the player can keep or move to another machine, and back. The file is one
 /// JSON object: the format's name and version, when it was made, a SHA-256 checksum, the whole
 /// save exactly as the game stores it, and the progress this device keeps beside the save (each
-/// city's manager upgrade level and the confirmed hints). Reading checks every part and refuses
+/// city's manager upgrade level, the confirmed hints and the achievements' progress). Reading checks every part and refuses
 /// the file as a whole: nothing of a refused file is ever used.
 /// </summary>
 public static class SaveTransfer
@@ -28,10 +29,10 @@ public static class SaveTransfer
     public const string NotASave = "import_not_a_save", NewerVersion = "import_newer_version", Damaged = "import_damaged", Unreadable = "import_unreadable";
 
     /// <summary>A file read back: the save and device progress it holds, or why it was refused (and, for the log, what exactly was wrong).</summary>
-    public sealed record Reading(GameSave? Save, IReadOnlyDictionary<string, int> Device, string? Refusal, string Detail)
+    public sealed record Reading(GameSave? Save, IReadOnlyDictionary<string, int> Device, IReadOnlyList<AchievementSave> Achievements, string? Refusal, string Detail)
     {
         public bool Accepted => Save != null;
-        public static Reading Refused(string reason, string detail) => new(null, new Dictionary<string, int>(), reason, detail);
+        public static Reading Refused(string reason, string detail) => new(null, new Dictionary<string, int>(), [], reason, detail);
     }
 
     /// <summary>The progress of the save this device keeps in its preferences: the keys and their whole-number values.</summary>
@@ -53,8 +54,8 @@ public static class SaveTransfer
         foreach (var (key, value) in device) PlayerPrefs.SetInt(key, value);
     }
 
-    /// <summary>The file's text for <paramref name="save"/> and <paramref name="device"/>, made at <paramref name="madeUtc"/>.</summary>
-    public static string Write(GameSave save, IReadOnlyDictionary<string, int> device, DateTime madeUtc)
+    /// <summary>The file's text for <paramref name="save"/>, <paramref name="device"/> and <paramref name="achievements"/> (none when not given), made at <paramref name="madeUtc"/>.</summary>
+    public static string Write(GameSave save, IReadOnlyDictionary<string, int> device, DateTime madeUtc, IEnumerable<AchievementSave>? achievements = null)
     {
         ArgumentNullException.ThrowIfNull(save);
         var writer = new SaveWriter();
@@ -64,23 +65,27 @@ public static class SaveTransfer
         finally { SaveWriter.Return(bytes); }
         var deviceNode = new JsonObject();
         foreach (var (key, value) in device.OrderBy(d => d.Key, StringComparer.Ordinal)) deviceNode[key] = value;
+        var achievementsNode = new JsonArray();
+        foreach (var a in (achievements ?? []).OrderBy(a => a.id))
+            achievementsNode.Add(new JsonObject { ["id"] = a.id, ["isUnlocked"] = a.isUnlocked, ["currentState"] = a.currentState });
         var file = new JsonObject
         {
             ["format"] = FormatName,
             ["version"] = Version,
             ["made"] = madeUtc.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
-            ["checksum"] = Checksum(Version, saveNode, deviceNode),
+            ["checksum"] = Checksum(Version, saveNode, deviceNode, achievementsNode),
             ["save"] = saveNode,
             ["device"] = deviceNode,
+            ["achievements"] = achievementsNode,
         };
         return file.ToJsonString();
     }
 
-    // Over the version and the two payloads as compact JSON. The parsed values write back the
+    // Over the version and the three payloads as compact JSON. The parsed values write back the
     // text they were read from, so the file's own bytes and a re-read give the same sum.
-    internal static string Checksum(int version, JsonNode save, JsonNode device)
+    internal static string Checksum(int version, JsonNode save, JsonNode device, JsonNode achievements)
     {
-        var text = version.ToString(CultureInfo.InvariantCulture) + "\n" + save.ToJsonString() + "\n" + device.ToJsonString();
+        var text = version.ToString(CultureInfo.InvariantCulture) + "\n" + save.ToJsonString() + "\n" + device.ToJsonString() + "\n" + achievements.ToJsonString();
         return "sha256:" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
     }
 
@@ -102,7 +107,8 @@ public static class SaveTransfer
         if (version > Version) return Reading.Refused(NewerVersion, $"format version {version}; this game reads up to {Version}");
         if (file["save"] is not JsonObject saveNode) return Reading.Refused(Damaged, "there is no save object");
         if (file["device"] is not JsonObject deviceNode) return Reading.Refused(Damaged, "there is no device object");
-        if (Text(file["checksum"]) != Checksum(version, saveNode, deviceNode)) return Reading.Refused(Damaged, "the checksum does not match the contents");
+        if (file["achievements"] is not JsonArray achievementsNode) return Reading.Refused(Damaged, "there is no achievements list");
+        if (Text(file["checksum"]) != Checksum(version, saveNode, deviceNode, achievementsNode)) return Reading.Refused(Damaged, "the checksum does not match the contents");
 
         var fixes = new List<string>();
         var save = GameSaveReader.Read(saveNode.ToJsonString(), regularCities, eventCities, fixes);
@@ -117,7 +123,20 @@ public static class SaveTransfer
             if (value is not JsonValue number || !number.TryGetValue(out int amount) || amount < 0) return Reading.Refused(Damaged, $"\"{key}\" is not a whole number of 0 or more");
             device[key] = amount;
         }
-        return new Reading(save, device, null, "");
+
+        var achievements = new List<AchievementSave>();
+        var ids = new HashSet<int>();
+        foreach (var item in achievementsNode)
+        {
+            if (item is not JsonObject a || a.Count != 3
+                || a["id"] is not JsonValue idValue || !idValue.TryGetValue(out int id) || id < 0
+                || a["isUnlocked"] is not JsonValue unlockedValue || !unlockedValue.TryGetValue(out bool isUnlocked)
+                || a["currentState"] is not JsonValue stateValue || !stateValue.TryGetValue(out double state) || !double.IsFinite(state) || state < 0)
+                return Reading.Refused(Damaged, "an achievement is not an id of 0 or more, an unlocked flag and a progress of 0 or more: " + item?.ToJsonString());
+            if (!ids.Add(id)) return Reading.Refused(Damaged, $"achievement {id} is listed twice");
+            achievements.Add(new AchievementSave { id = id, isUnlocked = isUnlocked, currentState = state });
+        }
+        return new Reading(save, device, achievements, null, "");
     }
 
     static string? Text(JsonNode? node) => node is JsonValue v && v.TryGetValue(out string? s) ? s : null;

@@ -101,12 +101,32 @@ public sealed class AchievementBook
 
     // ---- the device file ---------------------------------------------------------------
 
+    /// <summary>Every achievement with progress or unlocked, by id: what the device file and an exported save hold.</summary>
+    public List<AchievementSave> Entries()
+    {
+        var entries = new List<AchievementSave>();
+        foreach (int id in progress.Keys.Concat(unlocked).Distinct().Order())
+            entries.Add(new AchievementSave { id = id, isUnlocked = unlocked.Contains(id), currentState = GetProgress(id) });
+        return entries;
+    }
+
+    /// <summary>A book holding <paramref name="entries"/>; entries with a negative id or a progress that is no number are skipped.</summary>
+    public static AchievementBook FromEntries(AchievementsDatabase? database, IEnumerable<AchievementSave?> entries)
+    {
+        var book = new AchievementBook(database);
+        foreach (var entry in entries)
+        {
+            if (entry == null || entry.id < 0 || !double.IsFinite(entry.currentState)) continue;
+            if (entry.currentState != 0) book.progress[entry.id] = entry.currentState;
+            if (entry.isUnlocked) book.unlocked.Add(entry.id);
+        }
+        return book;
+    }
+
     /// <summary>Writes the book to "Achievements.dat" (atomically); false, logged, when the disk refuses. Never throws.</summary>
     public bool Save()
     {
-        var container = new AchievementSaveContainer();
-        foreach (int id in progress.Keys.Concat(unlocked).Distinct().Order())
-            container.achievementSave.Add(new AchievementSave { id = id, isUnlocked = unlocked.Contains(id), currentState = GetProgress(id) });
+        var container = new AchievementSaveContainer { achievementSave = Entries() };
         bool written;
         try { written = BinaryRecordFile.Save(FileName, container); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -125,19 +145,13 @@ public sealed class AchievementBook
     /// </summary>
     public static AchievementBook Load(AchievementsDatabase? database)
     {
-        var book = new AchievementBook(database);
         var stored = BinaryRecordFile.Load<AchievementSaveContainer>(FileName);
         if (stored == null)
         {
+            var book = new AchievementBook(database);
             book.Save();
             return book;
         }
-        foreach (var entry in stored.achievementSave ?? [])
-        {
-            if (entry == null || entry.id < 0 || !double.IsFinite(entry.currentState)) continue;
-            if (entry.currentState != 0) book.progress[entry.id] = entry.currentState;
-            if (entry.isUnlocked) book.unlocked.Add(entry.id);
-        }
-        return book;
+        return FromEntries(database, stored.achievementSave ?? []);
     }
 }

@@ -30,6 +30,16 @@ public static class AchievementManager
         if (book is { IsRequiredSave: true }) book.Save();
     }
 
+    /// <summary>
+    /// Puts <paramref name="entries"/> in place of this device's progress, as an imported save
+    /// brings them, and writes them at once; false, logged, when the disk refuses.
+    /// </summary>
+    public static bool Replace(IEnumerable<AchievementSave> entries)
+    {
+        book = AchievementBook.FromEntries(AchievementsDatabase.Shipped, entries);
+        return book.Save();
+    }
+
     /// <summary>Forgets the book in memory; the next use reads the device file again, as a restart would.</summary>
     public static void Reset() => book = null;
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui.Kit;
 
@@ -203,7 +204,7 @@ public sealed class SaveTransferPanel : Behaviour
     {
         var save = FirebaseController.GameSave;
         if (save == null) return null;
-        return SaveTransfer.Write(save, SaveTransfer.DeviceProgress(), DateTime.UtcNow);
+        return SaveTransfer.Write(save, SaveTransfer.DeviceProgress(), DateTime.UtcNow, AchievementManager.Book.Entries());
     }
 
     public void CopyToClipboard()
@@ -268,7 +269,7 @@ public sealed class SaveTransferPanel : Behaviour
         }
         var summary = SaveTransfer.Summarise(reading.Save!);
         Ask(Multilanguage.Format("import_question", summary.Cities.ToString(CultureInfo.InvariantCulture), MoneyText.Format(summary.Money), summary.Gold.ToString(CultureInfo.InvariantCulture)),
-            () => Replace(reading.Save!, reading.Device, "import_done"));
+            () => Replace(reading.Save!, reading.Device, reading.Achievements, "import_done"));
     }
 
     void Refuse(string reason, string detail)
@@ -299,11 +300,11 @@ public sealed class SaveTransferPanel : Behaviour
         if (replace != null) _ = replace();
     }
 
-    async Task Replace(GameSave save, IReadOnlyDictionary<string, int> device, string doneKey)
+    async Task Replace(GameSave save, IReadOnlyDictionary<string, int> device, IReadOnlyList<AchievementSave>? achievements, string doneKey)
     {
         try
         {
-            await FirebaseController.ReplaceSave(save, device);
+            await FirebaseController.ReplaceSave(save, device, achievements);
         }
         catch (Exception e)
         {
@@ -350,7 +351,7 @@ public sealed class SaveTransferPanel : Behaviour
             var summary = SaveTransfer.Summarise(backup.Save);
             string when = backup.WrittenUtc.ToLocalTime().ToString("g", CultureInfo.CurrentCulture);
             var row = UiKit.Button("Backup " + i, box, UiKit.Top, new Vector2(780, 84), new Vector2(0, -120 - i * 96), UiPalette.PanelLight, UiPalette.Ink,
-                () => Ask(Multilanguage.Format("restore_question", when), () => Replace(backup.Save, SaveTransfer.DeviceProgress(), "restore_done")), UiKit.Top);
+                () => Ask(Multilanguage.Format("restore_question", when), () => Replace(backup.Save, SaveTransfer.DeviceProgress(), null, "restore_done")), UiKit.Top);
             var label = UiKit.Label("Label", UiKit.Face(row).transform, Multilanguage.Format("export_backup_row", when, MoneyText.Format(summary.Money), summary.Gold.ToString(CultureInfo.InvariantCulture)), 28, UiPalette.Text);
             label.rectTransform.sizeDelta = new Vector2(-20, 0);
             backupButtons.Add(row);

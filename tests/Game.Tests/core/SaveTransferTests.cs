@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
@@ -15,6 +16,8 @@ public sealed class SaveTransferTests
 {
     static readonly CitiesDatabase Shipped = CitiesDatabase.Shipped;
     static readonly Dictionary<string, int> Device = new() { ["NewYork:ManagerLevel"] = 3, ["Hint:2"] = 1 };
+    static AchievementSave[] Achievements => [new() { id = 0, isUnlocked = true, currentState = 10 }, new() { id = 20, currentState = 2.5 }];
+    static string Write(GameSave save, IReadOnlyDictionary<string, int> device) => SaveTransfer.Write(save, device, DateTime.UtcNow, Achievements);
 
     /// <summary>A save with something unusual in every part: huge and fractional money, levels, flags, contests.</summary>
     static GameSave Played()
@@ -52,11 +55,12 @@ public sealed class SaveTransferTests
     public void A_written_file_reads_back_as_exactly_the_same_save_and_device_progress()
     {
         var save = Played();
-        var file = SaveTransfer.Write(save, Device, new DateTime(2026, 12, 24, 10, 0, 0, DateTimeKind.Utc));
+        var file = SaveTransfer.Write(save, Device, new DateTime(2026, 12, 24, 10, 0, 0, DateTimeKind.Utc), Achievements);
         var reading = Read(file);
         Assert.True(reading.Accepted, reading.Detail);
         Assert.Equal(Bytes(save), Bytes(reading.Save!));
         Assert.Equal(Device, reading.Device);
+        Assert.Equal(Achievements.Select(a => (a.id, a.isUnlocked, a.currentState)), reading.Achievements.Select(a => (a.id, a.isUnlocked, a.currentState)));
 
         var o = JsonNode.Parse(file)!;
         Assert.Equal(SaveTransfer.FormatName, (string?)o["format"]);
@@ -76,6 +80,8 @@ public sealed class SaveTransferTests
         { "money edited", f => f.Replace("1.2345E+44", "9.9E+99").Replace("1.2345e+44", "9.9e+99"), SaveTransfer.Damaged },
         { "gold edited", f => f.Replace("\"gold\":1234", "\"gold\":99999"), SaveTransfer.Damaged },
         { "device progress edited", f => f.Replace("\"NewYork:ManagerLevel\":3", "\"NewYork:ManagerLevel\":30"), SaveTransfer.Damaged },
+        { "an achievement edited", f => f.Replace("\"currentState\":2.5", "\"currentState\":250"), SaveTransfer.Damaged },
+        { "the achievements left out", f => f.Replace("\"achievements\":", "\"trophies\":"), SaveTransfer.Damaged },
         { "checksum missing", f => f.Replace("\"checksum\":", "\"sum\":"), SaveTransfer.Damaged },
         { "a newer version", f => f.Replace("\"version\":1", "\"version\":2"), SaveTransfer.NewerVersion },
         { "a version that is no number", f => f.Replace("\"version\":1", "\"version\":\"one\""), SaveTransfer.Damaged },
@@ -89,13 +95,14 @@ public sealed class SaveTransferTests
     [MemberData(nameof(Spoiled))]
     public void A_damaged_tampered_foreign_or_newer_file_is_refused_with_its_reason(string what, Func<string, string> spoil, string reason)
     {
-        var file = SaveTransfer.Write(Played(), Device, DateTime.UtcNow);
+        var file = Write(Played(), Device);
         var spoiled = spoil(file);
         Assert.NotEqual(file, spoiled);
         var reading = Read(spoiled);
         Assert.False(reading.Accepted, what);
         Assert.Null(reading.Save);
         Assert.Empty(reading.Device);
+        Assert.Empty(reading.Achievements);
         Assert.Equal(reason, reading.Refusal);
         Assert.False(string.IsNullOrEmpty(Multilanguage.GetWord(reason)));
     }
@@ -104,12 +111,23 @@ public sealed class SaveTransferTests
     public void A_file_whose_checksum_matches_but_whose_save_does_not_read_cleanly_is_refused()
     {
         // Made as a careless tool would: a field of the wrong type, with the checksum worked out afresh.
-        var file = JsonNode.Parse(SaveTransfer.Write(Played(), Device, DateTime.UtcNow))!.AsObject();
-        file["save"]!["gold"] = "lots";
-        file["checksum"] = SaveTransfer.Checksum(SaveTransfer.Version, file["save"]!, file["device"]!);
-        var reading = Read(file.ToJsonString());
+        string Resummed(Action<JsonObject> edit)
+        {
+            var file = JsonNode.Parse(Write(Played(), Device))!.AsObject();
+            edit(file);
+            file["checksum"] = SaveTransfer.Checksum(SaveTransfer.Version, file["save"]!, file["device"]!, file["achievements"]!);
+            return file.ToJsonString();
+        }
+        var reading = Read(Resummed(f => f["save"]!["gold"] = "lots"));
         Assert.Equal(SaveTransfer.Damaged, reading.Refusal);
         Assert.Contains("gold", reading.Detail);
+        foreach (var (what, edit) in new (string, Action<JsonObject>)[]
+        {
+            ("negative progress", f => f["achievements"]![1]!["currentState"] = -1),
+            ("an id listed twice", f => f["achievements"]![1]!["id"] = 0),
+            ("a field more", f => f["achievements"]![0]!["bonus"] = 1),
+        })
+            Assert.True(Read(Resummed(edit)).Refusal == SaveTransfer.Damaged, what);
 
         var unknownKey = new Dictionary<string, int>(Device) { ["authPassword"] = 1 };
         Assert.Equal(SaveTransfer.Damaged, Read(SaveTransfer.Write(Played(), unknownKey, DateTime.UtcNow)).Refusal);
@@ -144,7 +162,7 @@ public sealed class SaveImportTests : IDisposable
         var copy = SaveTransfer.Read(SaveTransfer.Write(FirebaseController.GameSave!, new Dictionary<string, int>(), DateTime.UtcNow), 2, 0).Save!;
         copy.gold = gold;
         copy.cities[0].money = money;
-        return SaveTransfer.Write(copy, new Dictionary<string, int> { ["City0:ManagerLevel"] = 4 }, DateTime.UtcNow);
+        return SaveTransfer.Write(copy, new Dictionary<string, int> { ["City0:ManagerLevel"] = 4 }, DateTime.UtcNow, [new AchievementSave { id = 3, isUnlocked = true, currentState = 1 }]);
     }
 
     [Fact]
@@ -152,6 +170,8 @@ public sealed class SaveImportTests : IDisposable
     {
         FirebaseController.GameSave!.gold = 11;
         FirebaseController.SaveGame();
+        AchievementManager.UnlockAchievement(5);
+        AchievementManager.SaveIfRequired();
         var page = Page();
         var before = Stored();
         var playing = FirebaseController.GameSave;
@@ -162,6 +182,7 @@ public sealed class SaveImportTests : IDisposable
         fx.Host.RunFrames(5);
         Assert.Same(playing, FirebaseController.GameSave);
         Assert.Equal(before, Stored());
+        Assert.True(AchievementManager.IsAchievementUnlocked(5));
 
         // Shown and asked about; cancelling keeps everything as it was.
         var file = FileOf(777, 4242);
@@ -179,6 +200,10 @@ public sealed class SaveImportTests : IDisposable
         Assert.Equal(4242, FirebaseController.GameSave.cities[0].money);
         Assert.Equal(777, JsonNode.Parse(Stored())!["gold"]!.GetValue<int>());
         Assert.Equal(4, PlayerPrefs.GetInt("City0:ManagerLevel"));
+        // The file's achievements replace the device's, on disk too, as a restart reads them.
+        AchievementManager.Reset();
+        Assert.True(AchievementManager.IsAchievementUnlocked(3));
+        Assert.False(AchievementManager.IsAchievementUnlocked(5));
 
         // The replaced save is among the backups, and going back to it is one more question away.
         var restore = Page();
