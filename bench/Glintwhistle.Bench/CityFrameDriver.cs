@@ -7,9 +7,9 @@ using Glintwhistle.TestSupport;
 namespace Glintwhistle.Bench;
 
 /// <summary>
-/// A fully open, fully managed city played headless at 60 frames per game second: after a
-/// minute of warm-up it times ten minutes of game time and counts the bytes this thread
-/// allocated. The save has no database behind it, so the autosave costs nothing here; its
+/// A fully open, fully managed city played headless at 60 frames per game second: after ten
+/// minutes of warm-up (--warmup N) it times ten minutes of game time and counts the bytes this
+/// thread allocated. The save has no database behind it, so the autosave costs nothing here; its
 /// cost is measured by the save benchmark.
 /// Run: dotnet run -c Release --project bench/Glintwhistle.Bench -- city [minutes]
 /// </summary>
@@ -18,13 +18,18 @@ public static class CityFrameDriver
     public static void Run(string[] args)
     {
         double minutes = args.Length > 1 && double.TryParse(args[1], out var m) ? m : 10;
+        // "--warmup N": game minutes played before the timing starts (default 10).
+        int w = Array.IndexOf(args, "--warmup");
+        double warmupMinutes = w >= 0 && w + 1 < args.Length && double.TryParse(args[w + 1], out var wm) ? wm : 10;
         // "city 10 allocations" also names the types allocated (it slows the run a little).
         using var sampler = args.Contains("allocations") ? new AllocationSampler() : null;
         // "city 10 profile" times every phase of the frame and every component's calls in it.
         var profile = args.Contains("profile") ? new FrameProfile() : null;
         using var city = new CityFixture(pedestals: 10, repairs: 10, managers: true, seed: 7, level: 30);
         var host = city.Host;
-        host.RunSeconds(60);
+        // The warm-up lets the runtime finish compiling the frame's code at its top tier and the
+        // city fill its pools; a shorter one times the compiler as much as the game.
+        host.RunSeconds(warmupMinutes * 60);
         int frames = (int)(minutes * 60 * 60);
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -16,6 +16,9 @@ public class Transform : Component
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     Quaternion worldRot = Quaternion.Identity;
     bool dirty = true;
+    Matrix4x4 inverseMatrix;
+    int inverseVersion = -1;
+    bool inverseValid;
     /// <summary>Bumped whenever this transform's world matrix may have changed; renderers use it to skip work.</summary>
     public int version { get; private set; }
 
@@ -36,7 +39,29 @@ public class Transform : Component
     public Vector3 localEulerAngles { get => Rotation.ToEuler(localRot); set => localRotation = Rotation.Euler(value); }
 
     public Matrix4x4 localToWorldMatrix { get { Refresh(); return worldMatrix; } }
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            // Kept until the transform or one above it changes: a still parent of a crowd of movers
+            // (and every still rect the pointer is tested against) is inverted once, not per use.
+            var world = localToWorldMatrix;
+            if (inverseVersion != version)
+            {
+                inverseValid = Matrix4x4.Invert(world, out inverseMatrix);
+                inverseVersion = version;
+            }
+            return inverseValid ? inverseMatrix : Matrix4x4.Identity;
+        }
+    }
+
+    /// <summary>The cached map from world into this transform's space; false when it is squashed flat and has none.</summary>
+    internal bool TryGetWorldToLocal(out Matrix4x4 inverse)
+    {
+        _ = worldToLocalMatrix;
+        inverse = inverseMatrix;
+        return inverseValid;
+    }
 
     public Vector3 position
     {
@@ -67,6 +92,9 @@ public class Transform : Component
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
+    /// <summary>Counts every change of parent in the process, so a cached walk up the tree knows when to walk again.</summary>
+    internal static int hierarchyVersion;
+
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parentTransform) return;
@@ -77,6 +105,7 @@ public class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         bool wasRoot = parentTransform == null;
+        hierarchyVersion++;
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
         newParent?.children.Add(this);
@@ -158,7 +187,14 @@ public class Transform : Component
     void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        // Scale, then rotate, then translate, written straight into the rotation matrix: the same
+        // numbers as multiplying the three matrices out, without two full matrix products.
+        var local = Matrix4x4.CreateFromQuaternion(localRot);
+        var k = localScl;
+        local.M11 *= k.X; local.M12 *= k.X; local.M13 *= k.X;
+        local.M21 *= k.Y; local.M22 *= k.Y; local.M23 *= k.Y;
+        local.M31 *= k.Z; local.M32 *= k.Z; local.M33 *= k.Z;
+        local.M41 = localPos.X; local.M42 = localPos.Y; local.M43 = localPos.Z;
         if (parentTransform == null)
         {
             worldMatrix = local;

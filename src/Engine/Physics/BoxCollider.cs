@@ -25,6 +25,10 @@ public sealed class BoxCollider : Collider
             cachedFor = t;
         }
         if (!cachedInvertible) return false;   // squashed flat: nothing to hit
+        if (cachedCenter != center || cachedSize != size || boundsVersion != cachedVersion) CacheWorldBounds(t);
+        // Most casts miss most boxes (a car's look at the ground passes every other box): the box's
+        // world-aligned bounds turn those away before the exact test in the box's own space.
+        if (!MayHit(ray)) return false;
         var toLocal = cachedToLocal;
 
         // The map to local space is affine, so the ray parameter (world distance) carries over unchanged.
@@ -62,4 +66,50 @@ public sealed class BoxCollider : Collider
     }
 
     static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    Vector3 cachedCenter, cachedSize, worldMin, worldMax;
+    int boundsVersion = -1;
+
+    void CacheWorldBounds(Transform t)
+    {
+        cachedCenter = center;
+        cachedSize = size;
+        boundsVersion = cachedVersion;
+        var world = t.localToWorldMatrix;
+        var half = Vector3.Abs(size) * 0.5f;
+        // The box's centre moves with the matrix; its half extents spread over the world axes by
+        // the absolute values of the matrix's rotation and scale.
+        var c = Vector3.Transform(center, world);
+        var extent = new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+        worldMin = c - extent;
+        worldMax = c + extent;
+        // A hair of slack so rounding in the corners never turns away a ray that grazes a face.
+        var slack = new Vector3(1e-4f) + (worldMax - worldMin) * 1e-5f;
+        worldMin -= slack;
+        worldMax += slack;
+    }
+
+    /// <summary>Whether the ray (forwards from its origin) meets the box's world-aligned bounds.</summary>
+    bool MayHit(in Ray ray)
+    {
+        float tEnter = 0f, tExit = float.PositiveInfinity;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = Get(ray.origin, axis), d = Get(ray.direction, axis), lo = Get(worldMin, axis), hi = Get(worldMax, axis);
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float t1 = (lo - o) / d, t2 = (hi - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tEnter) tEnter = t1;
+            if (t2 < tExit) tExit = t2;
+            if (tEnter > tExit) return false;
+        }
+        return true;
+    }
 }

@@ -48,7 +48,10 @@ public class Pool
     /// <summary>The objects made from template <paramref name="templateIndex"/>, in creation order.</summary>
     public IReadOnlyList<GameObject> ObjectsOf(int templateIndex) => lists[CheckIndex(templateIndex)];
 
-    public GameObject? GetPooledObject(bool activateObject = true) => GetPooledObject(new PooledObjectSettings(activateObject));
+    // The plain requests, shared: a request is only read, and a fetch should not allocate.
+    static readonly PooledObjectSettings ActivatingRequest = new(activate: true), InactiveRequest = new(activate: false);
+
+    public GameObject? GetPooledObject(bool activateObject = true) => GetPooledObject(activateObject ? ActivatingRequest : InactiveRequest);
 
     /// <summary>A free object (a weighted random template in a multi pool) with the request's options applied.</summary>
     public GameObject? GetPooledObject(PooledObjectSettings request)
@@ -59,7 +62,7 @@ public class Pool
 
     /// <summary>A free object made from template <paramref name="index"/> of a multi pool.</summary>
     public GameObject? GetMultiPooledObjectByIndex(int index, PooledObjectSettings? request = null)
-        => Take(CheckIndex(index), request ?? new PooledObjectSettings());
+        => Take(CheckIndex(index), request ?? ActivatingRequest);
 
     /// <summary>
     /// Draws r from 1 to 100 and takes the first template at which the running sum of weights

@@ -17,7 +17,24 @@ public sealed class CanvasGroup : Behaviour
         set => alphaValue = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
     }
 
-    public bool interactable { get; set; } = true;
+    bool interactableValue = true;
+
+    /// <summary>
+    /// Counts every change that can alter <see cref="AllowsInteraction"/> for some control (a
+    /// group's flag, a group switched on or off, or any object moving to another parent), so a
+    /// control only walks its ancestors again when one happened.
+    /// </summary>
+    internal static int GateVersion => gateChanges + Transform.hierarchyVersion;
+    static int gateChanges;
+
+    public bool interactable
+    {
+        get => interactableValue;
+        set { if (interactableValue == value) return; interactableValue = value; gateChanges++; }
+    }
+
+    protected override void OnEnable() => gateChanges++;
+    protected override void OnDisable() => gateChanges++;
     public bool blocksRaycasts { get; set; } = true;
 
     /// <summary>Whether every enabled group on <paramref name="t"/> and above it lets controls be used.</summary>

@@ -17,12 +17,20 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     float fadeElapsed = float.MaxValue;
     Graphic? lastTarget;
     bool pointerInside, pointerDown;
+    bool interactableValue = true;
+    Transition transitionValue = Transition.ColorTint;
+    ColorBlock colorsValue = ColorBlock.defaultColorBlock;
+    Graphic? targetGraphicValue;
+    // The tint is settled when nothing it depends on changed since it was last worked out: the
+    // control's own state (dirty), its object's components and the canvas groups above it.
+    bool dirty = true;
+    int settledGates = -1, settledComponents = -1;
 
-    public bool interactable { get; set; } = true;
-    public Transition transition { get; set; } = Transition.ColorTint;
-    public ColorBlock colors { get; set; } = ColorBlock.defaultColorBlock;
+    public bool interactable { get => interactableValue; set { if (interactableValue != value) { interactableValue = value; dirty = true; } } }
+    public Transition transition { get => transitionValue; set { transitionValue = value; dirty = true; } }
+    public ColorBlock colors { get => colorsValue; set { colorsValue = value; dirty = true; } }
     /// <summary>The graphic that shows the state; the graphic on the same object when not set.</summary>
-    public Graphic? targetGraphic { get; set; }
+    public Graphic? targetGraphic { get => targetGraphicValue; set { targetGraphicValue = value; dirty = true; } }
 
     public RectTransform rectTransform => transform as RectTransform
         ?? throw new InvalidOperationException($"{GetType().Name} on '{name}' needs a RectTransform; create the object with GameObject.WithTransform<RectTransform>");
@@ -47,10 +55,10 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         }
     }
 
-    public virtual void OnPointerEnter(PointerEventData eventData) => pointerInside = true;
-    public virtual void OnPointerExit(PointerEventData eventData) => pointerInside = false;
-    public virtual void OnPointerDown(PointerEventData eventData) { if (IsInteractable()) pointerDown = true; }
-    public virtual void OnPointerUp(PointerEventData eventData) => pointerDown = false;
+    public virtual void OnPointerEnter(PointerEventData eventData) { pointerInside = true; dirty = true; }
+    public virtual void OnPointerExit(PointerEventData eventData) { pointerInside = false; dirty = true; }
+    public virtual void OnPointerDown(PointerEventData eventData) { if (IsInteractable()) { pointerDown = true; dirty = true; } }
+    public virtual void OnPointerUp(PointerEventData eventData) { pointerDown = false; dirty = true; }
     public virtual void OnSelect(BaseEventData eventData) { }
     public virtual void OnDeselect(BaseEventData eventData) { }
 
@@ -60,13 +68,21 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         if (targetGraphic != null) targetGraphic.tint = Color.white;
         shownTint = lastWanted = Color.white;
         fadeElapsed = float.MaxValue;
+        dirty = true;
     }
 
     /// <summary>Moves the target graphic's tint towards the colour of the current state.</summary>
     public override void LateUpdate()
     {
+        // Most controls sit still most frames: nothing to do until something they show changed.
+        int gates = CanvasGroup.GateVersion, components = gameObject.componentsVersion;
+        if (!dirty && gates == settledGates && components == settledComponents) return;
+        settledGates = gates;
+        settledComponents = components;
+        dirty = false;
+
         // A graphic added after the control still becomes its target.
-        var target = targetGraphic ??= gameObject.GetComponent<Graphic>();
+        var target = targetGraphicValue ??= gameObject.GetComponent<Graphic>();
         if (target != lastTarget)
         {
             if (lastTarget != null) lastTarget.tint = Color.white;
@@ -88,6 +104,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         {
             fadeElapsed += Time.unscaledDeltaTime;
             shownTint = Color.Lerp(fadeFrom, wanted, fadeElapsed / block.fadeDuration);
+            dirty = true;   // still fading: come back next frame
         }
         target.tint = shownTint;
     }

@@ -1,15 +1,31 @@
 namespace Glintwhistle.Engine;
 
-/// <summary>The UI of one frame as a list of draw commands; refilled each frame, reused to avoid allocation.</summary>
+/// <summary>
+/// The UI of one frame as a list of draw commands; refilled each frame, reused to avoid allocation.
+/// Without a window nobody draws it, so the UI system may leave the filling to the first reader:
+/// the list is then built from the interface as it stands when it is first read.
+/// </summary>
 public sealed class UiDrawList
 {
     readonly List<UiDrawCommand> commands = new(256);
+    UiRenderSystem? pendingBuilder;
 
-    public int Count => commands.Count;
-    public UiDrawCommand this[int index] => commands[index];
-    public IReadOnlyList<UiDrawCommand> Commands => commands;
+    public int Count { get { Settle(); return commands.Count; } }
+    public UiDrawCommand this[int index] { get { Settle(); return commands[index]; } }
+    public IReadOnlyList<UiDrawCommand> Commands { get { Settle(); return commands; } }
 
-    public void Clear() => commands.Clear();
+    public void Clear() { commands.Clear(); pendingBuilder = null; }
+
+    /// <summary>Empties the list and leaves it to <paramref name="builder"/> to fill when it is first read.</summary>
+    internal void Defer(UiRenderSystem builder) { commands.Clear(); pendingBuilder = builder; }
+
+    void Settle()
+    {
+        var builder = pendingBuilder;
+        if (builder == null) return;
+        pendingBuilder = null;
+        builder.Build(this);
+    }
     public void Add(in UiDrawCommand c) => commands.Add(c);
 
     public void Rect(Rect r, Color color, float cornerRadius = 0, float outline = 0)

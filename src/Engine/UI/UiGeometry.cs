@@ -67,8 +67,7 @@ internal readonly struct UiGeometry
     /// <summary>A y-down screen point in the element's local space; false when the element is squashed flat.</summary>
     public static bool ScreenToLocal(RectTransform rt, Vector2 screen, out Vector2 local)
     {
-        var m = rt.localToWorldMatrix;
-        if (!Matrix4x4.Invert(m, out var inverse) || float.IsNaN(inverse.M11))
+        if (!rt.TryGetWorldToLocal(out var inverse) || float.IsNaN(inverse.M11))
         {
             local = default;
             return false;

@@ -14,6 +14,7 @@ namespace Glintwhistle.Engine;
 /// </para>
 /// Every command carries the element's rotation (clockwise degrees about its pivot, a fraction
 /// of its rect from the top left). Nothing is allocated per frame once the tree stops changing.
+/// A headless loop (no renderer) defers the build to the list's first reader.
 /// </summary>
 public sealed class UiRenderSystem : ILoopSystem
 {
@@ -70,8 +71,17 @@ public sealed class UiRenderSystem : ILoopSystem
 
     public void Tick()
     {
-        list = GameLoop.Current.UiDrawList;
-        list.Clear();
+        var loop = GameLoop.Current;
+        // A headless loop has no renderer: the list is built only if a test or benchmark reads it.
+        if (loop.IsHeadless) { loop.UiDrawList.Defer(this); return; }
+        loop.UiDrawList.Clear();
+        Build(loop.UiDrawList);
+    }
+
+    /// <summary>Lays out the enabled root canvases and adds their commands to <paramref name="target"/>.</summary>
+    internal void Build(UiDrawList target)
+    {
+        list = target;
         var sorted = SortedRoots();
         for (int i = 0; i < sorted.Count; i++)
         {

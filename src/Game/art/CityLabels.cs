@@ -33,6 +33,8 @@ public sealed class CityLabels : Behaviour
         public string? source;
         public int sourceLanguage = -1;
         public string inLanguage = "";
+        // Where the label was last put, so a still camera does not re-place every label each frame.
+        public Vector2 placed = new(float.NaN, float.NaN);
     }
 
     readonly List<Label> labels = new();
@@ -156,7 +158,10 @@ public sealed class CityLabels : Behaviour
                 l.label.text = value;
                 l.plate.color = l.locked() ? LockPlate : Plate;
             }
-            l.rect.anchoredPosition = new Vector2(screen.X / scale, -screen.Y / scale);
+            var place = new Vector2(screen.X / scale, -screen.Y / scale);
+            if (place == l.placed) continue;
+            l.placed = place;
+            l.rect.anchoredPosition = place;
         }
     }
 }

@@ -89,7 +89,10 @@ public sealed class HintsController : SceneSingleton<HintsController>
         }
         if (Time.timeSinceLevelLoad < nextHintAt || !CanShowNow()) return;
         var mode = GameUIController.Mode;
-        var hint = availableHints.FirstOrDefault(h => h.BelongsTo(mode));
+        Hint? hint = null;
+        // A plain loop: this runs every frame while no hint fits, and a lambda would allocate.
+        for (int i = 0; i < availableHints.Count && hint == null; i++)
+            if (availableHints[i].BelongsTo(mode)) hint = availableHints[i];
         if (hint == null) return;
         GameUIController.ShowHintPane(hint.id, Multilanguage.GetWord(hint.text));
         Log.Info($"[Hints] showing hint {hint.id}");

@@ -107,5 +107,5 @@ public sealed class CharacterGenerator
     }
 
     static GameObject Take(Pool pool, int? variant)
-        => (variant is int v ? pool.GetMultiPooledObjectByIndex(v % Math.Max(1, pool.TemplateCount), new PooledObjectSettings(true)) : pool.GetPooledObject(true)) ?? throw new InvalidOperationException($"pool \"{pool.name}\" has no free object and may not grow");
+        => (variant is int v ? pool.GetMultiPooledObjectByIndex(v % Math.Max(1, pool.TemplateCount)) : pool.GetPooledObject(true)) ?? throw new InvalidOperationException($"pool \"{pool.name}\" has no free object and may not grow");
 }

@@ -247,4 +247,48 @@ public class ControlTests
         host.RunFrames(1);
         Assert.Equal(colors.disabledColor, Drawn());
     }
+
+    public static TheoryData<string> ChangesAfterQuietFrames => new()
+    {
+        "a group above locks", "a group above is added locked", "the locking group is switched off",
+        "moved under a locked panel", "its graphic is added later", "a hover fades in to the end",
+    };
+
+    /// <summary>
+    /// A control works out its tint only when something it depends on changed; each change here
+    /// comes after frames in which nothing did, and must still reach the drawn colour.
+    /// </summary>
+    [Theory, MemberData(nameof(ChangesAfterQuietFrames))]
+    public void A_button_tint_follows_a_change_made_after_quiet_frames(string change)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var panel = Rect("panel", canvas.transform, new(0, -200), new(600, 200));
+        var panelGroup = panel.gameObject.AddComponent<CanvasGroup>();
+        panelGroup.interactable = false;
+        var canvasGroup = change == "a group above locks" ? canvas.gameObject.AddComponent<CanvasGroup>() : null;
+        var rt = Rect("buy", change == "the locking group is switched off" ? panel : canvas.transform, Vector2.Zero, new(200, 100));
+        Image? image = change == "its graphic is added later" ? null : rt.gameObject.AddComponent<Image>();
+        var button = rt.gameObject.AddComponent<Button>();
+        var colors = button.colors;
+        colors.normalColor = new Color(0.8f, 0.8f, 0.8f, 1f);
+        colors.fadeDuration = change == "a hover fades in to the end" ? 0.2f : 0f;
+        button.colors = colors;
+        host.RunFrames(20);
+
+        Color expected = colors.disabledColor;
+        switch (change)
+        {
+            case "a group above locks": canvasGroup!.interactable = false; break;
+            case "a group above is added locked": canvas.gameObject.AddComponent<CanvasGroup>().interactable = false; break;
+            case "the locking group is switched off": panelGroup.enabled = false; expected = colors.normalColor; break;
+            case "moved under a locked panel": rt.SetParent(panel, false); break;
+            case "its graphic is added later": image = rt.gameObject.AddComponent<Image>(); expected = colors.normalColor; break;
+            case "a hover fades in to the end": host.MovePointer(Screen(0, 0)); expected = colors.highlightedColor; break;
+        }
+        host.RunFrames(30);
+
+        Assert.Equal(expected, image!.tint);
+        Assert.Equal(expected, Commands(host).Single(c => c.kind == UiDrawKind.Rect).color);
+    }
 }

@@ -164,6 +164,7 @@ public class UiDrawListTests
         }
         host.MovePointer(Screen(0, 0));
         host.RunFrames(3);
+        _ = host.Loop.UiDrawList.Count;   // the first build sizes the renderer's lists
 
         var ui = host.Loop.GetSystem<UiRenderSystem>()!;
         var events = EventSystem.current!;
@@ -172,10 +173,38 @@ public class UiDrawListTests
         {
             events.Tick();
             ui.Tick();
+            _ = host.Loop.UiDrawList.Count;   // without a window the list is built when read
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.InRange(host.Loop.UiDrawList.Count, 20, 40); // rows outside the mask are culled
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Without_a_window_the_list_is_built_when_read_and_shows_the_frames_changes()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var label = Rect("label", canvas.transform, Vector2.Zero, new(300, 60)).gameObject.AddComponent<Text>();
+        label.text = "12 cars sold";
+        var badge = Panel("badge", canvas.transform, new(0, 100), new(40, 40), Color.red);
+        host.RunFrames(1);
+        Assert.Equal("12 cars sold", Commands(host).Single(c => c.kind == UiDrawKind.Text).text);
+
+        // Quiet frames nobody reads, then changes: the next read shows them, once each.
+        host.RunFrames(30);
+        label.text = "13 cars sold";
+        badge.gameObject.SetActive(false);
+        host.RunFrames(1);
+        var drawn = Commands(host);
+        Assert.Equal("13 cars sold", drawn.Single(c => c.kind == UiDrawKind.Text).text);
+        Assert.DoesNotContain(drawn, c => c.kind == UiDrawKind.Rect);
+        Assert.Equal(drawn.Count, host.Loop.UiDrawList.Count);
+
+        badge.gameObject.SetActive(true);
+        host.RunFrames(1);
+        Assert.Equal(2, host.Loop.UiDrawList.Count);
+        Assert.Equal(2, host.Loop.UiDrawList.Commands.Count);
     }
 }
