@@ -5,7 +5,8 @@ namespace Glintwhistle.Engine.RaylibBackend;
 
 /// <summary>
 /// Draws the 3D scene: for each camera (lowest depth first) it builds the render queue and issues
-/// one instanced draw per mesh-and-material group. This is the one place that knows the game's
+/// one instanced draw per mesh-and-material group, except that the small opaque groups of one
+/// material (people's parts, small cars, signs) are merged into a single draw. This is the one place that knows the game's
 /// world is left-handed: the view matrix mirrors z into raylib's right-handed space.
 /// </summary>
 internal sealed unsafe class RaylibSceneRenderer : IDisposable
@@ -37,6 +38,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     readonly List<Camera> cameras = new();
     readonly RL.Texture2D white;
     Matrix4x4[] instances = new Matrix4x4[256];
+    // Small opaque groups of one material, drawn as one merged mesh instead of one call each.
+    readonly Dictionary<Material, List<RenderGroup>> mergeable = new();
+    readonly List<List<RenderGroup>> spareLists = new();
+    readonly List<Material> merged = new();
+    RaylibMergedMesh? mergedMesh;
 
     public RaylibSceneRenderer(RaylibTextureCache textures)
     {
@@ -76,7 +82,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             if (queue.Groups.Count == 0) continue;
             Begin(camera);
             SetFrameUniforms(camera);
-            foreach (var group in queue.Groups) calls += DrawGroup(group, frame);
+            calls += DrawGroups(queue.Groups, frame);
             End();
         }
         meshes.DropUnused(frame);
@@ -172,13 +178,68 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
     }
 
-    int DrawGroup(RenderGroup group, int frame)
+    int DrawGroups(IReadOnlyList<RenderGroup> groups, int frame)
     {
-        var material = group.material;
+        // Emptied every frame so materials of closed scenes are not kept alive; the lists are reused.
+        foreach (var list in mergeable.Values) { list.Clear(); spareLists.Add(list); }
+        mergeable.Clear();
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (!MeshMerge.Mergeable(g)) continue;
+            if (!mergeable.TryGetValue(g.material, out var list))
+            {
+                list = spareLists.Count > 0 ? spareLists[^1] : new List<RenderGroup>();
+                if (spareLists.Count > 0) spareLists.RemoveAt(spareLists.Count - 1);
+                mergeable.Add(g.material, list);
+            }
+            list.Add(g);
+        }
+        merged.Clear();
+        int calls = 0;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (!MeshMerge.Mergeable(g) || mergeable[g.material].Count < 2) { calls += DrawGroup(g, frame); continue; }
+            // The material's first small group draws them all; opaque groups need no order.
+            if (merged.Contains(g.material)) continue;
+            merged.Add(g.material);
+            calls += DrawMerged(mergeable[g.material], frame);
+        }
+        return calls;
+    }
+
+    int DrawMerged(List<RenderGroup> groups, int frame)
+    {
+        mergedMesh ??= new RaylibMergedMesh();
+        var p = SetMaterial(groups[0].material, frame);
+        int calls = 0;
+        instances[0] = Matrix4x4.Identity;
+        foreach (var g in groups)
+        {
+            var matrices = g.Matrices;
+            for (int i = 0; i < matrices.Length; i++)
+            {
+                if (!mergedMesh.Fits(g.mesh)) calls += Flush();
+                mergedMesh.Append(g.mesh, matrices[i]);
+            }
+        }
+        return calls + Flush();
+
+        int Flush()
+        {
+            if (mergedMesh.IsEmpty) return 0;
+            var gpu = mergedMesh.Upload();
+            fixed (Matrix4x4* ptr = instances) RL.Raylib.DrawMeshInstanced(gpu, p.material, ptr, 1);
+            mergedMesh.Clear();
+            return 1;
+        }
+    }
+
+    Program SetMaterial(Material material, int frame)
+    {
         var texture = material.mainTexture;
         var p = programs[(int)material.shader * 2 + (texture == null ? 0 : 1)];
-        var gpuMesh = meshes.Get(group.mesh, frame);
-
         SetVec4(p, Material.ColorName, ToVector(material.color));
         var scale = material.mainTextureScale;
         SetVec2(p, "_MainTextureScale", scale);
@@ -186,6 +247,13 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         foreach (var (name, value) in material.Colors) SetVec4(p, name, ToVector(value));
         foreach (var (name, value) in material.Vectors) SetVec4(p, name, value);
         p.material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = texture == null ? white : textures.Get(texture, frame);
+        return p;
+    }
+
+    int DrawGroup(RenderGroup group, int frame)
+    {
+        var p = SetMaterial(group.material, frame);
+        var gpuMesh = meshes.Get(group.mesh, frame);
 
         var matrices = group.Matrices;
         if (instances.Length < matrices.Length) instances = new Matrix4x4[Math.Max(matrices.Length, instances.Length * 2)];
@@ -228,6 +296,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        mergedMesh?.Dispose();
         foreach (var p in programs)
         {
             // Unloading a material unloads its shader and map textures; the textures belong to the cache.
