@@ -21,14 +21,6 @@ public sealed class KeyboardWindowTests : IDisposable
         try { Directory.Delete(scratch, true); } catch (IOException) { }
     }
 
-    static JsonNode StoredSave(string database)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            try { return JsonNode.Parse(File.ReadAllText(database))!["saves"]!.AsObject().Single().Value!; }
-            catch (Exception e) when (attempt < 20 && e is IOException or System.Text.Json.JsonException) { Thread.Sleep(100); }
-        }
-    }
 
     [Fact]
     public void The_first_city_plays_with_the_keyboard_alone()
@@ -80,7 +72,7 @@ public sealed class KeyboardWindowTests : IDisposable
                 for (int i = 0; i < 5; i++) { screen.Key("space"); Thread.Sleep(300); }
                 screen.Key("ctrl+s");
                 Thread.Sleep(500);
-                earned = StoredSave(database)["cities"]![0]!["earnedOverall"]!.GetValue<double>();
+                earned = VirtualScreen.StoredSave(database)["cities"]![0]!["earnedOverall"]!.GetValue<double>();
             }
             Assert.True(earned > 0, "Space sold to a customer\n" + screen.Dump());
 
@@ -107,7 +99,7 @@ public sealed class KeyboardWindowTests : IDisposable
             Assert.True(app.WaitForExit(30_000), "the program stopped");
         }
 
-        var city = StoredSave(database)["cities"]![0]!;
+        var city = VirtualScreen.StoredSave(database)["cities"]![0]!;
         Assert.Equal(2, city["pedestals"]![0]!["level"]!.GetValue<int>());
         Assert.True(city["money"]!.GetValue<double>() < 100_000 + city["earnedOverall"]!.GetValue<double>(), "the level was paid for");
     }

@@ -28,14 +28,6 @@ public sealed class ShopWindowTests : IDisposable
         try { Directory.Delete(scratch, true); } catch (IOException) { }
     }
 
-    static JsonNode StoredSave(string database)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            try { return JsonNode.Parse(File.ReadAllText(database))!["saves"]!.AsObject().Single().Value!; }
-            catch (Exception e) when (attempt < 20 && e is IOException or System.Text.Json.JsonException) { Thread.Sleep(100); }
-        }
-    }
 
     [Fact]
     public void The_shop_sells_a_gold_pack_through_the_test_store_gives_the_free_gold_and_sells_money_for_gold()
@@ -79,11 +71,11 @@ public sealed class ShopWindowTests : IDisposable
         PressUntil(Pack300, "[Test Store]: asking to confirm", "the 300 gold pack did not ask the test store");
         Thread.Sleep(400);
         PressUntil(StoreBuy, "granted 300 gold", "confirming in the test store granted nothing");
-        Assert.True(VirtualScreen.WaitFor(() => StoredSave(database)["gold"]!.GetValue<int>() == 300, 10), "the save does not hold the 300 gold");
+        Assert.True(VirtualScreen.WaitFor(() => VirtualScreen.StoredSave(database)["gold"]!.GetValue<int>() == 300, 10), "the save does not hold the 300 gold");
 
         Thread.Sleep(1500); // the gold flies in and the shop refreshes
         PressUntil(TakeFreeGold, "took 5 free gold", "the free gold could not be taken");
-        Assert.True(VirtualScreen.WaitFor(() => StoredSave(database)["gold"]!.GetValue<int>() == 305, 10), "the save does not hold the free gold");
+        Assert.True(VirtualScreen.WaitFor(() => VirtualScreen.StoredSave(database)["gold"]!.GetValue<int>() == 305, 10), "the save does not hold the free gold");
 
         Press(CloseShop);
         Thread.Sleep(1500);
@@ -92,7 +84,7 @@ public sealed class ShopWindowTests : IDisposable
         PressUntil(FirstMoneyOffer, "money for 10 gold; gold now 295", "the money offer did not sell");
         Assert.True(VirtualScreen.WaitFor(() =>
         {
-            var stored = StoredSave(database);
+            var stored = VirtualScreen.StoredSave(database);
             return stored["gold"]!.GetValue<int>() == 295 && stored["cities"]![0]!["money"]!.GetValue<double>() > money;
         }, 10), "the save does not hold the money bought\n" + screen.Dump());
 

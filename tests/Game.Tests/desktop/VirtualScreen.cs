@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Desktop;
 
@@ -13,6 +14,16 @@ namespace Glintwhistle.Game.Tests.Desktop;
 internal sealed class VirtualScreen : IDisposable
 {
     readonly List<Process> started = new();
+
+    /// <summary>The one save in the embedded database file the program wrote, read again while the file is still being replaced.</summary>
+    public static JsonNode StoredSave(string database)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try { return JsonNode.Parse(File.ReadAllText(database))!["saves"]!.AsObject().Single().Value!; }
+            catch (Exception e) when (attempt < 20 && e is IOException or System.Text.Json.JsonException) { Thread.Sleep(100); }
+        }
+    }
 
     public string Display { get; }
     /// <summary>Every line the programs started here printed, in order.</summary>

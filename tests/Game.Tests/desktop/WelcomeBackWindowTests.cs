@@ -67,14 +67,6 @@ public sealed partial class WelcomeBackWindowTests : IDisposable
         Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {err}");
     }
 
-    static JsonNode StoredSave(string database)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            try { return JsonNode.Parse(File.ReadAllText(database))!["saves"]!.AsObject().Single().Value!; }
-            catch (Exception e) when (attempt < 20 && e is IOException or System.Text.Json.JsonException) { Thread.Sleep(100); }
-        }
-    }
 
     [GeneratedRegex(@"\[WelcomeBack\] (\S+) s away at (\S+)/s: offering (\S+)")]
     private static partial Regex OfferLine();
@@ -151,7 +143,7 @@ public sealed partial class WelcomeBackWindowTests : IDisposable
             while (DateTime.UtcNow < until && money < 2 * amount)
             {
                 await Task.Delay(500);
-                var stored = StoredSave(database);
+                var stored = VirtualScreen.StoredSave(database);
                 money = stored["cities"]![0]!["money"]!.GetValue<double>();
                 tokens = stored["adTokens"]!.GetValue<int>();
             }
