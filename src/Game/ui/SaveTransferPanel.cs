@@ -49,9 +49,7 @@ public sealed class SaveTransferPanel : Behaviour
 
     void BuildPage(RectTransform card)
     {
-        var shade = UiKit.Fill("Saves And Numbers", card).gameObject.AddComponent<Image>();
-        shade.color = UiPalette.Sheet;
-        shade.cornerRadius = UiPalette.Radius;
+        var shade = UiKit.FillPanel("Saves And Numbers", card, UiPalette.Sheet);
         page = shade.gameObject;
         var root = shade.transform;
         Caption(root, "Title", "export_more", new Vector2(0, -60), 46, TextAnchor.MiddleCenter, UiKit.Top, new Vector2(900, 80));
@@ -123,9 +121,7 @@ public sealed class SaveTransferPanel : Behaviour
     // The kept copies as buttons over the page; a tap asks before going back to one.
     void BuildBackupList(Transform root)
     {
-        var shade = UiKit.Fill("Backups", root).gameObject.AddComponent<Image>();
-        shade.color = UiPalette.Dim.WithAlpha(0.9f);
-        shade.cornerRadius = UiPalette.Radius;
+        var shade = UiKit.FillPanel("Backups", root, UiPalette.Dim.WithAlpha(0.9f));
         backupList = shade.gameObject;
         var box = UiKit.RaisedPanel("List Card", shade.transform, UiKit.Centre, new Vector2(900, 640), Vector2.Zero, UiPalette.Sheet, UiPalette.SheetShade, 12f);
         backupCard = box.rectTransform;
@@ -136,9 +132,7 @@ public sealed class SaveTransferPanel : Behaviour
 
     void BuildQuestion(Transform root)
     {
-        var shade = UiKit.Fill("Question", root).gameObject.AddComponent<Image>();
-        shade.color = UiPalette.Dim.WithAlpha(0.9f);
-        shade.cornerRadius = UiPalette.Radius;
+        var shade = UiKit.FillPanel("Question", root, UiPalette.Dim.WithAlpha(0.9f));
         question = shade.gameObject;
         var box = UiKit.RaisedPanel("Question Card", shade.transform, UiKit.Centre, new Vector2(880, 520), Vector2.Zero, UiPalette.Sheet, UiPalette.DangerShade, 12f);
         questionText = UiKit.Label("Text", box.transform, UiKit.Top, new Vector2(780, 300), new Vector2(0, -40), "", 36, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);

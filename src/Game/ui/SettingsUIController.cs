@@ -144,9 +144,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     // like the reset question; a tap switches every text at once and closes the list.
     void BuildLanguageList(RectTransform card)
     {
-        var shade = UiKit.Fill("Language List", card).gameObject.AddComponent<Image>();
-        shade.color = UiPalette.Dim.WithAlpha(0.86f);
-        shade.cornerRadius = UiPalette.Radius;
+        var shade = UiKit.FillPanel("Language List", card, UiPalette.Dim.WithAlpha(0.86f));
         languageList = shade.gameObject;
         var box = UiKit.RaisedPanel("List Card", shade.transform, UiKit.Centre, new Vector2(960, 580), Vector2.Zero, UiPalette.Sheet, UiPalette.SheetShade, 12f);
         var title = UiKit.Label("Title", box.transform, UiKit.Top, new Vector2(860, 80), new Vector2(0, -30), "", 44, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);
@@ -222,9 +220,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     // the dialog (its shade catches every tap) and the reset happens only on its red button.
     void BuildResetQuestion(RectTransform card)
     {
-        var shade = UiKit.Fill("Reset Question", card).gameObject.AddComponent<Image>();
-        shade.color = UiPalette.Dim.WithAlpha(0.86f);
-        shade.cornerRadius = UiPalette.Radius;
+        var shade = UiKit.FillPanel("Reset Question", card, UiPalette.Dim.WithAlpha(0.86f));
         resetQuestion = shade.gameObject;
         var box = UiKit.RaisedPanel("Question Card", shade.transform, UiKit.Centre, new Vector2(900, 540), Vector2.Zero, UiPalette.Sheet, UiPalette.DangerShade, 12f);
         var warning = UiKit.Panel("Warning", box.transform, UiKit.Top, new Vector2(104, 104), new Vector2(0, -40), UiPalette.Danger, 52f, UiKit.Top);

@@ -64,6 +64,15 @@ public static class UiKit
         return r;
     }
 
+    /// <summary>A rounded panel of <paramref name="color"/> filling its parent: a page or a dimmed cover over a dialog.</summary>
+    public static Image FillPanel(string name, Transform parent, Color color, float radius = UiPalette.Radius)
+    {
+        var image = Fill(name, parent).gameObject.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = radius;
+        return image;
+    }
+
     public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color color, float radius = UiPalette.Radius, Vector2? pivot = null)
     {
         var image = Rect(name, parent, anchor, size, position, pivot).gameObject.AddComponent<Image>();
