@@ -14,26 +14,73 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     public const float LineSpacing = 1.2f;
 
     static readonly int[] AtlasSizes = { 12, 16, 20, 24, 32, 40, 48, 64 };
+    // Empty texels around each glyph, so smooth sampling never reaches a neighbour (raylib's own default).
+    const int GlyphPadding = 4;
     readonly RL.Font[] atlases;
+    // Which sizes have their glyphs in the interface atlas rather than in a texture of their own.
+    readonly bool[] shared;
     byte[] utf8 = new byte[512];
 
-    RaylibFont(RL.Font[] atlases) => this.atlases = atlases;
+    RaylibFont(RL.Font[] atlases, bool[] shared)
+    {
+        this.atlases = atlases;
+        this.shared = shared;
+    }
 
-    /// <summary>The font at <paramref name="path"/> with the common characters and <paramref name="extra"/> ones.</summary>
-    public static RaylibFont Load(string path, IEnumerable<int>? extra = null)
+    /// <summary>
+    /// The font at <paramref name="path"/> with the common characters and <paramref name="extra"/> ones.
+    /// With an <paramref name="atlas"/> each size's glyphs go into it while there is room, so text
+    /// is drawn in the same batch as the interface's shapes and pictures.
+    /// </summary>
+    public static RaylibFont Load(string path, IEnumerable<int>? extra = null, RaylibUiAtlas? atlas = null)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"the game font is missing: {path}", path);
         var codepoints = extra == null ? Codepoints() : Codepoints().Concat(extra).Distinct().ToArray();
+        var file = File.ReadAllBytes(path);
         var atlases = new RL.Font[AtlasSizes.Length];
-        for (int i = 0; i < AtlasSizes.Length; i++)
+        var shared = new bool[AtlasSizes.Length];
+        int loaded = 0;
+        try
         {
-            var font = RL.Raylib.LoadFontEx(path, AtlasSizes[i], codepoints, codepoints.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount < codepoints.Length / 2)
-                throw new InvalidDataException($"the font {path} could not be loaded at {AtlasSizes[i]} px");
-            RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
-            atlases[i] = font;
+            for (; loaded < AtlasSizes.Length; loaded++)
+                atlases[loaded] = LoadSize(file, path, AtlasSizes[loaded], codepoints, atlas, out shared[loaded]);
         }
-        return new RaylibFont(atlases);
+        catch
+        {
+            new RaylibFont(atlases[..loaded], shared[..loaded]).Dispose();
+            throw;
+        }
+        return new RaylibFont(atlases, shared);
+    }
+
+    static RL.Font LoadSize(byte[] file, string path, int size, int[] codepoints, RaylibUiAtlas? atlas, out bool inAtlas)
+    {
+        RL.GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+            glyphs = RL.Raylib.LoadFontData(data, file.Length, size, wanted, codepoints.Length, RL.FontType.Default);
+        if (glyphs == null) throw new InvalidDataException($"the font {path} could not be loaded at {size} px");
+        var font = new RL.Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs };
+        RL.Rectangle* recs = null;
+        inAtlas = atlas != null && atlas.TryPlaceGlyphs(glyphs, codepoints.Length, GlyphPadding, out recs);
+        if (inAtlas)
+        {
+            font.Recs = recs;
+            font.Texture = atlas!.texture;
+            return font;
+        }
+        // raylib's own packing, into a texture for this size alone.
+        var image = RL.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        font.Recs = recs;
+        font.Texture = RL.Raylib.LoadTextureFromImage(image);
+        RL.Raylib.UnloadImage(image);
+        if (font.Texture.Id == 0)
+        {
+            RL.Raylib.UnloadFont(font);
+            throw new InvalidDataException($"the font {path} could not be uploaded at {size} px");
+        }
+        RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
+        return font;
     }
 
     /// <summary>Latin-1, Latin Extended-A, Cyrillic and the symbols the interface uses (€ ✓ × … arrows, stars).</summary>
@@ -101,6 +148,13 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 
     public void Dispose()
     {
-        foreach (var f in atlases) RL.Raylib.UnloadFont(f);
+        for (int i = 0; i < atlases.Length; i++)
+        {
+            var f = atlases[i];
+            if (!shared[i]) { RL.Raylib.UnloadFont(f); continue; }
+            // The atlas owns the texture; the glyphs and their places are the font's.
+            RL.Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+            RL.Raylib.MemFree(f.Recs);
+        }
     }
 }

@@ -29,6 +29,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
     readonly IFontMetrics previousMetrics;
     readonly IClipboard previousClipboard;
     readonly RaylibFont font;
+    // The interface's shared texture: shapes, corners, small pictures and the window font's glyphs.
+    readonly RaylibUiAtlas atlas;
     // The interface font a language asked for (Font.Interface), loaded when it first draws.
     RaylibFont? languageFont;
     readonly string fontPath;
@@ -70,17 +72,19 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         {
             // A few tall accented capitals overflow the smallest atlases; raylib warns about each.
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
-            font = RaylibFont.Load(options.FontPath);
+            atlas = new RaylibUiAtlas();
+            font = RaylibFont.Load(options.FontPath, atlas: atlas);
             fontPath = options.FontPath;
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
             scene = new RaylibSceneRenderer(textures);
         }
         catch
         {
+            atlas?.Dispose();
             RL.Raylib.CloseWindow();
             throw;
         }
-        ui = new RaylibUiPainter(font, textures);
+        ui = new RaylibUiPainter(font, textures, atlas);
         pacingAllowed = options.VSync;
         int monitorRefresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
         if (monitorRefresh > 0) Screen.refreshRate = monitorRefresh;
@@ -314,9 +318,9 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         scene.Dispose();
         ui.Dispose();
         textures.Dispose();
-        ui.Dispose();
         font.Dispose();
         languageFont?.Dispose();
+        atlas.Dispose();
         RL.Raylib.CloseWindow();
     }
 }

@@ -23,10 +23,13 @@ internal static class RaylibShaders
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform float fogDensity;
+        uniform vec3 fogColor;
         uniform float lit;
 
         out vec4 fragTint;
+        #ifndef FOG_PER_VERTEX
         out float fragFog;
+        #endif
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
@@ -62,14 +65,21 @@ internal static class RaylibShaders
             fragTint = vec4(base.rgb * light, base.a);
 
             float d = length(viewPosition - world.xyz);
-            fragFog = clamp(1.0 - exp(-d * fogDensity), 0.0, 0.85);
+            float fog = clamp(1.0 - exp(-d * fogDensity), 0.0, 0.85);
+            #ifdef FOG_PER_VERTEX
+            fragTint.rgb = mix(fragTint.rgb, fogColor, fog);
+            #else
+            fragFog = fog;
+            #endif
             gl_Position = mvp * world;
         }
         """;
 
     const string FragmentHead = """
         in vec4 fragTint;
+        #ifndef FOG_PER_VERTEX
         in float fragFog;
+        #endif
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -94,10 +104,12 @@ internal static class RaylibShaders
         #endif
         }
 
+        #ifndef FOG_PER_VERTEX
         vec4 finish(vec3 c, float alpha)
         {
             return vec4(mix(c, fogColor, fragFog), alpha);
         }
+        #endif
 
         """;
 
@@ -126,8 +138,12 @@ internal static class RaylibShaders
     const string LitMain = """
         void main()
         {
+        #ifdef FOG_PER_VERTEX
+            finalColor = fragTint;
+        #else
             vec4 s = surface();
             finalColor = finish(s.rgb, s.a);
+        #endif
         }
         """;
 
@@ -179,8 +195,13 @@ internal static class RaylibShaders
 
     static bool NeedsWorldPosition(ShaderKind kind) => kind is ShaderKind.Dissolve or ShaderKind.Ripple;
 
+    // Untextured lit and unlit surfaces are one colour per vertex, so the fog can be mixed in
+    // there: the fog changes slowly across a face, and a face of one colour comes out the same.
+    static bool FogPerVertex(ShaderKind kind, bool textured) => !textured && kind is ShaderKind.Lit or ShaderKind.Unlit;
+
     static string Header(ShaderKind kind, bool textured)
-        => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (NeedsWorldPosition(kind) ? "#define WORLD_POSITION\n" : "");
+        => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (NeedsWorldPosition(kind) ? "#define WORLD_POSITION\n" : "")
+            + (FogPerVertex(kind, textured) ? "#define FOG_PER_VERTEX\n" : "");
 
     public static string Vertex(ShaderKind kind, bool textured) => Header(kind, textured) + VertexBody;
 

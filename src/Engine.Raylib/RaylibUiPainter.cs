@@ -10,13 +10,15 @@ internal sealed class RaylibUiPainter : IDisposable
 
     RaylibFont font;
     readonly RaylibTextureCache textures;
+    readonly RaylibUiAtlas atlas;
     readonly RaylibSpotlight spotlight = new();
     readonly Rect[] clips = new Rect[32];
     readonly List<(int start, int length)> lines = new();
     int clipDepth;
 
-    public RaylibUiPainter(RaylibFont font, RaylibTextureCache textures)
+    public RaylibUiPainter(RaylibFont font, RaylibTextureCache textures, RaylibUiAtlas atlas)
     {
+        this.atlas = atlas;
         this.font = font;
         this.textures = textures;
     }
@@ -59,7 +61,7 @@ internal sealed class RaylibUiPainter : IDisposable
             var c = list[i];
             switch (c.kind)
             {
-                case UiDrawKind.Rect: DrawRect(c); break;
+                case UiDrawKind.Rect: DrawRect(c, frame); break;
                 case UiDrawKind.Sprite: DrawSprite(c, frame); break;
                 case UiDrawKind.Text: DrawText(c); break;
                 case UiDrawKind.PushClip: PushClip(c.rect); break;
@@ -70,28 +72,78 @@ internal sealed class RaylibUiPainter : IDisposable
         if (clipDepth > 0) RL.Raylib.EndScissorMode();
         clipDepth = 0;
         textures.DropUnused(frame);
+        atlas.ForgetUnused(frame);
     }
 
-    static void DrawRect(in UiDrawCommand c)
+    void DrawRect(in UiDrawCommand c, int frame)
     {
         if (c.rect.width <= 0 || c.rect.height <= 0 || c.color.a <= 0) return;
         var r = new RL.Rectangle(c.rect.x, c.rect.y, c.rect.width, c.rect.height);
         var color = RaylibSceneRenderer.ToRaylib(c.color);
-        float shortest = MathF.Min(c.rect.width, c.rect.height);
         if (c.cornerRadius <= 0)
         {
             if (c.outline > 0) RL.Raylib.DrawRectangleLinesEx(r, c.outline, color);
             else RL.Raylib.DrawRectangleRec(r, color);
             return;
         }
-        float roundness = MathF.Min(1f, 2f * c.cornerRadius / shortest);
-        int segments = Math.Clamp((int)(c.cornerRadius / 2f), 4, 16);
-        if (c.outline <= 0) { RL.Raylib.DrawRectangleRounded(r, roundness, segments, color); return; }
+        if (!DrawSmoothRounded(r, c.cornerRadius, c.outline, color, frame)) DrawPolygonRounded(r, c.cornerRadius, c.outline, color);
+    }
+
+    // Four corner pieces from the atlas and the straight parts between them: a dozen quads in the
+    // interface's batch, where raylib's own rounded rect is a fan of thin triangles per corner.
+    bool DrawSmoothRounded(RL.Rectangle r, float cornerRadius, float outline, RL.Color color, int frame)
+    {
+        float k = MathF.Min(cornerRadius, MathF.Min(r.Width, r.Height) / 2f);
+        // An outline as thick as its corners is a filled shape with a square hole; raylib draws that.
+        if (k < 1f || (outline > 0 && outline >= k)) return false;
+        int texels = (int)MathF.Ceiling(k);
+        if (!atlas.TryCorner(texels, outline > 0 ? outline * texels / k : 0f, frame, out var piece)) return false;
+        var tex = atlas.texture;
+        float x1 = r.X + r.Width - k, y1 = r.Y + r.Height - k;
+        Corner(r.X, r.Y, false, false);
+        Corner(x1, r.Y, true, false);
+        Corner(r.X, y1, false, true);
+        Corner(x1, y1, true, true);
+        float midW = r.Width - 2 * k, midH = r.Height - 2 * k;
+        if (outline <= 0)
+        {
+            Fill(r.X + k, r.Y, midW, r.Height);
+            Fill(r.X, r.Y + k, k, midH);
+            Fill(x1, r.Y + k, k, midH);
+        }
+        else
+        {
+            Fill(r.X + k, r.Y, midW, outline);
+            Fill(r.X + k, r.Y + r.Height - outline, midW, outline);
+            Fill(r.X, r.Y + k, outline, midH);
+            Fill(r.X + r.Width - outline, r.Y + k, outline, midH);
+        }
+        return true;
+
+        void Corner(float x, float y, bool mirrorX, bool mirrorY)
+        {
+            // A negative source size mirrors the piece.
+            var from = new RL.Rectangle(piece.x, piece.y, mirrorX ? -piece.width : piece.width, mirrorY ? -piece.height : piece.height);
+            RL.Raylib.DrawTexturePro(tex, from, new RL.Rectangle(x, y, k, k), Vector2.Zero, 0f, color);
+        }
+
+        void Fill(float x, float y, float w, float h)
+        {
+            if (w > 0 && h > 0) RL.Raylib.DrawRectangleRec(new RL.Rectangle(x, y, w, h), color);
+        }
+    }
+
+    static void DrawPolygonRounded(RL.Rectangle r, float cornerRadius, float outline, RL.Color color)
+    {
+        float shortest = MathF.Min(r.Width, r.Height);
+        float roundness = MathF.Min(1f, 2f * cornerRadius / shortest);
+        int segments = Math.Clamp((int)(cornerRadius / 2f), 4, 16);
+        if (outline <= 0) { RL.Raylib.DrawRectangleRounded(r, roundness, segments, color); return; }
         // raylib strokes rounded outlines outside the rect; pull it in so both kinds of outline stay inside.
-        float t = MathF.Min(c.outline, shortest / 2f);
+        float t = MathF.Min(outline, shortest / 2f);
         var inner = new RL.Rectangle(r.X + t, r.Y + t, MathF.Max(0, r.Width - 2 * t), MathF.Max(0, r.Height - 2 * t));
         float innerShortest = MathF.Max(1f, MathF.Min(inner.Width, inner.Height));
-        float innerRoundness = MathF.Min(1f, 2f * MathF.Max(0, c.cornerRadius - t) / innerShortest);
+        float innerRoundness = MathF.Min(1f, 2f * MathF.Max(0, cornerRadius - t) / innerShortest);
         RL.Raylib.DrawRectangleRoundedLinesEx(inner, innerRoundness, segments, t, color);
     }
 
@@ -99,16 +151,22 @@ internal sealed class RaylibUiPainter : IDisposable
     {
         var sprite = c.sprite;
         if (sprite == null || c.rect.width <= 0 || c.rect.height <= 0 || c.fillAmount <= 0) return;
-        var tex = textures.Get(sprite.texture, frame);
-        var tint = RaylibSceneRenderer.ToRaylib(c.color);
         var src = sprite.rect;
+        RL.Texture2D tex;
+        if (atlas.TryPicture(sprite.texture, frame, out var place))
+        {
+            tex = atlas.texture;
+            src = src with { x = src.x + place.x, y = src.y + place.y };
+        }
+        else tex = textures.Get(sprite.texture, frame);
+        var tint = RaylibSceneRenderer.ToRaylib(c.color);
         var dst = c.rect;
         var origin = new Vector2(c.pivot.X * dst.width, c.pivot.Y * dst.height);
         float fill = Math.Clamp(c.fillAmount, 0f, 1f);
 
         if (c.sliceScale > 0f && sprite.IsSliced && (fill >= 1f || c.fillMethod == FillMethod.None))
         {
-            DrawNineSlice(tex, sprite, dst, c.sliceScale, tint);
+            DrawNineSlice(tex, src, sprite.border, dst, c.sliceScale, tint);
             return;
         }
 
@@ -126,7 +184,7 @@ internal sealed class RaylibUiPainter : IDisposable
                 dst = dst with { y = dst.y + dst.height * (1 - fill), height = dst.height * fill };
                 break;
             case FillMethod.Radial360:
-                DrawRadial(tex, sprite, c, fill, tint);
+                DrawRadial(tex, src, c, fill, tint);
                 return;
         }
         // raylib places the quad's top left at dest − origin and turns it about dest: dest is the pivot.
@@ -136,10 +194,9 @@ internal sealed class RaylibUiPainter : IDisposable
 
     // Corners keep their shape at the UI's scale, edges stretch one way and the middle both ways.
     // A border wider than the rect shrinks evenly so the corners never overlap.
-    static void DrawNineSlice(RL.Texture2D tex, Sprite sprite, Rect dst, float scale, RL.Color tint)
+    static void DrawNineSlice(RL.Texture2D tex, Rect s, (float, float, float, float) border, Rect dst, float scale, RL.Color tint)
     {
-        var s = sprite.rect;
-        var (l, t, r, b) = sprite.border;
+        var (l, t, r, b) = border;
         float dl = l * scale, dt = t * scale, dr = r * scale, db = b * scale;
         float fitX = dl + dr > dst.width && dl + dr > 0 ? dst.width / (dl + dr) : 1f;
         float fitY = dt + db > dst.height && dt + db > 0 ? dst.height / (dt + db) : 1f;
@@ -160,9 +217,9 @@ internal sealed class RaylibUiPainter : IDisposable
     }
 
     // A clock-wise sweep from twelve o'clock, as cooldown dials fill.
-    static void DrawRadial(RL.Texture2D tex, Sprite sprite, in UiDrawCommand c, float fill, RL.Color tint)
+    static void DrawRadial(RL.Texture2D tex, Rect s, in UiDrawCommand c, float fill, RL.Color tint)
     {
-        var r = c.rect; var s = sprite.rect;
+        var r = c.rect;
         var centre = r.center;
         int steps = Math.Max(1, (int)MathF.Ceiling(RadialSteps * fill));
         // Begin resets the texture when the draw mode changes, so the texture is set after it.

@@ -107,6 +107,32 @@ public class RenderQueueTests
     }
 
     [Fact]
+    public void Scenery_batched_in_cells_lets_the_camera_leave_out_the_cells_it_cannot_see()
+    {
+        using var host = new HeadlessHost();
+        var s = new Stage();
+        var root = new GameObject("scenery");
+        // Two parts in front of the camera in one cell, two behind it in another, one alone in a third.
+        s.Put(new Vector3(1, 0, 12), s.red, parent: root.transform);
+        s.Put(new Vector3(3, 0, 14), s.red, parent: root.transform);
+        s.Put(new Vector3(1, 0, -12), s.red, parent: root.transform);
+        s.Put(new Vector3(3, 0, -14), s.red, parent: root.transform);
+        var alone = s.Put(new Vector3(25, 0, 12), s.red, parent: root.transform);
+
+        var created = StaticBatcher.Combine(root, cellSize: 10f);
+
+        Assert.Equal(2, created.Count);
+        Assert.All(created, r => Assert.Equal(s.box.vertexCount * 2, r.mesh!.vertexCount));
+        Assert.True(alone.enabled, "a part alone in its cell has nothing to merge with");
+        var queue = new RenderQueue();
+        queue.Build(s.camera);
+        var seen = queue.Groups.Select(g => g.mesh.vertexCount).ToArray();
+        Assert.Contains(s.box.vertexCount * 2, seen);
+        Assert.True(queue.CulledCount >= 1, "the cell behind the camera is left out");
+        Assert.Throws<ArgumentOutOfRangeException>(() => StaticBatcher.Combine(root, cellSize: -1f));
+    }
+
+    [Fact]
     public void Materials_start_with_every_value_their_shader_reads()
     {
         // Uniforms outlive a draw call, so a property left unset would show the last material's value.

@@ -7,28 +7,41 @@ namespace Glintwhistle.Engine;
 /// </summary>
 public static class StaticBatcher
 {
-    /// <summary>Combines every active, enabled renderer under <paramref name="root"/>; returns the new renderers.</summary>
-    public static IReadOnlyList<MeshRenderer> Combine(GameObject root)
+    /// <summary>
+    /// Combines every active, enabled renderer under <paramref name="root"/>; returns the new renderers.
+    /// With a <paramref name="cellSize"/> the parts are first sorted into squares of the ground that
+    /// size (by where their bounds' centre stands), one mesh per material and square, so the camera
+    /// leaves out the squares it cannot see instead of shading the whole scenery's vertices.
+    /// </summary>
+    public static IReadOnlyList<MeshRenderer> Combine(GameObject root, float cellSize = 0f)
     {
         ArgumentNullException.ThrowIfNull(root);
+        if (cellSize < 0f || float.IsNaN(cellSize)) throw new ArgumentOutOfRangeException(nameof(cellSize), "a cell size cannot be negative");
         var created = new List<MeshRenderer>();
         var toRoot = root.transform.worldToLocalMatrix;
-        var byMaterial = new Dictionary<Material, List<MeshRenderer>>();
-        var order = new List<Material>();
+        var byMaterial = new Dictionary<(Material material, int x, int z), List<MeshRenderer>>();
+        var order = new List<(Material material, int x, int z)>();
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
         {
             if (!r.enabled || r.mesh == null || r.material == null || r.mesh.vertexCount == 0) continue;
-            if (!byMaterial.TryGetValue(r.material, out var list))
+            var key = (r.material, 0, 0);
+            if (cellSize > 0f)
             {
-                byMaterial[r.material] = list = new List<MeshRenderer>();
-                order.Add(r.material);
+                var c = r.bounds.center;
+                key = (r.material, (int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize));
+            }
+            if (!byMaterial.TryGetValue(key, out var list))
+            {
+                byMaterial[key] = list = new List<MeshRenderer>();
+                order.Add(key);
             }
             list.Add(r);
         }
 
-        foreach (var material in order)
+        foreach (var key in order)
         {
-            var parts = byMaterial[material];
+            var material = key.material;
+            var parts = byMaterial[key];
             if (parts.Count < 2) continue;
             var builder = new MeshBuilder();
             int chunk = 0;

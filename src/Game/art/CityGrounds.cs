@@ -54,7 +54,7 @@ public static class CityGrounds
         // Blocks either side of the showroom, fronts turned towards it.
         StreetScenery.Street(t, art.painted, new Vector3(left - 12f, 0f, front - 6f), 40f, 270f, 23, shadow: art.shadow);
         StreetScenery.Street(t, art.painted, new Vector3(right + 12f, 0f, back + 30f), 40f, 90f, 29, shadow: art.shadow);
-        StaticBatcher.Combine(scenery);
+        StaticBatcher.Combine(scenery, cellSize: 40f);
 
         var roads = GameObject.Create("Roads", cityRoot);
         roads.layer = CityShape.GroundLayer;
