@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace Glintwhistle.Engine.RaylibBackend;
@@ -37,9 +39,12 @@ internal sealed unsafe class RaylibUiAtlas : IDisposable
 
     public RaylibUiAtlas()
     {
-        var blank = RL.Raylib.GenImageColor(Size, Size, new RL.Color(255, 255, 255, 0));
-        texture = RL.Raylib.LoadTextureFromImage(blank);
-        RL.Raylib.UnloadImage(blank);
+        // Left unfilled: every piece is written with a border of its own (corners and pictures one
+        // texel, glyphs their padding, in bands that cover whole rows), so sampling never reaches
+        // texels that were not written. Filling 16 MB first would cost start-up a few tens of ms.
+        uint id = RL.Rlgl.LoadTexture(null, Size, Size, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) throw new InvalidOperationException("the interface atlas texture could not be made");
+        texture = new RL.Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Bilinear);
         packer.TryPlace(WhiteBlock, WhiteBlock, out var white);
         var pixels = new byte[WhiteBlock * WhiteBlock * 4];
@@ -78,6 +83,8 @@ internal sealed unsafe class RaylibUiAtlas : IDisposable
     /// allocator, freed with the font). All or nothing: false leaves the atlas as it was. Only
     /// before anything else has been drawn from the atlas, so the glyphs go up in one upload.
     /// </summary>
+    // Runs once per font size at start-up over millions of texels: compiled optimised straight away.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryPlaceGlyphs(RL.GlyphInfo* glyphs, int count, int padding, out RL.Rectangle* recs)
     {
         recs = null;
@@ -102,7 +109,8 @@ internal sealed unsafe class RaylibUiAtlas : IDisposable
 
         // The new shelves hold nothing but these glyphs: one band of the atlas, white with the glyphs' coverage as alpha.
         var band = new byte[Size * (bottom - top) * 4];
-        for (int i = 0; i < band.Length; i += 4) band[i] = band[i + 1] = band[i + 2] = 255;
+        // Every texel white and clear (bytes FF FF FF 00 whatever the machine's byte order).
+        MemoryMarshal.Cast<byte, uint>(band.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
         recs = (RL.Rectangle*)RL.Raylib.MemAlloc((uint)(count * sizeof(RL.Rectangle)));
         for (int i = 0; i < count; i++)
         {

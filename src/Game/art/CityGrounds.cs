@@ -17,6 +17,9 @@ public static class CityGrounds
     public const string StreetRoad = "city_street", ServiceRoad = "city_service_road", Pavement = "city_pavement";
     /// <summary>How far the showroom floor reaches in front of the pedestals, and the back wall behind them.</summary>
     public const float FrontReach = 16.5f;
+    // The scenery is merged in squares of the ground this wide, so the camera skips the squares it
+    // cannot see; it sees a few of them at a time.
+    const float SceneryCell = 15f;
     static readonly Color Grass = new(0.44f, 0.6f, 0.34f);
     static readonly Color Tarmac = new(0.33f, 0.34f, 0.37f);
     static readonly Color Concrete = new(0.62f, 0.62f, 0.6f);
@@ -54,7 +57,7 @@ public static class CityGrounds
         // Blocks either side of the showroom, fronts turned towards it.
         StreetScenery.Street(t, art.painted, new Vector3(left - 12f, 0f, front - 6f), 40f, 270f, 23, shadow: art.shadow);
         StreetScenery.Street(t, art.painted, new Vector3(right + 12f, 0f, back + 30f), 40f, 90f, 29, shadow: art.shadow);
-        StaticBatcher.Combine(scenery, cellSize: 40f);
+        StaticBatcher.Combine(scenery, cellSize: SceneryCell);
 
         var roads = GameObject.Create("Roads", cityRoot);
         roads.layer = CityShape.GroundLayer;
