@@ -6,12 +6,13 @@ namespace Glintwhistle.Engine.RaylibBackend;
 
 /// <summary>
 /// One texture the interface draws from: a white block that raylib's shapes use, smooth
-/// rounded-corner pieces and copies of the small UI pictures. raylib keeps adding quads to one
-/// batch until the texture changes, and on a software rasteriser each batch sent costs about as
-/// much as a few thousand pixels, so a HUD whose rects, corners and icons share a texture goes
-/// out in far fewer batches. Corners and pictures are placed when first drawn; when the atlas is
-/// full it starts over and places them again as they are drawn, and what still does not fit is
-/// drawn the old way (polygon corners, the picture's own texture).
+/// rounded-corner pieces, copies of the small UI pictures and the window font's glyphs. raylib
+/// keeps adding quads to one batch until the texture changes, so a HUD whose rects, corners,
+/// icons and words share a texture goes out in a few batches; and a rounded rect becomes a dozen
+/// quads with soft edges where raylib's own is a fan of thin triangles per corner, which a
+/// software rasteriser pays for one by one. Corners and pictures are placed when first drawn;
+/// when the atlas is full it starts over and places them again as they are drawn, and what still
+/// does not fit is drawn the old way (polygon corners, the picture's own texture).
 /// </summary>
 internal sealed unsafe class RaylibUiAtlas : IDisposable
 {
