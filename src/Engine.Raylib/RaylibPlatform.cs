@@ -64,7 +64,9 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
             throw new DisplayUnavailableException("the window could not be opened; the display refused it or has no OpenGL 3.3");
         if (options.Width >= RaylibWindowOptions.MinimumWidth && options.Height >= RaylibWindowOptions.MinimumHeight)
             RL.Raylib.SetWindowMinSize(RaylibWindowOptions.MinimumWidth, RaylibWindowOptions.MinimumHeight);
-        if (options.Position is { } at) RL.Raylib.SetWindowPosition(at.x, at.y);
+        // A remembered place off every monitor connected now is dropped: the window opens where the system puts it.
+        if (options.Position is { } at && WindowReach.Reachable(at.x, at.y, options.Width, Monitors()))
+            RL.Raylib.SetWindowPosition(at.x, at.y);
         if (options.FullScreen) SetFullScreen(true);
         // Escape is the game's back key, not a way to quit.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
@@ -92,6 +94,17 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         FontMetrics.Current = font;
         previousClipboard = Clipboard.Current;
         Clipboard.Current = new RaylibClipboard();
+    }
+
+    static List<(int x, int y, int width, int height)> Monitors()
+    {
+        var list = new List<(int, int, int, int)>();
+        for (int i = 0; i < RL.Raylib.GetMonitorCount(); i++)
+        {
+            var at = RL.Raylib.GetMonitorPosition(i);
+            list.Add(((int)at.X, (int)at.Y, RL.Raylib.GetMonitorWidth(i), RL.Raylib.GetMonitorHeight(i)));
+        }
+        return list;
     }
 
     /// <summary>True when an X11 or Wayland display is named in the environment.</summary>

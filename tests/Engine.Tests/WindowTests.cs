@@ -56,4 +56,23 @@ public sealed class WindowTests
         Assert.Equal(CursorShape.Hand, host.Platform.Cursor);
         Assert.True(live.IsInteractable());
     }
+
+    // One 1920×1080 monitor with a 1280×1024 one to its left, as the desktop lays them out now.
+    static readonly (int, int, int, int)[] TwoMonitors = { (0, 0, 1920, 1080), (-1280, 0, 1280, 1024) };
+
+    [Theory]
+    [InlineData(100, 100, true)]      // well inside the main monitor
+    [InlineData(-1000, 50, true)]     // on the monitor to the left
+    [InlineData(-40, 120, true)]      // hanging off the left edge, title bar still on a monitor
+    [InlineData(1850, 200, false)]    // only 70 px of the title bar left on the right edge
+    [InlineData(1800, 200, true)]     // 120 px of it left: enough to grab
+    [InlineData(3000, 200, false)]    // where a monitor unplugged since used to be
+    [InlineData(100, -20, false)]     // title bar above the top: only 12 px of it showing
+    [InlineData(100, 1070, false)]    // title bar below the bottom edge
+    [InlineData(-1200, 1010, false)]  // below the shorter left monitor, all but 80 px of it beside the taller one
+    public void A_remembered_window_place_is_kept_only_where_its_title_bar_can_be_grabbed(int x, int y, bool reachable)
+    {
+        Assert.Equal(reachable, WindowReach.Reachable(x, y, 1280, TwoMonitors));
+        Assert.False(WindowReach.Reachable(x, y, 1280, Array.Empty<(int, int, int, int)>()));
+    }
 }
