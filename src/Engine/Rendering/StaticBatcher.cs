@@ -19,7 +19,7 @@ public static class StaticBatcher
         if (cellSize < 0f || float.IsNaN(cellSize)) throw new ArgumentOutOfRangeException(nameof(cellSize), "a cell size cannot be negative");
         var created = new List<MeshRenderer>();
         var toRoot = root.transform.worldToLocalMatrix;
-        var byMaterial = new Dictionary<(Material material, int x, int z), List<MeshRenderer>>();
+        var byCell = new Dictionary<(Material material, int x, int z), List<MeshRenderer>>();
         var order = new List<(Material material, int x, int z)>();
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
         {
@@ -30,9 +30,9 @@ public static class StaticBatcher
                 var c = r.bounds.center;
                 key = (r.material, (int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize));
             }
-            if (!byMaterial.TryGetValue(key, out var list))
+            if (!byCell.TryGetValue(key, out var list))
             {
-                byMaterial[key] = list = new List<MeshRenderer>();
+                byCell[key] = list = new List<MeshRenderer>();
                 order.Add(key);
             }
             list.Add(r);
@@ -41,7 +41,7 @@ public static class StaticBatcher
         foreach (var key in order)
         {
             var material = key.material;
-            var parts = byMaterial[key];
+            var parts = byCell[key];
             if (parts.Count < 2) continue;
             var builder = new MeshBuilder();
             int chunk = 0;
