@@ -24,6 +24,8 @@ public sealed class CityFixture : IDisposable
 
     public CityFixture(int pedestals = 1, int repairs = 1, bool managers = false, string scene = "NewYork", int seed = 1, bool tutorialsSeen = true, int level = 1, int width = 1280, int height = 720, float frameTime = 1f / 60f)
     {
+        // Services an earlier test left running would go on moving the clock under this city.
+        GameWide.Reset(keepClock: true);
         AppPaths.SetUserDataDir(dir);
         PlayerPrefs.Reopen();
         Host = new HeadlessHost(seed, width, height, frameTime);

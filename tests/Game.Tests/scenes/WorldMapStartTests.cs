@@ -8,6 +8,7 @@ using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
+using Glintwhistle.TestSupport;
 
 namespace Glintwhistle.Game.Tests.Scenes;
 
@@ -23,7 +24,7 @@ public sealed class WorldMapStartTests : IDisposable
     public WorldMapStartTests()
     {
         // Whatever an earlier test left running (services, start-up modules) is stopped first.
-        ResetGameWide();
+        GameWide.Reset();
         AppPaths.SetUserDataDir(dir);
         PlayerPrefs.Reopen();
         // Other tests leave maps behind them; this one is the first of its run.
@@ -32,22 +33,12 @@ public sealed class WorldMapStartTests : IDisposable
 
     public void Dispose()
     {
-        ResetGameWide();
+        GameWide.Reset();
         PlanetUIController.CreationCounter = 0;
         QualitySettings.targetFrameRate = -1;
         PlayerPrefs.Reopen();
         AppPaths.SetUserDataDir(null);
         try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    static void ResetGameWide()
-    {
-        FirebaseManager.Shutdown();
-        FirebaseController.Reset();
-        FirebaseDatabaseController.Reset();
-        FirebaseAuthController.Reset();
-        Initialiser.Reset();
-        AchievementManager.Reset();
     }
 
     /// <summary>Steps frames with real time for the service threads until the condition holds.</summary>

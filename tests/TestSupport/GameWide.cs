@@ -1,0 +1,27 @@
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Online;
+
+namespace Glintwhistle.TestSupport;
+
+/// <summary>
+/// The game keeps its services, start-up modules and clock offset in statics for the whole
+/// process. A test that signed in may leave a service thread behind that goes on correcting the
+/// clock against the server; a later city, built on its own clock, would then find its times
+/// shifted under it. This stops all of that and puts the clock back to the system's, or keeps
+/// the one the test has already set.
+/// </summary>
+public static class GameWide
+{
+    public static void Reset(bool keepClock = false)
+    {
+        var clock = FirebaseDatabaseController.Clock;
+        FirebaseManager.Shutdown();
+        FirebaseController.Reset();
+        FirebaseDatabaseController.Reset();
+        FirebaseAuthController.Reset();
+        Initialiser.Reset();
+        AchievementManager.Reset();
+        if (keepClock) FirebaseDatabaseController.Clock = clock;
+    }
+}
