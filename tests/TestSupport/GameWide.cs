@@ -6,10 +6,10 @@ namespace Glintwhistle.TestSupport;
 
 /// <summary>
 /// The game keeps its services, start-up modules and clock offset in statics for the whole
-/// process. A test that signed in may leave a service thread behind that goes on correcting the
-/// clock against the server; a later city, built on its own clock, would then find its times
-/// shifted under it. This stops all of that and puts the clock back to the system's, or keeps
-/// the one the test has already set.
+/// process. A test that signed in leaves the server-time correction it measured (and may leave a
+/// save load still finishing); a later city, built on a clock of its own, would find its times
+/// shifted by it. This stops the services, clears the correction and puts the clock back to the
+/// system's, or keeps the one the test has already set.
 /// </summary>
 public static class GameWide
 {
