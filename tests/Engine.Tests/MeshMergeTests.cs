@@ -71,7 +71,11 @@ public class MeshMergeTests
         var builder = new MeshBuilder();
         for (int i = 0; i * 24 <= MeshMerge.MaxGroupVertices; i++) builder.AddBox(new Vector3(i, 0, 0), Vector3.One, Teal);
         var big = builder.ToMesh("big");
-        foreach (var (mesh, material) in new[] { (small, opaque), (small, glass), (big, opaque) })
+        // One copy of a mesh too large to be worth copying every frame, though the group is small.
+        var single = new MeshBuilder();
+        for (int i = 0; i * 24 <= MeshMerge.MaxMeshVertices; i++) single.AddBox(new Vector3(i, 0, 0), Vector3.One, Teal);
+        var medium = single.ToMesh("medium");
+        foreach (var (mesh, material) in new[] { (small, opaque), (small, glass), (big, opaque), (medium, opaque) })
         {
             var go = new GameObject("part");
             go.transform.position = new Vector3(0, 0, 10);
@@ -83,7 +87,7 @@ public class MeshMergeTests
         var verdicts = queue.Groups.ToDictionary(g => (g.mesh.name, g.material.name), MeshMerge.Mergeable);
         Assert.Equal(new Dictionary<(string, string), bool>
         {
-            [("box", "opaque")] = true, [("box", "glass")] = false, [("big", "opaque")] = false,
+            [("box", "opaque")] = true, [("box", "glass")] = false, [("big", "opaque")] = false, [("medium", "opaque")] = false,
         }, verdicts);
     }
 

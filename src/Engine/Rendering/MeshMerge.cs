@@ -15,9 +15,17 @@ public static class MeshMerge
     /// <summary>Groups with at most this many vertices in all their instances are worth merging; bigger ones stay instanced.</summary>
     public const int MaxGroupVertices = 4096;
 
+    /// <summary>
+    /// Meshes with more vertices than this are drawn as they are, however few copies: copying them
+    /// into the merged mesh every frame costs more than the draw call it saves (a square of merged
+    /// scenery, a road, the fence). People's parts, small cars and signs stay well under it.
+    /// </summary>
+    public const int MaxMeshVertices = 256;
+
     /// <summary>Whether <paramref name="group"/> is small and opaque enough to be merged with its material's other groups.</summary>
     public static bool Mergeable(RenderGroup group)
-        => !group.material.isTransparent && group.mesh.vertexCount * group.Count <= MaxGroupVertices;
+        => !group.material.isTransparent && group.mesh.vertexCount <= MaxMeshVertices
+            && group.mesh.vertexCount * group.Count <= MaxGroupVertices;
 
     /// <summary>
     /// Writes <paramref name="mesh"/> placed by <paramref name="world"/> at vertex <paramref name="firstVertex"/>
