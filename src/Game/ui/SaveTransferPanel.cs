@@ -103,20 +103,7 @@ public sealed class SaveTransferPanel : Behaviour
         => MultilanguageSmartText.Attach(UiKit.Label(name, parent, anchor, box, at, "", size, UiPalette.TextDark, alignment, pivot ?? anchor), key);
 
     static InputField Field(Transform parent, Vector2 at)
-    {
-        var box = UiKit.Panel("Path Field", parent, UiKit.TopRight, new Vector2(740, 70), at, UiPalette.Text, UiPalette.SmallRadius, new Vector2(1, 0.5f));
-        var edge = UiKit.Fill("Edge", box.transform).gameObject.AddComponent<Image>();
-        edge.color = UiPalette.SheetShade;
-        edge.cornerRadius = UiPalette.SmallRadius;
-        edge.outlineWidth = 4f;
-        edge.raycastTarget = false;
-        var text = UiKit.Label("Text", UiKit.Fill("Text Area", box.transform, 14f), "", 24, UiPalette.TextDark, TextAnchor.MiddleLeft);
-        text.wrap = false;
-        text.raycastTarget = false;
-        var field = box.gameObject.AddComponent<InputField>();
-        field.textComponent = text;
-        return field;
-    }
+        => UiKit.TextField("Path Field", parent, UiKit.TopRight, new Vector2(740, 70), at, new Vector2(1, 0.5f), 24, 14f);
 
     // The kept copies as buttons over the page; a tap asks before going back to one.
     void BuildBackupList(Transform root)

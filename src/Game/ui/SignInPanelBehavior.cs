@@ -513,19 +513,9 @@ public class SignInPanelBehavior : Behaviour
 
     static InputField Field(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string hintKey, InputField.ContentType content, Vector2 pivot)
     {
-        var box = UiKit.Panel(name, parent, anchor, size, position, UiPalette.Text, UiPalette.SmallRadius, pivot);
-        var edge = UiKit.Fill("Edge", box.transform).gameObject.AddComponent<Image>();
-        edge.color = UiPalette.SheetShade;
-        edge.cornerRadius = UiPalette.SmallRadius;
-        edge.outlineWidth = 4f;
-        edge.raycastTarget = false;
-        var text = UiKit.Label("Text", UiKit.Fill("Text Area", box.transform, 18f), "", 34, UiPalette.TextDark, TextAnchor.MiddleLeft);
-        text.wrap = false;
-        text.raycastTarget = false;
-        var placeholder = UiKit.Label("Placeholder", UiKit.Fill("Hint Area", box.transform, 18f), "", 32, UiPalette.Disabled, TextAnchor.MiddleLeft).Word(hintKey);
+        var field = UiKit.TextField(name, parent, anchor, size, position, pivot, 34, 18f);
+        var placeholder = UiKit.Label("Placeholder", UiKit.Fill("Hint Area", field.transform, 18f), "", 32, UiPalette.Disabled, TextAnchor.MiddleLeft).Word(hintKey);
         placeholder.raycastTarget = false;
-        var field = box.gameObject.AddComponent<InputField>();
-        field.textComponent = text;
         field.placeholder = placeholder;
         field.contentType = content;
         return field;

@@ -2,6 +2,7 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Services;
+using Glintwhistle.TestSupport;
 
 namespace Glintwhistle.Game.Tests.Meta;
 
@@ -13,25 +14,18 @@ public sealed class DailyRewardTests : IDisposable
         public DateTime UtcNow => Now;
     }
 
-    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-daily-" + Guid.NewGuid().ToString("N"));
+    readonly DeviceFolder device = new("gw-daily-");
     readonly FixedClock clock = new();
     readonly HeadlessHost host = new();
     readonly DailyRewardSettings settings = DailyRewardSettings.Shipped;
 
-    public DailyRewardTests()
-    {
-        AppPaths.SetUserDataDir(dir);
-        PlayerPrefs.Reopen();
-        DailyReward.Clock = clock;
-    }
+    public DailyRewardTests() => DailyReward.Clock = clock;
 
     public void Dispose()
     {
         DailyReward.Clock = SystemClock.Instance;
         host.Dispose();
-        PlayerPrefs.Reopen();
-        AppPaths.SetUserDataDir(null);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        device.Dispose();
     }
 
     /// <summary>A start-up: the module puts the cycle on a lasting object.</summary>

@@ -131,20 +131,9 @@ public sealed class GameAudioTests : IDisposable
 
 public sealed class GameAudioVolumeTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-audio-" + Guid.NewGuid().ToString("N"));
+    readonly DeviceFolder device = new("gw-audio-");
 
-    public GameAudioVolumeTests()
-    {
-        AppPaths.SetUserDataDir(dir);
-        PlayerPrefs.Reopen();
-    }
-
-    public void Dispose()
-    {
-        PlayerPrefs.Reopen();
-        AppPaths.SetUserDataDir(null);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => device.Dispose();
 
     [Fact]
     public void Volumes_reach_the_mixer_and_are_there_after_a_restart()

@@ -4,6 +4,7 @@ using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Services;
+using Glintwhistle.TestSupport;
 
 namespace Glintwhistle.Game.Tests.Ui;
 
@@ -44,21 +45,13 @@ public sealed class WordTableTests
 /// <summary>A fresh preference store per test: the language is chosen once per store, as once per run.</summary>
 public sealed class LanguageChoiceTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-lang-" + Guid.NewGuid().ToString("N"));
+    readonly DeviceFolder device = new("gw-lang-");
     readonly ILocaleService previousLocale = LangUtils.Locale;
-
-    public LanguageChoiceTests()
-    {
-        AppPaths.SetUserDataDir(dir);
-        PlayerPrefs.Reopen();
-    }
 
     public void Dispose()
     {
         LangUtils.Locale = previousLocale;
-        PlayerPrefs.Reopen();
-        AppPaths.SetUserDataDir(null);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        device.Dispose();
     }
 
     static void Restart()
@@ -160,22 +153,13 @@ public sealed class LanguageChoiceTests : IDisposable
 /// <summary>Live texts follow a change of language; only they do.</summary>
 public sealed class LanguageChangeTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-lang-" + Guid.NewGuid().ToString("N"));
-    readonly HeadlessHost host;
-
-    public LanguageChangeTests()
-    {
-        AppPaths.SetUserDataDir(dir);
-        PlayerPrefs.Reopen();
-        host = new HeadlessHost();
-    }
+    readonly DeviceFolder device = new("gw-lang-");
+    readonly HeadlessHost host = new();
 
     public void Dispose()
     {
         host.Dispose();
-        PlayerPrefs.Reopen();
-        AppPaths.SetUserDataDir(null);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        device.Dispose();
     }
 
     static Text Label(string name, bool active = true)

@@ -99,20 +99,9 @@ public sealed class PointerComfortsTests : IDisposable
 
 public sealed class WindowPlacementTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-window-" + Guid.NewGuid().ToString("N"));
+    readonly DeviceFolder device = new("gw-window-");
 
-    public WindowPlacementTests()
-    {
-        AppPaths.SetUserDataDir(dir);
-        PlayerPrefs.Reopen();
-    }
-
-    public void Dispose()
-    {
-        PlayerPrefs.Reopen();
-        AppPaths.SetUserDataDir(null);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => device.Dispose();
 
     [Fact]
     public void The_window_opens_next_time_where_and_how_it_was_left()

@@ -81,6 +81,26 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>
+    /// A one-line text field: a light rounded box with a darker edge, its text <paramref name="fontSize"/>
+    /// high and <paramref name="inset"/> in from the edge.
+    /// </summary>
+    public static InputField TextField(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2 pivot, int fontSize, float inset)
+    {
+        var box = Panel(name, parent, anchor, size, position, UiPalette.Text, UiPalette.SmallRadius, pivot);
+        var edge = Fill("Edge", box.transform).gameObject.AddComponent<Image>();
+        edge.color = UiPalette.SheetShade;
+        edge.cornerRadius = UiPalette.SmallRadius;
+        edge.outlineWidth = 4f;
+        edge.raycastTarget = false;
+        var text = Label("Text", Fill("Text Area", box.transform, inset), "", fontSize, UiPalette.TextDark, TextAnchor.MiddleLeft);
+        text.wrap = false;
+        text.raycastTarget = false;
+        var field = box.gameObject.AddComponent<InputField>();
+        field.textComponent = text;
+        return field;
+    }
+
     /// <summary>A panel with a darker copy under it, offset down, so it stands off the screen.</summary>
     public static Image RaisedPanel(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color color, Color lip, float lipHeight = 8f, float radius = UiPalette.Radius, Vector2? pivot = null)
     {
