@@ -43,19 +43,10 @@ public static class BalanceSimulator
 
     public static SimulationRun Play(SimulationOptions options, PlayStyle style)
     {
-        var previousClock = FirebaseDatabaseController.Clock;
         var clock = new ManualClock(Start);
-        FirebaseDatabaseController.Clock = clock;
-        try
-        {
-            using var city = new CityFixture(pedestals: 1, repairs: 1, scene: options.Scene, seed: options.Seed, frameTime: 1f / options.FramesPerSecond);
-            city.Host.Scenes.Register(AwayScene, _ => { });
-            return new Session(options, style, city, clock).Play();
-        }
-        finally
-        {
-            FirebaseDatabaseController.Clock = previousClock;
-        }
+        using var city = new CityFixture(pedestals: 1, repairs: 1, scene: options.Scene, seed: options.Seed, frameTime: 1f / options.FramesPerSecond, clock: clock);
+        city.Host.Scenes.Register(AwayScene, _ => { });
+        return new Session(options, style, city, clock).Play();
     }
 
     sealed class Session(SimulationOptions options, PlayStyle style, CityFixture city, ManualClock clock)

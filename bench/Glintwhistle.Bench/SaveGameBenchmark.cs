@@ -27,9 +27,8 @@ public class SaveGameBenchmark
     public void Setup()
     {
         dir = Path.Combine(Path.GetTempPath(), "gw-bench-" + Guid.NewGuid().ToString("N"));
-        AppPaths.SetUserDataDir(dir);
         Log.MinimumConsoleLevel = LogLevel.Error;
-        host = new HeadlessHost();
+        host = new HeadlessHost(dataDir: dir);
         var clock = new ManualClock(new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
         FirebaseDatabaseController.Clock = clock;
         store = FirebaseManager.InitEmbedded(dir, clock);
@@ -95,9 +94,7 @@ public class SaveGameBenchmark
         store.FlushAsync().Wait();
         Console.WriteLine($"// {calls} saves issued, {store.FileWrites} file writes, {store.BytesWritten} bytes written, " +
                           $"{(store.FileWrites == 0 ? 0 : store.BytesWritten / store.FileWrites)} bytes per file write");
-        host.Dispose();
-        FirebaseManager.Shutdown();
-        AppPaths.SetUserDataDir(null);
+        host.Dispose(); // its session closes the database
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -26,9 +26,8 @@ public class StandingBenchmark
     public void Setup()
     {
         dir = Path.Combine(Path.GetTempPath(), "gw-bench-" + Guid.NewGuid().ToString("N"));
-        AppPaths.SetUserDataDir(dir);
         Log.MinimumConsoleLevel = LogLevel.Error;
-        host = new HeadlessHost();
+        host = new HeadlessHost(dataDir: dir);
         var clock = new ManualClock(new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
         FirebaseDatabaseController.Clock = clock;
         store = FirebaseManager.InitEmbedded(dir, clock);
@@ -69,9 +68,7 @@ public class StandingBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        FirebaseManager.Shutdown();
-        AppPaths.SetUserDataDir(null);
+        host.Dispose(); // its session closes the database
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -19,14 +19,17 @@ Mark("runtime up, arguments read");
 
 // Exit codes: 0 done, 1 bad arguments or a failed screenshot, 2 no display to open the window on.
 // The development aids are a game matter, not a window one: take the flag off before the engine reads the rest.
-DevelopmentAids.Enabled = args.Contains(DevelopmentAids.LaunchOption);
+// The game's own choices wait for its session, which comes with the loop once the window is open.
+var gameChoices = new List<Action>();
+bool developmentAids = args.Contains(DevelopmentAids.LaunchOption);
+gameChoices.Add(() => DevelopmentAids.Enabled = developmentAids);
 args = args.Where(a => a != DevelopmentAids.LaunchOption).ToArray();
 LaunchOptions options;
 string? serverUrl;
 try
 {
     serverUrl = GameServerServices.TakeLaunchOption(ref args);
-    options = LaunchOptions.Parse(LanguageOption.Take(CityDevelopmentAids.Take(args)));
+    options = LaunchOptions.Parse(LanguageOption.Take(CityDevelopmentAids.Take(args, gameChoices), gameChoices));
 }
 catch (ArgumentException e)
 {
@@ -34,16 +37,9 @@ catch (ArgumentException e)
     Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--money N] [--open-dialog buy|managers|manager] [--panel settings|upgrade|languages|saves|keys|share] [--language NAME] [--server URL]");
     return 1;
 }
-AppPaths.ApplyArguments(args);
-LanguageOption.Apply();
-LocalPreferences.ApplyMoneyNotation();
+var storage = new DeviceStorage(options.DataDir, options.ServiceDir);
 // With --server the game plays against our game server; without it, on the embedded services.
-using var gameServer = serverUrl == null ? null : GameServerServices.Open(serverUrl, AppPaths.UserDataDir, log: m => Log.Warning("[Game Server]: " + m));
-if (gameServer != null)
-{
-    FirebaseManager.Init(gameServer.Database, gameServer.Auth);
-    Glintwhistle.Game.Monetisation.IAPManager.ServerStore = gameServer.Store;
-}
+using var gameServer = serverUrl == null ? null : GameServerServices.Open(serverUrl, storage.UserDataDir, log: m => Log.Warning("[Game Server]: " + m));
 
 if (!RaylibPlatform.HasDisplay(out var noDisplay))
 {
@@ -54,7 +50,7 @@ if (!RaylibPlatform.HasDisplay(out var noDisplay))
 // A run for a picture or a measurement opens at the size it asks for; a player's run opens the
 // window as it was left, unless --size says otherwise.
 bool remembersWindow = options.Screenshot == null && !options.IsBenchmark;
-var placement = remembersWindow && !options.SizeGiven ? WindowPlacement.Remembered() : null;
+var placement = remembersWindow && !options.SizeGiven ? WindowPlacement.Remembered(storage.Preferences) : null;
 RaylibPlatform platform;
 try
 {
@@ -75,7 +71,19 @@ catch (DisplayUnavailableException e)
 }
 
 Mark("window open");
-using var loop = new GameLoop(platform);
+// Each launch plays its own customers, wheel chances and default name; a picture or a measurement
+// replays the same run every time.
+int seed = options.IsBenchmark || options.Screenshot != null ? 1 : Random.Shared.Next();
+using var loop = new GameLoop(platform, seed, storage);
+var session = GameSession.Of(loop);
+foreach (var choice in gameChoices) choice();
+LanguageOption.Apply();
+LocalPreferences.ApplyMoneyNotation();
+if (gameServer != null)
+{
+    FirebaseManager.Init(gameServer.Database, gameServer.Auth);
+    Glintwhistle.Game.Monetisation.IAPManager.ServerStore = gameServer.Store;
+}
 using var audio = new RaylibAudioOutput();
 // A polite stop from the system ends the run as closing the window does: the final save is written
 // and waited for. If the loop cannot get there in time the process goes anyway.
@@ -87,7 +95,7 @@ try
 }
 finally
 {
-    if (remembersWindow) WindowPlacement.Remember(platform);
+    if (remembersWindow) WindowPlacement.Remember(platform, storage.Preferences);
     GameExit.Shutdown(loop, GameExit.FlushTimeout);
 }
 

@@ -26,8 +26,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         (KeyCode.Alpha4, RL.KeyboardKey.Four), (KeyCode.RightControl, RL.KeyboardKey.RightControl),
     };
 
-    readonly IFontMetrics previousMetrics;
-    readonly IClipboard previousClipboard;
+    readonly RaylibClipboard clipboard = new();
+    IFontMetrics metrics;
     readonly RaylibFont font;
     // The interface's shared texture: shapes, corners, small pictures and the window font's glyphs.
     readonly RaylibUiAtlas atlas;
@@ -89,11 +89,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         ui = new RaylibUiPainter(font, textures, atlas);
         pacingAllowed = options.VSync;
         int monitorRefresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
-        if (monitorRefresh > 0) Screen.refreshRate = monitorRefresh;
-        previousMetrics = FontMetrics.Current;
-        FontMetrics.Current = font;
-        previousClipboard = Clipboard.Current;
-        Clipboard.Current = new RaylibClipboard();
+        if (monitorRefresh > 0) RefreshRate = monitorRefresh;
+        metrics = font;
     }
 
     static List<(int x, int y, int width, int height)> Monitors()
@@ -121,6 +118,9 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
     }
 
     public bool IsHeadless => false;
+    public IFontMetrics? FontMetrics => metrics;
+    public IClipboard? Clipboard => clipboard;
+    public int RefreshRate { get; private set; }
     public int ScreenWidth => RL.Raylib.GetScreenWidth();
     public int ScreenHeight => RL.Raylib.GetScreenHeight();
     public bool ShouldClose => RL.Raylib.WindowShouldClose();
@@ -163,8 +163,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
 
     public void Render(GameLoop loop)
     {
-        FollowInterfaceFont();
-        ApplyPacing(loop.FrameCap);
+        FollowInterfaceFont(loop);
+        ApplyPacing(loop, loop.FrameCap);
         ApplyCursor();
         RL.Raylib.BeginDrawing();
         loop.LastDrawCalls = DrawFrame(loop);
@@ -174,18 +174,18 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
 
     int DrawFrame(GameLoop loop)
     {
-        int frame = Time.frameCount;
+        int frame = loop.Clock.frameCount;
         var profile = loop.Profile;
         long mark = profile != null ? Stopwatch.GetTimestamp() : 0;
-        int calls = scene.Draw(frame);
+        int calls = scene.Draw(loop, frame);
         // Profiling waits for the rasteriser after each part, so each part's time includes its pixels.
         if (profile != null) Lap(profile, "render: scene", ref mark);
         ui.Draw(loop.UiDrawList, frame);
         if (profile != null) Lap(profile, "render: interface", ref mark);
-        if (ScreenOverlay.alpha > 0f)
+        if (loop.OverlayAlpha > 0f)
         {
-            var c = ScreenOverlay.color;
-            var overlay = RaylibSceneRenderer.ToRaylib(c with { a = c.a * Math.Clamp(ScreenOverlay.alpha, 0f, 1f) });
+            var c = loop.OverlayColor;
+            var overlay = RaylibSceneRenderer.ToRaylib(c with { a = c.a * Math.Clamp(loop.OverlayAlpha, 0f, 1f) });
             RL.Raylib.DrawRectangle(0, 0, ScreenWidth, ScreenHeight, overlay);
         }
         return calls;
@@ -206,9 +206,9 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
     // The battery saver asks for every second refresh; raylib cannot change the swap interval
     // after the window opened, so the frame cap stands in for it. Benchmarks and screenshots run uncapped.
     // Out of focus the loop asks for a low cap of its own (see GameLoop.FrameCap).
-    void ApplyPacing(int cap)
+    void ApplyPacing(GameLoop loop, int cap)
     {
-        int wanted = QualitySettings.vSyncCount;
+        int wanted = loop.VSyncCount;
         if (!pacingAllowed || (wanted == appliedVSync && cap == appliedFrameRate)) return;
         appliedVSync = wanted;
         appliedFrameRate = cap;
@@ -290,9 +290,9 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
 
     // A language whose letters the window's font lacks brings its own; switching back to a
     // language without one returns to the window's font.
-    void FollowInterfaceFont()
+    void FollowInterfaceFont(GameLoop loop)
     {
-        var wanted = Font.Interface;
+        var wanted = loop.InterfaceFont;
         if (ReferenceEquals(wanted, languageFontSource)) return;
         RaylibFont? next = null;
         if (wanted != null && Path.GetFullPath(wanted.path) != Path.GetFullPath(fontPath))
@@ -318,7 +318,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         languageFontSource = wanted;
         var use = languageFont ?? font;
         ui.UseFont(use);
-        FontMetrics.Current = use;
+        metrics = use;
         old?.Dispose();
     }
 
@@ -326,8 +326,6 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
     {
         if (disposed) return;
         disposed = true;
-        FontMetrics.Current = previousMetrics;
-        Clipboard.Current = previousClipboard;
         scene.Dispose();
         ui.Dispose();
         textures.Dispose();

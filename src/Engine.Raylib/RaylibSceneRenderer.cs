@@ -70,9 +70,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     }
 
     /// <summary>Draws every camera's view; returns the number of draw calls.</summary>
-    public int Draw(int frame)
+    public int Draw(GameLoop loop, int frame)
     {
-        SortCameras();
+        SortCameras(loop);
         int calls = 0;
         if (cameras.Count == 0) RL.Raylib.ClearBackground(new RL.Color(24, 26, 32, 255));
         foreach (var camera in cameras)
@@ -81,7 +81,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             queue.Build(camera);
             if (queue.Groups.Count == 0) continue;
             Begin(camera);
-            SetFrameUniforms(camera);
+            SetFrameUniforms(loop, camera);
             calls += DrawGroups(queue.Groups, frame);
             End();
         }
@@ -89,10 +89,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         return calls;
     }
 
-    void SortCameras()
+    void SortCameras(GameLoop loop)
     {
         cameras.Clear();
-        foreach (var c in Camera.Live) cameras.Add(c);
+        foreach (var c in loop.Cameras) cameras.Add(c);
         // Insertion sort: a handful of cameras, and List.Sort would allocate its comparer.
         for (int i = 1; i < cameras.Count; i++)
         {
@@ -155,16 +155,16 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         return m;
     }
 
-    void SetFrameUniforms(Camera camera)
+    void SetFrameUniforms(GameLoop loop, Camera camera)
     {
-        var light = Light.main;
+        var light = loop.MainLight;
         Vector3 direction = light?.direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         Vector3 color = light == null ? Vector3.Zero : Rgb(light.color) * light.intensity;
         Vector3 ambient = light == null ? new Vector3(0.9f) : Rgb(light.ambientColor);
         Vector3 eye = camera.transform.position;
         Vector3 fog = Rgb(camera.backgroundColor);
         float density = camera.fogDensity;
-        float time = (float)Time.timeAsDouble;
+        float time = (float)loop.Clock.timeAsDouble;
         foreach (var p in programs)
         {
             SetVec3(p, "lightDirection", direction);

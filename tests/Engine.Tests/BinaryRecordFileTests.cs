@@ -4,11 +4,14 @@ public class BinaryRecordFileTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "gw-records-" + Guid.NewGuid().ToString("N"));
 
-    public BinaryRecordFileTests() => AppPaths.SetUserDataDir(dir);
+    // The data folder belongs to a running loop: this test's own.
+    readonly HeadlessHost ownLoop;
+
+    public BinaryRecordFileTests() => ownLoop = new HeadlessHost(dataDir: dir);
 
     public void Dispose()
     {
-        AppPaths.SetUserDataDir(null);
+        ownLoop.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

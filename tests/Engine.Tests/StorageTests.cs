@@ -4,12 +4,14 @@ public class StorageTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "gw-storage-" + Guid.NewGuid().ToString("N"));
 
-    public StorageTests() => AppPaths.SetUserDataDir(dir);
+    // The data folder belongs to a running loop: this test's own.
+    readonly HeadlessHost ownLoop;
+
+    public StorageTests() => ownLoop = new HeadlessHost(dataDir: dir);
 
     public void Dispose()
     {
-        AppPaths.SetUserDataDir(null);
-        PlayerPrefs.Reopen();
+        ownLoop.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

@@ -1,5 +1,5 @@
-// The engine keeps one game loop per process (static clocks and scenes), so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own loop and session, so classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 0)]
 
 namespace Glintwhistle.Game.Tests
 {
@@ -10,9 +10,10 @@ namespace Glintwhistle.Game.Tests
     static class TestLocale
     {
         // The game follows the desktop's language; tests read English texts whatever this machine speaks.
+        // Each test's game reads the desktop's locale afresh, so the desktop here speaks English.
 #pragma warning disable CA2255
         [ModuleInitializer]
-        internal static void SpeakEnglish() => LangUtils.Locale = new FixedLocale("en-US");
+        internal static void SpeakEnglish() => Environment.SetEnvironmentVariable("LC_ALL", "en_US.UTF-8");
 #pragma warning restore CA2255
     }
 }

@@ -1,2 +1,2 @@
-// The engine keeps one game loop per process (static clocks and scenes), so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own loop and session, so classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 0)]

@@ -4,6 +4,7 @@ using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Movement;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
@@ -22,13 +23,10 @@ public sealed class CityFixture : IDisposable
     public HeadlessHost Host { get; }
     public GameSave Save { get; }
 
-    public CityFixture(int pedestals = 1, int repairs = 1, bool managers = false, string scene = "NewYork", int seed = 1, bool tutorialsSeen = true, int level = 1, int width = 1280, int height = 720, float frameTime = 1f / 60f)
+    public CityFixture(int pedestals = 1, int repairs = 1, bool managers = false, string scene = "NewYork", int seed = 1, bool tutorialsSeen = true, int level = 1, int width = 1280, int height = 720, float frameTime = 1f / 60f, Glintwhistle.Services.IClock? clock = null, Action? beforeLoad = null)
     {
-        // Services an earlier test left running would go on moving the clock under this city.
-        GameWide.Reset(keepClock: true);
-        AppPaths.SetUserDataDir(dir);
-        PlayerPrefs.Reopen();
-        Host = new HeadlessHost(seed, width, height, frameTime);
+        Host = new HeadlessHost(seed, width, height, frameTime, dataDir: dir);
+        if (clock != null) FirebaseDatabaseController.Clock = clock;
         Save = FirebaseController.CreateEmptyGameSave(CitiesDatabase.Shipped);
         if (tutorialsSeen) Save.tutorialStepsSeen = Enumerable.Repeat(true, 6).ToArray();
         FirebaseController.GameSave = Save;
@@ -43,6 +41,7 @@ public sealed class CityFixture : IDisposable
             record.pedestals[i] = new SalesPointSave { isEnabled = i < pedestals, isManagerEnabled = managers && i < pedestals, level = level };
             record.repair[i] = new SalesPointSave { isEnabled = i < repairs, isManagerEnabled = managers && i < repairs, level = level };
         }
+        beforeLoad?.Invoke();
         Host.Scenes.LoadScene(scene);
     }
 
@@ -84,10 +83,6 @@ public sealed class CityFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        FirebaseController.Reset();
-        AchievementManager.Reset();
-        PlayerPrefs.Reopen();
-        AppPaths.SetUserDataDir(null);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

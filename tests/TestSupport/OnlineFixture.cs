@@ -52,9 +52,7 @@ public sealed class OnlineFixture : IDisposable
 
     void Start(CitiesDatabase? catalogue)
     {
-        AppPaths.SetUserDataDir(Dir);
-        AchievementManager.Reset(); // the device's achievements are read from this run's folder
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(dataDir: Dir);
         FirebaseDatabaseController.Clock = Clock;
         Store = new EmbeddedRealtimeDatabase(Path.Combine(ServiceDir, FirebaseManager.DatabaseFileName), Clock, m => Log.Warning("[Firebase Database]: " + m));
         Db = new RecordingDatabase(Store);
@@ -165,14 +163,6 @@ public sealed class OnlineFixture : IDisposable
     {
         Host.Dispose();
         Store.Dispose(); // the services hold the recording wrapper, which does not own the store
-        FirebaseManager.Shutdown();
-        FirebaseController.Reset();
-        FirebaseDatabaseController.Reset();
-        FirebaseAuthController.Reset();
-        GameExit.Reset();
-        AchievementManager.Reset();
-        PlayerPrefs.Reopen();
-        AppPaths.SetUserDataDir(null);
     }
 
     public void Dispose()

@@ -26,8 +26,7 @@ public sealed class ServerOnlineFixture : IDisposable
     {
         Dir = dir;
         Clock = new ManualClock(utcNow, TimeSpan.FromHours(2));
-        AppPaths.SetUserDataDir(dir);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(dataDir: dir);
         FirebaseDatabaseController.Clock = Clock;
         Services = GameServerServices.Open(url, dir, log: m => Log.Warning("[Game Server]: " + m));
         FirebaseManager.Init(Services.Database, Services.Auth);
@@ -73,14 +72,8 @@ public sealed class ServerOnlineFixture : IDisposable
     {
         if (shutDown) return;
         shutDown = true;
-        Host.Dispose();
-        FirebaseManager.Shutdown(); // closes the database client, which sends what is pending
+        Host.Dispose(); // the game's session closes the database client, which sends what is pending
         Services.Dispose();
-        FirebaseController.Reset();
-        FirebaseDatabaseController.Reset();
-        FirebaseAuthController.Reset();
-        PlayerPrefs.Reopen();
-        AppPaths.SetUserDataDir(null);
     }
 
     public void Dispose()

@@ -45,9 +45,9 @@ public abstract class Behaviour : Component
     public virtual void LateUpdate() { }
 
     /// <summary>Starts a frame-stepped routine owned by this component; it runs at once up to its first yield.</summary>
-    public Routine StartCoroutine(IEnumerator routine) => GameLoop.Current.Routines.Start(routine, this);
-    public void StopCoroutine(Routine? routine) { if (routine != null) GameLoop.Current.Routines.Stop(routine); }
-    public void StopAllCoroutines() => GameLoop.Current.Routines.StopAllOwnedBy(this);
+    public Routine StartCoroutine(IEnumerator routine) => Loop.Routines.Start(routine, this);
+    public void StopCoroutine(Routine? routine) { if (routine != null) Loop.Routines.Stop(routine); }
+    public void StopAllCoroutines() => Loop.Routines.StopAllOwnedBy(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled time unless this component stops first.</summary>
     public Routine Invoke(Action action, float seconds) => StartCoroutine(InvokeAfter(action, seconds));
@@ -77,7 +77,7 @@ public abstract class Behaviour : Component
     {
         if (awakened) return;
         awakened = true;
-        GameLoop.Current.Register(this);
+        Loop.Register(this);
         BeforeAwake();
         if (this is ISceneSingleton single) single.Claim();
         Awake();
@@ -94,7 +94,7 @@ public abstract class Behaviour : Component
             if (!started && !startQueued && isLive)
             {
                 startQueued = true;
-                GameLoop.Current.QueueStart(this);
+                Loop.QueueStart(this);
             }
         }
         else
@@ -114,7 +114,7 @@ public abstract class Behaviour : Component
     internal override void OnHierarchyActiveChanged(bool active)
     {
         if (active && !awakened) RunAwake();
-        if (!active) GameLoop.Current.Routines.StopAllOwnedBy(this);
+        if (!active) Loop.Routines.StopAllOwnedBy(this);
         RefreshLive();
     }
 
@@ -130,11 +130,11 @@ public abstract class Behaviour : Component
     void TearDown()
     {
         if (IsDestroyed) return;
-        GameLoop.Current.Routines.StopAllOwnedBy(this);
+        Loop.Routines.StopAllOwnedBy(this);
         if (isLive) { isLive = false; OnDisable(); }
         IsDestroyed = true;
         if (awakened) OnDestroy();
-        GameLoop.Current.Unregister(this);
+        Loop.Unregister(this);
         if (awakened) AfterDestroy();
         if (awakened && this is ISceneSingleton single) single.Release();
         var actions = whenDestroyed;

@@ -7,6 +7,8 @@ public abstract class Component : EngineObject
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object");
     public Transform transform => gameObject.transform;
+    /// <summary>The loop this component's object lives in.</summary>
+    public GameLoop Loop => gameObject.loop;
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
     internal void Attach(GameObject go) => owner = go;

@@ -9,11 +9,17 @@ namespace Glintwhistle.Engine;
 /// </summary>
 public sealed class GameLoop : IDisposable
 {
-    static GameLoop? current;
+    // The loop this flow of work runs: set by the loop's constructor and at the start of each of
+    // its frames, and carried into the tasks and continuations started from it. It is the one
+    // ambient pointer of the engine; everything a loop owns hangs off the loop itself, so several
+    // loops (tests in parallel, a preview beside the game) run in one process side by side.
+    static readonly AsyncLocal<GameLoop?> running = new();
 
-    /// <summary>The loop of this process. Tests create one per test and dispose it.</summary>
-    public static GameLoop Current => current ?? throw new InvalidOperationException("no game loop is running; create a GameLoop or a HeadlessHost first");
-    public static bool HasCurrent => current != null;
+    /// <summary>The loop this code runs under. Tests create one per test and dispose it.</summary>
+    public static GameLoop Current => running.Value ?? throw new InvalidOperationException("no game loop is running; create a GameLoop or a HeadlessHost first");
+    public static bool HasCurrent => running.Value != null;
+    /// <summary>The loop this code runs under, or null.</summary>
+    public static GameLoop? CurrentOrNull => running.Value;
 
     readonly BehaviourList behaviours = new(BehaviourList.All);
     readonly BehaviourList fixedSteppers = new(BehaviourList.Fixed);
@@ -24,10 +30,90 @@ public sealed class GameLoop : IDisposable
     readonly List<ILoopSystem> systems = new();
     readonly SynchronizationContext? previousContext;
     double fixedAccumulator;
+    bool disposed;
+    EngineObject?[] singletons = new EngineObject?[16];
+    readonly Dictionary<Type, object> services = new();
+    Font? interfaceFont;
+    IFontMetrics? fontMetrics;
+
+    /// <summary>This loop's clocks.</summary>
+    public FrameClock Clock { get; } = new();
+    /// <summary>This loop's random numbers, seeded so a headless run replays exactly.</summary>
+    public Random Random { get; private set; }
+    /// <summary>This loop's data folder and preferences.</summary>
+    public DeviceStorage Storage { get; }
+    /// <summary>The size of the drawing area in pixels, as of this frame.</summary>
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+    /// <summary>The display's refresh rate in hertz, as the window backend reports it (60 without a display).</summary>
+    public int RefreshRate { get; set; } = 60;
+    /// <summary>Display pacing the window backend applies: 0 = no vertical sync, 1 = every refresh, 2 = every second refresh.</summary>
+    public int VSyncCount { get; set; } = 1;
+    /// <summary>The most frames per second the window backend draws; -1 leaves it to the display's pacing.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+    /// <summary>The full-screen colour drawn over everything (scene fades).</summary>
+    public Color OverlayColor { get; set; } = Color.black;
+    public float OverlayAlpha { get; set; }
+
+    // What the scene's components register with the loop that runs them.
+    internal readonly List<Collider> colliders = new();
+    internal readonly List<RaycastHit> raycastScratch = new();
+    internal readonly List<Camera> cameras = new();
+    internal readonly List<Light> lights = new();
+    internal readonly List<MeshRenderer> renderers = new();
+    internal Routine? sceneLoad;
+    // Counts changes to parents and canvas gates, so caches of what a pointer may reach know when they are stale.
+    internal int hierarchyVersion;
+    internal int gateChanges;
+
+    /// <summary>The enabled camera tagged "MainCamera", else the enabled camera of lowest depth.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in cameras)
+                if (c.CompareTag(Camera.MainCameraTag) && (best == null || c.depth < best.depth)) best = c;
+            if (best != null) return best;
+            foreach (var c in cameras)
+                if (best == null || c.depth < best.depth) best = c;
+            return best;
+        }
+    }
+
+    /// <summary>The light that lights the scene: the first enabled one, or null for none.</summary>
+    public Light? MainLight => lights.Count > 0 ? lights[0] : null;
+
+    /// <summary>The enabled cameras, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>The font of the interface; null uses the window's own.</summary>
+    public Font? InterfaceFont
+    {
+        get => interfaceFont;
+        set
+        {
+            if (ReferenceEquals(interfaceFont, value)) return;
+            interfaceFont = value;
+            InterfaceFontChanged?.Invoke(value);
+        }
+    }
+
+    public event Action<Font?>? InterfaceFontChanged;
+
+    /// <summary>How text is measured for layout: the platform's font, else an estimate.</summary>
+    public IFontMetrics FontMetrics
+    {
+        get => fontMetrics ?? Platform.FontMetrics ?? EstimatedFontMetrics.Instance;
+        set => fontMetrics = value;
+    }
+
+    /// <summary>The system clipboard as the platform offers it; a clipboard of this loop's own otherwise.</summary>
+    public IClipboard Clipboard { get; set; }
 
     public IPlatform Platform { get; }
     public SceneManager Scenes { get; }
-    public RoutineRunner Routines { get; } = new();
+    public RoutineRunner Routines { get; }
     public MainThreadSynchronizationContext MainThread { get; } = new();
     public InputState InputState { get; } = new();
     /// <summary>The UI of the current frame, filled by the UI system and drawn after the 3D scene.</summary>
@@ -43,21 +129,53 @@ public sealed class GameLoop : IDisposable
     /// while the window has the focus (-1 for the display's pace), <see cref="QualitySettings.BackgroundFrameRate"/>
     /// once it lost it. The game runs on either way; only its pace drops.
     /// </summary>
-    public int FrameCap => Window.isFocused ? QualitySettings.targetFrameRate : QualitySettings.BackgroundFrameRate;
+    public int FrameCap => Window.isFocused ? TargetFrameRate : QualitySettings.BackgroundFrameRate;
 
-    public GameLoop(IPlatform platform, int seed = 1)
+    /// <summary>
+    /// A loop on <paramref name="platform"/> with random numbers from <paramref name="seed"/> and its
+    /// files in <paramref name="storage"/> (the user's usual folder when null). It becomes the
+    /// running loop of the calling code.
+    /// </summary>
+    public GameLoop(IPlatform platform, int seed = 1, DeviceStorage? storage = null)
     {
-        if (current != null) throw new InvalidOperationException("a game loop is already running; dispose it first");
-        current = this;
+        if (running.Value is { disposed: false }) throw new InvalidOperationException("a game loop is already running here; dispose it first");
+        running.Value = this;
         Platform = platform;
-        Time.Reset();
-        RandomSource.Seed(seed);
-        Input.state = InputState;
-        Screen.width = platform.ScreenWidth;
-        Screen.height = platform.ScreenHeight;
+        Storage = storage ?? new DeviceStorage();
+        Random = new Random(seed);
+        Clipboard = platform.Clipboard ?? new MemoryClipboard();
+        ScreenWidth = platform.ScreenWidth;
+        ScreenHeight = platform.ScreenHeight;
+        if (platform.RefreshRate > 0) RefreshRate = platform.RefreshRate;
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
-        Scenes = new SceneManager();
+        Routines = new RoutineRunner(Clock);
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>Seeds this loop's random numbers again.</summary>
+    public void Seed(int seed) => Random = new Random(seed);
+
+    /// <summary>Makes this the running loop of the calling code (a test driving it from another thread).</summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(running.Value, this)) running.Value = this;
+        if (!ReferenceEquals(SynchronizationContext.Current, MainThread)) SynchronizationContext.SetSynchronizationContext(MainThread);
+    }
+
+    /// <summary>The game's session object this loop runs (the engine knows nothing of it).</summary>
+    public object? Session { get; set; }
+
+    /// <summary>Hands a game-wide service to this loop, one per type, for the code it runs to find.</summary>
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    internal EngineObject? Singleton(int slot) => slot < singletons.Length ? singletons[slot] : null;
+
+    internal void SetSingleton(int slot, EngineObject? value)
+    {
+        if (slot >= singletons.Length) Array.Resize(ref singletons, Math.Max(slot + 1, singletons.Length * 2));
+        singletons[slot] = value;
     }
 
     public void AddSystem(ILoopSystem system) { if (!systems.Contains(system)) systems.Add(system); }
@@ -68,14 +186,16 @@ public sealed class GameLoop : IDisposable
     public void Frame(float realDelta)
     {
         if (realDelta < 0) realDelta = 0;
-        Time.frameCount++;
-        Time.unscaledDeltaTime = realDelta;
-        Time.unscaledTimeAsDouble += realDelta;
-        float scaled = MathF.Min(realDelta, Time.maximumDeltaTime) * Time.timeScale;
-        Time.SetFrameDelta(scaled);
-        Time.timeAsDouble += scaled;
-        Screen.width = Platform.ScreenWidth;
-        Screen.height = Platform.ScreenHeight;
+        MakeCurrent();
+        var clock = Clock;
+        clock.frameCount++;
+        clock.unscaledDeltaTime = realDelta;
+        clock.unscaledTimeAsDouble += realDelta;
+        float scaled = MathF.Min(realDelta, clock.maximumDeltaTime) * clock.timeScale;
+        clock.SetFrameDelta(scaled);
+        clock.timeAsDouble += scaled;
+        ScreenWidth = Platform.ScreenWidth;
+        ScreenHeight = Platform.ScreenHeight;
 
         long mark = Profile != null ? Stopwatch.GetTimestamp() : 0;
         // The UI of the last frame is gone; whoever draws this frame adds to an empty list.
@@ -88,14 +208,14 @@ public sealed class GameLoop : IDisposable
         Lap("start", ref mark);
 
         fixedAccumulator += scaled;
-        float step = Time.fixedDeltaTime;
+        float step = clock.fixedDeltaTime;
         while (step > 0 && fixedAccumulator >= step - 1e-9)
         {
             fixedAccumulator -= step;
-            Time.fixedTimeAsDouble += step;
-            Time.inFixedStep = true;
+            clock.fixedTimeAsDouble += step;
+            clock.inFixedStep = true;
             try { ForEachLive(fixedSteppers, static b => b.FixedUpdate(), "fixed"); }
-            finally { Time.inFixedStep = false; }
+            finally { clock.inFixedStep = false; }
             Lap("fixed", ref mark);
             Routines.RunFixedStep();
             Lap("routines", ref mark);
@@ -209,9 +329,9 @@ public sealed class GameLoop : IDisposable
         }
     }
 
-    static void SavePreferences()
+    void SavePreferences()
     {
-        try { PlayerPrefs.Save(); }
+        try { Storage.SavePreferences(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"preferences could not be written: {e.Message}"); }
     }
 
@@ -225,7 +345,9 @@ public sealed class GameLoop : IDisposable
 
     public void Dispose()
     {
-        if (current != this) return;
+        if (disposed) return;
+        disposed = true;
+        MakeCurrent();
         try
         {
             Scenes.ActiveScene.DestroyAll();
@@ -234,9 +356,12 @@ public sealed class GameLoop : IDisposable
         catch (Exception e) { Log.Error($"tear-down failed: {e}"); }
         Routines.StopAll();
         SavePreferences();
+        // The application's session ends with its loop, still under it, so what it closes can ask for the loop.
+        try { (Session as IDisposable)?.Dispose(); }
+        catch (Exception e) { Log.Error($"the session did not end cleanly: {e}"); }
+        SavePreferences();
         Platform.Dispose();
         SynchronizationContext.SetSynchronizationContext(previousContext);
-        Input.state = new InputState();
-        current = null;
+        running.Value = null;
     }
 }

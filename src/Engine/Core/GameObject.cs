@@ -20,6 +20,9 @@ public sealed class GameObject : EngineObject
     public string tag { get; set; } = Untagged;
     public Transform transform => transformComponent;
     public Scene scene { get; internal set; }
+    /// <summary>The loop this object lives in: the one running when it was made.</summary>
+    internal readonly GameLoop loop;
+    public GameLoop Loop => loop;
 
     /// <summary>Layer 0..31; ray casts filter by the mask bit 1 &lt;&lt; layer.</summary>
     public int layer
@@ -41,7 +44,7 @@ public sealed class GameObject : EngineObject
     GameObject(string name, Transform t)
     {
         this.name = name;
-        var loop = GameLoop.Current;
+        loop = GameLoop.Current;
         scene = loop.Scenes.ActiveScene;
         transformComponent = t;
         t.Attach(this);

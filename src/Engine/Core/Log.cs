@@ -4,13 +4,17 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The game's log. Lines carry the bracketed tag of their module, written by the caller
-/// ("[Firebase] ..."). Sinks receive every line; tests add a <see cref="MemoryLogSink"/>.
+/// ("[Firebase] ..."). Every line goes to the console and to the sinks added by the code it was
+/// written under: a sink belongs to the flow of work that added it (and the tasks that flow starts),
+/// so a test's <see cref="MemoryLogSink"/> hears its own game and not one running beside it.
 /// </summary>
 public static class Log
 {
-    static readonly List<ILogSink> sinks = new() { new ConsoleLogSink() };
-    static readonly object gate = new();
+    static readonly ConsoleLogSink console = new();
+    // The sinks of this flow of work, an immutable array replaced on each change.
+    static readonly AsyncLocal<ILogSink[]?> flowSinks = new();
 
+    /// <summary>The least level the console shows; one setting for the process, as the console is one.</summary>
     public static LogLevel MinimumConsoleLevel { get; set; } = LogLevel.Info;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -19,13 +23,20 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        ILogSink[] targets;
-        lock (gate) targets = sinks.ToArray();
+        console.Write(level, message);
+        var targets = flowSinks.Value;
+        if (targets == null) return;
         foreach (var s in targets) s.Write(level, message);
     }
 
-    public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
+    public static void AddSink(ILogSink sink) => flowSinks.Value = [.. flowSinks.Value ?? [], sink];
+    public static void RemoveSink(ILogSink sink)
+    {
+        var now = flowSinks.Value;
+        if (now == null) return;
+        var left = now.Where(s => !ReferenceEquals(s, sink)).ToArray();
+        flowSinks.Value = left.Length == 0 ? null : left;
+    }
 
     sealed class ConsoleLogSink : ILogSink
     {

@@ -7,6 +7,14 @@ public sealed class RoutineRunner
 {
     readonly List<Routine> routines = new();
     readonly List<Routine> scratch = new();
+    readonly FrameClock Time;
+    readonly Func<Routine, bool> readyAfterUpdate;
+
+    internal RoutineRunner(FrameClock clock)
+    {
+        Time = clock;
+        readyAfterUpdate = IsReadyAfterUpdate;
+    }
 
     public int Count => routines.Count;
 
@@ -38,11 +46,11 @@ public sealed class RoutineRunner
 
     internal void RunFixedStep() => RunPhase(static r => r.wait == RoutineWait.FixedStep);
 
-    internal void RunAfterUpdate() => RunPhase(IsReadyAfterUpdate);
+    internal void RunAfterUpdate() => RunPhase(readyAfterUpdate);
 
     internal void RunEndOfFrame() => RunPhase(static r => r.wait == RoutineWait.EndOfFrame);
 
-    static bool IsReadyAfterUpdate(Routine r)
+    bool IsReadyAfterUpdate(Routine r)
     {
         if (r.yieldedFrame >= Time.frameCount && r.wait != RoutineWait.Task && r.wait != RoutineWait.Routine && r.wait != RoutineWait.SceneLoad)
             return false;
@@ -97,7 +105,7 @@ public sealed class RoutineRunner
         }
     }
 
-    static void SetWait(Routine r, object? y)
+    void SetWait(Routine r, object? y)
     {
         r.yieldedFrame = Time.frameCount;
         r.waitObject = null;

@@ -19,8 +19,11 @@ public sealed class SceneManager
     /// <summary>Raised before a scene's objects are destroyed.</summary>
     public event Action<Scene>? SceneUnloading;
 
-    internal SceneManager()
+    readonly GameLoop loop;
+
+    internal SceneManager(GameLoop loop)
     {
+        this.loop = loop;
         active = new Scene("Untitled") { isLoaded = true };
     }
 
@@ -43,10 +46,10 @@ public sealed class SceneManager
         var old = active;
         SceneUnloading?.Invoke(old);
         old.DestroyAll();
-        GameLoop.Current.OnSceneUnloaded();
+        loop.OnSceneUnloaded();
         var scene = new Scene(sceneName) { buildIndex = order.IndexOf(sceneName) };
         active = scene;
-        Time.levelLoadTime = Time.timeAsDouble;
+        loop.Clock.levelLoadTime = loop.Clock.timeAsDouble;
         build(scene);
         scene.isLoaded = true;
         SceneLoaded?.Invoke(scene);

@@ -1,23 +1,19 @@
 namespace Glintwhistle.Engine;
 
 /// <summary>
-/// A component of which a scene holds one: the newest awake one is <see cref="instance"/> until it
-/// is destroyed. The engine sets and clears it around Awake and OnDestroy, so a subclass need not
-/// call anything. It only points at the component; what the component knows stays in it.
+/// A component of which a scene holds one: the newest awake one in the running loop is
+/// <see cref="instance"/> until it is destroyed. The engine sets and clears it around Awake and
+/// OnDestroy, so a subclass need not call anything. It only points at the component; what the
+/// component knows stays in it. Each loop keeps its own, so loops side by side never see each other's.
 /// </summary>
 public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
 {
-    static T? current;
+    /// <summary>The live one of the running loop, or none.</summary>
+    public static T? instance => SingletonSlot<T>.In(GameLoop.CurrentOrNull);
 
-    /// <summary>The live one, or none.</summary>
-    public static T? instance => current is { IsDestroyed: false } ? current : null;
+    internal override void BeforeAwake() => SingletonSlot<T>.Claim(Loop, (T)this);
 
-    internal override void BeforeAwake() => current = (T)this;
-
-    internal override void AfterDestroy()
-    {
-        if (ReferenceEquals(current, this)) current = null;
-    }
+    internal override void AfterDestroy() => SingletonSlot<T>.Release(Loop, (T)this);
 }
 
 /// <summary>
@@ -26,19 +22,11 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
 /// </summary>
 public interface ISceneSingleton<T> : ISceneSingleton where T : Behaviour, ISceneSingleton<T>
 {
-    static T? Instance => Slot.current is { IsDestroyed: false } c ? c : null;
+    static T? Instance => SingletonSlot<T>.In(GameLoop.CurrentOrNull);
 
-    void ISceneSingleton.Claim() => Slot.current = (T)this;
+    void ISceneSingleton.Claim() => SingletonSlot<T>.Claim(((T)this).Loop, (T)this);
 
-    void ISceneSingleton.Release()
-    {
-        if (ReferenceEquals(Slot.current, this)) Slot.current = null;
-    }
-
-    static class Slot
-    {
-        internal static T? current;
-    }
+    void ISceneSingleton.Release() => SingletonSlot<T>.Release(((T)this).Loop, (T)this);
 }
 
 /// <summary>What the engine calls on an <see cref="ISceneSingleton{T}"/>.</summary>
@@ -46,4 +34,25 @@ public interface ISceneSingleton
 {
     internal void Claim();
     internal void Release();
+}
+
+/// <summary>Where a loop keeps the one live <typeparamref name="T"/>: a slot number fixed per type when the type is first used.</summary>
+static class SingletonSlot<T> where T : Behaviour
+{
+    static readonly int slot = SingletonSlots.Next();
+
+    internal static T? In(GameLoop? loop) => loop?.Singleton(slot) is T { IsDestroyed: false } t ? t : null;
+
+    internal static void Claim(GameLoop loop, T component) => loop.SetSingleton(slot, component);
+
+    internal static void Release(GameLoop loop, T component)
+    {
+        if (ReferenceEquals(loop.Singleton(slot), component)) loop.SetSingleton(slot, null);
+    }
+}
+
+static class SingletonSlots
+{
+    static int count;
+    internal static int Next() => Interlocked.Increment(ref count) - 1;
 }

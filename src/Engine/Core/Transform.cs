@@ -92,9 +92,6 @@ public class Transform : Component
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
-    /// <summary>Counts every change of parent in the process, so a cached walk up the tree knows when to walk again.</summary>
-    internal static int hierarchyVersion;
-
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parentTransform) return;
@@ -105,7 +102,8 @@ public class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         bool wasRoot = parentTransform == null;
-        hierarchyVersion++;
+        // Counted by the loop, so a cached walk up the tree knows when to walk again.
+        gameObject.loop.hierarchyVersion++;
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
         newParent?.children.Add(this);

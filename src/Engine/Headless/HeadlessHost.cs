@@ -11,11 +11,17 @@ public sealed class HeadlessHost : IDisposable
     public GameLoop Loop { get; }
     public HeadlessPlatform Platform { get; }
 
-    public HeadlessHost(int seed = 1, int width = 1280, int height = 720, float frameTime = 1f / 60f)
+    /// <summary>A loop with its files in <paramref name="dataDir"/> (the user's usual folder when null).</summary>
+    public HeadlessHost(int seed = 1, int width = 1280, int height = 720, float frameTime = 1f / 60f, string? dataDir = null, string? serviceDir = null)
+        : this(seed, width, height, frameTime, new DeviceStorage(dataDir, serviceDir)) { }
+
+    public HeadlessHost(int seed, int width, int height, float frameTime, DeviceStorage storage)
     {
         Platform = new HeadlessPlatform(width, height, frameTime);
-        Loop = new GameLoop(Platform, seed);
+        Loop = new GameLoop(Platform, seed, storage);
     }
+
+    public DeviceStorage Storage => Loop.Storage;
 
     public SceneManager Scenes => Loop.Scenes;
 

@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Glintwhistle.Engine;
 
-/// <summary>Reads this frame's pointer and keyboard state. Mouse button 0 and a touch are the same pointer.</summary>
+/// <summary>Reads the running loop's pointer and keyboard state of this frame. Mouse button 0 and a touch are the same pointer.</summary>
 public static class Input
 {
-    internal static InputState state = new();
+    static InputState state => GameLoop.Current.InputState;
 
     public static Vector2 mousePosition => state.pointerPosition;
     public static float mouseScrollDelta => state.scrollDelta;

@@ -4,6 +4,7 @@ namespace Glintwhistle.Engine;
 /// Ray casts against the enabled colliders of active objects, filtered by the bit of each
 /// object's layer in a mask (layer 8 is mask 256, layer 9 is mask 512).
 /// </summary>
+/// The colliders are the running loop's: each loop casts against its own scene.
 public static class Physics
 {
     public const int AllLayers = ~0;
@@ -11,8 +12,8 @@ public static class Physics
     /// <summary>Every layer except "ignore ray cast".</summary>
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
-    static readonly List<Collider> colliders = new();
-    static readonly List<RaycastHit> scratch = new();
+    static List<Collider> colliders => GameLoop.Current.colliders;
+    static List<RaycastHit> scratch => GameLoop.Current.raycastScratch;
 
     /// <summary>Colliders that casts can hit right now.</summary>
     public static int ColliderCount => colliders.Count;
@@ -23,9 +24,10 @@ public static class Physics
         hit = default;
         bool found = false;
         float best = float.PositiveInfinity;
-        for (int i = 0; i < colliders.Count; i++)
+        var all = colliders;
+        for (int i = 0; i < all.Count; i++)
         {
-            var c = colliders[i];
+            var c = all[i];
             if (!Accepts(c, layerMask)) continue;
             if (!c.Intersect(ray, out float d, out var n) || d > maxDistance || d >= best) continue;
             best = d;
@@ -41,10 +43,11 @@ public static class Physics
     /// <summary>Every hit, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
-        scratch.Clear();
-        Collect(ray, maxDistance, layerMask, scratch);
-        var result = scratch.ToArray();
-        scratch.Clear();
+        var hits = scratch;
+        hits.Clear();
+        Collect(ray, maxDistance, layerMask, hits);
+        var result = hits.ToArray();
+        hits.Clear();
         return result;
     }
 
@@ -52,19 +55,21 @@ public static class Physics
     public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         ArgumentNullException.ThrowIfNull(results);
-        scratch.Clear();
-        Collect(ray, maxDistance, layerMask, scratch);
-        int n = Math.Min(results.Length, scratch.Count);
-        for (int i = 0; i < n; i++) results[i] = scratch[i];
-        scratch.Clear();
+        var hits = scratch;
+        hits.Clear();
+        Collect(ray, maxDistance, layerMask, hits);
+        int n = Math.Min(results.Length, hits.Count);
+        for (int i = 0; i < n; i++) results[i] = hits[i];
+        hits.Clear();
         return n;
     }
 
     static void Collect(Ray ray, float maxDistance, int layerMask, List<RaycastHit> into)
     {
-        for (int i = 0; i < colliders.Count; i++)
+        var all = colliders;
+        for (int i = 0; i < all.Count; i++)
         {
-            var c = colliders[i];
+            var c = all[i];
             if (!Accepts(c, layerMask)) continue;
             if (c.Intersect(ray, out float d, out var n) && d <= maxDistance)
                 into.Add(new RaycastHit(ray.GetPoint(d), n, d, c));
@@ -76,6 +81,7 @@ public static class Physics
 
     internal static void Register(Collider c)
     {
+        var colliders = c.Loop.colliders;
         if (c.registryIndex >= 0) return;
         c.registryIndex = colliders.Count;
         colliders.Add(c);
@@ -83,6 +89,7 @@ public static class Physics
 
     internal static void Unregister(Collider c)
     {
+        var colliders = c.Loop.colliders;
         int i = c.registryIndex;
         if (i < 0 || i >= colliders.Count || colliders[i] != c) return;
         // Swap the last one into the gap: order does not matter, casts pick the nearest.

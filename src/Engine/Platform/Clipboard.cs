@@ -8,9 +8,10 @@ public interface IClipboard
     string GetText();
 }
 
+/// <summary>The running loop's clipboard.</summary>
 public static class Clipboard
 {
-    public static IClipboard Current { get; set; } = new MemoryClipboard();
+    public static IClipboard Current { get => GameLoop.Current.Clipboard; set => GameLoop.Current.Clipboard = value; }
 
     public static bool SetText(string text) => Current.SetText(text ?? "");
     public static string GetText() => Current.GetText();

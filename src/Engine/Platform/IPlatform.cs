@@ -18,4 +18,10 @@ public interface IPlatform : IDisposable
     void Render(GameLoop loop);
     /// <summary>Writes the last drawn frame to a PNG; false when there is nothing to capture.</summary>
     bool SaveScreenshot(string path);
+    /// <summary>How the platform's font measures text; null lets the loop estimate.</summary>
+    IFontMetrics? FontMetrics => null;
+    /// <summary>The desktop's clipboard; null keeps one in memory.</summary>
+    IClipboard? Clipboard => null;
+    /// <summary>The display's refresh rate in hertz; 0 when unknown.</summary>
+    int RefreshRate => 0;
 }

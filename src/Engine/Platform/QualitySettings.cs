@@ -1,15 +1,12 @@
 namespace Glintwhistle.Engine;
 
-/// <summary>Display pacing the window backend applies: 0 = no vertical sync, 1 = every refresh, 2 = every second refresh.</summary>
+/// <summary>Display pacing of the running loop, which the window backend applies: 0 = no vertical sync, 1 = every refresh, 2 = every second refresh.</summary>
 public static class QualitySettings
 {
-    static int vSync = 1;
-    static int frameRate = -1;
-
     public static int vSyncCount
     {
-        get => vSync;
-        set => vSync = Math.Clamp(value, 0, 4);
+        get => GameLoop.Current.VSyncCount;
+        set => GameLoop.Current.VSyncCount = Math.Clamp(value, 0, 4);
     }
 
     /// <summary>The frame rate while the window has lost the focus: the game keeps earning in the background, at little cost to the machine.</summary>
@@ -18,7 +15,7 @@ public static class QualitySettings
     /// <summary>The most frames per second the window backend draws; -1 (or 0) leaves it to the display's pacing.</summary>
     public static int targetFrameRate
     {
-        get => frameRate;
-        set => frameRate = value <= 0 ? -1 : value;
+        get => GameLoop.Current.TargetFrameRate;
+        set => GameLoop.Current.TargetFrameRate = value <= 0 ? -1 : value;
     }
 }

@@ -12,8 +12,6 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    internal static readonly List<Camera> Live = new();
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
     public bool orthographic { get; set; }
@@ -30,29 +28,17 @@ public sealed class Camera : Behaviour
     /// <summary>How fast distant things fade into the background colour; 0 for no fog.</summary>
     public float fogDensity { get; set; } = 0.004f;
 
-    public int pixelWidth => Math.Max(1, Screen.width);
-    public int pixelHeight => Math.Max(1, Screen.height);
+    public int pixelWidth => Math.Max(1, Loop.ScreenWidth);
+    public int pixelHeight => Math.Max(1, Loop.ScreenHeight);
     public float aspect => pixelWidth / (float)pixelHeight;
 
-    /// <summary>The enabled camera tagged "MainCamera", else the enabled camera of lowest depth.</summary>
-    public static Camera? main
-    {
-        get
-        {
-            Camera? best = null;
-            foreach (var c in Live)
-                if (c.CompareTag(MainCameraTag) && (best == null || c.depth < best.depth)) best = c;
-            if (best != null) return best;
-            foreach (var c in Live)
-                if (best == null || c.depth < best.depth) best = c;
-            return best;
-        }
-    }
+    /// <summary>The running loop's enabled camera tagged "MainCamera", else its enabled camera of lowest depth.</summary>
+    public static Camera? main => GameLoop.Current.MainCamera;
 
-    public static int allCamerasCount => Live.Count;
+    public static int allCamerasCount => GameLoop.Current.cameras.Count;
 
-    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnEnable() { if (!Loop.cameras.Contains(this)) Loop.cameras.Add(this); }
+    protected override void OnDisable() => Loop.cameras.Remove(this);
 
     /// <summary>World to camera space (row vectors): the camera at the origin looking along +z, y up, x right. Scale is ignored.</summary>
     public Matrix4x4 worldToCameraMatrix

@@ -6,8 +6,6 @@ namespace Glintwhistle.Engine;
 /// </summary>
 public sealed class Light : Behaviour
 {
-    internal static readonly List<Light> Live = new();
-
     public Color color { get; set; } = new(1f, 0.96f, 0.9f);
     public float intensity { get; set; } = 1f;
     /// <summary>Light that reaches every surface, whichever way it faces.</summary>
@@ -15,9 +13,9 @@ public sealed class Light : Behaviour
 
     public System.Numerics.Vector3 direction => transform.forward;
 
-    /// <summary>The light that lights the scene, or null for none.</summary>
-    public static Light? main => Live.Count > 0 ? Live[0] : null;
+    /// <summary>The light that lights the running loop's scene, or null for none.</summary>
+    public static Light? main => GameLoop.Current.MainLight;
 
-    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnEnable() { if (!Loop.lights.Contains(this)) Loop.lights.Add(this); }
+    protected override void OnDisable() => Loop.lights.Remove(this);
 }

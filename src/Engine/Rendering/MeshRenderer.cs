@@ -5,8 +5,7 @@ namespace Glintwhistle.Engine;
 /// <summary>Draws a mesh with a material at its object's transform while enabled and active.</summary>
 public sealed class MeshRenderer : Behaviour
 {
-    // Enabled renderers, so drawing never walks the scene graph.
-    internal static readonly List<MeshRenderer> Live = new();
+    // Enabled renderers are listed by their loop, so drawing never walks the scene graph.
     int liveIndex = -1;
 
     public Mesh? mesh { get; set; }
@@ -26,6 +25,7 @@ public sealed class MeshRenderer : Behaviour
     protected override void OnEnable()
     {
         if (liveIndex >= 0) return;
+        var Live = Loop.renderers;
         liveIndex = Live.Count;
         Live.Add(this);
     }
@@ -33,6 +33,7 @@ public sealed class MeshRenderer : Behaviour
     protected override void OnDisable()
     {
         if (liveIndex < 0) return;
+        var Live = Loop.renderers;
         int last = Live.Count - 1;
         var moved = Live[last];
         Live[liveIndex] = moved;

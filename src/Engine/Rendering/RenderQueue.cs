@@ -30,7 +30,7 @@ public sealed class RenderQueue
 
         var frustum = camera.GetFrustum();
         int mask = camera.cullingMask;
-        var live = MeshRenderer.Live;
+        var live = camera.Loop.renderers;
         for (int i = 0; i < live.Count; i++)
         {
             var r = live[i];

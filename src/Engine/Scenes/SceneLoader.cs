@@ -10,7 +10,8 @@ namespace Glintwhistle.Engine;
 public static class SceneLoader
 {
     public const float DefaultFadeSeconds = 0.5f;
-    static Routine? running;
+    // The fade load under way belongs to the running loop.
+    static Routine? running { get => GameLoop.Current.sceneLoad; set => GameLoop.Current.sceneLoad = value; }
 
     /// <summary>True while a fade load is under way.</summary>
     public static bool IsLoading => running is { IsRunning: true };

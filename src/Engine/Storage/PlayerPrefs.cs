@@ -1,41 +1,17 @@
 namespace Glintwhistle.Engine;
 
 /// <summary>
-/// The preference store of this run, in the user data folder ("prefs.json"). Reopened when the
-/// data folder changes, so each test with its own folder gets its own store.
+/// The preference store of the running loop's data folder ("prefs.json"): shorthands onto
+/// <see cref="DeviceStorage.Preferences"/>, so each test with its own folder has its own store.
 /// </summary>
 public static class PlayerPrefs
 {
     public const string FileName = "prefs.json";
-    static PreferenceStore? store;
-    // The folder setting the open store was found for: asking the folder again on every read
-    // would make sure it exists each time, a file system call per preference a frame reads.
-    static string? storeFor;
 
-    public static PreferenceStore Store
-    {
-        get
-        {
-            var setting = AppPaths.UserDataDirSetting;
-            if (store != null && ReferenceEquals(setting, storeFor)) return store;
-            storeFor = setting;
-            string want;
-            try { want = AppPaths.File(FileName); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // The data folder cannot be made: preferences are kept in memory for this run only,
-                // and the start-up tells the player the folder is unusable.
-                if (store is { FilePath: "" }) return store;
-                Log.Warning("[Preferences] the data folder cannot be used, so settings are not kept: " + e.Message);
-                return store = new PreferenceStore("");
-            }
-            if (store == null || store.FilePath != want) store = new PreferenceStore(want);
-            return store;
-        }
-    }
+    public static PreferenceStore Store => (GameLoop.CurrentOrNull?.Storage ?? throw new InvalidOperationException("preferences belong to a running game loop; create the loop (or a HeadlessHost) first")).Preferences;
 
     /// <summary>Forgets the open store without saving, as if the process restarted.</summary>
-    public static void Reopen() => store = null;
+    public static void Reopen() => GameLoop.CurrentOrNull?.Storage.ReopenPreferences();
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
@@ -46,5 +22,5 @@ public static class PlayerPrefs
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => store?.Save();
+    public static void Save() => GameLoop.CurrentOrNull?.Storage.SavePreferences();
 }

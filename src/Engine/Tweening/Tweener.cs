@@ -7,6 +7,9 @@ namespace Glintwhistle.Engine;
 public sealed class Tweener : ILoopSystem
 {
     readonly List<Tween> tweens = new();
+    readonly FrameClock clock;
+
+    public Tweener(GameLoop loop) => clock = loop.Clock;
 
     public LoopPhase Phase => LoopPhase.LateUpdate;
 
@@ -18,7 +21,7 @@ public sealed class Tweener : ILoopSystem
             var loop = GameLoop.Current;
             var existing = loop.GetSystem<Tweener>();
             if (existing != null) return existing;
-            var created = new Tweener();
+            var created = new Tweener(loop);
             loop.AddSystem(created);
             return created;
         }
@@ -34,8 +37,8 @@ public sealed class Tweener : ILoopSystem
 
     public void Tick()
     {
-        float scaled = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
-        int frame = Time.frameCount;
+        float scaled = clock.deltaTime, unscaled = clock.unscaledDeltaTime;
+        int frame = clock.frameCount;
         // Tweens made while this loop runs (in a completion callback) wait for the next frame.
         int count = tweens.Count;
         for (int i = 0; i < count; i++)

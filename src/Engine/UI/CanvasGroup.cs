@@ -24,17 +24,16 @@ public sealed class CanvasGroup : Behaviour
     /// group's flag, a group switched on or off, or any object moving to another parent), so a
     /// control only walks its ancestors again when one happened.
     /// </summary>
-    internal static int GateVersion => gateChanges + Transform.hierarchyVersion;
-    static int gateChanges;
+    internal static int GateVersion(GameLoop loop) => loop.gateChanges + loop.hierarchyVersion;
 
     public bool interactable
     {
         get => interactableValue;
-        set { if (interactableValue == value) return; interactableValue = value; gateChanges++; }
+        set { if (interactableValue == value) return; interactableValue = value; Loop.gateChanges++; }
     }
 
-    protected override void OnEnable() => gateChanges++;
-    protected override void OnDisable() => gateChanges++;
+    protected override void OnEnable() => Loop.gateChanges++;
+    protected override void OnDisable() => Loop.gateChanges++;
     public bool blocksRaycasts { get; set; } = true;
 
     /// <summary>Whether every enabled group on <paramref name="t"/> and above it lets controls be used.</summary>

@@ -35,21 +35,12 @@ public sealed class Font
         }
     }
 
-    static Font? interfaceFont;
-
-    /// <summary>The font of the interface; null uses the window's own.</summary>
+    /// <summary>The font of the running loop's interface; null uses the window's own.</summary>
     public static Font? Interface
     {
-        get => interfaceFont;
-        set
-        {
-            if (ReferenceEquals(interfaceFont, value)) return;
-            interfaceFont = value;
-            InterfaceChanged?.Invoke(value);
-        }
+        get => GameLoop.CurrentOrNull?.InterfaceFont;
+        set => GameLoop.Current.InterfaceFont = value;
     }
-
-    public static event Action<Font?>? InterfaceChanged;
 
     public override string ToString() => $"{name} ({path}, {codepoints.Count} extra characters)";
 }

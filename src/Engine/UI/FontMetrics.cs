@@ -10,28 +10,35 @@ public interface IFontMetrics
 
 public static class FontMetrics
 {
-    /// <summary>The metrics in use; an average-glyph estimate until a backend installs its font.</summary>
-    public static IFontMetrics Current { get; set; } = new EstimatedFontMetrics();
+    /// <summary>The running loop's metrics; an average-glyph estimate without a loop or a backend's font.</summary>
+    public static IFontMetrics Current
+    {
+        get => GameLoop.CurrentOrNull?.FontMetrics ?? EstimatedFontMetrics.Instance;
+        set => GameLoop.Current.FontMetrics = value;
+    }
 
     public static Vector2 Measure(string text, float fontSize) => Current.Measure(text, fontSize);
+}
 
-    sealed class EstimatedFontMetrics : IFontMetrics
+/// <summary>Text measured by an average glyph, for runs without a font of their own.</summary>
+public sealed class EstimatedFontMetrics : IFontMetrics
+{
+    public static readonly EstimatedFontMetrics Instance = new();
+
+    public Vector2 Measure(string text, float fontSize)
     {
-        public Vector2 Measure(string text, float fontSize)
+        // Han, kana and Hangul are about as wide as they are tall; other letters about half.
+        int lines = 1, narrow = 0, wide = 0;
+        float longest = 0;
+        foreach (var ch in text)
         {
-            // Han, kana and Hangul are about as wide as they are tall; other letters about half.
-            int lines = 1, narrow = 0, wide = 0;
-            float longest = 0;
-            foreach (var ch in text)
-            {
-                if (ch == '\n') { lines++; longest = MathF.Max(longest, Width(narrow, wide, fontSize)); narrow = wide = 0; }
-                else if (ch >= 0x2E80 && ch <= 0xFFEF) wide++;
-                else narrow++;
-            }
-            longest = MathF.Max(longest, Width(narrow, wide, fontSize));
-            return new Vector2(longest, lines * fontSize * 1.2f);
+            if (ch == '\n') { lines++; longest = MathF.Max(longest, Width(narrow, wide, fontSize)); narrow = wide = 0; }
+            else if (ch >= 0x2E80 && ch <= 0xFFEF) wide++;
+            else narrow++;
         }
-
-        static float Width(int narrow, int wide, float fontSize) => narrow * fontSize * 0.55f + wide * fontSize;
+        longest = MathF.Max(longest, Width(narrow, wide, fontSize));
+        return new Vector2(longest, lines * fontSize * 1.2f);
     }
+
+    static float Width(int narrow, int wide, float fontSize) => narrow * fontSize * 0.55f + wide * fontSize;
 }

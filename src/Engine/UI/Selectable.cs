@@ -75,7 +75,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public override void LateUpdate()
     {
         // Most controls sit still most frames: nothing to do until something they show changed.
-        int gates = CanvasGroup.GateVersion, components = gameObject.componentsVersion;
+        int gates = CanvasGroup.GateVersion(Loop), components = gameObject.componentsVersion;
         if (!dirty && gates == settledGates && components == settledComponents) return;
         settledGates = gates;
         settledComponents = components;

@@ -17,7 +17,8 @@ public static class CarPictures
     const float Yaw = 218f, Pitch = -20f;
     static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.4f, 0.8f, -0.45f));
 
-    static readonly Dictionary<(int type, Color paint, Color accent), Sprite> made = new();
+    // Made once per kind and never changed after, so games side by side share them.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(int type, Color paint, Color accent), Sprite> made = new();
 
     /// <summary>Gives every car of <paramref name="cars"/> without pictures its picture, drawn from <paramref name="models"/>.</summary>
     public static void Apply(CarCatalogue cars, IReadOnlyList<CarModel> models)

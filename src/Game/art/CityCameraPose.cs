@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Scenes;
@@ -12,7 +13,7 @@ namespace Glintwhistle.Game.Art;
 public static class CityCameraPose
 {
     /// <summary>Set by the desktop program's --view option: which area the city opens on.</summary>
-    public static bool StartOnService { get; set; }
+    public static bool StartOnService { get => ThisGame.StartOnService; set => ThisGame.StartOnService = value; }
 
     public static Camera Attach(GameObject cameraObject, CityLayout layout)
     {
@@ -39,5 +40,13 @@ public static class CityCameraPose
     {
         var shop = CityLayout.V(layout.camera.position);
         return new Vector3(shop.X, shop.Y, layout.camera.repairMinY);
+    }
+
+    static CityCameraPoseState ThisGame => GameSession.Current.Part<CityCameraPoseState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class CityCameraPoseState
+    {
+        public bool StartOnService;
     }
 }

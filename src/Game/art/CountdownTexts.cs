@@ -11,7 +11,8 @@ public static class CountdownTexts
 {
     const int MinuteKeys = 601;
     static readonly string?[] underAMinute = new string?[MinuteKeys];
-    static readonly Dictionary<int, string> longer = new();
+    // Made once per kind and never changed after, so games side by side share them.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> longer = new();
 
     /// <summary>What is shown for <paramref name="remaining"/> seconds: tenths up to a minute, whole seconds beyond.</summary>
     public static int Key(float remaining)

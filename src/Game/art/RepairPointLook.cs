@@ -15,7 +15,8 @@ public sealed class RepairPointLook : SalesPointLook
     public const float MarksHeight = 6.4f;
     public const float BollardLine = -15.6f;
     static readonly Lazy<Mesh> bay = new(RepairBayModels.Bay);
-    static readonly Dictionary<Color, Material> lights = new();
+    // Made once per kind and never changed after, so games side by side share them.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Color, Material> lights = new();
 
     RepairPointController repair = null!;
     public Material entrance = null!;

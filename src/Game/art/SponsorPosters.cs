@@ -15,7 +15,8 @@ public static class SponsorPosters
     /// <summary>The picture's height as a share of its width.</summary>
     public const float Aspect = 0.625f;
 
-    static readonly Dictionary<(Color, Color, int), Sprite> made = new();
+    // Made once per kind and never changed after, so games side by side share them.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Color, Color, int), Sprite> made = new();
 
     /// <summary>A car painted <paramref name="body"/> with <paramref name="stripe"/> in front of skyline number <paramref name="city"/>.</summary>
     public static Sprite Poster(Color body, Color stripe, int city)

@@ -11,7 +11,8 @@ public sealed class WorldProgressBar : Behaviour
 {
     public const float Width = 2.4f, Height = 0.32f;
 
-    static readonly Dictionary<Color, Mesh> fills = new();
+    // Made once per kind and never changed after, so games side by side share them.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Color, Mesh> fills = new();
     static readonly Lazy<Mesh> frame = new(() =>
     {
         var b = new MeshBuilder();

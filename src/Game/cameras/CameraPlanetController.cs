@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Planet;
@@ -18,7 +19,7 @@ public class CameraPlanetController : Behaviour
     /// <summary>Share of the way to the zoomed pose the camera moves each frame.</summary>
     public const float ZoomSmoothing = 0.2f;
 
-    public static CameraPlanetController? instance;
+    public static CameraPlanetController? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
 
     /// <summary>Drag not yet turned into planet rotation, in y-up screen pixels.</summary>
     public Vector2 delta;
@@ -165,5 +166,13 @@ public class CameraPlanetController : Behaviour
             else if (aim - now > 180f) aim -= 360f;
             return aim;
         }
+    }
+
+    static CameraPlanetControllerState ThisGame => GameSession.Current.Part<CameraPlanetControllerState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class CameraPlanetControllerState
+    {
+        public CameraPlanetController? instance;
     }
 }

@@ -7,7 +7,7 @@ namespace Glintwhistle.Game.Core;
 // progress over another's save, so such writes are dropped until the reload brings the new save.
 public sealed partial class FirebaseController
 {
-    static string? saveOwner;
+    static string? saveOwner { get => ThisGameAccounts.saveOwner; set => ThisGameAccounts.saveOwner = value; }
 
     /// <summary>The user id the loaded save was read for; null before the first load.</summary>
     public static string? SaveOwner => saveOwner;
@@ -16,4 +16,12 @@ public sealed partial class FirebaseController
 
     /// <summary>False while the loaded save is another account's than the one signed in.</summary>
     public static bool SaveBelongsToSignedInUser => saveOwner == null || saveOwner == SignedInUserId;
+
+    static FirebaseControllerAccountsState ThisGameAccounts => GameSession.Current.Part<FirebaseControllerAccountsState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class FirebaseControllerAccountsState
+    {
+        public string? saveOwner;
+    }
 }

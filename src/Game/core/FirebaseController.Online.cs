@@ -4,11 +4,11 @@ namespace Glintwhistle.Game.Core;
 // Contests, leaderboard standing and the player's name.
 public sealed partial class FirebaseController
 {
-    public static List<Contest> availableEvents = new();
-    public static string? username;
+    public static List<Contest> availableEvents { get => ThisGameOnline.availableEvents; set => ThisGameOnline.availableEvents = value; }
+    public static string? username { get => ThisGameOnline.username; set => ThisGameOnline.username = value; }
 
     /// <summary>The contest of the event city being played; null in a regular city.</summary>
-    public static Contest? CurrentContest { get; set; }
+    public static Contest? CurrentContest { get => ThisGameOnline.CurrentContest; set => ThisGameOnline.CurrentContest = value; }
 
     /// <summary>The cached name; setting it also writes it to the database.</summary>
     public static string? Username
@@ -75,4 +75,14 @@ public sealed partial class FirebaseController
 
     public static async Task<List<LeaderboardData>> GetLeaderboardData(Contest contest)
         => await RequireDatabase().GetLeaderboard(contest) ?? new List<LeaderboardData>();
+
+    static FirebaseControllerOnlineState ThisGameOnline => GameSession.Current.Part<FirebaseControllerOnlineState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class FirebaseControllerOnlineState
+    {
+        public List<Contest> availableEvents = new();
+        public string? username;
+        public Contest? CurrentContest;
+    }
 }

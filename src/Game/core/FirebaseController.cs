@@ -12,13 +12,13 @@ public sealed partial class FirebaseController
 {
     public const string DefaultUsernameFormat = "Player {0}";
 
-    static FirebaseController? instance;
-    static GameSave? gameSave;
+    static FirebaseController? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
+    static GameSave? gameSave { get => ThisGame.gameSave; set => ThisGame.gameSave = value; }
 
     public static FirebaseController Instance => instance ??= new FirebaseController();
 
     /// <summary>The database layer, set by <see cref="Init"/>.</summary>
-    public static FirebaseDatabaseController? Database { get; private set; }
+    public static FirebaseDatabaseController? Database { get => ThisGame.Database; private set => ThisGame.Database = value; }
 
     /// <summary>The save tree; replaced only by a load. Everything else changes it in place.</summary>
     public static GameSave? GameSave
@@ -197,5 +197,15 @@ public sealed partial class FirebaseController
         availableEvents = new List<Contest>();
         CurrentContest = null;
         SaveHealth.Reset();
+    }
+
+    static FirebaseControllerState ThisGame => GameSession.Current.Part<FirebaseControllerState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class FirebaseControllerState
+    {
+        public FirebaseController? instance;
+        public GameSave? gameSave;
+        public FirebaseDatabaseController? Database;
     }
 }

@@ -13,7 +13,7 @@ public static class GameExit
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>True once the player (or the system) asked the game to quit; the program's loop stops on it.</summary>
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested { get => ThisGame.QuitRequested; private set => ThisGame.QuitRequested = value; }
 
     public static void RequestQuit()
     {
@@ -29,12 +29,22 @@ public static class GameExit
     public static bool Shutdown(GameLoop loop, TimeSpan timeout)
     {
         ArgumentNullException.ThrowIfNull(loop);
+        // The loop takes its scenes down, then its session closes the database.
+        var services = GameSession.Of(loop).Part<FirebaseManager.FirebaseManagerState>();
+        services.CloseTimeout = timeout;
         loop.Dispose();
-        if (!FirebaseManager.IsInitialised) return true;
-        bool finished = FirebaseManager.Shutdown(timeout);
+        bool finished = services.ClosedInTime;
         if (!finished) Log.Error($"[Firebase Database]: the final save was still being written after {timeout.TotalSeconds:0.#} s");
         return finished;
     }
 
     internal static void Reset() => QuitRequested = false;
+
+    static GameExitState ThisGame => GameSession.Current.Part<GameExitState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class GameExitState
+    {
+        public bool QuitRequested;
+    }
 }

@@ -25,8 +25,8 @@ public static class GameSettingsPrefs
         ("afterManagerFlag", false),
     };
 
-    static Dictionary<string, object>? settings;
-    static PreferenceStore? loadedFrom;
+    static Dictionary<string, object>? settings { get => ThisGame.settings; set => ThisGame.settings = value; }
+    static PreferenceStore? loadedFrom { get => ThisGame.loadedFrom; set => ThisGame.loadedFrom = value; }
 
     static Dictionary<string, object> Settings
     {
@@ -76,5 +76,14 @@ public static class GameSettingsPrefs
             Log.Warning($"[GameSettings]: stored value \"{text}\" of {key} is not a {sourceObject.GetType().Name}; using {sourceObject}");
             return sourceObject;
         }
+    }
+
+    static GameSettingsPrefsState ThisGame => GameSession.Current.Part<GameSettingsPrefsState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class GameSettingsPrefsState
+    {
+        public Dictionary<string, object>? settings;
+        public PreferenceStore? loadedFrom;
     }
 }

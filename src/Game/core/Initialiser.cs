@@ -11,7 +11,7 @@ namespace Glintwhistle.Game.Core;
 /// </summary>
 public sealed class Initialiser : Behaviour
 {
-    public static Initialiser? instance;
+    public static Initialiser? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
 
     public List<InitModule> initModules = new();
     public bool isInitialized;
@@ -51,5 +51,13 @@ public sealed class Initialiser : Behaviour
         foreach (var module in initModules) module.StartInit(this);
         isInitialized = true;
         Log.Info("[Initialiser] started: " + string.Join(", ", initModules.Select(m => m.moduleName)));
+    }
+
+    static InitialiserState ThisGame => GameSession.Current.Part<InitialiserState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class InitialiserState
+    {
+        public Initialiser? instance;
     }
 }

@@ -8,13 +8,14 @@ namespace Glintwhistle.Game.Core;
 /// </summary>
 public static class MoneyText
 {
-    static CurrencyAmmounts? installed;
+    // The shipped table, read once and never changed after.
+    static readonly Lazy<CurrencyAmmounts> shipped = new(CurrencyAmmounts.LoadDefault);
 
-    /// <summary>The suffix table used by all formatting and parsing. Loaded from the data folder on first use if no scene installed one.</summary>
+    /// <summary>The suffix table used by all formatting and parsing: the game's own if a scene installed one, else the shipped one.</summary>
     public static CurrencyAmmounts Suffixes
     {
-        get => installed ??= CurrencyAmmounts.LoadDefault();
-        set => installed = value ?? throw new ArgumentNullException(nameof(value));
+        get => GameSession.CurrentOrNull?.Existing<MoneyTextState>()?.installed ?? shipped.Value;
+        set => ThisGame.installed = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The notation every money text is written in; the letter suffixes unless the player chose otherwise.</summary>
@@ -26,14 +27,14 @@ public static class MoneyText
             if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "not a money notation");
             if (value == notation) return;
             notation = value;
-            NotationChanged?.Invoke();
+            ThisGame.NotationChanged?.Invoke();
         }
     }
 
-    static MoneyNotation notation = MoneyNotation.Suffixes;
+    static MoneyNotation notation { get => GameSession.CurrentOrNull?.Existing<MoneyTextState>()?.notation ?? MoneyNotation.Suffixes; set => ThisGame.notation = value; }
 
     /// <summary>Raised after <see cref="Notation"/> changed, so texts already on screen can be written again.</summary>
-    public static event Action? NotationChanged;
+    public static event Action? NotationChanged { add => ThisGame.NotationChanged += value; remove => ThisGame.NotationChanged -= value; }
 
     /// <summary>Money in the chosen <see cref="Notation"/>.</summary>
     public static string Format(double amount) => Format(amount, notation);
@@ -128,5 +129,15 @@ public static class MoneyText
     {
         if (double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)) return value;
         throw new FormatException($"\"{whole}\" is not an amount (\"{number}\" is not a number)");
+    }
+
+    static MoneyTextState ThisGame => GameSession.Current.Part<MoneyTextState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class MoneyTextState
+    {
+        public CurrencyAmmounts? installed;
+        public MoneyNotation notation = MoneyNotation.Suffixes;
+        public Action? NotationChanged;
     }
 }

@@ -15,13 +15,13 @@ public static class SaveHealth
     public static string SavingAgainText => Multilanguage.GetWord("save_saving_again");
 
     /// <summary>False from a failed save write until the next one that succeeds.</summary>
-    public static bool IsSaving { get; private set; } = true;
+    public static bool IsSaving { get => ThisGame.IsSaving; private set => ThisGame.IsSaving = value; }
     /// <summary>Why the last save write failed; null while saving works.</summary>
-    public static string? Problem { get; private set; }
+    public static string? Problem { get => ThisGame.Problem; private set => ThisGame.Problem = value; }
     /// <summary>How many times saving came back after failing, this run.</summary>
-    public static int Recoveries { get; private set; }
+    public static int Recoveries { get => ThisGame.Recoveries; private set => ThisGame.Recoveries = value; }
     /// <summary>Raised on the main thread when <see cref="IsSaving"/> changes.</summary>
-    public static event Action? Changed;
+    public static event Action? Changed { add => ThisGame.Changed += value; remove => ThisGame.Changed -= value; }
 
     /// <summary>The line for the player, or null while saving works.</summary>
     public static string? Message => IsSaving ? null : Multilanguage.Format("save_not_saving", Problem ?? "");
@@ -31,7 +31,7 @@ public static class SaveHealth
         bool was = IsSaving;
         IsSaving = false;
         Problem = reason;
-        if (was) Changed?.Invoke();
+        if (was) ThisGame.Changed?.Invoke();
     }
 
     internal static void ReportSaved()
@@ -40,7 +40,7 @@ public static class SaveHealth
         IsSaving = true;
         Problem = null;
         Recoveries++;
-        Changed?.Invoke();
+        ThisGame.Changed?.Invoke();
     }
 
     internal static void Reset()
@@ -48,6 +48,17 @@ public static class SaveHealth
         IsSaving = true;
         Problem = null;
         Recoveries = 0;
-        Changed = null;
+        ThisGame.Changed = null;
+    }
+
+    static SaveHealthState ThisGame => GameSession.Current.Part<SaveHealthState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class SaveHealthState
+    {
+        public bool IsSaving = true;
+        public string? Problem;
+        public int Recoveries;
+        public Action? Changed;
     }
 }

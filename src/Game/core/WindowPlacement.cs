@@ -14,9 +14,9 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
     public const int MinimumWidth = 1024, MinimumHeight = 600;
 
     /// <summary>What the last run left, or null when nothing usable was kept.</summary>
-    public static WindowPlacement? Remembered()
+    public static WindowPlacement? Remembered(PreferenceStore prefs)
     {
-        var text = PlayerPrefs.GetString(Key, "");
+        var text = prefs.GetString(Key, "");
         var parts = text.Split(' ');
         if (parts.Length != 5) return null;
         var c = CultureInfo.InvariantCulture;
@@ -28,12 +28,12 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
     }
 
     /// <summary>Keeps where the window is now; a window smaller than the interface allows is kept at the smallest size.</summary>
-    public static void Remember(IWindowControl window)
+    public static void Remember(IWindowControl window, PreferenceStore prefs)
     {
         var (w, h) = window.WindowedSize;
         var (x, y) = window.Position;
         var c = CultureInfo.InvariantCulture;
-        PlayerPrefs.SetString(Key, string.Join(' ',
+        prefs.SetString(Key, string.Join(' ',
             Math.Max(w, MinimumWidth).ToString(c), Math.Max(h, MinimumHeight).ToString(c), x.ToString(c), y.ToString(c), window.IsFullScreen ? "1" : "0"));
     }
 }

@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 namespace Glintwhistle.Game.Meta;
 
 /// <summary>
@@ -10,7 +11,7 @@ public static class AchievementManager
     public const int PerCity = AchievementBook.PerCity;
     public const string FILE_NAME = AchievementBook.FileName;
 
-    static AchievementBook? book;
+    static AchievementBook? book { get => ThisGame.book; set => ThisGame.book = value; }
 
     /// <summary>The run's book, read from "Achievements.dat" on first use.</summary>
     public static AchievementBook Book => book ??= AchievementBook.Load(AchievementsDatabase.Shipped);
@@ -42,4 +43,12 @@ public static class AchievementManager
 
     /// <summary>Forgets the book in memory; the next use reads the device file again, as a restart would.</summary>
     public static void Reset() => book = null;
+
+    static AchievementManagerState ThisGame => GameSession.Current.Part<AchievementManagerState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class AchievementManagerState
+    {
+        public AchievementBook? book;
+    }
 }

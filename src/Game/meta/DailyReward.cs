@@ -18,10 +18,10 @@ public sealed class DailyReward : Behaviour
     public const string PREFS_LAST_STATE = LocalPreferences.DailyRewardStateKey;
     public const string LogTag = "[Daily Reward]: ";
 
-    public static DailyReward? instance { get; private set; }
+    public static DailyReward? instance { get => ThisGame.instance; private set => ThisGame.instance = value; }
 
     /// <summary>The device clock the cycle reads; tests set a fixed one.</summary>
-    public static IClock Clock { get; set; } = SystemClock.Instance;
+    public static IClock Clock { get => ThisGame.Clock; set => ThisGame.Clock = value; }
 
     DailyRewardSettings? dailyRewardSettings;
 
@@ -90,4 +90,13 @@ public sealed class DailyReward : Behaviour
 
     /// <summary>Whole seconds until the next reward is due; 0 once it is.</summary>
     public static int GetTimeToReward(int rewardCooldown) => (int)Math.Max(0, Math.Ceiling(LastDate() + rewardCooldown - Now));
+
+    static DailyRewardState ThisGame => GameSession.Current.Part<DailyRewardState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class DailyRewardState
+    {
+        public DailyReward? instance;
+        public IClock Clock = SystemClock.Instance;
+    }
 }

@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using System.Collections;
 using Glintwhistle.Engine;
 
@@ -26,19 +27,23 @@ public static class AdsManager
         [SponsorBreakModuleName] = () => new SponsorBreakModule(),
     };
 
-    static GameLoop? loop;
-    static AdsData? settings;
-    static AdvertisingHandler? bannerModule, interstitialModule, rewardedModule;
-    static Action<bool>? rewardedCallback, interstitialCallback;
-    static int interstitialRetryAttempt = RetryAttemptDefaultValue, rewardedRetryAttempt = RetryAttemptDefaultValue;
-    static bool bannerWanted;
+    static GameLoop? loop { get => ThisGame.loop; set => ThisGame.loop = value; }
+    static AdsData? settings { get => ThisGame.settings; set => ThisGame.settings = value; }
+    static AdvertisingHandler? bannerModule { get => ThisGame.bannerModule; set => ThisGame.bannerModule = value; }
+    static AdvertisingHandler? interstitialModule { get => ThisGame.interstitialModule; set => ThisGame.interstitialModule = value; }
+    static AdvertisingHandler? rewardedModule { get => ThisGame.rewardedModule; set => ThisGame.rewardedModule = value; }
+    static Action<bool>? rewardedCallback { get => ThisGame.rewardedCallback; set => ThisGame.rewardedCallback = value; }
+    static Action<bool>? interstitialCallback { get => ThisGame.interstitialCallback; set => ThisGame.interstitialCallback = value; }
+    static int interstitialRetryAttempt { get => ThisGame.interstitialRetryAttempt; set => ThisGame.interstitialRetryAttempt = value; }
+    static int rewardedRetryAttempt { get => ThisGame.rewardedRetryAttempt; set => ThisGame.rewardedRetryAttempt = value; }
+    static bool bannerWanted { get => ThisGame.bannerWanted; set => ThisGame.bannerWanted = value; }
 
     /// <summary>Raised for every load, display, reward and close the modules report.</summary>
-    public static event Action<AdEvent>? EventRaised;
+    public static event Action<AdEvent>? EventRaised { add => ThisGame.EventRaised += value; remove => ThisGame.EventRaised -= value; }
     /// <summary>Raised when a module is up, with its name.</summary>
-    public static event Action<string>? ModuleInitialised;
+    public static event Action<string>? ModuleInitialised { add => ThisGame.ModuleInitialised += value; remove => ThisGame.ModuleInitialised -= value; }
     /// <summary>Raised when a caller asked to be told that no rewarded break is ready; the game shows it to the player.</summary>
-    public static event Action<string>? ErrorMessageShown;
+    public static event Action<string>? ErrorMessageShown { add => ThisGame.ErrorMessageShown += value; remove => ThisGame.ErrorMessageShown -= value; }
 
     public static string NotReadyMessage => Multilanguage.GetWord("sponsor_not_ready");
 
@@ -102,6 +107,8 @@ public static class AdsManager
     /// <summary>Forgets the modules and any waiting callback (each told "not rewarded"); the next use starts again.</summary>
     public static void Shutdown()
     {
+        // Without a running game there are no ads to take down.
+        if (GameSession.CurrentOrNull == null) return;
         // A banner of a loop that has ended went with that loop's objects.
         if (IsInitialised) bannerModule?.DestroyBanner();
         var waitingRewarded = rewardedCallback;
@@ -141,7 +148,7 @@ public static class AdsManager
         ArgumentNullException.ThrowIfNull(callback);
         if (!IsRewardBasedVideoLoaded())
         {
-            if (showErrorMessage) ErrorMessageShown?.Invoke(NotReadyMessage);
+            if (showErrorMessage) ThisGame.ErrorMessageShown?.Invoke(NotReadyMessage);
             callback(false);
             return;
         }
@@ -193,7 +200,7 @@ public static class AdsManager
         if (ReferenceEquals(module, rewardedModule)) module.RequestRewardedVideo();
         if (ReferenceEquals(module, interstitialModule)) module.RequestInterstitial();
         if (ReferenceEquals(module, bannerModule) && bannerWanted) module.ShowBanner();
-        ModuleInitialised?.Invoke(module.ModuleType);
+        ThisGame.ModuleInitialised?.Invoke(module.ModuleType);
         Write($"{module.ModuleType} is initialized!");
     }
 
@@ -305,10 +312,30 @@ public static class AdsManager
         action();
     }
 
-    static void Raise(AdEvent e) => EventRaised?.Invoke(e);
+    static void Raise(AdEvent e) => ThisGame.EventRaised?.Invoke(e);
 
     internal static void Write(string line)
     {
         if (settings is { systemLogs: true }) Log.Info(Tag + line);
+    }
+
+    static AdsManagerState ThisGame => GameSession.Current.Part<AdsManagerState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class AdsManagerState
+    {
+        public GameLoop? loop;
+        public AdsData? settings;
+        public AdvertisingHandler? bannerModule;
+        public AdvertisingHandler? interstitialModule;
+        public AdvertisingHandler? rewardedModule;
+        public Action<bool>? rewardedCallback;
+        public Action<bool>? interstitialCallback;
+        public int interstitialRetryAttempt = RetryAttemptDefaultValue;
+        public int rewardedRetryAttempt = RetryAttemptDefaultValue;
+        public bool bannerWanted;
+        public Action<AdEvent>? EventRaised;
+        public Action<string>? ModuleInitialised;
+        public Action<string>? ErrorMessageShown;
     }
 }

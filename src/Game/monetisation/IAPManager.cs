@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using Glintwhistle.Engine;
 using Glintwhistle.Services.Purchases;
 using Glintwhistle.Services.Server;
@@ -25,12 +26,12 @@ public static class IAPManager
     ];
 
     /// <summary>Raised on the main thread once per delivered purchase, after its gold was granted.</summary>
-    public static event Action<ProductKeyType>? OnPurchaseComplete;
+    public static event Action<ProductKeyType>? OnPurchaseComplete { add => ThisGame.OnPurchaseComplete += value; remove => ThisGame.OnPurchaseComplete -= value; }
     /// <summary>Raised when a purchase fails or is cancelled, with the reason.</summary>
-    public static event Action<ProductKeyType, string>? OnPurchaseFailded;
+    public static event Action<ProductKeyType, string>? OnPurchaseFailded { add => ThisGame.OnPurchaseFailded += value; remove => ThisGame.OnPurchaseFailded -= value; }
 
     /// <summary>The game server's store, set at launch when the game plays against a server.</summary>
-    public static GameServerStore? ServerStore { get; set; }
+    public static GameServerStore? ServerStore { get => ThisGame.ServerStore; set => ThisGame.ServerStore = value; }
 
     public static bool IsInitialised => Purchaser.instance is { IsDestroyed: false, IsInitialized: true };
 
@@ -90,14 +91,26 @@ public static class IAPManager
     /// <summary>Restoring is for the Apple platforms; here it says so and does nothing.</summary>
     public static void RestorePurchases() => Purchaser.instance?.RestorePurchases();
 
-    internal static void RaiseComplete(ProductKeyType key) => OnPurchaseComplete?.Invoke(key);
-    internal static void RaiseFailed(ProductKeyType key, string reason) => OnPurchaseFailded?.Invoke(key, reason);
+    internal static void RaiseComplete(ProductKeyType key) => ThisGame.OnPurchaseComplete?.Invoke(key);
+    internal static void RaiseFailed(ProductKeyType key, string reason) => ThisGame.OnPurchaseFailded?.Invoke(key, reason);
 
     /// <summary>Ends the store client and forgets the server; for the end of a run and for tests.</summary>
     public static void Shutdown()
     {
+        // Without a running game there is no purchase layer to take down.
+        if (GameSession.CurrentOrNull == null) return;
         if (Purchaser.instance is { IsDestroyed: false } p) EngineObject.Destroy(p.gameObject);
         Purchaser.Forget();
         ServerStore = null;
+    }
+
+    static IAPManagerState ThisGame => GameSession.Current.Part<IAPManagerState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class IAPManagerState
+    {
+        public Action<ProductKeyType>? OnPurchaseComplete;
+        public Action<ProductKeyType, string>? OnPurchaseFailded;
+        public GameServerStore? ServerStore;
     }
 }

@@ -24,7 +24,7 @@ public sealed class Purchaser : Behaviour
     /// <summary>How long a receipt whose check could not be made waits before it is checked again.</summary>
     public const float CheckRetrySeconds = 15f;
 
-    public static Purchaser? instance { get; private set; }
+    public static Purchaser? instance { get => ThisGame.instance; private set => ThisGame.instance = value; }
 
     public IStoreModule? module;
     public Func<StoreReceipt, Task<int?>>? check;
@@ -234,5 +234,13 @@ public sealed class Purchaser : Behaviour
             Log.Info(string.Format("OnPurchaseFailed: FAIL. Product: '{0}', PurchaseFailureReason: {1}", productId, reason));
             if (IAPManager.KeyOf(productId) is { } key) IAPManager.RaiseFailed(key, reason);
         }
+    }
+
+    static PurchaserState ThisGame => GameSession.Current.Part<PurchaserState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class PurchaserState
+    {
+        public Purchaser? instance;
     }
 }

@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using System.Globalization;
 using System.Numerics;
 using Glintwhistle.Engine;
@@ -22,7 +23,7 @@ public sealed class TestStoreScreen : Behaviour
 
     bool done;
     Button? buyButton, cancelButton;
-    static int showing;
+    static int showing { get => ThisGame.showing; set => ThisGame.showing = value; }
 
     /// <summary>True while a confirmation waits for its answer; the city's keys leave the back key to it.</summary>
     public static bool AnyShowing => showing > 0;
@@ -80,5 +81,13 @@ public sealed class TestStoreScreen : Behaviour
         done = true;
         showing--;
         cancelled?.Invoke();
+    }
+
+    static TestStoreScreenState ThisGame => GameSession.Current.Part<TestStoreScreenState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class TestStoreScreenState
+    {
+        public int showing;
     }
 }

@@ -26,19 +26,19 @@ public class FirebaseAuthController : Behaviour
         public delegate void OnFailedDeleteAccount(AuthError authError);
     }
 
-    static string webClientId = "";
-    static bool authAnonymously = true;
-    internal static IAuthService? auth;
-    static AuthUser? trackedUser;
-    static bool isFirebaseInitialized;
-    static AuthHandler[] activeProviders = [];
-    static readonly Dictionary<AuthProvider, AuthHandler> activeProvidersLink = new();
-    static MainThreadSynchronizationContext? mainThread;
-    static FirebaseAuthController? waitingForServices;
+    static string webClientId { get => ThisGame.webClientId; set => ThisGame.webClientId = value; }
+    static bool authAnonymously { get => ThisGame.authAnonymously; set => ThisGame.authAnonymously = value; }
+    internal static IAuthService? auth { get => ThisGame.auth; set => ThisGame.auth = value; }
+    static AuthUser? trackedUser { get => ThisGame.trackedUser; set => ThisGame.trackedUser = value; }
+    static bool isFirebaseInitialized { get => ThisGame.isFirebaseInitialized; set => ThisGame.isFirebaseInitialized = value; }
+    static AuthHandler[] activeProviders { get => ThisGame.activeProviders; set => ThisGame.activeProviders = value; }
+    static Dictionary<AuthProvider, AuthHandler> activeProvidersLink => GameSession.Current.Part<ProviderLinks>().activeProvidersLink;
+    static MainThreadSynchronizationContext? mainThread { get => ThisGame.mainThread; set => ThisGame.mainThread = value; }
+    static FirebaseAuthController? waitingForServices { get => ThisGame.waitingForServices; set => ThisGame.waitingForServices = value; }
 
-    public static event Events.OnLocalLinkStateChangedCallback? OnLocalLinkStateChangedEvent;
-    public static event Events.OnAuthStateChangedCallback? OnAuthStateChangedEvent;
-    public static event Events.OnSignOutCallback? OnSignOutEvent;
+    public static event Events.OnLocalLinkStateChangedCallback? OnLocalLinkStateChangedEvent { add => ThisGame.OnLocalLinkStateChangedEvent += value; remove => ThisGame.OnLocalLinkStateChangedEvent -= value; }
+    public static event Events.OnAuthStateChangedCallback? OnAuthStateChangedEvent { add => ThisGame.OnAuthStateChangedEvent += value; remove => ThisGame.OnAuthStateChangedEvent -= value; }
+    public static event Events.OnSignOutCallback? OnSignOutEvent { add => ThisGame.OnSignOutEvent += value; remove => ThisGame.OnSignOutEvent -= value; }
 
     public static bool IsFirebaseInitialized => isFirebaseInitialized;
     public static string WebClientId => webClientId;
@@ -112,7 +112,7 @@ public class FirebaseAuthController : Behaviour
             if (signedIn) Log.Info("Signed in " + current!.UserId);
         }
         else trackedUser = current;
-        OnAuthStateChangedEvent?.Invoke();
+        ThisGame.OnAuthStateChangedEvent?.Invoke();
     }
 
     public static void LoginAccount(AuthProvider authProvider, Events.OnSuccessLoginCallback? onSuccessLoginCallback = null, Events.OnAuthExceptionCatchedCallback? authExceptionCallback = null, AuthArgs? authArgs = null)
@@ -161,8 +161,8 @@ public class FirebaseAuthController : Behaviour
     {
         auth?.SignOut();
         foreach (var handler in activeProviders) handler.UnlinkLocalAccount();
-        if (createNewAnonAccount) LoginAccount(AuthProvider.Anonymous, (_, _) => OnSignOutEvent?.Invoke(true));
-        else OnSignOutEvent?.Invoke(false);
+        if (createNewAnonAccount) LoginAccount(AuthProvider.Anonymous, (_, _) => ThisGame.OnSignOutEvent?.Invoke(true));
+        else ThisGame.OnSignOutEvent?.Invoke(false);
     }
 
     /// <summary>Deletes a purely anonymous account with its save and name; an account with a real sign-in is never deleted this way.</summary>
@@ -189,7 +189,7 @@ public class FirebaseAuthController : Behaviour
         }), TaskScheduler.Default);
     }
 
-    internal static void RaiseLocalLinkStateChanged(AuthProvider provider, bool state) => OnLocalLinkStateChangedEvent?.Invoke(provider, state);
+    internal static void RaiseLocalLinkStateChanged(AuthProvider provider, bool state) => ThisGame.OnLocalLinkStateChangedEvent?.Invoke(provider, state);
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame (at once when no game loop runs).</summary>
     internal static void OnMainThread(Action action)
@@ -210,10 +210,34 @@ public class FirebaseAuthController : Behaviour
         activeProviders = [];
         activeProvidersLink.Clear();
         mainThread = null;
-        OnLocalLinkStateChangedEvent = null;
-        OnAuthStateChangedEvent = null;
-        OnSignOutEvent = null;
+        ThisGame.OnLocalLinkStateChangedEvent = null;
+        ThisGame.OnAuthStateChangedEvent = null;
+        ThisGame.OnSignOutEvent = null;
         webClientId = "";
         authAnonymously = true;
+    }
+
+    static FirebaseAuthControllerState ThisGame => GameSession.Current.Part<FirebaseAuthControllerState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class FirebaseAuthControllerState
+    {
+        public string webClientId = "";
+        public bool authAnonymously = true;
+        public IAuthService? auth;
+        public AuthUser? trackedUser;
+        public bool isFirebaseInitialized;
+        public AuthHandler[] activeProviders = [];
+        public MainThreadSynchronizationContext? mainThread;
+        public FirebaseAuthController? waitingForServices;
+        public Events.OnLocalLinkStateChangedCallback? OnLocalLinkStateChangedEvent;
+        public Events.OnAuthStateChangedCallback? OnAuthStateChangedEvent;
+        public Events.OnSignOutCallback? OnSignOutEvent;
+    }
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class ProviderLinks
+    {
+        public readonly Dictionary<AuthProvider, AuthHandler> activeProvidersLink = new();
     }
 }

@@ -20,10 +20,10 @@ public class FirebaseDatabaseController
     /// <summary>Stored saves longer than this that cannot be used are kept in a copy of the database file rather than inside it.</summary>
     public const int MaxKeptInDatabase = 1 << 20;
 
-    static FirebaseDatabaseController? instance;
-    public static TimeSpan clientServerTimeOffset;
+    static FirebaseDatabaseController? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
+    public static TimeSpan clientServerTimeOffset { get => GameSession.CurrentOrNull?.Existing<FirebaseDatabaseControllerState>()?.clientServerTimeOffset ?? TimeSpan.Zero; set => ThisGame.clientServerTimeOffset = value; }
     /// <summary>The device clock; tests put a fixed one here.</summary>
-    public static IClock Clock { get; set; } = SystemClock.Instance;
+    public static IClock Clock { get => GameSession.CurrentOrNull?.Existing<FirebaseDatabaseControllerState>()?.Clock ?? SystemClock.Instance; set => ThisGame.Clock = value; }
 
     public List<Contest> contests = new();
     public bool Connected { get; private set; }
@@ -441,6 +441,24 @@ public class FirebaseDatabaseController
         instance = null;
         clientServerTimeOffset = TimeSpan.Zero;
         Clock = SystemClock.Instance;
+    }
+
+    static FirebaseDatabaseControllerState ThisGame => GameSession.Current.Part<FirebaseDatabaseControllerState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class FirebaseDatabaseControllerState : IDisposable
+    {
+        public FirebaseDatabaseController? instance;
+        public TimeSpan clientServerTimeOffset;
+        public IClock Clock = SystemClock.Instance;
+
+        // The game's live subscriptions end with it.
+        public void Dispose()
+        {
+            if (instance == null) return;
+            foreach (var s in instance.subscriptions) s.Dispose();
+            instance.subscriptions.Clear();
+        }
     }
 }
 

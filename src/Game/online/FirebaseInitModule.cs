@@ -14,7 +14,7 @@ namespace Glintwhistle.Game.Online;
 public class FirebaseInitModule : InitModule
 {
     /// <summary>Whether the hosted-services layer writes its diagnostic lines.</summary>
-    public static bool LogsEnabled = true;
+    public static bool LogsEnabled { get => ThisGame.LogsEnabled; set => ThisGame.LogsEnabled = value; }
 
     public bool logsEnabled = true;
 
@@ -29,7 +29,7 @@ public class FirebaseInitModule : InitModule
         private set => startFailure = value;
     }
 
-    static string? startFailure;
+    static string? startFailure { get => ThisGame.startFailure; set => ThisGame.startFailure = value; }
 
     public FirebaseInitModule() => moduleName = "Firebase Core";
 
@@ -52,5 +52,14 @@ public class FirebaseInitModule : InitModule
             return;
         }
         if (LogsEnabled) Log.Info("[Firebase] services ready");
+    }
+
+    static FirebaseInitModuleState ThisGame => GameSession.Current.Part<FirebaseInitModuleState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class FirebaseInitModuleState
+    {
+        public bool LogsEnabled = true;
+        public string? startFailure;
     }
 }

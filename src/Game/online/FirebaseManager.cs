@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using Glintwhistle.Engine;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Auth;
@@ -16,16 +17,16 @@ public static class FirebaseManager
     public const string DatabaseFileName = "cloud_database.json";
     public const string DeviceUserFileName = "device_user.txt";
 
-    static bool isInitialised;
-    static HttpClient? http;
-    static SignInSettings? signInSettings;
+    static bool isInitialised { get => ThisGame.isInitialised; set => ThisGame.isInitialised = value; }
+    static HttpClient? http { get => ThisGame.http; set => ThisGame.http = value; }
+    static SignInSettings? signInSettings { get => ThisGame.signInSettings; set => ThisGame.signInSettings = value; }
 
     public static bool IsInitialised => isInitialised;
-    public static IRealtimeDatabase? Database { get; private set; }
-    public static IAuthService? Auth { get; private set; }
+    public static IRealtimeDatabase? Database { get => ThisGame.Database; private set => ThisGame.Database = value; }
+    public static IAuthService? Auth { get => ThisGame.Auth; private set => ThisGame.Auth = value; }
 
     /// <summary>Called once the services are ready.</summary>
-    public static event Action? OnFirebaseInitialised;
+    public static event Action? OnFirebaseInitialised { add => ThisGame.OnFirebaseInitialised += value; remove => ThisGame.OnFirebaseInitialised -= value; }
 
     /// <summary>The sign-in settings; the shipped file unless a test or host sets others.</summary>
     public static SignInSettings SignInSettings
@@ -35,7 +36,7 @@ public static class FirebaseManager
     }
 
     /// <summary>Where the player signs in to Google: the system browser unless a test sets another.</summary>
-    public static IBrowser Browser { get; set; } = new SystemBrowser();
+    public static IBrowser Browser { get => ThisGame.Browser; set => ThisGame.Browser = value; }
 
     /// <summary>The HTTP client of the sign-in services.</summary>
     public static HttpClient Http => http ??= new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
@@ -86,7 +87,7 @@ public static class FirebaseManager
         }
         if (FirebaseInitModule.LogsEnabled) Log.Info("[Firebase]: CheckAndFixDependencies successful!");
         isInitialised = true;
-        OnFirebaseInitialised?.Invoke();
+        ThisGame.OnFirebaseInitialised?.Invoke();
     }
 
     /// <summary>
@@ -127,14 +128,45 @@ public static class FirebaseManager
     public static bool Shutdown(TimeSpan timeout)
     {
         bool finished = true;
+        // Without a running game there are no services to close.
+        if (GameSession.CurrentOrNull == null) return finished;
         if (Database is EmbeddedRealtimeDatabase embedded) finished = embedded.Close(timeout);
         else (Database as IDisposable)?.Dispose();
         Database = null;
         Auth = null;
         isInitialised = false;
-        OnFirebaseInitialised = null;
+        ThisGame.OnFirebaseInitialised = null;
         signInSettings = null;
         Browser = new SystemBrowser();
         return finished;
+    }
+
+    static FirebaseManagerState ThisGame => GameSession.Current.Part<FirebaseManagerState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    internal sealed class FirebaseManagerState : IDisposable
+    {
+        /// <summary>How long the end of the game waits for the database to write what is pending.</summary>
+        public TimeSpan CloseTimeout = TimeSpan.FromSeconds(30);
+        /// <summary>False when the database was still writing when the game ended.</summary>
+        public bool ClosedInTime = true;
+        public bool isInitialised;
+        public HttpClient? http;
+        public SignInSettings? signInSettings;
+        public IRealtimeDatabase? Database;
+        public IAuthService? Auth;
+        public Action? OnFirebaseInitialised;
+        public IBrowser Browser = new SystemBrowser();
+
+        // The game ends with its loop: the database writes what is pending and lets its file go.
+        public void Dispose()
+        {
+            if (Database is EmbeddedRealtimeDatabase embedded) ClosedInTime = embedded.Close(CloseTimeout);
+            else (Database as IDisposable)?.Dispose();
+            Database = null;
+            Auth = null;
+            http?.Dispose();
+            http = null;
+        }
     }
 }

@@ -30,7 +30,7 @@ public class PlanetLoadingScreenBehavior : Behaviour
 
     public delegate void AfterDataLoadedDelegate();
 
-    public static PlanetLoadingScreenBehavior? instance;
+    public static PlanetLoadingScreenBehavior? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
 
     public Image? loadingScreen;
     public Image? innerWheelImage, outerWheelImage;
@@ -284,5 +284,13 @@ public class PlanetLoadingScreenBehavior : Behaviour
         if (image == null) return;
         var e = image.transform.localEulerAngles;
         image.transform.localEulerAngles = e with { Z = e.Z + degrees };
+    }
+
+    static PlanetLoadingScreenBehaviorState ThisGame => GameSession.Current.Part<PlanetLoadingScreenBehaviorState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class PlanetLoadingScreenBehaviorState
+    {
+        public PlanetLoadingScreenBehavior? instance;
     }
 }

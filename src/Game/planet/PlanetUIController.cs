@@ -28,7 +28,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     public const string PlatePoolName = "CityUI";
 
     /// <summary>How many map controllers were made since launch; only the first waits for the loading screen.</summary>
-    public static int CreationCounter;
+    public static int CreationCounter { get => ThisGame.CreationCounter; set => ThisGame.CreationCounter = value; }
 
     public CameraPlanetController? cameraController;
     public Text? fps, minFps;
@@ -59,7 +59,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     bool dialogOpen;
     bool eventDialogShown;
     bool loadingCity;
-    static bool reportedStart;
+    static bool reportedStart { get => ThisGame.reportedStart; set => ThisGame.reportedStart = value; }
 
     public static CitiesDatabase? CitiesDatabase => instance is { IsDestroyed: false } map ? map.citiesDatabase : null;
     public static List<PlanetCity> Cities => instance?.cities ?? new List<PlanetCity>();
@@ -401,5 +401,14 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     {
         if (citiesHolder == null) return;
         UiTween.MoveAnchored(citiesHolder, new Vector2(x, citiesHolder.anchoredPosition.Y), HolderSlideSeconds, Ease.SineInOut);
+    }
+
+    static PlanetUIControllerState ThisGame => GameSession.Current.Part<PlanetUIControllerState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class PlanetUIControllerState
+    {
+        public int CreationCounter;
+        public bool reportedStart;
     }
 }

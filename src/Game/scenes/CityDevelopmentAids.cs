@@ -24,29 +24,33 @@ public static class CityDevelopmentAids
     public const string PanelOption = "--panel";
     public const string TutorialStepOption = "--tutorial-step";
 
-    public static bool UnlockAll { get; set; }
+    public static bool UnlockAll { get => ThisGame.UnlockAll; set => ThisGame.UnlockAll = value; }
     /// <summary>The money the city starts with, or none to keep the save's.</summary>
-    public static double? StartingMoney { get; set; }
+    public static double? StartingMoney { get => ThisGame.StartingMoney; set => ThisGame.StartingMoney = value; }
     /// <summary>The dialog to open once the city runs, one of <see cref="Dialogs"/>, or none.</summary>
-    public static string? OpenDialog { get; set; }
+    public static string? OpenDialog { get => ThisGame.OpenDialog; set => ThisGame.OpenDialog = value; }
     /// <summary>"settings", "upgrade", "languages", "saves" (the settings' saves-and-numbers page) or "keys" (the shortcuts): the dialog a city opens by itself a moment after it starts, to look at it; "share" shares once.</summary>
-    public static string? PanelAtStart { get; set; }
+    public static string? PanelAtStart { get => ThisGame.PanelAtStart; set => ThisGame.PanelAtStart = value; }
     /// <summary>The tutorial step "--tutorial-step N" shows as soon as the first city is in, or none.</summary>
-    public static int? TutorialStep { get; set; }
+    public static int? TutorialStep { get => ThisGame.TutorialStep; set => ThisGame.TutorialStep = value; }
 
-    /// <summary>Reads and removes the options this class knows; throws naming a bad view.</summary>
-    public static string[] Take(IReadOnlyList<string> args)
+    /// <summary>
+    /// Reads and removes the options this class knows; throws naming a bad view. The choices go to
+    /// the running game at once, or to <paramref name="later"/> when the game is not made yet.
+    /// </summary>
+    public static string[] Take(IReadOnlyList<string> args, List<Action>? later = null)
     {
+        void Set(Action choice) { if (later != null) later.Add(choice); else choice(); }
         var rest = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
-            if (args[i] == UnlockAllOption) { UnlockAll = true; continue; }
+            if (args[i] == UnlockAllOption) { Set(() => UnlockAll = true); continue; }
             if (args[i] == MoneyOption)
             {
                 string amount = i + 1 < args.Count ? args[++i] : "";
                 if (!double.TryParse(amount, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var money) || !double.IsFinite(money) || money < 0)
                     throw new ArgumentException($"{MoneyOption} wants an amount of 0 or more, not '{amount}'");
-                StartingMoney = money;
+                Set(() => StartingMoney = money);
                 continue;
             }
             if (args[i] == OpenDialogOption)
@@ -54,30 +58,33 @@ public static class CityDevelopmentAids
                 string dialog = i + 1 < args.Count ? args[++i] : "";
                 if (!Dialogs.Contains(dialog))
                     throw new ArgumentException($"{OpenDialogOption} wants one of {string.Join(", ", Dialogs)}, not '{dialog}'");
-                OpenDialog = dialog;
+                Set(() => OpenDialog = dialog);
                 continue;
             }
             if (args[i] == PanelOption)
             {
                 string panel = i + 1 < args.Count ? args[++i] : "";
-                PanelAtStart = panel is "settings" or "upgrade" or "languages" or "share" or "saves" or "keys" ? panel
+                string chosenPanel = panel is "settings" or "upgrade" or "languages" or "share" or "saves" or "keys" ? panel
                     : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\", \"saves\", \"keys\" or \"share\", not '{panel}'");
+                Set(() => PanelAtStart = chosenPanel);
                 continue;
             }
             if (args[i] == TutorialStepOption)
             {
                 string n = i + 1 < args.Count ? args[++i] : "";
-                TutorialStep = int.TryParse(n, out int s) && s is >= 0 and <= 5 ? s : throw new ArgumentException($"{TutorialStepOption} wants a step from 0 to 5, not '{n}'");
+                int step = int.TryParse(n, out int s) && s is >= 0 and <= 5 ? s : throw new ArgumentException($"{TutorialStepOption} wants a step from 0 to 5, not '{n}'");
+                Set(() => TutorialStep = step);
                 continue;
             }
             if (args[i] != ViewOption && !args[i].StartsWith(ViewOption + "=", StringComparison.Ordinal)) { rest.Add(args[i]); continue; }
             string view = args[i].Length > ViewOption.Length ? args[i][(ViewOption.Length + 1)..] : i + 1 < args.Count ? args[++i] : "";
-            CityCameraPose.StartOnService = view switch
+            bool onService = view switch
             {
                 "service" => true,
                 "showroom" => false,
                 _ => throw new ArgumentException($"{ViewOption} wants \"showroom\" or \"service\", not '{view}'"),
             };
+            Set(() => CityCameraPose.StartOnService = onService);
         }
         return rest.ToArray();
     }
@@ -101,5 +108,17 @@ public static class CityDevelopmentAids
             point.isManagerEnabled = true;
             if (point.level < 1) point.level = 1;
         }
+    }
+
+    static CityDevelopmentAidsState ThisGame => GameSession.Current.Part<CityDevelopmentAidsState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class CityDevelopmentAidsState
+    {
+        public bool UnlockAll;
+        public double? StartingMoney;
+        public string? OpenDialog;
+        public string? PanelAtStart;
+        public int? TutorialStep;
     }
 }

@@ -22,7 +22,7 @@ public sealed class StartUpFlow : Behaviour
     public static string FolderUnavailableFormat => FirebaseInitModule.FolderUnavailableFormat;
 
     /// <summary>A city asked for on the command line; null enters the last city played.</summary>
-    public static string? Target { get; set; }
+    public static string? Target { get => ThisGame.Target; set => ThisGame.Target = value; }
 
     Text? status;
     Button? quit;
@@ -99,5 +99,13 @@ public sealed class StartUpFlow : Behaviour
             if (save.cities[i].isEnabled && save.cities[i].lastExitedTime > save.cities[best].lastExitedTime) best = i;
         string scene = catalogue.cities[best].sceneName;
         return GameLoop.Current.Scenes.HasScene(scene) ? scene : GameScenes.WorldMap;
+    }
+
+    static StartUpFlowState ThisGame => GameSession.Current.Part<StartUpFlowState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class StartUpFlowState
+    {
+        public string? Target;
     }
 }

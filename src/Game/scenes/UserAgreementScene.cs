@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Ui.Kit;
@@ -12,7 +13,7 @@ public static class UserAgreementScene
     public static string AgreementText => Multilanguage.GetWord("agreement_text");
 
     /// <summary>The scene the back button returns to.</summary>
-    public static string ReturnScene { get; set; } = GameScenes.WorldMap;
+    public static string ReturnScene { get => ThisGame.ReturnScene; set => ThisGame.ReturnScene = value; }
 
     public static void Build()
     {
@@ -24,5 +25,13 @@ public static class UserAgreementScene
         body.wrap = true;
         var back = UiKit.Button("Back", card.transform, UiKit.Bottom, new Vector2(320, 100), new Vector2(0, 90), UiPalette.Blue, UiPalette.BlueShade, () => SceneLoader.Load(ReturnScene), UiKit.Centre);
         UiKit.Label("Label", UiKit.Face(back).transform, "", 40, UiPalette.Text).Word("agreement_back");
+    }
+
+    static UserAgreementSceneState ThisGame => GameSession.Current.Part<UserAgreementSceneState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class UserAgreementSceneState
+    {
+        public string ReturnScene = GameScenes.WorldMap;
     }
 }

@@ -23,7 +23,7 @@ public class BonusUIController : PanelUI, ISceneSingleton<BonusUIController>
     public static BonusUIController? instance => ISceneSingleton<BonusUIController>.Instance;
 
     /// <summary>Set when the bonus break rewarded.</summary>
-    public static bool RewardGiven;
+    public static bool RewardGiven { get => ThisGame.RewardGiven; set => ThisGame.RewardGiven = value; }
 
     public Text? beforeText, afterText;
     public double before, after;
@@ -173,5 +173,13 @@ public class BonusUIController : PanelUI, ISceneSingleton<BonusUIController>
         cashFlow.Origin = size / 2f + (from == null ? Vector2.Zero : new Vector2(from == beforeText ? -230 : 230, -170));
         cashFlow.Target = new Vector2(size.X + GameUIController.CashShown.X - 44f, size.Y + GameUIController.CashShown.Y - 44f);
         cashFlow.Play();
+    }
+
+    static BonusUIControllerState ThisGame => GameSession.Current.Part<BonusUIControllerState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class BonusUIControllerState
+    {
+        public bool RewardGiven;
     }
 }

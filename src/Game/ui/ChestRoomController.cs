@@ -41,10 +41,13 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
     public Button? extraKeysButton;
     public GameObject? closeChestRoomButtonObject;
 
-    public static int keysLeft;
-    public static int coinsAmount;
-    public static bool extraKeysUsed, isTopPrizeOwned, wasLaunched;
-    static Tween? keyScaleAnimTween, delayedCloseTween;
+    public static int keysLeft { get => ThisGame.keysLeft; set => ThisGame.keysLeft = value; }
+    public static int coinsAmount { get => ThisGame.coinsAmount; set => ThisGame.coinsAmount = value; }
+    public static bool extraKeysUsed { get => ThisGame.extraKeysUsed; set => ThisGame.extraKeysUsed = value; }
+    public static bool isTopPrizeOwned { get => ThisGame.isTopPrizeOwned; set => ThisGame.isTopPrizeOwned = value; }
+    public static bool wasLaunched { get => ThisGame.wasLaunched; set => ThisGame.wasLaunched = value; }
+    static Tween? keyScaleAnimTween { get => ThisGame.keyScaleAnimTween; set => ThisGame.keyScaleAnimTween = value; }
+    static Tween? delayedCloseTween { get => ThisGame.delayedCloseTween; set => ThisGame.delayedCloseTween = value; }
 
     public float MainPrizeChance => mainPrizeChance;
     public IReadOnlyList<int> CoinsRewardsList => coinsRewardsList;
@@ -270,5 +273,19 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
         var close = UiKit.Button("Close", root, UiKit.BottomLeft, new Vector2(240, 100), new Vector2(80, 60), UiPalette.Danger, UiPalette.DangerShade, CloseChestRoomButton, UiKit.BottomLeft);
         UiKit.Label("Label", UiKit.Face(close).transform, CloseText, 38, UiPalette.Text);
         closeChestRoomButtonObject = close.gameObject;
+    }
+
+    static ChestRoomControllerState ThisGame => GameSession.Current.Part<ChestRoomControllerState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class ChestRoomControllerState
+    {
+        public int keysLeft;
+        public int coinsAmount;
+        public bool extraKeysUsed;
+        public bool isTopPrizeOwned;
+        public bool wasLaunched;
+        public Tween? keyScaleAnimTween;
+        public Tween? delayedCloseTween;
     }
 }

@@ -1,13 +1,22 @@
+using Glintwhistle.Game.Core;
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>The running city as its interface sees it; set by the city scene when it is built, cleared with it.</summary>
 public static class CityLevel
 {
-    static ICityLevel? current;
+    static ICityLevel? current { get => ThisGame.current; set => ThisGame.current = value; }
 
     public static ICityLevel? Current
     {
         get => current is Engine.EngineObject o && o.IsDestroyed ? null : current;
         set => current = value;
+    }
+
+    static CityLevelState ThisGame => GameSession.Current.Part<CityLevelState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class CityLevelState
+    {
+        public ICityLevel? current;
     }
 }

@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>
@@ -9,5 +10,13 @@ public static class DevelopmentAids
 {
     public const string LaunchOption = "--dev";
 
-    public static bool Enabled { get; set; }
+    public static bool Enabled { get => ThisGame.Enabled; set => ThisGame.Enabled = value; }
+
+    static DevelopmentAidsState ThisGame => GameSession.Current.Part<DevelopmentAidsState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class DevelopmentAidsState
+    {
+        public bool Enabled;
+    }
 }

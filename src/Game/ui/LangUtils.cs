@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using System.Globalization;
 using Glintwhistle.Engine;
 using Glintwhistle.Services;
@@ -10,7 +11,7 @@ public static class LangUtils
     static readonly string[] MuslimLanguageNames = { "Arabic", "Albanian", "Bengali", "Indonesian", "Kyrgyz", "Kazakh", "Sinhala", "Turkish" };
 
     /// <summary>Where the locale comes from; tests and the command line put a fixed one here.</summary>
-    public static ILocaleService Locale { get; set; } = SystemLocale.Instance;
+    public static ILocaleService Locale { get => ThisGame.Locale; set => ThisGame.Locale = value; }
 
     /// <summary>
     /// The device language: the locale's system-language name converted by name; failing that,
@@ -75,5 +76,13 @@ public static class LangUtils
     {
         while (!culture.IsNeutralCulture && !culture.Parent.Equals(CultureInfo.InvariantCulture)) culture = culture.Parent;
         return culture;
+    }
+
+    static LangUtilsState ThisGame => GameSession.Current.Part<LangUtilsState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class LangUtilsState
+    {
+        public ILocaleService Locale = SystemLocale.Instance;
     }
 }

@@ -25,22 +25,22 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
         [ProjectLanguages.Chinese] = ProjectLanguages.ChineseSimplified,
     };
 
-    static ProjectLanguages currentLanguage = ProjectLanguages.Unknown;
-    static Dictionary<string, string> loadedWords = new(StringComparer.Ordinal);
-    static Dictionary<string, AudioClip> loadedAudio = new(StringComparer.Ordinal);
-    static Dictionary<string, Font> loadedFonts = new(StringComparer.Ordinal);
-    static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
-    static PreferenceStore? chosenFor;
-    static MultilanguageSettings? settingsOverride;
+    static ProjectLanguages currentLanguage { get => ThisGame.currentLanguage; set => ThisGame.currentLanguage = value; }
+    static Dictionary<string, string> loadedWords { get => ThisGame.loadedWords; set => ThisGame.loadedWords = value; }
+    static Dictionary<string, AudioClip> loadedAudio { get => ThisGame.loadedAudio; set => ThisGame.loadedAudio = value; }
+    static Dictionary<string, Font> loadedFonts { get => ThisGame.loadedFonts; set => ThisGame.loadedFonts = value; }
+    static HashSet<string> reportedMissing => ThisGame.reportedMissing;
+    static PreferenceStore? chosenFor { get => ThisGame.chosenFor; set => ThisGame.chosenFor = value; }
+    static MultilanguageSettings? settingsOverride { get => GameSession.CurrentOrNull?.Existing<MultilanguageState>()?.settingsOverride; set => ThisGame.settingsOverride = value; }
     // One font object per language and name, so a window loads each once.
-    static readonly Dictionary<(ProjectLanguages, string), Font?> madeFonts = new();
-    static MultilanguageSettings? fontsMadeFor;
+    static Dictionary<(ProjectLanguages, string), Font?> madeFonts => ThisGame.madeFonts;
+    static MultilanguageSettings? fontsMadeFor { get => ThisGame.fontsMadeFor; set => ThisGame.fontsMadeFor = value; }
 
     /// <summary>Counts the languages loaded so far, so a text that caches its words knows when to remake them.</summary>
-    public static int Version { get; private set; }
+    public static int Version { get => ThisGame.Version; private set => ThisGame.Version = value; }
 
     /// <summary>Run after every change of language, once its tables are loaded.</summary>
-    public static event Action? onLanguageChanged;
+    public static event Action? onLanguageChanged { add => ThisGame.onLanguageChanged += value; remove => ThisGame.onLanguageChanged -= value; }
 
     /// <summary>The shipped language settings, or the ones a test handed over.</summary>
     public static MultilanguageSettings multilanguageSettings
@@ -160,7 +160,7 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
         currentLanguage = language;
         LoadResources(language);
         Version++;
-        onLanguageChanged?.Invoke();
+        ThisGame.onLanguageChanged?.Invoke();
     }
 
     static void LoadResources(ProjectLanguages language)
@@ -203,8 +203,8 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
         return set;
     }
 
-    static readonly Dictionary<string, Font> nameFonts = new(StringComparer.Ordinal);
-    static MultilanguageSettings? nameFontsMadeFor;
+    static Dictionary<string, Font> nameFonts => ThisGame.nameFonts;
+    static MultilanguageSettings? nameFontsMadeFor { get => ThisGame.nameFontsMadeFor; set => ThisGame.nameFontsMadeFor = value; }
 
     /// <summary>
     /// A font that draws <paramref name="language"/>'s own name whatever language is in use: one
@@ -229,4 +229,24 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
 
     /// <summary>The key of a language's name written in that language, for the language menu.</summary>
     public const string LanguageNameKey = "language_name";
+
+    static MultilanguageState ThisGame => GameSession.Current.Part<MultilanguageState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class MultilanguageState
+    {
+        public ProjectLanguages currentLanguage = ProjectLanguages.Unknown;
+        public Dictionary<string, string> loadedWords = new(StringComparer.Ordinal);
+        public Dictionary<string, AudioClip> loadedAudio = new(StringComparer.Ordinal);
+        public Dictionary<string, Font> loadedFonts = new(StringComparer.Ordinal);
+        public PreferenceStore? chosenFor;
+        public MultilanguageSettings? settingsOverride;
+        public MultilanguageSettings? fontsMadeFor;
+        public int Version;
+        public Action? onLanguageChanged;
+        public MultilanguageSettings? nameFontsMadeFor;
+        public readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+        public readonly Dictionary<(ProjectLanguages, string), Font?> madeFonts = new();
+        public readonly Dictionary<string, Font> nameFonts = new(StringComparer.Ordinal);
+    }
 }

@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
@@ -37,7 +38,7 @@ public abstract class PanelUI : Behaviour
     public bool IsClosing { get; private set; }
 
     // The dialogs in the order they were opened, so the back key closes the one on top.
-    static readonly List<PanelUI> openOrder = new();
+    static List<PanelUI> openOrder => GameSession.Current.Part<PanelOrderState>().openOrder;
 
     /// <summary>The dialog opened last that is open and not already on its way out, or null.</summary>
     public static PanelUI? Topmost
@@ -169,5 +170,11 @@ public abstract class PanelUI : Behaviour
         GameUIController.BlocksRaycasts = true;
         InputController.Enabled = true;
         TutorialController.Enabled = true;
+    }
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class PanelOrderState
+    {
+        public readonly List<PanelUI> openOrder = new();
     }
 }

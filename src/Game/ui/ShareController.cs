@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -28,7 +29,7 @@ public sealed class ShareController : SceneSingleton<ShareController>
     public static ShareSettings ShareData => instance?.shareData ?? ShareSettings.Shipped;
 
     /// <summary>Where pictures go; null uses the user's pictures folder (tests put a folder of their own here).</summary>
-    public static string? PicturesFolderOverride { get; set; }
+    public static string? PicturesFolderOverride { get => ThisGame.PicturesFolderOverride; set => ThisGame.PicturesFolderOverride = value; }
 
     public static string PicturesFolder
     {
@@ -128,5 +129,13 @@ public sealed class ShareController : SceneSingleton<ShareController>
         noteText.text = text;
         noteCanvas.enabled = true;
         noteUntil = Time.unscaledTime + NoteSeconds;
+    }
+
+    static ShareControllerState ThisGame => GameSession.Current.Part<ShareControllerState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class ShareControllerState
+    {
+        public string? PicturesFolderOverride;
     }
 }

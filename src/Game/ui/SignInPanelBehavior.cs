@@ -44,7 +44,7 @@ public class SignInPanelBehavior : Behaviour
     public static string TooManyTriesText => Multilanguage.GetWord("signin_too_many_tries");
     public static string GoogleNotSetUpText => Multilanguage.GetWord("signin_google_not_set_up");
 
-    public static SignInPanelBehavior? instance;
+    public static SignInPanelBehavior? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
 
     public RectTransform? panel;
     public Text? playername;
@@ -519,5 +519,13 @@ public class SignInPanelBehavior : Behaviour
         field.placeholder = placeholder;
         field.contentType = content;
         return field;
+    }
+
+    static SignInPanelBehaviorState ThisGame => GameSession.Current.Part<SignInPanelBehaviorState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class SignInPanelBehaviorState
+    {
+        public SignInPanelBehavior? instance;
     }
 }

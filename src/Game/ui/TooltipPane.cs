@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Ui.Kit;
@@ -16,7 +17,7 @@ public sealed class TooltipPane : Behaviour
     public const int FontSize = 30;
     const float Padding = 22f, Gap = 14f, EdgeMargin = 10f;
 
-    public static TooltipPane? instance;
+    public static TooltipPane? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
 
     RectTransform? pane;
     Text? label;
@@ -115,5 +116,13 @@ public sealed class TooltipPane : Behaviour
         if (Showing == null) return;
         Showing = null;
         pane?.gameObject.SetActive(false);
+    }
+
+    static TooltipPaneState ThisGame => GameSession.Current.Part<TooltipPaneState>();
+
+    /// <summary>What this keeps for one game, held by its session.</summary>
+    sealed class TooltipPaneState
+    {
+        public TooltipPane? instance;
     }
 }

@@ -11,11 +11,11 @@ public sealed class LineBreakTests : IDisposable
         public Vector2 Measure(string text, float fontSize) => new(text.Length * 10f, 20f);
     }
 
-    readonly IFontMetrics previous = FontMetrics.Current;
+    readonly HeadlessHost host = new();
 
     public LineBreakTests() => FontMetrics.Current = new FixedWidth();
 
-    public void Dispose() => FontMetrics.Current = previous;
+    public void Dispose() => host.Dispose();
 
     public static TheoryData<string, string, float, string[]> Cases() => new()
     {

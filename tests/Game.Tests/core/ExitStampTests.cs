@@ -15,8 +15,7 @@ public sealed class ExitStampTests
     public void Leaving_through_the_quit_dialog_stamps_the_time_the_city_was_left()
     {
         var clock = new ManualClock(Start);
-        FirebaseDatabaseController.Clock = clock;
-        using var fx = new CityFixture();
+        using var fx = new CityFixture(clock: clock);
         fx.Host.Scenes.Register(Glintwhistle.Game.Scenes.GameScenes.WorldMap, _ => new Glintwhistle.Engine.GameObject("Map"));
         fx.Run(0.5);
         var record = fx.City.Record;
@@ -32,9 +31,8 @@ public sealed class ExitStampTests
     public void Closing_the_window_stamps_the_time_the_city_was_left()
     {
         var clock = new ManualClock(Start);
-        FirebaseDatabaseController.Clock = clock;
         CitySave record;
-        using (var fx = new CityFixture())
+        using (var fx = new CityFixture(clock: clock))
         {
             fx.Run(0.5);
             record = fx.City.Record;

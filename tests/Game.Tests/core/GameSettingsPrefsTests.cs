@@ -7,12 +7,14 @@ public sealed class GameSettingsPrefsTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "glintwhistle-prefs-" + Guid.NewGuid().ToString("N"));
 
-    public GameSettingsPrefsTests() => AppPaths.SetUserDataDir(dir);
+    // The data folder belongs to a running loop: this test's own.
+    readonly HeadlessHost ownLoop;
+
+    public GameSettingsPrefsTests() => ownLoop = new HeadlessHost(dataDir: dir);
 
     public void Dispose()
     {
-        PlayerPrefs.Reopen();
-        AppPaths.SetUserDataDir(null);
+        ownLoop.Dispose();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 

@@ -42,6 +42,7 @@ public sealed class MoneyNotationTests : IDisposable
     [Fact]
     public void The_letter_suffixes_stay_the_default_and_read_as_before()
     {
+        using var game = new HeadlessHost();
         using var culture = new CultureScope("en-US");
         Assert.Equal(MoneyNotation.Suffixes, MoneyText.Notation);
         Assert.Equal("1000" + Suffix(1), UIController.DoubleToString(999999));

@@ -95,6 +95,7 @@ public sealed class SaveTransferTests
     [MemberData(nameof(Spoiled))]
     public void A_damaged_tampered_foreign_or_newer_file_is_refused_with_its_reason(string what, Func<string, string> spoil, string reason)
     {
+        using var game = new HeadlessHost();
         var file = Write(Played(), Device);
         var spoiled = spoil(file);
         Assert.NotEqual(file, spoiled);

@@ -19,11 +19,8 @@ public sealed class StartUpSaveTests : IDisposable
     public StartUpSaveTests()
     {
         // Whatever an earlier test left running is closed, so this start-up opens its own services.
-        FirebaseManager.Shutdown();
         Directory.CreateDirectory(dir);
-        AppPaths.SetUserDataDir(dir);
-        PlayerPrefs.Reopen();
-        host = new HeadlessHost();
+        host = new HeadlessHost(dataDir: dir);
         host.Scenes.Register(GameScenes.StartUp, _ => new GameObject("Start-up").AddComponent<StartUpFlow>());
         host.Scenes.Register(GameScenes.WorldMap, _ => new GameObject("Map"));
         // The first city of the shipped catalogue, as a small scene of its own.
@@ -33,13 +30,6 @@ public sealed class StartUpSaveTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        FirebaseManager.Shutdown();
-        FirebaseController.Reset();
-        FirebaseDatabaseController.Reset();
-        FirebaseAuthController.Reset();
-        GameExit.Reset();
-        PlayerPrefs.Reopen();
-        AppPaths.SetUserDataDir(null);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -63,7 +53,6 @@ public sealed class StartUpSaveTests : IDisposable
         host.Scenes.LoadScene(GameScenes.StartUp);
         var flow = GameObject.FindObjectOfType<StartUpFlow>()!;
         Assert.True(RunUntil(() => flow.Status == StartUpFlow.AlreadyRunningText), flow.Status);
-        Assert.False(FirebaseManager.IsInitialised);
         Assert.True(flow.QuitButton!.gameObject.activeInHierarchy);
         host.RunFrames(60);
         Assert.Equal(StartUpFlow.AlreadyRunningText, flow.Status); // it stays, and nothing else starts
@@ -98,7 +87,6 @@ public sealed class StartUpSaveTests : IDisposable
 
         Assert.True(GameExit.Shutdown(host.Loop, GameExit.FlushTimeout));
 
-        Assert.False(FirebaseManager.IsInitialised);
         Assert.False(File.Exists(DbFile + ".tmp"));
         var city = JsonNode.Parse(File.ReadAllText(DbFile))!["saves"]![uid]!["cities"]![0]!;
         Assert.Equal(4321.25, city["money"]!.GetValue<double>());

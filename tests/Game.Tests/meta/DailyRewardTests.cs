@@ -16,14 +16,17 @@ public sealed class DailyRewardTests : IDisposable
 
     readonly DeviceFolder device = new("gw-daily-");
     readonly FixedClock clock = new();
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host;
     readonly DailyRewardSettings settings = DailyRewardSettings.Shipped;
 
-    public DailyRewardTests() => DailyReward.Clock = clock;
+    public DailyRewardTests()
+    {
+        host = device.NewHost();
+        DailyReward.Clock = clock;
+    }
 
     public void Dispose()
     {
-        DailyReward.Clock = SystemClock.Instance;
         host.Dispose();
         device.Dispose();
     }

@@ -55,8 +55,8 @@ public sealed class PurchaseTests : IDisposable
     /// <summary>The game stops and starts again on the same folder, with its store starting again too.</summary>
     void Restart()
     {
-        Game.Shutdown();
         IAPManager.Shutdown();
+        Game.Shutdown();
         second?.Dispose();
         second = new OnlineFixture(dir: first.Dir);
         Assert.True(second.Load());

@@ -19,7 +19,6 @@ public sealed class ContestEndToEndTests : IDisposable
 
     public void Dispose()
     {
-        PlanetUIController.CreationCounter = 0;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

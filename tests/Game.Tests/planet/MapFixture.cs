@@ -67,6 +67,5 @@ public sealed class MapFixture : IDisposable
     public void Dispose()
     {
         Online.Dispose();
-        PlanetUIController.CreationCounter = 0;
     }
 }

@@ -15,24 +15,17 @@ public sealed class FirstCityStartTests : IDisposable
 
     public FirstCityStartTests()
     {
-        AppPaths.SetUserDataDir(dir);
-        PlayerPrefs.Reopen();
     }
 
     public void Dispose()
     {
-        CityDevelopmentAids.UnlockAll = false;
-        FirebaseController.Reset();
-        AchievementManager.Reset();
-        PlayerPrefs.Reopen();
-        AppPaths.SetUserDataDir(null);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     [Fact]
     public void The_first_city_opens_after_the_save_loads_and_runs_ten_seconds_unlocked_without_errors()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(dataDir: dir);
         using var log = new MemoryLogSink();
         CityDevelopmentAids.UnlockAll = true;
         GameScenes.Register(host.Scenes);
@@ -64,9 +57,9 @@ public sealed class FirstCityStartTests : IDisposable
     [InlineData(new[] { "--unlock-all", "--view=showroom" }, false, new string[0])]
     public void The_city_options_come_off_the_command_line(string[] args, bool service, string[] rest)
     {
+        using var game = new HeadlessHost();
         Assert.Equal(rest, CityDevelopmentAids.Take(args));
         Assert.Equal(service, CityCameraPose.StartOnService);
-        CityCameraPose.StartOnService = false;
     }
 
     [Fact]
@@ -92,20 +85,13 @@ public sealed class FirstCityStartTests : IDisposable
     [InlineData("manager")]
     public void The_dialog_asked_for_opens_once_the_city_runs_with_the_money_asked_for(string dialog)
     {
-        Assert.Equal(new[] { "--frames", "3" }, CityDevelopmentAids.Take(new[] { "--money", "250", "--open-dialog", dialog, "--frames", "3" }));
-        try
-        {
-            using var city = new Glintwhistle.TestSupport.CityFixture();
-            city.Host.RunSeconds(3);
-            Assert.Equal(250, GameController.Money);
-            Assert.Equal(dialog == "buy", BuyPedestalUIController.instance!.IsOpen);
-            Assert.Equal(dialog != "buy", ManagersShopUIBehavior.instance!.IsOpen);
-            Assert.Equal(dialog == "manager", ManagerUIController.instance!.IsOpen);
-        }
-        finally
-        {
-            CityDevelopmentAids.StartingMoney = null;
-            CityDevelopmentAids.OpenDialog = null;
-        }
+        var choices = new List<Action>();
+        Assert.Equal(new[] { "--frames", "3" }, CityDevelopmentAids.Take(new[] { "--money", "250", "--open-dialog", dialog, "--frames", "3" }, choices));
+        using var city = new Glintwhistle.TestSupport.CityFixture(beforeLoad: () => choices.ForEach(c => c()));
+        city.Host.RunSeconds(3);
+        Assert.Equal(250, GameController.Money);
+        Assert.Equal(dialog == "buy", BuyPedestalUIController.instance!.IsOpen);
+        Assert.Equal(dialog != "buy", ManagersShopUIBehavior.instance!.IsOpen);
+        Assert.Equal(dialog == "manager", ManagerUIController.instance!.IsOpen);
     }
 }

@@ -23,21 +23,10 @@ public sealed class WorldMapStartTests : IDisposable
 
     public WorldMapStartTests()
     {
-        // Whatever an earlier test left running (services, start-up modules) is stopped first.
-        GameWide.Reset();
-        AppPaths.SetUserDataDir(dir);
-        PlayerPrefs.Reopen();
-        // Other tests leave maps behind them; this one is the first of its run.
-        PlanetUIController.CreationCounter = 0;
     }
 
     public void Dispose()
     {
-        GameWide.Reset();
-        PlanetUIController.CreationCounter = 0;
-        QualitySettings.targetFrameRate = -1;
-        PlayerPrefs.Reopen();
-        AppPaths.SetUserDataDir(null);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -63,7 +52,7 @@ public sealed class WorldMapStartTests : IDisposable
     [Fact]
     public void The_game_starts_on_the_globe_and_the_first_city_is_entered_played_and_left_by_pointer()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(dataDir: dir);
         using var log = new MemoryLogSink();
         GameScenes.Register(host.Scenes);
         GameScenes.Open(host.Scenes, GameScenes.FirstScene);

@@ -15,11 +15,8 @@ public sealed class BoostsFixture : IDisposable
 
     public BoostsFixture(int pedestals = 1, string scene = "NewYork")
     {
-        // A time offset left by an earlier test's server would move every promotion and exit time.
-        FirebaseDatabaseController.Reset();
         Clock = new ManualClock(Start);
-        FirebaseDatabaseController.Clock = Clock;
-        City = new CityFixture(pedestals: pedestals, scene: scene);
+        City = new CityFixture(pedestals: pedestals, scene: scene, clock: Clock);
     }
 
     public SponsorBreakScreen? Break => (AdsManager.ModuleFor(AdFormat.RewardedVideo) as SponsorBreakModule)?.Showing;
@@ -31,6 +28,5 @@ public sealed class BoostsFixture : IDisposable
     {
         AdsManager.Shutdown();
         City.Dispose();
-        FirebaseDatabaseController.Reset();
     }
 }

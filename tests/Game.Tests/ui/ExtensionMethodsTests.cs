@@ -19,7 +19,7 @@ public sealed class ExtensionMethodsTests
     [Fact]
     public void GetRandom_reaches_every_element_and_nothing_else()
     {
-        RandomSource.Seed(3);
+        using var game = new HeadlessHost(seed: 3);
         var items = new[] { 'a', 'b', 'c', 'd' };
         var seen = Enumerable.Range(0, 200).Select(_ => items.GetRandom()).ToHashSet();
         Assert.Equal(items.ToHashSet(), seen);

@@ -138,7 +138,7 @@ public sealed class GameAudioVolumeTests : IDisposable
     [Fact]
     public void Volumes_reach_the_mixer_and_are_there_after_a_restart()
     {
-        var first = new HeadlessHost();
+        var first = device.NewHost();
         var mixer = AudioManager.Current.Mixer;
         GameAudioController.SetMusicVolume(0.3f);
         GameAudioController.SetSoundVolume(0.6f);
@@ -146,9 +146,7 @@ public sealed class GameAudioVolumeTests : IDisposable
         Assert.Equal((0.3f, 0.6f, 0f), (mixer.GetGroupVolume(AudioType.Music), mixer.GetGroupVolume(AudioType.Sound), mixer.GetGroupVolume(AudioType.Ambient)));
 
         first.Dispose();
-        PlayerPrefs.Save();
-        PlayerPrefs.Reopen();
-        using var host = new HeadlessHost();
+        using var host = device.NewHost();
         var fresh = AudioManager.Current.Mixer;
         Assert.Equal(1f, fresh.GetGroupVolume(AudioType.Music));
         new GameObject("Audio").AddComponent(new GameAudioController { withAmbience = false });
@@ -162,13 +160,12 @@ public sealed class GameAudioVolumeTests : IDisposable
     [Fact]
     public void The_vibration_switch_of_the_settings_is_kept_on_the_device()
     {
-        using (new HeadlessHost())
+        using (device.NewHost())
         {
             Assert.True(GameAudioController.Vibration);
             GameAudioController.Vibration = false;
         }
-        PlayerPrefs.Save();
-        PlayerPrefs.Reopen();
+        using var again = device.NewHost();
         Assert.False(GameAudioController.Vibration);
         Assert.Equal("False", PlayerPrefs.GetString("settings_vibration"));
     }

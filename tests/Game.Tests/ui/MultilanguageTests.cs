@@ -46,11 +46,13 @@ public sealed class WordTableTests
 public sealed class LanguageChoiceTests : IDisposable
 {
     readonly DeviceFolder device = new("gw-lang-");
-    readonly ILocaleService previousLocale = LangUtils.Locale;
+    readonly HeadlessHost host;
+
+    public LanguageChoiceTests() => host = device.NewHost();
 
     public void Dispose()
     {
-        LangUtils.Locale = previousLocale;
+        host.Dispose();
         device.Dispose();
     }
 
@@ -154,7 +156,9 @@ public sealed class LanguageChoiceTests : IDisposable
 public sealed class LanguageChangeTests : IDisposable
 {
     readonly DeviceFolder device = new("gw-lang-");
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host;
+
+    public LanguageChangeTests() => host = device.NewHost();
 
     public void Dispose()
     {

@@ -100,24 +100,31 @@ public sealed class PointerComfortsTests : IDisposable
 public sealed class WindowPlacementTests : IDisposable
 {
     readonly DeviceFolder device = new("gw-window-");
+    readonly HeadlessHost host;
 
-    public void Dispose() => device.Dispose();
+    public WindowPlacementTests() => host = device.NewHost();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        device.Dispose();
+    }
 
     [Fact]
     public void The_window_opens_next_time_where_and_how_it_was_left()
     {
-        Assert.Null(WindowPlacement.Remembered());
+        Assert.Null(WindowPlacement.Remembered(PlayerPrefs.Store));
         var window = new HeadlessPlatform(1600, 900);
         window.SetPosition(-40, 120);
         window.SetFullScreen(true);
-        WindowPlacement.Remember(window);
+        WindowPlacement.Remember(window, PlayerPrefs.Store);
         PlayerPrefs.Save();
         PlayerPrefs.Reopen();
-        Assert.Equal(new WindowPlacement(1600, 900, -40, 120, true), WindowPlacement.Remembered());
+        Assert.Equal(new WindowPlacement(1600, 900, -40, 120, true), WindowPlacement.Remembered(PlayerPrefs.Store));
 
         // Smaller than the interface is laid out for, it comes back at the smallest size.
-        WindowPlacement.Remember(new HeadlessPlatform(800, 500));
-        Assert.Equal(new WindowPlacement(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight, 0, 0, false), WindowPlacement.Remembered());
+        WindowPlacement.Remember(new HeadlessPlatform(800, 500), PlayerPrefs.Store);
+        Assert.Equal(new WindowPlacement(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight, 0, 0, false), WindowPlacement.Remembered(PlayerPrefs.Store));
     }
 
     [Theory]
@@ -129,6 +136,6 @@ public sealed class WindowPlacementTests : IDisposable
     public void A_stored_placement_that_is_not_a_usable_window_is_ignored(string stored)
     {
         PlayerPrefs.SetString(WindowPlacement.Key, stored);
-        Assert.Null(WindowPlacement.Remembered());
+        Assert.Null(WindowPlacement.Remembered(PlayerPrefs.Store));
     }
 }

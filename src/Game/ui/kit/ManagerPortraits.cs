@@ -12,7 +12,8 @@ namespace Glintwhistle.Game.Ui.Kit;
 public static class ManagerPortraits
 {
     const int Size = 128;
-    static readonly Dictionary<(bool, int, Color, Color), Sprite> made = new();
+    // Made once per kind and never changed after, so games side by side share them.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(bool, int, Color, Color), Sprite> made = new();
     static readonly Color[] Skins = [new(0.96f, 0.8f, 0.66f), new(0.78f, 0.57f, 0.42f), new(0.55f, 0.38f, 0.26f), new(0.99f, 0.86f, 0.74f), new(0.67f, 0.47f, 0.33f)];
     static readonly Color[] Hair = [new(0.2f, 0.13f, 0.08f), new(0.07f, 0.06f, 0.06f), new(0.55f, 0.36f, 0.16f), new(0.85f, 0.68f, 0.35f), new(0.45f, 0.45f, 0.48f), new(0.5f, 0.18f, 0.1f)];
     static readonly Color Ink = new(0.12f, 0.12f, 0.16f);

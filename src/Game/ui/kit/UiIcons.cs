@@ -10,7 +10,8 @@ namespace Glintwhistle.Game.Ui.Kit;
 public static class UiIcons
 {
     const int Size = 96;
-    static readonly Dictionary<string, Sprite> made = new();
+    // Made once per kind and never changed after, so games side by side share them.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> made = new();
     static readonly Color White = Color.white;
     static readonly Color Shade = new(0f, 0f, 0f, 0.22f);
 

@@ -1,0 +1,81 @@
+namespace Glintwhistle.Engine;
+
+/// <summary>
+/// Where one running game keeps its files on this machine: the user data folder (preferences,
+/// the embedded database, device files) and, when given, a folder of the embedded services' own
+/// (database, accounts) that several data folders can share as devices share a hosted service.
+/// Each loop has one; <see cref="AppPaths"/> and <see cref="PlayerPrefs"/> read the running loop's.
+/// </summary>
+public sealed class DeviceStorage
+{
+    string? dataDir;
+    string? serviceDir;
+    PreferenceStore? prefs;
+
+    /// <summary>The data folder <paramref name="dataDir"/> (null for the user's usual one) and the services' folder (null keeps them in the data folder).</summary>
+    public DeviceStorage(string? dataDir = null, string? serviceDir = null)
+    {
+        SetUserDataDir(dataDir);
+        SetServiceDataDir(serviceDir);
+    }
+
+    /// <summary>The folder given for this run, or null for the user's usual one.</summary>
+    public string? UserDataDirSetting => dataDir;
+
+    /// <summary>The embedded services' folder when one was given; null keeps them in the user data folder.</summary>
+    public string? ServiceDataDirOverride => serviceDir;
+
+    /// <summary>The folder for this player's files; created on first use.</summary>
+    public string UserDataDir
+    {
+        get
+        {
+            var dir = dataDir ?? AppPaths.DefaultUserDataDir();
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    /// <summary>Uses <paramref name="dir"/> instead of the usual folder; null goes back to it. The preferences follow.</summary>
+    public void SetUserDataDir(string? dir)
+    {
+        var full = string.IsNullOrWhiteSpace(dir) ? null : Path.GetFullPath(dir);
+        if (full == dataDir) return;
+        dataDir = full;
+        prefs = null;
+    }
+
+    public void SetServiceDataDir(string? dir) => serviceDir = string.IsNullOrWhiteSpace(dir) ? null : Path.GetFullPath(dir);
+
+    /// <summary>A file in the user data folder. Rejects names that would leave it.</summary>
+    public string File(string fileName)
+    {
+        AppPaths.CheckPlainName(fileName);
+        return Path.Combine(UserDataDir, fileName);
+    }
+
+    /// <summary>The preference store of this folder ("prefs.json"), opened on first use.</summary>
+    public PreferenceStore Preferences
+    {
+        get
+        {
+            if (prefs != null) return prefs;
+            string want;
+            try { want = File(PlayerPrefs.FileName); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The data folder cannot be made: preferences are kept in memory for this run only,
+                // and the start-up tells the player the folder is unusable.
+                Log.Warning("[Preferences] the data folder cannot be used, so settings are not kept: " + e.Message);
+                return prefs = new PreferenceStore("");
+            }
+            return prefs = new PreferenceStore(want);
+        }
+    }
+
+    /// <summary>Forgets the open preference store without saving, as if the process restarted.</summary>
+    public void ReopenPreferences() => prefs = null;
+
+    /// <summary>Writes the preferences if any changed; a store never opened has nothing to write.</summary>
+    public void SavePreferences() => prefs?.Save();
+}

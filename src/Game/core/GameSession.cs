@@ -1,0 +1,86 @@
+using Glintwhistle.Engine;
+
+namespace Glintwhistle.Game.Core;
+
+/// <summary>
+/// One running game: the composition root of what is game-wide. The save and its store, the
+/// online services, the accounts, the clocks and the server-time correction, the word tables and
+/// the chosen language, the money notation, the save's health, advertising and purchases, audio,
+/// the development aids and the launch options all live in the session of the loop that runs
+/// them, never in the process. The desktop program makes one from its options; a test or
+/// benchmark gets a fresh one with each loop it builds, so games side by side share nothing and
+/// nothing needs resetting between them.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    object?[] parts = new object?[32];
+    readonly List<IDisposable> ending = new();
+    bool disposed;
+
+    public GameLoop Loop { get; }
+
+    GameSession(GameLoop loop)
+    {
+        Loop = loop;
+        loop.Session = this;
+    }
+
+    /// <summary>The session of <paramref name="loop"/>, made the first time it is asked for.</summary>
+    public static GameSession Of(GameLoop loop) => loop.Session as GameSession ?? new GameSession(loop);
+
+    /// <summary>The session of the loop this code runs under.</summary>
+    public static GameSession Current => Of(GameLoop.Current);
+
+    /// <summary>The session of the running loop, or null when no loop runs or it has none yet.</summary>
+    public static GameSession? CurrentOrNull => GameLoop.CurrentOrNull?.Session as GameSession;
+
+    /// <summary>
+    /// The session's part of type <typeparamref name="T"/>: the state a game-wide service keeps
+    /// for this game, made on first use. Each service's own type says what it holds.
+    /// </summary>
+    public T Part<T>() where T : class, new()
+    {
+        int slot = SessionSlot<T>.Index;
+        if (slot >= parts.Length) Array.Resize(ref parts, Math.Max(slot + 1, parts.Length * 2));
+        if (parts[slot] is T made) return made;
+        var part = new T();
+        parts[slot] = part;
+        if (part is IDisposable d) ending.Add(d);
+        return part;
+    }
+
+    /// <summary>
+    /// Ends the game: the parts that hold something outside the process (the database's file, a
+    /// connection, a subscription) let it go, the last made first. The loop does this when it ends.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        for (int i = ending.Count - 1; i >= 0; i--)
+        {
+            try { ending[i].Dispose(); }
+            catch (Exception e) { Log.Error($"[Session] {ending[i].GetType().Name} did not end cleanly: {e.Message}"); }
+        }
+        ending.Clear();
+    }
+
+    /// <summary>The part of <typeparamref name="T"/> if one was made.</summary>
+    public T? Existing<T>() where T : class
+    {
+        int slot = SessionSlot<T>.Index;
+        return slot < parts.Length ? (T?)parts[slot] : null;
+    }
+
+    static class SessionSlot<T>
+    {
+        internal static readonly int Index = SessionSlots.Next();
+    }
+}
+
+/// <summary>Hands each kind of session part a slot number, once per process.</summary>
+static class SessionSlots
+{
+    static int count;
+    internal static int Next() => Interlocked.Increment(ref count) - 1;
+}
