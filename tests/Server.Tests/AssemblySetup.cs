@@ -1,2 +1,5 @@
-// The game's services and loop are static: one test at a time.
+// Each test builds its own loop and session, so classes run side by side.
+// GW_TEST_SHUFFLE=N shuffles the order of the classes and of the tests in each.
+[assembly: Xunit.TestCaseOrderer("Glintwhistle.Testing.ShuffledOrder", "Glintwhistle.Server.Tests")]
+[assembly: Xunit.TestCollectionOrderer("Glintwhistle.Testing.ShuffledOrder", "Glintwhistle.Server.Tests")]
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 0)]

@@ -88,10 +88,10 @@ public sealed class OnlineFixture : IDisposable
         map.AddComponent(new PlanetUIController { citiesDatabase = catalogue });
     }
 
-    /// <summary>Steps frames, giving the service threads time, until the condition holds or ten seconds pass.</summary>
+    /// <summary>Steps frames, giving the service threads time, until the condition holds or half a minute passes (tests run side by side, so the machine may be busy).</summary>
     public bool WaitFor(Func<bool> condition)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(30);
         while (!condition())
         {
             if (DateTime.UtcNow > until) return false;

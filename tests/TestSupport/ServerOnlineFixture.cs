@@ -39,7 +39,7 @@ public sealed class ServerOnlineFixture : IDisposable
 
     public string Uid => FirebaseAuthController.GetActiveUser()!.UserId;
 
-    public bool WaitFor(Func<bool> condition, double seconds = 10)
+    public bool WaitFor(Func<bool> condition, double seconds = 30)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())

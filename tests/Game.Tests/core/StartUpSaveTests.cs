@@ -35,10 +35,11 @@ public sealed class StartUpSaveTests : IDisposable
 
     string DbFile => Path.Combine(dir, FirebaseManager.DatabaseFileName);
 
-    /// <summary>Steps frames, giving the service threads real time, until the condition holds.</summary>
+    /// <summary>Steps frames, giving the service threads real time, until the condition holds or a minute has passed.</summary>
     bool RunUntil(Func<bool> condition)
     {
-        for (int i = 0; i < 5000 && !condition(); i++)
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!condition() && DateTime.UtcNow < deadline)
         {
             host.RunFrames(1);
             Thread.Sleep(1);

@@ -98,7 +98,6 @@ public sealed partial class WelcomeBackWindowTests : IDisposable
         var seen = save["tutorialStepsSeen"]!.AsArray();
         for (int i = 0; i < seen.Count; i++) seen[i] = true;
         File.WriteAllText(database, root.ToJsonString());
-        var rewrittenAt = DateTime.UtcNow;
 
         var lines = new BlockingCollection<string>();
         using var back = Process.Start(App(data, "--scene", "NewYork", "--frames", "1000000"))!;
@@ -118,7 +117,8 @@ public sealed partial class WelcomeBackWindowTests : IDisposable
             // One pedestal at level 1 without a manager sells at a fifth of its pace.
             var pedestal = EconomyCatalogue.LoadDefault().ForCity(0, false).Pedestals[0];
             Assert.Equal(pedestal.GetIncome(1) / pedestal.saleDuration / 5, income, 9);
-            Assert.InRange(away, 7200, 7200 + (DateTime.UtcNow - rewrittenAt).TotalSeconds + 1);
+            // Away since the first run stamped its exit (the stamp is to the second), two hours earlier.
+            Assert.InRange(away, 7200, 7200 + (DateTime.UtcNow - DateTime.UnixEpoch.AddSeconds(leftAt)).TotalSeconds + 1);
             Assert.Equal(Math.Round(income * away, MidpointRounding.ToEven), amount);
             Assert.True(amount > 0);
 

@@ -33,7 +33,8 @@ public sealed class FirstCityStartTests : IDisposable
         Assert.Null(LevelController.instance);
 
         // Sign-in and the save load are tasks of the embedded services: give them real time.
-        for (int i = 0; i < 3000 && LevelController.instance == null; i++)
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (LevelController.instance == null && DateTime.UtcNow < deadline)
         {
             host.RunFrames(1);
             Thread.Sleep(1);

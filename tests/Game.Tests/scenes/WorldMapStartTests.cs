@@ -30,10 +30,11 @@ public sealed class WorldMapStartTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    /// <summary>Steps frames with real time for the service threads until the condition holds.</summary>
+    /// <summary>Steps frames (at least <paramref name="frames"/> of them, or a minute of real time) for the service threads until the condition holds.</summary>
     static bool Wait(HeadlessHost host, Func<bool> condition, int frames = 3000)
     {
-        for (int i = 0; i < frames && !condition(); i++)
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        for (int i = 0; !condition() && (i < frames || DateTime.UtcNow < deadline); i++)
         {
             host.RunFrames(1);
             Thread.Sleep(1);
