@@ -7,6 +7,7 @@ public sealed class HintsFile : IDataFile
 
     public List<Hint> hints = new();
 
+    // Read once from the shipped data and never changed after, so games side by side share it.
     static HintsFile? shipped;
     public static HintsFile Shipped => shipped ??= DataFile.Shipped<HintsFile>(FileName);
 

@@ -160,6 +160,7 @@ public sealed partial class FirebaseController
 
     /// <summary>The last level of every sales point, from the shipped economy; none (no cap) when it cannot be read.</summary>
     static GameSaveRepair.LevelLimits? LevelLimits => levelLimits ??= ReadLevelLimits();
+    // Read once from the shipped economy and never changed after.
     static GameSaveRepair.LevelLimits? levelLimits;
 
     static GameSaveRepair.LevelLimits? ReadLevelLimits()

@@ -15,6 +15,7 @@ public sealed class AchievementsDatabase : IDataFile
     [DataOptional] public string _about = "";
     public List<AchievementInfo> achievements = new();
 
+    // Read once from the shipped data and never changed after, so games side by side share it.
     static AchievementsDatabase? shipped;
 
     /// <summary>The game's own achievements from the data folder, read once.</summary>

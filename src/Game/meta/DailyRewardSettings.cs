@@ -19,6 +19,7 @@ public sealed class DailyRewardSettings : IDataFile
     public int RewardOffset => rewardOffset;
     public IReadOnlyList<DailyRewardCase> RewardCases => rewardCases;
 
+    // Read once from the shipped data and never changed after, so games side by side share it.
     static DailyRewardSettings? shipped;
 
     public static DailyRewardSettings Shipped => shipped ??= DataFile.Shipped<DailyRewardSettings>(FileName);

@@ -17,6 +17,7 @@ public sealed class StoreDatabase : IDataFile
 
     [JsonIgnore] public IReadOnlyList<StoreProduct> products => characterSkins.Cast<StoreProduct>().Concat(environmentSkins).ToList();
 
+    // Read once from the shipped data and never changed after, so games side by side share it.
     static StoreDatabase? shipped;
     public static StoreDatabase Shipped => shipped ??= DataFile.Shipped<StoreDatabase>(FileName);
 

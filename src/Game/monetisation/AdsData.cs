@@ -41,6 +41,7 @@ public sealed class AdsData : IDataFile
         throw new DataFileException(path, field, $"is \"{name}\"; the modules are {string.Join(", ", AdsManager.KnownModules.Select(m => $"\"{m}\""))}");
     }
 
+    // Read once from the shipped data and never changed after, so games side by side share it.
     static AdsData? shipped;
 
     /// <summary>The game's own settings from the data folder, read once.</summary>

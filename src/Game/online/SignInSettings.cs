@@ -14,6 +14,7 @@ public sealed class SignInSettings : IDataFile
     public int redirectPort;
     public string appleProviderId = "apple.com";
 
+    // Read once from the shipped data and never changed after, so games side by side share it.
     static SignInSettings? shipped;
 
     /// <summary>The shipped settings, read once.</summary>

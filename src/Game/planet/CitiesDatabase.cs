@@ -11,6 +11,7 @@ public class CitiesDatabase
     public List<CityData> cities = new();
     public List<CityData> eventCities = new();
 
+    // Read once from the shipped data and never changed after, so games side by side share it.
     static CitiesDatabase? shipped;
 
     /// <summary>Numbers each list's entries by position; the two lists are numbered separately.</summary>

@@ -13,6 +13,7 @@ public sealed class PlanetMapLayout : IDataFile
     public float startLongitude;
     public List<PlanetPin> pins = new();
 
+    // Read once from the shipped data and never changed after, so games side by side share it.
     static PlanetMapLayout? shipped;
 
     public static string ShippedPath => DataFolder.File(FileName);

@@ -18,6 +18,7 @@ public static class CityLayoutLoader
     /// <summary>Queue places reach this far behind the first: 11 customers, one being served, the jitter.</summary>
     public const float LongestQueueDepth = 12.3f;
 
+    // Read once from the shipped data and never changed after, so games side by side share it.
     static CityLayout? shipped;
     static CityDressingFile? shippedDressing;
 

@@ -17,6 +17,7 @@ public sealed class MultilanguageSettings : IDataFile
     List<LanguageCase> cases = new() { new LanguageCase { projectLanguages = ProjectLanguages.English } };
     ProjectLanguages fallback = ProjectLanguages.English;
 
+    // Read once from the shipped data and never changed after, so games side by side share it.
     static MultilanguageSettings? shipped;
     public static MultilanguageSettings Shipped => shipped ??= DataFile.Shipped<MultilanguageSettings>(FileName);
 

@@ -14,6 +14,7 @@ public sealed class ShareSettings : IDataFile
     [MultilanguageWord] public string shareMessageIOS = "share_message";
     public bool withScreenshot = true;
 
+    // Read once from the shipped data and never changed after, so games side by side share it.
     static ShareSettings? shipped;
     public static ShareSettings Shipped => shipped ??= DataFile.Shipped<ShareSettings>(FileName);
 

@@ -17,6 +17,7 @@ public sealed class ShopSettings : IDataFile
     public List<ShopOfferInfo> adTokenOffers = new();
     public List<ShopOfferInfo> moneyOffers = new();
 
+    // Read once from the shipped data and never changed after, so games side by side share it.
     static ShopSettings? shipped;
     public static ShopSettings Shipped => shipped ??= DataFile.Shipped<ShopSettings>(FileName);
 

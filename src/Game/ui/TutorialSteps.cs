@@ -33,6 +33,7 @@ public sealed class TutorialSteps : IDataFile
     /// <summary>Where the city camera stands while a step shows, so every spot is framed the same way.</summary>
     public float[] overview = [];
 
+    // Read once from the shipped data and never changed after, so games side by side share it.
     static TutorialSteps? shipped;
 
     /// <summary>The game's own steps from the data folder, read once.</summary>

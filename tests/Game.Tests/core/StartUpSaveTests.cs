@@ -11,6 +11,7 @@ using Glintwhistle.TestSupport;
 namespace Glintwhistle.Game.Tests.Core;
 
 /// <summary>The real start-up, headless, on a data folder of its own: a second copy of the game, and the final save at exit.</summary>
+[Collection(RealStartUpCollection.Name)]
 public sealed class StartUpSaveTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "gw-startup-" + Guid.NewGuid().ToString("N"));

@@ -9,6 +9,7 @@ using Glintwhistle.Game.Ui;
 namespace Glintwhistle.Game.Tests.Scenes;
 
 /// <summary>A city asked for by name, headless: the start-up signs in, loads the save, opens the city and runs it busy.</summary>
+[Collection(RealStartUpCollection.Name)]
 public sealed class FirstCityStartTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "gw-start-" + Guid.NewGuid().ToString("N"));

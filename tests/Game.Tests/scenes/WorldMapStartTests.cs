@@ -17,6 +17,7 @@ namespace Glintwhistle.Game.Tests.Scenes;
 /// services up, the globe appears behind its loading screen, the player spins it, picks the
 /// first city, plays it and leaves it for the map again through the quit dialog.
 /// </summary>
+[Collection(RealStartUpCollection.Name)]
 public sealed class WorldMapStartTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "gw-map-" + Guid.NewGuid().ToString("N"));
