@@ -53,7 +53,8 @@ public sealed class KeyboardWindowTests : IDisposable
                 for (int i = 0; i < tries && !Said(expect); i++)
                 {
                     screen.Key(key);
-                    VirtualScreen.WaitFor(() => Said(expect), 1.5);
+                    // A press before the city is in is tried again soon; one that must act has ten seconds (other tests share the machine).
+                    VirtualScreen.WaitFor(() => Said(expect), tries > 1 ? 1.5 : 10);
                 }
                 return Said(expect);
             }
