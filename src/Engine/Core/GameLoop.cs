@@ -14,12 +14,14 @@ public sealed class GameLoop : IDisposable
     // ambient pointer of the engine; everything a loop owns hangs off the loop itself, so several
     // loops (tests in parallel, a preview beside the game) run in one process side by side.
     static readonly AsyncLocal<GameLoop?> running = new();
+    // The loop whose frame this thread is inside: the same answer, found without asking the flow's context.
+    [ThreadStatic] static GameLoop? framing;
 
     /// <summary>The loop this code runs under. Tests create one per test and dispose it.</summary>
-    public static GameLoop Current => running.Value ?? throw new InvalidOperationException("no game loop is running; create a GameLoop or a HeadlessHost first");
-    public static bool HasCurrent => running.Value != null;
+    public static GameLoop Current => framing ?? running.Value ?? throw new InvalidOperationException("no game loop is running; create a GameLoop or a HeadlessHost first");
+    public static bool HasCurrent => CurrentOrNull != null;
     /// <summary>The loop this code runs under, or null.</summary>
-    public static GameLoop? CurrentOrNull => running.Value;
+    public static GameLoop? CurrentOrNull => framing ?? running.Value;
 
     readonly BehaviourList behaviours = new(BehaviourList.All);
     readonly BehaviourList fixedSteppers = new(BehaviourList.Fixed);
@@ -184,6 +186,14 @@ public sealed class GameLoop : IDisposable
 
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
+    {
+        var outer = framing;
+        framing = this;
+        try { RunFrame(realDelta); }
+        finally { framing = outer; }
+    }
+
+    void RunFrame(float realDelta)
     {
         if (realDelta < 0) realDelta = 0;
         MakeCurrent();
