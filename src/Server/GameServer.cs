@@ -48,7 +48,7 @@ public sealed class GameServer : IAsyncDisposable
         var oidc = new OidcVerifier(settings.Oidc, oidcHttp, time);
         Accounts = new AccountService(store, Tokens, new PasswordHasher(settings.Argon2MemoryKiB, settings.Argon2Iterations), oidc, feed, time,
             secrets.OperatorKey, TimeSpan.FromDays(settings.RefreshTokenDays));
-        Tree = new RealtimeTree(store, feed, Leaderboards, time);
+        Tree = new RealtimeTree(store, feed, Leaderboards, time, settings.MaxContestScore);
         Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time);
         Endpoints.Map(this, time);
     }
@@ -107,7 +107,12 @@ public sealed class GameServer : IAsyncDisposable
     public async Task<string> StartAsync()
     {
         await Store.InitializeAsync();
-        await Leaderboards.LoadAsync(await Store.LoadScoresAsync());
+        // A row that is not a finite number (stored before scores were checked) would break every
+        // read of its board; it is left out and named in the log.
+        var scores = await Store.LoadScoresAsync();
+        foreach (var bad in scores.Where(r => !double.IsFinite(r.Score)))
+            App.Logger.LogWarning("leaving out the score {Score} of {UserId} in contest {ContestId}: not a finite number", bad.Score, bad.UserId, bad.ContestId);
+        await Leaderboards.LoadAsync(scores.Where(r => double.IsFinite(r.Score)));
         await App.StartAsync();
         return App.Urls.First();
     }
@@ -127,10 +132,11 @@ public sealed class GameServer : IAsyncDisposable
     internal async Task<JsonObject> LeaderboardAsync(Principal who, string contestId, int top)
     {
         var rows = new JsonArray();
+        // A shared board may still hold a row written before scores were checked: it is skipped, not served.
         foreach (var s in await Leaderboards.TopAsync(contestId, top))
-            rows.Add(await RowAsync(s, who));
+            if (double.IsFinite(s.Score)) rows.Add(await RowAsync(s, who));
         var result = new JsonObject { ["top"] = rows };
-        if (who.IsPlayer && await Leaderboards.StandingAsync(contestId, who.UserId!) is Standing me) result["me"] = await RowAsync(me, who);
+        if (who.IsPlayer && await Leaderboards.StandingAsync(contestId, who.UserId!) is Standing me && double.IsFinite(me.Score)) result["me"] = await RowAsync(me, who);
         return result;
     }
 

@@ -39,6 +39,12 @@ public sealed class ServerSettings
     public int SignInAttemptsPerMinute { get; set; } = 30;
     /// <summary>Addresses of the load balancers whose X-Forwarded-For names the player's address.</summary>
     public List<string> TrustedProxies { get; set; } = new();
+    /// <summary>
+    /// The highest contest score accepted. The game's money can in principle reach about 1e306, but
+    /// one event city played for a week stays far below this; the bound keeps a forged score from
+    /// sitting at the top of a board at the very edge of a double.
+    /// </summary>
+    public double MaxContestScore { get; set; } = 1e100;
     /// <summary>Largest request body in bytes (a save is about 12 KB).</summary>
     public long MaxBodyBytes { get; set; } = 1 << 20;
 

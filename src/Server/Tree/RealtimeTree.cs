@@ -16,10 +16,10 @@ public sealed record TreeRead(JsonNode? Value, long? Version);
 /// documents under the path, every read and write is checked against <see cref="AccessRules"/>, and
 /// each committed change is announced on the <see cref="ChangeFeed"/>.
 /// </summary>
-public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboardIndex boards, TimeProvider time)
+public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboardIndex boards, TimeProvider time, double maxContestScore)
 {
     const int InternalRetries = 8;
-    readonly ContestGuard contests = new(store);
+    readonly ContestGuard contests = new(store, maxContestScore);
 
     public ContestGuard Contests => contests;
     long NowMs => time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -93,7 +93,8 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
     {
         if (!AccessRules.CanWrite(who, keys)) throw TreeException.Forbidden($"'{DocumentLayout.Join(keys)}' cannot be written by {Describe(who)}");
         long now = NowMs;
-        value = ServerValues.Resolve(value, now, JsonTree.MaxDepth - keys.Length);
+        // Contest entries take the player's own numbers only: a server timestamp is no score.
+        value = ServerValues.Resolve(value, now, JsonTree.MaxDepth - keys.Length, allowServerValues: keys.Length == 0 || keys[0] != AccessRules.EventsData);
         if (keys.Length == 0) throw TreeException.BadRequest("the whole tree cannot be replaced in one write");
         int depth = DocumentLayout.DepthOf(keys[0]);
         if (keys.Length < depth) { await ReplaceSubtreeAsync(keys, depth, value, now); return null; }
