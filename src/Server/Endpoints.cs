@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glintwhistle.Server.Access;
 using Glintwhistle.Server.Accounts;
+using Glintwhistle.Server.Limits;
 using Glintwhistle.Server.Storage;
 using Glintwhistle.Server.Tree;
 using System.Security.Cryptography;
@@ -29,7 +30,7 @@ static class Endpoints
         {
             try { await next(ctx); }
             catch (TreeException e) { await Error(ctx, e.Status, e.Message); }
-            catch (AuthException e) { await Error(ctx, e.Status, e.Message, e.Code); }
+            catch (AuthException e) { await Error(ctx, e.Status, e.Message, e.Code, e.RetryAfterSeconds); }
             catch (VersionConflictException e) { await Error(ctx, 409, e.Message); }
             catch (BadHttpRequestException e) { await Error(ctx, e.StatusCode, e.Message); }
         });
@@ -150,6 +151,9 @@ static class Endpoints
         app.MapPost("/v1/auth/link/password", async Task<IResult> (HttpContext ctx) =>
         {
             var who = await SignedIn(ctx, server);
+            // Each try may cost a password hash and tells whether an address is taken: few per account and per address.
+            if (who.IsPlayer) server.Limits.Take(GameServer.LinkPerAccount, AttemptLimits.AccountKey(who.UserId!));
+            server.Limits.Take(GameServer.LinkPerAddress, AttemptLimits.AddressKey(ctx.Connection.RemoteIpAddress));
             var b = await BodyJson(ctx);
             return SessionJson(await accounts.LinkPasswordAsync(who, Field(b, "email"), Field(b, "password"), Field(b, "refreshToken")));
         });
@@ -224,11 +228,12 @@ static class Endpoints
         ["providers"] = new JsonArray(s.Providers.Select(p => (JsonNode?)p).ToArray()), ["isAnonymous"] = s.IsAnonymous,
     });
 
-    static async Task Error(HttpContext ctx, int status, string message, string? code = null)
+    static async Task Error(HttpContext ctx, int status, string message, string? code = null, int? retryAfterSeconds = null)
     {
         if (ctx.Response.HasStarted) return;
         ctx.Response.Clear();
         ctx.Response.StatusCode = status;
+        if (retryAfterSeconds is int wait) ctx.Response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ctx.Response.ContentType = "application/json";
         var body = new JsonObject { ["error"] = message };
         if (code != null) body["code"] = code;

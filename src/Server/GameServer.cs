@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Glintwhistle.Server.Access;
 using Glintwhistle.Server.Accounts;
 using Glintwhistle.Server.Leaderboards;
+using Glintwhistle.Server.Limits;
 using Glintwhistle.Server.Push;
 using Glintwhistle.Server.Storage;
 using Glintwhistle.Server.Tree;
@@ -27,6 +28,9 @@ public sealed class GameServer : IAsyncDisposable
     public ILeaderboardIndex Leaderboards { get; }
     public SubscriptionHub Hub { get; }
     public AccessTokens Tokens { get; }
+    public HashGate Hashes { get; }
+    public AttemptLimits Limits { get; }
+    internal const string LinkPerAccount = "password link per account", LinkPerAddress = "password link per address";
     /// <summary>Signs and checks the test store's receipts; null when no key is set.</summary>
     public Glintwhistle.Services.Purchases.ReceiptSigner? Receipts { get; }
     readonly ChangeFeed feed;
@@ -46,7 +50,12 @@ public sealed class GameServer : IAsyncDisposable
         Receipts = ReceiptKey(settings.TestStoreKey);
         Tokens = new AccessTokens(secrets.SigningKey, time, TimeSpan.FromMinutes(settings.AccessTokenMinutes));
         var oidc = new OidcVerifier(settings.Oidc, oidcHttp, time);
-        Accounts = new AccountService(store, Tokens, new PasswordHasher(settings.Argon2MemoryKiB, settings.Argon2Iterations), oidc, feed, time,
+        Hashes = new HashGate(settings.MaxConcurrentPasswordHashes, settings.PasswordHashQueue);
+        Limits = new AttemptLimits(new Dictionary<string, AttemptLimit>
+        {
+            [LinkPerAccount] = settings.PasswordLinkPerAccount, [LinkPerAddress] = settings.PasswordLinkPerAddress,
+        });
+        Accounts = new AccountService(store, Tokens, new PasswordHasher(settings.Argon2MemoryKiB, settings.Argon2Iterations), Hashes, oidc, feed, time,
             secrets.OperatorKey, TimeSpan.FromDays(settings.RefreshTokenDays));
         Tree = new RealtimeTree(store, feed, Leaderboards, time, settings.MaxContestScore);
         Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time);
@@ -124,6 +133,8 @@ public sealed class GameServer : IAsyncDisposable
         await feed.DisposeAsync();
         await Leaderboards.DisposeAsync();
         await Store.DisposeAsync();
+        Limits.Dispose();
+        Hashes.Dispose();
         if (redis != null) await redis.DisposeAsync();
         oidcHttp.Dispose();
     }

@@ -1,4 +1,5 @@
 using Glintwhistle.Server.Accounts;
+using Glintwhistle.Server.Limits;
 
 namespace Glintwhistle.Server;
 
@@ -35,6 +36,12 @@ public sealed class ServerSettings
     public int Argon2MemoryKiB { get; set; } = 19 * 1024;
     public int Argon2Iterations { get; set; } = 2;
     public List<OidcProviderSettings> Oidc { get; set; } = new();
+    /// <summary>Password hashes (each holds Argon2MemoryKiB while it runs) computed at once, and how many more may wait; beyond that, 503.</summary>
+    public int MaxConcurrentPasswordHashes { get; set; } = Math.Max(2, Environment.ProcessorCount);
+    public int PasswordHashQueue { get; set; } = 32;
+    /// <summary>Linking an e-mail and password to an account, per account and per source address.</summary>
+    public AttemptLimit PasswordLinkPerAccount { get; set; } = new(5, 3600);
+    public AttemptLimit PasswordLinkPerAddress { get; set; } = new(30, 3600);
     /// <summary>Password and operator sign-in attempts one address may make per minute (guessing stays slow).</summary>
     public int SignInAttemptsPerMinute { get; set; } = 30;
     /// <summary>Addresses of the load balancers whose X-Forwarded-For names the player's address.</summary>

@@ -16,7 +16,7 @@ public sealed record Session(string UserId, string AccessToken, string RefreshTo
 /// unlinking, deleting; access tokens and rotating refresh tokens kept only as hashes. A refresh
 /// token used twice means it was copied: its whole family is revoked.
 /// </summary>
-public sealed class AccountService(IServerStore store, AccessTokens tokens, PasswordHasher passwords, OidcVerifier oidc,
+public sealed class AccountService(IServerStore store, AccessTokens tokens, PasswordHasher passwords, HashGate hashes, OidcVerifier oidc,
     ChangeFeed feed, TimeProvider time, string operatorKey, TimeSpan refreshLifetime)
 {
     public const string Device = "device", Password = "password";
@@ -66,7 +66,7 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
         var address = NormalizeEmail(email);
         var found = await store.FindIdentityAsync(Password, address);
         // A missing account costs a hash too, so the answer's timing does not tell which addresses exist.
-        bool ok = found?.Secret != null ? PasswordHasher.Verify(password ?? "", found.Secret) : VerifyNothing(password);
+        bool ok = await hashes.RunAsync(() => found?.Secret != null ? PasswordHasher.Verify(password ?? "", found.Secret) : VerifyNothing(password));
         if (!ok || found == null) throw new AuthException(401, "the e-mail address or the password is wrong", "wrong-password");
         return await IssueAsync(found.UserId, Guid.NewGuid().ToString("N"));
     }
@@ -78,11 +78,14 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     {
         var address = NormalizeEmail(email);
         CheckPassword(password);
+        // A taken address is refused before any hash is spent on it.
+        if (await store.FindIdentityAsync(Password, address) != null) throw EmailInUse();
+        var hash = await hashes.RunAsync(() => passwords.Hash(password!));
         var uid = await CreateUserAsync();
-        if (!await store.AddIdentityAsync(uid, Password, address, passwords.Hash(password!), NowMs))
+        if (!await store.AddIdentityAsync(uid, Password, address, hash, NowMs))
         {
             await store.DeleteUserAsync(uid);
-            throw new AuthException(409, "that e-mail address already belongs to an account", "email-already-in-use");
+            throw EmailInUse();
         }
         return await IssueAsync(uid, Guid.NewGuid().ToString("N"));
     }
@@ -121,8 +124,9 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
         var address = NormalizeEmail(email);
         CheckPassword(password);
         if ((await store.ListIdentitiesAsync(uid)).Any(i => i.Provider == Password)) throw new AuthException(409, "this account already has an e-mail address", "provider-already-linked");
-        if (!await store.AddIdentityAsync(uid, Password, address, passwords.Hash(password!), NowMs))
-            throw new AuthException(409, "that e-mail address already belongs to an account", "email-already-in-use");
+        if (await store.FindIdentityAsync(Password, address) != null) throw EmailInUse();
+        var hash = await hashes.RunAsync(() => passwords.Hash(password!));
+        if (!await store.AddIdentityAsync(uid, Password, address, hash, NowMs)) throw EmailInUse();
         return await SessionAfterLinkAsync(uid, refreshToken);
     }
 
@@ -220,6 +224,9 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
         await store.CreateUserAsync(uid, NowMs);
         return uid;
     }
+
+    // The answer names no address; how often one account or address may ask is limited where it is asked.
+    static AuthException EmailInUse() => new(409, "that e-mail address is already in use", "email-already-in-use");
 
     static string Player(Principal who) => who.IsPlayer ? who.UserId! : throw new AuthException(401, "sign in first", "requires-sign-in");
 
