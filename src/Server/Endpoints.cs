@@ -1,3 +1,4 @@
+using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -92,8 +93,11 @@ static class Endpoints
         app.Map("/v1/ws", async Task (HttpContext ctx) =>
         {
             if (!ctx.WebSockets.IsWebSocketRequest) { await Error(ctx, 400, "this address takes WebSocket connections"); return; }
-            using var socket = await ctx.WebSockets.AcceptWebSocketAsync();
-            await server.Hub.RunAsync(socket, ctx.RequestAborted);
+            if (!server.Hub.TryAdmit()) { await Error(ctx, 503, "this node holds as many push connections as it takes; try another or later", retryAfterSeconds: 5); return; }
+            WebSocket socket;
+            try { socket = await ctx.WebSockets.AcceptWebSocketAsync(); }
+            catch { server.Hub.Release(); throw; }
+            using (socket) await server.Hub.RunAsync(socket, ctx.RequestAborted);
         });
 
         // ---- contests ------------------------------------------------------------------

@@ -58,7 +58,9 @@ public sealed class GameServer : IAsyncDisposable
         Accounts = new AccountService(store, Tokens, new PasswordHasher(settings.Argon2MemoryKiB, settings.Argon2Iterations), Hashes, oidc, feed, time,
             secrets.OperatorKey, TimeSpan.FromDays(settings.RefreshTokenDays));
         Tree = new RealtimeTree(store, feed, Leaderboards, time, settings.MaxContestScore);
-        Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time);
+        Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time,
+            new PushLimits(settings.MaxPushConnections, TimeSpan.FromSeconds(settings.PushSignInSeconds), TimeSpan.FromSeconds(settings.PushSendTimeoutSeconds)),
+            log);
         Endpoints.Map(this, time);
     }
 

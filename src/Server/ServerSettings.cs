@@ -52,6 +52,12 @@ public sealed class ServerSettings
     /// sitting at the top of a board at the very edge of a double.
     /// </summary>
     public double MaxContestScore { get; set; } = 1e100;
+    /// <summary>Push (WebSocket) connections one node takes; beyond, 503.</summary>
+    public int MaxPushConnections { get; set; } = 10_000;
+    /// <summary>Seconds a push connection has to sign in before it is closed.</summary>
+    public double PushSignInSeconds { get; set; } = 10;
+    /// <summary>Seconds a push client has to take one message before its connection is ended.</summary>
+    public double PushSendTimeoutSeconds { get; set; } = 30;
     /// <summary>Largest request body in bytes (a save is about 12 KB).</summary>
     public long MaxBodyBytes { get; set; } = 1 << 20;
 

@@ -20,6 +20,12 @@ namespace Glintwhistle.Server.Push;
 /// Server to client: <c>{"op":"ready"}</c>, <c>{"op":"value","id":n,"value":…,"version":v}</c>,
 /// <c>{"op":"cancel","id":n,"reason":…}</c>, <c>{"op":"reauth"}</c> (the token expired: send a new one),
 /// <c>{"op":"error","reason":…}</c>.
+///
+/// What one connection may hold is bounded: a connection that has not signed in within the
+/// deadline is closed, messages wait in a short queue (reading from the socket pauses while it is
+/// full), changes are noted per subscription rather than queued, and a send that the client does
+/// not take within the send timeout ends the connection. A malformed message is answered with an
+/// error and the connection carries on.
 /// </summary>
 public sealed class SubscriptionHub
 {
@@ -27,14 +33,19 @@ public sealed class SubscriptionHub
     readonly AccessTokens tokens;
     readonly AccountService accounts;
     readonly TimeProvider time;
+    readonly PushLimits limits;
+    readonly ILogger log;
     readonly ConcurrentDictionary<Connection, byte> connections = new();
+    int admitted;
 
-    public SubscriptionHub(RealtimeTree tree, AccessTokens tokens, AccountService accounts, ChangeFeed feed, TimeProvider time)
+    public SubscriptionHub(RealtimeTree tree, AccessTokens tokens, AccountService accounts, ChangeFeed feed, TimeProvider time, PushLimits limits, ILogger log)
     {
         this.tree = tree;
         this.tokens = tokens;
         this.accounts = accounts;
         this.time = time;
+        this.limits = limits;
+        this.log = log;
         feed.Changed += OnChanged;
         feed.UserRevoked += OnRevoked;
     }
@@ -54,12 +65,28 @@ public sealed class SubscriptionHub
             if (c.Who.UserId == userId) c.Touched([]);
     }
 
+    /// <summary>Reserves a place for one more connection; false when the node holds as many as it takes.</summary>
+    public bool TryAdmit()
+    {
+        if (Interlocked.Increment(ref admitted) <= limits.MaxConnections) return true;
+        Interlocked.Decrement(ref admitted);
+        return false;
+    }
+
+    /// <summary>Gives back a place reserved by <see cref="TryAdmit"/> for a connection that never opened.</summary>
+    public void Release() => Interlocked.Decrement(ref admitted);
+
+    /// <summary>Serves one admitted connection until it closes, then frees its place.</summary>
     public async Task RunAsync(WebSocket socket, CancellationToken cancel)
     {
         var connection = new Connection(this, socket);
         connections[connection] = 0;
         try { await connection.RunAsync(cancel); }
-        finally { connections.TryRemove(connection, out _); }
+        finally
+        {
+            connections.TryRemove(connection, out _);
+            Interlocked.Decrement(ref admitted);
+        }
     }
 
     sealed class Subscription(int id, string[] keys)
@@ -73,24 +100,36 @@ public sealed class SubscriptionHub
     sealed class Connection(SubscriptionHub hub, WebSocket socket)
     {
         readonly ConcurrentDictionary<int, Subscription> subs = new();
-        readonly Channel<Func<Task>> work = Channel.CreateUnbounded<Func<Task>>(new UnboundedChannelOptions { SingleReader = true });
+        // The client's messages, few at a time; a null item only wakes the worker for noted changes.
+        readonly Channel<JsonObject?> work = Channel.CreateBounded<JsonObject?>(new BoundedChannelOptions(hub.limits.QueuedMessages)
+        {
+            SingleReader = true, FullMode = BoundedChannelFullMode.Wait,
+        });
+        // Subscriptions a change touched and not yet refreshed: at most one entry each, however many changes come.
+        readonly ConcurrentDictionary<int, Subscription> touched = new();
+        int wakeQueued;
         readonly SemaphoreSlim sendGate = new(1, 1);
+        readonly CancellationTokenSource closing = new();
         volatile Principal who = Principal.Nobody;
         bool waitingForToken;
 
         public Principal Who => who;
 
-        /// <summary>Queues a refresh of every subscription that overlaps the changed path.</summary>
+        /// <summary>Notes every subscription that overlaps the changed path for the worker to refresh.</summary>
         public void Touched(string[] changed)
         {
-            // Most connections watch nothing the change touches; only those that do queue work.
-            var hit = subs.Values.Where(s => Overlaps(s.Keys, changed)).ToList();
-            if (hit.Count == 0) return;
-            work.Writer.TryWrite(async () =>
-            {
-                foreach (var s in hit)
-                    if (subs.TryGetValue(s.Id, out var still) && still == s) await DeliverAsync(s);
-            });
+            bool any = false;
+            foreach (var s in subs.Values)
+                if (Overlaps(s.Keys, changed)) { touched[s.Id] = s; any = true; }
+            if (any && Interlocked.Exchange(ref wakeQueued, 1) == 0 && !work.Writer.TryWrite(null))
+                Interlocked.Exchange(ref wakeQueued, 0); // the queue is full: the worker looks at the noted changes after each message anyway
+        }
+
+        async Task RefreshTouchedAsync()
+        {
+            Interlocked.Exchange(ref wakeQueued, 0);
+            foreach (var id in touched.Keys)
+                if (touched.TryRemove(id, out var s) && subs.TryGetValue(id, out var still) && still == s) await DeliverAsync(s);
         }
 
         static bool Overlaps(string[] a, string[] b)
@@ -100,17 +139,13 @@ public sealed class SubscriptionHub
             return true;
         }
 
-        public async Task RunAsync(CancellationToken cancel)
+        public async Task RunAsync(CancellationToken requestAborted)
         {
-            var worker = Task.Run(async () =>
-            {
-                await foreach (var job in work.Reader.ReadAllAsync(cancel))
-                {
-                    try { await job(); }
-                    catch (WebSocketException) { return; }
-                }
-            }, cancel);
-            var buffer = new byte[64 * 1024];
+            using var both = CancellationTokenSource.CreateLinkedTokenSource(requestAborted, closing.Token);
+            var cancel = both.Token;
+            var worker = Task.Run(() => WorkAsync(cancel), CancellationToken.None);
+            var deadline = CloseUnlessSignedInAsync(cancel);
+            var buffer = new byte[4 * 1024];
             try
             {
                 while (socket.State == WebSocketState.Open && !cancel.IsCancellationRequested)
@@ -120,21 +155,69 @@ public sealed class SubscriptionHub
                     JsonObject? m;
                     try { m = JsonNode.Parse(message) as JsonObject; }
                     catch (System.Text.Json.JsonException) { m = null; }
-                    if (m == null) { await SendAsync(new JsonObject { ["op"] = "error", ["reason"] = "a message is a JSON object" }); continue; }
-                    work.Writer.TryWrite(() => HandleAsync(m));
+                    // Waits while the queue is full: a client that sends faster than it is served is read more slowly.
+                    await work.Writer.WriteAsync(m ?? new JsonObject { ["op"] = null }, cancel);
                 }
             }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException) { }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ChannelClosedException) { }
             finally
             {
                 work.Writer.TryComplete();
-                try { await worker; } catch (OperationCanceledException) { }
+                closing.Cancel();
+                await worker;
+                await deadline;
                 if (socket.State == WebSocketState.Open)
                 {
-                    try { await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None); }
-                    catch (WebSocketException) { }
+                    try
+                    {
+                        using var bounded = new CancellationTokenSource(hub.limits.SendTimeout);
+                        await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", bounded.Token);
+                    }
+                    catch (Exception e) when (e is WebSocketException or OperationCanceledException) { socket.Abort(); }
                 }
             }
+        }
+
+        async Task WorkAsync(CancellationToken cancel)
+        {
+            try
+            {
+                await foreach (var m in work.Reader.ReadAllAsync(cancel))
+                {
+                    try
+                    {
+                        if (m != null) await HandleAsync(m);
+                        if (!touched.IsEmpty) await RefreshTouchedAsync();
+                    }
+                    catch (Exception e) when (e is WebSocketException or OperationCanceledException) { break; }
+                    catch (Exception e)
+                    {
+                        // One message's fault is that message's: the connection goes on serving the rest.
+                        hub.log.LogWarning(e, "a push message failed");
+                        await TrySendAsync(Error("the message could not be handled"));
+                    }
+                }
+            }
+            catch (OperationCanceledException) { }
+            finally { closing.Cancel(); }
+        }
+
+        /// <summary>Closes the connection when no valid token has arrived within the deadline.</summary>
+        async Task CloseUnlessSignedInAsync(CancellationToken cancel)
+        {
+            try { await Task.Delay(hub.limits.SignInDeadline, hub.time, cancel); }
+            catch (OperationCanceledException) { return; }
+            if (who.IsSignedIn) return;
+            await TrySendAsync(Error("no valid token arrived in time; connect again and sign in first"));
+            try
+            {
+                using var bounded = new CancellationTokenSource(hub.limits.SendTimeout);
+                await sendGate.WaitAsync(bounded.Token);
+                try { await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, "sign in first", bounded.Token); }
+                finally { sendGate.Release(); }
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { socket.Abort(); }
+            closing.Cancel();
         }
 
         async Task<string?> ReceiveAsync(byte[] buffer, CancellationToken cancel)
@@ -145,17 +228,24 @@ public sealed class SubscriptionHub
                 var r = await socket.ReceiveAsync(buffer, cancel);
                 if (r.MessageType == WebSocketMessageType.Close) return null;
                 ms.Write(buffer, 0, r.Count);
-                if (ms.Length > 256 * 1024) throw new WebSocketException("message too large");
-                if (r.EndOfMessage) return Encoding.UTF8.GetString(ms.ToArray());
+                if (ms.Length > hub.limits.MaxMessageBytes) throw new WebSocketException("message too large");
+                if (r.EndOfMessage) return Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
             }
         }
 
+        static JsonObject Error(string reason) => new() { ["op"] = "error", ["reason"] = reason };
+
+        static string? Text(JsonObject m, string name) => m[name] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+
+        static int? Id(JsonObject m) => m["id"] is JsonValue v && v.TryGetValue(out int id) ? id : null;
+
         async Task HandleAsync(JsonObject m)
         {
-            switch ((string?)m["op"])
+            switch (Text(m, "op"))
             {
                 case "auth":
-                    var p = hub.tokens.Verify((string?)m["token"]);
+                    if (Text(m, "token") is not string token) { await SendAsync(Error("auth carries a string token")); return; }
+                    var p = hub.tokens.Verify(token);
                     if (!p.IsSignedIn || !await hub.accounts.IsActiveAsync(p)) { await SendAsync(new JsonObject { ["op"] = "error", ["reason"] = "the access token is not valid" }); return; }
                     who = p;
                     waitingForToken = false;
@@ -163,20 +253,25 @@ public sealed class SubscriptionHub
                     foreach (var s in subs.Values.ToList()) await DeliverAsync(s);
                     return;
                 case "sub":
-                    int id = (int?)m["id"] ?? -1;
+                    if (Id(m) is not int id) { await SendAsync(Error("sub carries a whole-number id")); return; }
+                    if (Text(m, "path") is not string path) { await SendAsync(Cancel(id, "sub carries a string path")); return; }
                     string[] keys;
-                    try { keys = RealtimeTree.Keys((string?)m["path"] ?? ""); }
+                    try { keys = RealtimeTree.Keys(path); }
                     catch (TreeException e) { await SendAsync(Cancel(id, e.Message)); return; }
-                    if (subs.Count >= 1000) { await SendAsync(Cancel(id, "too many subscriptions on one connection")); return; }
+                    if (subs.Count >= hub.limits.SubscriptionsPerConnection && !subs.ContainsKey(id)) { await SendAsync(Cancel(id, "too many subscriptions on one connection")); return; }
                     var sub = new Subscription(id, keys);
                     subs[id] = sub;
                     await DeliverAsync(sub);
                     return;
                 case "unsub":
-                    subs.TryRemove((int?)m["id"] ?? -1, out _);
+                    if (Id(m) is not int gone) { await SendAsync(Error("unsub carries a whole-number id")); return; }
+                    subs.TryRemove(gone, out _);
+                    return;
+                case null:
+                    await SendAsync(Error("a message is a JSON object with a string op"));
                     return;
                 default:
-                    await SendAsync(new JsonObject { ["op"] = "error", ["reason"] = "unknown op" });
+                    await SendAsync(Error("unknown op"));
                     return;
             }
         }
@@ -207,16 +302,29 @@ public sealed class SubscriptionHub
             await SendAsync(msg);
         }
 
+        /// <summary>Sends one message; a client that does not take it within the send timeout loses the connection.</summary>
         async Task SendAsync(JsonObject message)
         {
             var bytes = Encoding.UTF8.GetBytes(message.ToJsonString(JsonTree.WriteOptions));
             await sendGate.WaitAsync();
             try
             {
-                if (socket.State == WebSocketState.Open)
-                    await socket.SendAsync(bytes, WebSocketMessageType.Text, true, CancellationToken.None);
+                if (socket.State != WebSocketState.Open) return;
+                using var bounded = new CancellationTokenSource(hub.limits.SendTimeout);
+                try { await socket.SendAsync(bytes, WebSocketMessageType.Text, true, bounded.Token); }
+                catch (OperationCanceledException)
+                {
+                    socket.Abort();
+                    throw new WebSocketException("the client took no message within the send timeout");
+                }
             }
             finally { sendGate.Release(); }
+        }
+
+        async Task TrySendAsync(JsonObject message)
+        {
+            try { await SendAsync(message); }
+            catch (Exception e) when (e is WebSocketException or ObjectDisposedException) { }
         }
     }
 }
