@@ -93,4 +93,49 @@ public sealed class PushConnectionTests : IAsyncLifetime
             Assert.Equal(200, (await server.PutAsync($"users/{p.UserId}/bio", JsonValue.Create(filler + i)!, p.AccessToken)).Status);
         await WaitForConnections(0);
     }
+
+    [Fact]
+    public async Task A_change_is_read_once_for_all_subscribers_of_a_path_and_each_still_sees_only_what_is_theirs()
+    {
+        // Many subscribers of one contest over a few connections (the node here takes three).
+        await server.OperatorPutAsync("events/c1", AccessWorld.Contest);
+        var players = new List<TestServer.Player>();
+        for (int i = 0; i < 12; i++)
+        {
+            var p = await server.DeviceSignInAsync();
+            Assert.Equal(200, (await server.PutAsync($"events_data/c1/{p.UserId}", JsonNode.Parse($"{{\"score\":{i},\"gotReward\":false}}")!, p.AccessToken)).Status);
+            players.Add(p);
+        }
+        var probes = new List<PushProbe>();
+        try
+        {
+            for (int c = 0; c < 3; c++) probes.Add(await server.PushAsync(players[c].AccessToken));
+            // Each connection watches the contest twice, under two ids: six subscribers of one path.
+            foreach (var (probe, c) in probes.Select((p, c) => (p, c)))
+                foreach (int id in new[] { 1, 2 })
+                {
+                    await probe.SendAsync(new JsonObject { ["op"] = "sub", ["id"] = id, ["path"] = "events_data/c1" });
+                    Assert.NotNull(await probe.NextOfAsync("value", id));
+                }
+            long before = server.Node.Hub.ReadCount;
+            var writer = players[5];
+            Assert.Equal(200, (await server.PutAsync($"events_data/c1/{writer.UserId}/score", JsonValue.Create(500)!, writer.AccessToken)).Status);
+            foreach (var (probe, c) in probes.Select((p, c) => (p, c)))
+                for (int n = 0; n < 2; n++)
+                {
+                    var pushed = await probe.NextOfAsync("value");
+                    Assert.True(pushed != null, $"connection {c} heard the new score");
+                    var entries = pushed!["value"]!.AsObject();
+                    Assert.Equal(12, entries.Count);
+                    Assert.Equal(500, (int)entries[writer.UserId]!["score"]!);
+                    foreach (var (uid, entry) in entries)
+                    {
+                        var expected = uid == players[c].UserId ? new[] { "score", "gotReward" } : ["score"];
+                        Assert.Equal(expected, entry!.AsObject().Select(kv => kv.Key));
+                    }
+                }
+            Assert.Equal(1, server.Node.Hub.ReadCount - before);
+        }
+        finally { foreach (var p in probes) p.Dispose(); }
+    }
 }

@@ -12,9 +12,10 @@ namespace Glintwhistle.Server.Push;
 
 /// <summary>
 /// Value subscriptions over WebSockets. A connection signs in with an "auth" message carrying an
-/// access token (never in the URL, which proxies log), then subscribes to paths. Every change
-/// that touches a subscribed path is read again and checked again (token still valid, account
-/// still there, the rules still allow it) before it is pushed.
+/// access token (never in the URL, which proxies log), then subscribes to paths. A change that
+/// touches a subscribed path is read again once for that path, whoever and however many watch it
+/// (<see cref="PathView"/>), and each subscriber is checked again (token still valid, account still
+/// there, the rules still allow it) before the new value is pushed to it.
 ///
 /// Client to server: <c>{"op":"auth","token":…}</c>, <c>{"op":"sub","id":n,"path":…}</c>, <c>{"op":"unsub","id":n}</c>.
 /// Server to client: <c>{"op":"ready"}</c>, <c>{"op":"value","id":n,"value":…,"version":v}</c>,
@@ -36,7 +37,9 @@ public sealed class SubscriptionHub
     readonly PushLimits limits;
     readonly ILogger log;
     readonly ConcurrentDictionary<Connection, byte> connections = new();
+    readonly ConcurrentDictionary<string, Watch> watches = new(StringComparer.Ordinal);
     int admitted;
+    long reads;
 
     public SubscriptionHub(RealtimeTree tree, AccessTokens tokens, AccountService accounts, ChangeFeed feed, TimeProvider time, PushLimits limits, ILogger log)
     {
@@ -52,17 +55,94 @@ public sealed class SubscriptionHub
 
     public int ConnectionCount => connections.Count;
 
+    /// <summary>Reads of subscribed paths made to push changes, since the node started.</summary>
+    public long ReadCount => Interlocked.Read(ref reads);
+
     void OnChanged(string path)
     {
         var keys = path.Length == 0 ? [] : path.Split('/');
-        foreach (var c in connections.Keys) c.Touched(keys);
+        foreach (var w in watches.Values)
+            if (Overlaps(w.Keys, keys)) w.RequestRefresh();
     }
 
     void OnRevoked(string userId)
     {
         accounts.Forget(userId);
         foreach (var c in connections.Keys)
-            if (c.Who.UserId == userId) c.Touched([]);
+            if (c.Who.UserId == userId) c.TouchAll();
+    }
+
+    static bool Overlaps(string[] a, string[] b)
+    {
+        int n = Math.Min(a.Length, b.Length);
+        for (int i = 0; i < n; i++) if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    /// <summary>The subscribers of one path and the latest view of it; refreshed by one read per round of changes.</summary>
+    sealed class Watch(SubscriptionHub hub, string path, string[] keys)
+    {
+        public string Path { get; } = path;
+        public string[] Keys { get; } = keys;
+        public readonly HashSet<Subscription> Subscribers = new();
+        public volatile PathView? Current;
+        int running, again;
+
+        /// <summary>Reads the path again soon; changes that arrive while a read runs are folded into one more read.</summary>
+        public void RequestRefresh()
+        {
+            Volatile.Write(ref again, 1);
+            if (Interlocked.CompareExchange(ref running, 1, 0) == 0) _ = Task.Run(RefreshAsync);
+        }
+
+        async Task RefreshAsync()
+        {
+            while (true)
+            {
+                Volatile.Write(ref again, 0);
+                try
+                {
+                    Interlocked.Increment(ref hub.reads);
+                    var read = await hub.tree.ReadRawAsync(Keys);
+                    Current = PathView.Of(Keys, read.Value, read.Version);
+                    Subscription[] now;
+                    lock (Subscribers) now = Subscribers.ToArray();
+                    foreach (var s in now) s.Owner.Touch(s);
+                }
+                catch (Exception e) { hub.log.LogWarning(e, "reading {Path} for its subscribers failed", Path); }
+                Volatile.Write(ref running, 0);
+                if (Volatile.Read(ref again) == 0 || Interlocked.CompareExchange(ref running, 1, 0) != 0) return;
+            }
+        }
+    }
+
+    Watch Join(Subscription s)
+    {
+        var path = DocumentLayout.Join(s.Keys);
+        while (true)
+        {
+            var w = watches.GetOrAdd(path, p => new Watch(this, p, s.Keys));
+            lock (w.Subscribers)
+            {
+                // A watch that lost its last subscriber is gone from the table; take the next one.
+                if (!watches.TryGetValue(path, out var still) || still != w) continue;
+                w.Subscribers.Add(s);
+            }
+            if (w.Current == null) w.RequestRefresh();
+            else s.Owner.Touch(s);
+            return w;
+        }
+    }
+
+    void Leave(Subscription s)
+    {
+        var w = s.Watch;
+        if (w == null) return;
+        lock (w.Subscribers)
+        {
+            w.Subscribers.Remove(s);
+            if (w.Subscribers.Count == 0) watches.TryRemove(new KeyValuePair<string, Watch>(w.Path, w));
+        }
     }
 
     /// <summary>Reserves a place for one more connection; false when the node holds as many as it takes.</summary>
@@ -89,11 +169,13 @@ public sealed class SubscriptionHub
         }
     }
 
-    sealed class Subscription(int id, string[] keys)
+    sealed class Subscription(Connection owner, int id, string[] keys)
     {
+        public Connection Owner { get; } = owner;
         public int Id { get; } = id;
         public string[] Keys { get; } = keys;
-        public string? LastJson;
+        public Watch? Watch;
+        public ulong LastHash;
         public bool Delivered;
     }
 
@@ -115,14 +197,17 @@ public sealed class SubscriptionHub
 
         public Principal Who => who;
 
-        /// <summary>Notes every subscription that overlaps the changed path for the worker to refresh.</summary>
-        public void Touched(string[] changed)
+        /// <summary>Notes a subscription whose path has a new view (or whose reader must be checked again) for the worker.</summary>
+        public void Touch(Subscription s)
         {
-            bool any = false;
-            foreach (var s in subs.Values)
-                if (Overlaps(s.Keys, changed)) { touched[s.Id] = s; any = true; }
-            if (any && Interlocked.Exchange(ref wakeQueued, 1) == 0 && !work.Writer.TryWrite(null))
+            touched[s.Id] = s;
+            if (Interlocked.Exchange(ref wakeQueued, 1) == 0 && !work.Writer.TryWrite(null))
                 Interlocked.Exchange(ref wakeQueued, 0); // the queue is full: the worker looks at the noted changes after each message anyway
+        }
+
+        public void TouchAll()
+        {
+            foreach (var s in subs.Values) Touch(s);
         }
 
         async Task RefreshTouchedAsync()
@@ -130,13 +215,6 @@ public sealed class SubscriptionHub
             Interlocked.Exchange(ref wakeQueued, 0);
             foreach (var id in touched.Keys)
                 if (touched.TryRemove(id, out var s) && subs.TryGetValue(id, out var still) && still == s) await DeliverAsync(s);
-        }
-
-        static bool Overlaps(string[] a, string[] b)
-        {
-            int n = Math.Min(a.Length, b.Length);
-            for (int i = 0; i < n; i++) if (a[i] != b[i]) return false;
-            return true;
         }
 
         public async Task RunAsync(CancellationToken requestAborted)
@@ -166,6 +244,8 @@ public sealed class SubscriptionHub
                 closing.Cancel();
                 await worker;
                 await deadline;
+                foreach (var s in subs.Values) hub.Leave(s);
+                subs.Clear();
                 if (socket.State == WebSocketState.Open)
                 {
                     try
@@ -250,7 +330,7 @@ public sealed class SubscriptionHub
                     who = p;
                     waitingForToken = false;
                     await SendAsync(new JsonObject { ["op"] = "ready" });
-                    foreach (var s in subs.Values.ToList()) await DeliverAsync(s);
+                    TouchAll();
                     return;
                 case "sub":
                     if (Id(m) is not int id) { await SendAsync(Error("sub carries a whole-number id")); return; }
@@ -259,13 +339,21 @@ public sealed class SubscriptionHub
                     try { keys = RealtimeTree.Keys(path); }
                     catch (TreeException e) { await SendAsync(Cancel(id, e.Message)); return; }
                     if (subs.Count >= hub.limits.SubscriptionsPerConnection && !subs.ContainsKey(id)) { await SendAsync(Cancel(id, "too many subscriptions on one connection")); return; }
-                    var sub = new Subscription(id, keys);
+                    if (AccessRules.CanRead(who, keys) == ReadAccess.Denied && who.IsSignedIn)
+                    {
+                        await SendAsync(Cancel(id, $"'{DocumentLayout.Join(keys)}' cannot be read by this player"));
+                        Drop(id);
+                        return;
+                    }
+                    var sub = new Subscription(this, id, keys);
+                    Drop(id);
                     subs[id] = sub;
-                    await DeliverAsync(sub);
+                    if (!who.IsSignedIn) { await DeliverAsync(sub); return; }
+                    sub.Watch = hub.Join(sub);
                     return;
                 case "unsub":
                     if (Id(m) is not int gone) { await SendAsync(Error("unsub carries a whole-number id")); return; }
-                    subs.TryRemove(gone, out _);
+                    Drop(gone);
                     return;
                 case null:
                     await SendAsync(Error("a message is a JSON object with a string op"));
@@ -278,28 +366,40 @@ public sealed class SubscriptionHub
 
         static JsonObject Cancel(int id, string reason) => new() { ["op"] = "cancel", ["id"] = id, ["reason"] = reason };
 
+        void Drop(int id)
+        {
+            if (subs.TryRemove(id, out var old)) hub.Leave(old);
+        }
+
         async Task DeliverAsync(Subscription s)
         {
             var p = who;
             long now = hub.time.GetUtcNow().ToUnixTimeMilliseconds();
-            if (!p.IsSignedIn) { await SendAsync(Cancel(s.Id, "sign in first")); subs.TryRemove(s.Id, out _); return; }
+            if (!p.IsSignedIn) { await SendAsync(Cancel(s.Id, "sign in first")); Drop(s.Id); return; }
             if (p.HasExpired(now))
             {
                 // Hold the subscriptions until a fresh token arrives; nothing is pushed meanwhile.
                 if (!waitingForToken) { waitingForToken = true; await SendAsync(new JsonObject { ["op"] = "reauth" }); }
                 return;
             }
-            if (!await hub.accounts.IsActiveAsync(p)) { await SendAsync(Cancel(s.Id, "the account no longer exists")); subs.TryRemove(s.Id, out _); return; }
-            TreeRead read;
-            try { read = await hub.tree.ReadAsync(p, s.Keys); }
-            catch (TreeException e) { await SendAsync(Cancel(s.Id, e.Message)); subs.TryRemove(s.Id, out _); return; }
-            var json = read.Value?.ToJsonString(JsonTree.WriteOptions);
-            if (s.Delivered && json == s.LastJson) return;
+            if (!await hub.accounts.IsActiveAsync(p)) { await SendAsync(Cancel(s.Id, "the account no longer exists")); Drop(s.Id); return; }
+            var access = AccessRules.CanRead(p, s.Keys);
+            if (access == ReadAccess.Denied) { await SendAsync(Cancel(s.Id, $"'{DocumentLayout.Join(s.Keys)}' cannot be read by this player")); Drop(s.Id); return; }
+            if (s.Watch == null) { s.Watch = hub.Join(s); return; }
+            var view = s.Watch.Current;
+            if (view == null) return; // the first read is on its way and will touch this subscription
+            IReadOnlyList<ReadOnlyMemory<byte>> value;
+            ulong hash;
+            long? version = view.Version;
+            if (access == ReadAccess.Full) (value, hash) = ([view.Full], view.FullHash);
+            else if (s.Keys.Length == 2) { (value, hash) = view.FilteredFor(p.UserId!); version = null; }
+            else (value, hash, version) = ([view.Others], view.OthersHash, null);
+            if (s.Delivered && hash == s.LastHash) return;
             s.Delivered = true;
-            s.LastJson = json;
-            var msg = new JsonObject { ["op"] = "value", ["id"] = s.Id, ["value"] = read.Value };
-            if (read.Version is long v) msg["version"] = v;
-            await SendAsync(msg);
+            s.LastHash = hash;
+            var head = Encoding.UTF8.GetBytes($"{{\"op\":\"value\",\"id\":{s.Id},\"value\":");
+            var tail = Encoding.UTF8.GetBytes(version is long v ? $",\"version\":{v}}}" : "}");
+            await SendPartsAsync([head, .. value, tail]);
         }
 
         /// <summary>Sends one message; a client that does not take it within the send timeout loses the connection.</summary>
@@ -312,6 +412,28 @@ public sealed class SubscriptionHub
                 if (socket.State != WebSocketState.Open) return;
                 using var bounded = new CancellationTokenSource(hub.limits.SendTimeout);
                 try { await socket.SendAsync(bytes, WebSocketMessageType.Text, true, bounded.Token); }
+                catch (OperationCanceledException)
+                {
+                    socket.Abort();
+                    throw new WebSocketException("the client took no message within the send timeout");
+                }
+            }
+            finally { sendGate.Release(); }
+        }
+
+        /// <summary>Sends one message written in slices (a shared view with this reader's part between), under the same timeout.</summary>
+        async Task SendPartsAsync(IReadOnlyList<ReadOnlyMemory<byte>> parts)
+        {
+            await sendGate.WaitAsync();
+            try
+            {
+                if (socket.State != WebSocketState.Open) return;
+                using var bounded = new CancellationTokenSource(hub.limits.SendTimeout);
+                try
+                {
+                    for (int i = 0; i < parts.Count; i++)
+                        await socket.SendAsync(parts[i], WebSocketMessageType.Text, i == parts.Count - 1, bounded.Token);
+                }
                 catch (OperationCanceledException)
                 {
                     socket.Abort();
