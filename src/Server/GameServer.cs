@@ -57,7 +57,7 @@ public sealed class GameServer : IAsyncDisposable
         });
         Accounts = new AccountService(store, Tokens, new PasswordHasher(settings.Argon2MemoryKiB, settings.Argon2Iterations), Hashes, oidc, feed, time,
             secrets.OperatorKey, TimeSpan.FromDays(settings.RefreshTokenDays));
-        Tree = new RealtimeTree(store, feed, Leaderboards, time, settings.MaxContestScore);
+        Tree = new RealtimeTree(store, feed, Leaderboards, time, settings.MaxContestScore, settings.MaxDocumentBytes);
         Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time,
             new PushLimits(settings.MaxPushConnections, TimeSpan.FromSeconds(settings.PushSignInSeconds), TimeSpan.FromSeconds(settings.PushSendTimeoutSeconds)),
             log);
@@ -141,25 +141,26 @@ public sealed class GameServer : IAsyncDisposable
         oidcHttp.Dispose();
     }
 
-    /// <summary>Rank lookups and the top rows of one contest, with display names.</summary>
+    /// <summary>The most characters of a display name a leaderboard row carries (the game's names hold 20).</summary>
+    public const int MaxListedNameLength = 64;
+
+    /// <summary>Rank lookups and the top rows of one contest, with display names fetched in one query.</summary>
     internal async Task<JsonObject> LeaderboardAsync(Principal who, string contestId, int top)
     {
-        var rows = new JsonArray();
         // A shared board may still hold a row written before scores were checked: it is skipped, not served.
-        foreach (var s in await Leaderboards.TopAsync(contestId, top))
-            if (double.IsFinite(s.Score)) rows.Add(await RowAsync(s, who));
+        var standings = (await Leaderboards.TopAsync(contestId, top)).Where(s => double.IsFinite(s.Score)).ToList();
+        Standing? me = who.IsPlayer && await Leaderboards.StandingAsync(contestId, who.UserId!) is Standing mine && double.IsFinite(mine.Score) ? mine : null;
+        var names = await Store.DisplayNamesAsync(standings.Select(s => s.UserId).Append(me?.UserId).OfType<string>().Distinct().ToList(), MaxListedNameLength);
+        var rows = new JsonArray();
+        foreach (var s in standings) rows.Add(Row(s, who, names));
         var result = new JsonObject { ["top"] = rows };
-        if (who.IsPlayer && await Leaderboards.StandingAsync(contestId, who.UserId!) is Standing me && double.IsFinite(me.Score)) result["me"] = await RowAsync(me, who);
+        if (me != null) result["me"] = Row(me, who, names);
         return result;
     }
 
-    async Task<JsonObject> RowAsync(Standing s, Principal who)
+    static JsonObject Row(Standing s, Principal who, IReadOnlyDictionary<string, string> names) => new()
     {
-        var name = (await Tree.ReadRawAsync([AccessRules.Users, s.UserId, "name"])).Value;
-        return new JsonObject
-        {
-            ["userId"] = s.UserId, ["score"] = s.Score, ["place"] = s.Rank, ["count"] = s.Count, ["standing"] = s.Place,
-            ["playerName"] = name?.DeepClone(), ["isUser"] = s.UserId == who.UserId,
-        };
-    }
+        ["userId"] = s.UserId, ["score"] = s.Score, ["place"] = s.Rank, ["count"] = s.Count, ["standing"] = s.Place,
+        ["playerName"] = names.TryGetValue(s.UserId, out var name) ? name : null, ["isUser"] = s.UserId == who.UserId,
+    };
 }

@@ -52,6 +52,8 @@ public sealed class ServerSettings
     /// sitting at the top of a board at the very edge of a double.
     /// </summary>
     public double MaxContestScore { get; set; } = 1e100;
+    /// <summary>Largest stored document in bytes (a save, a profile, a contest entry); a write that would make one larger is refused with 413.</summary>
+    public int MaxDocumentBytes { get; set; } = 256 * 1024;
     /// <summary>Push (WebSocket) connections one node takes; beyond, 503.</summary>
     public int MaxPushConnections { get; set; } = 10_000;
     /// <summary>Seconds a push connection has to sign in before it is closed.</summary>

@@ -30,6 +30,13 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>Replaces every document under <paramref name="prefix"/> (and the prefix itself) with <paramref name="documents"/>, in one transaction.</summary>
     Task ReplaceSubtreeAsync(string prefix, IReadOnlyList<(string Path, string Json)> documents, long nowMs);
 
+    /// <summary>
+    /// The display names (<c>users/uid/name</c>, when it is text) of these players, each cut to
+    /// <paramref name="maxLength"/> characters; the database picks the name out, so a leaderboard
+    /// moves names only, never whole profiles.
+    /// </summary>
+    Task<IReadOnlyDictionary<string, string>> DisplayNamesAsync(IReadOnlyList<string> userIds, int maxLength);
+
     // ---- contests ------------------------------------------------------------------------
 
     Task<IReadOnlyList<ScoreRow>> LoadScoresAsync();

@@ -143,6 +143,23 @@ public abstract class SqlServerStore : IServerStore
         await tx.CommitAsync();
     });
 
+    /// <summary>The SQL that picks a profile's name out when it is text, cut to @n characters: (the selected expression, the condition).</summary>
+    protected abstract (string Select, string Where) NameOfProfile { get; }
+
+    public async Task<IReadOnlyDictionary<string, string>> DisplayNamesAsync(IReadOnlyList<string> userIds, int maxLength)
+    {
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (userIds.Count == 0) return names;
+        await using var c = await OpenAsync();
+        var args = userIds.Select((u, i) => ($"@u{i}", (object?)("users/" + u))).Append(("@n", maxLength)).ToArray();
+        var (select, where) = NameOfProfile;
+        await using var cmd = Command(c, $"SELECT path, {select} FROM documents WHERE path IN ({string.Join(',', userIds.Select((_, i) => $"@u{i}"))}) AND {where}", args);
+        await using var r = await cmd.ExecuteReaderAsync();
+        while (await r.ReadAsync())
+            if (!r.IsDBNull(1)) names[r.GetString(0)["users/".Length..]] = r.GetString(1);
+        return names;
+    }
+
     // ---- contests ------------------------------------------------------------------------
 
     static async Task UpsertScore(DbConnection c, DbTransaction tx, ScoreRow s)

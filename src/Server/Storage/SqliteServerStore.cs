@@ -51,6 +51,8 @@ public sealed class SqliteServerStore : SqlServerStore
 
     protected override SemaphoreSlim? WriteGate => writeGate;
 
+    protected override (string Select, string Where) NameOfProfile => ("substr(json_extract(json, '$.name'), 1, @n)", "json_valid(json) AND json_type(json, '$.name') = 'text'");
+
     protected override IReadOnlyList<string> SchemaStatements => ["PRAGMA journal_mode = WAL", .. CommonSchema("")];
 
     protected override async Task<DbConnection> OpenAsync()

@@ -16,7 +16,7 @@ public sealed record TreeRead(JsonNode? Value, long? Version);
 /// documents under the path, every read and write is checked against <see cref="AccessRules"/>, and
 /// each committed change is announced on the <see cref="ChangeFeed"/>.
 /// </summary>
-public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboardIndex boards, TimeProvider time, double maxContestScore)
+public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboardIndex boards, TimeProvider time, double maxContestScore, int maxDocumentBytes)
 {
     const int InternalRetries = 8;
     readonly ContestGuard contests = new(store, maxContestScore);
@@ -110,7 +110,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
             // A whole document named by its version (the autosave): one conditional write, nothing read first.
             try
             {
-                long v = await store.PutDocumentAsync(docPath, value.ToJsonString(JsonTree.WriteOptions), expectedVersion, now);
+                long v = await store.PutDocumentAsync(docPath, Stored(docPath, value), expectedVersion, now);
                 feed.PublishChange(docPath);
                 return v;
             }
@@ -145,7 +145,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
                 }
                 else
                 {
-                    written = await store.PutDocumentAsync(docPath, after.ToJsonString(JsonTree.WriteOptions), current == null ? 0 : currentVersion, now, score);
+                    written = await store.PutDocumentAsync(docPath, Stored(docPath, after), current == null ? 0 : currentVersion, now, score);
                 }
                 if (score != null) await boards.UpsertAsync(score);
                 feed.PublishChange(docPath);
@@ -157,6 +157,17 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
                 if (expectedVersion != null || attempt >= InternalRetries) throw new TreeException(409, e.Message);
             }
         }
+    }
+
+    /// <summary>A document's stored text, refused with 413 when it is larger than a document may be.</summary>
+    string Stored(string docPath, JsonNode value) => Sized(docPath, value.ToJsonString(JsonTree.WriteOptions));
+
+    string Sized(string docPath, string json)
+    {
+        // UTF-8 takes at most three bytes for each UTF-16 unit; count exactly only when that could be over.
+        if (json.Length * 3L > maxDocumentBytes && System.Text.Encoding.UTF8.GetByteCount(json) is int bytes && bytes > maxDocumentBytes)
+            throw new TreeException(413, $"{docPath} would hold {bytes} bytes; a document holds at most {maxDocumentBytes}");
+        return json;
     }
 
     static JsonNode? Merge(JsonNode? doc, string[] rest, JsonNode? value)
@@ -173,6 +184,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
     {
         var docs = new List<(string, string)>();
         Collect(keys, depth, value, docs);
+        foreach (var (path, json) in docs) Sized(path, json);
         await store.ReplaceSubtreeAsync(DocumentLayout.Join(keys), docs, now);
         feed.PublishChange(DocumentLayout.Join(keys));
     }
