@@ -78,7 +78,7 @@ static class Endpoints
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
             if (RealtimeTree.ParseBody(await BodyAsync(ctx), update: true) is not JsonObject children) throw TreeException.BadRequest("an update is an object of child values");
-            await server.Tree.UpdateAsync(who, keys, children);
+            await server.Tree.UpdateAsync(who, keys, children, ctx.RequestAborted);
             return Json(new JsonObject());
         });
 

@@ -37,6 +37,14 @@ public interface IServerStore : IAsyncDisposable
     /// </summary>
     Task<IReadOnlyDictionary<string, string>> DisplayNamesAsync(IReadOnlyList<string> userIds, int maxLength);
 
+    /// <summary>
+    /// Writes several documents in one transaction: every prefix in <see cref="DocumentBatch.Cleared"/>
+    /// is emptied, then each change is applied under its version rule with its score row, and each
+    /// reward is recorded. Any stale version throws <see cref="VersionConflictException"/>, a reward
+    /// already recorded throws <see cref="RewardTakenException"/>; either way nothing changes.
+    /// </summary>
+    Task WriteBatchAsync(DocumentBatch batch, long nowMs, CancellationToken cancel = default);
+
     // ---- contests ------------------------------------------------------------------------
 
     Task<IReadOnlyList<ScoreRow>> LoadScoresAsync();
@@ -69,6 +77,13 @@ public interface IServerStore : IAsyncDisposable
     Task RevokeRefreshFamilyAsync(string family);
     Task RevokeRefreshTokensOfUserAsync(string userId);
 }
+
+/// <summary>One document written by a batch: <see cref="Json"/> null removes it; <see cref="ExpectedVersion"/> as in <see cref="IServerStore.PutDocumentAsync"/>.</summary>
+public sealed record DocumentChange(string Path, string? Json, long? ExpectedVersion, ScoreRow? Score);
+
+public sealed record DocumentBatch(IReadOnlyList<string> Cleared, IReadOnlyList<DocumentChange> Changes, IReadOnlyList<(string ContestId, string UserId)> Rewards);
+
+public sealed class RewardTakenException(string contestId) : Exception($"the reward of contest '{contestId}' was already collected");
 
 public sealed record StoredDocument(string Path, string Json, long Version);
 

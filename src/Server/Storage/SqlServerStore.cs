@@ -160,6 +160,41 @@ public abstract class SqlServerStore : IServerStore
         return names;
     }
 
+    public Task WriteBatchAsync(DocumentBatch batch, long nowMs, CancellationToken cancel = default) => Write(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync(cancel);
+        foreach (var prefix in batch.Cleared)
+        {
+            await using var del = Command(c, "DELETE FROM documents WHERE path = @p OR (path >= @a AND path < @b)", ("@p", prefix), ("@a", prefix + "/"), ("@b", prefix + "0"));
+            del.Transaction = tx;
+            await del.ExecuteNonQueryAsync(cancel);
+        }
+        foreach (var change in batch.Changes)
+        {
+            cancel.ThrowIfCancellationRequested();
+            if (change.Json != null) await PutIn(c, tx, change.Path, change.Json, change.ExpectedVersion, nowMs);
+            else
+            {
+                await using var del = change.ExpectedVersion is long v and > 0
+                    ? Command(c, "DELETE FROM documents WHERE path = @p AND version = @v", ("@p", change.Path), ("@v", v))
+                    : Command(c, "DELETE FROM documents WHERE path = @p", ("@p", change.Path));
+                del.Transaction = tx;
+                if (await del.ExecuteNonQueryAsync(cancel) == 0 && change.ExpectedVersion is > 0)
+                    throw new VersionConflictException(change.Path, change.ExpectedVersion, await VersionIn(c, tx, change.Path));
+            }
+            if (change.Score != null) await UpsertScore(c, tx, change.Score);
+        }
+        foreach (var (contestId, userId) in batch.Rewards)
+        {
+            await using var cmd = Command(c, "INSERT INTO rewards (contest_id, user_id, collected_ms) VALUES (@c, @u, @t) ON CONFLICT (contest_id, user_id) DO NOTHING",
+                ("@c", contestId), ("@u", userId), ("@t", nowMs));
+            cmd.Transaction = tx;
+            if (await cmd.ExecuteNonQueryAsync(cancel) != 1) throw new RewardTakenException(contestId);
+        }
+        await tx.CommitAsync(cancel);
+        return true;
+    });
+
     // ---- contests ------------------------------------------------------------------------
 
     static async Task UpsertScore(DbConnection c, DbTransaction tx, ScoreRow s)

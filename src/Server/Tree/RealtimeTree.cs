@@ -197,13 +197,102 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         foreach (var (k, child) in o) Collect([.. keys, k], depth, child, docs);
     }
 
-    /// <summary>Sets several children of one node; each child is a write of its own, checked on its own.</summary>
-    public async Task UpdateAsync(Principal who, string[] keys, JsonObject children)
+    /// <summary>
+    /// Sets several children of one node together: every child is checked first (access, values,
+    /// contest rules, sizes) and then all are written in one transaction, or none is. Children that
+    /// fall in one document are merged into it in one pass, so the cost grows with the size of the
+    /// update, not with its square.
+    /// </summary>
+    public async Task UpdateAsync(Principal who, string[] keys, JsonObject children, CancellationToken cancel = default)
     {
+        long now = NowMs;
+        var items = new List<(string[] Keys, JsonNode? Value)>(children.Count);
         foreach (var (key, child) in children)
         {
-            var childKeys = RealtimeTree.Keys(DocumentLayout.Join([.. keys, .. key.Split('/')]));
-            await WriteAsync(who, childKeys, child?.DeepClone(), null);
+            var childKeys = Keys(DocumentLayout.Join([.. keys, .. key.Split('/')]));
+            if (childKeys.Length == 0) throw TreeException.BadRequest("the whole tree cannot be replaced in one update");
+            if (!AccessRules.CanWrite(who, childKeys)) throw TreeException.Forbidden($"'{DocumentLayout.Join(childKeys)}' cannot be written by {Describe(who)}; nothing of the update was written");
+            items.Add((childKeys, child));
+        }
+        var paths = items.Select(i => DocumentLayout.Join(i.Keys)).Order(StringComparer.Ordinal).ToList();
+        for (int i = 1; i < paths.Count; i++)
+            if (paths[i].StartsWith(paths[i - 1] + "/", StringComparison.Ordinal) || paths[i] == paths[i - 1])
+                throw TreeException.BadRequest($"'{paths[i - 1]}' and '{paths[i]}' overlap; an update names each place once");
+        for (int i = 0; i < items.Count; i++)
+        {
+            var k = items[i].Keys;
+            items[i] = (k, ServerValues.Resolve(items[i].Value?.DeepClone(), now, JsonTree.MaxDepth - k.Length, allowServerValues: k[0] != AccessRules.EventsData));
+        }
+        cancel.ThrowIfCancellationRequested();
+
+        // Children above the document level replace whole subtrees; the rest are grouped by document.
+        var cleared = new List<string>();
+        var wholeDocs = new List<(string Path, string Json)>();
+        var byDocument = new Dictionary<string, (string[] DocKeys, List<(string[] Below, JsonNode? Value)> Children)>(StringComparer.Ordinal);
+        foreach (var (childKeys, value) in items)
+        {
+            int depth = DocumentLayout.DepthOf(childKeys[0]);
+            if (childKeys.Length < depth)
+            {
+                cleared.Add(DocumentLayout.Join(childKeys));
+                Collect(childKeys, depth, value, wholeDocs);
+                continue;
+            }
+            var docKeys = childKeys.Take(depth).ToArray();
+            var docPath = DocumentLayout.Join(docKeys);
+            if (DocumentLayout.IsVersioned(docKeys) && who.IsPlayer)
+                throw new TreeException(428, $"{docPath} is written whole, naming the version it replaces; an update cannot change it");
+            if (!byDocument.TryGetValue(docPath, out var group)) byDocument[docPath] = group = (docKeys, new());
+            group.Children.Add((childKeys.Skip(depth).ToArray(), value));
+        }
+        foreach (var (path, json) in wholeDocs) Sized(path, json);
+
+        for (int attempt = 0; ; attempt++)
+        {
+            var changes = new List<DocumentChange>(byDocument.Count + wholeDocs.Count);
+            var rewards = new List<(string, string)>();
+            var scores = new List<ScoreRow>();
+            foreach (var (path, json) in wholeDocs) changes.Add(new DocumentChange(path, json, null, null));
+            foreach (var (docPath, (docKeys, docChildren)) in byDocument)
+            {
+                cancel.ThrowIfCancellationRequested();
+                var current = await store.GetDocumentAsync(docPath);
+                JsonNode? before = current == null ? null : JsonTree.Parse(current.Json);
+                var holder = new JsonObject();
+                if (before?.DeepClone() is JsonObject doc) holder["d"] = doc;
+                foreach (var (rest, value) in docChildren)
+                {
+                    if (rest.Length == 0) { holder.Remove("d"); if (value != null) holder["d"] = value.DeepClone(); }
+                    else JsonTree.Set(holder, ["d", .. rest], value?.DeepClone());
+                }
+                var after = holder["d"];
+                holder.Remove("d");
+                ScoreRow? score = null;
+                if (docKeys[0] == AccessRules.EventsData)
+                {
+                    bool collects = docChildren.Count == 1 && docChildren[0].Below is ["gotReward"];
+                    var outcome = await contests.CheckAsync(who, docKeys[1], docKeys[2], before, after, time.GetUtcNow().UtcDateTime, now, collects);
+                    score = outcome.Score;
+                    if (outcome.RecordsReward) rewards.Add((docKeys[1], docKeys[2]));
+                    if (score != null) scores.Add(score);
+                }
+                changes.Add(new DocumentChange(docPath, after == null ? null : Stored(docPath, after), current?.Version ?? 0, score));
+            }
+            try
+            {
+                await store.WriteBatchAsync(new DocumentBatch(cleared, changes, rewards), now, cancel);
+            }
+            catch (VersionConflictException e)
+            {
+                // Someone wrote one of the documents between our read and our write: read them all again.
+                if (attempt >= InternalRetries) throw new TreeException(409, e.Message);
+                continue;
+            }
+            catch (RewardTakenException e) { throw TreeException.Conflict(e.Message); }
+            foreach (var s in scores) await boards.UpsertAsync(s);
+            foreach (var prefix in cleared) feed.PublishChange(prefix);
+            foreach (var docPath in byDocument.Keys) feed.PublishChange(docPath);
+            return;
         }
     }
 
