@@ -22,8 +22,6 @@ namespace Glintwhistle.Server;
 /// </summary>
 static class Endpoints
 {
-    public const string SignInLimit = "sign-in";
-
     public static void Map(GameServer server, TimeProvider time)
     {
         var app = server.App;
@@ -142,14 +140,16 @@ static class Endpoints
         app.MapPost("/v1/auth/device", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.SignInDeviceAsync(Field(await BodyJson(ctx), "deviceSecret"))));
         app.MapPost("/v1/auth/password/signin", async Task<IResult> (HttpContext ctx) =>
         {
+            server.Limits.Take(GameServer.SignInPerAddress, Address(ctx));
             var b = await BodyJson(ctx);
             return SessionJson(await accounts.SignInPasswordAsync(Field(b, "email"), Field(b, "password")));
-        }).RequireRateLimiting(SignInLimit);
+        });
         app.MapPost("/v1/auth/password/signup", async Task<IResult> (HttpContext ctx) =>
         {
+            server.Limits.Take(GameServer.SignUpPerAddress, Address(ctx));
             var b = await BodyJson(ctx);
             return SessionJson(await accounts.SignUpPasswordAsync(Field(b, "email"), Field(b, "password")));
-        }).RequireRateLimiting(SignInLimit);
+        });
         app.MapPost("/v1/auth/oidc/{provider}", async Task<IResult> (HttpContext ctx, string provider) =>
             SessionJson(await accounts.SignInOidcAsync(provider, Field(await BodyJson(ctx), "idToken"))));
         app.MapPost("/v1/auth/link/password", async Task<IResult> (HttpContext ctx) =>
@@ -157,7 +157,7 @@ static class Endpoints
             var who = await SignedIn(ctx, server);
             // Each try may cost a password hash and tells whether an address is taken: few per account and per address.
             if (who.IsPlayer) server.Limits.Take(GameServer.LinkPerAccount, AttemptLimits.AccountKey(who.UserId!));
-            server.Limits.Take(GameServer.LinkPerAddress, AttemptLimits.AddressKey(ctx.Connection.RemoteIpAddress));
+            server.Limits.Take(GameServer.LinkPerAddress, Address(ctx));
             var b = await BodyJson(ctx);
             return SessionJson(await accounts.LinkPasswordAsync(who, Field(b, "email"), Field(b, "password"), Field(b, "refreshToken")));
         });
@@ -191,7 +191,11 @@ static class Endpoints
             await accounts.SignOutAsync(Field(await BodyJson(ctx), "refreshToken"));
             return Json(new JsonObject());
         });
-        app.MapPost("/v1/auth/operator", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.OperatorSignInAsync(Field(await BodyJson(ctx), "key")))).RequireRateLimiting(SignInLimit);
+        app.MapPost("/v1/auth/operator", async Task<IResult> (HttpContext ctx) =>
+        {
+            server.Limits.Take(GameServer.OperatorPerAddress, Address(ctx));
+            return SessionJson(await accounts.OperatorSignInAsync(Field(await BodyJson(ctx), "key")));
+        });
     }
 
     static async Task<Principal> SignedIn(HttpContext ctx, GameServer server)
@@ -203,6 +207,9 @@ static class Endpoints
         if (!await server.Accounts.IsActiveAsync(who)) throw new AuthException(401, "the account no longer exists", "user-not-found");
         return who;
     }
+
+    /// <summary>The client's address as the rate limits count it (after a trusted proxy's X-Forwarded-For).</summary>
+    static string Address(HttpContext ctx) => AttemptLimits.AddressKey(ctx.Connection.RemoteIpAddress);
 
     static long? ExpectedVersion(HttpContext ctx)
     {

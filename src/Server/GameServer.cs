@@ -7,7 +7,6 @@ using Glintwhistle.Server.Push;
 using Glintwhistle.Server.Storage;
 using Glintwhistle.Server.Tree;
 using Glintwhistle.Services.Database;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.HttpOverrides;
 using StackExchange.Redis;
 
@@ -30,7 +29,8 @@ public sealed class GameServer : IAsyncDisposable
     public AccessTokens Tokens { get; }
     public HashGate Hashes { get; }
     public AttemptLimits Limits { get; }
-    internal const string LinkPerAccount = "password link per account", LinkPerAddress = "password link per address";
+    internal const string LinkPerAccount = "password link per account", LinkPerAddress = "password link per address",
+        SignInPerAddress = "password sign-in per address", SignUpPerAddress = "sign-up per address", OperatorPerAddress = "operator sign-in per address";
     /// <summary>Signs and checks the test store's receipts; null when no key is set.</summary>
     public Glintwhistle.Services.Purchases.ReceiptSigner? Receipts { get; }
     readonly ChangeFeed feed;
@@ -54,9 +54,14 @@ public sealed class GameServer : IAsyncDisposable
         Limits = new AttemptLimits(new Dictionary<string, AttemptLimit>
         {
             [LinkPerAccount] = settings.PasswordLinkPerAccount, [LinkPerAddress] = settings.PasswordLinkPerAddress,
+            [SignInPerAddress] = settings.PasswordSignInPerAddress, [SignUpPerAddress] = settings.SignUpPerAddress,
+            [OperatorPerAddress] = settings.OperatorSignInPerAddress,
         });
         Accounts = new AccountService(store, Tokens, new PasswordHasher(settings.Argon2MemoryKiB, settings.Argon2Iterations), Hashes, oidc, feed, time,
-            secrets.OperatorKey, TimeSpan.FromDays(settings.RefreshTokenDays));
+            secrets.OperatorKey, TimeSpan.FromDays(settings.RefreshTokenDays))
+        {
+            FreeWrongPasswords = settings.FreeWrongPasswords, MaxWrongPasswordWait = TimeSpan.FromSeconds(settings.MaxWrongPasswordWaitSeconds),
+        };
         Tree = new RealtimeTree(store, feed, Leaderboards, time, settings.MaxContestScore, settings.MaxDocumentBytes);
         Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time,
             new PushLimits(settings.MaxPushConnections, TimeSpan.FromSeconds(settings.PushSignInSeconds), TimeSpan.FromSeconds(settings.PushSendTimeoutSeconds)),
@@ -83,17 +88,6 @@ public sealed class GameServer : IAsyncDisposable
         var settings = builder.Configuration.GetSection("GameServer").Get<ServerSettings>() ?? new ServerSettings();
         adjust?.Invoke(settings);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
-        builder.Services.AddRateLimiter(limits =>
-        {
-            limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limits.OnRejected = async (context, cancel) =>
-            {
-                context.HttpContext.Response.ContentType = "application/json";
-                await context.HttpContext.Response.WriteAsync("{\"error\":\"too many sign-in attempts from this address; wait a minute\",\"code\":\"too-many-requests\"}", cancel);
-            };
-            limits.AddPolicy(Endpoints.SignInLimit, ctx => RateLimitPartition.GetFixedWindowLimiter(ctx.Connection.RemoteIpAddress?.ToString() ?? "",
-                _ => new FixedWindowRateLimiterOptions { PermitLimit = settings.SignInAttemptsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
-        });
         IServerStore store = settings.Storage.ToLowerInvariant() switch
         {
             "sqlite" => new SqliteServerStore(settings.ResolvedSqlitePath),
@@ -106,10 +100,16 @@ public sealed class GameServer : IAsyncDisposable
         if (settings.TrustedProxies.Count > 0)
         {
             var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
-            foreach (var proxy in settings.TrustedProxies) forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+            // Only the proxies named are believed (not even loopback by default).
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in settings.TrustedProxies)
+            {
+                if (proxy.Contains('/')) forwarded.KnownIPNetworks.Add(System.Net.IPNetwork.Parse(proxy));
+                else forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+            }
             app.UseForwardedHeaders(forwarded);
         }
-        app.UseRateLimiter();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         return new GameServer(app, settings, store, redis, time ?? TimeProvider.System);
     }

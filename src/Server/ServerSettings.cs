@@ -42,9 +42,21 @@ public sealed class ServerSettings
     /// <summary>Linking an e-mail and password to an account, per account and per source address.</summary>
     public AttemptLimit PasswordLinkPerAccount { get; set; } = new(5, 3600);
     public AttemptLimit PasswordLinkPerAddress { get; set; } = new(30, 3600);
-    /// <summary>Password and operator sign-in attempts one address may make per minute (guessing stays slow).</summary>
-    public int SignInAttemptsPerMinute { get; set; } = 30;
-    /// <summary>Addresses of the load balancers whose X-Forwarded-For names the player's address.</summary>
+    /// <summary>
+    /// Attempts per source address, each purpose counted apart, so one never uses up another's
+    /// allowance. An address is the client's own only when the request came straight to this node
+    /// or through one of <see cref="TrustedProxies"/>; otherwise every player behind a balancer shares its address.
+    /// </summary>
+    public AttemptLimit PasswordSignInPerAddress { get; set; } = new(30, 60);
+    public AttemptLimit SignUpPerAddress { get; set; } = new(20, 3600);
+    public AttemptLimit OperatorSignInPerAddress { get; set; } = new(10, 60);
+    /// <summary>Wrong passwords one e-mail address takes before each further one makes its sign-ins wait, the wait doubling up to the most.</summary>
+    public int FreeWrongPasswords { get; set; } = 5;
+    public double MaxWrongPasswordWaitSeconds { get; set; } = 900;
+    /// <summary>
+    /// The load balancers (addresses, or networks such as "10.0.0.0/8") whose X-Forwarded-For names
+    /// the player's address; that header from anyone else is ignored.
+    /// </summary>
     public List<string> TrustedProxies { get; set; } = new();
     /// <summary>
     /// The highest contest score accepted. The game's money can in principle reach about 1e306, but

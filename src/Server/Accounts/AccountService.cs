@@ -61,14 +61,38 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
         return await IssueAsync(uid, Guid.NewGuid().ToString("N"));
     }
 
+    /// <summary>Wrong passwords an address may take before each further one makes it wait, doubling up to <see cref="MaxWrongPasswordWait"/>.</summary>
+    public int FreeWrongPasswords { get; init; } = 5;
+    public TimeSpan MaxWrongPasswordWait { get; init; } = TimeSpan.FromMinutes(15);
+
     public async Task<Session> SignInPasswordAsync(string? email, string? password)
     {
         var address = NormalizeEmail(email);
+        long now = NowMs;
+        // Guessing one account's password slows down, whichever addresses the guesses come from;
+        // addresses without an account are counted alike, so the waits tell nothing either.
+        if (await store.SignInWaitAsync(address) is long until && until > now)
+        {
+            int wait = (int)Math.Ceiling((until - now) / 1000.0);
+            throw new AuthException(429, $"too many wrong passwords for this address; try again in {wait} s", "too-many-requests") { RetryAfterSeconds = wait };
+        }
         var found = await store.FindIdentityAsync(Password, address);
         // A missing account costs a hash too, so the answer's timing does not tell which addresses exist.
         bool ok = await hashes.RunAsync(() => found?.Secret != null ? PasswordHasher.Verify(password ?? "", found.Secret) : VerifyNothing(password));
-        if (!ok || found == null) throw new AuthException(401, "the e-mail address or the password is wrong", "wrong-password");
+        if (!ok || found == null)
+        {
+            await store.RecordWrongPasswordAsync(address, now, WrongPasswordWait);
+            throw new AuthException(401, "the e-mail address or the password is wrong", "wrong-password");
+        }
+        if (await store.SignInWaitAsync(address) != null) await store.ClearWrongPasswordsAsync(address);
         return await IssueAsync(found.UserId, Guid.NewGuid().ToString("N"));
+    }
+
+    TimeSpan WrongPasswordWait(int failures)
+    {
+        if (failures < FreeWrongPasswords) return TimeSpan.Zero;
+        var wait = TimeSpan.FromSeconds(Math.Pow(2, Math.Min(failures - FreeWrongPasswords, 20)));
+        return wait < MaxWrongPasswordWait ? wait : MaxWrongPasswordWait;
     }
 
     bool VerifyNothing(string? password) { passwords.Hash(password ?? ""); return false; }

@@ -67,6 +67,16 @@ public interface IServerStore : IAsyncDisposable
     Task<IReadOnlyList<Identity>> ListIdentitiesAsync(string userId);
     Task<bool> RemoveIdentityAsync(string userId, string provider);
 
+    // ---- wrong passwords -----------------------------------------------------------------
+
+    /// <summary>Until when password sign-ins to this address wait (Unix ms), or null when they need not.</summary>
+    Task<long?> SignInWaitAsync(string address);
+
+    /// <summary>Counts one more wrong password for the address and sets its wait to <paramref name="waitFor"/> of the count; returns the count.</summary>
+    Task<int> RecordWrongPasswordAsync(string address, long nowMs, Func<int, TimeSpan> waitFor);
+
+    Task ClearWrongPasswordsAsync(string address);
+
     // ---- refresh tokens ------------------------------------------------------------------
 
     Task InsertRefreshTokenAsync(string tokenHash, string userId, string family, long expiresMs);

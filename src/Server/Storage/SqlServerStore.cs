@@ -320,6 +320,38 @@ public abstract class SqlServerStore : IServerStore
         await cmd.ExecuteNonQueryAsync();
     });
 
+    public async Task<long?> SignInWaitAsync(string address)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT retry_after_ms FROM wrong_passwords WHERE address = @a", ("@a", address));
+        var v = await cmd.ExecuteScalarAsync();
+        return v is null or DBNull ? null : Convert.ToInt64(v);
+    }
+
+    public Task<int> RecordWrongPasswordAsync(string address, long nowMs, Func<int, TimeSpan> waitFor) => Write(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync();
+        await using var count = Command(c, "INSERT INTO wrong_passwords (address, failures, retry_after_ms, updated_ms) VALUES (@a, 1, 0, @t) " +
+            "ON CONFLICT (address) DO UPDATE SET failures = wrong_passwords.failures + 1, updated_ms = excluded.updated_ms RETURNING failures", ("@a", address), ("@t", nowMs));
+        count.Transaction = tx;
+        int failures = Convert.ToInt32(await count.ExecuteScalarAsync());
+        var wait = waitFor(failures);
+        if (wait > TimeSpan.Zero)
+        {
+            await using var set = Command(c, "UPDATE wrong_passwords SET retry_after_ms = @r WHERE address = @a", ("@a", address), ("@r", nowMs + (long)wait.TotalMilliseconds));
+            set.Transaction = tx;
+            await set.ExecuteNonQueryAsync();
+        }
+        await tx.CommitAsync();
+        return failures;
+    });
+
+    public Task ClearWrongPasswordsAsync(string address) => Write(async c =>
+    {
+        await using var cmd = Command(c, "DELETE FROM wrong_passwords WHERE address = @a", ("@a", address));
+        await cmd.ExecuteNonQueryAsync();
+    });
+
     public Task RevokeRefreshTokensOfUserAsync(string userId) => Write(async c =>
     {
         await using var cmd = Command(c, "UPDATE refresh_tokens SET revoked = 1 WHERE user_id = @u", ("@u", userId));
@@ -338,5 +370,6 @@ public abstract class SqlServerStore : IServerStore
         "CREATE TABLE IF NOT EXISTS refresh_tokens (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, family TEXT NOT NULL, expires_ms BIGINT NOT NULL, used INTEGER NOT NULL, revoked INTEGER NOT NULL)",
         "CREATE INDEX IF NOT EXISTS refresh_by_family ON refresh_tokens (family)",
         "CREATE INDEX IF NOT EXISTS refresh_by_user ON refresh_tokens (user_id)",
+        "CREATE TABLE IF NOT EXISTS wrong_passwords (address TEXT PRIMARY KEY, failures INTEGER NOT NULL, retry_after_ms BIGINT NOT NULL, updated_ms BIGINT NOT NULL)",
     ];
 }
