@@ -196,15 +196,18 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     public async Task<Session> RefreshAsync(string? refreshToken)
     {
         if (string.IsNullOrEmpty(refreshToken)) throw new AuthException(400, "no refresh token", "requires-sign-in");
-        var use = await store.UseRefreshTokenAsync(Sha256(refreshToken), NowMs);
+        // The successor is stored with the use, in one transaction, so a revocation racing this
+        // refresh (a copy of the same token used at once) never misses it.
+        var next = AccessTokens.Base64Url(RandomNumberGenerator.GetBytes(32));
+        var use = await store.RotateRefreshTokenAsync(Sha256(refreshToken), Sha256(next), NowMs + (long)refreshLifetime.TotalMilliseconds, NowMs);
         switch (use.Status)
         {
             case RefreshStatus.Valid:
                 if (!await store.UserExistsAsync(use.UserId!)) throw new AuthException(401, "the account no longer exists", "user-not-found");
-                return await IssueAsync(use.UserId!, use.Family!);
+                return await SessionAsync(use.UserId!, next);
             case RefreshStatus.Reused:
                 // Someone replays an old token: whoever holds the newer one must sign in again too.
-                await store.RevokeRefreshFamilyAsync(use.Family!);
+                await store.RevokeRefreshFamilyAsync(use.Family!, NowMs);
                 throw new AuthException(401, "the refresh token was already used; every session from that sign-in is closed", "requires-sign-in");
             case RefreshStatus.Expired: throw new AuthException(401, "the refresh token has expired; sign in again", "requires-sign-in");
             case RefreshStatus.Revoked: throw new AuthException(401, "the refresh token was revoked; sign in again", "requires-sign-in");
@@ -216,7 +219,7 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     {
         if (string.IsNullOrEmpty(refreshToken)) return;
         var use = await store.UseRefreshTokenAsync(Sha256(refreshToken), NowMs);
-        if (use.Family != null) await store.RevokeRefreshFamilyAsync(use.Family);
+        if (use.Family != null) await store.RevokeRefreshFamilyAsync(use.Family, NowMs);
     }
 
     async Task<Session> SessionAfterLinkAsync(string uid, string? refreshToken)
@@ -234,6 +237,11 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     {
         var refresh = AccessTokens.Base64Url(RandomNumberGenerator.GetBytes(32));
         await store.InsertRefreshTokenAsync(Sha256(refresh), uid, family, NowMs + (long)refreshLifetime.TotalMilliseconds);
+        return await SessionAsync(uid, refresh);
+    }
+
+    async Task<Session> SessionAsync(string uid, string refresh)
+    {
         var providers = (await store.ListIdentitiesAsync(uid)).Select(i => i.Provider).ToList();
         knownActive[uid] = NowMs + (long)ActiveCheck.TotalMilliseconds;
         return new Session(uid, tokens.Issue(uid, isOperator: false), refresh, (long)tokens.Lifetime.TotalSeconds, providers,

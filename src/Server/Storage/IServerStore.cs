@@ -84,7 +84,14 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>Marks the token used, once; tells what it found.</summary>
     Task<RefreshUse> UseRefreshTokenAsync(string tokenHash, long nowMs);
 
-    Task RevokeRefreshFamilyAsync(string family);
+    /// <summary>
+    /// Uses a refresh token and, when it was good, stores its successor in the same family, in one
+    /// transaction: a family revoked at any moment, before or after, never leaves a working successor.
+    /// </summary>
+    Task<RefreshUse> RotateRefreshTokenAsync(string tokenHash, string nextHash, long nextExpiresMs, long nowMs);
+
+    /// <summary>Revokes every token of the family, those stored already and any stored later.</summary>
+    Task RevokeRefreshFamilyAsync(string family, long nowMs);
     Task RevokeRefreshTokensOfUserAsync(string userId);
 }
 

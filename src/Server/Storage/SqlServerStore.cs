@@ -300,24 +300,60 @@ public abstract class SqlServerStore : IServerStore
 
     public Task<RefreshUse> UseRefreshTokenAsync(string tokenHash, long nowMs) => Write(async c =>
     {
-        await using (var use = Command(c, "UPDATE refresh_tokens SET used = 1 WHERE token_hash = @h AND used = 0 AND revoked = 0 AND expires_ms > @t RETURNING user_id, family",
-            ("@h", tokenHash), ("@t", nowMs)))
-        await using (var r = await use.ExecuteReaderAsync())
+        await using var tx = await c.BeginTransactionAsync();
+        var use = await UseIn(c, tx, tokenHash, nowMs);
+        await tx.CommitAsync();
+        return use;
+    });
+
+    public Task<RefreshUse> RotateRefreshTokenAsync(string tokenHash, string nextHash, long nextExpiresMs, long nowMs) => Write(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync();
+        var use = await UseIn(c, tx, tokenHash, nowMs);
+        if (use.Status == RefreshStatus.Valid)
+        {
+            await using var insert = Command(c, "INSERT INTO refresh_tokens (token_hash, user_id, family, expires_ms, used, revoked) VALUES (@h, @u, @f, @e, 0, 0)",
+                ("@h", nextHash), ("@u", use.UserId), ("@f", use.Family), ("@e", nextExpiresMs));
+            insert.Transaction = tx;
+            await insert.ExecuteNonQueryAsync();
+        }
+        await tx.CommitAsync();
+        return use;
+    });
+
+    static async Task<RefreshUse> UseIn(DbConnection c, DbTransaction tx, string tokenHash, long nowMs)
+    {
+        await using (var use = Command(c, "UPDATE refresh_tokens SET used = 1 WHERE token_hash = @h AND used = 0 AND revoked = 0 AND expires_ms > @t " +
+            "AND NOT EXISTS (SELECT 1 FROM revoked_families f WHERE f.family = refresh_tokens.family) RETURNING user_id, family", ("@h", tokenHash), ("@t", nowMs)))
+        {
+            use.Transaction = tx;
+            await using var r = await use.ExecuteReaderAsync();
             if (await r.ReadAsync()) return new RefreshUse(RefreshStatus.Valid, r.GetString(0), r.GetString(1));
-        await using var look = Command(c, "SELECT user_id, family, expires_ms, used, revoked FROM refresh_tokens WHERE token_hash = @h", ("@h", tokenHash));
+        }
+        await using var look = Command(c, "SELECT t.user_id, t.family, t.expires_ms, t.used, t.revoked, f.family FROM refresh_tokens t " +
+            "LEFT JOIN revoked_families f ON f.family = t.family WHERE t.token_hash = @h", ("@h", tokenHash));
+        look.Transaction = tx;
         await using var row = await look.ExecuteReaderAsync();
         if (!await row.ReadAsync()) return new RefreshUse(RefreshStatus.Unknown, null, null);
         string uid = row.GetString(0), family = row.GetString(1);
-        var status = Convert.ToInt64(row.GetValue(4)) != 0 ? RefreshStatus.Revoked
+        var status = Convert.ToInt64(row.GetValue(4)) != 0 || !row.IsDBNull(5) ? RefreshStatus.Revoked
             : Convert.ToInt64(row.GetValue(3)) != 0 ? RefreshStatus.Reused
             : RefreshStatus.Expired;
         return new RefreshUse(status, uid, family);
-    });
+    }
 
-    public Task RevokeRefreshFamilyAsync(string family) => Write(async c =>
+    public Task RevokeRefreshFamilyAsync(string family, long nowMs) => Write(async c =>
     {
+        await using var tx = await c.BeginTransactionAsync();
+        await using (var mark = Command(c, "INSERT INTO revoked_families (family, revoked_ms) VALUES (@f, @t) ON CONFLICT (family) DO NOTHING", ("@f", family), ("@t", nowMs)))
+        {
+            mark.Transaction = tx;
+            await mark.ExecuteNonQueryAsync();
+        }
         await using var cmd = Command(c, "UPDATE refresh_tokens SET revoked = 1 WHERE family = @f", ("@f", family));
+        cmd.Transaction = tx;
         await cmd.ExecuteNonQueryAsync();
+        await tx.CommitAsync();
     });
 
     public async Task<long?> SignInWaitAsync(string address)
@@ -370,6 +406,7 @@ public abstract class SqlServerStore : IServerStore
         "CREATE TABLE IF NOT EXISTS refresh_tokens (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, family TEXT NOT NULL, expires_ms BIGINT NOT NULL, used INTEGER NOT NULL, revoked INTEGER NOT NULL)",
         "CREATE INDEX IF NOT EXISTS refresh_by_family ON refresh_tokens (family)",
         "CREATE INDEX IF NOT EXISTS refresh_by_user ON refresh_tokens (user_id)",
+        "CREATE TABLE IF NOT EXISTS revoked_families (family TEXT PRIMARY KEY, revoked_ms BIGINT NOT NULL)",
         "CREATE TABLE IF NOT EXISTS wrong_passwords (address TEXT PRIMARY KEY, failures INTEGER NOT NULL, retry_after_ms BIGINT NOT NULL, updated_ms BIGINT NOT NULL)",
     ];
 }
