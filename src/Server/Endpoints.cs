@@ -204,7 +204,7 @@ static class Endpoints
         if (header == null || !header.StartsWith("Bearer ", StringComparison.Ordinal)) throw new AuthException(401, "sign in first", "requires-sign-in");
         var who = server.Tokens.Verify(header["Bearer ".Length..].Trim());
         if (!who.IsSignedIn) throw new AuthException(401, "the access token is not valid or has expired; refresh it", "requires-sign-in");
-        if (!await server.Accounts.IsActiveAsync(who)) throw new AuthException(401, "the account no longer exists", "user-not-found");
+        if (!await server.Accounts.IsActiveAsync(who)) throw new AuthException(401, "the account no longer exists or this sign-in was closed; sign in again", "user-not-found");
         return who;
     }
 

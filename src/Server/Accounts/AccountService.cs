@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Extensions.Caching.Memory;
 using Glintwhistle.Server.Access;
 using Glintwhistle.Server.Push;
 using Glintwhistle.Server.Storage;
@@ -25,21 +26,46 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     static readonly TimeSpan ActiveCheck = TimeSpan.FromSeconds(30);
 
     readonly ConcurrentDictionary<string, long> knownActive = new(StringComparer.Ordinal);
+    // Sign-ins seen open lately (rechecked after ActiveCheck) and sign-ins known closed (kept while their tokens could live).
+    readonly MemoryCache sessions = new(new MemoryCacheOptions());
 
     long NowMs => time.GetUtcNow().ToUnixTimeMilliseconds();
 
     public void Forget(string userId) => knownActive.TryRemove(userId, out _);
 
-    /// <summary>A token stays good only while its account exists; checked at most every half minute per account on each node.</summary>
+    /// <summary>Marks a sign-in closed on this node (told by the node that closed it, or by this one).</summary>
+    public void SessionClosed(string sessionId) => sessions.Set(sessionId, false, tokens.Lifetime + ActiveCheck);
+
+    /// <summary>
+    /// A token stays good only while its account exists and its sign-in is open. Each node checks an
+    /// account and a sign-in at most every half minute, and hears at once of a sign-in closed on
+    /// any node; the half-minute check covers a notice lost with Redis.
+    /// </summary>
     public async Task<bool> IsActiveAsync(Principal who)
     {
         if (who.IsOperator) return true;
-        if (!who.IsPlayer) return false;
+        if (!who.IsPlayer || who.SessionId == null) return false;
         long now = NowMs;
+        if (sessions.TryGetValue(who.SessionId, out bool open))
+        {
+            if (!open) return false;
+        }
+        else
+        {
+            if (await store.IsFamilyRevokedAsync(who.SessionId)) { SessionClosed(who.SessionId); return false; }
+            sessions.Set(who.SessionId, true, ActiveCheck);
+        }
         if (knownActive.TryGetValue(who.UserId!, out long until) && until > now) return true;
         if (!await store.UserExistsAsync(who.UserId!)) return false;
         knownActive[who.UserId!] = now + (long)ActiveCheck.TotalMilliseconds;
         return true;
+    }
+
+    async Task CloseSessionAsync(string family)
+    {
+        await store.RevokeRefreshFamilyAsync(family, NowMs);
+        SessionClosed(family);
+        feed.PublishSessionRevoked(family);
     }
 
     // ---- signing in ----------------------------------------------------------------------
@@ -204,10 +230,10 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
         {
             case RefreshStatus.Valid:
                 if (!await store.UserExistsAsync(use.UserId!)) throw new AuthException(401, "the account no longer exists", "user-not-found");
-                return await SessionAsync(use.UserId!, next);
+                return await SessionAsync(use.UserId!, use.Family!, next);
             case RefreshStatus.Reused:
                 // Someone replays an old token: whoever holds the newer one must sign in again too.
-                await store.RevokeRefreshFamilyAsync(use.Family!, NowMs);
+                await CloseSessionAsync(use.Family!);
                 throw new AuthException(401, "the refresh token was already used; every session from that sign-in is closed", "requires-sign-in");
             case RefreshStatus.Expired: throw new AuthException(401, "the refresh token has expired; sign in again", "requires-sign-in");
             case RefreshStatus.Revoked: throw new AuthException(401, "the refresh token was revoked; sign in again", "requires-sign-in");
@@ -219,7 +245,7 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     {
         if (string.IsNullOrEmpty(refreshToken)) return;
         var use = await store.UseRefreshTokenAsync(Sha256(refreshToken), NowMs);
-        if (use.Family != null) await store.RevokeRefreshFamilyAsync(use.Family, NowMs);
+        if (use.Family != null) await CloseSessionAsync(use.Family);
     }
 
     async Task<Session> SessionAfterLinkAsync(string uid, string? refreshToken)
@@ -237,14 +263,14 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     {
         var refresh = AccessTokens.Base64Url(RandomNumberGenerator.GetBytes(32));
         await store.InsertRefreshTokenAsync(Sha256(refresh), uid, family, NowMs + (long)refreshLifetime.TotalMilliseconds);
-        return await SessionAsync(uid, refresh);
+        return await SessionAsync(uid, family, refresh);
     }
 
-    async Task<Session> SessionAsync(string uid, string refresh)
+    async Task<Session> SessionAsync(string uid, string family, string refresh)
     {
         var providers = (await store.ListIdentitiesAsync(uid)).Select(i => i.Provider).ToList();
         knownActive[uid] = NowMs + (long)ActiveCheck.TotalMilliseconds;
-        return new Session(uid, tokens.Issue(uid, isOperator: false), refresh, (long)tokens.Lifetime.TotalSeconds, providers,
+        return new Session(uid, tokens.Issue(uid, isOperator: false, sessionId: family), refresh, (long)tokens.Lifetime.TotalSeconds, providers,
             IsAnonymous: providers.All(p => p == Device));
     }
 

@@ -10,21 +10,25 @@ namespace Glintwhistle.Server.Push;
 public sealed class ChangeFeed : IAsyncDisposable
 {
     readonly ISubscriber? bus;
-    readonly RedisChannel changes, revoked;
+    readonly RedisChannel changes, revoked, sessions;
     readonly string nodeId = Guid.NewGuid().ToString("N");
 
     /// <summary>The path of a document or of a replaced subtree.</summary>
     public event Action<string>? Changed;
     public event Action<string>? UserRevoked;
+    /// <summary>A sign-in (refresh token family) was closed: its access tokens stop working.</summary>
+    public event Action<string>? SessionRevoked;
 
     public ChangeFeed(IConnectionMultiplexer? redis = null, string keyPrefix = "glintwhistle:")
     {
         changes = RedisChannel.Literal(keyPrefix + "changes");
         revoked = RedisChannel.Literal(keyPrefix + "revoked");
+        sessions = RedisChannel.Literal(keyPrefix + "sessions");
         if (redis == null) return;
         bus = redis.GetSubscriber();
         bus.Subscribe(changes, (_, message) => { if (FromOther(message, out var path)) Changed?.Invoke(path); });
         bus.Subscribe(revoked, (_, message) => { if (FromOther(message, out var uid)) UserRevoked?.Invoke(uid); });
+        bus.Subscribe(sessions, (_, message) => { if (FromOther(message, out var sid)) SessionRevoked?.Invoke(sid); });
     }
 
     public bool IsShared => bus != null;
@@ -47,6 +51,12 @@ public sealed class ChangeFeed : IAsyncDisposable
     {
         UserRevoked?.Invoke(userId);
         bus?.Publish(revoked, nodeId + "|" + userId, CommandFlags.FireAndForget);
+    }
+
+    public void PublishSessionRevoked(string sessionId)
+    {
+        SessionRevoked?.Invoke(sessionId);
+        bus?.Publish(sessions, nodeId + "|" + sessionId, CommandFlags.FireAndForget);
     }
 
     public ValueTask DisposeAsync()

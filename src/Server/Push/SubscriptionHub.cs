@@ -51,6 +51,7 @@ public sealed class SubscriptionHub
         this.log = log;
         feed.Changed += OnChanged;
         feed.UserRevoked += OnRevoked;
+        feed.SessionRevoked += OnSessionRevoked;
     }
 
     public int ConnectionCount => connections.Count;
@@ -70,6 +71,13 @@ public sealed class SubscriptionHub
         accounts.Forget(userId);
         foreach (var c in connections.Keys)
             if (c.Who.UserId == userId) c.TouchAll();
+    }
+
+    void OnSessionRevoked(string sessionId)
+    {
+        accounts.SessionClosed(sessionId);
+        foreach (var c in connections.Keys)
+            if (c.Who.SessionId == sessionId) c.TouchAll();
     }
 
     static bool Overlaps(string[] a, string[] b)
@@ -382,7 +390,7 @@ public sealed class SubscriptionHub
                 if (!waitingForToken) { waitingForToken = true; await SendAsync(new JsonObject { ["op"] = "reauth" }); }
                 return;
             }
-            if (!await hub.accounts.IsActiveAsync(p)) { await SendAsync(Cancel(s.Id, "the account no longer exists")); Drop(s.Id); return; }
+            if (!await hub.accounts.IsActiveAsync(p)) { await SendAsync(Cancel(s.Id, "the account no longer exists or this sign-in was closed")); Drop(s.Id); return; }
             var access = AccessRules.CanRead(p, s.Keys);
             if (access == ReadAccess.Denied) { await SendAsync(Cancel(s.Id, $"'{DocumentLayout.Join(s.Keys)}' cannot be read by this player")); Drop(s.Id); return; }
             if (s.Watch == null) { s.Watch = hub.Join(s); return; }

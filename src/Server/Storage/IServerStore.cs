@@ -90,6 +90,8 @@ public interface IServerStore : IAsyncDisposable
     /// </summary>
     Task<RefreshUse> RotateRefreshTokenAsync(string tokenHash, string nextHash, long nextExpiresMs, long nowMs);
 
+    Task<bool> IsFamilyRevokedAsync(string family);
+
     /// <summary>Revokes every token of the family, those stored already and any stored later.</summary>
     Task RevokeRefreshFamilyAsync(string family, long nowMs);
     Task RevokeRefreshTokensOfUserAsync(string userId);

@@ -342,6 +342,13 @@ public abstract class SqlServerStore : IServerStore
         return new RefreshUse(status, uid, family);
     }
 
+    public async Task<bool> IsFamilyRevokedAsync(string family)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT 1 FROM revoked_families WHERE family = @f", ("@f", family));
+        return await cmd.ExecuteScalarAsync() != null;
+    }
+
     public Task RevokeRefreshFamilyAsync(string family, long nowMs) => Write(async c =>
     {
         await using var tx = await c.BeginTransactionAsync();
