@@ -1,4 +1,6 @@
 using System.Net.WebSockets;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -34,7 +36,11 @@ static class Endpoints
             catch (BadHttpRequestException e) { await Error(ctx, e.StatusCode, e.Message); }
         });
 
+        // Live: the process serves requests (restart it when this fails). Ready: it can do its work
+        // (send it players): the database and Redis answer. /health is the live check, as before.
         app.MapGet("/health", () => Results.Text("ok"));
+        app.MapHealthChecks("/health/live", new HealthCheckOptions { Predicate = _ => false, ResponseWriter = HealthJson });
+        app.MapHealthChecks("/health/ready", new HealthCheckOptions { Predicate = c => c.Tags.Contains(GameServer.ReadyTag), ResponseWriter = HealthJson });
         app.MapGet("/v1/time", () => Json(new JsonObject { ["now"] = time.GetUtcNow().ToUnixTimeMilliseconds() }));
 
         // ---- database ------------------------------------------------------------------
@@ -196,6 +202,15 @@ static class Endpoints
             server.Limits.Take(GameServer.OperatorPerAddress, Address(ctx));
             return SessionJson(await accounts.OperatorSignInAsync(Field(await BodyJson(ctx), "key")));
         });
+    }
+
+    static Task HealthJson(HttpContext ctx, HealthReport report)
+    {
+        var checks = new JsonObject();
+        foreach (var (name, entry) in report.Entries)
+            checks[name] = new JsonObject { ["status"] = entry.Status.ToString().ToLowerInvariant(), ["detail"] = entry.Description };
+        ctx.Response.ContentType = "application/json";
+        return ctx.Response.WriteAsync(new JsonObject { ["status"] = report.Status.ToString().ToLowerInvariant(), ["checks"] = checks }.ToJsonString());
     }
 
     static async Task<Principal> SignedIn(HttpContext ctx, GameServer server)

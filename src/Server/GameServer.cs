@@ -9,6 +9,7 @@ using Glintwhistle.Server.Tree;
 using Glintwhistle.Services.Database;
 using Microsoft.AspNetCore.HttpOverrides;
 using StackExchange.Redis;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
 
 namespace Glintwhistle.Server;
 
@@ -46,7 +47,9 @@ public sealed class GameServer : IAsyncDisposable
         var log = app.Logger;
         var secrets = ServerSecrets.Load(settings, m => log.LogInformation("{Message}", m));
         feed = new ChangeFeed(redis, settings.RedisPrefix);
-        Leaderboards = redis != null ? new RedisLeaderboardIndex(redis, settings.RedisPrefix) : new InProcessLeaderboardIndex();
+        Leaderboards = redis != null
+            ? new RepairingLeaderboardIndex(new RedisLeaderboardIndex(redis, settings.RedisPrefix), redis, store, log, TimeSpan.FromSeconds(5))
+            : new InProcessLeaderboardIndex();
         Receipts = ReceiptKey(settings.TestStoreKey);
         Tokens = new AccessTokens(secrets.SigningKey, time, TimeSpan.FromMinutes(settings.AccessTokenMinutes));
         var oidc = new OidcVerifier(settings.Oidc, oidcHttp, time);
@@ -95,7 +98,20 @@ public sealed class GameServer : IAsyncDisposable
                 ?? throw new InvalidOperationException("GameServer:Storage is postgres but GameServer:PostgresConnection is not set")),
             var other => throw new InvalidOperationException($"GameServer:Storage '{other}' is not sqlite or postgres"),
         };
-        var redis = string.IsNullOrWhiteSpace(settings.Redis) ? null : ConnectionMultiplexer.Connect(settings.Redis);
+        ConnectionMultiplexer? redis = null;
+        if (!string.IsNullOrWhiteSpace(settings.Redis))
+        {
+            var options = ConfigurationOptions.Parse(settings.Redis);
+            // Start without Redis and reconnect by itself; while it is away, commands fail at once
+            // instead of queueing for seconds (the database has taken the write already).
+            options.AbortOnConnectFail = false;
+            options.BacklogPolicy = BacklogPolicy.FailFast;
+            options.ConnectTimeout = Math.Min(options.ConnectTimeout, 3000);
+            options.SyncTimeout = Math.Min(options.SyncTimeout, 2000);
+            options.AsyncTimeout = Math.Min(options.AsyncTimeout, 2000);
+            redis = ConnectionMultiplexer.Connect(options);
+        }
+        AddReadinessChecks(builder.Services, store, redis);
         var app = builder.Build();
         if (settings.TrustedProxies.Count > 0)
         {
@@ -113,6 +129,28 @@ public sealed class GameServer : IAsyncDisposable
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         return new GameServer(app, settings, store, redis, time ?? TimeProvider.System);
     }
+
+    /// <summary>Ready means the database answers and, when there is one, Redis does; stale boards waiting for a refill are degraded, not down.</summary>
+    static void AddReadinessChecks(IServiceCollection services, IServerStore store, ConnectionMultiplexer? redis)
+    {
+        var checks = services.AddHealthChecks();
+        checks.AddAsyncCheck("database", async cancel =>
+        {
+            using var bounded = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            bounded.CancelAfter(TimeSpan.FromSeconds(2));
+            try { await store.PingAsync(bounded.Token); return HealthCheckResult.Healthy(); }
+            catch (Exception e) { return HealthCheckResult.Unhealthy("the database does not answer: " + e.GetType().Name); }
+        }, tags: [ReadyTag]);
+        if (redis == null) return;
+        checks.AddAsyncCheck("redis", async () =>
+        {
+            if (!redis.IsConnected) return HealthCheckResult.Unhealthy("Redis is not connected");
+            try { await redis.GetDatabase().PingAsync(); return HealthCheckResult.Healthy(); }
+            catch (Exception e) { return HealthCheckResult.Unhealthy("Redis does not answer: " + e.GetType().Name); }
+        }, tags: [ReadyTag]);
+    }
+
+    internal const string ReadyTag = "ready";
 
     /// <summary>Opens the store, fills the leaderboards from it and starts listening; returns the first address bound.</summary>
     public async Task<string> StartAsync()

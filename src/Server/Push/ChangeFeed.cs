@@ -26,12 +26,19 @@ public sealed class ChangeFeed : IAsyncDisposable
         sessions = RedisChannel.Literal(keyPrefix + "sessions");
         if (redis == null) return;
         bus = redis.GetSubscriber();
-        bus.Subscribe(changes, (_, message) => { if (FromOther(message, out var path)) Changed?.Invoke(path); });
-        bus.Subscribe(revoked, (_, message) => { if (FromOther(message, out var uid)) UserRevoked?.Invoke(uid); });
-        bus.Subscribe(sessions, (_, message) => { if (FromOther(message, out var sid)) SessionRevoked?.Invoke(sid); });
+        // Registered even when Redis is away at start; the connection subscribes again whenever it comes back.
+        _ = Subscribe(changes, path => Changed?.Invoke(path));
+        _ = Subscribe(revoked, uid => UserRevoked?.Invoke(uid));
+        _ = Subscribe(sessions, sid => SessionRevoked?.Invoke(sid));
     }
 
     public bool IsShared => bus != null;
+
+    async Task Subscribe(RedisChannel channel, Action<string> handle)
+    {
+        try { await bus!.SubscribeAsync(channel, (_, message) => { if (FromOther(message, out var body)) handle(body); }); }
+        catch (RedisException) { }
+    }
 
     bool FromOther(RedisValue message, out string body)
     {
@@ -44,19 +51,26 @@ public sealed class ChangeFeed : IAsyncDisposable
     public void PublishChange(string path)
     {
         Changed?.Invoke(path);
-        bus?.Publish(changes, nodeId + "|" + path, CommandFlags.FireAndForget);
+        Publish(changes, path);
     }
 
     public void PublishRevoked(string userId)
     {
         UserRevoked?.Invoke(userId);
-        bus?.Publish(revoked, nodeId + "|" + userId, CommandFlags.FireAndForget);
+        Publish(revoked, userId);
     }
 
     public void PublishSessionRevoked(string sessionId)
     {
         SessionRevoked?.Invoke(sessionId);
-        bus?.Publish(sessions, nodeId + "|" + sessionId, CommandFlags.FireAndForget);
+        Publish(sessions, sessionId);
+    }
+
+    /// <summary>Tells the other nodes; with Redis away they miss it (each node rechecks sign-ins every half minute).</summary>
+    void Publish(RedisChannel channel, string body)
+    {
+        try { bus?.Publish(channel, nodeId + "|" + body, CommandFlags.FireAndForget); }
+        catch (RedisException) { }
     }
 
     public ValueTask DisposeAsync()

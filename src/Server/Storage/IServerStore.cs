@@ -9,6 +9,9 @@ public interface IServerStore : IAsyncDisposable
 {
     Task InitializeAsync(CancellationToken cancel = default);
 
+    /// <summary>One round trip to the database (for the readiness check); throws when it does not answer.</summary>
+    Task PingAsync(CancellationToken cancel);
+
     // ---- documents -----------------------------------------------------------------------
 
     Task<StoredDocument?> GetDocumentAsync(string path);

@@ -28,6 +28,13 @@ public abstract class SqlServerStore : IServerStore
 
     public abstract ValueTask DisposeAsync();
 
+    public async Task PingAsync(CancellationToken cancel)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT 1");
+        await cmd.ExecuteScalarAsync(cancel);
+    }
+
     protected static DbCommand Command(DbConnection c, string sql, params (string Name, object? Value)[] args)
     {
         var cmd = c.CreateCommand();
