@@ -118,6 +118,7 @@ static class Endpoints
         {
             var who = await SignedIn(ctx, server);
             if (!who.IsPlayer) throw new AuthException(403, "only a player buys", "not-a-player");
+            server.Limits.Take(GameServer.TestPurchasesPerAccount, AttemptLimits.AccountKey(who.UserId!));
             var signer = server.Receipts ?? throw new TreeException(404, "this server has no test store");
             var product = Field(await BodyJson(ctx), "productId");
             if (GoldProducts.GoldOf(product) == null) throw TreeException.BadRequest("not a product of the store");

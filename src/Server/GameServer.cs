@@ -31,17 +31,22 @@ public sealed class GameServer : IAsyncDisposable
     public HashGate Hashes { get; }
     public AttemptLimits Limits { get; }
     internal const string LinkPerAccount = "password link per account", LinkPerAddress = "password link per address",
-        SignInPerAddress = "password sign-in per address", SignUpPerAddress = "sign-up per address", OperatorPerAddress = "operator sign-in per address";
+        SignInPerAddress = "password sign-in per address", SignUpPerAddress = "sign-up per address", OperatorPerAddress = "operator sign-in per address",
+        TestPurchasesPerAccount = "test purchases per account";
     /// <summary>Signs and checks the test store's receipts; null when no key is set.</summary>
     public Glintwhistle.Services.Purchases.ReceiptSigner? Receipts { get; }
     readonly ChangeFeed feed;
     readonly ConnectionMultiplexer? redis;
     readonly HttpClient oidcHttp = new() { Timeout = TimeSpan.FromSeconds(10) };
+    readonly TimeProvider time;
+    readonly CancellationTokenSource stopping = new();
+    Task? purging;
 
     GameServer(WebApplication app, ServerSettings settings, IServerStore store, ConnectionMultiplexer? redis, TimeProvider time)
     {
         App = app;
         Settings = settings;
+        this.time = time;
         Store = store;
         this.redis = redis;
         var log = app.Logger;
@@ -58,7 +63,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             [LinkPerAccount] = settings.PasswordLinkPerAccount, [LinkPerAddress] = settings.PasswordLinkPerAddress,
             [SignInPerAddress] = settings.PasswordSignInPerAddress, [SignUpPerAddress] = settings.SignUpPerAddress,
-            [OperatorPerAddress] = settings.OperatorSignInPerAddress,
+            [OperatorPerAddress] = settings.OperatorSignInPerAddress, [TestPurchasesPerAccount] = settings.TestPurchasesPerAccount,
         });
         Accounts = new AccountService(store, Tokens, new PasswordHasher(settings.Argon2MemoryKiB, settings.Argon2Iterations), Hashes, oidc, feed, time,
             secrets.OperatorKey, TimeSpan.FromDays(settings.RefreshTokenDays))
@@ -163,11 +168,38 @@ public sealed class GameServer : IAsyncDisposable
             App.Logger.LogWarning("leaving out the score {Score} of {UserId} in contest {ContestId}: not a finite number", bad.Score, bad.UserId, bad.ContestId);
         await Leaderboards.LoadAsync(scores.Where(r => double.IsFinite(r.Score)));
         await App.StartAsync();
+        purging = PurgeLoopAsync(TimeSpan.FromSeconds(Settings.PurgeEverySeconds));
         return App.Urls.First();
+    }
+
+    /// <summary>Removes spent refresh tokens and records; returns how many refresh tokens went.</summary>
+    public async Task<int> PurgeAsync()
+    {
+        long now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        // A closed sign-in is remembered while its access tokens could still be shown, a wrong-password count for a day.
+        int gone = await Store.PurgeAsync(now, now - (long)(Tokens.Lifetime.TotalMilliseconds * 2), now - (long)TimeSpan.FromDays(1).TotalMilliseconds);
+        if (gone > 0) App.Logger.LogInformation("purged {Count} expired refresh tokens", gone);
+        return gone;
+    }
+
+    async Task PurgeLoopAsync(TimeSpan every)
+    {
+        using var timer = new PeriodicTimer(every);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stopping.Token))
+            {
+                try { await PurgeAsync(); }
+                catch (System.Data.Common.DbException e) { App.Logger.LogWarning(e, "purging expired refresh tokens failed; trying again later"); }
+            }
+        }
+        catch (OperationCanceledException) { }
     }
 
     public async ValueTask DisposeAsync()
     {
+        stopping.Cancel();
+        if (purging != null) await purging;
         await App.StopAsync(TimeSpan.FromSeconds(5));
         await App.DisposeAsync();
         await feed.DisposeAsync();

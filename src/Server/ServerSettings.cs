@@ -66,6 +66,10 @@ public sealed class ServerSettings
     public double MaxContestScore { get; set; } = 1e100;
     /// <summary>Largest stored document in bytes (a save, a profile, a contest entry); a write that would make one larger is refused with 413.</summary>
     public int MaxDocumentBytes { get; set; } = 256 * 1024;
+    /// <summary>How often expired refresh tokens (and other spent records) are removed.</summary>
+    public double PurgeEverySeconds { get; set; } = 3600;
+    /// <summary>Receipts the test store signs for one player per hour.</summary>
+    public AttemptLimit TestPurchasesPerAccount { get; set; } = new(20, 3600);
     /// <summary>Push (WebSocket) connections one node takes; beyond, 503.</summary>
     public int MaxPushConnections { get; set; } = 10_000;
     /// <summary>Seconds a push connection has to sign in before it is closed.</summary>

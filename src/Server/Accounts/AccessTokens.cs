@@ -40,7 +40,7 @@ public sealed class AccessTokens(byte[] signingKey, TimeProvider time, TimeSpan 
     {
         if (string.IsNullOrEmpty(token) || token.Length > 4096) return Principal.Nobody;
         var parts = token.Split('.');
-        if (parts.Length != 3 || parts[0] != Header) return Principal.Nobody;
+        if (parts.Length != 3 || parts[0] != Header || !parts.All(IsBase64Url)) return Principal.Nobody;
         byte[] signature;
         try { signature = FromBase64Url(parts[2]); }
         catch (FormatException) { return Principal.Nobody; }
@@ -60,6 +60,9 @@ public sealed class AccessTokens(byte[] signingKey, TimeProvider time, TimeSpan 
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException) { return Principal.Nobody; }
     }
+
+    /// <summary>Unpadded base64url only: '=' padding or any other character makes a second spelling of one token.</summary>
+    static bool IsBase64Url(string part) => part.Length % 4 != 1 && part.All(c => c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-' or '_');
 
     byte[] Sign(string text) => HMACSHA256.HashData(signingKey, Encoding.ASCII.GetBytes(text));
 

@@ -98,6 +98,14 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>Revokes every token of the family, those stored already and any stored later.</summary>
     Task RevokeRefreshFamilyAsync(string family, long nowMs);
     Task RevokeRefreshTokensOfUserAsync(string userId);
+
+    /// <summary>
+    /// Removes refresh tokens past their expiry (a used or revoked one is kept until then, so a
+    /// replay is still recognised), closed sign-ins with no token left once <paramref name="closedBeforeMs"/>
+    /// has passed for them, and wrong-password counts untouched since <paramref name="idleBeforeMs"/>.
+    /// Returns how many refresh tokens went.
+    /// </summary>
+    Task<int> PurgeAsync(long nowMs, long closedBeforeMs, long idleBeforeMs);
 }
 
 /// <summary>One document written by a batch: <see cref="Json"/> null removes it; <see cref="ExpectedVersion"/> as in <see cref="IServerStore.PutDocumentAsync"/>.</summary>

@@ -370,6 +370,29 @@ public abstract class SqlServerStore : IServerStore
         await tx.CommitAsync();
     });
 
+    public Task<int> PurgeAsync(long nowMs, long closedBeforeMs, long idleBeforeMs) => Write(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync();
+        int tokens;
+        await using (var cmd = Command(c, "DELETE FROM refresh_tokens WHERE expires_ms <= @t", ("@t", nowMs)))
+        {
+            cmd.Transaction = tx;
+            tokens = await cmd.ExecuteNonQueryAsync();
+        }
+        await using (var cmd = Command(c, "DELETE FROM revoked_families WHERE revoked_ms < @c AND NOT EXISTS (SELECT 1 FROM refresh_tokens t WHERE t.family = revoked_families.family)", ("@c", closedBeforeMs)))
+        {
+            cmd.Transaction = tx;
+            await cmd.ExecuteNonQueryAsync();
+        }
+        await using (var cmd = Command(c, "DELETE FROM wrong_passwords WHERE updated_ms < @i AND retry_after_ms < @t", ("@i", idleBeforeMs), ("@t", nowMs)))
+        {
+            cmd.Transaction = tx;
+            await cmd.ExecuteNonQueryAsync();
+        }
+        await tx.CommitAsync();
+        return tokens;
+    });
+
     public async Task<long?> SignInWaitAsync(string address)
     {
         await using var c = await OpenAsync();
