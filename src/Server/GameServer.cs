@@ -65,7 +65,7 @@ public sealed class GameServer : IAsyncDisposable
             [SignInPerAddress] = settings.PasswordSignInPerAddress, [SignUpPerAddress] = settings.SignUpPerAddress,
             [OperatorPerAddress] = settings.OperatorSignInPerAddress, [TestPurchasesPerAccount] = settings.TestPurchasesPerAccount,
         });
-        Accounts = new AccountService(store, Tokens, new PasswordHasher(settings.Argon2MemoryKiB, settings.Argon2Iterations), Hashes, oidc, feed, time,
+        Accounts = new AccountService(store, Tokens, new Glintwhistle.Services.Auth.Argon2idPasswordHash(settings.Argon2MemoryKiB, settings.Argon2Iterations), Hashes, oidc, feed, time,
             secrets.OperatorKey, TimeSpan.FromDays(settings.RefreshTokenDays))
         {
             FreeWrongPasswords = settings.FreeWrongPasswords, MaxWrongPasswordWait = TimeSpan.FromSeconds(settings.MaxWrongPasswordWaitSeconds),

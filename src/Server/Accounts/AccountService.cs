@@ -5,6 +5,7 @@ using Microsoft.Extensions.Caching.Memory;
 using Glintwhistle.Server.Access;
 using Glintwhistle.Server.Push;
 using Glintwhistle.Server.Storage;
+using Glintwhistle.Services.Auth;
 
 namespace Glintwhistle.Server.Accounts;
 
@@ -17,7 +18,7 @@ public sealed record Session(string UserId, string AccessToken, string RefreshTo
 /// unlinking, deleting; access tokens and rotating refresh tokens kept only as hashes. A refresh
 /// token used twice means it was copied: its whole family is revoked.
 /// </summary>
-public sealed class AccountService(IServerStore store, AccessTokens tokens, PasswordHasher passwords, HashGate hashes, OidcVerifier oidc,
+public sealed class AccountService(IServerStore store, AccessTokens tokens, Argon2idPasswordHash passwords, HashGate hashes, OidcVerifier oidc,
     ChangeFeed feed, TimeProvider time, string operatorKey, TimeSpan refreshLifetime)
 {
     public const string Device = "device", Password = "password";
@@ -104,7 +105,7 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
         }
         var found = await store.FindIdentityAsync(Password, address);
         // A missing account costs a hash too, so the answer's timing does not tell which addresses exist.
-        bool ok = await hashes.RunAsync(() => found?.Secret != null ? PasswordHasher.Verify(password ?? "", found.Secret) : VerifyNothing(password));
+        bool ok = await hashes.RunAsync(() => found?.Secret != null ? Argon2idPasswordHash.Verify(password ?? "", found.Secret) : VerifyNothing(password));
         if (!ok || found == null)
         {
             await store.RecordWrongPasswordAsync(address, now, WrongPasswordWait);
@@ -127,7 +128,7 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     public async Task<Session> SignUpPasswordAsync(string? email, string? password)
     {
         var address = NormalizeEmail(email);
-        CheckPassword(password);
+        CheckPassword(password, address);
         // A taken address is refused before any hash is spent on it.
         if (await store.FindIdentityAsync(Password, address) != null) throw EmailInUse();
         var hash = await hashes.RunAsync(() => passwords.Hash(password!));
@@ -172,7 +173,7 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     {
         var uid = Player(who);
         var address = NormalizeEmail(email);
-        CheckPassword(password);
+        CheckPassword(password, address);
         if ((await store.ListIdentitiesAsync(uid)).Any(i => i.Provider == Password)) throw new AuthException(409, "this account already has an e-mail address", "provider-already-linked");
         if (await store.FindIdentityAsync(Password, address) != null) throw EmailInUse();
         var hash = await hashes.RunAsync(() => passwords.Hash(password!));
@@ -288,20 +289,20 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
 
     static string Player(Principal who) => who.IsPlayer ? who.UserId! : throw new AuthException(401, "sign in first", "requires-sign-in");
 
-    static string NormalizeEmail(string? email)
+    // The account rules are the embedded service's (src/Services/Auth), so a player meets the same
+    // ones whichever service keeps their account; only the refusal is turned into an HTTP answer.
+    static string NormalizeEmail(string? email) => Rule(() => EmailAddress.Normalise(email));
+
+    static void CheckPassword(string? password, string normalisedEmail) => Rule(() => { PasswordRules.Check(password, normalisedEmail); return true; });
+
+    static T Rule<T>(Func<T> check)
     {
-        var e = (email ?? "").Trim().ToLowerInvariant();
-        int at = e.IndexOf('@');
-        if (e.Length is 0 or > 254 || at <= 0 || at != e.LastIndexOf('@') || at == e.Length - 1 || e.Any(char.IsWhiteSpace) || e.Any(char.IsControl))
-            throw new AuthException(400, "that is not an e-mail address", "invalid-email");
-        return e;
+        try { return check(); }
+        catch (AuthServiceException e) { throw new AuthException(400, e.Message, Code(e.Error)); }
     }
 
-    static void CheckPassword(string? password)
-    {
-        if (password == null || password.Length < 8) throw new AuthException(400, "a password has at least 8 characters", "weak-password");
-        if (password.Length > 1024) throw new AuthException(400, "a password has at most 1024 characters", "weak-password");
-    }
+    /// <summary>The wire code of a refusal: its name in kebab case ("weak-password").</summary>
+    static string Code(AuthError error) => string.Concat(error.ToString().Select((c, i) => char.IsUpper(c) && i > 0 ? "-" + char.ToLowerInvariant(c) : char.ToLowerInvariant(c).ToString()));
 
     public static string Sha256(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 }
