@@ -95,14 +95,12 @@ public sealed class GameServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         var settings = builder.Configuration.GetSection("GameServer").Get<ServerSettings>() ?? new ServerSettings();
         adjust?.Invoke(settings);
+        var problems = settings.Problems();
+        if (problems.Count > 0) throw new InvalidSettingsException(string.Join("; ", problems));
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
-        IServerStore store = settings.Storage.ToLowerInvariant() switch
-        {
-            "sqlite" => new SqliteServerStore(settings.ResolvedSqlitePath),
-            "postgres" or "postgresql" => new PostgresServerStore(settings.PostgresConnection
-                ?? throw new InvalidOperationException("GameServer:Storage is postgres but GameServer:PostgresConnection is not set")),
-            var other => throw new InvalidOperationException($"GameServer:Storage '{other}' is not sqlite or postgres"),
-        };
+        IServerStore store = settings.Storage.ToLowerInvariant() == "sqlite"
+            ? new SqliteServerStore(settings.ResolvedSqlitePath)
+            : new PostgresServerStore(settings.PostgresConnection!);
         ConnectionMultiplexer? redis = null;
         if (!string.IsNullOrWhiteSpace(settings.Redis))
         {

@@ -81,4 +81,58 @@ public sealed class ServerSettings
 
     public string ResolvedSqlitePath => SqlitePath ?? Path.Combine(DataDirectory, "glintwhistle.db");
     public string ResolvedSecretsFile => SecretsFile ?? Path.Combine(DataDirectory, "secrets.json");
+
+    /// <summary>What is wrong with these settings, each as a line naming the setting; empty when they can run.</summary>
+    public IReadOnlyList<string> Problems()
+    {
+        var problems = new List<string>();
+        void Need(bool ok, string problem) { if (!ok) problems.Add(problem); }
+        var storage = Storage?.ToLowerInvariant();
+        Need(storage is "sqlite" or "postgres" or "postgresql", $"GameServer:Storage is '{Storage}'; it is sqlite or postgres");
+        Need(storage is not ("postgres" or "postgresql") || !string.IsNullOrWhiteSpace(PostgresConnection), "GameServer:Storage is postgres but GameServer:PostgresConnection is not set");
+        if (!string.IsNullOrWhiteSpace(PostgresConnection))
+        {
+            try { _ = new Npgsql.NpgsqlConnectionStringBuilder(PostgresConnection); }
+            catch (ArgumentException e) { problems.Add("GameServer:PostgresConnection is not a connection string: " + e.Message); }
+        }
+        if (!string.IsNullOrWhiteSpace(Redis))
+        {
+            try { _ = StackExchange.Redis.ConfigurationOptions.Parse(Redis); }
+            catch (ArgumentException e) { problems.Add("GameServer:Redis is not a Redis configuration: " + e.Message); }
+        }
+        Need(!string.IsNullOrWhiteSpace(DataDirectory), "GameServer:DataDirectory is empty");
+        Need(SigningKey == null || Base64Bytes(SigningKey) >= 32, "GameServer:SigningKey is not base64 of 32 bytes or more");
+        Need(OperatorKey == null || OperatorKey.Length >= 16, "GameServer:OperatorKey has fewer than 16 characters");
+        Need(string.IsNullOrWhiteSpace(TestStoreKey) || Base64Bytes(TestStoreKey) >= Glintwhistle.Services.Purchases.ReceiptSigner.MinKeyBytes,
+            $"GameServer:TestStoreKey is not base64 of {Glintwhistle.Services.Purchases.ReceiptSigner.MinKeyBytes} bytes or more");
+        Need(AccessTokenMinutes > 0 && AccessTokenMinutes <= 24 * 60, "GameServer:AccessTokenMinutes is not between 0 and 1440");
+        Need(RefreshTokenDays > 0, "GameServer:RefreshTokenDays is not above 0");
+        Need(Argon2MemoryKiB is >= 8 and <= 1024 * 1024 && Argon2Iterations is >= 1 and <= 64, "GameServer:Argon2MemoryKiB (8 to 1048576) or Argon2Iterations (1 to 64) is out of range");
+        Need(MaxConcurrentPasswordHashes >= 1 && PasswordHashQueue >= 0, "GameServer:MaxConcurrentPasswordHashes is below 1 or PasswordHashQueue below 0");
+        foreach (var (name, limit) in new[] { ("PasswordLinkPerAccount", PasswordLinkPerAccount), ("PasswordLinkPerAddress", PasswordLinkPerAddress),
+                     ("PasswordSignInPerAddress", PasswordSignInPerAddress), ("SignUpPerAddress", SignUpPerAddress),
+                     ("OperatorSignInPerAddress", OperatorSignInPerAddress), ("TestPurchasesPerAccount", TestPurchasesPerAccount) })
+            Need(limit != null && limit.Permits >= 1 && limit.WindowSeconds > 0, $"GameServer:{name} needs Permits of 1 or more and WindowSeconds above 0");
+        Need(FreeWrongPasswords >= 1 && MaxWrongPasswordWaitSeconds >= 0, "GameServer:FreeWrongPasswords is below 1 or MaxWrongPasswordWaitSeconds below 0");
+        foreach (var proxy in TrustedProxies)
+            Need(proxy.Contains('/') ? System.Net.IPNetwork.TryParse(proxy, out _) : System.Net.IPAddress.TryParse(proxy, out _), $"GameServer:TrustedProxies holds '{proxy}', which is not an address or a network");
+        foreach (var o in Oidc)
+            Need(!string.IsNullOrWhiteSpace(o.Name) && Uri.TryCreate(o.Issuer, UriKind.Absolute, out var u) && u.Scheme is "https" or "http" && !string.IsNullOrWhiteSpace(o.Audience),
+                $"GameServer:Oidc entry '{o.Name}' needs a Name, an http(s) Issuer and an Audience");
+        Need(MaxBodyBytes >= 1024, "GameServer:MaxBodyBytes is below 1024");
+        Need(MaxDocumentBytes >= 1024, "GameServer:MaxDocumentBytes is below 1024");
+        Need(double.IsFinite(MaxContestScore) && MaxContestScore > 0, "GameServer:MaxContestScore is not a finite number above 0");
+        Need(MaxPushConnections >= 1 && PushSignInSeconds > 0 && PushSendTimeoutSeconds > 0, "GameServer:MaxPushConnections, PushSignInSeconds or PushSendTimeoutSeconds is not above 0");
+        Need(PurgeEverySeconds > 0, "GameServer:PurgeEverySeconds is not above 0");
+        return problems;
+    }
+
+    static int Base64Bytes(string text)
+    {
+        var buffer = new byte[text.Length];
+        return Convert.TryFromBase64String(text, buffer, out int n) ? n : -1;
+    }
 }
+
+/// <summary>Settings the server cannot run with; the message is one line naming each setting at fault.</summary>
+public sealed class InvalidSettingsException(string message) : Exception(message);
