@@ -15,12 +15,12 @@ public static class CostBench
     {
         Console.WriteLine($"costs, one thread; {Machine.Load()}");
         var save = LoadBench.Save(1);
-        var passwords = new PasswordHasher();
+        var passwords = new Glintwhistle.Services.Auth.Argon2idPasswordHash();
         Report("Argon2id hash (19 MiB, t=2, p=1), password sign-in/link", 20, _ => passwords.Hash("correct horse battery"));
         Report("SHA-256 of a device secret", 200_000, _ => AccountService.Sha256("device-secret-0123456789abcdef0123456789"));
         var tokens = new AccessTokens(RandomNumberGenerator.GetBytes(32), TimeProvider.System, TimeSpan.FromMinutes(15));
-        var token = tokens.Issue("abcdefghijklmnopqrstuvwxyz12", false);
-        Report("access token issue", 100_000, _ => tokens.Issue("abcdefghijklmnopqrstuvwxyz12", false));
+        var token = tokens.Issue("abcdefghijklmnopqrstuvwxyz12", false, "0123456789abcdef0123456789abcdef");
+        Report("access token issue", 100_000, _ => tokens.Issue("abcdefghijklmnopqrstuvwxyz12", false, "0123456789abcdef0123456789abcdef"));
         Report("access token verify (every request)", 100_000, _ => tokens.Verify(token));
         Report($"parse and re-serialise a {save.Length / 1024} KB save", 20_000, _ => JsonTree.Parse(save)!.ToJsonString(JsonTree.WriteOptions));
 

@@ -1,8 +1,12 @@
+using System.Net.WebSockets;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glintwhistle.Server.Access;
 using Glintwhistle.Server.Accounts;
+using Glintwhistle.Server.Limits;
 using Glintwhistle.Server.Storage;
 using Glintwhistle.Server.Tree;
 using System.Security.Cryptography;
@@ -20,8 +24,6 @@ namespace Glintwhistle.Server;
 /// </summary>
 static class Endpoints
 {
-    public const string SignInLimit = "sign-in";
-
     public static void Map(GameServer server, TimeProvider time)
     {
         var app = server.App;
@@ -29,12 +31,16 @@ static class Endpoints
         {
             try { await next(ctx); }
             catch (TreeException e) { await Error(ctx, e.Status, e.Message); }
-            catch (AuthException e) { await Error(ctx, e.Status, e.Message, e.Code); }
+            catch (AuthException e) { await Error(ctx, e.Status, e.Message, e.Code, e.RetryAfterSeconds); }
             catch (VersionConflictException e) { await Error(ctx, 409, e.Message); }
             catch (BadHttpRequestException e) { await Error(ctx, e.StatusCode, e.Message); }
         });
 
+        // Live: the process serves requests (restart it when this fails). Ready: it can do its work
+        // (send it players): the database and Redis answer. /health is the live check, as before.
         app.MapGet("/health", () => Results.Text("ok"));
+        app.MapHealthChecks("/health/live", new HealthCheckOptions { Predicate = _ => false, ResponseWriter = HealthJson });
+        app.MapHealthChecks("/health/ready", new HealthCheckOptions { Predicate = c => c.Tags.Contains(GameServer.ReadyTag), ResponseWriter = HealthJson });
         app.MapGet("/v1/time", () => Json(new JsonObject { ["now"] = time.GetUtcNow().ToUnixTimeMilliseconds() }));
 
         // ---- database ------------------------------------------------------------------
@@ -76,7 +82,7 @@ static class Endpoints
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
             if (RealtimeTree.ParseBody(await BodyAsync(ctx), update: true) is not JsonObject children) throw TreeException.BadRequest("an update is an object of child values");
-            await server.Tree.UpdateAsync(who, keys, children);
+            await server.Tree.UpdateAsync(who, keys, children, ctx.RequestAborted);
             return Json(new JsonObject());
         });
 
@@ -91,8 +97,11 @@ static class Endpoints
         app.Map("/v1/ws", async Task (HttpContext ctx) =>
         {
             if (!ctx.WebSockets.IsWebSocketRequest) { await Error(ctx, 400, "this address takes WebSocket connections"); return; }
-            using var socket = await ctx.WebSockets.AcceptWebSocketAsync();
-            await server.Hub.RunAsync(socket, ctx.RequestAborted);
+            if (!server.Hub.TryAdmit()) { await Error(ctx, 503, "this node holds as many push connections as it takes; try another or later", retryAfterSeconds: 5); return; }
+            WebSocket socket;
+            try { socket = await ctx.WebSockets.AcceptWebSocketAsync(); }
+            catch { server.Hub.Release(); throw; }
+            using (socket) await server.Hub.RunAsync(socket, ctx.RequestAborted);
         });
 
         // ---- contests ------------------------------------------------------------------
@@ -109,6 +118,7 @@ static class Endpoints
         {
             var who = await SignedIn(ctx, server);
             if (!who.IsPlayer) throw new AuthException(403, "only a player buys", "not-a-player");
+            server.Limits.Take(GameServer.TestPurchasesPerAccount, AttemptLimits.AccountKey(who.UserId!));
             var signer = server.Receipts ?? throw new TreeException(404, "this server has no test store");
             var product = Field(await BodyJson(ctx), "productId");
             if (GoldProducts.GoldOf(product) == null) throw TreeException.BadRequest("not a product of the store");
@@ -137,19 +147,24 @@ static class Endpoints
         app.MapPost("/v1/auth/device", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.SignInDeviceAsync(Field(await BodyJson(ctx), "deviceSecret"))));
         app.MapPost("/v1/auth/password/signin", async Task<IResult> (HttpContext ctx) =>
         {
+            server.Limits.Take(GameServer.SignInPerAddress, Address(ctx));
             var b = await BodyJson(ctx);
             return SessionJson(await accounts.SignInPasswordAsync(Field(b, "email"), Field(b, "password")));
-        }).RequireRateLimiting(SignInLimit);
+        });
         app.MapPost("/v1/auth/password/signup", async Task<IResult> (HttpContext ctx) =>
         {
+            server.Limits.Take(GameServer.SignUpPerAddress, Address(ctx));
             var b = await BodyJson(ctx);
             return SessionJson(await accounts.SignUpPasswordAsync(Field(b, "email"), Field(b, "password")));
-        }).RequireRateLimiting(SignInLimit);
+        });
         app.MapPost("/v1/auth/oidc/{provider}", async Task<IResult> (HttpContext ctx, string provider) =>
             SessionJson(await accounts.SignInOidcAsync(provider, Field(await BodyJson(ctx), "idToken"))));
         app.MapPost("/v1/auth/link/password", async Task<IResult> (HttpContext ctx) =>
         {
             var who = await SignedIn(ctx, server);
+            // Each try may cost a password hash and tells whether an address is taken: few per account and per address.
+            if (who.IsPlayer) server.Limits.Take(GameServer.LinkPerAccount, AttemptLimits.AccountKey(who.UserId!));
+            server.Limits.Take(GameServer.LinkPerAddress, Address(ctx));
             var b = await BodyJson(ctx);
             return SessionJson(await accounts.LinkPasswordAsync(who, Field(b, "email"), Field(b, "password"), Field(b, "refreshToken")));
         });
@@ -183,7 +198,20 @@ static class Endpoints
             await accounts.SignOutAsync(Field(await BodyJson(ctx), "refreshToken"));
             return Json(new JsonObject());
         });
-        app.MapPost("/v1/auth/operator", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.OperatorSignInAsync(Field(await BodyJson(ctx), "key")))).RequireRateLimiting(SignInLimit);
+        app.MapPost("/v1/auth/operator", async Task<IResult> (HttpContext ctx) =>
+        {
+            server.Limits.Take(GameServer.OperatorPerAddress, Address(ctx));
+            return SessionJson(await accounts.OperatorSignInAsync(Field(await BodyJson(ctx), "key")));
+        });
+    }
+
+    static Task HealthJson(HttpContext ctx, HealthReport report)
+    {
+        var checks = new JsonObject();
+        foreach (var (name, entry) in report.Entries)
+            checks[name] = new JsonObject { ["status"] = entry.Status.ToString().ToLowerInvariant(), ["detail"] = entry.Description };
+        ctx.Response.ContentType = "application/json";
+        return ctx.Response.WriteAsync(new JsonObject { ["status"] = report.Status.ToString().ToLowerInvariant(), ["checks"] = checks }.ToJsonString());
     }
 
     static async Task<Principal> SignedIn(HttpContext ctx, GameServer server)
@@ -192,9 +220,12 @@ static class Endpoints
         if (header == null || !header.StartsWith("Bearer ", StringComparison.Ordinal)) throw new AuthException(401, "sign in first", "requires-sign-in");
         var who = server.Tokens.Verify(header["Bearer ".Length..].Trim());
         if (!who.IsSignedIn) throw new AuthException(401, "the access token is not valid or has expired; refresh it", "requires-sign-in");
-        if (!await server.Accounts.IsActiveAsync(who)) throw new AuthException(401, "the account no longer exists", "user-not-found");
+        if (!await server.Accounts.IsActiveAsync(who)) throw new AuthException(401, "the account no longer exists or this sign-in was closed; sign in again", "user-not-found");
         return who;
     }
+
+    /// <summary>The client's address as the rate limits count it (after a trusted proxy's X-Forwarded-For).</summary>
+    static string Address(HttpContext ctx) => AttemptLimits.AddressKey(ctx.Connection.RemoteIpAddress);
 
     static long? ExpectedVersion(HttpContext ctx)
     {
@@ -224,11 +255,12 @@ static class Endpoints
         ["providers"] = new JsonArray(s.Providers.Select(p => (JsonNode?)p).ToArray()), ["isAnonymous"] = s.IsAnonymous,
     });
 
-    static async Task Error(HttpContext ctx, int status, string message, string? code = null)
+    static async Task Error(HttpContext ctx, int status, string message, string? code = null, int? retryAfterSeconds = null)
     {
         if (ctx.Response.HasStarted) return;
         ctx.Response.Clear();
         ctx.Response.StatusCode = status;
+        if (retryAfterSeconds is int wait) ctx.Response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ctx.Response.ContentType = "application/json";
         var body = new JsonObject { ["error"] = message };
         if (code != null) body["code"] = code;

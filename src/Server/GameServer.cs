@@ -2,13 +2,14 @@ using System.Text.Json.Nodes;
 using Glintwhistle.Server.Access;
 using Glintwhistle.Server.Accounts;
 using Glintwhistle.Server.Leaderboards;
+using Glintwhistle.Server.Limits;
 using Glintwhistle.Server.Push;
 using Glintwhistle.Server.Storage;
 using Glintwhistle.Server.Tree;
 using Glintwhistle.Services.Database;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.HttpOverrides;
 using StackExchange.Redis;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
 
 namespace Glintwhistle.Server;
 
@@ -27,29 +28,52 @@ public sealed class GameServer : IAsyncDisposable
     public ILeaderboardIndex Leaderboards { get; }
     public SubscriptionHub Hub { get; }
     public AccessTokens Tokens { get; }
+    public HashGate Hashes { get; }
+    public AttemptLimits Limits { get; }
+    internal const string LinkPerAccount = "password link per account", LinkPerAddress = "password link per address",
+        SignInPerAddress = "password sign-in per address", SignUpPerAddress = "sign-up per address", OperatorPerAddress = "operator sign-in per address",
+        TestPurchasesPerAccount = "test purchases per account";
     /// <summary>Signs and checks the test store's receipts; null when no key is set.</summary>
     public Glintwhistle.Services.Purchases.ReceiptSigner? Receipts { get; }
     readonly ChangeFeed feed;
     readonly ConnectionMultiplexer? redis;
     readonly HttpClient oidcHttp = new() { Timeout = TimeSpan.FromSeconds(10) };
+    readonly TimeProvider time;
+    readonly CancellationTokenSource stopping = new();
+    Task? purging;
 
     GameServer(WebApplication app, ServerSettings settings, IServerStore store, ConnectionMultiplexer? redis, TimeProvider time)
     {
         App = app;
         Settings = settings;
+        this.time = time;
         Store = store;
         this.redis = redis;
         var log = app.Logger;
         var secrets = ServerSecrets.Load(settings, m => log.LogInformation("{Message}", m));
         feed = new ChangeFeed(redis, settings.RedisPrefix);
-        Leaderboards = redis != null ? new RedisLeaderboardIndex(redis, settings.RedisPrefix) : new InProcessLeaderboardIndex();
+        Leaderboards = redis != null
+            ? new RepairingLeaderboardIndex(new RedisLeaderboardIndex(redis, settings.RedisPrefix), redis, store, log, TimeSpan.FromSeconds(5))
+            : new InProcessLeaderboardIndex();
         Receipts = ReceiptKey(settings.TestStoreKey);
         Tokens = new AccessTokens(secrets.SigningKey, time, TimeSpan.FromMinutes(settings.AccessTokenMinutes));
         var oidc = new OidcVerifier(settings.Oidc, oidcHttp, time);
-        Accounts = new AccountService(store, Tokens, new PasswordHasher(settings.Argon2MemoryKiB, settings.Argon2Iterations), oidc, feed, time,
-            secrets.OperatorKey, TimeSpan.FromDays(settings.RefreshTokenDays));
-        Tree = new RealtimeTree(store, feed, Leaderboards, time);
-        Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time);
+        Hashes = new HashGate(settings.MaxConcurrentPasswordHashes, settings.PasswordHashQueue);
+        Limits = new AttemptLimits(new Dictionary<string, AttemptLimit>
+        {
+            [LinkPerAccount] = settings.PasswordLinkPerAccount, [LinkPerAddress] = settings.PasswordLinkPerAddress,
+            [SignInPerAddress] = settings.PasswordSignInPerAddress, [SignUpPerAddress] = settings.SignUpPerAddress,
+            [OperatorPerAddress] = settings.OperatorSignInPerAddress, [TestPurchasesPerAccount] = settings.TestPurchasesPerAccount,
+        });
+        Accounts = new AccountService(store, Tokens, new Glintwhistle.Services.Auth.Argon2idPasswordHash(settings.Argon2MemoryKiB, settings.Argon2Iterations), Hashes, oidc, feed, time,
+            secrets.OperatorKey, TimeSpan.FromDays(settings.RefreshTokenDays))
+        {
+            FreeWrongPasswords = settings.FreeWrongPasswords, MaxWrongPasswordWait = TimeSpan.FromSeconds(settings.MaxWrongPasswordWaitSeconds),
+        };
+        Tree = new RealtimeTree(store, feed, Leaderboards, time, settings.MaxContestScore, settings.MaxDocumentBytes);
+        Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time,
+            new PushLimits(settings.MaxPushConnections, TimeSpan.FromSeconds(settings.PushSignInSeconds), TimeSpan.FromSeconds(settings.PushSendTimeoutSeconds)),
+            log);
         Endpoints.Map(this, time);
     }
 
@@ -71,76 +95,140 @@ public sealed class GameServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         var settings = builder.Configuration.GetSection("GameServer").Get<ServerSettings>() ?? new ServerSettings();
         adjust?.Invoke(settings);
+        var problems = settings.Problems();
+        if (problems.Count > 0) throw new InvalidSettingsException(string.Join("; ", problems));
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
-        builder.Services.AddRateLimiter(limits =>
+        IServerStore store = settings.Storage.ToLowerInvariant() == "sqlite"
+            ? new SqliteServerStore(settings.ResolvedSqlitePath)
+            : new PostgresServerStore(settings.PostgresConnection!);
+        ConnectionMultiplexer? redis = null;
+        if (!string.IsNullOrWhiteSpace(settings.Redis))
         {
-            limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limits.OnRejected = async (context, cancel) =>
-            {
-                context.HttpContext.Response.ContentType = "application/json";
-                await context.HttpContext.Response.WriteAsync("{\"error\":\"too many sign-in attempts from this address; wait a minute\",\"code\":\"too-many-requests\"}", cancel);
-            };
-            limits.AddPolicy(Endpoints.SignInLimit, ctx => RateLimitPartition.GetFixedWindowLimiter(ctx.Connection.RemoteIpAddress?.ToString() ?? "",
-                _ => new FixedWindowRateLimiterOptions { PermitLimit = settings.SignInAttemptsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
-        });
-        IServerStore store = settings.Storage.ToLowerInvariant() switch
-        {
-            "sqlite" => new SqliteServerStore(settings.ResolvedSqlitePath),
-            "postgres" or "postgresql" => new PostgresServerStore(settings.PostgresConnection
-                ?? throw new InvalidOperationException("GameServer:Storage is postgres but GameServer:PostgresConnection is not set")),
-            var other => throw new InvalidOperationException($"GameServer:Storage '{other}' is not sqlite or postgres"),
-        };
-        var redis = string.IsNullOrWhiteSpace(settings.Redis) ? null : ConnectionMultiplexer.Connect(settings.Redis);
+            var options = ConfigurationOptions.Parse(settings.Redis);
+            // Start without Redis and reconnect by itself; while it is away, commands fail at once
+            // instead of queueing for seconds (the database has taken the write already).
+            options.AbortOnConnectFail = false;
+            options.BacklogPolicy = BacklogPolicy.FailFast;
+            options.ConnectTimeout = Math.Min(options.ConnectTimeout, 3000);
+            options.SyncTimeout = Math.Min(options.SyncTimeout, 2000);
+            options.AsyncTimeout = Math.Min(options.AsyncTimeout, 2000);
+            redis = ConnectionMultiplexer.Connect(options);
+        }
+        AddReadinessChecks(builder.Services, store, redis);
         var app = builder.Build();
         if (settings.TrustedProxies.Count > 0)
         {
             var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
-            foreach (var proxy in settings.TrustedProxies) forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+            // Only the proxies named are believed (not even loopback by default).
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in settings.TrustedProxies)
+            {
+                if (proxy.Contains('/')) forwarded.KnownIPNetworks.Add(System.Net.IPNetwork.Parse(proxy));
+                else forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+            }
             app.UseForwardedHeaders(forwarded);
         }
-        app.UseRateLimiter();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         return new GameServer(app, settings, store, redis, time ?? TimeProvider.System);
     }
+
+    /// <summary>Ready means the database answers and, when there is one, Redis does; stale boards waiting for a refill are degraded, not down.</summary>
+    static void AddReadinessChecks(IServiceCollection services, IServerStore store, ConnectionMultiplexer? redis)
+    {
+        var checks = services.AddHealthChecks();
+        checks.AddAsyncCheck("database", async cancel =>
+        {
+            using var bounded = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            bounded.CancelAfter(TimeSpan.FromSeconds(2));
+            try { await store.PingAsync(bounded.Token); return HealthCheckResult.Healthy(); }
+            catch (Exception e) { return HealthCheckResult.Unhealthy("the database does not answer: " + e.GetType().Name); }
+        }, tags: [ReadyTag]);
+        if (redis == null) return;
+        checks.AddAsyncCheck("redis", async () =>
+        {
+            if (!redis.IsConnected) return HealthCheckResult.Unhealthy("Redis is not connected");
+            try { await redis.GetDatabase().PingAsync(); return HealthCheckResult.Healthy(); }
+            catch (Exception e) { return HealthCheckResult.Unhealthy("Redis does not answer: " + e.GetType().Name); }
+        }, tags: [ReadyTag]);
+    }
+
+    internal const string ReadyTag = "ready";
 
     /// <summary>Opens the store, fills the leaderboards from it and starts listening; returns the first address bound.</summary>
     public async Task<string> StartAsync()
     {
         await Store.InitializeAsync();
-        await Leaderboards.LoadAsync(await Store.LoadScoresAsync());
+        // A row that is not a finite number (stored before scores were checked) would break every
+        // read of its board; it is left out and named in the log.
+        var scores = await Store.LoadScoresAsync();
+        foreach (var bad in scores.Where(r => !double.IsFinite(r.Score)))
+            App.Logger.LogWarning("leaving out the score {Score} of {UserId} in contest {ContestId}: not a finite number", bad.Score, bad.UserId, bad.ContestId);
+        await Leaderboards.LoadAsync(scores.Where(r => double.IsFinite(r.Score)));
         await App.StartAsync();
+        purging = PurgeLoopAsync(TimeSpan.FromSeconds(Settings.PurgeEverySeconds));
         return App.Urls.First();
+    }
+
+    /// <summary>Removes spent refresh tokens and records; returns how many refresh tokens went.</summary>
+    public async Task<int> PurgeAsync()
+    {
+        long now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        // A closed sign-in is remembered while its access tokens could still be shown, a wrong-password count for a day.
+        int gone = await Store.PurgeAsync(now, now - (long)(Tokens.Lifetime.TotalMilliseconds * 2), now - (long)TimeSpan.FromDays(1).TotalMilliseconds);
+        if (gone > 0) App.Logger.LogInformation("purged {Count} expired refresh tokens", gone);
+        return gone;
+    }
+
+    async Task PurgeLoopAsync(TimeSpan every)
+    {
+        using var timer = new PeriodicTimer(every);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stopping.Token))
+            {
+                try { await PurgeAsync(); }
+                catch (System.Data.Common.DbException e) { App.Logger.LogWarning(e, "purging expired refresh tokens failed; trying again later"); }
+            }
+        }
+        catch (OperationCanceledException) { }
     }
 
     public async ValueTask DisposeAsync()
     {
+        stopping.Cancel();
+        if (purging != null) await purging;
         await App.StopAsync(TimeSpan.FromSeconds(5));
         await App.DisposeAsync();
         await feed.DisposeAsync();
         await Leaderboards.DisposeAsync();
         await Store.DisposeAsync();
+        Limits.Dispose();
+        Hashes.Dispose();
         if (redis != null) await redis.DisposeAsync();
         oidcHttp.Dispose();
     }
 
-    /// <summary>Rank lookups and the top rows of one contest, with display names.</summary>
+    /// <summary>The most characters of a display name a leaderboard row carries (the game's names hold 20).</summary>
+    public const int MaxListedNameLength = 64;
+
+    /// <summary>Rank lookups and the top rows of one contest, with display names fetched in one query.</summary>
     internal async Task<JsonObject> LeaderboardAsync(Principal who, string contestId, int top)
     {
+        // A shared board may still hold a row written before scores were checked: it is skipped, not served.
+        var standings = (await Leaderboards.TopAsync(contestId, top)).Where(s => double.IsFinite(s.Score)).ToList();
+        Standing? me = who.IsPlayer && await Leaderboards.StandingAsync(contestId, who.UserId!) is Standing mine && double.IsFinite(mine.Score) ? mine : null;
+        var names = await Store.DisplayNamesAsync(standings.Select(s => s.UserId).Append(me?.UserId).OfType<string>().Distinct().ToList(), MaxListedNameLength);
         var rows = new JsonArray();
-        foreach (var s in await Leaderboards.TopAsync(contestId, top))
-            rows.Add(await RowAsync(s, who));
+        foreach (var s in standings) rows.Add(Row(s, who, names));
         var result = new JsonObject { ["top"] = rows };
-        if (who.IsPlayer && await Leaderboards.StandingAsync(contestId, who.UserId!) is Standing me) result["me"] = await RowAsync(me, who);
+        if (me != null) result["me"] = Row(me, who, names);
         return result;
     }
 
-    async Task<JsonObject> RowAsync(Standing s, Principal who)
+    static JsonObject Row(Standing s, Principal who, IReadOnlyDictionary<string, string> names) => new()
     {
-        var name = (await Tree.ReadRawAsync([AccessRules.Users, s.UserId, "name"])).Value;
-        return new JsonObject
-        {
-            ["userId"] = s.UserId, ["score"] = s.Score, ["place"] = s.Rank, ["count"] = s.Count, ["standing"] = s.Place,
-            ["playerName"] = name?.DeepClone(), ["isUser"] = s.UserId == who.UserId,
-        };
-    }
+        ["userId"] = s.UserId, ["score"] = s.Score, ["place"] = s.Rank, ["count"] = s.Count, ["standing"] = s.Place,
+        ["playerName"] = names.TryGetValue(s.UserId, out var name) ? name : null, ["isUser"] = s.UserId == who.UserId,
+    };
 }

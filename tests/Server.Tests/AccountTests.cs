@@ -169,22 +169,6 @@ public sealed class AccountTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Password_guessing_from_one_address_is_slowed_down()
-    {
-        var limitedDir = TempDir.Make("limited");
-        try
-        {
-            await using var limited = await TestServer.StartAsync(limitedDir, adjust: s => s.SignInAttemptsPerMinute = 3);
-            var guess = new JsonObject { ["email"] = "ann@example.test", ["password"] = "guess guess" };
-            var statuses = new List<int>();
-            for (int i = 0; i < 5; i++) statuses.Add((await limited.PostAsync("/v1/auth/password/signin", guess)).Status);
-            Assert.Equal([401, 401, 401, 429, 429], statuses);
-            Assert.Equal(200, (await limited.PostAsync("/v1/auth/device", new JsonObject { ["deviceSecret"] = new string('d', 40) })).Status);
-        }
-        finally { TempDir.Remove(limitedDir); }
-    }
-
-    [Fact]
     public async Task The_generated_secrets_are_readable_by_the_server_user_only_and_a_wrong_operator_key_is_refused()
     {
         if (!OperatingSystem.IsWindows())

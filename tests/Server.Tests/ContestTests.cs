@@ -91,4 +91,49 @@ public sealed class ContestTests : IAsyncLifetime
         Assert.Equal(1.0, (double)me["standing"]!);
         Assert.True((bool)me["isUser"]!);
     }
+
+    [Fact]
+    public async Task Scores_are_finite_bounded_numbers_of_the_players_own_and_nothing_else_enters_the_tree_as_infinity()
+    {
+        var p = await server.DeviceSignInAsync();
+        Assert.Equal(200, await Put(p, "", "{\"score\":0,\"gotReward\":false}"));
+        var refused = new (string Path, string Json)[]
+        {
+            ("/score", "1e309"), ("/score", "-1e400"), ("/score", "1.79e308"), ("/score", "-1e308"), ("/score", "-1"),
+            ("/score", "{\".sv\":\"timestamp\"}"), ("", "{\"score\":1e309,\"gotReward\":false}"), ("", "{\"score\":{\".sv\":\"timestamp\"},\"gotReward\":false}"),
+        };
+        foreach (var (path, json) in refused)
+            Assert.True(await Put(p, path, json) == 400, $"{path} = {json}");
+        var patch = await server.SendAsync(HttpMethod.Patch, $"/v1/db/events_data/c1/{p.UserId}", JsonNode.Parse("{\"score\":1e309}"), p.AccessToken);
+        Assert.Equal(400, patch.Status);
+        // Anywhere else in the tree too: the text 1e309 would be stored and read back as infinity.
+        Assert.Equal(400, (await server.PutAsync($"users/{p.UserId}/level", JsonNode.Parse("[1, 1e309]")!, p.AccessToken)).Status);
+        Assert.Equal(400, (await server.PutAsync("events/c9", JsonNode.Parse("{\"x\":-1e400}")!, await server.OperatorTokenAsync())).Status);
+
+        Assert.Equal(200, await Put(p, "/score", "1e99"));
+        var (status, board) = await server.SendAsync(HttpMethod.Get, "/v1/contests/c1/leaderboard?top=10", null, p.AccessToken);
+        Assert.Equal(200, status);
+        Assert.Equal(1e99, (double)board["top"]![0]!["score"]!);
+    }
+
+    [Fact]
+    public async Task A_leaderboard_with_non_finite_rows_stored_before_the_checks_still_answers_without_them()
+    {
+        var honest = await server.DeviceSignInAsync();
+        Assert.Equal(200, await Put(honest, "", "{\"score\":7,\"gotReward\":false}"));
+        // Rows as an unchecked server would have left them: in the scores table and in the live index.
+        await server.Node.Store.PutDocumentAsync("events_data/c1/forged1", "{\"score\":1e309}", null, 1, new("c1", "forged1", double.PositiveInfinity, 1));
+        await server.Node.Store.PutDocumentAsync("events_data/c1/forged2", "{\"score\":-1e400}", null, 1, new("c1", "forged2", double.NegativeInfinity, 1));
+        await server.Node.Leaderboards.UpsertAsync(new("c1", "forged1", double.PositiveInfinity, 1));
+        for (int restart = 0; restart < 2; restart++)
+        {
+            var (status, board) = await server.SendAsync(HttpMethod.Get, "/v1/contests/c1/leaderboard?top=10", null, honest.AccessToken);
+            Assert.True(status == 200, $"leaderboard after {restart} restarts: {status} {board}");
+            Assert.Equal([honest.UserId], board["top"]!.AsArray().Select(r => (string)r!["userId"]!));
+            await server.DisposeAsync();
+            server = await TestServer.StartAsync(dir);
+            var fresh = (await server.PostAsync("/v1/auth/refresh", new JsonObject { ["refreshToken"] = honest.RefreshToken })).Body;
+            honest = honest with { AccessToken = (string)fresh["accessToken"]!, RefreshToken = (string)fresh["refreshToken"]! };
+        }
+    }
 }

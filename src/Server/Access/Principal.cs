@@ -1,7 +1,8 @@
 namespace Glintwhistle.Server.Access;
 
 /// <summary>Who is asking: nobody (no or bad token), a player by user id, or an operator.</summary>
-public sealed record Principal(string? UserId, bool IsOperator, long ExpiresMs)
+/// <remarks><see cref="SessionId"/> names the sign-in (the refresh token family) a player's token was issued to.</remarks>
+public sealed record Principal(string? UserId, bool IsOperator, long ExpiresMs, string? SessionId = null)
 {
     public static readonly Principal Nobody = new(null, false, 0);
 

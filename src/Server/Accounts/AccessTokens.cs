@@ -18,7 +18,8 @@ public sealed class AccessTokens(byte[] signingKey, TimeProvider time, TimeSpan 
 
     public TimeSpan Lifetime => lifetime;
 
-    public string Issue(string subject, bool isOperator)
+    /// <param name="sessionId">The sign-in the token belongs to; closing that sign-in ends the token at once.</param>
+    public string Issue(string subject, bool isOperator, string? sessionId = null)
     {
         var now = time.GetUtcNow();
         var payload = new JsonObject
@@ -29,6 +30,7 @@ public sealed class AccessTokens(byte[] signingKey, TimeProvider time, TimeSpan 
             ["iat"] = now.ToUnixTimeSeconds(),
             ["exp"] = now.Add(lifetime).ToUnixTimeMilliseconds() / 1000.0,
         };
+        if (sessionId != null) payload["sid"] = sessionId;
         var body = Header + "." + Base64Url(Encoding.UTF8.GetBytes(payload.ToJsonString()));
         return body + "." + Base64Url(Sign(body));
     }
@@ -38,7 +40,7 @@ public sealed class AccessTokens(byte[] signingKey, TimeProvider time, TimeSpan 
     {
         if (string.IsNullOrEmpty(token) || token.Length > 4096) return Principal.Nobody;
         var parts = token.Split('.');
-        if (parts.Length != 3 || parts[0] != Header) return Principal.Nobody;
+        if (parts.Length != 3 || parts[0] != Header || !parts.All(IsBase64Url)) return Principal.Nobody;
         byte[] signature;
         try { signature = FromBase64Url(parts[2]); }
         catch (FormatException) { return Principal.Nobody; }
@@ -51,10 +53,16 @@ public sealed class AccessTokens(byte[] signingKey, TimeProvider time, TimeSpan 
             if (time.GetUtcNow().ToUnixTimeMilliseconds() >= expMs) return Principal.Nobody;
             var sub = (string?)payload["sub"];
             bool op = (string?)payload["role"] == "operator";
-            return sub == null ? Principal.Nobody : new Principal(op ? null : sub, op, expMs);
+            var sid = payload["sid"] is JsonValue v && v.TryGetValue(out string? text) ? text : null;
+            // A player's token always names its sign-in; one without could not be closed by signing out.
+            if (sub == null || (!op && sid == null)) return Principal.Nobody;
+            return new Principal(op ? null : sub, op, expMs, op ? null : sid);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException) { return Principal.Nobody; }
     }
+
+    /// <summary>Unpadded base64url only: '=' padding or any other character makes a second spelling of one token.</summary>
+    static bool IsBase64Url(string part) => part.Length % 4 != 1 && part.All(c => c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-' or '_');
 
     byte[] Sign(string text) => HMACSHA256.HashData(signingKey, Encoding.ASCII.GetBytes(text));
 

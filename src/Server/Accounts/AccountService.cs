@@ -1,9 +1,11 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Extensions.Caching.Memory;
 using Glintwhistle.Server.Access;
 using Glintwhistle.Server.Push;
 using Glintwhistle.Server.Storage;
+using Glintwhistle.Services.Auth;
 
 namespace Glintwhistle.Server.Accounts;
 
@@ -16,7 +18,7 @@ public sealed record Session(string UserId, string AccessToken, string RefreshTo
 /// unlinking, deleting; access tokens and rotating refresh tokens kept only as hashes. A refresh
 /// token used twice means it was copied: its whole family is revoked.
 /// </summary>
-public sealed class AccountService(IServerStore store, AccessTokens tokens, PasswordHasher passwords, OidcVerifier oidc,
+public sealed class AccountService(IServerStore store, AccessTokens tokens, Argon2idPasswordHash passwords, HashGate hashes, OidcVerifier oidc,
     ChangeFeed feed, TimeProvider time, string operatorKey, TimeSpan refreshLifetime)
 {
     public const string Device = "device", Password = "password";
@@ -25,21 +27,46 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     static readonly TimeSpan ActiveCheck = TimeSpan.FromSeconds(30);
 
     readonly ConcurrentDictionary<string, long> knownActive = new(StringComparer.Ordinal);
+    // Sign-ins seen open lately (rechecked after ActiveCheck) and sign-ins known closed (kept while their tokens could live).
+    readonly MemoryCache sessions = new(new MemoryCacheOptions());
 
     long NowMs => time.GetUtcNow().ToUnixTimeMilliseconds();
 
     public void Forget(string userId) => knownActive.TryRemove(userId, out _);
 
-    /// <summary>A token stays good only while its account exists; checked at most every half minute per account on each node.</summary>
+    /// <summary>Marks a sign-in closed on this node (told by the node that closed it, or by this one).</summary>
+    public void SessionClosed(string sessionId) => sessions.Set(sessionId, false, tokens.Lifetime + ActiveCheck);
+
+    /// <summary>
+    /// A token stays good only while its account exists and its sign-in is open. Each node checks an
+    /// account and a sign-in at most every half minute, and hears at once of a sign-in closed on
+    /// any node; the half-minute check covers a notice lost with Redis.
+    /// </summary>
     public async Task<bool> IsActiveAsync(Principal who)
     {
         if (who.IsOperator) return true;
-        if (!who.IsPlayer) return false;
+        if (!who.IsPlayer || who.SessionId == null) return false;
         long now = NowMs;
+        if (sessions.TryGetValue(who.SessionId, out bool open))
+        {
+            if (!open) return false;
+        }
+        else
+        {
+            if (await store.IsFamilyRevokedAsync(who.SessionId)) { SessionClosed(who.SessionId); return false; }
+            sessions.Set(who.SessionId, true, ActiveCheck);
+        }
         if (knownActive.TryGetValue(who.UserId!, out long until) && until > now) return true;
         if (!await store.UserExistsAsync(who.UserId!)) return false;
         knownActive[who.UserId!] = now + (long)ActiveCheck.TotalMilliseconds;
         return true;
+    }
+
+    async Task CloseSessionAsync(string family)
+    {
+        await store.RevokeRefreshFamilyAsync(family, NowMs);
+        SessionClosed(family);
+        feed.PublishSessionRevoked(family);
     }
 
     // ---- signing in ----------------------------------------------------------------------
@@ -61,14 +88,38 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
         return await IssueAsync(uid, Guid.NewGuid().ToString("N"));
     }
 
+    /// <summary>Wrong passwords an address may take before each further one makes it wait, doubling up to <see cref="MaxWrongPasswordWait"/>.</summary>
+    public int FreeWrongPasswords { get; init; } = 5;
+    public TimeSpan MaxWrongPasswordWait { get; init; } = TimeSpan.FromMinutes(15);
+
     public async Task<Session> SignInPasswordAsync(string? email, string? password)
     {
         var address = NormalizeEmail(email);
+        long now = NowMs;
+        // Guessing one account's password slows down, whichever addresses the guesses come from;
+        // addresses without an account are counted alike, so the waits tell nothing either.
+        if (await store.SignInWaitAsync(address) is long until && until > now)
+        {
+            int wait = (int)Math.Ceiling((until - now) / 1000.0);
+            throw new AuthException(429, $"too many wrong passwords for this address; try again in {wait} s", "too-many-requests") { RetryAfterSeconds = wait };
+        }
         var found = await store.FindIdentityAsync(Password, address);
         // A missing account costs a hash too, so the answer's timing does not tell which addresses exist.
-        bool ok = found?.Secret != null ? PasswordHasher.Verify(password ?? "", found.Secret) : VerifyNothing(password);
-        if (!ok || found == null) throw new AuthException(401, "the e-mail address or the password is wrong", "wrong-password");
+        bool ok = await hashes.RunAsync(() => found?.Secret != null ? Argon2idPasswordHash.Verify(password ?? "", found.Secret) : VerifyNothing(password));
+        if (!ok || found == null)
+        {
+            await store.RecordWrongPasswordAsync(address, now, WrongPasswordWait);
+            throw new AuthException(401, "the e-mail address or the password is wrong", "wrong-password");
+        }
+        if (await store.SignInWaitAsync(address) != null) await store.ClearWrongPasswordsAsync(address);
         return await IssueAsync(found.UserId, Guid.NewGuid().ToString("N"));
+    }
+
+    TimeSpan WrongPasswordWait(int failures)
+    {
+        if (failures < FreeWrongPasswords) return TimeSpan.Zero;
+        var wait = TimeSpan.FromSeconds(Math.Pow(2, Math.Min(failures - FreeWrongPasswords, 20)));
+        return wait < MaxWrongPasswordWait ? wait : MaxWrongPasswordWait;
     }
 
     bool VerifyNothing(string? password) { passwords.Hash(password ?? ""); return false; }
@@ -77,12 +128,15 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     public async Task<Session> SignUpPasswordAsync(string? email, string? password)
     {
         var address = NormalizeEmail(email);
-        CheckPassword(password);
+        CheckPassword(password, address);
+        // A taken address is refused before any hash is spent on it.
+        if (await store.FindIdentityAsync(Password, address) != null) throw EmailInUse();
+        var hash = await hashes.RunAsync(() => passwords.Hash(password!));
         var uid = await CreateUserAsync();
-        if (!await store.AddIdentityAsync(uid, Password, address, passwords.Hash(password!), NowMs))
+        if (!await store.AddIdentityAsync(uid, Password, address, hash, NowMs))
         {
             await store.DeleteUserAsync(uid);
-            throw new AuthException(409, "that e-mail address already belongs to an account", "email-already-in-use");
+            throw EmailInUse();
         }
         return await IssueAsync(uid, Guid.NewGuid().ToString("N"));
     }
@@ -119,10 +173,11 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     {
         var uid = Player(who);
         var address = NormalizeEmail(email);
-        CheckPassword(password);
+        CheckPassword(password, address);
         if ((await store.ListIdentitiesAsync(uid)).Any(i => i.Provider == Password)) throw new AuthException(409, "this account already has an e-mail address", "provider-already-linked");
-        if (!await store.AddIdentityAsync(uid, Password, address, passwords.Hash(password!), NowMs))
-            throw new AuthException(409, "that e-mail address already belongs to an account", "email-already-in-use");
+        if (await store.FindIdentityAsync(Password, address) != null) throw EmailInUse();
+        var hash = await hashes.RunAsync(() => passwords.Hash(password!));
+        if (!await store.AddIdentityAsync(uid, Password, address, hash, NowMs)) throw EmailInUse();
         return await SessionAfterLinkAsync(uid, refreshToken);
     }
 
@@ -168,15 +223,18 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     public async Task<Session> RefreshAsync(string? refreshToken)
     {
         if (string.IsNullOrEmpty(refreshToken)) throw new AuthException(400, "no refresh token", "requires-sign-in");
-        var use = await store.UseRefreshTokenAsync(Sha256(refreshToken), NowMs);
+        // The successor is stored with the use, in one transaction, so a revocation racing this
+        // refresh (a copy of the same token used at once) never misses it.
+        var next = AccessTokens.Base64Url(RandomNumberGenerator.GetBytes(32));
+        var use = await store.RotateRefreshTokenAsync(Sha256(refreshToken), Sha256(next), NowMs + (long)refreshLifetime.TotalMilliseconds, NowMs);
         switch (use.Status)
         {
             case RefreshStatus.Valid:
                 if (!await store.UserExistsAsync(use.UserId!)) throw new AuthException(401, "the account no longer exists", "user-not-found");
-                return await IssueAsync(use.UserId!, use.Family!);
+                return await SessionAsync(use.UserId!, use.Family!, next);
             case RefreshStatus.Reused:
                 // Someone replays an old token: whoever holds the newer one must sign in again too.
-                await store.RevokeRefreshFamilyAsync(use.Family!);
+                await CloseSessionAsync(use.Family!);
                 throw new AuthException(401, "the refresh token was already used; every session from that sign-in is closed", "requires-sign-in");
             case RefreshStatus.Expired: throw new AuthException(401, "the refresh token has expired; sign in again", "requires-sign-in");
             case RefreshStatus.Revoked: throw new AuthException(401, "the refresh token was revoked; sign in again", "requires-sign-in");
@@ -188,7 +246,7 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     {
         if (string.IsNullOrEmpty(refreshToken)) return;
         var use = await store.UseRefreshTokenAsync(Sha256(refreshToken), NowMs);
-        if (use.Family != null) await store.RevokeRefreshFamilyAsync(use.Family);
+        if (use.Family != null) await CloseSessionAsync(use.Family);
     }
 
     async Task<Session> SessionAfterLinkAsync(string uid, string? refreshToken)
@@ -206,9 +264,14 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
     {
         var refresh = AccessTokens.Base64Url(RandomNumberGenerator.GetBytes(32));
         await store.InsertRefreshTokenAsync(Sha256(refresh), uid, family, NowMs + (long)refreshLifetime.TotalMilliseconds);
+        return await SessionAsync(uid, family, refresh);
+    }
+
+    async Task<Session> SessionAsync(string uid, string family, string refresh)
+    {
         var providers = (await store.ListIdentitiesAsync(uid)).Select(i => i.Provider).ToList();
         knownActive[uid] = NowMs + (long)ActiveCheck.TotalMilliseconds;
-        return new Session(uid, tokens.Issue(uid, isOperator: false), refresh, (long)tokens.Lifetime.TotalSeconds, providers,
+        return new Session(uid, tokens.Issue(uid, isOperator: false, sessionId: family), refresh, (long)tokens.Lifetime.TotalSeconds, providers,
             IsAnonymous: providers.All(p => p == Device));
     }
 
@@ -221,22 +284,25 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Pass
         return uid;
     }
 
+    // The answer names no address; how often one account or address may ask is limited where it is asked.
+    static AuthException EmailInUse() => new(409, "that e-mail address is already in use", "email-already-in-use");
+
     static string Player(Principal who) => who.IsPlayer ? who.UserId! : throw new AuthException(401, "sign in first", "requires-sign-in");
 
-    static string NormalizeEmail(string? email)
+    // The account rules are the embedded service's (src/Services/Auth), so a player meets the same
+    // ones whichever service keeps their account; only the refusal is turned into an HTTP answer.
+    static string NormalizeEmail(string? email) => Rule(() => EmailAddress.Normalise(email));
+
+    static void CheckPassword(string? password, string normalisedEmail) => Rule(() => { PasswordRules.Check(password, normalisedEmail); return true; });
+
+    static T Rule<T>(Func<T> check)
     {
-        var e = (email ?? "").Trim().ToLowerInvariant();
-        int at = e.IndexOf('@');
-        if (e.Length is 0 or > 254 || at <= 0 || at != e.LastIndexOf('@') || at == e.Length - 1 || e.Any(char.IsWhiteSpace) || e.Any(char.IsControl))
-            throw new AuthException(400, "that is not an e-mail address", "invalid-email");
-        return e;
+        try { return check(); }
+        catch (AuthServiceException e) { throw new AuthException(400, e.Message, Code(e.Error)); }
     }
 
-    static void CheckPassword(string? password)
-    {
-        if (password == null || password.Length < 8) throw new AuthException(400, "a password has at least 8 characters", "weak-password");
-        if (password.Length > 1024) throw new AuthException(400, "a password has at most 1024 characters", "weak-password");
-    }
+    /// <summary>The wire code of a refusal: its name in kebab case ("weak-password").</summary>
+    static string Code(AuthError error) => string.Concat(error.ToString().Select((c, i) => char.IsUpper(c) && i > 0 ? "-" + char.ToLowerInvariant(c) : char.ToLowerInvariant(c).ToString()));
 
     public static string Sha256(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 }

@@ -115,4 +115,6 @@ public sealed class AuthException(int status, string message, string code = "fai
 {
     public int Status { get; } = status;
     public string Code { get; } = code;
+    /// <summary>Set on a refusal for load (429, 503): how long to wait before asking again.</summary>
+    public int? RetryAfterSeconds { get; init; }
 }

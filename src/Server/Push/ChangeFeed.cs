@@ -10,24 +10,35 @@ namespace Glintwhistle.Server.Push;
 public sealed class ChangeFeed : IAsyncDisposable
 {
     readonly ISubscriber? bus;
-    readonly RedisChannel changes, revoked;
+    readonly RedisChannel changes, revoked, sessions;
     readonly string nodeId = Guid.NewGuid().ToString("N");
 
     /// <summary>The path of a document or of a replaced subtree.</summary>
     public event Action<string>? Changed;
     public event Action<string>? UserRevoked;
+    /// <summary>A sign-in (refresh token family) was closed: its access tokens stop working.</summary>
+    public event Action<string>? SessionRevoked;
 
     public ChangeFeed(IConnectionMultiplexer? redis = null, string keyPrefix = "glintwhistle:")
     {
         changes = RedisChannel.Literal(keyPrefix + "changes");
         revoked = RedisChannel.Literal(keyPrefix + "revoked");
+        sessions = RedisChannel.Literal(keyPrefix + "sessions");
         if (redis == null) return;
         bus = redis.GetSubscriber();
-        bus.Subscribe(changes, (_, message) => { if (FromOther(message, out var path)) Changed?.Invoke(path); });
-        bus.Subscribe(revoked, (_, message) => { if (FromOther(message, out var uid)) UserRevoked?.Invoke(uid); });
+        // Registered even when Redis is away at start; the connection subscribes again whenever it comes back.
+        _ = Subscribe(changes, path => Changed?.Invoke(path));
+        _ = Subscribe(revoked, uid => UserRevoked?.Invoke(uid));
+        _ = Subscribe(sessions, sid => SessionRevoked?.Invoke(sid));
     }
 
     public bool IsShared => bus != null;
+
+    async Task Subscribe(RedisChannel channel, Action<string> handle)
+    {
+        try { await bus!.SubscribeAsync(channel, (_, message) => { if (FromOther(message, out var body)) handle(body); }); }
+        catch (RedisException) { }
+    }
 
     bool FromOther(RedisValue message, out string body)
     {
@@ -40,13 +51,26 @@ public sealed class ChangeFeed : IAsyncDisposable
     public void PublishChange(string path)
     {
         Changed?.Invoke(path);
-        bus?.Publish(changes, nodeId + "|" + path, CommandFlags.FireAndForget);
+        Publish(changes, path);
     }
 
     public void PublishRevoked(string userId)
     {
         UserRevoked?.Invoke(userId);
-        bus?.Publish(revoked, nodeId + "|" + userId, CommandFlags.FireAndForget);
+        Publish(revoked, userId);
+    }
+
+    public void PublishSessionRevoked(string sessionId)
+    {
+        SessionRevoked?.Invoke(sessionId);
+        Publish(sessions, sessionId);
+    }
+
+    /// <summary>Tells the other nodes; with Redis away they miss it (each node rechecks sign-ins every half minute).</summary>
+    void Publish(RedisChannel channel, string body)
+    {
+        try { bus?.Publish(channel, nodeId + "|" + body, CommandFlags.FireAndForget); }
+        catch (RedisException) { }
     }
 
     public ValueTask DisposeAsync()

@@ -9,6 +9,9 @@ public interface IServerStore : IAsyncDisposable
 {
     Task InitializeAsync(CancellationToken cancel = default);
 
+    /// <summary>One round trip to the database (for the readiness check); throws when it does not answer.</summary>
+    Task PingAsync(CancellationToken cancel);
+
     // ---- documents -----------------------------------------------------------------------
 
     Task<StoredDocument?> GetDocumentAsync(string path);
@@ -29,6 +32,21 @@ public interface IServerStore : IAsyncDisposable
 
     /// <summary>Replaces every document under <paramref name="prefix"/> (and the prefix itself) with <paramref name="documents"/>, in one transaction.</summary>
     Task ReplaceSubtreeAsync(string prefix, IReadOnlyList<(string Path, string Json)> documents, long nowMs);
+
+    /// <summary>
+    /// The display names (<c>users/uid/name</c>, when it is text) of these players, each cut to
+    /// <paramref name="maxLength"/> characters; the database picks the name out, so a leaderboard
+    /// moves names only, never whole profiles.
+    /// </summary>
+    Task<IReadOnlyDictionary<string, string>> DisplayNamesAsync(IReadOnlyList<string> userIds, int maxLength);
+
+    /// <summary>
+    /// Writes several documents in one transaction: every prefix in <see cref="DocumentBatch.Cleared"/>
+    /// is emptied, then each change is applied under its version rule with its score row, and each
+    /// reward is recorded. Any stale version throws <see cref="VersionConflictException"/>, a reward
+    /// already recorded throws <see cref="RewardTakenException"/>; either way nothing changes.
+    /// </summary>
+    Task WriteBatchAsync(DocumentBatch batch, long nowMs, CancellationToken cancel = default);
 
     // ---- contests ------------------------------------------------------------------------
 
@@ -52,6 +70,16 @@ public interface IServerStore : IAsyncDisposable
     Task<IReadOnlyList<Identity>> ListIdentitiesAsync(string userId);
     Task<bool> RemoveIdentityAsync(string userId, string provider);
 
+    // ---- wrong passwords -----------------------------------------------------------------
+
+    /// <summary>Until when password sign-ins to this address wait (Unix ms), or null when they need not.</summary>
+    Task<long?> SignInWaitAsync(string address);
+
+    /// <summary>Counts one more wrong password for the address and sets its wait to <paramref name="waitFor"/> of the count; returns the count.</summary>
+    Task<int> RecordWrongPasswordAsync(string address, long nowMs, Func<int, TimeSpan> waitFor);
+
+    Task ClearWrongPasswordsAsync(string address);
+
     // ---- refresh tokens ------------------------------------------------------------------
 
     Task InsertRefreshTokenAsync(string tokenHash, string userId, string family, long expiresMs);
@@ -59,9 +87,33 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>Marks the token used, once; tells what it found.</summary>
     Task<RefreshUse> UseRefreshTokenAsync(string tokenHash, long nowMs);
 
-    Task RevokeRefreshFamilyAsync(string family);
+    /// <summary>
+    /// Uses a refresh token and, when it was good, stores its successor in the same family, in one
+    /// transaction: a family revoked at any moment, before or after, never leaves a working successor.
+    /// </summary>
+    Task<RefreshUse> RotateRefreshTokenAsync(string tokenHash, string nextHash, long nextExpiresMs, long nowMs);
+
+    Task<bool> IsFamilyRevokedAsync(string family);
+
+    /// <summary>Revokes every token of the family, those stored already and any stored later.</summary>
+    Task RevokeRefreshFamilyAsync(string family, long nowMs);
     Task RevokeRefreshTokensOfUserAsync(string userId);
+
+    /// <summary>
+    /// Removes refresh tokens past their expiry (a used or revoked one is kept until then, so a
+    /// replay is still recognised), closed sign-ins with no token left once <paramref name="closedBeforeMs"/>
+    /// has passed for them, and wrong-password counts untouched since <paramref name="idleBeforeMs"/>.
+    /// Returns how many refresh tokens went.
+    /// </summary>
+    Task<int> PurgeAsync(long nowMs, long closedBeforeMs, long idleBeforeMs);
 }
+
+/// <summary>One document written by a batch: <see cref="Json"/> null removes it; <see cref="ExpectedVersion"/> as in <see cref="IServerStore.PutDocumentAsync"/>.</summary>
+public sealed record DocumentChange(string Path, string? Json, long? ExpectedVersion, ScoreRow? Score);
+
+public sealed record DocumentBatch(IReadOnlyList<string> Cleared, IReadOnlyList<DocumentChange> Changes, IReadOnlyList<(string ContestId, string UserId)> Rewards);
+
+public sealed class RewardTakenException(string contestId) : Exception($"the reward of contest '{contestId}' was already collected");
 
 public sealed record StoredDocument(string Path, string Json, long Version);
 

@@ -10,6 +10,8 @@ public sealed class PostgresServerStore(string connectionString) : SqlServerStor
 
     protected override IReadOnlyList<string> SchemaStatements => CommonSchema(" COLLATE \"C\"");
 
+    protected override (string Select, string Where) NameOfProfile => ("left(json::jsonb ->> 'name', @n)", "jsonb_typeof(json::jsonb -> 'name') = 'string'");
+
     public override async Task InitializeAsync(CancellationToken cancel = default)
     {
         // Two nodes starting together must not both create the tables: one takes the lock, the other waits.

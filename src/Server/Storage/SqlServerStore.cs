@@ -28,6 +28,13 @@ public abstract class SqlServerStore : IServerStore
 
     public abstract ValueTask DisposeAsync();
 
+    public async Task PingAsync(CancellationToken cancel)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT 1");
+        await cmd.ExecuteScalarAsync(cancel);
+    }
+
     protected static DbCommand Command(DbConnection c, string sql, params (string Name, object? Value)[] args)
     {
         var cmd = c.CreateCommand();
@@ -143,6 +150,58 @@ public abstract class SqlServerStore : IServerStore
         await tx.CommitAsync();
     });
 
+    /// <summary>The SQL that picks a profile's name out when it is text, cut to @n characters: (the selected expression, the condition).</summary>
+    protected abstract (string Select, string Where) NameOfProfile { get; }
+
+    public async Task<IReadOnlyDictionary<string, string>> DisplayNamesAsync(IReadOnlyList<string> userIds, int maxLength)
+    {
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (userIds.Count == 0) return names;
+        await using var c = await OpenAsync();
+        var args = userIds.Select((u, i) => ($"@u{i}", (object?)("users/" + u))).Append(("@n", maxLength)).ToArray();
+        var (select, where) = NameOfProfile;
+        await using var cmd = Command(c, $"SELECT path, {select} FROM documents WHERE path IN ({string.Join(',', userIds.Select((_, i) => $"@u{i}"))}) AND {where}", args);
+        await using var r = await cmd.ExecuteReaderAsync();
+        while (await r.ReadAsync())
+            if (!r.IsDBNull(1)) names[r.GetString(0)["users/".Length..]] = r.GetString(1);
+        return names;
+    }
+
+    public Task WriteBatchAsync(DocumentBatch batch, long nowMs, CancellationToken cancel = default) => Write(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync(cancel);
+        foreach (var prefix in batch.Cleared)
+        {
+            await using var del = Command(c, "DELETE FROM documents WHERE path = @p OR (path >= @a AND path < @b)", ("@p", prefix), ("@a", prefix + "/"), ("@b", prefix + "0"));
+            del.Transaction = tx;
+            await del.ExecuteNonQueryAsync(cancel);
+        }
+        foreach (var change in batch.Changes)
+        {
+            cancel.ThrowIfCancellationRequested();
+            if (change.Json != null) await PutIn(c, tx, change.Path, change.Json, change.ExpectedVersion, nowMs);
+            else
+            {
+                await using var del = change.ExpectedVersion is long v and > 0
+                    ? Command(c, "DELETE FROM documents WHERE path = @p AND version = @v", ("@p", change.Path), ("@v", v))
+                    : Command(c, "DELETE FROM documents WHERE path = @p", ("@p", change.Path));
+                del.Transaction = tx;
+                if (await del.ExecuteNonQueryAsync(cancel) == 0 && change.ExpectedVersion is > 0)
+                    throw new VersionConflictException(change.Path, change.ExpectedVersion, await VersionIn(c, tx, change.Path));
+            }
+            if (change.Score != null) await UpsertScore(c, tx, change.Score);
+        }
+        foreach (var (contestId, userId) in batch.Rewards)
+        {
+            await using var cmd = Command(c, "INSERT INTO rewards (contest_id, user_id, collected_ms) VALUES (@c, @u, @t) ON CONFLICT (contest_id, user_id) DO NOTHING",
+                ("@c", contestId), ("@u", userId), ("@t", nowMs));
+            cmd.Transaction = tx;
+            if (await cmd.ExecuteNonQueryAsync(cancel) != 1) throw new RewardTakenException(contestId);
+        }
+        await tx.CommitAsync(cancel);
+        return true;
+    });
+
     // ---- contests ------------------------------------------------------------------------
 
     static async Task UpsertScore(DbConnection c, DbTransaction tx, ScoreRow s)
@@ -248,23 +307,121 @@ public abstract class SqlServerStore : IServerStore
 
     public Task<RefreshUse> UseRefreshTokenAsync(string tokenHash, long nowMs) => Write(async c =>
     {
-        await using (var use = Command(c, "UPDATE refresh_tokens SET used = 1 WHERE token_hash = @h AND used = 0 AND revoked = 0 AND expires_ms > @t RETURNING user_id, family",
-            ("@h", tokenHash), ("@t", nowMs)))
-        await using (var r = await use.ExecuteReaderAsync())
+        await using var tx = await c.BeginTransactionAsync();
+        var use = await UseIn(c, tx, tokenHash, nowMs);
+        await tx.CommitAsync();
+        return use;
+    });
+
+    public Task<RefreshUse> RotateRefreshTokenAsync(string tokenHash, string nextHash, long nextExpiresMs, long nowMs) => Write(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync();
+        var use = await UseIn(c, tx, tokenHash, nowMs);
+        if (use.Status == RefreshStatus.Valid)
+        {
+            await using var insert = Command(c, "INSERT INTO refresh_tokens (token_hash, user_id, family, expires_ms, used, revoked) VALUES (@h, @u, @f, @e, 0, 0)",
+                ("@h", nextHash), ("@u", use.UserId), ("@f", use.Family), ("@e", nextExpiresMs));
+            insert.Transaction = tx;
+            await insert.ExecuteNonQueryAsync();
+        }
+        await tx.CommitAsync();
+        return use;
+    });
+
+    static async Task<RefreshUse> UseIn(DbConnection c, DbTransaction tx, string tokenHash, long nowMs)
+    {
+        await using (var use = Command(c, "UPDATE refresh_tokens SET used = 1 WHERE token_hash = @h AND used = 0 AND revoked = 0 AND expires_ms > @t " +
+            "AND NOT EXISTS (SELECT 1 FROM revoked_families f WHERE f.family = refresh_tokens.family) RETURNING user_id, family", ("@h", tokenHash), ("@t", nowMs)))
+        {
+            use.Transaction = tx;
+            await using var r = await use.ExecuteReaderAsync();
             if (await r.ReadAsync()) return new RefreshUse(RefreshStatus.Valid, r.GetString(0), r.GetString(1));
-        await using var look = Command(c, "SELECT user_id, family, expires_ms, used, revoked FROM refresh_tokens WHERE token_hash = @h", ("@h", tokenHash));
+        }
+        await using var look = Command(c, "SELECT t.user_id, t.family, t.expires_ms, t.used, t.revoked, f.family FROM refresh_tokens t " +
+            "LEFT JOIN revoked_families f ON f.family = t.family WHERE t.token_hash = @h", ("@h", tokenHash));
+        look.Transaction = tx;
         await using var row = await look.ExecuteReaderAsync();
         if (!await row.ReadAsync()) return new RefreshUse(RefreshStatus.Unknown, null, null);
         string uid = row.GetString(0), family = row.GetString(1);
-        var status = Convert.ToInt64(row.GetValue(4)) != 0 ? RefreshStatus.Revoked
+        var status = Convert.ToInt64(row.GetValue(4)) != 0 || !row.IsDBNull(5) ? RefreshStatus.Revoked
             : Convert.ToInt64(row.GetValue(3)) != 0 ? RefreshStatus.Reused
             : RefreshStatus.Expired;
         return new RefreshUse(status, uid, family);
+    }
+
+    public async Task<bool> IsFamilyRevokedAsync(string family)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT 1 FROM revoked_families WHERE family = @f", ("@f", family));
+        return await cmd.ExecuteScalarAsync() != null;
+    }
+
+    public Task RevokeRefreshFamilyAsync(string family, long nowMs) => Write(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync();
+        await using (var mark = Command(c, "INSERT INTO revoked_families (family, revoked_ms) VALUES (@f, @t) ON CONFLICT (family) DO NOTHING", ("@f", family), ("@t", nowMs)))
+        {
+            mark.Transaction = tx;
+            await mark.ExecuteNonQueryAsync();
+        }
+        await using var cmd = Command(c, "UPDATE refresh_tokens SET revoked = 1 WHERE family = @f", ("@f", family));
+        cmd.Transaction = tx;
+        await cmd.ExecuteNonQueryAsync();
+        await tx.CommitAsync();
     });
 
-    public Task RevokeRefreshFamilyAsync(string family) => Write(async c =>
+    public Task<int> PurgeAsync(long nowMs, long closedBeforeMs, long idleBeforeMs) => Write(async c =>
     {
-        await using var cmd = Command(c, "UPDATE refresh_tokens SET revoked = 1 WHERE family = @f", ("@f", family));
+        await using var tx = await c.BeginTransactionAsync();
+        int tokens;
+        await using (var cmd = Command(c, "DELETE FROM refresh_tokens WHERE expires_ms <= @t", ("@t", nowMs)))
+        {
+            cmd.Transaction = tx;
+            tokens = await cmd.ExecuteNonQueryAsync();
+        }
+        await using (var cmd = Command(c, "DELETE FROM revoked_families WHERE revoked_ms < @c AND NOT EXISTS (SELECT 1 FROM refresh_tokens t WHERE t.family = revoked_families.family)", ("@c", closedBeforeMs)))
+        {
+            cmd.Transaction = tx;
+            await cmd.ExecuteNonQueryAsync();
+        }
+        await using (var cmd = Command(c, "DELETE FROM wrong_passwords WHERE updated_ms < @i AND retry_after_ms < @t", ("@i", idleBeforeMs), ("@t", nowMs)))
+        {
+            cmd.Transaction = tx;
+            await cmd.ExecuteNonQueryAsync();
+        }
+        await tx.CommitAsync();
+        return tokens;
+    });
+
+    public async Task<long?> SignInWaitAsync(string address)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT retry_after_ms FROM wrong_passwords WHERE address = @a", ("@a", address));
+        var v = await cmd.ExecuteScalarAsync();
+        return v is null or DBNull ? null : Convert.ToInt64(v);
+    }
+
+    public Task<int> RecordWrongPasswordAsync(string address, long nowMs, Func<int, TimeSpan> waitFor) => Write(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync();
+        await using var count = Command(c, "INSERT INTO wrong_passwords (address, failures, retry_after_ms, updated_ms) VALUES (@a, 1, 0, @t) " +
+            "ON CONFLICT (address) DO UPDATE SET failures = wrong_passwords.failures + 1, updated_ms = excluded.updated_ms RETURNING failures", ("@a", address), ("@t", nowMs));
+        count.Transaction = tx;
+        int failures = Convert.ToInt32(await count.ExecuteScalarAsync());
+        var wait = waitFor(failures);
+        if (wait > TimeSpan.Zero)
+        {
+            await using var set = Command(c, "UPDATE wrong_passwords SET retry_after_ms = @r WHERE address = @a", ("@a", address), ("@r", nowMs + (long)wait.TotalMilliseconds));
+            set.Transaction = tx;
+            await set.ExecuteNonQueryAsync();
+        }
+        await tx.CommitAsync();
+        return failures;
+    });
+
+    public Task ClearWrongPasswordsAsync(string address) => Write(async c =>
+    {
+        await using var cmd = Command(c, "DELETE FROM wrong_passwords WHERE address = @a", ("@a", address));
         await cmd.ExecuteNonQueryAsync();
     });
 
@@ -286,5 +443,7 @@ public abstract class SqlServerStore : IServerStore
         "CREATE TABLE IF NOT EXISTS refresh_tokens (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, family TEXT NOT NULL, expires_ms BIGINT NOT NULL, used INTEGER NOT NULL, revoked INTEGER NOT NULL)",
         "CREATE INDEX IF NOT EXISTS refresh_by_family ON refresh_tokens (family)",
         "CREATE INDEX IF NOT EXISTS refresh_by_user ON refresh_tokens (user_id)",
+        "CREATE TABLE IF NOT EXISTS revoked_families (family TEXT PRIMARY KEY, revoked_ms BIGINT NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS wrong_passwords (address TEXT PRIMARY KEY, failures INTEGER NOT NULL, retry_after_ms BIGINT NOT NULL, updated_ms BIGINT NOT NULL)",
     ];
 }

@@ -13,6 +13,7 @@ public sealed class SqliteServerStore : SqlServerStore
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        KeepPrivate(filePath);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = filePath,
@@ -25,6 +26,24 @@ public sealed class SqliteServerStore : SqlServerStore
     }
 
     public string FilePath { get; }
+
+    /// <summary>
+    /// The file holds password and token hashes: it is made readable by the server's user only
+    /// before SQLite opens it (its log and index files take the same mode), and a file left wider
+    /// by an earlier version is narrowed.
+    /// </summary>
+    static void KeepPrivate(string filePath)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(filePath))
+        {
+            try { using var _ = new FileStream(filePath, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = owner }); }
+            catch (IOException) when (File.Exists(filePath)) { } // made by another process at the same moment
+        }
+        foreach (var file in new[] { filePath, filePath + "-wal", filePath + "-shm" })
+            if (File.Exists(file) && (File.GetUnixFileMode(file) & ~owner) != 0) File.SetUnixFileMode(file, owner);
+    }
 
     Timer? checkpoints;
 
@@ -50,6 +69,8 @@ public sealed class SqliteServerStore : SqlServerStore
     }
 
     protected override SemaphoreSlim? WriteGate => writeGate;
+
+    protected override (string Select, string Where) NameOfProfile => ("substr(json_extract(json, '$.name'), 1, @n)", "json_valid(json) AND json_type(json, '$.name') = 'text'");
 
     protected override IReadOnlyList<string> SchemaStatements => ["PRAGMA journal_mode = WAL", .. CommonSchema("")];
 

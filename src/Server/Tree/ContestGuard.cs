@@ -10,9 +10,10 @@ namespace Glintwhistle.Server.Tree;
 /// <summary>
 /// The server's word on contest entries: a player's score changes only while the contest runs, an
 /// entry holds nothing but <c>score</c> and <c>gotReward</c>, and a reward is collected once,
-/// after the finish, recorded under a unique (contest, player) key.
+/// after the finish, recorded under a unique (contest, player) key. A score is a finite number from
+/// 0 (an entry starts there and earnings only grow) up to <paramref name="maxScore"/>, for operators too.
 /// </summary>
-public sealed class ContestGuard(IServerStore store)
+public sealed class ContestGuard(IServerStore store, double maxScore)
 {
     public sealed record Window(DateTime Start, DateTime Finish);
 
@@ -40,6 +41,8 @@ public sealed class ContestGuard(IServerStore store)
     {
         double? oldScore = ScoreOf(before), newScore = ScoreOf(after);
         bool oldReward = RewardOf(before), newReward = RewardOf(after);
+        if (after is JsonObject withScore && withScore["score"] is JsonValue given && !IsScore(given))
+            throw TreeException.BadRequest($"a contest score is a number from 0 to {maxScore:G3}");
         var row = newScore is double s && (oldScore != s || before == null) ? new ScoreRow(contestId, userId, s, nowMs) : null;
         if (who.IsOperator) return new Outcome(row, false);
 
@@ -49,7 +52,7 @@ public sealed class ContestGuard(IServerStore store)
         {
             bool ok = key switch
             {
-                "score" => value is JsonValue n && JsonTree.ElementOf(n).ValueKind == JsonValueKind.Number,
+                "score" => value is JsonValue n && IsScore(n),
                 "gotReward" => value is JsonValue b && JsonTree.ElementOf(b).ValueKind is JsonValueKind.True or JsonValueKind.False,
                 _ => false,
             };
@@ -68,6 +71,9 @@ public sealed class ContestGuard(IServerStore store)
         }
         return new Outcome(row, records);
     }
+
+    bool IsScore(JsonValue v)
+        => JsonTree.ElementOf(v) is { ValueKind: JsonValueKind.Number } e && e.TryGetDouble(out double d) && double.IsFinite(d) && d >= 0 && d <= maxScore;
 
     static double? ScoreOf(JsonNode? entry)
         => entry is JsonObject o && o["score"] is JsonValue v && JsonTree.ElementOf(v) is { ValueKind: JsonValueKind.Number } e ? e.GetDouble() : null;

@@ -16,10 +16,10 @@ public sealed record TreeRead(JsonNode? Value, long? Version);
 /// documents under the path, every read and write is checked against <see cref="AccessRules"/>, and
 /// each committed change is announced on the <see cref="ChangeFeed"/>.
 /// </summary>
-public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboardIndex boards, TimeProvider time)
+public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboardIndex boards, TimeProvider time, double maxContestScore, int maxDocumentBytes)
 {
     const int InternalRetries = 8;
-    readonly ContestGuard contests = new(store);
+    readonly ContestGuard contests = new(store, maxContestScore);
 
     public ContestGuard Contests => contests;
     long NowMs => time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -93,7 +93,8 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
     {
         if (!AccessRules.CanWrite(who, keys)) throw TreeException.Forbidden($"'{DocumentLayout.Join(keys)}' cannot be written by {Describe(who)}");
         long now = NowMs;
-        value = ServerValues.Resolve(value, now, JsonTree.MaxDepth - keys.Length);
+        // Contest entries take the player's own numbers only: a server timestamp is no score.
+        value = ServerValues.Resolve(value, now, JsonTree.MaxDepth - keys.Length, allowServerValues: keys.Length == 0 || keys[0] != AccessRules.EventsData);
         if (keys.Length == 0) throw TreeException.BadRequest("the whole tree cannot be replaced in one write");
         int depth = DocumentLayout.DepthOf(keys[0]);
         if (keys.Length < depth) { await ReplaceSubtreeAsync(keys, depth, value, now); return null; }
@@ -109,7 +110,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
             // A whole document named by its version (the autosave): one conditional write, nothing read first.
             try
             {
-                long v = await store.PutDocumentAsync(docPath, value.ToJsonString(JsonTree.WriteOptions), expectedVersion, now);
+                long v = await store.PutDocumentAsync(docPath, Stored(docPath, value), expectedVersion, now);
                 feed.PublishChange(docPath);
                 return v;
             }
@@ -144,7 +145,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
                 }
                 else
                 {
-                    written = await store.PutDocumentAsync(docPath, after.ToJsonString(JsonTree.WriteOptions), current == null ? 0 : currentVersion, now, score);
+                    written = await store.PutDocumentAsync(docPath, Stored(docPath, after), current == null ? 0 : currentVersion, now, score);
                 }
                 if (score != null) await boards.UpsertAsync(score);
                 feed.PublishChange(docPath);
@@ -156,6 +157,17 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
                 if (expectedVersion != null || attempt >= InternalRetries) throw new TreeException(409, e.Message);
             }
         }
+    }
+
+    /// <summary>A document's stored text, refused with 413 when it is larger than a document may be.</summary>
+    string Stored(string docPath, JsonNode value) => Sized(docPath, value.ToJsonString(JsonTree.WriteOptions));
+
+    string Sized(string docPath, string json)
+    {
+        // UTF-8 takes at most three bytes for each UTF-16 unit; count exactly only when that could be over.
+        if (json.Length * 3L > maxDocumentBytes && System.Text.Encoding.UTF8.GetByteCount(json) is int bytes && bytes > maxDocumentBytes)
+            throw new TreeException(413, $"{docPath} would hold {bytes} bytes; a document holds at most {maxDocumentBytes}");
+        return json;
     }
 
     static JsonNode? Merge(JsonNode? doc, string[] rest, JsonNode? value)
@@ -172,6 +184,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
     {
         var docs = new List<(string, string)>();
         Collect(keys, depth, value, docs);
+        foreach (var (path, json) in docs) Sized(path, json);
         await store.ReplaceSubtreeAsync(DocumentLayout.Join(keys), docs, now);
         feed.PublishChange(DocumentLayout.Join(keys));
     }
@@ -184,13 +197,102 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         foreach (var (k, child) in o) Collect([.. keys, k], depth, child, docs);
     }
 
-    /// <summary>Sets several children of one node; each child is a write of its own, checked on its own.</summary>
-    public async Task UpdateAsync(Principal who, string[] keys, JsonObject children)
+    /// <summary>
+    /// Sets several children of one node together: every child is checked first (access, values,
+    /// contest rules, sizes) and then all are written in one transaction, or none is. Children that
+    /// fall in one document are merged into it in one pass, so the cost grows with the size of the
+    /// update, not with its square.
+    /// </summary>
+    public async Task UpdateAsync(Principal who, string[] keys, JsonObject children, CancellationToken cancel = default)
     {
+        long now = NowMs;
+        var items = new List<(string[] Keys, JsonNode? Value)>(children.Count);
         foreach (var (key, child) in children)
         {
-            var childKeys = RealtimeTree.Keys(DocumentLayout.Join([.. keys, .. key.Split('/')]));
-            await WriteAsync(who, childKeys, child?.DeepClone(), null);
+            var childKeys = Keys(DocumentLayout.Join([.. keys, .. key.Split('/')]));
+            if (childKeys.Length == 0) throw TreeException.BadRequest("the whole tree cannot be replaced in one update");
+            if (!AccessRules.CanWrite(who, childKeys)) throw TreeException.Forbidden($"'{DocumentLayout.Join(childKeys)}' cannot be written by {Describe(who)}; nothing of the update was written");
+            items.Add((childKeys, child));
+        }
+        var paths = items.Select(i => DocumentLayout.Join(i.Keys)).Order(StringComparer.Ordinal).ToList();
+        for (int i = 1; i < paths.Count; i++)
+            if (paths[i].StartsWith(paths[i - 1] + "/", StringComparison.Ordinal) || paths[i] == paths[i - 1])
+                throw TreeException.BadRequest($"'{paths[i - 1]}' and '{paths[i]}' overlap; an update names each place once");
+        for (int i = 0; i < items.Count; i++)
+        {
+            var k = items[i].Keys;
+            items[i] = (k, ServerValues.Resolve(items[i].Value?.DeepClone(), now, JsonTree.MaxDepth - k.Length, allowServerValues: k[0] != AccessRules.EventsData));
+        }
+        cancel.ThrowIfCancellationRequested();
+
+        // Children above the document level replace whole subtrees; the rest are grouped by document.
+        var cleared = new List<string>();
+        var wholeDocs = new List<(string Path, string Json)>();
+        var byDocument = new Dictionary<string, (string[] DocKeys, List<(string[] Below, JsonNode? Value)> Children)>(StringComparer.Ordinal);
+        foreach (var (childKeys, value) in items)
+        {
+            int depth = DocumentLayout.DepthOf(childKeys[0]);
+            if (childKeys.Length < depth)
+            {
+                cleared.Add(DocumentLayout.Join(childKeys));
+                Collect(childKeys, depth, value, wholeDocs);
+                continue;
+            }
+            var docKeys = childKeys.Take(depth).ToArray();
+            var docPath = DocumentLayout.Join(docKeys);
+            if (DocumentLayout.IsVersioned(docKeys) && who.IsPlayer)
+                throw new TreeException(428, $"{docPath} is written whole, naming the version it replaces; an update cannot change it");
+            if (!byDocument.TryGetValue(docPath, out var group)) byDocument[docPath] = group = (docKeys, new());
+            group.Children.Add((childKeys.Skip(depth).ToArray(), value));
+        }
+        foreach (var (path, json) in wholeDocs) Sized(path, json);
+
+        for (int attempt = 0; ; attempt++)
+        {
+            var changes = new List<DocumentChange>(byDocument.Count + wholeDocs.Count);
+            var rewards = new List<(string, string)>();
+            var scores = new List<ScoreRow>();
+            foreach (var (path, json) in wholeDocs) changes.Add(new DocumentChange(path, json, null, null));
+            foreach (var (docPath, (docKeys, docChildren)) in byDocument)
+            {
+                cancel.ThrowIfCancellationRequested();
+                var current = await store.GetDocumentAsync(docPath);
+                JsonNode? before = current == null ? null : JsonTree.Parse(current.Json);
+                var holder = new JsonObject();
+                if (before?.DeepClone() is JsonObject doc) holder["d"] = doc;
+                foreach (var (rest, value) in docChildren)
+                {
+                    if (rest.Length == 0) { holder.Remove("d"); if (value != null) holder["d"] = value.DeepClone(); }
+                    else JsonTree.Set(holder, ["d", .. rest], value?.DeepClone());
+                }
+                var after = holder["d"];
+                holder.Remove("d");
+                ScoreRow? score = null;
+                if (docKeys[0] == AccessRules.EventsData)
+                {
+                    bool collects = docChildren.Count == 1 && docChildren[0].Below is ["gotReward"];
+                    var outcome = await contests.CheckAsync(who, docKeys[1], docKeys[2], before, after, time.GetUtcNow().UtcDateTime, now, collects);
+                    score = outcome.Score;
+                    if (outcome.RecordsReward) rewards.Add((docKeys[1], docKeys[2]));
+                    if (score != null) scores.Add(score);
+                }
+                changes.Add(new DocumentChange(docPath, after == null ? null : Stored(docPath, after), current?.Version ?? 0, score));
+            }
+            try
+            {
+                await store.WriteBatchAsync(new DocumentBatch(cleared, changes, rewards), now, cancel);
+            }
+            catch (VersionConflictException e)
+            {
+                // Someone wrote one of the documents between our read and our write: read them all again.
+                if (attempt >= InternalRetries) throw new TreeException(409, e.Message);
+                continue;
+            }
+            catch (RewardTakenException e) { throw TreeException.Conflict(e.Message); }
+            foreach (var s in scores) await boards.UpsertAsync(s);
+            foreach (var prefix in cleared) feed.PublishChange(prefix);
+            foreach (var docPath in byDocument.Keys) feed.PublishChange(docPath);
+            return;
         }
     }
 

@@ -102,7 +102,8 @@ public sealed class TestServer : IAsyncDisposable
 /// <summary>Reads a push connection's messages one by one, each with a time limit.</summary>
 public sealed class PushProbe(ClientWebSocket ws) : IDisposable
 {
-    public async Task SendAsync(JsonObject m) => await ws.SendAsync(Encoding.UTF8.GetBytes(m.ToJsonString()), WebSocketMessageType.Text, true, CancellationToken.None);
+    public async Task SendAsync(JsonObject m) => await SendRawAsync(m.ToJsonString());
+    public async Task SendRawAsync(string text) => await ws.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
 
     /// <summary>The next message, or null when none comes within <paramref name="seconds"/>.</summary>
     public async Task<JsonObject?> NextAsync(double seconds = 5)
@@ -136,6 +137,25 @@ public sealed class PushProbe(ClientWebSocket ws) : IDisposable
         }
         return null;
     }
+
+    /// <summary>True when the server ends the connection within <paramref name="seconds"/>; messages before that are skipped.</summary>
+    public async Task<bool> ClosedWithinAsync(double seconds)
+    {
+        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+        var buffer = new byte[1 << 16];
+        try
+        {
+            while (true)
+            {
+                var r = await ws.ReceiveAsync(buffer, cancel.Token);
+                if (r.MessageType == WebSocketMessageType.Close) return true;
+            }
+        }
+        catch (OperationCanceledException) { return false; }
+        catch (WebSocketException) { return true; }
+    }
+
+    public WebSocketState State => ws.State;
 
     public void Dispose()
     {
