@@ -40,16 +40,16 @@ public sealed class AccountPanelPreview : Behaviour
 
     IEnumerator Run()
     {
-        if (!FirebaseManager.IsInitialised)
+        if (!OnlineServices.IsInitialised)
         {
             Seed();
-            FirebaseManager.InitEmbedded(AppPaths.UserDataDir, SystemClock.Instance);
+            OnlineServices.InitEmbedded(AppPaths.UserDataDir, SystemClock.Instance);
             var framework = new GameObject("Framework");
             DontDestroyOnLoad(framework);
-            framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);
+            framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
         }
-        while (FirebaseAuthController.user == null || !FirebaseController.HasConnection()) yield return null;
-        var load = FirebaseController.Load();
+        while (AccountSession.user == null || !SaveBook.HasConnection()) yield return null;
+        var load = SaveBook.Load();
         while (!load.IsCompleted) yield return null;
         var panel = SignInPanelBehavior.Ensure();
         panel.Show();
@@ -74,26 +74,26 @@ public sealed class AccountPanelPreview : Behaviour
     /// </summary>
     IEnumerator SignInWithButton(SignInPanelBehavior panel)
     {
-        var guest = FirebaseAuthController.GetActiveUser()!.UserId;
-        if (!FirebaseAuthController.IsRealAccountLinked() && FirebaseController.GameSave is { } save && save.cities[0].money == 0)
+        var guest = AccountSession.GetActiveUser()!.UserId;
+        if (!AccountSession.IsRealAccountLinked() && SaveBook.GameSave is { } save && save.cities[0].money == 0)
         {
             save.cities[0].money = GuestMoney(guest);
-            FirebaseController.SaveGame();
+            SaveBook.SaveGame();
         }
-        Log.Info($"[Preview] guest {guest} with money {FirebaseController.GameSave?.cities[0].money}");
-        var button = gameObject.AddComponent<FirebasePasswordAuthButton>();
+        Log.Info($"[Preview] guest {guest} with money {SaveBook.GameSave?.cities[0].money}");
+        var button = gameObject.AddComponent<PasswordSignInButton>();
         button.emailFieldText = panel.emailField;
         button.passwordFieldText = panel.passwordField;
         button.errorMessageText = panel.warningSignInText;
         panel.emailField!.text = PreviewEmail;
         panel.passwordField!.text = PreviewPassword;
         button.OnClick();
-        while (!FirebaseAuthController.IsAccountLinked(AuthProvider.Password)) yield return null;
+        while (!AccountSession.IsAccountLinked(AuthProvider.Password)) yield return null;
         bool reloaded = false;
-        FirebaseController.ReloadGameSave(() => reloaded = true);
+        SaveBook.ReloadGameSave(() => reloaded = true);
         while (!reloaded) yield return null;
         panel.Init();
-        Log.Info($"[Preview] signed in as {FirebaseAuthController.GetActiveUser()?.UserId} with money {FirebaseController.GameSave?.cities[0].money}");
+        Log.Info($"[Preview] signed in as {AccountSession.GetActiveUser()?.UserId} with money {SaveBook.GameSave?.cities[0].money}");
     }
 
     /// <summary>Account records the preview needs before the services read them.</summary>
@@ -109,9 +109,9 @@ public sealed class AccountPanelPreview : Behaviour
             store.LinkPassword("PreviewOwnerOfTheEmail000000", PreviewEmail, PreviewPassword);
             return;
         }
-        var device = new DeviceAnonymousAuth(Path.Combine(dataDir, FirebaseManager.DeviceUserFileName));
+        var device = new DeviceAnonymousAuth(Path.Combine(dataDir, OnlineServices.DeviceUserFileName));
         var uid = device.SignInAnonymouslyAsync().GetAwaiter().GetResult().UserId;
         store.EnsureAccount(uid);
-        store.LinkIdentity(uid, new AccountStore.Identity(FirebaseManager.SignInSettings.providerId, FirebaseManager.SignInSettings.issuer, "preview-player", "racer@gmail.example"));
+        store.LinkIdentity(uid, new AccountStore.Identity(OnlineServices.SignInSettings.providerId, OnlineServices.SignInSettings.issuer, "preview-player", "racer@gmail.example"));
     }
 }

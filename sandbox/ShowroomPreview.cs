@@ -30,13 +30,13 @@ public sealed class ShowroomPreview : Behaviour, ICityLevel
         var overlay = GameObject.Find("Overlay");
         if (overlay != null) Destroy(overlay);
 
-        if (FirebaseController.GameSave == null)
+        if (SaveBook.GameSave == null)
         {
-            var save = FirebaseController.CreateEmptyGameSave(CitiesDatabase.Shipped);
+            var save = SaveBook.CreateEmptyGameSave(CitiesDatabase.Shipped);
             save.cities[0].money = 48_250;
             save.gold = 35;
             save.adTokens = 3;
-            FirebaseController.GameSave = save;
+            SaveBook.GameSave = save;
         }
 
         var city = new GameObject("Preview City").AddComponent(new ShowroomPreview { opens = opens });

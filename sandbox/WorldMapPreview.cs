@@ -25,10 +25,10 @@ public sealed class WorldMapPreview : Behaviour
 
     public static void Build(Opens opens)
     {
-        if (opens == Opens.Loading && !FirebaseManager.IsInitialised)
+        if (opens == Opens.Loading && !OnlineServices.IsInitialised)
         {
-            var store = new EmbeddedRealtimeDatabase(Path.Combine(AppPaths.UserDataDir, FirebaseManager.DatabaseFileName), SystemClock.Instance);
-            FirebaseManager.Init(new UnreachableDatabase(store), new DeviceAnonymousAuth(Path.Combine(AppPaths.UserDataDir, FirebaseManager.DeviceUserFileName)));
+            var store = new EmbeddedRealtimeDatabase(Path.Combine(AppPaths.UserDataDir, OnlineServices.DatabaseFileName), SystemClock.Instance);
+            OnlineServices.Init(new UnreachableDatabase(store), new DeviceAnonymousAuth(Path.Combine(AppPaths.UserDataDir, OnlineServices.DeviceUserFileName)));
         }
         Initialiser.EnsureStarted();
         WorldMapScene.Build();

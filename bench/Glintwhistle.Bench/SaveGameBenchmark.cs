@@ -30,15 +30,15 @@ public class SaveGameBenchmark
         Log.MinimumConsoleLevel = LogLevel.Error;
         host = new HeadlessHost(dataDir: dir);
         var clock = new ManualClock(new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
-        FirebaseDatabaseController.Clock = clock;
-        store = FirebaseManager.InitEmbedded(dir, clock);
+        PlayerRecords.Clock = clock;
+        store = OnlineServices.InitEmbedded(dir, clock);
         var framework = new GameObject("Framework");
-        framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);
+        framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
         var until = DateTime.UtcNow.AddSeconds(10);
-        while ((FirebaseAuthController.user == null || !FirebaseController.HasConnection()) && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(1); }
-        if (FirebaseAuthController.user == null) throw new InvalidOperationException("sign-in did not finish");
+        while ((AccountSession.user == null || !SaveBook.HasConnection()) && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(1); }
+        if (AccountSession.user == null) throw new InvalidOperationException("sign-in did not finish");
 
-        var save = FirebaseController.CreateEmptyGameSave(CitiesDatabase.Shipped);
+        var save = SaveBook.CreateEmptyGameSave(CitiesDatabase.Shipped);
         foreach (var city in save.cities.Concat(save.eventCities))
         {
             city.isEnabled = true;
@@ -48,7 +48,7 @@ public class SaveGameBenchmark
             city.repairPointsEnabled = city.repair.Length;
             foreach (var p in city.pedestals.Concat(city.repair)) { p.isEnabled = true; p.isManagerEnabled = true; p.level = 250; }
         }
-        FirebaseController.GameSave = save;
+        SaveBook.GameSave = save;
         Console.WriteLine($"// save document: {JsonFields.ToJson(save).Length} bytes, {save.cities.Length} cities and {save.eventCities.Length} event cities");
         Console.WriteLine($"// main thread: {MainThreadBytesPerSave()} bytes allocated per save");
     }
@@ -57,14 +57,14 @@ public class SaveGameBenchmark
     long MainThreadBytesPerSave()
     {
         const int rounds = 20, perRound = 32;
-        for (int i = 0; i < perRound; i++) FirebaseController.SaveGame();
+        for (int i = 0; i < perRound; i++) SaveBook.SaveGame();
         store.FlushAsync().Wait();
         host.Loop.MainThread.Pump();
         long total = 0;
         for (int r = 0; r < rounds; r++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < perRound; i++) FirebaseController.SaveGame();
+            for (int i = 0; i < perRound; i++) SaveBook.SaveGame();
             total += GC.GetAllocatedBytesForCurrentThread() - before;
             store.FlushAsync().Wait();
             host.Loop.MainThread.Pump();
@@ -78,12 +78,12 @@ public class SaveGameBenchmark
     public void CatchUp() => store.FlushAsync().Wait();
 
     [Benchmark(Baseline = true)]
-    public string SerializeOnly() => JsonFields.ToJson(FirebaseController.GameSave);
+    public string SerializeOnly() => JsonFields.ToJson(SaveBook.GameSave);
 
     [Benchmark]
     public void SaveGame()
     {
-        FirebaseController.SaveGame();
+        SaveBook.SaveGame();
         // The loop pumps main-thread work once per frame; an autosave comes every 120 frames.
         if (++calls % 64 == 0) host.Loop.MainThread.Pump();
     }

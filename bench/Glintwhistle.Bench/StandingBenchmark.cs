@@ -29,15 +29,15 @@ public class StandingBenchmark
         Log.MinimumConsoleLevel = LogLevel.Error;
         host = new HeadlessHost(dataDir: dir);
         var clock = new ManualClock(new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
-        FirebaseDatabaseController.Clock = clock;
-        store = FirebaseManager.InitEmbedded(dir, clock);
+        PlayerRecords.Clock = clock;
+        store = OnlineServices.InitEmbedded(dir, clock);
         var framework = new GameObject("Framework");
-        framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);
+        framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
         var until = DateTime.UtcNow.AddSeconds(10);
-        while ((FirebaseAuthController.user == null || !FirebaseController.HasConnection()) && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(1); }
-        if (FirebaseAuthController.user == null) throw new InvalidOperationException("sign-in did not finish");
+        while ((AccountSession.user == null || !SaveBook.HasConnection()) && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(1); }
+        if (AccountSession.user == null) throw new InvalidOperationException("sign-in did not finish");
 
-        var uid = FirebaseAuthController.GetActiveUser()!.UserId;
+        var uid = AccountSession.GetActiveUser()!.UserId;
         var random = new Random(7);
         var json = new StringBuilder("{");
         for (int i = 0; i < Entries; i++)
@@ -55,7 +55,7 @@ public class StandingBenchmark
     [Benchmark]
     public float Standing()
     {
-        var task = FirebaseController.GetPlaceAtLeaderboard(contest);
+        var task = SaveBook.GetPlaceAtLeaderboard(contest);
         while (!task.IsCompleted)
         {
             host.Loop.MainThread.Pump();

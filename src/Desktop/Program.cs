@@ -81,7 +81,7 @@ LanguageOption.Apply();
 LocalPreferences.ApplyMoneyNotation();
 if (gameServer != null)
 {
-    FirebaseManager.Init(gameServer.Database, gameServer.Auth);
+    OnlineServices.Init(gameServer.Database, gameServer.Auth);
     Glintwhistle.Game.Monetisation.IAPManager.ServerStore = gameServer.Store;
 }
 using var audio = new RaylibAudioOutput();

@@ -51,7 +51,7 @@ public static class ContestCommand
             catalogue ??= CitiesDatabase.Load(DataFolder.File(CitiesDatabase.FileName));
             if (options.Server != null) return OnServer(options, catalogue, clock, output, error);
             var dir = options.DataDir ?? AppPaths.UserDataDir;
-            var path = Path.Combine(dir, FirebaseManager.DatabaseFileName);
+            var path = Path.Combine(dir, OnlineServices.DatabaseFileName);
             EmbeddedRealtimeDatabase store;
             try { store = new EmbeddedRealtimeDatabase(path, clock, m => error.WriteLine("database: " + m)); }
             catch (IOException e)

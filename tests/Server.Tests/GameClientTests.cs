@@ -39,32 +39,32 @@ public sealed class GameClientTests : IAsyncLifetime
         using (var game = new ServerOnlineFixture(server.Url, gameDir, Now))
         {
             uid = game.Uid;
-            Assert.True(game.Run(FirebaseController.Load()));
-            Assert.Equal(server.Time.GetUtcNow().UtcDateTime, FirebaseDatabaseController.GetCurrentTime(), TimeSpan.FromSeconds(5));
-            FirebaseController.GameSave!.gold = 1234;
-            FirebaseController.SaveGame();
-            FirebaseController.Username = "Racer";
+            Assert.True(game.Run(SaveBook.Load()));
+            Assert.Equal(server.Time.GetUtcNow().UtcDateTime, PlayerRecords.GetCurrentTime(), TimeSpan.FromSeconds(5));
+            SaveBook.GameSave!.gold = 1234;
+            SaveBook.SaveGame();
+            SaveBook.Username = "Racer";
 
             // Linking an e-mail keeps the player's id, so the save stays theirs.
             var linked = game.Run(game.Services.Auth.LinkPasswordAsync("racer@example.test", "long enough"));
             Assert.Equal(uid, linked.UserId);
             Assert.Contains("password", linked.ProviderIds);
 
-            var contest = FirebaseController.Database!.contests.Single(c => c.id == "c1");
-            FirebaseController.EnterEvent(contest);
-            FirebaseController.CurrentContest = contest;
-            FirebaseController.SetUserScore(500);
+            var contest = SaveBook.Database!.contests.Single(c => c.id == "c1");
+            SaveBook.EnterEvent(contest);
+            SaveBook.CurrentContest = contest;
+            SaveBook.SetUserScore(500);
             game.Flush();
-            Assert.Equal(1f, game.Run(FirebaseController.GetPlaceAtLeaderboard(contest)));
-            var rows = game.Run(FirebaseController.GetLeaderboardData(contest));
+            Assert.Equal(1f, game.Run(SaveBook.GetPlaceAtLeaderboard(contest)));
+            var rows = game.Run(SaveBook.GetLeaderboardData(contest));
             Assert.Equal([("Rival", 900.0, false), ("Racer", 500.0, true)], rows.Select(r => (r.playerName, r.score, r.isUser)));
             var ranked = game.Run(game.Services.Database.GetLeaderboardAsync("c1"));
             Assert.Equal((2, 2, 1.0), ((int)ranked["me"]!["place"]!, (int)ranked["me"]!["count"]!, (double)ranked["me"]!["standing"]!));
 
             // A week on the contest is over: the access token has long expired and is refreshed on the way.
             server.Time.Set(new DateTimeOffset(2026, 5, 8, 1, 0, 0, TimeSpan.Zero));
-            FirebaseController.SetUserScore(5000);
-            FirebaseController.GetReward(contest);
+            SaveBook.SetUserScore(5000);
+            SaveBook.GetReward(contest);
             game.Flush();
             Assert.True(game.WaitFor(() => game.Logs.Lines.Any(l => l.text.Contains("writing the score failed") && l.text.Contains("not running"))));
             // The game's loop owns this thread's context: wait for the server through it.
@@ -79,9 +79,9 @@ public sealed class GameClientTests : IAsyncLifetime
         using (var restarted = new ServerOnlineFixture(server.Url, gameDir, Now))
         {
             Assert.Equal(uid, restarted.Uid);
-            Assert.True(restarted.Run(FirebaseController.Load()));
-            Assert.Equal(1234, FirebaseController.GameSave!.gold);
-            Assert.Equal("Racer", restarted.Run(FirebaseController.GetUserName()));
+            Assert.True(restarted.Run(SaveBook.Load()));
+            Assert.Equal(1234, SaveBook.GameSave!.gold);
+            Assert.Equal("Racer", restarted.Run(SaveBook.GetUserName()));
         }
     }
 

@@ -26,10 +26,10 @@ public sealed class CityFixture : IDisposable
     public CityFixture(int pedestals = 1, int repairs = 1, bool managers = false, string scene = "NewYork", int seed = 1, bool tutorialsSeen = true, int level = 1, int width = 1280, int height = 720, float frameTime = 1f / 60f, Glintwhistle.Services.IClock? clock = null, Action? beforeLoad = null)
     {
         Host = new HeadlessHost(seed, width, height, frameTime, dataDir: dir);
-        if (clock != null) FirebaseDatabaseController.Clock = clock;
-        Save = FirebaseController.CreateEmptyGameSave(CitiesDatabase.Shipped);
+        if (clock != null) PlayerRecords.Clock = clock;
+        Save = SaveBook.CreateEmptyGameSave(CitiesDatabase.Shipped);
         if (tutorialsSeen) Save.tutorialStepsSeen = Enumerable.Repeat(true, 6).ToArray();
-        FirebaseController.GameSave = Save;
+        SaveBook.GameSave = Save;
         CityScenes.RegisterAll(Host.Scenes);
         var city = CitiesDatabase.Shipped.cities.Concat(CitiesDatabase.Shipped.eventCities).First(c => c.sceneName == scene);
         bool isEvent = CitiesDatabase.Shipped.eventCities.Contains(city);

@@ -46,31 +46,31 @@ public sealed class OnlineFixture : IDisposable
     /// <summary>Where the database lives: the service folder with real accounts, else the data folder.</summary>
     public string ServiceDir => accounts?.ServiceDir ?? Dir;
 
-    public string Uid => FirebaseAuthController.GetActiveUser()!.UserId;
+    public string Uid => AccountSession.GetActiveUser()!.UserId;
     public string SavePath => "saves/" + Uid;
     IRealtimeDatabase Api => Store;
 
     void Start(CitiesDatabase? catalogue)
     {
         Host = new HeadlessHost(dataDir: Dir);
-        FirebaseDatabaseController.Clock = Clock;
-        Store = new EmbeddedRealtimeDatabase(Path.Combine(ServiceDir, FirebaseManager.DatabaseFileName), Clock, m => Log.Warning("[Firebase Database]: " + m));
+        PlayerRecords.Clock = Clock;
+        Store = new EmbeddedRealtimeDatabase(Path.Combine(ServiceDir, OnlineServices.DatabaseFileName), Clock, m => Log.Warning("[Database]: " + m));
         Db = new RecordingDatabase(Store);
         var store = Store;
-        IAuthService auth = new DeviceAnonymousAuth(Path.Combine(Dir, FirebaseManager.DeviceUserFileName), savedUsers: () => FirebaseManager.SavedUsers(store));
+        IAuthService auth = new DeviceAnonymousAuth(Path.Combine(Dir, OnlineServices.DeviceUserFileName), savedUsers: () => OnlineServices.SavedUsers(store));
         if (accounts != null)
         {
-            if (accounts.Settings != null) FirebaseManager.SignInSettings = accounts.Settings;
-            if (accounts.Browser != null) FirebaseManager.Browser = accounts.Browser;
-            auth = FirebaseManager.EmbeddedAccounts(accounts.ServiceDir, Dir, auth, Clock);
+            if (accounts.Settings != null) OnlineServices.SignInSettings = accounts.Settings;
+            if (accounts.Browser != null) OnlineServices.Browser = accounts.Browser;
+            auth = OnlineServices.EmbeddedAccounts(accounts.ServiceDir, Dir, auth, Clock);
         }
-        FirebaseManager.Init(Db, auth);
+        OnlineServices.Init(Db, auth);
         var framework = new GameObject("Framework");
         EngineObject.DontDestroyOnLoad(framework);
-        framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);
+        framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
         try
         {
-            Assert.True(WaitFor(() => FirebaseAuthController.user != null && FirebaseController.HasConnection()), "sign-in and connection");
+            Assert.True(WaitFor(() => AccountSession.user != null && SaveBook.HasConnection()), "sign-in and connection");
         }
         catch
         {
@@ -115,7 +115,7 @@ public sealed class OnlineFixture : IDisposable
 
     public void Run(Task task) => Run(task.ContinueWith(t => { t.GetAwaiter().GetResult(); return true; }, TaskScheduler.Default));
 
-    public bool Load() => Run(FirebaseController.Load());
+    public bool Load() => Run(SaveBook.Load());
 
     public DataSnapshot Read(string path) => Run(Api.GetValueAsync(path));
 

@@ -27,17 +27,17 @@ public sealed class ServerOnlineFixture : IDisposable
         Dir = dir;
         Clock = new ManualClock(utcNow, TimeSpan.FromHours(2));
         Host = new HeadlessHost(dataDir: dir);
-        FirebaseDatabaseController.Clock = Clock;
+        PlayerRecords.Clock = Clock;
         Services = GameServerServices.Open(url, dir, log: m => Log.Warning("[Game Server]: " + m));
-        FirebaseManager.Init(Services.Database, Services.Auth);
+        OnlineServices.Init(Services.Database, Services.Auth);
         var framework = new GameObject("Framework");
         EngineObject.DontDestroyOnLoad(framework);
-        framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);
-        try { Assert.True(WaitFor(() => FirebaseAuthController.user != null && FirebaseController.HasConnection()), "sign-in and connection"); }
+        framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
+        try { Assert.True(WaitFor(() => AccountSession.user != null && SaveBook.HasConnection()), "sign-in and connection"); }
         catch { Shutdown(); throw; }
     }
 
-    public string Uid => FirebaseAuthController.GetActiveUser()!.UserId;
+    public string Uid => AccountSession.GetActiveUser()!.UserId;
 
     public bool WaitFor(Func<bool> condition, double seconds = 30)
     {

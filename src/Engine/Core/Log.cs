@@ -4,7 +4,7 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The game's log. Lines carry the bracketed tag of their module, written by the caller
-/// ("[Firebase] ..."). Every line goes to the console and to the sinks added by the code it was
+/// ("[Online] ..."). Every line goes to the console and to the sinks added by the code it was
 /// written under: a sink belongs to the flow of work that added it (and the tasks that flow starts),
 /// so a test's <see cref="MemoryLogSink"/> hears its own game and not one running beside it.
 /// </summary>

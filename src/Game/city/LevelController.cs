@@ -69,7 +69,7 @@ public class LevelController : SceneSingleton<LevelController>
     public bool IsEventCity => context?.IsEvent ?? false;
 
     /// <summary>The city's state with a loaded save, or none (a level standing alone in a test scene).</summary>
-    CityContext? City => context != null && FirebaseController.GameSave != null ? context : null;
+    CityContext? City => context != null && SaveBook.GameSave != null ? context : null;
 
     protected override void Awake()
     {

@@ -122,7 +122,7 @@ public abstract class SalesPointController : Behaviour
     {
         RaiseLevel(levels, free);
         SaveRecords(City.Record)[id].level = Level;
-        FirebaseController.SaveGame();
+        SaveBook.SaveGame();
         upgradeText = "LEVEL " + Level.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -65,7 +65,7 @@ public sealed class CityContext
     /// <summary>A payment of <paramref name="income"/> after the promotion's doubling.</summary>
     public double Promoted(double income) => Promotion.IsActive() ? income * 2 : income;
 
-    public GameSave Save => FirebaseController.GameSave ?? throw new InvalidOperationException("no save is loaded: run FirebaseController.Load first");
+    public GameSave Save => SaveBook.GameSave ?? throw new InvalidOperationException("no save is loaded: run SaveBook.Load first");
 
     /// <summary>This city's record in the save.</summary>
     public CitySave Record => IsEvent ? Save.eventCities[CityId] : Save.cities[CityId];

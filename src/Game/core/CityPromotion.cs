@@ -24,7 +24,7 @@ public sealed class CityPromotion
         this.record = record;
         this.wallet = wallet;
         Active = active;
-        now = clock ?? FirebaseDatabaseController.GetCurrentTime;
+        now = clock ?? PlayerRecords.GetCurrentTime;
     }
 
     /// <summary>Whether payments are doubled, as of the last check against the clock.</summary>

@@ -60,7 +60,7 @@ public sealed class CityWallet
         {
             save().gold = Math.Max(0, value);
             GoldValue.Value = save().gold;
-            FirebaseController.SaveGame();
+            SaveBook.SaveGame();
         }
     }
 
@@ -71,7 +71,7 @@ public sealed class CityWallet
         {
             save().adTokens = Math.Max(0, value);
             AdTokensValue.Value = save().adTokens;
-            FirebaseController.SaveGame();
+            SaveBook.SaveGame();
         }
     }
 

@@ -58,7 +58,7 @@ public class GameController : SceneSingleton<GameController>
     {
         get
         {
-            var catalogue = Current.citiesDatabase ?? FirebaseController.Catalogue;
+            var catalogue = Current.citiesDatabase ?? SaveBook.Catalogue;
             return Current.isEvent ? catalogue.eventCities[Current.cityId] : catalogue.cities[Current.cityId];
         }
     }
@@ -114,9 +114,9 @@ public class GameController : SceneSingleton<GameController>
         c.Level ??= levelController;
         gameUIController?.Attach(c);
         c.Wallet.MoneyValue.Bind((_, money) => OfferManagerTutorial(money), this);
-        if (isEvent) c.Wallet.EarnedValue.Bind((_, earned) => FirebaseController.SetUserScore(earned), this);
-        if (!isEvent || FirebaseController.CurrentContest == null) return;
-        watchedContest = FirebaseController.CurrentContest;
+        if (isEvent) c.Wallet.EarnedValue.Bind((_, earned) => SaveBook.SetUserScore(earned), this);
+        if (!isEvent || SaveBook.CurrentContest == null) return;
+        watchedContest = SaveBook.CurrentContest;
         watchedContest.Tick += OnContestTick;
     }
 
@@ -129,7 +129,7 @@ public class GameController : SceneSingleton<GameController>
 
     void StartCity()
     {
-        var save = FirebaseController.GameSave;
+        var save = SaveBook.GameSave;
         if (save == null)
         {
             Log.Error($"[GameController] {city} started without a loaded save; the city shows nothing until one is loaded");
@@ -163,9 +163,9 @@ public class GameController : SceneSingleton<GameController>
 
     void StampAndSave()
     {
-        if (FirebaseController.GameSave == null) return;
-        RecordOf(this).LastExitedTime = FirebaseDatabaseController.GetCurrentTime();
-        FirebaseController.SaveGame();
+        if (SaveBook.GameSave == null) return;
+        RecordOf(this).LastExitedTime = PlayerRecords.GetCurrentTime();
+        SaveBook.SaveGame();
     }
 
     /// <summary>This controller's own record, even while <see cref="SceneSingleton{T}.instance"/> already points to the next city.</summary>

@@ -30,11 +30,11 @@ public static class GameExit
     {
         ArgumentNullException.ThrowIfNull(loop);
         // The loop takes its scenes down, then its session closes the database.
-        var services = GameSession.Of(loop).Part<FirebaseManager.FirebaseManagerState>();
+        var services = GameSession.Of(loop).Part<OnlineServices.OnlineServicesState>();
         services.CloseTimeout = timeout;
         loop.Dispose();
         bool finished = services.ClosedInTime;
-        if (!finished) Log.Error($"[Firebase Database]: the final save was still being written after {timeout.TotalSeconds:0.#} s");
+        if (!finished) Log.Error($"[Database]: the final save was still being written after {timeout.TotalSeconds:0.#} s");
         return finished;
     }
 

@@ -7,15 +7,11 @@ public static class GameInitModules
 {
     public static List<InitModule> Create() =>
     [
-        new FirebaseInitModule { logsEnabled = true },
-        new FirebaseAuthInitModule { anonymousAuth = true },
+        new ServicesStartModule { logsEnabled = true },
+        new AccountsStartModule { anonymousAuth = true },
         new AudioControllerInitModule(),
         new FrameRateInitModule { setFrameRateAutomatically = false, defaultFrameRate = AllowedFrameRates.Rate60 },
         new DailyRewardInitModule(),
-        new AdsManagerInitModule(),
         new IAPManagerInitModule(),
-        new AppsFlyerInitModule(),
-        new FacebookInitModule(),
-        new OneSignalInitModule(),
     ];
 }

@@ -31,7 +31,7 @@ public sealed class Initialiser : Behaviour
         initialiser.initModules = (modules ?? GameInitModules.Create()).ToList();
         initialiser.Run();
         // Once there is a store, every screen says so when progress stops being saved.
-        if (FirebaseManager.IsInitialised) SaveHealthBanner.Create();
+        if (OnlineServices.IsInitialised) SaveHealthBanner.Create();
         return initialiser;
     }
 

@@ -25,6 +25,6 @@ internal sealed class SaveRetry : ILoopSystem
         if (double.IsNegativeInfinity(nextTry)) nextTry = now + SaveHealth.RetrySeconds;
         if (now < nextTry) return;
         nextTry = now + SaveHealth.RetrySeconds;
-        FirebaseController.RetrySave();
+        SaveBook.RetrySave();
     }
 }

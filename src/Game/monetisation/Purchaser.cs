@@ -140,7 +140,7 @@ public sealed class Purchaser : Behaviour
             foreach (var key in keys) IAPManager.RaiseComplete(key);
         }
         if (busy || waiting.Count == 0 || Time.unscaledTime < retryAt) return;
-        if (FirebaseController.GameSave == null || !FirebaseController.SaveBelongsToSignedInUser) return;
+        if (SaveBook.GameSave == null || !SaveBook.SaveBelongsToSignedInUser) return;
         var next = waiting[0];
         waiting.RemoveAt(0);
         busy = true;
@@ -179,9 +179,9 @@ public sealed class Purchaser : Behaviour
                 }
                 gold = vouched;
                 // The save may have changed while the server answered.
-                if (FirebaseController.GameSave == null || AlreadyGranted(receipt))
+                if (SaveBook.GameSave == null || AlreadyGranted(receipt))
                 {
-                    if (FirebaseController.GameSave == null) waiting.Add(receipt);
+                    if (SaveBook.GameSave == null) waiting.Add(receipt);
                     else module?.Confirm(receipt.TransactionId);
                     yield break;
                 }
@@ -196,23 +196,23 @@ public sealed class Purchaser : Behaviour
         finally { busy = false; }
     }
 
-    static bool AlreadyGranted(StoreReceipt receipt) => FirebaseController.GameSave?.grantedPurchases?.Contains(receipt.TransactionId) ?? false;
+    static bool AlreadyGranted(StoreReceipt receipt) => SaveBook.GameSave?.grantedPurchases?.Contains(receipt.TransactionId) ?? false;
 
     /// <summary>Adds the gold and the transaction to the save in one write; the write, or null when none was made.</summary>
     static Task? GrantGold(StoreReceipt receipt, int gold)
     {
-        var save = FirebaseController.GameSave!;
+        var save = SaveBook.GameSave!;
         (save.grantedPurchases ??= new List<string>()).Add(receipt.TransactionId);
-        var before = FirebaseController.Database?.LastSaveWrite;
+        var before = SaveBook.Database?.LastSaveWrite;
         var city = GameController.instance is { IsDestroyed: false } gc && ReferenceEquals(gc.Context.Save, save) ? gc.Context : null;
         if (city != null) city.Wallet.Gold += gold; // writes the save
         else
         {
             save.gold = Math.Max(0, save.gold + gold);
-            FirebaseController.SaveGame();
+            SaveBook.SaveGame();
         }
         Log.Info($"{IAPManager.Tag}granted {gold} gold for {receipt.TransactionId}; gold now {save.gold}");
-        var write = FirebaseController.Database?.LastSaveWrite;
+        var write = SaveBook.Database?.LastSaveWrite;
         return write != null && !ReferenceEquals(write, before) ? write : null;
     }
 

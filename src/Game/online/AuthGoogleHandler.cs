@@ -22,20 +22,20 @@ public class AuthGoogleHandler : AuthHandler
     /// <summary>Builds the sign-in from the settings: issuer, client id (the web client id when one is given), e-mail, profile and ID token asked for.</summary>
     public override void Init()
     {
-        var settings = FirebaseManager.SignInSettings;
+        var settings = OnlineServices.SignInSettings;
         providerId = settings.providerId;
-        var issuer = settings.GoogleIssuer(FirebaseAuthController.WebClientId);
+        var issuer = settings.GoogleIssuer(AccountSession.WebClientId);
         signIn = issuer.ClientId.Length == 0 ? null
-            : new OidcSignIn(issuer, settings.redirectPort, FirebaseManager.Browser, FirebaseManager.Http, new IdTokenVerifier([issuer], FirebaseManager.Http, FirebaseManager.Clock));
+            : new OidcSignIn(issuer, settings.redirectPort, OnlineServices.Browser, OnlineServices.Http, new IdTokenVerifier([issuer], OnlineServices.Http, OnlineServices.Clock));
     }
 
-    public override void Login(FirebaseAuthController.Events.OnSuccessLoginCallback? onSuccessLogin, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
+    public override void Login(AccountSession.Events.OnSuccessLoginCallback? onSuccessLogin, AccountSession.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
         => Run(login: true, onSuccessLogin, authExceptionCallback, authArgs);
 
-    public override void Link(FirebaseAuthController.Events.OnSuccessLoginCallback? onSuccessLogin, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
+    public override void Link(AccountSession.Events.OnSuccessLoginCallback? onSuccessLogin, AccountSession.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
         => Run(login: false, onSuccessLogin, authExceptionCallback, authArgs);
 
-    void Run(bool login, FirebaseAuthController.Events.OnSuccessLoginCallback? onSuccessLogin, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
+    void Run(bool login, AccountSession.Events.OnSuccessLoginCallback? onSuccessLogin, AccountSession.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
     {
         var flow = signIn;
         Defer(() => flow == null
@@ -51,12 +51,12 @@ public class AuthGoogleHandler : AuthHandler
                     var user = service.Result;
                     LinkLocalAccount();
                     onSuccessLogin?.Invoke(user, authArgs);
-                    Log.Info(string.Format("SignInWithCredentialAsync successfully loggin to Firebase user: {0} ({1})", user.DisplayName, user.UserId));
+                    Log.Info(string.Format("[Accounts] signed in with Google as {0} ({1})", user.DisplayName, user.UserId));
                 });
             });
     }
 
-    static bool Handled(Task task, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
+    static bool Handled(Task task, AccountSession.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
     {
         if (WasCancelled(task)) { Log.Error("GoogleSignIn was canceled."); return false; }
         if (!task.IsFaulted) return true;
@@ -65,31 +65,31 @@ public class AuthGoogleHandler : AuthHandler
         return false;
     }
 
-    public override void UnlinkAccount(FirebaseAuthController.Events.OnSuccessUnlinkCallback? onSuccess, FirebaseAuthController.Events.OnFailUnlinkCallback? onFail)
+    public override void UnlinkAccount(AccountSession.Events.OnSuccessUnlinkCallback? onSuccess, AccountSession.Events.OnFailUnlinkCallback? onFail)
     {
         if (!IsLinked())
         {
-            Log.Info("[Firebase Auth]: Google account is not linked, aborting unlinking");
+            Log.Info("[Accounts]: Google account is not linked, aborting unlinking");
             return;
         }
-        Log.Info("[Firebase Auth]: Google account is linked, starting unlinking task");
+        Log.Info("[Accounts]: Google account is linked, starting unlinking task");
         Defer(() => Accounts.UnlinkAsync(providerId), task =>
         {
             if (task.IsCanceled)
             {
-                Log.Error("[Firebase Auth]: Google account unlink was canceled.");
+                Log.Error("[Accounts]: Google account unlink was canceled.");
                 onFail?.Invoke();
                 return;
             }
             if (task.IsFaulted)
             {
-                Log.Error("[Firebase Auth]: Google account unlink encountered an error: " + Describe(task.Exception));
+                Log.Error("[Accounts]: Google account unlink encountered an error: " + Describe(task.Exception));
                 onFail?.Invoke();
                 return;
             }
             UnlinkLocalAccount();
             onSuccess?.Invoke();
-            Log.Info("[Firebase Auth]: Google account has unlinked!");
+            Log.Info("[Accounts]: Google account has unlinked!");
         });
     }
 
@@ -98,16 +98,16 @@ public class AuthGoogleHandler : AuthHandler
     public override void LinkLocalAccount()
     {
         SetFlag(LOCAL_LINK_PREFS, true);
-        FirebaseAuthController.RaiseLocalLinkStateChanged(AuthProvider.Google, true);
-        Log.Info("[Firebase Auth]: Google local link state has changed (Linked)");
+        AccountSession.RaiseLocalLinkStateChanged(AuthProvider.Google, true);
+        Log.Info("[Accounts]: Google local link state has changed (Linked)");
     }
 
     /// <summary>Clears the flag on the next frame, on the main thread.</summary>
-    public override void UnlinkLocalAccount() => FirebaseAuthController.OnMainThread(() =>
+    public override void UnlinkLocalAccount() => AccountSession.OnMainThread(() =>
     {
         SetFlag(LOCAL_LINK_PREFS, false);
-        FirebaseAuthController.RaiseLocalLinkStateChanged(AuthProvider.Google, false);
-        Log.Info("[Firebase Auth]: Google local link state has changed (Unlinked)");
+        AccountSession.RaiseLocalLinkStateChanged(AuthProvider.Google, false);
+        Log.Info("[Accounts]: Google local link state has changed (Unlinked)");
     });
 
     public override bool IsLocalLinked() => PlayerPrefs.GetInt(LOCAL_LINK_PREFS) == 1;

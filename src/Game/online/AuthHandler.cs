@@ -10,21 +10,21 @@ namespace Glintwhistle.Game.Online;
 public abstract class AuthHandler
 {
     public virtual void Init() { }
-    public abstract void Link(FirebaseAuthController.Events.OnSuccessLoginCallback? onSuccessLogin, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs);
-    public abstract void UnlinkAccount(FirebaseAuthController.Events.OnSuccessUnlinkCallback? onSuccess, FirebaseAuthController.Events.OnFailUnlinkCallback? onFail);
-    public abstract void Login(FirebaseAuthController.Events.OnSuccessLoginCallback? onSuccessLogin, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs);
+    public abstract void Link(AccountSession.Events.OnSuccessLoginCallback? onSuccessLogin, AccountSession.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs);
+    public abstract void UnlinkAccount(AccountSession.Events.OnSuccessUnlinkCallback? onSuccess, AccountSession.Events.OnFailUnlinkCallback? onFail);
+    public abstract void Login(AccountSession.Events.OnSuccessLoginCallback? onSuccessLogin, AccountSession.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs);
     public abstract bool IsLinked();
     public abstract void LinkLocalAccount();
     public abstract void UnlinkLocalAccount();
     public abstract bool IsLocalLinked();
 
-    protected static AuthUser? User => FirebaseAuthController.GetActiveUser();
+    protected static AuthUser? User => AccountSession.GetActiveUser();
 
     protected static bool UserHasProvider(string providerId) => User is { } u && u.ProviderIds.Contains(providerId);
 
     /// <summary>The account service, or a refusal when the services of this run have no real accounts.</summary>
     protected static IAccountService Accounts
-        => FirebaseAuthController.auth as IAccountService ?? throw new AuthServiceException(AuthError.OperationNotAllowed, "this run's account service has only the device account");
+        => AccountSession.auth as IAccountService ?? throw new AuthServiceException(AuthError.OperationNotAllowed, "this run's account service has only the device account");
 
     /// <summary>Runs <paramref name="start"/> and hands its outcome to <paramref name="handle"/> on the main thread, one frame after it ends.</summary>
     protected static void Defer<T>(Func<Task<T>> start, Action<Task<T>> handle)
@@ -32,14 +32,14 @@ public abstract class AuthHandler
         Task<T> task;
         try { task = start(); }
         catch (Exception e) { task = Task.FromException<T>(e); }
-        task.ContinueWith(done => FirebaseAuthController.OnMainThread(() => handle(done)), TaskScheduler.Default);
+        task.ContinueWith(done => AccountSession.OnMainThread(() => handle(done)), TaskScheduler.Default);
     }
 
     /// <summary>True for a cancelled task, or one that failed because the player walked away.</summary>
     protected static bool WasCancelled(Task task)
         => task.IsCanceled || (task.Exception != null && Errors(task.Exception).All(e => e is OperationCanceledException || e is AuthServiceException { Error: AuthError.Cancelled }));
 
-    protected static void Report(Exception? failure, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? callback, AuthArgs? args)
+    protected static void Report(Exception? failure, AccountSession.Events.OnAuthExceptionCatchedCallback? callback, AuthArgs? args)
     {
         if (failure == null || callback == null) return;
         foreach (var e in Errors(failure)) callback(CodeOf(e), args);

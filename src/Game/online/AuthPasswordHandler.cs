@@ -9,17 +9,17 @@ public class AuthPasswordHandler : AuthHandler
     public const string PROVIDER_ID = AccountProviders.Password;
     public const string LOCAL_LINK_PREFS = "authPassword";
 
-    public override void Login(FirebaseAuthController.Events.OnSuccessLoginCallback? onSuccessLogin, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
+    public override void Login(AccountSession.Events.OnSuccessLoginCallback? onSuccessLogin, AccountSession.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
         => Run(login: true, onSuccessLogin, authExceptionCallback, authArgs);
 
-    public override void Link(FirebaseAuthController.Events.OnSuccessLoginCallback? onSuccessLogin, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
+    public override void Link(AccountSession.Events.OnSuccessLoginCallback? onSuccessLogin, AccountSession.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
         => Run(login: false, onSuccessLogin, authExceptionCallback, authArgs);
 
-    void Run(bool login, FirebaseAuthController.Events.OnSuccessLoginCallback? onSuccessLogin, FirebaseAuthController.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
+    void Run(bool login, AccountSession.Events.OnSuccessLoginCallback? onSuccessLogin, AccountSession.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
     {
         if (authArgs is not PasswordAuthArgs args)
         {
-            Log.Error("[Firebase Auth]: Wrong auth arguments!");
+            Log.Error("[Accounts]: Wrong auth arguments!");
             return;
         }
         string operation = login ? "SignInWithCredentialAsync" : "LinkWithCredentialAsync";
@@ -39,25 +39,25 @@ public class AuthPasswordHandler : AuthHandler
         });
     }
 
-    public override void UnlinkAccount(FirebaseAuthController.Events.OnSuccessUnlinkCallback? onSuccess, FirebaseAuthController.Events.OnFailUnlinkCallback? onFail)
+    public override void UnlinkAccount(AccountSession.Events.OnSuccessUnlinkCallback? onSuccess, AccountSession.Events.OnFailUnlinkCallback? onFail)
     {
         if (!IsLinked()) return;
         Defer(() => Accounts.UnlinkAsync(PROVIDER_ID), task =>
         {
             if (task.IsCanceled)
             {
-                Log.Error("[Firebase Auth]: Password account unlink was canceled.");
+                Log.Error("[Accounts]: Password account unlink was canceled.");
                 onFail?.Invoke();
                 return;
             }
             if (task.IsFaulted)
             {
-                Log.Error("[Firebase Auth]: Password account unlink encountered an error: " + Describe(task.Exception));
+                Log.Error("[Accounts]: Password account unlink encountered an error: " + Describe(task.Exception));
                 onFail?.Invoke();
                 return;
             }
             UnlinkLocalAccount();
-            Log.Info("[Firebase Auth]: Password account has unlinked!");
+            Log.Info("[Accounts]: Password account has unlinked!");
             onSuccess?.Invoke();
         });
     }
@@ -71,7 +71,7 @@ public class AuthPasswordHandler : AuthHandler
     static void SetLocal(bool linked)
     {
         SetFlag(LOCAL_LINK_PREFS, linked);
-        FirebaseAuthController.RaiseLocalLinkStateChanged(AuthProvider.Password, linked);
-        Log.Info($"[Firebase Auth]: Password local link state has changed ({(linked ? "Linked" : "Unlinked")})");
+        AccountSession.RaiseLocalLinkStateChanged(AuthProvider.Password, linked);
+        Log.Info($"[Accounts]: Password local link state has changed ({(linked ? "Linked" : "Unlinked")})");
     }
 }

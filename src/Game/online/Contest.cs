@@ -45,7 +45,7 @@ public class Contest
         startTime = ParseTime(data.startTime, nameof(data.startTime));
         finishTime = ParseTime(data.finishTime, nameof(data.finishTime));
         disappearTime = ParseTime(data.disappearTime, nameof(data.disappearTime));
-        Log.Info(string.Format("[Firebase] {0} = ${1}", data.appearTime, appearTime));
+        Log.Info(string.Format("[Online] {0} = ${1}", data.appearTime, appearTime));
         cityId = unchecked((int)data.cityId);
     }
 
@@ -86,7 +86,7 @@ public class Contest
 
     public void CalculateTime()
     {
-        var now = FirebaseDatabaseController.GetCurrentTime();
+        var now = PlayerRecords.GetCurrentTime();
         if (now < appearTime) Set(State.DidNotAppeare, TimeSpan.Zero);
         else if (now < startTime) Set(State.Appeared, startTime - now);
         else if (now < finishTime) Set(State.Started, finishTime - now);

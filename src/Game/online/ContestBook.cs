@@ -13,7 +13,7 @@ namespace Glintwhistle.Game.Online;
 /// </summary>
 public sealed class ContestBook(IRealtimeDatabase database, CitiesDatabase catalogue)
 {
-    const string Events = FirebaseDatabaseController.EventsKey, Entries = FirebaseDatabaseController.EventsDataKey;
+    const string Events = PlayerRecords.EventsKey, Entries = PlayerRecords.EventsDataKey;
 
     /// <summary>One contest as stored, or why the game would skip it.</summary>
     public sealed record Listed(string Id, ContestDefinition? Contest, string? Problem, int Entries);
@@ -123,7 +123,7 @@ public sealed class ContestBook(IRealtimeDatabase database, CitiesDatabase catal
             string entry = $"{Entries}/{id}/{row.UserId}";
             if (existing.Child(row.UserId).Exists) writes.Add(database.SetValueAsync(entry + "/score", row.Score));
             else writes.Add(database.SetRawJsonValueAsync(entry, JsonFields.ToJson(new UserContestData { score = row.Score, gotReward = false })));
-            if (row.Name != null) writes.Add(database.SetValueAsync($"{FirebaseDatabaseController.UsersKey}/{row.UserId}/name", row.Name));
+            if (row.Name != null) writes.Add(database.SetValueAsync($"{PlayerRecords.UsersKey}/{row.UserId}/name", row.Name));
         }
         await Task.WhenAll(writes);
         return rows.Count;

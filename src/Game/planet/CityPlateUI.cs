@@ -193,7 +193,7 @@ public class CityPlateUI : Behaviour
 
     static CitySave? SaveOf(int id)
     {
-        var cities = FirebaseController.GameSave?.cities;
+        var cities = SaveBook.GameSave?.cities;
         return cities != null && id >= 0 && id < cities.Length ? cities[id] : null;
     }
 

@@ -206,7 +206,7 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
             return;
         }
         if (contest.CurrentState != Contest.State.Finished || !StandingArrived || City?.Data == null) return;
-        FirebaseController.CollectReward(contest, 1f - leaderboardPosition, City.Data);
+        SaveBook.CollectReward(contest, 1f - leaderboardPosition, City.Data);
         PlanetUIController.InitDataUI();
         Hide();
     }
@@ -223,7 +223,7 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
     async Task FetchStanding(Contest contest, int request)
     {
         float standing;
-        try { standing = await FirebaseController.GetPlaceAtLeaderboard(contest); }
+        try { standing = await SaveBook.GetPlaceAtLeaderboard(contest); }
         catch (Exception e)
         {
             Log.Error($"[Leaderboard] the standing in '{contest.id}' could not be read: {e.Message}");

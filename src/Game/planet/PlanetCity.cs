@@ -180,8 +180,8 @@ public class PlanetCity : Behaviour
         }
         if (isLocked && isEvent && Contest is { userEntered: false } contest && Data != null)
         {
-            FirebaseController.ResetEventCity(contest, Data);
-            FirebaseController.EnterEvent(contest);
+            SaveBook.ResetEventCity(contest, Data);
+            SaveBook.EnterEvent(contest);
             PlanetUIController.InitDataUI();
         }
         camera?.MoveToCity(this);
@@ -193,9 +193,9 @@ public class PlanetCity : Behaviour
         isLocked = false;
         canBeUnlocked = false;
         ShowBadge(false, null);
-        var save = FirebaseController.GameSave;
+        var save = SaveBook.GameSave;
         if (save != null && cityId < save.cities.Length) save.cities[cityId].isEnabled = true;
-        FirebaseController.SaveGame();
+        SaveBook.SaveGame();
         PlanetUIController.InitDataUI();
     }
 

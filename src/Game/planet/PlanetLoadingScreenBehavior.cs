@@ -120,7 +120,7 @@ public class PlanetLoadingScreenBehavior : Behaviour
         angularSpeed = StartAngularSpeed;
         counter = 0;
         dotsAmount = 0;
-        if (FirebaseInitModule.StartFailure is { } failure)
+        if (ServicesStartModule.StartFailure is { } failure)
         {
             ShowStartFailure(failure);
             yield break;
@@ -128,9 +128,9 @@ public class PlanetLoadingScreenBehavior : Behaviour
         yield return ConnectionCheck(ConnectionCheckSeconds);
         yield return DataWait(DataWaitSeconds, null);
         // A first load that failed leaves no save to show or play; the player retries until one arrives.
-        while (FirebaseController.GameSave == null)
+        while (SaveBook.GameSave == null)
         {
-            Log.Error("[Firebase] no save could be loaded; asking the player to retry");
+            Log.Error("[Online] no save could be loaded; asking the player to retry");
             yield return RetryPrompt();
             yield return ConnectionCheck(ConnectionCheckSeconds);
             yield return DataWait(DataWaitSeconds, null);
@@ -178,13 +178,13 @@ public class PlanetLoadingScreenBehavior : Behaviour
             Tick();
             yield return null;
         }
-        Log.Info(string.Format("Firebase Active User: {0}; Has Conncetion {1}", FirebaseAuthController.user?.UserId, FirebaseController.HasConnection()));
+        Log.Info(string.Format("Signed-in player: {0}; Has Conncetion {1}", AccountSession.user?.UserId, SaveBook.HasConnection()));
         if (IsOnline()) yield break;
         yield return RetryPrompt();
         yield return ConnectionCheck(duration);
     }
 
-    static bool IsOnline() => FirebaseAuthController.user != null && FirebaseController.HasConnection();
+    static bool IsOnline() => AccountSession.user != null && SaveBook.HasConnection();
 
     /// <summary>Waits for the save load (started here when no task is given), with the retry prompt after <paramref name="duration"/>; the load is never restarted.</summary>
     IEnumerator DataWait(float duration, Task<bool>? task)
@@ -219,14 +219,14 @@ public class PlanetLoadingScreenBehavior : Behaviour
 
     static Task<bool> StartLoad()
     {
-        try { return FirebaseController.Load(); }
+        try { return SaveBook.Load(); }
         catch (Exception e) { return Task.FromException<bool>(e); }
     }
 
     static void Report(Task task)
     {
-        if (task.IsFaulted) Log.Error("[Firebase] the save load failed: " + task.Exception?.GetBaseException().Message);
-        else if (task.IsCanceled) Log.Error("[Firebase] the save load was cancelled");
+        if (task.IsFaulted) Log.Error("[Online] the save load failed: " + task.Exception?.GetBaseException().Message);
+        else if (task.IsCanceled) Log.Error("[Online] the save load was cancelled");
     }
 
     IEnumerator RetryPrompt()
@@ -270,7 +270,7 @@ public class PlanetLoadingScreenBehavior : Behaviour
         Turn(innerWheelImage, step);
         if (userIdText != null)
         {
-            var user = FirebaseAuthController.user;
+            var user = AccountSession.user;
             userIdText.text = user == null ? "" : Multilanguage.Format("loading_user_id", user.UserId);
         }
         counter++;

@@ -88,7 +88,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         CreationCounter++;
     }
 
-    protected override void OnDisable() => FirebaseController.SaveGame();
+    protected override void OnDisable() => SaveBook.SaveGame();
 
     protected override void OnDestroy()
     {
@@ -106,8 +106,8 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     {
         cityUIPool?.ReturnToPoolEverything();
         citiesUI = new List<CityPlateUI>();
-        var catalogue = citiesDatabase ?? FirebaseController.Catalogue;
-        var save = FirebaseController.GameSave;
+        var catalogue = citiesDatabase ?? SaveBook.Catalogue;
+        var save = SaveBook.GameSave;
         for (int i = 0; i < catalogue.cities.Count; i++)
         {
             var data = catalogue.cities[i];
@@ -119,7 +119,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
             if (i < cities.Count) cities[i].Init(data, !isEnabled, canBeUnlocked);
             if (plate != null) citiesUI.Add(plate);
         }
-        var contests = FirebaseController.GetAvailableEvents();
+        var contests = SaveBook.GetAvailableEvents();
         foreach (var marker in eventCities) marker.gameObject.SetActive(false);
         foreach (var contest in contests)
         {
@@ -198,7 +198,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
 
     static Sprite? BackgroundOf(PlanetUIController map, PlanetCity city)
     {
-        var catalogue = map.citiesDatabase ?? FirebaseController.Catalogue;
+        var catalogue = map.citiesDatabase ?? SaveBook.Catalogue;
         var list = city.isEvent ? catalogue.eventCities : catalogue.cities;
         return city.cityId >= 0 && city.cityId < list.Count ? list[city.cityId].background : null;
     }
@@ -252,12 +252,12 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         {
             Write(dialogNameText, city.Contest.name.Length > 0 ? city.Contest.name : data?.DisplayName ?? "");
             Write(dialogProgressText, Multilanguage.Format(city.Contest.CurrentState == Contest.State.Finished ? "event_reward_expires_in" : "event_ends_in", UIController.CountdownText(city.Contest.TimeSpan)));
-            var eventSave = FirebaseController.GameSave?.eventCities;
+            var eventSave = SaveBook.GameSave?.eventCities;
             Write(dialogMoneyText, eventSave != null && city.cityId < eventSave.Length ? UIController.DoubleToString(eventSave[city.cityId].money) : "");
             return;
         }
         Write(dialogNameText, data?.DisplayName ?? "");
-        var record = RecordOf(FirebaseController.GameSave, city.cityId);
+        var record = RecordOf(SaveBook.GameSave, city.cityId);
         if (record == null || data == null)
         {
             Write(dialogProgressText, "");
@@ -356,7 +356,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
             return;
         }
         loadingCity = true;
-        FirebaseController.CurrentContest = selectedCity.Contest;
+        SaveBook.CurrentContest = selectedCity.Contest;
         foreach (var c in cities.Concat(eventCities)) c.Unsubscribe();
         foreach (var p in citiesUI) p.Unsubscribe();
         var operation = SceneLoader.LoadInBackground(scene);

@@ -27,17 +27,17 @@ public class UpcomingContests : Behaviour
     /// <summary>Adds to the map's contests those loaded but not offered that are now announced or running; returns how many.</summary>
     public static int AddAppeared()
     {
-        var db = FirebaseController.Database;
-        if (db == null || FirebaseController.GameSave == null) return 0;
+        var db = SaveBook.Database;
+        if (db == null || SaveBook.GameSave == null) return 0;
         int added = 0;
         foreach (var contest in db.contests)
         {
-            if (contest.gotReward || FirebaseController.availableEvents.Contains(contest)) continue;
+            if (contest.gotReward || SaveBook.availableEvents.Contains(contest)) continue;
             contest.CalculateTime();
             // The load offers every contest announced or running at its time, so one of those left
             // out has appeared since.
             if (contest.CurrentState is not (Contest.State.Appeared or Contest.State.Started)) continue;
-            FirebaseController.availableEvents.Add(contest);
+            SaveBook.availableEvents.Add(contest);
             added++;
         }
         return added;

@@ -50,17 +50,17 @@ public sealed class CityPreview : Behaviour
     {
         var catalogue = CitiesDatabase.Shipped;
         var city = catalogue.cities[0];
-        FirebaseController.GameSave ??= SampleSave(catalogue);
-        var record = FirebaseController.GameSave.cities[city.id];
+        SaveBook.GameSave ??= SampleSave(catalogue);
+        var record = SaveBook.GameSave.cities[city.id];
         switch (opens)
         {
             case Opens.WelcomeBack:
                 // Back after two and a quarter hours.
                 record.shouldShowWelcomeBack = true;
-                record.LastExitedTime = FirebaseDatabaseController.GetCurrentTime().AddHours(-2.25);
+                record.LastExitedTime = PlayerRecords.GetCurrentTime().AddHours(-2.25);
                 break;
             case Opens.Promotion:
-                record.PromotionEndTime = FirebaseDatabaseController.GetCurrentTime().AddHours(6.5);
+                record.PromotionEndTime = PlayerRecords.GetCurrentTime().AddHours(6.5);
                 break;
             case Opens.Prestige:
                 record.earnedOverall = Math.Max(record.earnedOverall, 1_250_000);
@@ -87,7 +87,7 @@ public sealed class CityPreview : Behaviour
 
     static GameSave SampleSave(CitiesDatabase catalogue)
     {
-        var save = FirebaseController.CreateEmptyGameSave(catalogue);
+        var save = SaveBook.CreateEmptyGameSave(catalogue);
         save.gold = 35;
         save.adTokens = 3;
         save.tutorialStepsSeen = Enumerable.Repeat(true, Math.Max(save.tutorialStepsSeen.Length, 6)).ToArray();

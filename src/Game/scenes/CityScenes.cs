@@ -37,8 +37,8 @@ public static class CityScenes
             var data = city;
             scenes.Register(city.sceneName, _ =>
             {
-                if (CityDevelopmentAids.UnlockAll && FirebaseController.GameSave != null)
-                    CityDevelopmentAids.OpenEverything(FirebaseController.GameSave, data.id, isEvent);
+                if (CityDevelopmentAids.UnlockAll && SaveBook.GameSave != null)
+                    CityDevelopmentAids.OpenEverything(SaveBook.GameSave, data.id, isEvent);
                 var controller = CitySceneBuilder.Build(data, isEvent, sources);
                 CityDevelopmentAids.Apply();
                 if (CityDevelopmentAids.TutorialStep is int step && !isEvent)

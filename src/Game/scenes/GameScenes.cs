@@ -35,8 +35,8 @@ public static class GameScenes
     public static void Open(SceneManager scenes, string scene)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        if (scene == WorldMap && !FirebaseManager.IsInitialised) Initialiser.EnsureStarted();
-        if (FirebaseController.GameSave != null || !IsCity(scene))
+        if (scene == WorldMap && !OnlineServices.IsInitialised) Initialiser.EnsureStarted();
+        if (SaveBook.GameSave != null || !IsCity(scene))
         {
             scenes.LoadScene(scene);
             return;

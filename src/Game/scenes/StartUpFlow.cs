@@ -18,8 +18,8 @@ namespace Glintwhistle.Game.Scenes;
 public sealed class StartUpFlow : Behaviour
 {
     public const float SignInTimeoutSeconds = 10f;
-    public static string AlreadyRunningText => FirebaseInitModule.AlreadyRunningText;
-    public static string FolderUnavailableFormat => FirebaseInitModule.FolderUnavailableFormat;
+    public static string AlreadyRunningText => ServicesStartModule.AlreadyRunningText;
+    public static string FolderUnavailableFormat => ServicesStartModule.FolderUnavailableFormat;
 
     /// <summary>A city asked for on the command line; null enters the last city played.</summary>
     public static string? Target { get => ThisGame.Target; set => ThisGame.Target = value; }
@@ -49,33 +49,33 @@ public sealed class StartUpFlow : Behaviour
 
     IEnumerator Run()
     {
-        if (!FirebaseManager.IsInitialised) Initialiser.EnsureStarted();
-        if (FirebaseInitModule.StartFailure is { } failure)
+        if (!OnlineServices.IsInitialised) Initialiser.EnsureStarted();
+        if (ServicesStartModule.StartFailure is { } failure)
         {
             Show(failure);
             quit?.gameObject.SetActive(true);
             yield break;
         }
         // Services the launcher chose itself (a game server) skip the modules, but still need the sign-in.
-        if (!FirebaseAuthController.IsFirebaseInitialized)
+        if (!AccountSession.AreServicesReady)
         {
             var framework = new GameObject("Framework");
             DontDestroyOnLoad(framework);
-            framework.AddComponent<FirebaseAuthController>().Init("", authAnonymously: true);
+            framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
         }
         float until = Time.unscaledTime + SignInTimeoutSeconds;
-        while ((FirebaseAuthController.user == null || !FirebaseController.HasConnection()) && Time.unscaledTime < until) yield return null;
-        if (FirebaseAuthController.user == null)
+        while ((AccountSession.user == null || !SaveBook.HasConnection()) && Time.unscaledTime < until) yield return null;
+        if (AccountSession.user == null)
         {
             Show(Multilanguage.GetWord("startup_sign_in_failed"));
-            Log.Error("[Firebase Auth]: start-up gave up waiting for the anonymous sign-in");
+            Log.Error("[Accounts]: start-up gave up waiting for the anonymous sign-in");
             SceneLoader.Load(GameScenes.WorldMap);
             yield break;
         }
         Show(Multilanguage.GetWord("startup_loading"));
-        var load = FirebaseController.Load();
+        var load = SaveBook.Load();
         while (!load.IsCompleted) yield return null;
-        if (load.IsFaulted) Log.Error("[Firebase] the save load failed: " + load.Exception?.GetBaseException().Message);
+        if (load.IsFaulted) Log.Error("[Online] the save load failed: " + load.Exception?.GetBaseException().Message);
         string city = Target ?? CityToEnter();
         Target = null;
         // The start-up card is a plain title with nothing to fade from: cut to black, build the
@@ -91,8 +91,8 @@ public sealed class StartUpFlow : Behaviour
     /// <summary>The open city left most recently, or the first city; the map when the city's scene is not in this build.</summary>
     public static string CityToEnter()
     {
-        var save = FirebaseController.GameSave;
-        var catalogue = FirebaseController.Catalogue;
+        var save = SaveBook.GameSave;
+        var catalogue = SaveBook.Catalogue;
         if (save == null || catalogue.cities.Count == 0) return GameScenes.WorldMap;
         int best = 0;
         for (int i = 1; i < Math.Min(save.cities.Length, catalogue.cities.Count); i++)

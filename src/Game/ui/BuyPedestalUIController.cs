@@ -200,7 +200,7 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
             if (point is PedestalController pedestal) level.EnablePedestal(pedestal);
             else if (point is RepairPointController repair) level.EnableRepairPoint(repair);
         }
-        FirebaseController.SaveGame();
+        SaveBook.SaveGame();
         Close();
     }
 

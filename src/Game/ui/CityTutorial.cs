@@ -41,14 +41,14 @@ public sealed class CityTutorial
     /// <summary>True when the save's list exists, is longer than the step id and has that step set.</summary>
     public static bool TutorialFinished(int stepId)
     {
-        var seen = FirebaseController.GameSave?.tutorialStepsSeen;
+        var seen = SaveBook.GameSave?.tutorialStepsSeen;
         return seen != null && stepId >= 0 && seen.Length > stepId && seen[stepId];
     }
 
     /// <summary>False while the save's list has 4 entries or fewer; otherwise whether every entry is set.</summary>
     public static bool FinishedAllTutorials()
     {
-        var seen = FirebaseController.GameSave?.tutorialStepsSeen;
+        var seen = SaveBook.GameSave?.tutorialStepsSeen;
         if (seen == null || seen.Length <= 4) return false;
         return Array.TrueForAll(seen, s => s);
     }
@@ -56,7 +56,7 @@ public sealed class CityTutorial
     /// <summary>Shows a step unless steps may not be shown now, one is already showing or the step was seen.</summary>
     public void InitTutorialStep(int stepId, Vector3 worldPosition, float radius, string text, Action onClick)
     {
-        var save = FirebaseController.GameSave;
+        var save = SaveBook.GameSave;
         if (save == null || stepId < 0 || IsShowing || !Enabled) return;
         var seen = save.tutorialStepsSeen ?? [];
         if (seen.Length <= stepId) Array.Resize(ref seen, stepId + 1);
@@ -86,11 +86,11 @@ public sealed class CityTutorial
         AwaitsTap = false;
         int step = ShowingStepId;
         ShowingStepClick?.Invoke();
-        var save = FirebaseController.GameSave;
+        var save = SaveBook.GameSave;
         if (save?.tutorialStepsSeen is { } seen && step < seen.Length)
         {
             seen[step] = true;
-            FirebaseController.SaveGame();
+            SaveBook.SaveGame();
         }
         Time.timeScale = 1f;
         LastTutorialTime = Time.unscaledTime;

@@ -206,8 +206,8 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
 
     void SaveNow()
     {
-        if (FirebaseController.GameSave == null) return;
-        FirebaseController.SaveGame();
+        if (SaveBook.GameSave == null) return;
+        SaveBook.SaveGame();
         Did("Ctrl+S: saved");
         if (savedNote == null) return;
         savedNote.transform.parent!.gameObject.SetActive(true);

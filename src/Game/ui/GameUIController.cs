@@ -133,7 +133,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         StartCoroutine(BonusWheel());
         HideUIInstantly();
         StartCoroutine(Income());
-        if (prestige != null && city != null && FirebaseController.GameSave != null)
+        if (prestige != null && city != null && SaveBook.GameSave != null)
             prestige.text = "x" + city.Record.prestigeMultiplier.ToString(CultureInfo.InvariantCulture);
         SetUpAreaSwitch();
     }
@@ -329,7 +329,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
             toRepairText?.gameObject.SetActive(false);
             toArrowRepairImage?.gameObject.SetActive(false);
             counterText?.gameObject.SetActive(true);
-            CountDownWith(FirebaseController.CurrentContest);
+            CountDownWith(SaveBook.CurrentContest);
             return;
         }
         counterText?.gameObject.SetActive(false);

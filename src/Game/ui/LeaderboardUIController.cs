@@ -58,8 +58,8 @@ public class LeaderboardUIController : PanelUI, ISceneSingleton<LeaderboardUICon
 
     public override void Show()
     {
-        var contest = FirebaseController.CurrentContest;
-        var load = contest == null ? Task.FromResult(new List<LeaderboardData>()) : FirebaseController.GetLeaderboardData(contest);
+        var contest = SaveBook.CurrentContest;
+        var load = contest == null ? Task.FromResult(new List<LeaderboardData>()) : SaveBook.GetLeaderboardData(contest);
         base.Show();
         if (contestName != null) contestName.text = contest?.name ?? "";
         ClearRows();

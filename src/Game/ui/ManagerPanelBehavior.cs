@@ -156,7 +156,7 @@ public class ManagerPanelBehavior : Behaviour
         if (level == null) return;
         level.HireManager(id, isSales);
         city.Wallet.Money -= cost;
-        FirebaseController.SaveGame();
+        SaveBook.SaveGame();
         Refresh();
         ManagersShopUIBehavior.Refresh();
     }

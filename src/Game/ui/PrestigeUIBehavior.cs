@@ -89,7 +89,7 @@ public class PrestigeUIBehavior : PanelUI, ISceneSingleton<PrestigeUIBehavior>
     public override void Show()
     {
         var city = City;
-        if (city == null || city.IsEvent || FirebaseController.GameSave == null) return;
+        if (city == null || city.IsEvent || SaveBook.GameSave == null) return;
         base.Show();
         Refresh(city);
     }

@@ -183,7 +183,7 @@ public sealed class SaveTransferPanel : Behaviour
 
     string? ExportText()
     {
-        var save = FirebaseController.GameSave;
+        var save = SaveBook.GameSave;
         if (save == null) return null;
         return SaveTransfer.Write(save, SaveTransfer.DeviceProgress(), DateTime.UtcNow, AchievementManager.Book.Entries());
     }
@@ -241,7 +241,7 @@ public sealed class SaveTransferPanel : Behaviour
     /// <summary>Checks <paramref name="text"/> and, when it is a save, shows what it holds and asks before replacing.</summary>
     public void Offer(string text)
     {
-        var catalogue = FirebaseController.Catalogue;
+        var catalogue = SaveBook.Catalogue;
         var reading = SaveTransfer.Read(text, catalogue.cities.Count, catalogue.eventCities.Count);
         if (!reading.Accepted)
         {
@@ -285,7 +285,7 @@ public sealed class SaveTransferPanel : Behaviour
     {
         try
         {
-            await FirebaseController.ReplaceSave(save, device, achievements);
+            await SaveBook.ReplaceSave(save, device, achievements);
         }
         catch (Exception e)
         {
@@ -307,13 +307,13 @@ public sealed class SaveTransferPanel : Behaviour
         if (backupList == null) return;
         foreach (var b in backupButtons) Destroy(b.gameObject);
         backupButtons.Clear();
-        if (!FirebaseController.KeepsBackups)
+        if (!SaveBook.KeepsBackups)
         {
             SetStatus(Multilanguage.GetWord("export_backups_elsewhere"));
             return;
         }
-        IReadOnlyList<FirebaseController.SaveBackup> backups;
-        try { backups = await FirebaseController.ReadBackups(); }
+        IReadOnlyList<SaveBook.SaveBackup> backups;
+        try { backups = await SaveBook.ReadBackups(); }
         catch (Exception e)
         {
             SetStatus(Multilanguage.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Unreadable)));

@@ -52,7 +52,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     {
         get
         {
-            var save = FirebaseController.GameSave ?? throw new InvalidOperationException("no save is loaded: the settings have nowhere to live");
+            var save = SaveBook.GameSave ?? throw new InvalidOperationException("no save is loaded: the settings have nowhere to live");
             return save.settings ??= new SettingsSave { musicVolume = 1, ambientVolume = 1, effectsVolume = 1 };
         }
     }
@@ -281,7 +281,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         languageList?.SetActive(false);
         savesAndNumbers?.Hide();
         base.Hide();
-        FirebaseController.SaveGame();
+        SaveBook.SaveGame();
     }
 
     public void OnMusicSliderChanged()

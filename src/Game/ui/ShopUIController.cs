@@ -309,7 +309,7 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
 
     // ---- free gold ---------------------------------------------------------------------------
 
-    static GameSave? Save => FirebaseController.GameSave;
+    static GameSave? Save => SaveBook.GameSave;
 
     /// <summary>
     /// How long until the free gold may be taken again; zero or less when it may be taken now. A
@@ -320,12 +320,12 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
     {
         var save = Save;
         if (save == null) return settings.FreeGoldPeriod;
-        var now = FirebaseDatabaseController.GetCurrentTime();
+        var now = PlayerRecords.GetCurrentTime();
         var last = save.LastFreeGoldTime;
         if (now < last)
         {
             save.LastFreeGoldTime = now;
-            FirebaseController.SaveGame();
+            SaveBook.SaveGame();
             return settings.FreeGoldPeriod;
         }
         return settings.FreeGoldPeriod - (now - last);
@@ -388,7 +388,7 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
             // Checked again: the clock and the save are what count, not what the button showed.
             if (Save is { } save && IsFreeGoldAvailable)
             {
-                save.LastFreeGoldTime = FirebaseDatabaseController.GetCurrentTime();
+                save.LastFreeGoldTime = PlayerRecords.GetCurrentTime();
                 wallet.Gold += settings.freeGold; // writes the save, with the new time
                 Log.Info($"[Shop] took {settings.freeGold} free gold; gold now {wallet.Gold}");
             }

@@ -116,32 +116,32 @@ public class SignInPanelBehavior : Behaviour
 
     protected override void OnEnable()
     {
-        FirebaseAuthController.OnLocalLinkStateChangedEvent += OnLocalLinkChanged;
-        FirebaseAuthController.OnAuthStateChangedEvent += OnAuthStateChanged;
-        FirebaseAuthController.OnSignOutEvent += OnSignOut;
+        AccountSession.OnLocalLinkStateChangedEvent += OnLocalLinkChanged;
+        AccountSession.OnAuthStateChangedEvent += OnAuthStateChanged;
+        AccountSession.OnSignOutEvent += OnSignOut;
     }
 
     protected override void OnDisable()
     {
-        FirebaseAuthController.OnLocalLinkStateChangedEvent -= OnLocalLinkChanged;
-        FirebaseAuthController.OnAuthStateChangedEvent -= OnAuthStateChanged;
-        FirebaseAuthController.OnSignOutEvent -= OnSignOut;
+        AccountSession.OnLocalLinkStateChangedEvent -= OnLocalLinkChanged;
+        AccountSession.OnAuthStateChangedEvent -= OnAuthStateChanged;
+        AccountSession.OnSignOutEvent -= OnSignOut;
     }
 
     // ---- refresh ----
 
     public void Init()
     {
-        if (!FirebaseAuthController.IsFirebaseInitialized) return;
-        usernameField?.SetTextWithoutNotify(FirebaseController.Username ?? "");
-        var user = FirebaseAuthController.GetActiveUser();
+        if (!AccountSession.AreServicesReady) return;
+        usernameField?.SetTextWithoutNotify(SaveBook.Username ?? "");
+        var user = AccountSession.GetActiveUser();
         if (user == null) return;
         if (playername != null) playername.text = "#" + user.UserId;
         if (warningPasswordText != null) warningPasswordText.text = "";
 
-        bool password = FirebaseAuthController.IsAccountLinked(AuthProvider.Password);
-        bool google = FirebaseAuthController.IsAccountLinked(AuthProvider.Google);
-        bool apple = FirebaseAuthController.IsAccountLinked(AuthProvider.Apple);
+        bool password = AccountSession.IsAccountLinked(AuthProvider.Password);
+        bool google = AccountSession.IsAccountLinked(AuthProvider.Google);
+        bool apple = AccountSession.IsAccountLinked(AuthProvider.Apple);
         if (password)
         {
             emailField?.SetTextWithoutNotify(user.Email ?? "");
@@ -174,7 +174,7 @@ public class SignInPanelBehavior : Behaviour
 
     public void Show()
     {
-        if (!FirebaseController.HasConnection() || panel == null) return;
+        if (!SaveBook.HasConnection() || panel == null) return;
         if (scaler != null) UiKit.Match(scaler);
         if (canvas != null) canvas.enabled = true;
         panel.gameObject.SetActive(true);
@@ -215,11 +215,11 @@ public class SignInPanelBehavior : Behaviour
         if (nameWarningText != null) nameWarningText.text = problem;
         if (name == null)
         {
-            usernameField.SetTextWithoutNotify(FirebaseController.Username ?? "");
+            usernameField.SetTextWithoutNotify(SaveBook.Username ?? "");
             return;
         }
         usernameField.SetTextWithoutNotify(name);
-        if (name != FirebaseController.Username) FirebaseController.Username = name;
+        if (name != SaveBook.Username) SaveBook.Username = name;
     }
 
     /// <summary>Account deletion is not offered: its button stays hidden and does nothing.</summary>
@@ -229,9 +229,9 @@ public class SignInPanelBehavior : Behaviour
 
     public void ShowEmailPopup()
     {
-        if (FirebaseAuthController.IsAccountLinked(AuthProvider.Password))
+        if (AccountSession.IsAccountLinked(AuthProvider.Password))
         {
-            FirebaseAuthController.SignOut(true);
+            AccountSession.SignOut(true);
             return;
         }
         if (closeButton != null)
@@ -269,13 +269,13 @@ public class SignInPanelBehavior : Behaviour
 
     public void SignInEmail()
     {
-        if (FirebaseAuthController.IsAccountLinked(AuthProvider.Password))
+        if (AccountSession.IsAccountLinked(AuthProvider.Password))
         {
-            FirebaseAuthController.SignOut(true);
+            AccountSession.SignOut(true);
             return;
         }
         var args = new PasswordAuthArgs(emailField?.text ?? "", passwordField?.text ?? "");
-        FirebaseAuthController.LinkAccount(AuthProvider.Password, OnPasswordSuccessLink, OnPasswordErrorLink, args);
+        AccountSession.LinkAccount(AuthProvider.Password, OnPasswordSuccessLink, OnPasswordErrorLink, args);
     }
 
     public void OnPasswordSuccessLink(AuthUser user, AuthArgs? args)
@@ -290,7 +290,7 @@ public class SignInPanelBehavior : Behaviour
     {
         Init();
         if (error is AuthError.EmailAlreadyInUse or AuthError.CredentialAlreadyInUse)
-            ShowOverridePanel(() => FirebaseAuthController.LoginAccount(AuthProvider.Password, OnPasswordSuccessLogin, OnPasswordErrorLogin, args), Init, EmailTakenText);
+            ShowOverridePanel(() => AccountSession.LoginAccount(AuthProvider.Password, OnPasswordSuccessLogin, OnPasswordErrorLogin, args), Init, EmailTakenText);
         else if (warningPasswordText != null) warningPasswordText.text = PasswordErrorText(error);
     }
 
@@ -324,15 +324,15 @@ public class SignInPanelBehavior : Behaviour
     public void SignInGoogle()
     {
         if (warningSignInText != null) warningSignInText.text = "";
-        bool password = FirebaseAuthController.IsAccountLinked(AuthProvider.Password);
-        bool apple = FirebaseAuthController.IsAccountLinked(AuthProvider.Apple);
-        if (FirebaseAuthController.IsAccountLinked(AuthProvider.Google))
+        bool password = AccountSession.IsAccountLinked(AuthProvider.Password);
+        bool apple = AccountSession.IsAccountLinked(AuthProvider.Apple);
+        if (AccountSession.IsAccountLinked(AuthProvider.Google))
         {
-            if (!password && !apple) FirebaseAuthController.SignOut(true);
-            else FirebaseAuthController.UnlinkAccount(AuthProvider.Google, Init);
+            if (!password && !apple) AccountSession.SignOut(true);
+            else AccountSession.UnlinkAccount(AuthProvider.Google, Init);
             return;
         }
-        FirebaseAuthController.LinkAccount(AuthProvider.Google, OnGoogleSuccessLink, OnGoogleErrorLink);
+        AccountSession.LinkAccount(AuthProvider.Google, OnGoogleSuccessLink, OnGoogleErrorLink);
     }
 
     public void OnGoogleSuccessLink(AuthUser user, AuthArgs? args) => Init();
@@ -341,7 +341,7 @@ public class SignInPanelBehavior : Behaviour
     {
         if (error == AuthError.CredentialAlreadyInUse)
         {
-            ShowOverridePanel(() => FirebaseAuthController.LoginAccount(AuthProvider.Google, OnGoogleLogin, OnGoogleLoginError), Init, CredentialTakenText);
+            ShowOverridePanel(() => AccountSession.LoginAccount(AuthProvider.Google, OnGoogleLogin, OnGoogleLoginError), Init, CredentialTakenText);
             Init();
             return;
         }
@@ -399,7 +399,7 @@ public class SignInPanelBehavior : Behaviour
     public void OnSignOut(bool anonymousUserCreated) => ReloadForNewAccount();
 
     /// <summary>The save and name of the account now signed in, then the panel and the map rebuilt for it.</summary>
-    void ReloadForNewAccount() => FirebaseController.ReloadGameSave(() =>
+    void ReloadForNewAccount() => SaveBook.ReloadGameSave(() =>
     {
         if (IsDestroyed) return;
         Init();

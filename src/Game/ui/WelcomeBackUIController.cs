@@ -92,14 +92,14 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
     {
         Closed = false;
         var city = City;
-        if (city == null || FirebaseController.GameSave == null) return;
+        if (city == null || SaveBook.GameSave == null) return;
         var record = city.Record;
         bool offer = record.shouldShowWelcomeBack;
         // Every later entry into this city offers what it earned meanwhile.
         record.shouldShowWelcomeBack = true;
         if (!offer) return;
         double income = CityLevel.Current?.CostPerSecond() ?? city.Level?.CostPerSecond() ?? 0;
-        var now = FirebaseDatabaseController.GetCurrentTime();
+        var now = PlayerRecords.GetCurrentTime();
         var amount = OfflineEarnings.Reward(income, record.LastExitedTime, now);
         // Nothing earned (a clock set back, or no income) is nothing to offer.
         if (amount is not > 0) return;

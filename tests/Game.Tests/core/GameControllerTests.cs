@@ -50,7 +50,7 @@ public class GameControllerTests : IDisposable
         int before = fx.Db.RawWritesTo(fx.SavePath);
         GameController.Gold = value;
         GameController.AdTockens = value;
-        Assert.Equal((stored, stored), (FirebaseController.GameSave!.gold, FirebaseController.GameSave.adTokens));
+        Assert.Equal((stored, stored), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
         Assert.Equal((stored, stored), (GameUIController.instance!.ShownGold, GameUIController.instance.ShownAdTokens));
         Assert.Equal(before + 2, fx.Db.RawWritesTo(fx.SavePath));
         fx.Flush();
@@ -66,7 +66,7 @@ public class GameControllerTests : IDisposable
     public void The_manager_tutorial_is_offered_once_money_passes_1000_in_the_showroom(double from, double to, bool step4Seen, bool showroom, bool isEvent, bool offered)
     {
         var controller = fx.EnterCity(isEvent ? "Event0" : "City0", 0, isEvent);
-        FirebaseController.GameSave!.tutorialStepsSeen[4] = step4Seen;
+        SaveBook.GameSave!.tutorialStepsSeen[4] = step4Seen;
         controller.levelController!.isShopOpen = showroom;
         GameController.CitySave.money = from;
         GameController.Money = to;
@@ -80,7 +80,7 @@ public class GameControllerTests : IDisposable
     public void In_an_event_city_every_gain_is_posted_as_the_contest_score()
     {
         var contest = new Contest("spring") { cityId = 0 };
-        FirebaseController.CurrentContest = contest;
+        SaveBook.CurrentContest = contest;
         fx.EnterCity("Event0", 0, isEvent: true);
         GameController.Money = 120;
         GameController.Money = 20;
@@ -108,8 +108,8 @@ public class GameControllerTests : IDisposable
         Assert.Equal(3, expected.Count);
         Assert.Equal(expected, fx.Db.RawWrites.Where(w => w.path == fx.SavePath).Select(w => w.frame));
         Assert.Equal(3, stamps.Distinct().Count());
-        Assert.Equal(FirebaseDatabaseController.GetCurrentTime().AddSeconds(expected[^1] - last), stamps[^1]);
-        Assert.Equal(stamps[^1], FirebaseController.GameSave!.SaveTime);
+        Assert.Equal(PlayerRecords.GetCurrentTime().AddSeconds(expected[^1] - last), stamps[^1]);
+        Assert.Equal(stamps[^1], SaveBook.GameSave!.SaveTime);
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public class GameControllerTests : IDisposable
     [Fact]
     public void The_city_starts_from_its_record_and_the_saved_settings()
     {
-        var save = FirebaseController.GameSave!;
+        var save = SaveBook.GameSave!;
         save.settings.batterySaveEnabled = true;
         save.settings.musicVolume = 0.25f;
         save.cities[1].pedestalsEnabled = 4;
@@ -149,15 +149,15 @@ public class GameControllerTests : IDisposable
         fx.EnterCity("City1", 1);
         Assert.Equal(2, fx.Db.RawWritesTo(fx.SavePath)); // disabled, then destroyed
         // After the load measured the server offset, the game clock is UTC although the device runs two hours ahead.
-        Assert.Equal(fx.Clock.UtcNow, FirebaseController.GameSave!.cities[0].LastExitedTime);
+        Assert.Equal(fx.Clock.UtcNow, SaveBook.GameSave!.cities[0].LastExitedTime);
         fx.Flush();
-        Assert.Equal(FirebaseController.GameSave.cities[0].lastExitedTime, Convert.ToDouble(fx.Read(fx.SavePath + "/cities/0/lastExitedTime").Value));
+        Assert.Equal(SaveBook.GameSave.cities[0].lastExitedTime, Convert.ToDouble(fx.Read(fx.SavePath + "/cities/0/lastExitedTime").Value));
     }
 
     [Fact]
     public void Resetting_progress_keeps_one_of_each_sales_point_at_level_one_and_the_prestige()
     {
-        var record = FirebaseController.GameSave!.cities[0];
+        var record = SaveBook.GameSave!.cities[0];
         record.pedestalsEnabled = 4;
         record.repairPointsEnabled = 3;
         record.prestigeMultiplier = 3;
@@ -184,9 +184,9 @@ public class GameControllerTests : IDisposable
     [Fact]
     public void The_event_ended_panel_shows_once_when_the_contest_finishes()
     {
-        var now = FirebaseDatabaseController.GetCurrentTime();
+        var now = PlayerRecords.GetCurrentTime();
         var contest = new Contest("c") { appearTime = now.AddHours(-2), startTime = now.AddHours(-1), finishTime = now.AddSeconds(2), disappearTime = now.AddHours(1) };
-        FirebaseController.CurrentContest = contest;
+        SaveBook.CurrentContest = contest;
         contest.Init();
         fx.EnterCity("Event0", 0, isEvent: true);
         Assert.True(contest.HasTickListeners);

@@ -16,12 +16,12 @@ public class SaveLoadTests : IDisposable
     public void A_first_start_creates_writes_and_names_a_default_save()
     {
         Assert.True(fx.Load());
-        var save = FirebaseController.GameSave!;
+        var save = SaveBook.GameSave!;
         Assert.Equal((4, 2), (save.cities.Length, save.eventCities.Length));
         Assert.Equal(JsonFields.ToJson(save), StoredSave());
         Assert.Equal(0, save.saveTime); // the load's own write is not stamped
 
-        var name = FirebaseController.Username!;
+        var name = SaveBook.Username!;
         Assert.Matches(@"^Player \d{1,6}$", name);
         Assert.InRange(int.Parse(name[7..]), 0, 999_999);
         Assert.Equal(name, fx.Read($"users/{fx.Uid}/name").Value);
@@ -31,15 +31,15 @@ public class SaveLoadTests : IDisposable
     [Fact]
     public void A_stored_save_is_extended_and_written_only_when_the_catalogue_grew()
     {
-        var older = FirebaseController.CreateEmptyGameSave(OnlineFixture.Catalogue(2, 2));
+        var older = SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(2, 2));
         older.cities[1].money = 55;
         fx.Write(fx.SavePath, JsonFields.ToJson(older));
         fx.WriteValue($"users/{fx.Uid}/name", "Ada");
 
         Assert.True(fx.Load());
-        Assert.Equal(4, FirebaseController.GameSave!.cities.Length);
-        Assert.Equal(55, FirebaseController.GameSave.cities[1].money);
-        Assert.Equal("Ada", FirebaseController.Username);
+        Assert.Equal(4, SaveBook.GameSave!.cities.Length);
+        Assert.Equal(55, SaveBook.GameSave.cities[1].money);
+        Assert.Equal("Ada", SaveBook.Username);
         Assert.Equal(1, fx.Db.RawWritesTo(fx.SavePath));
         Assert.Equal(4, JsonNode.Parse(StoredSave())!["cities"]!.AsArray().Count);
 
@@ -72,14 +72,14 @@ public class SaveLoadTests : IDisposable
         fx.Flush();
         var kept = fx.Read($"saves_unreadable/{fx.Uid}").Children.Single();
         Assert.Equal(original, kept.Value);
-        Assert.Equal(JsonFields.ToJson(FirebaseController.GameSave), StoredSave());
+        Assert.Equal(JsonFields.ToJson(SaveBook.GameSave), StoredSave());
         Assert.Contains(fx.Logs.Lines, l => l.level == LogLevel.Warning && l.text.Contains($"saves_unreadable/{fx.Uid}/{kept.Key}"));
     }
 
     [Fact]
     public void A_save_that_breaks_the_rules_is_repaired_and_the_original_kept()
     {
-        var save = FirebaseController.CreateEmptyGameSave(OnlineFixture.Catalogue(4, 2));
+        var save = SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(4, 2));
         save.gold = -4;
         save.cities[0].money = -10;
         save.cities[0].pedestalsEnabled = 7;
@@ -91,7 +91,7 @@ public class SaveLoadTests : IDisposable
         fx.Write(fx.SavePath, text);
 
         Assert.True(fx.Load());
-        var loaded = FirebaseController.GameSave!;
+        var loaded = SaveBook.GameSave!;
         Assert.Equal((0, 0d, 7, 10), (loaded.gold, loaded.cities[0].money, loaded.cities[0].pedestalsEnabled, loaded.cities[0].pedestals.Length));
         Assert.Equal(1, loaded.cities[1].repairPointsEnabled);
         Assert.NotNull(loaded.cities[2].pedestals[5]);

@@ -19,7 +19,7 @@ public sealed class SaveRepairTests : IDisposable
     /// <summary>A save in which every value is allowed and most differ from the defaults.</summary>
     static GameSave Good()
     {
-        var save = FirebaseController.CreateEmptyGameSave(OnlineFixture.Catalogue(3, 2));
+        var save = SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(3, 2));
         save.gold = 17;
         save.adTokens = 4;
         save.saveTime = 1777600000.5;
@@ -116,9 +116,9 @@ public sealed class SaveRepairTests : IDisposable
 
         var expected = good.DeepClone();
         Put(expected, where, JsonNode.Parse(Resolve(repaired)));
-        Assert.Equal(Normal(expected.ToJsonString()), JsonFields.ToJson(FirebaseController.GameSave));
+        Assert.Equal(Normal(expected.ToJsonString()), JsonFields.ToJson(SaveBook.GameSave));
         fx.Flush();
-        Assert.Equal(JsonFields.ToJson(FirebaseController.GameSave), fx.Read(fx.SavePath).GetRawJsonValue());
+        Assert.Equal(JsonFields.ToJson(SaveBook.GameSave), fx.Read(fx.SavePath).GetRawJsonValue());
         var kept = fx.Read($"saves_unreadable/{fx.Uid}");
         if (Resolve(repaired) == Resolve(stored)) Assert.False(kept.Exists); // nothing to repair: nothing kept, nothing rewritten
         else Assert.Equal(original, Assert.Single(kept.Children).Value);
@@ -133,7 +133,7 @@ public sealed class SaveRepairTests : IDisposable
         fx.Write(fx.SavePath, damaged.ToJsonString());
 
         Assert.True(fx.Load());
-        var city = FirebaseController.GameSave!.cities[0];
+        var city = SaveBook.GameSave!.cities[0];
         Assert.Equal(10, city.repair.Length);
         Assert.Equal([3, 4, 5, 1, 1, 1, 1, 1, 1, 1], city.repair.Select(r => r.level));
         Assert.Equal(5, city.repairPointsEnabled);
@@ -148,7 +148,7 @@ public sealed class SaveRepairTests : IDisposable
         fx.Write(fx.SavePath, damaged.ToJsonString());
 
         Assert.True(fx.Load());
-        var save = FirebaseController.GameSave!;
+        var save = SaveBook.GameSave!;
         Assert.Equal((17, 4, 3), (save.gold, save.adTokens, save.cities.Length));
         Assert.True(save.cities[0].isEnabled);
         Assert.False(save.cities[1].isEnabled);
@@ -157,7 +157,7 @@ public sealed class SaveRepairTests : IDisposable
 
     string Resolve(string repaired)
     {
-        if (repaired == Now) return TimeUtils.GetUnixTimestampFromDateTime(FirebaseDatabaseController.GetCurrentTime()).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (repaired == Now) return TimeUtils.GetUnixTimestampFromDateTime(PlayerRecords.GetCurrentTime()).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (repaired.StartsWith("max:")) return EconomyCatalogue.LoadDefault().pedestals[int.Parse(repaired[4..])].maxLevel.ToString();
         return repaired;
     }

@@ -31,15 +31,15 @@ public sealed class SaveSurvivalTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    string DbFile => Path.Combine(dir, FirebaseManager.DatabaseFileName);
-    string IdFile => Path.Combine(dir, FirebaseManager.DeviceUserFileName);
+    string DbFile => Path.Combine(dir, OnlineServices.DatabaseFileName);
+    string IdFile => Path.Combine(dir, OnlineServices.DeviceUserFileName);
 
     static CitiesDatabase Catalogue => OnlineFixture.Catalogue(3, 2);
 
     /// <summary>A save with progress worth keeping.</summary>
     static GameSave Progress()
     {
-        var save = FirebaseController.CreateEmptyGameSave(Catalogue);
+        var save = SaveBook.CreateEmptyGameSave(Catalogue);
         save.gold = 17;
         save.cities[0].money = 1234.5;
         save.cities[0].pedestalsEnabled = 3;
@@ -66,7 +66,7 @@ public sealed class SaveSurvivalTests : IDisposable
     }
 
     /// <summary>The files the data folder holds a save of <see cref="Uid"/> in, with the progress intact.</summary>
-    List<string> FilesWithProgress() => Directory.GetFiles(dir, FirebaseManager.DatabaseFileName + "*").Where(f =>
+    List<string> FilesWithProgress() => Directory.GetFiles(dir, OnlineServices.DatabaseFileName + "*").Where(f =>
     {
         try { return JsonNode.Parse(File.ReadAllText(f))?["saves"]?[Uid]?["cities"]?[0]?["money"]?.GetValue<double>() == 1234.5; }
         catch (Exception) { return false; }
@@ -99,14 +99,14 @@ public sealed class SaveSurvivalTests : IDisposable
 
         Start();
         Assert.True(fx!.Load());
-        AssertProgress(FirebaseController.GameSave);
-        Assert.Equal("Ada", FirebaseController.Username);
-        for (int i = 0; i < 3; i++) FirebaseController.SaveGame(); // a few autosaves later
+        AssertProgress(SaveBook.GameSave);
+        Assert.Equal("Ada", SaveBook.Username);
+        for (int i = 0; i < 3; i++) SaveBook.SaveGame(); // a few autosaves later
         fx.Flush();
 
         Assert.Contains(DbFile, FilesWithProgress());
         Assert.Contains(FilesWithProgress(), f => f != DbFile); // a good backup is still there
-        var aside = Directory.GetFiles(dir, $"{FirebaseManager.DatabaseFileName}.{kind}-*");
+        var aside = Directory.GetFiles(dir, $"{OnlineServices.DatabaseFileName}.{kind}-*");
         Assert.Contains(aside, f => File.ReadAllText(f) == main);
     }
 
@@ -121,8 +121,8 @@ public sealed class SaveSurvivalTests : IDisposable
 
         Start();
         Assert.True(fx!.Load());
-        AssertProgress(FirebaseController.GameSave);
-        var aside = Assert.Single(Directory.GetFiles(dir, FirebaseManager.DatabaseFileName + ".unreadable-*"));
+        AssertProgress(SaveBook.GameSave);
+        var aside = Assert.Single(Directory.GetFiles(dir, OnlineServices.DatabaseFileName + ".unreadable-*"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
 
@@ -142,7 +142,7 @@ public sealed class SaveSurvivalTests : IDisposable
         var stored = fx.Read(fx.SavePath).GetRawJsonValue()!;
 
         Assert.True(fx.Load());
-        var loaded = FirebaseController.GameSave!;
+        var loaded = SaveBook.GameSave!;
         Assert.Equal(3, loaded.cities.Length);
         AssertProgress(loaded);
         Assert.Equal(levels.pedestals[0].maxLevel, loaded.cities[0].pedestals[0].level);
@@ -150,10 +150,10 @@ public sealed class SaveSurvivalTests : IDisposable
         // Too big to keep inside the database for good: a copy of the file holds it, byte for byte.
         fx.Flush();
         Assert.False(fx.Read($"saves_unreadable/{fx.Uid}").Exists);
-        var kept = Assert.Single(Directory.GetFiles(fx.Dir, FirebaseManager.DatabaseFileName + ".kept-*"));
+        var kept = Assert.Single(Directory.GetFiles(fx.Dir, OnlineServices.DatabaseFileName + ".kept-*"));
         Assert.Equal(stored, JsonNode.Parse(File.ReadAllText(kept))!["saves"]![fx.Uid]!.ToJsonString());
 
-        FirebaseController.SaveGame();
+        SaveBook.SaveGame();
         fx.Flush();
         Assert.Equal(3, fx.Read(fx.SavePath + "/cities").ChildrenCount);
         Assert.True(SaveHealth.IsSaving);
@@ -168,7 +168,7 @@ public sealed class SaveSurvivalTests : IDisposable
         Start();
         Assert.Equal(Uid, fx!.Uid);
         Assert.True(fx.Load());
-        AssertProgress(FirebaseController.GameSave);
+        AssertProgress(SaveBook.GameSave);
         Assert.Equal(Uid, File.ReadAllText(IdFile));
     }
 
@@ -181,14 +181,14 @@ public sealed class SaveSurvivalTests : IDisposable
         Start();
         var banner = SaveHealthBanner.Create();
         Assert.True(fx!.Load());
-        Assert.NotNull(FirebaseController.GameSave);
+        Assert.NotNull(SaveBook.GameSave);
         fx.Host.RunFrames(2);
         Assert.False(SaveHealth.IsSaving);
         Assert.Contains("not being saved", banner.Shown);
 
         fx.EnterCity("City0", 0);
         GameController.Money = 250;
-        Assert.Equal(250, FirebaseController.GameSave!.cities[0].money);
+        Assert.Equal(250, SaveBook.GameSave!.cities[0].money);
         fx.Host.RunFrames(130); // an autosave fails too; play goes on
         Assert.False(SaveHealth.IsSaving);
 

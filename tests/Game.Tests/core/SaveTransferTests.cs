@@ -22,7 +22,7 @@ public sealed class SaveTransferTests
     /// <summary>A save with something unusual in every part: huge and fractional money, levels, flags, contests.</summary>
     static GameSave Played()
     {
-        var save = FirebaseController.CreateEmptyGameSave(Shipped);
+        var save = SaveBook.CreateEmptyGameSave(Shipped);
         save.gold = 1234;
         save.adTokens = 7;
         save.saveTime = 1_777_000_000.125;
@@ -160,7 +160,7 @@ public sealed class SaveImportTests : IDisposable
 
     string FileOf(int gold, double money)
     {
-        var copy = SaveTransfer.Read(SaveTransfer.Write(FirebaseController.GameSave!, new Dictionary<string, int>(), DateTime.UtcNow), 2, 0).Save!;
+        var copy = SaveTransfer.Read(SaveTransfer.Write(SaveBook.GameSave!, new Dictionary<string, int>(), DateTime.UtcNow), 2, 0).Save!;
         copy.gold = gold;
         copy.cities[0].money = money;
         return SaveTransfer.Write(copy, new Dictionary<string, int> { ["City0:ManagerLevel"] = 4 }, DateTime.UtcNow, [new AchievementSave { id = 3, isUnlocked = true, currentState = 1 }]);
@@ -169,19 +169,19 @@ public sealed class SaveImportTests : IDisposable
     [Fact]
     public void A_refused_file_changes_nothing_and_an_accepted_one_asks_then_replaces_the_save_keeping_the_old_one_to_restore()
     {
-        FirebaseController.GameSave!.gold = 11;
-        FirebaseController.SaveGame();
+        SaveBook.GameSave!.gold = 11;
+        SaveBook.SaveGame();
         AchievementManager.UnlockAchievement(5);
         AchievementManager.SaveIfRequired();
         var page = Page();
         var before = Stored();
-        var playing = FirebaseController.GameSave;
+        var playing = SaveBook.GameSave;
 
         page.Offer(FileOf(777, 4242).Replace("\"gold\":777", "\"gold\":778"));
         Assert.False(page.IsAsking);
         Assert.Equal(Multilanguage.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Damaged)), page.StatusText);
         fx.Host.RunFrames(5);
-        Assert.Same(playing, FirebaseController.GameSave);
+        Assert.Same(playing, SaveBook.GameSave);
         Assert.Equal(before, Stored());
         Assert.True(AchievementManager.IsAchievementUnlocked(5));
 
@@ -192,13 +192,13 @@ public sealed class SaveImportTests : IDisposable
         Assert.Equal(Multilanguage.Format("import_question", "1", UIController.DoubleToString(4242), "777"), page.QuestionText);
         page.CancelButton!.onClick.Invoke();
         Assert.False(page.IsAsking);
-        Assert.Same(playing, FirebaseController.GameSave);
+        Assert.Same(playing, SaveBook.GameSave);
 
         page.Offer(file);
         page.ReplaceButton!.onClick.Invoke();
         Assert.True(fx.WaitFor(() => fx.Host.Scenes.ActiveScene.name == GameScenes.WorldMap), "the map starts again from the new save");
-        Assert.Equal(777, FirebaseController.GameSave!.gold);
-        Assert.Equal(4242, FirebaseController.GameSave.cities[0].money);
+        Assert.Equal(777, SaveBook.GameSave!.gold);
+        Assert.Equal(4242, SaveBook.GameSave.cities[0].money);
         Assert.Equal(777, JsonNode.Parse(Stored())!["gold"]!.GetValue<int>());
         Assert.Equal(4, PlayerPrefs.GetInt("City0:ManagerLevel"));
         // The file's achievements replace the device's, on disk too, as a restart reads them.
@@ -209,14 +209,14 @@ public sealed class SaveImportTests : IDisposable
         // The replaced save is among the backups, and going back to it is one more question away.
         var restore = Page();
         fx.Run(restore.ListBackups());
-        var backups = fx.Run(FirebaseController.ReadBackups());
+        var backups = fx.Run(SaveBook.ReadBackups());
         int old = backups.ToList().FindIndex(b => b.Save.gold == 11);
         Assert.True(old >= 0, "the save before the import is kept: " + string.Join(", ", backups.Select(b => b.Save.gold)));
         Assert.Equal(backups.Count, restore.BackupButtons.Count);
         restore.BackupButtons[old].onClick.Invoke();
         Assert.True(restore.IsAsking);
         restore.ConfirmReplace();
-        Assert.True(fx.WaitFor(() => FirebaseController.GameSave!.gold == 11), "the backup is back");
+        Assert.True(fx.WaitFor(() => SaveBook.GameSave!.gold == 11), "the backup is back");
         Assert.Equal(11, JsonNode.Parse(Stored())!["gold"]!.GetValue<int>());
     }
 
@@ -235,7 +235,7 @@ public sealed class SaveImportTests : IDisposable
         {
             var reading = SaveTransfer.Read(text, 2, 0);
             Assert.True(reading.Accepted, reading.Detail);
-            Assert.Equal(SaveWriterText(FirebaseController.GameSave!), SaveWriterText(reading.Save!));
+            Assert.Equal(SaveWriterText(SaveBook.GameSave!), SaveWriterText(reading.Save!));
         }
 
         page.PathField.text = Path.Combine(fx.Dir, "no such file.gwsave");

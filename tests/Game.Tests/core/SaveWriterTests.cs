@@ -13,7 +13,7 @@ public sealed class SaveWriterTests
 
     static GameSave Make(string kind)
     {
-        var save = FirebaseController.CreateEmptyGameSave(OnlineFixture.Catalogue(kind == "new" ? 1 : 12, 3));
+        var save = SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(kind == "new" ? 1 : 12, 3));
         if (kind == "new") return save;
         if (kind == "holes")
         {

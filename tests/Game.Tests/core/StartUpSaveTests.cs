@@ -34,7 +34,7 @@ public sealed class StartUpSaveTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    string DbFile => Path.Combine(dir, FirebaseManager.DatabaseFileName);
+    string DbFile => Path.Combine(dir, OnlineServices.DatabaseFileName);
 
     /// <summary>Steps frames, giving the service threads real time, until the condition holds or a minute has passed.</summary>
     bool RunUntil(Func<bool> condition)
@@ -83,9 +83,9 @@ public sealed class StartUpSaveTests : IDisposable
         host.Scenes.LoadScene(GameScenes.StartUp);
         Assert.True(RunUntil(() => GameController.instance != null && LevelController.instance != null), "the first city opened");
         Assert.NotNull(GameObject.FindObjectOfType<SaveHealthBanner>());
-        var uid = FirebaseAuthController.user!.UserId;
+        var uid = AccountSession.user!.UserId;
         GameController.Money = 4321.25;
-        var before = FirebaseDatabaseController.GetCurrentTime();
+        var before = PlayerRecords.GetCurrentTime();
 
         Assert.True(GameExit.Shutdown(host.Loop, GameExit.FlushTimeout));
 

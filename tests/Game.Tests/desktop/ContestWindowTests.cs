@@ -96,7 +96,7 @@ public sealed class ContestWindowTests : IDisposable
         Press(display, spots.EventPlate);
         Thread.Sleep(2500);
         Press(display, spots.Action);
-        Assert.True(WaitFor(() => lines.Count(l => l.StartsWith("Firebase Active User", StringComparison.Ordinal)) >= 2, 20), Dump(lines));
+        Assert.True(WaitFor(() => lines.Count(l => l.StartsWith("Signed-in player", StringComparison.Ordinal)) >= 2, 20), Dump(lines));
         // Money from the development aids counts as earned, as every sale does, and is posted as the score.
         Assert.True(WaitFor(() => lines.Any(l => l.Contains("Updating cached values at: city_pavement")), 20), Dump(lines));
         Thread.Sleep(5000); // the loading screen lifts and the HUD slides in

@@ -90,7 +90,7 @@ public sealed class PlanetWindowTests : IDisposable
         Thread.Sleep(2500);
         screen.Press(spots.Play);
         var lines = screen.Lines;
-        Assert.True(VirtualScreen.WaitFor(() => lines.Count(l => l.StartsWith("Firebase Active User", StringComparison.Ordinal)) >= entries, 20), screen.Dump());
+        Assert.True(VirtualScreen.WaitFor(() => lines.Count(l => l.StartsWith("Signed-in player", StringComparison.Ordinal)) >= entries, 20), screen.Dump());
         Assert.True(VirtualScreen.WaitFor(() => lines.Count(l => l.Contains("Updating cached values at: city_street")) >= entries - 1, 20), screen.Dump());
     }
 }

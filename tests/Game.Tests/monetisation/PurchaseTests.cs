@@ -35,7 +35,7 @@ public sealed class PurchaseTests : IDisposable
     }
 
     OnlineFixture Game => second ?? first;
-    static GameSave Save => FirebaseController.GameSave!;
+    static GameSave Save => SaveBook.GameSave!;
     static TestStoreModule Store => (TestStoreModule)Purchaser.instance!.module!;
 
     /// <summary>The gold in the save as stored in the database, not as held in memory.</summary>
@@ -161,14 +161,14 @@ public sealed class PurchaseTests : IDisposable
     [Fact]
     public void Receipts_wait_for_the_save_and_unknown_products_are_consumed_without_gold()
     {
-        var saved = FirebaseController.GameSave;
-        FirebaseController.GameSave = null;
+        var saved = SaveBook.GameSave;
+        SaveBook.GameSave = null;
         var store = new ReplayingStore(Receipt("t-9", 2000), new StoreReceipt("t-x", "com.example.other", null, 1, null));
         StartStore(store);
         Game.Host.RunFrames(10);
         Assert.Equal(["t-x"], store.confirmed); // the unknown one at once; the pack waits for a save
 
-        FirebaseController.GameSave = saved;
+        SaveBook.GameSave = saved;
         Game.WaitFor(() => store.confirmed.Count == 2);
         Assert.Equal(2000, Save.gold);
     }

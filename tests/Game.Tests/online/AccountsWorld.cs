@@ -55,8 +55,8 @@ public sealed class AccountsWorld : IDisposable
 
     public double Money
     {
-        get => FirebaseController.GameSave!.cities[0].money;
-        set => FirebaseController.GameSave!.cities[0].money = value;
+        get => SaveBook.GameSave!.cities[0].money;
+        set => SaveBook.GameSave!.cities[0].money = value;
     }
 
     /// <summary>Waits for the service and the frame after it.</summary>
@@ -74,7 +74,7 @@ public sealed class AccountsWorld : IDisposable
 
     public void SaveAndFlush()
     {
-        FirebaseController.SaveGame();
+        SaveBook.SaveGame();
         Fx.Flush();
     }
 

@@ -8,7 +8,7 @@ namespace Glintwhistle.Game.Tests.Online;
 public class DatabaseControllerTests : IDisposable
 {
     readonly OnlineFixture fx = new(OnlineFixture.Catalogue(2, 2));
-    FirebaseDatabaseController Db => FirebaseController.Database!;
+    PlayerRecords Db => SaveBook.Database!;
     readonly Contest contest = new("cup");
 
     public void Dispose() => fx.Dispose();
@@ -57,7 +57,7 @@ public class DatabaseControllerTests : IDisposable
     {
         Assert.Null(fx.Run(Db.GetLeaderboard(contest)));
         Assert.Contains(fx.Logs.Lines, l => l.text == "[Leaderboard] Score doesn't exists");
-        Assert.Empty(fx.Run(FirebaseController.GetLeaderboardData(contest)));
+        Assert.Empty(fx.Run(SaveBook.GetLeaderboardData(contest)));
 
         fx.Write("events_data/cup/x", "{\"score\":\"high\"}");
         var task = Db.GetLeaderboard(contest);
@@ -76,16 +76,16 @@ public class DatabaseControllerTests : IDisposable
     {
         Scores(players, userPlace);
         Assert.Equal(standing, fx.Run(Db.GetPlaceAtLeaderboard(contest)));
-        Assert.Equal(forRewards, fx.Run(FirebaseController.GetPlaceAtLeaderboard(contest)));
+        Assert.Equal(forRewards, fx.Run(SaveBook.GetPlaceAtLeaderboard(contest)));
     }
 
     [Fact]
     public void The_time_offset_turns_the_device_clock_into_server_time()
     {
         Assert.True(fx.Run(Db.CalculateTimeOffset()));
-        Assert.Equal(TimeSpan.FromHours(-2), FirebaseDatabaseController.clientServerTimeOffset);
-        Assert.Equal(fx.Clock.UtcNow, FirebaseDatabaseController.GetCurrentTime());
-        Assert.Contains(fx.Logs.Lines, l => l.text == "[Firebase] Client Server Time Offset = -02:00:00");
+        Assert.Equal(TimeSpan.FromHours(-2), PlayerRecords.clientServerTimeOffset);
+        Assert.Equal(fx.Clock.UtcNow, PlayerRecords.GetCurrentTime());
+        Assert.Contains(fx.Logs.Lines, l => l.text == "[Online] Client Server Time Offset = -02:00:00");
         Assert.Equal(new DateTimeOffset(fx.Clock.UtcNow).ToUnixTimeMilliseconds(), fx.Read($"users/{fx.Uid}/signInTime").Value);
     }
 
@@ -112,7 +112,7 @@ public class DatabaseControllerTests : IDisposable
     [Fact]
     public void Finished_contests_are_offered_only_to_entrants_who_have_not_collected()
     {
-        var now = FirebaseDatabaseController.GetCurrentTime();
+        var now = PlayerRecords.GetCurrentTime();
         Contest Make(string id, double appear, double start, double finish, double disappear) => new(id)
         { appearTime = now.AddHours(appear), startTime = now.AddHours(start), finishTime = now.AddHours(finish), disappearTime = now.AddHours(disappear) };
         Db.contests = [
@@ -121,7 +121,7 @@ public class DatabaseControllerTests : IDisposable
         ];
         fx.Write($"events_data/finished-entered/{fx.Uid}", "{\"score\":5,\"gotReward\":false}");
         fx.Write($"events_data/finished-collected/{fx.Uid}", "{\"score\":5,\"gotReward\":true}");
-        var offered = fx.Run(FirebaseController.CalculateAvailableEvents());
+        var offered = fx.Run(SaveBook.CalculateAvailableEvents());
         Assert.Equal(["running", "announced", "finished-entered"], offered.Select(c => c.id));
         Assert.True(Db.contests.Single(c => c.id == "finished-collected").gotReward);
     }
@@ -130,8 +130,8 @@ public class DatabaseControllerTests : IDisposable
     public void Deleting_the_user_removes_the_save_and_name_but_not_contest_entries()
     {
         Assert.True(fx.Load());
-        FirebaseController.EnterEvent(contest);
-        FirebaseController.DeleteUserData();
+        SaveBook.EnterEvent(contest);
+        SaveBook.DeleteUserData();
         fx.Flush();
         Assert.False(fx.Read($"users/{fx.Uid}").Exists);
         Assert.False(fx.Read(fx.SavePath).Exists);

@@ -12,7 +12,7 @@ public class SignInTests
     const string Email = "racer@example.com";
     const string Password = "pit stop 2026";
 
-    static bool Linked(AuthProvider p) => FirebaseAuthController.IsAccountLinked(p);
+    static bool Linked(AuthProvider p) => AccountSession.IsAccountLinked(p);
     static int Flag(string key) => PlayerPrefs.GetInt(key);
 
     [Fact]
@@ -23,20 +23,20 @@ public class SignInTests
         try
         {
             string uid;
-            bool AnonSignInLogged() => logs.Lines.Any(l => l.text.StartsWith("[Firebase Auth]: User signed in anon successfully", StringComparison.Ordinal));
+            bool AnonSignInLogged() => logs.Lines.Any(l => l.text.StartsWith("[Accounts]: User signed in anon successfully", StringComparison.Ordinal));
             using (var first = new OnlineFixture(dir: dir, accounts: new OnlineFixture.AccountsSetUp(dir)))
             {
                 Assert.True(first.WaitFor(AnonSignInLogged));
                 first.Host.RunFrames(5);
                 uid = first.Uid;
             }
-            Assert.Single(logs.Lines, l => l.text.StartsWith("[Firebase Auth]: User signed in anon successfully", StringComparison.Ordinal));
+            Assert.Single(logs.Lines, l => l.text.StartsWith("[Accounts]: User signed in anon successfully", StringComparison.Ordinal));
             using var again = new OnlineFixture(dir: dir, accounts: new OnlineFixture.AccountsSetUp(dir));
             again.Host.RunFrames(5);
             Assert.Equal(uid, again.Uid);
-            Assert.Single(logs.Lines, l => l.text.StartsWith("[Firebase Auth]: User signed in anon successfully", StringComparison.Ordinal));
-            Assert.True(logs.Contains("[Firebase]: CheckAndFixDependencies successful!"));
-            Assert.True(logs.Contains("[Firebase Auth]: Initialised"));
+            Assert.Single(logs.Lines, l => l.text.StartsWith("[Accounts]: User signed in anon successfully", StringComparison.Ordinal));
+            Assert.True(logs.Contains("[Online]: the services are ready to start"));
+            Assert.True(logs.Contains("[Accounts]: Initialised"));
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
@@ -49,15 +49,15 @@ public class SignInTests
         var uid = world.Uid;
         world.Money = 12_345;
         world.SaveAndFlush();
-        Assert.False(FirebaseAuthController.IsRealAccountLinked());
-        Assert.True(FirebaseAuthController.IsAccountLinked(AuthProvider.Anonymous), "the anonymous handler counts any signed-in player as linked");
+        Assert.False(AccountSession.IsRealAccountLinked());
+        Assert.True(AccountSession.IsAccountLinked(AuthProvider.Anonymous), "the anonymous handler counts any signed-in player as linked");
 
         world.LinkEmail(Email, Password);
         world.Settle(() => Flag(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1);
         Assert.Equal(uid, world.Uid);
         Assert.Equal(12_345, world.Money);
         Assert.Equal(1, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
-        Assert.True(FirebaseAuthController.IsRealAccountLinked());
+        Assert.True(AccountSession.IsRealAccountLinked());
         Assert.Equal("#" + uid, world.Panel.playername!.text);
         Assert.Equal(SignInPanelBehavior.SignOutCaption, world.Panel.emailButtonText!.text);
         Assert.False(world.Panel.emailField!.interactable);
@@ -77,7 +77,7 @@ public class SignInTests
         world.Settle(() => world.Map.Rebuilds == 1);
         Assert.Equal(uid, world.Uid);
         Assert.Equal(12_345, world.Money);
-        Assert.Equal(uid, FirebaseController.SaveOwner);
+        Assert.Equal(uid, SaveBook.SaveOwner);
         Assert.Equal(1, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
         Assert.Equal("#" + uid, world.Panel.playername!.text);
 
@@ -157,7 +157,7 @@ public class SignInTests
         world.Settle(() => Flag(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1);
         int signOuts = 0;
         bool? created = null;
-        FirebaseAuthController.OnSignOutEvent += made => { signOuts++; created = made; Assert.Equal(0, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS)); };
+        AccountSession.OnSignOutEvent += made => { signOuts++; created = made; Assert.Equal(0, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS)); };
 
         world.Panel.ShowEmailPopup(); // the e-mail button reads "Sign out" now
         world.Settle(() => world.Map.Rebuilds == 1);
@@ -165,7 +165,7 @@ public class SignInTests
         Assert.True(created);
         Assert.NotEqual(uid, world.Uid);
         Assert.Equal(0, world.Money);
-        Assert.Equal(world.Uid, FirebaseController.SaveOwner);
+        Assert.Equal(world.Uid, SaveBook.SaveOwner);
         Assert.Equal(0, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
         Assert.Equal(0, Flag(AuthGoogleHandler.LOCAL_LINK_PREFS));
         Assert.Equal(SignInPanelBehavior.SignInEmailCaption, world.Panel.emailButtonText!.text);
@@ -188,16 +188,16 @@ public class SignInTests
         world.Start();
         world.Money = 3;
         bool signedIn = false;
-        FirebaseAuthController.LoginAccount(AuthProvider.Password, (_, _) => signedIn = true, null, new PasswordAuthArgs(Email, Password));
+        AccountSession.LoginAccount(AuthProvider.Password, (_, _) => signedIn = true, null, new PasswordAuthArgs(Email, Password));
         world.Settle(() => signedIn);
         // Signed in to the owner's account while the guest's save is still loaded: the autosave must not land.
         Assert.Equal(owner, world.Uid);
-        Assert.False(FirebaseController.SaveBelongsToSignedInUser);
-        FirebaseController.SaveGame();
+        Assert.False(SaveBook.SaveBelongsToSignedInUser);
+        SaveBook.SaveGame();
         world.Fx.Flush();
         Assert.Contains("\"money\":9000", world.Fx.Read("saves/" + owner).GetRawJsonValue());
         bool reloaded = false;
-        FirebaseController.ReloadGameSave(() => reloaded = true);
+        SaveBook.ReloadGameSave(() => reloaded = true);
         world.Settle(() => reloaded);
         Assert.Equal(9_000, world.Money);
     }
@@ -262,7 +262,7 @@ public class SignInTests
         Assert.Equal(SignInPanelBehavior.SignOutCaption, world.Panel.googleButtonText!.text);
 
         int googleFlagAtSignOut = -1;
-        FirebaseAuthController.OnSignOutEvent += _ => googleFlagAtSignOut = Flag(AuthGoogleHandler.LOCAL_LINK_PREFS);
+        AccountSession.OnSignOutEvent += _ => googleFlagAtSignOut = Flag(AuthGoogleHandler.LOCAL_LINK_PREFS);
         world.Panel.SignInGoogle(); // only Google linked: its button signs out
         world.Settle(() => world.Map.Rebuilds == 2);
         Assert.Equal(0, googleFlagAtSignOut); // cleared before the new guest is announced
@@ -303,14 +303,14 @@ public class SignInTests
         world.Start();
         using var logs = new MemoryLogSink();
         int calls = 0;
-        FirebaseAuthController.UnlinkAccount(AuthProvider.Google, () => calls++, () => calls++);
-        FirebaseAuthController.LinkAccount(AuthProvider.Apple);
+        AccountSession.UnlinkAccount(AuthProvider.Google, () => calls++, () => calls++);
+        AccountSession.LinkAccount(AuthProvider.Apple);
         world.Settle();
         Assert.Equal(0, calls);
-        Assert.True(logs.Contains("[Firebase Auth]: Google account is not linked, aborting unlinking"));
+        Assert.True(logs.Contains("[Accounts]: Google account is not linked, aborting unlinking"));
         Assert.True(logs.Contains("Doesn't contain provider Apple"));
-        Assert.False(FirebaseAuthController.IsAccountLinked(AuthProvider.Apple));
-        Assert.Null(FirebaseAuthController.Handler(AuthProvider.Apple));
+        Assert.False(AccountSession.IsAccountLinked(AuthProvider.Apple));
+        Assert.Null(AccountSession.Handler(AuthProvider.Apple));
     }
 
     [Fact]
@@ -320,10 +320,10 @@ public class SignInTests
         world.Start();
         using var logs = new MemoryLogSink();
         int calls = 0;
-        FirebaseAuthController.LinkAccount(AuthProvider.Password, (_, _) => calls++, (_, _) => calls++, null);
+        AccountSession.LinkAccount(AuthProvider.Password, (_, _) => calls++, (_, _) => calls++, null);
         world.Settle();
         Assert.Equal(0, calls);
-        Assert.True(logs.Contains("[Firebase Auth]: Wrong auth arguments!"));
+        Assert.True(logs.Contains("[Accounts]: Wrong auth arguments!"));
     }
 
     [Fact]
@@ -334,19 +334,19 @@ public class SignInTests
         var guest = world.Uid;
         world.SaveAndFlush();
         bool deleted = false;
-        FirebaseAuthController.DeleteAnonAccount(() => deleted = true, _ => { });
+        AccountSession.DeleteAnonAccount(() => deleted = true, _ => { });
         world.Settle(() => deleted);
         world.Fx.Flush();
         Assert.False(world.Fx.Read("saves/" + guest).Exists);
         Assert.False(world.Fx.Read("users/" + guest).Exists);
-        Assert.Null(FirebaseAuthController.GetActiveUser());
+        Assert.Null(AccountSession.GetActiveUser());
 
         world.Start();
         world.LinkEmail(Email, Password);
         world.Settle(() => Flag(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1);
         var kept = world.Uid;
         world.SaveAndFlush();
-        FirebaseAuthController.DeleteAnonAccount(() => deleted = false, _ => { });
+        AccountSession.DeleteAnonAccount(() => deleted = false, _ => { });
         world.Settle();
         Assert.Equal(kept, world.Uid);
         Assert.True(world.Fx.Read("saves/" + kept).Exists);
@@ -357,19 +357,19 @@ public class SignInTests
     {
         using var world = new AccountsWorld();
         world.Start();
-        var before = FirebaseController.Username;
+        var before = SaveBook.Username;
         foreach (var bad in new[] { "ab", new string('x', 21), "back\\slash", "<b>name</b>" })
         {
             world.Panel.usernameField!.text = bad;
             world.Panel.OnUsernameEdited();
-            Assert.Equal(before, FirebaseController.Username);
+            Assert.Equal(before, SaveBook.Username);
             Assert.Equal(before, world.Panel.usernameField.text);
             Assert.NotEqual("", world.Panel.NameWarningText!.text);
         }
         world.Panel.usernameField!.text = "  Speedy   Gonzo ";
         world.Panel.OnUsernameEdited();
         world.Fx.Flush();
-        Assert.Equal("Speedy Gonzo", FirebaseController.Username);
+        Assert.Equal("Speedy Gonzo", SaveBook.Username);
         Assert.Equal("Speedy Gonzo", world.Fx.Read("users/" + world.Uid + "/name").Value);
         Assert.Equal("", world.Panel.NameWarningText!.text);
     }
@@ -380,18 +380,18 @@ public class SignInTests
         using var host = new HeadlessHost();
         using var logs = new MemoryLogSink();
         bool ready = false;
-        FirebaseManager.OnFirebaseInitialised += () => ready = true;
+        OnlineServices.OnServicesReady += () => ready = true;
         try
         {
-            FirebaseManager.StartCore(logsEnabled: true);
+            OnlineServices.StartCore(logsEnabled: true);
             host.RunFrames(3);
             Assert.False(ready);
-            Assert.False(FirebaseManager.IsInitialised);
-            Assert.True(logs.Contains("[Firebase] Initialization started"));
-            Assert.True(logs.Contains("[Firebase]: CheckAndFixDependencies failed with exception"));
-            Assert.True(logs.Contains("[Firebase] Initialization finished"));
+            Assert.False(OnlineServices.IsInitialised);
+            Assert.True(logs.Contains("[Online] Initialization started"));
+            Assert.True(logs.Contains("[Online]: the services could not start:"));
+            Assert.True(logs.Contains("[Online] Initialization finished"));
         }
-        finally { FirebaseManager.Shutdown(); }
+        finally { OnlineServices.Shutdown(); }
     }
 
     [Fact]

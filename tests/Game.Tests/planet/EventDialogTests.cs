@@ -72,7 +72,7 @@ public class EventDialogTests : IDisposable
         Contest(-2 * H, -H, 2 * H, 5 * H);
         fx.Tap(MapFixture.Centre(fx.Plate(1, isEvent: true).button!));
         Assert.True(Online.WaitFor(() => Dialog.IsOpen && Dialog.StandingArrived));
-        Assert.True(FirebaseController.availableEvents.Single().userEntered);
+        Assert.True(SaveBook.availableEvents.Single().userEntered);
         Assert.Equal("Spring Rally", Dialog.cityName!.text);
         Assert.Equal("Event will end in 02:00:00", Dialog.phaseText!.text);
         Assert.Equal(EventDialogBehavior.EnterCaption, Dialog.enterButtonText!.text);
@@ -100,7 +100,7 @@ public class EventDialogTests : IDisposable
 
         Dialog.EnterButton();
         Dialog.EnterButton();
-        Assert.Equal((200, 2), (FirebaseController.GameSave!.gold, FirebaseController.GameSave.adTokens));
+        Assert.Equal((200, 2), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
         Assert.False(Dialog.IsOpen);
         Assert.DoesNotContain(fx.Map.citiesUI, p => p.IsEvent);
         fx.Host.RunSeconds(1.5);
@@ -118,7 +118,7 @@ public class EventDialogTests : IDisposable
         Assert.Equal((EventDialogBehavior.RewardCaption, false), (Dialog.enterButtonText!.text, Dialog.enterButton!.interactable));
         Assert.Equal("TOP 100%", Dialog.currentProgresText!.text);
         Dialog.EnterButton();
-        Assert.Equal(0, FirebaseController.GameSave!.gold);
+        Assert.Equal(0, SaveBook.GameSave!.gold);
 
         gate.SetResult();
         Online.Db.ReadGate = null;
@@ -140,8 +140,8 @@ public class EventDialogTests : IDisposable
         if (!entered)
         {
             // Offered while it ran; the player never went in.
-            FirebaseController.Database!.contests.Single().userEntered = false;
-            FirebaseController.availableEvents = [FirebaseController.Database.contests.Single()];
+            SaveBook.Database!.contests.Single().userEntered = false;
+            SaveBook.availableEvents = [SaveBook.Database.contests.Single()];
             fx.Map.InitUI();
         }
         if (ended) Online.Clock.Advance(6 * H);
@@ -151,6 +151,6 @@ public class EventDialogTests : IDisposable
         Assert.Equal(entered && !ended, Dialog.enterButton!.gameObject.activeSelf);
         Assert.All(Dialog.rewardUI.Lit, lit => Assert.False(lit));
         Dialog.EnterButton();
-        Assert.Equal((0, 0), (FirebaseController.GameSave!.gold, FirebaseController.GameSave.adTokens));
+        Assert.Equal((0, 0), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
     }
 }

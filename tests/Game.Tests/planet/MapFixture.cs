@@ -24,7 +24,7 @@ public sealed class MapFixture : IDisposable
         if (!firstMapOfRun)
         {
             Assert.True(Online.Load());
-            prepare?.Invoke(FirebaseController.GameSave!);
+            prepare?.Invoke(SaveBook.GameSave!);
         }
         Online.Db.Offline = offline;
         Online.Db.ReadGate = readGate;

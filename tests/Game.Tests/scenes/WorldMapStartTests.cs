@@ -60,10 +60,9 @@ public sealed class WorldMapStartTests : IDisposable
         GameScenes.Open(host.Scenes, GameScenes.FirstScene);
 
         Assert.True(Initialiser.IsInitialized);
-        Assert.Equal(new[] { "Firebase Core", "Firebase Auth", "Audio Controller", "Frame Rate Manager", "Daily Reward", "Ads Manager", "IAP Manager", "Appsflyer Manager", "Facebook Manager", "OneSignal Manager" },
+        Assert.Equal(new[] { "Online Services", "Accounts", "Audio Controller", "Frame Rate Manager", "Daily Reward", "IAP Manager" },
             Initialiser.instance!.initModules.Select(m => m.moduleName));
         Assert.Equal(60, QualitySettings.targetFrameRate);
-        Assert.Contains(log.Lines, l => l.text == "[Facebook Manager] has no service on the desktop; it does nothing");
         Assert.Equal(GameScenes.WorldMap, host.Scenes.ActiveScene.name);
         var loading = PlanetLoadingScreenBehavior.instance!;
         Assert.True(loading.IsRunning);
@@ -88,7 +87,7 @@ public sealed class WorldMapStartTests : IDisposable
         Tap(host, Centre(GameObject.Find("Play")!));
         Assert.True(Wait(host, () => LevelController.instance != null), "the city opened");
         Assert.Equal("NewYork", GameController.City);
-        Assert.True(FirebaseController.GameSave!.cities[0].isEnabled);
+        Assert.True(SaveBook.GameSave!.cities[0].isEnabled);
 
         host.RunSeconds(3);
         var level = LevelController.instance!;

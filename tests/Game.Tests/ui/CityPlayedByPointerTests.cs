@@ -125,7 +125,7 @@ public class CityPlayedByPointerTests
             using (var first = new OnlineFixture(dir: dir))
             {
                 Assert.True(first.Load());
-                var save = FirebaseController.GameSave!;
+                var save = SaveBook.GameSave!;
                 Assert.Equal(1, save.cities[0].pedestalsEnabled);
                 Assert.False(save.cities[0].pedestals[0].isManagerEnabled);
                 save.tutorialStepsSeen = Enumerable.Repeat(true, save.tutorialStepsSeen.Length).ToArray();
@@ -164,7 +164,7 @@ public class CityPlayedByPointerTests
 
             using var again = new OnlineFixture(dir: dir);
             Assert.True(again.Load());
-            var city = FirebaseController.GameSave!.cities[0];
+            var city = SaveBook.GameSave!.cities[0];
             Assert.Equal(2, city.pedestalsEnabled);
             Assert.True(city.pedestals[0].isManagerEnabled);
             Assert.False(city.pedestals[1].isManagerEnabled);

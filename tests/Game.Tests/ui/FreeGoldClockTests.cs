@@ -27,13 +27,13 @@ public sealed class FreeGoldClockTests : IDisposable
         fx.Host.Scenes.LoadScene("ShopCity");
         fx.Host.RunFrames(3);
         var shop = ShopUIController.instance!;
-        var save = FirebaseController.GameSave!;
-        save.LastFreeGoldTime = FirebaseDatabaseController.GetCurrentTime();
+        var save = SaveBook.GameSave!;
+        save.LastFreeGoldTime = PlayerRecords.GetCurrentTime();
 
         // The player sets the device five hours ahead; the database keeps the true time.
-        FirebaseDatabaseController.Clock = new ManualClock(fx.Clock.UtcNow.AddHours(5), fx.Clock.ZoneOffset);
+        PlayerRecords.Clock = new ManualClock(fx.Clock.UtcNow.AddHours(5), fx.Clock.ZoneOffset);
         Assert.True(shop.IsFreeGoldAvailable); // the device clock alone would give it away
-        Assert.True(fx.Run(FirebaseDatabaseController.Instance.CalculateTimeOffset()));
+        Assert.True(fx.Run(PlayerRecords.Instance.CalculateTimeOffset()));
         Assert.False(shop.IsFreeGoldAvailable);
         shop.Show();
         fx.Host.RunSeconds(0.5);
@@ -42,7 +42,7 @@ public sealed class FreeGoldClockTests : IDisposable
         Assert.Equal(0, save.gold);
 
         fx.Clock.Advance(TimeSpan.FromHours(4)); // four true hours later
-        ((ManualClock)FirebaseDatabaseController.Clock).Advance(TimeSpan.FromHours(4));
+        ((ManualClock)PlayerRecords.Clock).Advance(TimeSpan.FromHours(4));
         Assert.True(shop.IsFreeGoldAvailable);
     }
 }

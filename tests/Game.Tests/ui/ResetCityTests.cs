@@ -32,14 +32,14 @@ public class ResetCityTests
         AssertUntouched(city, "while the question is open");
 
         // The question covers the settings: a tap on the battery saver behind it changes nothing.
-        bool saver = FirebaseController.GameSave!.settings!.batterySaveEnabled;
+        bool saver = SaveBook.GameSave!.settings!.batterySaveEnabled;
         Tap(city, settings.batteryToggle!.rectTransform);
-        Assert.Equal(saver, FirebaseController.GameSave.settings.batterySaveEnabled);
+        Assert.Equal(saver, SaveBook.GameSave.settings.batterySaveEnabled);
         Assert.True(settings.IsAskingToReset);
         Tap(city, settings.CancelResetButton!.GetComponent<RectTransform>()!);
         Assert.False(settings.IsAskingToReset);
         Tap(city, settings.batteryToggle.rectTransform);
-        Assert.NotEqual(saver, FirebaseController.GameSave.settings.batterySaveEnabled);
+        Assert.NotEqual(saver, SaveBook.GameSave.settings.batterySaveEnabled);
         city.Run(2);
         AssertUntouched(city, "after cancelling");
 

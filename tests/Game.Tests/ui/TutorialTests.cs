@@ -111,7 +111,7 @@ public sealed class TutorialTests : IDisposable
         // Leave and come back on the same save, as a restart would load it.
         fx.Host.Scenes.LoadScene("NewYork");
         fx.Host.RunFrames(2);
-        Assert.Same(save, FirebaseController.GameSave);
+        Assert.Same(save, SaveBook.GameSave);
         Assert.Equal(seen, save.tutorialStepsSeen);
         int shownCarpet = 0;
         Tutorial.StepShown += s => { if (s == Steps.carpet.step) shownCarpet++; };

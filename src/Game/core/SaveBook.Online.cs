@@ -2,7 +2,7 @@ using Glintwhistle.Game.Online;
 namespace Glintwhistle.Game.Core;
 
 // Contests, leaderboard standing and the player's name.
-public sealed partial class FirebaseController
+public sealed partial class SaveBook
 {
     public static List<Contest> availableEvents { get => ThisGameOnline.availableEvents; set => ThisGameOnline.availableEvents = value; }
     public static string? username { get => ThisGameOnline.username; set => ThisGameOnline.username = value; }
@@ -32,7 +32,7 @@ public sealed partial class FirebaseController
         var result = new List<Contest>();
         foreach (var contest in db.contests.ToList())
         {
-            var now = FirebaseDatabaseController.GetCurrentTime();
+            var now = PlayerRecords.GetCurrentTime();
             if (contest.appearTime <= now && now <= contest.disappearTime)
             {
                 var entry = await db.UserEnteredEvent(contest);
@@ -76,10 +76,10 @@ public sealed partial class FirebaseController
     public static async Task<List<LeaderboardData>> GetLeaderboardData(Contest contest)
         => await RequireDatabase().GetLeaderboard(contest) ?? new List<LeaderboardData>();
 
-    static FirebaseControllerOnlineState ThisGameOnline => GameSession.Current.Part<FirebaseControllerOnlineState>();
+    static SaveBookOnlineState ThisGameOnline => GameSession.Current.Part<SaveBookOnlineState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class FirebaseControllerOnlineState
+    sealed class SaveBookOnlineState
     {
         public List<Contest> availableEvents = new();
         public string? username;

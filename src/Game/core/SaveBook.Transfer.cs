@@ -5,7 +5,7 @@ using Glintwhistle.Game.Online;
 namespace Glintwhistle.Game.Core;
 
 // Replacing the whole save: from a file the player exported, or from one of the database's kept copies.
-public sealed partial class FirebaseController
+public sealed partial class SaveBook
 {
     /// <summary>One kept copy of the database that holds a usable save of the signed-in player.</summary>
     public sealed record SaveBackup(DateTime WrittenUtc, GameSave Save, string FilePath);
@@ -38,15 +38,15 @@ public sealed partial class FirebaseController
         await db.KeepGeneration();
         var catalogue = Catalogue;
         CheckCities(save, catalogue);
-        var fixes = GameSaveRepair.Repair(save, catalogue, FirebaseDatabaseController.GetCurrentTime(), LevelLimits);
-        if (fixes.Count > 0) Log.Warning($"[Firebase] the save put in place was repaired: {GameSaveRepair.Describe(fixes)}");
+        var fixes = GameSaveRepair.Repair(save, catalogue, PlayerRecords.GetCurrentTime(), LevelLimits);
+        if (fixes.Count > 0) Log.Warning($"[Online] the save put in place was repaired: {GameSaveRepair.Describe(fixes)}");
         gameSave = save;
         saveOwner = SignedInUserId;
         SaveTransfer.ApplyDeviceProgress(device);
         PlayerPrefs.Save();
         if (achievements != null) AchievementManager.Replace(achievements);
-        save.SaveTime = FirebaseDatabaseController.GetCurrentTime();
+        save.SaveTime = PlayerRecords.GetCurrentTime();
         await db.WriteGameSave(save);
-        Log.Info($"[Firebase] the save was replaced ({save.cities.Length} cities, {save.gold} gold)");
+        Log.Info($"[Online] the save was replaced ({save.cities.Length} cities, {save.gold} gold)");
     }
 }

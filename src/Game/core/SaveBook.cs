@@ -6,19 +6,19 @@ namespace Glintwhistle.Game.Core;
 
 /// <summary>
 /// Owns the save tree for the whole run and runs the save load, reload and write. The database
-/// work itself is <see cref="FirebaseDatabaseController"/>'s.
+/// work itself is <see cref="PlayerRecords"/>'s.
 /// </summary>
-public sealed partial class FirebaseController
+public sealed partial class SaveBook
 {
     public const string DefaultUsernameFormat = "Player {0}";
 
-    static FirebaseController? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
+    static SaveBook? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
     static GameSave? gameSave { get => ThisGame.gameSave; set => ThisGame.gameSave = value; }
 
-    public static FirebaseController Instance => instance ??= new FirebaseController();
+    public static SaveBook Instance => instance ??= new SaveBook();
 
     /// <summary>The database layer, set by <see cref="Init"/>.</summary>
-    public static FirebaseDatabaseController? Database { get => ThisGame.Database; private set => ThisGame.Database = value; }
+    public static PlayerRecords? Database { get => ThisGame.Database; private set => ThisGame.Database = value; }
 
     /// <summary>The save tree; replaced only by a load. Everything else changes it in place.</summary>
     public static GameSave? GameSave
@@ -32,7 +32,7 @@ public sealed partial class FirebaseController
 
     public static void Init()
     {
-        Database = FirebaseDatabaseController.Instance;
+        Database = PlayerRecords.Instance;
         Database.Init();
         SaveRetry.Install();
     }
@@ -83,7 +83,7 @@ public sealed partial class FirebaseController
         }
         catch (Exception e)
         {
-            Log.Error($"[Firebase] reloading the save failed: {e.Message}");
+            Log.Error($"[Online] reloading the save failed: {e.Message}");
             return;
         }
         action?.Invoke();
@@ -97,9 +97,9 @@ public sealed partial class FirebaseController
     public static void SaveGame()
     {
         if (gameSave == null || Database == null || !SaveBelongsToSignedInUser) return;
-        var device = FirebaseManager.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : FirebaseManager.Auth;
+        var device = OnlineServices.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : OnlineServices.Auth;
         if (device is Services.Auth.DeviceAnonymousAuth { IdStored: false } unstored) unstored.TryStoreId();
-        gameSave.SaveTime = FirebaseDatabaseController.GetCurrentTime();
+        gameSave.SaveTime = PlayerRecords.GetCurrentTime();
         Database.SetGameSave(gameSave);
     }
 
@@ -110,7 +110,7 @@ public sealed partial class FirebaseController
     /// The stored save; when there is none the player could use, the newest earlier copy of the
     /// database that holds one. Before that copy is used, the database file is kept as it is.
     /// </summary>
-    static async Task<StoredSave> ReadSaveOrCopy(FirebaseDatabaseController db)
+    static async Task<StoredSave> ReadSaveOrCopy(PlayerRecords db)
     {
         var stored = await db.ReadGameSave();
         if (stored.Save != null) return stored;
@@ -118,22 +118,22 @@ public sealed partial class FirebaseController
         if (copy == null) return stored;
         string what = stored.RawJson == null ? "it holds no save for this player" : "its save of this player is not a save object";
         await db.KeepDatabaseFileAside($"{what}; the save is taken from {copy.RestoredFrom}");
-        Log.Warning($"[Firebase] {what}; took the save from the earlier copy {copy.RestoredFrom}");
+        Log.Warning($"[Online] {what}; took the save from the earlier copy {copy.RestoredFrom}");
         // The current document, if any, still goes to saves_unreadable before the copy replaces it.
         return copy with { Error = stored.Error, Unusable = stored.RawJson };
     }
 
-    static async Task MeasureTimeOffset(FirebaseDatabaseController db)
+    static async Task MeasureTimeOffset(PlayerRecords db)
     {
         try { await db.CalculateTimeOffset(); }
         catch (Exception e)
         {
             // The clock stays as it was; the save still loads.
-            Log.Error($"[Firebase] the server time offset could not be measured: {e.Message}");
+            Log.Error($"[Online] the server time offset could not be measured: {e.Message}");
         }
     }
 
-    static void UseStoredSave(FirebaseDatabaseController db, StoredSave stored)
+    static void UseStoredSave(PlayerRecords db, StoredSave stored)
     {
         var catalogue = Catalogue;
         if (stored.Unusable != null) db.KeepUnreadableSave(stored.Unusable, stored.Error ?? "it is not a save object");
@@ -148,13 +148,13 @@ public sealed partial class FirebaseController
         var save = stored.Save;
         var fixes = new List<string>(stored.Fixes);
         bool extended = CheckCities(save, catalogue);
-        fixes.AddRange(GameSaveRepair.Repair(save, catalogue, FirebaseDatabaseController.GetCurrentTime(), LevelLimits));
+        fixes.AddRange(GameSaveRepair.Repair(save, catalogue, PlayerRecords.GetCurrentTime(), LevelLimits));
         gameSave = save;
         bool restored = stored.RestoredFrom != null;
         if (fixes.Count > 0 && !restored)
             db.KeepUnreadableSave(stored.RawJson!, "repaired " + GameSaveRepair.Describe(fixes));
         else if (fixes.Count > 0)
-            Log.Warning($"[Firebase] the save taken from {stored.RestoredFrom} was repaired: {GameSaveRepair.Describe(fixes)}");
+            Log.Warning($"[Online] the save taken from {stored.RestoredFrom} was repaired: {GameSaveRepair.Describe(fixes)}");
         if (extended || fixes.Count > 0 || restored) db.SetGameSave(save);
     }
 
@@ -172,7 +172,7 @@ public sealed partial class FirebaseController
         }
         catch (Exception e)
         {
-            Log.Error($"[Firebase] the economy could not be read to bound the saved levels: {e.Message}");
+            Log.Error($"[Online] the economy could not be read to bound the saved levels: {e.Message}");
             return null;
         }
     }
@@ -184,8 +184,8 @@ public sealed partial class FirebaseController
         Username = string.Format(DefaultUsernameFormat, RandomSource.Range(0, 1_000_000));
     }
 
-    static FirebaseDatabaseController RequireDatabase()
-        => Database ?? throw new InvalidOperationException("[Firebase] the database layer is not started; call FirebaseController.Init first");
+    static PlayerRecords RequireDatabase()
+        => Database ?? throw new InvalidOperationException("[Online] the database layer is not started; call SaveBook.Init first");
 
     /// <summary>Forgets the run's state, as a new process would start.</summary>
     internal static void Reset()
@@ -200,13 +200,13 @@ public sealed partial class FirebaseController
         SaveHealth.Reset();
     }
 
-    static FirebaseControllerState ThisGame => GameSession.Current.Part<FirebaseControllerState>();
+    static SaveBookState ThisGame => GameSession.Current.Part<SaveBookState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class FirebaseControllerState
+    sealed class SaveBookState
     {
-        public FirebaseController? instance;
+        public SaveBook? instance;
         public GameSave? gameSave;
-        public FirebaseDatabaseController? Database;
+        public PlayerRecords? Database;
     }
 }

@@ -5,7 +5,7 @@ using Glintwhistle.Game.Planet;
 namespace Glintwhistle.Game.Core;
 
 // Creation of default records and the migration of older saves.
-public sealed partial class FirebaseController
+public sealed partial class SaveBook
 {
     public const int DefaultTutorialSteps = 5;
     public const int AchievementsCount = 19;
@@ -17,7 +17,7 @@ public sealed partial class FirebaseController
         {
             gold = 0,
             adTokens = 0,
-            LastFreeGoldTime = FirebaseDatabaseController.GetCurrentTime(),
+            LastFreeGoldTime = PlayerRecords.GetCurrentTime(),
             cities = CreateCities(citiesDatabase.cities),
             eventCities = CreateCities(citiesDatabase.eventCities),
             settings = new SettingsSave { ambientVolume = 1, musicVolume = 1, effectsVolume = 1, batterySaveEnabled = false },
@@ -43,9 +43,9 @@ public sealed partial class FirebaseController
         var city = new CitySave
         {
             isEnabled = enabled,
-            LastExitedTime = FirebaseDatabaseController.GetCurrentTime(),
+            LastExitedTime = PlayerRecords.GetCurrentTime(),
             shouldShowWelcomeBack = false,
-            PromotionEndTime = FirebaseDatabaseController.GetCurrentTime(),
+            PromotionEndTime = PlayerRecords.GetCurrentTime(),
             money = 0,
             earnedOverall = 0,
             prestigeMultiplier = 1,

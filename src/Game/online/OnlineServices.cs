@@ -12,7 +12,7 @@ namespace Glintwhistle.Game.Online;
 /// embedded ones: a database file and the account records in the service folder, the device's
 /// anonymous account and its sign-in in the user data folder.
 /// </summary>
-public static class FirebaseManager
+public static class OnlineServices
 {
     public const string DatabaseFileName = "cloud_database.json";
     public const string DeviceUserFileName = "device_user.txt";
@@ -26,7 +26,7 @@ public static class FirebaseManager
     public static IAuthService? Auth { get => ThisGame.Auth; private set => ThisGame.Auth = value; }
 
     /// <summary>Called once the services are ready.</summary>
-    public static event Action? OnFirebaseInitialised { add => ThisGame.OnFirebaseInitialised += value; remove => ThisGame.OnFirebaseInitialised -= value; }
+    public static event Action? OnServicesReady { add => ThisGame.OnServicesReady += value; remove => ThisGame.OnServicesReady -= value; }
 
     /// <summary>The sign-in settings; the shipped file unless a test or host sets others.</summary>
     public static SignInSettings SignInSettings
@@ -42,7 +42,7 @@ public static class FirebaseManager
     public static HttpClient Http => http ??= new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
 
     /// <summary>The clock ID tokens are checked against: the database layer's.</summary>
-    public static IClock Clock => FirebaseDatabaseController.Clock;
+    public static IClock Clock => PlayerRecords.Clock;
 
     /// <summary>Makes <paramref name="database"/> and <paramref name="auth"/> the services of this run and checks them (<see cref="Init()"/>).</summary>
     public static void Init(IRealtimeDatabase database, IAuthService auth)
@@ -67,27 +67,27 @@ public static class FirebaseManager
     /// <summary>The hosted-services core module's start: its log switch, then the check of the services chosen for this run.</summary>
     public static void StartCore(bool logsEnabled)
     {
-        FirebaseInitModule.LogsEnabled = logsEnabled;
-        Log.Info("[Firebase] Initialization started");
+        ServicesStartModule.LogsEnabled = logsEnabled;
+        Log.Info("[Online] Initialization started");
         Init();
-        Log.Info("[Firebase] Initialization finished");
+        Log.Info("[Online] Initialization finished");
     }
 
     static void OnChecked(Task check)
     {
         if (check.IsCanceled)
         {
-            if (FirebaseInitModule.LogsEnabled) Log.Error("[Firebase]: CheckAndFixDependencies canceled.");
+            if (ServicesStartModule.LogsEnabled) Log.Error("[Online]: the start of the services was cancelled");
             return;
         }
         if (check.IsFaulted)
         {
-            if (FirebaseInitModule.LogsEnabled) Log.Error(string.Format("[Firebase]: CheckAndFixDependencies failed with exception {0}", check.Exception!.GetBaseException().Message));
+            if (ServicesStartModule.LogsEnabled) Log.Error(string.Format("[Online]: the services could not start: {0}", check.Exception!.GetBaseException().Message));
             return;
         }
-        if (FirebaseInitModule.LogsEnabled) Log.Info("[Firebase]: CheckAndFixDependencies successful!");
+        if (ServicesStartModule.LogsEnabled) Log.Info("[Online]: the services are ready to start");
         isInitialised = true;
-        ThisGame.OnFirebaseInitialised?.Invoke();
+        ThisGame.OnServicesReady?.Invoke();
     }
 
     /// <summary>
@@ -97,8 +97,8 @@ public static class FirebaseManager
     public static EmbeddedRealtimeDatabase InitEmbedded(string userDataDir, IClock clock)
     {
         var serviceDir = AppPaths.ServiceDataDirOverride ?? userDataDir;
-        var db = new EmbeddedRealtimeDatabase(Path.Combine(serviceDir, DatabaseFileName), clock, m => Engine.Log.Warning("[Firebase Database]: " + m));
-        var auth = new DeviceAnonymousAuth(Path.Combine(userDataDir, DeviceUserFileName), m => Engine.Log.Warning("[Firebase Auth]: " + m), () => SavedUsers(db));
+        var db = new EmbeddedRealtimeDatabase(Path.Combine(serviceDir, DatabaseFileName), clock, m => Engine.Log.Warning("[Database]: " + m));
+        var auth = new DeviceAnonymousAuth(Path.Combine(userDataDir, DeviceUserFileName), m => Engine.Log.Warning("[Accounts]: " + m), () => SavedUsers(db));
         Init(db, EmbeddedAccounts(serviceDir, userDataDir, auth, clock));
         return db;
     }
@@ -108,13 +108,13 @@ public static class FirebaseManager
     {
         var settings = SignInSettings;
         var trusted = settings.IsGoogleSetUp ? new IdTokenVerifier([settings.GoogleIssuer()], Http, clock) : null;
-        return new EmbeddedAccountService(new AccountStore(serviceDir, clock), deviceAnonymous, new DeviceSession(userDataDir), trusted, m => Engine.Log.Warning("[Firebase Auth]: " + m));
+        return new EmbeddedAccountService(new AccountStore(serviceDir, clock), deviceAnonymous, new DeviceSession(userDataDir), trusted, m => Engine.Log.Warning("[Accounts]: " + m));
     }
 
     /// <summary>The players that have a save in <paramref name="database"/>: the keys under saves that hold a save object.</summary>
     public static async Task<IReadOnlyList<string>> SavedUsers(IRealtimeDatabase database)
     {
-        var saves = await database.GetValueAsync(FirebaseDatabaseController.SavesKey);
+        var saves = await database.GetValueAsync(PlayerRecords.SavesKey);
         return saves.Children.Where(c => c.Value is IDictionary<string, object?>).Select(c => c.Key!).ToList();
     }
 
@@ -135,16 +135,16 @@ public static class FirebaseManager
         Database = null;
         Auth = null;
         isInitialised = false;
-        ThisGame.OnFirebaseInitialised = null;
+        ThisGame.OnServicesReady = null;
         signInSettings = null;
         Browser = new SystemBrowser();
         return finished;
     }
 
-    static FirebaseManagerState ThisGame => GameSession.Current.Part<FirebaseManagerState>();
+    static OnlineServicesState ThisGame => GameSession.Current.Part<OnlineServicesState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
-    internal sealed class FirebaseManagerState : IDisposable
+    internal sealed class OnlineServicesState : IDisposable
     {
         /// <summary>How long the end of the game waits for the database to write what is pending.</summary>
         public TimeSpan CloseTimeout = TimeSpan.FromSeconds(30);
@@ -155,7 +155,7 @@ public static class FirebaseManager
         public SignInSettings? signInSettings;
         public IRealtimeDatabase? Database;
         public IAuthService? Auth;
-        public Action? OnFirebaseInitialised;
+        public Action? OnServicesReady;
         public IBrowser Browser = new SystemBrowser();
 
         // The game ends with its loop: the database writes what is pending and lets its file go.

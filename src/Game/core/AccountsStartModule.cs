@@ -3,16 +3,16 @@ using Glintwhistle.Game.Online;
 namespace Glintwhistle.Game.Core;
 
 /// <summary>Puts account sign-in on the initialiser and starts it, anonymously by default.</summary>
-public sealed class FirebaseAuthInitModule : InitModule
+public sealed class AccountsStartModule : InitModule
 {
     public string webClientID = "";
     public bool anonymousAuth = true;
 
-    FirebaseAuthController? auth;
+    AccountSession? auth;
 
-    public FirebaseAuthInitModule() => moduleName = "Firebase Auth";
+    public AccountsStartModule() => moduleName = "Accounts";
 
-    public override void CreateComponent(Initialiser initialiser) => auth = initialiser.gameObject.AddComponent<FirebaseAuthController>();
+    public override void CreateComponent(Initialiser initialiser) => auth = initialiser.gameObject.AddComponent<AccountSession>();
 
     public override void StartInit(Initialiser initialiser) => auth?.Init(webClientID, anonymousAuth);
 }

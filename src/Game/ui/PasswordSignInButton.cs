@@ -8,7 +8,7 @@ namespace Glintwhistle.Game.Ui;
 /// A button that signs in with the e-mail and password typed beside it; an e-mail no account has
 /// is linked to the current account instead, so the player keeps the progress.
 /// </summary>
-public class FirebasePasswordAuthButton : Behaviour
+public class PasswordSignInButton : Behaviour
 {
     public AuthProvider authProvider = AuthProvider.Password;
     public InputField? emailFieldText, passwordFieldText;
@@ -18,7 +18,7 @@ public class FirebasePasswordAuthButton : Behaviour
     {
         Log.Info("Try to login");
         var args = new PasswordAuthArgs(emailFieldText?.text ?? "", passwordFieldText?.text ?? "");
-        FirebaseAuthController.LoginAccount(authProvider, OnSuccess, OnError, args);
+        AccountSession.LoginAccount(authProvider, OnSuccess, OnError, args);
     }
 
     void OnSuccess(AuthUser user, AuthArgs? args)
@@ -32,7 +32,7 @@ public class FirebasePasswordAuthButton : Behaviour
         if (error == AuthError.UserNotFound)
         {
             Log.Info("User not found. Try to link");
-            FirebaseAuthController.LinkAccount(authProvider, OnSuccess, OnError, args);
+            AccountSession.LinkAccount(authProvider, OnSuccess, OnError, args);
             return;
         }
         Log.Info("Error: " + error);

@@ -10,12 +10,12 @@ namespace Glintwhistle.Game.Online;
 /// save); signing in to another account or signing out changes it. Service answers are handled on
 /// the main thread; the local link flags live in the preference store.
 /// </summary>
-public class FirebaseAuthController : Behaviour
+public class AccountSession : Behaviour
 {
     /// <summary>The callback types of the sign-in operations.</summary>
     public static class Events
     {
-        public delegate void OnSuccessLoginCallback(AuthUser firebaseUser, AuthArgs? authArgs);
+        public delegate void OnSuccessLoginCallback(AuthUser signedInUser, AuthArgs? authArgs);
         public delegate void OnAuthExceptionCatchedCallback(AuthError authError, AuthArgs? authArgs);
         public delegate void OnSuccessUnlinkCallback();
         public delegate void OnFailUnlinkCallback();
@@ -30,17 +30,17 @@ public class FirebaseAuthController : Behaviour
     static bool authAnonymously { get => ThisGame.authAnonymously; set => ThisGame.authAnonymously = value; }
     internal static IAuthService? auth { get => ThisGame.auth; set => ThisGame.auth = value; }
     static AuthUser? trackedUser { get => ThisGame.trackedUser; set => ThisGame.trackedUser = value; }
-    static bool isFirebaseInitialized { get => ThisGame.isFirebaseInitialized; set => ThisGame.isFirebaseInitialized = value; }
+    static bool areServicesReady { get => ThisGame.areServicesReady; set => ThisGame.areServicesReady = value; }
     static AuthHandler[] activeProviders { get => ThisGame.activeProviders; set => ThisGame.activeProviders = value; }
     static Dictionary<AuthProvider, AuthHandler> activeProvidersLink => GameSession.Current.Part<ProviderLinks>().activeProvidersLink;
     static MainThreadSynchronizationContext? mainThread { get => ThisGame.mainThread; set => ThisGame.mainThread = value; }
-    static FirebaseAuthController? waitingForServices { get => ThisGame.waitingForServices; set => ThisGame.waitingForServices = value; }
+    static AccountSession? waitingForServices { get => ThisGame.waitingForServices; set => ThisGame.waitingForServices = value; }
 
     public static event Events.OnLocalLinkStateChangedCallback? OnLocalLinkStateChangedEvent { add => ThisGame.OnLocalLinkStateChangedEvent += value; remove => ThisGame.OnLocalLinkStateChangedEvent -= value; }
     public static event Events.OnAuthStateChangedCallback? OnAuthStateChangedEvent { add => ThisGame.OnAuthStateChangedEvent += value; remove => ThisGame.OnAuthStateChangedEvent -= value; }
     public static event Events.OnSignOutCallback? OnSignOutEvent { add => ThisGame.OnSignOutEvent += value; remove => ThisGame.OnSignOutEvent -= value; }
 
-    public static bool IsFirebaseInitialized => isFirebaseInitialized;
+    public static bool AreServicesReady => areServicesReady;
     public static string WebClientId => webClientId;
 
     /// <summary>The signed-in user; its id keys every per-user database path.</summary>
@@ -53,33 +53,33 @@ public class FirebaseAuthController : Behaviour
 
     public void Init(string webClientId, bool authAnonymously)
     {
-        FirebaseAuthController.webClientId = webClientId ?? "";
-        FirebaseAuthController.authAnonymously = authAnonymously;
-        if (!FirebaseManager.IsInitialised)
+        AccountSession.webClientId = webClientId ?? "";
+        AccountSession.authAnonymously = authAnonymously;
+        if (!OnlineServices.IsInitialised)
         {
-            if (waitingForServices == null) FirebaseManager.OnFirebaseInitialised += InitWhenReady;
+            if (waitingForServices == null) OnlineServices.OnServicesReady += InitWhenReady;
             waitingForServices = this;
             return;
         }
-        if (FirebaseInitModule.LogsEnabled) Log.Info("[Firebase Auth]: Try to initialise..");
+        if (ServicesStartModule.LogsEnabled) Log.Info("[Accounts]: Try to initialise..");
         if (GameLoop.HasCurrent) mainThread = GameLoop.Current.MainThread;
         if (auth != null) auth.StateChanged -= OnServiceStateChanged;
-        auth = FirebaseManager.Auth;
+        auth = OnlineServices.Auth;
         if (auth != null) auth.StateChanged += OnServiceStateChanged;
         AuthStateChanged();
         RegisterHandlers();
         foreach (var handler in activeProviders) handler.Init();
-        isFirebaseInitialized = true;
-        if (FirebaseInitModule.LogsEnabled) Log.Info("[Firebase Auth]: Initialised");
+        areServicesReady = true;
+        if (ServicesStartModule.LogsEnabled) Log.Info("[Accounts]: Initialised");
         if (authAnonymously && auth != null && auth.CurrentUser == null && trackedUser == null) LoginAccount(AuthProvider.Anonymous);
-        if (FirebaseInitModule.LogsEnabled) Log.Info("[Firebase Database]: Try to initialise..");
-        FirebaseController.Init();
-        if (FirebaseInitModule.LogsEnabled) Log.Info("[Firebase Database]: Initialised");
+        if (ServicesStartModule.LogsEnabled) Log.Info("[Database]: Try to initialise..");
+        SaveBook.Init();
+        if (ServicesStartModule.LogsEnabled) Log.Info("[Database]: Initialised");
     }
 
     static void InitWhenReady()
     {
-        FirebaseManager.OnFirebaseInitialised -= InitWhenReady;
+        OnlineServices.OnServicesReady -= InitWhenReady;
         var controller = waitingForServices;
         waitingForServices = null;
         controller?.Init(webClientId, authAnonymously);
@@ -118,7 +118,7 @@ public class FirebaseAuthController : Behaviour
     public static void LoginAccount(AuthProvider authProvider, Events.OnSuccessLoginCallback? onSuccessLoginCallback = null, Events.OnAuthExceptionCatchedCallback? authExceptionCallback = null, AuthArgs? authArgs = null)
     {
         if (!activeProvidersLink.TryGetValue(authProvider, out var handler)) return;
-        Log.Info("[Firebase Auth]: Login to provider - " + authProvider);
+        Log.Info("[Accounts]: Login to provider - " + authProvider);
         handler.Login(onSuccessLoginCallback, authExceptionCallback, authArgs);
     }
 
@@ -171,7 +171,7 @@ public class FirebaseAuthController : Behaviour
         if (IsRealAccountLinked()) return;
         var service = auth;
         if (service == null || service.CurrentUser == null) return;
-        FirebaseController.DeleteUserData();
+        SaveBook.DeleteUserData();
         Task deletion;
         try { deletion = service is IAccountService accounts ? accounts.DeleteAccountAsync() : Task.Run(service.SignOut); }
         catch (Exception e) { deletion = Task.FromException(e); }
@@ -202,11 +202,11 @@ public class FirebaseAuthController : Behaviour
     internal static void Reset()
     {
         if (auth != null) auth.StateChanged -= OnServiceStateChanged;
-        FirebaseManager.OnFirebaseInitialised -= InitWhenReady;
+        OnlineServices.OnServicesReady -= InitWhenReady;
         waitingForServices = null;
         auth = null;
         trackedUser = null;
-        isFirebaseInitialized = false;
+        areServicesReady = false;
         activeProviders = [];
         activeProvidersLink.Clear();
         mainThread = null;
@@ -217,19 +217,19 @@ public class FirebaseAuthController : Behaviour
         authAnonymously = true;
     }
 
-    static FirebaseAuthControllerState ThisGame => GameSession.Current.Part<FirebaseAuthControllerState>();
+    static AccountSessionState ThisGame => GameSession.Current.Part<AccountSessionState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class FirebaseAuthControllerState
+    sealed class AccountSessionState
     {
         public string webClientId = "";
         public bool authAnonymously = true;
         public IAuthService? auth;
         public AuthUser? trackedUser;
-        public bool isFirebaseInitialized;
+        public bool areServicesReady;
         public AuthHandler[] activeProviders = [];
         public MainThreadSynchronizationContext? mainThread;
-        public FirebaseAuthController? waitingForServices;
+        public AccountSession? waitingForServices;
         public Events.OnLocalLinkStateChangedCallback? OnLocalLinkStateChangedEvent;
         public Events.OnAuthStateChangedCallback? OnAuthStateChangedEvent;
         public Events.OnSignOutCallback? OnSignOutEvent;

@@ -5,7 +5,7 @@ using Glintwhistle.Game.Planet;
 namespace Glintwhistle.Game.Core;
 
 // Collecting a contest's reward, once.
-public sealed partial class FirebaseController
+public sealed partial class SaveBook
 {
     /// <summary>
     /// Pays the tier <paramref name="standing"/> earns in <paramref name="contest"/> and gives its
@@ -24,7 +24,7 @@ public sealed partial class FirebaseController
         contest.CalculateTime();
         if (contest.CurrentState != Contest.State.Finished)
         {
-            Log.Warning($"[Firebase] the reward of '{contest.id}' was asked for while the contest is {contest.CurrentState}; nothing was paid");
+            Log.Warning($"[Online] the reward of '{contest.id}' was asked for while the contest is {contest.CurrentState}; nothing was paid");
             return null;
         }
         if (!contest.userEntered) return null;
@@ -45,7 +45,7 @@ public sealed partial class FirebaseController
         contest.gotReward = true;
         ResetEventCity(contest, eventCity);
         SaveGame();
-        Log.Info($"[Firebase] collected the reward of '{contest.id}' at standing {standing:0.###}: {tier?.goldAmount ?? 0} gold, {tier?.tockenAmount ?? 0} ad tokens");
+        Log.Info($"[Online] collected the reward of '{contest.id}' at standing {standing:0.###}: {tier?.goldAmount ?? 0} gold, {tier?.tockenAmount ?? 0} ad tokens");
         return tier;
     }
 

@@ -9,7 +9,7 @@ namespace Glintwhistle.Game.Online;
 /// The game's only gateway to the cloud database: every path and key, every read and write, the
 /// connection flag and the offset between the device clock and the server clock.
 /// </summary>
-public class FirebaseDatabaseController
+public class PlayerRecords
 {
     public const string SavesKey = "saves";
     public const string UnreadableSavesKey = "saves_unreadable";
@@ -20,20 +20,20 @@ public class FirebaseDatabaseController
     /// <summary>Stored saves longer than this that cannot be used are kept in a copy of the database file rather than inside it.</summary>
     public const int MaxKeptInDatabase = 1 << 20;
 
-    static FirebaseDatabaseController? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
-    public static TimeSpan clientServerTimeOffset { get => GameSession.CurrentOrNull?.Existing<FirebaseDatabaseControllerState>()?.clientServerTimeOffset ?? TimeSpan.Zero; set => ThisGame.clientServerTimeOffset = value; }
+    static PlayerRecords? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
+    public static TimeSpan clientServerTimeOffset { get => GameSession.CurrentOrNull?.Existing<PlayerRecordsState>()?.clientServerTimeOffset ?? TimeSpan.Zero; set => ThisGame.clientServerTimeOffset = value; }
     /// <summary>The device clock; tests put a fixed one here.</summary>
-    public static IClock Clock { get => GameSession.CurrentOrNull?.Existing<FirebaseDatabaseControllerState>()?.Clock ?? SystemClock.Instance; set => ThisGame.Clock = value; }
+    public static IClock Clock { get => GameSession.CurrentOrNull?.Existing<PlayerRecordsState>()?.Clock ?? SystemClock.Instance; set => ThisGame.Clock = value; }
 
     public List<Contest> contests = new();
     public bool Connected { get; private set; }
 
     readonly List<IDisposable> subscriptions = new();
 
-    public static FirebaseDatabaseController Instance => instance ??= new FirebaseDatabaseController();
+    public static PlayerRecords Instance => instance ??= new PlayerRecords();
 
-    static IRealtimeDatabase Db => FirebaseManager.Database ?? throw new InvalidOperationException("[Firebase Database]: no database service is running");
-    static string? UserId => FirebaseAuthController.GetActiveUser()?.UserId;
+    static IRealtimeDatabase Db => OnlineServices.Database ?? throw new InvalidOperationException("[Database]: no database service is running");
+    static string? UserId => AccountSession.GetActiveUser()?.UserId;
     static DatabaseReference Root => Db.RootReference;
 
     // ---- connection -------------------------------------------------------------------------
@@ -41,25 +41,25 @@ public class FirebaseDatabaseController
     public void Init()
     {
         Connected = false;
-        if (FirebaseManager.IsInitialised) { InitialLoad(); return; }
-        FirebaseManager.OnFirebaseInitialised += InitialLoad;
+        if (OnlineServices.IsInitialised) { InitialLoad(); return; }
+        OnlineServices.OnServicesReady += InitialLoad;
     }
 
     public void InitialLoad()
     {
-        FirebaseManager.OnFirebaseInitialised -= InitialLoad;
+        OnlineServices.OnServicesReady -= InitialLoad;
         foreach (var s in subscriptions) s.Dispose();
         subscriptions.Clear();
         var connected = Db.GetReference(EmbeddedRealtimeDatabase.ConnectedPath);
-        Log.Info(string.Format("Firebase connected ref {0}", connected));
+        Log.Info(string.Format("Database connected at {0}", connected));
         subscriptions.Add(connected.SubscribeValueChanged(snap =>
         {
             Connected = snap.Value is true;
-            Log.Info(string.Format("[Firebase] Connected: {0}", Connected));
+            Log.Info(string.Format("[Online] Connected: {0}", Connected));
         }));
         var offset = Db.GetReference(EmbeddedRealtimeDatabase.ServerTimeOffsetPath);
-        Log.Info(string.Format("Firebase connected ref {0}", offset));
-        subscriptions.Add(offset.SubscribeValueChanged(snap => Log.Info(string.Format("[Firebase] Offset: {0}", snap.Value))));
+        Log.Info(string.Format("Database connected at {0}", offset));
+        subscriptions.Add(offset.SubscribeValueChanged(snap => Log.Info(string.Format("[Online] Offset: {0}", snap.Value))));
     }
 
     // ---- clock ------------------------------------------------------------------------------
@@ -78,14 +78,14 @@ public class FirebaseDatabaseController
         catch (Exception e) when (IsWriteFailure(e))
         {
             // The database holds the stamp even when its file cannot be written; a full disk must not keep the player out.
-            Log.Error($"[Firebase Database]: writing the sign-in time failed: {e.Message}");
+            Log.Error($"[Database]: writing the sign-in time failed: {e.Message}");
             ReportWriteFailure(e);
         }
         var snap = await signInTime.GetValueAsync();
-        if (snap.Value is not long millis) throw new InvalidDataException($"[Firebase] {signInTime} holds {snap.GetRawJsonValue() ?? "nothing"}, not whole milliseconds");
+        if (snap.Value is not long millis) throw new InvalidDataException($"[Online] {signInTime} holds {snap.GetRawJsonValue() ?? "nothing"}, not whole milliseconds");
         var serverTime = DateTime.UnixEpoch.AddMilliseconds(millis);
         clientServerTimeOffset = new TimeSpan(serverTime.Ticks - Clock.Now.Ticks);
-        if (FirebaseInitModule.LogsEnabled) Log.Info(string.Format("[Firebase] Client Server Time Offset = {0}", clientServerTimeOffset));
+        if (ServicesStartModule.LogsEnabled) Log.Info(string.Format("[Online] Client Server Time Offset = {0}", clientServerTimeOffset));
         return true;
     }
 
@@ -110,7 +110,7 @@ public class FirebaseDatabaseController
     internal async Task<StoredSave?> ReadBackedUpSave()
     {
         var uid = UserId;
-        if (uid == null || FirebaseManager.Database is not IBackedUpDatabase backups) return null;
+        if (uid == null || OnlineServices.Database is not IBackedUpDatabase backups) return null;
         foreach (var copy in await backups.ReadBackupsAsync(DatabasePath.Join([SavesKey, uid])))
         {
             if (!copy.Value.Exists) continue;
@@ -121,13 +121,13 @@ public class FirebaseDatabaseController
     }
 
     /// <summary>True when the database keeps earlier copies of itself on this machine.</summary>
-    public bool KeepsBackups => FirebaseManager.Database is IBackedUpDatabase;
+    public bool KeepsBackups => OnlineServices.Database is IBackedUpDatabase;
 
     /// <summary>Every earlier copy of the database that holds a usable save of this player, newest first.</summary>
     internal async Task<IReadOnlyList<StoredSave>> ReadBackedUpSaves()
     {
         var uid = UserId;
-        if (uid == null || FirebaseManager.Database is not IBackedUpDatabase backups) return [];
+        if (uid == null || OnlineServices.Database is not IBackedUpDatabase backups) return [];
         var found = new List<StoredSave>();
         foreach (var copy in await backups.ReadBackupsAsync(DatabasePath.Join([SavesKey, uid])))
         {
@@ -139,7 +139,7 @@ public class FirebaseDatabaseController
     }
 
     /// <summary>Keeps the database as it is once the writes issued before are on disk, through the writes that follow; nothing when it keeps no copies.</summary>
-    internal Task KeepGeneration() => FirebaseManager.Database is IBackedUpDatabase backups ? backups.KeepGenerationAsync() : Task.CompletedTask;
+    internal Task KeepGeneration() => OnlineServices.Database is IBackedUpDatabase backups ? backups.KeepGenerationAsync() : Task.CompletedTask;
 
     /// <summary>Writes the save like <see cref="SetGameSave"/> and gives the write to wait for.</summary>
     internal Task WriteGameSave(GameSave save)
@@ -154,27 +154,27 @@ public class FirebaseDatabaseController
     /// <summary>Keeps the database file as it is now next to it; null when the database keeps no files.</summary>
     internal async Task<string?> KeepDatabaseFileAside(string reason)
     {
-        if (FirebaseManager.Database is not IBackedUpDatabase backups) return null;
+        if (OnlineServices.Database is not IBackedUpDatabase backups) return null;
         var kept = await backups.KeepFileAsideAsync(reason);
-        if (kept != null) Log.Warning($"[Firebase Database]: kept the database file as {kept}: {reason}");
+        if (kept != null) Log.Warning($"[Database]: kept the database file as {kept}: {reason}");
         return kept;
     }
 
     static StoredSave ParseSave(string raw, string? from)
     {
-        var catalogue = FirebaseController.Catalogue;
+        var catalogue = SaveBook.Catalogue;
         var fixes = new List<string>();
         var save = GameSaveReader.Read(raw, catalogue.cities.Count, catalogue.eventCities.Count, fixes);
         if (save != null) return new StoredSave(save, raw, null, fixes, from);
         const string notASave = "the stored value is not a save object";
-        if (from == null) Log.Error($"[Firebase Database]: the stored save could not be read: {notASave}");
+        if (from == null) Log.Error($"[Database]: the stored save could not be read: {notASave}");
         return new StoredSave(null, raw, notASave, fixes, from);
     }
 
     public void SetGameSave(GameSave save)
     {
         var uid = UserId;
-        if (uid == null) { Log.Warning("[Firebase Database]: nobody is signed in; the save was not written"); return; }
+        if (uid == null) { Log.Warning("[Database]: nobody is signed in; the save was not written"); return; }
         var (bytes, length) = saveWriter.Write(save);
         LastSaveWrite = Db.SetRawJsonValueAsync(SavePathOf(uid), bytes, length, SaveWriter.Return);
         TrackSave(LastSaveWrite);
@@ -204,18 +204,18 @@ public class FirebaseDatabaseController
     {
         var uid = UserId;
         if (uid == null) return null;
-        if (rawJson.Length > MaxKeptInDatabase && FirebaseManager.Database is IBackedUpDatabase)
+        if (rawJson.Length > MaxKeptInDatabase && OnlineServices.Database is IBackedUpDatabase)
         {
             // Inside the database it would be written out again with every save, for good: a copy
             // of the whole file next to it keeps it just as well, once.
             _ = KeepDatabaseFileAside($"its save of {uid} could not be used as it was ({reason}) and is too big to keep inside it");
-            Log.Warning($"[Firebase Database]: the stored save could not be used as it was ({reason}); kept a copy of the database file that holds it");
+            Log.Warning($"[Database]: the stored save could not be used as it was ({reason}); kept a copy of the database file that holds it");
             return null;
         }
         var key = ((long)(TimeUtils.GetUnixTimestampFromDateTime(GetCurrentTime()) * 1000)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var reference = Root.Child(UnreadableSavesKey).Child(uid).Child(key);
         Forget(reference.SetValueAsync(rawJson), "keeping the unreadable save");
-        Log.Warning($"[Firebase Database]: the stored save could not be used as it was ({reason}); kept the stored text at {reference.Path}");
+        Log.Warning($"[Database]: the stored save could not be used as it was ({reason}); kept the stored text at {reference.Path}");
         return reference.Path;
     }
 
@@ -266,7 +266,7 @@ public class FirebaseDatabaseController
             }
             catch (Exception e)
             {
-                Log.Error($"[Firebase Database]: event {child.Key} was skipped: {e.Message}");
+                Log.Error($"[Database]: event {child.Key} was skipped: {e.Message}");
             }
         }
         return true;
@@ -400,7 +400,7 @@ public class FirebaseDatabaseController
     static void Forget(Task write, string what)
     {
         if (write.IsCompletedSuccessfully) return;
-        write.ContinueWith(t => Log.Error($"[Firebase Database]: {what} failed: {t.Exception?.GetBaseException().Message}"),
+        write.ContinueWith(t => Log.Error($"[Database]: {what} failed: {t.Exception?.GetBaseException().Message}"),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
@@ -415,7 +415,7 @@ public class FirebaseDatabaseController
         write.ContinueWith(static (t, state) =>
         {
             Action report = t.IsCompletedSuccessfully ? SaveHealth.ReportSaved : () => ReportWriteFailure(t.Exception!.GetBaseException());
-            if (!t.IsCompletedSuccessfully) Log.Error($"[Firebase Database]: writing the save failed: {t.Exception?.GetBaseException().Message}");
+            if (!t.IsCompletedSuccessfully) Log.Error($"[Database]: writing the save failed: {t.Exception?.GetBaseException().Message}");
             if (state is SynchronizationContext context) context.Post(static a => ((Action)a!)(), report);
             else report();
         }, mainThread, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
@@ -443,12 +443,12 @@ public class FirebaseDatabaseController
         Clock = SystemClock.Instance;
     }
 
-    static FirebaseDatabaseControllerState ThisGame => GameSession.Current.Part<FirebaseDatabaseControllerState>();
+    static PlayerRecordsState ThisGame => GameSession.Current.Part<PlayerRecordsState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class FirebaseDatabaseControllerState : IDisposable
+    sealed class PlayerRecordsState : IDisposable
     {
-        public FirebaseDatabaseController? instance;
+        public PlayerRecords? instance;
         public TimeSpan clientServerTimeOffset;
         public IClock Clock = SystemClock.Instance;
 

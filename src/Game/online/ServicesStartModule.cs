@@ -11,7 +11,7 @@ namespace Glintwhistle.Game.Online;
 /// The hosted-services start-up module: copies its log switch and brings the services up, the
 /// embedded database and device account in the user data folder unless a host already chose others.
 /// </summary>
-public class FirebaseInitModule : InitModule
+public class ServicesStartModule : InitModule
 {
     /// <summary>Whether the hosted-services layer writes its diagnostic lines.</summary>
     public static bool LogsEnabled { get => ThisGame.LogsEnabled; set => ThisGame.LogsEnabled = value; }
@@ -25,39 +25,39 @@ public class FirebaseInitModule : InitModule
     public static string? StartFailure
     {
         // Only while the services are still down: a later start (or a test's own services) that opened them has nothing to report.
-        get => FirebaseManager.IsInitialised ? null : startFailure;
+        get => OnlineServices.IsInitialised ? null : startFailure;
         private set => startFailure = value;
     }
 
     static string? startFailure { get => ThisGame.startFailure; set => ThisGame.startFailure = value; }
 
-    public FirebaseInitModule() => moduleName = "Firebase Core";
+    public ServicesStartModule() => moduleName = "Online Services";
 
     public override void CreateComponent(Initialiser initialiser)
     {
         LogsEnabled = logsEnabled;
         StartFailure = null;
-        if (FirebaseManager.IsInitialised) return;
-        try { FirebaseManager.InitEmbedded(AppPaths.UserDataDir, SystemClock.Instance); }
+        if (OnlineServices.IsInitialised) return;
+        try { OnlineServices.InitEmbedded(AppPaths.UserDataDir, SystemClock.Instance); }
         catch (DatabaseInUseException e)
         {
-            Log.Error("[Firebase Database]: " + e.Message);
+            Log.Error("[Database]: " + e.Message);
             StartFailure = AlreadyRunningText;
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("[Firebase Database]: the save folder could not be opened: " + e.Message);
+            Log.Error("[Database]: the save folder could not be opened: " + e.Message);
             StartFailure = Multilanguage.Format("startup_folder_unavailable", e.Message);
             return;
         }
-        if (LogsEnabled) Log.Info("[Firebase] services ready");
+        if (LogsEnabled) Log.Info("[Online] services ready");
     }
 
-    static FirebaseInitModuleState ThisGame => GameSession.Current.Part<FirebaseInitModuleState>();
+    static ServicesStartModuleState ThisGame => GameSession.Current.Part<ServicesStartModuleState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class FirebaseInitModuleState
+    sealed class ServicesStartModuleState
     {
         public bool LogsEnabled = true;
         public string? startFailure;
