@@ -9,6 +9,7 @@ using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Services.Server;
+using Glintwhistle.Game.Language;
 
 // Start-up marks for the benchmark's breakdown: from the process's own start time, so the runtime's
 // start counts too.

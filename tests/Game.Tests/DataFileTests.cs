@@ -8,6 +8,7 @@ using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Tests;
 

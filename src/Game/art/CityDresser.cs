@@ -88,7 +88,7 @@ public static class CityDresser
         {
             // A cycle that has not counted yet still holds the last one's zero: nothing to show.
             float left = point.counterRemaining;
-            if (!point.IsEnabled || !point.progressFillСanvas || left <= 0f)
+            if (!point.IsEnabled || !point.progressFillCanvas || left <= 0f)
             {
                 shown = -1;
                 return text = "";

@@ -117,14 +117,14 @@ public sealed class CityLabels : Behaviour
     /// <summary>A point's text ("LEVEL 3", "UNLOCK") in the words of the language in use; other texts stay as they are.</summary>
     public static string InLanguage(string pointText)
     {
-        if (pointText == "UNLOCK") return Ui.Multilanguage.GetWord("label_unlock");
-        if (pointText.StartsWith("LEVEL ", StringComparison.Ordinal)) return Ui.Multilanguage.Format("label_level", pointText["LEVEL ".Length..]);
+        if (pointText == "UNLOCK") return Language.Multilanguage.GetWord("label_unlock");
+        if (pointText.StartsWith("LEVEL ", StringComparison.Ordinal)) return Language.Multilanguage.Format("label_level", pointText["LEVEL ".Length..]);
         return pointText;
     }
 
     static string InLanguage(Label l, string pointText)
     {
-        int language = Ui.Multilanguage.Version;
+        int language = Language.Multilanguage.Version;
         if (l.sourceLanguage == language && (ReferenceEquals(pointText, l.source) || pointText == l.source)) return l.inLanguage;
         l.source = pointText;
         l.sourceLanguage = language;

@@ -56,7 +56,7 @@ public abstract class SalesPointLook : Behaviour
     void ShowProgress()
     {
         if (bar == null) return;
-        bool shown = point.progressFillСanvas;
+        bool shown = point.progressFillCanvas;
         if (bar.gameObject.activeSelf != shown) bar.gameObject.SetActive(shown);
         if (shown) bar.fillAmount = point.progressFill;
     }

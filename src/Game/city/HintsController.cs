@@ -1,5 +1,7 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
+
 using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.City;

@@ -18,7 +18,7 @@ public sealed class HintsFile : IDataFile
             var h = hints[i];
             if (h == null) throw new DataFileException(path, $"hints[{i}]", "must be an object");
             if (h.id != i) throw new DataFileException(path, $"hints[{i}].id", $"is {h.id}; a hint's id is its place in the list, {i}");
-            if (!Enum.TryParse<Ui.GameMode>(h.type, ignoreCase: false, out _) || !Enum.IsDefined(Enum.Parse<Ui.GameMode>(h.type)) || int.TryParse(h.type, out _))
+            if (!Enum.TryParse<City.GameMode>(h.type, ignoreCase: false, out _) || !Enum.IsDefined(Enum.Parse<City.GameMode>(h.type)) || int.TryParse(h.type, out _))
                 throw new DataFileException(path, $"hints[{i}].type", $"is \"{h.type}\"; it is SAILS, REPAIR or BOTH");
             if (string.IsNullOrWhiteSpace(h.text)) throw new DataFileException(path, $"hints[{i}].text", "is blank; it names the hint's word key");
         }

@@ -4,6 +4,7 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Movement;
+
 using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.City;

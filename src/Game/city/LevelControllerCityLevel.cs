@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glintwhistle.Engine;
+
 using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.City;

@@ -5,6 +5,8 @@ using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Movement;
+using Glintwhistle.Game.Audio;
+
 using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.City;
@@ -154,13 +156,13 @@ public class PedestalController : SalesPointController
     {
         ManagerEnabled = true;
         if (Busy || Queue.Count == 0 || !IsEnabled) return;
-        progressFillСanvas = true;
+        progressFillCanvas = true;
         Process(Queue.Dequeue(), false);
     }
 
     void StartNextSale(bool sellInstantly)
     {
-        progressFillСanvas = true;
+        progressFillCanvas = true;
         foreach (var waiting in Queue) waiting.MovementInQueue();
         Process(Queue.Dequeue(), sellInstantly);
     }
@@ -174,7 +176,7 @@ public class PedestalController : SalesPointController
         isWaitingForSpeedUp = true;
         Busy = true;
         speedUp = false;
-        progressFillСanvas = true;
+        progressFillCanvas = true;
         saleDuration = ManagerController.ShortenSale(preset.GetDuration(Level), preset.minSaleDuration);
         saleElapsed = 0f;
         if (saleDuration > 0f && !sellInstantly)
@@ -218,7 +220,7 @@ public class PedestalController : SalesPointController
         var sold = Car;
         if (sold != null) sold.DriveAwayFromPedestal(this, speedUp);
         else DropCarInQueue();
-        progressFillСanvas = false;
+        progressFillCanvas = false;
         if (signVisible) GameAudioController.PlayCarSound();
         ShowCashPicture();
     }

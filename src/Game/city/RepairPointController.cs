@@ -4,7 +4,7 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Movement;
-using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Audio;
 
 namespace Glintwhistle.Game.City;
 
@@ -212,7 +212,7 @@ public class RepairPointController : SalesPointController
     /// <summary>The repair of <paramref name="car"/>, counted down every frame; each tap takes a second off.</summary>
     public void Process(CarController car)
     {
-        progressFillСanvas = true;
+        progressFillCanvas = true;
         SpeedUp = false;
         isWaitingForSpeedUp = true;
         Car = car;
@@ -249,7 +249,7 @@ public class RepairPointController : SalesPointController
         if (roadVisible) GameAudioController.PlayCarSound();
         ShowCashPicture();
         city.ReportRepair(income);
-        progressFillСanvas = false;
+        progressFillCanvas = false;
         Car = null;
         MoveDown(ReleaseStepSeconds, car);
     }

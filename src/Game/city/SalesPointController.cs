@@ -94,7 +94,7 @@ public abstract class SalesPointController : Behaviour
     /// <summary>The countdown on the progress bar, written out only when someone reads it so a running timer makes no text.</summary>
     public string counterText => CountdownText(counterRemaining);
     public float progressFill;
-    public bool progressFillСanvas;
+    public bool progressFillCanvas;
     public bool isArrowAnimationActive;
     public bool isWaitingForSpeedUp;
     public UpgradeArrow Arrow { get; } = new();
@@ -113,7 +113,7 @@ public abstract class SalesPointController : Behaviour
     {
         this.id = id;
         preset.Init();
-        progressFillСanvas = false;
+        progressFillCanvas = false;
         RaiseLevel(level - 1, free: true);
     }
 

@@ -1,5 +1,5 @@
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Audio;
 
 namespace Glintwhistle.Game.Core;
 

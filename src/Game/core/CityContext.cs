@@ -2,6 +2,7 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Movement;
+
 using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Core;

@@ -3,6 +3,8 @@ using Glintwhistle.Game.City;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Audio;
+
 using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Core;
@@ -92,7 +94,7 @@ public class GameController : SceneSingleton<GameController>
     }
 
     /// <summary>Game-wide ad tokens; the same rule as gold.</summary>
-    public static int AdTockens
+    public static int AdTokens
     {
         get => Current.Context.Wallet.AdTokens;
         set => Current.Context.Wallet.AdTokens = value;

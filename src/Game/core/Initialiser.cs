@@ -1,6 +1,8 @@
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Language;
+
+using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Core;
 

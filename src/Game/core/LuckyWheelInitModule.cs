@@ -1,4 +1,4 @@
-using Glintwhistle.Game.Ui;
+
 
 namespace Glintwhistle.Game.Core;
 

@@ -3,6 +3,7 @@ using System.Collections;
 using Glintwhistle.Engine;
 
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Monetisation;
 

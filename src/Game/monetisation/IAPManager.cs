@@ -28,7 +28,7 @@ public static class IAPManager
     /// <summary>Raised on the main thread once per delivered purchase, after its gold was granted.</summary>
     public static event Action<ProductKeyType>? OnPurchaseComplete { add => ThisGame.OnPurchaseComplete += value; remove => ThisGame.OnPurchaseComplete -= value; }
     /// <summary>Raised when a purchase fails or is cancelled, with the reason.</summary>
-    public static event Action<ProductKeyType, string>? OnPurchaseFailded { add => ThisGame.OnPurchaseFailded += value; remove => ThisGame.OnPurchaseFailded -= value; }
+    public static event Action<ProductKeyType, string>? OnPurchaseFailed { add => ThisGame.OnPurchaseFailed += value; remove => ThisGame.OnPurchaseFailed -= value; }
 
     /// <summary>The game server's store, set at launch when the game plays against a server.</summary>
     public static GameServerStore? ServerStore { get => ThisGame.ServerStore; set => ThisGame.ServerStore = value; }
@@ -92,7 +92,7 @@ public static class IAPManager
     public static void RestorePurchases() => Purchaser.instance?.RestorePurchases();
 
     internal static void RaiseComplete(ProductKeyType key) => ThisGame.OnPurchaseComplete?.Invoke(key);
-    internal static void RaiseFailed(ProductKeyType key, string reason) => ThisGame.OnPurchaseFailded?.Invoke(key, reason);
+    internal static void RaiseFailed(ProductKeyType key, string reason) => ThisGame.OnPurchaseFailed?.Invoke(key, reason);
 
     /// <summary>Ends the store client and forgets the server; for the end of a run and for tests.</summary>
     public static void Shutdown()
@@ -110,7 +110,7 @@ public static class IAPManager
     sealed class IAPManagerState
     {
         public Action<ProductKeyType>? OnPurchaseComplete;
-        public Action<ProductKeyType, string>? OnPurchaseFailded;
+        public Action<ProductKeyType, string>? OnPurchaseFailed;
         public GameServerStore? ServerStore;
     }
 }

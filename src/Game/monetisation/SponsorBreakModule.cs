@@ -4,6 +4,7 @@ using Glintwhistle.Game.City;
 using Glintwhistle.Game.Planet;
 
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Monetisation;
 

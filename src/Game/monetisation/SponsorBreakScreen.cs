@@ -5,6 +5,7 @@ using Glintwhistle.Game.Art;
 using Glintwhistle.Game.Ui.Kit;
 
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Monetisation;
 

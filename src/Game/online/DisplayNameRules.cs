@@ -1,4 +1,4 @@
-using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Online;
 

@@ -3,7 +3,7 @@ using Glintwhistle.Game.Core;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Database;
 
-using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Online;
 

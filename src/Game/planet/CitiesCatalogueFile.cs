@@ -3,6 +3,7 @@ using Glintwhistle.Game.Art;
 using Glintwhistle.Game.City;
 
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Planet;
 

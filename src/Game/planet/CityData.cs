@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
 
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Planet;
 

@@ -6,6 +6,7 @@ using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui.Kit;
 
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Planet;
 
@@ -178,7 +179,7 @@ public class PlanetLoadingScreenBehavior : Behaviour
             Tick();
             yield return null;
         }
-        Log.Info(string.Format("Signed-in player: {0}; Has Conncetion {1}", AccountSession.user?.UserId, SaveBook.HasConnection()));
+        Log.Info(string.Format("Signed-in player: {0}; has connection {1}", AccountSession.user?.UserId, SaveBook.HasConnection()));
         if (IsOnline()) yield break;
         yield return RetryPrompt();
         yield return ConnectionCheck(duration);

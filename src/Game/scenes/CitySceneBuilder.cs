@@ -6,6 +6,7 @@ using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Movement;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Audio;
 
 namespace Glintwhistle.Game.Scenes;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.City;
 
 namespace Glintwhistle.Game.Scenes;
 

@@ -6,6 +6,8 @@ using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
+using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Audio;
 
 namespace Glintwhistle.Game.Scenes;
 

@@ -4,6 +4,7 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Ui.Kit;
 
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Scenes;
 

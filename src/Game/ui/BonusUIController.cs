@@ -4,6 +4,7 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Ui.Kit;
+using Glintwhistle.Game.City;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui.Kit;
+using Glintwhistle.Game.City;
 
 namespace Glintwhistle.Game.Ui;
 

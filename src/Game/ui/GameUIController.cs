@@ -7,6 +7,8 @@ using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui.Kit;
+using Glintwhistle.Game.Language;
+using Glintwhistle.Game.City;
 
 namespace Glintwhistle.Game.Ui;
 

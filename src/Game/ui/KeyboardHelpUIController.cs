@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Ui.Kit;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -3,6 +3,7 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui.Kit;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Ui;
 

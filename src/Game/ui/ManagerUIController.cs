@@ -5,6 +5,8 @@ using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui.Kit;
+using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Audio;
 
 namespace Glintwhistle.Game.Ui;
 

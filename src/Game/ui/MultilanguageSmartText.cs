@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Ui;
 

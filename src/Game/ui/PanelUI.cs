@@ -3,6 +3,7 @@ using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.Ui.Kit;
+using Glintwhistle.Game.Audio;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -5,6 +5,7 @@ using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui.Kit;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Ui;
 

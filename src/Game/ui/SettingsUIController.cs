@@ -3,6 +3,9 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui.Kit;
+using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Audio;
+using Glintwhistle.Game.City;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Ui.Kit;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Ui;
 

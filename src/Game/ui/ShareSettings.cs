@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Language;
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>

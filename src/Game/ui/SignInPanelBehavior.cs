@@ -7,6 +7,7 @@ using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.Services.Auth;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -51,9 +52,9 @@ public class SignInPanelBehavior : Behaviour
     public InputField? usernameField;
     public InputField? emailField, passwordField;
     public Text? emailButtonText, googleButtonText, appleButtonText;
-    public Button? singInEmailButton;
+    public Button? signInEmailButton;
     public GameObject? singInWithAppleObject;
-    public GameObject? deleteAccounObject;
+    public GameObject? deleteAccountObject;
     public Text? warningPasswordText, warningSignInText;
     public Text? overrideDescriptionText, overrideYesText, overrideNoText;
     public Image? closeButton;
@@ -444,8 +445,8 @@ public class SignInPanelBehavior : Behaviour
         usernameField.onEndEdit.AddListener(_ => OnUsernameEdited());
         nameWarningText = UiKit.Label("Name Warning", panel, UiKit.Top, new Vector2(1000, 36), new Vector2(0, -355), "", 26, UiPalette.DangerShade).Fitted();
 
-        singInEmailButton = UiKit.Button("Email Button", panel, UiKit.Top, new Vector2(760, 104), new Vector2(0, -440), UiPalette.Blue, UiPalette.BlueShade, ShowEmailPopup, UiKit.Centre);
-        emailButtonText = UiKit.Label("Label", UiKit.Face(singInEmailButton).transform, SignInEmailCaption, 38, UiPalette.Text).Fitted();
+        signInEmailButton = UiKit.Button("Email Button", panel, UiKit.Top, new Vector2(760, 104), new Vector2(0, -440), UiPalette.Blue, UiPalette.BlueShade, ShowEmailPopup, UiKit.Centre);
+        emailButtonText = UiKit.Label("Label", UiKit.Face(signInEmailButton).transform, SignInEmailCaption, 38, UiPalette.Text).Fitted();
         googleButton = UiKit.Button("Google Button", panel, UiKit.Top, new Vector2(760, 104), new Vector2(0, -570), UiPalette.PanelLight, UiPalette.Ink, SignInGoogle, UiKit.Centre);
         var mark = UiKit.Panel("Google Mark", UiKit.Face(googleButton).transform, new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(52, 0), UiPalette.Sheet, 36f, UiKit.Centre);
         mark.raycastTarget = false;
@@ -457,8 +458,8 @@ public class SignInPanelBehavior : Behaviour
         singInWithAppleObject = apple.gameObject;
         var delete = UiKit.Button("Delete Account", panel, UiKit.Bottom, new Vector2(360, 70), new Vector2(0, 40), UiPalette.Disabled, UiPalette.DisabledShade, DeleteAccount, UiKit.Centre);
         UiKit.Label("Label", UiKit.Face(delete).transform, "", 28, UiPalette.Text).Word("signin_delete_account");
-        deleteAccounObject = delete.gameObject;
-        deleteAccounObject.SetActive(false);
+        deleteAccountObject = delete.gameObject;
+        deleteAccountObject.SetActive(false);
         warningSignInText = UiKit.Label("Sign-in Warning", panel, UiKit.Top, new Vector2(1000, 44), new Vector2(0, -655), "", 30, UiPalette.DangerShade).Fitted();
 
         BuildEmailPopup(root);

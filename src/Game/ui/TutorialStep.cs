@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Ui;
 

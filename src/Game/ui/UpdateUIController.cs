@@ -5,6 +5,7 @@ using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui.Kit;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -6,6 +6,7 @@ using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui.Kit;
+using Glintwhistle.Game.City;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -19,7 +20,7 @@ namespace Glintwhistle.Game.Ui;
 /// </summary>
 public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUIController>
 {
-    public const string AdCall = "WelcomUIController";
+    public const string AdCall = "WelcomeBackUIController";
     public const float ShowDelaySeconds = 5f;
     public const float GrowSeconds = 0.3f;
     public const int Coins = 12;

@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Language;
 using Glintwhistle.Engine;
 
 namespace Glintwhistle.Game.Ui;

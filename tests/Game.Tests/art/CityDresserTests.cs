@@ -171,7 +171,7 @@ public class CityDresserTests
         // A tenth of a second later it shows the next tenth.
         city.Host.RunFrames(7);
         Assert.NotEqual(shown, labels.TextOf(countdown));
-        Assert.True(city.RunUntil(() => !pedestal.progressFillСanvas, 30));
+        Assert.True(city.RunUntil(() => !pedestal.progressFillCanvas, 30));
         city.Host.RunFrames(1);
         Assert.False(labels.IsShown(countdown));
     }

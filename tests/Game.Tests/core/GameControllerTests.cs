@@ -4,6 +4,7 @@ using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
+using Glintwhistle.Game.Audio;
 
 namespace Glintwhistle.Game.Tests.Core;
 
@@ -49,7 +50,7 @@ public class GameControllerTests : IDisposable
         EnterFirstCity();
         int before = fx.Db.RawWritesTo(fx.SavePath);
         GameController.Gold = value;
-        GameController.AdTockens = value;
+        GameController.AdTokens = value;
         Assert.Equal((stored, stored), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
         Assert.Equal((stored, stored), (GameUIController.instance!.ShownGold, GameUIController.instance.ShownAdTokens));
         Assert.Equal(before + 2, fx.Db.RawWritesTo(fx.SavePath));

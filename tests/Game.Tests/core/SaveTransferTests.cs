@@ -8,6 +8,7 @@ using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Tests.Core;
 

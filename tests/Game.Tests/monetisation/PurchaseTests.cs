@@ -88,14 +88,14 @@ public sealed class PurchaseTests : IDisposable
         StartStore();
         var failed = new List<(ProductKeyType, string)>();
         Action<ProductKeyType, string> onFailed = (k, r) => failed.Add((k, r));
-        IAPManager.OnPurchaseFailded += onFailed;
+        IAPManager.OnPurchaseFailed += onFailed;
         try
         {
             IAPManager.BuyProduct(ProductKeyType.Gold_50);
             Store.Showing!.Cancel();
             Game.Host.RunFrames(5);
         }
-        finally { IAPManager.OnPurchaseFailded -= onFailed; }
+        finally { IAPManager.OnPurchaseFailed -= onFailed; }
         Assert.Equal(0, Save.gold);
         Assert.Empty(Store.Unconfirmed);
         Assert.Equal([(ProductKeyType.Gold_50, "UserCancelled")], failed);

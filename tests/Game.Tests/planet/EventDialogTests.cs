@@ -3,6 +3,7 @@ using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.TestSupport;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Tests.Planet;
 

@@ -4,6 +4,7 @@ using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
+using Glintwhistle.Game.Audio;
 
 namespace Glintwhistle.Game.Tests.Ui;
 

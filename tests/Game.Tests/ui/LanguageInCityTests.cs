@@ -4,6 +4,7 @@ using Glintwhistle.Game.Art;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Tests.Ui;
 

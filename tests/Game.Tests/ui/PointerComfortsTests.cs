@@ -5,6 +5,7 @@ using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Tests.Ui;
 

@@ -69,7 +69,7 @@ public sealed class SignInPanelPlayTests : IDisposable
 
     static void FillEmailPopup(OnlineFixture fx, SignInPanelBehavior panel)
     {
-        Tap(fx, panel.singInEmailButton!.rectTransform);
+        Tap(fx, panel.signInEmailButton!.rectTransform);
         Assert.True(panel.IsEmailPopupOpen);
         TypeInto(fx, panel.emailField!, Email);
         TypeInto(fx, panel.passwordField!, Password);

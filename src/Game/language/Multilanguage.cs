@@ -2,7 +2,7 @@ using System.Globalization;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.Language;
 
 /// <summary>
 /// The interface language: the word table, the fonts and the voiced clips of the language in use.

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>A lucky wheel slice that names an income multiplier.</summary>
 public sealed class MultiplierLuckyWheelSlice : LuckyWheelSlice

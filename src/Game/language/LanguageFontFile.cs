@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.Language;
 
 /// <summary>One font of one language in the language settings: its name ("default") and its file under data/.</summary>
 public sealed class LanguageFontFile

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Glintwhistle.Game.City;
 
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.City;
 
 /// <summary>
 /// What the camera, the touch input and the city's interface ask of the running city: its area

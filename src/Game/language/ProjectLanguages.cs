@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.Language;
 
 /// <summary>
 /// The languages the game knows, numbered as stored in the preferences ("settings.Language").

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.Language;
 
 /// <summary>
 /// The language settings (data/languages.json): which languages the game offers, the one it

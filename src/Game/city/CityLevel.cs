@@ -1,5 +1,5 @@
 using Glintwhistle.Game.Core;
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.City;
 
 /// <summary>The running city as its interface sees it; set by the city scene when it is built, cleared with it.</summary>
 public static class CityLevel

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.City;
 
 /// <summary>Which area of the city the camera shows.</summary>
 public enum GameMode

@@ -3,7 +3,7 @@ using System.Globalization;
 using Glintwhistle.Engine;
 using Glintwhistle.Services;
 
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.Language;
 
 /// <summary>Which language the device speaks, read from the desktop's locale.</summary>
 public static class LangUtils

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>One slice of a lucky wheel; slices carry data only and no wheel spins them.</summary>
 public abstract class LuckyWheelSlice

@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.Language;
 
 /// <summary>One entry of the enabled languages.</summary>
 public sealed class LanguageCase

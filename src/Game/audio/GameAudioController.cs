@@ -1,7 +1,7 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.Audio;
 
 /// <summary>
 /// The game's layer over the audio facility: the three volume groups (stored in the device

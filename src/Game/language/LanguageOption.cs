@@ -1,5 +1,5 @@
 using Glintwhistle.Game.Core;
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.Language;
 
 /// <summary>"--language NAME" on the command line: the game starts in that language and keeps it, as if chosen in the settings.</summary>
 public static class LanguageOption

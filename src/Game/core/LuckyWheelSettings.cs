@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.Core;
 
 /// <summary>The settings of a lucky wheel: its slices, and a number the designers keep for trying things out.</summary>
 public sealed class LuckyWheelSettings

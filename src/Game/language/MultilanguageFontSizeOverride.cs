@@ -1,4 +1,4 @@
-namespace Glintwhistle.Game.Ui;
+namespace Glintwhistle.Game.Language;
 
 /// <summary>A text's font size in one language, where that language's words need another size.</summary>
 public sealed class MultilanguageFontSizeOverride
