@@ -9,6 +9,8 @@ public abstract class Component : EngineObject
     public Transform transform => gameObject.transform;
     /// <summary>The loop this component's object lives in.</summary>
     public GameLoop Loop => gameObject.loop;
+    /// <summary>The clocks of this component's loop: <c>Time.deltaTime</c> in a component reads its own loop's, with no lookup of the running one.</summary>
+    protected FrameClock Time => gameObject.loop.Clock;
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
     internal void Attach(GameObject go) => owner = go;
