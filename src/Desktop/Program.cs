@@ -30,12 +30,12 @@ string? serverUrl;
 try
 {
     serverUrl = GameServerServices.TakeLaunchOption(ref args);
-    options = LaunchOptions.Parse(LanguageOption.Take(CityDevelopmentAids.Take(args, gameChoices), gameChoices));
+    options = LaunchOptions.Parse(StatusFile.Take(LanguageOption.Take(CityDevelopmentAids.Take(args, gameChoices), gameChoices), gameChoices, () => GameLoop.Current));
 }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Glintwhistle Motors: {e.Message}");
-    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--money N] [--open-dialog buy|managers|manager] [--panel settings|upgrade|languages|saves|keys|share] [--language NAME] [--server URL]");
+    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--money N] [--open-dialog buy|managers|manager] [--panel settings|upgrade|languages|saves|keys|share] [--language NAME] [--server URL] [--status-file FILE]");
     return 1;
 }
 var storage = new DeviceStorage(options.DataDir, options.ServiceDir);

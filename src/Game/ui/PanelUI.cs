@@ -37,6 +37,8 @@ public abstract class PanelUI : Behaviour
 
     /// <summary>True from <see cref="HidePanel"/> until the slide-out has finished.</summary>
     public bool IsClosing { get; private set; }
+    /// <summary>Open, and slid all the way in: its controls are where they are drawn.</summary>
+    public bool IsInPlace => IsOpen && !IsClosing && mainPanel != null && mainPanel.anchoredPosition == Vector2.Zero;
 
     // The dialogs in the order they were opened, so the back key closes the one on top.
     static List<PanelUI> openOrder => GameSession.Current.Part<PanelOrderState>().openOrder;

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
@@ -26,6 +27,10 @@ public sealed class ContestWindowTests : IDisposable
     readonly string scratch = Path.Combine(Path.GetTempPath(), "glintwhistle-contest-window-" + Guid.NewGuid().ToString("N"));
     readonly List<Process> started = new();
     string DataDir => Path.Combine(scratch, "data");
+    string StatusPath => Path.Combine(scratch, "status.json");
+
+    bool Shows(Func<JsonNode, bool> condition, double seconds) => VirtualScreen.StatusShows(StatusPath, condition, seconds);
+    string Now(ConcurrentQueue<string> lines) => "status: " + (VirtualScreen.Status(StatusPath)?.ToJsonString() ?? "none") + "\n" + Dump(lines);
 
     public ContestWindowTests() => Directory.CreateDirectory(scratch);
 
@@ -91,23 +96,24 @@ public sealed class ContestWindowTests : IDisposable
         string display = StartDisplay();
 
         var lines = new ConcurrentQueue<string>();
+        File.Delete(StatusPath);
         var app = StartApp(display, lines);
-        Assert.True(WaitFor(() => lines.Any(l => l.Contains("[WorldMap] ready")), 30), Dump(lines));
+        Assert.True(Shows(s => s["mapReady"]!.GetValue<bool>(), 30), "the map never became ready\n" + Now(lines));
         Press(display, spots.EventPlate);
-        Thread.Sleep(2500);
+        Assert.True(Shows(s => s["eventDialog"]!.GetValue<bool>(), 10), "the event's dialog did not open\n" + Now(lines));
+        Thread.Sleep(1000); // the dialog slides in before its button takes a press
         Press(display, spots.Action);
-        Assert.True(WaitFor(() => lines.Count(l => l.StartsWith("Signed-in player", StringComparison.Ordinal)) >= 2, 20), Dump(lines));
         // Money from the development aids counts as earned, as every sale does, and is posted as the score.
-        Assert.True(WaitFor(() => lines.Any(l => l.Contains("Updating cached values at: city_pavement")), 20), Dump(lines));
-        Thread.Sleep(5000); // the loading screen lifts and the HUD slides in
+        Assert.True(Shows(s => s["city"] != null && s["hud"]!.GetValue<bool>(), 30), "the event city's interface did not come up\n" + Now(lines));
         Press(display, spots.Settings);
-        Thread.Sleep(1000);
+        Assert.True(Shows(s => (string?)s["dialog"] == "SettingsUIController" && s["dialogInPlace"]!.GetValue<bool>(), 10), "the settings did not open\n" + Now(lines));
         Press(display, spots.LotsOfMoney);
+        Assert.True(Shows(s => s["money"]!.GetValue<double>() > 1e30, 10), "the development aid gave no money\n" + Now(lines));
         Press(display, spots.CloseSettings);
-        Thread.Sleep(1500);
-        Press(display, spots.Awards);
-        Assert.True(WaitFor(() => lines.Any(l => l.Contains("[Leaderboard] After username task init 2")), 15), Dump(lines));
-        Thread.Sleep(1500);
+        Assert.True(Shows(s => s["dialog"] == null, 10), "the settings did not close\n" + Now(lines));
+        // The HUD slides back in after the settings close; a press before its buttons are in place is tried again.
+        for (int press = 0; press < 5 && !Shows(s => s["dialog"] != null, press == 0 ? 0 : 2); press++) Press(display, spots.Awards);
+        Assert.True(Shows(s => s["leaderboardRows"]?.GetValue<int>() >= 3, 15), "the leaderboard did not show the player and both rivals\n" + Now(lines));
         Stop(app);
 
         var (_, score, goldBefore, tokensBefore) = Stored("window-cup");
@@ -115,10 +121,12 @@ public sealed class ContestWindowTests : IDisposable
         Operator("end", "window-cup");
 
         lines = new ConcurrentQueue<string>();
+        File.Delete(StatusPath);
         app = StartApp(display, lines);
-        Assert.True(WaitFor(() => lines.Any(l => l.Contains("[WorldMap] ready")), 30), Dump(lines));
+        Assert.True(Shows(s => s["mapReady"]!.GetValue<bool>(), 30), "the map never became ready\n" + Now(lines));
         Press(display, spots.EventPlate);
-        Thread.Sleep(3000);
+        Assert.True(Shows(s => s["eventDialog"]!.GetValue<bool>(), 10), "the event's dialog did not open\n" + Now(lines));
+        Thread.Sleep(1000); // the dialog slides in before its button takes a press
         Press(display, spots.Action);
         Thread.Sleep(500);
         Press(display, spots.Action);
@@ -146,7 +154,7 @@ public sealed class ContestWindowTests : IDisposable
     }
 
     Process StartApp(string display, ConcurrentQueue<string> lines)
-        => Start("dotnet", display, lines, AppDll, "--size", $"{Width}x{Height}", "--data-dir", DataDir, "--dev");
+        => Start("dotnet", display, lines, AppDll, "--size", $"{Width}x{Height}", "--data-dir", DataDir, "--dev", "--status-file", StatusPath);
 
     /// <summary>Ends the program the way a closed window does and waits for it to let go of its files.</summary>
     static void Stop(Process app)

@@ -58,39 +58,37 @@ public sealed class PlanetWindowTests : IDisposable
         var spots = FindSpots();
         using var screen = new VirtualScreen(Width, Height);
         var lines = screen.Lines;
-        var app = screen.StartGame("--size", $"{Width}x{Height}", "--data-dir", Path.Combine(scratch, "data"));
+        var status = Path.Combine(scratch, "status.json");
+        var app = screen.StartGame("--size", $"{Width}x{Height}", "--data-dir", Path.Combine(scratch, "data"), "--status-file", status);
 
-        Assert.True(VirtualScreen.WaitFor(() => lines.Any(l => l.Contains("[WorldMap] ready")), 30), screen.Dump());
+        Assert.True(VirtualScreen.StatusShows(status, s => s["mapReady"]!.GetValue<bool>(), 30), "the map never became ready\n" + screen.Dump());
         var P = VirtualScreen.P;
         screen.XDoTool("mousemove", P(spots.Globe), "mousedown", "1", "sleep", "0.1",
             "mousemove", P(spots.Globe + new Vector2(-60, -20)), "sleep", "0.05",
             "mousemove", P(spots.Globe + new Vector2(-120, -40)), "sleep", "0.05",
             "mousemove", P(spots.Globe + new Vector2(-180, -60)), "sleep", "0.1", "mouseup", "1");
         Thread.Sleep(1500);
-        Enter(screen, spots, entries: 2);
+        Enter(screen, spots, status);
 
         // Invite a few customers from the carpet, then leave through the quit dialog.
-        Thread.Sleep(3000);
         for (int i = 0; i < 3; i++) screen.Press(spots.Carpet);
         screen.Key("Escape");
-        Thread.Sleep(1500);
+        Assert.True(VirtualScreen.StatusShows(status, s => (string?)s["dialog"] == "QuitUIController" && s["dialogInPlace"]!.GetValue<bool>(), 10), "Escape did not bring up the quit dialog\n" + screen.Dump());
         screen.Press(spots.Leave);
-        Thread.Sleep(4000);
+        Assert.True(VirtualScreen.StatusShows(status, s => (string?)s["scene"] == "WorldMap" && s["mapReady"]!.GetValue<bool>(), 30), "the map did not come back\n" + screen.Dump());
 
         // Back on the map, which lets the player in again.
-        Enter(screen, spots, entries: 3);
+        Enter(screen, spots, status);
         Assert.False(app.HasExited, "the game is still running\n" + screen.Dump());
         Assert.DoesNotContain(lines, l => l.Contains("ERROR", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal));
     }
 
-    /// <summary>Chooses the first city from its plate and presses PLAY; the entry's connection check shows in the log.</summary>
-    static void Enter(VirtualScreen screen, Spots spots, int entries)
+    /// <summary>Chooses the first city from its plate and presses PLAY; the city's interface comes up.</summary>
+    static void Enter(VirtualScreen screen, Spots spots, string status)
     {
         screen.Press(spots.Plate);
-        Thread.Sleep(2500);
+        Thread.Sleep(2500); // the globe turns to the city and its dialog slides in
         screen.Press(spots.Play);
-        var lines = screen.Lines;
-        Assert.True(VirtualScreen.WaitFor(() => lines.Count(l => l.StartsWith("Signed-in player", StringComparison.Ordinal)) >= entries, 20), screen.Dump());
-        Assert.True(VirtualScreen.WaitFor(() => lines.Count(l => l.Contains("Updating cached values at: city_street")) >= entries - 1, 20), screen.Dump());
+        Assert.True(VirtualScreen.StatusShows(status, s => s["city"] != null && s["hud"]!.GetValue<bool>(), 30), "the city did not open\n" + screen.Dump());
     }
 }

@@ -25,6 +25,17 @@ internal sealed class VirtualScreen : IDisposable
         }
     }
 
+    /// <summary>The status the game last wrote to <paramref name="statusFile"/> (<c>--status-file</c>), or null before its first.</summary>
+    public static JsonNode? Status(string statusFile)
+    {
+        try { return File.Exists(statusFile) ? JsonNode.Parse(File.ReadAllText(statusFile)) : null; }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException) { return null; }
+    }
+
+    /// <summary>True once the status in <paramref name="statusFile"/> satisfies <paramref name="condition"/>.</summary>
+    public static bool StatusShows(string statusFile, Func<JsonNode, bool> condition, double seconds)
+        => WaitFor(() => Status(statusFile) is { } status && condition(status), seconds);
+
     public string Display { get; }
     /// <summary>Every line the programs started here printed, in order.</summary>
     public ConcurrentQueue<string> Lines { get; } = new();

@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Ui;
+
+namespace Glintwhistle.Game.Scenes;
+
+/// <summary>
+/// A small machine-readable account of the running game, written to a file the command line
+/// names (<c>--status-file PATH</c>) for whatever watches the game from outside (the window tests):
+/// the scene, whether the map is ready, the city's money, gold and points' levels, the dialog on
+/// top, the tutorial steps seen and the time of the last save write. It is written
+/// whole each time (temp file and rename), a few times a second and whenever something in it
+/// changed, so a reader never sees half a file.
+/// </summary>
+public sealed class StatusFile : ILoopSystem
+{
+    public const string Option = "--status-file";
+    const float Interval = 0.25f;
+
+    readonly GameLoop loop;
+    readonly string path;
+    string last = "";
+    double nextAt;
+
+    public StatusFile(GameLoop loop, string path)
+    {
+        this.loop = loop;
+        this.path = Path.GetFullPath(path);
+    }
+
+    public LoopPhase Phase => LoopPhase.EndOfFrame;
+
+    /// <summary>Reads and removes <c>--status-file PATH</c>; the path goes to <paramref name="later"/> to start the writer once the game exists.</summary>
+    public static string[] Take(IReadOnlyList<string> args, List<Action> later, Func<GameLoop> loop)
+    {
+        var rest = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] != Option) { rest.Add(args[i]); continue; }
+            string file = i + 1 < args.Count ? args[++i] : "";
+            if (string.IsNullOrWhiteSpace(file) || file.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"{Option} needs a file");
+            later.Add(() => loop().AddSystem(new StatusFile(loop(), file)));
+        }
+        return rest.ToArray();
+    }
+
+    public void Tick()
+    {
+        if (loop.Clock.unscaledTimeAsDouble < nextAt) return;
+        nextAt = loop.Clock.unscaledTimeAsDouble + Interval;
+        string now = Describe();
+        if (now == last) return;
+        try
+        {
+            AtomicFile.WriteAllText(path, now);
+            last = now;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The watcher's file is not the game's business: say so once per change and play on.
+            Log.Warning($"[Status] {path} could not be written: {e.Message}");
+            last = now;
+        }
+    }
+
+    /// <summary>The status as JSON, the same text for the same state.</summary>
+    public string Describe()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var json = new StringBuilder(256);
+        json.Append("{\"scene\":").Append(Quote(loop.Scenes.ActiveScene.name));
+        var map = PlanetUIController.instance;
+        bool mapReady = map != null && map.citiesUI.Count > 0 && PlanetLoadingScreenBehavior.instance is not { IsRunning: true };
+        json.Append(",\"mapReady\":").Append(mapReady ? "true" : "false");
+        var city = GameController.instance;
+        if (city?.context is { } context)
+        {
+            json.Append(",\"city\":").Append(Quote(city.city));
+            json.Append(",\"money\":").Append(context.Wallet.Money.ToString("R", c));
+            json.Append(",\"gold\":").Append(context.Wallet.Gold.ToString(c));
+            if (context.Level is { } level)
+            {
+                json.Append(",\"pedestalLevels\":[").AppendJoin(',', level.pedestals.Select(p => p.Level.ToString(c))).Append(']');
+                json.Append(",\"repairLevels\":[").AppendJoin(',', level.repairPoints.Select(p => p.Level.ToString(c))).Append(']');
+            }
+        }
+        json.Append(",\"hud\":").Append(GameUIController.IsActive ? "true" : "false");
+        var top = PanelUI.Topmost;
+        json.Append(",\"dialog\":").Append(top == null ? "null" : Quote(top.GetType().Name));
+        json.Append(",\"dialogInPlace\":").Append(top is { IsInPlace: true } ? "true" : "false");
+        json.Append(",\"eventDialog\":").Append(EventDialogBehavior.instance is { IsOpen: true } ? "true" : "false");
+        if (LeaderboardUIController.instance is { IsOpen: true } board)
+            json.Append(",\"leaderboardRows\":").Append(board.Rows.Count.ToString(c));
+        if (SaveBook.GameSave?.tutorialStepsSeen is { } seen)
+            json.Append(",\"tutorialStepsSeen\":[").AppendJoin(',', seen.Select(s => s ? "true" : "false")).Append(']');
+        if (SaveBook.GameSave is { } save)
+            json.Append(",\"lastSave\":").Append(Quote(save.SaveTime.ToString("O", c)));
+        json.Append('}');
+        return json.ToString();
+    }
+
+    static string Quote(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+}
