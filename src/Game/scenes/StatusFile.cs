@@ -88,9 +88,11 @@ public sealed class StatusFile : ILoopSystem
             }
         }
         json.Append(",\"hud\":").Append(GameUIController.IsActive ? "true" : "false");
+        if (city != null) json.Append(",\"area\":").Append(Quote(GameUIController.Mode == City.GameMode.REPAIR ? "service" : "showroom"));
         var top = PanelUI.Topmost;
         json.Append(",\"dialog\":").Append(top == null ? "null" : Quote(top.GetType().Name));
         json.Append(",\"dialogInPlace\":").Append(top is { IsInPlace: true } ? "true" : "false");
+        json.Append(",\"upgradeSheet\":").Append(UpdateUIController.instance is { PanelActive: true } ? "true" : "false");
         json.Append(",\"eventDialog\":").Append(EventDialogBehavior.instance is { IsOpen: true } ? "true" : "false");
         if (LeaderboardUIController.instance is { IsOpen: true } board)
             json.Append(",\"leaderboardRows\":").Append(board.Rows.Count.ToString(c));

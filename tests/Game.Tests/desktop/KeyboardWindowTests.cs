@@ -42,27 +42,25 @@ public sealed class KeyboardWindowTests : IDisposable
         save["cities"]![0]!["money"] = 100_000.0;
         File.WriteAllText(database, root.ToJsonString());
 
-        var app = screen.StartGame("--size", $"{Width}x{Height}", "--data-dir", data, "--scene", "NewYork");
+        var status = Path.Combine(scratch, "status.json");
+        var app = screen.StartGame("--size", $"{Width}x{Height}", "--data-dir", data, "--scene", "NewYork", "--status-file", status);
         try
         {
             screen.XDoTool("mousemove", "640", "600");
-            // Until the city is in, the key does nothing; then it opens the sheet of the chosen pedestal.
             bool Said(string what) => lines.Any(l => l.Contains("[Keys] " + what, StringComparison.Ordinal));
-            bool Press(string key, string expect, int tries = 1)
-            {
-                for (int i = 0; i < tries && !Said(expect); i++)
-                {
-                    screen.Key(key);
-                    // A press before the city is in is tried again soon; one that must act has ten seconds (other tests share the machine).
-                    VirtualScreen.WaitFor(() => Said(expect), tries > 1 ? 1.5 : 10);
-                }
-                return Said(expect);
-            }
+            bool Shows(Func<JsonNode, bool> condition, double seconds = 10) => VirtualScreen.StatusShows(status, condition, seconds);
+            string Now() => "status: " + (VirtualScreen.Status(status)?.ToJsonString() ?? "none") + "\n" + screen.Dump();
+            bool DialogInPlace(JsonNode s, string dialog) => (string?)s["dialog"] == dialog && s["dialogInPlace"]!.GetValue<bool>();
+            bool NoDialog(JsonNode s) => s["dialog"] == null && s["hud"]!.GetValue<bool>();
 
-            Assert.True(Press("u", "U: opened", tries: 40), "U opens the upgrade sheet\n" + screen.Dump());
-            Assert.True(Press("u", "U: Pedestal"), "U buys a level\n" + screen.Dump());
-            Assert.True(Press("Escape", "Escape: closed the upgrade sheet"), screen.Dump());
-            Thread.Sleep(1000);
+            // Until the city's interface is in, the keys do nothing; a press before that is tried again.
+            Assert.True(Shows(s => s["city"] != null && s["hud"]!.GetValue<bool>(), 60), "the city did not open\n" + Now());
+            for (int press = 0; press < 10 && !Shows(s => s["upgradeSheet"]!.GetValue<bool>(), press == 0 ? 0 : 1.5); press++) screen.Key("u");
+            Assert.True(Shows(s => s["upgradeSheet"]!.GetValue<bool>()), "U opens the upgrade sheet\n" + Now());
+            screen.Key("u");
+            Assert.True(Shows(s => s["pedestalLevels"]![0]!.GetValue<int>() == 2), "U buys a level\n" + Now());
+            screen.Key("Escape");
+            Assert.True(Shows(s => !s["upgradeSheet"]!.GetValue<bool>()), "Escape closes the upgrade sheet\n" + Now());
 
             // Customers arrive on their own and walk to the pedestal; without a manager each sale waits
             // for the key. Ctrl+S now and then writes the save, which tells when one was sold.
@@ -77,26 +75,26 @@ public sealed class KeyboardWindowTests : IDisposable
             }
             Assert.True(earned > 0, "Space sold to a customer\n" + screen.Dump());
 
-            Assert.True(Press("Tab", "Tab: service"), screen.Dump());
-            Thread.Sleep(1500);
-            Assert.True(Press("Tab", "Tab: showroom"), screen.Dump());
-            Thread.Sleep(1500);
+            screen.Key("Tab");
+            Assert.True(Shows(s => (string?)s["area"] == "service"), "Tab goes to the service area\n" + Now());
+            screen.Key("Tab");
+            Assert.True(Shows(s => (string?)s["area"] == "showroom"), "Tab comes back to the showroom\n" + Now());
 
-            Assert.True(Press("F1", "help opened"), screen.Dump());
-            Thread.Sleep(800);
-            Assert.True(Press("Escape", "Escape: closed Keyboard Help"), screen.Dump());
-            Thread.Sleep(1000);
-            Assert.True(Press("Escape", "Escape: asked to leave the city"), screen.Dump());
-            Thread.Sleep(1000);
-            Assert.True(Press("Escape", "Escape: closed Quit"), screen.Dump());
-            Thread.Sleep(1000);
+            screen.Key("F1");
+            Assert.True(Shows(s => DialogInPlace(s, "KeyboardHelpUIController")), "F1 opens the help\n" + Now());
+            screen.Key("Escape");
+            Assert.True(Shows(NoDialog), "Escape closes the help\n" + Now());
+            screen.Key("Escape");
+            Assert.True(Shows(s => DialogInPlace(s, "QuitUIController")), "Escape with nothing open asks to leave the city\n" + Now());
+            screen.Key("Escape");
+            Assert.True(Shows(NoDialog), "Escape closes the quit dialog\n" + Now());
             Assert.True(Said("Ctrl+S: saved"), screen.Dump());
             Assert.False(app.HasExited, "Escape never quits the program\n" + screen.Dump());
         }
         finally
         {
             // A polite stop, as the desktop's close does: the final save is written on the way out.
-            if (!app.HasExited) Process.Start("kill", ["-TERM", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+            if (!app.HasExited) Assert.True(Process.Start("kill", ["-TERM", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit(10_000), "kill did not return");
             Assert.True(app.WaitForExit(30_000), "the program stopped");
         }
 
