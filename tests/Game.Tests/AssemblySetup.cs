@@ -4,19 +4,14 @@
 [assembly: Xunit.TestCollectionOrderer("Glintwhistle.Testing.ShuffledOrder", "Glintwhistle.Game.Tests")]
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 0)]
 
-namespace Glintwhistle.Game.Tests
-{
-    using System.Runtime.CompilerServices;
-    using Glintwhistle.Game.Ui;
-    using Glintwhistle.Services;
+namespace Glintwhistle.Game.Tests;
 
-    static class TestLocale
-    {
-        // The game follows the desktop's language; tests read English texts whatever this machine speaks.
-        // Each test's game reads the desktop's locale afresh, so the desktop here speaks English.
+static class TestLocale
+{
+    // The game follows the desktop's language; tests read English texts whatever this machine speaks.
+    // Each test's game reads the desktop's locale afresh, so the desktop here speaks English.
 #pragma warning disable CA2255
-        [ModuleInitializer]
-        internal static void SpeakEnglish() => Environment.SetEnvironmentVariable("LC_ALL", "en_US.UTF-8");
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void SpeakEnglish() => Environment.SetEnvironmentVariable("LC_ALL", "en_US.UTF-8");
 #pragma warning restore CA2255
-    }
 }

@@ -7,12 +7,12 @@ public sealed class RoutineRunner
 {
     readonly List<Routine> routines = new();
     readonly List<Routine> scratch = new();
-    readonly FrameClock Time;
+    readonly FrameClock clock;
     readonly Func<Routine, bool> readyAfterUpdate;
 
     internal RoutineRunner(FrameClock clock)
     {
-        Time = clock;
+        this.clock = clock;
         readyAfterUpdate = IsReadyAfterUpdate;
     }
 
@@ -52,18 +52,18 @@ public sealed class RoutineRunner
 
     bool IsReadyAfterUpdate(Routine r)
     {
-        if (r.yieldedFrame >= Time.frameCount && r.wait != RoutineWait.Task && r.wait != RoutineWait.Routine && r.wait != RoutineWait.SceneLoad)
+        if (r.yieldedFrame >= clock.frameCount && r.wait != RoutineWait.Task && r.wait != RoutineWait.Routine && r.wait != RoutineWait.SceneLoad)
             return false;
         switch (r.wait)
         {
             case RoutineWait.NextFrame: return true;
-            case RoutineWait.ScaledSeconds: return Time.timeAsDouble >= r.waitUntilTime;
-            case RoutineWait.RealSeconds: return Time.unscaledTimeAsDouble >= r.waitUntilTime;
+            case RoutineWait.ScaledSeconds: return clock.timeAsDouble >= r.waitUntilTime;
+            case RoutineWait.RealSeconds: return clock.unscaledTimeAsDouble >= r.waitUntilTime;
             case RoutineWait.Until: return ((Func<bool>)r.waitObject!)();
             case RoutineWait.While: return !((Func<bool>)r.waitObject!)();
-            case RoutineWait.Task: return ((Task)r.waitObject!).IsCompleted && r.yieldedFrame < Time.frameCount;
-            case RoutineWait.Routine: return !((Routine)r.waitObject!).IsRunning && r.yieldedFrame < Time.frameCount;
-            case RoutineWait.SceneLoad: return ((SceneLoadOperation)r.waitObject!).isDone && r.yieldedFrame < Time.frameCount;
+            case RoutineWait.Task: return ((Task)r.waitObject!).IsCompleted && r.yieldedFrame < clock.frameCount;
+            case RoutineWait.Routine: return !((Routine)r.waitObject!).IsRunning && r.yieldedFrame < clock.frameCount;
+            case RoutineWait.SceneLoad: return ((SceneLoadOperation)r.waitObject!).isDone && r.yieldedFrame < clock.frameCount;
             default: return false;
         }
     }
@@ -107,13 +107,13 @@ public sealed class RoutineRunner
 
     void SetWait(Routine r, object? y)
     {
-        r.yieldedFrame = Time.frameCount;
+        r.yieldedFrame = clock.frameCount;
         r.waitObject = null;
         switch (y)
         {
             case null: r.wait = RoutineWait.NextFrame; break;
-            case WaitForSeconds s: r.wait = RoutineWait.ScaledSeconds; r.waitUntilTime = Time.timeAsDouble + s.seconds; break;
-            case WaitForSecondsRealtime s: r.wait = RoutineWait.RealSeconds; r.waitUntilTime = Time.unscaledTimeAsDouble + s.seconds; break;
+            case WaitForSeconds s: r.wait = RoutineWait.ScaledSeconds; r.waitUntilTime = clock.timeAsDouble + s.seconds; break;
+            case WaitForSecondsRealtime s: r.wait = RoutineWait.RealSeconds; r.waitUntilTime = clock.unscaledTimeAsDouble + s.seconds; break;
             case WaitForFixedUpdate: r.wait = RoutineWait.FixedStep; break;
             case WaitForEndOfFrame: r.wait = RoutineWait.EndOfFrame; break;
             case WaitUntil u: r.wait = RoutineWait.Until; r.waitObject = u.condition; break;

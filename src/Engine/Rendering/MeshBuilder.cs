@@ -119,14 +119,14 @@ public sealed class MeshBuilder
     public void AddBox(Vector3 center, Vector3 size, Color color)
     {
         var h = size / 2f;
-        Vector3 X = new(h.X, 0, 0), Y = new(0, h.Y, 0), Z = new(0, 0, h.Z);
+        Vector3 x = new(h.X, 0, 0), y = new(0, h.Y, 0), z = new(0, 0, h.Z);
         // For each face: (u, v) with cross(u, v) along the outward normal.
-        Face(center + X, Y, Z, Vector3.UnitX);
-        Face(center - X, Z, Y, -Vector3.UnitX);
-        Face(center + Y, Z, X, Vector3.UnitY);
-        Face(center - Y, X, Z, -Vector3.UnitY);
-        Face(center + Z, X, Y, Vector3.UnitZ);
-        Face(center - Z, Y, X, -Vector3.UnitZ);
+        Face(center + x, y, z, Vector3.UnitX);
+        Face(center - x, z, y, -Vector3.UnitX);
+        Face(center + y, z, x, Vector3.UnitY);
+        Face(center - y, x, z, -Vector3.UnitY);
+        Face(center + z, x, y, Vector3.UnitZ);
+        Face(center - z, y, x, -Vector3.UnitZ);
 
         void Face(Vector3 c, Vector3 u, Vector3 v, Vector3 n) => AddQuad(c - u - v, c + u - v, c + u + v, c - u + v, n, color);
     }

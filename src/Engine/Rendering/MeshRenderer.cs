@@ -25,20 +25,20 @@ public sealed class MeshRenderer : Behaviour
     protected override void OnEnable()
     {
         if (liveIndex >= 0) return;
-        var Live = Loop.renderers;
-        liveIndex = Live.Count;
-        Live.Add(this);
+        var live = Loop.renderers;
+        liveIndex = live.Count;
+        live.Add(this);
     }
 
     protected override void OnDisable()
     {
         if (liveIndex < 0) return;
-        var Live = Loop.renderers;
-        int last = Live.Count - 1;
-        var moved = Live[last];
-        Live[liveIndex] = moved;
+        var live = Loop.renderers;
+        int last = live.Count - 1;
+        var moved = live[last];
+        live[liveIndex] = moved;
         moved.liveIndex = liveIndex;
-        Live.RemoveAt(last);
+        live.RemoveAt(last);
         liveIndex = -1;
     }
 }

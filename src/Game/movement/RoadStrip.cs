@@ -17,7 +17,7 @@ internal static class RoadStrip
         var vertices = new Vector3[2 * n];
         var uvs = new Vector2[2 * n];
         var triangles = new int[isClosed ? 6 * n : 6 * (n - 1)];
-        int V = 2 * n, t = 0;
+        int vertexCount = 2 * n, t = 0;
         for (int i = 0; i < n; i++)
         {
             var p = flat ? new Vector3(points[i].X, points[i].Y, 0f) : points[i];
@@ -36,13 +36,13 @@ internal static class RoadStrip
             if (i < n - 1 || isClosed)
             {
                 int k = 2 * i;
-                triangles[t++] = k; triangles[t++] = (k + 2) % V; triangles[t++] = k + 1;
-                triangles[t++] = k + 1; triangles[t++] = (k + 2) % V; triangles[t++] = (k + 3) % V;
+                triangles[t++] = k; triangles[t++] = (k + 2) % vertexCount; triangles[t++] = k + 1;
+                triangles[t++] = k + 1; triangles[t++] = (k + 2) % vertexCount; triangles[t++] = (k + 3) % vertexCount;
             }
         }
         var mesh = new Mesh(name);
         var up = flat ? -Vector3.UnitZ : Vector3.UnitY;
-        var normals = new Vector3[V];
+        var normals = new Vector3[vertexCount];
         Array.Fill(normals, up);
         mesh.SetData(vertices, triangles, normals, uvs);
         return mesh;

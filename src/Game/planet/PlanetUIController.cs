@@ -153,7 +153,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     {
         if (reportedStart) return;
         reportedStart = true;
-        double seconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        double seconds = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
         Log.Info($"[WorldMap] ready {seconds:0.00} s after the game started");
     }
 

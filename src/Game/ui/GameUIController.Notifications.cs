@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Online;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -146,7 +147,7 @@ public partial class GameUIController
     {
         var hud = instance;
         if (hud == null || !hud.debugEnabled || hud.debugLines == null) return;
-        hud.debugLines.TryAdd(line, DateTime.Now);
+        hud.debugLines.TryAdd(line, PlayerRecords.Clock.Now);
     }
 
     IEnumerator RefreshDebug()
@@ -158,7 +159,7 @@ public partial class GameUIController
         {
             yield return wait;
             if (debugLines == null) continue;
-            var now = DateTime.Now;
+            var now = PlayerRecords.Clock.Now;
             expired.Clear();
             foreach (var (line, at) in debugLines) if ((now - at).TotalSeconds > 100) expired.Add(line);
             foreach (var line in expired) debugLines.Remove(line);

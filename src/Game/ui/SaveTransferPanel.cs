@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Online;
 using System.Globalization;
 using System.Numerics;
 using Glintwhistle.Engine;
@@ -134,7 +135,7 @@ public sealed class SaveTransferPanel : Behaviour
 
     /// <summary>A new file name in the exports folder of the game's data, stamped with the time.</summary>
     public static string DefaultFilePath()
-        => Path.Combine(AppPaths.UserDataDir, "exports", "glintwhistle-motors-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + SaveTransfer.FileExtension);
+        => Path.Combine(AppPaths.UserDataDir, "exports", "glintwhistle-motors-" + PlayerRecords.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + SaveTransfer.FileExtension);
 
     public void Show()
     {

@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Core;
 using System.Collections;
 using System.Globalization;
@@ -107,7 +108,7 @@ public sealed class ShareController : SceneSingleton<ShareController>
         {
             var folder = PicturesFolder;
             Directory.CreateDirectory(folder);
-            string stamp = DateTime.Now.ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
+            string stamp = PlayerRecords.Clock.Now.ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
             string path = Path.Combine(folder, $"Glintwhistle Motors {stamp}.png");
             for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"Glintwhistle Motors {stamp} ({n}).png");
             if (GameLoop.HasCurrent && GameLoop.Current.Platform.SaveScreenshot(path))

@@ -62,11 +62,10 @@ public sealed class PlanetWindowTests : IDisposable
         var app = screen.StartGame("--size", $"{Width}x{Height}", "--data-dir", Path.Combine(scratch, "data"), "--status-file", status);
 
         Assert.True(VirtualScreen.StatusShows(status, s => s["mapReady"]!.GetValue<bool>(), 30), "the map never became ready\n" + screen.Dump());
-        var P = VirtualScreen.P;
-        screen.XDoTool("mousemove", P(spots.Globe), "mousedown", "1", "sleep", "0.1",
-            "mousemove", P(spots.Globe + new Vector2(-60, -20)), "sleep", "0.05",
-            "mousemove", P(spots.Globe + new Vector2(-120, -40)), "sleep", "0.05",
-            "mousemove", P(spots.Globe + new Vector2(-180, -60)), "sleep", "0.1", "mouseup", "1");
+        screen.XDoTool("mousemove", VirtualScreen.P(spots.Globe), "mousedown", "1", "sleep", "0.1",
+            "mousemove", VirtualScreen.P(spots.Globe + new Vector2(-60, -20)), "sleep", "0.05",
+            "mousemove", VirtualScreen.P(spots.Globe + new Vector2(-120, -40)), "sleep", "0.05",
+            "mousemove", VirtualScreen.P(spots.Globe + new Vector2(-180, -60)), "sleep", "0.1", "mouseup", "1");
         Thread.Sleep(1500);
         Enter(screen, spots, status);
 
