@@ -92,6 +92,8 @@ public sealed class GameServer : IAsyncDisposable
     public static GameServer Create(string[] args, Action<ServerSettings>? adjust = null, TimeProvider? time = null)
     {
         var builder = WebApplication.CreateBuilder(args);
+        // Under systemd (Type=notify) the service reports ready and stopping, and logs for the journal; elsewhere this does nothing.
+        builder.Host.UseSystemd();
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         var settings = builder.Configuration.GetSection("GameServer").Get<ServerSettings>() ?? new ServerSettings();
         adjust?.Invoke(settings);
