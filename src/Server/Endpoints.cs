@@ -27,6 +27,9 @@ static class Endpoints
     public static void Map(GameServer server, TimeProvider time)
     {
         var app = server.App;
+        // Operators' writes and sign-ins, as structured entries: who (the sign-in's session), from
+        // where, what path and how it ended. Never a token, a key, a password or the value written.
+        var audit = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Glintwhistle.Audit");
         app.Use(async (ctx, next) =>
         {
             try { await next(ctx); }
@@ -73,8 +76,7 @@ static class Endpoints
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
             var value = RealtimeTree.ParseBody(await BodyAsync(ctx));
-            var version = await server.Tree.WriteAsync(who, keys, value, ExpectedVersion(ctx));
-            return Json(new JsonObject { ["version"] = version });
+            return await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.WriteAsync(who, keys, value, ExpectedVersion(ctx)) }));
         });
 
         app.MapMethods("/v1/db/{**path}", ["PATCH"], async Task<IResult> (HttpContext ctx, string? path) =>
@@ -82,16 +84,15 @@ static class Endpoints
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
             if (RealtimeTree.ParseBody(await BodyAsync(ctx), update: true) is not JsonObject children) throw TreeException.BadRequest("an update is an object of child values");
-            await server.Tree.UpdateAsync(who, keys, children, ctx.RequestAborted);
-            return Json(new JsonObject());
+            return await Audited(audit, ctx, who, keys, async () => { await server.Tree.UpdateAsync(who, keys, children, ctx.RequestAborted); return Json(new JsonObject()); },
+                children.Count);
         });
 
         app.MapDelete("/v1/db/{**path}", async Task<IResult> (HttpContext ctx, string? path) =>
         {
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
-            var version = await server.Tree.WriteAsync(who, keys, null, ExpectedVersion(ctx));
-            return Json(new JsonObject { ["version"] = version });
+            return await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.WriteAsync(who, keys, null, ExpectedVersion(ctx)) }));
         });
 
         app.Map("/v1/ws", async Task (HttpContext ctx) =>
@@ -201,7 +202,15 @@ static class Endpoints
         app.MapPost("/v1/auth/operator", async Task<IResult> (HttpContext ctx) =>
         {
             server.Limits.Take(GameServer.OperatorPerAddress, Address(ctx));
-            return SessionJson(await accounts.OperatorSignInAsync(Field(await BodyJson(ctx), "key")));
+            Session session;
+            try { session = await accounts.OperatorSignInAsync(Field(await BodyJson(ctx), "key")); }
+            catch (AuthException)
+            {
+                audit.LogWarning("operator sign-in refused from {Address}", ctx.Connection.RemoteIpAddress?.ToString());
+                throw;
+            }
+            audit.LogInformation("operator signed in as session {Session} from {Address}", server.Tokens.Verify(session.AccessToken).SessionId, ctx.Connection.RemoteIpAddress?.ToString());
+            return SessionJson(session);
         });
     }
 
@@ -212,6 +221,25 @@ static class Endpoints
             checks[name] = new JsonObject { ["status"] = entry.Status.ToString().ToLowerInvariant(), ["detail"] = entry.Description };
         ctx.Response.ContentType = "application/json";
         return ctx.Response.WriteAsync(new JsonObject { ["status"] = report.Status.ToString().ToLowerInvariant(), ["checks"] = checks }.ToJsonString());
+    }
+
+    /// <summary>Runs a write; when an operator makes it, records it in the audit log, taken or refused.</summary>
+    static async Task<IResult> Audited(ILogger audit, HttpContext ctx, Principal who, string[] keys, Func<Task<IResult>> write, int? children = null)
+    {
+        if (!who.IsOperator) return await write();
+        string method = ctx.Request.Method, path = "/" + DocumentLayout.Join(keys), address = ctx.Connection.RemoteIpAddress?.ToString() ?? "?";
+        try
+        {
+            var result = await write();
+            audit.LogInformation("operator write {Method} {Path} ({Children} children, {Bytes} bytes) by session {Session} from {Address}: done",
+                method, path, children, ctx.Request.ContentLength, who.SessionId, address);
+            return result;
+        }
+        catch (Exception e) when (e is TreeException or VersionConflictException or AuthException)
+        {
+            audit.LogWarning("operator write {Method} {Path} by session {Session} from {Address}: refused, {Reason}", method, path, who.SessionId, address, e.Message);
+            throw;
+        }
     }
 
     static async Task<Principal> SignedIn(HttpContext ctx, GameServer server)

@@ -89,9 +89,11 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     /// <summary>Builds a node from command-line style arguments (ASP.NET configuration: appsettings.json, environment, --Key=value).</summary>
-    public static GameServer Create(string[] args, Action<ServerSettings>? adjust = null, TimeProvider? time = null)
+    /// <param name="logging">Adds to the logging set up from the configuration (tests listen in here).</param>
+    public static GameServer Create(string[] args, Action<ServerSettings>? adjust = null, TimeProvider? time = null, Action<ILoggingBuilder>? logging = null)
     {
         var builder = WebApplication.CreateBuilder(args);
+        logging?.Invoke(builder.Logging);
         // Under systemd (Type=notify) the service reports ready and stopping, and logs for the journal; elsewhere this does nothing.
         builder.Host.UseSystemd();
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);

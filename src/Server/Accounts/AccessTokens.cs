@@ -56,7 +56,7 @@ public sealed class AccessTokens(byte[] signingKey, TimeProvider time, TimeSpan 
             var sid = payload["sid"] is JsonValue v && v.TryGetValue(out string? text) ? text : null;
             // A player's token always names its sign-in; one without could not be closed by signing out.
             if (sub == null || (!op && sid == null)) return Principal.Nobody;
-            return new Principal(op ? null : sub, op, expMs, op ? null : sid);
+            return new Principal(op ? null : sub, op, expMs, sid);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException) { return Principal.Nobody; }
     }
