@@ -76,7 +76,9 @@ static class Endpoints
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
             var value = RealtimeTree.ParseBody(await BodyAsync(ctx));
-            return await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.WriteAsync(who, keys, value, ExpectedVersion(ctx)) }));
+            var answer = await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.WriteAsync(who, keys, value, ExpectedVersion(ctx)) }));
+            server.Metrics.Wrote("set");
+            return answer;
         });
 
         app.MapMethods("/v1/db/{**path}", ["PATCH"], async Task<IResult> (HttpContext ctx, string? path) =>
@@ -84,15 +86,19 @@ static class Endpoints
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
             if (RealtimeTree.ParseBody(await BodyAsync(ctx), update: true) is not JsonObject children) throw TreeException.BadRequest("an update is an object of child values");
-            return await Audited(audit, ctx, who, keys, async () => { await server.Tree.UpdateAsync(who, keys, children, ctx.RequestAborted); return Json(new JsonObject()); },
+            var answer = await Audited(audit, ctx, who, keys, async () => { await server.Tree.UpdateAsync(who, keys, children, ctx.RequestAborted); return Json(new JsonObject()); },
                 children.Count);
+            server.Metrics.Wrote("update");
+            return answer;
         });
 
         app.MapDelete("/v1/db/{**path}", async Task<IResult> (HttpContext ctx, string? path) =>
         {
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
-            return await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.WriteAsync(who, keys, null, ExpectedVersion(ctx)) }));
+            var answer = await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.WriteAsync(who, keys, null, ExpectedVersion(ctx)) }));
+            server.Metrics.Wrote("remove");
+            return answer;
         });
 
         app.Map("/v1/ws", async Task (HttpContext ctx) =>
@@ -145,21 +151,22 @@ static class Endpoints
 
         // ---- accounts ------------------------------------------------------------------
         var accounts = server.Accounts;
-        app.MapPost("/v1/auth/device", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.SignInDeviceAsync(Field(await BodyJson(ctx), "deviceSecret"))));
+        var metrics = server.Metrics;
+        app.MapPost("/v1/auth/device", async Task<IResult> (HttpContext ctx) => SignedInAs(metrics, "device", await accounts.SignInDeviceAsync(Field(await BodyJson(ctx), "deviceSecret"))));
         app.MapPost("/v1/auth/password/signin", async Task<IResult> (HttpContext ctx) =>
         {
             server.Limits.Take(GameServer.SignInPerAddress, Address(ctx));
             var b = await BodyJson(ctx);
-            return SessionJson(await accounts.SignInPasswordAsync(Field(b, "email"), Field(b, "password")));
+            return SignedInAs(metrics, "password", await accounts.SignInPasswordAsync(Field(b, "email"), Field(b, "password")));
         });
         app.MapPost("/v1/auth/password/signup", async Task<IResult> (HttpContext ctx) =>
         {
             server.Limits.Take(GameServer.SignUpPerAddress, Address(ctx));
             var b = await BodyJson(ctx);
-            return SessionJson(await accounts.SignUpPasswordAsync(Field(b, "email"), Field(b, "password")));
+            return SignedInAs(metrics, "sign-up", await accounts.SignUpPasswordAsync(Field(b, "email"), Field(b, "password")));
         });
         app.MapPost("/v1/auth/oidc/{provider}", async Task<IResult> (HttpContext ctx, string provider) =>
-            SessionJson(await accounts.SignInOidcAsync(provider, Field(await BodyJson(ctx), "idToken"))));
+            SignedInAs(metrics, "oidc", await accounts.SignInOidcAsync(provider, Field(await BodyJson(ctx), "idToken"))));
         app.MapPost("/v1/auth/link/password", async Task<IResult> (HttpContext ctx) =>
         {
             var who = await SignedIn(ctx, server);
@@ -193,7 +200,7 @@ static class Endpoints
             await accounts.DeleteAccountAsync(await SignedIn(ctx, server));
             return Json(new JsonObject());
         });
-        app.MapPost("/v1/auth/refresh", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.RefreshAsync(Field(await BodyJson(ctx), "refreshToken"))));
+        app.MapPost("/v1/auth/refresh", async Task<IResult> (HttpContext ctx) => SignedInAs(metrics, "refresh", await accounts.RefreshAsync(Field(await BodyJson(ctx), "refreshToken"))));
         app.MapPost("/v1/auth/signout", async Task<IResult> (HttpContext ctx) =>
         {
             await accounts.SignOutAsync(Field(await BodyJson(ctx), "refreshToken"));
@@ -210,7 +217,7 @@ static class Endpoints
                 throw;
             }
             audit.LogInformation("operator signed in as session {Session} from {Address}", server.Tokens.Verify(session.AccessToken).SessionId, ctx.Connection.RemoteIpAddress?.ToString());
-            return SessionJson(session);
+            return SignedInAs(metrics, "operator", session);
         });
     }
 
@@ -276,6 +283,12 @@ static class Endpoints
         => body[name] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
 
     static IResult Json(JsonObject body) => Results.Text(body.ToJsonString(JsonTree.WriteOptions), "application/json", Encoding.UTF8);
+
+    static IResult SignedInAs(ServerMetrics metrics, string method, Session s)
+    {
+        metrics.SignedIn(method);
+        return SessionJson(s);
+    }
 
     static IResult SessionJson(Session s) => Json(new JsonObject
     {

@@ -10,6 +10,7 @@ using Glintwhistle.Services.Database;
 using Microsoft.AspNetCore.HttpOverrides;
 using StackExchange.Redis;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
+using OpenTelemetry.Metrics;
 
 namespace Glintwhistle.Server;
 
@@ -29,6 +30,7 @@ public sealed class GameServer : IAsyncDisposable
     public SubscriptionHub Hub { get; }
     public AccessTokens Tokens { get; }
     public HashGate Hashes { get; }
+    public ServerMetrics Metrics { get; }
     public AttemptLimits Limits { get; }
     internal const string LinkPerAccount = "password link per account", LinkPerAddress = "password link per address",
         SignInPerAddress = "password sign-in per address", SignUpPerAddress = "sign-up per address", OperatorPerAddress = "operator sign-in per address",
@@ -71,9 +73,10 @@ public sealed class GameServer : IAsyncDisposable
             FreeWrongPasswords = settings.FreeWrongPasswords, MaxWrongPasswordWait = TimeSpan.FromSeconds(settings.MaxWrongPasswordWaitSeconds),
         };
         Tree = new RealtimeTree(store, feed, Leaderboards, time, settings.MaxContestScore, settings.MaxDocumentBytes);
+        Metrics = new ServerMetrics(app.Services.GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>(), () => Hub?.ConnectionCount ?? 0, () => Hashes.Load);
         Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time,
             new PushLimits(settings.MaxPushConnections, TimeSpan.FromSeconds(settings.PushSignInSeconds), TimeSpan.FromSeconds(settings.PushSendTimeoutSeconds)),
-            log);
+            log, Metrics);
         Endpoints.Map(this, time);
     }
 
@@ -119,6 +122,7 @@ public sealed class GameServer : IAsyncDisposable
             redis = ConnectionMultiplexer.Connect(options);
         }
         AddReadinessChecks(builder.Services, store, redis);
+        builder.Services.AddOpenTelemetry().WithMetrics(m => m.AddAspNetCoreInstrumentation().AddMeter(ServerMetrics.MeterName).AddPrometheusExporter());
         var app = builder.Build();
         if (settings.TrustedProxies.Count > 0)
         {
@@ -133,6 +137,16 @@ public sealed class GameServer : IAsyncDisposable
             }
             app.UseForwardedHeaders(forwarded);
         }
+        // The measurements are for the operators' own scraper, not for players.
+        var metricsFrom = settings.MetricsFrom.Select(System.Net.IPNetwork.Parse).ToList();
+        app.UseWhen(ctx => ctx.Request.Path.StartsWithSegments("/metrics"), branch => branch.Use(async (ctx, next) =>
+        {
+            var from = ctx.Connection.RemoteIpAddress;
+            if (from is { IsIPv4MappedToIPv6: true }) from = from.MapToIPv4();
+            if (from == null || !metricsFrom.Any(n => n.Contains(from))) { ctx.Response.StatusCode = StatusCodes.Status404NotFound; return; }
+            await next(ctx);
+        }));
+        app.MapPrometheusScrapingEndpoint("/metrics");
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         return new GameServer(app, settings, store, redis, time ?? TimeProvider.System);
     }

@@ -66,6 +66,8 @@ public sealed class ServerSettings
     public double MaxContestScore { get; set; } = 1e100;
     /// <summary>Largest stored document in bytes (a save, a profile, a contest entry); a write that would make one larger is refused with 413.</summary>
     public int MaxDocumentBytes { get; set; } = 256 * 1024;
+    /// <summary>The networks whose requests to /metrics are answered (the operators' scraper); anyone else gets 404.</summary>
+    public List<string> MetricsFrom { get; set; } = ["127.0.0.0/8", "::1/128"];
     /// <summary>How often expired refresh tokens (and other spent records) are removed.</summary>
     public double PurgeEverySeconds { get; set; } = 3600;
     /// <summary>Receipts the test store signs for one player per hour.</summary>
@@ -116,6 +118,8 @@ public sealed class ServerSettings
         Need(FreeWrongPasswords >= 1 && MaxWrongPasswordWaitSeconds >= 0, "GameServer:FreeWrongPasswords is below 1 or MaxWrongPasswordWaitSeconds below 0");
         foreach (var proxy in TrustedProxies)
             Need(proxy.Contains('/') ? System.Net.IPNetwork.TryParse(proxy, out _) : System.Net.IPAddress.TryParse(proxy, out _), $"GameServer:TrustedProxies holds '{proxy}', which is not an address or a network");
+        foreach (var network in MetricsFrom)
+            Need(System.Net.IPNetwork.TryParse(network, out _), $"GameServer:MetricsFrom holds '{network}', which is not a network such as 10.0.0.0/8");
         foreach (var o in Oidc)
             Need(!string.IsNullOrWhiteSpace(o.Name) && Uri.TryCreate(o.Issuer, UriKind.Absolute, out var u) && u.Scheme is "https" or "http" && !string.IsNullOrWhiteSpace(o.Audience),
                 $"GameServer:Oidc entry '{o.Name}' needs a Name, an http(s) Issuer and an Audience");

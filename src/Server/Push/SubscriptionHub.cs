@@ -41,8 +41,11 @@ public sealed class SubscriptionHub
     int admitted;
     long reads;
 
-    public SubscriptionHub(RealtimeTree tree, AccessTokens tokens, AccountService accounts, ChangeFeed feed, TimeProvider time, PushLimits limits, ILogger log)
+    readonly ServerMetrics metrics;
+
+    public SubscriptionHub(RealtimeTree tree, AccessTokens tokens, AccountService accounts, ChangeFeed feed, TimeProvider time, PushLimits limits, ILogger log, ServerMetrics metrics)
     {
+        this.metrics = metrics;
         this.tree = tree;
         this.tokens = tokens;
         this.accounts = accounts;
@@ -408,6 +411,7 @@ public sealed class SubscriptionHub
             var head = Encoding.UTF8.GetBytes($"{{\"op\":\"value\",\"id\":{s.Id},\"value\":");
             var tail = Encoding.UTF8.GetBytes(version is long v ? $",\"version\":{v}}}" : "}");
             await SendPartsAsync([head, .. value, tail]);
+            hub.metrics.Pushed();
         }
 
         /// <summary>Sends one message; a client that does not take it within the send timeout loses the connection.</summary>
