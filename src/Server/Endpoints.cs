@@ -216,7 +216,7 @@ static class Endpoints
                 audit.LogWarning("operator sign-in refused from {Address}", ctx.Connection.RemoteIpAddress?.ToString());
                 throw;
             }
-            audit.LogInformation("operator signed in as session {Session} from {Address}", server.Tokens.Verify(session.AccessToken).SessionId, ctx.Connection.RemoteIpAddress?.ToString());
+            audit.LogInformation("operator signed in as session {Session} from {Address}", (await server.Tokens.VerifyAsync(session.AccessToken)).SessionId, ctx.Connection.RemoteIpAddress?.ToString());
             return SignedInAs(metrics, "operator", session);
         });
     }
@@ -253,7 +253,7 @@ static class Endpoints
     {
         string? header = ctx.Request.Headers.Authorization;
         if (header == null || !header.StartsWith("Bearer ", StringComparison.Ordinal)) throw new AuthException(401, "sign in first", "requires-sign-in");
-        var who = server.Tokens.Verify(header["Bearer ".Length..].Trim());
+        var who = await server.Tokens.VerifyAsync(header["Bearer ".Length..].Trim());
         if (!who.IsSignedIn) throw new AuthException(401, "the access token is not valid or has expired; refresh it", "requires-sign-in");
         if (!await server.Accounts.IsActiveAsync(who)) throw new AuthException(401, "the account no longer exists or this sign-in was closed; sign in again", "user-not-found");
         return who;

@@ -58,7 +58,7 @@ public sealed class GameServer : IAsyncDisposable
             ? new RepairingLeaderboardIndex(new RedisLeaderboardIndex(redis, settings.RedisPrefix), redis, store, log, TimeSpan.FromSeconds(5))
             : new InProcessLeaderboardIndex();
         Receipts = ReceiptKey(settings.TestStoreKey);
-        Tokens = new AccessTokens(secrets.SigningKey, time, TimeSpan.FromMinutes(settings.AccessTokenMinutes));
+        Tokens = new AccessTokens(secrets.SigningKey, time, TimeSpan.FromMinutes(settings.AccessTokenMinutes), settings.PreviousSigningKeys.Select(Convert.FromBase64String));
         var oidc = new OidcVerifier(settings.Oidc, oidcHttp, time);
         Hashes = new HashGate(settings.MaxConcurrentPasswordHashes, settings.PasswordHashQueue);
         Limits = new AttemptLimits(new Dictionary<string, AttemptLimit>

@@ -22,6 +22,8 @@ public sealed class ServerSettings
 
     /// <summary>Base64 HMAC key for access tokens; every node behind one load balancer needs the same. Generated into the secrets file when absent.</summary>
     public string? SigningKey { get; set; }
+    /// <summary>Base64 keys that signed access tokens before <see cref="SigningKey"/>; their tokens keep working until they expire (key rotation).</summary>
+    public List<string> PreviousSigningKeys { get; set; } = new();
     /// <summary>The operators' credential; generated into the secrets file when absent.</summary>
     public string? OperatorKey { get; set; }
     public string? SecretsFile { get; set; }
@@ -104,6 +106,8 @@ public sealed class ServerSettings
         }
         Need(!string.IsNullOrWhiteSpace(DataDirectory), "GameServer:DataDirectory is empty");
         Need(SigningKey == null || Base64Bytes(SigningKey) >= 32, "GameServer:SigningKey is not base64 of 32 bytes or more");
+        foreach (var previous in PreviousSigningKeys)
+            Need(Base64Bytes(previous) >= 32, "GameServer:PreviousSigningKeys holds a key that is not base64 of 32 bytes or more");
         Need(OperatorKey == null || OperatorKey.Length >= 16, "GameServer:OperatorKey has fewer than 16 characters");
         Need(string.IsNullOrWhiteSpace(TestStoreKey) || Base64Bytes(TestStoreKey) >= Glintwhistle.Services.Purchases.ReceiptSigner.MinKeyBytes,
             $"GameServer:TestStoreKey is not base64 of {Glintwhistle.Services.Purchases.ReceiptSigner.MinKeyBytes} bytes or more");

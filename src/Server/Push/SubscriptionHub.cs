@@ -336,7 +336,7 @@ public sealed class SubscriptionHub
             {
                 case "auth":
                     if (Text(m, "token") is not string token) { await SendAsync(Error("auth carries a string token")); return; }
-                    var p = hub.tokens.Verify(token);
+                    var p = await hub.tokens.VerifyAsync(token);
                     if (!p.IsSignedIn || !await hub.accounts.IsActiveAsync(p)) { await SendAsync(new JsonObject { ["op"] = "error", ["reason"] = "the access token is not valid" }); return; }
                     who = p;
                     waitingForToken = false;
