@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.HttpOverrides;
 using StackExchange.Redis;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using OpenTelemetry.Metrics;
+using Microsoft.AspNetCore.HttpLogging;
 
 namespace Glintwhistle.Server;
 
@@ -122,6 +123,16 @@ public sealed class GameServer : IAsyncDisposable
             redis = ConnectionMultiplexer.Connect(options);
         }
         AddReadinessChecks(builder.Services, store, redis);
+        if (settings.RequestLog)
+        {
+            // Method, path, status and duration only: no header (Authorization), no query, no body.
+            builder.Services.AddHttpLogging(o =>
+            {
+                o.LoggingFields = HttpLoggingFields.RequestMethod | HttpLoggingFields.RequestPath | HttpLoggingFields.ResponseStatusCode | HttpLoggingFields.Duration;
+                o.CombineLogs = true;
+            });
+            builder.Logging.AddFilter("Microsoft.AspNetCore.HttpLogging", LogLevel.Information);
+        }
         builder.Services.AddOpenTelemetry().WithMetrics(m => m.AddAspNetCoreInstrumentation().AddMeter(ServerMetrics.MeterName).AddPrometheusExporter());
         var app = builder.Build();
         if (settings.TrustedProxies.Count > 0)
@@ -137,6 +148,7 @@ public sealed class GameServer : IAsyncDisposable
             }
             app.UseForwardedHeaders(forwarded);
         }
+        if (settings.RequestLog) app.UseHttpLogging();
         // The measurements are for the operators' own scraper, not for players.
         var metricsFrom = settings.MetricsFrom.Select(System.Net.IPNetwork.Parse).ToList();
         app.UseWhen(ctx => ctx.Request.Path.StartsWithSegments("/metrics"), branch => branch.Use(async (ctx, next) =>

@@ -68,6 +68,8 @@ public sealed class ServerSettings
     public double MaxContestScore { get; set; } = 1e100;
     /// <summary>Largest stored document in bytes (a save, a profile, a contest entry); a write that would make one larger is refused with 413.</summary>
     public int MaxDocumentBytes { get; set; } = 256 * 1024;
+    /// <summary>Log every request (method, path, status, duration; never headers, query or body) under Microsoft.AspNetCore.HttpLogging, one entry per request.</summary>
+    public bool RequestLog { get; set; }
     /// <summary>The networks whose requests to /metrics are answered (the operators' scraper); anyone else gets 404.</summary>
     public List<string> MetricsFrom { get; set; } = ["127.0.0.0/8", "::1/128"];
     /// <summary>How often expired refresh tokens (and other spent records) are removed.</summary>

@@ -38,4 +38,25 @@ public sealed class AuditLogTests : IDisposable
         foreach (var secret in new[] { server.OperatorKey, op, "a wrong key guessed", "Cup two", player.AccessToken })
             Assert.DoesNotContain(secret, everything);
     }
+
+    [Fact]
+    public async Task The_request_log_names_method_path_status_and_time_and_never_the_token_or_the_query()
+    {
+        var requests = new CapturedLog("Microsoft.AspNetCore.HttpLogging.HttpLoggingMiddleware");
+        await using var server = await TestServer.StartAsync(dir, adjust: s => s.RequestLog = true, logging: requests.AddTo);
+        var p = await server.DeviceSignInAsync();
+        Assert.Equal(200, (await server.SendAsync(HttpMethod.Get, $"/v1/db/users/{p.UserId}?orderBy=secretquery", null, p.AccessToken)).Status);
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!requests.Entries.Any(e => e.Message.Contains($"/v1/db/users/{p.UserId}")))
+        {
+            Assert.True(DateTime.UtcNow < until, "waited 5 s for the read to be logged");
+            await Task.Delay(20);
+        }
+        var read = requests.Entries.First(e => e.Message.Contains($"/v1/db/users/{p.UserId}"));
+        Assert.Contains("GET", read.Message);
+        Assert.Contains("200", read.Message);
+        var everything = string.Join("\n", requests.Entries.Select(e => e.Message + string.Join(",", e.Fields.Values)));
+        foreach (var secret in new[] { p.AccessToken, p.RefreshToken, "secretquery", "deviceSecret" })
+            Assert.DoesNotContain(secret, everything);
+    }
 }
