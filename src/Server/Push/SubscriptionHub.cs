@@ -55,6 +55,8 @@ public sealed class SubscriptionHub
         feed.Changed += OnChanged;
         feed.UserRevoked += OnRevoked;
         feed.SessionRevoked += OnSessionRevoked;
+        // Changes made elsewhere while Redis was away were never announced here: read every watched path again.
+        feed.Reconnected += () => { foreach (var w in watches.Values) w.RequestRefresh(); };
     }
 
     public int ConnectionCount => connections.Count;
