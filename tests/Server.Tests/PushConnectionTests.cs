@@ -55,6 +55,9 @@ public sealed class PushConnectionTests : IAsyncLifetime
         var value = await probe.NextOfAsync("value", 3);
         Assert.True(value != null, "after the malformed messages a subscription is still served");
         Assert.Equal("Ada", (string?)value!["value"]);
+        // A message far larger than any the protocol has ends the connection rather than being held.
+        await probe.SendRawAsync("{\"op\":\"auth\",\"token\":\"" + new string('t', 64 * 1024) + "\"}");
+        Assert.True(await probe.ClosedWithinAsync(5), "a 64 KB message closes the connection");
     }
 
     [Fact]
