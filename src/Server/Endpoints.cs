@@ -104,11 +104,12 @@ static class Endpoints
         app.Map("/v1/ws", async Task (HttpContext ctx) =>
         {
             if (!ctx.WebSockets.IsWebSocketRequest) { await Error(ctx, 400, "this address takes WebSocket connections"); return; }
-            if (!server.Hub.TryAdmit()) { await Error(ctx, 503, "this node holds as many push connections as it takes; try another or later", retryAfterSeconds: 5); return; }
+            var address = Address(ctx);
+            if (!server.Hub.TryAdmit(address)) { await Error(ctx, 503, "this node holds as many push connections as it takes, from this address or in all; try again later", retryAfterSeconds: 5); return; }
             WebSocket socket;
             try { socket = await ctx.WebSockets.AcceptWebSocketAsync(); }
-            catch { server.Hub.Release(); throw; }
-            using (socket) await server.Hub.RunAsync(socket, ctx.RequestAborted);
+            catch { server.Hub.Release(address); throw; }
+            using (socket) await server.Hub.RunAsync(socket, address, ctx.RequestAborted);
         });
 
         // ---- contests ------------------------------------------------------------------

@@ -76,7 +76,7 @@ public sealed class GameServer : IAsyncDisposable
         Tree = new RealtimeTree(store, feed, Leaderboards, time, settings.MaxContestScore, settings.MaxDocumentBytes);
         Metrics = new ServerMetrics(app.Services.GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>(), () => Hub?.ConnectionCount ?? 0, () => Hashes.Load);
         Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time,
-            new PushLimits(settings.MaxPushConnections, TimeSpan.FromSeconds(settings.PushSignInSeconds), TimeSpan.FromSeconds(settings.PushSendTimeoutSeconds)),
+            new PushLimits(settings.MaxPushConnections, settings.MaxPushConnectionsPerAddress, TimeSpan.FromSeconds(settings.PushSignInSeconds), TimeSpan.FromSeconds(settings.PushSendTimeoutSeconds)),
             log, Metrics);
         Endpoints.Map(this, time);
     }

@@ -78,6 +78,8 @@ public sealed class ServerSettings
     public AttemptLimit TestPurchasesPerAccount { get; set; } = new(20, 3600);
     /// <summary>Push (WebSocket) connections one node takes; beyond, 503.</summary>
     public int MaxPushConnections { get; set; } = 10_000;
+    /// <summary>Push connections one source address (IPv6: its /64) may hold on one node, so one client cannot take every place.</summary>
+    public int MaxPushConnectionsPerAddress { get; set; } = 100;
     /// <summary>Seconds a push connection has to sign in before it is closed.</summary>
     public double PushSignInSeconds { get; set; } = 10;
     /// <summary>Seconds a push client has to take one message before its connection is ended.</summary>
@@ -132,7 +134,7 @@ public sealed class ServerSettings
         Need(MaxBodyBytes >= 1024, "GameServer:MaxBodyBytes is below 1024");
         Need(MaxDocumentBytes >= 1024, "GameServer:MaxDocumentBytes is below 1024");
         Need(double.IsFinite(MaxContestScore) && MaxContestScore > 0, "GameServer:MaxContestScore is not a finite number above 0");
-        Need(MaxPushConnections >= 1 && PushSignInSeconds > 0 && PushSendTimeoutSeconds > 0, "GameServer:MaxPushConnections, PushSignInSeconds or PushSendTimeoutSeconds is not above 0");
+        Need(MaxPushConnections >= 1 && MaxPushConnectionsPerAddress >= 1 && PushSignInSeconds > 0 && PushSendTimeoutSeconds > 0, "GameServer:MaxPushConnections, MaxPushConnectionsPerAddress, PushSignInSeconds or PushSendTimeoutSeconds is not above 0");
         Need(PurgeEverySeconds > 0, "GameServer:PurgeEverySeconds is not above 0");
         return problems;
     }

@@ -38,6 +38,7 @@ public sealed class SubscriptionHub
     readonly ILogger log;
     readonly ConcurrentDictionary<Connection, byte> connections = new();
     readonly ConcurrentDictionary<string, Watch> watches = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, int> perAddress = new(StringComparer.Ordinal);
     int admitted;
     long reads;
 
@@ -158,19 +159,41 @@ public sealed class SubscriptionHub
         }
     }
 
-    /// <summary>Reserves a place for one more connection; false when the node holds as many as it takes.</summary>
-    public bool TryAdmit()
+    /// <summary>
+    /// Reserves a place for one more connection from <paramref name="address"/> (a rate-limit address
+    /// key); false when the node, or that address, holds as many as it takes.
+    /// </summary>
+    public bool TryAdmit(string address)
     {
-        if (Interlocked.Increment(ref admitted) <= limits.MaxConnections) return true;
+        if (Interlocked.Increment(ref admitted) > limits.MaxConnections)
+        {
+            Interlocked.Decrement(ref admitted);
+            return false;
+        }
+        bool fits = true;
+        perAddress.AddOrUpdate(address, _ => { fits = true; return 1; }, (_, n) =>
+        {
+            fits = n < limits.MaxConnectionsPerAddress;
+            return fits ? n + 1 : n;
+        });
+        if (fits) return true;
         Interlocked.Decrement(ref admitted);
         return false;
     }
 
-    /// <summary>Gives back a place reserved by <see cref="TryAdmit"/> for a connection that never opened.</summary>
-    public void Release() => Interlocked.Decrement(ref admitted);
+    /// <summary>Gives back a place reserved by <see cref="TryAdmit"/>.</summary>
+    public void Release(string address)
+    {
+        Interlocked.Decrement(ref admitted);
+        // Counts that reach zero leave the table, so it holds only addresses with connections open.
+        while (perAddress.TryGetValue(address, out int n))
+        {
+            if (n <= 1 ? perAddress.TryRemove(new KeyValuePair<string, int>(address, n)) : perAddress.TryUpdate(address, n - 1, n)) return;
+        }
+    }
 
     /// <summary>Serves one admitted connection until it closes, then frees its place.</summary>
-    public async Task RunAsync(WebSocket socket, CancellationToken cancel)
+    public async Task RunAsync(WebSocket socket, string address, CancellationToken cancel)
     {
         var connection = new Connection(this, socket);
         connections[connection] = 0;
@@ -178,7 +201,7 @@ public sealed class SubscriptionHub
         finally
         {
             connections.TryRemove(connection, out _);
-            Interlocked.Decrement(ref admitted);
+            Release(address);
         }
     }
 
