@@ -21,7 +21,7 @@ public static class CostBench
         var tokens = new AccessTokens(RandomNumberGenerator.GetBytes(32), TimeProvider.System, TimeSpan.FromMinutes(15));
         var token = tokens.Issue("abcdefghijklmnopqrstuvwxyz12", false, "0123456789abcdef0123456789abcdef");
         Report("access token issue", 100_000, _ => tokens.Issue("abcdefghijklmnopqrstuvwxyz12", false, "0123456789abcdef0123456789abcdef"));
-        Report("access token verify (every request)", 100_000, _ => tokens.Verify(token));
+        Report("access token verify (every request)", 100_000, _ => tokens.VerifyAsync(token).GetAwaiter().GetResult());
         Report($"parse and re-serialise a {save.Length / 1024} KB save", 20_000, _ => JsonTree.Parse(save)!.ToJsonString(JsonTree.WriteOptions));
 
         var dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "gw-costs-" + Guid.NewGuid().ToString("N"))).FullName;

@@ -6,6 +6,7 @@ using Glintwhistle.ServerBench;
 //   writes    --seconds 20 --concurrency 256 [--storage ...]
 //   ranks     --entries 1000000 --lookups 1000000 [--redis host:port]
 //   costs     [--postgres CONN]   where one request's time goes
+//   fanout    --entries 1500 --subscribers 1000 --writes 20 [--server-cpus 0]   one contest watched by many
 var options = BenchOptions.Parse(args.Skip(1).ToArray());
 switch (args.FirstOrDefault())
 {
@@ -14,8 +15,9 @@ switch (args.FirstOrDefault())
     case "writes": await LoadBench.WritesAsync(options); break;
     case "ranks": await RankBench.RunAsync(options); break;
     case "costs": await CostBench.RunAsync(options); break;
+    case "fanout": await FanoutBench.RunAsync(options); break;
     default:
-        Console.Error.WriteLine("modes: autosave, signins, writes, ranks, costs (see Program.cs)");
+        Console.Error.WriteLine("modes: autosave, signins, writes, ranks, costs, fanout (see Program.cs)");
         return 1;
 }
 return 0;

@@ -27,6 +27,9 @@ static class Endpoints
     public static void Map(GameServer server, TimeProvider time)
     {
         var app = server.App;
+        // Operators' writes and sign-ins, as structured entries: who (the sign-in's session), from
+        // where, what path and how it ended. Never a token, a key, a password or the value written.
+        var audit = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Glintwhistle.Audit");
         app.Use(async (ctx, next) =>
         {
             try { await next(ctx); }
@@ -73,8 +76,9 @@ static class Endpoints
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
             var value = RealtimeTree.ParseBody(await BodyAsync(ctx));
-            var version = await server.Tree.WriteAsync(who, keys, value, ExpectedVersion(ctx));
-            return Json(new JsonObject { ["version"] = version });
+            var answer = await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.WriteAsync(who, keys, value, ExpectedVersion(ctx)) }));
+            server.Metrics.Wrote("set");
+            return answer;
         });
 
         app.MapMethods("/v1/db/{**path}", ["PATCH"], async Task<IResult> (HttpContext ctx, string? path) =>
@@ -82,26 +86,30 @@ static class Endpoints
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
             if (RealtimeTree.ParseBody(await BodyAsync(ctx), update: true) is not JsonObject children) throw TreeException.BadRequest("an update is an object of child values");
-            await server.Tree.UpdateAsync(who, keys, children, ctx.RequestAborted);
-            return Json(new JsonObject());
+            var answer = await Audited(audit, ctx, who, keys, async () => { await server.Tree.UpdateAsync(who, keys, children, ctx.RequestAborted); return Json(new JsonObject()); },
+                children.Count);
+            server.Metrics.Wrote("update");
+            return answer;
         });
 
         app.MapDelete("/v1/db/{**path}", async Task<IResult> (HttpContext ctx, string? path) =>
         {
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
-            var version = await server.Tree.WriteAsync(who, keys, null, ExpectedVersion(ctx));
-            return Json(new JsonObject { ["version"] = version });
+            var answer = await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.WriteAsync(who, keys, null, ExpectedVersion(ctx)) }));
+            server.Metrics.Wrote("remove");
+            return answer;
         });
 
         app.Map("/v1/ws", async Task (HttpContext ctx) =>
         {
             if (!ctx.WebSockets.IsWebSocketRequest) { await Error(ctx, 400, "this address takes WebSocket connections"); return; }
-            if (!server.Hub.TryAdmit()) { await Error(ctx, 503, "this node holds as many push connections as it takes; try another or later", retryAfterSeconds: 5); return; }
+            var address = Address(ctx);
+            if (!server.Hub.TryAdmit(address)) { await Error(ctx, 503, "this node holds as many push connections as it takes, from this address or in all; try again later", retryAfterSeconds: 5); return; }
             WebSocket socket;
             try { socket = await ctx.WebSockets.AcceptWebSocketAsync(); }
-            catch { server.Hub.Release(); throw; }
-            using (socket) await server.Hub.RunAsync(socket, ctx.RequestAborted);
+            catch { server.Hub.Release(address); throw; }
+            using (socket) await server.Hub.RunAsync(socket, address, ctx.RequestAborted);
         });
 
         // ---- contests ------------------------------------------------------------------
@@ -144,21 +152,22 @@ static class Endpoints
 
         // ---- accounts ------------------------------------------------------------------
         var accounts = server.Accounts;
-        app.MapPost("/v1/auth/device", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.SignInDeviceAsync(Field(await BodyJson(ctx), "deviceSecret"))));
+        var metrics = server.Metrics;
+        app.MapPost("/v1/auth/device", async Task<IResult> (HttpContext ctx) => SignedInAs(metrics, "device", await accounts.SignInDeviceAsync(Field(await BodyJson(ctx), "deviceSecret"))));
         app.MapPost("/v1/auth/password/signin", async Task<IResult> (HttpContext ctx) =>
         {
             server.Limits.Take(GameServer.SignInPerAddress, Address(ctx));
             var b = await BodyJson(ctx);
-            return SessionJson(await accounts.SignInPasswordAsync(Field(b, "email"), Field(b, "password")));
+            return SignedInAs(metrics, "password", await accounts.SignInPasswordAsync(Field(b, "email"), Field(b, "password")));
         });
         app.MapPost("/v1/auth/password/signup", async Task<IResult> (HttpContext ctx) =>
         {
             server.Limits.Take(GameServer.SignUpPerAddress, Address(ctx));
             var b = await BodyJson(ctx);
-            return SessionJson(await accounts.SignUpPasswordAsync(Field(b, "email"), Field(b, "password")));
+            return SignedInAs(metrics, "sign-up", await accounts.SignUpPasswordAsync(Field(b, "email"), Field(b, "password")));
         });
         app.MapPost("/v1/auth/oidc/{provider}", async Task<IResult> (HttpContext ctx, string provider) =>
-            SessionJson(await accounts.SignInOidcAsync(provider, Field(await BodyJson(ctx), "idToken"))));
+            SignedInAs(metrics, "oidc", await accounts.SignInOidcAsync(provider, Field(await BodyJson(ctx), "idToken"))));
         app.MapPost("/v1/auth/link/password", async Task<IResult> (HttpContext ctx) =>
         {
             var who = await SignedIn(ctx, server);
@@ -192,7 +201,7 @@ static class Endpoints
             await accounts.DeleteAccountAsync(await SignedIn(ctx, server));
             return Json(new JsonObject());
         });
-        app.MapPost("/v1/auth/refresh", async Task<IResult> (HttpContext ctx) => SessionJson(await accounts.RefreshAsync(Field(await BodyJson(ctx), "refreshToken"))));
+        app.MapPost("/v1/auth/refresh", async Task<IResult> (HttpContext ctx) => SignedInAs(metrics, "refresh", await accounts.RefreshAsync(Field(await BodyJson(ctx), "refreshToken"))));
         app.MapPost("/v1/auth/signout", async Task<IResult> (HttpContext ctx) =>
         {
             await accounts.SignOutAsync(Field(await BodyJson(ctx), "refreshToken"));
@@ -201,7 +210,15 @@ static class Endpoints
         app.MapPost("/v1/auth/operator", async Task<IResult> (HttpContext ctx) =>
         {
             server.Limits.Take(GameServer.OperatorPerAddress, Address(ctx));
-            return SessionJson(await accounts.OperatorSignInAsync(Field(await BodyJson(ctx), "key")));
+            Session session;
+            try { session = await accounts.OperatorSignInAsync(Field(await BodyJson(ctx), "key")); }
+            catch (AuthException)
+            {
+                audit.LogWarning("operator sign-in refused from {Address}", ctx.Connection.RemoteIpAddress?.ToString());
+                throw;
+            }
+            audit.LogInformation("operator signed in as session {Session} from {Address}", (await server.Tokens.VerifyAsync(session.AccessToken)).SessionId, ctx.Connection.RemoteIpAddress?.ToString());
+            return SignedInAs(metrics, "operator", session);
         });
     }
 
@@ -214,11 +231,30 @@ static class Endpoints
         return ctx.Response.WriteAsync(new JsonObject { ["status"] = report.Status.ToString().ToLowerInvariant(), ["checks"] = checks }.ToJsonString());
     }
 
+    /// <summary>Runs a write; when an operator makes it, records it in the audit log, taken or refused.</summary>
+    static async Task<IResult> Audited(ILogger audit, HttpContext ctx, Principal who, string[] keys, Func<Task<IResult>> write, int? children = null)
+    {
+        if (!who.IsOperator) return await write();
+        string method = ctx.Request.Method, path = "/" + DocumentLayout.Join(keys), address = ctx.Connection.RemoteIpAddress?.ToString() ?? "?";
+        try
+        {
+            var result = await write();
+            audit.LogInformation("operator write {Method} {Path} ({Children} children, {Bytes} bytes) by session {Session} from {Address}: done",
+                method, path, children, ctx.Request.ContentLength, who.SessionId, address);
+            return result;
+        }
+        catch (Exception e) when (e is TreeException or VersionConflictException or AuthException)
+        {
+            audit.LogWarning("operator write {Method} {Path} by session {Session} from {Address}: refused, {Reason}", method, path, who.SessionId, address, e.Message);
+            throw;
+        }
+    }
+
     static async Task<Principal> SignedIn(HttpContext ctx, GameServer server)
     {
         string? header = ctx.Request.Headers.Authorization;
         if (header == null || !header.StartsWith("Bearer ", StringComparison.Ordinal)) throw new AuthException(401, "sign in first", "requires-sign-in");
-        var who = server.Tokens.Verify(header["Bearer ".Length..].Trim());
+        var who = await server.Tokens.VerifyAsync(header["Bearer ".Length..].Trim());
         if (!who.IsSignedIn) throw new AuthException(401, "the access token is not valid or has expired; refresh it", "requires-sign-in");
         if (!await server.Accounts.IsActiveAsync(who)) throw new AuthException(401, "the account no longer exists or this sign-in was closed; sign in again", "user-not-found");
         return who;
@@ -248,6 +284,12 @@ static class Endpoints
         => body[name] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
 
     static IResult Json(JsonObject body) => Results.Text(body.ToJsonString(JsonTree.WriteOptions), "application/json", Encoding.UTF8);
+
+    static IResult SignedInAs(ServerMetrics metrics, string method, Session s)
+    {
+        metrics.SignedIn(method);
+        return SessionJson(s);
+    }
 
     static IResult SessionJson(Session s) => Json(new JsonObject
     {

@@ -10,6 +10,8 @@ using Glintwhistle.Services.Database;
 using Microsoft.AspNetCore.HttpOverrides;
 using StackExchange.Redis;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
+using OpenTelemetry.Metrics;
+using Microsoft.AspNetCore.HttpLogging;
 
 namespace Glintwhistle.Server;
 
@@ -29,6 +31,7 @@ public sealed class GameServer : IAsyncDisposable
     public SubscriptionHub Hub { get; }
     public AccessTokens Tokens { get; }
     public HashGate Hashes { get; }
+    public ServerMetrics Metrics { get; }
     public AttemptLimits Limits { get; }
     internal const string LinkPerAccount = "password link per account", LinkPerAddress = "password link per address",
         SignInPerAddress = "password sign-in per address", SignUpPerAddress = "sign-up per address", OperatorPerAddress = "operator sign-in per address",
@@ -56,7 +59,7 @@ public sealed class GameServer : IAsyncDisposable
             ? new RepairingLeaderboardIndex(new RedisLeaderboardIndex(redis, settings.RedisPrefix), redis, store, log, TimeSpan.FromSeconds(5))
             : new InProcessLeaderboardIndex();
         Receipts = ReceiptKey(settings.TestStoreKey);
-        Tokens = new AccessTokens(secrets.SigningKey, time, TimeSpan.FromMinutes(settings.AccessTokenMinutes));
+        Tokens = new AccessTokens(secrets.SigningKey, time, TimeSpan.FromMinutes(settings.AccessTokenMinutes), settings.PreviousSigningKeys.Select(Convert.FromBase64String));
         var oidc = new OidcVerifier(settings.Oidc, oidcHttp, time);
         Hashes = new HashGate(settings.MaxConcurrentPasswordHashes, settings.PasswordHashQueue);
         Limits = new AttemptLimits(new Dictionary<string, AttemptLimit>
@@ -71,9 +74,10 @@ public sealed class GameServer : IAsyncDisposable
             FreeWrongPasswords = settings.FreeWrongPasswords, MaxWrongPasswordWait = TimeSpan.FromSeconds(settings.MaxWrongPasswordWaitSeconds),
         };
         Tree = new RealtimeTree(store, feed, Leaderboards, time, settings.MaxContestScore, settings.MaxDocumentBytes);
+        Metrics = new ServerMetrics(app.Services.GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>(), () => Hub?.ConnectionCount ?? 0, () => Hashes.Load);
         Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time,
-            new PushLimits(settings.MaxPushConnections, TimeSpan.FromSeconds(settings.PushSignInSeconds), TimeSpan.FromSeconds(settings.PushSendTimeoutSeconds)),
-            log);
+            new PushLimits(settings.MaxPushConnections, settings.MaxPushConnectionsPerAddress, TimeSpan.FromSeconds(settings.PushSignInSeconds), TimeSpan.FromSeconds(settings.PushSendTimeoutSeconds)),
+            log, Metrics);
         Endpoints.Map(this, time);
     }
 
@@ -89,9 +93,13 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     /// <summary>Builds a node from command-line style arguments (ASP.NET configuration: appsettings.json, environment, --Key=value).</summary>
-    public static GameServer Create(string[] args, Action<ServerSettings>? adjust = null, TimeProvider? time = null)
+    /// <param name="logging">Adds to the logging set up from the configuration (tests listen in here).</param>
+    public static GameServer Create(string[] args, Action<ServerSettings>? adjust = null, TimeProvider? time = null, Action<ILoggingBuilder>? logging = null)
     {
         var builder = WebApplication.CreateBuilder(args);
+        logging?.Invoke(builder.Logging);
+        // Under systemd (Type=notify) the service reports ready and stopping, and logs for the journal; elsewhere this does nothing.
+        builder.Host.UseSystemd();
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         var settings = builder.Configuration.GetSection("GameServer").Get<ServerSettings>() ?? new ServerSettings();
         adjust?.Invoke(settings);
@@ -115,6 +123,17 @@ public sealed class GameServer : IAsyncDisposable
             redis = ConnectionMultiplexer.Connect(options);
         }
         AddReadinessChecks(builder.Services, store, redis);
+        if (settings.RequestLog)
+        {
+            // Method, path, status and duration only: no header (Authorization), no query, no body.
+            builder.Services.AddHttpLogging(o =>
+            {
+                o.LoggingFields = HttpLoggingFields.RequestMethod | HttpLoggingFields.RequestPath | HttpLoggingFields.ResponseStatusCode | HttpLoggingFields.Duration;
+                o.CombineLogs = true;
+            });
+            builder.Logging.AddFilter("Microsoft.AspNetCore.HttpLogging", LogLevel.Information);
+        }
+        builder.Services.AddOpenTelemetry().WithMetrics(m => m.AddAspNetCoreInstrumentation().AddMeter(ServerMetrics.MeterName).AddPrometheusExporter());
         var app = builder.Build();
         if (settings.TrustedProxies.Count > 0)
         {
@@ -129,6 +148,17 @@ public sealed class GameServer : IAsyncDisposable
             }
             app.UseForwardedHeaders(forwarded);
         }
+        if (settings.RequestLog) app.UseHttpLogging();
+        // The measurements are for the operators' own scraper, not for players.
+        var metricsFrom = settings.MetricsFrom.Select(System.Net.IPNetwork.Parse).ToList();
+        app.UseWhen(ctx => ctx.Request.Path.StartsWithSegments("/metrics"), branch => branch.Use(async (ctx, next) =>
+        {
+            var from = ctx.Connection.RemoteIpAddress;
+            if (from is { IsIPv4MappedToIPv6: true }) from = from.MapToIPv4();
+            if (from == null || !metricsFrom.Any(n => n.Contains(from))) { ctx.Response.StatusCode = StatusCodes.Status404NotFound; return; }
+            await next(ctx);
+        }));
+        app.MapPrometheusScrapingEndpoint("/metrics");
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         return new GameServer(app, settings, store, redis, time ?? TimeProvider.System);
     }

@@ -22,6 +22,8 @@ public sealed class ServerSettings
 
     /// <summary>Base64 HMAC key for access tokens; every node behind one load balancer needs the same. Generated into the secrets file when absent.</summary>
     public string? SigningKey { get; set; }
+    /// <summary>Base64 keys that signed access tokens before <see cref="SigningKey"/>; their tokens keep working until they expire (key rotation).</summary>
+    public List<string> PreviousSigningKeys { get; set; } = new();
     /// <summary>The operators' credential; generated into the secrets file when absent.</summary>
     public string? OperatorKey { get; set; }
     public string? SecretsFile { get; set; }
@@ -66,12 +68,18 @@ public sealed class ServerSettings
     public double MaxContestScore { get; set; } = 1e100;
     /// <summary>Largest stored document in bytes (a save, a profile, a contest entry); a write that would make one larger is refused with 413.</summary>
     public int MaxDocumentBytes { get; set; } = 256 * 1024;
+    /// <summary>Log every request (method, path, status, duration; never headers, query or body) under Microsoft.AspNetCore.HttpLogging, one entry per request.</summary>
+    public bool RequestLog { get; set; }
+    /// <summary>The networks whose requests to /metrics are answered (the operators' scraper); anyone else gets 404.</summary>
+    public List<string> MetricsFrom { get; set; } = ["127.0.0.0/8", "::1/128"];
     /// <summary>How often expired refresh tokens (and other spent records) are removed.</summary>
     public double PurgeEverySeconds { get; set; } = 3600;
     /// <summary>Receipts the test store signs for one player per hour.</summary>
     public AttemptLimit TestPurchasesPerAccount { get; set; } = new(20, 3600);
     /// <summary>Push (WebSocket) connections one node takes; beyond, 503.</summary>
     public int MaxPushConnections { get; set; } = 10_000;
+    /// <summary>Push connections one source address (IPv6: its /64) may hold on one node, so one client cannot take every place.</summary>
+    public int MaxPushConnectionsPerAddress { get; set; } = 100;
     /// <summary>Seconds a push connection has to sign in before it is closed.</summary>
     public double PushSignInSeconds { get; set; } = 10;
     /// <summary>Seconds a push client has to take one message before its connection is ended.</summary>
@@ -102,6 +110,8 @@ public sealed class ServerSettings
         }
         Need(!string.IsNullOrWhiteSpace(DataDirectory), "GameServer:DataDirectory is empty");
         Need(SigningKey == null || Base64Bytes(SigningKey) >= 32, "GameServer:SigningKey is not base64 of 32 bytes or more");
+        foreach (var previous in PreviousSigningKeys)
+            Need(Base64Bytes(previous) >= 32, "GameServer:PreviousSigningKeys holds a key that is not base64 of 32 bytes or more");
         Need(OperatorKey == null || OperatorKey.Length >= 16, "GameServer:OperatorKey has fewer than 16 characters");
         Need(string.IsNullOrWhiteSpace(TestStoreKey) || Base64Bytes(TestStoreKey) >= Glintwhistle.Services.Purchases.ReceiptSigner.MinKeyBytes,
             $"GameServer:TestStoreKey is not base64 of {Glintwhistle.Services.Purchases.ReceiptSigner.MinKeyBytes} bytes or more");
@@ -116,13 +126,15 @@ public sealed class ServerSettings
         Need(FreeWrongPasswords >= 1 && MaxWrongPasswordWaitSeconds >= 0, "GameServer:FreeWrongPasswords is below 1 or MaxWrongPasswordWaitSeconds below 0");
         foreach (var proxy in TrustedProxies)
             Need(proxy.Contains('/') ? System.Net.IPNetwork.TryParse(proxy, out _) : System.Net.IPAddress.TryParse(proxy, out _), $"GameServer:TrustedProxies holds '{proxy}', which is not an address or a network");
+        foreach (var network in MetricsFrom)
+            Need(System.Net.IPNetwork.TryParse(network, out _), $"GameServer:MetricsFrom holds '{network}', which is not a network such as 10.0.0.0/8");
         foreach (var o in Oidc)
             Need(!string.IsNullOrWhiteSpace(o.Name) && Uri.TryCreate(o.Issuer, UriKind.Absolute, out var u) && u.Scheme is "https" or "http" && !string.IsNullOrWhiteSpace(o.Audience),
                 $"GameServer:Oidc entry '{o.Name}' needs a Name, an http(s) Issuer and an Audience");
         Need(MaxBodyBytes >= 1024, "GameServer:MaxBodyBytes is below 1024");
         Need(MaxDocumentBytes >= 1024, "GameServer:MaxDocumentBytes is below 1024");
         Need(double.IsFinite(MaxContestScore) && MaxContestScore > 0, "GameServer:MaxContestScore is not a finite number above 0");
-        Need(MaxPushConnections >= 1 && PushSignInSeconds > 0 && PushSendTimeoutSeconds > 0, "GameServer:MaxPushConnections, PushSignInSeconds or PushSendTimeoutSeconds is not above 0");
+        Need(MaxPushConnections >= 1 && MaxPushConnectionsPerAddress >= 1 && PushSignInSeconds > 0 && PushSendTimeoutSeconds > 0, "GameServer:MaxPushConnections, MaxPushConnectionsPerAddress, PushSignInSeconds or PushSendTimeoutSeconds is not above 0");
         Need(PurgeEverySeconds > 0, "GameServer:PurgeEverySeconds is not above 0");
         return problems;
     }

@@ -28,7 +28,9 @@ public sealed class AccessWorld : IAsyncLifetime
         Assert.Equal(200, (await Server.PutAsync($"events_data/c1/{A.UserId}", JsonNode.Parse("{\"score\":5,\"gotReward\":false}")!, A.AccessToken)).Status);
         // A token that was good once: same key, issued an hour before the server's now.
         var key = Convert.FromBase64String((string)JsonNode.Parse(File.ReadAllText(Server.Node.Settings.ResolvedSecretsFile))!["signingKey"]!);
-        ExpiredA = new AccessTokens(key, new ManualTime(TestServer.Start.AddHours(-1)), TimeSpan.FromMinutes(15)).Issue(A.UserId, false);
+        // It names A's real sign-in, so only its age refuses it.
+        var session = (await Server.Node.Tokens.VerifyAsync(A.AccessToken)).SessionId;
+        ExpiredA = new AccessTokens(key, new ManualTime(TestServer.Start.AddHours(-1)), TimeSpan.FromMinutes(15)).Issue(A.UserId, false, session);
     }
 
     public string? Token(string actor) => actor switch

@@ -116,24 +116,38 @@ public sealed class ContestTests : IAsyncLifetime
         Assert.Equal(1e99, (double)board["top"]![0]!["score"]!);
     }
 
-    [Fact]
-    public async Task A_leaderboard_with_non_finite_rows_stored_before_the_checks_still_answers_without_them()
+    [SkippableTheory]
+    [InlineData("in-process")]
+    [InlineData("redis")]
+    public async Task A_leaderboard_with_non_finite_rows_stored_before_the_checks_still_answers_without_them(string board)
     {
+        string? redis = board == "redis" ? ExternalServices.RequireRedis() : null, prefix = ExternalServices.NewRedisPrefix();
+        if (redis != null)
+        {
+            await server.DisposeAsync();
+            server = await TestServer.StartAsync(dir, redis: redis, redisPrefix: prefix);
+        }
         var honest = await server.DeviceSignInAsync();
+        var forger = await server.DeviceSignInAsync();
         Assert.Equal(200, await Put(honest, "", "{\"score\":7,\"gotReward\":false}"));
-        // Rows as an unchecked server would have left them: in the scores table and in the live index.
-        await server.Node.Store.PutDocumentAsync("events_data/c1/forged1", "{\"score\":1e309}", null, 1, new("c1", "forged1", double.PositiveInfinity, 1));
+        // Rows as an unchecked server would have left them: in the scores table and in the live board.
+        await server.Node.Store.PutDocumentAsync($"events_data/c1/{forger.UserId}", "{\"score\":1e309}", null, 1, new("c1", forger.UserId, double.PositiveInfinity, 1));
         await server.Node.Store.PutDocumentAsync("events_data/c1/forged2", "{\"score\":-1e400}", null, 1, new("c1", "forged2", double.NegativeInfinity, 1));
-        await server.Node.Leaderboards.UpsertAsync(new("c1", "forged1", double.PositiveInfinity, 1));
+        await server.Node.Leaderboards.UpsertAsync(new("c1", forger.UserId, double.PositiveInfinity, 1));
         for (int restart = 0; restart < 2; restart++)
         {
-            var (status, board) = await server.SendAsync(HttpMethod.Get, "/v1/contests/c1/leaderboard?top=10", null, honest.AccessToken);
-            Assert.True(status == 200, $"leaderboard after {restart} restarts: {status} {board}");
-            Assert.Equal([honest.UserId], board["top"]!.AsArray().Select(r => (string)r!["userId"]!));
+            foreach (var who in new[] { honest, forger })
+            {
+                var (status, rows) = await server.SendAsync(HttpMethod.Get, "/v1/contests/c1/leaderboard?top=10", null, who.AccessToken);
+                Assert.True(status == 200, $"leaderboard after {restart} restarts, asked by {(who == honest ? "the honest player" : "the forger")}: {status} {rows}");
+                Assert.Equal([honest.UserId], rows["top"]!.AsArray().Select(r => (string)r!["userId"]!));
+            }
             await server.DisposeAsync();
-            server = await TestServer.StartAsync(dir);
+            server = await TestServer.StartAsync(dir, redis: redis, redisPrefix: prefix);
             var fresh = (await server.PostAsync("/v1/auth/refresh", new JsonObject { ["refreshToken"] = honest.RefreshToken })).Body;
             honest = honest with { AccessToken = (string)fresh["accessToken"]!, RefreshToken = (string)fresh["refreshToken"]! };
+            fresh = (await server.PostAsync("/v1/auth/refresh", new JsonObject { ["refreshToken"] = forger.RefreshToken })).Body;
+            forger = forger with { AccessToken = (string)fresh["accessToken"]!, RefreshToken = (string)fresh["refreshToken"]! };
         }
     }
 }

@@ -56,6 +56,31 @@ public sealed class OutageTests : IDisposable
     }
 
     [SkippableFact]
+    public async Task A_change_made_on_another_node_while_Redis_was_away_is_pushed_once_it_returns()
+    {
+        var pg = ExternalServices.NewPostgresDatabase();
+        await using var relay = new TcpRelay(ExternalServices.RequireRedis());
+        var prefix = ExternalServices.NewRedisPrefix();
+        var signing = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        var time = new ManualTime(TestServer.Start);
+        void Shared(ServerSettings s) => s.SigningKey = signing;
+        await using var a = await TestServer.StartAsync(Directory.CreateDirectory(Path.Combine(dir, "a")).FullName, time, pg, relay.Address, prefix, Shared);
+        await using var b = await TestServer.StartAsync(Directory.CreateDirectory(Path.Combine(dir, "b")).FullName, time, pg, relay.Address, prefix, Shared);
+        var p = await a.DeviceSignInAsync();
+        Assert.Equal(200, (await a.PutAsync($"users/{p.UserId}/name", JsonValue.Create("Before")!, p.AccessToken)).Status);
+        using var push = await b.PushAsync(p.AccessToken);
+        await push.SendAsync(new JsonObject { ["op"] = "sub", ["id"] = 1, ["path"] = $"users/{p.UserId}/name" });
+        Assert.Equal("Before", (string?)(await push.NextOfAsync("value", 1))?["value"]);
+
+        relay.Cut();
+        await Until(async () => await Status(a, "/health/ready") == 503 && await Status(b, "/health/ready") == 503, "both nodes to lose Redis");
+        Assert.Equal(200, (await a.PutAsync($"users/{p.UserId}/name", JsonValue.Create("During")!, p.AccessToken)).Status);
+        relay.Mend();
+        var pushed = await push.NextOfAsync("value", 1, seconds: 20);
+        Assert.Equal("During", (string?)pushed?["value"]);
+    }
+
+    [SkippableFact]
     public async Task Readiness_fails_when_PostgreSQL_is_gone_while_the_node_stays_live()
     {
         var connection = ExternalServices.NewPostgresDatabase();

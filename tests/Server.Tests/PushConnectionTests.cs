@@ -55,6 +55,9 @@ public sealed class PushConnectionTests : IAsyncLifetime
         var value = await probe.NextOfAsync("value", 3);
         Assert.True(value != null, "after the malformed messages a subscription is still served");
         Assert.Equal("Ada", (string?)value!["value"]);
+        // A message far larger than any the protocol has ends the connection rather than being held.
+        await probe.SendRawAsync("{\"op\":\"auth\",\"token\":\"" + new string('t', 64 * 1024) + "\"}");
+        Assert.True(await probe.ClosedWithinAsync(5), "a 64 KB message closes the connection");
     }
 
     [Fact]
@@ -137,5 +140,43 @@ public sealed class PushConnectionTests : IAsyncLifetime
             Assert.Equal(1, server.Node.Hub.ReadCount - before);
         }
         finally { foreach (var p in probes) p.Dispose(); }
+    }
+
+    [Fact]
+    public async Task One_address_holds_only_so_many_push_connections_and_others_still_get_in()
+    {
+        await using var narrow = await TestServer.StartAsync(Directory.CreateDirectory(Path.Combine(dir, "narrow")).FullName, adjust: s =>
+        {
+            s.MaxPushConnectionsPerAddress = 2;
+            s.TrustedProxies = ["127.0.0.1", "::1"];
+        });
+        var p = await narrow.DeviceSignInAsync();
+        async Task<PushProbe> From(string address)
+        {
+            var ws = new ClientWebSocket();
+            ws.Options.SetRequestHeader("X-Forwarded-For", address);
+            await ws.ConnectAsync(new Uri(narrow.Url.Replace("http://", "ws://") + "/v1/ws"), CancellationToken.None);
+            var probe = new PushProbe(ws);
+            await probe.SendAsync(new JsonObject { ["op"] = "auth", ["token"] = p.AccessToken });
+            Assert.NotNull(await probe.NextOfAsync("ready"));
+            return probe;
+        }
+        var held = new List<PushProbe>();
+        try
+        {
+            held.Add(await From("203.0.113.1"));
+            held.Add(await From("203.0.113.1"));
+            await Assert.ThrowsAsync<WebSocketException>(() => From("203.0.113.1"));
+            held.Add(await From("203.0.113.2"));
+            held[0].Dispose();
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (narrow.Node.Hub.ConnectionCount != 2)
+            {
+                Assert.True(DateTime.UtcNow < until, "waited 10 s for the closed connection to free its place");
+                await Task.Delay(20);
+            }
+            held[0] = await From("203.0.113.1");
+        }
+        finally { foreach (var h in held) h.Dispose(); }
     }
 }

@@ -1,76 +1,94 @@
 using System.Security.Cryptography;
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Glintwhistle.Server.Access;
+using Microsoft.IdentityModel.JsonWebTokens;
+using Microsoft.IdentityModel.Tokens;
 
 namespace Glintwhistle.Server.Accounts;
 
 /// <summary>
-/// Short-lived signed access tokens: compact JWTs (HS256) naming the user, the role and the expiry.
-/// The signing key comes from the server's secrets; a token signed by another key, altered or
-/// expired is refused.
+/// Short-lived signed access tokens: JWTs (HS256) made and checked by Microsoft.IdentityModel's
+/// JsonWebTokenHandler, naming the user, the role, the sign-in session and the expiry. Each token's
+/// header carries the <c>kid</c> of the key that signed it (derived from the key, so every node
+/// agrees without being told), and tokens from the previous keys still verify: the signing key can
+/// be rotated without signing every player out. A token signed by another key, altered, unsigned,
+/// for another issuer or audience, or expired by the server's clock is refused.
 /// </summary>
-public sealed class AccessTokens(byte[] signingKey, TimeProvider time, TimeSpan lifetime)
+public sealed class AccessTokens
 {
-    const string Issuer = "glintwhistle-server";
-    static readonly string Header = Base64Url("{\"alg\":\"HS256\",\"typ\":\"JWT\"}"u8);
+    const string Issuer = "glintwhistle-server", Audience = "glintwhistle-players";
+    readonly JsonWebTokenHandler handler = new() { SetDefaultTimesOnTokenCreation = false, MapInboundClaims = false };
+    readonly SigningCredentials signing;
+    readonly TokenValidationParameters validation;
+    readonly TimeProvider time;
+    readonly TimeSpan lifetime;
+
+    /// <param name="previousKeys">Keys that signed tokens before <paramref name="signingKey"/> did; their tokens are still accepted.</param>
+    public AccessTokens(byte[] signingKey, TimeProvider time, TimeSpan lifetime, IEnumerable<byte[]>? previousKeys = null)
+    {
+        this.time = time;
+        this.lifetime = lifetime;
+        var current = Key(signingKey);
+        signing = new SigningCredentials(current, SecurityAlgorithms.HmacSha256);
+        validation = new TokenValidationParameters
+        {
+            ValidIssuer = Issuer,
+            ValidAudience = Audience,
+            IssuerSigningKeys = [current, .. (previousKeys ?? []).Select(Key)],
+            // The key is chosen by the token's kid; a token naming no key we hold is refused.
+            TryAllIssuerSigningKeys = false,
+            ValidAlgorithms = [SecurityAlgorithms.HmacSha256],
+            RequireSignedTokens = true,
+            RequireExpirationTime = true,
+            ValidateLifetime = true,
+            // Expiry by the server's own clock, to the second, with no grace.
+            LifetimeValidator = (notBefore, expires, _, _) =>
+            {
+                var now = time.GetUtcNow().UtcDateTime;
+                return expires is DateTime e && now < e && (notBefore is not DateTime nb || nb <= now);
+            },
+        };
+    }
+
+    static SymmetricSecurityKey Key(byte[] bytes) => new(bytes) { KeyId = KeyId(bytes) };
+
+    /// <summary>The name a key goes by in token headers: the start of its SHA-256, so it tells nothing of the key.</summary>
+    public static string KeyId(byte[] key) => Convert.ToHexStringLower(SHA256.HashData(key))[..16];
 
     public TimeSpan Lifetime => lifetime;
 
     /// <param name="sessionId">The sign-in the token belongs to; closing that sign-in ends the token at once.</param>
     public string Issue(string subject, bool isOperator, string? sessionId = null)
     {
-        var now = time.GetUtcNow();
-        var payload = new JsonObject
+        var now = time.GetUtcNow().UtcDateTime;
+        var claims = new Dictionary<string, object> { ["sub"] = subject, ["role"] = isOperator ? "operator" : "player" };
+        if (sessionId != null) claims["sid"] = sessionId;
+        return handler.CreateToken(new SecurityTokenDescriptor
         {
-            ["iss"] = Issuer,
-            ["sub"] = subject,
-            ["role"] = isOperator ? "operator" : "player",
-            ["iat"] = now.ToUnixTimeSeconds(),
-            ["exp"] = now.Add(lifetime).ToUnixTimeMilliseconds() / 1000.0,
-        };
-        if (sessionId != null) payload["sid"] = sessionId;
-        var body = Header + "." + Base64Url(Encoding.UTF8.GetBytes(payload.ToJsonString()));
-        return body + "." + Base64Url(Sign(body));
+            Issuer = Issuer, Audience = Audience, Claims = claims,
+            IssuedAt = now, NotBefore = now, Expires = now.Add(lifetime),
+            SigningCredentials = signing,
+        });
     }
 
     /// <summary>The principal a token stands for, or <see cref="Principal.Nobody"/> when it is not valid now.</summary>
-    public Principal Verify(string? token)
+    public async Task<Principal> VerifyAsync(string? token)
     {
-        if (string.IsNullOrEmpty(token) || token.Length > 4096) return Principal.Nobody;
-        var parts = token.Split('.');
-        if (parts.Length != 3 || parts[0] != Header || !parts.All(IsBase64Url)) return Principal.Nobody;
-        byte[] signature;
-        try { signature = FromBase64Url(parts[2]); }
-        catch (FormatException) { return Principal.Nobody; }
-        if (!CryptographicOperations.FixedTimeEquals(signature, Sign(parts[0] + "." + parts[1]))) return Principal.Nobody;
-        try
-        {
-            var payload = JsonNode.Parse(FromBase64Url(parts[1]))!.AsObject();
-            if ((string?)payload["iss"] != Issuer) return Principal.Nobody;
-            long expMs = (long)(payload["exp"]!.GetValue<double>() * 1000);
-            if (time.GetUtcNow().ToUnixTimeMilliseconds() >= expMs) return Principal.Nobody;
-            var sub = (string?)payload["sub"];
-            bool op = (string?)payload["role"] == "operator";
-            var sid = payload["sid"] is JsonValue v && v.TryGetValue(out string? text) ? text : null;
-            // A player's token always names its sign-in; one without could not be closed by signing out.
-            if (sub == null || (!op && sid == null)) return Principal.Nobody;
-            return new Principal(op ? null : sub, op, expMs, op ? null : sid);
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException) { return Principal.Nobody; }
+        // One spelling per token: unpadded base64url parts only, so a token with '=' added is not a second key to the same door.
+        if (string.IsNullOrEmpty(token) || token.Length > 4096 || !token.Split('.').All(IsBase64Url)) return Principal.Nobody;
+        var result = await handler.ValidateTokenAsync(token, validation);
+        if (!result.IsValid || result.SecurityToken is not JsonWebToken jwt) return Principal.Nobody;
+        jwt.TryGetPayloadValue("sub", out string? sub);
+        jwt.TryGetPayloadValue("role", out string? role);
+        jwt.TryGetPayloadValue("sid", out string? sid);
+        bool op = role == "operator";
+        // A player's token always names its sign-in; one without could not be closed by signing out.
+        if (sub == null || (role != "player" && !op) || (!op && sid == null)) return Principal.Nobody;
+        return new Principal(op ? null : sub, op, new DateTimeOffset(jwt.ValidTo, TimeSpan.Zero).ToUnixTimeMilliseconds(), sid);
     }
 
-    /// <summary>Unpadded base64url only: '=' padding or any other character makes a second spelling of one token.</summary>
     static bool IsBase64Url(string part) => part.Length % 4 != 1 && part.All(c => c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-' or '_');
 
-    byte[] Sign(string text) => HMACSHA256.HashData(signingKey, Encoding.ASCII.GetBytes(text));
+    public static string Base64Url(ReadOnlySpan<byte> bytes) => Base64UrlEncoder.Encode(bytes.ToArray());
 
-    public static string Base64Url(ReadOnlySpan<byte> bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    public static byte[] FromBase64Url(string text)
-    {
-        var s = text.Replace('-', '+').Replace('_', '/');
-        return Convert.FromBase64String(s.PadRight(s.Length + (4 - s.Length % 4) % 4, '='));
-    }
+    public static byte[] FromBase64Url(string text) => Base64UrlEncoder.DecodeBytes(text);
 }

@@ -164,7 +164,9 @@ public sealed class AccountService(IServerStore store, AccessTokens tokens, Argo
         if (key == null || !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(Sha256(key)), Encoding.UTF8.GetBytes(Sha256(operatorKey))))
             throw new AuthException(401, "the operator key is wrong", "wrong-password");
         await Task.CompletedTask;
-        return new Session("operator", tokens.Issue("operator", isOperator: true), "", (long)tokens.Lifetime.TotalSeconds, [], false);
+        // Each operator sign-in has a session id of its own, so the audit log tells their writes apart.
+        return new Session("operator", tokens.Issue("operator", isOperator: true, sessionId: Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8))), "",
+            (long)tokens.Lifetime.TotalSeconds, [], false);
     }
 
     // ---- linking -------------------------------------------------------------------------

@@ -1,7 +1,7 @@
-using System.Collections.Concurrent;
-using System.Security.Cryptography;
-using System.Text;
-using System.Text.Json.Nodes;
+using Microsoft.IdentityModel.JsonWebTokens;
+using Microsoft.IdentityModel.Protocols;
+using Microsoft.IdentityModel.Protocols.OpenIdConnect;
+using Microsoft.IdentityModel.Tokens;
 
 namespace Glintwhistle.Server.Accounts;
 
@@ -14,14 +14,36 @@ public sealed class OidcProviderSettings
 }
 
 /// <summary>
-/// Checks an ID token from a trusted issuer: RS256 signature against the issuer's published keys
-/// (found through its discovery document, cached, fetched again for an unknown key id), issuer,
-/// audience, expiry and not-before, with a minute of clock tolerance.
+/// Checks an ID token from a trusted issuer with Microsoft.IdentityModel: the issuer's discovery
+/// document and published keys are fetched and cached by OpenID Connect's configuration manager
+/// (fetched again, at most once a minute, when a token names a key not seen yet, as after the
+/// issuer rotates), the signature (RS256 only) by JsonWebTokenHandler, then issuer, audience,
+/// expiry and not-before by the server's clock with a minute's tolerance.
 /// </summary>
-public sealed class OidcVerifier(IReadOnlyList<OidcProviderSettings> providers, HttpClient http, TimeProvider time)
+public sealed class OidcVerifier
 {
-    static readonly TimeSpan Skew = TimeSpan.FromMinutes(1), KeyLifetime = TimeSpan.FromHours(1), RefetchPause = TimeSpan.FromMinutes(1);
-    readonly ConcurrentDictionary<string, (DateTimeOffset Fetched, Dictionary<string, RSAParameters> Keys)> keys = new();
+    static readonly TimeSpan Skew = TimeSpan.FromMinutes(1);
+    readonly IReadOnlyList<OidcProviderSettings> providers;
+    readonly TimeProvider time;
+    readonly JsonWebTokenHandler handler = new() { MapInboundClaims = false };
+    readonly Dictionary<string, ConfigurationManager<OpenIdConnectConfiguration>> issuers = new(StringComparer.Ordinal);
+
+    public OidcVerifier(IReadOnlyList<OidcProviderSettings> providers, HttpClient http, TimeProvider time)
+    {
+        this.providers = providers;
+        this.time = time;
+        foreach (var p in providers)
+        {
+            var discovery = p.Issuer.TrimEnd('/') + "/.well-known/openid-configuration";
+            // Keys come over HTTPS; plain HTTP only from this machine (a test's own issuer).
+            var retriever = new HttpDocumentRetriever(http) { RequireHttps = !new Uri(discovery).IsLoopback };
+            issuers[p.Name] = new ConfigurationManager<OpenIdConnectConfiguration>(discovery, new OpenIdConnectConfigurationRetriever(), retriever)
+            {
+                AutomaticRefreshInterval = TimeSpan.FromHours(1),
+                RefreshInterval = TimeSpan.FromMinutes(1),
+            };
+        }
+    }
 
     public sealed record Verified(string Provider, string Subject, string? Email);
 
@@ -30,83 +52,55 @@ public sealed class OidcVerifier(IReadOnlyList<OidcProviderSettings> providers, 
     public async Task<Verified> VerifyAsync(string providerName, string idToken)
     {
         var provider = Provider(providerName) ?? throw new AuthException(400, $"'{providerName}' is not a sign-in provider of this server", "operation-not-allowed");
-        var parts = idToken.Split('.');
-        if (parts.Length != 3) throw Invalid("it is not a signed token");
-        JsonObject header, payload;
-        try
+        if (idToken.Length == 0 || idToken.Length > 16 * 1024) throw Invalid("it is not a signed token");
+        var manager = issuers[provider.Name];
+        var result = await ValidateAsync(provider, manager, idToken);
+        if (result.Exception is SecurityTokenSignatureKeyNotFoundException)
         {
-            header = JsonNode.Parse(AccessTokens.FromBase64Url(parts[0]))!.AsObject();
-            payload = JsonNode.Parse(AccessTokens.FromBase64Url(parts[1]))!.AsObject();
+            // A key we have not seen: the issuer may have rotated. Ask again (the manager allows this once a minute).
+            manager.RequestRefresh();
+            result = await ValidateAsync(provider, manager, idToken);
         }
-        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException) { throw Invalid("it does not parse"); }
-        if ((string?)header["alg"] != "RS256") throw Invalid("it is not signed with RS256");
-        var kid = (string?)header["kid"] ?? "";
-        var key = await KeyAsync(provider, kid) ?? throw Invalid("its signing key is not one the issuer publishes");
-        using (var rsa = RSA.Create(key))
-        {
-            var signed = Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]);
-            byte[] signature;
-            try { signature = AccessTokens.FromBase64Url(parts[2]); }
-            catch (FormatException) { throw Invalid("its signature does not parse"); }
-            if (!rsa.VerifyData(signed, signature, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1)) throw Invalid("its signature does not match");
-        }
-        if ((string?)payload["iss"] != provider.Issuer) throw Invalid("it comes from another issuer");
-        bool audienceOk = payload["aud"] switch
-        {
-            JsonArray a => a.Any(x => (string?)x == provider.Audience),
-            JsonValue v => (string?)v == provider.Audience,
-            _ => false,
-        };
-        if (!audienceOk) throw Invalid("it was issued for another client");
-        var now = time.GetUtcNow();
-        if (payload["exp"] is not JsonValue exp || DateTimeOffset.FromUnixTimeSeconds((long)exp.GetValue<double>()) + Skew <= now) throw Invalid("it has expired");
-        if (payload["nbf"] is JsonValue nbf && DateTimeOffset.FromUnixTimeSeconds((long)nbf.GetValue<double>()) - Skew > now) throw Invalid("it is not valid yet");
-        var sub = (string?)payload["sub"];
-        if (string.IsNullOrEmpty(sub)) throw Invalid("it names no subject");
-        return new Verified(provider.Name, sub, (string?)payload["email"]);
+        if (!result.IsValid || result.SecurityToken is not JsonWebToken jwt) throw Invalid(Why(result.Exception));
+        if (!jwt.TryGetPayloadValue("sub", out string? sub) || string.IsNullOrEmpty(sub)) throw Invalid("it names no subject");
+        jwt.TryGetPayloadValue("email", out string? email);
+        return new Verified(provider.Name, sub, email);
     }
+
+    async Task<TokenValidationResult> ValidateAsync(OidcProviderSettings provider, ConfigurationManager<OpenIdConnectConfiguration> manager, string idToken)
+    {
+        OpenIdConnectConfiguration config;
+        try { config = await manager.GetConfigurationAsync(CancellationToken.None); }
+        catch (InvalidOperationException e) { throw new AuthException(502, $"the issuer {provider.Issuer} could not be asked for its keys: {e.Message}", "network-request-failed"); }
+        return await handler.ValidateTokenAsync(idToken, new TokenValidationParameters
+        {
+            ValidIssuer = provider.Issuer,
+            ValidAudience = provider.Audience,
+            IssuerSigningKeys = config.SigningKeys,
+            TryAllIssuerSigningKeys = false,
+            ValidAlgorithms = [SecurityAlgorithms.RsaSha256],
+            RequireSignedTokens = true,
+            RequireExpirationTime = true,
+            LifetimeValidator = (notBefore, expires, _, _) =>
+            {
+                var now = time.GetUtcNow().UtcDateTime;
+                return expires is DateTime e && now < e + Skew && (notBefore is not DateTime nb || nb - Skew <= now);
+            },
+        });
+    }
+
+    static string Why(Exception? e) => e switch
+    {
+        SecurityTokenInvalidIssuerException => "it comes from another issuer",
+        SecurityTokenInvalidAudienceException => "it was issued for another client",
+        SecurityTokenInvalidLifetimeException or SecurityTokenExpiredException or SecurityTokenNotYetValidException => "it is expired or not valid yet",
+        SecurityTokenSignatureKeyNotFoundException => "its signing key is not one the issuer publishes",
+        SecurityTokenInvalidSignatureException => "its signature does not match",
+        SecurityTokenInvalidAlgorithmException => "it is not signed with RS256",
+        _ => "it is not a valid ID token",
+    };
 
     static AuthException Invalid(string why) => new(401, "the ID token was refused: " + why, "invalid-credential");
-
-    async Task<RSAParameters?> KeyAsync(OidcProviderSettings provider, string kid)
-    {
-        var now = time.GetUtcNow();
-        if (keys.TryGetValue(provider.Name, out var cached) && now - cached.Fetched < KeyLifetime)
-        {
-            if (cached.Keys.TryGetValue(kid, out var hit)) return hit;
-            // An unknown key id fetches the keys again (the issuer may have rotated), but at most once a minute.
-            if (now - cached.Fetched < RefetchPause) return null;
-        }
-        var fresh = await FetchKeysAsync(provider);
-        keys[provider.Name] = (now, fresh);
-        return fresh.TryGetValue(kid, out var key) ? key : null;
-    }
-
-    async Task<Dictionary<string, RSAParameters>> FetchKeysAsync(OidcProviderSettings provider)
-    {
-        var discovery = JsonNode.Parse(await http.GetStringAsync(CheckedUri(provider.Issuer.TrimEnd('/') + "/.well-known/openid-configuration")))!;
-        var jwksUri = (string?)discovery["jwks_uri"] ?? throw new AuthException(502, $"the issuer {provider.Issuer} publishes no keys");
-        var jwks = JsonNode.Parse(await http.GetStringAsync(CheckedUri(jwksUri)))!;
-        var result = new Dictionary<string, RSAParameters>();
-        foreach (var k in jwks["keys"]?.AsArray() ?? [])
-        {
-            if (k == null || (string?)k["kty"] != "RSA" || (string?)k["use"] is string use && use != "sig") continue;
-            result[(string?)k["kid"] ?? ""] = new RSAParameters
-            {
-                Modulus = AccessTokens.FromBase64Url((string)k["n"]!),
-                Exponent = AccessTokens.FromBase64Url((string)k["e"]!),
-            };
-        }
-        return result;
-    }
-
-    /// <summary>Keys are fetched over HTTPS; plain HTTP only from this machine (a test's own issuer).</summary>
-    static Uri CheckedUri(string text)
-    {
-        var uri = new Uri(text);
-        if (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)) return uri;
-        throw new AuthException(502, $"the issuer's address {uri} is not HTTPS");
-    }
 }
 
 /// <summary>A refused sign-in or account request, with its HTTP status.</summary>

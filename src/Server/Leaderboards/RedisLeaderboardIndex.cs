@@ -86,7 +86,8 @@ return { rank, redis.call('ZCARD', @board), redis.call('ZSCORE', @board, member)
         var result = await Db.ScriptEvaluateAsync(StandingScript, new { board = Board(contestId), members = Members(contestId), user = userId });
         if (result.IsNull) return null;
         var parts = (RedisResult[])result!;
-        return new Standing(userId, double.Parse((string)parts[2]!, CultureInfo.InvariantCulture), (long)parts[0] + 1, (long)parts[1]);
+        // Through RedisValue, which reads Redis's own spelling of an infinite score ("inf") as well.
+        return new Standing(userId, (double)(RedisValue)parts[2], (long)parts[0] + 1, (long)parts[1]);
     }
 
     public async Task<IReadOnlyList<Standing>> TopAsync(string contestId, int count)

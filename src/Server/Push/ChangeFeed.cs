@@ -16,6 +16,11 @@ public sealed class ChangeFeed : IAsyncDisposable
     /// <summary>The path of a document or of a replaced subtree.</summary>
     public event Action<string>? Changed;
     public event Action<string>? UserRevoked;
+    /// <summary>
+    /// The connection to Redis came back: changes made on other nodes meanwhile were not heard, so
+    /// whatever this node derives from them (pushed values) must be read again.
+    /// </summary>
+    public event Action? Reconnected;
     /// <summary>A sign-in (refresh token family) was closed: its access tokens stop working.</summary>
     public event Action<string>? SessionRevoked;
 
@@ -26,6 +31,7 @@ public sealed class ChangeFeed : IAsyncDisposable
         sessions = RedisChannel.Literal(keyPrefix + "sessions");
         if (redis == null) return;
         bus = redis.GetSubscriber();
+        redis.ConnectionRestored += (_, e) => { if (e.ConnectionType == ConnectionType.Subscription) Reconnected?.Invoke(); };
         // Registered even when Redis is away at start; the connection subscribes again whenever it comes back.
         _ = Subscribe(changes, path => Changed?.Invoke(path));
         _ = Subscribe(revoked, uid => UserRevoked?.Invoke(uid));

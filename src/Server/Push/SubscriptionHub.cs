@@ -38,11 +38,15 @@ public sealed class SubscriptionHub
     readonly ILogger log;
     readonly ConcurrentDictionary<Connection, byte> connections = new();
     readonly ConcurrentDictionary<string, Watch> watches = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, int> perAddress = new(StringComparer.Ordinal);
     int admitted;
     long reads;
 
-    public SubscriptionHub(RealtimeTree tree, AccessTokens tokens, AccountService accounts, ChangeFeed feed, TimeProvider time, PushLimits limits, ILogger log)
+    readonly ServerMetrics metrics;
+
+    public SubscriptionHub(RealtimeTree tree, AccessTokens tokens, AccountService accounts, ChangeFeed feed, TimeProvider time, PushLimits limits, ILogger log, ServerMetrics metrics)
     {
+        this.metrics = metrics;
         this.tree = tree;
         this.tokens = tokens;
         this.accounts = accounts;
@@ -52,6 +56,8 @@ public sealed class SubscriptionHub
         feed.Changed += OnChanged;
         feed.UserRevoked += OnRevoked;
         feed.SessionRevoked += OnSessionRevoked;
+        // Changes made elsewhere while Redis was away were never announced here: read every watched path again.
+        feed.Reconnected += () => { foreach (var w in watches.Values) w.RequestRefresh(); };
     }
 
     public int ConnectionCount => connections.Count;
@@ -153,19 +159,41 @@ public sealed class SubscriptionHub
         }
     }
 
-    /// <summary>Reserves a place for one more connection; false when the node holds as many as it takes.</summary>
-    public bool TryAdmit()
+    /// <summary>
+    /// Reserves a place for one more connection from <paramref name="address"/> (a rate-limit address
+    /// key); false when the node, or that address, holds as many as it takes.
+    /// </summary>
+    public bool TryAdmit(string address)
     {
-        if (Interlocked.Increment(ref admitted) <= limits.MaxConnections) return true;
+        if (Interlocked.Increment(ref admitted) > limits.MaxConnections)
+        {
+            Interlocked.Decrement(ref admitted);
+            return false;
+        }
+        bool fits = true;
+        perAddress.AddOrUpdate(address, _ => { fits = true; return 1; }, (_, n) =>
+        {
+            fits = n < limits.MaxConnectionsPerAddress;
+            return fits ? n + 1 : n;
+        });
+        if (fits) return true;
         Interlocked.Decrement(ref admitted);
         return false;
     }
 
-    /// <summary>Gives back a place reserved by <see cref="TryAdmit"/> for a connection that never opened.</summary>
-    public void Release() => Interlocked.Decrement(ref admitted);
+    /// <summary>Gives back a place reserved by <see cref="TryAdmit"/>.</summary>
+    public void Release(string address)
+    {
+        Interlocked.Decrement(ref admitted);
+        // Counts that reach zero leave the table, so it holds only addresses with connections open.
+        while (perAddress.TryGetValue(address, out int n))
+        {
+            if (n <= 1 ? perAddress.TryRemove(new KeyValuePair<string, int>(address, n)) : perAddress.TryUpdate(address, n - 1, n)) return;
+        }
+    }
 
     /// <summary>Serves one admitted connection until it closes, then frees its place.</summary>
-    public async Task RunAsync(WebSocket socket, CancellationToken cancel)
+    public async Task RunAsync(WebSocket socket, string address, CancellationToken cancel)
     {
         var connection = new Connection(this, socket);
         connections[connection] = 0;
@@ -173,7 +201,7 @@ public sealed class SubscriptionHub
         finally
         {
             connections.TryRemove(connection, out _);
-            Interlocked.Decrement(ref admitted);
+            Release(address);
         }
     }
 
@@ -333,7 +361,7 @@ public sealed class SubscriptionHub
             {
                 case "auth":
                     if (Text(m, "token") is not string token) { await SendAsync(Error("auth carries a string token")); return; }
-                    var p = hub.tokens.Verify(token);
+                    var p = await hub.tokens.VerifyAsync(token);
                     if (!p.IsSignedIn || !await hub.accounts.IsActiveAsync(p)) { await SendAsync(new JsonObject { ["op"] = "error", ["reason"] = "the access token is not valid" }); return; }
                     who = p;
                     waitingForToken = false;
@@ -408,6 +436,7 @@ public sealed class SubscriptionHub
             var head = Encoding.UTF8.GetBytes($"{{\"op\":\"value\",\"id\":{s.Id},\"value\":");
             var tail = Encoding.UTF8.GetBytes(version is long v ? $",\"version\":{v}}}" : "}");
             await SendPartsAsync([head, .. value, tail]);
+            hub.metrics.Pushed();
         }
 
         /// <summary>Sends one message; a client that does not take it within the send timeout loses the connection.</summary>

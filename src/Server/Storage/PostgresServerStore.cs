@@ -8,21 +8,17 @@ public sealed class PostgresServerStore(string connectionString) : SqlServerStor
 {
     readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
 
-    protected override IReadOnlyList<string> SchemaStatements => CommonSchema(" COLLATE \"C\"");
+    protected override IReadOnlyList<Migration> SchemaMigrations => Migrations(" COLLATE \"C\"");
 
     protected override (string Select, string Where) NameOfProfile => ("left(json::jsonb ->> 'name', @n)", "jsonb_typeof(json::jsonb -> 'name') = 'string'");
 
     public override async Task InitializeAsync(CancellationToken cancel = default)
     {
-        // Two nodes starting together must not both create the tables: one takes the lock, the other waits.
+        // Two nodes starting together must not both migrate: one takes the lock, the other waits and finds it done.
         await using var c = await source.OpenConnectionAsync(cancel);
         await using var tx = await c.BeginTransactionAsync(cancel);
         await using (var lockCmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(7171)", c, tx)) await lockCmd.ExecuteNonQueryAsync(cancel);
-        foreach (var sql in SchemaStatements)
-        {
-            await using var cmd = new NpgsqlCommand(sql, c, tx);
-            await cmd.ExecuteNonQueryAsync(cancel);
-        }
+        await MigrateAsync(c, tx, cancel);
         await tx.CommitAsync(cancel);
     }
 

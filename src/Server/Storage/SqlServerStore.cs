@@ -14,16 +14,52 @@ public abstract class SqlServerStore : IServerStore
     /// <summary>Serialises writes where the engine needs it (SQLite has one writer); null where it does not.</summary>
     protected virtual SemaphoreSlim? WriteGate => null;
 
-    protected abstract IReadOnlyList<string> SchemaStatements { get; }
+    /// <summary>The schema's migrations, oldest first; see <see cref="Migrations(string)"/>.</summary>
+    protected abstract IReadOnlyList<Migration> SchemaMigrations { get; }
+
+    /// <summary>One step of the schema: its number (1, 2, …, in order, never reused) and its statements.</summary>
+    public sealed record Migration(int Version, string Name, IReadOnlyList<string> Statements);
 
     public virtual async Task InitializeAsync(CancellationToken cancel = default)
     {
         await using var c = await OpenAsync();
-        foreach (var sql in SchemaStatements)
+        await using var tx = await c.BeginTransactionAsync(cancel);
+        await MigrateAsync(c, tx, cancel);
+        await tx.CommitAsync(cancel);
+    }
+
+    /// <summary>
+    /// Brings the schema to the newest version inside the caller's transaction: each migration not
+    /// yet recorded in <c>schema_version</c> runs and is recorded, in order. A database written by a
+    /// newer server is refused rather than guessed at.
+    /// </summary>
+    protected async Task MigrateAsync(DbConnection c, DbTransaction tx, CancellationToken cancel)
+    {
+        await Run(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_ms BIGINT NOT NULL)", cancel);
+        long current;
+        await using (var read = Command(c, "SELECT COALESCE(MAX(version), 0) FROM schema_version"))
         {
-            await using var cmd = Command(c, sql);
-            await cmd.ExecuteNonQueryAsync(cancel);
+            read.Transaction = tx;
+            current = Convert.ToInt64(await read.ExecuteScalarAsync(cancel));
         }
+        int newest = SchemaMigrations[^1].Version;
+        if (current > newest)
+            throw new InvalidDataException($"the database is at schema version {current}, newer than this server knows ({newest}); run a newer server");
+        foreach (var m in SchemaMigrations.Where(m => m.Version > current))
+        {
+            foreach (var sql in m.Statements) await Run(c, tx, sql, cancel);
+            await using var record = Command(c, "INSERT INTO schema_version (version, name, applied_ms) VALUES (@v, @n, @t)",
+                ("@v", m.Version), ("@n", m.Name), ("@t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+            record.Transaction = tx;
+            await record.ExecuteNonQueryAsync(cancel);
+        }
+    }
+
+    static async Task Run(DbConnection c, DbTransaction tx, string sql, CancellationToken cancel)
+    {
+        await using var cmd = Command(c, sql);
+        cmd.Transaction = tx;
+        await cmd.ExecuteNonQueryAsync(cancel);
     }
 
     public abstract ValueTask DisposeAsync();
@@ -431,19 +467,34 @@ public abstract class SqlServerStore : IServerStore
         await cmd.ExecuteNonQueryAsync();
     });
 
-    /// <summary>The tables; <paramref name="byteOrder"/> makes text compare byte by byte (path ranges rely on it).</summary>
-    protected static string[] CommonSchema(string byteOrder) =>
+    /// <summary>
+    /// The schema, step by step; <paramref name="byteOrder"/> makes text compare byte by byte (path
+    /// ranges rely on it). Version 1 is the layout servers made before versions were recorded, so
+    /// its statements make nothing that is already there. Add a change as the next version; never
+    /// edit one that has shipped.
+    /// </summary>
+    protected static IReadOnlyList<Migration> Migrations(string byteOrder) =>
     [
-        $"CREATE TABLE IF NOT EXISTS documents (path TEXT{byteOrder} PRIMARY KEY, json TEXT NOT NULL, version BIGINT NOT NULL, updated_ms BIGINT NOT NULL)",
-        "CREATE TABLE IF NOT EXISTS scores (contest_id TEXT NOT NULL, user_id TEXT NOT NULL, score DOUBLE PRECISION NOT NULL, updated_ms BIGINT NOT NULL, PRIMARY KEY (contest_id, user_id))",
-        "CREATE TABLE IF NOT EXISTS rewards (contest_id TEXT NOT NULL, user_id TEXT NOT NULL, collected_ms BIGINT NOT NULL, PRIMARY KEY (contest_id, user_id))",
-        "CREATE TABLE IF NOT EXISTS users (user_id TEXT PRIMARY KEY, created_ms BIGINT NOT NULL)",
-        "CREATE TABLE IF NOT EXISTS identities (provider TEXT NOT NULL, subject TEXT NOT NULL, user_id TEXT NOT NULL, secret TEXT, created_ms BIGINT NOT NULL, PRIMARY KEY (provider, subject))",
-        "CREATE INDEX IF NOT EXISTS identities_by_user ON identities (user_id)",
-        "CREATE TABLE IF NOT EXISTS refresh_tokens (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, family TEXT NOT NULL, expires_ms BIGINT NOT NULL, used INTEGER NOT NULL, revoked INTEGER NOT NULL)",
-        "CREATE INDEX IF NOT EXISTS refresh_by_family ON refresh_tokens (family)",
-        "CREATE INDEX IF NOT EXISTS refresh_by_user ON refresh_tokens (user_id)",
-        "CREATE TABLE IF NOT EXISTS revoked_families (family TEXT PRIMARY KEY, revoked_ms BIGINT NOT NULL)",
-        "CREATE TABLE IF NOT EXISTS wrong_passwords (address TEXT PRIMARY KEY, failures INTEGER NOT NULL, retry_after_ms BIGINT NOT NULL, updated_ms BIGINT NOT NULL)",
+        new(1, "documents, scores, rewards, accounts and refresh tokens",
+        [
+            $"CREATE TABLE IF NOT EXISTS documents (path TEXT{byteOrder} PRIMARY KEY, json TEXT NOT NULL, version BIGINT NOT NULL, updated_ms BIGINT NOT NULL)",
+            "CREATE TABLE IF NOT EXISTS scores (contest_id TEXT NOT NULL, user_id TEXT NOT NULL, score DOUBLE PRECISION NOT NULL, updated_ms BIGINT NOT NULL, PRIMARY KEY (contest_id, user_id))",
+            "CREATE TABLE IF NOT EXISTS rewards (contest_id TEXT NOT NULL, user_id TEXT NOT NULL, collected_ms BIGINT NOT NULL, PRIMARY KEY (contest_id, user_id))",
+            "CREATE TABLE IF NOT EXISTS users (user_id TEXT PRIMARY KEY, created_ms BIGINT NOT NULL)",
+            "CREATE TABLE IF NOT EXISTS identities (provider TEXT NOT NULL, subject TEXT NOT NULL, user_id TEXT NOT NULL, secret TEXT, created_ms BIGINT NOT NULL, PRIMARY KEY (provider, subject))",
+            "CREATE INDEX IF NOT EXISTS identities_by_user ON identities (user_id)",
+            "CREATE TABLE IF NOT EXISTS refresh_tokens (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, family TEXT NOT NULL, expires_ms BIGINT NOT NULL, used INTEGER NOT NULL, revoked INTEGER NOT NULL)",
+            "CREATE INDEX IF NOT EXISTS refresh_by_family ON refresh_tokens (family)",
+            "CREATE INDEX IF NOT EXISTS refresh_by_user ON refresh_tokens (user_id)",
+        ]),
+        new(2, "closed sign-ins and wrong-password counts",
+        [
+            "CREATE TABLE revoked_families (family TEXT PRIMARY KEY, revoked_ms BIGINT NOT NULL)",
+            "CREATE TABLE wrong_passwords (address TEXT PRIMARY KEY, failures INTEGER NOT NULL, retry_after_ms BIGINT NOT NULL, updated_ms BIGINT NOT NULL)",
+        ]),
+        new(3, "refresh tokens by expiry, for the purge",
+        [
+            "CREATE INDEX refresh_by_expiry ON refresh_tokens (expires_ms)",
+        ]),
     ];
 }

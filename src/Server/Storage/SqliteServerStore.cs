@@ -49,6 +49,13 @@ public sealed class SqliteServerStore : SqlServerStore
 
     public override async Task InitializeAsync(CancellationToken cancel = default)
     {
+        // The journal mode is a property of the file, set outside any transaction.
+        await using (var c = await OpenAsync())
+        await using (var wal = c.CreateCommand())
+        {
+            wal.CommandText = "PRAGMA journal_mode = WAL";
+            await wal.ExecuteNonQueryAsync(cancel);
+        }
         await base.InitializeAsync(cancel);
         // Checkpoints (copying the log into the database file, with its flush to disk) run beside
         // the writes, once a second, instead of stalling whichever write fills the log.
@@ -72,7 +79,7 @@ public sealed class SqliteServerStore : SqlServerStore
 
     protected override (string Select, string Where) NameOfProfile => ("substr(json_extract(json, '$.name'), 1, @n)", "json_valid(json) AND json_type(json, '$.name') = 'text'");
 
-    protected override IReadOnlyList<string> SchemaStatements => ["PRAGMA journal_mode = WAL", .. CommonSchema("")];
+    protected override IReadOnlyList<Migration> SchemaMigrations => Migrations("");
 
     protected override async Task<DbConnection> OpenAsync()
     {

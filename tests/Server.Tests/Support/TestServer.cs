@@ -27,7 +27,7 @@ public sealed class TestServer : IAsyncDisposable
     /// <param name="postgres">A connection string: store there instead of in SQLite.</param>
     /// <param name="redis">Share leaderboards and change notices through this Redis (host:port).</param>
     public static async Task<TestServer> StartAsync(string dir, ManualTime? time = null, string? postgres = null, string? redis = null,
-        string? redisPrefix = null, Action<ServerSettings>? adjust = null, string url = "http://127.0.0.1:0")
+        string? redisPrefix = null, Action<ServerSettings>? adjust = null, string url = "http://127.0.0.1:0", Action<Microsoft.Extensions.Logging.ILoggingBuilder>? logging = null)
     {
         time ??= new ManualTime(Start);
         var node = GameServer.Create(["--urls=" + url, "--Logging:LogLevel:Default=Warning"], s =>
@@ -39,7 +39,7 @@ public sealed class TestServer : IAsyncDisposable
             s.Argon2MemoryKiB = 1024;
             s.Argon2Iterations = 1;
             adjust?.Invoke(s);
-        }, time);
+        }, time, logging);
         var server = new TestServer(node, dir, time);
         server.Url = (await node.StartAsync()).TrimEnd('/');
         return server;
