@@ -145,6 +145,9 @@ public sealed class GameClientTests : IAsyncLifetime
         Assert.True(SpinWait.SpinUntil(() => { lock (events) return events.Contains("Cup"); }, 5000));
         var seen = new List<string?>();
         using var sub = client.Database.SubscribeValueChanged($"users/{user.UserId}/name", s => { lock (seen) seen.Add(s.Value as string); });
+        // The subscription travels by the push connection and the writes by their own requests: the first
+        // call, the value as it was, is waited for before anything changes it.
+        Assert.True(SpinWait.SpinUntil(() => { lock (seen) return seen.Count > 0; }, 5000), "the subscription never reported the value as it was");
         // Changes close together may arrive as one (the latest); each change is heard once it has settled.
         foreach (var name in new[] { "One", "Two" })
         {

@@ -21,7 +21,10 @@ public sealed class LoopbackOidcIssuer : IDisposable
     public const string ClientId = "glintwhistle-desktop-test";
     const string KeyId = "test-key-1";
 
-    readonly HttpListener listener = new();
+    readonly HttpListener listener;
+    // The platform's listener keeps one table of endpoints for the process, which is not safe to
+    // change from several threads at once; issuers of tests running side by side take turns.
+    static readonly object endpoints = new();
     readonly RSA key = RSA.Create(2048), strangerKey = RSA.Create(2048);
     readonly Dictionary<string, (string challenge, string nonce, string redirect)> codes = new();
     readonly Func<DateTime> now;
@@ -38,14 +41,28 @@ public sealed class LoopbackOidcIssuer : IDisposable
     public LoopbackOidcIssuer(Func<DateTime> utcNow)
     {
         now = utcNow;
-        int port = FreePort();
-        Issuer = $"http://127.0.0.1:{port}";
-        listener.Prefixes.Add(Issuer + "/");
-        listener.Start();
+        (listener, Issuer) = Listen();
         loop = Task.Run(Serve);
     }
 
     public OidcIssuer AsIssuer(string providerId = "google.com") => new(providerId, Issuer, ClientId);
+
+    /// <summary>A listener on a free loopback port; another test may take a port between the probe and the start, so a few are tried.</summary>
+    static (HttpListener, string) Listen()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            string issuer = $"http://127.0.0.1:{FreePort()}";
+            var candidate = new HttpListener();
+            candidate.Prefixes.Add(issuer + "/");
+            try
+            {
+                lock (endpoints) candidate.Start();
+                return (candidate, issuer);
+            }
+            catch (HttpListenerException) when (attempt < 5) { candidate.Close(); }
+        }
+    }
 
     static int FreePort()
     {
@@ -182,8 +199,11 @@ public sealed class LoopbackOidcIssuer : IDisposable
 
     public void Dispose()
     {
-        listener.Stop();
-        listener.Close();
+        lock (endpoints)
+        {
+            listener.Stop();
+            listener.Close();
+        }
         try { loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         key.Dispose();
         strangerKey.Dispose();

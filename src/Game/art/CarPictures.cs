@@ -42,7 +42,7 @@ public static class CarPictures
         {
             if (made.TryGetValue(key, out var sprite)) return sprite;
             sprite = new Sprite(Draw(model.mesh, Width, Height, model.name), name: model.name + " picture");
-            made[key] = sprite;
+            sprite = made.GetOrAdd(key, sprite);
             return sprite;
         }
     }

@@ -30,7 +30,7 @@ public static class CountdownTexts
         if (longer.TryGetValue(key, out var text)) return text;
         int seconds = key - MinuteKeys;
         text = string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}m {seconds % 60}s");
-        longer[key] = text;
+        text = longer.GetOrAdd(key, text);
         return text;
     }
 }

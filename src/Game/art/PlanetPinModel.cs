@@ -18,22 +18,26 @@ public static class PlanetPinModel
     public static readonly Color Locked = new(0.62f, 0.64f, 0.70f);
     public static readonly Color Event = new(0.95f, 0.35f, 0.62f);
 
-    static Mesh? pole, head, flag, foot;
+    // Made once on first use and never changed after, so games side by side share them.
+    static readonly Lazy<Mesh> pole = new(() => MakePole());
+    static readonly Lazy<Mesh> head = new(() => MakeHead());
+    static readonly Lazy<Mesh> flag = new(() => MakeFlag());
+    static readonly Lazy<Mesh> foot = new(() => MakeFoot());
 
     /// <summary>The pole and the ring at its foot, white and grey.</summary>
-    public static Mesh Pole => pole ??= BuildPole();
+    public static Mesh Pole => pole.Value;
 
     /// <summary>The head, a faceted ball on top of the pole, white to be tinted by its material.</summary>
-    public static Mesh Head => head ??= BuildHead();
+    public static Mesh Head => head.Value;
 
     /// <summary>
     /// The flag cloth, both sides, textured 0..1 across, in its own frame with the pole's top at
     /// the origin: it hangs down and towards +x, so the object carrying it sits at the pole's top.
     /// </summary>
-    public static Mesh Flag => flag ??= BuildFlag();
+    public static Mesh Flag => flag.Value;
 
     /// <summary>A flat disc under the pin that takes the head's colour, so a pin reads from afar.</summary>
-    public static Mesh Foot => foot ??= BuildFoot();
+    public static Mesh Foot => foot.Value;
 
     static Mesh BuildPole()
     {
@@ -82,4 +86,9 @@ public static class PlanetPinModel
         }
         return b.ToMesh("Pin flag");
     }
+
+    static Mesh MakePole() => BuildPole();
+    static Mesh MakeHead() => BuildHead();
+    static Mesh MakeFlag() => BuildFlag();
+    static Mesh MakeFoot() => BuildFoot();
 }

@@ -95,7 +95,7 @@ public sealed class RepairPointLook : SalesPointLook
         var material = new Material(ShaderKind.Emissive, name: "Bollard light");
         material.SetColor("_BaseColor", colour);
         material.SetFloat("_Emission", 1f);
-        return lights[colour] = material;
+        return lights.GetOrAdd(colour, material);
     }
 
     /// <summary>The colour the lights of this bay show now.</summary>

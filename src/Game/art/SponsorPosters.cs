@@ -24,7 +24,7 @@ public static class SponsorPosters
         var key = (body, stripe, city);
         if (made.TryGetValue(key, out var sprite)) return sprite;
         sprite = Paint(body, stripe, city);
-        made[key] = sprite;
+        sprite = made.GetOrAdd(key, sprite);
         return sprite;
     }
 

@@ -55,7 +55,7 @@ public sealed class WorldProgressBar : Behaviour
         var b = new MeshBuilder();
         // Pivot at the left end so scaling x grows the bar rightwards.
         b.AddBox(new Vector3(Width / 2f, 0, -0.005f), new Vector3(Width, Height - 0.06f, 0.01f), colour);
-        return fills[colour] = b.ToMesh("progress fill");
+        return fills.GetOrAdd(colour, b.ToMesh("progress fill"));
     }
 
     public override void LateUpdate()

@@ -16,7 +16,15 @@ public class GameAudioController : SceneSingleton<GameAudioController>
     /// <summary>How loud each loop plays within its group, so music sits under the interface's sounds.</summary>
     public const float MusicLevel = 0.8f, CarAmbientLevel = 0.7f, PeopleAmbientLevel = 0.45f;
 
-    static AudioClip? panelOpen, panelClose, achievement, car, popup, music, traffic, crowd;
+    // Made once on first use and never changed after, so games side by side share them.
+    static readonly Lazy<AudioClip> panelOpen = new(() => MakePanelOpen());
+    static readonly Lazy<AudioClip> panelClose = new(() => MakePanelClose());
+    static readonly Lazy<AudioClip> achievement = new(() => MakeAchievement());
+    static readonly Lazy<AudioClip> car = new(() => MakeCar());
+    static readonly Lazy<AudioClip> popup = new(() => MakePopup());
+    static readonly Lazy<AudioClip> music = new(() => MakeMusic());
+    static readonly Lazy<AudioClip> traffic = new(() => MakeTraffic());
+    static readonly Lazy<AudioClip> crowd = new(() => MakeCrowd());
 
     /// <summary>Plays the city ambience as well as the music (off for scenes without a street).</summary>
     public bool withAmbience = true;
@@ -33,9 +41,9 @@ public class GameAudioController : SceneSingleton<GameAudioController>
         set => GameSettingsPrefs.Set(VibrationKey, value);
     }
 
-    public static AudioClip MusicClip => music ??= ClipSynth.MusicLoop("music");
-    public static AudioClip TrafficClip => traffic ??= ClipSynth.TrafficLoop("traffic");
-    public static AudioClip CrowdClip => crowd ??= ClipSynth.AmbientLoop("crowd", 7f, 900f, 0.22f, seed: 9);
+    public static AudioClip MusicClip => music.Value;
+    public static AudioClip TrafficClip => traffic.Value;
+    public static AudioClip CrowdClip => crowd.Value;
 
     public static void SetMusicVolume(float v) => Apply(AudioType.Music, MusicVolumeKey, v);
     public static void SetSoundVolume(float v) => Apply(AudioType.Sound, SoundVolumeKey, v);
@@ -72,11 +80,11 @@ public class GameAudioController : SceneSingleton<GameAudioController>
         if (GameLoop.HasCurrent) AudioManager.Current.DisableLowpass(seconds);
     }
 
-    public static void PlayPanelOpenSound() => Play(panelOpen ??= ClipSynth.Chirp("panel open", 420f, 760f, 0.14f, 0.35f));
-    public static void PlayPanelCloseSound() => Play(panelClose ??= ClipSynth.Chirp("panel close", 700f, 380f, 0.14f, 0.35f));
-    public static void PlayAchievementSound() => Play(achievement ??= ClipSynth.CoinJingle("achievement"));
-    public static void PlayCarSound() => Play(car ??= ClipSynth.Whoosh("car", 0.5f, 0.4f));
-    public static void PlayPopupSound() => Play(popup ??= ClipSynth.Click("popup"));
+    public static void PlayPanelOpenSound() => Play(panelOpen.Value);
+    public static void PlayPanelCloseSound() => Play(panelClose.Value);
+    public static void PlayAchievementSound() => Play(achievement.Value);
+    public static void PlayCarSound() => Play(car.Value);
+    public static void PlayPopupSound() => Play(popup.Value);
 
     static void Play(AudioClip clip)
     {
@@ -126,4 +134,13 @@ public class GameAudioController : SceneSingleton<GameAudioController>
                 break;
         }
     }
+
+    static AudioClip MakePanelOpen() => ClipSynth.Chirp("panel open", 420f, 760f, 0.14f, 0.35f);
+    static AudioClip MakePanelClose() => ClipSynth.Chirp("panel close", 700f, 380f, 0.14f, 0.35f);
+    static AudioClip MakeAchievement() => ClipSynth.CoinJingle("achievement");
+    static AudioClip MakeCar() => ClipSynth.Whoosh("car", 0.5f, 0.4f);
+    static AudioClip MakePopup() => ClipSynth.Click("popup");
+    static AudioClip MakeMusic() => ClipSynth.MusicLoop("music");
+    static AudioClip MakeTraffic() => ClipSynth.TrafficLoop("traffic");
+    static AudioClip MakeCrowd() => ClipSynth.AmbientLoop("crowd", 7f, 900f, 0.22f, seed: 9);
 }

@@ -28,7 +28,7 @@ public static class ManagerPortraits
             if (made.TryGetValue(key, out var sprite)) return sprite;
             var texture = Paint(isSales, id, main, accent);
             sprite = new Sprite(texture, name: texture.name);
-            made[key] = sprite;
+            sprite = made.GetOrAdd(key, sprite);
             return sprite;
         }
     }

@@ -171,8 +171,8 @@ public static class UiIcons
         var painter = new IconPainter(Size, "icon " + name);
         paint(painter);
         sprite = new Sprite(painter.Finish(), name: name);
-        made[name] = sprite;
-        return sprite;
+        // Two games making the same picture at once both get the first one kept.
+        return made.GetOrAdd(name, sprite);
     }
 
     static Vector2[] Star(Vector2 c, float outer, float inner)
