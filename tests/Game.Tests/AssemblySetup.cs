@@ -12,6 +12,13 @@ static class TestLocale
     // Each test's game reads the desktop's locale afresh, so the desktop here speaks English.
 #pragma warning disable CA2255
     [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void SpeakEnglish() => Environment.SetEnvironmentVariable("LC_ALL", "en_US.UTF-8");
+    internal static void SpeakEnglish()
+    {
+        Environment.SetEnvironmentVariable("LC_ALL", "en_US.UTF-8");
+        // Hundreds of games run side by side here, each with database and sign-in work on the thread
+        // pool; the pool would otherwise add threads one at a time while a start-up waits for one.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), Math.Max(io, 64));
+    }
 #pragma warning restore CA2255
 }
