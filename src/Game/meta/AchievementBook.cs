@@ -106,19 +106,19 @@ public sealed class AchievementBook
     {
         var entries = new List<AchievementSave>();
         foreach (int id in progress.Keys.Concat(unlocked).Distinct().Order())
-            entries.Add(new AchievementSave { id = id, isUnlocked = unlocked.Contains(id), currentState = GetProgress(id) });
+            entries.Add(new AchievementSave { id = id, key = AchievementSave.KeyOf(id), isUnlocked = unlocked.Contains(id), currentState = GetProgress(id) });
         return entries;
     }
 
-    /// <summary>A book holding <paramref name="entries"/>; entries with a negative id or a progress that is no number are skipped.</summary>
+    /// <summary>A book holding <paramref name="entries"/>, each found by its key (or, in a file from before keys, its id); entries that name no achievement or whose progress is no number are skipped.</summary>
     public static AchievementBook FromEntries(AchievementsDatabase? database, IEnumerable<AchievementSave?> entries)
     {
         var book = new AchievementBook(database);
         foreach (var entry in entries)
         {
-            if (entry == null || entry.id < 0 || !double.IsFinite(entry.currentState)) continue;
-            if (entry.currentState != 0) book.progress[entry.id] = entry.currentState;
-            if (entry.isUnlocked) book.unlocked.Add(entry.id);
+            if (entry == null || entry.Resolve() is not int id || !double.IsFinite(entry.currentState)) continue;
+            if (entry.currentState != 0) book.progress[id] = entry.currentState;
+            if (entry.isUnlocked) book.unlocked.Add(id);
         }
         return book;
     }
