@@ -51,22 +51,37 @@ public sealed partial class SaveBook
     {
         var db = RequireDatabase();
         var reader = SignedInUserId;
-        // Mended before anything is written this run: the first write starts a new generation of copies.
+        // Mended before anything is written this run, while every earlier copy is as it was.
         var stored = await MendFromCopies(db, await ReadSaveOrCopy(db));
-        await MeasureTimeOffset(db);
-        var eventsRead = db.LoadEvents();
-        var nameRead = db.GetUsername();
+        // A damaged stored save is kept aside as a file; it must not push a good copy out as the
+        // next writes replace it.
+        bool hold = IsDamaged(stored);
+        if (hold) await db.HoldCopies(true);
+        try
+        {
+            await MeasureTimeOffset(db);
+            var eventsRead = db.LoadEvents();
+            var nameRead = db.GetUsername();
 
-        bool eventsFound = await eventsRead;
-        availableEvents = new List<Contest>();
-        if (eventsFound) availableEvents = await CalculateAvailableEvents();
+            bool eventsFound = await eventsRead;
+            availableEvents = new List<Contest>();
+            if (eventsFound) availableEvents = await CalculateAvailableEvents();
 
-        UseStoredSave(db, stored);
-        saveOwner = reader;
-        ApplyCollectedRewards();
-        await UseStoredUsername(nameRead);
+            UseStoredSave(db, stored);
+            saveOwner = reader;
+            ApplyCollectedRewards();
+            await UseStoredUsername(nameRead);
+        }
+        finally
+        {
+            if (hold) _ = db.HoldCopies(false);
+        }
+        await db.MoveKeptSavesOut();
         return true;
     }
+
+    static bool IsDamaged(StoredSave stored) => stored.Fixes.Count > 0 || stored.RestoredFrom != null || stored.Unusable != null || (stored.Save == null && stored.RawJson != null);
+
 
     /// <summary>Loads the save and name again for the account now signed in, then calls <paramref name="action"/>.</summary>
     public static void ReloadGameSave(Action? action = null) => _ = Reload(action);
@@ -78,7 +93,11 @@ public sealed partial class SaveBook
             var db = RequireDatabase();
             var reader = SignedInUserId;
             var nameRead = db.GetUsername();
-            UseStoredSave(db, await MendFromCopies(db, await ReadSaveOrCopy(db)));
+            var stored = await MendFromCopies(db, await ReadSaveOrCopy(db));
+            bool hold = IsDamaged(stored);
+            if (hold) await db.HoldCopies(true);
+            try { UseStoredSave(db, stored); }
+            finally { if (hold) _ = db.HoldCopies(false); }
             saveOwner = reader;
             await UseStoredUsername(nameRead);
         }

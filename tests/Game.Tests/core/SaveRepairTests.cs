@@ -120,9 +120,9 @@ public sealed class SaveRepairTests : IDisposable
         Assert.Equal(Normal(expected.ToJsonString()), JsonFields.ToJson(SaveBook.GameSave));
         fx.Flush();
         Assert.Equal(JsonFields.ToJson(SaveBook.GameSave), fx.Read(fx.SavePath).GetRawJsonValue());
-        var kept = fx.Read($"saves_unreadable/{fx.Uid}");
-        if (Resolve(repaired) == Resolve(stored)) Assert.False(kept.Exists); // nothing to repair: nothing kept, nothing rewritten
-        else Assert.Equal(original, Assert.Single(kept.Children).Value);
+        var kept = fx.KeptSaves();
+        if (Resolve(repaired) == Resolve(stored)) Assert.Empty(kept); // nothing to repair: nothing kept, nothing rewritten
+        else Assert.Equal(original, Assert.Single(kept));
     }
 
     const string Delete = "<delete>", Rename = "<flip a letter of its name>", Huge = "<50,000 entries>";
@@ -186,7 +186,7 @@ public sealed class SaveRepairTests : IDisposable
         Assert.Equal(expected.cities.Select(c => (c.pedestalsEnabled, c.repairPointsEnabled, c.isEnabled)), loaded.cities.Select(c => (c.pedestalsEnabled, c.repairPointsEnabled, c.isEnabled)));
         Assert.Equal(expected.cities.Select(c => Levels(c)), loaded.cities.Select(c => Levels(c)));
         Assert.Equal(JsonFields.ToJson(expected), JsonFields.ToJson(loaded));
-        Assert.Equal(original, Assert.Single(fx.Read($"saves_unreadable/{fx.Uid}").Children).Value);
+        Assert.Equal(original, Assert.Single(fx.KeptSaves()));
         Assert.Contains(fx.Logs.Lines, l => l.text.Contains("from the copy of"));
         var notice = SaveBook.SaveRepairNotice;
         Assert.NotNull(notice);
