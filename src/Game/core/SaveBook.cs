@@ -76,7 +76,9 @@ public sealed partial class SaveBook
         {
             if (hold) _ = db.HoldCopies(false);
         }
-        await db.MoveKeptSavesOut();
+        // Not waited for: the load is done, and a failure costs nothing but the move.
+        _ = db.MoveKeptSavesOut().ContinueWith(t => Log.Error($"[Online] moving the kept saves out of the database failed: {t.Exception?.GetBaseException().Message}"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return true;
     }
 
