@@ -27,7 +27,8 @@ internal static class GameSaveReader
     /// <summary>The text as a JSON tree; null when it does not parse.</summary>
     public static JsonNode? Parse(string json)
     {
-        try { return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 256 }); }
+        // A member twice is damage: which of the two the player had cannot be told.
+        try { return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 256, AllowDuplicateProperties = false }); }
         catch (JsonException) { return null; }
     }
 

@@ -214,6 +214,7 @@ public sealed partial class SaveBook
 
     /// <summary>The last level of every sales point, from the shipped economy; none (no cap) when it cannot be read.</summary>
     static GameSaveRepair.LevelLimits? LevelLimits => levelLimits ??= ReadLevelLimits();
+    internal static GameSaveRepair.LevelLimits? SavedLevelLimits => LevelLimits;
     // Read once from the shipped economy and never changed after.
     static GameSaveRepair.LevelLimits? levelLimits;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui.Kit;
 
@@ -242,7 +243,7 @@ public sealed class SaveTransferPanel : Behaviour
     public void Offer(string text)
     {
         var catalogue = SaveBook.Catalogue;
-        var reading = SaveTransfer.Read(text, catalogue.cities.Count, catalogue.eventCities.Count);
+        var reading = SaveTransfer.Read(text, catalogue, PlayerRecords.GetCurrentTime());
         if (!reading.Accepted)
         {
             Refuse(reading.Refusal!, reading.Detail);
