@@ -82,6 +82,9 @@ public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDataba
     public Task<string?> KeepFileAsideAsync(string reason)
         => inner is IBackedUpDatabase b ? b.KeepFileAsideAsync(reason) : Task.FromResult<string?>(null);
 
+    public Task HoldCopiesAsync(bool hold)
+        => inner is IBackedUpDatabase b ? b.HoldCopiesAsync(hold) : Task.CompletedTask;
+
     public Task KeepGenerationAsync()
         => inner is IBackedUpDatabase b ? b.KeepGenerationAsync() : Task.CompletedTask;
 }

@@ -339,11 +339,8 @@ public sealed class GameLoop : IDisposable
         }
     }
 
-    void SavePreferences()
-    {
-        try { Storage.SavePreferences(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"preferences could not be written: {e.Message}"); }
-    }
+    // A write that fails is kept in memory, logged and tried again by the storage itself.
+    void SavePreferences(bool tryNow = false) => Storage.SavePreferences(tryNow);
 
     void Compact()
     {
@@ -365,11 +362,11 @@ public sealed class GameLoop : IDisposable
         }
         catch (Exception e) { Log.Error($"tear-down failed: {e}"); }
         Routines.StopAll();
-        SavePreferences();
+        SavePreferences(tryNow: true);
         // The application's session ends with its loop, still under it, so what it closes can ask for the loop.
         try { (Session as IDisposable)?.Dispose(); }
         catch (Exception e) { Log.Error($"the session did not end cleanly: {e}"); }
-        SavePreferences();
+        SavePreferences(tryNow: true);
         Platform.Dispose();
         SynchronizationContext.SetSynchronizationContext(previousContext);
         running.Value = null;

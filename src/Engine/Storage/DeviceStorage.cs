@@ -76,6 +76,36 @@ public sealed class DeviceStorage
     /// <summary>Forgets the open preference store without saving, as if the process restarted.</summary>
     public void ReopenPreferences() => prefs = null;
 
-    /// <summary>Writes the preferences if any changed; a store never opened has nothing to write.</summary>
-    public void SavePreferences() => prefs?.Save();
+    /// <summary>
+    /// Writes the preferences if any changed; a store never opened has nothing to write. A write
+    /// that fails (a full disk, a folder made read-only) never reaches the caller: the store keeps
+    /// the changes, the failure is logged once, and the write is tried again at most every
+    /// <see cref="PreferencesRetry"/> (the loop asks at the end of every frame) until it succeeds.
+    /// </summary>
+    /// <param name="tryNow">Try at once even soon after a failure (the last write of a run).</param>
+    public void SavePreferences(bool tryNow = false)
+    {
+        if (prefs == null || !prefs.IsDirty) return;
+        long now = Environment.TickCount64;
+        if (!tryNow && PreferencesProblem != null && now - lastFailedWrite < (long)PreferencesRetry.TotalMilliseconds) return;
+        try
+        {
+            prefs.Save();
+            if (PreferencesProblem != null) Log.Info("[Preferences] the preferences are written again");
+            PreferencesProblem = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (PreferencesProblem == null) Log.Error($"[Preferences] the preferences could not be written; kept in memory and tried again: {e.Message}");
+            PreferencesProblem = e.Message;
+            lastFailedWrite = now;
+        }
+    }
+
+    /// <summary>How long after a failed write of the preferences the next one is tried.</summary>
+    public static readonly TimeSpan PreferencesRetry = TimeSpan.FromSeconds(1);
+
+    /// <summary>Why the last write of the preferences failed; null while they are written.</summary>
+    public string? PreferencesProblem { get; private set; }
+    long lastFailedWrite;
 }

@@ -34,6 +34,8 @@ public sealed class Initialiser : Behaviour
         initialiser.Run();
         // Once there is a store, every screen says so when progress stops being saved.
         if (OnlineServices.IsInitialised) SaveHealthBanner.Create();
+        // And once the load has repaired a damaged save, it says so once.
+        SaveRepairBanner.Create();
         return initialiser;
     }
 

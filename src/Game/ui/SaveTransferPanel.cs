@@ -4,6 +4,7 @@ using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.Game.Language;
@@ -244,7 +245,7 @@ public sealed class SaveTransferPanel : Behaviour
     public void Offer(string text)
     {
         var catalogue = SaveBook.Catalogue;
-        var reading = SaveTransfer.Read(text, catalogue.cities.Count, catalogue.eventCities.Count);
+        var reading = SaveTransfer.Read(text, catalogue, PlayerRecords.GetCurrentTime());
         if (!reading.Accepted)
         {
             Refuse(reading.Refusal!, reading.Detail);
@@ -335,7 +336,7 @@ public sealed class SaveTransferPanel : Behaviour
             string when = backup.WrittenUtc.ToLocalTime().ToString("g", CultureInfo.CurrentCulture);
             var row = UiKit.Button("Backup " + i, box, UiKit.Top, new Vector2(780, 84), new Vector2(0, -120 - i * 96), UiPalette.PanelLight, UiPalette.Ink,
                 () => Ask(Multilanguage.Format("restore_question", when), () => Replace(backup.Save, SaveTransfer.DeviceProgress(), null, "restore_done")), UiKit.Top);
-            var label = UiKit.Label("Label", UiKit.Face(row).transform, Multilanguage.Format("export_backup_row", when, MoneyText.Format(summary.Money), summary.Gold.ToString(CultureInfo.InvariantCulture)), 28, UiPalette.Text);
+            var label = UiKit.Label("Label", UiKit.Face(row).transform, Multilanguage.Format("export_backup_row", when, MoneyText.Format(summary.Money), summary.Gold.ToString(CultureInfo.InvariantCulture), summary.Cities.ToString(CultureInfo.InvariantCulture)), 28, UiPalette.Text);
             label.rectTransform.sizeDelta = new Vector2(-20, 0);
             backupButtons.Add(row);
         }

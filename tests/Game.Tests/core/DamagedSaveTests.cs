@@ -45,8 +45,8 @@ public class DamagedSaveTests : IDisposable
     /// <param name="at">The one field the damage touched, or null when it touched more or the text as a whole.</param>
     void CheckOne(string damaged, string label, string? at)
     {
-        // Writes are applied in the order issued, so the read below already sees these two.
-        _ = fx.Store.RemoveValueAsync("saves_unreadable");
+        // Writes are applied in the order issued, so the read below already sees this one.
+        fx.ForgetKeptSaves();
         bool isJson = TryParse(damaged) != null;
         // Text that is not JSON can only reach the store as a string value, as another client might write it.
         _ = isJson ? fx.Store.SetRawJsonValueAsync(fx.SavePath, damaged) : fx.Store.SetValueAsync(fx.SavePath, damaged);
@@ -67,7 +67,7 @@ public class DamagedSaveTests : IDisposable
 
         var after = fx.Read(fx.SavePath).GetRawJsonValue()!;
         if (after == stored) return;
-        var kept = fx.Read($"saves_unreadable/{fx.Uid}").Children.Select(c => c.Value as string).ToList();
+        var kept = fx.KeptSaves();
         if (kept.Contains(stored)) return;
         Assert.True(OnlyExtended(stored, after), $"{label}: the stored save changed without a kept copy:\n{Clip(stored)}");
     }

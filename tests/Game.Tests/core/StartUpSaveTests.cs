@@ -78,6 +78,27 @@ public sealed class StartUpSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_full_disk_at_start_up_reaches_the_city_says_so_and_recovers_when_space_returns()
+    {
+        // Every file the start-up writes has nowhere to go, as on a full disk: the preferences (the
+        // daily reward writes them at every start), the store and the device id.
+        string[] blocked = [Path.Combine(dir, PlayerPrefs.FileName + ".tmp"), DbFile + ".tmp", Path.Combine(dir, OnlineServices.DeviceUserFileName + ".tmp")];
+        foreach (var b in blocked) Directory.CreateDirectory(b);
+        host.Scenes.LoadScene(GameScenes.StartUp);
+        Assert.True(RunUntil(() => GameController.instance != null && LevelController.instance != null), "the first city opened");
+        Assert.False(SaveHealth.IsSaving);
+        Assert.NotNull(host.Loop.Storage.PreferencesProblem);
+        var banner = GameObject.FindObjectOfType<SaveHealthBanner>()!;
+        Assert.True(RunUntil(() => banner.Shown.Contains("not being saved")), banner.Shown);
+        GameController.Money = 77;
+
+        foreach (var b in blocked) Directory.Delete(b);
+        Assert.True(RunUntil(() => SaveHealth.IsSaving && host.Loop.Storage.PreferencesProblem == null), "saving came back");
+        Assert.True(File.Exists(Path.Combine(dir, PlayerPrefs.FileName)));
+        Assert.True(RunUntil(() => File.Exists(DbFile) && File.ReadAllText(DbFile).Contains("\"money\":77")), "the save reached the disk");
+    }
+
+    [Fact]
     public void Ending_the_run_writes_the_final_save_of_the_city_and_waits_for_it()
     {
         host.Scenes.LoadScene(GameScenes.StartUp);
