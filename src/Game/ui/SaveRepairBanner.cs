@@ -1,3 +1,5 @@
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Language;
 using System.Globalization;
 using System.Numerics;
 using Glintwhistle.Engine;
@@ -42,7 +44,7 @@ public sealed class SaveRepairBanner : Behaviour
         if (repair.CopyWrittenUtc is not { } written) return Multilanguage.GetWord("save_repaired");
         var local = written.ToLocalTime();
         // The time alone for a copy from today; the date too for an older one.
-        string when = local.Date == DateTime.Now.Date ? local.ToString("t", CultureInfo.CurrentCulture) : local.ToString("g", CultureInfo.CurrentCulture);
+        string when = local.Date == PlayerRecords.Clock.Now.Date ? local.ToString("t", CultureInfo.CurrentCulture) : local.ToString("g", CultureInfo.CurrentCulture);
         return Multilanguage.Format("save_repaired_from_copy", when);
     }
 

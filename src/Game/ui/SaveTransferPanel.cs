@@ -1,4 +1,3 @@
-using Glintwhistle.Game.Online;
 using System.Globalization;
 using System.Numerics;
 using Glintwhistle.Engine;

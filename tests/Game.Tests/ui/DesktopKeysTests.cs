@@ -253,8 +253,16 @@ public sealed class SaveNowKeyTests : IDisposable
         fx.EnterCity("City0", 0);
         // Clear of the autosave frame, so any write seen is the key's.
         fx.Host.RunUntil(() => Time.frameCount % GameController.AutosavePeriodFrames == GameController.AutosaveFrame + 5);
-        fx.Flush();
-        int writes = fx.Db.RawWritesTo(fx.SavePath);
+        // Writes the city's start issued may still be on their way (a continuation a frame later):
+        // the count is taken once a few more frames bring none.
+        int writes = -1;
+        for (int settle = 0; settle < 10 && writes != fx.Db.RawWritesTo(fx.SavePath); settle++)
+        {
+            fx.Flush();
+            writes = fx.Db.RawWritesTo(fx.SavePath);
+            fx.Host.RunFrames(3);
+            fx.Flush();
+        }
 
         fx.Host.PressKey(KeyCode.S);
         fx.Host.FlushInput();

@@ -5,6 +5,7 @@ using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.TestSupport;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Tests.Ui;
 
