@@ -139,7 +139,8 @@ public class LevelController : SceneSingleton<LevelController>
                 point.Init(i, (record?.level ?? 1) + 1, record?.isManagerEnabled ?? false);
                 if (point.Level == 0) point.LevelUp(1, true);
             }
-            else point.Init(i, record?.level ?? 1, false);
+            // A manager hired before the point was bought waits for it, and starts when it is bought.
+            else point.Init(i, record?.level ?? 1, record?.isManagerEnabled ?? false);
         }
         if (openRepairPoints < repairPoints.Length)
         {
