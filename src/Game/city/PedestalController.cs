@@ -21,6 +21,8 @@ public class PedestalController : SalesPointController
     public const float DropHeight = 100f;
     public const float SealedHeight = 0.4f;
     public static readonly Vector3 CarEuler = new(0f, 210f, 0f);
+    /// <summary>Where the level label ("LEVEL 3", "UNLOCK 15") stands, beside the carpet away from the queue; a tap there acts as on the sign.</summary>
+    public static readonly Vector3 LabelOffset = new(-2.7f, 0.2f, -3.2f);
     const float RevealSeconds = 1f;
 
     public int carType;
