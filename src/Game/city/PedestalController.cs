@@ -126,9 +126,13 @@ public class PedestalController : SalesPointController
     {
         if (id != 0 || context is not { } c || c.IsEvent || c.Level is not { isShopOpen: true }) return;
         var steps = TutorialSteps.Shipped;
-        if (!ManagerEnabled)
-            c.Tutorial.InitTutorialStep(steps.carpet.step, CarpetPosition, steps.carpet.radius, steps.carpet.Text, tutorialCarpetClick);
-        if (CityTutorial.TutorialFinished(steps.entrance.step) && MaxLevelUps(out _, out _) >= 1)
+        // A pedestal that has been levelled up, or a second one bought, says the player sells already.
+        bool levelled = Level > 1 || (c.Level?.pedestalsEnabled ?? 1) > 1;
+        if (ManagerEnabled || levelled) c.Tutorial.Retire(steps.carpet.step);
+        else c.Tutorial.InitTutorialStep(steps.carpet.step, CarpetPosition, steps.carpet.radius, steps.carpet.Text, tutorialCarpetClick);
+        if (!CityTutorial.TutorialFinished(steps.entrance.step)) return;
+        if (levelled) c.Tutorial.Retire(steps.upgrade.step);
+        else if (MaxLevelUps(out _, out _) >= 1)
             c.Tutorial.InitTutorialStep(steps.upgrade.step, transform.position, steps.upgrade.radius, steps.upgrade.Text, tutorialUpgradeClick);
     }
 
