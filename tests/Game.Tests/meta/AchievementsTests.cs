@@ -48,7 +48,7 @@ public sealed class AchievementsTests
         Assert.False(book.IsAchievementUnlocked(AchievementBook.IdOf(0, CityAchievement.EARN_100K_COINS)));
     }
 
-    static void Earn(CityFixture fx, double amount) => fx.City.ReportSale(amount);
+    static void Earn(CityFixture fx, double amount) => fx.City.Wallet.Money += amount;
 
     [Fact]
     public void Collecting_pays_the_reward_once_and_stays_collected_and_reached_after_a_restart()
