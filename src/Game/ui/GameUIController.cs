@@ -24,6 +24,8 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public const float IncomePeriod = 1f;
     public const float BounceInterval = 120f;
     public const float WheelFlightSeconds = 10f;
+    /// <summary>The part of the screen round the rolling wheel that catches a tap: its bob's whole height, and half a wheel either side.</summary>
+    public static readonly System.Numerics.Vector2 WheelCatchSize = new(300, 420);
     public const float ArrowWidth = 430f, PlainWidth = 380f;
 
     public static readonly Vector2 ButtonsShown = new(0, 0), ButtonsHidden = new(0, 250);
