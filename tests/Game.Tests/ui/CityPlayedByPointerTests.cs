@@ -128,7 +128,8 @@ public class CityPlayedByPointerTests
                 var save = SaveBook.GameSave!;
                 Assert.Equal(1, save.cities[0].pedestalsEnabled);
                 Assert.False(save.cities[0].pedestals[0].isManagerEnabled);
-                save.tutorialStepsSeen = Enumerable.Repeat(true, save.tutorialStepsSeen.Length).ToArray();
+                // Every step of the tutorial seen, the manager's (which grows the list) too.
+                save.tutorialStepsSeen = Enumerable.Repeat(true, TutorialSteps.Shipped.Steps.Max(s => s.step.step) + 1).ToArray();
                 CityScenes.RegisterAll(first.Host.Scenes);
                 first.Host.Scenes.LoadScene(GameScenes.FirstCity);
                 var host = first.Host;
