@@ -367,13 +367,26 @@ public class PlayerRecords
             return null;
         }
         var uid = UserId;
-        var byScore = snap.Children.Reverse().ToList();
+        var byScore = snap.Children.Reverse().Select(c => (child: c, score: ScoreOf(c))).ToList();
+        // Players on the same score share a place (the number of better scores plus one), as they
+        // share a standing; the player stands first among equals, so a tie never hides them.
+        int mine = byScore.FindIndex(e => e.child.Key == uid);
+        if (mine > 0)
+        {
+            int first = mine;
+            while (first > 0 && byScore[first - 1].score == byScore[mine].score) first--;
+            var me = byScore[mine];
+            byScore.RemoveAt(mine);
+            byScore.Insert(first, me);
+        }
         var rows = new List<LeaderboardData>();
         bool metUser = false;
+        int place = 0;
         for (int i = 0; i < byScore.Count; i++)
         {
-            var child = byScore[i];
-            var row = new LeaderboardData { userId = child.Key ?? "", score = ScoreOf(child), place = i + 1, isUser = child.Key == uid };
+            var (child, score) = byScore[i];
+            if (i == 0 || score != byScore[i - 1].score) place = i + 1;
+            var row = new LeaderboardData { userId = child.Key ?? "", score = score, place = place, isUser = child.Key == uid };
             metUser |= row.isUser;
             if (i < LeaderboardTopRows) { rows.Add(row); continue; }
             if (!metUser) continue;

@@ -80,6 +80,7 @@ public sealed class CityPreview : Behaviour
     {
         var city = GameController.instance?.Context;
         if (city?.AchievementTracker is not { } tracker) return;
+        city.Wallet.Money += 150_000;
         city.ReportSale(150_000);
         for (int i = 0; i < 40; i++) city.ReportInvitation();
         tracker.Collect(0);

@@ -79,6 +79,23 @@ public sealed class CityTutorial
         StepShown?.Invoke(stepId);
     }
 
+    /// <summary>
+    /// Marks a step seen without showing it: the player has already done what it teaches (the
+    /// save says so), and a lesson in something done is noise. The steps after it may then come.
+    /// </summary>
+    public void Retire(int stepId)
+    {
+        var save = SaveBook.GameSave;
+        if (save == null || stepId < 0 || ShowingStepId == stepId) return;
+        var seen = save.tutorialStepsSeen ?? [];
+        if (seen.Length <= stepId) Array.Resize(ref seen, stepId + 1);
+        save.tutorialStepsSeen = seen;
+        if (seen[stepId]) return;
+        seen[stepId] = true;
+        SaveBook.SaveGame();
+        Log.Info(FormattableString.Invariant($"[Tutorial] step {stepId} retired: already done"));
+    }
+
     /// <summary>The tap on the spotlight: the step's action, the step marked seen and saved, the game running again.</summary>
     public void TutorialButtonClick()
     {

@@ -138,7 +138,7 @@ public class CityDresserTests
         CameraController.instance!.Drag(new System.Numerics.Vector2(-1000, 0));
         city.Host.RunFrames(90);
         Assert.True(labels.IsShown(2));
-        Assert.Equal("UNLOCK", labels.TextOf(2));
+        Assert.Equal("UNLOCK 105", labels.TextOf(2));
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public class CityDresserTests
         Assert.Same(theme.CarImage, labels.PictureOf(0));
 
         // Pedestal 1 is on offer and in the opening view: its label carries the lock.
-        Assert.Equal("UNLOCK", labels.TextOf(1));
+        Assert.Equal("UNLOCK 15", labels.TextOf(1));
         Assert.Same(Glintwhistle.Game.Ui.Kit.UiIcons.Lock, labels.PictureOf(1));
 
         // While the managed pedestal's sale runs, its countdown shows over it and counts down.
@@ -189,7 +189,7 @@ public class CityDresserTests
 
         // The opening view shows the first pedestal's level and the next pedestal on offer.
         AssertOnTheirPoints(labels, new[] { 0, 1 }, "in the showroom");
-        Assert.Equal("UNLOCK", labels.TextOf(1));
+        Assert.Equal("UNLOCK 15", labels.TextOf(1));
 
         city.Resize(resizedWidth, resizedHeight);
         city.Host.RunFrames(1);

@@ -51,7 +51,7 @@ public sealed class HintsTests : IDisposable
         fx.Host.Scenes.LoadScene("NewYork");
         fx.Run(0.2);
         Assert.DoesNotContain(shown, Available);
-        Assert.Equal(HintsFile.Shipped.hints.Count - 1, Available.Length);
+        Assert.Equal(HintsFile.Shipped.hints.Where(h => PlayerPrefs.GetInt("Hint:" + h.id, 0) == 0).Select(h => h.id), Available.Order());
     }
 
     [Fact]

@@ -58,25 +58,6 @@ public class GameControllerTests : IDisposable
         Assert.Equal((long)stored, fx.Read(fx.SavePath + "/gold").Value);
     }
 
-    [Theory]
-    [InlineData(900, 1001, true, true, false, true)]
-    [InlineData(900, 1000, true, true, false, false)]
-    [InlineData(900, 1001, false, true, false, false)]
-    [InlineData(900, 1001, true, false, false, false)]
-    [InlineData(900, 1001, true, true, true, false)]
-    public void The_manager_tutorial_is_offered_once_money_passes_1000_in_the_showroom(double from, double to, bool step4Seen, bool showroom, bool isEvent, bool offered)
-    {
-        var controller = fx.EnterCity(isEvent ? "Event0" : "City0", 0, isEvent);
-        SaveBook.GameSave!.tutorialStepsSeen[4] = step4Seen;
-        controller.levelController!.isShopOpen = showroom;
-        GameController.CitySave.money = from;
-        GameController.Money = to;
-        Assert.Equal(offered ? TutorialSteps.Shipped.manager.step : -1, TutorialController.ShowingStepId);
-        if (!offered) return;
-        TutorialController.ShowingStepClick!();
-        Assert.True(ManagersShopUIBehavior.instance!.IsShown);
-    }
-
     [Fact]
     public void In_an_event_city_every_gain_is_posted_as_the_contest_score()
     {

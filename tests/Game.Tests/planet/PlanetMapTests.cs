@@ -165,4 +165,35 @@ public class PlanetMapTests
         Assert.All(fx.Map.citiesUI.Where(p => p.CityData!.id > 0), p => Assert.False(p.button!.interactable));
         Assert.True(PlanetUIController.Cities[0].trigger!.enabled);
     }
+
+    /// <summary>The map's back key closes what is open first, then asks to quit; the button asks too; STAY stays and QUIT ends the run.</summary>
+    [Fact]
+    public void Escape_on_the_map_closes_the_city_card_then_asks_to_quit_and_quit_ends_the_run()
+    {
+        using var fx = new MapFixture(prepare: FirstCityWith(3));
+        var exit = GameObject.FindObjectOfType<Glintwhistle.Game.Ui.ExitGameUIController>()!;
+        fx.Tap(MapFixture.Centre(fx.Plate(0).button!));
+        fx.Host.RunSeconds(2.5);
+        Assert.True(fx.Map.IsDialogOpen);
+
+        fx.Host.PressKey(KeyCode.Escape);
+        fx.Host.RunSeconds(1.5);
+        Assert.False(fx.Map.IsDialogOpen, "the back key closes the city's card first");
+        Assert.False(exit.IsOpen);
+
+        fx.Host.PressKey(KeyCode.Escape);
+        fx.Host.RunSeconds(0.5);
+        Assert.True(exit.IsOpen, "with nothing open the back key asks to quit");
+        fx.Host.PressKey(KeyCode.Escape);
+        fx.Host.RunSeconds(0.5);
+        Assert.False(exit.IsOpen, "and again it stays");
+        Assert.False(GameExit.QuitRequested);
+
+        fx.Tap(MapFixture.Centre(exit.QuitButton!));
+        fx.Host.RunSeconds(0.5);
+        Assert.True(exit.IsOpen, "the map's quit button asks too");
+        var quit = exit.mainPanel!.GetComponentsInChildren<Button>().Single(b => b.name == "Quit");
+        fx.Tap(MapFixture.Centre(quit));
+        Assert.True(GameExit.QuitRequested);
+    }
 }

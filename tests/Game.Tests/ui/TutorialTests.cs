@@ -215,7 +215,7 @@ public sealed class TutorialTests : IDisposable
         promotion.Hide();
         fx.Run(1.5);
 
-        fx.City.Wallet.Money = Steps.managerMoney + 1;
+        fx.City.Wallet.Money = fx.Pedestal(0).Preset.ManagerCost;
         WaitForStep(Steps.manager.step);
         TapSpotlight();
         Assert.True(ManagersShopUIBehavior.instance!.IsShown);

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Ui.Kit;
+
+namespace Glintwhistle.Game.Ui;
+
+/// <summary>
+/// "Quit the game?" on the world map, opened by its quit button or the back key, as the city's
+/// back key asks to leave the city. The back key first closes what is open over the map (a
+/// dialog, the account panel, a city's card); with nothing open it asks this, and asked again it
+/// stays. Quitting ends the run the way closing the window does.
+/// </summary>
+public sealed class ExitGameUIController : PanelUI
+{
+    protected override string TitleKey => "exit_title";
+    protected override Vector2 CardSize => new(900f, 560f);
+
+    Button? quitButton;
+
+    /// <summary>The map's quit button, top right beside the account button.</summary>
+    public Button? QuitButton => quitButton;
+
+    static void Word(Transform parent, string key)
+    {
+        var label = UiKit.Label("Label", parent, "", 40, UiPalette.Text);
+        label.rectTransform.sizeDelta = new Vector2(-24, 0);
+        MultilanguageSmartText.Attach(label, key);
+    }
+
+    protected override void BuildContent(RectTransform card)
+    {
+        UiKit.Icon("Globe", card, UiIcons.Map, UiKit.Centre, 120f, new Vector2(0, 50)).color = UiPalette.Blue;
+        MultilanguageSmartText.Attach(UiKit.Label("Question", card, UiKit.Centre, new Vector2(800, 70), new Vector2(0, -50), "", 40, UiPalette.TextDark), "exit_question");
+        var stay = UiKit.Button("Stay", card, UiKit.Bottom, new Vector2(330, 104), new Vector2(-190, 100), UiPalette.PanelLight, UiPalette.Ink, Hide, UiKit.Centre);
+        Word(UiKit.Face(stay).transform, "quit_stay");
+        var quit = UiKit.Button("Quit", card, UiKit.Bottom, new Vector2(330, 104), new Vector2(190, 100), UiPalette.Danger, UiPalette.DangerShade, Quit, UiKit.Centre);
+        Word(UiKit.Face(quit).transform, "exit_quit");
+    }
+
+    /// <summary>Builds the dialog and the map's quit button under <paramref name="mapRoot"/>.</summary>
+    public static ExitGameUIController Create(Transform mapRoot)
+    {
+        var dialog = new GameObject("Exit Game").AddComponent<ExitGameUIController>();
+        dialog.quitButton = UiKit.IconButton("Quit Game", mapRoot, UiIcons.Close, UiKit.TopRight, 84f, new Vector2(-450, -16), UiPalette.PanelLight, UiPalette.Ink, dialog.Show, UiKit.TopRight);
+        return dialog;
+    }
+
+    void Quit()
+    {
+        Log.Info("[Map] quit from the map");
+        SaveBook.SaveGame();
+        GameExit.RequestQuit();
+    }
+
+    public override void Update()
+    {
+        if (!EventSystem.BackPressedThisFrame || DesktopKeys.TextFieldHasFocus) return;
+        if (Topmost is { } top) { top.Hide(); return; }
+        if (SignInPanelBehavior.instance is { IsOpen: true } account) { account.Hide(); return; }
+        if (EventDialogBehavior.instance is { IsOpen: true } contest) { contest.Hide(); return; }
+        if (PlanetUIController.instance is { IsDialogOpen: true } map) { map.ReturnToMap(); return; }
+        Show();
+    }
+}
