@@ -3,7 +3,9 @@ using System.Runtime.InteropServices;
 using Glintwhistle.Engine;
 using Glintwhistle.Engine.RaylibBackend;
 using Glintwhistle.Game;
+#if SANDBOX
 using Glintwhistle.Sandbox;
+#endif
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
@@ -17,26 +19,39 @@ var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 void Mark(string what) => startUp.Add((what, (DateTime.UtcNow - processStart).TotalMilliseconds));
 Mark("runtime up, arguments read");
 
-// Exit codes: 0 done, 1 bad arguments or a failed screenshot, 2 no display to open the window on.
-// The development aids are a game matter, not a window one: take the flag off before the engine reads the rest.
-// The game's own choices wait for its session, which comes with the loop once the window is open.
+// Exit codes: 0 done (and --help, --version), 1 bad arguments or a failed screenshot, 2 no display to open the window on.
+// Every option is in one table, read once. The game's own choices wait for its session, which
+// comes with the loop once the window is open.
 var gameChoices = new List<Action>();
-bool developmentAids = args.Contains(DevelopmentAids.LaunchOption);
-gameChoices.Add(() => DevelopmentAids.Enabled = developmentAids);
-args = args.Where(a => a != DevelopmentAids.LaunchOption).ToArray();
+bool developmentAids = false;
+string? serverUrl = null;
+var table = new OptionTable { DevelopmentFlag = DevelopmentAids.LaunchOption };
+table.AddFlag("Playing", DevelopmentAids.LaunchOption, "offer the development aids: in the settings (open every pedestal, lots of money), the skin store on the F key and the chest room's button in a city, the options below and the development scenes", () => developmentAids = true);
+var readLaunchOptions = LaunchOptions.AddTo(table, "Playing", "Folders", "Pictures and measurements");
+CityDevelopmentAids.AddTo(table, "Playing", gameChoices);
+LanguageOption.AddTo(table, "Playing", gameChoices);
+table.Add("Playing", GameServerServices.LaunchOption, "URL", "play against our game server at URL (https://host[:port], or http:// on this machine) instead of the embedded services", v => serverUrl = GameServerServices.CheckAddress(v));
 LaunchOptions options;
-string? serverUrl;
 try
 {
-    serverUrl = GameServerServices.TakeLaunchOption(ref args);
-    options = LaunchOptions.Parse(LanguageOption.Take(CityDevelopmentAids.Take(args, gameChoices), gameChoices));
+    switch (table.Parse(args))
+    {
+        case OptionTable.Outcome.Help:
+            Console.Out.Write(table.Help("usage: glintwhistle-motors [options]\n\nGlintwhistle Motors, an idle tycoon of car showrooms in the cities of the world."));
+            return 0;
+        case OptionTable.Outcome.Version:
+            Console.Out.WriteLine(ProgramVersion.Describe("Glintwhistle Motors", typeof(GameLoop).Assembly));
+            return 0;
+    }
+    options = readLaunchOptions();
 }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Glintwhistle Motors: {e.Message}");
-    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--money N] [--open-dialog buy|managers|manager] [--panel settings|upgrade|languages|saves|keys|share] [--language NAME] [--server URL]");
+    Console.Error.WriteLine("glintwhistle-motors --help lists the options");
     return 1;
 }
+gameChoices.Insert(0, () => DevelopmentAids.Enabled = developmentAids);
 var storage = new DeviceStorage(options.DataDir, options.ServiceDir);
 // With --server the game plays against our game server; without it, on the embedded services.
 using var gameServer = serverUrl == null ? null : GameServerServices.Open(serverUrl, storage.UserDataDir, log: m => Log.Warning("[Game Server]: " + m));
@@ -109,12 +124,24 @@ static void StopPolitely(PosixSignalContext context)
 int Run()
 {
     AudioManager.Current.UseOutput(audio);
-    GameScenes.Register(loop.Scenes);
+    GameScenes.RegisterPlayerScenes(loop.Scenes);
+    var playerScenes = loop.Scenes.SceneNames.ToHashSet();
+    GameScenes.RegisterDevelopmentScenes(loop.Scenes);
+#if SANDBOX
     SandboxScenes.Register(loop.Scenes);
-    string scene = options.Scene ?? (options.IsBenchmark ? SandboxScenes.BenchMeshes : GameScenes.FirstScene);
+    string benchScene = SandboxScenes.BenchMeshes;
+#else
+    string benchScene = GameScenes.FirstCity;
+#endif
+    string scene = options.Scene ?? (options.IsBenchmark ? benchScene : GameScenes.FirstScene);
     if (!loop.Scenes.HasScene(scene))
     {
-        Console.Error.WriteLine($"Glintwhistle Motors: there is no scene '{scene}'; the scenes are {string.Join(", ", loop.Scenes.SceneNames)}");
+        Console.Error.WriteLine($"Glintwhistle Motors: there is no scene '{scene}'; the scenes are {string.Join(", ", developmentAids ? loop.Scenes.SceneNames : playerScenes)}");
+        return 1;
+    }
+    if (options.Scene != null && !playerScenes.Contains(scene) && !developmentAids)
+    {
+        Console.Error.WriteLine($"Glintwhistle Motors: '{scene}' is a development scene: add {DevelopmentAids.LaunchOption} to open it");
         return 1;
     }
     GameScenes.Open(loop.Scenes, scene);
