@@ -10,9 +10,10 @@ if (args.Contains("--version"))
 }
 if (args.Contains("--help"))
 {
-    Console.Out.WriteLine(ContestCommand.Usage + "\n  --help     print this and exit\n  --version  print the version and the commit it was built from, and exit");
+    Console.Out.WriteLine(ContestCommand.Usage + "usage: glintwhistle-tools icons DIR    the game's icon at the package sizes, .ico and .icns\n  --help     print this and exit\n  --version  print the version and the commit it was built from, and exit");
     return 0;
 }
+if (args.Length > 0 && args[0] == IconCommand.Verb) return IconCommand.Run(args[1..], Console.Out, Console.Error);
 if (args.Length == 0 || args[0] != ContestCommand.Verb)
 {
     Console.Error.WriteLine(ContestCommand.Usage);

@@ -180,4 +180,32 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Contains("--money is a development aid: add --dev", moneyError);
         Assert.False(Directory.Exists(Path.Combine(scratch, "data")), "a refused line should not have touched the data folder");
     }
+
+    [Fact]
+    public void A_crash_flushes_the_save_then_leaves_a_report_beside_the_log()
+    {
+        RequireCommands(("xvfb-run", "xvfb"), ("Xvfb", "xvfb"), ("xauth", "xauth"));
+        var data = Path.Combine(scratch, "data");
+        var (code, stdout, stderr) = Run("xvfb-run", new[]
+        {
+            "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll, "--dev", "--crash-test", "--scene", "NewYork", "--money", "4321", "--data-dir", data,
+        });
+        Assert.True(code == 3, $"exit code {code}\n{stdout}\n{stderr}");
+        var logs = Path.Combine(data, "logs");
+        var report = Assert.Single(Directory.GetFiles(logs, "crash-*.txt"));
+        Assert.Contains("The crash report is " + report, stderr);
+        var text = File.ReadAllText(report);
+        Assert.Matches(@"version: Glintwhistle Motors \d+\.\d+\.\d+", text);
+        Assert.Contains("System.InvalidOperationException: the crash test asked for with --crash-test", text);
+        Assert.Contains("[Crash] the save was written before stopping", text);
+
+        var log = File.ReadAllLines(Path.Combine(logs, "game.log"));
+        Assert.Matches(@"INFO +Glintwhistle Motors \d+\.\d+\.\d+\S* \(commit", log[0]);
+        Assert.Contains(log, l => l.Contains("INFO    system: ", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("INFO    GPU renderer: ", StringComparison.Ordinal) && !l.EndsWith("unknown", StringComparison.Ordinal));
+
+        // The money the city started with is in the save on disk: it was written before the report.
+        var stored = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(data, "cloud_database.json")))!["saves"]!.AsObject().Single().Value!;
+        Assert.True((double)stored["cities"]![0]!["money"]! >= 4321, stored.ToJsonString());
+    }
 }
