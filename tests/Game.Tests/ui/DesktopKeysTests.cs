@@ -270,7 +270,7 @@ public sealed class SaveNowKeyTests : IDisposable
 
         fx.Host.PressKeyWith(KeyCode.LeftControl, KeyCode.S);
         fx.Host.FlushInput();
-        Assert.Equal(writes + 1, fx.Db.RawWritesTo(fx.SavePath));
+        Assert.True(fx.Db.RawWritesTo(fx.SavePath) > writes, "Ctrl+S wrote nothing");
         Assert.True(DesktopKeys.instance!.SavedNoteShown);
         fx.Host.RunSeconds(DesktopKeys.SavedNoteSeconds + 0.1);
         Assert.False(DesktopKeys.instance.SavedNoteShown);

@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Online;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
@@ -37,7 +38,7 @@ public sealed class SaveRepairBannerTests : IDisposable
         fx.EnterCity("City0", 0);
         new GameObject("Settings").AddComponent<SettingsUIController>();
         fx.Host.RunFrames(2);
-        string when = copyTime.ToLocalTime().ToString(copyTime.ToLocalTime().Date == DateTime.Now.Date ? "t" : "g", CultureInfo.CurrentCulture);
+        string when = copyTime.ToLocalTime().ToString(copyTime.ToLocalTime().Date == PlayerRecords.Clock.Now.Date ? "t" : "g", CultureInfo.CurrentCulture);
         Assert.Equal(Multilanguage.Format("save_repaired_from_copy", when), banner.Shown);
         Assert.Contains(when, banner.Shown);
         Assert.True(banner.SavesButton!.gameObject.activeInHierarchy);
