@@ -37,11 +37,12 @@ public static class SaveSweep
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < variants; i++)
         {
-            var (kind, outcome, detail) = One(rng);
+            var (fullKind, outcome, detail) = One(rng);
+            string kind = Kind(fullKind);
             counts[outcome]++;
             if (!byKind.TryGetValue(kind, out var k)) byKind[kind] = k = Enum.GetValues<Outcome>().ToDictionary(o => o, _ => 0);
             k[outcome]++;
-            if (outcome is Outcome.Reset or Outcome.Crash or Outcome.Hang && failures.Count < 20) failures.Add($"{i} {kind}: {outcome} {detail}");
+            if (outcome is Outcome.Reset or Outcome.Crash or Outcome.Hang && failures.Count < 20) failures.Add($"{i} {fullKind}: {outcome} {detail}");
         }
         Console.WriteLine($"{variants} damaged variants in {clock.Elapsed.TotalSeconds:0} s (seed {seed})");
         foreach (var (o, n) in counts) Console.WriteLine($"  {o,-18} {n}");
@@ -107,20 +108,20 @@ public static class SaveSweep
 
             OnlineFixture fx;
             try { fx = new OnlineFixture(Catalogue, dir); }
-            catch (Exception e) { return (Kind(kind), Outcome.Crash, "start: " + e.Message); }
+            catch (Exception e) { return (kind, Outcome.Crash, "start: " + e.Message); }
             try
             {
                 var load = SaveBook.Load();
                 try { fx.Run(load); }
-                catch (Exception e) when (e.Message.Contains("did not finish")) { return (Kind(kind), Outcome.Hang, ""); }
-                if (!load.IsCompletedSuccessfully) return (Kind(kind), Outcome.Crash, load.Exception?.GetBaseException().Message ?? "");
+                catch (Exception e) when (e.Message.Contains("did not finish")) { return (kind, Outcome.Hang, ""); }
+                if (!load.IsCompletedSuccessfully) return (kind, Outcome.Crash, load.Exception?.GetBaseException().Message ?? "");
                 var save = SaveBook.GameSave;
-                if (HasProgress(save)) return (Kind(kind), Outcome.Kept, "");
-                if (!copyHeldIt) return (Kind(kind), Outcome.ResetNoCopyHeldIt, "");
-                if (SaveBook.SaveRepairNotice == null) return (Kind(kind), Outcome.UndetectableEdit, "");
-                return (Kind(kind), Outcome.Reset, $"money {save?.cities[0].money}, pedestals {save?.cities[0].pedestalsEnabled}");
+                if (HasProgress(save)) return (kind, Outcome.Kept, "");
+                if (!copyHeldIt) return (kind, Outcome.ResetNoCopyHeldIt, "");
+                if (SaveBook.SaveRepairNotice == null) return (kind, Outcome.UndetectableEdit, "");
+                return (kind, Outcome.Reset, $"money {save?.cities[0].money}, pedestals {save?.cities[0].pedestalsEnabled}");
             }
-            catch (Exception e) { return (Kind(kind), Outcome.Crash, e.GetBaseException().Message); }
+            catch (Exception e) { return (kind, Outcome.Crash, e.GetBaseException().Message); }
             finally { fx.Dispose(); }
         }
         finally
@@ -135,8 +136,8 @@ public static class SaveSweep
     {
         try
         {
-            var fixes = new List<string>();
-            if (JsonNode.Parse(storeText)?["saves"]?[Uid] is not JsonObject s) return false;
+            // As strictly as the store reads its files: a copy it cannot open holds nothing.
+            if (Glintwhistle.Services.Database.JsonTree.ParseUtf8(Encoding.UTF8.GetBytes(storeText))?["saves"]?[Uid] is not JsonObject s) return false;
             var save = JsonFields.FromJson<GameSave>(s.ToJsonString());
             return HasProgress(save);
         }
