@@ -76,11 +76,17 @@ public sealed partial class SaveBook
         {
             if (hold) _ = db.HoldCopies(false);
         }
+        // A device that lost track of which of its players it is never starts afresh silently.
+        int others = OtherPlayersOnDevice.Count;
+        if (others > 0 && SaveRepairNotice == null && !otherPlayersTold) SaveRepairNotice = new SaveRepair(null, 0, others);
+        otherPlayersTold |= others > 0;
         // Not waited for: the load is done, and a failure costs nothing but the move.
         _ = db.MoveKeptSavesOut().ContinueWith(t => Log.Error($"[Online] moving the kept saves out of the database failed: {t.Exception?.GetBaseException().Message}"),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return true;
     }
+
+    static bool otherPlayersTold { get => ThisGame.otherPlayersTold; set => ThisGame.otherPlayersTold = value; }
 
     static bool IsDamaged(StoredSave stored) => stored.Fixes.Count > 0 || stored.RestoredFrom != null || stored.Unusable != null || (stored.Save == null && stored.RawJson != null);
 
@@ -265,6 +271,7 @@ public sealed partial class SaveBook
         public GameSave? gameSave;
         public PlayerRecords? Database;
         public SaveRepair? repairNotice;
+        public bool otherPlayersTold;
     }
 
     /// <summary>
@@ -272,7 +279,7 @@ public sealed partial class SaveBook
     /// when none was: the fields took what the save itself says, or their defaults), and how many
     /// fixes it made. The game tells the player once; <see cref="DismissRepairNotice"/> forgets it.
     /// </summary>
-    public sealed record SaveRepair(DateTime? CopyWrittenUtc, int Fixes);
+    public sealed record SaveRepair(DateTime? CopyWrittenUtc, int Fixes, int OtherPlayers = 0);
 
     /// <summary>The repair the last load made that the player has not yet been told of; null when none.</summary>
     public static SaveRepair? SaveRepairNotice { get => ThisGame.repairNotice; private set => ThisGame.repairNotice = value; }

@@ -60,9 +60,11 @@ internal static class SaveMending
             foreach (var field in fields)
             {
                 if (!tried.Add(field)) continue;
-                foreach (var (copy, copyDoc, damaged) in evidence)
+                // A copy sound all through the field first; else one whose field is there, whole,
+                // with damage only inside it, which the next round mends on its own.
+                foreach (var (copy, copyDoc, damaged, whole) in evidence.SelectMany(e => new[] { (e.copy, e.doc, e.damaged, true) }).Concat(evidence.Select(e => (e.copy, e.doc, e.damaged, false))))
                 {
-                    if (!IsSound(field, copyDoc, damaged, out var value)) continue;
+                    if (!IsSound(field, copyDoc, damaged, whole, out var value)) continue;
                     string was = Describe(Find(doc, Steps(field), out _));
                     if (!Put(doc, Steps(field), value?.DeepClone())) continue;
                     taken.Add($"{field} was {was}; took {Describe(value)}{FromCopy}{copy.WrittenUtc.ToString("u", CultureInfo.InvariantCulture)} ({Path.GetFileName(copy.Source)})");
@@ -115,13 +117,18 @@ internal static class SaveMending
         => inner.Length >= outer.Length && inner.StartsWith(outer, StringComparison.Ordinal)
             && (inner.Length == outer.Length || inner[outer.Length] is '.' or '[');
 
-    /// <summary>A copy's field is sound when the copy has it and neither it nor anything around or inside it needed a fix.</summary>
-    static bool IsSound(string field, JsonObject copy, HashSet<string> damaged, out JsonNode? value)
+    /// <summary>
+    /// A copy's field is sound when the copy has it and neither it nor anything around it needed a
+    /// fix, nor (when <paramref name="whole"/>) anything inside it.
+    /// </summary>
+    static bool IsSound(string field, JsonObject copy, HashSet<string> damaged, bool whole, out JsonNode? value)
     {
         value = Find(copy, Steps(field), out bool present);
         if (!present) return false;
         foreach (var d in damaged)
-            if (Contains(d, field) || Contains(field, d)) return false;
+            if (Contains(d, field) || (whole && Contains(field, d))) return false;
+        // Something only inside is worth taking when it is what the field should be: an object or a list.
+        if (!whole && value is not (JsonObject or JsonArray)) return false;
         return true;
     }
 

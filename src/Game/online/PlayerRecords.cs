@@ -103,6 +103,15 @@ public class PlayerRecords
         return ParseSave(snap.GetRawJsonValue()!, null);
     }
 
+    /// <summary>The save another player of this device keeps in the database, read field by field; no save when there is none.</summary>
+    internal async Task<StoredSave> ReadGameSaveOf(string uid)
+    {
+        if (!DatabasePath.IsValidKey(uid)) return StoredSave.None;
+        var snap = await Root.Child(SavesKey).Child(uid).GetValueAsync();
+        if (snap == null || !snap.Exists) return StoredSave.None;
+        return ParseSave(snap.GetRawJsonValue()!, "saves/" + uid);
+    }
+
     /// <summary>
     /// The newest earlier copy of the database that holds a usable save of this player, or null:
     /// when the database keeps no copies, or none of them holds one.

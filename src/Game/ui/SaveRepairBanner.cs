@@ -41,6 +41,7 @@ public sealed class SaveRepairBanner : Behaviour
     /// <summary>The line for <paramref name="repair"/> in the chosen language.</summary>
     public static string TextFor(SaveBook.SaveRepair repair)
     {
+        if (repair.Fixes == 0 && repair.OtherPlayers > 0) return Multilanguage.Format("save_other_players", repair.OtherPlayers.ToString(CultureInfo.CurrentCulture));
         if (repair.CopyWrittenUtc is not { } written) return Multilanguage.GetWord("save_repaired");
         var local = written.ToLocalTime();
         // The time alone for a copy from today; the date too for an older one.

@@ -315,7 +315,8 @@ public sealed class SaveTransferPanel : Behaviour
             return;
         }
         IReadOnlyList<SaveBook.SaveBackup> backups;
-        try { backups = await SaveBook.ReadBackups(); }
+        // The kept copies, then the saves of the other players on this device, if it lost track of which one it is.
+        try { backups = [.. await SaveBook.ReadBackups(), .. await SaveBook.ReadOtherPlayersSaves()]; }
         catch (Exception e)
         {
             SetStatus(Multilanguage.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Unreadable)));
@@ -335,7 +336,9 @@ public sealed class SaveTransferPanel : Behaviour
             string when = backup.WrittenUtc.ToLocalTime().ToString("g", CultureInfo.CurrentCulture);
             var row = UiKit.Button("Backup " + i, box, UiKit.Top, new Vector2(780, 84), new Vector2(0, -120 - i * 96), UiPalette.PanelLight, UiPalette.Ink,
                 () => Ask(Multilanguage.Format("restore_question", when), () => Replace(backup.Save, SaveTransfer.DeviceProgress(), null, "restore_done")), UiKit.Top);
-            var label = UiKit.Label("Label", UiKit.Face(row).transform, Multilanguage.Format("export_backup_row", when, MoneyText.Format(summary.Money), summary.Gold.ToString(CultureInfo.InvariantCulture), summary.Cities.ToString(CultureInfo.InvariantCulture)), 28, UiPalette.Text);
+            var text = Multilanguage.Format("export_backup_row", when, MoneyText.Format(summary.Money), summary.Gold.ToString(CultureInfo.InvariantCulture), summary.Cities.ToString(CultureInfo.InvariantCulture));
+            if (backup.Player != null) text = Multilanguage.Format("export_other_player_row", text);
+            var label = UiKit.Label("Label", UiKit.Face(row).transform, text, 28, UiPalette.Text);
             label.rectTransform.sizeDelta = new Vector2(-20, 0);
             backupButtons.Add(row);
         }

@@ -216,6 +216,27 @@ public sealed class SaveRepairTests : IDisposable
     }
 
     [Fact]
+    public void A_lost_city_list_is_taken_from_a_copy_damaged_inside_it_and_that_damage_mended_on_its_own()
+    {
+        var good = JsonNode.Parse(JsonFields.ToJson(Good()))!;
+        var copy = good.DeepClone();
+        copy["cities"]![0]!.AsObject().Remove("shouldShowWelcomeBack");
+        copy["cities"]![1]!["money"] = "x";
+        fx.Write(fx.SavePath, copy.ToJsonString());
+        fx.Flush();
+        var damaged = good.DeepClone();
+        damaged["cities"] = new JsonArray();
+        fx.Write(fx.SavePath, damaged.ToJsonString());
+        fx.Flush();
+
+        Assert.True(fx.Load());
+        var expected = JsonFields.FromJson<GameSave>(good.ToJsonString())!;
+        expected.cities[1].money = 0; // no copy holds it
+        expected.cities[0].shouldShowWelcomeBack = false; // nor this, which is its default
+        Assert.Equal(JsonFields.ToJson(expected), JsonFields.ToJson(SaveBook.GameSave));
+    }
+
+    [Fact]
     public void With_no_copy_the_open_points_come_from_the_levels_and_flags_the_save_holds()
     {
         var damaged = JsonNode.Parse(JsonFields.ToJson(Good()))!;

@@ -10,6 +10,56 @@ using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Tests.Ui;
 
+/// <summary>A device that lost its guest id while it holds the saves of several players offers them, never starting afresh silently.</summary>
+public sealed class OtherPlayersOnDeviceTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-others-" + Guid.NewGuid().ToString("N"));
+    OnlineFixture? fx;
+
+    public void Dispose()
+    {
+        fx?.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_saves_of_the_other_players_are_named_on_one_line_and_listed_on_the_saves_page_to_continue()
+    {
+        Directory.CreateDirectory(dir);
+        var catalogue = OnlineFixture.Catalogue(2, 0);
+        var store = new JsonObject { ["saves"] = new JsonObject() };
+        foreach (var (id, money) in new[] { ("PlayerAaaaaaaaaaaaaaaaaaaaaaa", 700.0), ("PlayerBbbbbbbbbbbbbbbbbbbbbbb", 90000.0) })
+        {
+            var save = SaveBook.CreateEmptyGameSave(catalogue);
+            save.cities[0].money = money;
+            save.saveTime = 1_777_000_000;
+            store["saves"]![id] = JsonNode.Parse(JsonFields.ToJson(save));
+        }
+        File.WriteAllText(Path.Combine(dir, Glintwhistle.Game.Online.OnlineServices.DatabaseFileName), store.ToJsonString());
+        File.WriteAllText(Path.Combine(dir, Glintwhistle.Game.Online.OnlineServices.DeviceUserFileName), "not/an/id"); // damaged
+
+        fx = new OnlineFixture(catalogue, dir);
+        Assert.True(fx.Load());
+        Assert.Equal(0, SaveBook.GameSave!.cities[0].money); // a new player, for now
+        var banner = SaveRepairBanner.Create();
+        fx.EnterCity("City0", 0);
+        new GameObject("Settings").AddComponent<SettingsUIController>();
+        fx.Host.RunFrames(2);
+        Assert.Equal(Multilanguage.Format("save_other_players", "2"), banner.Shown);
+
+        banner.SavesButton!.onClick.Invoke();
+        var page = SettingsUIController.instance!.SavesAndNumbers!;
+        Assert.True(fx.WaitFor(() => page.BackupButtons.Count >= 2), "the other players' saves are listed");
+        var rows = page.BackupButtons.Select(b => UiKit.Face(b).GetComponentInChildren<Text>()!.text).ToList();
+        int richer = rows.FindIndex(r => r.Contains(MoneyText.Format(90000)));
+        Assert.True(richer >= 0, string.Join(" | ", rows));
+        Assert.StartsWith(Multilanguage.Format("export_other_player_row", "").TrimEnd(), rows[richer]);
+        page.BackupButtons[richer].onClick.Invoke();
+        page.ConfirmReplace();
+        Assert.True(fx.WaitFor(() => SaveBook.GameSave!.cities[0].money == 90000), "the chosen player's save is played");
+    }
+}
+
 /// <summary>After the load repairs a damaged save the player is told once, and the saves page lists the kept copies to go back to.</summary>
 public sealed class SaveRepairBannerTests : IDisposable
 {
