@@ -94,6 +94,13 @@ public sealed class SaveTransferPanel : Behaviour
         MultilanguageSmartText.Attach(restoreLabel, "export_backups");
         MultilanguageSmartText.FitIntoBox(restoreLabel, 30);
 
+        // What to send us when something went wrong, and who made what the game ships.
+        var logs = UiKit.Button("Open Log Folder", root, UiKit.Top, new Vector2(420, 76), new Vector2(-225, -835), UiPalette.PanelLight, UiPalette.Ink, () => GameLogs.OpenFolder(), UiKit.Top);
+        MultilanguageSmartText.FitIntoBox(UiKit.Label("Label", UiKit.Face(logs).transform, "", 28, UiPalette.Text).Word("open_log_folder"), 28);
+        logs.gameObject.SetActive(GameLogs.Folder != null);
+        var credits = UiKit.Button("Credits", root, UiKit.Top, new Vector2(420, 76), new Vector2(225, -835), UiPalette.PanelLight, UiPalette.Ink, OpenCredits, UiKit.Top);
+        MultilanguageSmartText.FitIntoBox(UiKit.Label("Label", UiKit.Face(credits).transform, "", 28, UiPalette.Text).Word("credits_and_licences"), 28);
+
         BuildBackupList(root);
         BuildQuestion(root);
         page.SetActive(false);
@@ -161,6 +168,14 @@ public sealed class SaveTransferPanel : Behaviour
     }
 
     void SetStatus(string text) { if (status != null) status.text = text; }
+
+    /// <summary>The credits and licences the build wrote beside the program, shown by the desktop's text viewer.</summary>
+    public static string CreditsPath => Path.Combine(AppContext.BaseDirectory, "credits.txt");
+
+    void OpenCredits()
+    {
+        if (!File.Exists(CreditsPath) || !DesktopFolders.Open(CreditsPath)) SetStatus(CreditsPath);
+    }
 
     // ---- notation -----------------------------------------------------------------------
 
