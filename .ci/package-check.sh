@@ -75,7 +75,7 @@ echo "package check: the .deb installs, starts to the map without .NET, logs, an
 # The tarball holds the same files and a script for one user.
 tgz=dist/$name-$version-linux-x64.tar.gz
 tar -tzf "$tgz" > "$scratch/tar"
-for f in install.sh uninstall.sh app/Glintwhistle app/libraylib.so "share/applications/$name.desktop" "share/icons/hicolor/256x256/apps/$name.png" "share/metainfo/$name.metainfo.xml"; do
+for f in install.sh uninstall.sh app/Glintwhistle app/libraylib.so app/credits.txt "share/applications/$name.desktop" "share/icons/hicolor/256x256/apps/$name.png" "share/metainfo/$name.metainfo.xml"; do
   grep -qx "$name-$version-linux-x64/$f" "$scratch/tar" || fail "$tgz has no $f"
 done
 mkdir -p "$scratch/user"

@@ -82,6 +82,7 @@ try
         MinimumLevel = logLevel == LogLevel.Debug ? LogLevel.Debug : LogLevel.Info,
     };
     Log.AddSink(logFile);
+    gameChoices.Add(() => GameLogs.Folder = logDir);
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {

@@ -54,7 +54,7 @@ public sealed class DeviceStorage
         return Path.Combine(UserDataDir, fileName);
     }
 
-    /// <summary>The preference store of this folder ("prefs.json"), opened on first use.</summary>
+    /// <summary>The preference store of this folder ("prefs.json", the settings in "settings.json"), opened on first use.</summary>
     public PreferenceStore Preferences
     {
         get
@@ -69,7 +69,10 @@ public sealed class DeviceStorage
                 Log.Warning("[Preferences] the data folder cannot be used, so settings are not kept: " + e.Message);
                 return prefs = new PreferenceStore("");
             }
-            return prefs = new PreferenceStore(want);
+            // The player's settings live in the desktop's settings folder; a run on a data folder of
+            // its own (a test's, a second profile's) keeps them beside its saves, so it shares none.
+            string settings = dataDir != null ? File(SettingsFolder.FileName) : Path.Combine(SettingsFolder.Default(), SettingsFolder.FileName);
+            return prefs = new PreferenceStore(want, settings);
         }
     }
 
