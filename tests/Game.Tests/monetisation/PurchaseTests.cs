@@ -295,7 +295,8 @@ public sealed class PurchaseTests : IDisposable
     public void A_grant_whose_save_was_not_written_stays_with_the_store_and_is_granted_at_the_next_start()
     {
         var check = new HeldCheck();
-        IAPManager.Init(new ReplayingStore(Receipt("t-out", 300)), check.Check);
+        var store = new ReplayingStore(Receipt("t-out", 300));
+        IAPManager.Init(store, check.Check);
         Game.WaitFor(() => check.asked.Count == 1);
         SaveBook.SaveGame(); // an earlier write of the save, done and stored
         Game.Flush();
@@ -306,6 +307,7 @@ public sealed class PurchaseTests : IDisposable
         check.asked[0].SetResult(300);
         Game.Host.RunFrames(10);
         Assert.Equal(0, StoredGold(savePath));
+        Assert.Empty(store.confirmed);
 
         Restart();
         var replay = new ReplayingStore(Receipt("t-out", 300));
