@@ -48,12 +48,12 @@ public sealed class ShopTests : IDisposable
 
         fx.Clock.Advance(TimeSpan.FromSeconds(1));
         fx.City.Run(1);
-        Assert.Equal("3h 59m 59s", Shop.FreeGoldCountdown);
+        Assert.Equal("3 h 59 min 59 s", Shop.FreeGoldCountdown);
 
         fx.Clock.Advance(TimeSpan.FromHours(4) - TimeSpan.FromSeconds(2));
         fx.City.Run(1.05);
         Assert.False(Shop.IsFreeGoldAvailable);
-        Assert.Equal("1s", Shop.FreeGoldCountdown);
+        Assert.Equal("1 s", Shop.FreeGoldCountdown);
         Shop.CollectFreeGold();
         fx.City.Run(1.5);
         Assert.Equal(5, City.Wallet.Gold); // one second early is too early
