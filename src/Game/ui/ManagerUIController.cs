@@ -169,7 +169,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         if (levelText != null) levelText.text = Multilanguage.Format("manager_sheet_level", manager.Level.ToString(CultureInfo.InvariantCulture));
         if (levelAdditionText != null) levelAdditionText.text = "+" + n.ToString(CultureInfo.InvariantCulture);
         upgradeCost = manager.CostToUpgrade(n);
-        if (upgradeButtonText != null) upgradeButtonText.text = UIController.DoubleToString(Math.Ceiling(upgradeCost));
+        if (upgradeButtonText != null) upgradeButtonText.text = UIController.DoubleToString(upgradeCost);
 
         double money = Wallet?.Money ?? 0;
         bool affordable = upgradeCost <= money;
