@@ -171,7 +171,7 @@ public sealed class ShopTests : IDisposable
         IAPManager.Init();
         Open();
         var pack = Shop.offers.OfType<GoldShopOffer>().Single(o => o.amount == 650);
-        Assert.Equal("9.99$", pack.costText!.text);
+        Assert.Equal("$9.99", pack.costText!.text);   // as the desktop's English locale writes money
         pack.collectButton!.onClick.Invoke();
         var store = (TestStoreModule)Purchaser.instance!.module!;
         Assert.NotNull(store.Showing);
