@@ -198,7 +198,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
             return;
         }
         var (current, after) = manager.DurationsOf(point, levels);
-        SetText(now, Seconds(current));
+        SetText(now, UIController.FloatToTime(current));
         float delta = after - current;
         SetText(change, MathF.Abs(delta) < 0.005f ? NoChange : (delta < 0 ? "-" : "+") + Seconds(MathF.Abs(delta)));
     }
