@@ -92,7 +92,9 @@ public static class WorldMapScene
             cities = catalogue.cities.Select(c => Pin(c, false, layout, terrain, planet.transform, ui, materials)).ToList(),
             eventCities = catalogue.eventCities.Select(c => Pin(c, true, layout, terrain, planet.transform, ui, materials)).ToList(),
         };
-        return new GameObject("Planet UI Controller").AddComponent(map);
+        var controller = new GameObject("Planet UI Controller").AddComponent(map);
+        new GameObject("Label Spacing").AddComponent(new PlanetLabelSpacing { pins = map.cities.Concat(map.eventCities).ToList() });
+        return controller;
     }
 
     static GameObject Child(string name, Transform parent)

@@ -171,7 +171,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         if (levelText != null) levelText.text = Multilanguage.Format("manager_sheet_level", manager.Level.ToString(CultureInfo.InvariantCulture));
         if (levelAdditionText != null) levelAdditionText.text = "+" + n.ToString(CultureInfo.InvariantCulture);
         upgradeCost = manager.CostToUpgrade(n);
-        if (upgradeButtonText != null) upgradeButtonText.text = UIController.DoubleToString(Math.Ceiling(upgradeCost));
+        if (upgradeButtonText != null) upgradeButtonText.text = UIController.DoubleToString(upgradeCost);
 
         double money = Wallet?.Money ?? 0;
         bool affordable = upgradeCost <= money;
@@ -200,7 +200,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
             return;
         }
         var (current, after) = manager.DurationsOf(point, levels);
-        SetText(now, Seconds(current));
+        SetText(now, UIController.FloatToTime(current));
         float delta = after - current;
         SetText(change, MathF.Abs(delta) < 0.005f ? NoChange : (delta < 0 ? "-" : "+") + Seconds(MathF.Abs(delta)));
     }

@@ -163,10 +163,10 @@ public class CityDresserTests
         int countdown = city.Level.pedestals.Length + city.Level.repairPoints.Length;
         Assert.True(labels.IsShown(countdown));
         string shown = labels.TextOf(countdown);
-        var parts = System.Text.RegularExpressions.Regex.Match(shown, @"^(\d+)s (\d+)ms$");
+        var parts = System.Text.RegularExpressions.Regex.Match(shown, @"^(\d+)\.(\d) s$");
         Assert.True(parts.Success, shown);
         // The time left, to the tenth of a second it is in.
-        float seconds = int.Parse(parts.Groups[1].Value) + int.Parse(parts.Groups[2].Value) / 1000f;
+        float seconds = int.Parse(parts.Groups[1].Value) + int.Parse(parts.Groups[2].Value) / 10f;
         Assert.InRange(seconds, pedestal.counterRemaining - 0.1f - 1f / 60f, pedestal.counterRemaining + 1e-3f);
         // A tenth of a second later it shows the next tenth.
         city.Host.RunFrames(7);

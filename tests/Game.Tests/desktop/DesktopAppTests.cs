@@ -142,6 +142,25 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Equal(first.money, second.money);
     }
 
+    /// <summary>Each launch draws its chances afresh: two new installs are two players, with two default names.</summary>
+    [Fact]
+    public void Two_fresh_installs_get_different_default_names()
+    {
+        RequireCommands(("xvfb-run", "xvfb"), ("Xvfb", "xvfb"), ("xauth", "xauth"));
+        string NameOf(string dataDir)
+        {
+            var folder = Path.Combine(scratch, dataDir);
+            var (code, stdout, stderr) = Run("xvfb-run", new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll, "--frames", "400", "--data-dir", folder });
+            Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
+            var database = File.ReadAllText(Path.Combine(folder, Glintwhistle.Game.Online.OnlineServices.DatabaseFileName));
+            var name = System.Text.RegularExpressions.Regex.Match(database, "\"name\"\\s*:\\s*\"(Player \\d+)\"");
+            Assert.True(name.Success, "the new player's default name is in the database: " + database);
+            return name.Groups[1].Value;
+        }
+
+        Assert.NotEqual(NameOf("first"), NameOf("second"));
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_and_exits_non_zero()
     {

@@ -196,4 +196,27 @@ public class PlanetMapTests
         fx.Tap(MapFixture.Centre(quit));
         Assert.True(GameExit.QuitRequested);
     }
+
+    /// <summary>A pin round the back of the globe is not drawn sticking out beside it; turned to the front it is drawn again.</summary>
+    [Fact]
+    public void Pins_round_the_back_of_the_globe_are_hidden_and_come_back_in_front()
+    {
+        using var fx = new MapFixture(prepare: FirstCityWith(3));
+        var cities = PlanetUIController.Cities;
+        var front = cities[0];
+        fx.Face(front);
+        fx.Host.RunFrames(1);
+        var camera = Engine.Camera.main!.transform.position;
+        // The pin facing most away from the camera when the first city faces it.
+        var back = cities.OrderBy(c => System.Numerics.Vector3.Dot(c.transform.up, System.Numerics.Vector3.Normalize(camera - c.transform.position))).First();
+        Assert.True(System.Numerics.Vector3.Dot(back.transform.up, System.Numerics.Vector3.Normalize(camera - back.transform.position)) < 0, "some pin is round the back");
+        Assert.True(front.PinShown);
+        Assert.False(back.PinShown);
+        Assert.All(back.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.enabled));
+
+        fx.Face(back);
+        fx.Host.RunFrames(1);
+        Assert.True(back.PinShown);
+        Assert.Contains(back.GetComponentsInChildren<MeshRenderer>(true), r => r.enabled);
+    }
 }

@@ -4,6 +4,7 @@ using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Tests.Ui;
 
@@ -178,7 +179,7 @@ public class HudAndPanelTests : IDisposable
         int wheel = IndexOf(drawn, c => c.sprite != null && c.sprite == hud.wheelImage!.sprite);
         int dimmer = IndexOf(drawn, c => c.kind == UiDrawKind.Rect && c.color.a > 0.5f && c.rect.width >= Screen.width && c.rect.height >= Screen.height
             && c.color.r == hud.blackBackground!.color.r && c.color.g == hud.blackBackground.color.g);
-        int dialog = IndexOf(drawn, c => c.kind == UiDrawKind.Text && c.text == "Battery saver");
+        int dialog = IndexOf(drawn, c => c.kind == UiDrawKind.Text && c.text == Multilanguage.GetWord("settings_battery"));
         Assert.True(wheel >= 0 && dimmer >= 0 && dialog >= 0, $"wheel {wheel}, dimmer {dimmer}, dialog {dialog}");
         Assert.True(wheel < dimmer && wheel < dialog, $"the wheel is drawn at {wheel}, after the dimmer ({dimmer}) or the dialog ({dialog})");
 

@@ -31,6 +31,33 @@ public class UpgradeSheetTests
         Assert.Equal(CityLevel.Current.ThemeOf(city.Pedestal(0)).CarName, sheet.carNameText.text);
     }
 
+    /// <summary>The price on the buy button is what the tap takes from the wallet, to the wallet's own precision.</summary>
+    [Fact]
+    public void The_button_shows_the_price_it_charges_as_the_wallet_writes_money()
+    {
+        using var city = new CityFixture(pedestals: 1, repairs: 1);
+        city.Host.RunFrames(HudEntrance.DelayFrames + 30);
+        var sheet = UpdateUIController.instance!;
+        var pedestal = city.Pedestal(0);
+        int fractional = 0;
+        for (int step = 0; step < 8; step++)
+        {
+            city.Money = 1000;
+            sheet.ShowPedestalPanel(pedestal);
+            city.Run(0.6);
+            string shown = sheet.updateCost!.text;
+            double before = GameController.Money;
+            Pointer.TapUi(city.Host, sheet.updateButton!.rectTransform);
+            double charged = before - GameController.Money;
+            Assert.True(charged > 0, "the tap bought a level");
+            Assert.Equal(UIController.DoubleToString(charged), shown);
+            if (charged != Math.Round(charged)) fractional++;
+            sheet.HidePedestalPanel();
+            city.Run(1);
+        }
+        Assert.True(fractional > 0, "some of these prices have cents, which a rounded button would hide");
+    }
+
     [Fact]
     public void In_every_car_theme_the_buy_button_reads_as_available_when_affordable_and_grey_when_not_and_its_captions_stay_readable()
     {
