@@ -199,6 +199,8 @@ public sealed class PurchaseTests : IDisposable
 
         SaveBook.GameSave = saved;
         Game.WaitFor(() => store.confirmed.Count == 2);
+        Game.Host.RunFrames(10);
+        Assert.Equal(["t-x", "t-9"], store.confirmed);
         Assert.Equal(2000, Save.gold);
     }
 
@@ -332,11 +334,14 @@ public sealed class PurchaseTests : IDisposable
         Game.Host.Scenes.LoadScene("Elsewhere");
         Game.Host.RunFrames(2);
         Assert.True(IAPManager.IsInitialised);
-        IAPManager.BuyProduct(ProductKeyType.Gold_2000);
+        int paidFor = 0;
+        Purchaser.instance!.BuyP5_2000(() => paidFor++);
         Assert.Equal([Purchaser.kProductIDConsumable_P5_2000_G], store.purchased);
         store.Deliver(Receipt("t-after", 2000));
-        Game.WaitFor(() => store.confirmed.Count == 1);
+        Game.WaitFor(() => store.confirmed.Count == 1 && paidFor == 1);
+        Game.Host.RunFrames(3);
         Assert.Equal(2000, Save.gold);
+        Assert.Equal(1, paidFor);
     }
 
     [Fact]
