@@ -25,10 +25,18 @@ public static class CityDresser
         CarPictures.Apply(cars, models);
 
         var cameraObject = GameObject.FindWithTag(Camera.MainCameraTag);
-        if (cameraObject != null) CityCameraPose.Attach(cameraObject, layout);
+        if (cameraObject != null)
+        {
+            var camera = CityCameraPose.Attach(cameraObject, layout);
+            camera.backgroundColor = dressing.light.sky;
+            camera.fogDensity = dressing.light.fog;
+        }
         var sun = GameObject.Create("Sun", cityRoot.transform);
-        sun.transform.rotation = Rotation.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>().intensity = 0.95f;
+        sun.transform.rotation = Rotation.Euler(dressing.light.sun[0], dressing.light.sun[1], 0f);
+        var light = sun.AddComponent<Light>();
+        light.intensity = dressing.light.intensity;
+        light.color = dressing.light.colour;
+        light.ambientColor = dressing.light.ambient;
 
         CityGrounds.Build(cityRoot.transform, layout, dressing, art, level);
 
