@@ -76,4 +76,36 @@ public class CityLookTests
             Assert.True(v.X is > 0f and < 1f && v.Y is > 0f and < 1f, $"{scene}: {point} is off the opening view at {v}");
         }
     }
+
+    [Fact]
+    public void Every_city_of_the_catalogue_has_its_layout_dressing_landmark_and_flag_and_no_two_look_alike()
+    {
+        var catalogue = CitiesDatabase.Shipped;
+        var dressings = CityLayoutLoader.ShippedDressing.cities;
+        var cities = catalogue.cities.Concat(catalogue.eventCities).ToList();
+        foreach (var city in cities)
+        {
+            Assert.True(dressings.TryGetValue(city.sceneName, out var d), $"{city.sceneName} has no dressing");
+            Assert.Contains(d!.layout, CityDressing.Layouts);
+            Assert.True(LandmarkCatalogue.Exists(d.landmark), $"{city.sceneName}: no landmark class {d.landmark}");
+            Assert.NotNull(city.flag);
+        }
+        // Each city's look is its own: its landmark, its flag, and its buildings, street and light together.
+        Assert.Equal(cities.Count, cities.Select(c => dressings[c.sceneName].landmark).Distinct().Count());
+        Assert.Equal(cities.Count, cities.Select(c => Convert.ToBase64String(c.flag!.texture.pixels)).Distinct().Count());
+        var settings = JsonNode.Parse(File.ReadAllText(DataFolder.File(CityLayoutLoader.DressingFile)))!["cities"]!;
+        var seen = new Dictionary<string, string>();
+        foreach (var city in cities)
+        {
+            var look = settings[city.sceneName]!;
+            foreach (var part in new[] { "buildings", "street", "light" })
+            {
+                string key = part + look[part]!.ToJsonString();
+                Assert.False(seen.TryGetValue(key, out var other), $"{city.sceneName} has the same {part} as {other}");
+                seen[key] = city.sceneName;
+            }
+        }
+        // At least three street layouts among the cities.
+        Assert.True(cities.Select(c => dressings[c.sceneName].layout).Distinct().Count() >= 3);
+    }
 }
