@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art.Landmarks;
+using Glintwhistle.Game.Audio;
 
 namespace Glintwhistle.Game.Scenes;
 
@@ -26,6 +27,7 @@ public sealed class CityDressing
     public BuildingStyle buildings = new();
     public StreetFurniture street = new();
     public CityLight light = new();
+    public CitySound sound = new();
 
     /// <summary>
     /// The street layouts: <c>avenues</c> (tall blocks both sides of the showroom and along the
@@ -98,6 +100,7 @@ public sealed class CityDressing
         if (light.sun.Length != 2 || !(light.sun[0] >= 5f && light.sun[0] <= 85f) || !float.IsFinite(light.sun[1]))
             throw new DataFileException(path, $"{at}.light.sun", "must be [pitch, yaw] in degrees with the pitch 5 to 85 (the sun above the horizon)");
         if (!(light.intensity > 0f && light.intensity <= 2f)) throw new DataFileException(path, $"{at}.light.intensity", $"is {light.intensity}; it must be above 0 and at most 2");
+        sound.Check(path, $"{at}.sound");
         if (!(light.fog >= 0f && light.fog <= 0.005f)) throw new DataFileException(path, $"{at}.light.fog", $"is {light.fog}; it must be 0 to 0.005 or the city vanishes in the haze");
     }
 

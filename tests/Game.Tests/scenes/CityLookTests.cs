@@ -31,6 +31,8 @@ public class CityLookTests
     [InlineData("light.fog", "0.3", "cities.Paris.light.fog", "vanishes")]
     [InlineData("light.sky", "\"pink\"", "cities.Paris.light.sky", "")]
     [InlineData("street", null, "cities.Paris.street", "is missing")]
+    [InlineData("sound.extra", "\"thunder\"", "cities.Paris.sound.extra", "one of none, birds, sea, chimes")]
+    [InlineData("sound.tempo", "200", "cities.Paris.sound.tempo", "60 to 140")]
     public void A_broken_city_look_is_refused_naming_the_file_the_field_and_the_reason(string field, string? value, string expectedField, string reason)
     {
         var root = JsonNode.Parse(ShippedDressing)!;
@@ -78,7 +80,7 @@ public class CityLookTests
     }
 
     [Fact]
-    public void Every_city_of_the_catalogue_has_its_layout_dressing_landmark_and_flag_and_no_two_look_alike()
+    public void Every_city_of_the_catalogue_has_its_layout_dressing_landmark_flag_and_sound_and_no_two_look_or_sound_alike()
     {
         var catalogue = CitiesDatabase.Shipped;
         var dressings = CityLayoutLoader.ShippedDressing.cities;
@@ -98,7 +100,7 @@ public class CityLookTests
         foreach (var city in cities)
         {
             var look = settings[city.sceneName]!;
-            foreach (var part in new[] { "buildings", "street", "light" })
+            foreach (var part in new[] { "buildings", "street", "light", "sound" })
             {
                 string key = part + look[part]!.ToJsonString();
                 Assert.False(seen.TryGetValue(key, out var other), $"{city.sceneName} has the same {part} as {other}");
