@@ -21,7 +21,7 @@ public static class CityDresser
         ArgumentNullException.ThrowIfNull(cityRoot);
         ArgumentNullException.ThrowIfNull(level);
         var art = new ArtMaterials();
-        var models = CarModels.BuildAll(cars);
+        var models = CarModels.BuildAll(cars, dressing.people.carTint, dressing.people.carTintAmount);
         CarPictures.Apply(cars, models);
 
         var cameraObject = GameObject.FindWithTag(Camera.MainCameraTag);
@@ -64,7 +64,7 @@ public static class CityDresser
 
         var lookObject = GameObject.Create(LookName, cityRoot.transform);
         var cityLook = lookObject.AddComponent(new CityLook());
-        cityLook.Init(art, models, lookObject.transform);
+        cityLook.Init(art, models, lookObject.transform, dressing.people.tops);
         if (level.managerController is { } manager)
         {
             ManagerDeskLook.Attach(manager, art, labels, SalesPointLook.SingleArrow, SalesPointLook.DoubleArrow);

@@ -28,6 +28,7 @@ public sealed class CityDressing
     public StreetFurniture street = new();
     public CityLight light = new();
     public CitySound sound = new();
+    public CityPeople people = new();
 
     /// <summary>
     /// The street layouts: <c>avenues</c> (tall blocks both sides of the showroom and along the
@@ -68,6 +69,16 @@ public sealed class CityDressing
         public float benchShare;
     }
 
+    /// <summary>What the city's people wear and how its cars are painted; the catalogue's order and models stay.</summary>
+    public sealed class CityPeople
+    {
+        /// <summary>The colours of the customers' tops.</summary>
+        public Color[] tops = [];
+        /// <summary>The colour the cars' main paint leans towards, and how far (0 to 0.5, so each car keeps its theme).</summary>
+        public Color carTint = Color.white;
+        public float carTintAmount;
+    }
+
     /// <summary>The hour of the city: where the sun stands, its colour, the shade's colour, the sky and the haze.</summary>
     public sealed class CityLight
     {
@@ -101,6 +112,8 @@ public sealed class CityDressing
             throw new DataFileException(path, $"{at}.light.sun", "must be [pitch, yaw] in degrees with the pitch 5 to 85 (the sun above the horizon)");
         if (!(light.intensity > 0f && light.intensity <= 2f)) throw new DataFileException(path, $"{at}.light.intensity", $"is {light.intensity}; it must be above 0 and at most 2");
         sound.Check(path, $"{at}.sound");
+        if (people.tops.Length < 2) throw new DataFileException(path, $"{at}.people.tops", "needs at least two colours, so the crowd is not all alike");
+        if (!(people.carTintAmount >= 0f && people.carTintAmount <= 0.5f)) throw new DataFileException(path, $"{at}.people.carTintAmount", $"is {people.carTintAmount}; it must be 0 to 0.5 so each car keeps its theme");
         if (!(light.fog >= 0f && light.fog <= 0.005f)) throw new DataFileException(path, $"{at}.light.fog", $"is {light.fog}; it must be 0 to 0.005 or the city vanishes in the haze");
     }
 

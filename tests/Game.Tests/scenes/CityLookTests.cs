@@ -100,7 +100,7 @@ public class CityLookTests
         foreach (var city in cities)
         {
             var look = settings[city.sceneName]!;
-            foreach (var part in new[] { "buildings", "street", "light", "sound" })
+            foreach (var part in new[] { "buildings", "street", "light", "sound", "people" })
             {
                 string key = part + look[part]!.ToJsonString();
                 Assert.False(seen.TryGetValue(key, out var other), $"{city.sceneName} has the same {part} as {other}");
