@@ -86,8 +86,10 @@ public static class CityGrounds
                 // The left side opens onto a bay: a railed promenade with trees, the water beyond.
                 StreetScenery.Street(t, art.painted, behindYard, yardRow, 0f, 17, d, new StreetScenery.Row(minWidth: 8f, widthRange: 8f), art.shadow);
                 StreetScenery.Street(t, art.painted, new Vector3(right + 12f, 0f, back + 30f), 40f, 90f, 29, d, new StreetScenery.Row(), art.shadow);
-                StreetScenery.Place(t, MeshBuilder.Plane(160f, 200f, Water), art.painted, new Vector3(left - 96f, -0.02f, front + 30f));
-                StreetScenery.Place(t, Promenade(d, 120f), art.painted, new Vector3(left - 14f, 0f, front + 30f));
+                // Both end before the street behind the showroom, so the roads never run over them.
+                float shore = back + 5f;
+                StreetScenery.Place(t, MeshBuilder.Plane(160f, shore - front + 70f, Water), art.painted, new Vector3(left - 96f, -0.02f, (shore + front - 70f) / 2f));
+                StreetScenery.Place(t, Promenade(d, shore - front + 30f), art.painted, new Vector3(left - 14f, 0f, (shore + front - 30f) / 2f));
                 break;
             case "strip":
                 // Wide resorts with gaps between them along the service road; an open lot by the showroom.
