@@ -77,7 +77,7 @@ public static class CitySceneBuilder
 
         context.Level = level;
         level.gameObject.AddComponent(new SalesPointVisibility { pedestals = pedestals, repairPoints = repairs });
-        new GameObject("Audio").AddComponent<GameAudioController>();
+        new GameObject("Audio").AddComponent(new GameAudioController { city = from.Dressing.sound });
         new GameObject("Share").AddComponent<ShareController>();
         if (CityDevelopmentAids.PanelAtStart is { } panel) new GameObject("Panel Aid").AddComponent(new StartPanelAid { panel = panel });
         var hud = new GameObject("HUD").AddComponent(new GameUIController { city = context });
