@@ -209,7 +209,10 @@ public sealed class DesktopAppTests : IDisposable
         {
             "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll, "--dev", "--crash-test", "--scene", "NewYork", "--money", "4321", "--data-dir", data,
         });
-        Assert.True(code == 3, $"exit code {code}\n{stdout}\n{stderr}");
+        // xvfb-run answers 5 of its own when it could not tidy its temporary folder (it happens with many
+        // screens starting at once); the program's own code is then not known, and the report below tells.
+        bool xvfbTidyFailed = code == 5 && stderr.Contains("xvfb-run: error: problem while cleaning up temporary directory", StringComparison.Ordinal);
+        Assert.True(code == 3 || xvfbTidyFailed, $"exit code {code}\n{stdout}\n{stderr}");
         var logs = Path.Combine(data, "logs");
         var report = Assert.Single(Directory.GetFiles(logs, "crash-*.txt"));
         Assert.Contains("The crash report is " + report, stderr);
