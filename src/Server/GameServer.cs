@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using Glintwhistle.Server.Access;
 using Glintwhistle.Server.Accounts;
+using Glintwhistle.Server.Contests;
+using Glintwhistle.Server.Economy;
 using Glintwhistle.Server.Leaderboards;
 using Glintwhistle.Server.Limits;
 using Glintwhistle.Server.Push;
@@ -33,6 +35,9 @@ public sealed class GameServer : IAsyncDisposable
     public HashGate Hashes { get; }
     public ServerMetrics Metrics { get; }
     public AttemptLimits Limits { get; }
+    /// <summary>Makes the scheduled contests (on the one node holding the lease).</summary>
+    public ContestScheduler Schedule { get; }
+    public CitiesCatalogue Cities { get; }
     internal const string LinkPerAccount = "password link per account", LinkPerAddress = "password link per address",
         SignInPerAddress = "password sign-in per address", SignUpPerAddress = "sign-up per address", OperatorPerAddress = "operator sign-in per address",
         TestPurchasesPerAccount = "test purchases per account";
@@ -43,10 +48,11 @@ public sealed class GameServer : IAsyncDisposable
     readonly HttpClient oidcHttp = new() { Timeout = TimeSpan.FromSeconds(10) };
     readonly TimeProvider time;
     readonly CancellationTokenSource stopping = new();
-    Task? purging;
+    Task? purging, scheduling;
 
-    GameServer(WebApplication app, ServerSettings settings, IServerStore store, ConnectionMultiplexer? redis, TimeProvider time)
+    GameServer(WebApplication app, ServerSettings settings, IServerStore store, ConnectionMultiplexer? redis, TimeProvider time, CitiesCatalogue cities, IReadOnlyList<ScheduledContest> schedules)
     {
+        Cities = cities;
         App = app;
         Settings = settings;
         this.time = time;
@@ -78,6 +84,7 @@ public sealed class GameServer : IAsyncDisposable
         Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time,
             new PushLimits(settings.MaxPushConnections, settings.MaxPushConnectionsPerAddress, TimeSpan.FromSeconds(settings.PushSignInSeconds), TimeSpan.FromSeconds(settings.PushSendTimeoutSeconds)),
             log, Metrics);
+        Schedule = new ContestScheduler(store, feed, schedules, time, log, TimeSpan.FromSeconds(settings.ContestLeaseSeconds));
         Endpoints.Map(this, time);
     }
 
@@ -103,7 +110,9 @@ public sealed class GameServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         var settings = builder.Configuration.GetSection("GameServer").Get<ServerSettings>() ?? new ServerSettings();
         adjust?.Invoke(settings);
-        var problems = settings.Problems();
+        var problems = settings.Problems().ToList();
+        var cities = CitiesCatalogue.Load(Path.Combine(settings.ResolvedGameDataDirectory, "cities.json"));
+        var schedules = settings.Schedules(cities.EventCities.Count, problems);
         if (problems.Count > 0) throw new InvalidSettingsException(string.Join("; ", problems));
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
         IServerStore store = settings.Storage.ToLowerInvariant() == "sqlite"
@@ -160,7 +169,7 @@ public sealed class GameServer : IAsyncDisposable
         }));
         app.MapPrometheusScrapingEndpoint("/metrics");
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
-        return new GameServer(app, settings, store, redis, time ?? TimeProvider.System);
+        return new GameServer(app, settings, store, redis, time ?? TimeProvider.System, cities, schedules);
     }
 
     /// <summary>Ready means the database answers and, when there is one, Redis does; stale boards waiting for a refill are degraded, not down.</summary>
@@ -197,6 +206,7 @@ public sealed class GameServer : IAsyncDisposable
         await Leaderboards.LoadAsync(scores.Where(r => double.IsFinite(r.Score)));
         await App.StartAsync();
         purging = PurgeLoopAsync(TimeSpan.FromSeconds(Settings.PurgeEverySeconds));
+        if (Settings.ContestSchedules.Count > 0) scheduling = Task.Run(() => Schedule.RunAsync(stopping.Token));
         return App.Urls.First();
     }
 
@@ -228,6 +238,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         stopping.Cancel();
         if (purging != null) await purging;
+        if (scheduling != null) await scheduling;
         await App.StopAsync(TimeSpan.FromSeconds(5));
         await App.DisposeAsync();
         await feed.DisposeAsync();

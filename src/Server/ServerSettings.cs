@@ -1,4 +1,5 @@
 using Glintwhistle.Server.Accounts;
+using Glintwhistle.Server.Contests;
 using Glintwhistle.Server.Limits;
 
 namespace Glintwhistle.Server;
@@ -87,6 +88,14 @@ public sealed class ServerSettings
     /// <summary>Largest request body in bytes (a save is about 12 KB).</summary>
     public long MaxBodyBytes { get; set; } = 1 << 20;
 
+    /// <summary>The game's data folder (economy.json, cities.json); by default the data folder shipped beside the server.</summary>
+    public string? GameDataDirectory { get; set; }
+    /// <summary>The recurring contests the server makes by itself; the operators' contest command still adds one-off ones.</summary>
+    public List<ContestScheduleSettings> ContestSchedules { get; set; } = new();
+    /// <summary>How long the node making scheduled contests holds that job before another node may take it over.</summary>
+    public double ContestLeaseSeconds { get; set; } = 60;
+
+    public string ResolvedGameDataDirectory => GameDataDirectory ?? Path.Combine(AppContext.BaseDirectory, "data");
     public string ResolvedSqlitePath => SqlitePath ?? Path.Combine(DataDirectory, "glintwhistle.db");
     public string ResolvedSecretsFile => SecretsFile ?? Path.Combine(DataDirectory, "secrets.json");
 
@@ -136,7 +145,22 @@ public sealed class ServerSettings
         Need(double.IsFinite(MaxContestScore) && MaxContestScore > 0, "GameServer:MaxContestScore is not a finite number above 0");
         Need(MaxPushConnections >= 1 && MaxPushConnectionsPerAddress >= 1 && PushSignInSeconds > 0 && PushSendTimeoutSeconds > 0, "GameServer:MaxPushConnections, MaxPushConnectionsPerAddress, PushSignInSeconds or PushSendTimeoutSeconds is not above 0");
         Need(PurgeEverySeconds > 0, "GameServer:PurgeEverySeconds is not above 0");
+        Need(ContestLeaseSeconds >= 3, "GameServer:ContestLeaseSeconds is below 3");
         return problems;
+    }
+
+    /// <summary>The contest schedules, checked against a catalogue of <paramref name="eventCities"/> event cities; each problem is added as a line naming the setting.</summary>
+    public IReadOnlyList<ScheduledContest> Schedules(int eventCities, List<string> problems)
+    {
+        var list = new List<ScheduledContest>();
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < ContestSchedules.Count; i++)
+        {
+            string at = $"GameServer:ContestSchedules:{i}";
+            if (ScheduledContest.Read(ContestSchedules[i], at, eventCities, problems) is { } schedule) list.Add(schedule);
+            if (!keys.Add(ContestSchedules[i].Key)) problems.Add($"{at}: Key '{ContestSchedules[i].Key}' names another schedule too");
+        }
+        return list;
     }
 
     static int Base64Bytes(string text)

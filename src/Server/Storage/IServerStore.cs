@@ -57,6 +57,22 @@ public interface IServerStore : IAsyncDisposable
 
     Task<bool> HasRewardAsync(string contestId, string userId);
 
+    // ---- the schedule --------------------------------------------------------------------
+
+    /// <summary>
+    /// Takes or renews the named lease for <paramref name="holder"/> until <paramref name="untilMs"/>;
+    /// true when it is theirs. Another holder's lease is taken only once it has expired.
+    /// </summary>
+    Task<bool> TryHoldLeaseAsync(string name, string holder, long nowMs, long untilMs);
+
+    /// <summary>
+    /// Records that the schedule hands out <paramref name="contestId"/> and writes its definition
+    /// to events/, in one transaction. An id recorded before is never written again, even after an
+    /// operator removed its contest; an id already used by an operator's contest or its entries is
+    /// recorded and left alone.
+    /// </summary>
+    Task<ScheduledCreation> TryCreateScheduledContestAsync(string contestId, string schedule, long startMs, string json, long nowMs);
+
     // ---- accounts ------------------------------------------------------------------------
 
     Task CreateUserAsync(string userId, long nowMs);
@@ -114,6 +130,8 @@ public sealed record DocumentChange(string Path, string? Json, long? ExpectedVer
 public sealed record DocumentBatch(IReadOnlyList<string> Cleared, IReadOnlyList<DocumentChange> Changes, IReadOnlyList<(string ContestId, string UserId)> Rewards);
 
 public sealed class RewardTakenException(string contestId) : Exception($"the reward of contest '{contestId}' was already collected");
+
+public enum ScheduledCreation { Created, MadeBefore, IdTaken }
 
 public sealed record StoredDocument(string Path, string Json, long Version);
 

@@ -250,6 +250,39 @@ public abstract class SqlServerStore : IServerStore
         await cmd.ExecuteNonQueryAsync();
     }
 
+    public Task<bool> TryHoldLeaseAsync(string name, string holder, long nowMs, long untilMs) => Write(async c =>
+    {
+        // Taken when free, expired or already ours; the row names its holder, so a node that lost
+        // it (paused past its expiry) finds out at its next renewal instead of writing on.
+        await using var cmd = Command(c, "INSERT INTO leases (name, holder, expires_ms) VALUES (@n, @h, @u) " +
+            "ON CONFLICT (name) DO UPDATE SET holder = excluded.holder, expires_ms = excluded.expires_ms " +
+            "WHERE leases.holder = excluded.holder OR leases.expires_ms <= @t RETURNING holder",
+            ("@n", name), ("@h", holder), ("@u", untilMs), ("@t", nowMs));
+        return await cmd.ExecuteScalarAsync() is string held && held == holder;
+    });
+
+    public Task<ScheduledCreation> TryCreateScheduledContestAsync(string contestId, string schedule, long startMs, string json, long nowMs) => Write(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync();
+        await using (var claim = Command(c, "INSERT INTO scheduled_contests (contest_id, schedule, start_ms, created_ms) VALUES (@c, @s, @m, @t) ON CONFLICT (contest_id) DO NOTHING",
+                         ("@c", contestId), ("@s", schedule), ("@m", startMs), ("@t", nowMs)))
+        {
+            claim.Transaction = tx;
+            if (await claim.ExecuteNonQueryAsync() == 0) return ScheduledCreation.MadeBefore;
+        }
+        // An id an operator used already (for a contest or for entries) stays theirs; it is recorded
+        // as handed out so it is not tried again.
+        string events = "events/" + contestId, entries = "events_data/" + contestId;
+        await using (var taken = Command(c, "SELECT 1 FROM documents WHERE path = @e OR (path >= @a AND path < @b)", ("@e", events), ("@a", entries + "/"), ("@b", entries + "0")))
+        {
+            taken.Transaction = tx;
+            if (await taken.ExecuteScalarAsync() != null) { await tx.CommitAsync(); return ScheduledCreation.IdTaken; }
+        }
+        await PutIn(c, tx, events, json, 0, nowMs);
+        await tx.CommitAsync();
+        return ScheduledCreation.Created;
+    });
+
     public async Task<IReadOnlyList<ScoreRow>> LoadScoresAsync()
     {
         await using var c = await OpenAsync();
@@ -495,6 +528,11 @@ public abstract class SqlServerStore : IServerStore
         new(3, "refresh tokens by expiry, for the purge",
         [
             "CREATE INDEX refresh_by_expiry ON refresh_tokens (expires_ms)",
+        ]),
+        new(4, "leases and the contests the schedule made",
+        [
+            "CREATE TABLE leases (name TEXT PRIMARY KEY, holder TEXT NOT NULL, expires_ms BIGINT NOT NULL)",
+            "CREATE TABLE scheduled_contests (contest_id TEXT PRIMARY KEY, schedule TEXT NOT NULL, start_ms BIGINT NOT NULL, created_ms BIGINT NOT NULL)",
         ]),
     ];
 }
