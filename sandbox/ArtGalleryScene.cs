@@ -1,8 +1,8 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Movement;
+using System.Numerics;
 
 namespace Glintwhistle.Sandbox;
 

@@ -1,11 +1,11 @@
-using System.Diagnostics;
-using System.Text;
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.TestSupport;
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Bench;
 
@@ -159,77 +159,77 @@ public static class SaveSweep
         {
             case 0: return ("file truncated", whole[..rng.Next(whole.Length)]);
             case 1:
-            {
-                var bytes = Encoding.UTF8.GetBytes(whole);
-                for (int n = rng.Next(1, 4); n > 0; n--) bytes[rng.Next(bytes.Length)] ^= (byte)(1 << rng.Next(8));
-                return ("file byte flips", Encoding.UTF8.GetString(bytes));
-            }
-            case 2:
-            {
-                var (parent, key, index) = Pick(save, rng);
-                JsonNode? swap = rng.Next(6) switch { 0 => "x", 1 => true, 2 => null, 3 => new JsonObject(), 4 => new JsonArray(), _ => JsonValue.Create(1e300) };
-                Set(parent, key, index, swap);
-                return ("type swap", store.ToJsonString());
-            }
-            case 3:
-            {
-                var (parent, key, index) = Pick(save, rng, membersOnly: true);
-                ((JsonObject)parent).Remove(key!);
-                return ("member deleted", store.ToJsonString());
-            }
-            case 4:
-            {
-                var big = new JsonArray();
-                for (int n = rng.Next(5_000, 50_000); n > 0; n--) big.Add(rng.Next(3) == 0 ? new JsonObject() : rng.Next(2) == 0);
-                var city = save["cities"]![rng.Next(2)]!.AsObject();
-                city[Choose(rng, "pedestals", "repair", "collectedAchievements")] = big;
-                return ("huge array", store.ToJsonString());
-            }
-            case 5:
-            {
-                var s = save.AsObject();
-                switch (rng.Next(4))
                 {
-                    case 0: s["cities"] = new JsonArray(); break;
-                    case 1: s["cities"] = null; break;
-                    case 2: s["cities"]![0] = null; break;
-                    default: s.Remove("cities"); break;
+                    var bytes = Encoding.UTF8.GetBytes(whole);
+                    for (int n = rng.Next(1, 4); n > 0; n--) bytes[rng.Next(bytes.Length)] ^= (byte)(1 << rng.Next(8));
+                    return ("file byte flips", Encoding.UTF8.GetString(bytes));
                 }
-                return ("city list lost", store.ToJsonString());
-            }
+            case 2:
+                {
+                    var (parent, key, index) = Pick(save, rng);
+                    JsonNode? swap = rng.Next(6) switch { 0 => "x", 1 => true, 2 => null, 3 => new JsonObject(), 4 => new JsonArray(), _ => JsonValue.Create(1e300) };
+                    Set(parent, key, index, swap);
+                    return ("type swap", store.ToJsonString());
+                }
+            case 3:
+                {
+                    var (parent, key, index) = Pick(save, rng, membersOnly: true);
+                    ((JsonObject)parent).Remove(key!);
+                    return ("member deleted", store.ToJsonString());
+                }
+            case 4:
+                {
+                    var big = new JsonArray();
+                    for (int n = rng.Next(5_000, 50_000); n > 0; n--) big.Add(rng.Next(3) == 0 ? new JsonObject() : rng.Next(2) == 0);
+                    var city = save["cities"]![rng.Next(2)]!.AsObject();
+                    city[Choose(rng, "pedestals", "repair", "collectedAchievements")] = big;
+                    return ("huge array", store.ToJsonString());
+                }
+            case 5:
+                {
+                    var s = save.AsObject();
+                    switch (rng.Next(4))
+                    {
+                        case 0: s["cities"] = new JsonArray(); break;
+                        case 1: s["cities"] = null; break;
+                        case 2: s["cities"]![0] = null; break;
+                        default: s.Remove("cities"); break;
+                    }
+                    return ("city list lost", store.ToJsonString());
+                }
             case 6:
-            {
-                var (parent, key, index) = Pick(save, rng, membersOnly: true);
-                var o = (JsonObject)parent;
-                var value = o[key!];
-                o.Remove(key!);
-                o[key![..^1] + (char)(key[^1] ^ 1)] = value?.DeepClone();
-                return ("member name flipped", store.ToJsonString());
-            }
+                {
+                    var (parent, key, index) = Pick(save, rng, membersOnly: true);
+                    var o = (JsonObject)parent;
+                    var value = o[key!];
+                    o.Remove(key!);
+                    o[key![..^1] + (char)(key[^1] ^ 1)] = value?.DeepClone();
+                    return ("member name flipped", store.ToJsonString());
+                }
             case 7:
-            {
-                var text = save.ToJsonString();
-                var bytes = Encoding.UTF8.GetBytes(text);
-                for (int n = rng.Next(1, 4); n > 0; n--) bytes[rng.Next(bytes.Length)] = (byte)"{}[],:\"-0x.eE n"[rng.Next(15)];
-                var damaged = Encoding.UTF8.GetString(bytes);
-                // Text that is no longer JSON reaches the store only as a string, as another client might write it.
-                JsonNode? parsed;
-                try { parsed = JsonNode.Parse(damaged); } catch (System.Text.Json.JsonException) { parsed = JsonValue.Create(damaged); }
-                store["saves"]![Uid] = parsed;
-                return ("save byte flips", store.ToJsonString());
-            }
+                {
+                    var text = save.ToJsonString();
+                    var bytes = Encoding.UTF8.GetBytes(text);
+                    for (int n = rng.Next(1, 4); n > 0; n--) bytes[rng.Next(bytes.Length)] = (byte)"{}[],:\"-0x.eE n"[rng.Next(15)];
+                    var damaged = Encoding.UTF8.GetString(bytes);
+                    // Text that is no longer JSON reaches the store only as a string, as another client might write it.
+                    JsonNode? parsed;
+                    try { parsed = JsonNode.Parse(damaged); } catch (System.Text.Json.JsonException) { parsed = JsonValue.Create(damaged); }
+                    store["saves"]![Uid] = parsed;
+                    return ("save byte flips", store.ToJsonString());
+                }
             case 8:
-            {
-                var city = save["cities"]![0]!.AsObject();
-                city["money"] = JsonNode.Parse(Choose(rng, "1e400", "\"Infinity\"", "\"NaN\"", "-5", "\"356296\""));
-                return ("money out of range", store.ToJsonString());
-            }
+                {
+                    var city = save["cities"]![0]!.AsObject();
+                    city["money"] = JsonNode.Parse(Choose(rng, "1e400", "\"Infinity\"", "\"NaN\"", "-5", "\"356296\""));
+                    return ("money out of range", store.ToJsonString());
+                }
             default:
-            {
-                var text = save.ToJsonString();
-                store["saves"]![Uid] = JsonValue.Create(text[..rng.Next(text.Length)]);
-                return ("save truncated", store.ToJsonString());
-            }
+                {
+                    var text = save.ToJsonString();
+                    store["saves"]![Uid] = JsonValue.Create(text[..rng.Next(text.Length)]);
+                    return ("save truncated", store.ToJsonString());
+                }
         }
     }
 

@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace Glintwhistle.Engine.RaylibBackend;

@@ -1,6 +1,6 @@
-using System.Buffers.Binary;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
+using System.Buffers.Binary;
 
 namespace Glintwhistle.Tools;
 

@@ -1,14 +1,14 @@
-using System.Text.Json.Nodes;
-using Glintwhistle.Game.Core;
 using Glintwhistle.Game.City;
-using Glintwhistle.Game.Monetisation;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Movement;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
-using Glintwhistle.Game.Language;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests;
 

@@ -1,6 +1,6 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Server.Accounts;
 using Glintwhistle.Server.Tests.Support;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server.Tests;
 

@@ -1,14 +1,14 @@
-using Xunit;
 using Glintwhistle.Engine;
-using Glintwhistle.Services;
-using Glintwhistle.Services.Auth;
-using Glintwhistle.Services.Database;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Services;
+using Glintwhistle.Services.Auth;
+using Glintwhistle.Services.Database;
+using Xunit;
 
 namespace Glintwhistle.TestSupport;
 
@@ -152,7 +152,12 @@ public sealed class OnlineFixture : IDisposable
         new GameObject("Keyboard").AddComponent<DesktopKeys>();
         return new GameObject("GameController").AddComponent(new GameController
         {
-            city = sceneName, cityId = cityId, isEvent = isEvent, levelController = level, gameUIController = hud, quitUI = quit,
+            city = sceneName,
+            cityId = cityId,
+            isEvent = isEvent,
+            levelController = level,
+            gameUIController = hud,
+            quitUI = quit,
         });
     }
 

@@ -1,7 +1,7 @@
-using System.Numerics;
 using Glintwhistle.Engine;
-using static Glintwhistle.Game.Art.ArtShapes;
 using Glintwhistle.Game.City;
+using System.Numerics;
+using static Glintwhistle.Game.Art.ArtShapes;
 
 namespace Glintwhistle.Game.Art;
 

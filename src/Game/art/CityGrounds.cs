@@ -1,10 +1,10 @@
-using System.Numerics;
-using Glintwhistle.Game.Art.Landmarks;
-using static Glintwhistle.Game.Art.ArtShapes;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Art.Landmarks;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Movement;
 using Glintwhistle.Game.Scenes;
+using System.Numerics;
+using static Glintwhistle.Game.Art.ArtShapes;
 
 namespace Glintwhistle.Game.Art;
 

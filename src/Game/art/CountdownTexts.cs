@@ -1,5 +1,5 @@
-using System.Globalization;
 using Glintwhistle.Game.Language;
+using System.Globalization;
 
 namespace Glintwhistle.Game.Art;
 

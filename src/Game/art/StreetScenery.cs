@@ -1,6 +1,6 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Scenes;
+using System.Numerics;
 using static Glintwhistle.Game.Art.ArtShapes;
 
 namespace Glintwhistle.Game.Art;

@@ -1,5 +1,5 @@
-using System.Collections.Concurrent;
 using Glintwhistle.Engine;
+using System.Collections.Concurrent;
 
 namespace Glintwhistle.Game.Audio;
 

@@ -1,11 +1,10 @@
-using System.Collections;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Movement;
-
 using Glintwhistle.Game.Ui;
+using System.Collections;
+using System.Numerics;
 
 namespace Glintwhistle.Game.City;
 

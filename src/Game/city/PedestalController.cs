@@ -1,13 +1,12 @@
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Movement;
-using Glintwhistle.Game.Audio;
-
 using Glintwhistle.Game.Ui;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.City;
 

@@ -1,10 +1,9 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
-using Glintwhistle.Game.Audio;
-
 using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Core;

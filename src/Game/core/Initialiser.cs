@@ -1,7 +1,6 @@
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Language;
-
+using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Core;

@@ -1,7 +1,7 @@
+using Glintwhistle.Game.Planet;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Glintwhistle.Game.Planet;
 
 namespace Glintwhistle.Game.Core;
 

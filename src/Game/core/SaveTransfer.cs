@@ -1,11 +1,11 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Online;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Glintwhistle.Engine;
-using Glintwhistle.Game.Meta;
-using Glintwhistle.Game.Online;
 
 namespace Glintwhistle.Game.Core;
 

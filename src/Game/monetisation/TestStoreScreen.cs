@@ -1,9 +1,9 @@
-using Glintwhistle.Game.Core;
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Monetisation;
 

@@ -1,5 +1,5 @@
-using Glintwhistle.Game.Core;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Auth;
 using Glintwhistle.Services.Auth.Oidc;

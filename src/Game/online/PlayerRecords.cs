@@ -1,7 +1,7 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Database;
-using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.Online;
 

@@ -1,9 +1,8 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.City;
-
-using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Planet;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.Cameras;
@@ -6,6 +5,7 @@ using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Planet;
 

@@ -1,14 +1,12 @@
-using System.Collections;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
-using Glintwhistle.Game.Online;
-using Glintwhistle.Game.Ui.Kit;
-
-using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Language;
-
+using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Scenes;
+using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Ui.Kit;
+using System.Collections;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Planet;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
@@ -7,6 +6,7 @@ using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
+using System.Collections;
 
 namespace Glintwhistle.Game.Scenes;
 

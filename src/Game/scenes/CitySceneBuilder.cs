@@ -1,12 +1,12 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Movement;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
-using Glintwhistle.Game.Audio;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Scenes;
 

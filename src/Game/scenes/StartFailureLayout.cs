@@ -1,8 +1,8 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Scenes;
 

@@ -1,13 +1,13 @@
-using System.Collections;
 using Glintwhistle.Engine;
-using Glintwhistle.Services;
-using Glintwhistle.Services.Database;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.Language;
-using Glintwhistle.Game.Audio;
+using Glintwhistle.Services;
+using Glintwhistle.Services.Database;
+using System.Collections;
 
 namespace Glintwhistle.Game.Scenes;
 

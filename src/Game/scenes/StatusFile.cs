@@ -1,9 +1,9 @@
-using System.Globalization;
-using System.Text;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
+using System.Globalization;
+using System.Text;
 
 namespace Glintwhistle.Game.Scenes;
 

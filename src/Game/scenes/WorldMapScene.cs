@@ -1,9 +1,9 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.Art.Landmarks;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.Planet;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Scenes;
 

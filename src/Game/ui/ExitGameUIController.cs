@@ -1,8 +1,8 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 

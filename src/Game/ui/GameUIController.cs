@@ -1,14 +1,14 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.Language;
-using Glintwhistle.Game.City;
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -1,12 +1,12 @@
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
-using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.Game.Language;
-using Glintwhistle.Game.Audio;
+using Glintwhistle.Game.Ui.Kit;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -1,9 +1,9 @@
-using Glintwhistle.Game.Core;
-using System.Numerics;
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Cameras;
-using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.Game.Audio;
+using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 

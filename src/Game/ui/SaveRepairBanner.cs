@@ -1,10 +1,10 @@
-using Glintwhistle.Game.Online;
-using Glintwhistle.Game.Language;
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui.Kit;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -1,12 +1,12 @@
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.Language;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -1,11 +1,11 @@
-using System.Numerics;
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Core;
-using Glintwhistle.Game.Scenes;
-using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Scenes;
+using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -1,12 +1,12 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.City;
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -1,9 +1,9 @@
-using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Glintwhistle.Server.Access;
 using Glintwhistle.Server.Storage;
 using Glintwhistle.Services.Database;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server.Tree;
 

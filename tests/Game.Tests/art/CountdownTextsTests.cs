@@ -1,7 +1,7 @@
 using Glintwhistle.Game.Art;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Tests.Art;
 

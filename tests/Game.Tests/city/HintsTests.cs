@@ -1,9 +1,9 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Tests.City;
 

@@ -1,10 +1,10 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Audio;
 
 namespace Glintwhistle.Game.Tests.Core;
 

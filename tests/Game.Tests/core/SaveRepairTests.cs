@@ -1,9 +1,9 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.TestSupport;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Core;
 
@@ -268,19 +268,19 @@ public sealed class SaveRepairTests : IDisposable
         {
             case Delete: at.AsObject().Remove(last); break;
             case Rename:
-            {
-                var value = at[last];
-                at.AsObject().Remove(last);
-                at.AsObject()[last[..^1] + (char)(last[^1] ^ 1)] = value;
-                break;
-            }
+                {
+                    var value = at[last];
+                    at.AsObject().Remove(last);
+                    at.AsObject()[last[..^1] + (char)(last[^1] ^ 1)] = value;
+                    break;
+                }
             case Huge:
-            {
-                var big = new JsonArray();
-                for (int n = 0; n < 50_000; n++) big.Add(true);
-                Put(root, where, big);
-                break;
-            }
+                {
+                    var big = new JsonArray();
+                    for (int n = 0; n < 50_000; n++) big.Add(true);
+                    Put(root, where, big);
+                    break;
+                }
             default: Put(root, where, JsonNode.Parse(damage)); break;
         }
     }

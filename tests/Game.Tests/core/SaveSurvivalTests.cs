@@ -1,5 +1,3 @@
-using System.Text;
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
@@ -9,6 +7,8 @@ using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Services.Database;
 using Glintwhistle.TestSupport;
+using System.Text;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Core;
 

@@ -1,14 +1,14 @@
-using System.Text;
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Language;
+using System.Text;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Core;
 

@@ -1,7 +1,7 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Core;
 

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Glintwhistle.Sandbox;
+using System.Diagnostics;
 
 namespace Glintwhistle.Game.Tests.Desktop;
 

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Monetisation;
@@ -6,6 +5,7 @@ using Glintwhistle.Game.Online;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Purchases;
 using Glintwhistle.TestSupport;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Monetisation;
 

@@ -116,9 +116,12 @@ public class PlanetMapTests
         var contest = new Contest("spring-race");
         contest.SetData(new ContestData
         {
-            name = "Spring Race", cityId = 1,
-            appearTime = (now - TimeSpan.FromHours(2)).ToString("o"), startTime = (now - TimeSpan.FromHours(1)).ToString("o"),
-            finishTime = (now + TimeSpan.FromHours(3)).ToString("o"), disappearTime = (now + TimeSpan.FromDays(1)).ToString("o"),
+            name = "Spring Race",
+            cityId = 1,
+            appearTime = (now - TimeSpan.FromHours(2)).ToString("o"),
+            startTime = (now - TimeSpan.FromHours(1)).ToString("o"),
+            finishTime = (now + TimeSpan.FromHours(3)).ToString("o"),
+            disappearTime = (now + TimeSpan.FromDays(1)).ToString("o"),
         });
         contest.CalculateTime();
         SaveBook.availableEvents = new List<Contest> { contest };

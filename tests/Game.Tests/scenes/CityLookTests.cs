@@ -1,10 +1,10 @@
-using System.Numerics;
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art.Landmarks;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.TestSupport;
+using System.Numerics;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Scenes;
 

@@ -1,7 +1,7 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.TestSupport;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Scenes;
 

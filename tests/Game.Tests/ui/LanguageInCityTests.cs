@@ -1,10 +1,10 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Language;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Tests.Ui;
 

@@ -2,10 +2,10 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Tests.Ui;
 
@@ -94,7 +94,8 @@ public class ManagersShopTests
         {
             var records = isSales ? SaveBook.GameSave!.cities[0].pedestals : SaveBook.GameSave!.cities[0].repair;
             records[1].isManagerEnabled = true;
-        } : null);
+        }
+        : null);
         SalesPointController point = isSales ? city.Pedestal(1) : city.Repair(1);
         city.Money = point.Preset.ManagerCost + point.Preset.MoneyToBuy;
         var shop = OpenFromHud(city);

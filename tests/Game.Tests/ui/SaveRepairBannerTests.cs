@@ -1,12 +1,12 @@
-using Glintwhistle.Game.Online;
-using System.Globalization;
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Language;
+using System.Globalization;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Ui;
 

@@ -1,6 +1,6 @@
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Tests.Ui;
 

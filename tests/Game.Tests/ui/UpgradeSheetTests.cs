@@ -1,8 +1,8 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.City;
 
 namespace Glintwhistle.Game.Tests.Ui;
 

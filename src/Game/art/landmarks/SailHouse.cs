@@ -1,5 +1,5 @@
-using System.Numerics;
 using Glintwhistle.Engine;
+using System.Numerics;
 using static Glintwhistle.Game.Art.ArtShapes;
 
 namespace Glintwhistle.Game.Art.Landmarks;
