@@ -22,22 +22,8 @@ public sealed class ExitGameUIController : PanelUI
     /// <summary>The map's quit button, top right beside the account button.</summary>
     public Button? QuitButton => quitButton;
 
-    static void Word(Transform parent, string key)
-    {
-        var label = UiKit.Label("Label", parent, "", 40, UiPalette.Text);
-        label.rectTransform.sizeDelta = new Vector2(-24, 0);
-        MultilanguageSmartText.Attach(label, key);
-    }
-
     protected override void BuildContent(RectTransform card)
-    {
-        UiKit.Icon("Globe", card, UiIcons.Map, UiKit.Centre, 120f, new Vector2(0, 50)).color = UiPalette.Blue;
-        MultilanguageSmartText.Attach(UiKit.Label("Question", card, UiKit.Centre, new Vector2(800, 70), new Vector2(0, -50), "", 40, UiPalette.TextDark), "exit_question");
-        var stay = UiKit.Button("Stay", card, UiKit.Bottom, new Vector2(330, 104), new Vector2(-190, 100), UiPalette.PanelLight, UiPalette.Ink, Hide, UiKit.Centre);
-        Word(UiKit.Face(stay).transform, "quit_stay");
-        var quit = UiKit.Button("Quit", card, UiKit.Bottom, new Vector2(330, 104), new Vector2(190, 100), UiPalette.Danger, UiPalette.DangerShade, Quit, UiKit.Centre);
-        Word(UiKit.Face(quit).transform, "exit_quit");
-    }
+        => StayOrGoCard.Build(card, "exit_question", "Quit", "exit_quit", UiPalette.Danger, UiPalette.DangerShade, Hide, Quit);
 
     /// <summary>Builds the dialog and the map's quit button under <paramref name="mapRoot"/>.</summary>
     public static ExitGameUIController Create(Transform mapRoot)
