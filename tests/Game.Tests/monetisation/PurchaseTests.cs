@@ -252,7 +252,8 @@ public sealed class PurchaseTests : IDisposable
 
         Game.Host.RunSeconds(2);
         Assert.Equal(2, askedAt.Count);
-        Assert.InRange(askedAt[1] - askedAt[0], Purchaser.CheckRetrySeconds, Purchaser.CheckRetrySeconds + 0.1f);
+        // The clock is read as float seconds: a difference of whole frames may come out a hair under the interval.
+        Assert.InRange(askedAt[1] - askedAt[0], Purchaser.CheckRetrySeconds - 0.001f, Purchaser.CheckRetrySeconds + 0.1f);
         Game.WaitFor(() => store.confirmed.Count == 1);
         Game.Host.RunSeconds(Purchaser.CheckRetrySeconds + 1);
         Assert.Equal(300, Save.gold);
