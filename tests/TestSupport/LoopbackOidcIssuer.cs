@@ -210,8 +210,14 @@ public sealed class LoopbackOidcIssuer : IDisposable
     {
         lock (endpoints)
         {
-            listener.Stop();
-            listener.Close();
+            // The platform's table can answer a close with "address in use" when another listener of the
+            // process took the port in the meantime; the issuer is gone either way.
+            try
+            {
+                listener.Stop();
+                listener.Close();
+            }
+            catch (HttpListenerException) { }
         }
         try { loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         key.Dispose();
