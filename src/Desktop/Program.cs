@@ -27,8 +27,8 @@ Mark("runtime up, arguments read");
 
 // Exit codes: 0 done (and --help, --version), 1 bad arguments or a failed screenshot, 2 no display
 // to open the window on, 3 stopped by an error (the crash report says which).
-// Every option is in one table, read once. The game's own choices wait for its session, which
-// comes with the loop once the window is open.
+// Every option is in one table, read once. The game's own choices are kept as actions and applied
+// to its session, which is made with the loop after the window has opened.
 var gameChoices = new List<Action>();
 bool developmentAids = false;
 string? serverUrl = null;

@@ -13,7 +13,7 @@ public sealed class LineBreakTests : IDisposable
 
     readonly HeadlessHost host = new();
 
-    public LineBreakTests() => FontMetrics.Current = new FixedWidth();
+    public LineBreakTests() => host.Loop.FontMetrics = new FixedWidth();
 
     public void Dispose() => host.Dispose();
 

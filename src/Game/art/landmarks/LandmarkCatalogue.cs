@@ -11,11 +11,11 @@ namespace Glintwhistle.Game.Art.Landmarks;
 public static class LandmarkCatalogue
 {
     // Read once from this assembly's types and never changed after, so games side by side share it.
-    static Dictionary<string, Type>? known;
-
-    static Dictionary<string, Type> Known => known ??= typeof(Landmark).Assembly.GetTypes()
+    static readonly Lazy<Dictionary<string, Type>> known = new(() => typeof(Landmark).Assembly.GetTypes()
         .Where(t => t.IsSubclassOf(typeof(Landmark)) && !t.IsAbstract)
-        .ToDictionary(t => t.Name, StringComparer.Ordinal);
+        .ToDictionary(t => t.Name, StringComparer.Ordinal));
+
+    static Dictionary<string, Type> Known => known.Value;
 
     public static IReadOnlyCollection<string> Names => Known.Keys;
 
