@@ -11,7 +11,7 @@ namespace Glintwhistle.Game.Cameras;
 /// Choosing a city turns the planet until the city faces the camera, then the camera comes down
 /// to the city's close-up; leaving flies it back out to the overview.
 /// </summary>
-public class CameraPlanetController : Behaviour
+public class CameraPlanetController : GameBehaviour
 {
     public const float FlightSeconds = 1f;
     /// <summary>Zoom units per notch of the wheel.</summary>

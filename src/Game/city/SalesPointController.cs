@@ -11,7 +11,7 @@ namespace Glintwhistle.Game.City;
 /// pictures and countdown that both show. The kinds add their own cycle and save record. The
 /// level and the open, for-sale and managed state are observable.
 /// </summary>
-public abstract class SalesPointController : Behaviour
+public abstract class SalesPointController : GameBehaviour
 {
     public const int ArrowCheckFrames = 30;
     public const int CashPictures = 3;

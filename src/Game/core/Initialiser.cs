@@ -10,7 +10,7 @@ namespace Glintwhistle.Game.Core;
 /// module list once per process, before the first scene of the game is built: every module
 /// creates its service, then every module starts it.
 /// </summary>
-public sealed class Initialiser : Behaviour
+public sealed class Initialiser : GameBehaviour
 {
     public static Initialiser? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
 

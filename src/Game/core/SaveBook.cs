@@ -259,7 +259,7 @@ public sealed partial class SaveBook
         availableEvents = new List<Contest>();
         CurrentContest = null;
         SaveRepairNotice = null;
-        SaveHealth.Reset();
+        GameSession.Current.SaveHealth.Reset();
     }
 
     static SaveBookState ThisGame => GameSession.Current.Part<SaveBookState>();

@@ -12,7 +12,7 @@ namespace Glintwhistle.Game.Meta;
 /// player away for more than two cooldowns plus the grace time starts the cycle again. At start-up
 /// it only logs whether a reward is due and resets a lapsed cycle: nothing in the game claims it.
 /// </summary>
-public sealed class DailyReward : Behaviour
+public sealed class DailyReward : GameBehaviour
 {
     public const string PREFS_LAST_DATE = LocalPreferences.DailyRewardDateKey;
     public const string PREFS_LAST_STATE = LocalPreferences.DailyRewardStateKey;

@@ -13,7 +13,7 @@ namespace Glintwhistle.Game.Monetisation;
 /// purchase only once the save that holds it has been stored. With a receipt check (the game
 /// server) a receipt is granted only when the check vouches for it.
 /// </summary>
-public sealed class Purchaser : Behaviour
+public sealed class Purchaser : GameBehaviour
 {
     public const string kProductIDConsumable_P1_50_G = GoldProducts.Prefix + "50_gold";
     public const string kProductIDConsumable_P2_300_G = GoldProducts.Prefix + "300_gold";

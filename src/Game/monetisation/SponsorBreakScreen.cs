@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
@@ -15,7 +16,7 @@ namespace Glintwhistle.Game.Monetisation;
 /// "watched"; an interstitial's close button appears after its wait. Either way it reports
 /// "closed" once and takes itself away.
 /// </summary>
-public sealed class SponsorBreakScreen : Behaviour
+public sealed class SponsorBreakScreen : GameBehaviour
 {
     /// <summary>Above every city canvas, the dialogs and the HUD's top layer.</summary>
     public const int SortingOrder = 100;

@@ -12,7 +12,7 @@ namespace Glintwhistle.Game.Monetisation;
 /// nothing is charged, and buttons to confirm or cancel. It answers once and takes itself away;
 /// taken away by anything else, it counts as cancelled.
 /// </summary>
-public sealed class TestStoreScreen : Behaviour
+public sealed class TestStoreScreen : GameBehaviour
 {
     /// <summary>Above the dialogs and the HUD's top layer, as a platform store's sheet would be.</summary>
     public const int SortingOrder = 110;

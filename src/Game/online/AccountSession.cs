@@ -10,7 +10,7 @@ namespace Glintwhistle.Game.Online;
 /// save); signing in to another account or signing out changes it. Service answers are handled on
 /// the main thread; the local link flags live in the preference store.
 /// </summary>
-public class AccountSession : Behaviour
+public class AccountSession : GameBehaviour
 {
     /// <summary>The callback types of the sign-in operations.</summary>
     public static class Events

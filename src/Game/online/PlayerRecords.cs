@@ -73,13 +73,14 @@ public class PlayerRecords
     {
         var uid = UserId;
         if (uid == null) return false;
+        var health = GameSession.Current.SaveHealth;
         var signInTime = Root.Child(UsersKey).Child(uid).Child("signInTime");
         try { await signInTime.SetValueAsync(ServerValue.Timestamp); }
         catch (Exception e) when (IsWriteFailure(e))
         {
             // The database holds the stamp even when its file cannot be written; a full disk must not keep the player out.
             Log.Error($"[Database]: writing the sign-in time failed: {e.Message}");
-            ReportWriteFailure(e);
+            ReportWriteFailure(health, e);
         }
         var snap = await signInTime.GetValueAsync();
         if (snap.Value is not long millis) throw new InvalidDataException($"[Online] {signInTime} holds {snap.GetRawJsonValue() ?? "nothing"}, not whole milliseconds");
@@ -476,18 +477,20 @@ public class PlayerRecords
     static void TrackSave(Task write)
     {
         SynchronizationContext? mainThread = GameLoop.HasCurrent ? GameLoop.Current.MainThread : null;
-        write.ContinueWith(static (t, state) =>
+        // The outcome belongs to the game that wrote, whichever thread finishes the write.
+        var health = GameSession.Current.SaveHealth;
+        write.ContinueWith(t =>
         {
-            Action report = t.IsCompletedSuccessfully ? SaveHealth.ReportSaved : () => ReportWriteFailure(t.Exception!.GetBaseException());
+            Action report = t.IsCompletedSuccessfully ? health.ReportSaved : () => ReportWriteFailure(health, t.Exception!.GetBaseException());
             if (!t.IsCompletedSuccessfully) Log.Error($"[Database]: writing the save failed: {t.Exception?.GetBaseException().Message}");
-            if (state is SynchronizationContext context) context.Post(static a => ((Action)a!)(), report);
+            if (mainThread != null) mainThread.Post(static a => ((Action)a!)(), report);
             else report();
-        }, mainThread, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or OutOfMemoryException;
 
-    static void ReportWriteFailure(Exception e) => SaveHealth.ReportFailure(e switch
+    static void ReportWriteFailure(SaveHealth health, Exception e) => health.ReportFailure(e switch
     {
         DirectoryNotFoundException => "the save folder is gone",
         UnauthorizedAccessException => "the save folder cannot be written",

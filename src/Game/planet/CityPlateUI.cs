@@ -14,7 +14,7 @@ namespace Glintwhistle.Game.Planet;
 /// of the bar per open pedestal) and its money, or its lock and the hint button; an event plate
 /// shows its contest's name and countdown instead.
 /// </summary>
-public class CityPlateUI : Behaviour
+public class CityPlateUI : GameBehaviour
 {
     public static string LockedHint => Multilanguage.GetWord("plate_locked_hint");
     public static string EventSoonHint => Multilanguage.GetWord("plate_event_soon");

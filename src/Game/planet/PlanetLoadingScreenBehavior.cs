@@ -16,7 +16,7 @@ namespace Glintwhistle.Game.Planet;
 /// on every city entry it does the same while the city's scene waits in the background, then
 /// lets the city in. Whenever the wait runs too long it asks the player to retry.
 /// </summary>
-public class PlanetLoadingScreenBehavior : Behaviour
+public class PlanetLoadingScreenBehavior : GameBehaviour
 {
     /// <summary>How long sign-in and the connection may take before the retry prompt.</summary>
     public const float ConnectionCheckSeconds = 3f;

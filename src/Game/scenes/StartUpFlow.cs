@@ -17,7 +17,7 @@ namespace Glintwhistle.Game.Scenes;
 /// city whose scene this build does not have sends the player to the map instead. When another
 /// running copy of the game holds the save, the start-up says so and offers to quit.
 /// </summary>
-public sealed class StartUpFlow : Behaviour
+public sealed class StartUpFlow : GameBehaviour
 {
     public const float SignInTimeoutSeconds = 10f;
     public static string AlreadyRunningText => ServicesStartModule.AlreadyRunningText;

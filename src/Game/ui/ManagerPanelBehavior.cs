@@ -12,7 +12,7 @@ namespace Glintwhistle.Game.Ui;
 /// its car, with the car's picture, the price and either the hire button or the tick of a
 /// manager already at work. The price is shown exactly as the designer wrote it.
 /// </summary>
-public class ManagerPanelBehavior : Behaviour
+public class ManagerPanelBehavior : GameBehaviour
 {
     public static readonly Vector2 RowSize = new(1300, 150);
 

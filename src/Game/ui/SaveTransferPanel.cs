@@ -16,7 +16,7 @@ namespace Glintwhistle.Game.Ui;
 /// the kept backups to go back to. It covers the settings card like the language list does.
 /// Replacing the save reloads the world map, so every scene starts again from the new save.
 /// </summary>
-public sealed class SaveTransferPanel : Behaviour
+public sealed class SaveTransferPanel : GameBehaviour
 {
     /// <summary>The amount the notation buttons write, large enough that the styles differ.</summary>
     public const double SampleAmount = 1.2345e44;

@@ -279,7 +279,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         ShowBattery(s.batterySaveEnabled);
         ShowVibration(GameAudioController.Vibration);
         ShowLanguageChoice();
-        devRow?.SetActive(DevelopmentAids.Enabled);
+        devRow?.SetActive(Session.Launch.DevelopmentAids);
         resetQuestion?.SetActive(false);
         languageList?.SetActive(false);
         savesAndNumbers?.Hide();
@@ -366,13 +366,13 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
     public void UnlockAll()
     {
-        if (!DevelopmentAids.Enabled) return;
+        if (!Session.Launch.DevelopmentAids) return;
         CityLevel.Current?.EnableAllPedestals();
     }
 
     public void GetLotsOfMoney()
     {
-        if (!DevelopmentAids.Enabled) return;
+        if (!Session.Launch.DevelopmentAids) return;
         GameController.instance?.GetLotsOfMoney();
     }
 

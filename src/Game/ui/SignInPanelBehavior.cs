@@ -19,7 +19,7 @@ namespace Glintwhistle.Game.Ui;
 /// panel, so captions and fields follow the link state. It opens only while the database is
 /// connected.
 /// </summary>
-public class SignInPanelBehavior : Behaviour
+public class SignInPanelBehavior : GameBehaviour
 {
     public const float SlideSeconds = 0.5f;
     public const int SortingOrder = 40;

@@ -10,7 +10,7 @@ namespace Glintwhistle.Game.Ui;
 /// pointer has rested there for a moment. It hides when the pointer leaves, when the control goes
 /// away and while the HUD is slid out for a dialog, so it never hangs over a dialog.
 /// </summary>
-public sealed class TooltipPane : Behaviour
+public sealed class TooltipPane : GameBehaviour
 {
     /// <summary>How long the pointer rests on a control before its help shows (real seconds).</summary>
     public const float HoverDelay = 0.3f;

@@ -65,7 +65,7 @@ public sealed class ContestWindowTests : IDisposable
             city.Run(2);
             awards = MapFixture.Centre(GameUIController.instance!.achievementButton!);
             settings = MapFixture.Centre(GameUIController.instance.settingsButton!);
-            DevelopmentAids.Enabled = true;
+            GameSession.Current.Launch.DevelopmentAids = true;
             try
             {
                 SettingsUIController.ShowPanel();
@@ -73,7 +73,7 @@ public sealed class ContestWindowTests : IDisposable
                 money = MapFixture.Centre(GameObject.Find("Lots Of Money")!.transform);
                 close = MapFixture.Centre(SettingsUIController.instance!.CloseButton!);
             }
-            finally { DevelopmentAids.Enabled = false; }
+            finally { GameSession.Current.Launch.DevelopmentAids = false; }
         }
         return new Spots(plate, action, awards, settings, money, close);
     }
