@@ -12,10 +12,8 @@ public sealed partial class SaveBook
 {
     public const string DefaultUsernameFormat = "Player {0}";
 
-    static SaveBook? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
-    static GameSave? gameSave { get => ThisGame.gameSave; set => ThisGame.gameSave = value; }
 
-    public static SaveBook Instance => instance ??= new SaveBook();
+    public static SaveBook Instance => ThisGame.instance ??= new SaveBook();
 
     /// <summary>The database layer, set by <see cref="Init"/>.</summary>
     public static PlayerRecords? Database { get => ThisGame.Database; private set => ThisGame.Database = value; }
@@ -23,8 +21,8 @@ public sealed partial class SaveBook
     /// <summary>The save tree; replaced only by a load. Everything else changes it in place.</summary>
     public static GameSave? GameSave
     {
-        get => gameSave;
-        set => gameSave = value;
+        get => ThisGame.gameSave;
+        set => ThisGame.gameSave = value;
     }
 
     /// <summary>The catalogue the load works with: the planet map's while it is loaded, else the shipped one.</summary>
@@ -68,7 +66,7 @@ public sealed partial class SaveBook
             if (eventsFound) availableEvents = await CalculateAvailableEvents();
 
             UseStoredSave(db, stored);
-            saveOwner = reader;
+            ThisGameAccounts.saveOwner = reader;
             ApplyCollectedRewards();
             await UseStoredUsername(nameRead);
         }
@@ -78,15 +76,14 @@ public sealed partial class SaveBook
         }
         // A device that lost track of which of its players it is never starts afresh silently.
         int others = OtherPlayersOnDevice.Count;
-        if (others > 0 && SaveRepairNotice == null && !otherPlayersTold) SaveRepairNotice = new SaveRepair(null, 0, others);
-        otherPlayersTold |= others > 0;
+        if (others > 0 && SaveRepairNotice == null && !ThisGame.otherPlayersTold) SaveRepairNotice = new SaveRepair(null, 0, others);
+        ThisGame.otherPlayersTold |= others > 0;
         // Not waited for: the load is done, and a failure costs nothing but the move.
         _ = db.MoveKeptSavesOut().ContinueWith(t => Log.Error($"[Online] moving the kept saves out of the database failed: {t.Exception?.GetBaseException().Message}"),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return true;
     }
 
-    static bool otherPlayersTold { get => ThisGame.otherPlayersTold; set => ThisGame.otherPlayersTold = value; }
 
     static bool IsDamaged(StoredSave stored) => stored.Fixes.Count > 0 || stored.RestoredFrom != null || stored.Unusable != null || (stored.Save == null && stored.RawJson != null);
 
@@ -106,7 +103,7 @@ public sealed partial class SaveBook
             if (hold) await db.HoldCopies(true);
             try { UseStoredSave(db, stored); }
             finally { if (hold) _ = db.HoldCopies(false); }
-            saveOwner = reader;
+            ThisGameAccounts.saveOwner = reader;
             await UseStoredUsername(nameRead);
         }
         catch (Exception e)
@@ -124,11 +121,11 @@ public sealed partial class SaveBook
     /// </summary>
     public static void SaveGame()
     {
-        if (gameSave == null || Database == null || !SaveBelongsToSignedInUser) return;
+        if (ThisGame.gameSave == null || Database == null || !SaveBelongsToSignedInUser) return;
         var device = OnlineServices.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : OnlineServices.Auth;
         if (device is Services.Auth.DeviceAnonymousAuth { IdStored: false } unstored) unstored.TryStoreId();
-        gameSave.SaveTime = PlayerRecords.GetCurrentTime();
-        Database.SetGameSave(gameSave);
+        ThisGame.gameSave.SaveTime = PlayerRecords.GetCurrentTime();
+        Database.SetGameSave(ThisGame.gameSave);
     }
 
     /// <summary>Writes the save again after a failed write.</summary>
@@ -197,8 +194,8 @@ public sealed partial class SaveBook
         if (stored.Save == null)
         {
             if (stored.RawJson != null) db.KeepUnreadableSave(stored.RawJson, stored.Error ?? "it does not parse");
-            gameSave = CreateEmptyGameSave(catalogue);
-            db.SetGameSave(gameSave);
+            ThisGame.gameSave = CreateEmptyGameSave(catalogue);
+            db.SetGameSave(ThisGame.gameSave);
             return;
         }
 
@@ -207,7 +204,7 @@ public sealed partial class SaveBook
         bool extended = CheckCities(save, catalogue);
         fixes.AddRange(GameSaveRepair.Repair(save, catalogue, PlayerRecords.GetCurrentTime(), LevelLimits));
         fixes.AddRange(SaveMending.Infer(save, fixes));
-        gameSave = save;
+        ThisGame.gameSave = save;
         bool restored = stored.RestoredFrom != null;
         foreach (var fix in fixes) Log.Warning($"[Online] save repair: {fix}");
         if (fixes.Count > 0 && SaveRepairNotice == null) SaveRepairNotice = new SaveRepair(null, fixes.Count);
@@ -251,9 +248,9 @@ public sealed partial class SaveBook
     /// <summary>Forgets the run's state, as a new process would start.</summary>
     internal static void Reset()
     {
-        instance = null;
-        gameSave = null;
-        saveOwner = null;
+        ThisGame.instance = null;
+        ThisGame.gameSave = null;
+        ThisGameAccounts.saveOwner = null;
         Database = null;
         username = null;
         availableEvents = new List<Contest>();

@@ -25,16 +25,10 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
         [ProjectLanguages.Chinese] = ProjectLanguages.ChineseSimplified,
     };
 
-    static ProjectLanguages currentLanguage { get => ThisGame.currentLanguage; set => ThisGame.currentLanguage = value; }
-    static Dictionary<string, string> loadedWords { get => ThisGame.loadedWords; set => ThisGame.loadedWords = value; }
-    static Dictionary<string, AudioClip> loadedAudio { get => ThisGame.loadedAudio; set => ThisGame.loadedAudio = value; }
-    static Dictionary<string, Font> loadedFonts { get => ThisGame.loadedFonts; set => ThisGame.loadedFonts = value; }
     static HashSet<string> reportedMissing => ThisGame.reportedMissing;
-    static PreferenceStore? chosenFor { get => ThisGame.chosenFor; set => ThisGame.chosenFor = value; }
     static MultilanguageSettings? settingsOverride { get => GameSession.CurrentOrNull?.Existing<MultilanguageState>()?.settingsOverride; set => ThisGame.settingsOverride = value; }
     // One font object per language and name, so a window loads each once.
     static Dictionary<(ProjectLanguages, string), Font?> madeFonts => ThisGame.madeFonts;
-    static MultilanguageSettings? fontsMadeFor { get => ThisGame.fontsMadeFor; set => ThisGame.fontsMadeFor = value; }
 
     /// <summary>Counts the languages loaded so far, so a text that caches its words knows when to remake them.</summary>
     public static int Version { get => ThisGame.Version; private set => ThisGame.Version = value; }
@@ -46,17 +40,17 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
     public static MultilanguageSettings multilanguageSettings
     {
         get => settingsOverride ?? MultilanguageSettings.Shipped;
-        set { settingsOverride = value; chosenFor = null; }
+        set { settingsOverride = value; ThisGame.chosenFor = null; }
     }
 
     public static ProjectLanguages CurrentLanguage
     {
-        get { EnsureChosen(); return currentLanguage; }
+        get { EnsureChosen(); return ThisGame.currentLanguage; }
         set => ChangeLanguage(value);
     }
 
     /// <summary>The words of the language in use, by key.</summary>
-    public static IReadOnlyDictionary<string, string> LoadedWords { get { EnsureChosen(); return loadedWords; } }
+    public static IReadOnlyDictionary<string, string> LoadedWords { get { EnsureChosen(); return ThisGame.loadedWords; } }
 
     protected override void Awake() => EnsureChosen();
 
@@ -65,9 +59,9 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
     {
         if (string.IsNullOrEmpty(key)) return "";
         EnsureChosen();
-        if (loadedWords.TryGetValue(key, out var word)) return word;
-        if (reportedMissing.Add(NameOf(currentLanguage) + "/" + key))
-            Log.Warning($"[Multilanguage]: no word \"{key}\" in {NameOf(currentLanguage)}");
+        if (ThisGame.loadedWords.TryGetValue(key, out var word)) return word;
+        if (reportedMissing.Add(NameOf(ThisGame.currentLanguage) + "/" + key))
+            Log.Warning($"[Multilanguage]: no word \"{key}\" in {NameOf(ThisGame.currentLanguage)}");
         return key;
     }
 
@@ -77,21 +71,21 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
     public static AudioClip? GetAudio(string key)
     {
         EnsureChosen();
-        return loadedAudio.TryGetValue(key, out var clip) ? clip : null;
+        return ThisGame.loadedAudio.TryGetValue(key, out var clip) ? clip : null;
     }
 
     /// <summary>The loaded font of that name in the language in use, or none.</summary>
     public static Font? GetFont(string name)
     {
         EnsureChosen();
-        return loadedFonts.TryGetValue(name, out var font) ? font : null;
+        return ThisGame.loadedFonts.TryGetValue(name, out var font) ? font : null;
     }
 
     /// <summary><paramref name="language"/>'s font <paramref name="name"/>, or the default language's when it has none.</summary>
     public static Font? GetFont(string name, ProjectLanguages language)
     {
         var settings = multilanguageSettings;
-        if (!ReferenceEquals(fontsMadeFor, settings)) { madeFonts.Clear(); fontsMadeFor = settings; }
+        if (!ReferenceEquals(ThisGame.fontsMadeFor, settings)) { madeFonts.Clear(); ThisGame.fontsMadeFor = settings; }
         if (madeFonts.TryGetValue((language, name), out var made)) return made;
         var file = settings.FontFile(language, name) ?? settings.FontFile(settings.DefaultLanguage, name);
         made = file == null ? null : new Font(name, DataFolder.File(file), CodepointsUsedBy(language));
@@ -146,9 +140,9 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
     static void EnsureChosen()
     {
         var store = PlayerPrefs.Store;
-        if (ReferenceEquals(chosenFor, store)) return;
-        chosenFor = store;
-        currentLanguage = ProjectLanguages.Unknown;
+        if (ReferenceEquals(ThisGame.chosenFor, store)) return;
+        ThisGame.chosenFor = store;
+        ThisGame.currentLanguage = ProjectLanguages.Unknown;
         SetLanguageNow(ChooseStartLanguage());
     }
 
@@ -157,7 +151,7 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
         if (!IsLanguageActive(language)) return;
         Log.Info("[Multilanguage]: Selected language - " + NameOf(language));
         PlayerPrefs.SetInt(PREFS_KEY_NAME, (int)language);
-        currentLanguage = language;
+        ThisGame.currentLanguage = language;
         LoadResources(language);
         Version++;
         ThisGame.onLanguageChanged?.Invoke();
@@ -165,18 +159,18 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
 
     static void LoadResources(ProjectLanguages language)
     {
-        loadedWords = GetWords(language);
-        Log.Info("[Multilanguage]: Loaded " + loadedWords.Count + " words!");
-        loadedAudio = LoadAudio(language);
-        Log.Info("[Multilanguage]: Loaded " + loadedAudio.Count + " audio files!");
-        loadedFonts = new Dictionary<string, Font>(StringComparer.Ordinal);
+        ThisGame.loadedWords = GetWords(language);
+        Log.Info("[Multilanguage]: Loaded " + ThisGame.loadedWords.Count + " words!");
+        ThisGame.loadedAudio = LoadAudio(language);
+        Log.Info("[Multilanguage]: Loaded " + ThisGame.loadedAudio.Count + " audio files!");
+        ThisGame.loadedFonts = new Dictionary<string, Font>(StringComparer.Ordinal);
         foreach (var name in REQUIRED_FONTS)
         {
             var font = GetFont(name, language);
-            if (font != null) loadedFonts[name] = font;
+            if (font != null) ThisGame.loadedFonts[name] = font;
         }
         // The interface draws every text with the language's default font.
-        Font.Interface = loadedFonts.GetValueOrDefault("default");
+        Font.Interface = ThisGame.loadedFonts.GetValueOrDefault("default");
     }
 
     static Dictionary<string, AudioClip> LoadAudio(ProjectLanguages language)
@@ -204,7 +198,6 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
     }
 
     static Dictionary<string, Font> nameFonts => ThisGame.nameFonts;
-    static MultilanguageSettings? nameFontsMadeFor { get => ThisGame.nameFontsMadeFor; set => ThisGame.nameFontsMadeFor = value; }
 
     /// <summary>
     /// A font that draws <paramref name="language"/>'s own name whatever language is in use: one
@@ -213,7 +206,7 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
     public static Font? LanguageNameFont(ProjectLanguages language)
     {
         var settings = multilanguageSettings;
-        if (!ReferenceEquals(nameFontsMadeFor, settings)) { nameFonts.Clear(); nameFontsMadeFor = settings; }
+        if (!ReferenceEquals(ThisGame.nameFontsMadeFor, settings)) { nameFonts.Clear(); ThisGame.nameFontsMadeFor = settings; }
         var file = settings.FontFile(language, "default") ?? settings.FontFile(settings.DefaultLanguage, "default");
         if (file == null) return null;
         if (nameFonts.TryGetValue(file, out var made)) return made;

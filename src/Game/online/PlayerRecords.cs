@@ -20,7 +20,6 @@ public class PlayerRecords
     /// <summary>A kept save longer than this (a save of the game is a few kilobytes) is kept cut to this length.</summary>
     public const int MaxKeptSaveBytes = 8 << 20;
 
-    static PlayerRecords? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
     public static TimeSpan clientServerTimeOffset { get => GameSession.CurrentOrNull?.Existing<PlayerRecordsState>()?.clientServerTimeOffset ?? TimeSpan.Zero; set => ThisGame.clientServerTimeOffset = value; }
     /// <summary>The device clock; tests put a fixed one here.</summary>
     public static IClock Clock { get => GameSession.CurrentOrNull?.Existing<PlayerRecordsState>()?.Clock ?? SystemClock.Instance; set => ThisGame.Clock = value; }
@@ -30,7 +29,7 @@ public class PlayerRecords
 
     readonly List<IDisposable> subscriptions = new();
 
-    public static PlayerRecords Instance => instance ??= new PlayerRecords();
+    public static PlayerRecords Instance => ThisGame.instance ??= new PlayerRecords();
 
     static IRealtimeDatabase Db => OnlineServices.Database ?? throw new InvalidOperationException("[Database]: no database service is running");
     static string? UserId => AccountSession.GetActiveUser()?.UserId;
@@ -500,12 +499,12 @@ public class PlayerRecords
 
     internal static void Reset()
     {
-        if (instance != null)
+        if (ThisGame.instance != null)
         {
-            foreach (var s in instance.subscriptions) s.Dispose();
-            instance.subscriptions.Clear();
+            foreach (var s in ThisGame.instance.subscriptions) s.Dispose();
+            ThisGame.instance.subscriptions.Clear();
         }
-        instance = null;
+        ThisGame.instance = null;
         clientServerTimeOffset = TimeSpan.Zero;
         Clock = SystemClock.Instance;
     }

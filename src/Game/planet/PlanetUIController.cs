@@ -60,7 +60,6 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     bool dialogOpen;
     bool eventDialogShown;
     bool loadingCity;
-    static bool reportedStart { get => ThisGame.reportedStart; set => ThisGame.reportedStart = value; }
 
     public static CitiesDatabase? CitiesDatabase => instance is { IsDestroyed: false } map ? map.citiesDatabase : null;
     public static List<PlanetCity> Cities => instance?.cities ?? new List<PlanetCity>();
@@ -151,8 +150,8 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     /// <summary>Says once per run how long the player waited from launch to a map that answers.</summary>
     static void ReportStartTime()
     {
-        if (reportedStart) return;
-        reportedStart = true;
+        if (ThisGame.reportedStart) return;
+        ThisGame.reportedStart = true;
         double seconds = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
         Log.Info($"[WorldMap] ready {seconds:0.00} s after the game started");
     }

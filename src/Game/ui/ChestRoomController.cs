@@ -46,8 +46,6 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
     public static bool extraKeysUsed { get => ThisGame.extraKeysUsed; set => ThisGame.extraKeysUsed = value; }
     public static bool isTopPrizeOwned { get => ThisGame.isTopPrizeOwned; set => ThisGame.isTopPrizeOwned = value; }
     public static bool wasLaunched { get => ThisGame.wasLaunched; set => ThisGame.wasLaunched = value; }
-    static Tween? keyScaleAnimTween { get => ThisGame.keyScaleAnimTween; set => ThisGame.keyScaleAnimTween = value; }
-    static Tween? delayedCloseTween { get => ThisGame.delayedCloseTween; set => ThisGame.delayedCloseTween = value; }
 
     public float MainPrizeChance => mainPrizeChance;
     public IReadOnlyList<int> CoinsRewardsList => coinsRewardsList;
@@ -69,9 +67,9 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
 
     protected override void OnDestroy()
     {
-        keyScaleAnimTween?.Kill();
-        delayedCloseTween?.Kill();
-        keyScaleAnimTween = delayedCloseTween = null;
+        ThisGame.keyScaleAnimTween?.Kill();
+        ThisGame.delayedCloseTween?.Kill();
+        ThisGame.keyScaleAnimTween = ThisGame.delayedCloseTween = null;
     }
 
     /// <summary>Fills the coin amounts with nine draws of 25 k + 1, k from 1 to 15.</summary>
@@ -89,14 +87,14 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
         var key = ActiveKey;
         if (key == null) return;
         var t = key.transform;
-        keyScaleAnimTween = t.TweenScale(maxKeyScale, keyScaleTime).SetEase(Ease.SineIn).OnComplete(() =>
-            keyScaleAnimTween = t.TweenScale(Vector3.One, keyScaleTime).SetEase(Ease.SineOut).OnComplete(StartKeyPulse));
+        ThisGame.keyScaleAnimTween = t.TweenScale(maxKeyScale, keyScaleTime).SetEase(Ease.SineIn).OnComplete(() =>
+            ThisGame.keyScaleAnimTween = t.TweenScale(Vector3.One, keyScaleTime).SetEase(Ease.SineOut).OnComplete(StartKeyPulse));
     }
 
     void StopKeyPulse()
     {
-        keyScaleAnimTween?.Kill();
-        keyScaleAnimTween = null;
+        ThisGame.keyScaleAnimTween?.Kill();
+        ThisGame.keyScaleAnimTween = null;
     }
 
     public static void OpenChestRoom(int currentCoinsAmount, Sprite? mainPrizeSprite) => instance?.Open(currentCoinsAmount, mainPrizeSprite);
@@ -174,7 +172,7 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
         }
         if (extraKeysUsed)
         {
-            delayedCloseTween = Tween.DelayedCall(CloseDelaySeconds, CloseChestRoomButton);
+            ThisGame.delayedCloseTween = Tween.DelayedCall(CloseDelaySeconds, CloseChestRoomButton);
             return;
         }
         if (extraKeysButton != null)
