@@ -19,7 +19,7 @@ public class CameraPlanetController : GameBehaviour
     /// <summary>Share of the way to the zoomed pose the camera moves each frame.</summary>
     public const float ZoomSmoothing = 0.2f;
 
-    public static CameraPlanetController? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
+    public static CameraPlanetController? instance => ThisGame.instance;
 
     /// <summary>Drag not yet turned into planet rotation, in y-up screen pixels.</summary>
     public Vector2 delta;
@@ -48,18 +48,18 @@ public class CameraPlanetController : GameBehaviour
     /// <summary>True while the camera rides on a city, from the start of its descent until it leaves.</summary>
     public bool IsAtCity => transform.parent != null;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => ThisGame.instance = this;
 
     protected override void Start()
     {
-        instance = this;
+        ThisGame.instance = this;
         isFocusedOnCity = false;
         transform.position = cameraOffset;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance == this) ThisGame.instance = null;
     }
 
     public void Drag(Vector2 pointerDelta) => delta += pointerDelta;

@@ -12,7 +12,7 @@ namespace Glintwhistle.Game.Core;
 /// </summary>
 public sealed class Initialiser : GameBehaviour
 {
-    public static Initialiser? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
+    public static Initialiser? instance => ThisGame.instance;
 
     public List<InitModule> initModules = new();
     public bool isInitialized;
@@ -38,15 +38,15 @@ public sealed class Initialiser : GameBehaviour
         return initialiser;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => ThisGame.instance = this;
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance == this) ThisGame.instance = null;
     }
 
     /// <summary>Forgets the modules' run, as a new process would start.</summary>
-    internal static void Reset() => instance = null;
+    internal static void Reset() => ThisGame.instance = null;
 
     void Run()
     {

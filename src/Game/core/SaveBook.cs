@@ -16,7 +16,7 @@ public sealed partial class SaveBook
     public static SaveBook Instance => ThisGame.instance ??= new SaveBook();
 
     /// <summary>The database layer, set by <see cref="Init"/>.</summary>
-    public static PlayerRecords? Database { get => ThisGame.Database; private set => ThisGame.Database = value; }
+    public static PlayerRecords? Database => ThisGame.Database;
 
     /// <summary>The save tree; replaced only by a load. Everything else changes it in place.</summary>
     public static GameSave? GameSave
@@ -30,8 +30,8 @@ public sealed partial class SaveBook
 
     public static void Init()
     {
-        Database = PlayerRecords.Instance;
-        Database.Init();
+        var records = ThisGame.Database = PlayerRecords.Instance;
+        records.Init();
         SaveRetry.Install();
     }
 
@@ -76,7 +76,7 @@ public sealed partial class SaveBook
         }
         // A device that lost track of which of its players it is never starts afresh silently.
         int others = OtherPlayersOnDevice.Count;
-        if (others > 0 && SaveRepairNotice == null && !ThisGame.otherPlayersTold) SaveRepairNotice = new SaveRepair(null, 0, others);
+        if (others > 0 && SaveRepairNotice == null && !ThisGame.otherPlayersTold) ThisGame.repairNotice = new SaveRepair(null, 0, others);
         ThisGame.otherPlayersTold |= others > 0;
         // Not waited for: the load is done, and a failure costs nothing but the move.
         _ = db.MoveKeptSavesOut().ContinueWith(t => Log.Error($"[Online] moving the kept saves out of the database failed: {t.Exception?.GetBaseException().Message}"),
@@ -143,7 +143,7 @@ public sealed partial class SaveBook
         if (copy == null) return stored;
         string what = stored.RawJson == null ? "it holds no save for this player" : "its save of this player is not a save object";
         await db.KeepDatabaseFileAside($"{what}; the save is taken from {copy.RestoredFrom}");
-        SaveRepairNotice = new SaveRepair(File.GetLastWriteTimeUtc(copy.RestoredFrom!), 1);
+        ThisGame.repairNotice = new SaveRepair(File.GetLastWriteTimeUtc(copy.RestoredFrom!), 1);
         Log.Warning($"[Online] {what}; took the save from the earlier copy {copy.RestoredFrom}");
         // The current document, if any, still goes to saves_unreadable before the copy replaces it.
         return copy with { Error = stored.Error, Unusable = stored.RawJson };
@@ -173,7 +173,7 @@ public sealed partial class SaveBook
             .Select(b => new SaveMending.Copy(b.RawJson!, File.GetLastWriteTimeUtc(b.RestoredFrom!), b.RestoredFrom!))
             .ToList();
         var mended = SaveMending.Mend(doc, copies, catalogue, now, LevelLimits);
-        if (mended.NewestUsed != null) SaveRepairNotice = new SaveRepair(mended.NewestUsed.WrittenUtc, mended.Taken.Count);
+        if (mended.NewestUsed != null) ThisGame.repairNotice = new SaveRepair(mended.NewestUsed.WrittenUtc, mended.Taken.Count);
         return stored with { Save = mended.Save, Fixes = [.. mended.Taken, .. mended.ReadFixes] };
     }
 
@@ -207,7 +207,7 @@ public sealed partial class SaveBook
         ThisGame.gameSave = save;
         bool restored = stored.RestoredFrom != null;
         foreach (var fix in fixes) Log.Warning($"[Online] save repair: {fix}");
-        if (fixes.Count > 0 && SaveRepairNotice == null) SaveRepairNotice = new SaveRepair(null, fixes.Count);
+        if (fixes.Count > 0 && SaveRepairNotice == null) ThisGame.repairNotice = new SaveRepair(null, fixes.Count);
         if (fixes.Count > 0 && !restored)
             db.KeepUnreadableSave(stored.RawJson!, "repaired " + GameSaveRepair.Describe(fixes));
         else if (fixes.Count > 0)
@@ -237,7 +237,7 @@ public sealed partial class SaveBook
 
     static async Task UseStoredUsername(Task<string?> nameRead)
     {
-        username = await nameRead;
+        ThisGameOnline.username = await nameRead;
         if (username != null) return;
         Username = string.Format(DefaultUsernameFormat, RandomSource.Range(0, 1_000_000));
     }
@@ -251,11 +251,11 @@ public sealed partial class SaveBook
         ThisGame.instance = null;
         ThisGame.gameSave = null;
         ThisGameAccounts.saveOwner = null;
-        Database = null;
-        username = null;
+        ThisGame.Database = null;
+        ThisGameOnline.username = null;
         availableEvents = new List<Contest>();
         CurrentContest = null;
-        SaveRepairNotice = null;
+        ThisGame.repairNotice = null;
         GameSession.Current.SaveHealth.Reset();
     }
 
@@ -279,7 +279,7 @@ public sealed partial class SaveBook
     public sealed record SaveRepair(DateTime? CopyWrittenUtc, int Fixes, int OtherPlayers = 0);
 
     /// <summary>The repair the last load made that the player has not yet been told of; null when none.</summary>
-    public static SaveRepair? SaveRepairNotice { get => ThisGame.repairNotice; private set => ThisGame.repairNotice = value; }
+    public static SaveRepair? SaveRepairNotice => ThisGame.repairNotice;
 
-    public static void DismissRepairNotice() => SaveRepairNotice = null;
+    public static void DismissRepairNotice() => ThisGame.repairNotice = null;
 }

@@ -26,12 +26,12 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
     };
 
     static HashSet<string> reportedMissing => ThisGame.reportedMissing;
-    static MultilanguageSettings? settingsOverride { get => GameSession.CurrentOrNull?.Existing<MultilanguageState>()?.settingsOverride; set => ThisGame.settingsOverride = value; }
+    static MultilanguageSettings? settingsOverride => GameSession.CurrentOrNull?.Existing<MultilanguageState>()?.settingsOverride;
     // One font object per language and name, so a window loads each once.
     static Dictionary<(ProjectLanguages, string), Font?> madeFonts => ThisGame.madeFonts;
 
     /// <summary>Counts the languages loaded so far, so a text that caches its words knows when to remake them.</summary>
-    public static int Version { get => ThisGame.Version; private set => ThisGame.Version = value; }
+    public static int Version => ThisGame.Version;
 
     /// <summary>Run after every change of language, once its tables are loaded.</summary>
     public static event Action? onLanguageChanged { add => ThisGame.onLanguageChanged += value; remove => ThisGame.onLanguageChanged -= value; }
@@ -40,7 +40,7 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
     public static MultilanguageSettings multilanguageSettings
     {
         get => settingsOverride ?? MultilanguageSettings.Shipped;
-        set { settingsOverride = value; ThisGame.chosenFor = null; }
+        set { ThisGame.settingsOverride = value; ThisGame.chosenFor = null; }
     }
 
     public static ProjectLanguages CurrentLanguage
@@ -153,7 +153,7 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
         PlayerPrefs.SetInt(PREFS_KEY_NAME, (int)language);
         ThisGame.currentLanguage = language;
         LoadResources(language);
-        Version++;
+        ThisGame.Version++;
         ThisGame.onLanguageChanged?.Invoke();
     }
 

@@ -18,7 +18,7 @@ public sealed class DailyReward : GameBehaviour
     public const string PREFS_LAST_STATE = LocalPreferences.DailyRewardStateKey;
     public const string LogTag = "[Daily Reward]: ";
 
-    public static DailyReward? instance { get => ThisGame.instance; private set => ThisGame.instance = value; }
+    public static DailyReward? instance => ThisGame.instance;
 
     /// <summary>The device clock the cycle reads; tests set a fixed one.</summary>
     public static IClock Clock { get => ThisGame.Clock; set => ThisGame.Clock = value; }
@@ -29,7 +29,7 @@ public sealed class DailyReward : GameBehaviour
 
     public void Init(DailyRewardSettings settings)
     {
-        instance = this;
+        ThisGame.instance = this;
         dailyRewardSettings = settings;
         double last = LastDate(), now = Now;
         Log.Info(LogTag + "Has reward - " + (HasReward() ? "True" : "False"));
@@ -38,7 +38,7 @@ public sealed class DailyReward : GameBehaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance == this) ThisGame.instance = null;
     }
 
     static double Now => TimeUtils.GetUnixTimestampFromDateTime(Clock.Now);

@@ -24,7 +24,7 @@ public sealed class Purchaser : GameBehaviour
     /// <summary>How long a receipt whose check could not be made waits before it is checked again.</summary>
     public const float CheckRetrySeconds = 15f;
 
-    public static Purchaser? instance { get => ThisGame.instance; private set => ThisGame.instance = value; }
+    public static Purchaser? instance => ThisGame.instance;
 
     public IStoreModule? module;
     public Func<StoreReceipt, Task<int?>>? check;
@@ -53,7 +53,7 @@ public sealed class Purchaser : GameBehaviour
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        ThisGame.instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
@@ -64,10 +64,10 @@ public sealed class Purchaser : GameBehaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(instance, this)) ThisGame.instance = null;
     }
 
-    internal static void Forget() => instance = null;
+    internal static void Forget() => ThisGame.instance = null;
 
     public void InitializePurchasing()
     {

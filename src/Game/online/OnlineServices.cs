@@ -19,8 +19,8 @@ public static class OnlineServices
 
 
     public static bool IsInitialised => ThisGame.isInitialised;
-    public static IRealtimeDatabase? Database { get => ThisGame.Database; private set => ThisGame.Database = value; }
-    public static IAuthService? Auth { get => ThisGame.Auth; private set => ThisGame.Auth = value; }
+    public static IRealtimeDatabase? Database => ThisGame.Database;
+    public static IAuthService? Auth => ThisGame.Auth;
 
     /// <summary>Called once the services are ready.</summary>
     public static event Action? OnServicesReady { add => ThisGame.OnServicesReady += value; remove => ThisGame.OnServicesReady -= value; }
@@ -44,8 +44,8 @@ public static class OnlineServices
     /// <summary>Makes <paramref name="database"/> and <paramref name="auth"/> the services of this run and checks them (<see cref="Init()"/>).</summary>
     public static void Init(IRealtimeDatabase database, IAuthService auth)
     {
-        Database = database;
-        Auth = auth;
+        ThisGame.Database = database;
+        ThisGame.Auth = auth;
         Init();
     }
 
@@ -129,8 +129,8 @@ public static class OnlineServices
         if (GameSession.CurrentOrNull == null) return finished;
         if (Database is EmbeddedRealtimeDatabase embedded) finished = embedded.Close(timeout);
         else (Database as IDisposable)?.Dispose();
-        Database = null;
-        Auth = null;
+        ThisGame.Database = null;
+        ThisGame.Auth = null;
         ThisGame.isInitialised = false;
         ThisGame.OnServicesReady = null;
         ThisGame.signInSettings = null;
@@ -160,8 +160,8 @@ public static class OnlineServices
         {
             if (Database is EmbeddedRealtimeDatabase embedded) ClosedInTime = embedded.Close(CloseTimeout);
             else (Database as IDisposable)?.Dispose();
-            Database = null;
-            Auth = null;
+            ThisGame.Database = null;
+            ThisGame.Auth = null;
             http?.Dispose();
             http = null;
         }

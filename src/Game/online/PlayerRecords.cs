@@ -20,7 +20,7 @@ public class PlayerRecords
     /// <summary>A kept save longer than this (a save of the game is a few kilobytes) is kept cut to this length.</summary>
     public const int MaxKeptSaveBytes = 8 << 20;
 
-    public static TimeSpan clientServerTimeOffset { get => GameSession.CurrentOrNull?.Existing<PlayerRecordsState>()?.clientServerTimeOffset ?? TimeSpan.Zero; set => ThisGame.clientServerTimeOffset = value; }
+    public static TimeSpan clientServerTimeOffset => GameSession.CurrentOrNull?.Existing<PlayerRecordsState>()?.clientServerTimeOffset ?? TimeSpan.Zero;
     /// <summary>The device clock; tests put a fixed one here.</summary>
     public static IClock Clock { get => GameSession.CurrentOrNull?.Existing<PlayerRecordsState>()?.Clock ?? SystemClock.Instance; set => ThisGame.Clock = value; }
 
@@ -84,7 +84,7 @@ public class PlayerRecords
         var snap = await signInTime.GetValueAsync();
         if (snap.Value is not long millis) throw new InvalidDataException($"[Online] {signInTime} holds {snap.GetRawJsonValue() ?? "nothing"}, not whole milliseconds");
         var serverTime = DateTime.UnixEpoch.AddMilliseconds(millis);
-        clientServerTimeOffset = new TimeSpan(serverTime.Ticks - Clock.Now.Ticks);
+        ThisGame.clientServerTimeOffset = new TimeSpan(serverTime.Ticks - Clock.Now.Ticks);
         if (ServicesStartModule.LogsEnabled) Log.Info(string.Format("[Online] Client Server Time Offset = {0}", clientServerTimeOffset));
         return true;
     }
@@ -505,7 +505,7 @@ public class PlayerRecords
             ThisGame.instance.subscriptions.Clear();
         }
         ThisGame.instance = null;
-        clientServerTimeOffset = TimeSpan.Zero;
+        ThisGame.clientServerTimeOffset = TimeSpan.Zero;
         Clock = SystemClock.Instance;
     }
 

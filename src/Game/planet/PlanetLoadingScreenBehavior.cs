@@ -31,7 +31,7 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
 
     public delegate void AfterDataLoadedDelegate();
 
-    public static PlanetLoadingScreenBehavior? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
+    public static PlanetLoadingScreenBehavior? instance => ThisGame.instance;
 
     public Image? loadingScreen;
     public Image? innerWheelImage, outerWheelImage;
@@ -48,11 +48,11 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
     public bool IsPromptShown => internetPrompt != null && internetPrompt.gameObject.activeSelf;
     public static Image? LoadingScreen => instance?.loadingScreen;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => ThisGame.instance = this;
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance == this) ThisGame.instance = null;
     }
 
     /// <summary>Shows the screen and loads the save; <paramref name="loadedDelegate"/> runs once it has.</summary>

@@ -41,11 +41,11 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
     public Button? extraKeysButton;
     public GameObject? closeChestRoomButtonObject;
 
-    public static int keysLeft { get => ThisGame.keysLeft; set => ThisGame.keysLeft = value; }
-    public static int coinsAmount { get => ThisGame.coinsAmount; set => ThisGame.coinsAmount = value; }
-    public static bool extraKeysUsed { get => ThisGame.extraKeysUsed; set => ThisGame.extraKeysUsed = value; }
-    public static bool isTopPrizeOwned { get => ThisGame.isTopPrizeOwned; set => ThisGame.isTopPrizeOwned = value; }
-    public static bool wasLaunched { get => ThisGame.wasLaunched; set => ThisGame.wasLaunched = value; }
+    public static int keysLeft => ThisGame.keysLeft;
+    public static int coinsAmount => ThisGame.coinsAmount;
+    public static bool extraKeysUsed => ThisGame.extraKeysUsed;
+    public static bool isTopPrizeOwned => ThisGame.isTopPrizeOwned;
+    public static bool wasLaunched => ThisGame.wasLaunched;
 
     public float MainPrizeChance => mainPrizeChance;
     public IReadOnlyList<int> CoinsRewardsList => coinsRewardsList;
@@ -62,7 +62,7 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
         if (coinsRewardsList.Count == 0) InitCoinsReward();
         Build();
         canvasObject!.enabled = false;
-        wasLaunched = !firstLaunchMainPrizeWinGuarantee || LocalPreferences.WasChestRoomLaunched();
+        ThisGame.wasLaunched = !firstLaunchMainPrizeWinGuarantee || LocalPreferences.WasChestRoomLaunched();
     }
 
     protected override void OnDestroy()
@@ -101,9 +101,9 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
 
     public void Open(int currentCoinsAmount, Sprite? mainPrizeSprite)
     {
-        extraKeysUsed = false;
-        isTopPrizeOwned = false;
-        coinsAmount = currentCoinsAmount;
+        ThisGame.extraKeysUsed = false;
+        ThisGame.isTopPrizeOwned = false;
+        ThisGame.coinsAmount = currentCoinsAmount;
         if (mainPrizeImage != null)
         {
             mainPrizeImage.sprite = mainPrizeSprite;
@@ -114,7 +114,7 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
         closeChestRoomButtonObject?.SetActive(false);
         foreach (var chest in chestsBehavioursArray) chest.Reset();
         foreach (var key in Keys) SetKey(key, true);
-        keysLeft = MaxKeys;
+        ThisGame.keysLeft = MaxKeys;
         StartKeyPulse();
         canvasObject!.enabled = true;
         Cameras.InputController.Enabled = false;
@@ -150,21 +150,21 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
 
         if (prize)
         {
-            isTopPrizeOwned = true;
+            ThisGame.isTopPrizeOwned = true;
             chest.OpenItemReward(mainPrizeImage?.sprite);
             LocalPreferences.MarkChestRoomLaunched();
             PlayerPrefs.Save();
-            wasLaunched = true;
+            ThisGame.wasLaunched = true;
         }
         else
         {
             int amount = coinsRewardsList.Count == 0 ? 0 : coinsRewardsList[RandomSource.Range(0, coinsRewardsList.Count)];
             chest.OpenCoinReward(amount);
-            coinsAmount += amount;
+            ThisGame.coinsAmount += amount;
             ShowCoins();
         }
 
-        keysLeft--;
+        ThisGame.keysLeft--;
         if (keysLeft > 0)
         {
             StartKeyPulse();
@@ -188,8 +188,8 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
     {
         if (extraKeysUsed) return;
         if (extraKeysButton != null) extraKeysButton.interactable = false;
-        extraKeysUsed = true;
-        if (extraKeysAmount > 0) keysLeft = Math.Min(Math.Max(keysLeft + extraKeysAmount, 0), MaxKeys);
+        ThisGame.extraKeysUsed = true;
+        if (extraKeysAmount > 0) ThisGame.keysLeft = Math.Min(Math.Max(keysLeft + extraKeysAmount, 0), MaxKeys);
         StartKeyPulse();
         SetKey(leftKeyImage, true);
         if (extraKeysAmount >= 2) SetKey(middleKeyImage, true);

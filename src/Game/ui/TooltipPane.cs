@@ -17,7 +17,7 @@ public sealed class TooltipPane : GameBehaviour
     public const int FontSize = 30;
     const float Padding = 22f, Gap = 14f, EdgeMargin = 10f;
 
-    public static TooltipPane? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
+    public static TooltipPane? instance => ThisGame.instance;
 
     RectTransform? pane;
     Text? label;
@@ -48,11 +48,11 @@ public sealed class TooltipPane : GameBehaviour
         return tooltips;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => ThisGame.instance = this;
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance == this) ThisGame.instance = null;
     }
 
     public void Hover(Tooltip tooltip)
