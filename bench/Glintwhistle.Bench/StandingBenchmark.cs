@@ -29,7 +29,7 @@ public class StandingBenchmark
         Log.MinimumConsoleLevel = LogLevel.Error;
         host = new HeadlessHost(dataDir: dir);
         var clock = new ManualClock(new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
-        PlayerRecords.Clock = clock;
+        GameSession.Current.Clock = clock;
         store = OnlineServices.InitEmbedded(dir, clock);
         var framework = new GameObject("Framework");
         framework.AddComponent<AccountSession>().Init("", authAnonymously: true);

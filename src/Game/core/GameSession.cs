@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Services;
 
 namespace Glintwhistle.Game.Core;
 
@@ -18,6 +19,12 @@ public sealed class GameSession : IDisposable
     bool disposed;
 
     public GameLoop Loop { get; }
+
+    /// <summary>
+    /// The game's wall clock: save stamps, offline earnings, the daily reward, contests and the
+    /// server-time correction all read it. The system's clock unless a test or benchmark sets one.
+    /// </summary>
+    public IClock Clock { get; set; } = SystemClock.Instance;
 
     // The game-wide services, each made on first use. Scenes and components reach them through
     // their own loop's session (`Session` on a component), never through the process.

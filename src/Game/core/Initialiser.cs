@@ -45,9 +45,6 @@ public sealed class Initialiser : GameBehaviour
         if (instance == this) ThisGame.instance = null;
     }
 
-    /// <summary>Forgets the modules' run, as a new process would start.</summary>
-    internal static void Reset() => ThisGame.instance = null;
-
     void Run()
     {
         foreach (var module in initModules) module.CreateComponent(this);

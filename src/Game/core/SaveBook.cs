@@ -245,20 +245,6 @@ public sealed partial class SaveBook
     static PlayerRecords RequireDatabase()
         => Database ?? throw new InvalidOperationException("[Online] the database layer is not started; call SaveBook.Init first");
 
-    /// <summary>Forgets the run's state, as a new process would start.</summary>
-    internal static void Reset()
-    {
-        ThisGame.instance = null;
-        ThisGame.gameSave = null;
-        ThisGameAccounts.saveOwner = null;
-        ThisGame.Database = null;
-        ThisGameOnline.username = null;
-        availableEvents = new List<Contest>();
-        CurrentContest = null;
-        ThisGame.repairNotice = null;
-        GameSession.Current.SaveHealth.Reset();
-    }
-
     static SaveBookState ThisGame => GameSession.Current.Part<SaveBookState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>

@@ -42,13 +42,4 @@ public sealed class SaveHealth
         Recoveries++;
         Changed?.Invoke();
     }
-
-    /// <summary>Back to saving with nothing told, as when another player's save is loaded.</summary>
-    internal void Reset()
-    {
-        IsSaving = true;
-        Problem = null;
-        Recoveries = 0;
-        Changed = null;
-    }
 }

@@ -21,7 +21,7 @@ public sealed class DailyReward : GameBehaviour
     public static DailyReward? instance => ThisGame.instance;
 
     /// <summary>The device clock the cycle reads; tests set a fixed one.</summary>
-    public static IClock Clock { get => ThisGame.Clock; set => ThisGame.Clock = value; }
+    public static IClock Clock => GameSession.CurrentOrNull?.Clock ?? SystemClock.Instance;
 
     DailyRewardSettings? dailyRewardSettings;
 
@@ -97,6 +97,5 @@ public sealed class DailyReward : GameBehaviour
     sealed class DailyRewardState
     {
         public DailyReward? instance;
-        public IClock Clock = SystemClock.Instance;
     }
 }

@@ -193,24 +193,6 @@ public class AccountSession : GameBehaviour
         context.Post(_ => action(), null);
     }
 
-    internal static void Reset()
-    {
-        if (ThisGame.auth != null) ThisGame.auth.StateChanged -= OnServiceStateChanged;
-        OnlineServices.OnServicesReady -= InitWhenReady;
-        ThisGame.waitingForServices = null;
-        ThisGame.auth = null;
-        ThisGame.trackedUser = null;
-        ThisGame.areServicesReady = false;
-        ThisGame.activeProviders = [];
-        activeProvidersLink.Clear();
-        ThisGame.mainThread = null;
-        ThisGame.OnLocalLinkStateChangedEvent = null;
-        ThisGame.OnAuthStateChangedEvent = null;
-        ThisGame.OnSignOutEvent = null;
-        ThisGame.webClientId = "";
-        ThisGame.authAnonymously = true;
-    }
-
     static AccountSessionState ThisGame => GameSession.Current.Part<AccountSessionState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>

@@ -22,7 +22,7 @@ public class PlayerRecords
 
     public static TimeSpan clientServerTimeOffset => GameSession.CurrentOrNull?.Existing<PlayerRecordsState>()?.clientServerTimeOffset ?? TimeSpan.Zero;
     /// <summary>The device clock; tests put a fixed one here.</summary>
-    public static IClock Clock { get => GameSession.CurrentOrNull?.Existing<PlayerRecordsState>()?.Clock ?? SystemClock.Instance; set => ThisGame.Clock = value; }
+    public static IClock Clock => GameSession.CurrentOrNull?.Clock ?? SystemClock.Instance;
 
     public List<Contest> contests = new();
     public bool Connected { get; private set; }
@@ -497,18 +497,6 @@ public class PlayerRecords
         _ => "the save file cannot be written",
     });
 
-    internal static void Reset()
-    {
-        if (ThisGame.instance != null)
-        {
-            foreach (var s in ThisGame.instance.subscriptions) s.Dispose();
-            ThisGame.instance.subscriptions.Clear();
-        }
-        ThisGame.instance = null;
-        ThisGame.clientServerTimeOffset = TimeSpan.Zero;
-        Clock = SystemClock.Instance;
-    }
-
     static PlayerRecordsState ThisGame => GameSession.Current.Part<PlayerRecordsState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
@@ -516,7 +504,6 @@ public class PlayerRecords
     {
         public PlayerRecords? instance;
         public TimeSpan clientServerTimeOffset;
-        public IClock Clock = SystemClock.Instance;
 
         // The game's live subscriptions end with it.
         public void Dispose()
