@@ -70,6 +70,9 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
 
     /// <summary>True while the city dialog (or the event's) is up.</summary>
     public bool IsDialogOpen => dialogOpen;
+    /// <summary>The city's dialog is open, faded in and slid all the way in, so its buttons are where they are drawn.</summary>
+    public bool IsDialogInPlace => dialogOpen && cityDialog != null && cityDialogTransform != null && cityDialog.gameObject.activeInHierarchy
+        && cityDialog.alpha >= endCityDialogAlpha - 0.01f && Vector2.Distance(cityDialogTransform.anchoredPosition, endCityDialogPosition) < 0.5f;
     public bool IsHintShown => hint != null && hint.gameObject.activeSelf;
 
     protected override void Awake()
