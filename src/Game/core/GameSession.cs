@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Services;
 
 namespace Glintwhistle.Game.Core;
@@ -28,6 +29,14 @@ public sealed class GameSession : IDisposable
 
     // The game-wide services, each made on first use. Scenes and components reach them through
     // their own loop's session (`Session` on a component), never through the process.
+
+    Words? words;
+
+    /// <summary>The interface language: the word tables, fonts and clips of the language in use.</summary>
+    public Words Words => words ??= new Words(Loop);
+
+    /// <summary>The words if this game has chosen its language yet, without choosing it.</summary>
+    internal Words? WordsIfMade => words;
 
     /// <summary>Whether the player's progress is reaching the disk.</summary>
     public SaveHealth SaveHealth => Part<SaveHealth>();

@@ -272,12 +272,12 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
         if (userIdText != null)
         {
             var user = AccountSession.user;
-            userIdText.text = user == null ? "" : Multilanguage.Format("loading_user_id", user.UserId);
+            userIdText.text = user == null ? "" : Session.Words.Format("loading_user_id", user.UserId);
         }
         counter++;
         if (counter % TicksPerDot != 0) return;
         dotsAmount = (dotsAmount + 1) % 4;
-        if (loadingText != null) loadingText.text = Multilanguage.GetWord("quit_loading") + new string('.', dotsAmount);
+        if (loadingText != null) loadingText.text = Session.Words.Get("quit_loading") + new string('.', dotsAmount);
     }
 
     static void Turn(Image? image, float degrees)

@@ -254,7 +254,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         if (asEvent && city.Contest != null)
         {
             Write(dialogNameText, city.Contest.name.Length > 0 ? city.Contest.name : data?.DisplayName ?? "");
-            Write(dialogProgressText, Multilanguage.Format(city.Contest.CurrentState == Contest.State.Finished ? "event_reward_expires_in" : "event_ends_in", UIController.CountdownText(city.Contest.TimeSpan)));
+            Write(dialogProgressText, this.Session.Words.Format(city.Contest.CurrentState == Contest.State.Finished ? "event_reward_expires_in" : "event_ends_in", UIController.CountdownText(city.Contest.TimeSpan)));
             var eventSave = SaveBook.GameSave?.eventCities;
             Write(dialogMoneyText, eventSave != null && city.cityId < eventSave.Length ? UIController.DoubleToString(eventSave[city.cityId].money) : "");
             return;
@@ -268,8 +268,8 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
             return;
         }
         var c = CultureInfo.InvariantCulture;
-        string progress = Multilanguage.Format("map_city_progress", record.pedestalsEnabled.ToString(c), data.pedestalsAmount.ToString(c), record.repairPointsEnabled.ToString(c), data.repairsAmount.ToString(c));
-        if (record.prestigeMultiplier > 1) progress += "   " + Multilanguage.Format("map_city_multiplier", record.prestigeMultiplier.ToString(c));
+        string progress = this.Session.Words.Format("map_city_progress", record.pedestalsEnabled.ToString(c), data.pedestalsAmount.ToString(c), record.repairPointsEnabled.ToString(c), data.repairsAmount.ToString(c));
+        if (record.prestigeMultiplier > 1) progress += "   " + this.Session.Words.Format("map_city_multiplier", record.prestigeMultiplier.ToString(c));
         Write(dialogProgressText, progress);
         Write(dialogMoneyText, UIController.DoubleToString(record.money));
     }

@@ -67,7 +67,7 @@ public sealed class MultilanguageSmartText : GameBehaviour
     {
         Remember();
         if (widget == null) return;
-        var word = Multilanguage.GetWord(key);
+        var word = Session.Words.Get(key);
         widget.text = textProcessor != null ? textProcessor(word) : word;
         ApplyFont(widget, font);
         initedLanguage = Multilanguage.CurrentLanguage;

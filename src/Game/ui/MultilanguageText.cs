@@ -15,7 +15,7 @@ public sealed class MultilanguageText : GameBehaviour
         var widget = GetComponent<Text>();
         if (widget != null)
         {
-            widget.text = Multilanguage.GetWord(key);
+            widget.text = Session.Words.Get(key);
             MultilanguageSmartText.ApplyFont(widget, font);
         }
         Destroy(this);

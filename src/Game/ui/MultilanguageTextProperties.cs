@@ -24,7 +24,7 @@ public sealed class MultilanguageTextProperties : GameBehaviour
             inited = true;
         }
         if (widget == null) return;
-        var word = Multilanguage.GetWord(key);
+        var word = Session.Words.Get(key);
         widget.text = textProcessor != null ? textProcessor(word) : word;
         MultilanguageSmartText.ApplyFont(widget, font);
         var language = Multilanguage.CurrentLanguage;

@@ -199,7 +199,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         var current = Multilanguage.CurrentLanguage;
         if (languageButtonLabel != null)
         {
-            languageButtonLabel.text = Multilanguage.GetWord(Multilanguage.LanguageNameKey);
+            languageButtonLabel.text = Session.Words.Get(Multilanguage.LanguageNameKey);
             languageButtonLabel.font = null;
         }
         foreach (var (l, button) in languageButtons)
@@ -223,7 +223,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
             var lip = vibrationToggle.transform.parent!.GetChild(0).gameObject.GetComponent<Image>();
             if (lip != null) lip.color = on ? UiPalette.GoShade : UiPalette.DisabledShade;
         }
-        if (vibrationLabel != null) vibrationLabel.text = Multilanguage.GetWord(on ? "settings_on" : "settings_off");
+        if (vibrationLabel != null) vibrationLabel.text = Session.Words.Get(on ? "settings_on" : "settings_off");
     }
 
     // Resetting throws away the city's whole progress, so the button only asks; the question covers
@@ -331,7 +331,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
             var lip = batteryToggle.transform.parent!.GetChild(0).gameObject.GetComponent<Image>();
             if (lip != null) lip.color = on ? UiPalette.GoShade : UiPalette.DisabledShade;
         }
-        if (batteryLabel != null) batteryLabel.text = Multilanguage.GetWord(on ? "settings_on" : "settings_off");
+        if (batteryLabel != null) batteryLabel.text = Session.Words.Get(on ? "settings_on" : "settings_off");
     }
 
     public void UserAgreementButton()
