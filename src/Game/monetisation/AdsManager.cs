@@ -37,6 +37,7 @@ public static class AdsManager
     static int interstitialRetryAttempt { get => ThisGame.interstitialRetryAttempt; set => ThisGame.interstitialRetryAttempt = value; }
     static int rewardedRetryAttempt { get => ThisGame.rewardedRetryAttempt; set => ThisGame.rewardedRetryAttempt = value; }
     static bool bannerWanted { get => ThisGame.bannerWanted; set => ThisGame.bannerWanted = value; }
+    static Func<string>? bannerPlace { get => ThisGame.bannerPlace; set => ThisGame.bannerPlace = value; }
 
     /// <summary>Raised for every load, display, reward and close the modules report.</summary>
     public static event Action<AdEvent>? EventRaised { add => ThisGame.EventRaised += value; remove => ThisGame.EventRaised -= value; }
@@ -174,12 +175,13 @@ public static class AdsManager
         interstitialModule!.ShowInterstitial();
     }
 
-    /// <summary>Shows the banner strip, unless the settings switch banners off.</summary>
-    public static void ShowBanner()
+    /// <summary>Shows the banner strip, unless the settings switch banners off; <paramref name="place"/> names the city it is shown in, when it is.</summary>
+    public static void ShowBanner(Func<string>? place = null)
     {
         EnsureInitialised();
         bannerWanted = true;
-        if (bannerModule is { isInitialized: true } m) m.ShowBanner();
+        bannerPlace = place;
+        if (bannerModule is { isInitialized: true } m) m.ShowBanner(place);
     }
 
     public static void HideBanner()
@@ -199,7 +201,7 @@ public static class AdsManager
         module.isInitialized = true;
         if (ReferenceEquals(module, rewardedModule)) module.RequestRewardedVideo();
         if (ReferenceEquals(module, interstitialModule)) module.RequestInterstitial();
-        if (ReferenceEquals(module, bannerModule) && bannerWanted) module.ShowBanner();
+        if (ReferenceEquals(module, bannerModule) && bannerWanted) module.ShowBanner(bannerPlace);
         ThisGame.ModuleInitialised?.Invoke(module.ModuleType);
         Write($"{module.ModuleType} is initialized!");
     }
@@ -334,6 +336,7 @@ public static class AdsManager
         public int interstitialRetryAttempt = RetryAttemptDefaultValue;
         public int rewardedRetryAttempt = RetryAttemptDefaultValue;
         public bool bannerWanted;
+        public Func<string>? bannerPlace;
         public Action<AdEvent>? EventRaised;
         public Action<string>? ModuleInitialised;
         public Action<string>? ErrorMessageShown;

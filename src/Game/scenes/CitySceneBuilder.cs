@@ -87,7 +87,7 @@ public static class CitySceneBuilder
         new GameObject("Promotion").AddComponent(new PromotionUIController { context = context });
         new GameObject("Welcome Back").AddComponent(new WelcomeBackUIController { context = context });
         new GameObject("Prestige").AddComponent(new PrestigeUIBehavior { context = context });
-        new GameObject("Sponsor Banner Spot").AddComponent<CityBannerSpot>();
+        new GameObject("Sponsor Banner Spot").AddComponent(new CityBannerSpot { city = city });
         new GameObject("Upgrade Panel").AddComponent<UpdateUIController>();
         new GameObject("Buy Panel").AddComponent(new BuyPedestalUIController { context = context });
         new GameObject("Manager Sheet").AddComponent(new ManagerUIController { context = context });
