@@ -68,6 +68,7 @@ public partial class GameUIController
 
         var prestigePill = UiKit.Panel("Prestige", buttons, UiKit.TopLeft, new Vector2(170, 76), new Vector2(40, y - 124), UiPalette.Panel, 38f, new Vector2(0, 0.5f));
         prestigeObject = prestigePill.gameObject;
+        solidParts.Add(prestigePill.rectTransform);
         UiKit.Icon("Star", prestigePill.transform, UiIcons.Prestige, new Vector2(0, 0.5f), 64f, new Vector2(44, 0), UiKit.Centre);
         prestige = UiKit.Label("Multiplier", prestigePill.transform, new Vector2(0, 0.5f), new Vector2(90, 60), new Vector2(80, 0), "x1", 40, UiPalette.Accent, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         prestigePill.gameObject.AddComponent<Button>().onClick.AddListener(PrestigeUIBehavior.ShowPanel);
@@ -87,6 +88,8 @@ public partial class GameUIController
     {
         var button = UiKit.IconButton(name, row ?? buttons!, icon, UiKit.TopLeft, size, new Vector2(x, y), face, lip, onClick, UiKit.Centre);
         var plate = UiKit.Panel("Caption", button.transform, UiKit.Bottom, new Vector2(CaptionWidth(Multilanguage.GetWord(captionKey)), 32), new Vector2(0, -10), UiPalette.Ink.WithAlpha(0.88f), 16f, UiKit.Centre);
+        solidParts.Add(button.rectTransform);
+        solidParts.Add(plate.rectTransform);
         plate.raycastTarget = false;
         var caption = UiKit.Label("Text", plate.transform, "", ButtonCaptionSize, UiPalette.Text);
         var tooltip = button.gameObject.AddComponent<Tooltip>();
@@ -114,6 +117,7 @@ public partial class GameUIController
         holder.sizeDelta = new Vector2(0, -46);
         holder.anchoredPosition = new Vector2(0, -8);
         holder.gameObject.AddComponent<Button>().onClick.AddListener(SwapShops);
+        solidParts.Add(holder);
         areaTooltip = holder.gameObject.AddComponent<Tooltip>();
         toRepareIcon = UiKit.Icon("Icon", face.transform, UiIcons.Repair, new Vector2(0, 0.5f), 70f, new Vector2(62, 0), UiKit.Centre);
         toRepairText = UiKit.Label("Label", face.transform, new Vector2(0, 0.5f), new Vector2(230, 70), new Vector2(106, 0), Multilanguage.GetWord("hud_service"), 44, UiPalette.Ink, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
@@ -152,10 +156,11 @@ public partial class GameUIController
         counter.gameObject.AddComponent<Button>().onClick.AddListener(() => { if (IsActive) open(); });
     }
 
-    static RectTransform Indicator(Transform hud, string name, Sprite icon, Color accent, Vector2 at, out Text amount, int fontSize, float height = 88)
+    RectTransform Indicator(Transform hud, string name, Sprite icon, Color accent, Vector2 at, out Text amount, int fontSize, float height = 88)
     {
         var rect = UiKit.Rect(name, hud, UiKit.TopRight, new Vector2(400, height), at, UiKit.TopRight);
         var pill = UiKit.Panel("Pill", rect, UiKit.Centre, Vector2.Zero, Vector2.Zero, UiPalette.Panel, height / 2f);
+        solidParts.Add(pill.rectTransform);
         pill.rectTransform.anchorMin = Vector2.Zero;
         pill.rectTransform.anchorMax = Vector2.One;
         pill.rectTransform.sizeDelta = Vector2.Zero;
