@@ -139,15 +139,32 @@ public partial class GameUIController
         UiKit.Icon("Icon", tokens.transform, UiIcons.AdToken, new Vector2(0, 0.5f), 54f, new Vector2(34, 0), UiKit.Centre);
         adToken = UiKit.Label("Amount", tokens.transform, new Vector2(1, 0.5f), new Vector2(80, 56), new Vector2(-14, 0), "0", 38, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
         performanceIndicator = Indicator(hud, "Performance Indicator", UiIcons.Money, UiPalette.Money, PerformanceShown, out performance, 36, height: 70);
-        performanceIndicator.sizeDelta = new Vector2(300, 70);
+        performanceIndicator.sizeDelta = new Vector2(IncomeWidth, 70);
         performance.color = UiPalette.TextMuted;
-        // The promotion's badge rides on the income line, which it doubles.
-        var badge = UiKit.Panel("Promotion Badge", performanceIndicator, new Vector2(0, 0.5f), new Vector2(104, 64), new Vector2(-12, 0), UiPalette.Accent, 32f, new Vector2(1, 0.5f));
+        performance.Fitted();
+        SizeIncomeLine(false);
+        // The promotion's badge rides inside the income line, which it doubles; the line widens to the
+        // column's width for it, so the badge covers nothing the column does not, and slides away with it.
+        var badge = UiKit.Panel("Promotion Badge", performanceIndicator, new Vector2(0, 0.5f), new Vector2(BadgeWidth, 58), new Vector2(6, 0), UiPalette.Accent, 29f, new Vector2(0, 0.5f));
         badge.raycastTarget = false;
         UiKit.Label("Text", badge.transform, "x2", 40, UiPalette.Ink);
         promotionBadge = badge.rectTransform;
         promotionBadge.localScale = new Vector3(0f, 0f, 1f);
         badge.gameObject.SetActive(false);
+    }
+
+    // The income line's width without and with the badge, and the badge's.
+    const float IncomeWidth = 300f, IncomeWithBadgeWidth = 400f, BadgeWidth = 104f;
+
+    /// <summary>The income line as wide as it is with or without the badge, its figure kept right of the badge.</summary>
+    void SizeIncomeLine(bool withBadge)
+    {
+        if (performanceIndicator == null || performance == null) return;
+        float width = withBadge ? IncomeWithBadgeWidth : IncomeWidth;
+        performanceIndicator.sizeDelta = new Vector2(width, performanceIndicator.sizeDelta.Y);
+        var amount = performance.rectTransform;
+        float right = -amount.anchoredPosition.X;
+        amount.sizeDelta = new Vector2(width - right - (withBadge ? BadgeWidth + 18f : 24f), amount.sizeDelta.Y);
     }
 
     static void OpensShop(Transform? counter, Action open)

@@ -213,12 +213,17 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         Tween.Kill(badge);
         if (on)
         {
+            SizeIncomeLine(true);
             badge.gameObject.SetActive(true);
             UiTween.Scale(badge, 1f, TransitionTime, Ease.BackOut);
             return;
         }
         if (!badge.gameObject.activeSelf) return;
-        UiTween.Scale(badge, 0f, TransitionTime, Ease.QuadIn).OnComplete(() => badge.gameObject.SetActive(false));
+        UiTween.Scale(badge, 0f, TransitionTime, Ease.QuadIn).OnComplete(() =>
+        {
+            badge.gameObject.SetActive(false);
+            SizeIncomeLine(false);
+        });
     }
 
     // The HUD's buttons, captions and counters: what the city's labels keep clear of.
