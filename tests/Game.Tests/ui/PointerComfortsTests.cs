@@ -98,6 +98,64 @@ public sealed class PointerComfortsTests : IDisposable
     }
 }
 
+/// <summary>The marker over the point under the pointer keeps clear of the HUD.</summary>
+public sealed class PointMarkerTests
+{
+    static Vector2 ScreenPoint(Vector3 world)
+    {
+        var p = CameraController.MainCamera!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Over the service area the first lift stands high in the view, so a marker at its usual height would be behind the money counter.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_marker_over_a_point_near_the_top_comes_down_clear_of_the_hud(int width, int height)
+    {
+        using var city = new CityFixture(pedestals: 2, repairs: 4, width: width, height: height);
+        city.Level.enabled = false;
+        var host = city.Host;
+        host.RunFrames(HudEntrance.DelayFrames + 60);
+        Pointer.TapUi(host, GameUIController.instance!.toRepair!);
+        host.RunSeconds(4);
+        var camera = CameraController.MainCamera!;
+        var hudRects = new List<Rect>();
+        GameUIController.instance!.SolidRects(hudRects);
+        // Pan along the lifts until one stands where its marker at the usual height would be behind the HUD.
+        bool UsualUnderHud(RepairPointController r)
+        {
+            var at = camera.WorldToScreenPoint(r.transform.position + new Vector3(0f, PointHighlight.Height, 0f));
+            return at.Y < 0 || hudRects.Any(h => h.Contains(new Vector2(at.X, at.Y)));
+        }
+        RepairPointController? repair = null;
+        for (int step = 0; step < 20 && repair == null; step++)
+        {
+            repair = Enumerable.Range(0, 4).Select(city.Repair).FirstOrDefault(UsualUnderHud);
+            if (repair != null) break;
+            host.Drag(new Vector2(width * 0.6f, height * 0.6f), new Vector2(width * 0.6f - 40, height * 0.6f));
+            host.FlushInput();
+            host.RunSeconds(1);
+        }
+        Assert.True(repair != null, "somewhere along the service area a lift stands high enough for its marker to be behind the HUD");
+        var road = ScreenPoint(repair.leftRoad!.position + new Vector3(0f, 0.1f, -RepairPointController.RoadLength / 2f));
+        host.MovePointer(road);
+        host.RunFrames(2);
+        var highlight = GameObject.FindObjectOfType<PointHighlight>()!;
+        Assert.Same(repair, highlight.Marked);
+        var marker = GameObject.Find("Point Marker")!;
+        Assert.True(marker.activeSelf, "the marker shows, lower");
+        Assert.InRange(highlight.ShownHeight, PointHighlight.LowestHeight, PointHighlight.Height - 0.1f);
+        // The cone's tip, middle, rim and sides, wherever its bob has it now.
+        foreach (var d in new[] { new Vector3(0f, -0.7f, 0f), Vector3.Zero, new Vector3(0f, 0.7f, 0f), new Vector3(-0.7f, 0.7f, 0f), new Vector3(0.7f, 0.7f, 0f), new Vector3(0f, 0.7f, 0.7f), new Vector3(0f, 0.7f, -0.7f) })
+        {
+            var p = camera.WorldToScreenPoint(marker.transform.position + d);
+            Assert.True(p.Y >= 0 && p.Y <= height, $"the marker at {p} is on the screen");
+            Assert.DoesNotContain(hudRects, r => r.Contains(new Vector2(p.X, p.Y)));
+        }
+    }
+}
+
 public sealed class WindowPlacementTests : IDisposable
 {
     readonly DeviceFolder device = new("gw-window-");
