@@ -78,6 +78,59 @@ public sealed class PointerComfortsTests : IDisposable
         Assert.Null(GameObject.FindObjectOfType<PointHighlight>()!.Marked);
     }
 
+    /// <summary>Every help line of the HUD, each shown in turn: none covers another of the HUD's buttons or counters (the settings' used to cover the prestige button).</summary>
+    [Fact]
+    public void No_tooltip_of_the_hud_covers_another_of_its_controls()
+    {
+        var pane = TooltipPane.instance!;
+        var hud = GameUIController.instance!;
+        var tips = hud.GetComponentsInChildren<Tooltip>().Where(t => t.gameObject.activeInHierarchy && t.text.Length > 0).ToList();
+        Assert.Contains(tips, t => t.gameObject.name == "Settings");
+        Assert.Contains(tips, t => t.gameObject.name == "Prestige");
+        var rects = new List<Rect>();
+        foreach (var tip in tips)
+        {
+            fx.Host.MovePointer(((RectTransform)tip.transform).GetScreenRect().center);
+            fx.Host.RunSeconds(TooltipPane.HoverDelay + 0.2);
+            Assert.Same(tip, pane.Showing);
+            var shown = pane.Pane!.GetScreenRect();
+            Assert.True(shown.x >= 0 && shown.xMax <= Screen.width && shown.y >= 0 && shown.yMax <= Screen.height, $"{tip.gameObject.name}'s help {shown} on the screen");
+            rects.Clear();
+            hud.SolidRects(rects);
+            var own = ((RectTransform)tip.transform).GetScreenRect();
+            var under = tip.Rect.GetScreenRect();
+            var covered = rects.Where(r => !r.Overlaps(own) && !r.Overlaps(under) && r.Overlaps(shown)).ToList();
+            Assert.True(covered.Count == 0, $"{tip.gameObject.name}'s help {shown} covers {string.Join(", ", covered)}");
+            fx.Host.MovePointer(new Vector2(640, 400));
+            fx.Host.RunFrames(2);
+        }
+    }
+
+    /// <summary>A pressed control's help goes at once and stays away while the pointer rests there; it comes back after the pointer has left and returned.</summary>
+    [Fact]
+    public void A_press_puts_the_help_away_until_the_pointer_leaves_the_control()
+    {
+        var pane = TooltipPane.instance!;
+        var area = GameUIController.instance!.toRepair!.GetComponentInChildren<Tooltip>()!;
+        var at = ((RectTransform)area.transform).GetScreenRect().center;
+        fx.Host.MovePointer(at);
+        fx.Host.RunSeconds(TooltipPane.HoverDelay + 0.2);
+        Assert.Same(area, pane.Showing);
+
+        fx.Host.Tap(at);
+        fx.Host.FlushInput();
+        Assert.Null(pane.Showing);
+        Assert.False(fx.Level.isShopOpen, "the press went to the control: over to the service area");
+        fx.Host.RunSeconds(2);   // the switch bounces under the still pointer meanwhile
+        Assert.Null(pane.Showing);
+
+        fx.Host.MovePointer(new Vector2(640, 400));
+        fx.Host.RunFrames(2);
+        fx.Host.MovePointer(at);
+        fx.Host.RunSeconds(TooltipPane.HoverDelay + 0.2);
+        Assert.Same(area, pane.Showing);
+    }
+
     [Fact]
     public void Tooltips_name_the_keys_of_what_they_explain_over_the_HUD_and_over_the_upgrade_sheet()
     {
