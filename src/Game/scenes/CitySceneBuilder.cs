@@ -197,6 +197,7 @@ public static class CitySceneBuilder
             preset = from.Economy.Pedestals[i],
             carInfo = i < from.Cars.Count ? from.Cars[i] : null,
             carpetBlock = carpet,
+            queueSide = MathF.Max(0f, layout.carpetWidth / 2f - PedestalController.QueueClearOfFence),
             doors = doors,
             pedestalCloth = cloth,
             signTransform = sign.transform,
