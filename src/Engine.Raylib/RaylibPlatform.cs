@@ -170,6 +170,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         return (float)delta;
     }
 
+    static readonly System.Numerics.Vector2 OutsideWindow = new(-10000f, -10000f);
+
     public void PollInput(InputState state)
     {
         state.pointerPosition = RL.Raylib.GetMousePosition();
@@ -178,6 +180,9 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         state.pointerReleased = RL.Raylib.IsMouseButtonReleased(RL.MouseButton.Left);
         state.scrollDelta = RL.Raylib.GetMouseWheelMove();
         state.panHeld = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right) || RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle);
+        // A pointer that has left the window is over nothing of it (raylib keeps its last place), so
+        // hover, tooltips and markers end; a drag that runs outside keeps following it.
+        if (!RL.Raylib.IsCursorOnScreen() && !state.pointerHeld && !state.panHeld) state.pointerPosition = OutsideWindow;
         foreach (var (key, raylib) in Keys)
         {
             if (RL.Raylib.IsKeyPressed(raylib)) state.keysPressed.Add(key);

@@ -56,7 +56,7 @@ public sealed class CityFixture : IDisposable
     public HumanController CustomerAt(PedestalController pedestal)
     {
         var customer = Level.CustomersPool!.GetPooledComponent(true)!;
-        customer.transform.position = pedestal.transform.position + new Vector3(2f, 0f, -6f - pedestal.Queue.Count);
+        customer.transform.position = pedestal.transform.position + new Vector3(pedestal.queueSide, 0f, -6f - pedestal.Queue.Count);
         return customer;
     }
 

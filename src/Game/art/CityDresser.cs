@@ -64,7 +64,7 @@ public static class CityDresser
 
         var lookObject = GameObject.Create(LookName, cityRoot.transform);
         var cityLook = lookObject.AddComponent(new CityLook());
-        cityLook.Init(art, models, lookObject.transform, dressing.people.tops);
+        cityLook.Init(art, models, lookObject.transform, dressing.people.tops, level.path);
         if (level.managerController is { } manager)
         {
             ManagerDeskLook.Attach(manager, art, labels, SalesPointLook.SingleArrow, SalesPointLook.DoubleArrow);

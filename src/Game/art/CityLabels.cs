@@ -7,11 +7,16 @@ namespace Glintwhistle.Game.Art;
 /// <summary>
 /// The level labels over the sales points ("LEVEL 3", "UNLOCK"): texts on one screen canvas,
 /// moved each frame to where their point appears, so they stay upright and readable from any
-/// camera pose. A label's text is only written when it changes, so a quiet city makes no strings.
+/// camera pose. A label stays wholly on the screen (one whose point is near an edge is pushed in
+/// rather than cut off) and is hidden while it would lie under a button or counter of the HUD,
+/// which it would otherwise slide under. A label's text is only written when it changes, so a
+/// quiet city makes no strings.
 /// </summary>
 public sealed class CityLabels : GameBehaviour
 {
     public const int FontSize = 22;
+    /// <summary>How far a label keeps from the screen's edges, in canvas units.</summary>
+    public const float EdgeMargin = 6f;
     static readonly Vector2 PictureSize = new(64, 40);
     static readonly Color Ink = new(1f, 1f, 1f);
     static readonly Color Plate = new(0.08f, 0.1f, 0.16f, 0.78f);
@@ -41,6 +46,7 @@ public sealed class CityLabels : GameBehaviour
     }
 
     readonly List<Label> labels = new();
+    readonly List<Rect> hudRects = new();
     Transform? canvas;
     Canvas? labelCanvas;
 
@@ -118,6 +124,20 @@ public sealed class CityLabels : GameBehaviour
     public Vector3 WorldPointOf(int index) => labels[index].anchor.position + labels[index].offset;
     public RectTransform RectOf(int index) => labels[index].rect;
 
+    /// <summary>The screen rect (pixels, y down) label <paramref name="index"/> takes, its picture included.</summary>
+    public Rect ScreenRectOf(int index)
+    {
+        var l = labels[index];
+        var rect = l.rect.GetScreenRect();
+        if (l.pictureImage is { } picture && picture.gameObject.activeSelf)
+        {
+            var p = picture.rectTransform.GetScreenRect();
+            float x = MathF.Min(rect.x, p.x), y = MathF.Min(rect.y, p.y);
+            return new Rect(x, y, MathF.Max(rect.xMax, p.xMax) - x, MathF.Max(rect.yMax, p.yMax) - y);
+        }
+        return rect;
+    }
+
     /// <summary>A point's text ("LEVEL 3", "UNLOCK") in the words of the language in use; other texts stay as they are.</summary>
     public static string InLanguage(string pointText)
     {
@@ -149,6 +169,9 @@ public sealed class CityLabels : GameBehaviour
         // in canvas units, so a projected pixel is divided by it exactly once.
         float scale = labelCanvas?.scaleFactor ?? 1f;
         if (!(scale > 0f)) scale = 1f;
+        hudRects.Clear();
+        Ui.GameUIController.instance?.SolidRects(hudRects);
+        float screenWidth = Screen.width / scale, screenHeight = Screen.height / scale;
         foreach (var l in labels)
         {
             string value = InLanguage(l, l.text());
@@ -159,19 +182,45 @@ public sealed class CityLabels : GameBehaviour
                 screen = camera!.WorldToScreenPoint(l.anchor.position + l.offset);
                 show = screen.Z > 0f && screen.X > -80 && screen.X < Screen.width + 80 && screen.Y > -40 && screen.Y < Screen.height + 40;
             }
+            Vector2 place = default;
+            Sprite? sprite = null;
+            if (show)
+            {
+                sprite = l.picture?.Invoke();
+                place = Inside(new Vector2(screen.X / scale, -screen.Y / scale), l.rect.sizeDelta, sprite != null ? PictureSize.X + 2f : 0f, screenWidth, screenHeight);
+                show = !UnderHud(place, l.rect.sizeDelta, sprite != null ? PictureSize.X + 2f : 0f, scale);
+            }
             if (l.rect.gameObject.activeSelf != show) l.rect.gameObject.SetActive(show);
             if (!show) continue;
-            if (l.pictureImage != null) ShowPicture(l.pictureImage, l.picture!());
+            if (l.pictureImage != null) ShowPicture(l.pictureImage, sprite);
             if (!ReferenceEquals(value, l.written) && value != l.written)
             {
                 l.written = value;
                 l.label.text = value;
                 l.plate.color = l.locked() ? LockPlate : Plate;
             }
-            var place = new Vector2(screen.X / scale, -screen.Y / scale);
             if (place == l.placed) continue;
             l.placed = place;
             l.rect.anchoredPosition = place;
         }
+    }
+
+    // A label's centre moved so that its plate, and its picture on the left, lie inside the screen.
+    static Vector2 Inside(Vector2 centre, Vector2 size, float pictureWidth, float screenWidth, float screenHeight)
+    {
+        float left = size.X / 2f + pictureWidth + EdgeMargin, right = screenWidth - size.X / 2f - EdgeMargin;
+        float top = -(size.Y / 2f + EdgeMargin), bottom = -(screenHeight - size.Y / 2f - EdgeMargin);
+        if (right >= left) centre.X = Math.Clamp(centre.X, left, right);
+        if (top >= bottom) centre.Y = Math.Clamp(centre.Y, bottom, top);
+        return centre;
+    }
+
+    bool UnderHud(Vector2 centre, Vector2 size, float pictureWidth, float scale)
+    {
+        if (hudRects.Count == 0) return false;
+        var rect = new Rect((centre.X - size.X / 2f - pictureWidth) * scale, (-centre.Y - size.Y / 2f) * scale, (size.X + pictureWidth) * scale, size.Y * scale);
+        foreach (var hud in hudRects)
+            if (hud.Overlaps(rect)) return true;
+        return false;
     }
 }

@@ -23,12 +23,16 @@ public sealed class CityLook : GameBehaviour
     CarModel[] models = [];
     CharacterGenerator? people;
 
+    // The customers' pavement path, along which each is seen in its own lane.
+    Vector3[] pavement = [];
+
     public CharacterGenerator? People => people;
     public int DressedCount => dressed.Count;
 
     /// <summary>Dresses the city's pools; <paramref name="tops"/> are the colours its people wear (the game's own when null).</summary>
-    public void Init(ArtMaterials materials, CarModel[] carModels, Transform container, Color[]? tops = null)
+    public void Init(ArtMaterials materials, CarModel[] carModels, Transform container, Color[]? tops = null, Vector3[]? pavementPath = null)
     {
+        pavement = pavementPath ?? [];
         art = materials;
         models = carModels;
         foreach (var settings in PeoplePools.Create(art.painted, container, PartsPerVariant, tops))
@@ -92,5 +96,14 @@ public sealed class CityLook : GameBehaviour
         person.transform.localRotation = Quaternion.Identity;
         person.transform.localScale = Vector3.One;
         if (go.transform.Find(ContactShadows.ChildName) == null) ContactShadows.Attach(go.transform, art.shadow, 1.1f, 1.1f);
+        if (salesperson || pavement.Length < 2 || go.GetComponent<HumanController>() is not { } customer) return;
+        go.AddComponent(new PavementLane
+        {
+            customer = customer,
+            from = pavement[0],
+            to = pavement[^1],
+            figure = person.transform,
+            shadow = go.transform.Find(ContactShadows.ChildName),
+        });
     }
 }

@@ -95,16 +95,23 @@ public static class RepairBayModels
         return b.ToMesh("bollard base");
     });
 
+    /// <summary>
+    /// How tall a raised bollard stands, its light included: no taller than the bollards sink
+    /// (<see cref="City.Obstraction.DownHeight"/>), so a lowered one is wholly under the road and cars
+    /// drive over it rather than through it.
+    /// </summary>
+    public const float BollardHeight = 0.46f, BollardLightAt = 0.43f;
+
     static readonly Lazy<Mesh> bollardTop = new(() =>
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, 0.4f, 0), 0.16f, 0.16f, 0.8f, 10, Yellow);
-        b.AddCylinder(new Vector3(0, 0.55f, 0), 0.165f, 0.165f, 0.1f, 10, Dark);
-        b.AddCylinder(new Vector3(0, 0.3f, 0), 0.165f, 0.165f, 0.1f, 10, Dark);
+        b.AddCylinder(new Vector3(0, 0.2f, 0), 0.16f, 0.16f, 0.4f, 10, Yellow);
+        b.AddCylinder(new Vector3(0, 0.32f, 0), 0.165f, 0.165f, 0.06f, 10, Dark);
+        b.AddCylinder(new Vector3(0, 0.17f, 0), 0.165f, 0.165f, 0.06f, 10, Dark);
         return b.ToMesh("bollard top");
     });
 
-    static readonly Lazy<Mesh> bollardLight = new(() => MeshBuilder.Cylinder(0.13f, 0.12f, 10, Color.white));
+    static readonly Lazy<Mesh> bollardLight = new(() => MeshBuilder.Cylinder(0.13f, 2f * (BollardHeight - BollardLightAt), 10, Color.white));
 
     static readonly Lazy<Mesh> entranceBoard = new(() =>
     {

@@ -60,7 +60,7 @@ public sealed class RepairPointLook : SalesPointLook
             if (post != null) post.localPosition = post.localPosition with { Z = BollardLine };
             PedestalLook.Put(b.movingTop.parent, RepairBayModels.BollardBase, art.painted);
             PedestalLook.Put(b.movingTop, RepairBayModels.BollardTop, art.painted);
-            var light = PedestalLook.Put(b.movingTop, RepairBayModels.BollardLight, Light(b.lightColor), new Vector3(0f, 0.86f, 0f));
+            var light = PedestalLook.Put(b.movingTop, RepairBayModels.BollardLight, Light(b.lightColor), new Vector3(0f, RepairBayModels.BollardLightAt, 0f));
             if (light != null) bollardLights.Add(light);
         }
 

@@ -242,8 +242,14 @@ public class LevelController : SceneSingleton<LevelController>
         var customer = CustomersPool.GetPooledComponent(customerRequest);
         if (customer == null) return;
         CustomersSpawned++;
-        customer.Init(path, RandomSource.Range(0, Math.Min(pedestalsEnabled, pedestals.Length)));
+        customer.Init(path, RandomSource.Range(0, Math.Min(pedestalsEnabled, pedestals.Length)), LaneOf(CustomersSpawned));
     }
+
+    /// <summary>
+    /// The lane of the n-th customer: the golden-ratio sequence over −1..1, so neighbours in time
+    /// are seen well apart across the pavement and the lanes fill evenly, with no random draw.
+    /// </summary>
+    public static float LaneOf(int n) => (float)((n * 0.6180339887498949) % 1.0) * 2f - 1f;
 
     void SendRepairCar()
     {

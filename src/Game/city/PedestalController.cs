@@ -31,6 +31,14 @@ public class PedestalController : SalesPointController
     /// <summary>The cloth material's "_Amount": 1 covered, 0 dissolved.</summary>
     public float clothAmount = 1f;
     public CarpetBlock carpetBlock = new();
+    /// <summary>
+    /// How far to the side of the pedestal's middle (+x) its queue stands: on the carpet, clear of
+    /// the rope fence along its edge. The scene sets it from the carpet's width.
+    /// </summary>
+    public float queueSide = DefaultQueueSide;
+    public const float DefaultQueueSide = 1.2f;
+    /// <summary>How far inside the fence the queue keeps, jitter included.</summary>
+    public const float QueueClearOfFence = 1.2f;
     /// <summary>The level label is shown.</summary>
     public bool upgradeCanvas = true;
     /// <summary>The label's picture: the car's picture, or the lock on a pedestal for sale.</summary>

@@ -1,4 +1,6 @@
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
+using System.Globalization;
 
 namespace Glintwhistle.Game.Meta;
 
@@ -17,6 +19,14 @@ public sealed class AchievementInfo
 
     /// <summary>What it is called, in the language in use.</summary>
     public string Title => Multilanguage.GetWord(titleKey);
-    /// <summary>What it asks for, in the language in use.</summary>
-    public string Description => Multilanguage.GetWord(descriptionKey);
+    /// <summary>What it asks for, in the language in use, its amount in the money notation in use.</summary>
+    public string Description => Written(Multilanguage.GetWord(descriptionKey));
+
+    /// <summary>
+    /// <paramref name="word"/> with its "{0}" filled by the target written as money is written now
+    /// ("Earn {0} in this city": "Earn 1B", "Earn 1.00e9"); a text without a place for it stays as it is.
+    /// </summary>
+    public string Written(string word) => word.Contains("{0}", StringComparison.Ordinal)
+        ? string.Format(CultureInfo.InvariantCulture, word, MoneyText.Format(requiredState))
+        : word;
 }

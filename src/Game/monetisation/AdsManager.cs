@@ -164,12 +164,13 @@ public static class AdsManager
         ThisGame.interstitialModule!.ShowInterstitial();
     }
 
-    /// <summary>Shows the banner strip, unless the settings switch banners off.</summary>
-    public static void ShowBanner()
+    /// <summary>Shows the banner strip, unless the settings switch banners off; <paramref name="place"/> names the city it is shown in, when it is.</summary>
+    public static void ShowBanner(Func<string>? place = null)
     {
         EnsureInitialised();
         ThisGame.bannerWanted = true;
-        if (ThisGame.bannerModule is { isInitialized: true } m) m.ShowBanner();
+        ThisGame.bannerPlace = place;
+        if (ThisGame.bannerModule is { isInitialized: true } m) m.ShowBanner(place);
     }
 
     public static void HideBanner()
@@ -189,7 +190,7 @@ public static class AdsManager
         module.isInitialized = true;
         if (ReferenceEquals(module, ThisGame.rewardedModule)) module.RequestRewardedVideo();
         if (ReferenceEquals(module, ThisGame.interstitialModule)) module.RequestInterstitial();
-        if (ReferenceEquals(module, ThisGame.bannerModule) && ThisGame.bannerWanted) module.ShowBanner();
+        if (ReferenceEquals(module, ThisGame.bannerModule) && ThisGame.bannerWanted) module.ShowBanner(ThisGame.bannerPlace);
         ThisGame.ModuleInitialised?.Invoke(module.ModuleType);
         Write($"{module.ModuleType} is initialized!");
     }
@@ -324,6 +325,7 @@ public static class AdsManager
         public int interstitialRetryAttempt = RetryAttemptDefaultValue;
         public int rewardedRetryAttempt = RetryAttemptDefaultValue;
         public bool bannerWanted;
+        public Func<string>? bannerPlace;
         public Action<AdEvent>? EventRaised;
         public Action<string>? ModuleInitialised;
         public Action<string>? ErrorMessageShown;

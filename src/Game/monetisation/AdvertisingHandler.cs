@@ -24,7 +24,8 @@ public abstract class AdvertisingHandler
     public abstract void ShowInterstitial();
     /// <summary>Shows the ready rewarded break; reports the reward when it was watched through, and its closing in every case.</summary>
     public abstract void ShowRewardedVideo();
-    public abstract void ShowBanner();
+    /// <summary>Shows the banner; <paramref name="place"/> names the city on screen, when there is one.</summary>
+    public abstract void ShowBanner(Func<string>? place);
     public abstract void HideBanner();
     public abstract void DestroyBanner();
     /// <summary>Whether a banner is on screen now.</summary>

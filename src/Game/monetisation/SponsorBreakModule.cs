@@ -110,22 +110,26 @@ public sealed class SponsorBreakModule : AdvertisingHandler
         return (car, city);
     }
 
-    public override void ShowBanner()
+    public override void ShowBanner(Func<string>? place)
     {
         if (!isInitialized || adsSettings is { bannersEnabled: false }) return;
+        var (car, city) = PickSponsor();
+        // The city the player is in, when there is one: the strip never sends them to another showroom.
+        Func<string>? cityName = place ?? (city == null ? null : () => city.DisplayName);
         if (banner == null || banner.IsDestroyed)
         {
             var go = new GameObject("Sponsor Banner");
             EngineObject.DontDestroyOnLoad(go);
-            var (car, city) = PickSponsor();
             banner = go.AddComponent(new SponsorBanner
             {
                 atTop = adsSettings?.bannerPosition == "Top",
-                line = city == null ? Multilanguage.Format("sponsor_banner_line_anywhere", car?.carName ?? "Glintwhistle") : Multilanguage.Format("sponsor_banner_line", car?.carName ?? "Glintwhistle", city.DisplayName),
+                carName = car?.carName ?? "Glintwhistle",
+                cityName = cityName,
                 clicked = () => AdsManager.ReportClicked(this, AdFormat.Banner),
             });
             AdsManager.ReportLoaded(this, AdFormat.Banner);
         }
+        else if (!banner.gameObject.activeSelf) banner.Advertise(car?.carName ?? "Glintwhistle", cityName);
         banner.gameObject.SetActive(true);
     }
 

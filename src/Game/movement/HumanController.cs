@@ -16,6 +16,8 @@ public class HumanController : GameBehaviour
     public const int LongestQueueJoined = 10;
     const float QueueJitter = 0.3f;
     const float WalkOnPause = 0.7f;
+    /// <summary>Where, to the +x of its pedestal, a walker leaves the pavement for the carpet.</summary>
+    public const float TurnOffSide = 2f;
     static readonly Vector3 Forward = new(0f, 0f, 1f), Back = new(0f, 0f, -1f), Left = new(-1f, 0f, 0f);
 
     /// <summary>Walking speed in units per second; set per customer template.</summary>
@@ -24,6 +26,11 @@ public class HumanController : GameBehaviour
     public float angularSpeed = 360f;
     public Vector3 angularRotationRepresentation;
     public int desiredCarType;
+    /// <summary>
+    /// The lane, −1 to 1 across the pavement's width, this walker is seen in while on the pavement;
+    /// the walk itself keeps to the path, so lanes change how a busy street looks, not its pace.
+    /// </summary>
+    public float lane;
     /// <summary>The scene's runner that plays this person's walks, handed over when the person is made.</summary>
     public HumansMovementController? movement;
     /// <summary>The city whose pedestals this person visits, handed over when the person is made.</summary>
@@ -58,10 +65,11 @@ public class HumanController : GameBehaviour
         pedestal = null;
     }
 
-    /// <summary>Starts a customer at the entrance end of <paramref name="pathToMove"/>, facing along it.</summary>
-    public void Init(IReadOnlyList<Vector3> pathToMove, int desiredCarType)
+    /// <summary>Starts a customer at the entrance end of <paramref name="pathToMove"/>, facing along it, seen in lane <paramref name="lane"/> (−1 to 1).</summary>
+    public void Init(IReadOnlyList<Vector3> pathToMove, int desiredCarType, float lane = 0f)
     {
         this.desiredCarType = desiredCarType;
+        this.lane = Math.Clamp(lane, -1f, 1f);
         transform.SetPositionAndRotation(pathToMove[0] + Left * 0.1f, Rotation.Euler(0f, 90f, 0f));
         angularRotationRepresentation = transform.eulerAngles;
         PreparePathToMove(pathToMove);
@@ -78,10 +86,13 @@ public class HumanController : GameBehaviour
             return;
         }
         int n = pathToMove.Count;
-        salespersonPosition = pedestal.transform.position + new Vector3(2f + RandomSource.Range(-QueueJitter, QueueJitter), 0f, -5f);
+        // The queue stands on the carpet, clear of its rope; the walker leaves the pavement a little
+        // further along and steps across to it.
+        float jitter = RandomSource.Range(-QueueJitter, QueueJitter);
+        salespersonPosition = pedestal.transform.position + new Vector3(pedestal.queueSide + jitter, 0f, -5f);
         route.Clear();
         for (int i = 0; i < n - 1; i++) route.Add(pathToMove[i]);
-        route.Add(new Vector3(salespersonPosition.X, 0f, pathToMove[n - 1].Z));
+        route.Add(new Vector3(pedestal.transform.position.X + TurnOffSide + jitter, 0f, pathToMove[n - 1].Z));
         HumansMovementController.MoveHuman(this, route, onRouteEnd);
     }
 

@@ -87,7 +87,7 @@ public static class CitySceneBuilder
         new GameObject("Promotion").AddComponent(new PromotionUIController { context = context });
         new GameObject("Welcome Back").AddComponent(new WelcomeBackUIController { context = context });
         new GameObject("Prestige").AddComponent(new PrestigeUIBehavior { context = context });
-        new GameObject("Sponsor Banner Spot").AddComponent<CityBannerSpot>();
+        new GameObject("Sponsor Banner Spot").AddComponent(new CityBannerSpot { city = city });
         new GameObject("Upgrade Panel").AddComponent<UpdateUIController>();
         new GameObject("Buy Panel").AddComponent(new BuyPedestalUIController { context = context });
         new GameObject("Manager Sheet").AddComponent(new ManagerUIController { context = context });
@@ -197,6 +197,7 @@ public static class CitySceneBuilder
             preset = from.Economy.Pedestals[i],
             carInfo = i < from.Cars.Count ? from.Cars[i] : null,
             carpetBlock = carpet,
+            queueSide = MathF.Max(0f, layout.carpetWidth / 2f - PedestalController.QueueClearOfFence),
             doors = doors,
             pedestalCloth = cloth,
             signTransform = sign.transform,

@@ -14,6 +14,9 @@ namespace Glintwhistle.Game.Scenes;
 /// </summary>
 public sealed class WorldMapInterface
 {
+    const int ControlsSize = 26;
+    const float ControlsPlateHeight = 46f, ControlsPlateMaxWidth = 900f;
+
     public static readonly Vector2 DialogSize = new(660f, 800f);
     public static readonly Vector2 HolderPosition = new(44f, -190f);
 
@@ -46,7 +49,15 @@ public sealed class WorldMapInterface
         UiKit.Label("Subtitle", list, UiKit.TopLeft, new Vector2(520, 44), new Vector2(46, -128), "", 30, UiPalette.TextMuted, TextAnchor.MiddleLeft, UiKit.TopLeft).Word("map_subtitle");
         ui.citiesHolder = list;
         ui.plates = UiKit.Rect("Plates", list, UiKit.TopLeft, new Vector2(CityPlateUI.Size.X, 860), HolderPosition, UiKit.TopLeft);
-        UiKit.Label("Controls", root, UiKit.BottomRight, new Vector2(700, 40), new Vector2(-40, 30), "", 26, UiPalette.TextMuted with { a = 0.8f }, TextAnchor.MiddleRight, UiKit.BottomRight).Word("map_controls");
+        // The controls' line sits on a plate of its own: the clouds drift behind this corner of the
+        // globe, and light text straight on a white cloud could not be read.
+        var controls = UiKit.Panel("Controls Plate", root, UiKit.BottomRight, new Vector2(700, ControlsPlateHeight), new Vector2(-30, 24), UiPalette.Ink.WithAlpha(0.88f), ControlsPlateHeight / 2f, UiKit.BottomRight);
+        controls.raycastTarget = false;
+        UiKit.Label("Controls", controls.transform, "", ControlsSize, UiPalette.TextMuted).Word("map_controls", word =>
+        {
+            controls.rectTransform.sizeDelta = new Vector2(MathF.Min(ControlsPlateMaxWidth, FontMetrics.Measure(word, ControlsSize).X + 44f), ControlsPlateHeight);
+            return word;
+        });
 
         // The player's account: secure the progress with an e-mail or Google, switch accounts, sign out.
         ui.account = UiKit.Button("Account", root, UiKit.TopRight, new Vector2(400, 64), new Vector2(-30, -26), UiPalette.Blue, UiPalette.BlueShade, OpenAccount, UiKit.TopRight);

@@ -19,6 +19,7 @@ public sealed class AchievementPanel : GameBehaviour
     public RectTransform? reward;
     public Button? collectButton;
     bool saveButtonState;
+    AchievementInfo? info;
 
     public int Id { get; private set; }
     public ScrollViewRow Row { get; private set; } = null!;
@@ -47,7 +48,8 @@ public sealed class AchievementPanel : GameBehaviour
         var info = id >= 0 && id < AchievementsDatabase.Shipped.achievements.Count ? AchievementsDatabase.Shipped.achievements[id] : null;
         int gold = info?.reward ?? 0;
         title = UiKit.Label("Title", t, new Vector2(0, 1), new Vector2(560, 50), new Vector2(150, -14), "", 36, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 1)).Word(info?.titleKey ?? "");
-        description = UiKit.Label("Description", t, new Vector2(0, 1), new Vector2(560, 40), new Vector2(150, -62), "", 26, UiPalette.TextMuted, TextAnchor.MiddleLeft, new Vector2(0, 1)).Word(info?.descriptionKey ?? "");
+        description = UiKit.Label("Description", t, new Vector2(0, 1), new Vector2(560, 40), new Vector2(150, -62), "", 26, UiPalette.TextMuted, TextAnchor.MiddleLeft, new Vector2(0, 1)).Word(info?.descriptionKey ?? "", word => info?.Written(word) ?? word);
+        this.info = info;
 
         var track = UiKit.Panel("Bar", t, new Vector2(0, 0), new Vector2(BarWidth, 30), new Vector2(150, 18), UiPalette.Ink, 15f, new Vector2(0, 0));
         track.raycastTarget = false;
@@ -92,6 +94,8 @@ public sealed class AchievementPanel : GameBehaviour
         }
         double need = book.RequiredState(id);
         double have = unlocked ? need : Math.Min(book.GetProgress(id), need);
+        // The amount in the description follows a change of the money notation too.
+        if (description != null && info != null && info.Description is var about && description.text != about) description.text = about;
         string text = Amount(have) + " / " + Amount(need);
         if (progressBarText != null && progressBarText.text != text) progressBarText.text = text;
     }

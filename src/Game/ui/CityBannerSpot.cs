@@ -4,9 +4,11 @@ using Glintwhistle.Game.Monetisation;
 
 namespace Glintwhistle.Game.Ui;
 
-/// <summary>Shows the sponsor strip while a city is on screen (when the advertising settings allow banners).</summary>
+/// <summary>Shows the sponsor strip while a city is on screen (when the advertising settings allow banners), naming that city.</summary>
 public sealed class CityBannerSpot : GameBehaviour
 {
-    protected override void OnEnable() => AdsManager.ShowBanner();
+    public Planet.CityData? city;
+
+    protected override void OnEnable() => AdsManager.ShowBanner(city is { } here ? () => here.DisplayName : null);
     protected override void OnDisable() => AdsManager.HideBanner();
 }

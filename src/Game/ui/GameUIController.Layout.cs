@@ -68,6 +68,7 @@ public partial class GameUIController
 
         var prestigePill = UiKit.Panel("Prestige", buttons, UiKit.TopLeft, new Vector2(170, 76), new Vector2(40, y - 124), UiPalette.Panel, 38f, new Vector2(0, 0.5f));
         prestigeObject = prestigePill.gameObject;
+        solidParts.Add(prestigePill.rectTransform);
         UiKit.Icon("Star", prestigePill.transform, UiIcons.Prestige, new Vector2(0, 0.5f), 64f, new Vector2(44, 0), UiKit.Centre);
         prestige = UiKit.Label("Multiplier", prestigePill.transform, new Vector2(0, 0.5f), new Vector2(90, 60), new Vector2(80, 0), "x1", 40, UiPalette.Accent, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         prestigePill.gameObject.AddComponent<Button>().onClick.AddListener(PrestigeUIBehavior.ShowPanel);
@@ -87,6 +88,8 @@ public partial class GameUIController
     {
         var button = UiKit.IconButton(name, row ?? buttons!, icon, UiKit.TopLeft, size, new Vector2(x, y), face, lip, onClick, UiKit.Centre);
         var plate = UiKit.Panel("Caption", button.transform, UiKit.Bottom, new Vector2(CaptionWidth(Multilanguage.GetWord(captionKey)), 32), new Vector2(0, -10), UiPalette.Ink.WithAlpha(0.88f), 16f, UiKit.Centre);
+        solidParts.Add(button.rectTransform);
+        solidParts.Add(plate.rectTransform);
         plate.raycastTarget = false;
         var caption = UiKit.Label("Text", plate.transform, "", ButtonCaptionSize, UiPalette.Text);
         var tooltip = button.gameObject.AddComponent<Tooltip>();
@@ -114,6 +117,7 @@ public partial class GameUIController
         holder.sizeDelta = new Vector2(0, -46);
         holder.anchoredPosition = new Vector2(0, -8);
         holder.gameObject.AddComponent<Button>().onClick.AddListener(SwapShops);
+        solidParts.Add(holder);
         areaTooltip = holder.gameObject.AddComponent<Tooltip>();
         toRepareIcon = UiKit.Icon("Icon", face.transform, UiIcons.Repair, new Vector2(0, 0.5f), 70f, new Vector2(62, 0), UiKit.Centre);
         toRepairText = UiKit.Label("Label", face.transform, new Vector2(0, 0.5f), new Vector2(230, 70), new Vector2(106, 0), Multilanguage.GetWord("hud_service"), 44, UiPalette.Ink, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
@@ -135,15 +139,32 @@ public partial class GameUIController
         UiKit.Icon("Icon", tokens.transform, UiIcons.AdToken, new Vector2(0, 0.5f), 54f, new Vector2(34, 0), UiKit.Centre);
         adToken = UiKit.Label("Amount", tokens.transform, new Vector2(1, 0.5f), new Vector2(80, 56), new Vector2(-14, 0), "0", 38, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
         performanceIndicator = Indicator(hud, "Performance Indicator", UiIcons.Money, UiPalette.Money, PerformanceShown, out performance, 36, height: 70);
-        performanceIndicator.sizeDelta = new Vector2(300, 70);
+        performanceIndicator.sizeDelta = new Vector2(IncomeWidth, 70);
         performance.color = UiPalette.TextMuted;
-        // The promotion's badge rides on the income line, which it doubles.
-        var badge = UiKit.Panel("Promotion Badge", performanceIndicator, new Vector2(0, 0.5f), new Vector2(104, 64), new Vector2(-12, 0), UiPalette.Accent, 32f, new Vector2(1, 0.5f));
+        performance.Fitted();
+        SizeIncomeLine(false);
+        // The promotion's badge rides inside the income line, which it doubles; the line widens to the
+        // column's width for it, so the badge covers nothing the column does not, and slides away with it.
+        var badge = UiKit.Panel("Promotion Badge", performanceIndicator, new Vector2(0, 0.5f), new Vector2(BadgeWidth, 58), new Vector2(6, 0), UiPalette.Accent, 29f, new Vector2(0, 0.5f));
         badge.raycastTarget = false;
         UiKit.Label("Text", badge.transform, "x2", 40, UiPalette.Ink);
         promotionBadge = badge.rectTransform;
         promotionBadge.localScale = new Vector3(0f, 0f, 1f);
         badge.gameObject.SetActive(false);
+    }
+
+    // The income line's width without and with the badge, and the badge's.
+    const float IncomeWidth = 300f, IncomeWithBadgeWidth = 400f, BadgeWidth = 104f;
+
+    /// <summary>The income line as wide as it is with or without the badge, its figure kept right of the badge.</summary>
+    void SizeIncomeLine(bool withBadge)
+    {
+        if (performanceIndicator == null || performance == null) return;
+        float width = withBadge ? IncomeWithBadgeWidth : IncomeWidth;
+        performanceIndicator.sizeDelta = new Vector2(width, performanceIndicator.sizeDelta.Y);
+        var amount = performance.rectTransform;
+        float right = -amount.anchoredPosition.X;
+        amount.sizeDelta = new Vector2(width - right - (withBadge ? BadgeWidth + 18f : 24f), amount.sizeDelta.Y);
     }
 
     static void OpensShop(Transform? counter, Action open)
@@ -152,10 +173,11 @@ public partial class GameUIController
         counter.gameObject.AddComponent<Button>().onClick.AddListener(() => { if (IsActive) open(); });
     }
 
-    static RectTransform Indicator(Transform hud, string name, Sprite icon, Color accent, Vector2 at, out Text amount, int fontSize, float height = 88)
+    RectTransform Indicator(Transform hud, string name, Sprite icon, Color accent, Vector2 at, out Text amount, int fontSize, float height = 88)
     {
         var rect = UiKit.Rect(name, hud, UiKit.TopRight, new Vector2(400, height), at, UiKit.TopRight);
         var pill = UiKit.Panel("Pill", rect, UiKit.Centre, Vector2.Zero, Vector2.Zero, UiPalette.Panel, height / 2f);
+        solidParts.Add(pill.rectTransform);
         pill.rectTransform.anchorMin = Vector2.Zero;
         pill.rectTransform.anchorMax = Vector2.One;
         pill.rectTransform.sizeDelta = Vector2.Zero;

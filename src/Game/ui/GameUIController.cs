@@ -213,12 +213,30 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         Tween.Kill(badge);
         if (on)
         {
+            SizeIncomeLine(true);
             badge.gameObject.SetActive(true);
             UiTween.Scale(badge, 1f, TransitionTime, Ease.BackOut);
             return;
         }
         if (!badge.gameObject.activeSelf) return;
-        UiTween.Scale(badge, 0f, TransitionTime, Ease.QuadIn).OnComplete(() => badge.gameObject.SetActive(false));
+        UiTween.Scale(badge, 0f, TransitionTime, Ease.QuadIn).OnComplete(() =>
+        {
+            badge.gameObject.SetActive(false);
+            SizeIncomeLine(false);
+        });
+    }
+
+    // The HUD's buttons, captions and counters: what the city's labels keep clear of.
+    readonly List<RectTransform> solidParts = new();
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the screen rects (pixels, y down) of the HUD's buttons,
+    /// captions and counters as they are on screen now; a part slid away adds where it went.
+    /// </summary>
+    public void SolidRects(List<Rect> into)
+    {
+        foreach (var part in solidParts)
+            if (part.gameObject.activeInHierarchy) into.Add(part.GetScreenRect());
     }
 
     /// <summary>Whether the "x2" badge is up.</summary>

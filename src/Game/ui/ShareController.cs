@@ -12,7 +12,9 @@ namespace Glintwhistle.Game.Ui;
 /// <summary>
 /// Sharing on the desktop, which has no share sheet: the message goes to the clipboard and, with
 /// the screenshot option, a picture of the city (as the player sees it) is saved to the user's
-/// pictures folder. A short note says what happened and where the picture is. One share at a time.
+/// pictures folder, or to the "pictures" folder inside the data folder when the run was given one
+/// (`--data-dir`), so such a run writes nothing outside it. A short note says what happened and
+/// where the picture is. One share at a time.
 /// </summary>
 public sealed class ShareController : SceneSingleton<ShareController>
 {
@@ -30,7 +32,10 @@ public sealed class ShareController : SceneSingleton<ShareController>
 
     public static ShareSettings ShareData => instance?.shareData ?? ShareSettings.Shipped;
 
-    /// <summary>Where pictures go; null uses the desktop's pictures folder (<see cref="UserFolders.Pictures"/>; tests put a folder of their own here).</summary>
+    /// <summary>The folder inside a given data folder that takes the pictures.</summary>
+    public const string DataFolderPictures = "pictures";
+
+    /// <summary>Where pictures go; null uses the data folder's or the desktop's pictures folder (<see cref="UserFolders.Pictures"/>; tests put a folder of their own here).</summary>
     public static string? PicturesFolderOverride { get => ThisGame.PicturesFolderOverride; set => ThisGame.PicturesFolderOverride = value; }
 
     public static string PicturesFolder
@@ -38,8 +43,8 @@ public sealed class ShareController : SceneSingleton<ShareController>
         get
         {
             if (!string.IsNullOrEmpty(PicturesFolderOverride)) return PicturesFolderOverride;
-            var pictures = UserFolders.Pictures();
-            return pictures;
+            if (GameLoop.CurrentOrNull?.Storage.UserDataDirSetting is { } dataDir) return Path.Combine(dataDir, DataFolderPictures);
+            return UserFolders.Pictures();
         }
     }
 

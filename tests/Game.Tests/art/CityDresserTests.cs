@@ -212,8 +212,15 @@ public class CityDresserTests
             if (!labels.IsShown(i)) continue;
             shown++;
             var expected = camera.WorldToScreenPoint(labels.WorldPointOf(i));
+            var point = new System.Numerics.Vector2(expected.X, expected.Y);
             var drawn = labels.RectOf(i).GetScreenRect();
-            Assert.True(System.Numerics.Vector2.Distance(new System.Numerics.Vector2(expected.X, expected.Y), drawn.center) < 1f,
+            var whole = labels.ScreenRectOf(i);
+            // On its point, or, for a point too near the edge for the whole label, pushed in just far enough to be whole.
+            bool onPoint = System.Numerics.Vector2.Distance(point, drawn.center) < 1f;
+            bool pushedIn = whole.x >= 0 && whole.xMax <= Screen.width && whole.y >= 0 && whole.yMax <= Screen.height
+                && MathF.Abs(point.X - drawn.center.X) <= drawn.width && MathF.Abs(point.Y - drawn.center.Y) <= drawn.height
+                && (point.X < whole.x + drawn.width / 2f + 1f || point.X > whole.xMax - drawn.width / 2f - 1f || point.Y < whole.y + drawn.height / 2f + 1f || point.Y > whole.yMax - drawn.height / 2f - 1f);
+            Assert.True(onPoint || pushedIn,
                 $"label {i} ('{labels.TextOf(i)}') {where} at {Screen.width}x{Screen.height}: drawn at {drawn.center}, its point is at ({expected.X:F1}, {expected.Y:F1})");
             Assert.True(drawn.center.X >= -80 && drawn.center.X <= Screen.width + 80 && drawn.center.Y >= -40 && drawn.center.Y <= Screen.height + 40,
                 $"label {i} is shown off screen at {drawn.center}");

@@ -89,21 +89,39 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Contains(colours, c => c.Item1 + c.Item2 + c.Item3 > 150);
     }
 
-    [Fact]
-    public void Sharing_in_a_window_saves_a_picture_of_the_city_to_the_pictures_folder_and_says_where()
+    /// <summary>
+    /// A run given a data folder keeps the picture inside it; a run without one puts it in the
+    /// desktop's pictures folder. Either way nothing else under the home folder gets a picture.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Sharing_in_a_window_saves_a_picture_of_the_city_and_says_where(bool withDataDir)
     {
         RequireCommands(("xvfb-run", "xvfb"), ("Xvfb", "xvfb"), ("xauth", "xauth"));
         var home = Path.Combine(scratch, "home");
+        var data = Path.Combine(scratch, "data");
         Directory.CreateDirectory(home);
-        var (code, stdout, stderr) = Run("xvfb-run", new[]
+        var args = new List<string>
         {
             "-a", "-s", "-screen 0 1280x720x24",
-            "dotnet", AppDll, "--scene", "NewYork", "--size", "1280x720", "--dev", "--panel", "share", "--frames", "400", "--data-dir", Path.Combine(scratch, "data"),
-        }, environment: new Dictionary<string, string> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config") });
+            "dotnet", AppDll, "--scene", "NewYork", "--size", "1280x720", "--dev", "--panel", "share", "--frames", "400",
+        };
+        if (withDataDir) args.AddRange(["--data-dir", data]);
+        var (code, stdout, stderr) = Run("xvfb-run", args, environment: new Dictionary<string, string>
+        {
+            ["HOME"] = home,
+            ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config"),
+            ["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share"),
+            ["XDG_STATE_HOME"] = Path.Combine(home, ".local", "state"),
+        });
         Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
 
-        var pictures = Path.Combine(home, "Pictures");
+        var pictures = withDataDir ? Path.Combine(data, "pictures") : Path.Combine(home, "Pictures");
         var saved = Assert.Single(Directory.GetFiles(pictures, "Glintwhistle Motors *.png"));
+        var everywhere = Directory.GetFiles(scratch, "*.png", SearchOption.AllDirectories);
+        Assert.Equal([saved], everywhere);
+        if (withDataDir) Assert.False(Directory.Exists(Path.Combine(home, "Pictures")), "nothing written to the desktop's pictures folder");
         Assert.Contains("[Share] picture saved to " + saved, stdout + stderr);
         var image = PngImage.Read(saved);
         Assert.Equal((1280, 720), (image.Width, image.Height));

@@ -53,6 +53,8 @@ public sealed class ShopWindowTests : IDisposable
         var app = screen.StartGame("--scene", "NewYork", "--size", $"{Width}x{Height}", "--data-dir", data, "--status-file", status);
         JsonNode? Shop() => VirtualScreen.Status(status)?["shop"];
         int StoredGold() => VirtualScreen.StoredSave(database)["gold"]!.GetValue<int>();
+        // What the game holds now; the save on the disk follows within a few seconds.
+        int Gold() => VirtualScreen.Status(status)?["gold"]?.GetValue<int>() ?? -1;
         void Press(Vector2 at) => screen.Press(at * Scale);
         // A press may land while something still slides in: press again until the game shows it took.
         void PressUntil(Vector2 at, Func<bool> took, string what)
@@ -71,19 +73,22 @@ public sealed class ShopWindowTests : IDisposable
 
         PressUntil(ShopButton, () => ShopSettledAt("top"), "the HUD's shop button did not open the shop");
         PressUntil(Pack300, () => VirtualScreen.Status(status)?["testStore"]?.GetValue<bool>() == true, "the 300 gold pack did not ask the test store");
-        PressUntil(StoreBuy, () => StoredGold() == 300, "confirming in the test store did not put the 300 gold in the save");
+        PressUntil(StoreBuy, () => Gold() == 300, "confirming in the test store did not grant the 300 gold");
+        Assert.True(VirtualScreen.WaitFor(() => StoredGold() == 300, 20), "the save does not hold the 300 gold");
 
         Assert.True(VirtualScreen.WaitFor(() => ShopSettledAt("top"), 10), "the shop did not come back after the purchase\n" + screen.Dump());
-        PressUntil(TakeFreeGold, () => StoredGold() == 305, "the free gold did not reach the save");
+        PressUntil(TakeFreeGold, () => Gold() == 305, "the free gold could not be taken");
+        Assert.True(VirtualScreen.WaitFor(() => StoredGold() == 305, 20), "the save does not hold the free gold");
 
         PressUntil(CloseShop, () => Shop() == null, "the shop did not close");
         PressUntil(MoneyCounter, () => Shop() is { } shop && (string?)shop["at"] == "money", "the money counter did not open the shop at its money");
         Assert.True(VirtualScreen.WaitFor(() => ShopSettledAt("money"), 10), "the shop did not scroll to its money offers\n" + screen.Dump());
-        PressUntil(FirstMoneyOffer, () =>
+        PressUntil(FirstMoneyOffer, () => Gold() == 295, "the money offer did not sell for 10 gold");
+        Assert.True(VirtualScreen.WaitFor(() =>
         {
             var stored = VirtualScreen.StoredSave(database);
             return stored["gold"]!.GetValue<int>() == 295 && stored["cities"]![0]!["money"]!.GetValue<double>() > money;
-        }, "the money offer did not sell: the save does not hold the money bought for 10 gold");
+        }, 20), "the save does not hold the money bought\n" + screen.Dump());
 
         Assert.False(app.HasExited, "the game stopped\n" + screen.Dump());
         Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));

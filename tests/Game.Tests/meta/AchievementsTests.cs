@@ -140,6 +140,36 @@ public sealed class AchievementsTests
         Assert.False(row1.collectButton.gameObject.activeSelf);
     }
 
+    /// <summary>The money targets in the list's descriptions are written as money is written now, and follow a change of notation or language.</summary>
+    [Fact]
+    public void The_money_targets_in_the_list_follow_the_money_notation_and_the_language()
+    {
+        using var fx = new CityFixture();
+        using var culture = new Ui.CultureScope("en-US");
+        fx.Run(2.5);
+        var window = AchievementsUIController.instance!;
+        window.Show();
+        fx.Run(1);
+        string Described(int id) => window.scrollView!.rows.Select(r => r.gameObject.GetComponent<AchievementPanel>()!).Single(p => p.Id == id).description!.text;
+        int billion = (int)CityAchievement.EARN_1B_COINS;
+        Assert.Equal("Earn 1B in this city", Described(billion));
+        Assert.Equal("Serve 1,000 customers and cars", Described((int)CityAchievement.SERVE_1000_CUSTOMERS));
+
+        // The notation is chosen in the settings, with the list closed; the list opened again writes it.
+        window.Hide();
+        fx.Run(1);
+        MoneyText.Notation = MoneyNotation.Scientific;
+        window.Show();
+        fx.Run(1);
+        Assert.Equal("Earn 1e3 in this city", Described((int)CityAchievement.EARN_1K_COINS));
+        Assert.Equal("Earn 1e9 in this city", Described(billion));
+        Assert.Equal("Earn 1e27 in this city", Db.achievements[(int)CityAchievement.EARN_1EE_COINS].Description);
+
+        Language.Multilanguage.ChangeLanguage(Language.ProjectLanguages.Japanese);
+        fx.Run(1);
+        Assert.Equal("この街で 1e9 稼ぐ", Described(billion));
+    }
+
     /// <summary>The notice's button opens the list on the reached achievement, whose row collects it: the first tap already.</summary>
     [Fact]
     public void Collect_on_the_notice_leads_to_the_reward_in_two_taps()

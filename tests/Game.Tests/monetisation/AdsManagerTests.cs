@@ -134,7 +134,7 @@ public sealed class AdsManagerTests : IDisposable
         public override bool IsRewardedVideoLoaded() => ready;
         public override void ShowInterstitial() { }
         public override void ShowRewardedVideo() { ready = false; AdsManager.ReportClosed(this, AdFormat.RewardedVideo); }
-        public override void ShowBanner() { }
+        public override void ShowBanner(Func<string>? place) { }
         public override void HideBanner() { }
         public override void DestroyBanner() { }
         public override bool IsBannerShown => false;

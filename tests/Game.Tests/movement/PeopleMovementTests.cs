@@ -41,7 +41,7 @@ public sealed class PeopleMovementTests : IDisposable
         if (joins)
         {
             // The place lies behind everyone already queued, in line with the first place.
-            var first = Pedestal.transform.position + new Vector3(2f, 0f, -5f);
+            var first = Pedestal.transform.position + new Vector3(Pedestal.queueSide, 0f, -5f);
             Assert.InRange(walker.transform.position.Z, first.Z - alreadyQueued - 1.31f, first.Z - alreadyQueued + 0.31f);
             Assert.InRange(walker.transform.position.X, first.X - 0.31f, first.X + 0.31f);
         }

@@ -253,14 +253,16 @@ public sealed class SaveNowKeyTests : IDisposable
         fx.EnterCity("City0", 0);
         // Clear of the autosave frame, so any write seen is the key's.
         fx.Host.RunUntil(() => Time.frameCount % GameController.AutosavePeriodFrames == GameController.AutosaveFrame + 5);
-        // Writes the city's start issued may still be on their way (a continuation a frame later):
-        // the count is taken once a few more frames bring none.
+        // Writes the city's start issued may still be on their way (a continuation a frame later, on
+        // a busy machine some time later): the count is taken once a frame and a tenth of a second
+        // bring none, well before the next autosave frame.
         int writes = -1;
-        for (int settle = 0; settle < 10 && writes != fx.Db.RawWritesTo(fx.SavePath); settle++)
+        for (int settle = 0; settle < 40 && writes != fx.Db.RawWritesTo(fx.SavePath); settle++)
         {
             fx.Flush();
             writes = fx.Db.RawWritesTo(fx.SavePath);
-            fx.Host.RunFrames(3);
+            fx.Host.RunFrames(1);
+            Thread.Sleep(100);
             fx.Flush();
         }
 

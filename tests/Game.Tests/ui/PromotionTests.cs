@@ -1,3 +1,4 @@
+using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
@@ -90,6 +91,44 @@ public sealed class PromotionTests : IDisposable
         fx.City.Run(0.5);
         Assert.Equal(4, Hours, 1);
         Assert.Equal(1, City.Wallet.AdTokens);
+    }
+
+    /// <summary>
+    /// The x2 badge lies inside the income line, clear of its figure, so it covers nothing of the
+    /// city the HUD's column does not; a dialog slides it away whole with the line, none of it left
+    /// at the screen's edge.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_badge_sits_inside_the_income_line_and_leaves_the_screen_with_it(int width, int height)
+    {
+        fx.City.Resize(width, height);
+        fx.City.Run(HudEntrance.DelayFrames / 60.0 + 1);
+        var hud = GameUIController.instance!;
+        Promotion.GiveReward();
+        City.Wallet.Money = 1.2345e40;   // a long figure, as a late city has
+        fx.City.Run(1.5);
+        Assert.True(hud.PromotionBadgeShown);
+        var badge = hud.promotionBadge!.GetScreenRect();
+        var line = hud.performanceIndicator!.Find("Pill")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var money = hud.cashIndicator!.Find("Pill")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var figure = hud.performance!.rectTransform.GetScreenRect();
+        Assert.True(badge.x >= line.x && badge.xMax <= line.xMax && badge.y >= line.y && badge.yMax <= line.yMax, $"badge {badge} inside the income line {line}");
+        Assert.True(line.x >= money.x - 1, $"the income line {line} stays within the column of the money {money}");
+        Assert.True(figure.x >= badge.xMax, $"the figure {figure} right of the badge {badge}");
+
+        SettingsUIController.ShowPanel();
+        fx.City.Run(1.5);
+        badge = hud.promotionBadge.GetScreenRect();
+        Assert.True(badge.x >= width, $"with a dialog open the badge {badge} is wholly off the {width}-wide screen");
+
+        // Ended: the badge goes and the line is as narrow as before.
+        SettingsUIController.instance!.Hide();
+        fx.Clock.Advance(TimeSpan.FromHours(5));
+        fx.City.Run(2);
+        Assert.False(hud.PromotionBadgeShown);
+        Assert.True(hud.performanceIndicator.Find("Pill")!.GetComponent<RectTransform>()!.GetScreenRect().width < line.width - 1, "the line narrows again");
     }
 
     [Fact]
