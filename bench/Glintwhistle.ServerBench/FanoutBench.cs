@@ -69,20 +69,29 @@ public static class FanoutBench
             await WaitAll(counts, 1, TimeSpan.FromSeconds(120), "every subscriber's first value");
 
             var cpu = new List<double>();
+            var kernel = new List<double>();
             var spread = new Latencies();
+            if (o.Get("pause-before-writes") is string pause)
+            {
+                // Time to attach a profiler to the server (its process id is printed).
+                Console.WriteLine($"server process {server.ProcessId}; writing in {pause} s");
+                await Task.Delay(TimeSpan.FromSeconds(double.Parse(pause, CultureInfo.InvariantCulture)));
+            }
             var writer = players[^1];
             for (int w = 0; w < writes; w++)
             {
                 var before = server.CpuTime;
+                var kernelBefore = server.KernelTime;
                 long started = Stopwatch.GetTimestamp();
                 await Send(http, HttpMethod.Put, $"{server.Url}/v1/db/events_data/fan/{writer.UserId}/score", writer.Token, JsonValue.Create(entries + w + 1));
                 await WaitAll(counts, w + 2, TimeSpan.FromSeconds(60), $"write {w + 1} to reach every subscriber");
                 spread.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 cpu.Add((server.CpuTime - before).TotalMilliseconds);
+                kernel.Add((server.KernelTime - kernelBefore).TotalMilliseconds);
             }
             cpu.Sort();
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "server CPU per write (until all {0} subscribers hold it): mean {1:F1} ms, p50 {2:F1} ms, max {3:F1} ms",
-                subscribers, cpu.Average(), cpu[cpu.Count / 2], cpu[^1]));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "server CPU per write (until all {0} subscribers hold it): mean {1:F1} ms, p50 {2:F1} ms, max {3:F1} ms; of it in the kernel: mean {4:F1} ms",
+                subscribers, cpu.Average(), cpu[cpu.Count / 2], cpu[^1], kernel.Average()));
             Console.WriteLine("write to last subscriber: " + spread.Summary());
         }
         finally

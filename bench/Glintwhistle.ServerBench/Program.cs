@@ -6,7 +6,7 @@ using Glintwhistle.ServerBench;
 //   writes    --seconds 20 --concurrency 256 [--storage ...]
 //   ranks     --entries 1000000 --lookups 1000000 [--redis host:port]
 //   costs     [--postgres CONN]   where one request's time goes
-//   fanout    --entries 1500 --subscribers 1000 --writes 20 [--server-cpus 0]   one contest watched by many
+//   fanout    --entries 1500 --subscribers 1000 --writes 20 [--server-cpus 0] [--perf-map 1 --pause-before-writes 10]   one contest watched by many
 var options = BenchOptions.Parse(args.Skip(1).ToArray());
 switch (args.FirstOrDefault())
 {
