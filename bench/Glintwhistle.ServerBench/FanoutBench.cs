@@ -11,7 +11,8 @@ namespace Glintwhistle.ServerBench;
 /// One contest watched by many: <c>--entries</c> players entered, <c>--subscribers</c> of them
 /// subscribed to the whole contest on push connections, then <c>--writes</c> score writes one after
 /// another. Per write: the server's CPU time from the write until every subscriber holds the new
-/// value, and how long that took. Bounded: every wait has a limit.
+/// value, and how long that took. Subscribers take only the changed entries after the first value
+/// unless <c>--updates 0</c>. Bounded: every wait has a limit.
 /// </summary>
 public static class FanoutBench
 {
@@ -20,7 +21,9 @@ public static class FanoutBench
     public static async Task RunAsync(BenchOptions o)
     {
         int entries = o.Int("entries", 1500), subscribers = o.Int("subscribers", 1000), writes = o.Int("writes", 20);
-        Console.WriteLine($"fan-out: {entries} entries, {subscribers} subscribers, {writes} writes; {Machine.Load()}");
+        // As the game's client subscribes: after the first value, only the entries that changed.
+        bool updates = o.Int("updates", 1) == 1;
+        Console.WriteLine($"fan-out: {entries} entries, {subscribers} subscribers, {writes} writes, {(updates ? "changes only" : "whole values")}; {Machine.Load()}");
         await using var server = await ServerProcess.StartAsync(o);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { Timeout = TimeSpan.FromSeconds(60) };
 
@@ -62,7 +65,7 @@ public static class FanoutBench
                 await ws.ConnectAsync(new Uri(server.Url.Replace("http://", "ws://") + "/v1/ws"), CancellationToken.None);
                 sockets.Add(ws);
                 await SendWs(ws, new JsonObject { ["op"] = "auth", ["token"] = players[i].Token });
-                await SendWs(ws, new JsonObject { ["op"] = "sub", ["id"] = 1, ["path"] = "events_data/fan" });
+                await SendWs(ws, new JsonObject { ["op"] = "sub", ["id"] = 1, ["path"] = "events_data/fan", ["updates"] = updates });
                 int index = i;
                 readers.Add(Task.Run(() => CountValuesAsync(ws, counts, index, stop.Token)));
             }
@@ -123,7 +126,8 @@ public static class FanoutBench
             // Only the start of a message is needed to tell a value from the rest.
             if (text.Length < 32) text.Append(Encoding.UTF8.GetString(buffer, 0, Math.Min(r.Count, 32)));
             if (!r.EndOfMessage) continue;
-            if (text.ToString().StartsWith("{\"op\":\"value\"", StringComparison.Ordinal)) Interlocked.Increment(ref counts[index]);
+            var start = text.ToString();
+            if (start.StartsWith("{\"op\":\"value\"", StringComparison.Ordinal) || start.StartsWith("{\"op\":\"update\"", StringComparison.Ordinal)) Interlocked.Increment(ref counts[index]);
             text.Clear();
         }
     }
