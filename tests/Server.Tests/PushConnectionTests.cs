@@ -15,6 +15,7 @@ public sealed class PushConnectionTests : IAsyncLifetime
         s.MaxPushConnections = 3;
         s.PushSignInSeconds = 1;
         s.PushSendTimeoutSeconds = 1;
+        s.WritesPerAccount = new(1_000_000, 60); // the stalled client's test writes as fast as it can
     });
 
     public async Task DisposeAsync()
@@ -90,9 +91,13 @@ public sealed class PushConnectionTests : IAsyncLifetime
         var p = await server.DeviceSignInAsync();
         using var stalled = await server.PushAsync(p.AccessToken);
         await stalled.SendAsync(new JsonObject { ["op"] = "sub", ["id"] = 1, ["path"] = $"users/{p.UserId}" });
-        // The probe reads nothing from here on; every write pushes 200 KB to it.
+        Assert.NotNull(await stalled.NextOfAsync("value", 1));
+        await WaitForConnections(1);
+        // The probe reads nothing from here on; every write pushes 200 KB to it. A busy node folds
+        // writes that come while it sends into one push, so it writes on until the buffers between fill.
         var filler = new string('x', 200_000);
-        for (int i = 0; i < 400 && server.Node.Hub.ConnectionCount > 0; i++)
+        var until = DateTime.UtcNow.AddSeconds(30);
+        for (int i = 0; server.Node.Hub.ConnectionCount > 0 && DateTime.UtcNow < until; i++)
             Assert.Equal(200, (await server.PutAsync($"users/{p.UserId}/bio", JsonValue.Create(filler + i)!, p.AccessToken)).Status);
         await WaitForConnections(0);
     }

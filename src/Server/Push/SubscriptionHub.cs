@@ -312,6 +312,10 @@ public sealed class SubscriptionHub
                     try
                     {
                         if (m != null) await HandleAsync(m);
+                        // A wake-up is taken: the next touch queues another. Left set while nothing
+                        // was noted (the changes went out after an earlier message), it would swallow
+                        // every later touch and the subscriptions would hear nothing more.
+                        else Interlocked.Exchange(ref wakeQueued, 0);
                         if (!touched.IsEmpty) await RefreshTouchedAsync();
                     }
                     catch (Exception e) when (e is WebSocketException or OperationCanceledException) { break; }
