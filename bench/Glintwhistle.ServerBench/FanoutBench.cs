@@ -11,7 +11,8 @@ namespace Glintwhistle.ServerBench;
 /// One contest watched by many: <c>--entries</c> players entered, <c>--subscribers</c> of them
 /// subscribed to the whole contest on push connections, then <c>--writes</c> score writes one after
 /// another. Per write: the server's CPU time from the write until every subscriber holds the new
-/// value, and how long that took. Bounded: every wait has a limit.
+/// value, and how long that took. Subscribers take only the changed entries after the first value
+/// unless <c>--updates 0</c>. Bounded: every wait has a limit.
 /// </summary>
 public static class FanoutBench
 {
@@ -20,7 +21,9 @@ public static class FanoutBench
     public static async Task RunAsync(BenchOptions o)
     {
         int entries = o.Int("entries", 1500), subscribers = o.Int("subscribers", 1000), writes = o.Int("writes", 20);
-        Console.WriteLine($"fan-out: {entries} entries, {subscribers} subscribers, {writes} writes; {Machine.Load()}");
+        // As the game's client subscribes: after the first value, only the entries that changed.
+        bool updates = o.Int("updates", 1) == 1;
+        Console.WriteLine($"fan-out: {entries} entries, {subscribers} subscribers, {writes} writes, {(updates ? "changes only" : "whole values")}; {Machine.Load()}");
         await using var server = await ServerProcess.StartAsync(o);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { Timeout = TimeSpan.FromSeconds(60) };
 
@@ -62,27 +65,36 @@ public static class FanoutBench
                 await ws.ConnectAsync(new Uri(server.Url.Replace("http://", "ws://") + "/v1/ws"), CancellationToken.None);
                 sockets.Add(ws);
                 await SendWs(ws, new JsonObject { ["op"] = "auth", ["token"] = players[i].Token });
-                await SendWs(ws, new JsonObject { ["op"] = "sub", ["id"] = 1, ["path"] = "events_data/fan" });
+                await SendWs(ws, new JsonObject { ["op"] = "sub", ["id"] = 1, ["path"] = "events_data/fan", ["updates"] = updates });
                 int index = i;
                 readers.Add(Task.Run(() => CountValuesAsync(ws, counts, index, stop.Token)));
             }
             await WaitAll(counts, 1, TimeSpan.FromSeconds(120), "every subscriber's first value");
 
             var cpu = new List<double>();
+            var kernel = new List<double>();
             var spread = new Latencies();
+            if (o.Get("pause-before-writes") is string pause)
+            {
+                // Time to attach a profiler to the server (its process id is printed).
+                Console.WriteLine($"server process {server.ProcessId}; writing in {pause} s");
+                await Task.Delay(TimeSpan.FromSeconds(double.Parse(pause, CultureInfo.InvariantCulture)));
+            }
             var writer = players[^1];
             for (int w = 0; w < writes; w++)
             {
                 var before = server.CpuTime;
+                var kernelBefore = server.KernelTime;
                 long started = Stopwatch.GetTimestamp();
                 await Send(http, HttpMethod.Put, $"{server.Url}/v1/db/events_data/fan/{writer.UserId}/score", writer.Token, JsonValue.Create(entries + w + 1));
                 await WaitAll(counts, w + 2, TimeSpan.FromSeconds(60), $"write {w + 1} to reach every subscriber");
                 spread.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 cpu.Add((server.CpuTime - before).TotalMilliseconds);
+                kernel.Add((server.KernelTime - kernelBefore).TotalMilliseconds);
             }
             cpu.Sort();
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "server CPU per write (until all {0} subscribers hold it): mean {1:F1} ms, p50 {2:F1} ms, max {3:F1} ms",
-                subscribers, cpu.Average(), cpu[cpu.Count / 2], cpu[^1]));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "server CPU per write (until all {0} subscribers hold it): mean {1:F1} ms, p50 {2:F1} ms, max {3:F1} ms; of it in the kernel: mean {4:F1} ms",
+                subscribers, cpu.Average(), cpu[cpu.Count / 2], cpu[^1], kernel.Average()));
             Console.WriteLine("write to last subscriber: " + spread.Summary());
         }
         finally
@@ -114,7 +126,8 @@ public static class FanoutBench
             // Only the start of a message is needed to tell a value from the rest.
             if (text.Length < 32) text.Append(Encoding.UTF8.GetString(buffer, 0, Math.Min(r.Count, 32)));
             if (!r.EndOfMessage) continue;
-            if (text.ToString().StartsWith("{\"op\":\"value\"", StringComparison.Ordinal)) Interlocked.Increment(ref counts[index]);
+            var start = text.ToString();
+            if (start.StartsWith("{\"op\":\"value\"", StringComparison.Ordinal) || start.StartsWith("{\"op\":\"update\"", StringComparison.Ordinal)) Interlocked.Increment(ref counts[index]);
             text.Clear();
         }
     }

@@ -6,7 +6,13 @@ using Glintwhistle.ServerBench;
 //   writes    --seconds 20 --concurrency 256 [--storage ...]
 //   ranks     --entries 1000000 --lookups 1000000 [--redis host:port]
 //   costs     [--postgres CONN]   where one request's time goes
-//   fanout    --entries 1500 --subscribers 1000 --writes 20 [--server-cpus 0]   one contest watched by many
+//   views     [BenchmarkDotNet arguments]   the node's own work per watched contest write, sockets aside (PathViewBenchmark)
+//   fanout    --entries 1500 --subscribers 1000 --writes 20 [--server-cpus 0] [--perf-map 1 --pause-before-writes 10]   one contest watched by many
+if (args.FirstOrDefault() == "views")
+{
+    BenchmarkDotNet.Running.BenchmarkRunner.Run<PathViewBenchmark>(args: args.Skip(1).ToArray());
+    return 0;
+}
 var options = BenchOptions.Parse(args.Skip(1).ToArray());
 switch (args.FirstOrDefault())
 {
@@ -17,7 +23,7 @@ switch (args.FirstOrDefault())
     case "costs": await CostBench.RunAsync(options); break;
     case "fanout": await FanoutBench.RunAsync(options); break;
     default:
-        Console.Error.WriteLine("modes: autosave, signins, writes, ranks, costs, fanout (see Program.cs)");
+        Console.Error.WriteLine("modes: autosave, signins, writes, ranks, costs, fanout, views (see Program.cs)");
         return 1;
 }
 return 0;

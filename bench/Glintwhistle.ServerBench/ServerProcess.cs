@@ -28,6 +28,10 @@ public sealed class ServerProcess : IAsyncDisposable
         int port = FreePort();
         var url = $"http://127.0.0.1:{port}";
         var args = new List<string> { dll, "--urls=" + url, "--GameServer:DataDirectory=" + dir, "--Logging:LogLevel:Default=Warning" };
+        // The load comes from one address playing every player: the per-address allowances would measure only themselves.
+        args.Add("--GameServer:MaxPushConnectionsPerAddress=1000000");
+        foreach (var limit in new[] { "DeviceSignInPerAddress", "RefreshPerAddress", "OidcSignInPerAddress", "PasswordSignInPerAddress", "SignUpPerAddress", "WritesPerAccount" })
+            args.Add($"--GameServer:{limit}:Permits=100000000");
         if (o.Storage == "postgres")
         {
             var conn = o.Postgres ?? throw new ArgumentException("--storage postgres needs --postgres CONN (or GW_TEST_POSTGRES)");
@@ -46,6 +50,8 @@ public sealed class ServerProcess : IAsyncDisposable
         else start.FileName = "dotnet";
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DOTNET_gcServer"] = "1";
+        // For a profiler (perf) to name the JIT-compiled frames.
+        if (o.Get("perf-map") == "1") start.Environment["DOTNET_PerfMapEnabled"] = "1";
         var p = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
         p.OutputDataReceived += (_, e) => { if (e.Data != null && e.Data.Contains("fail", StringComparison.OrdinalIgnoreCase)) Console.Error.WriteLine("server: " + e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("server: " + e.Data); };
@@ -72,6 +78,18 @@ public sealed class ServerProcess : IAsyncDisposable
             return process.TotalProcessorTime;
         }
     }
+
+    /// <summary>The part of <see cref="CpuTime"/> spent in the kernel (sockets, files) rather than in the server's own code.</summary>
+    public TimeSpan KernelTime
+    {
+        get
+        {
+            process.Refresh();
+            return process.PrivilegedProcessorTime;
+        }
+    }
+
+    public int ProcessId => process.Id;
 
     static int FreePort()
     {

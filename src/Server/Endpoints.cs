@@ -74,6 +74,7 @@ static class Endpoints
         app.MapPut("/v1/db/{**path}", async Task<IResult> (HttpContext ctx, string? path) =>
         {
             var who = await SignedIn(ctx, server);
+            TakeWrite(server, who);
             var keys = RealtimeTree.Keys(path ?? "");
             var value = RealtimeTree.ParseBody(await BodyAsync(ctx));
             var answer = await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.WriteAsync(who, keys, value, ExpectedVersion(ctx)) }));
@@ -84,6 +85,7 @@ static class Endpoints
         app.MapMethods("/v1/db/{**path}", ["PATCH"], async Task<IResult> (HttpContext ctx, string? path) =>
         {
             var who = await SignedIn(ctx, server);
+            TakeWrite(server, who);
             var keys = RealtimeTree.Keys(path ?? "");
             if (RealtimeTree.ParseBody(await BodyAsync(ctx), update: true) is not JsonObject children) throw TreeException.BadRequest("an update is an object of child values");
             var answer = await Audited(audit, ctx, who, keys, async () => { await server.Tree.UpdateAsync(who, keys, children, ctx.RequestAborted); return Json(new JsonObject()); },
@@ -95,6 +97,7 @@ static class Endpoints
         app.MapDelete("/v1/db/{**path}", async Task<IResult> (HttpContext ctx, string? path) =>
         {
             var who = await SignedIn(ctx, server);
+            TakeWrite(server, who);
             var keys = RealtimeTree.Keys(path ?? "");
             var answer = await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.WriteAsync(who, keys, null, ExpectedVersion(ctx)) }));
             server.Metrics.Wrote("remove");
@@ -153,7 +156,11 @@ static class Endpoints
         // ---- accounts ------------------------------------------------------------------
         var accounts = server.Accounts;
         var metrics = server.Metrics;
-        app.MapPost("/v1/auth/device", async Task<IResult> (HttpContext ctx) => SignedInAs(metrics, "device", await accounts.SignInDeviceAsync(Field(await BodyJson(ctx), "deviceSecret"))));
+        app.MapPost("/v1/auth/device", async Task<IResult> (HttpContext ctx) =>
+        {
+            server.Limits.Take(GameServer.DeviceSignInPerAddress, Address(ctx));
+            return SignedInAs(metrics, "device", await accounts.SignInDeviceAsync(Field(await BodyJson(ctx), "deviceSecret")));
+        });
         app.MapPost("/v1/auth/password/signin", async Task<IResult> (HttpContext ctx) =>
         {
             server.Limits.Take(GameServer.SignInPerAddress, Address(ctx));
@@ -167,7 +174,11 @@ static class Endpoints
             return SignedInAs(metrics, "sign-up", await accounts.SignUpPasswordAsync(Field(b, "email"), Field(b, "password")));
         });
         app.MapPost("/v1/auth/oidc/{provider}", async Task<IResult> (HttpContext ctx, string provider) =>
-            SignedInAs(metrics, "oidc", await accounts.SignInOidcAsync(provider, Field(await BodyJson(ctx), "idToken"))));
+        {
+            // Counted before the token is checked: a check may ask the issuer for its keys.
+            server.Limits.Take(GameServer.OidcSignInPerAddress, Address(ctx));
+            return SignedInAs(metrics, "oidc", await accounts.SignInOidcAsync(provider, Field(await BodyJson(ctx), "idToken")));
+        });
         app.MapPost("/v1/auth/link/password", async Task<IResult> (HttpContext ctx) =>
         {
             var who = await SignedIn(ctx, server);
@@ -201,7 +212,13 @@ static class Endpoints
             await accounts.DeleteAccountAsync(await SignedIn(ctx, server));
             return Json(new JsonObject());
         });
-        app.MapPost("/v1/auth/refresh", async Task<IResult> (HttpContext ctx) => SignedInAs(metrics, "refresh", await accounts.RefreshAsync(Field(await BodyJson(ctx), "refreshToken"))));
+        app.MapPost("/v1/auth/refresh", async Task<IResult> (HttpContext ctx) =>
+        {
+            // By address, not by account: the account is known only once the token is used, and a
+            // refusal after the use would leave the player with a spent token.
+            server.Limits.Take(GameServer.RefreshPerAddress, Address(ctx));
+            return SignedInAs(metrics, "refresh", await accounts.RefreshAsync(Field(await BodyJson(ctx), "refreshToken")));
+        });
         app.MapPost("/v1/auth/signout", async Task<IResult> (HttpContext ctx) =>
         {
             await accounts.SignOutAsync(Field(await BodyJson(ctx), "refreshToken"));
@@ -259,6 +276,10 @@ static class Endpoints
         if (!await server.Accounts.IsActiveAsync(who)) throw new AuthException(401, "the account no longer exists or this sign-in was closed; sign in again", "user-not-found");
         return who;
     }
+
+    /// <summary>Takes one write from the account's allowance (an operator's, from its sign-in's).</summary>
+    static void TakeWrite(GameServer server, Principal who)
+        => server.Limits.Take(GameServer.WritesPerAccount, who.IsPlayer ? AttemptLimits.AccountKey(who.UserId!) : "session:" + who.SessionId);
 
     /// <summary>The client's address as the rate limits count it (after a trusted proxy's X-Forwarded-For).</summary>
     static string Address(HttpContext ctx) => AttemptLimits.AddressKey(ctx.Connection.RemoteIpAddress);

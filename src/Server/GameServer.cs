@@ -40,7 +40,8 @@ public sealed class GameServer : IAsyncDisposable
     public CitiesCatalogue Cities { get; }
     internal const string LinkPerAccount = "password link per account", LinkPerAddress = "password link per address",
         SignInPerAddress = "password sign-in per address", SignUpPerAddress = "sign-up per address", OperatorPerAddress = "operator sign-in per address",
-        TestPurchasesPerAccount = "test purchases per account";
+        TestPurchasesPerAccount = "test purchases per account", DeviceSignInPerAddress = "device sign-in per address",
+        OidcSignInPerAddress = "ID-token sign-in per address", RefreshPerAddress = "refresh per address", WritesPerAccount = "writes per account";
     /// <summary>Signs and checks the test store's receipts; null when no key is set.</summary>
     public Glintwhistle.Services.Purchases.ReceiptSigner? Receipts { get; }
     readonly ChangeFeed feed;
@@ -76,6 +77,10 @@ public sealed class GameServer : IAsyncDisposable
             [SignUpPerAddress] = settings.SignUpPerAddress,
             [OperatorPerAddress] = settings.OperatorSignInPerAddress,
             [TestPurchasesPerAccount] = settings.TestPurchasesPerAccount,
+            [DeviceSignInPerAddress] = settings.DeviceSignInPerAddress,
+            [OidcSignInPerAddress] = settings.OidcSignInPerAddress,
+            [RefreshPerAddress] = settings.RefreshPerAddress,
+            [WritesPerAccount] = settings.WritesPerAccount,
         });
         Accounts = new AccountService(store, Tokens, new Glintwhistle.Services.Auth.Argon2idPasswordHash(settings.Argon2MemoryKiB, settings.Argon2Iterations), Hashes, oidc, feed, time,
             secrets.OperatorKey, TimeSpan.FromDays(settings.RefreshTokenDays))

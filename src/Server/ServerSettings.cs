@@ -53,6 +53,19 @@ public sealed class ServerSettings
     public AttemptLimit PasswordSignInPerAddress { get; set; } = new(30, 60);
     public AttemptLimit SignUpPerAddress { get; set; } = new(20, 3600);
     public AttemptLimit OperatorSignInPerAddress { get; set; } = new(10, 60);
+    /// <summary>
+    /// Device sign-ins (each may make an account), ID-token sign-ins (each may ask the issuer for its
+    /// keys) and refreshes per source address. A game signs in once when it starts and refreshes
+    /// every few minutes, so these leave room for many players behind one address.
+    /// </summary>
+    public AttemptLimit DeviceSignInPerAddress { get; set; } = new(60, 60);
+    public AttemptLimit OidcSignInPerAddress { get; set; } = new(30, 60);
+    public AttemptLimit RefreshPerAddress { get; set; } = new(120, 60);
+    /// <summary>
+    /// Writes to the tree (PUT, PATCH, DELETE) per account, or per operator sign-in. The game
+    /// writes its save every few seconds at most; this stops one account from keeping the database busy.
+    /// </summary>
+    public AttemptLimit WritesPerAccount { get; set; } = new(600, 60);
     /// <summary>Wrong passwords one e-mail address takes before each further one makes its sign-ins wait, the wait doubling up to the most.</summary>
     public int FreeWrongPasswords { get; set; } = 5;
     public double MaxWrongPasswordWaitSeconds { get; set; } = 900;
@@ -130,7 +143,9 @@ public sealed class ServerSettings
         Need(MaxConcurrentPasswordHashes >= 1 && PasswordHashQueue >= 0, "GameServer:MaxConcurrentPasswordHashes is below 1 or PasswordHashQueue below 0");
         foreach (var (name, limit) in new[] { ("PasswordLinkPerAccount", PasswordLinkPerAccount), ("PasswordLinkPerAddress", PasswordLinkPerAddress),
                      ("PasswordSignInPerAddress", PasswordSignInPerAddress), ("SignUpPerAddress", SignUpPerAddress),
-                     ("OperatorSignInPerAddress", OperatorSignInPerAddress), ("TestPurchasesPerAccount", TestPurchasesPerAccount) })
+                     ("OperatorSignInPerAddress", OperatorSignInPerAddress), ("TestPurchasesPerAccount", TestPurchasesPerAccount),
+                     ("DeviceSignInPerAddress", DeviceSignInPerAddress), ("OidcSignInPerAddress", OidcSignInPerAddress),
+                     ("RefreshPerAddress", RefreshPerAddress), ("WritesPerAccount", WritesPerAccount) })
             Need(limit != null && limit.Permits >= 1 && limit.WindowSeconds > 0, $"GameServer:{name} needs Permits of 1 or more and WindowSeconds above 0");
         Need(FreeWrongPasswords >= 1 && MaxWrongPasswordWaitSeconds >= 0, "GameServer:FreeWrongPasswords is below 1 or MaxWrongPasswordWaitSeconds below 0");
         foreach (var proxy in TrustedProxies)

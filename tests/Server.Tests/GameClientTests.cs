@@ -132,6 +132,46 @@ public sealed class GameClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_contest_subscription_holds_what_a_read_shows_after_each_change_the_client_applying_the_changed_entries()
+    {
+        using var client = GameServerServices.Open(server.Url, Path.Combine(gameDir, "contest"));
+        var user = await client.Auth.SignInAnonymouslyAsync();
+        await client.Database.SetRawJsonValueAsync($"events_data/c1/{user.UserId}", "{\"score\":3,\"gotReward\":false}");
+        var rival = await server.DeviceSignInAsync();
+        var heard = new List<string?>();
+        using var sub = client.Database.SubscribeValueChanged("events_data/c1", s => { lock (heard) heard.Add(Sorted(s)); });
+        async Task<string?> Read() => Sorted(await client.Database.GetValueAsync("events_data/c1"));
+        string? expected = await Read();
+        Assert.True(SpinWait.SpinUntil(() => { lock (heard) return heard.LastOrDefault() == expected; }, 5000), "the first value");
+
+        foreach (var (path, json, token) in new[]
+        {
+            ($"events_data/c1/{rival.UserId}", "{\"score\":8,\"gotReward\":false}", rival.AccessToken),
+            ($"events_data/c1/{rival.UserId}/score", "12", rival.AccessToken),
+        })
+        {
+            Assert.Equal(200, (await server.PutAsync(path, JsonNode.Parse(json)!, token)).Status);
+            expected = await Read();
+            Assert.True(SpinWait.SpinUntil(() => { lock (heard) return heard.LastOrDefault() == expected; }, 5000), $"after {path}: {string.Join(" | ", heard)}");
+        }
+        await client.Database.SetValueAsync($"events_data/c1/{user.UserId}/score", 20);
+        expected = await Read();
+        Assert.True(SpinWait.SpinUntil(() => { lock (heard) return heard.LastOrDefault() == expected; }, 5000), $"after the own score: {string.Join(" | ", heard)}");
+        Assert.Contains("gotReward", expected); // the own entry whole, the rival's as its score
+        // An entry taken away goes from the held value too.
+        Assert.Equal(200, (await server.SendAsync(HttpMethod.Delete, $"/v1/db/events_data/c1/{rival.UserId}", null, await server.OperatorTokenAsync())).Status);
+        expected = await Read();
+        Assert.DoesNotContain(rival.UserId, expected);
+        Assert.True(SpinWait.SpinUntil(() => { lock (heard) return heard.LastOrDefault() == expected; }, 5000), $"after the rival's entry went: {string.Join(" | ", heard)}");
+    }
+
+    /// <summary>The snapshot's whole text, members in key order.</summary>
+    static string? Sorted(Glintwhistle.Services.Database.DataSnapshot s)
+        => JsonNode.Parse(s.GetRawJsonValue() ?? "null") is JsonObject o
+            ? string.Join(",", o.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "=" + kv.Value?.ToJsonString()))
+            : null;
+
+    [Fact]
     public async Task A_subscription_hears_every_change_and_connected_follows_the_push_connection()
     {
         using var client = GameServerServices.Open(server.Url, Path.Combine(gameDir, "sub"));

@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 
 namespace Glintwhistle.Server.Tests;
 
+[Collection(ProcessMetersCollection.Name)]
 public sealed class MetricsTests : IDisposable
 {
     readonly string dir = TempDir.Make("metrics");

@@ -15,6 +15,7 @@ public sealed class PushConnectionTests : IAsyncLifetime
         s.MaxPushConnections = 3;
         s.PushSignInSeconds = 1;
         s.PushSendTimeoutSeconds = 1;
+        s.WritesPerAccount = new(1_000_000, 60); // the stalled client's test writes as fast as it can
     });
 
     public async Task DisposeAsync()
@@ -90,9 +91,13 @@ public sealed class PushConnectionTests : IAsyncLifetime
         var p = await server.DeviceSignInAsync();
         using var stalled = await server.PushAsync(p.AccessToken);
         await stalled.SendAsync(new JsonObject { ["op"] = "sub", ["id"] = 1, ["path"] = $"users/{p.UserId}" });
-        // The probe reads nothing from here on; every write pushes 200 KB to it.
+        Assert.NotNull(await stalled.NextOfAsync("value", 1));
+        await WaitForConnections(1);
+        // The probe reads nothing from here on; every write pushes 200 KB to it. A busy node folds
+        // writes that come while it sends into one push, so it writes on until the buffers between fill.
         var filler = new string('x', 200_000);
-        for (int i = 0; i < 400 && server.Node.Hub.ConnectionCount > 0; i++)
+        var until = DateTime.UtcNow.AddSeconds(30);
+        for (int i = 0; server.Node.Hub.ConnectionCount > 0 && DateTime.UtcNow < until; i++)
             Assert.Equal(200, (await server.PutAsync($"users/{p.UserId}/bio", JsonValue.Create(filler + i)!, p.AccessToken)).Status);
         await WaitForConnections(0);
     }
@@ -140,6 +145,79 @@ public sealed class PushConnectionTests : IAsyncLifetime
             Assert.Equal(1, server.Node.Hub.ReadCount - before);
         }
         finally { foreach (var p in probes) p.Dispose(); }
+    }
+
+    /// <summary>The value a subscriber holds once <paramref name="update"/> is applied: each child whole, null for one removed.</summary>
+    static JsonObject Applied(JsonObject held, JsonObject update)
+    {
+        var next = held.DeepClone().AsObject();
+        foreach (var (key, child) in update["children"]!.AsObject())
+        {
+            if (child == null) next.Remove(key);
+            else next[key] = child.DeepClone();
+        }
+        return next;
+    }
+
+    static string Sorted(JsonNode? value) => string.Join(",", value!.AsObject().OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "=" + kv.Value?.ToJsonString()));
+
+    [Fact]
+    public async Task A_subscriber_asking_for_updates_gets_only_the_changed_entries_each_as_it_may_see_them_and_others_whole_values()
+    {
+        await server.OperatorPutAsync("events/c1", AccessWorld.Contest);
+        var players = new List<TestServer.Player>();
+        for (int i = 0; i < 4; i++)
+        {
+            var p = await server.DeviceSignInAsync();
+            Assert.Equal(200, (await server.PutAsync($"events_data/c1/{p.UserId}", JsonNode.Parse($"{{\"score\":{i},\"gotReward\":false}}")!, p.AccessToken)).Status);
+            players.Add(p);
+        }
+        var (ann, bob, cy, dee) = (players[0], players[1], players[2], players[3]);
+        using var annPush = await server.PushAsync(ann.AccessToken);
+        using var bobPush = await server.PushAsync(bob.AccessToken);
+        using var cyPush = await server.PushAsync(cy.AccessToken);
+        await annPush.SendAsync(new JsonObject { ["op"] = "sub", ["id"] = 1, ["path"] = "events_data/c1", ["updates"] = true });
+        await bobPush.SendAsync(new JsonObject { ["op"] = "sub", ["id"] = 1, ["path"] = "events_data/c1", ["updates"] = true });
+        await cyPush.SendAsync(new JsonObject { ["op"] = "sub", ["id"] = 1, ["path"] = "events_data/c1" });
+        var held = (await annPush.NextOfAsync("value", 1))!["value"]!.AsObject();
+        var bobHeld = (await bobPush.NextOfAsync("value", 1))!["value"]!.AsObject();
+        Assert.Equal(4, (await cyPush.NextOfAsync("value", 1))!["value"]!.AsObject().Count);
+
+        var newcomer = await server.DeviceSignInAsync();
+        var op = await server.OperatorTokenAsync();
+        var steps = new (string What, Func<Task<int>> Write, string Children)[]
+        {
+            ("another's score", async () => (await server.PutAsync($"events_data/c1/{cy.UserId}/score", JsonValue.Create(50)!, cy.AccessToken)).Status,
+                $"{{\"{cy.UserId}\":{{\"score\":50}}}}"),
+            // The own entry comes whole, reward flag and all; another's flag is never shown.
+            ("the own reward flag", async () => (await server.PutAsync($"events_data/c1/{ann.UserId}/gotReward", JsonValue.Create(true)!, op)).Status,
+                $"{{\"{ann.UserId}\":{{\"score\":0,\"gotReward\":true}}}}"),
+            ("a newcomer's entry", async () => (await server.PutAsync($"events_data/c1/{newcomer.UserId}", JsonNode.Parse("{\"score\":7,\"gotReward\":false}")!, newcomer.AccessToken)).Status,
+                $"{{\"{newcomer.UserId}\":{{\"score\":7}}}}"),
+            ("an entry removed", async () => (await server.SendAsync(HttpMethod.Delete, $"/v1/db/events_data/c1/{dee.UserId}", null, op)).Status,
+                $"{{\"{dee.UserId}\":null}}"),
+        };
+        foreach (var (what, write, children) in steps)
+        {
+            int status = await write();
+            Assert.True(status == 200, $"{what}: {status}");
+            var update = await annPush.NextOfAsync("update", 1);
+            Assert.True(update != null, $"{what}: no update came");
+            Assert.Equal(children, update!["children"]!.ToJsonString());
+            held = Applied(held, update);
+            // What the subscriber now holds is what a read shows this player.
+            Assert.Equal(Sorted((await server.GetAsync("events_data/c1", ann.AccessToken)).Body["value"]), Sorted(held));
+            // Another player hears nothing of the reward flag, so the next message after it is the next change, still as an update.
+            if (what == "the own reward flag") continue;
+            var heard = await bobPush.NextAsync();
+            Assert.True(heard != null && (string?)heard["op"] == "update", $"{what}: another player heard {heard?.ToJsonString()}");
+            bobHeld = Applied(bobHeld, heard!);
+            Assert.Equal(Sorted((await server.GetAsync("events_data/c1", bob.AccessToken)).Body["value"]), Sorted(bobHeld));
+        }
+        // Without asking, whole values: after the last change, the contest as this player sees it.
+        JsonObject? last = null;
+        for (var m = await cyPush.NextOfAsync("value", 1, seconds: 2); m != null; m = await cyPush.NextOfAsync("value", 1, seconds: 1)) last = m;
+        Assert.Equal(Sorted((await server.GetAsync("events_data/c1", cy.AccessToken)).Body["value"]), Sorted(last!["value"]));
     }
 
     [Fact]

@@ -14,7 +14,9 @@ public sealed class RefreshRaceTests : IDisposable
     [InlineData("postgres")]
     public async Task Copies_of_one_refresh_token_used_at_once_leave_no_working_successor(string kind)
     {
-        await using var server = await TestServer.StartAsync(dir, postgres: kind == "postgres" ? ExternalServices.NewPostgresDatabase() : null);
+        // Every round's refreshes come from this one address: room for all of them.
+        await using var server = await TestServer.StartAsync(dir, postgres: kind == "postgres" ? ExternalServices.NewPostgresDatabase() : null,
+            adjust: s => s.RefreshPerAddress = new(1000, 60));
         for (int round = 0; round < 20; round++)
         {
             var p = await server.DeviceSignInAsync();

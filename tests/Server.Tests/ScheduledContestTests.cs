@@ -32,7 +32,17 @@ public sealed class ScheduledContestTests : IDisposable
     static async Task<JsonNode?> Contest(TestServer server, string id)
         => (await server.GetAsync("events/" + id, await server.OperatorTokenAsync())).Body["value"];
 
-    static Task Appears(TestServer server, string id, string what) => Wait.Until(async () => await Contest(server, id) != null, what);
+    /// <summary>
+    /// Waits for the contest to appear. The scheduler sleeps on the server's clock by a delay from
+    /// the moment it looked at; a clock set just after that look (as the tests set it) leaves the
+    /// delay running from the new time, so each look that finds nothing moves the clock on a little.
+    /// </summary>
+    static Task Appears(TestServer server, ManualTime time, string id, string what) => Wait.Until(async () =>
+    {
+        if (await Contest(server, id) != null) return true;
+        time.Advance(TimeSpan.FromMilliseconds(100));
+        return false;
+    }, what);
 
     [Fact]
     public async Task A_scheduled_contest_appears_on_time_pays_its_tiers_once_and_its_id_is_never_made_again()
@@ -49,7 +59,7 @@ public sealed class ScheduledContestTests : IDisposable
             Assert.Null(await Contest(server, FirstId));
 
             time.Set(FirstAnnounced);
-            await Appears(server, FirstId, "the first weekly contest once its announcement came");
+            await Appears(server, time, FirstId, "the first weekly contest once its announcement came");
             var data = (await Contest(server, FirstId))!["data"]!;
             Assert.Equal(("Weekly Cup", 1, "2026-05-03T00:00:00Z", "2026-05-04T00:00:00Z", "2026-05-07T00:00:00Z", "2026-05-09T00:00:00Z"),
                 ((string)data["name"]!, (int)data["cityId"]!, (string)data["appearTime"]!, (string)data["startTime"]!, (string)data["finishTime"]!, (string)data["disappearTime"]!));
@@ -67,7 +77,7 @@ public sealed class ScheduledContestTests : IDisposable
 
             // The operator removes the next one as soon as it appears; a restarted node does not make it again.
             time.Set(FirstAnnounced.AddDays(7));
-            await Appears(server, SecondId, "the second weekly contest");
+            await Appears(server, time, SecondId, "the second weekly contest");
             Assert.Equal(200, (await server.SendAsync(HttpMethod.Delete, "/v1/db/events/" + SecondId, null, await server.OperatorTokenAsync())).Status);
         }
         finally { await server.DisposeAsync(); }
@@ -100,7 +110,7 @@ public sealed class ScheduledContestTests : IDisposable
             Assert.False(other.Node.Schedule.HoldsLease);
 
             time.Set(FirstAnnounced);
-            await Appears(other, FirstId, "the first weekly contest, read through the node not making it");
+            await Appears(other, time, FirstId, "the first weekly contest, read through the node not making it");
             var read = (await other.SendAsync(HttpMethod.Get, "/v1/db/events/" + FirstId, null, await other.OperatorTokenAsync())).Body;
             Assert.Equal(1, (long?)read["version"]);
             Assert.Empty(await holder.Node.Schedule.RunOnceAsync());
@@ -109,7 +119,7 @@ public sealed class ScheduledContestTests : IDisposable
             running.Remove(holder);
             await holder.DisposeAsync();
             time.Set(FirstAnnounced.AddDays(7));
-            await Appears(other, SecondId, "the surviving node to take over the schedule");
+            await Appears(other, time, SecondId, "the surviving node to take over the schedule");
             Assert.True(other.Node.Schedule.HoldsLease);
         }
         finally { foreach (var node in running) await node.DisposeAsync(); }

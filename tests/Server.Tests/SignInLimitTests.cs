@@ -27,6 +27,76 @@ public sealed class SignInLimitTests : IDisposable
 
     static JsonObject Credentials(string email, string password) => new() { ["email"] = email, ["password"] = password };
 
+    static JsonObject Device() => new() { ["deviceSecret"] = Guid.NewGuid().ToString("N") + Guid.NewGuid().ToString("N") };
+
+    const string DeviceRoute = "/v1/auth/device", RefreshRoute = "/v1/auth/refresh", OidcRoute = "/v1/auth/oidc/elsewhere";
+
+    [Theory]
+    // the route limited to two per address, then what it answers within the allowance
+    [InlineData(DeviceRoute, 200)]
+    [InlineData(RefreshRoute, 200)]
+    [InlineData(OidcRoute, 400)] // refused (no such issuer here) after taking its place in the count, as a token check would be
+    public async Task Device_sign_ins_refreshes_and_id_token_sign_ins_are_limited_per_address_each_on_its_own(string route, int allowed)
+    {
+        await using var server = await TestServer.StartAsync(dir, adjust: s =>
+        {
+            s.TrustedProxies = ["127.0.0.1", "::1"];
+            s.DeviceSignInPerAddress = route == DeviceRoute ? new(2, 3600) : new(100, 3600);
+            s.RefreshPerAddress = route == RefreshRoute ? new(2, 3600) : new(100, 3600);
+            s.OidcSignInPerAddress = route == OidcRoute ? new(2, 3600) : new(100, 3600);
+        });
+        // Refresh tokens of players who signed in from elsewhere.
+        var tokens = new Queue<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, server.Url + DeviceRoute) { Content = new StringContent(Device().ToJsonString(), Encoding.UTF8, "application/json") };
+            request.Headers.Add("X-Forwarded-For", "198.51.100." + (i + 1));
+            using var response = await http.SendAsync(request);
+            tokens.Enqueue((string)JsonNode.Parse(await response.Content.ReadAsStringAsync())!["refreshToken"]!);
+        }
+        JsonObject Body(string r) => r switch
+        {
+            DeviceRoute => Device(),
+            RefreshRoute => new JsonObject { ["refreshToken"] = tokens.Dequeue() },
+            _ => new JsonObject { ["idToken"] = "not.a.token" },
+        };
+
+        var statuses = new List<int>();
+        for (int i = 0; i < 3; i++) statuses.Add((await Post(server, route, Body(route), "203.0.113.1")).Status);
+        Assert.Equal([allowed, allowed, 429], statuses);
+        var refused = await Post(server, route, Body(route), "203.0.113.1");
+        Assert.True(refused.RetryAfter > TimeSpan.Zero, "a refused attempt says when to come back");
+        // Another address has its own allowance, and the address keeps its others.
+        Assert.Equal(allowed, (await Post(server, route, Body(route), "203.0.113.2")).Status);
+        foreach (var other in new[] { DeviceRoute, RefreshRoute, OidcRoute }.Where(r => r != route))
+            Assert.NotEqual(429, (await Post(server, other, Body(other), "203.0.113.1")).Status);
+    }
+
+    [Fact]
+    public async Task Tree_writes_are_limited_per_account_whatever_their_method_and_a_refused_one_changes_nothing()
+    {
+        await using var server = await TestServer.StartAsync(dir, adjust: s => s.WritesPerAccount = new(3, 3600));
+        string annSecret = new('a', 40);
+        var ann = await server.DeviceSignInAsync(annSecret);
+        var bob = await server.DeviceSignInAsync();
+        string Name(TestServer.Player p) => $"users/{p.UserId}/name";
+
+        Assert.Equal(200, (await server.PutAsync(Name(ann), JsonValue.Create("Ann")!, ann.AccessToken)).Status);
+        Assert.Equal(200, (await server.SendAsync(HttpMethod.Patch, "/v1/db/users/" + ann.UserId, new JsonObject { ["name"] = "Ann B" }, ann.AccessToken)).Status);
+        Assert.Equal(200, (await server.SendAsync(HttpMethod.Delete, "/v1/db/" + Name(ann), null, ann.AccessToken)).Status);
+        Assert.Equal(429, (await server.PutAsync(Name(ann), JsonValue.Create("Ann C")!, ann.AccessToken)).Status);
+        Assert.Equal(429, (await server.SendAsync(HttpMethod.Patch, "/v1/db/users/" + ann.UserId, new JsonObject { ["name"] = "Ann D" }, ann.AccessToken)).Status);
+        var read = await server.GetAsync(Name(ann), ann.AccessToken);
+        Assert.Equal(200, read.Status); // reads are not counted
+        Assert.Null(read.Body["value"]);
+
+        // A new sign-in of the same account shares its allowance; another account has its own.
+        var again = await server.DeviceSignInAsync(annSecret);
+        Assert.Equal(ann.UserId, again.UserId);
+        Assert.Equal(429, (await server.PutAsync(Name(ann), JsonValue.Create("Ann E")!, again.AccessToken)).Status);
+        Assert.Equal(200, (await server.PutAsync(Name(bob), JsonValue.Create("Bob")!, bob.AccessToken)).Status);
+    }
+
     [Fact]
     public async Task Operator_guesses_sign_in_guesses_and_sign_ups_from_one_address_are_counted_apart()
     {

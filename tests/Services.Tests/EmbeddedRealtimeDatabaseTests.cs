@@ -143,22 +143,25 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
         Assert.Equal("\"repaired\"", FileText(DbFile + ".bak", "a"));
     }
 
-    [Fact]
-    public async Task A_kept_generation_holds_what_was_written_before_it_through_the_writes_after_it()
+    [Theory]
+    // earlier runs of the game, then the copies the store must hold at the end
+    [InlineData(1, new[] { "\"play 1\"", "\"imported\"", "3", "2", "\"run 1\"" })]
+    // Every place full: only a kept generation outlasts the writes that refresh the newest copy.
+    [InlineData(6, new[] { "\"play 1\"", "3", "2", "\"run 4\"", "\"run 3\"" })]
+    public async Task A_kept_generation_holds_what_was_written_before_it_through_the_writes_after_it(int runs, string[] copies)
     {
-        await Session(("a", "1"));
+        for (int run = 1; run <= runs; run++) await Session(("a", $"\"run {run}\""));
         using var db = Open();
-        await db.SetRawJsonValueAsync("a", "2");
-        // Issued but not waited for: it still belongs to the kept file.
-        _ = db.SetRawJsonValueAsync("a", "3");
-        await db.KeepGenerationAsync();
+        // Issued but not waited for, and taken by the store together with the keep: it still belongs to the kept file.
+        var (three, keep) = await InOneBatch(db, () => (db.SetRawJsonValueAsync("a", "3"), db.KeepGenerationAsync()), triggerPath: "a", triggerJson: "2");
+        await Task.WhenAll(three, keep);
         await db.SetRawJsonValueAsync("a", "\"imported\"");
         for (int i = 0; i < 3; i++) await db.SetRawJsonValueAsync("a", "\"play " + i + "\"");
 
         // Later writes refresh the newest copy (the places left empty fill once); the kept one sits behind them, then the older ones.
         Assert.Equal("\"play 1\"", FileText(DbFile + ".bak", "a"));
         var backups = await db.ReadBackupsAsync("a");
-        Assert.Equal(new[] { "\"play 1\"", "\"imported\"", "3", "2", "1" }, backups.Select(b => b.Value.GetRawJsonValue()!).ToArray());
+        Assert.Equal(copies, backups.Select(b => b.Value.GetRawJsonValue()!).ToArray());
     }
 
     [Fact]
@@ -225,6 +228,15 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
             """);
         var ordered = await api.GetReference("scores").OrderByChild("score").GetValueAsync();
         Assert.Equal(["n", "f", "t", "small", "tieA", "tieB", "big", "s", "obj"], ordered.Children.Select(c => c.Key!));
+
+        // More equal values than a sort keeps in order by itself: still by key among them.
+        var players = Enumerable.Range(0, 40).Select(i => $"p{i:00}").ToArray();
+        var shuffled = players.Reverse().Select((k, i) => $"\"{k}\":{{\"score\":{(i % 5 == 0 ? 9 : 7)}}}");
+        _ = api.SetRawJsonValueAsync("contest", "{" + string.Join(",", shuffled) + "}");
+        var board = await api.GetReference("contest").OrderByChild("score").GetValueAsync();
+        var sevens = players.Where(k => (39 - int.Parse(k[1..])) % 5 != 0);
+        var nines = players.Where(k => (39 - int.Parse(k[1..])) % 5 == 0);
+        Assert.Equal(sevens.Concat(nines), board.Children.Select(c => c.Key!));
     }
 
     [Fact]
@@ -301,17 +313,20 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
-    /// <summary>Runs <paramref name="queue"/> on the store's own thread, so everything it issues lands in one batch.</summary>
-    static async Task<T> InOneBatch<T>(IRealtimeDatabase api, Func<T> queue)
+    /// <summary>
+    /// Runs <paramref name="queue"/> on the store's own thread, so everything it issues lands in one
+    /// batch, right after the write of <paramref name="triggerJson"/> at <paramref name="triggerPath"/>.
+    /// </summary>
+    static async Task<T> InOneBatch<T>(IRealtimeDatabase api, Func<T> queue, string triggerPath = "trigger", string triggerJson = "true")
     {
         var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var sub = OnStoreThread(() => api.SubscribeValueChanged("trigger", s =>
+        var sub = OnStoreThread(() => api.SubscribeValueChanged(triggerPath, s =>
         {
-            if (!s.Exists || result.Task.IsCompleted) return;
+            if (s.GetRawJsonValue() != triggerJson || result.Task.IsCompleted) return;
             try { result.SetResult(queue()); }
             catch (Exception e) { result.SetException(e); }
         }));
-        await api.SetValueAsync("trigger", true);
+        await api.SetRawJsonValueAsync(triggerPath, triggerJson);
         var value = await result.Task;
         sub.Dispose();
         return value;
@@ -345,6 +360,14 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
             tasks.Add(api.SetRawJsonValueAsync("saves/c", "{\"a\":1,\"b\":2}"));
             tasks.Add(api.SetValueAsync("saves/c/a", 3));
             for (int i = 200; i < 300; i++) tasks.Add(api.SetRawJsonValueAsync("saves/u", $"{{\"n\":{i}}}"));
+            // A burst of UTF-8 writes alone, as the autosave sends them: the last one, read ahead to
+            // hide the one before it, lands as it was read.
+            for (int i = 0; i < 200; i++)
+            {
+                var bytes = Encoding.UTF8.GetBytes($"{{\"name\":\"Zoë {i}\"}}");
+                buffersLent++;
+                tasks.Add(db.SetRawJsonValueAsync("saves/w", bytes, bytes.Length, _ => Interlocked.Increment(ref buffersBack)));
+            }
             return tasks;
         });
         await Task.WhenAll(writes); // every superseded write reports done too
@@ -354,6 +377,8 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
         Assert.Equal("{\"n\":1}", (await api.GetValueAsync("saves/b")).GetRawJsonValue());
         Assert.Equal("{\"a\":3,\"b\":2}", (await api.GetValueAsync("saves/c")).GetRawJsonValue());
         Assert.Equal(299, FileTree(DbFile)!["saves"]!["u"]!["n"]!.GetValue<int>());
+        Assert.Equal("Zoë 199", (await api.GetValueAsync("saves/w/name")).Value);
+        Assert.Equal("Zoë 199", FileTree(DbFile)!["saves"]!["w"]!["name"]!.GetValue<string>());
         Assert.Equal(writesBefore + 2, db.FileWrites); // the trigger's write, then the whole batch in one
 
     }
@@ -480,6 +505,9 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
         { Utf8(""), "{\"a\":1}", "{\"a\":1}" },
         { Utf8("[1,2,3]"), "{\"a\":1}", "{\"a\":1}" },
         { Utf8("not json at all"), null, "{}" },
+        // Read, but not a tree the store writes: kept aside too, though there is no copy to start from.
+        { Utf8("[1,2,3]"), null, "{}" },
+        { Utf8("\"text\""), null, "{}" },
         { Utf8("{\"x\":"), "{\"y\":", "{}" },
         // Parses, but holds nothing while the copy holds data: something else emptied it.
         { Utf8("null"), "{\"a\":1}", "{\"a\":1}" },
@@ -598,6 +626,41 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
         Assert.NotNull(kept);
         Assert.Equal(before, File.ReadAllBytes(kept!));
         Assert.True(File.Exists(DbFile)); // a copy: the store goes on with its file
+    }
+
+    [Fact]
+    public async Task A_tree_the_store_itself_emptied_stays_empty_after_a_reopen_and_a_wipe_after_new_data_still_brings_the_copy_back()
+    {
+        await Session(("saves/u", "{\"gold\":1}"), ("keep", "1"));
+        await Session(("saves/u", "{\"gold\":2}")); // the copies hold data from here on
+        using (var db = Open())
+        {
+            await db.RemoveValueAsync("saves/u");
+            await db.RemoveValueAsync("keep");
+        }
+        using (var db = Open())
+        {
+            IRealtimeDatabase api = db;
+            Assert.Equal("{}", (await api.GetValueAsync("")).GetRawJsonValue());
+            await api.SetValueAsync("gold", 3);
+            await api.SetValueAsync("gold", 4);
+        }
+        Assert.Empty(warnings);
+
+        // Emptied now by something else: the store starts from the newest copy that holds data.
+        File.WriteAllText(DbFile, "{}");
+        using var again = Open();
+        Assert.Equal("{\"gold\":3}", (await ((IRealtimeDatabase)again).GetValueAsync("")).GetRawJsonValue());
+        Assert.Contains(warnings, w => w.Contains("holds nothing while"));
+    }
+
+    [Fact]
+    public async Task A_store_in_a_folder_that_does_not_exist_yet_makes_it_and_opens()
+    {
+        var path = folder.File(Path.Combine("new", "deeper", "db.json"));
+        using (var db = new EmbeddedRealtimeDatabase(path, clock, warnings.Add)) await db.SetValueAsync("gold", 5);
+        using var again = new EmbeddedRealtimeDatabase(path, clock, warnings.Add);
+        Assert.Equal(5L, (await ((IRealtimeDatabase)again).GetValueAsync("gold")).Value);
     }
 
     [Fact]

@@ -19,6 +19,9 @@ namespace Glintwhistle.Server.Push;
 ///
 /// Client to server: <c>{"op":"auth","token":…}</c>, <c>{"op":"sub","id":n,"path":…}</c>, <c>{"op":"unsub","id":n}</c>.
 /// Server to client: <c>{"op":"ready"}</c>, <c>{"op":"value","id":n,"value":…,"version":v}</c>,
+/// <c>{"op":"update","id":n,"children":{…},"version":v}</c> (to a subscription asked for with
+/// <c>"updates":true</c> whose value is an object: the children that changed since the last value or
+/// update it was sent, each whole, <c>null</c> for one removed),
 /// <c>{"op":"cancel","id":n,"reason":…}</c>, <c>{"op":"reauth"}</c> (the token expired: send a new one),
 /// <c>{"op":"error","reason":…}</c>.
 ///
@@ -118,7 +121,7 @@ public sealed class SubscriptionHub
                 {
                     Interlocked.Increment(ref hub.reads);
                     var read = await hub.tree.ReadRawAsync(Keys);
-                    Current = PathView.Of(Keys, read.Value, read.Version);
+                    Current = PathView.Of(Keys, read.Value, read.Version, Current);
                     Subscription[] now;
                     lock (Subscribers) now = Subscribers.ToArray();
                     foreach (var s in now) s.Owner.Touch(s);
@@ -205,14 +208,19 @@ public sealed class SubscriptionHub
         }
     }
 
-    sealed class Subscription(Connection owner, int id, string[] keys)
+    sealed class Subscription(Connection owner, int id, string[] keys, bool updates)
     {
         public Connection Owner { get; } = owner;
         public int Id { get; } = id;
         public string[] Keys { get; } = keys;
+        /// <summary>The client takes the changed children of an object rather than the whole value each time.</summary>
+        public bool Updates { get; } = updates;
         public Watch? Watch;
         public ulong LastHash;
         public bool Delivered;
+        /// <summary>The contents (<see cref="PathView.Generation"/>) the client's value shows, and as whom they were read (full, another player, or an entry's owner).</summary>
+        public long LastGeneration = -1;
+        public string? LastReader;
     }
 
     sealed class Connection(SubscriptionHub hub, WebSocket socket)
@@ -304,6 +312,10 @@ public sealed class SubscriptionHub
                     try
                     {
                         if (m != null) await HandleAsync(m);
+                        // A wake-up is taken: the next touch queues another. Left set while nothing
+                        // was noted (the changes went out after an earlier message), it would swallow
+                        // every later touch and the subscriptions would hear nothing more.
+                        else Interlocked.Exchange(ref wakeQueued, 0);
                         if (!touched.IsEmpty) await RefreshTouchedAsync();
                     }
                     catch (Exception e) when (e is WebSocketException or OperationCanceledException) { break; }
@@ -382,7 +394,7 @@ public sealed class SubscriptionHub
                         Drop(id);
                         return;
                     }
-                    var sub = new Subscription(this, id, keys);
+                    var sub = new Subscription(this, id, keys, m["updates"] is JsonValue u && u.TryGetValue(out bool wants) && wants);
                     Drop(id);
                     subs[id] = sub;
                     if (!who.IsSignedIn) { await DeliverAsync(sub); return; }
@@ -428,15 +440,25 @@ public sealed class SubscriptionHub
             IReadOnlyList<ReadOnlyMemory<byte>> value;
             ulong hash;
             long? version = view.Version;
-            if (access == ReadAccess.Full) (value, hash) = ([view.Full], view.FullHash);
-            else if (s.Keys.Length == 2) { (value, hash) = view.FilteredFor(p.UserId!); version = null; }
-            else (value, hash, version) = ([view.Others], view.OthersHash, null);
-            if (s.Delivered && hash == s.LastHash) return;
+            string reader;
+            if (access == ReadAccess.Full) (value, hash, reader) = ([view.Full], view.FullHash, "full");
+            else if (s.Keys.Length == 2) { (value, hash) = view.FilteredFor(p.UserId!); version = null; reader = "own:" + p.UserId; }
+            else (value, hash, version, reader) = ([view.Others], view.OthersHash, null, "others");
+            bool same = s.Delivered && hash == s.LastHash && reader == s.LastReader;
+            // The client holds what the replaced view showed this reader: the changes are enough.
+            var changes = !same && s.Updates && s.Delivered && reader == s.LastReader && view.Follows(s.LastGeneration)
+                ? (access == ReadAccess.Full ? view.ChangesFor(filtered: false) is { } c ? [c] : null
+                    : s.Keys.Length == 2 ? view.ChangesFilteredFor(p.UserId!)
+                    : view.ChangesFor(filtered: true) is { } o ? [o] : null)
+                : null;
+            s.LastGeneration = view.Generation;
+            if (same) return;
             s.Delivered = true;
             s.LastHash = hash;
-            var head = Encoding.UTF8.GetBytes($"{{\"op\":\"value\",\"id\":{s.Id},\"value\":");
+            s.LastReader = reader;
+            var head = changes != null ? Encoding.UTF8.GetBytes($"{{\"op\":\"update\",\"id\":{s.Id},\"children\":") : Encoding.UTF8.GetBytes($"{{\"op\":\"value\",\"id\":{s.Id},\"value\":");
             var tail = Encoding.UTF8.GetBytes(version is long v ? $",\"version\":{v}}}" : "}");
-            await SendPartsAsync([head, .. value, tail]);
+            await SendPartsAsync([head, .. changes ?? value, tail]);
             hub.metrics.Pushed();
         }
 

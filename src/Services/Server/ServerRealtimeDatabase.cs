@@ -188,7 +188,8 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
         return sub;
     }
 
-    static JsonObject SubscribeMessage(Subscription s) => new() { ["op"] = "sub", ["id"] = s.Id, ["path"] = s.Path };
+    // "updates": once the first value is here, a change to an object brings only the children that changed.
+    static JsonObject SubscribeMessage(Subscription s) => new() { ["op"] = "sub", ["id"] = s.Id, ["path"] = s.Path, ["updates"] = true };
 
     void Unsubscribe(Subscription s)
     {
@@ -305,10 +306,30 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
                 m.Remove("value");
                 // Asking again (after a new token or a reconnect) brings the value again; report only changes.
                 var json = value?.ToJsonString();
+                s.Value = value;
                 if (s.Delivered && json == s.LastJson) break;
                 s.Delivered = true;
                 s.LastJson = json;
                 s.Deliver(new DataSnapshot(s.Key, value));
+                break;
+            case "update" when subscriptions.TryGetValue((int?)m["id"] ?? -1, out var s):
+                if (s.Value is not JsonObject held || m["children"] is not JsonObject children)
+                {
+                    // Nothing here to apply the changes to (this cannot follow a value the server sent): ask for the value again.
+                    await SendAsync(SubscribeMessage(s)).ConfigureAwait(false);
+                    break;
+                }
+                // The value already handed out stays as it was: the changes go into a copy.
+                var next = held.DeepClone().AsObject();
+                foreach (var (key, child) in children.ToList())
+                {
+                    if (child == null) next.Remove(key);
+                    else next[key] = child.DeepClone();
+                }
+                s.Value = next;
+                s.Delivered = true;
+                s.LastJson = next.ToJsonString();
+                s.Deliver(new DataSnapshot(s.Key, next));
                 break;
             case "cancel" when subscriptions.TryGetValue((int?)m["id"] ?? -1, out var s):
                 log($"the game server ended the subscription to /{s.Path}: {(string?)m["reason"]}");
@@ -343,6 +364,8 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
         public bool IsInfo { get; } = keys.Length > 0 && keys[0] == DatabasePath.InfoRoot;
         public bool Delivered;
         public string? LastJson;
+        /// <summary>The value as the server last described it, which its next update changes.</summary>
+        public JsonNode? Value;
 
         public void Deliver(DataSnapshot snap)
         {
