@@ -57,7 +57,9 @@ public static class WorldMapScene
         var pins = catalogue.cities.Concat(catalogue.eventCities).Select(c => Direction(layout.PinOf(c))).ToList();
         var terrain = new PlanetTerrain(pins);
         var globe = Child("Globe", planet.transform);
-        globe.AddComponent(new MeshRenderer(PlanetModel.Globe(terrain), new Material(ShaderKind.Lit, name: "Planet")));
+        var globeMesh = PlanetModel.Globe(terrain);
+        var globeRenderer = globe.AddComponent(new MeshRenderer(globeMesh, new Material(ShaderKind.Lit, name: "Planet")));
+        globe.AddComponent(new GlobeFacing { full = globeMesh, target = globeRenderer });
         var clouds = Child("Clouds", planet.transform);
         clouds.AddComponent(new MeshRenderer(PlanetModel.Clouds(), new Material(ShaderKind.Lit, new Color(1f, 1f, 1f, 0.9f), "Clouds")));
         clouds.AddComponent<CloudDrift>();
