@@ -7,6 +7,8 @@ public static class SandboxScenes
 {
     public const string Showcase = "Showcase";
     public const string BenchMeshes = "BenchMeshes";
+    /// <summary>A ground plane and a line of text: what a frame of this window costs at the least.</summary>
+    public const string BenchFloor = "BenchFloor";
     public const string ArtGallery = "ArtGallery";
     public const string ArtGalleryService = "ArtGalleryService";
     /// <summary>The showroom with the city's interface on a sample pedestal; the suffixed ones open a dialog over it.</summary>
@@ -29,6 +31,7 @@ public static class SandboxScenes
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(Showcase, _ => ShowcaseScene.Build());
         scenes.Register(BenchMeshes, _ => BenchMeshesScene.Build());
+        scenes.Register(BenchFloor, _ => BenchFloorScene.Build());
         scenes.Register(ArtGallery, _ => ArtGalleryScene.Build(service: false));
         scenes.Register(ArtGalleryService, _ => ArtGalleryScene.Build(service: true));
         scenes.Register(Showroom, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Nothing));

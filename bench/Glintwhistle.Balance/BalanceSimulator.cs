@@ -29,16 +29,41 @@ public static class BalanceSimulator
             LongestWait5Min = "longest wait for a purchase in the first 5 min", NothingAffordable5Min = "longest stretch with nothing affordable in the first 5 min";
     }
 
+    /// <summary>
+    /// Plays every style of the options, up to <see cref="SimulationOptions.Parallel"/> at once:
+    /// each on a thread of its own with its own game (loop, session, world and clock), so they
+    /// share nothing but the process. The runs come back in the order of the styles; each is
+    /// handed to <paramref name="done"/> as it finishes, one at a time.
+    /// </summary>
     public static IReadOnlyList<SimulationRun> RunAll(SimulationOptions options, Action<SimulationRun>? done = null)
     {
-        var runs = new List<SimulationRun>();
-        foreach (var style in options.Styles)
+        var styles = options.Styles;
+        var runs = new SimulationRun?[styles.Count];
+        var failures = new List<Exception>();
+        var gate = new object();
+        int next = -1;
+        void Worker()
         {
-            var run = Play(options, style);
-            done?.Invoke(run);
-            runs.Add(run);
+            for (int i; (i = Interlocked.Increment(ref next)) < styles.Count;)
+            {
+                try
+                {
+                    var run = Play(options, styles[i]);
+                    runs[i] = run;
+                    lock (gate) done?.Invoke(run);
+                }
+                catch (Exception e)
+                {
+                    lock (gate) failures.Add(new InvalidOperationException($"the {styles[i].Name} player failed: {e.Message}", e));
+                }
+            }
         }
-        return runs;
+        int width = Math.Clamp(options.Parallel, 1, Math.Max(1, styles.Count));
+        var threads = Enumerable.Range(0, width).Select(n => new Thread(Worker) { Name = $"simulate {n + 1}", IsBackground = true }).ToList();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        if (failures.Count > 0) throw new AggregateException(failures);
+        return runs.Select(r => r!).ToList();
     }
 
     public static SimulationRun Play(SimulationOptions options, PlayStyle style)

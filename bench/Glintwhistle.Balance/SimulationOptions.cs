@@ -46,6 +46,8 @@ public sealed record SimulationOptions
     /// (the fixed steps still run every 0.02 s, so sales and repairs pay on time).
     /// </summary>
     public int FramesPerSecond { get; init; } = 20;
+    /// <summary>How many styles play at once, each in a game of its own; by default one per core, at most one per style.</summary>
+    public int Parallel { get; init; } = Environment.ProcessorCount;
     /// <summary>Where the CSV files, the plots and the pacing table go; null writes nothing.</summary>
     public string? OutputFolder { get; init; }
 
@@ -60,7 +62,7 @@ public sealed record SimulationOptions
     }
 
     public const string Usage = "simulate [--hours H] [--seed N] [--strategy greedy|cheapest|best-return|idle]... [--promotion] [--breaks] "
-        + "[--play-hours H] [--break-hours H] [--sample-seconds S] [--fps N] [--scene NAME] [--out FOLDER]";
+        + "[--play-hours H] [--break-hours H] [--sample-seconds S] [--fps N] [--parallel N] [--scene NAME] [--out FOLDER]";
 
     /// <summary>
     /// Reads the command line. Without --strategy every strategy runs plain and the greedy one
@@ -95,6 +97,7 @@ public sealed record SimulationOptions
                 case "--break-hours": o = o with { BreakHours = Number(a, 0.001) }; break;
                 case "--sample-seconds": o = o with { SampleSeconds = Number(a, 1) }; break;
                 case "--fps": o = o with { FramesPerSecond = (int)Number(a, 10) }; break;
+                case "--parallel": o = o with { Parallel = (int)Number(a, 1) }; break;
                 case "--scene": o = o with { Scene = Value(a) }; break;
                 case "--out": o = o with { OutputFolder = Value(a) }; break;
                 default: throw new ArgumentException($"unknown argument '{a}'");

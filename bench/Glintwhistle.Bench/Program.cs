@@ -23,6 +23,12 @@ if (args.Length > 0 && args[0] == "save-sweep")
     SaveSweep.Run(args);
     return 0;
 }
+// The city camera's vertices by group: dotnet run -c Release --project bench/Glintwhistle.Bench -- vertices [groups]
+if (args.Length > 0 && args[0] == "vertices")
+{
+    CityViewVertices.Run(args);
+    return 0;
+}
 if (args.Length > 0 && args[0] == "city")
 {
     CityFrameDriver.Run(args);

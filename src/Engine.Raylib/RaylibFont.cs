@@ -14,6 +14,9 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     public const float LineSpacing = 1.2f;
 
     static readonly int[] AtlasSizes = { 12, 16, 20, 24, 32, 40, 48, 64 };
+    // The order the sizes claim room in the interface atlas: the body and button sizes of
+    // 1280×720 to 1920×1080 first, so a font too large for all of them keeps those in one batch.
+    static readonly int[] AtlasOrder = { 3, 4, 2, 5, 1, 6, 0, 7 };
     // Empty texels around each glyph, so smooth sampling never reaches a neighbour (raylib's own default).
     const int GlyphPadding = 4;
     readonly RL.Font[] atlases;
@@ -39,15 +42,19 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         var file = File.ReadAllBytes(path);
         var atlases = new RL.Font[AtlasSizes.Length];
         var shared = new bool[AtlasSizes.Length];
-        int loaded = 0;
+        var loaded = new bool[AtlasSizes.Length];
         try
         {
-            for (; loaded < AtlasSizes.Length; loaded++)
-                atlases[loaded] = LoadSize(file, path, AtlasSizes[loaded], codepoints, atlas, out shared[loaded]);
+            foreach (int i in AtlasOrder)
+            {
+                atlases[i] = LoadSize(file, path, AtlasSizes[i], codepoints, atlas, out shared[i]);
+                loaded[i] = true;
+            }
         }
         catch
         {
-            new RaylibFont(atlases[..loaded], shared[..loaded]).Dispose();
+            var done = Enumerable.Range(0, AtlasSizes.Length).Where(i => loaded[i]).ToArray();
+            new RaylibFont(done.Select(i => atlases[i]).ToArray(), done.Select(i => shared[i]).ToArray()).Dispose();
             throw;
         }
         return new RaylibFont(atlases, shared);
@@ -98,6 +105,12 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         });
         return list.Distinct().ToArray();
     }
+
+    /// <summary>How many sizes each font is rasterised at.</summary>
+    public static int SizeCount => AtlasSizes.Length;
+
+    /// <summary>How many of this font's sizes have their glyphs in the interface atlas.</summary>
+    public int SizesInAtlas => shared.Count(s => s);
 
     RL.Font Pick(float size)
     {

@@ -28,8 +28,9 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
 
     readonly RaylibClipboard clipboard = new();
     IFontMetrics metrics;
-    readonly RaylibFont font;
-    // The interface's shared texture: shapes, corners, small pictures and the window font's glyphs.
+    // The window's font; null while a language's own font has its place in the atlas.
+    RaylibFont? font;
+    // The interface's shared texture: shapes, corners, small pictures and the glyphs of the font in use.
     readonly RaylibUiAtlas atlas;
     // The interface font a language asked for (Font.Interface), loaded when it first draws.
     RaylibFont? languageFont;
@@ -88,11 +89,11 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
             RL.Raylib.CloseWindow();
             throw;
         }
-        ui = new RaylibUiPainter(font, textures, atlas);
+        ui = new RaylibUiPainter(font!, textures, atlas);
         pacingAllowed = options.VSync;
         int monitorRefresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
         if (monitorRefresh > 0) RefreshRate = monitorRefresh;
-        metrics = font;
+        metrics = font!;
     }
 
     /// <summary>The OpenGL renderer the window draws with ("llvmpipe (LLVM 15.0.6, 256 bits)"), for the log; "unknown" when the driver does not say.</summary>
@@ -331,37 +332,54 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
     }
 
     // A language whose letters the window's font lacks brings its own; switching back to a
-    // language without one returns to the window's font.
+    // language without one returns to the window's font. The atlas holds the glyphs of the font
+    // in use, so the interface's words stay in the batch of its shapes in every language: the
+    // incoming font takes the outgoing one's place there.
     void FollowInterfaceFont(GameLoop loop)
     {
         var wanted = loop.InterfaceFont;
         if (ReferenceEquals(wanted, languageFontSource)) return;
+        string? path = null;
+        if (wanted != null && Path.GetFullPath(wanted.path) != Path.GetFullPath(fontPath)) path = wanted.path;
+        else if (wanted != null && wanted.codepoints.Except(RaylibFont.Codepoints()).Any()) path = fontPath;
+        if (path == null && languageFont == null)
+        {
+            languageFontSource = wanted;
+            return;
+        }
+        var oldLanguage = languageFont;
+        var oldWindow = font;
+        atlas.ReleaseGlyphs();
         RaylibFont? next = null;
-        if (wanted != null && Path.GetFullPath(wanted.path) != Path.GetFullPath(fontPath))
+        if (path != null)
         {
             try
             {
                 RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
-                next = RaylibFont.Load(wanted.path, wanted.codepoints);
+                next = RaylibFont.Load(path, wanted!.codepoints, atlas);
+                Log.Info($"[Font] {Path.GetFileName(path)}: {next.SizesInAtlas} of {RaylibFont.SizeCount} sizes in the interface atlas");
             }
             catch (Exception e) when (e is IOException or InvalidDataException)
             {
-                Log.Warning($"[Font] {wanted.path} could not be loaded ({e.Message}); texts keep the window's font");
+                Log.Warning($"[Font] {path} could not be loaded ({e.Message}); texts keep the window's font");
             }
             finally { RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning); }
         }
-        else if (wanted != null && wanted.codepoints.Except(RaylibFont.Codepoints()).Any())
+        // The window font's glyphs went with the others: in use again (or in place of a font that failed), it is loaded into the atlas again.
+        if (next == null)
         {
-            try { next = RaylibFont.Load(fontPath, wanted.codepoints); }
-            catch (Exception e) when (e is IOException or InvalidDataException) { Log.Warning($"[Font] {e.Message}"); }
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
+            try { font = RaylibFont.Load(fontPath, atlas: atlas); }
+            finally { RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning); }
         }
-        var old = languageFont;
+        else font = null;
         languageFont = next;
         languageFontSource = wanted;
-        var use = languageFont ?? font;
+        var use = languageFont ?? font!;
         ui.UseFont(use);
         metrics = use;
-        old?.Dispose();
+        oldLanguage?.Dispose();
+        oldWindow?.Dispose();
     }
 
     public void Dispose()
@@ -371,7 +389,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         scene.Dispose();
         ui.Dispose();
         textures.Dispose();
-        font.Dispose();
+        font?.Dispose();
         languageFont?.Dispose();
         atlas.Dispose();
         RL.Raylib.CloseWindow();

@@ -13,14 +13,24 @@ namespace Glintwhistle.Engine.RaylibBackend;
 /// software rasteriser pays for one by one. Corners and pictures are placed when first drawn;
 /// when the atlas is full it starts over and places them again as they are drawn, and what still
 /// does not fit is drawn the old way (polygon corners, the picture's own texture).
+/// <para>
+/// The atlas holds the glyphs of one font, the one the interface draws with: a language whose
+/// letters the window font lacks releases them (<see cref="ReleaseGlyphs"/>) and puts its own
+/// font's in their place, each size while there is room and <see cref="ReservedRows"/> rows stay
+/// free for the corners and pictures.
+/// </para>
 /// </summary>
 internal sealed unsafe class RaylibUiAtlas : IDisposable
 {
     public const int Size = 2048;
+    /// <summary>Twice as tall as wide: a font with Chinese, Japanese or Korean letters at every size fits beside the window font's rows.</summary>
+    public const int Height = 2 * Size;
     /// <summary>Pictures wider or taller than this keep their own texture: they would crowd the atlas.</summary>
     public const int LargestPicture = 256;
     const int ForgetAfterFrames = 600;
     const int WhiteBlock = 4;
+    /// <summary>Rows a font's glyphs leave free for the corners and pictures placed as they are drawn.</summary>
+    public const int ReservedRows = 384;
 
     sealed class Picture
     {
@@ -29,7 +39,7 @@ internal sealed unsafe class RaylibUiAtlas : IDisposable
         public int lastUsedFrame;
     }
 
-    readonly AtlasPacker packer = new(Size, Size, gap: 1);
+    readonly AtlasPacker packer = new(Size, Height, gap: 1);
     readonly Dictionary<(int radius, int quarterTexels), AtlasSlot> corners = new();
     readonly Dictionary<Texture2D, Picture> pictures = new(ReferenceEqualityComparer.Instance);
     readonly List<Texture2D> stale = new();
@@ -37,21 +47,24 @@ internal sealed unsafe class RaylibUiAtlas : IDisposable
     int lastRestartFrame = int.MinValue / 2;
     readonly RL.Texture2D previousShapes;
     readonly RL.Rectangle previousShapesRect;
+    // The frozen white block: glyphs go below it, and go again back to it.
+    readonly AtlasMark beforeGlyphs;
 
     public RaylibUiAtlas()
     {
         // Left unfilled: every piece is written with a border of its own (corners and pictures one
         // texel, glyphs their padding, in bands that cover whole rows), so sampling never reaches
         // texels that were not written. Filling 16 MB first would cost start-up a few tens of ms.
-        uint id = RL.Rlgl.LoadTexture(null, Size, Size, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+        uint id = RL.Rlgl.LoadTexture(null, Size, Height, RL.PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) throw new InvalidOperationException("the interface atlas texture could not be made");
-        texture = new RL.Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        texture = new RL.Texture2D { Id = id, Width = Size, Height = Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Bilinear);
         packer.TryPlace(WhiteBlock, WhiteBlock, out var white);
         var pixels = new byte[WhiteBlock * WhiteBlock * 4];
         Array.Fill(pixels, (byte)255);
         Write(white, pixels);
         packer.Freeze();
+        beforeGlyphs = packer.FrozenMark;
         previousShapes = RL.Raylib.GetShapesTexture();
         previousShapesRect = RL.Raylib.GetShapesTextureRectangle();
         // The block's inner texels, so smooth sampling never reaches its transparent surroundings.
@@ -95,10 +108,11 @@ internal sealed unsafe class RaylibUiAtlas : IDisposable
         for (int i = 0; i < count; i++) order[i] = i;
         Array.Sort(order, (a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height));
         var slots = new AtlasSlot[count];
-        int top = Size, bottom = 0;
+        int top = Height, bottom = 0;
         foreach (int i in order)
         {
-            if (!packer.TryPlace(glyphs[i].Image.Width + 2 * padding, glyphs[i].Image.Height + 2 * padding, out slots[i]))
+            if (!packer.TryPlace(glyphs[i].Image.Width + 2 * padding, glyphs[i].Image.Height + 2 * padding, out slots[i])
+                || packer.usedHeight > Height - ReservedRows)
             {
                 packer.ClearSinceFreeze();
                 return false;
@@ -130,6 +144,19 @@ internal sealed unsafe class RaylibUiAtlas : IDisposable
         }
         fixed (byte* p = band) RL.Raylib.UpdateTextureRec(texture, new RL.Rectangle(0, top, Size, bottom - top), p);
         return true;
+    }
+
+    /// <summary>
+    /// Frees every font's glyphs (and the corners and pictures, placed again as they are drawn),
+    /// so another font's can go in; a font whose glyphs were here must not be drawn any more.
+    /// </summary>
+    public void ReleaseGlyphs()
+    {
+        // Quads already batched still point at the old places.
+        RL.Rlgl.DrawRenderBatchActive();
+        packer.ThawTo(beforeGlyphs);
+        corners.Clear();
+        pictures.Clear();
     }
 
     /// <summary>Where <paramref name="picture"/>'s texels are in the atlas, placing or refreshing them; false for pictures it does not take.</summary>

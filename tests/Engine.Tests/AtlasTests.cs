@@ -49,6 +49,30 @@ public sealed class AtlasTests
         Assert.True(again.y >= kept.y + kept.height + 1);
     }
 
+    [Fact]
+    public void Thawing_to_a_mark_frees_what_was_frozen_after_it_and_keeps_what_came_before()
+    {
+        var packer = new AtlasPacker(64, 64, gap: 1);
+        Assert.True(packer.TryPlace(64, 10, out var shapes));
+        packer.Freeze();
+        var mark = packer.FrozenMark;
+        Assert.True(packer.TryPlace(64, 40, out var glyphs));
+        packer.Freeze();
+        Assert.True(packer.TryPlace(20, 10, out _));
+        Assert.False(packer.TryPlace(64, 20, out _), "no room below the glyphs");
+
+        packer.ThawTo(mark);
+        Assert.False(packer.HasUnfrozen);
+        Assert.Equal(shapes.height, packer.usedHeight);
+        // Another font's glyphs take the first one's rows; the shapes above stay where they were.
+        Assert.True(packer.TryPlace(64, 50, out var other));
+        Assert.Equal(glyphs.y, other.y);
+        Assert.False(Overlap(shapes, other, 1));
+        packer.ClearSinceFreeze();
+        Assert.Equal(shapes.height, packer.usedHeight);
+        Assert.Throws<ArgumentOutOfRangeException>(() => packer.ThawTo(new AtlasMark(5, 60)));
+    }
+
     static float Alpha(byte[] rgba, int size, int x, int y) => rgba[(y * size + x) * 4 + 3] / 255f;
 
     [Theory]

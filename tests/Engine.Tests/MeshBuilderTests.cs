@@ -39,6 +39,50 @@ public class MeshBuilderTests
             Assert.True(Vector3.Dot(mesh.normals[i], mesh.vertices[i]) > -1e-4f, $"{shape} vertex {i} normal points inwards");
     }
 
+    public static TheoryData<string, int> Undersides => new()
+    {
+        { "box", 2 },             // its bottom
+        { "cylinder", 12 },       // its bottom cap's fan
+        { "sphere", 0 },          // the triangles round the lower pole lean outwards
+        { "plane", 0 },
+        { "upside-down plane", 2 },
+    };
+
+    /// <summary>
+    /// Dropping the undersides takes exactly the triangles facing straight down and keeps every
+    /// other one as it was (positions, normals, colours, texture coordinates), with no vertex left unused.
+    /// </summary>
+    [Theory, MemberData(nameof(Undersides))]
+    public void Without_undersides_only_the_faces_turned_straight_down_go(string shape, int dropped)
+    {
+        var mesh = shape == "upside-down plane" ? UpsideDown(MeshBuilder.Plane(4, 6)) : Make(shape);
+        var trimmed = mesh.WithoutUndersides();
+
+        if (dropped == 0) Assert.Same(mesh, trimmed);
+        Assert.Equal(mesh.triangleCount - dropped, trimmed.triangleCount);
+        static IEnumerable<string> Corners(Mesh m) => Enumerable.Range(0, m.triangleCount).Select(t => string.Join(";",
+            Enumerable.Range(0, 3).Select(k => m.triangles[t * 3 + k]).Select(v => $"{m.vertices[v]} {m.normals[v]} {m.colors[v]} {m.uv[v]}")));
+        var kept = Corners(mesh).Where((_, t) => FacingY(mesh, t) > -0.9998f).OrderBy(c => c, StringComparer.Ordinal);
+        Assert.Equal(kept, Corners(trimmed).OrderBy(c => c, StringComparer.Ordinal));
+        Assert.Equal(trimmed.vertexCount, trimmed.triangles.Distinct().Count());
+        Assert.All(Enumerable.Range(0, trimmed.triangleCount), t => Assert.True(FacingY(trimmed, t) > -0.9998f));
+    }
+
+    static Mesh UpsideDown(Mesh m)
+    {
+        var b = new MeshBuilder();
+        b.Append(m, Matrix4x4.CreateRotationX(MathF.PI));
+        return b.ToMesh("upside down");
+    }
+
+    static float FacingY(Mesh m, int t)
+    {
+        var v = m.vertices;
+        var n = Vector3.Cross(v[m.triangles[t * 3 + 1]] - v[m.triangles[t * 3]], v[m.triangles[t * 3 + 2]] - v[m.triangles[t * 3]]);
+        // A triangle squashed to a line (a sphere's poles have some) faces nowhere and stays.
+        return n.Length() > 0f ? n.Y / n.Length() : 0f;
+    }
+
     [Fact]
     public void Plane_faces_up_and_quad_faces_the_default_camera()
     {

@@ -88,6 +88,7 @@ public abstract class Behaviour : Component
         bool shouldLive = enabledSelf && !IsDestroyed && gameObject.activeInHierarchy && awakened;
         if (shouldLive == isLive) return;
         isLive = shouldLive;
+        if (transform.isRect) InterfaceChanged();
         if (shouldLive)
         {
             OnEnable();
@@ -131,7 +132,7 @@ public abstract class Behaviour : Component
     {
         if (IsDestroyed) return;
         Loop.Routines.StopAllOwnedBy(this);
-        if (isLive) { isLive = false; OnDisable(); }
+        if (isLive) { isLive = false; if (transform.isRect) InterfaceChanged(); OnDisable(); }
         IsDestroyed = true;
         if (awakened) OnDestroy();
         Loop.Unregister(this);

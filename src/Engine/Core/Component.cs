@@ -15,6 +15,12 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject go) => owner = go;
 
+    /// <summary>Tells the loop that something the pointer's ray through the interface tests has changed.</summary>
+    internal void InterfaceChanged()
+    {
+        if (owner != null) owner.loop.interfaceChanges++;
+    }
+
     /// <summary>A component shares its object's name.</summary>
     public override string name { get => owner?.name ?? ""; set { if (owner != null) owner.name = value; } }
 

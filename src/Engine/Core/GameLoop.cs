@@ -67,6 +67,11 @@ public sealed class GameLoop : IDisposable
     // Counts changes to parents and canvas gates, so caches of what a pointer may reach know when they are stale.
     internal int hierarchyVersion;
     internal int gateChanges;
+    // Counts every change that can alter what the pointer's ray through the interface meets: a
+    // rect moved, resized or re-ordered, an object switched on or off, a component added, removed,
+    // enabled or disabled, a graphic's or group's hit flag. The event system casts the ray again
+    // only when this or the pointer moved.
+    internal int interfaceChanges;
 
     /// <summary>The enabled camera tagged "MainCamera", else the enabled camera of lowest depth.</summary>
     public Camera? MainCamera

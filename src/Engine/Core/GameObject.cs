@@ -79,6 +79,7 @@ public sealed class GameObject : EngineObject
         component.Attach(this);
         components.Add(component);
         componentsVersion++;
+        if (transformComponent.isRect) loop.interfaceChanges++;
         if (component is Behaviour b && activeInHierarchyCached)
         {
             b.RunAwake();
@@ -158,6 +159,7 @@ public sealed class GameObject : EngineObject
         bool now = activeSelfFlag && !IsDestroyed && (p == null || p.gameObject.activeInHierarchyCached);
         if (now == activeInHierarchyCached) return;
         activeInHierarchyCached = now;
+        if (transformComponent.isRect) loop.interfaceChanges++;
         if (now)
         {
             // Parents wake before children, as in the order they were built.
@@ -230,7 +232,9 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component c)
     {
-        if (components.Remove(c)) componentsVersion++;
+        if (!components.Remove(c)) return;
+        componentsVersion++;
+        if (transformComponent.isRect) loop.interfaceChanges++;
     }
 
     internal void DestroyInternal()

@@ -19,8 +19,12 @@ public class Transform : Component
     Matrix4x4 inverseMatrix;
     int inverseVersion = -1;
     bool inverseValid;
+    // A rect that moves may move what the pointer's ray through the interface meets.
+    internal readonly bool isRect;
     /// <summary>Bumped whenever this transform's world matrix may have changed; renderers use it to skip work.</summary>
     public int version { get; private set; }
+
+    public Transform() => isRect = this is RectTransform;
 
     public Transform? parent
     {
@@ -132,6 +136,7 @@ public class Transform : Component
         var list = parentTransform.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        gameObject.loop.interfaceChanges++;
     }
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -176,6 +181,8 @@ public class Transform : Component
 
     internal void MarkDirty()
     {
+        // A rect that is switched off cannot be hit; switching it on counts as a change itself.
+        if (isRect && gameObject.activeInHierarchy) gameObject.loop.interfaceChanges++;
         if (dirty) { version++; return; }
         dirty = true;
         version++;

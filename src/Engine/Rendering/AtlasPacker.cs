@@ -3,6 +3,9 @@ namespace Glintwhistle.Engine;
 /// <summary>A place in an atlas, in whole texels from its top left.</summary>
 public readonly record struct AtlasSlot(int x, int y, int width, int height);
 
+/// <summary>How far an atlas was filled and frozen at one moment, to go back to with <see cref="AtlasPacker.ThawTo"/>.</summary>
+public readonly record struct AtlasMark(int shelves, int bottom);
+
 /// <summary>
 /// Packs rectangles into a fixed-size atlas in shelves: rows as tall as the first piece placed in
 /// them, filled left to right. Pieces that stay for good are placed first and frozen with
@@ -67,6 +70,21 @@ public sealed class AtlasPacker
     {
         frozenShelves = shelves.Count;
         frozenBottom = bottom;
+    }
+
+    /// <summary>The rows used so far, frozen or not.</summary>
+    public int usedHeight => bottom;
+
+    /// <summary>Where the frozen part ends now.</summary>
+    public AtlasMark FrozenMark => new(frozenShelves, frozenBottom);
+
+    /// <summary>Frees everything placed after <paramref name="mark"/>, frozen or not; the mark's part stays frozen.</summary>
+    public void ThawTo(AtlasMark mark)
+    {
+        if (mark.shelves > frozenShelves) throw new ArgumentOutOfRangeException(nameof(mark), "the mark lies beyond what is frozen");
+        shelves.RemoveRange(mark.shelves, shelves.Count - mark.shelves);
+        frozenShelves = mark.shelves;
+        frozenBottom = bottom = mark.bottom;
     }
 
     /// <summary>Frees every piece placed since <see cref="Freeze"/>.</summary>

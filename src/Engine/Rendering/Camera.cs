@@ -41,12 +41,24 @@ public sealed class Camera : Behaviour
     protected override void OnDisable() => Loop.cameras.Remove(this);
 
     /// <summary>World to camera space (row vectors): the camera at the origin looking along +z, y up, x right. Scale is ignored.</summary>
+    // The inverse of the camera's pose, kept until its transform (or one above it) changes:
+    // labels and bars project a point through it many times a frame.
+    Matrix4x4 worldToCamera;
+    int worldToCameraVersion = -1;
+    Transform? worldToCameraOf;
+
     public Matrix4x4 worldToCameraMatrix
     {
         get
         {
-            var pose = Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
-            return Matrix4x4.Invert(pose, out var inv) ? inv : Matrix4x4.Identity;
+            var t = transform;
+            if (worldToCameraVersion == t.version && ReferenceEquals(worldToCameraOf, t)) return worldToCamera;
+            var pose = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+            worldToCamera = Matrix4x4.Invert(pose, out var inv) ? inv : Matrix4x4.Identity;
+            // Read after the pose: reading it brings the transform's chain up to date.
+            worldToCameraVersion = t.version;
+            worldToCameraOf = t;
+            return worldToCamera;
         }
     }
 

@@ -85,6 +85,42 @@ public sealed class Mesh
     }
 
     /// <summary>Tells the backend the arrays were edited in place.</summary>
+    /// <summary>
+    /// This mesh without the triangles whose front faces straight down (within about a degree),
+    /// and without the vertices only they used; the mesh itself when it has none. A scene whose
+    /// cameras all look down on it never shows those faces, yet each of their vertices costs
+    /// the driver as much as a seen one.
+    /// </summary>
+    public Mesh WithoutUndersides()
+    {
+        var keep = new List<int>(indices.Length);
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            float length = n.Length();
+            if (length > 0f && n.Y / length < -0.9998f) continue;
+            keep.Add(a); keep.Add(b); keep.Add(c);
+        }
+        if (keep.Count == indices.Length) return this;
+        var remap = new int[positions.Length];
+        Array.Fill(remap, -1);
+        var p = new List<Vector3>(); var nrm = new List<Vector3>(); var uvs = new List<Vector2>(); var col = new List<Color>();
+        for (int i = 0; i < keep.Count; i++)
+        {
+            int v = keep[i];
+            if (remap[v] < 0)
+            {
+                remap[v] = p.Count;
+                p.Add(positions[v]); nrm.Add(vertexNormals[v]); uvs.Add(texCoords[v]); col.Add(vertexColors[v]);
+            }
+            keep[i] = remap[v];
+        }
+        var trimmed = new Mesh(name);
+        trimmed.SetData(p.ToArray(), keep.ToArray(), nrm.ToArray(), uvs.ToArray(), col.ToArray());
+        return trimmed;
+    }
+
     public void MarkChanged()
     {
         RecalculateBounds();

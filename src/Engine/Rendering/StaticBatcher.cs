@@ -11,9 +11,11 @@ public static class StaticBatcher
     /// Combines every active, enabled renderer under <paramref name="root"/>; returns the new renderers.
     /// With a <paramref name="cellSize"/> the parts are first sorted into squares of the ground that
     /// size (by where their bounds' centre stands), one mesh per material and square, so the camera
-    /// leaves out the squares it cannot see instead of shading the whole scenery's vertices.
+    /// leaves out the squares it cannot see instead of shading the whole scenery's vertices. Scenery
+    /// every camera looks down on (<paramref name="seenFromAbove"/>) loses the faces that face
+    /// straight down (<see cref="Mesh.WithoutUndersides"/>).
     /// </summary>
-    public static IReadOnlyList<MeshRenderer> Combine(GameObject root, float cellSize = 0f)
+    public static IReadOnlyList<MeshRenderer> Combine(GameObject root, float cellSize = 0f, bool seenFromAbove = false)
     {
         ArgumentNullException.ThrowIfNull(root);
         if (cellSize < 0f || float.IsNaN(cellSize)) throw new ArgumentOutOfRangeException(nameof(cellSize), "a cell size cannot be negative");
@@ -50,22 +52,23 @@ public static class StaticBatcher
                 var mesh = r.mesh!;
                 if (builder.VertexCount + mesh.vertexCount > Mesh.MaxVertices)
                 {
-                    created.Add(Emit(root, builder, material, chunk++));
+                    created.Add(Emit(root, builder, material, chunk++, seenFromAbove));
                     builder.Clear();
                 }
                 builder.Append(mesh, r.transform.localToWorldMatrix * toRoot);
                 r.enabled = false;
             }
-            if (builder.VertexCount > 0) created.Add(Emit(root, builder, material, chunk));
+            if (builder.VertexCount > 0) created.Add(Emit(root, builder, material, chunk, seenFromAbove));
         }
         return created;
     }
 
-    static MeshRenderer Emit(GameObject root, MeshBuilder builder, Material material, int chunk)
+    static MeshRenderer Emit(GameObject root, MeshBuilder builder, Material material, int chunk, bool seenFromAbove)
     {
         string name = $"Combined {material.name}" + (chunk > 0 ? $" {chunk + 1}" : "");
         var go = GameObject.Create(name, root.transform);
         go.layer = root.layer;
-        return go.AddComponent(new MeshRenderer(builder.ToMesh(name), material));
+        var mesh = builder.ToMesh(name);
+        return go.AddComponent(new MeshRenderer(seenFromAbove ? mesh.WithoutUndersides() : mesh, material));
     }
 }

@@ -16,7 +16,13 @@ public sealed class Canvas : Behaviour
     CanvasScaler? scaler;
     bool scalerLooked;
 
-    public int sortingOrder { get; set; }
+    int sortingOrderValue;
+
+    public int sortingOrder
+    {
+        get => sortingOrderValue;
+        set { if (sortingOrderValue == value) return; sortingOrderValue = value; InterfaceChanged(); }
+    }
 
     public RectTransform rectTransform => transform as RectTransform
         ?? throw new InvalidOperationException($"Canvas on '{name}' needs a RectTransform; create the object with GameObject.WithTransform<RectTransform>");

@@ -34,7 +34,13 @@ public sealed class CanvasGroup : Behaviour
 
     protected override void OnEnable() => Loop.gateChanges++;
     protected override void OnDisable() => Loop.gateChanges++;
-    public bool blocksRaycasts { get; set; } = true;
+    bool blocksValue = true;
+
+    public bool blocksRaycasts
+    {
+        get => blocksValue;
+        set { if (blocksValue == value) return; blocksValue = value; InterfaceChanged(); }
+    }
 
     /// <summary>Whether every enabled group on <paramref name="t"/> and above it lets controls be used.</summary>
     internal static bool AllowsInteraction(Transform t)

@@ -36,6 +36,11 @@ public sealed class EventSystem : ILoopSystem
     bool selecting;
     bool overUI;
     bool backConsumed, backPressed, typing;
+    // The last ray through the interface, kept while neither the pointer nor the interface moves.
+    RaycastResult lastHit;
+    Vector2 lastHitPosition;
+    int lastHitChanges;
+    GameLoop? lastHitLoop;
 
     EventSystem()
     {
@@ -115,7 +120,7 @@ public sealed class EventSystem : ILoopSystem
     {
         var pos = Input.mousePosition;
         pointer.Reset();
-        var hit = RaycastUI(pos);
+        var hit = PointerHit(pos);
         pointer.position = pos;
         pointer.pointerCurrentRaycast = hit;
         overUI = hit.isValid;
@@ -141,6 +146,23 @@ public sealed class EventSystem : ILoopSystem
         typing = selected != null && !selected.IsDestroyed && selected.GetComponent<InputField>() is { isFocused: true };
         UpdateSelected();
         backPressed = Input.BackPressed && !backConsumed;
+    }
+
+    // The ray through the interface under the pointer, cast again only when the pointer moved or
+    // something it tests changed since the last cast (the loop counts those changes).
+    RaycastResult PointerHit(Vector2 pos)
+    {
+        var loop = GameLoop.Current;
+        var ui = loop.GetSystem<UiRenderSystem>();
+        if (ui == null) return new RaycastResult(null, pos);
+        ui.DriveRoots();
+        if (lastHitLoop == loop && pos == lastHitPosition && loop.interfaceChanges == lastHitChanges) return lastHit;
+        lastHit = ui.Raycast(pos);
+        lastHitPosition = pos;
+        // Read after the cast: laying the interface out for it may itself have moved a rect.
+        lastHitChanges = loop.interfaceChanges;
+        lastHitLoop = loop;
+        return lastHit;
     }
 
     void Press(RaycastResult hit)
@@ -340,6 +362,7 @@ public sealed class EventSystem : ILoopSystem
         pointer.pointerPress = pointer.pointerDrag = pointer.pointerEnter = null;
         clickTarget = null;
         hoverChain.Clear();
+        lastHitLoop = null;
         if (selected != null && selected.IsDestroyed) selected = null;
         sceneHandlers.RemoveAll(h => h is Component c && c.IsDestroyed);
     }

@@ -15,7 +15,13 @@ public abstract class Graphic : Behaviour
     internal float fadeAlpha = 1f;
 
     public Color color { get; set; } = Color.white;
-    public bool raycastTarget { get; set; } = true;
+    bool raycastTargetValue = true;
+
+    public bool raycastTarget
+    {
+        get => raycastTargetValue;
+        set { if (raycastTargetValue == value) return; raycastTargetValue = value; InterfaceChanged(); }
+    }
 
     public RectTransform rectTransform => transform as RectTransform
         ?? throw new InvalidOperationException($"{GetType().Name} on '{name}' needs a RectTransform; create the object with GameObject.WithTransform<RectTransform>");

@@ -261,6 +261,7 @@ public sealed class RectTransform : Transform
         anchorMinValue = Vector2.Zero;
         anchorMaxValue = Vector2.Zero;
         pivotValue = new Vector2(0.5f, 0.5f);
+        if (sizeDeltaValue != size) InterfaceChanged();
         sizeDeltaValue = size;
         anchoredValue = Vector2.Zero;
         if (parent == null)

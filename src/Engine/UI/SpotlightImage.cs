@@ -13,8 +13,22 @@ namespace Glintwhistle.Engine;
 /// </summary>
 public sealed class SpotlightImage : Graphic
 {
-    public Vector2 center { get; set; } = new(0.5f, 0.5f);
-    public float innerRadius { get; set; } = 0.2f;
+    Vector2 centerValue = new(0.5f, 0.5f);
+    float innerValue = 0.2f;
+
+    // The hole lets presses through, so moving or resizing it changes what the pointer meets.
+    public Vector2 center
+    {
+        get => centerValue;
+        set { if (centerValue == value) return; centerValue = value; InterfaceChanged(); }
+    }
+
+    public float innerRadius
+    {
+        get => innerValue;
+        set { if (innerValue == value) return; innerValue = value; InterfaceChanged(); }
+    }
+
     public float outerRadius { get; set; } = 0.3f;
 
     /// <summary>Whether a rect point in viewport units lies in the clear hole.</summary>

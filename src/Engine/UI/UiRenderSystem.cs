@@ -162,6 +162,16 @@ public sealed class UiRenderSystem : ILoopSystem
         return new RaycastResult(null, screen);
     }
 
+    /// <summary>
+    /// Makes every enabled root canvas cover the screen at its current scale, so that a change of
+    /// screen size or scale is counted as a change of the interface before anything is tested.
+    /// </summary>
+    internal void DriveRoots()
+    {
+        var sorted = SortedRoots();
+        for (int i = 0; i < sorted.Count; i++) sorted[i].DriveRoot();
+    }
+
     static Graphic? Hit(RectTransform rt, Vector2 size, Vector2 screen, bool isRoot)
     {
         var go = rt.gameObject;

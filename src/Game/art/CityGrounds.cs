@@ -55,7 +55,8 @@ public static class CityGrounds
             Around(t, art, dressing, left, right, front, back, yardLeft, yardRight, yardBack);
         }
         LandmarkCatalogue.Place(t, art, dressing, new LandmarkSite(left, right, front, back, points[0].Z));
-        StaticBatcher.Combine(scenery, cellSize: SceneryCell);
+        // The city's camera looks down on its streets from every pose (its close-ups too), so no face turned straight down is ever seen.
+        StaticBatcher.Combine(scenery, cellSize: SceneryCell, seenFromAbove: true);
 
         var roads = GameObject.Create("Roads", cityRoot);
         roads.layer = CityShape.GroundLayer;

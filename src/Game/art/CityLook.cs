@@ -21,6 +21,7 @@ public sealed class CityLook : GameBehaviour
     readonly List<(Pool pool, int[] seen, Action<GameObject, int> dress)> watched = new();
     ArtMaterials art = null!;
     CarModel[] models = [];
+    Mesh[] bodies = [];
     CharacterGenerator? people;
 
     // The customers' pavement path, along which each is seen in its own lane.
@@ -35,6 +36,8 @@ public sealed class CityLook : GameBehaviour
         pavement = pavementPath ?? [];
         art = materials;
         models = carModels;
+        // The city's camera looks down on its cars (a slope tips them a few degrees at most): their undersides are never seen.
+        bodies = carModels.Select(m => m.mesh.WithoutUndersides()).ToArray();
         foreach (var settings in PeoplePools.Create(art.painted, container, PartsPerVariant, tops))
             if (!PoolManager.PoolExists(settings.name)) PoolManager.AddPool(settings);
         people = new CharacterGenerator(PoolManager.GetPoolByName);
@@ -82,7 +85,7 @@ public sealed class CityLook : GameBehaviour
         // The simulation centres a car by its own offset; the body is moved so its middle lies there.
         float offset = (car?.centerOffset ?? model.centerOffset) - model.centerOffset;
         body.transform.localPosition = new Vector3(0f, 0f, offset);
-        body.AddComponent(new MeshRenderer(model.mesh, art.painted));
+        body.AddComponent(new MeshRenderer(bodies[type], art.painted));
         ContactShadows.Attach(go.transform, art.shadow, model.width * 1.25f, model.length * 1.1f, offset);
     }
 

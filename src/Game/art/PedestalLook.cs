@@ -12,7 +12,8 @@ namespace Glintwhistle.Game.Art;
 /// </summary>
 public sealed class PedestalLook : SalesPointLook
 {
-    static readonly Lazy<Mesh> staticFence = new(PedestalModels.StaticFence);
+    // The city camera looks down on the fence (its close-ups too): the columns' feet are never seen from below.
+    static readonly Lazy<Mesh> staticFence = new(() => PedestalModels.StaticFence().WithoutUndersides());
     static readonly Color ClothColour = new(0.55f, 0.12f, 0.16f);
 
     PedestalController pedestal = null!;

@@ -22,7 +22,9 @@ public static class PeoplePools
     public static List<PoolSettings> Create(Material material, Transform? container, int size = 4, Color[]? tops = null)
     {
         ArgumentNullException.ThrowIfNull(material);
-        var bodies = PeopleParts.SkinTones.Select((tone, i) => BodyTemplate(PeopleParts.Skin(tone), PeopleParts.Eyes(), material, i)).ToArray();
+        // The city's people stay upright under a camera that looks down on them: the soles of their
+        // boxes are never seen, so their parts go without them.
+        var bodies = PeopleParts.SkinTones.Select((tone, i) => BodyTemplate(PeopleParts.Skin(tone).WithoutUndersides(), PeopleParts.Eyes().WithoutUndersides(), material, i)).ToArray();
         return new List<PoolSettings>
         {
             new(Body, Weighted(bodies), size, true, container),
@@ -35,7 +37,7 @@ public static class PeoplePools
         };
 
         PoolSettings Parts(string name, Mesh[] variants)
-            => new(name, Weighted(variants.Select(m => (Func<GameObject>)(() => Part(m, material))).ToArray()), size, true, container);
+            => new(name, Weighted(variants.Select(m => m.WithoutUndersides()).Select(m => (Func<GameObject>)(() => Part(m, material))).ToArray()), size, true, container);
     }
 
     static Func<GameObject> BodyTemplate(Mesh skin, Mesh eyes, Material material, int tone) => () =>

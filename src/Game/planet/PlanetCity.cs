@@ -31,6 +31,8 @@ public class PlanetCity : GameBehaviour
     public Sprite? citySprite;
     public SphereCollider? trigger;
     public MeshRenderer? flagImage;
+    /// <summary>The sheet every pin's flag is drawn from; without one the flag's own texture goes on its material.</summary>
+    public PinFlagSheet? flagSheet;
     /// <summary>The pin's head, coloured by the lock state.</summary>
     public MeshRenderer? indicator;
     public MeshRenderer? foot;
@@ -156,7 +158,9 @@ public class PlanetCity : GameBehaviour
 
     void ShowFlag(CityData data)
     {
-        if (flagImage?.material != null) flagImage.material.mainTexture = data.flag?.texture;
+        if (flagImage == null) return;
+        if (flagSheet != null) flagImage.mesh = flagSheet.MeshFor(data.flag?.texture);
+        else if (flagImage.material != null) flagImage.material.mainTexture = data.flag?.texture;
     }
 
     void ShowBadge(bool shown, Sprite? sprite)

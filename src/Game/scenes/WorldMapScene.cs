@@ -57,7 +57,9 @@ public static class WorldMapScene
         var pins = catalogue.cities.Concat(catalogue.eventCities).Select(c => Direction(layout.PinOf(c))).ToList();
         var terrain = new PlanetTerrain(pins);
         var globe = Child("Globe", planet.transform);
-        globe.AddComponent(new MeshRenderer(PlanetModel.Globe(terrain), new Material(ShaderKind.Lit, name: "Planet")));
+        var globeMesh = PlanetModel.Globe(terrain);
+        var globeRenderer = globe.AddComponent(new MeshRenderer(globeMesh, new Material(ShaderKind.Lit, name: "Planet")));
+        globe.AddComponent(new GlobeFacing { full = globeMesh, target = globeRenderer });
         var clouds = Child("Clouds", planet.transform);
         clouds.AddComponent(new MeshRenderer(PlanetModel.Clouds(), new Material(ShaderKind.Lit, new Color(1f, 1f, 1f, 0.9f), "Clouds")));
         clouds.AddComponent<CloudDrift>();
@@ -76,7 +78,7 @@ public static class WorldMapScene
         new GameObject("Event Dialog").AddComponent<EventDialogBehavior>();
         new GameObject("Upcoming Contests").AddComponent<UpcomingContests>();
         planetCamera.citiesPins.Add(ui.labels.gameObject);
-        var materials = new PinMaterials();
+        var materials = new PinMaterials(new PinFlagSheet(catalogue.cities.Concat(catalogue.eventCities).Select(c => c.flag?.texture)));
         var map = new PlanetUIController
         {
             cameraController = planetCamera,
@@ -110,8 +112,9 @@ public static class WorldMapScene
 
     static Vector3 Direction(PlanetPin pin) => GlobeDirection.From(pin.latitude, pin.longitude);
 
-    sealed class PinMaterials
+    sealed class PinMaterials(PinFlagSheet flags)
     {
+        public readonly PinFlagSheet flags = flags;
         public readonly Material open = new(ShaderKind.Lit, PlanetPinModel.Open, "Pin open");
         public readonly Material unlock = new(ShaderKind.Lit, PlanetPinModel.Unlockable, "Pin unlockable");
         public readonly Material locked = new(ShaderKind.Lit, PlanetPinModel.Locked, "Pin locked");
@@ -136,7 +139,8 @@ public static class WorldMapScene
         city.foot = Child("Foot", go.transform).AddComponent(new MeshRenderer(PlanetPinModel.Foot, materials.locked));
         var flag = Child("Flag", go.transform);
         flag.transform.localPosition = new Vector3(0f, PlanetPinModel.PoleHeight - 0.04f, 0f);
-        city.flagImage = flag.AddComponent(new MeshRenderer(PlanetPinModel.Flag, new Material(ShaderKind.Lit, name: data.sceneName + " flag") { mainTexture = data.flag?.texture }));
+        city.flagSheet = materials.flags;
+        city.flagImage = flag.AddComponent(new MeshRenderer(materials.flags.MeshFor(data.flag?.texture), materials.flags.material));
         // The city's landmark stands small on the ground beside its pin.
         if (CityLayoutLoader.ShippedDressing.cities.TryGetValue(data.sceneName, out var look))
         {

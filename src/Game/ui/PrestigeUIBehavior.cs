@@ -79,7 +79,8 @@ public class PrestigeUIBehavior : PanelUI, ISceneSingleton<PrestigeUIBehavior>
 
     void Sparkle()
     {
-        if (City is not { } city || !city.Prestige.IsAvailable || buttonGlow == null) return;
+        // Only an open dialog shows its button; a closed one has nothing to sparkle.
+        if (!IsOpen || City is not { } city || !city.Prestige.IsAvailable || buttonGlow == null) return;
         Sparkles++;
         var t = buttonGlow.rectTransform;
         Tween.Kill(t);

@@ -236,4 +236,76 @@ public class PointerRoutingTests
         Assert.Equal(11, s.clicks);
         Assert.True(log.Contains("boom"));
     }
+
+    public static TheoryData<string, string> ChangesUnderAStillPointer => new()
+    {
+        { "nothing", "front" },
+        { "the front button moves away", "back" },
+        { "the front button is switched off", "back" },
+        { "the front graphic stops catching presses", "back" },
+        { "the front graphic is switched off", "back" },
+        { "a group over the front button lets presses through", "back" },
+        { "the front button goes behind", "back" },
+        { "the front button shrinks to nothing", "back" },
+        { "their holder moves away", "scene" },
+        { "the canvas is switched off", "scene" },
+        { "a canvas on top opens", "top" },
+        { "the screen grows and the buttons keep to its corner", "scene" },
+    };
+
+    /// <summary>
+    /// The pointer's ray through the interface is kept while neither the pointer nor the interface
+    /// changes: each change here comes after quiet frames with the pointer resting on two stacked
+    /// buttons, and the tap that follows at the same spot must reach what is under it now.
+    /// </summary>
+    [Theory, MemberData(nameof(ChangesUnderAStillPointer))]
+    public void A_still_pointer_reaches_what_a_change_of_the_interface_put_under_it(string change, string expected)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var scene = new SceneProbe();
+        EventSystem.current!.AddSceneHandler(scene);
+        var clicks = new List<string>();
+        var holder = Rect("holder", canvas.transform, new(-540, 260), new(200, 200), anchor: new(0.5f, 0.5f));
+        var back = Button("back", holder, Vector2.Zero, new(200, 100), () => clicks.Add("back"));
+        var front = Button("front", holder, Vector2.Zero, new(200, 100), () => clicks.Add("front"));
+        var at = Screen(-500, 260);
+        host.MovePointer(at);
+        host.RunFrames(5);
+        Assert.True(EventSystem.IsPointerOverUI);
+
+        var frontRect = (RectTransform)front.transform;
+        switch (change)
+        {
+            case "nothing": break;
+            case "the front button moves away": frontRect.anchoredPosition = new(0, 300); break;
+            case "the front button is switched off": front.gameObject.SetActive(false); break;
+            case "the front graphic stops catching presses": front.GetComponent<Image>()!.raycastTarget = false; break;
+            case "the front graphic is switched off": front.GetComponent<Image>()!.enabled = false; break;
+            case "a group over the front button lets presses through": front.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false; break;
+            case "the front button goes behind": frontRect.SetAsFirstSibling(); break;
+            case "the front button shrinks to nothing": frontRect.sizeDelta = Vector2.Zero; break;
+            case "their holder moves away": holder.anchoredPosition = new(0, 0); break;
+            case "the canvas is switched off": canvas.enabled = false; break;
+            case "a canvas on top opens":
+                var top = Canvas("top", sortingOrder: 5);
+                Button("top button", top.transform, new(-540, 260), new(100, 100), () => clicks.Add("top"));
+                break;
+            case "the screen grows and the buttons keep to its corner":
+                holder.anchorMin = holder.anchorMax = Vector2.Zero;
+                holder.anchoredPosition = new(100, 100);
+                host.RunFrames(5);
+                host.MovePointer(new Vector2(100, 620));
+                host.RunFrames(5);
+                Assert.True(EventSystem.IsPointerOverUI);
+                host.Platform.ScreenHeight = 1080;
+                break;
+        }
+        host.RunFrames(2);
+        host.Tap(Input.mousePosition);
+        host.FlushInput();
+
+        Assert.Equal(expected == "scene" ? Array.Empty<string>() : new[] { expected }, clicks);
+        Assert.Equal(expected == "scene" ? new[] { "down", "up", "click" } : Array.Empty<string>(), scene.events);
+    }
 }

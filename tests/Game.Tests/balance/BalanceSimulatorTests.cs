@@ -75,6 +75,30 @@ public sealed class BalanceSimulatorTests
         Assert.NotNull(direct.FirstManagerAt);
     }
 
+    /// <summary>
+    /// Ways of playing side by side in one process each have a game of their own: played three
+    /// at once they reach exactly what each reaches alone, and come back in the order asked.
+    /// </summary>
+    [Fact]
+    public void Ways_of_playing_side_by_side_reach_what_each_reaches_alone()
+    {
+        var styles = new[]
+        {
+            new PlayStyle(ShopStrategy.Greedy, false, false),
+            new PlayStyle(ShopStrategy.CheapestFirst, false, false),
+            new PlayStyle(ShopStrategy.Greedy, true, false),
+        };
+        var together = BalanceSimulator.RunAll(Short(3, styles) with { Parallel = styles.Length });
+        Assert.Equal(styles, together.Select(r => r.Style));
+        foreach (var run in together)
+        {
+            var alone = BalanceSimulator.Play(Short(3), run.Style);
+            Assert.Equal(alone.Purchases, run.Purchases);
+            Assert.Equal(alone.Samples, run.Samples);
+            Assert.True(run.Purchases.Count > 5, $"{run.Style.Name} bought {run.Purchases.Count} things");
+        }
+    }
+
     [Fact]
     public void A_short_simulation_with_the_promotion_and_a_break_writes_its_tables_and_plots()
     {
