@@ -26,6 +26,8 @@ internal sealed class SaveWriter : IBufferWriter<byte>
         Pedestals = JsonEncodedText.Encode("pedestals"), Repair = JsonEncodedText.Encode("repair"),
         CollectedAchievements = JsonEncodedText.Encode("collectedAchievements"),
         CollectedContests = JsonEncodedText.Encode("collectedContests"), GrantedPurchases = JsonEncodedText.Encode("grantedPurchases");
+    static readonly JsonEncodedText GoldStatsName = JsonEncodedText.Encode("goldStats"), StatsName = JsonEncodedText.Encode("stats"),
+        HistoryName = JsonEncodedText.Encode("history");
     static readonly JsonEncodedText IsManagerEnabled = JsonEncodedText.Encode("isManagerEnabled"), Level = JsonEncodedText.Encode("level");
     static readonly JsonEncodedText BatterySaveEnabled = JsonEncodedText.Encode("batterySaveEnabled"), MusicVolume = JsonEncodedText.Encode("musicVolume"),
         AmbientVolume = JsonEncodedText.Encode("ambientVolume"), EffectsVolume = JsonEncodedText.Encode("effectsVolume");
@@ -88,6 +90,11 @@ internal sealed class SaveWriter : IBufferWriter<byte>
             foreach (var id in s.grantedPurchases) json.WriteStringValue(id);
             json.WriteEndArray();
         }
+        if (s.goldStats != null)
+        {
+            json.WritePropertyName(GoldStatsName);
+            WriteGoldStats(s.goldStats);
+        }
         json.WriteEndObject();
     }
 
@@ -116,7 +123,91 @@ internal sealed class SaveWriter : IBufferWriter<byte>
         json.WritePropertyName(Pedestals); Points(c.pedestals);
         json.WritePropertyName(Repair); Points(c.repair);
         json.WritePropertyName(CollectedAchievements); Flags(c.collectedAchievements);
+        if (c.stats != null)
+        {
+            json.WritePropertyName(StatsName);
+            WriteStats(c.stats);
+        }
+        if (c.history != null)
+        {
+            json.WritePropertyName(HistoryName);
+            WriteHistory(c.history);
+        }
         json.WriteEndObject();
+    }
+
+    // The statistics records are written rarely enough to name their members as the serializer does.
+    void WriteStats(CityStats s)
+    {
+        json.WriteStartObject();
+        json.WritePropertyName("earnedAllTime"); Value(s.earnedAllTime);
+        json.WritePropertyName("bestRun"); Value(s.bestRun);
+        json.WriteNumber("sales", s.sales);
+        json.WriteNumber("repairs", s.repairs);
+        json.WriteNumber("customersServed", s.customersServed);
+        json.WriteNumber("managersHired", s.managersHired);
+        json.WriteNumber("levelsBought", s.levelsBought);
+        json.WriteNumber("prestiges", s.prestiges);
+        json.WritePropertyName("secondsPlayed"); Value(s.secondsPlayed);
+        json.WritePropertyName("secondsAway"); Value(s.secondsAway);
+        json.WritePropertyName("largestWelcomeBack"); Value(s.largestWelcomeBack);
+        json.WriteEndObject();
+    }
+
+    void WriteGoldStats(GoldStats g)
+    {
+        json.WriteStartObject();
+        json.WriteNumber("earnedPurchases", g.earnedPurchases);
+        json.WriteNumber("earnedFreeGold", g.earnedFreeGold);
+        json.WriteNumber("earnedRewards", g.earnedRewards);
+        json.WriteNumber("earnedContests", g.earnedContests);
+        json.WriteNumber("spentMoney", g.spentMoney);
+        json.WriteNumber("spentSalesPoints", g.spentSalesPoints);
+        json.WriteNumber("spentWelcomeBack", g.spentWelcomeBack);
+        json.WriteEndObject();
+    }
+
+    void WriteHistory(IncomeHistory h)
+    {
+        json.WriteStartObject();
+        json.WritePropertyName("hour"); WriteSpan(h.hour);
+        json.WritePropertyName("day"); WriteSpan(h.day);
+        json.WritePropertyName("week"); WriteSpan(h.week);
+        json.WriteEndObject();
+    }
+
+    void WriteSpan(HistorySpan? s)
+    {
+        if (s == null) { json.WriteNullValue(); return; }
+        json.WriteStartObject();
+        json.WritePropertyName("elapsed"); Value(s.elapsed);
+        json.WritePropertyName("earnedAtStart"); Value(s.earnedAtStart);
+        json.WriteNumber("pendingMarks", s.pendingMarks);
+        json.WritePropertyName("income"); Values(s.income);
+        json.WritePropertyName("money"); Values(s.money);
+        json.WritePropertyName("marks");
+        if (s.marks == null) json.WriteNullValue();
+        else
+        {
+            json.WriteStartArray();
+            foreach (int m in s.marks) json.WriteNumberValue(m);
+            json.WriteEndArray();
+        }
+        json.WriteEndObject();
+    }
+
+    void Values(double[]? values)
+    {
+        if (values == null) { json.WriteNullValue(); return; }
+        json.WriteStartArray();
+        foreach (double v in values) Value(v);
+        json.WriteEndArray();
+    }
+
+    void Value(double v)
+    {
+        if (double.IsFinite(v)) json.WriteNumberValue(v);
+        else json.WriteStringValue(double.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
     }
 
     void Points(SalesPointSave[]? points)

@@ -104,6 +104,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         double income = CityLevel.Current?.CostPerSecond() ?? city.Level?.CostPerSecond() ?? 0;
         var now = PlayerRecords.GetCurrentTime();
         var amount = OfflineEarnings.Reward(income, record.LastExitedTime, now);
+        if (amount != null) city.Statistics.CameBack(now - record.LastExitedTime);
         // Nothing earned (a clock set back, or no income) is nothing to offer.
         if (amount is not > 0) return;
         var c = CultureInfo.InvariantCulture;
@@ -113,6 +114,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
             Log.Info($"[WelcomeBack] {away.TotalSeconds.ToString("R", c)} s away at {income.ToString("R", c)}/s: paid {amount.Value.ToString("R", c)} without a dialog");
             city.Wallet.Money += amount.Value;
             Paid = amount.Value;
+            city.Statistics.WelcomeBackCollected(amount.Value);
             return;
         }
         Log.Info($"[WelcomeBack] {away.TotalSeconds.ToString("R", c)} s away at {income.ToString("R", c)}/s: offering {amount.Value.ToString("R", c)}");
@@ -200,6 +202,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         var city = City;
         if (city == null || ChoiceMade || city.Wallet.Gold < OfflineEarnings.GoldPrice) return;
         if (!TakeChoice()) return;
+        GoldStats.Spend(city.Save, GoldUse.WelcomeBack, OfflineEarnings.GoldPrice);
         city.Wallet.Gold -= OfflineEarnings.GoldPrice;
         StartCoroutine(Collect(OfflineEarnings.GoldMultiplier));
     }
@@ -268,6 +271,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         base.Hide();
         Paid = newReward;
         City!.Wallet.Money += newReward;
+        City.Statistics.WelcomeBackCollected(newReward);
         Closed = true;
     }
 
