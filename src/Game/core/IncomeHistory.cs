@@ -45,7 +45,8 @@ public class IncomeHistory
     /// Moves the history on by <paramref name="seconds"/> of play with the city at
     /// <paramref name="earnedAllTime"/> earned and <paramref name="money"/> in hand; a span whose
     /// period is over takes a sample: the income per second over the period, the money now and the
-    /// period's marks. A step longer than a period takes one sample, not several.
+    /// period's marks. Time past the end of the period carries into the next one with its share of
+    /// the earnings, so samples stay a period apart; a step longer than a period takes one sample, not several.
     /// </summary>
     public void Advance(double seconds, double earnedAllTime, double money)
     {
@@ -58,8 +59,9 @@ public class IncomeHistory
             if (span.elapsed < period) continue;
             double rate = Math.Max(0, earnedAllTime - span.earnedAtStart) / span.elapsed;
             Append(span, rate, money);
-            span.elapsed = Math.Min(span.elapsed - period, period);
-            span.earnedAtStart = earnedAllTime;
+            double carry = Math.Min(span.elapsed - period, period);
+            span.elapsed = carry;
+            span.earnedAtStart = Math.Max(0, earnedAllTime - rate * carry);
         }
     }
 

@@ -1,5 +1,6 @@
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Services;
 using Glintwhistle.TestSupport;
@@ -68,7 +69,13 @@ public sealed class CityStatisticsTests
         stats = fx.City.Record.stats!;
         Assert.InRange(stats.secondsAway, 7200, 7201);
         Assert.Equal(0, stats.largestWelcomeBack);
-        WelcomeBackUIController.instance!.Close();
+        // The dialog says how long, in the game's short time form, in the language in use.
+        var dialog = WelcomeBackUIController.instance!;
+        Assert.Equal("You were away for 2 h 0 min", dialog.AwayText);
+        Multilanguage.ChangeLanguage(ProjectLanguages.German);
+        Assert.Equal("Du warst " + UIController.FloatToTime(7200f) + " weg", dialog.AwayText);
+        Multilanguage.ChangeLanguage(ProjectLanguages.English);
+        dialog.Close();
         Assert.True(fx.RunUntil(() => WelcomeBackUIController.instance!.Closed, 10), "waited for the payment");
         Assert.Equal(WelcomeBackUIController.instance!.Paid, stats.largestWelcomeBack);
         Assert.True(stats.largestWelcomeBack > 0);
