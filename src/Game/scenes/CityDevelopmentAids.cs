@@ -29,7 +29,7 @@ public static class CityDevelopmentAids
     public static double? StartingMoney { get => ThisGame.StartingMoney; set => ThisGame.StartingMoney = value; }
     /// <summary>The dialog to open once the city runs, one of <see cref="Dialogs"/>, or none.</summary>
     public static string? OpenDialog { get => ThisGame.OpenDialog; set => ThisGame.OpenDialog = value; }
-    /// <summary>"settings", "upgrade", "languages", "saves" (the settings' saves-and-numbers page) or "keys" (the shortcuts): the dialog a city opens by itself a moment after it starts, to look at it; "share" shares once.</summary>
+    /// <summary>"settings", "upgrade", "languages", "saves" (the settings' saves-and-numbers page), "keys" (the shortcuts) or "statistics": the dialog a city opens by itself a moment after it starts, to look at it; "share" shares once.</summary>
     public static string? PanelAtStart { get => ThisGame.PanelAtStart; set => ThisGame.PanelAtStart = value; }
     /// <summary>The tutorial step "--tutorial-step N" shows as soon as the first city is in, or none.</summary>
     public static int? TutorialStep { get => ThisGame.TutorialStep; set => ThisGame.TutorialStep = value; }
@@ -78,10 +78,10 @@ public static class CityDevelopmentAids
                 throw new ArgumentException($"{OpenDialogOption} wants one of {string.Join(", ", Dialogs)}, not '{dialog}'");
             Set(() => OpenDialog = dialog);
         }, aid);
-        table.Add(group, PanelOption, "settings|upgrade|languages|saves|keys|share", "a moment after the city starts, open that dialog (or share once), e.g. for a screenshot", panel =>
+        table.Add(group, PanelOption, "settings|upgrade|languages|saves|keys|statistics|share", "a moment after the city starts, open that dialog (or share once), e.g. for a screenshot", panel =>
         {
-            string chosenPanel = panel is "settings" or "upgrade" or "languages" or "share" or "saves" or "keys" ? panel
-                : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\", \"saves\", \"keys\" or \"share\", not '{panel}'");
+            string chosenPanel = panel is "settings" or "upgrade" or "languages" or "share" or "saves" or "keys" or "statistics" ? panel
+                : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\", \"saves\", \"keys\", \"statistics\" or \"share\", not '{panel}'");
             Set(() => PanelAtStart = chosenPanel);
         }, aid);
         table.Add(group, TutorialStepOption, "N", "show tutorial step N (0 to 5) as soon as the city is in", n =>

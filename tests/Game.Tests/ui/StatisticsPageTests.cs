@@ -139,3 +139,32 @@ public sealed class StatisticsPageTests : IDisposable
     static string Count(long n) => StatisticsUIController.Count(n);
     static string Money(double m) => UIController.DoubleToString(m);
 }
+
+/// <summary>The screenshot scene of the page: a sample week whose graph shows its purchases and its prestige.</summary>
+public sealed class StatisticsSampleSceneTests
+{
+    [Fact]
+    public void The_sample_scene_opens_the_page_on_a_full_week_with_purchases_and_a_prestige_marked()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "gw-stats-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(dataDir: dir);
+            Glintwhistle.Game.Scenes.GameScenes.RegisterDevelopmentScenes(host.Scenes);
+            host.Scenes.LoadScene(Glintwhistle.Game.Scenes.CityPreview.StatisticsScene);
+            Assert.True(host.RunUntil(() => StatisticsUIController.instance is { IsInPlace: true }, 600), "waited for the statistics page to open");
+            var page = StatisticsUIController.instance!;
+            Assert.Equal(HistoryRange.Week, page.Range);
+            var graph = page.Graph!;
+            Assert.Equal(IncomeHistory.Samples, graph.Points.Count);
+            Assert.Single(graph.PrestigesMarked);
+            Assert.True(graph.PurchasesMarked.Count >= 5, $"{graph.PurchasesMarked.Count} purchases marked");
+            Assert.Equal("x2", page.Lines.Single(l => l.key == "stats_multiplier").city);
+            Assert.All(IncomeHistory.Ranges, r => Assert.Equal(IncomeHistory.Samples, SaveBook.GameSave!.cities[0].history!.Span(r).Count));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
