@@ -136,43 +136,73 @@ internal sealed class SaveWriter : IBufferWriter<byte>
         json.WriteEndObject();
     }
 
-    // The statistics records are written rarely enough to name their members as the serializer does.
+    // The members of the statistics records, encoded once like the others.
+    static class Stat
+    {
+        public static readonly JsonEncodedText earnedAllTime = JsonEncodedText.Encode("earnedAllTime");
+        public static readonly JsonEncodedText bestRun = JsonEncodedText.Encode("bestRun");
+        public static readonly JsonEncodedText sales = JsonEncodedText.Encode("sales");
+        public static readonly JsonEncodedText repairs = JsonEncodedText.Encode("repairs");
+        public static readonly JsonEncodedText customersServed = JsonEncodedText.Encode("customersServed");
+        public static readonly JsonEncodedText managersHired = JsonEncodedText.Encode("managersHired");
+        public static readonly JsonEncodedText levelsBought = JsonEncodedText.Encode("levelsBought");
+        public static readonly JsonEncodedText prestiges = JsonEncodedText.Encode("prestiges");
+        public static readonly JsonEncodedText secondsPlayed = JsonEncodedText.Encode("secondsPlayed");
+        public static readonly JsonEncodedText secondsAway = JsonEncodedText.Encode("secondsAway");
+        public static readonly JsonEncodedText largestWelcomeBack = JsonEncodedText.Encode("largestWelcomeBack");
+        public static readonly JsonEncodedText earnedPurchases = JsonEncodedText.Encode("earnedPurchases");
+        public static readonly JsonEncodedText earnedFreeGold = JsonEncodedText.Encode("earnedFreeGold");
+        public static readonly JsonEncodedText earnedRewards = JsonEncodedText.Encode("earnedRewards");
+        public static readonly JsonEncodedText earnedContests = JsonEncodedText.Encode("earnedContests");
+        public static readonly JsonEncodedText spentMoney = JsonEncodedText.Encode("spentMoney");
+        public static readonly JsonEncodedText spentSalesPoints = JsonEncodedText.Encode("spentSalesPoints");
+        public static readonly JsonEncodedText spentWelcomeBack = JsonEncodedText.Encode("spentWelcomeBack");
+        public static readonly JsonEncodedText hour = JsonEncodedText.Encode("hour");
+        public static readonly JsonEncodedText day = JsonEncodedText.Encode("day");
+        public static readonly JsonEncodedText week = JsonEncodedText.Encode("week");
+        public static readonly JsonEncodedText elapsed = JsonEncodedText.Encode("elapsed");
+        public static readonly JsonEncodedText earnedAtStart = JsonEncodedText.Encode("earnedAtStart");
+        public static readonly JsonEncodedText pendingMarks = JsonEncodedText.Encode("pendingMarks");
+        public static readonly JsonEncodedText income = JsonEncodedText.Encode("income");
+        public static readonly JsonEncodedText marks = JsonEncodedText.Encode("marks");
+    }
+
     void WriteStats(CityStats s)
     {
         json.WriteStartObject();
-        json.WritePropertyName("earnedAllTime"); Value(s.earnedAllTime);
-        json.WritePropertyName("bestRun"); Value(s.bestRun);
-        json.WriteNumber("sales", s.sales);
-        json.WriteNumber("repairs", s.repairs);
-        json.WriteNumber("customersServed", s.customersServed);
-        json.WriteNumber("managersHired", s.managersHired);
-        json.WriteNumber("levelsBought", s.levelsBought);
-        json.WriteNumber("prestiges", s.prestiges);
-        json.WritePropertyName("secondsPlayed"); Value(s.secondsPlayed);
-        json.WritePropertyName("secondsAway"); Value(s.secondsAway);
-        json.WritePropertyName("largestWelcomeBack"); Value(s.largestWelcomeBack);
+        json.WritePropertyName(Stat.earnedAllTime); Value(s.earnedAllTime);
+        json.WritePropertyName(Stat.bestRun); Value(s.bestRun);
+        json.WriteNumber(Stat.sales, s.sales);
+        json.WriteNumber(Stat.repairs, s.repairs);
+        json.WriteNumber(Stat.customersServed, s.customersServed);
+        json.WriteNumber(Stat.managersHired, s.managersHired);
+        json.WriteNumber(Stat.levelsBought, s.levelsBought);
+        json.WriteNumber(Stat.prestiges, s.prestiges);
+        json.WritePropertyName(Stat.secondsPlayed); Value(s.secondsPlayed);
+        json.WritePropertyName(Stat.secondsAway); Value(s.secondsAway);
+        json.WritePropertyName(Stat.largestWelcomeBack); Value(s.largestWelcomeBack);
         json.WriteEndObject();
     }
 
     void WriteGoldStats(GoldStats g)
     {
         json.WriteStartObject();
-        json.WriteNumber("earnedPurchases", g.earnedPurchases);
-        json.WriteNumber("earnedFreeGold", g.earnedFreeGold);
-        json.WriteNumber("earnedRewards", g.earnedRewards);
-        json.WriteNumber("earnedContests", g.earnedContests);
-        json.WriteNumber("spentMoney", g.spentMoney);
-        json.WriteNumber("spentSalesPoints", g.spentSalesPoints);
-        json.WriteNumber("spentWelcomeBack", g.spentWelcomeBack);
+        json.WriteNumber(Stat.earnedPurchases, g.earnedPurchases);
+        json.WriteNumber(Stat.earnedFreeGold, g.earnedFreeGold);
+        json.WriteNumber(Stat.earnedRewards, g.earnedRewards);
+        json.WriteNumber(Stat.earnedContests, g.earnedContests);
+        json.WriteNumber(Stat.spentMoney, g.spentMoney);
+        json.WriteNumber(Stat.spentSalesPoints, g.spentSalesPoints);
+        json.WriteNumber(Stat.spentWelcomeBack, g.spentWelcomeBack);
         json.WriteEndObject();
     }
 
     void WriteHistory(IncomeHistory h)
     {
         json.WriteStartObject();
-        json.WritePropertyName("hour"); WriteSpan(h.hour);
-        json.WritePropertyName("day"); WriteSpan(h.day);
-        json.WritePropertyName("week"); WriteSpan(h.week);
+        json.WritePropertyName(Stat.hour); WriteSpan(h.hour);
+        json.WritePropertyName(Stat.day); WriteSpan(h.day);
+        json.WritePropertyName(Stat.week); WriteSpan(h.week);
         json.WriteEndObject();
     }
 
@@ -180,12 +210,12 @@ internal sealed class SaveWriter : IBufferWriter<byte>
     {
         if (s == null) { json.WriteNullValue(); return; }
         json.WriteStartObject();
-        json.WritePropertyName("elapsed"); Value(s.elapsed);
-        json.WritePropertyName("earnedAtStart"); Value(s.earnedAtStart);
-        json.WriteNumber("pendingMarks", s.pendingMarks);
-        json.WritePropertyName("income"); Values(s.income);
-        json.WritePropertyName("money"); Values(s.money);
-        json.WritePropertyName("marks");
+        json.WritePropertyName(Stat.elapsed); Value(s.elapsed);
+        json.WritePropertyName(Stat.earnedAtStart); Value(s.earnedAtStart);
+        json.WriteNumber(Stat.pendingMarks, s.pendingMarks);
+        json.WritePropertyName(Stat.income); Values(s.income);
+        json.WritePropertyName(Money); Values(s.money);
+        json.WritePropertyName(Stat.marks);
         if (s.marks == null) json.WriteNullValue();
         else
         {

@@ -60,25 +60,37 @@ public sealed class CityStatisticsTests
         Assert.Equal((1L, run), (stats.prestiges, stats.bestRun));
         Assert.True(stats.earnedAllTime >= run + 1000);
 
-        // Away two hours: the time away is counted on the return, the payment once it is collected.
+        // Away five hours: the time away is counted on the return, the payment once it is collected.
+        fx.City.Wallet.Gold = 30;
         fx.Host.Scenes.LoadScene("Berlin");
         fx.Run(0.5);
-        clock.Advance(TimeSpan.FromHours(2));
+        clock.Advance(TimeSpan.FromHours(5));
         fx.Host.Scenes.LoadScene("NewYork");
         Assert.True(fx.RunUntil(() => WelcomeBackUIController.instance is { IsOpen: true }, 10), "waited for the welcome-back dialog");
         stats = fx.City.Record.stats!;
-        Assert.InRange(stats.secondsAway, 7200, 7201);
+        Assert.InRange(stats.secondsAway, 18000, 18001);
         Assert.Equal(0, stats.largestWelcomeBack);
         // The dialog says how long, in the game's short time form, in the language in use.
         var dialog = WelcomeBackUIController.instance!;
-        Assert.Equal("You were away for 2 h 0 min", dialog.AwayText);
+        Assert.Equal("You were away for 5 h 0 min", dialog.AwayText);
         Multilanguage.ChangeLanguage(ProjectLanguages.German);
-        Assert.Equal("Du warst " + UIController.FloatToTime(7200f) + " weg", dialog.AwayText);
+        Assert.Equal("Du warst " + UIController.FloatToTime(18000f) + " weg", dialog.AwayText);
         Multilanguage.ChangeLanguage(ProjectLanguages.English);
-        dialog.Close();
+        double offered = dialog.reward;
+        dialog.SpendGold();
         Assert.True(fx.RunUntil(() => WelcomeBackUIController.instance!.Closed, 10), "waited for the payment");
-        Assert.Equal(WelcomeBackUIController.instance!.Paid, stats.largestWelcomeBack);
-        Assert.True(stats.largestWelcomeBack > 0);
+        Assert.Equal(3 * offered, stats.largestWelcomeBack);
+        Assert.Equal(OfflineEarnings.GoldPrice, fx.Save.goldStats!.spentWelcomeBack);
+
+        // The shop's free gold, due again after the five hours, is counted as free gold.
+        fx.Run(1);
+        ShopUIController.ShowPanel();
+        fx.Run(0.5);
+        int gold = fx.City.Wallet.Gold;
+        ShopUIController.instance!.CollectFreeGold();
+        Assert.True(fx.RunUntil(() => fx.City.Wallet.Gold > gold, 10), "waited for the free gold");
+        Assert.Equal(fx.City.Wallet.Gold - gold, fx.Save.goldStats.earnedFreeGold);
+        Assert.Equal(0, fx.Save.goldStats.earnedPurchases);
     }
 
     [Fact]
