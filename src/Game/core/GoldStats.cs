@@ -1,11 +1,5 @@
 namespace Glintwhistle.Game.Core;
 
-/// <summary>Where the player's gold came from.</summary>
-public enum GoldSource { Purchases, FreeGold, Rewards, Contests }
-
-/// <summary>What the player's gold was spent on.</summary>
-public enum GoldUse { Money, SalesPoints, WelcomeBack }
-
 /// <summary>
 /// The game's gold, earned by source and spent by use, for the statistics page. An optional
 /// member of the save: a save from before it was kept has none and reads as zeros.

@@ -1,8 +1,5 @@
 namespace Glintwhistle.Game.Core;
 
-/// <summary>Which stretch of play a history graph covers.</summary>
-public enum HistoryRange { Hour, Day, Week }
-
 /// <summary>
 /// A city's income history for the statistics graph: income per second and money over the last
 /// hour, day and week of play, each a ring of <see cref="Samples"/> samples kept in the city's

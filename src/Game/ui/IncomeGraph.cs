@@ -6,9 +6,6 @@ using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
-/// <summary>Which line the income graph draws.</summary>
-public enum GraphMetric { Income, Money }
-
 /// <summary>
 /// A city's income history as a line drawn with the interface's own pieces: a dark plate, grid
 /// lines, the value axis written in the player's money notation, the time axis from the start of
