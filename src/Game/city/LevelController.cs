@@ -287,7 +287,7 @@ public class LevelController : SceneSingleton<LevelController>
         if (City is { } city)
         {
             city.Record.pedestalsEnabled = pedestalsEnabled;
-            city.Statistics.PointBought();
+            city.Statistics.Purchased();
         }
         if (pedestalsEnabled < pedestals.Length)
         {
@@ -316,7 +316,7 @@ public class LevelController : SceneSingleton<LevelController>
         if (City is { } city)
         {
             city.Record.repairPointsEnabled = repairPointsEnabled;
-            city.Statistics.PointBought();
+            city.Statistics.Purchased();
         }
         if (repairPoint.ManagerEnabled) PlaceRepairWorker(repairPointsEnabled - 1);
         repairPoint.Enable();

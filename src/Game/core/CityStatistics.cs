@@ -72,8 +72,8 @@ public sealed class CityStatistics
         History.Mark(IncomeHistory.PurchaseMark);
     }
 
-    /// <summary>A pedestal or repair point was bought.</summary>
-    public void PointBought() => History.Mark(IncomeHistory.PurchaseMark);
+    /// <summary>Something else was bought with money: a pedestal or repair point, a manager's upgrade.</summary>
+    public void Purchased() => History.Mark(IncomeHistory.PurchaseMark);
 
     public void ManagerHired()
     {
