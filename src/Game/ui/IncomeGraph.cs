@@ -153,7 +153,7 @@ public sealed class IncomeGraph
         if (!(max > 0) || !double.IsFinite(max)) return double.IsPositiveInfinity(max) ? double.MaxValue : 1;
         double power = Math.Pow(10, Math.Floor(Math.Log10(max)));
         foreach (double m in new[] { 1, 2, 4, 6, 8, 10 })
-            if (m * power >= max) return m * power;
-        return 10 * power;
+            if (m * power >= max) return double.IsFinite(m * power) ? m * power : max; // no round amount above the largest double
+        return max;
     }
 }

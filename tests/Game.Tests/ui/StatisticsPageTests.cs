@@ -168,3 +168,21 @@ public sealed class StatisticsSampleSceneTests
         }
     }
 }
+
+/// <summary>The graph's value axis ends on a round amount.</summary>
+public sealed class GraphAxisTests
+{
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(0.3, 0.4)]
+    [InlineData(1, 1)]
+    [InlineData(1.01, 2)]
+    [InlineData(3_100, 4_000)]
+    [InlineData(5_000, 6_000)]
+    [InlineData(8_500, 10_000)]
+    [InlineData(1.5e308, 1.5e308)]
+    [InlineData(double.PositiveInfinity, double.MaxValue)]
+    [InlineData(double.NaN, 1)]
+    public void The_top_is_the_largest_value_rounded_up_to_a_round_amount(double max, double top)
+        => Assert.Equal(top, IncomeGraph.NiceTop(max), top * 1e-12);
+}
