@@ -1,3 +1,4 @@
+using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
@@ -26,9 +27,29 @@ public sealed class CityStatisticsTests
         sheet.Update10();
         sheet.LevelUpPedestal();
         sheet.HidePedestalPanel();
-        LevelController.BuyManager(0, isSales: true);
-        LevelController.BuyManager(0, isSales: false);
-        LevelController.BuyManager(1, isSales: true);
+        fx.Run(1);
+        // Three managers hired from the managers list, by taps on their buttons.
+        ManagersShopUIBehavior.ShowPanel();
+        fx.Run(0.5);
+        var shop = ManagersShopUIBehavior.instance!;
+        void Hire(ManagerPanelBehavior row, string which)
+        {
+            Tap(row.buyButton!.rectTransform);
+            Assert.True(row.Hired, which + " was hired");
+        }
+        void Tap(RectTransform target)
+        {
+            fx.Host.Tap(target.GetScreenRect().center);
+            fx.Host.FlushInput();
+            fx.Run(0.7);
+        }
+        Hire(shop.salesPanels[0], "the first pedestal's manager");
+        Hire(shop.salesPanels[1], "the second pedestal's manager");
+        Tap(shop.repairTab!.rectTransform);
+        Hire(shop.repairPanels[0], "the repair point's manager");
+        shop.Hide();
+        double played = fx.City.Record.stats!.secondsPlayed;
+        Assert.InRange(played, 4, 6);
         fx.Run(120);
 
         var stats = fx.City.Record.stats!;
@@ -36,7 +57,7 @@ public sealed class CityStatisticsTests
         Assert.Equal((sold, repaired, sold + repaired), ((int)stats.sales, (int)stats.repairs, (int)stats.customersServed));
         Assert.Equal((10L, 3L), (stats.levelsBought, stats.managersHired));
         Assert.Equal(fx.City.Wallet.EarnedOverall, stats.earnedAllTime, 6);
-        Assert.InRange(stats.secondsPlayed, 119.9, 120.1);
+        Assert.InRange(stats.secondsPlayed - played, 119.9, 120.1);
     }
 
     [Fact]
