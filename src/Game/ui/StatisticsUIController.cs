@@ -29,6 +29,7 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
     readonly List<(HistoryRange range, Button button)> rangeButtons = new();
     readonly List<(GraphMetric metric, Button button)> metricButtons = new();
     IncomeGraph? graph;
+    Text? cityHeader;
     float nextRefresh;
 
     public HistoryRange Range { get; private set; } = HistoryRange.Hour;
@@ -38,6 +39,8 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
     public IEnumerable<(string key, string city, string all)> Lines => rows.Select(r => (r.Key, r.City.text, r.All.text));
     /// <summary>The gold lines: the word key and the amount.</summary>
     public IEnumerable<(string key, string amount)> GoldLines => goldRows.Select(g => (g.key, g.value.text));
+    /// <summary>The heading of this city's column: the city's name.</summary>
+    public string CityHeading => cityHeader?.text ?? "";
 
     protected override string TitleKey => "stats_title";
     protected override Vector2 CardSize => new(1740f, 990f);
@@ -61,7 +64,7 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
     {
         const float left = 50f;
         float cityX = left + LabelWidth, allX = cityX + ValueWidth + 20f;
-        Header(card, "stats_this_city", new Vector2(cityX, -170f), ValueWidth);
+        cityHeader = Header(card, "", new Vector2(cityX, -170f), ValueWidth);
         Header(card, "stats_all_cities", new Vector2(allX, -170f), ValueWidth);
         for (int i = 0; i < RowKeys.Length; i++)
         {
@@ -110,11 +113,14 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
         _ => "stats_range_week",
     };
 
-    static void Header(RectTransform card, string key, Vector2 at, float width, TextAnchor alignment = TextAnchor.MiddleRight)
+    /// <summary>A column's heading: a word, or (with no key) a text the page writes itself.</summary>
+    static Text Header(RectTransform card, string key, Vector2 at, float width, TextAnchor alignment = TextAnchor.MiddleRight)
     {
         var label = UiKit.Label("Header", card, UiKit.TopLeft, new Vector2(width, 44f), at, "", 26, UiPalette.TextDark.WithAlpha(0.8f), alignment, new Vector2(0, 0.5f));
+        if (key.Length == 0) return label.Fitted();
         label.Word(key);
         MultilanguageSmartText.FitIntoBox(label, 26);
+        return label;
     }
 
     static Text Value(RectTransform card, Vector2 at, float width)
@@ -196,6 +202,7 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
         var city = City;
         var save = SaveBook.GameSave;
         if (city == null || save == null) return;
+        if (cityHeader != null) cityHeader.text = NameOf(city);
         var mine = city.Statistics.Stats;
         var all = GameStatistics.Totals(save);
         var record = city.Record;
@@ -222,6 +229,13 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
         foreach (var (range, button) in rangeButtons) ButtonLook.Set(button, true, range == Range ? UiPalette.Blue : UiPalette.PanelLight, range == Range ? UiPalette.BlueShade : UiPalette.Ink);
         foreach (var (metric, button) in metricButtons) ButtonLook.Set(button, true, metric == Metric ? UiPalette.Blue : UiPalette.PanelLight, metric == Metric ? UiPalette.BlueShade : UiPalette.Ink);
         graph?.Show(city.Statistics.History.Span(Range), Range, Metric);
+    }
+
+    static string NameOf(CityContext city)
+    {
+        var catalogue = SaveBook.Catalogue;
+        var list = city.IsEvent ? catalogue.eventCities : catalogue.cities;
+        return city.CityId >= 0 && city.CityId < list.Count ? list[city.CityId].DisplayName : city.SceneName;
     }
 
     /// <summary>Money as the page writes it: the player's notation.</summary>

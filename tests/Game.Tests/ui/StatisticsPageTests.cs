@@ -78,6 +78,7 @@ public sealed class StatisticsPageTests : IDisposable
         var stats = record.stats!;
         Assert.True(stats.sales > 0 && stats.repairs > 0);
 
+        Assert.Equal("New York", Page.CityHeading);
         var lines = Page.Lines.ToDictionary(l => l.key, l => (l.city, l.all));
         Assert.Equal((Count(stats.sales), Count(stats.sales + 1000)), lines["stats_sales"]);
         Assert.Equal((Count(stats.repairs), Count(stats.repairs + 10)), lines["stats_repairs"]);
