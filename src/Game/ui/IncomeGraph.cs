@@ -26,7 +26,11 @@ public sealed class IncomeGraph
     readonly List<Image> prestigeMarks = new();
     readonly List<Image> prestigeStars = new();
     readonly Text[] valueLabels = new Text[GridLines + 1];
-    readonly Text startLabel, endLabel, emptyLabel;
+    readonly Text startLabel, endLabel, emptyLabel, readout;
+    readonly Image cursor;
+    HistorySpan? shown;
+    HistoryRange shownRange;
+    GraphMetric shownMetric;
 
     /// <summary>The points of the line as drawn, in the plot's units from its bottom left.</summary>
     public IReadOnlyList<Vector2> Points => points;
@@ -44,6 +48,8 @@ public sealed class IncomeGraph
     /// <summary>True while the span has too few samples for a line and the plate says so.</summary>
     public bool ShowsEmpty => emptyLabel.gameObject.activeSelf;
     public RectTransform Plot => plot;
+    /// <summary>What the pointer's sample says: its value and how long ago it was taken; empty while the pointer is off the line.</summary>
+    public string ReadoutText => readout.transform.parent!.gameObject.activeSelf ? readout.text : "";
 
     public IncomeGraph(Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2 pivot)
     {
@@ -76,6 +82,12 @@ public sealed class IncomeGraph
         // The line over the marks, so a mark never hides it.
         for (int i = 0; i < IncomeHistory.Samples - 1; i++)
             segments.Add(Bar($"Line {i}", new Vector2(10f, LineWidth), UiPalette.Money, new Vector2(0, 0.5f)));
+        cursor = Bar("Cursor", new Vector2(2f, plotSize.Y), UiPalette.Text.WithAlpha(0.7f), UiKit.Bottom);
+        var readoutPlate = UiKit.Panel("Readout", plot, UiKit.TopLeft, new Vector2(440f, 40f), new Vector2(10f, -6f), UiPalette.PanelLight.WithAlpha(0.92f), UiPalette.SmallRadius, UiKit.TopLeft);
+        readoutPlate.raycastTarget = false;
+        readout = UiKit.Label("Text", readoutPlate.transform, "", 24, UiPalette.Text).Fitted();
+        readout.rectTransform.sizeDelta = new Vector2(-16f, 0);
+        readoutPlate.gameObject.SetActive(false);
     }
 
     Image Bar(string name, Vector2 size, Color color, Vector2 pivot, float radius = 0f)
@@ -89,6 +101,9 @@ public sealed class IncomeGraph
     /// <summary>Draws <paramref name="metric"/> of <paramref name="span"/>, a span of <paramref name="range"/>.</summary>
     public void Show(HistorySpan span, HistoryRange range, GraphMetric metric)
     {
+        shown = span;
+        shownRange = range;
+        shownMetric = metric;
         int n = span.Count;
         double[] values = metric == GraphMetric.Income ? span.income : span.money;
         double max = 0;
@@ -139,6 +154,34 @@ public sealed class IncomeGraph
         bool empty = n < 2;
         emptyLabel.gameObject.SetActive(empty);
         if (empty) emptyLabel.text = Multilanguage.Format("stats_graph_empty", UIController.FloatToTime((float)IncomeHistory.PeriodOf(range)));
+    }
+
+    /// <summary>
+    /// With the pointer at <paramref name="screen"/> over the plot, marks the sample under it and
+    /// writes its value and age; off the plot, or where there is no sample yet, shows neither.
+    /// </summary>
+    public void PointAt(Vector2 screen)
+    {
+        int index = -1, n = shown?.Count ?? 0;
+        float step = plotSize.X / (IncomeHistory.Samples - 1);
+        if (n > 0 && plot.ContainsScreenPoint(screen) && plot.ScreenPointToLocalPoint(screen, out var local))
+            index = (int)MathF.Round(local.X / step) - (IncomeHistory.Samples - n);
+        bool on = index >= 0 && index < n;
+        cursor.gameObject.SetActive(on);
+        readout.transform.parent!.gameObject.SetActive(on);
+        if (!on) return;
+        var span = shown!;
+        float x = (IncomeHistory.Samples - n + index) * step;
+        cursor.rectTransform.anchoredPosition = new Vector2(x, 0);
+        // The readout stands on the far side of the plot from the pointer, off the part being looked at.
+        var plate = (RectTransform)readout.transform.parent!;
+        plate.anchoredPosition = plate.anchoredPosition with { X = x < plotSize.X / 2f ? plotSize.X - plate.sizeDelta.X - 10f : 10f };
+        double[] values = shownMetric == GraphMetric.Income ? span.income : span.money;
+        string amount = UIController.DoubleToString(values[values.Length - n + index]);
+        if (shownMetric == GraphMetric.Income) amount = Multilanguage.Format("hud_per_second", amount);
+        // The newest sample was taken the running period's time ago; each before it a period earlier.
+        double age = span.elapsed + (n - 1 - index) * IncomeHistory.PeriodOf(shownRange);
+        readout.text = amount + "  \u00B7  " + Multilanguage.Format("stats_ago", UIController.FloatToTime((float)age));
     }
 
     static void Place(Image mark, bool shown, float x)

@@ -191,8 +191,9 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
 
     public override void Update()
     {
-        if (!IsOpen || Time.unscaledTime < nextRefresh) return;
-        Refresh();
+        if (!IsOpen) return;
+        if (Time.unscaledTime >= nextRefresh) Refresh();
+        graph?.PointAt(Input.mousePosition);
     }
 
     /// <summary>Writes every number and the graph from the save as it is now.</summary>
@@ -202,7 +203,7 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
         var city = City;
         var save = SaveBook.GameSave;
         if (city == null || save == null) return;
-        if (cityHeader != null) cityHeader.text = NameOf(city);
+        if (cityHeader != null) cityHeader.text = NameOf(city).ToUpperInvariant();
         var mine = city.Statistics.Stats;
         var all = GameStatistics.Totals(save);
         var record = city.Record;
