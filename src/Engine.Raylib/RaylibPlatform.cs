@@ -24,6 +24,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         (KeyCode.F, RL.KeyboardKey.F), (KeyCode.U, RL.KeyboardKey.U), (KeyCode.M, RL.KeyboardKey.M), (KeyCode.S, RL.KeyboardKey.S),
         (KeyCode.Alpha1, RL.KeyboardKey.One), (KeyCode.Alpha2, RL.KeyboardKey.Two), (KeyCode.Alpha3, RL.KeyboardKey.Three),
         (KeyCode.Alpha4, RL.KeyboardKey.Four), (KeyCode.RightControl, RL.KeyboardKey.RightControl),
+        (KeyCode.T, RL.KeyboardKey.T),
     };
 
     readonly RaylibClipboard clipboard = new();

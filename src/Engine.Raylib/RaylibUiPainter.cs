@@ -82,6 +82,13 @@ internal sealed class RaylibUiPainter : IDisposable
         var color = RaylibSceneRenderer.ToRaylib(c.color);
         if (c.cornerRadius <= 0)
         {
+            // A turned bar (a graph's line): raylib turns the rect about its origin, placed at the pivot.
+            if (c.rotation != 0 && c.outline <= 0)
+            {
+                var origin = new Vector2(c.pivot.X * r.Width, c.pivot.Y * r.Height);
+                RL.Raylib.DrawRectanglePro(r with { X = r.X + origin.X, Y = r.Y + origin.Y }, origin, c.rotation, color);
+                return;
+            }
             if (c.outline > 0) RL.Raylib.DrawRectangleLinesEx(r, c.outline, color);
             else RL.Raylib.DrawRectangleRec(r, color);
             return;

@@ -9,4 +9,6 @@ public enum KeyCode
     F,
     /// <summary>Letters and digits of the desktop shortcuts.</summary>
     U, M, S, Alpha1, Alpha2, Alpha3, Alpha4, RightControl,
+    /// <summary>The letter T (the statistics page).</summary>
+    T,
 }

@@ -290,7 +290,11 @@ public class LevelController : SceneSingleton<LevelController>
     {
         pedestal.EnablePedestal();
         pedestalsEnabled++;
-        if (City is { } city) city.Record.pedestalsEnabled = pedestalsEnabled;
+        if (City is { } city)
+        {
+            city.Record.pedestalsEnabled = pedestalsEnabled;
+            city.Statistics.Purchased();
+        }
         if (pedestalsEnabled < pedestals.Length)
         {
             var next = pedestals[pedestalsEnabled];
@@ -315,7 +319,11 @@ public class LevelController : SceneSingleton<LevelController>
     {
         repairPoint.LevelUp(1, true);
         repairPointsEnabled++;
-        if (City is { } city) city.Record.repairPointsEnabled = repairPointsEnabled;
+        if (City is { } city)
+        {
+            city.Record.repairPointsEnabled = repairPointsEnabled;
+            city.Statistics.Purchased();
+        }
         if (repairPoint.ManagerEnabled) PlaceRepairWorker(repairPointsEnabled - 1);
         repairPoint.Enable();
         if (repairPointsEnabled < repairPoints.Length)
@@ -388,6 +396,7 @@ public class LevelController : SceneSingleton<LevelController>
             level.repairPoints[id].EnableManager();
             if (level.repairPoints[id].IsEnabled) level.PlaceRepairWorker(id);
         }
+        c.Statistics.ManagerHired();
         if (IsEventCity) return;
         int hired = 0;
         for (int i = 0; i < CityShape.PointsPerKind; i++)

@@ -118,6 +118,7 @@ public abstract class SalesPointController : GameBehaviour
     public virtual void LevelUp(int levels, bool free)
     {
         RaiseLevel(levels, free);
+        if (!free) City.Statistics.LevelsBought(levels);
         SaveRecords(City.Record)[id].level = Level;
         SaveBook.SaveGame();
         upgradeText = "LEVEL " + Level.ToString(CultureInfo.InvariantCulture);

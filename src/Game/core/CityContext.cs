@@ -25,6 +25,7 @@ public sealed class CityContext
         Wallet = new CityWallet(() => Save, () => Record);
         Promotion = new CityPromotion(() => Record, Wallet, PromotionActive);
         Prestige = new CityPrestige(this);
+        Statistics = new CityStatistics(this);
         if (!isEvent) AchievementTracker = new CityAchievementTracker(this);
     }
 
@@ -41,6 +42,8 @@ public sealed class CityContext
     public CityPromotion Promotion { get; }
     /// <summary>Selling the city for a higher income multiplier.</summary>
     public CityPrestige Prestige { get; }
+    /// <summary>The statistics page's counters and the income history, kept in the city's record.</summary>
+    public CityStatistics Statistics { get; }
     public CityTutorial Tutorial { get; } = new();
     public AchievementBook Achievements { get; }
     /// <summary>Counts this city's payments and invitations towards its achievements; none in an event city.</summary>

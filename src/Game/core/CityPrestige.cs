@@ -39,6 +39,7 @@ public sealed class CityPrestige
         ArgumentNullException.ThrowIfNull(resetProgress);
         if (!IsAvailable) return false;
         var record = city.Record;
+        city.Statistics.Prestiged(city.Wallet.EarnedOverall);
         MoneyRequirement = 2 * city.Wallet.EarnedOverall;
         city.Wallet.Money -= city.Wallet.Money;
         record.prestigeMultiplier = Level + 1;

@@ -16,6 +16,12 @@ public class CitySave
     public SalesPointSave[] pedestals = null!;
     public SalesPointSave[] repair = null!;
     public bool[]? collectedAchievements;
+    /// <summary>The statistics page's counters; left out until the city has been played with them kept, so older saves read as zeros.</summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public CityStats? stats;
+    /// <summary>The income graph's samples; left out the same way.</summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public IncomeHistory? history;
 
     public DateTime LastExitedTime
     {

@@ -158,6 +158,7 @@ public class GameController : SceneSingleton<GameController>
     public override void Update()
     {
         // The back key belongs to the city's keyboard (DesktopKeys): it closes the dialog on top first.
+        if (cityStarted && SaveBook.GameSave != null) Context.Statistics.Advance(Time.unscaledDeltaTime);
         if (Time.frameCount % AutosavePeriodFrames == AutosaveFrame) StampAndSave();
     }
 
@@ -197,6 +198,7 @@ public class GameController : SceneSingleton<GameController>
     public void ResetProgress()
     {
         var record = Context.Record;
+        Context.Statistics.RunEnded(Context.Wallet.EarnedOverall);
         record.pedestalsEnabled = 1;
         record.repairPointsEnabled = 1;
         for (int i = 0; i < CityShape.PointsPerKind; i++)

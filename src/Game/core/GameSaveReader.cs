@@ -51,6 +51,7 @@ internal static class GameSaveReader
                 case "adTokens": save.adTokens = Int(value, key, fixes); break;
                 case "collectedContests": save.collectedContests = ContestIds(value, key, fixes); break;
                 case "grantedPurchases": save.grantedPurchases = TransactionIds(value, key, fixes); break;
+                case "goldStats": save.goldStats = ReadGoldStats(value, key, fixes); break;
             }
         }
         return save;
@@ -140,9 +141,132 @@ internal static class GameSaveReader
                 case "pedestals": city.pedestals = SalesPoints(value, field, fixes)!; break;
                 case "repair": city.repair = SalesPoints(value, field, fixes)!; break;
                 case "collectedAchievements": city.collectedAchievements = Flags(value, field, fixes); break;
+                case "stats": city.stats = ReadStats(value, field, fixes); break;
+                case "history": city.history = ReadHistory(value, field, fixes); break;
             }
         }
         return city;
+    }
+
+    // The statistics are optional records: absent, or a member absent, reads as zero without a fix,
+    // so a save from before them (or from a build that counts one thing more) reads cleanly.
+    static CityStats? ReadStats(JsonNode? node, string at, List<string> fixes)
+    {
+        if (node == null) return null;
+        if (node is not JsonObject o) { fixes.Add($"{at} was {Kind(node)}"); return null; }
+        var s = new CityStats();
+        foreach (var (key, value) in o)
+        {
+            string field = at + "." + key;
+            switch (key)
+            {
+                case "earnedAllTime": s.earnedAllTime = Tally(value, field, fixes); break;
+                case "bestRun": s.bestRun = Tally(value, field, fixes); break;
+                case "sales": s.sales = Count(value, field, fixes); break;
+                case "repairs": s.repairs = Count(value, field, fixes); break;
+                case "customersServed": s.customersServed = Count(value, field, fixes); break;
+                case "managersHired": s.managersHired = Count(value, field, fixes); break;
+                case "levelsBought": s.levelsBought = Count(value, field, fixes); break;
+                case "prestiges": s.prestiges = Count(value, field, fixes); break;
+                case "secondsPlayed": s.secondsPlayed = Tally(value, field, fixes); break;
+                case "secondsAway": s.secondsAway = Tally(value, field, fixes); break;
+                case "largestWelcomeBack": s.largestWelcomeBack = Tally(value, field, fixes); break;
+            }
+        }
+        return s;
+    }
+
+    static GoldStats? ReadGoldStats(JsonNode? node, string at, List<string> fixes)
+    {
+        if (node == null) return null;
+        if (node is not JsonObject o) { fixes.Add($"{at} was {Kind(node)}"); return null; }
+        var g = new GoldStats();
+        foreach (var (key, value) in o)
+        {
+            string field = at + "." + key;
+            switch (key)
+            {
+                case "earnedPurchases": g.earnedPurchases = Count(value, field, fixes); break;
+                case "earnedFreeGold": g.earnedFreeGold = Count(value, field, fixes); break;
+                case "earnedRewards": g.earnedRewards = Count(value, field, fixes); break;
+                case "earnedContests": g.earnedContests = Count(value, field, fixes); break;
+                case "spentMoney": g.spentMoney = Count(value, field, fixes); break;
+                case "spentSalesPoints": g.spentSalesPoints = Count(value, field, fixes); break;
+                case "spentWelcomeBack": g.spentWelcomeBack = Count(value, field, fixes); break;
+            }
+        }
+        return g;
+    }
+
+    static IncomeHistory? ReadHistory(JsonNode? node, string at, List<string> fixes)
+    {
+        if (node == null) return null;
+        if (node is not JsonObject o) { fixes.Add($"{at} was {Kind(node)}"); return null; }
+        return new IncomeHistory
+        {
+            hour = ReadSpan(o["hour"], at + ".hour", fixes),
+            day = ReadSpan(o["day"], at + ".day", fixes),
+            week = ReadSpan(o["week"], at + ".week", fixes),
+        };
+    }
+
+    /// <summary>One span of the history; its lists keep their newest samples, as many as all three hold and the ring keeps.</summary>
+    static HistorySpan ReadSpan(JsonNode? node, string at, List<string> fixes)
+    {
+        var span = new HistorySpan();
+        if (node == null) return span;
+        if (node is not JsonObject o) { fixes.Add($"{at} was {Kind(node)}"); return span; }
+        span.elapsed = Tally(o["elapsed"], at + ".elapsed", fixes, optional: true);
+        span.earnedAtStart = Tally(o["earnedAtStart"], at + ".earnedAtStart", fixes, optional: true);
+        span.pendingMarks = Marks(o["pendingMarks"], at + ".pendingMarks", fixes, optional: true);
+        var income = o["income"] as JsonArray;
+        var money = o["money"] as JsonArray;
+        var marks = o["marks"] as JsonArray;
+        foreach (var (name, list) in new[] { ("income", income), ("money", money), ("marks", marks) })
+            if (list == null && o[name] != null) fixes.Add($"{at}.{name} was {Kind(o[name])}, not a list");
+        int longest = Math.Max(income?.Count ?? 0, Math.Max(money?.Count ?? 0, marks?.Count ?? 0));
+        int n = Math.Min(income?.Count ?? 0, Math.Min(money?.Count ?? 0, marks?.Count ?? 0));
+        if (n < longest) fixes.Add($"{at} had lists of {income?.Count ?? 0}, {money?.Count ?? 0} and {marks?.Count ?? 0} samples; kept the newest {n}");
+        int keep = Math.Min(n, IncomeHistory.Samples);
+        span.income = new double[keep];
+        span.money = new double[keep];
+        span.marks = new int[keep];
+        for (int i = 0; i < keep; i++)
+        {
+            span.income[i] = Tally(income![income.Count - keep + i], $"{at}.income[{income.Count - keep + i}]", fixes);
+            span.money[i] = Tally(money![money.Count - keep + i], $"{at}.money[{money.Count - keep + i}]", fixes);
+            span.marks[i] = Marks(marks![marks.Count - keep + i], $"{at}.marks[{marks.Count - keep + i}]", fixes);
+        }
+        return span;
+    }
+
+    /// <summary>A count of things: a whole number of 0 or more.</summary>
+    static long Count(JsonNode? node, string at, List<string> fixes)
+    {
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out long n) && n >= 0) return n;
+        fixes.Add($"{at} was {Kind(node)}, not a count; took 0");
+        return 0;
+    }
+
+    /// <summary>An amount or a time summed up: a finite number of 0 or more.</summary>
+    static double Tally(JsonNode? node, string at, List<string> fixes, bool optional = false)
+    {
+        if (node == null && optional) return 0;
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number)
+        {
+            double d = Number(v);
+            if (double.IsFinite(d) && d >= 0) return d;
+        }
+        fixes.Add($"{at} was {Kind(node)}, not a finite number of 0 or more; took 0");
+        return 0;
+    }
+
+    static int Marks(JsonNode? node, string at, List<string> fixes, bool optional = false)
+    {
+        if (node == null && optional) return 0;
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int m) && (m & ~IncomeHistory.AllMarks) == 0 && m >= 0) return m;
+        fixes.Add($"{at} was {Kind(node)}, not a mark; took 0");
+        return 0;
     }
 
     static SalesPointSave?[]? SalesPoints(JsonNode? node, string at, List<string> fixes)

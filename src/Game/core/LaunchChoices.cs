@@ -16,7 +16,7 @@ public sealed class LaunchChoices
     public double? StartingMoney { get; set; }
     /// <summary>The dialog a city opens once it runs, or none.</summary>
     public string? OpenDialog { get; set; }
-    /// <summary>The dialog or panel a city opens by itself a moment after it starts ("share" shares once), or none.</summary>
+    /// <summary>The dialog or panel a city opens by itself a moment after it starts ("settings", "upgrade", "languages", "saves", "keys", "statistics"; "share" shares once), or none.</summary>
     public string? PanelAtStart { get; set; }
     /// <summary>The tutorial step shown as soon as the first city is in, or none.</summary>
     public int? TutorialStep { get; set; }

@@ -72,7 +72,9 @@ public sealed class CityAchievementTracker
         if (flags.Length < AchievementBook.PerCity) Array.Resize(ref flags, AchievementBook.PerCity);
         flags[index] = true;
         record.collectedAchievements = flags;
-        context.Wallet.Gold += book.Database?.Info(IdAt(index))?.reward ?? 0;
+        int reward = book.Database?.Info(IdAt(index))?.reward ?? 0;
+        GoldStats.Earn(context.Save, GoldSource.Rewards, reward);
+        context.Wallet.Gold += reward;
         return true;
     }
 

@@ -26,6 +26,8 @@ internal sealed class SaveWriter : IBufferWriter<byte>
         Pedestals = JsonEncodedText.Encode("pedestals"), Repair = JsonEncodedText.Encode("repair"),
         CollectedAchievements = JsonEncodedText.Encode("collectedAchievements"),
         CollectedContests = JsonEncodedText.Encode("collectedContests"), GrantedPurchases = JsonEncodedText.Encode("grantedPurchases");
+    static readonly JsonEncodedText GoldStatsName = JsonEncodedText.Encode("goldStats"), StatsName = JsonEncodedText.Encode("stats"),
+        HistoryName = JsonEncodedText.Encode("history");
     static readonly JsonEncodedText IsManagerEnabled = JsonEncodedText.Encode("isManagerEnabled"), Level = JsonEncodedText.Encode("level");
     static readonly JsonEncodedText BatterySaveEnabled = JsonEncodedText.Encode("batterySaveEnabled"), MusicVolume = JsonEncodedText.Encode("musicVolume"),
         AmbientVolume = JsonEncodedText.Encode("ambientVolume"), EffectsVolume = JsonEncodedText.Encode("effectsVolume");
@@ -88,6 +90,11 @@ internal sealed class SaveWriter : IBufferWriter<byte>
             foreach (var id in s.grantedPurchases) json.WriteStringValue(id);
             json.WriteEndArray();
         }
+        if (s.goldStats != null)
+        {
+            json.WritePropertyName(GoldStatsName);
+            WriteGoldStats(s.goldStats);
+        }
         json.WriteEndObject();
     }
 
@@ -116,7 +123,121 @@ internal sealed class SaveWriter : IBufferWriter<byte>
         json.WritePropertyName(Pedestals); Points(c.pedestals);
         json.WritePropertyName(Repair); Points(c.repair);
         json.WritePropertyName(CollectedAchievements); Flags(c.collectedAchievements);
+        if (c.stats != null)
+        {
+            json.WritePropertyName(StatsName);
+            WriteStats(c.stats);
+        }
+        if (c.history != null)
+        {
+            json.WritePropertyName(HistoryName);
+            WriteHistory(c.history);
+        }
         json.WriteEndObject();
+    }
+
+    // The members of the statistics records, encoded once like the others.
+    static class Stat
+    {
+        public static readonly JsonEncodedText earnedAllTime = JsonEncodedText.Encode("earnedAllTime");
+        public static readonly JsonEncodedText bestRun = JsonEncodedText.Encode("bestRun");
+        public static readonly JsonEncodedText sales = JsonEncodedText.Encode("sales");
+        public static readonly JsonEncodedText repairs = JsonEncodedText.Encode("repairs");
+        public static readonly JsonEncodedText customersServed = JsonEncodedText.Encode("customersServed");
+        public static readonly JsonEncodedText managersHired = JsonEncodedText.Encode("managersHired");
+        public static readonly JsonEncodedText levelsBought = JsonEncodedText.Encode("levelsBought");
+        public static readonly JsonEncodedText prestiges = JsonEncodedText.Encode("prestiges");
+        public static readonly JsonEncodedText secondsPlayed = JsonEncodedText.Encode("secondsPlayed");
+        public static readonly JsonEncodedText secondsAway = JsonEncodedText.Encode("secondsAway");
+        public static readonly JsonEncodedText largestWelcomeBack = JsonEncodedText.Encode("largestWelcomeBack");
+        public static readonly JsonEncodedText earnedPurchases = JsonEncodedText.Encode("earnedPurchases");
+        public static readonly JsonEncodedText earnedFreeGold = JsonEncodedText.Encode("earnedFreeGold");
+        public static readonly JsonEncodedText earnedRewards = JsonEncodedText.Encode("earnedRewards");
+        public static readonly JsonEncodedText earnedContests = JsonEncodedText.Encode("earnedContests");
+        public static readonly JsonEncodedText spentMoney = JsonEncodedText.Encode("spentMoney");
+        public static readonly JsonEncodedText spentSalesPoints = JsonEncodedText.Encode("spentSalesPoints");
+        public static readonly JsonEncodedText spentWelcomeBack = JsonEncodedText.Encode("spentWelcomeBack");
+        public static readonly JsonEncodedText hour = JsonEncodedText.Encode("hour");
+        public static readonly JsonEncodedText day = JsonEncodedText.Encode("day");
+        public static readonly JsonEncodedText week = JsonEncodedText.Encode("week");
+        public static readonly JsonEncodedText elapsed = JsonEncodedText.Encode("elapsed");
+        public static readonly JsonEncodedText earnedAtStart = JsonEncodedText.Encode("earnedAtStart");
+        public static readonly JsonEncodedText pendingMarks = JsonEncodedText.Encode("pendingMarks");
+        public static readonly JsonEncodedText income = JsonEncodedText.Encode("income");
+        public static readonly JsonEncodedText marks = JsonEncodedText.Encode("marks");
+    }
+
+    void WriteStats(CityStats s)
+    {
+        json.WriteStartObject();
+        json.WritePropertyName(Stat.earnedAllTime); Value(s.earnedAllTime);
+        json.WritePropertyName(Stat.bestRun); Value(s.bestRun);
+        json.WriteNumber(Stat.sales, s.sales);
+        json.WriteNumber(Stat.repairs, s.repairs);
+        json.WriteNumber(Stat.customersServed, s.customersServed);
+        json.WriteNumber(Stat.managersHired, s.managersHired);
+        json.WriteNumber(Stat.levelsBought, s.levelsBought);
+        json.WriteNumber(Stat.prestiges, s.prestiges);
+        json.WritePropertyName(Stat.secondsPlayed); Value(s.secondsPlayed);
+        json.WritePropertyName(Stat.secondsAway); Value(s.secondsAway);
+        json.WritePropertyName(Stat.largestWelcomeBack); Value(s.largestWelcomeBack);
+        json.WriteEndObject();
+    }
+
+    void WriteGoldStats(GoldStats g)
+    {
+        json.WriteStartObject();
+        json.WriteNumber(Stat.earnedPurchases, g.earnedPurchases);
+        json.WriteNumber(Stat.earnedFreeGold, g.earnedFreeGold);
+        json.WriteNumber(Stat.earnedRewards, g.earnedRewards);
+        json.WriteNumber(Stat.earnedContests, g.earnedContests);
+        json.WriteNumber(Stat.spentMoney, g.spentMoney);
+        json.WriteNumber(Stat.spentSalesPoints, g.spentSalesPoints);
+        json.WriteNumber(Stat.spentWelcomeBack, g.spentWelcomeBack);
+        json.WriteEndObject();
+    }
+
+    void WriteHistory(IncomeHistory h)
+    {
+        json.WriteStartObject();
+        json.WritePropertyName(Stat.hour); WriteSpan(h.hour);
+        json.WritePropertyName(Stat.day); WriteSpan(h.day);
+        json.WritePropertyName(Stat.week); WriteSpan(h.week);
+        json.WriteEndObject();
+    }
+
+    void WriteSpan(HistorySpan? s)
+    {
+        if (s == null) { json.WriteNullValue(); return; }
+        json.WriteStartObject();
+        json.WritePropertyName(Stat.elapsed); Value(s.elapsed);
+        json.WritePropertyName(Stat.earnedAtStart); Value(s.earnedAtStart);
+        json.WriteNumber(Stat.pendingMarks, s.pendingMarks);
+        json.WritePropertyName(Stat.income); Values(s.income);
+        json.WritePropertyName(Money); Values(s.money);
+        json.WritePropertyName(Stat.marks);
+        if (s.marks == null) json.WriteNullValue();
+        else
+        {
+            json.WriteStartArray();
+            foreach (int m in s.marks) json.WriteNumberValue(m);
+            json.WriteEndArray();
+        }
+        json.WriteEndObject();
+    }
+
+    void Values(double[]? values)
+    {
+        if (values == null) { json.WriteNullValue(); return; }
+        json.WriteStartArray();
+        foreach (double v in values) Value(v);
+        json.WriteEndArray();
+    }
+
+    void Value(double v)
+    {
+        if (double.IsFinite(v)) json.WriteNumberValue(v);
+        else json.WriteStringValue(double.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
     }
 
     void Points(SalesPointSave[]? points)

@@ -68,10 +68,10 @@ public static class CityDevelopmentAids
                 throw new ArgumentException($"{OpenDialogOption} wants one of {string.Join(", ", Dialogs)}, not '{dialog}'");
             choices.OpenDialog = dialog;
         }, aid);
-        table.Add(group, PanelOption, "settings|upgrade|languages|saves|keys|share", "a moment after the city starts, open that dialog (or share once), e.g. for a screenshot", panel =>
+        table.Add(group, PanelOption, "settings|upgrade|languages|saves|keys|statistics|share", "a moment after the city starts, open that dialog (or share once), e.g. for a screenshot", panel =>
         {
-            string chosenPanel = panel is "settings" or "upgrade" or "languages" or "share" or "saves" or "keys" ? panel
-                : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\", \"saves\", \"keys\" or \"share\", not '{panel}'");
+            string chosenPanel = panel is "settings" or "upgrade" or "languages" or "share" or "saves" or "keys" or "statistics" ? panel
+                : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\", \"saves\", \"keys\", \"statistics\" or \"share\", not '{panel}'");
             choices.PanelAtStart = chosenPanel;
         }, aid);
         table.Add(group, TutorialStepOption, "N", "show tutorial step N (0 to 5) as soon as the city is in", n =>

@@ -57,6 +57,7 @@ public static class CityInterface
         new GameObject("HUD Entrance").AddComponent<HudEntrance>();
         new GameObject("Hints").AddComponent<HintsController>();
         new GameObject("Keyboard Help").AddComponent<KeyboardHelpUIController>();
+        new GameObject("Statistics").AddComponent<StatisticsUIController>();
         new GameObject("Keyboard").AddComponent<DesktopKeys>();
         new GameObject("Point Highlight").AddComponent<PointHighlight>();
         if (cameraObject.Session.Launch.DevelopmentAids)

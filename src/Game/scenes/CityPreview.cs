@@ -17,12 +17,13 @@ namespace Glintwhistle.Game.Scenes;
 /// </summary>
 public sealed class CityPreview : GameBehaviour
 {
-    public enum Opens { Upgrade, Settings, Quit, RepairUpgrade, ResetQuestion, Promotion, WelcomeBack, Prestige, SponsorBreak, Achievements, AchievementNotice, SkinStore, ChestRoom }
+    public enum Opens { Upgrade, Settings, Quit, RepairUpgrade, ResetQuestion, Promotion, WelcomeBack, Prestige, SponsorBreak, Achievements, AchievementNotice, SkinStore, ChestRoom, Statistics }
 
     public const string UpgradeScene = "CityUpgrade", SettingsScene = "CitySettings", QuitScene = "CityQuit";
     public const string RepairUpgradeScene = "CityRepairUpgrade", ResetScene = "CityReset";
     public const string PromotionScene = "CityPromotion", WelcomeBackScene = "CityWelcomeBack", PrestigeScene = "CityPrestige", SponsorBreakScene = "CitySponsorBreak";
     public const string AchievementsScene = "CityAchievements", AchievementNoticeScene = "CityAchievementNotice";
+    public const string StatisticsScene = "CityStatistics";
     /// <summary>The development screens; they open only with the development aids on (--dev).</summary>
     public const string SkinStoreScene = "CitySkinStore", ChestRoomScene = "CityChestRoom";
 
@@ -44,6 +45,7 @@ public sealed class CityPreview : GameBehaviour
         scenes.Register(AchievementNoticeScene, _ => Build(Opens.AchievementNotice));
         scenes.Register(SkinStoreScene, _ => Build(Opens.SkinStore));
         scenes.Register(ChestRoomScene, _ => Build(Opens.ChestRoom));
+        scenes.Register(StatisticsScene, _ => Build(Opens.Statistics));
     }
 
     static void Build(Opens opens)
@@ -65,6 +67,9 @@ public sealed class CityPreview : GameBehaviour
             case Opens.Prestige:
                 record.earnedOverall = Math.Max(record.earnedOverall, 1_250_000);
                 break;
+            case Opens.Statistics:
+                SampleStatistics(SaveBook.GameSave, record);
+                break;
         }
         var sources = new CitySceneBuilder.Sources(
             CityLayoutLoader.Shipped,
@@ -84,6 +89,65 @@ public sealed class CityPreview : GameBehaviour
         city.ReportSale(150_000);
         for (int i = 0; i < 40; i++) city.ReportInvitation();
         tracker.Collect(0);
+    }
+
+    /// <summary>
+    /// A week of play for the statistics page: counters, gold, and a history made by the game's own
+    /// sampling from an income that climbs with each purchase, through one prestige (money to
+    /// nothing, income back near the start) to a second run that passes the first.
+    /// </summary>
+    static void SampleStatistics(GameSave save, CitySave record)
+    {
+        record.prestigeMultiplier = Math.Max(record.prestigeMultiplier, 2);
+        record.earnedOverall = Math.Max(record.earnedOverall, 7.4e9);
+        record.stats = new CityStats
+        {
+            earnedAllTime = 1.32e10,
+            bestRun = 5.8e9,
+            sales = 48_213,
+            repairs = 20_577,
+            customersServed = 68_790,
+            managersHired = 17,
+            levelsBought = 1_942,
+            prestiges = 1,
+            secondsPlayed = 7 * 86400,
+            secondsAway = 9 * 86400 + 5 * 3600,
+            largestWelcomeBack = 2.15e8,
+        };
+        var second = save.cities.Length > 1 ? save.cities[1] : null;
+        if (second != null)
+        {
+            second.isEnabled = true;
+            second.earnedOverall = 3.1e6;
+            second.stats = new CityStats { earnedAllTime = 3.1e6, bestRun = 0, sales = 2_410, repairs = 730, customersServed = 3_140, managersHired = 3, levelsBought = 205, secondsPlayed = 3.5 * 3600, secondsAway = 26 * 3600, largestWelcomeBack = 4.4e5 };
+        }
+        save.goldStats = new GoldStats { earnedPurchases = 500, earnedFreeGold = 45, earnedRewards = 130, earnedContests = 60, spentMoney = 300, spentSalesPoints = 120, spentWelcomeBack = 75 };
+
+        var history = new IncomeHistory();
+        double income = 2500, money = 0, earned = 0;
+        const double step = 60, week = 7 * 86400;
+        var random = new Random(11);
+        for (double t = 0; t < week; t += step)
+        {
+            if (Math.Abs(t - week * 0.55) < step / 2)
+            {
+                // The sale of the city: its money goes and the income starts again, twice as strong.
+                money = 0;
+                income = 5000;
+                history.Mark(IncomeHistory.PrestigeMark);
+            }
+            else if (random.NextDouble() < step / 14400 && money > income * 1800)
+            {
+                money *= 0.35;
+                income *= 1.12 + random.NextDouble() * 0.12;
+                history.Mark(IncomeHistory.PurchaseMark);
+            }
+            double got = income * step * (0.9 + random.NextDouble() * 0.2);
+            money += got;
+            earned += got;
+            history.Advance(step, earned, money);
+        }
+        record.history = history;
     }
 
     static GameSave SampleSave(CitiesDatabase catalogue)
@@ -140,6 +204,11 @@ public sealed class CityPreview : GameBehaviour
             case Opens.AchievementNotice: ReachSomeAchievements(); break;
             case Opens.SkinStore: StoreUIController.OpenStore(); break;
             case Opens.ChestRoom: ChestRoomController.instance?.OpenChestRoomDev(); break;
+            case Opens.Statistics:
+                // The week shows the purchases and the prestige of the sample.
+                StatisticsUIController.ShowPanel();
+                StatisticsUIController.instance?.ChooseRange(HistoryRange.Week);
+                break;
         }
     }
 }

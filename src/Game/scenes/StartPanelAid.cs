@@ -30,6 +30,7 @@ public sealed class StartPanelAid : GameBehaviour
             SettingsUIController.instance?.OpenSavesAndNumbers();
         }
         else if (panel == "keys") KeyboardHelpUIController.instance?.Show();
+        else if (panel == "statistics") StatisticsUIController.ShowPanel();
         else if (panel == "share") ShareController.ShareMessage();
         else if (panel == "upgrade" && LevelController.instance is { } level && level.pedestals.Length > 0) UpdateUIController.ShowPedestal(level.pedestals[0]);
     }

@@ -186,7 +186,8 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
     {
         var point = SalesPoint;
         if (point == null || !CanBuyWithGold) return;
-        City!.Wallet.Gold -= point.Preset.GoldToBuy;
+        GoldStats.Spend(City!.Save, GoldUse.SalesPoints, point.Preset.GoldToBuy);
+        City.Wallet.Gold -= point.Preset.GoldToBuy;
         Enable(point);
     }
 

@@ -85,6 +85,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
             ToggleHelp();
             return;
         }
+        if (Input.GetKeyDown(KeyCode.T) && !Input.ControlHeld && ToggleStatistics()) return;
         if (EventSystem.BackPressedThisFrame)
         {
             Back();
@@ -134,6 +135,19 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         if (help == null) return;
         if (help.IsOpen && !help.IsClosing) { help.Hide(); Did("help closed"); }
         else if (PanelUI.Topmost == null) { help.Show(); Did("help opened"); }
+    }
+
+    /// <summary>T opens the statistics page when nothing else is open and closes it when it is on top; false when it did neither.</summary>
+    static bool ToggleStatistics()
+    {
+        var page = StatisticsUIController.instance;
+        if (page == null) return false;
+        if (page.IsOpen && !page.IsClosing && PanelUI.Topmost == page) { page.Hide(); Did("T: statistics closed"); return true; }
+        if (PanelUI.Topmost != null || AnyDialogOpen() || UpdateUIController.instance is { PanelActive: true }) return false;
+        if (GameController.instance?.Context.Tutorial is { IsShowing: true }) return false;
+        page.Show();
+        Did("T: statistics opened");
+        return true;
     }
 
     /// <summary>Closes what is on top: a dialog, the shop, a manager's card, the upgrade sheet; with nothing open it asks to leave the city.</summary>

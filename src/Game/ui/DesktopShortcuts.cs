@@ -20,8 +20,9 @@ public static class DesktopShortcuts
     public static readonly Shortcut FullScreen = new("F11", "key_fullscreen");
     public static readonly Shortcut SaveNow = new("{key_ctrl}+S", "key_save");
     public static readonly Shortcut Help = new("F1 / ?", "key_help");
+    public static readonly Shortcut Statistics = new("T", "key_stats");
 
-    public static readonly IReadOnlyList<Shortcut> All = [Sell, Area, Amount, Upgrade, Step, Map, Back, FullScreen, SaveNow, Help];
+    public static readonly IReadOnlyList<Shortcut> All = [Sell, Area, Amount, Upgrade, Step, Map, Back, FullScreen, SaveNow, Help, Statistics];
 
     /// <summary>The keys of <paramref name="shortcut"/> in the language in use.</summary>
     public static string KeysOf(Shortcut shortcut)

@@ -62,9 +62,10 @@ public partial class GameUIController
         achievementButton = HudButton("Achievements", UiIcons.Achievements, 380, y, size, UiPalette.Accent, UiPalette.AccentShade, ShowAchievements, "hud_awards", "hud_awards_help").rectTransform;
         shopButton = HudButton("Shop", UiIcons.Shop, 520, y, size, UiPalette.Go, UiPalette.GoShade, ShopUIController.ShowPanel, "hud_shop", "hud_shop_help").rectTransform;
         HudButton("Managers", UiIcons.Managers, 660, y, size, UiPalette.Danger, UiPalette.DangerShade, ManagersShopUIBehavior.ShowPanel, "hud_managers", "hud_managers_help");
-        sideButtons = UiKit.Rect("Side Buttons", hud, UiKit.TopLeft, new Vector2(240, 160), SideButtonsShown, UiKit.TopLeft);
+        sideButtons = UiKit.Rect("Side Buttons", hud, UiKit.TopLeft, new Vector2(240, 330), SideButtonsShown, UiKit.TopLeft);
         var share = HudButton("Share", UiIcons.Share, 100, -64, size, UiPalette.Blue, UiPalette.BlueShade, ShareButton.ShareDefaultMessage, "hud_share", "hud_share_help", sideButtons);
         share.gameObject.AddComponent<ShareButton>();
+        HudButton("Statistics", UiIcons.Statistics, 100, -234, size, UiPalette.PanelLight, UiPalette.Ink, StatisticsUIController.ShowPanel, "hud_stats", "hud_stats_help", sideButtons, DesktopShortcuts.Statistics);
 
         var prestigePill = UiKit.Panel("Prestige", buttons, UiKit.TopLeft, new Vector2(170, 76), new Vector2(40, y - 124), UiPalette.Panel, 38f, new Vector2(0, 0.5f));
         prestigeObject = prestigePill.gameObject;

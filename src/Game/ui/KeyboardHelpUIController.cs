@@ -14,7 +14,8 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
     readonly List<(DesktopShortcuts.Shortcut shortcut, Text keys)> rows = new();
 
     protected override string TitleKey => "key_help_title";
-    protected override Vector2 CardSize => new(1240f, 900f);
+    // Tall enough for every shortcut's row above the pointer's line.
+    protected override Vector2 CardSize => new(1240f, MathF.Max(900f, 340f + DesktopShortcuts.All.Count * RowHeight));
 
     /// <summary>The lines as shown: the keys and what they do.</summary>
     public IEnumerable<(string keys, string action)> Lines => rows.Select(r => (r.keys.text, Session.Words.Get(r.shortcut.ActionKey)));

@@ -52,7 +52,8 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     public bool IsOpen { get; private set; }
     bool overList;
 
-    CityWallet? Wallet => (context ?? Manager?.context ?? GameController.instance?.Context)?.Wallet;
+    CityContext? City => context ?? Manager?.context ?? GameController.instance?.Context;
+    CityWallet? Wallet => City?.Wallet;
 
     protected override void Awake()
     {
@@ -154,6 +155,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         if (Wallet is not { } wallet || cost > wallet.Money) return;
         manager.LevelUp(levels);
         wallet.Money -= cost;
+        City?.Statistics.Purchased();
         if (TypeOfUpgrade == UpgradeType.MAX) levelsToUpgrade = manager.MaxUpgrades();
         Refresh();
     }

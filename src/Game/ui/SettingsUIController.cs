@@ -99,6 +99,8 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         // The account panel also opens from here, in a city, beside the map's own sign-in button.
         var account = UiKit.Button("Account", card, UiKit.Top, new Vector2(420, 70), new Vector2(-240, -775), UiPalette.PanelLight, UiPalette.Ink, AccountButton, UiKit.Centre);
         MultilanguageSmartText.FitIntoBox(Word(UiKit.Face(account).transform, "settings_account", 30, UiPalette.Text), 30);
+        var statistics = UiKit.Button("Statistics", card, UiKit.Top, new Vector2(420, 62), new Vector2(0, -696), UiPalette.PanelLight, UiPalette.Ink, OpenStatistics, UiKit.Centre);
+        MultilanguageSmartText.FitIntoBox(Word(UiKit.Face(statistics).transform, "settings_statistics", 30, UiPalette.Text), 30);
         var transfer = UiKit.Button("Saves And Numbers", card, UiKit.Top, new Vector2(420, 70), new Vector2(240, -775), UiPalette.PanelLight, UiPalette.Ink, OpenSavesAndNumbers, UiKit.Centre);
         MultilanguageSmartText.FitIntoBox(Word(UiKit.Face(transfer).transform, "export_more", 30, UiPalette.Text), 30);
 
@@ -126,6 +128,13 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
     /// <summary>The page for the money notation, save export and import and the backups.</summary>
     public SaveTransferPanel? SavesAndNumbers => savesAndNumbers;
+
+    /// <summary>Closes the settings and opens the statistics page in their place.</summary>
+    public void OpenStatistics()
+    {
+        HidePanel();
+        StatisticsUIController.ShowPanel();
+    }
 
     public void OpenSavesAndNumbers()
     {

@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui.Kit;
@@ -49,6 +50,9 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
     public TimeSpan OfferedFor { get; private set; }
     public double OfferedIncome { get; private set; }
     public string AmountText => amountText?.text ?? "";
+    /// <summary>How long the player was away, as the dialog says it.</summary>
+    public string AwayText => awayText?.text ?? "";
+    Text? awayText;
     public bool CanWatch => watchAddButton?.interactable ?? false;
     public bool CanSpendGold => goldButton?.interactable ?? false;
 
@@ -59,11 +63,12 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
 
     protected override void BuildContent(RectTransform card)
     {
-        UiKit.Label("Line", card, UiKit.Top, new Vector2(900, 56), new Vector2(0, -160), "", 38, UiPalette.TextDark).Word("welcome_line");
-        var plate = UiKit.Panel("Amount Plate", card, UiKit.Centre, new Vector2(820, 150), new Vector2(0, 40), UiPalette.Ink, 75f);
+        awayText = UiKit.Label("Away", card, UiKit.Top, new Vector2(900, 48), new Vector2(0, -150), "", 32, UiPalette.TextDark.WithAlpha(0.85f)).Fitted();
+        UiKit.Label("Line", card, UiKit.Top, new Vector2(900, 56), new Vector2(0, -200), "", 38, UiPalette.TextDark).Word("welcome_line");
+        var plate = UiKit.Panel("Amount Plate", card, UiKit.Centre, new Vector2(820, 150), new Vector2(0, 5), UiPalette.Ink, 75f);
         plate.raycastTarget = false;
-        coinImage = UiKit.Icon("Coin", card, UiIcons.Money, UiKit.Centre, 110f, new Vector2(-120, 40));
-        amountText = UiKit.Label("Amount", card, UiKit.Centre, new Vector2(400, 120), new Vector2(0, 40), "0", 92, UiPalette.Money, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        coinImage = UiKit.Icon("Coin", card, UiIcons.Money, UiKit.Centre, 110f, new Vector2(-120, 5));
+        amountText = UiKit.Label("Amount", card, UiKit.Centre, new Vector2(400, 120), new Vector2(0, 5), "0", 92, UiPalette.Money, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
 
         collectButton = ChoiceButton(card, "Collect", new Vector2(-330, 70), UiPalette.Blue, UiPalette.BlueShade, Close, "x1", "welcome_collect", null, big: false);
         watchAddButton = ChoiceButton(card, "Watch", new Vector2(0, 70), UiPalette.Go, UiPalette.GoShade, () => WatchAd(true), "x2", "welcome_watch", UiIcons.AdToken);
@@ -107,6 +112,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         double income = CityLevel.Current?.CostPerSecond() ?? city.Level?.CostPerSecond() ?? 0;
         var now = PlayerRecords.GetCurrentTime();
         var amount = OfflineEarnings.Reward(income, record.LastExitedTime, now);
+        if (amount != null) city.Statistics.CameBack(now - record.LastExitedTime);
         // Nothing earned (a clock set back, or no income) is nothing to offer.
         if (amount is not > 0) return;
         var c = CultureInfo.InvariantCulture;
@@ -116,17 +122,28 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
             Log.Info($"[WelcomeBack] {away.TotalSeconds.ToString("R", c)} s away at {income.ToString("R", c)}/s: paid {amount.Value.ToString("R", c)} without a dialog");
             city.Wallet.Money += amount.Value;
             Paid = amount.Value;
+            city.Statistics.WelcomeBackCollected(amount.Value);
             return;
         }
         Log.Info($"[WelcomeBack] {away.TotalSeconds.ToString("R", c)} s away at {income.ToString("R", c)}/s: offering {amount.Value.ToString("R", c)}");
         reward = amount.Value;
         OfferedFor = away;
         OfferedIncome = income;
+        WriteAway();
         Offered = true;
         ChangeAmount(reward);
         RefreshButtons();
         Invoke(ShowWelocomeNote, ShowDelaySeconds);
     }
+
+    // In the game's short time form, in the language in use (rewritten when it changes).
+    void WriteAway()
+    {
+        if (awayText != null) awayText.text = Multilanguage.Format("welcome_away", UIController.FloatToTime((float)OfferedFor.TotalSeconds));
+    }
+
+    protected override void OnEnable() => Multilanguage.onLanguageChanged += WriteAway;
+    protected override void OnDisable() => Multilanguage.onLanguageChanged -= WriteAway;
 
     void RefreshButtons()
     {
@@ -205,6 +222,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         var city = City;
         if (city == null || ChoiceMade || city.Wallet.Gold < OfflineEarnings.GoldPrice) return;
         if (!TakeChoice()) return;
+        GoldStats.Spend(city.Save, GoldUse.WelcomeBack, OfflineEarnings.GoldPrice);
         city.Wallet.Gold -= OfflineEarnings.GoldPrice;
         StartCoroutine(Collect(OfflineEarnings.GoldMultiplier));
     }
@@ -273,6 +291,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         base.Hide();
         Paid = newReward;
         City!.Wallet.Money += newReward;
+        City.Statistics.WelcomeBackCollected(newReward);
         Closed = true;
     }
 

@@ -41,6 +41,11 @@ public sealed class SaveRepairTests : IDisposable
             for (int i = 0; i < city.repair.Length; i++) city.repair[i].level = 3 + i;
             city.collectedAchievements![1] = true;
         }
+        // The statistics' optional members, on the first city and the game.
+        save.cities[0].stats = new CityStats { earnedAllTime = 9000, bestRun = 4000, sales = 120, repairs = 40, customersServed = 160, secondsPlayed = 3600 };
+        save.cities[0].history = new IncomeHistory();
+        save.cities[0].history!.hour = new HistorySpan { elapsed = 10, earnedAtStart = 8000, income = [2.5, 3], money = [100, 250], marks = [0, 1] };
+        save.goldStats = new GoldStats { earnedFreeGold = 10, spentWelcomeBack = 25 };
         return save;
     }
 
@@ -158,6 +163,12 @@ public sealed class SaveRepairTests : IDisposable
         { "gold", Delete },
         { "gold", "\"x\"" },
         { "settings", Delete },
+        { "cities/0/stats/sales", "-3" },
+        { "cities/0/stats/secondsPlayed", "\"x\"" },
+        { "cities/0/stats", "7" },
+        { "cities/0/history/hour/income", "\"x\"" },
+        { "cities/0/history/hour/marks/1", "12" },
+        { "goldStats/spentWelcomeBack", "1.5" },
     };
 
     [Theory]

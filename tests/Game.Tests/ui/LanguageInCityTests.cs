@@ -54,6 +54,7 @@ public sealed class LanguageInCityTests : IDisposable
             ("buy", () => BuyPedestalUIController.Open(fx.Pedestal(2)), () => Find<BuyPedestalUIController>().IsOpen, () => Find<BuyPedestalUIController>().Hide()),
             ("achievements", AchievementsUIController.ShowPanel, () => Find<AchievementsUIController>().IsOpen, () => Find<AchievementsUIController>().Hide()),
             ("quit", () => Find<QuitUIController>().Show(), () => Find<QuitUIController>().IsOpen, () => Find<QuitUIController>().Hide()),
+            ("statistics", StatisticsUIController.ShowPanel, () => Find<StatisticsUIController>().IsOpen, () => Find<StatisticsUIController>().Hide()),
         };
         var overflows = new List<string>();
         foreach (var language in MultilanguageSettings.Shipped.ActiveLanguages())

@@ -53,6 +53,12 @@ public static class UiIcons
         .Box(new(0.5f, 0.68f), new(0.05f, 0.08f), 0f, White)
         .Box(new(0.5f, 0.82f), new(0.2f, 0.06f), 0.03f, White));
 
+    public static Sprite Statistics => Get("statistics", p => p
+        .Box(new(0.29f, 0.64f), new(0.08f, 0.16f), 0.03f, White)
+        .Box(new(0.5f, 0.52f), new(0.08f, 0.28f), 0.03f, White)
+        .Box(new(0.71f, 0.40f), new(0.08f, 0.40f), 0.03f, White)
+        .Line(new(0.14f, 0.86f), new(0.86f, 0.86f), 0.05f, White));
+
     public static Sprite Managers => Get("managers", p => p
         .Circle(new(0.5f, 0.32f), 0.16f, White)
         .Shape(q => MathF.Max(Vector2.Distance(q, new(0.5f, 0.92f)) - 0.36f, 0.86f - q.Y), White)
