@@ -170,8 +170,44 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         return (float)delta;
     }
 
+    static readonly (PadButton button, RL.GamepadButton raylib)[] PadButtons =
+    [
+        (PadButton.A, RL.GamepadButton.RightFaceDown), (PadButton.B, RL.GamepadButton.RightFaceRight),
+        (PadButton.X, RL.GamepadButton.RightFaceLeft), (PadButton.Y, RL.GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, RL.GamepadButton.LeftTrigger1), (PadButton.RightShoulder, RL.GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, RL.GamepadButton.LeftTrigger2), (PadButton.RightTrigger, RL.GamepadButton.RightTrigger2),
+        (PadButton.Start, RL.GamepadButton.MiddleRight), (PadButton.Select, RL.GamepadButton.MiddleLeft),
+        (PadButton.DpadUp, RL.GamepadButton.LeftFaceUp), (PadButton.DpadDown, RL.GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, RL.GamepadButton.LeftFaceLeft), (PadButton.DpadRight, RL.GamepadButton.LeftFaceRight),
+    ];
+
+    /// <summary>The first pad plugged in (raylib numbers up to four), or -1.</summary>
+    static int FirstPad()
+    {
+        for (int i = 0; i < 4; i++) if (RL.Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
+    }
+
+    static void PollPad(InputState state)
+    {
+        int pad = FirstPad();
+        state.padConnected = pad >= 0;
+        state.padHeld.Clear();
+        state.padStick = System.Numerics.Vector2.Zero;
+        if (pad < 0) return;
+        foreach (var (button, raylib) in PadButtons)
+            if (RL.Raylib.IsGamepadButtonDown(pad, raylib)) state.padHeld.Add(button);
+        // Some pads report their triggers only as axes (-1 at rest, 1 pulled).
+        if (RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.LeftTrigger) > 0.5f) state.padHeld.Add(PadButton.LeftTrigger);
+        if (RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.RightTrigger) > 0.5f) state.padHeld.Add(PadButton.RightTrigger);
+        state.padStick = new System.Numerics.Vector2(
+            RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.LeftX),
+            RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.LeftY));
+    }
+
     public void PollInput(InputState state)
     {
+        PollPad(state);
         state.pointerPosition = RL.Raylib.GetMousePosition();
         state.pointerHeld = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
         state.pointerPressed = RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left);

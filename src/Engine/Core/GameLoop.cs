@@ -215,6 +215,7 @@ public sealed class GameLoop : IDisposable
         Scenes.Tick();
         InputState.BeginFrame();
         Platform.PollInput(InputState);
+        InputState.FinishPoll();
         RunStarts();
         Lap("start", ref mark);
 

@@ -23,6 +23,7 @@ public static class CityDevelopmentAids
 
     public const string PanelOption = "--panel";
     public const string TutorialStepOption = "--tutorial-step";
+    public const string PadPressOption = "--pad-press";
 
     public static bool UnlockAll { get => ThisGame.UnlockAll; set => ThisGame.UnlockAll = value; }
     /// <summary>The money the city starts with, or none to keep the save's.</summary>
@@ -31,6 +32,8 @@ public static class CityDevelopmentAids
     public static string? OpenDialog { get => ThisGame.OpenDialog; set => ThisGame.OpenDialog = value; }
     /// <summary>"settings", "upgrade", "languages", "saves" (the settings' saves-and-numbers page) or "keys" (the shortcuts): the dialog a city opens by itself a moment after it starts, to look at it; "share" shares once.</summary>
     public static string? PanelAtStart { get => ThisGame.PanelAtStart; set => ThisGame.PanelAtStart = value; }
+    /// <summary>The pad buttons "--pad-press" presses one by one once the city has settled, or none.</summary>
+    public static IReadOnlyList<PadButton>? PadPresses { get => ThisGame.PadPresses; set => ThisGame.PadPresses = value; }
     /// <summary>The tutorial step "--tutorial-step N" shows as soon as the first city is in, or none.</summary>
     public static int? TutorialStep { get => ThisGame.TutorialStep; set => ThisGame.TutorialStep = value; }
 
@@ -84,12 +87,37 @@ public static class CityDevelopmentAids
                 : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\", \"saves\", \"keys\" or \"share\", not '{panel}'");
             Set(() => PanelAtStart = chosenPanel);
         }, aid);
+        table.Add(group, PadPressOption, "B1,B2,...", "a moment after the city starts (or after --panel's dialog opened), press these controller buttons one by one (a, b, x, y, lb, rb, lt, rt, start, select, up, down, left, right), e.g. to look at the focus", list =>
+        {
+            var presses = list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(PadButtonNamed).ToArray();
+            if (presses.Length == 0) throw new ArgumentException($"{PadPressOption} wants one or more buttons, such as down,a");
+            Set(() => PadPresses = presses);
+        }, aid);
         table.Add(group, TutorialStepOption, "N", "show tutorial step N (0 to 5) as soon as the city is in", n =>
         {
             int step = int.TryParse(n, out int s) && s is >= 0 and <= 5 ? s : throw new ArgumentException($"{TutorialStepOption} wants a step from 0 to 5, not '{n}'");
             Set(() => TutorialStep = step);
         }, aid);
     }
+
+    static PadButton PadButtonNamed(string name) => name.ToLowerInvariant() switch
+    {
+        "a" => PadButton.A,
+        "b" => PadButton.B,
+        "x" => PadButton.X,
+        "y" => PadButton.Y,
+        "lb" => PadButton.LeftShoulder,
+        "rb" => PadButton.RightShoulder,
+        "lt" => PadButton.LeftTrigger,
+        "rt" => PadButton.RightTrigger,
+        "start" => PadButton.Start,
+        "select" => PadButton.Select,
+        "up" => PadButton.DpadUp,
+        "down" => PadButton.DpadDown,
+        "left" => PadButton.DpadLeft,
+        "right" => PadButton.DpadRight,
+        _ => throw new ArgumentException($"{PadPressOption} knows a, b, x, y, lb, rb, lt, rt, start, select, up, down, left and right, not '{name}'"),
+    };
 
     /// <summary>Adds the money and dialog aids to a city scene being built; they act once the city has started, on the save it started with.</summary>
     public static void Apply()
@@ -122,5 +150,6 @@ public static class CityDevelopmentAids
         public string? OpenDialog;
         public string? PanelAtStart;
         public int? TutorialStep;
+        public IReadOnlyList<PadButton>? PadPresses;
     }
 }

@@ -58,6 +58,7 @@ public static class CityInterface
         new GameObject("Keyboard Help").AddComponent<KeyboardHelpUIController>();
         new GameObject("Keyboard").AddComponent<DesktopKeys>();
         new GameObject("Point Highlight").AddComponent<PointHighlight>();
+        new GameObject("Pad").AddComponent<PadControls>();
         if (DevelopmentAids.Enabled)
         {
             new GameObject("Skin Store").AddComponent<StoreUIController>();

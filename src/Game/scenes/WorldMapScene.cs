@@ -75,6 +75,7 @@ public static class WorldMapScene
         var ui = WorldMapInterface.Build();
         new GameObject("Event Dialog").AddComponent<EventDialogBehavior>();
         new GameObject("Upcoming Contests").AddComponent<UpcomingContests>();
+        new GameObject("Pad").AddComponent<Ui.PadControls>();
         planetCamera.citiesPins.Add(ui.labels.gameObject);
         var materials = new PinMaterials();
         var map = new PlanetUIController

@@ -203,7 +203,17 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         ShowsChosenPoint = true;
     }
 
+    /// <summary>Makes <paramref name="point"/> the chosen point of its area and shows it, as the arrow keys do.</summary>
+    public void Choose(SalesPointController point)
+    {
+        if (CityLevel.Current?.IsRepairPoint(point) == true) chosenRepairPoint = point;
+        else chosenPedestal = point;
+        ShowsChosenPoint = true;
+    }
+
     /// <summary>What a tap on the point's carpet or road does: sells or repairs, or hurries the one under way.</summary>
+    public static void SellAt(SalesPointController point) => Sell(point);
+
     static void Sell(SalesPointController point)
     {
         var city = CityLevel.Current;
