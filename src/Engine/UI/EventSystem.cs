@@ -330,6 +330,23 @@ public sealed class EventSystem : ILoopSystem
         return true;
     }
 
+    /// <summary>
+    /// Turns the wheel by <paramref name="notches"/> over <paramref name="control"/> (positive away
+    /// from the player), as the mouse wheel would; false when nothing under it scrolls.
+    /// </summary>
+    public bool Scroll(GameObject control, float notches)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        var target = FindHandler<IScrollHandler>(control);
+        if (target == null) return false;
+        pointer.Reset();
+        pointer.position = control.transform is RectTransform rt ? rt.GetScreenRect().center : pointer.position;
+        pointer.scrollDelta = new Vector2(0f, notches);
+        Execute<IScrollHandler, PointerEventData>(target, pointer, static (h, d) => h.OnScroll(d));
+        pointer.scrollDelta = Vector2.Zero;
+        return true;
+    }
+
     /// <summary>The pointer rests over a control a click would act on.</summary>
     public bool HoveredClickable { get; private set; }
 

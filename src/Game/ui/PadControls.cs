@@ -266,6 +266,18 @@ public sealed class PadControls : SceneSingleton<PadControls>
     {
         Collect();
         if (focus.IsNone) { KeepFocusValid(); return; }
+        var best = Nearest(direction);
+        // At the edge of a list, the list scrolls a notch and the rows it brings in are looked at.
+        if (best.IsNone && direction.Y != 0f && focus.Control != null && EventSystem.current?.Scroll(focus.Control.gameObject, -direction.Y) == true)
+        {
+            Collect();
+            best = Nearest(direction);
+        }
+        if (!best.IsNone) SetFocus(best);
+    }
+
+    Target Nearest(Vector2 direction)
+    {
         var from = RectOf(focus).center;
         var across = new Vector2(-direction.Y, direction.X);
         Target best = default;
@@ -280,7 +292,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
             float score = along + 3f * side;
             if (score < bestScore) { bestScore = score; best = c; }
         }
-        if (!best.IsNone) SetFocus(best);
+        return best;
     }
 
     void SetFocus(Target t)

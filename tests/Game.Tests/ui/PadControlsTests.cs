@@ -106,4 +106,20 @@ public sealed class PadControlsTests : IDisposable
         Assert.Equal(music.value, SaveBook.GameSave!.settings.musicVolume, 3);
         Assert.Same(music.rectTransform, Pad.Focus.Control);
     }
+
+    [Fact]
+    public void Down_at_the_foot_of_a_list_scrolls_it_so_the_last_row_can_be_reached()
+    {
+        var hud = GameUIController.instance!;
+        FocusOnControl(Host, (RectTransform)hud.buttons!.Find("Managers")!);
+        Press(Host, PadButton.A);
+        Host.RunSeconds(1.5);
+        var shop = ManagersShopUIBehavior.instance!;
+        Assert.True(shop.IsOpen);
+        var last = shop.salesPanels[^1].buyButton!.rectTransform;
+        Assert.False(EventSystem.current!.IsReachable(last), "the last row starts below the fold");
+        for (int i = 0; i < 40 && Pad.Focus.Control != last; i++) Press(Host, PadButton.DpadDown);
+        Assert.Same(last, Pad.Focus.Control);
+        Assert.True(shop.salesManagersList!.verticalNormalizedPosition < 0.5f, "the list scrolled down to it");
+    }
 }
