@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
@@ -33,6 +34,8 @@ public sealed class FloatingCash : Behaviour
     /// <summary>Shows the picture rising from <paramref name="worldPosition"/>.</summary>
     public void Show(Vector3 worldPosition)
     {
+        // With less motion no note rises from the point; the money shows in the HUD all the same.
+        if (AccessibilitySettings.ReducedMotion) return;
         start = worldPosition;
         age = 0f;
         gameObject.SetActive(true);

@@ -235,6 +235,6 @@ public class ManagerController : SceneSingleton<ManagerController>
         bool rising = arrowPhase < ArrowGlideSeconds;
         float t = (rising ? arrowPhase : arrowPhase - ArrowGlideSeconds) / ArrowGlideSeconds;
         float eased = Easing.Evaluate(Ease.SineInOut, t);
-        arrow.AnchoredPosition = rising ? Vector2.Lerp(ArrowLow, ArrowHigh, eased) : Vector2.Lerp(ArrowHigh, ArrowLow, eased);
+        arrow.AnchoredPosition = AccessibilitySettings.ReducedMotion ? ArrowLow : rising ? Vector2.Lerp(ArrowLow, ArrowHigh, eased) : Vector2.Lerp(ArrowHigh, ArrowLow, eased);
     }
 }

@@ -196,7 +196,8 @@ public abstract class SalesPointController : Behaviour
         bool rising = arrowPhase < ArrowGlideSeconds;
         float t = (rising ? arrowPhase : arrowPhase - ArrowGlideSeconds) / ArrowGlideSeconds;
         float eased = Easing.Evaluate(Ease.SineInOut, t);
-        Arrow.AnchoredPosition = rising ? Vector2.Lerp(ArrowLow, ArrowHigh, eased) : Vector2.Lerp(ArrowHigh, ArrowLow, eased);
+        // With less motion the arrow stands still at its low point.
+        Arrow.AnchoredPosition = AccessibilitySettings.ReducedMotion ? ArrowLow : rising ? Vector2.Lerp(ArrowLow, ArrowHigh, eased) : Vector2.Lerp(ArrowHigh, ArrowLow, eased);
     }
 
     /// <summary>After a payment: the first free cash picture floats up for a second; with all three in the air none shows.</summary>

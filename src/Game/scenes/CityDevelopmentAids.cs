@@ -81,10 +81,10 @@ public static class CityDevelopmentAids
                 throw new ArgumentException($"{OpenDialogOption} wants one of {string.Join(", ", Dialogs)}, not '{dialog}'");
             Set(() => OpenDialog = dialog);
         }, aid);
-        table.Add(group, PanelOption, "settings|upgrade|languages|saves|keys|share", "a moment after the city starts, open that dialog (or share once), e.g. for a screenshot", panel =>
+        table.Add(group, PanelOption, "settings|upgrade|languages|saves|access|keys|share", "a moment after the city starts, open that dialog (or share once), e.g. for a screenshot", panel =>
         {
-            string chosenPanel = panel is "settings" or "upgrade" or "languages" or "share" or "saves" or "keys" ? panel
-                : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\", \"saves\", \"keys\" or \"share\", not '{panel}'");
+            string chosenPanel = panel is "settings" or "upgrade" or "languages" or "share" or "saves" or "access" or "keys" ? panel
+                : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\", \"saves\", \"access\", \"keys\" or \"share\", not '{panel}'");
             Set(() => PanelAtStart = chosenPanel);
         }, aid);
         table.Add(group, PadPressOption, "B1,B2,...", "a moment after the city starts (or after --panel's dialog opened), press these controller buttons one by one (a, b, x, y, lb, rb, lt, rt, start, select, up, down, left, right), e.g. to look at the focus", list =>

@@ -28,6 +28,11 @@ public sealed class StartPanelAid : Behaviour
             SettingsUIController.ShowPanel();
             SettingsUIController.instance?.OpenSavesAndNumbers();
         }
+        else if (panel == "access")
+        {
+            SettingsUIController.ShowPanel();
+            SettingsUIController.instance?.OpenAccessibility();
+        }
         else if (panel == "keys") KeyboardHelpUIController.instance?.Show();
         else if (panel == "share") ShareController.ShareMessage();
         else if (panel == "upgrade" && LevelController.instance is { } level && level.pedestals.Length > 0) UpdateUIController.ShowPedestal(level.pedestals[0]);

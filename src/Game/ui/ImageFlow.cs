@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Collections;
 using System.Numerics;
 
@@ -56,6 +57,12 @@ public class ImageFlow : Behaviour
 
     IEnumerator Launch(Action? done)
     {
+        // With less motion no coins fly: what they stood for has already happened.
+        if (AccessibilitySettings.ReducedMotion)
+        {
+            done?.Invoke();
+            yield break;
+        }
         var wait = new WaitForSeconds(timeStep);
         foreach (var icon in entities)
         {

@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
@@ -37,7 +38,7 @@ public sealed class PointHighlight : Behaviour
             return;
         }
         if (!marker.activeSelf) marker.SetActive(true);
-        float bob = MathF.Sin(Time.unscaledTime * BobSpeed) * Bob;
+        float bob = AccessibilitySettings.ReducedMotion ? 0f : MathF.Sin(Time.unscaledTime * BobSpeed) * Bob;
         marker.transform.position = Marked.transform.position + new Vector3(0f, Height + bob, 0f);
     }
 

@@ -1,0 +1,29 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+
+namespace Glintwhistle.Game.Ui.Kit;
+
+/// <summary>
+/// The colours that tell a state: positive (affordable, open, running, chosen) and negative
+/// (locked, refused), in the colour-vision palette the player chose. Each is dark enough for
+/// white text on it (4.5:1 or more). A state is never told by its colour alone: the places that
+/// use these also show a shape or an icon.
+/// </summary>
+public static class StateColours
+{
+    static readonly Color[] positive = [new(0.10f, 0.50f, 0.22f), new(0.10f, 0.38f, 0.80f), new(0.00f, 0.45f, 0.45f)];
+    static readonly Color[] positiveShade = [new(0.05f, 0.32f, 0.13f), new(0.05f, 0.22f, 0.52f), new(0.00f, 0.28f, 0.28f)];
+    static readonly Color[] negative = [new(0.75f, 0.16f, 0.16f), new(0.75f, 0.30f, 0.00f), new(0.75f, 0.15f, 0.45f)];
+
+    static int Palette => (int)AccessibilitySettings.ColourVision;
+
+    public static Color Positive => positive[Palette];
+    public static Color PositiveShade => positiveShade[Palette];
+    public static Color Negative => negative[Palette];
+    /// <summary>Text on a positive or negative face.</summary>
+    public static Color OnPositive => UiPalette.Text;
+
+    /// <summary>The positive colour of <paramref name="vision"/>, whatever is chosen now.</summary>
+    public static Color PositiveOf(ColourVision vision) => positive[(int)vision];
+    public static Color NegativeOf(ColourVision vision) => negative[(int)vision];
+}
