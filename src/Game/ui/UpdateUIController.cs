@@ -77,6 +77,8 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     public Text? carNameText, levelText, levelAdditionText, pricePerCarText, priceText, currentCarPrice;
     public Image? priceTextCoin, pricePane, priceFrame, priceFrameShadow;
     public Button? updateButton;
+    /// <summary>The tick or padlock on the buy button: whether it buys, by shape as well as colour.</summary>
+    public StateBadge? updateBadge;
     public Image? updateShadow;
     public Text? updateText, updateCost;
     public Image? cashImage;
@@ -281,9 +283,11 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         double money = GameController.instance != null && SaveBook.GameSave != null ? GameController.Money : 0;
         bool affordable = cost <= money && !atMax;
         if (updateButton != null) updateButton.interactable = affordable;
+        updateBadge?.Show(affordable);
+        updateBadge?.SetActive(!atMax);
         var buttonFace = updateButton?.gameObject.GetComponent<Image>();
-        if (buttonFace != null && theme != null) buttonFace.color = affordable ? theme.UpgradeButtonColor : theme.DisableButtonColor;
-        if (updateShadow != null && theme != null) updateShadow.color = affordable ? theme.UpgradeButtonShadowColor : theme.DisableButtonColor;
+        if (buttonFace != null && theme != null) buttonFace.color = affordable ? StateColours.PositiveOr(theme.UpgradeButtonColor) : theme.DisableButtonColor;
+        if (updateShadow != null && theme != null) updateShadow.color = affordable ? StateColours.PositiveShadeOr(theme.UpgradeButtonShadowColor) : theme.DisableButtonColor;
         // On the grey of a button that cannot buy yet the theme's button text fades out; the
         // sheet's own text colour keeps the price readable while the player saves up.
         var buttonText = theme == null ? (Color?)null : affordable ? theme.UpgradeTextColor : theme.MainTextColor;
@@ -294,7 +298,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         }
         if (levelAdditionText != null)
         {
-            levelAdditionText.color = affordable ? Affordable : Unaffordable;
+            levelAdditionText.color = affordable ? StateColours.PositiveOr(Affordable) : Unaffordable;
             levelAdditionText.text = "+" + levelsToUpdate.ToString(CultureInfo.InvariantCulture);
         }
 

@@ -23,6 +23,13 @@ public static class StateColours
     /// <summary>Text on a positive or negative face.</summary>
     public static Color OnPositive => UiPalette.Text;
 
+    /// <summary>
+    /// A colour that shows a positive state in the usual palette (a theme's green), or the chosen
+    /// colour-vision palette's positive colour when another palette is on.
+    /// </summary>
+    public static Color PositiveOr(Color usual) => AccessibilitySettings.ColourVision == ColourVision.Usual ? usual : Positive;
+    public static Color PositiveShadeOr(Color usual) => AccessibilitySettings.ColourVision == ColourVision.Usual ? usual : PositiveShade;
+
     /// <summary>The positive colour of <paramref name="vision"/>, whatever is chosen now.</summary>
     public static Color PositiveOf(ColourVision vision) => positive[(int)vision];
     public static Color NegativeOf(ColourVision vision) => negative[(int)vision];
