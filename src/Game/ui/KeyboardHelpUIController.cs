@@ -55,7 +55,7 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
             rows.Add(new Row { shortcut = shortcut, keys = keys, action = action, glyphs = glyphs });
             y -= RowHeight;
         }
-        var pointer = UiKit.Label("Pointer", card, UiKit.Bottom, new Vector2(CardSize.X - 120f, 60f), new Vector2(0, 50), "", 28, UiPalette.TextMuted, TextAnchor.MiddleCenter, UiKit.Bottom);
+        var pointer = UiKit.Label("Pointer", card, UiKit.Bottom, new Vector2(CardSize.X - 120f, 60f), new Vector2(0, 50), "", 28, UiPalette.TextSoft, TextAnchor.MiddleCenter, UiKit.Bottom);
         MultilanguageSmartText.Attach(pointer, "key_pointer_pan");
     }
 

@@ -143,6 +143,9 @@ public class ManagerPanelBehavior : Behaviour
         var theme = point?.CarInfo;
         UiKit.Face(buyButton).color = affordable ? StateColours.PositiveOr(theme?.UpgradeButtonColor ?? UiPalette.Go) : theme?.DisableButtonColor ?? UiPalette.Disabled;
         var lip = buyButton.transform.GetChild(0).gameObject.GetComponent<Image>();
+        var ink = UiPalette.InkOn(UiKit.Face(buyButton).color);
+        if (buyText != null) buyText.color = ink;
+        if (costText != null) costText.color = ink;
         if (lip != null) lip.color = affordable ? StateColours.PositiveShadeOr(theme?.UpgradeButtonShadowColor ?? UiPalette.GoShade) : UiPalette.DisabledShade;
     }
 

@@ -23,7 +23,9 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     public const int RefreshFrames = 60, RefreshFrame = 4;
     public static readonly Vector2 Shown = Vector2.Zero, Hidden = new(0, -700);
     static readonly Vector2 SheetSize = new(1500, 560);
-    static readonly Color Affordable = UpdateUIController.Affordable, Unaffordable = UpdateUIController.Unaffordable;
+    // The sheet is dark: its gains are in the bright positive colour, what cannot be bought in the muted text.
+    static Color Affordable => StateColours.PositiveBright;
+    static readonly Color Unaffordable = UiPalette.TextMuted;
 
     public enum UpgradeType { X1 = 0, X10 = 1, X50 = 2, MAX = 3 }
 
@@ -181,7 +183,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         upgradeBadge?.Show(affordable);
         if (upgradeImage != null) upgradeImage.color = affordable ? StateColours.PositiveOr(UiPalette.Go) : UiPalette.Disabled;
         if (upgradeShadow != null) upgradeShadow.color = affordable ? StateColours.PositiveShadeOr(UiPalette.GoShade) : UiPalette.DisabledShade;
-        if (levelAdditionText != null) levelAdditionText.color = affordable ? StateColours.PositiveOr(Affordable) : Unaffordable;
+        if (levelAdditionText != null) levelAdditionText.color = affordable ? Affordable : Unaffordable;
 
         // The real figures of the city's first car and first bay, and what the chosen upgrade changes in them.
         var level = (context ?? manager.context ?? GameController.instance?.Context)?.Level;

@@ -190,6 +190,7 @@ public partial class UpdateUIController
         if (carName != null)
         {
             carName.color = theme.MainColor;
+            if (carNameText != null) carNameText.color = UiPalette.InkOn(theme.MainColor);
             if (theme.NameSprite != null) carName.sprite = theme.NameSprite;
         }
         if (carNameText != null) carNameText.text = theme.CarName;

@@ -18,8 +18,8 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
 {
     public const int SortingOrder = 25;
     public static readonly Vector2 Shown = Vector2.Zero, Hidden = new(0, -600);
-    public static readonly Color Affordable = new(0.13333334f, 0.74509805f, 0.27450982f);
-    public static readonly Color Unaffordable = new(0.55f, 0.57f, 0.62f);
+    public static readonly Color Affordable = new(0.08f, 0.45f, 0.18f);
+    public static readonly Color Unaffordable = new(0.38f, 0.40f, 0.45f);
     /// <summary>The sheet's captions in the language in use.</summary>
     public static string PerSaleCaption => Multilanguage.GetWord("upgrade_per_sale");
     public static string PerRepairCaption => Multilanguage.GetWord("upgrade_per_repair");
@@ -298,7 +298,10 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         }
         if (levelAdditionText != null)
         {
-            levelAdditionText.color = affordable ? StateColours.PositiveOr(Affordable) : Unaffordable;
+            var sheet = theme?.BackgroundColor ?? UiPalette.Sheet;
+            levelAdditionText.color = affordable ? StateColours.PositiveTextOn(sheet, Affordable) : StateColours.InactiveTextOn(sheet);
+            if (updateAddition != null) updateAddition.color = StateColours.PositiveTextOn(sheet, Affordable);
+            if (upgradeTimeText != null) upgradeTimeText.color = StateColours.PositiveTextOn(sheet, Affordable);
             levelAdditionText.text = "+" + levelsToUpdate.ToString(CultureInfo.InvariantCulture);
         }
 
