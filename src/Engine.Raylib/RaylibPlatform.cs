@@ -24,6 +24,11 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         (KeyCode.F, RL.KeyboardKey.F), (KeyCode.U, RL.KeyboardKey.U), (KeyCode.M, RL.KeyboardKey.M), (KeyCode.S, RL.KeyboardKey.S),
         (KeyCode.Alpha1, RL.KeyboardKey.One), (KeyCode.Alpha2, RL.KeyboardKey.Two), (KeyCode.Alpha3, RL.KeyboardKey.Three),
         (KeyCode.Alpha4, RL.KeyboardKey.Four), (KeyCode.RightControl, RL.KeyboardKey.RightControl),
+        (KeyCode.A, RL.KeyboardKey.A), (KeyCode.B, RL.KeyboardKey.B), (KeyCode.C, RL.KeyboardKey.C), (KeyCode.D, RL.KeyboardKey.D), (KeyCode.E, RL.KeyboardKey.E), (KeyCode.G, RL.KeyboardKey.G), (KeyCode.H, RL.KeyboardKey.H), (KeyCode.I, RL.KeyboardKey.I), (KeyCode.J, RL.KeyboardKey.J), (KeyCode.K, RL.KeyboardKey.K), (KeyCode.L, RL.KeyboardKey.L),
+        (KeyCode.N, RL.KeyboardKey.N), (KeyCode.O, RL.KeyboardKey.O), (KeyCode.P, RL.KeyboardKey.P), (KeyCode.Q, RL.KeyboardKey.Q), (KeyCode.R, RL.KeyboardKey.R), (KeyCode.T, RL.KeyboardKey.T), (KeyCode.V, RL.KeyboardKey.V), (KeyCode.W, RL.KeyboardKey.W), (KeyCode.X, RL.KeyboardKey.X), (KeyCode.Y, RL.KeyboardKey.Y), (KeyCode.Z, RL.KeyboardKey.Z),
+        (KeyCode.Alpha0, RL.KeyboardKey.Zero), (KeyCode.Alpha5, RL.KeyboardKey.Five), (KeyCode.Alpha6, RL.KeyboardKey.Six), (KeyCode.Alpha7, RL.KeyboardKey.Seven),
+        (KeyCode.Alpha8, RL.KeyboardKey.Eight), (KeyCode.Alpha9, RL.KeyboardKey.Nine), (KeyCode.RightShift, RL.KeyboardKey.RightShift), (KeyCode.Insert, RL.KeyboardKey.Insert),
+        (KeyCode.PageUp, RL.KeyboardKey.PageUp), (KeyCode.PageDown, RL.KeyboardKey.PageDown),
     };
 
     readonly RaylibClipboard clipboard = new();

@@ -14,6 +14,8 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && state.pointerReleased;
     public static bool GetKey(KeyCode key) => state.keysHeld.Contains(key);
     public static bool GetKeyDown(KeyCode key) => state.keysPressed.Contains(key);
+    /// <summary>Every key that went down this frame.</summary>
+    public static IReadOnlyCollection<KeyCode> keysDown => state.keysPressed;
     public static IReadOnlyList<char> inputString => state.typedCharacters;
     /// <summary>Either Control key is down.</summary>
     public static bool ControlHeld => state.keysHeld.Contains(KeyCode.LeftControl) || state.keysHeld.Contains(KeyCode.RightControl);

@@ -73,11 +73,13 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         bool breakShown = breakWasShowing || AdsManager.IsShowingBreak;
         bool storeShown = storeWasShowing || TestStoreScreen.AnyShowing;
         if (TextFieldHasFocus || breakShown || storeShown) return;
+        // A key the list of shortcuts is taking for an action is that, and nothing else.
+        if (KeyboardHelpUIController.instance is { IsCapturing: true }) return;
 
-        if (Input.GetKeyDown(KeyCode.F11))
+        if (KeyBindings.Pressed(KeyBindings.Bindable.FullScreen))
         {
             Window.fullScreen = !Window.fullScreen;
-            Did("F11: full screen " + (Window.fullScreen ? "on" : "off"));
+            Did("full screen " + (Window.fullScreen ? "on" : "off"));
         }
         if (Input.ControlHeld && Input.GetKeyDown(KeyCode.S)) { SaveNow(); return; }
         if (HelpPressed())
@@ -160,7 +162,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         if (Input.GetKeyDown(KeyCode.Alpha2)) sheet.Update10();
         if (Input.GetKeyDown(KeyCode.Alpha3)) sheet.Update50();
         if (Input.GetKeyDown(KeyCode.Alpha4)) sheet.UpdateMax();
-        if (Input.GetKeyDown(KeyCode.U) && sheet.CanBuy && sheet.SelectedSalesPoint is { } bought)
+        if (KeyBindings.Pressed(KeyBindings.Bindable.Upgrade) && sheet.CanBuy && sheet.SelectedSalesPoint is { } bought)
         {
             sheet.LevelUpPedestal();
             Did($"U: {bought.name} is at level {bought.Level}");
@@ -172,25 +174,25 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
 
     void CityKeys()
     {
-        if (Input.GetKeyDown(KeyCode.Tab) && GameUIController.instance is { } hud)
+        if (KeyBindings.Pressed(KeyBindings.Bindable.Area) && GameUIController.instance is { } hud)
         {
             hud.SwapShops();
             Did("Tab: " + (CityLevel.Current?.IsShopOpen ?? true ? "showroom" : "service"));
         }
-        if (Input.GetKeyDown(KeyCode.M)) { Did("M: to the map"); GameUIController.instance?.ReturnToMap(); return; }
+        if (KeyBindings.Pressed(KeyBindings.Bindable.Map)) { Did("M: to the map"); GameUIController.instance?.ReturnToMap(); return; }
         if (Input.GetKeyDown(KeyCode.Left)) Step(forward: false);
         if (Input.GetKeyDown(KeyCode.Right)) Step(forward: true);
         var point = ChosenPoint;
         if (point == null) return;
         if (SellPressed()) { Sell(point); Did("sold at " + point.name); }
-        if (Input.GetKeyDown(KeyCode.U))
+        if (KeyBindings.Pressed(KeyBindings.Bindable.Upgrade))
         {
             InputController.instance?.OpenPoint(point);
             Did("U: opened " + point.name);
         }
     }
 
-    static bool SellPressed() => Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Enter);
+    static bool SellPressed() => KeyBindings.Pressed(KeyBindings.Bindable.Sell) || Input.GetKeyDown(KeyCode.Enter);
 
     void Step(bool forward)
     {

@@ -15,17 +15,18 @@ public static class DesktopShortcuts
     /// it), the word key of what they do, the controller's buttons that do the same (none when
     /// the pad cannot) and, when the pad's way differs, the word key of what those do.
     /// </summary>
-    public sealed record Shortcut(string Keys, string ActionKey, IReadOnlyList<Glyph> Pad, string? PadActionKey = null);
+    /// <para>A line whose action the player may bind (<paramref name="Bound"/>) prints the bound key where its keys say "{bound}".</para>
+    public sealed record Shortcut(string Keys, string ActionKey, IReadOnlyList<Glyph> Pad, string? PadActionKey = null, KeyBindings.Bindable? Bound = null);
 
-    public static readonly Shortcut Sell = new("{key_space} / {key_enter}", "key_sell", [Glyph.A]);
-    public static readonly Shortcut Area = new("Tab", "key_area", [Glyph.LB, Glyph.RB]);
+    public static readonly Shortcut Sell = new("{bound} / {key_enter}", "key_sell", [Glyph.A], Bound: KeyBindings.Bindable.Sell);
+    public static readonly Shortcut Area = new("{bound}", "key_area", [Glyph.LB, Glyph.RB], Bound: KeyBindings.Bindable.Area);
     public static readonly Shortcut Amount = new("1 2 3 4", "key_amount", [Glyph.LT, Glyph.RT]);
-    public static readonly Shortcut Upgrade = new("U", "key_upgrade", [Glyph.X]);
+    public static readonly Shortcut Upgrade = new("{bound}", "key_upgrade", [Glyph.X], Bound: KeyBindings.Bindable.Upgrade);
     public static readonly Shortcut Step = new("\u2190 \u2192", "key_step", [Glyph.DPad, Glyph.Stick], "key_focus");
-    public static readonly Shortcut Map = new("M", "key_map", [Glyph.Y]);
+    public static readonly Shortcut Map = new("{bound}", "key_map", [Glyph.Y], Bound: KeyBindings.Bindable.Map);
     public static readonly Shortcut Back = new("Esc", "key_back", [Glyph.B]);
     public static readonly Shortcut Settings = new("", "key_settings", [Glyph.Start]);
-    public static readonly Shortcut FullScreen = new("F11", "key_fullscreen", []);
+    public static readonly Shortcut FullScreen = new("{bound}", "key_fullscreen", [], Bound: KeyBindings.Bindable.FullScreen);
     public static readonly Shortcut SaveNow = new("{key_ctrl}+S", "key_save", []);
     public static readonly Shortcut Help = new("F1 / ?", "key_help", [Glyph.Select]);
 
@@ -39,6 +40,7 @@ public static class DesktopShortcuts
     {
         var text = shortcut.Keys;
         if (text.Length == 0) return NoKey;
+        if (shortcut.Bound is { } action) text = text.Replace("{bound}", KeyBindings.NameOf(KeyBindings.KeyOf(action)), StringComparison.Ordinal);
         foreach (var name in new[] { "key_space", "key_enter", "key_ctrl" })
             text = text.Replace("{" + name + "}", Multilanguage.GetWord(name), StringComparison.Ordinal);
         return text;

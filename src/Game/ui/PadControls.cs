@@ -114,6 +114,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
     public override void Update()
     {
         if (DesktopKeys.TextFieldHasFocus) return;
+        if (KeyboardHelpUIController.instance is { IsCapturing: true }) return;
         if (!Input.PadConnected) { focus = default; return; }
         if (!Input.PadInUse) return;
 

@@ -128,6 +128,8 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     public void ShowPedestalPanel(SalesPointController salesPoint)
     {
         SelectedSalesPoint = salesPoint;
+        // The buy button's tip names the key the player bound to buying.
+        if (updateButton?.gameObject.GetComponent<Tooltip>() is { } tip) tip.text = DesktopShortcuts.KeysOnly(KeyBindings.NameOf(KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade)));
         if (canvasScaler != null) UiKit.Match(canvasScaler);
         Fill();
         GameUIController.BlocksRaycasts = false;
