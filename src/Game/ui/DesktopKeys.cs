@@ -138,12 +138,13 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         else if (PanelUI.Topmost == null) { help.Show(); Did("help opened"); }
     }
 
-    /// <summary>Closes what is on top: a dialog, the shop, a manager's card, the upgrade sheet; with nothing open it asks to leave the city.</summary>
+    /// <summary>Closes what is on top: the skin store, a manager's card, a dialog, the upgrade sheet; with nothing open it asks to leave the city.</summary>
     public void Back()
     {
-        if (PanelUI.Topmost is { } top) { top.Hide(); Did("Escape: closed " + top.name); return; }
+        // The skin store and the manager's card stand above every dialog (the card over the managers list): they close first.
         if (StoreUIController.instance is { IsOpen: true } store) { store.CloseStoreButton(); return; }
-        if (ManagerUIController.instance is { IsOpen: true } manager) { manager.Hide(); return; }
+        if (ManagerUIController.instance is { IsOpen: true } manager) { manager.Hide(); Did("Escape: closed the manager's card"); return; }
+        if (PanelUI.Topmost is { } top) { top.Hide(); Did("Escape: closed " + top.name); return; }
         if (UpdateUIController.instance is { PanelActive: true } sheet) { sheet.HidePedestalPanel(); Did("Escape: closed the upgrade sheet"); return; }
         if (GameController.instance?.Context.Tutorial is { IsShowing: true }) return;
         if (GameController.instance?.quitUI is not { } quit) return;

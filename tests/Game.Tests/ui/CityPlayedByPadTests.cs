@@ -115,6 +115,65 @@ public sealed class CityPlayedByPadTests
     };
 
     /// <summary>
+    /// The dialogs opened over another dialog or from a page of one: the manager's card over the
+    /// managers list and the settings' own pages. Each opens
+    /// with A on its button, and B closes one layer at a time until the city has the pad again.
+    /// </summary>
+    [Fact]
+    public void Dialogs_over_dialogs_open_with_A_and_B_closes_them_one_at_a_time()
+    {
+        using var fx = new CityFixture(pedestals: 1, repairs: 1);
+        var host = fx.Host;
+        host.Platform.PadConnected = true;
+        fx.Level.enabled = false;
+        host.RunFrames(HudEntrance.DelayFrames + 60);
+        var hud = GameUIController.instance!;
+
+        // The manager's card over the managers list.
+        FocusOnControl(host, (RectTransform)hud.buttons!.Find("Managers")!);
+        Press(host, PadButton.A);
+        host.RunSeconds(1.5);
+        var list = ManagersShopUIBehavior.instance!;
+        FocusOnControl(host, list.upgradeButton!.rectTransform);
+        Press(host, PadButton.A);
+        host.RunSeconds(1.5);
+        var card = ManagerUIController.instance!;
+        Assert.True(card.IsOpen, "A on the manager's level opens the card");
+        Press(host, PadButton.B);
+        host.RunSeconds(1.5);
+        Assert.False(card.IsOpen);
+        Assert.True(list.IsOpen, "B closed the card only");
+        Press(host, PadButton.B);
+        host.RunSeconds(1.5);
+        Assert.False(list.IsOpen);
+
+        // The settings' accessibility page: A on a larger text, then B closes the settings.
+        Press(host, PadButton.Start);
+        host.RunSeconds(1.5);
+        var settings = SettingsUIController.instance!;
+        FocusOnControl(host, (RectTransform)settings.MainPanel!.GetComponentsInChildren<Button>().Single(b => b.name == "Accessibility").transform);
+        Press(host, PadButton.A);
+        Assert.True(settings.Accessibility!.IsShown);
+        FocusOnControl(host, settings.Accessibility.LargerButton!.rectTransform);
+        Press(host, PadButton.A);
+        Assert.Equal(110, AccessibilitySettings.TextSize);
+        Press(host, PadButton.B);
+        host.RunSeconds(1.5);
+        Assert.False(settings.IsOpen);
+
+        // The saves page, likewise.
+        Press(host, PadButton.Start);
+        host.RunSeconds(1.5);
+        FocusOnControl(host, (RectTransform)settings.MainPanel!.GetComponentsInChildren<Button>().Single(b => b.name == "Saves And Numbers").transform);
+        Press(host, PadButton.A);
+        Assert.True(settings.SavesAndNumbers!.IsShown);
+        Press(host, PadButton.B);
+        host.RunSeconds(1.5);
+        Assert.False(settings.IsOpen);
+        Assert.True(InputController.Enabled, "the city takes the pad again");
+    }
+
+    /// <summary>
     /// Each dialog of the city opens from the pad (a HUD button, a spot of the city, a sales point or
     /// a pad button), takes the focus inside itself, and B closes it and gives the city back.
     /// </summary>
