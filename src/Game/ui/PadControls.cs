@@ -71,10 +71,39 @@ public sealed class PadControls : SceneSingleton<PadControls>
     public const int RingOrder = 2000;
     const float RingGap = 6f, RingWidth = 5f, BadgeSize = 34f;
 
-    RectTransform? ring;
+    RectTransform? ring, prompts;
 
     /// <summary>True while the ring around the focus is on screen.</summary>
     public bool RingShown => ring != null && ring.gameObject.activeSelf;
+
+    /// <summary>True while the pad's button prompts are on screen (the pad is the device in use).</summary>
+    public bool PromptsShown => prompts != null && prompts.gameObject.activeSelf;
+
+    const float PromptWidth = 250f, PromptGlyph = 40f;
+
+    // What the pad's main buttons do, along the bottom of the screen while the pad is in use: in a
+    // city all five, on the map choosing and going back.
+    void BuildPrompts()
+    {
+        var canvas = UiKit.Canvas("Pad Prompts", RingOrder - 1, out _);
+        canvas.transform.SetParent(transform, false);
+        bool city = GameController.instance != null || LevelController.instance != null;
+        var items = city
+            ? new (PadGlyphs.Glyph glyph, string key)[] { (PadGlyphs.Glyph.A, "pad_choose"), (PadGlyphs.Glyph.B, "pad_back"), (PadGlyphs.Glyph.X, "pad_upgrade"), (PadGlyphs.Glyph.Start, "pad_settings"), (PadGlyphs.Glyph.Select, "pad_controls") }
+            : [(PadGlyphs.Glyph.A, "pad_choose"), (PadGlyphs.Glyph.B, "pad_back")];
+        prompts = UiKit.Panel("Prompts", canvas.transform, UiKit.BottomRight, new Vector2(items.Length * PromptWidth + 20f, 64f), new Vector2(-24, 84), UiPalette.Ink.WithAlpha(0.92f), 32f, UiKit.BottomRight).rectTransform;
+        prompts.gameObject.GetComponent<Image>()!.raycastTarget = false;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var item = UiKit.Rect(items[i].key, prompts, new Vector2(0, 0.5f), new Vector2(PromptWidth, 64f), new Vector2(10 + i * PromptWidth, 0), new Vector2(0, 0.5f));
+            PadGlyphs.Build(items[i].glyph, item, PromptGlyph, new Vector2(-PromptWidth / 2f + 8f + PadGlyphs.WidthOf(items[i].glyph, PromptGlyph) / 2f, 0));
+            float textAt = 8f + PadGlyphs.WidthOf(items[i].glyph, PromptGlyph) + 12f;
+            var label = UiKit.Label("Label", item, new Vector2(0, 0.5f), new Vector2(PromptWidth - textAt - 8f, 50f), new Vector2(textAt, 0), "", 26, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+            MultilanguageSmartText.Attach(label, items[i].key);
+            MultilanguageSmartText.FitIntoBox(label, 26);
+        }
+        prompts.gameObject.SetActive(false);
+    }
 
     protected override void Awake()
     {
@@ -100,8 +129,12 @@ public sealed class PadControls : SceneSingleton<PadControls>
         ring.gameObject.SetActive(false);
     }
 
+    protected override void Start() => BuildPrompts();
+
     public override void LateUpdate()
     {
+        bool padShown = Input.PadConnected && Input.PadInUse;
+        if (prompts != null && prompts.gameObject.activeSelf != padShown) prompts.gameObject.SetActive(padShown);
         if (ring == null) return;
         bool show = Input.PadConnected && Input.PadInUse && !DesktopKeys.TextFieldHasFocus && IsValid(focus);
         if (ring.gameObject.activeSelf != show) ring.gameObject.SetActive(show);

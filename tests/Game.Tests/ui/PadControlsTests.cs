@@ -122,4 +122,25 @@ public sealed class PadControlsTests : IDisposable
         Assert.Same(last, Pad.Focus.Control);
         Assert.True(shop.salesManagersList!.verticalNormalizedPosition < 0.5f, "the list scrolled down to it");
     }
+
+    [Fact]
+    public void The_pads_prompts_and_ring_show_while_the_pad_is_in_use_and_the_keyboard_takes_them_away()
+    {
+        Host.MovePointer(new Vector2(5, 5));
+        Host.FlushInput();
+        Assert.False(Pad.PromptsShown);
+        Press(Host, PadButton.DpadDown);
+        Assert.True(Pad.PromptsShown);
+        Assert.True(Pad.RingShown);
+        var help = KeyboardHelpUIController.instance!;
+        Press(Host, PadButton.Select);
+        Host.RunSeconds(1);
+        Assert.True(help.ShowsPad, "the list shows the pad's buttons");
+        Host.PressKey(KeyCode.Tab);
+        Host.FlushInput();
+        Assert.False(Pad.PromptsShown);
+        Assert.False(Pad.RingShown);
+        Assert.False(help.ShowsPad, "a key brings the keys back");
+        Assert.Contains(help.Lines, l => l.keys == "Tab");
+    }
 }
