@@ -76,7 +76,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
     /// <summary>True while the ring around the focus is on screen.</summary>
     public bool RingShown => ring != null && ring.gameObject.activeSelf;
 
-    /// <summary>True while the pad's button prompts are on screen (the pad is the device in use).</summary>
+    /// <summary>True while the pad's button prompts are on screen: the pad is the device in use and no dialog is open.</summary>
     public bool PromptsShown => prompts != null && prompts.gameObject.activeSelf;
 
     const float PromptWidth = 250f, PromptGlyph = 40f;
@@ -134,7 +134,10 @@ public sealed class PadControls : SceneSingleton<PadControls>
     public override void LateUpdate()
     {
         bool padShown = Input.PadConnected && Input.PadInUse;
-        if (prompts != null && prompts.gameObject.activeSelf != padShown) prompts.gameObject.SetActive(padShown);
+        // Over a dialog the bar would cover its buttons: there the ring's badge and B say enough.
+        bool promptsShown = padShown && ModalFloor() == int.MinValue && PanelUI.Topmost == null
+            && Planet.PlanetUIController.instance is not { IsDialogOpen: true } && SignInPanelBehavior.instance is not { IsOpen: true };
+        if (prompts != null && prompts.gameObject.activeSelf != promptsShown) prompts.gameObject.SetActive(promptsShown);
         if (ring == null) return;
         bool show = Input.PadConnected && Input.PadInUse && !DesktopKeys.TextFieldHasFocus && IsValid(focus);
         if (ring.gameObject.activeSelf != show) ring.gameObject.SetActive(show);

@@ -136,6 +136,7 @@ public sealed class PadControlsTests : IDisposable
         Press(Host, PadButton.Select);
         Host.RunSeconds(1);
         Assert.True(help.ShowsPad, "the list shows the pad's buttons");
+        Assert.False(Pad.PromptsShown, "the bar stays off a dialog's buttons");
         Host.PressKey(KeyCode.Tab);
         Host.FlushInput();
         Assert.False(Pad.PromptsShown);
