@@ -91,7 +91,8 @@ public sealed class PadControls : SceneSingleton<PadControls>
         var items = city
             ? new (PadGlyphs.Glyph glyph, string key)[] { (PadGlyphs.Glyph.A, "pad_choose"), (PadGlyphs.Glyph.B, "pad_back"), (PadGlyphs.Glyph.X, "pad_upgrade"), (PadGlyphs.Glyph.Start, "pad_settings"), (PadGlyphs.Glyph.Select, "pad_controls") }
             : [(PadGlyphs.Glyph.A, "pad_choose"), (PadGlyphs.Glyph.B, "pad_back")];
-        prompts = UiKit.Panel("Prompts", canvas.transform, UiKit.BottomRight, new Vector2(items.Length * PromptWidth + 20f, 64f), new Vector2(-24, 84), UiPalette.Ink.WithAlpha(0.92f), 32f, UiKit.BottomRight).rectTransform;
+        // Bottom left, above the news ticker: the achievement notices come in at the bottom right.
+        prompts = UiKit.Panel("Prompts", canvas.transform, UiKit.BottomLeft, new Vector2(items.Length * PromptWidth + 20f, 64f), new Vector2(24, 110), UiPalette.Ink.WithAlpha(0.92f), 32f, UiKit.BottomLeft).rectTransform;
         prompts.gameObject.GetComponent<Image>()!.raycastTarget = false;
         for (int i = 0; i < items.Length; i++)
         {

@@ -47,4 +47,21 @@ public sealed class StateBadge
     }
 
     public void SetActive(bool shown) => disc.gameObject.SetActive(shown);
+
+    /// <summary>
+    /// Shows or hides a padlock badge on <paramref name="host"/> (made the first time it is shown):
+    /// for buttons whose only other state is the usual one, where a tick would say nothing.
+    /// </summary>
+    public static void Padlock(Transform host, bool shown)
+    {
+        GameObject? existing = null;
+        for (int i = 0; i < host.childCount; i++)
+            if (host.GetChild(i).gameObject.name == "State Badge") existing = host.GetChild(i).gameObject;
+        if (existing == null)
+        {
+            if (!shown) return;
+            existing = On(host).disc.gameObject;
+        }
+        existing.SetActive(shown);
+    }
 }
