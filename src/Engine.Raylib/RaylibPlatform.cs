@@ -24,7 +24,11 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         (KeyCode.F, RL.KeyboardKey.F), (KeyCode.U, RL.KeyboardKey.U), (KeyCode.M, RL.KeyboardKey.M), (KeyCode.S, RL.KeyboardKey.S),
         (KeyCode.Alpha1, RL.KeyboardKey.One), (KeyCode.Alpha2, RL.KeyboardKey.Two), (KeyCode.Alpha3, RL.KeyboardKey.Three),
         (KeyCode.Alpha4, RL.KeyboardKey.Four), (KeyCode.RightControl, RL.KeyboardKey.RightControl),
-        (KeyCode.T, RL.KeyboardKey.T),
+        (KeyCode.A, RL.KeyboardKey.A), (KeyCode.B, RL.KeyboardKey.B), (KeyCode.C, RL.KeyboardKey.C), (KeyCode.D, RL.KeyboardKey.D), (KeyCode.E, RL.KeyboardKey.E), (KeyCode.G, RL.KeyboardKey.G), (KeyCode.H, RL.KeyboardKey.H), (KeyCode.I, RL.KeyboardKey.I), (KeyCode.J, RL.KeyboardKey.J), (KeyCode.K, RL.KeyboardKey.K), (KeyCode.L, RL.KeyboardKey.L),
+        (KeyCode.N, RL.KeyboardKey.N), (KeyCode.O, RL.KeyboardKey.O), (KeyCode.P, RL.KeyboardKey.P), (KeyCode.Q, RL.KeyboardKey.Q), (KeyCode.R, RL.KeyboardKey.R), (KeyCode.T, RL.KeyboardKey.T), (KeyCode.V, RL.KeyboardKey.V), (KeyCode.W, RL.KeyboardKey.W), (KeyCode.X, RL.KeyboardKey.X), (KeyCode.Y, RL.KeyboardKey.Y), (KeyCode.Z, RL.KeyboardKey.Z),
+        (KeyCode.Alpha0, RL.KeyboardKey.Zero), (KeyCode.Alpha5, RL.KeyboardKey.Five), (KeyCode.Alpha6, RL.KeyboardKey.Six), (KeyCode.Alpha7, RL.KeyboardKey.Seven),
+        (KeyCode.Alpha8, RL.KeyboardKey.Eight), (KeyCode.Alpha9, RL.KeyboardKey.Nine), (KeyCode.RightShift, RL.KeyboardKey.RightShift), (KeyCode.Insert, RL.KeyboardKey.Insert),
+        (KeyCode.PageUp, RL.KeyboardKey.PageUp), (KeyCode.PageDown, RL.KeyboardKey.PageDown),
     };
 
     readonly RaylibClipboard clipboard = new();
@@ -174,8 +178,44 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
 
     static readonly System.Numerics.Vector2 OutsideWindow = new(-10000f, -10000f);
 
+    static readonly (PadButton button, RL.GamepadButton raylib)[] PadButtons =
+    [
+        (PadButton.A, RL.GamepadButton.RightFaceDown), (PadButton.B, RL.GamepadButton.RightFaceRight),
+        (PadButton.X, RL.GamepadButton.RightFaceLeft), (PadButton.Y, RL.GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, RL.GamepadButton.LeftTrigger1), (PadButton.RightShoulder, RL.GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, RL.GamepadButton.LeftTrigger2), (PadButton.RightTrigger, RL.GamepadButton.RightTrigger2),
+        (PadButton.Start, RL.GamepadButton.MiddleRight), (PadButton.Select, RL.GamepadButton.MiddleLeft),
+        (PadButton.DpadUp, RL.GamepadButton.LeftFaceUp), (PadButton.DpadDown, RL.GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, RL.GamepadButton.LeftFaceLeft), (PadButton.DpadRight, RL.GamepadButton.LeftFaceRight),
+    ];
+
+    /// <summary>The first pad plugged in (raylib numbers up to four), or -1.</summary>
+    static int FirstPad()
+    {
+        for (int i = 0; i < 4; i++) if (RL.Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
+    }
+
+    static void PollPad(InputState state)
+    {
+        int pad = FirstPad();
+        state.padConnected = pad >= 0;
+        state.padHeld.Clear();
+        state.padStick = System.Numerics.Vector2.Zero;
+        if (pad < 0) return;
+        foreach (var (button, raylib) in PadButtons)
+            if (RL.Raylib.IsGamepadButtonDown(pad, raylib)) state.padHeld.Add(button);
+        // Some pads report their triggers only as axes (-1 at rest, 1 pulled).
+        if (RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.LeftTrigger) > 0.5f) state.padHeld.Add(PadButton.LeftTrigger);
+        if (RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.RightTrigger) > 0.5f) state.padHeld.Add(PadButton.RightTrigger);
+        state.padStick = new System.Numerics.Vector2(
+            RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.LeftX),
+            RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.LeftY));
+    }
+
     public void PollInput(InputState state)
     {
+        PollPad(state);
         state.pointerPosition = RL.Raylib.GetMousePosition();
         state.pointerHeld = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
         state.pointerPressed = RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left);

@@ -173,4 +173,39 @@ public class TweenTests
         float v = 0;
         Assert.Throws<ArgumentOutOfRangeException>(() => Tween.To(() => v, x => v = x, 1f, duration));
     }
+
+    /// <summary>While the loop reduces motion: moves, turns and scales end at once after their delay, a loop for ever stays put, fades and calls keep their time.</summary>
+    [Fact]
+    public void With_motion_reduced_moves_end_at_once_endless_loops_stay_put_and_fades_and_calls_keep_their_time()
+    {
+        using var host = new HeadlessHost();
+        bool reduced = true;
+        host.Loop.MotionReduced = _ => reduced;
+        var go = new GameObject("sign");
+        int moved = 0, called = 0;
+        go.transform.TweenMove(new Vector3(10, 0, 0), 1f).SetDelay(0.5f).OnComplete(() => moved++);
+        var pulse = new GameObject("pulse");
+        pulse.transform.TweenScale(2f, 0.5f).SetLoops(-1, LoopType.Yoyo);
+        float alpha = 0f;
+        Tween.Fade(() => alpha, a => alpha = a, 1f, 1f);
+        Tween.DelayedCall(1f, () => called++);
+
+        host.RunFrames(15);
+        Assert.Equal(Vector3.Zero, go.transform.position);   // still in its delay
+        host.RunFrames(20);
+        Assert.Equal(new Vector3(10, 0, 0), go.transform.position);
+        Assert.Equal(1, moved);
+        Assert.Equal(Vector3.One, pulse.transform.localScale);
+        Assert.InRange(alpha, 0.4f, 0.8f);
+        Assert.Equal(0, called);
+        host.RunFrames(30);
+        Assert.Equal(1f, alpha);
+        Assert.Equal(1, called);
+
+        // Full motion again: a new move glides.
+        reduced = false;
+        go.transform.TweenMove(Vector3.Zero, 1f);
+        host.RunFrames(30);
+        Assert.InRange(go.transform.position.X, 1f, 9f);
+    }
 }

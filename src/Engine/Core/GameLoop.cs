@@ -174,6 +174,21 @@ public sealed class GameLoop : IDisposable
     /// <summary>The game's session object this loop runs (the engine knows nothing of it).</summary>
     public object? Session { get; set; }
 
+    /// <summary>
+    /// Asks whether the player wants less motion (the game's setting); while it says yes, tweens
+    /// that move, turn or scale jump to their end (see <see cref="Tweener"/>). Unset: full motion.
+    /// </summary>
+    public Func<GameLoop, bool>? MotionReduced { get; set; }
+
+    /// <summary>The player's text size as a factor of the designed one (the game's setting); unset: 1.</summary>
+    public Func<GameLoop, float>? TextScaleSource { get; set; }
+
+    /// <summary>The factor texts are drawn at (see <see cref="Text"/>), from <see cref="TextScaleSource"/>, within 0.5 to 2.</summary>
+    public float TextScale => TextScaleSource is { } source ? Math.Clamp(source(this), 0.5f, 2f) : 1f;
+
+    /// <summary>True while <see cref="MotionReduced"/> says the player wants less motion.</summary>
+    public bool ReducesMotion => MotionReduced?.Invoke(this) ?? false;
+
     /// <summary>Hands a game-wide service to this loop, one per type, for the code it runs to find.</summary>
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
@@ -220,6 +235,7 @@ public sealed class GameLoop : IDisposable
         Scenes.Tick();
         InputState.BeginFrame();
         Platform.PollInput(InputState);
+        InputState.FinishPoll();
         RunStarts();
         Lap("start", ref mark);
 

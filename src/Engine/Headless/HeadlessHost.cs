@@ -136,6 +136,22 @@ public sealed class HeadlessHost : IDisposable
         Platform.Enqueue(s => { s.pointerPosition = to; s.panHeld = false; });
     }
 
+    /// <summary>Plugs a pad in (it stays in) and presses and releases one of its buttons over the next two frames.</summary>
+    public void PressPad(PadButton button)
+    {
+        Platform.PadConnected = true;
+        Platform.Enqueue(s => s.padHeld.Add(button));
+        Platform.Enqueue(_ => { });
+    }
+
+    /// <summary>Plugs a pad in and leans its left stick (y down) for <paramref name="frames"/> frames, then lets it go.</summary>
+    public void LeanStick(Vector2 stick, int frames = 1)
+    {
+        Platform.PadConnected = true;
+        for (int i = 0; i < frames; i++) Platform.Enqueue(s => s.padStick = stick);
+        Platform.Enqueue(_ => { });
+    }
+
     public void Type(string text) => Platform.Enqueue(s => s.typedCharacters.AddRange(text));
 
     /// <summary>Runs frames until every queued input frame has been consumed, plus one.</summary>

@@ -19,6 +19,11 @@ public sealed class HeadlessPlatform : IPlatform, IWindowControl
     public float FrameTime { get; set; }
     public int QueuedInputFrames => script.Count;
 
+    /// <summary>The pad a test holds: plugged in, the buttons held and the stick, copied into every frame's input before its script entry runs.</summary>
+    public bool PadConnected { get; set; }
+    public HashSet<PadButton> PadHeld { get; } = new();
+    public System.Numerics.Vector2 PadStick { get; set; }
+
     public float NextFrameDelta() => FrameTime;
 
     /// <summary>Queues what the pointer and keys do on one future frame (one entry per frame).</summary>
@@ -26,6 +31,10 @@ public sealed class HeadlessPlatform : IPlatform, IWindowControl
 
     public void PollInput(InputState state)
     {
+        state.padConnected = PadConnected;
+        state.padHeld.Clear();
+        state.padHeld.UnionWith(PadHeld);
+        state.padStick = PadStick;
         if (script.Count > 0) script.Dequeue()(state);
     }
 

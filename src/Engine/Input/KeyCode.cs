@@ -9,6 +9,7 @@ public enum KeyCode
     F,
     /// <summary>Letters and digits of the desktop shortcuts.</summary>
     U, M, S, Alpha1, Alpha2, Alpha3, Alpha4, RightControl,
-    /// <summary>The letter T (the statistics page).</summary>
-    T,
+    /// <summary>The other letters and digits, which a player may bind to an action.</summary>
+    A, B, C, D, E, G, H, I, J, K, L, N, O, P, Q, R, T, V, W, X, Y, Z,
+    Alpha0, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9, RightShift, Insert, PageUp, PageDown,
 }

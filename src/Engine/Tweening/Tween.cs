@@ -164,13 +164,20 @@ public sealed class Tween
     // ---- Running ---------------------------------------------------------------------------
 
     /// <summary>Advances by <paramref name="dt"/> seconds; returns false once the tween is over.</summary>
-    internal bool Advance(float dt)
+    internal bool Advance(float dt, bool motionReduced = false)
     {
         if (!IsActive) return false;
         if (TargetIsGone()) { IsActive = false; return false; }
         elapsed += dt;
         if (elapsed < delay) return true;
         if (!started) Begin();
+        if (motionReduced && IsMotion)
+        {
+            // No motion for show: a loop for ever stays where it stands, anything else is at its end now.
+            if (loops < 0) IsActive = false;
+            else Finish();
+            return false;
+        }
 
         double local = elapsed - delay;
         if (Duration <= 0f) { Finish(); return false; }
@@ -185,6 +192,10 @@ public sealed class Tween
         Notify(onUpdate, "update");
         return IsActive;
     }
+
+    /// <summary>Moves, turns or scales something: a transform's position, rotation or scale, or a custom vector or rotation.</summary>
+    public bool IsMotion => property is Property.Position or Property.LocalPosition or Property.LocalScale or Property.Rotation or Property.LocalRotation
+        || (property == Property.Custom && kind is ValueKind.Vector2 or ValueKind.Vector3 or ValueKind.Quaternion);
 
     void Begin()
     {

@@ -3,13 +3,23 @@ namespace Glintwhistle.Engine;
 /// <summary>
 /// Runs the tweens of the game loop, after the late updates. It joins the loop the first time
 /// a tween is made, so scenes never have to set it up. Running tweens allocate nothing per frame.
+/// While the loop reduces motion (<see cref="GameLoop.ReducesMotion"/>), a tween that moves, turns
+/// or scales (a transform's position, rotation or scale, or a custom vector or rotation) jumps to
+/// its end once its delay is over, and one that loops for ever is left where it stands; fades,
+/// colours, plain numbers and timed calls run as ever.
 /// </summary>
 public sealed class Tweener : ILoopSystem
 {
     readonly List<Tween> tweens = new();
     readonly FrameClock clock;
 
-    public Tweener(GameLoop loop) => clock = loop.Clock;
+    readonly GameLoop loop;
+
+    public Tweener(GameLoop loop)
+    {
+        this.loop = loop;
+        clock = loop.Clock;
+    }
 
     public LoopPhase Phase => LoopPhase.LateUpdate;
 
@@ -39,13 +49,14 @@ public sealed class Tweener : ILoopSystem
     {
         float scaled = clock.deltaTime, unscaled = clock.unscaledDeltaTime;
         int frame = clock.frameCount;
+        bool still = loop.ReducesMotion;
         // Tweens made while this loop runs (in a completion callback) wait for the next frame.
         int count = tweens.Count;
         for (int i = 0; i < count; i++)
         {
             var t = tweens[i];
             if (!t.IsActive || t.createdFrame >= frame) continue;
-            t.Advance(t.IsUnscaled ? unscaled : scaled);
+            t.Advance(t.IsUnscaled ? unscaled : scaled, still);
         }
         RemoveFinished();
     }

@@ -302,6 +302,73 @@ public sealed class EventSystem : ILoopSystem
         Execute<IUpdateSelectedHandler, BaseEventData>(selected, selectionData, static (h, d) => h.OnUpdateSelected(d));
     }
 
+    readonly List<RectTransform> controlScratch = new();
+
+    /// <summary>
+    /// The controls the pointer could use right now, for moving a focus without a pointer: each
+    /// is live and usable, and is what a click at its own centre would reach, so the dimmer of
+    /// an open dialog hides the controls beneath it. Sliders count; a control whose centre lies
+    /// off the screen does not.
+    /// </summary>
+    public void CollectReachable(List<RectTransform> into)
+    {
+        var ui = GameLoop.Current.GetSystem<UiRenderSystem>();
+        if (ui == null) return;
+        controlScratch.Clear();
+        ui.CollectControls(controlScratch);
+        var screen = new Rect(0, 0, Screen.width, Screen.height);
+        foreach (var rt in controlScratch)
+            if (IsReachable(rt, screen)) into.Add(rt);
+    }
+
+    /// <summary>Whether <paramref name="control"/> is live, usable and the topmost control at its own centre.</summary>
+    public bool IsReachable(RectTransform control) => IsReachable(control, new Rect(0, 0, Screen.width, Screen.height));
+
+    bool IsReachable(RectTransform rt, Rect screen)
+    {
+        var go = rt.gameObject;
+        if (go.IsDestroyed || !go.activeInHierarchy || !IsUsable(go)) return false;
+        var rect = rt.GetScreenRect();
+        if (rect.width <= 0f || rect.height <= 0f || !screen.Contains(rect.center)) return false;
+        var hit = RaycastUI(rect.center).gameObject;
+        if (hit == null) return false;
+        return FindHandler<IPointerClickHandler>(hit) == go || (go.GetComponent<Slider>() != null && FindHandler<IDragHandler>(hit) == go);
+    }
+
+    /// <summary>Clicks <paramref name="control"/> as a press and release at its centre would; false when it had no live click handler.</summary>
+    public bool Click(GameObject control)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        var target = FindHandler<IPointerClickHandler>(control);
+        if (target == null || !IsUsable(target)) return false;
+        var at = control.transform is RectTransform rt ? rt.GetScreenRect().center : pointer.position;
+        pointer.Reset();
+        pointer.position = at;
+        pointer.pressPosition = at;
+        pointer.isScenePointer = false;
+        pointer.pointerPressRaycast = new RaycastResult(null, at);
+        SetSelectedGameObject(FindHandler<ISelectHandler>(control));
+        Execute<IPointerClickHandler, PointerEventData>(target, pointer, static (h, d) => h.OnPointerClick(d));
+        return true;
+    }
+
+    /// <summary>
+    /// Turns the wheel by <paramref name="notches"/> over <paramref name="control"/> (positive away
+    /// from the player), as the mouse wheel would; false when nothing under it scrolls.
+    /// </summary>
+    public bool Scroll(GameObject control, float notches)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        var target = FindHandler<IScrollHandler>(control);
+        if (target == null) return false;
+        pointer.Reset();
+        pointer.position = control.transform is RectTransform rt ? rt.GetScreenRect().center : pointer.position;
+        pointer.scrollDelta = new Vector2(0f, notches);
+        Execute<IScrollHandler, PointerEventData>(target, pointer, static (h, d) => h.OnScroll(d));
+        pointer.scrollDelta = Vector2.Zero;
+        return true;
+    }
+
     /// <summary>The pointer rests over a control a click would act on.</summary>
     public bool HoveredClickable { get; private set; }
 

@@ -5,6 +5,12 @@ namespace Glintwhistle.Engine;
 /// <see cref="resizeTextForBestFit"/> the label picks the largest whole size between
 /// <see cref="resizeTextMinSize"/> and <see cref="resizeTextMaxSize"/> at which the text fits
 /// its rect, measured with the installed <see cref="FontMetrics"/>.
+/// <para>
+/// The loop's <see cref="GameLoop.TextScale"/> (the player's text size) scales the designed size:
+/// a smaller size is drawn smaller; a larger one grows as far as the rect holds it, never below
+/// the designed size, so a bigger text setting never spills a label over its box. A best-fit
+/// label scales its largest size the same way.
+/// </para>
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -35,7 +41,7 @@ public sealed class Text : Graphic
     public int resizeTextMaxSize { get; set; } = 40;
 
     /// <summary>The size the text is drawn at, in canvas units: the best fit when asked for, else <see cref="fontSize"/>.</summary>
-    public int fittedFontSize => resizeTextForBestFit ? FitFor(rectTransform.rect) : fontSizeValue;
+    public int fittedFontSize => SizeFor(rectTransform.rect);
 
     /// <summary>Width of the text on one line at <see cref="fontSize"/>, in canvas units.</summary>
     public float preferredWidth => FontMetrics.Measure(value, fontSizeValue).X;
@@ -43,9 +49,20 @@ public sealed class Text : Graphic
     /// <summary>Height of the text at <see cref="fontSize"/>, wrapped to the current width when wrapping.</summary>
     public float preferredHeight => TextLayout.Measure(value, fontSizeValue, wrap, rectTransform.rect.width).Y;
 
-    int FitFor(Rect r)
+    int SizeFor(Rect r)
     {
-        int min = Math.Max(1, resizeTextMinSize), max = Math.Max(min, resizeTextMaxSize);
+        float scale = gameObject.loop.TextScale;
+        if (resizeTextForBestFit) return FitFor(r, resizeTextMinSize, Scaled(resizeTextMaxSize, scale));
+        if (scale == 1f) return fontSizeValue;
+        if (scale < 1f) return Scaled(fontSizeValue, scale);
+        return FitFor(r, fontSizeValue, Scaled(fontSizeValue, scale));
+    }
+
+    static int Scaled(int size, float scale) => Math.Max(1, (int)MathF.Round(size * scale));
+
+    int FitFor(Rect r, int smallest, int largest)
+    {
+        int min = Math.Max(1, smallest), max = Math.Max(min, largest);
         var metrics = FontMetrics.Current;
         if (ReferenceEquals(fitText, value) && fitWidth == r.width && fitHeight == r.height && fitMin == min && fitMax == max
             && fitWrap == wrap && ReferenceEquals(fitMetrics, metrics))
@@ -60,7 +77,7 @@ public sealed class Text : Graphic
         if (value.Length == 0) return;
         var c = DrawColor(groupAlpha);
         if (c.a <= 0f) return;
-        int size = resizeTextForBestFit ? FitFor(rectTransform.laidOutRect) : fontSizeValue;
+        int size = SizeFor(rectTransform.laidOutRect);
         list.Add(new UiDrawCommand
         {
             kind = UiDrawKind.Text,

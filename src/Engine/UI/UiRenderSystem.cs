@@ -204,5 +204,40 @@ public sealed class UiRenderSystem : ILoopSystem
         return null;
     }
 
+    /// <summary>
+    /// Every live control under the enabled canvases, back to front: objects with a live click
+    /// handler, and sliders. Whether each can be reached by the pointer is for the caller to ask.
+    /// </summary>
+    internal void CollectControls(List<RectTransform> into)
+    {
+        var sorted = SortedRoots();
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var canvas = sorted[i];
+            canvas.DriveRoot();
+            Collect(canvas.rectTransform, into, isRoot: true);
+        }
+    }
+
+    static void Collect(RectTransform rt, List<RectTransform> into, bool isRoot)
+    {
+        var go = rt.gameObject;
+        if (!go.activeInHierarchy) return;
+        ref readonly var parts = ref rt.Parts;
+        if (!isRoot && parts.canvas is { enabled: false }) return;
+        if (parts.group is { } group && group.isActiveAndEnabled && (!group.blocksRaycasts || group.alpha <= 0f)) return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not (IPointerClickHandler or Slider)) continue;
+            if (components[i] is Behaviour { isActiveAndEnabled: false }) continue;
+            into.Add(rt);
+            break;
+        }
+        var children = rt.children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform child) Collect(child, into, isRoot: false);
+    }
+
     public void OnSceneUnloaded() => canvases.RemoveAll(c => c.IsDestroyed);
 }

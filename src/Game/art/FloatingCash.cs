@@ -34,6 +34,8 @@ public sealed class FloatingCash : GameBehaviour
     /// <summary>Shows the picture rising from <paramref name="worldPosition"/>.</summary>
     public void Show(Vector3 worldPosition)
     {
+        // With less motion no note rises from the point; the money shows in the HUD all the same.
+        if (AccessibilitySettings.ReducedMotion) return;
         start = worldPosition;
         age = 0f;
         gameObject.SetActive(true);

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
@@ -11,7 +12,7 @@ namespace Glintwhistle.Game.Art;
 /// the faces whose front the camera's eye lies in front of are copied into the mesh the globe
 /// draws; the copy is made again only when the eye moves in the globe's own space.
 /// </summary>
-public sealed class GlobeFacing : Behaviour, ILoopSystem
+public sealed class GlobeFacing : GameBehaviour, ILoopSystem
 {
     /// <summary>The whole globe: three vertices of its own per face, as <see cref="PlanetModel.Globe"/> makes it.</summary>
     public Mesh? full;

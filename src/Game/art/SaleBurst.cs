@@ -51,6 +51,8 @@ public sealed class SaleBurst : GameBehaviour
     /// <summary>Starts a burst at the object's position; a burst already running starts over.</summary>
     public void Play()
     {
+        // With less motion there is no burst of confetti.
+        if (AccessibilitySettings.ReducedMotion) return;
         age = 0f;
         for (int i = 0; i < Pieces; i++)
         {

@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using System.Collections;
 using System.Numerics;
@@ -79,13 +80,16 @@ public class CameraController : SceneSingleton<CameraController>
             if (desiredZoom > MaxZoom) desiredZoom = Mathf.Lerp(desiredZoom, MaxZoom, Pull);
             if (desiredZoom < MinZoom) desiredZoom = Mathf.Lerp(desiredZoom, MinZoom, Pull);
         }
+        // With less motion the camera is where it is going at once, rather than gliding there.
+        bool still = AccessibilitySettings.ReducedMotion;
+        float pull = still ? 1f : Pull, areaPull = still ? 1f : AreaPull;
         var p = transform.position;
         transform.position = new Vector3(
-            Mathf.Lerp(p.X, desiredPosition.X, Pull),
-            Mathf.Lerp(p.Y, desiredPosition.Y, Pull),
-            Mathf.Lerp(p.Z, desiredPosition.Z, AreaPull));
+            Mathf.Lerp(p.X, desiredPosition.X, pull),
+            Mathf.Lerp(p.Y, desiredPosition.Y, pull),
+            Mathf.Lerp(p.Z, desiredPosition.Z, areaPull));
         if (mainCamera != null && desiredZoom != mainCamera.orthographicSize)
-            mainCamera.orthographicSize = Mathf.Lerp(mainCamera.orthographicSize, desiredZoom, Pull);
+            mainCamera.orthographicSize = Mathf.Lerp(mainCamera.orthographicSize, desiredZoom, pull);
     }
 
     /// <summary>Pans by a drag's screen delta; dragging right moves the view left. Stops 5 units past the area's ends.</summary>
@@ -156,9 +160,9 @@ public class CameraController : SceneSingleton<CameraController>
         {
             yield return WaitForFixedUpdate.Instance;
             time += Time.fixedDeltaTime;
-            float e = Easing.Evaluate(Ease.SineInOut, Mathf.Clamp01(time / FlySeconds));
+            float e = Easing.Evaluate(Ease.SineInOut, FlightDone(time));
             Pose(Vector3.Lerp(unfocusedPosition, finalPosition, e), Vector3.Lerp(startRotation, finalRotation, e), Mathf.Lerp(unfocusedSize, CloseUpSize, e));
-            if (time >= FlySeconds) break;
+            if (e >= 1f) break;
         }
         flyIn = null;
     }
@@ -188,14 +192,17 @@ public class CameraController : SceneSingleton<CameraController>
         {
             yield return WaitForFixedUpdate.Instance;
             time += Time.fixedDeltaTime;
-            float e = Easing.Evaluate(Ease.SineInOut, Mathf.Clamp01(time / FlySeconds));
+            float e = Easing.Evaluate(Ease.SineInOut, FlightDone(time));
             Pose(Vector3.Lerp(from, unfocusedPosition, e), Vector3.Lerp(fromRotation, toRotation, e), Mathf.Lerp(CloseUpSize, unfocusedSize, e));
-            if (time >= FlySeconds) break;
+            if (e >= 1f) break;
         }
         flyOut = null;
         focused = false;
         InputController.Enabled = true;
     }
+
+    /// <summary>How far a close-up flight is after <paramref name="time"/> seconds, 0 to 1; with less motion it is there at once.</summary>
+    static float FlightDone(float time) => AccessibilitySettings.ReducedMotion ? 1f : Mathf.Clamp01(time / FlySeconds);
 
     void ReleaseUnheldCloseUp()
     {
@@ -208,6 +215,11 @@ public class CameraController : SceneSingleton<CameraController>
     {
         float x = target.transform.position.X + 3f;
         Tween.Kill(this);
+        if (AccessibilitySettings.ReducedMotion)
+        {
+            transform.position = transform.position with { X = x };
+            return;
+        }
         Tween.To(() => transform.position.X, v => transform.position = transform.position with { X = v }, x, ShiftSeconds)
             .SetEase(Ease.SineInOut).SetTarget(this);
     }

@@ -97,7 +97,7 @@ public class CameraPlanetController : GameBehaviour
     public override void LateUpdate()
     {
         if (IsFlying || IsAtCity) return;
-        transform.position = Vector3.Lerp(transform.position, cameraOffset, ZoomSmoothing);
+        transform.position = AccessibilitySettings.ReducedMotion ? cameraOffset : Vector3.Lerp(transform.position, cameraOffset, ZoomSmoothing);
     }
 
     /// <summary>Turns the planet to the city, then brings the camera down to its close-up; the city's dialog opens at once.</summary>

@@ -225,6 +225,6 @@ public class ManagerController : SceneSingleton<ManagerController>
 
     void TickArrow()
     {
-        if (growing) arrow.Bounce(Time.deltaTime, ArrowLow, ArrowHigh);
+        if (growing) arrow.Bounce(Time.deltaTime, ArrowLow, ArrowHigh, still: AccessibilitySettings.ReducedMotion);
     }
 }

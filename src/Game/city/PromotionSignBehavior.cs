@@ -31,7 +31,7 @@ public sealed class PromotionSignBehavior : GameBehaviour
         // Up in a second, down in the next, eased at both ends.
         float phase = (Time.time - bobStarted) % (2f * BobSeconds) / BobSeconds;
         float t = Easing.Evaluate(Ease.SineInOut, phase <= 1f ? phase : 2f - phase);
-        ArrowPosition = Vector3.Lerp(ArrowLow, ArrowHigh, t);
+        ArrowPosition = AccessibilitySettings.ReducedMotion ? ArrowLow : Vector3.Lerp(ArrowLow, ArrowHigh, t);
     }
 
     void Check()

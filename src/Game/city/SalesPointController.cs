@@ -186,7 +186,7 @@ public abstract class SalesPointController : GameBehaviour
 
     void TickArrow()
     {
-        if (isArrowAnimationActive) Arrow.Bounce(Time.deltaTime, ArrowLow, ArrowHigh);
+        if (isArrowAnimationActive) Arrow.Bounce(Time.deltaTime, ArrowLow, ArrowHigh, still: AccessibilitySettings.ReducedMotion);
     }
 
     /// <summary>After a payment: the first free cash picture floats up for a second; with all three in the air none shows.</summary>

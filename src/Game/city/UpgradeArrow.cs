@@ -37,10 +37,12 @@ public sealed class UpgradeArrow
     /// Steps the bounce by <paramref name="deltaTime"/>: an eased glide up to
     /// <paramref name="high"/>, then down to <paramref name="low"/>, round and round. Stepped by
     /// its owner rather than by nested glides: twenty arrows bouncing for hours would otherwise
-    /// make a glide object every second each.
+    /// make a glide object every second each. With <paramref name="still"/> (the player asked for
+    /// less motion) the arrow stands at its low point.
     /// </summary>
-    internal void Bounce(float deltaTime, Vector2 low, Vector2 high)
+    internal void Bounce(float deltaTime, Vector2 low, Vector2 high, bool still = false)
     {
+        if (still) { AnchoredPosition = low; return; }
         phase += deltaTime;
         if (phase >= 2f * GlideSeconds) phase %= 2f * GlideSeconds;
         bool rising = phase < GlideSeconds;

@@ -51,6 +51,9 @@ public sealed class GameSession : IDisposable
     {
         Loop = loop;
         loop.Session = this;
+        // The engine's tweens follow the player's choice of less motion.
+        loop.MotionReduced = static l => AccessibilitySettings.ReducedMotionIn(l.Storage.Preferences);
+        loop.TextScaleSource = static l => AccessibilitySettings.TextSizeIn(l.Storage.Preferences) / 100f;
     }
 
     /// <summary>The session of <paramref name="loop"/>, made the first time it is asked for.</summary>

@@ -1,3 +1,5 @@
+using Glintwhistle.Engine;
+
 namespace Glintwhistle.Game.Core;
 
 /// <summary>
@@ -16,8 +18,10 @@ public sealed class LaunchChoices
     public double? StartingMoney { get; set; }
     /// <summary>The dialog a city opens once it runs, or none.</summary>
     public string? OpenDialog { get; set; }
-    /// <summary>The dialog or panel a city opens by itself a moment after it starts ("settings", "upgrade", "languages", "saves", "keys", "statistics"; "share" shares once), or none.</summary>
+    /// <summary>The dialog or panel a city opens by itself a moment after it starts ("settings", "upgrade", "languages", "saves", "access", "keys", "statistics"; "share" shares once), or none.</summary>
     public string? PanelAtStart { get; set; }
+    /// <summary>The pad buttons a city presses one by one once it has settled, or none.</summary>
+    public IReadOnlyList<PadButton>? PadPresses { get; set; }
     /// <summary>The tutorial step shown as soon as the first city is in, or none.</summary>
     public int? TutorialStep { get; set; }
     /// <summary>The city's camera starts over the repair bays instead of the showroom.</summary>

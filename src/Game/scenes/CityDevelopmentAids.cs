@@ -23,6 +23,7 @@ public static class CityDevelopmentAids
 
     public const string PanelOption = "--panel";
     public const string TutorialStepOption = "--tutorial-step";
+    public const string PadPressOption = "--pad-press";
 
     /// <summary>
     /// Reads and removes the options this class knows into <paramref name="choices"/>; throws
@@ -68,11 +69,17 @@ public static class CityDevelopmentAids
                 throw new ArgumentException($"{OpenDialogOption} wants one of {string.Join(", ", Dialogs)}, not '{dialog}'");
             choices.OpenDialog = dialog;
         }, aid);
-        table.Add(group, PanelOption, "settings|upgrade|languages|saves|keys|statistics|share", "a moment after the city starts, open that dialog (or share once), e.g. for a screenshot", panel =>
+        table.Add(group, PanelOption, "settings|upgrade|languages|saves|access|keys|statistics|share", "a moment after the city starts, open that dialog (or share once), e.g. for a screenshot", panel =>
         {
-            string chosenPanel = panel is "settings" or "upgrade" or "languages" or "share" or "saves" or "keys" or "statistics" ? panel
-                : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\", \"saves\", \"keys\", \"statistics\" or \"share\", not '{panel}'");
+            string chosenPanel = panel is "settings" or "upgrade" or "languages" or "share" or "saves" or "access" or "keys" or "statistics" ? panel
+                : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\", \"saves\", \"access\", \"keys\", \"statistics\" or \"share\", not '{panel}'");
             choices.PanelAtStart = chosenPanel;
+        }, aid);
+        table.Add(group, PadPressOption, "B1,B2,...", "a moment after the city starts (or after --panel's dialog opened), press these controller buttons one by one (a, b, x, y, lb, rb, lt, rt, start, select, up, down, left, right), e.g. to look at the focus", list =>
+        {
+            var presses = list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(PadButtonNamed).ToArray();
+            if (presses.Length == 0) throw new ArgumentException($"{PadPressOption} wants one or more buttons, such as down,a");
+            choices.PadPresses = presses;
         }, aid);
         table.Add(group, TutorialStepOption, "N", "show tutorial step N (0 to 5) as soon as the city is in", n =>
         {
@@ -80,6 +87,25 @@ public static class CityDevelopmentAids
             choices.TutorialStep = step;
         }, aid);
     }
+
+    static PadButton PadButtonNamed(string name) => name.ToLowerInvariant() switch
+    {
+        "a" => PadButton.A,
+        "b" => PadButton.B,
+        "x" => PadButton.X,
+        "y" => PadButton.Y,
+        "lb" => PadButton.LeftShoulder,
+        "rb" => PadButton.RightShoulder,
+        "lt" => PadButton.LeftTrigger,
+        "rt" => PadButton.RightTrigger,
+        "start" => PadButton.Start,
+        "select" => PadButton.Select,
+        "up" => PadButton.DpadUp,
+        "down" => PadButton.DpadDown,
+        "left" => PadButton.DpadLeft,
+        "right" => PadButton.DpadRight,
+        _ => throw new ArgumentException($"{PadPressOption} knows a, b, x, y, lb, rb, lt, rt, start, select, up, down, left and right, not '{name}'"),
+    };
 
     /// <summary>Adds the money and dialog aids to a city scene being built; they act once the city has started, on the save it started with.</summary>
     public static void Apply(LaunchChoices choices)

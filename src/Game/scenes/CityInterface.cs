@@ -60,6 +60,7 @@ public static class CityInterface
         new GameObject("Statistics").AddComponent<StatisticsUIController>();
         new GameObject("Keyboard").AddComponent<DesktopKeys>();
         new GameObject("Point Highlight").AddComponent<PointHighlight>();
+        new GameObject("Pad").AddComponent<PadControls>();
         if (cameraObject.Session.Launch.DevelopmentAids)
         {
             new GameObject("Skin Store").AddComponent<StoreUIController>();

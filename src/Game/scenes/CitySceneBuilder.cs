@@ -80,6 +80,7 @@ public static class CitySceneBuilder
         new GameObject("Audio").AddComponent(new GameAudioController { city = from.Dressing.sound });
         new GameObject("Share").AddComponent<ShareController>();
         if (context.Session.Launch.PanelAtStart is { } panel) new GameObject("Panel Aid").AddComponent(new StartPanelAid { panel = panel });
+        if (context.Session.Launch.PadPresses is { } presses) new GameObject("Pad Aid").AddComponent(new PadPressAid { presses = presses });
         var hud = new GameObject("HUD").AddComponent(new GameUIController { city = context });
         var quit = new GameObject("Quit").AddComponent<QuitUIController>();
         new GameObject("Event Ended").AddComponent<EventEndedCanvas>();

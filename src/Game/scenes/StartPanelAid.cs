@@ -29,6 +29,11 @@ public sealed class StartPanelAid : GameBehaviour
             SettingsUIController.ShowPanel();
             SettingsUIController.instance?.OpenSavesAndNumbers();
         }
+        else if (panel == "access")
+        {
+            SettingsUIController.ShowPanel();
+            SettingsUIController.instance?.OpenAccessibility();
+        }
         else if (panel == "keys") KeyboardHelpUIController.instance?.Show();
         else if (panel == "statistics") StatisticsUIController.ShowPanel();
         else if (panel == "share") ShareController.ShareMessage();

@@ -77,6 +77,7 @@ public static class WorldMapScene
         var ui = WorldMapInterface.Build();
         new GameObject("Event Dialog").AddComponent<EventDialogBehavior>();
         new GameObject("Upcoming Contests").AddComponent<UpcomingContests>();
+        new GameObject("Pad").AddComponent<Ui.PadControls>();
         planetCamera.citiesPins.Add(ui.labels.gameObject);
         var materials = new PinMaterials(new PinFlagSheet(catalogue.cities.Concat(catalogue.eventCities).Select(c => c.flag?.texture)));
         var map = new PlanetUIController

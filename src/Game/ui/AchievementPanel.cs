@@ -18,6 +18,8 @@ public sealed class AchievementPanel : GameBehaviour
     public Text? title, description, rewardText, progressBarText;
     public RectTransform? reward;
     public Button? collectButton;
+    /// <summary>The tick or padlock on the collect button: whether the reward can be collected, by shape as well as colour.</summary>
+    public StateBadge? collectBadge;
     bool saveButtonState;
     AchievementInfo? info;
 
@@ -53,7 +55,7 @@ public sealed class AchievementPanel : GameBehaviour
 
         var track = UiKit.Panel("Bar", t, new Vector2(0, 0), new Vector2(BarWidth, 30), new Vector2(150, 18), UiPalette.Ink, 15f, new Vector2(0, 0));
         track.raycastTarget = false;
-        progressBar = UiKit.Panel("Fill", track.transform, new Vector2(0, 0.5f), new Vector2(BarWidth, 30), Vector2.Zero, UiPalette.Money, 15f, new Vector2(0, 0.5f));
+        progressBar = UiKit.Panel("Fill", track.transform, new Vector2(0, 0.5f), new Vector2(BarWidth, 30), Vector2.Zero, UiPalette.Go, 15f, new Vector2(0, 0.5f));
         progressBar.type = Image.Type.Filled;
         progressBar.fillMethod = FillMethod.Horizontal;
         progressBar.raycastTarget = false;
@@ -64,6 +66,7 @@ public sealed class AchievementPanel : GameBehaviour
         rewardText = UiKit.Label("Amount", reward, new Vector2(0, 0.5f), new Vector2(110, 60), new Vector2(66, 0), gold.ToString(CultureInfo.InvariantCulture), 38, UiPalette.Gold, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
 
         collectButton = UiKit.Button("Collect", t, new Vector2(1, 0.5f), new Vector2(210, 86), new Vector2(-24, 4), UiPalette.Go, UiPalette.GoShade, CollectReward, new Vector2(1, 0.5f));
+        collectBadge = StateBadge.On(collectButton.transform, 38f);
         UiKit.Label("Label", UiKit.Face(collectButton).transform, "", 32, UiPalette.Text).Word(AchievementsUIController.CollectKey);
         completeImage = UiKit.Panel("Done", t, new Vector2(1, 0.5f), new Vector2(210, 86), new Vector2(-24, 0), UiPalette.GoShade.WithAlpha(0.5f), UiPalette.SmallRadius, new Vector2(1, 0.5f));
         completeImage.raycastTarget = false;
@@ -87,7 +90,8 @@ public sealed class AchievementPanel : GameBehaviour
             collectButton.interactable = unlocked && !collected;
             bool ready = unlocked && !collected;
             var group = collectButton.gameObject.GetComponent<CanvasGroup>() ?? collectButton.gameObject.AddComponent<CanvasGroup>();
-            group.alpha = ready ? 1f : 0.5f;
+            group.alpha = 1f;
+            collectBadge?.Show(ready);
             // Grey until it can be collected, so a reached one stands out in the list.
             UiKit.Face(collectButton).color = ready ? UiPalette.Go : UiPalette.Disabled;
             if (collectButton.transform.GetChild(0).gameObject.GetComponent<Image>() is { } lip) lip.color = ready ? UiPalette.GoShade : UiPalette.DisabledShade;

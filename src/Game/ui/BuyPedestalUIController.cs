@@ -31,6 +31,8 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
     public Image? frame, shadow, carImage;
     public Text? carNameText;
     public Button? moneyButton, goldButton;
+    /// <summary>The tick or padlock on each price button.</summary>
+    public StateBadge? moneyBadge, goldBadge;
     public Image? moneyButtonTop, goldButtonTop, moneyImage, goldImage;
     public Text? moneyText, goldText;
 
@@ -65,6 +67,8 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
 
         (moneyButton, moneyButtonTop, moneyText, moneyImage) = PriceButton(sheet, "Money", new Vector2(-205, 80), UiIcons.Money, BuyWithMoney);
         (goldButton, goldButtonTop, goldText, goldImage) = PriceButton(sheet, "Gold", new Vector2(205, 80), UiIcons.Gold, BuyWithGold);
+        moneyBadge = StateBadge.On(moneyButton.transform);
+        goldBadge = StateBadge.On(goldButton.transform);
     }
 
     static (Button, Image, Text, Image) PriceButton(Transform parent, string name, Vector2 at, Sprite currency, Action onClick)
@@ -152,13 +156,15 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
         if (shadow != null) shadow.color = accent;
         Theme(moneyButton, moneyButtonTop, CanBuyWithMoney, main, accent, disabled);
         Theme(goldButton, goldButtonTop, CanBuyWithGold, main, accent, disabled);
+        moneyBadge?.Show(CanBuyWithMoney);
+        goldBadge?.Show(CanBuyWithGold);
     }
 
     static void Theme(Button? button, Image? top, bool affordable, Color main, Color accent, Color disabled)
     {
         if (button == null) return;
         button.interactable = affordable;
-        UiKit.Face(button).color = affordable ? accent : disabled;
+        UiKit.Face(button).color = affordable ? StateColours.PositiveOr(accent) : disabled;
         var lip = button.transform.GetChild(0).gameObject.GetComponent<Image>();
         if (lip != null) lip.color = Darker(affordable ? accent : disabled);
         if (top == null) return;

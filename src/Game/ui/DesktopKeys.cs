@@ -73,11 +73,13 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         bool breakShown = breakWasShowing || AdsManager.IsShowingBreak;
         bool storeShown = storeWasShowing || TestStoreScreen.AnyShowing;
         if (TextFieldHasFocus || breakShown || storeShown) return;
+        // A key the list of shortcuts is taking for an action is that, and nothing else.
+        if (KeyboardHelpUIController.instance is { IsCapturing: true }) return;
 
-        if (Input.GetKeyDown(KeyCode.F11))
+        if (KeyBindings.Pressed(KeyBindings.Bindable.FullScreen))
         {
             Window.fullScreen = !Window.fullScreen;
-            Did("F11: full screen " + (Window.fullScreen ? "on" : "off"));
+            Did("full screen " + (Window.fullScreen ? "on" : "off"));
         }
         if (Input.ControlHeld && Input.GetKeyDown(KeyCode.S)) { SaveNow(); return; }
         if (HelpPressed())
@@ -150,12 +152,13 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         return true;
     }
 
-    /// <summary>Closes what is on top: a dialog, the shop, a manager's card, the upgrade sheet; with nothing open it asks to leave the city.</summary>
+    /// <summary>Closes what is on top: the skin store, a manager's card, a dialog, the upgrade sheet; with nothing open it asks to leave the city.</summary>
     public void Back()
     {
-        if (PanelUI.Topmost is { } top) { top.Hide(); Did("Escape: closed " + top.name); return; }
+        // The skin store and the manager's card stand above every dialog (the card over the managers list): they close first.
         if (StoreUIController.instance is { IsOpen: true } store) { store.CloseStoreButton(); return; }
-        if (ManagerUIController.instance is { IsOpen: true } manager) { manager.Hide(); return; }
+        if (ManagerUIController.instance is { IsOpen: true } manager) { manager.Hide(); Did("Escape: closed the manager's card"); return; }
+        if (PanelUI.Topmost is { } top) { top.Hide(); Did("Escape: closed " + top.name); return; }
         if (UpdateUIController.instance is { PanelActive: true } sheet) { sheet.HidePedestalPanel(); Did("Escape: closed the upgrade sheet"); return; }
         if (GameController.instance?.Context.Tutorial is { IsShowing: true }) return;
         if (GameController.instance?.quitUI is not { } quit) return;
@@ -174,7 +177,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         if (Input.GetKeyDown(KeyCode.Alpha2)) sheet.Update10();
         if (Input.GetKeyDown(KeyCode.Alpha3)) sheet.Update50();
         if (Input.GetKeyDown(KeyCode.Alpha4)) sheet.UpdateMax();
-        if (Input.GetKeyDown(KeyCode.U) && sheet.CanBuy && sheet.SelectedSalesPoint is { } bought)
+        if (KeyBindings.Pressed(KeyBindings.Bindable.Upgrade) && sheet.CanBuy && sheet.SelectedSalesPoint is { } bought)
         {
             sheet.LevelUpPedestal();
             Did($"U: {bought.name} is at level {bought.Level}");
@@ -186,25 +189,25 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
 
     void CityKeys()
     {
-        if (Input.GetKeyDown(KeyCode.Tab) && GameUIController.instance is { } hud)
+        if (KeyBindings.Pressed(KeyBindings.Bindable.Area) && GameUIController.instance is { } hud)
         {
             hud.SwapShops();
             Did("Tab: " + (CityLevel.Current?.IsShopOpen ?? true ? "showroom" : "service"));
         }
-        if (Input.GetKeyDown(KeyCode.M)) { Did("M: to the map"); GameUIController.instance?.ReturnToMap(); return; }
+        if (KeyBindings.Pressed(KeyBindings.Bindable.Map)) { Did("M: to the map"); GameUIController.instance?.ReturnToMap(); return; }
         if (Input.GetKeyDown(KeyCode.Left)) Step(forward: false);
         if (Input.GetKeyDown(KeyCode.Right)) Step(forward: true);
         var point = ChosenPoint;
         if (point == null) return;
         if (SellPressed()) { Sell(point); Did("sold at " + point.name); }
-        if (Input.GetKeyDown(KeyCode.U))
+        if (KeyBindings.Pressed(KeyBindings.Bindable.Upgrade))
         {
             InputController.instance?.OpenPoint(point);
             Did("U: opened " + point.name);
         }
     }
 
-    static bool SellPressed() => Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Enter);
+    static bool SellPressed() => KeyBindings.Pressed(KeyBindings.Bindable.Sell) || Input.GetKeyDown(KeyCode.Enter);
 
     void Step(bool forward)
     {
@@ -217,7 +220,17 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         ShowsChosenPoint = true;
     }
 
+    /// <summary>Makes <paramref name="point"/> the chosen point of its area and shows it, as the arrow keys do.</summary>
+    public void Choose(SalesPointController point)
+    {
+        if (CityLevel.Current?.IsRepairPoint(point) == true) chosenRepairPoint = point;
+        else chosenPedestal = point;
+        ShowsChosenPoint = true;
+    }
+
     /// <summary>What a tap on the point's carpet or road does: sells or repairs, or hurries the one under way.</summary>
+    public static void SellAt(SalesPointController point) => Sell(point);
+
     static void Sell(SalesPointController point)
     {
         var city = CityLevel.Current;

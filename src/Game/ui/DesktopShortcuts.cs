@@ -1,4 +1,7 @@
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Ui.Kit;
+using static Glintwhistle.Game.Ui.Kit.PadGlyphs;
+
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>
@@ -7,27 +10,38 @@ namespace Glintwhistle.Game.Ui;
 /// </summary>
 public static class DesktopShortcuts
 {
-    /// <summary>One line of the help panel: the keys as printed (word keys in braces) and the word key of what they do.</summary>
-    public sealed record Shortcut(string Keys, string ActionKey);
+    /// <summary>
+    /// One line of the help panel: the keys as printed (word keys in braces; empty when no key does
+    /// it), the word key of what they do, the controller's buttons that do the same (none when
+    /// the pad cannot) and, when the pad's way differs, the word key of what those do.
+    /// </summary>
+    /// <para>A line whose action the player may bind (<paramref name="Bound"/>) prints the bound key where its keys say "{bound}".</para>
+    public sealed record Shortcut(string Keys, string ActionKey, IReadOnlyList<Glyph> Pad, string? PadActionKey = null, KeyBindings.Bindable? Bound = null);
 
-    public static readonly Shortcut Sell = new("{key_space} / {key_enter}", "key_sell");
-    public static readonly Shortcut Area = new("Tab", "key_area");
-    public static readonly Shortcut Amount = new("1 2 3 4", "key_amount");
-    public static readonly Shortcut Upgrade = new("U", "key_upgrade");
-    public static readonly Shortcut Step = new("\u2190 \u2192", "key_step");
-    public static readonly Shortcut Map = new("M", "key_map");
-    public static readonly Shortcut Back = new("Esc", "key_back");
-    public static readonly Shortcut FullScreen = new("F11", "key_fullscreen");
-    public static readonly Shortcut SaveNow = new("{key_ctrl}+S", "key_save");
-    public static readonly Shortcut Help = new("F1 / ?", "key_help");
-    public static readonly Shortcut Statistics = new("T", "key_stats");
+    public static readonly Shortcut Sell = new("{bound} / {key_enter}", "key_sell", [Glyph.A], Bound: KeyBindings.Bindable.Sell);
+    public static readonly Shortcut Area = new("{bound}", "key_area", [Glyph.LB, Glyph.RB], Bound: KeyBindings.Bindable.Area);
+    public static readonly Shortcut Amount = new("1 2 3 4", "key_amount", [Glyph.LT, Glyph.RT]);
+    public static readonly Shortcut Upgrade = new("{bound}", "key_upgrade", [Glyph.X], Bound: KeyBindings.Bindable.Upgrade);
+    public static readonly Shortcut Step = new("\u2190 \u2192", "key_step", [Glyph.DPad, Glyph.Stick], "key_focus");
+    public static readonly Shortcut Map = new("{bound}", "key_map", [Glyph.Y], Bound: KeyBindings.Bindable.Map);
+    public static readonly Shortcut Back = new("Esc", "key_back", [Glyph.B]);
+    public static readonly Shortcut Settings = new("", "key_settings", [Glyph.Start]);
+    public static readonly Shortcut FullScreen = new("{bound}", "key_fullscreen", [], Bound: KeyBindings.Bindable.FullScreen);
+    public static readonly Shortcut SaveNow = new("{key_ctrl}+S", "key_save", []);
+    public static readonly Shortcut Help = new("F1 / ?", "key_help", [Glyph.Select]);
+    public static readonly Shortcut Statistics = new("T", "key_stats", []);
 
-    public static readonly IReadOnlyList<Shortcut> All = [Sell, Area, Amount, Upgrade, Step, Map, Back, FullScreen, SaveNow, Help, Statistics];
+    public static readonly IReadOnlyList<Shortcut> All = [Sell, Area, Amount, Upgrade, Step, Map, Back, Settings, FullScreen, SaveNow, Help, Statistics];
+
+    /// <summary>What the help panel prints for a line the device in use has no key or button for.</summary>
+    public const string NoKey = "\u2014";
 
     /// <summary>The keys of <paramref name="shortcut"/> in the language in use.</summary>
     public static string KeysOf(Shortcut shortcut)
     {
         var text = shortcut.Keys;
+        if (text.Length == 0) return NoKey;
+        if (shortcut.Bound is { } action) text = text.Replace("{bound}", KeyBindings.NameOf(KeyBindings.KeyOf(action)), StringComparison.Ordinal);
         foreach (var name in new[] { "key_space", "key_enter", "key_ctrl" })
             text = text.Replace("{" + name + "}", Multilanguage.GetWord(name), StringComparison.Ordinal);
         return text;

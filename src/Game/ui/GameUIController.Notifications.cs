@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Audio;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui.Kit;
 using System.Collections;
@@ -105,6 +106,9 @@ public partial class GameUIController
         }
     }
 
+    /// <summary>How far across its flight the bonus wheel stands while motion is reduced.</summary>
+    public const float StillWheelShare = 0.2f;
+
     IEnumerator WheelFlight()
     {
         if (wheelRoot == null) yield break;
@@ -118,6 +122,14 @@ public partial class GameUIController
         while (t < WheelFlightSeconds && WheelCommenced)
         {
             t += Time.deltaTime;
+            if (AccessibilitySettings.ReducedMotion)
+            {
+                // With less motion the wheel stands still near where it would come in, for as long as it would fly.
+                wheelRoot.localScale = Vector3.One;
+                wheelRoot.anchoredPosition = start + (end - start) * StillWheelShare;
+                yield return null;
+                continue;
+            }
             float a = MathF.Sin(5f * t);
             wheelRoot.localScale = a < -0.9f ? new Vector3(1f, 0.8f - 2f * (-1f - a), 1f) : Vector3.One;
             wheelRoot.anchoredPosition = start + (end - start) * (t / WheelFlightSeconds) + new Vector2(0, 100f * a);

@@ -57,6 +57,12 @@ public class ImageFlow : GameBehaviour
 
     IEnumerator Launch(Action? done)
     {
+        // With less motion no coins fly: what they stood for has already happened.
+        if (AccessibilitySettings.ReducedMotion)
+        {
+            done?.Invoke();
+            yield break;
+        }
         var wait = new WaitForSeconds(timeStep);
         foreach (var icon in entities)
         {

@@ -19,6 +19,8 @@ public class ManagerPanelBehavior : GameBehaviour
     public Image? card, portraitPlate, stripe, photoImage, carImage, moneyImage, checkmark;
     public Text? nameText, dutyText, costText, buyText, hiredText;
     public Button? buyButton;
+    /// <summary>The tick or padlock on the hire button.</summary>
+    public StateBadge? buyBadge;
     public double cost;
     public bool isSales;
     public int id;
@@ -70,6 +72,7 @@ public class ManagerPanelBehavior : GameBehaviour
         dutyText = UiKit.Label("Duty", face, new Vector2(0, 0.5f), new Vector2(520, 44), new Vector2(372, -30), "", 28, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Fitted();
 
         buyButton = UiKit.Button("Hire", face, new Vector2(1, 0.5f), new Vector2(360, 104), new Vector2(-24, 4), UiPalette.Go, UiPalette.GoShade, Buy, new Vector2(1, 0.5f));
+        buyBadge = StateBadge.On(buyButton.transform, 40f);
         var buyFace = UiKit.Face(buyButton).transform;
         buyText = UiKit.Label("Caption", buyFace, new Vector2(0, 0.5f), new Vector2(110, 60), new Vector2(22, 0), "", 34, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Word("manager_hire");
         costText = UiKit.Label("Cost", buyFace, new Vector2(1, 0.5f), new Vector2(170, 60), new Vector2(-82, 0), "0", 40, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
@@ -136,10 +139,14 @@ public class ManagerPanelBehavior : GameBehaviour
         double money = City?.Wallet.Money ?? 0;
         bool affordable = cost <= money;
         buyButton.interactable = affordable;
+        buyBadge?.Show(affordable);
         var theme = point?.CarInfo;
-        UiKit.Face(buyButton).color = affordable ? theme?.UpgradeButtonColor ?? UiPalette.Go : theme?.DisableButtonColor ?? UiPalette.Disabled;
+        UiKit.Face(buyButton).color = affordable ? StateColours.PositiveOr(theme?.UpgradeButtonColor ?? UiPalette.Go) : theme?.DisableButtonColor ?? UiPalette.Disabled;
         var lip = buyButton.transform.GetChild(0).gameObject.GetComponent<Image>();
-        if (lip != null) lip.color = affordable ? theme?.UpgradeButtonShadowColor ?? UiPalette.GoShade : UiPalette.DisabledShade;
+        var ink = UiPalette.InkOn(UiKit.Face(buyButton).color);
+        if (buyText != null) buyText.color = ink;
+        if (costText != null) costText.color = ink;
+        if (lip != null) lip.color = affordable ? StateColours.PositiveShadeOr(theme?.UpgradeButtonShadowColor ?? UiPalette.GoShade) : UiPalette.DisabledShade;
     }
 
     string Duty(bool hired)

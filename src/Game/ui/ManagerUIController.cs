@@ -23,7 +23,9 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     public const int RefreshFrames = 60, RefreshFrame = 4;
     public static readonly Vector2 Shown = Vector2.Zero, Hidden = new(0, -700);
     static readonly Vector2 SheetSize = new(1500, 560);
-    static readonly Color Affordable = UpdateUIController.Affordable, Unaffordable = UpdateUIController.Unaffordable;
+    // The sheet is dark: its gains are in the bright positive colour, what cannot be bought in the muted text.
+    static Color Affordable => StateColours.PositiveBright;
+    static readonly Color Unaffordable = UiPalette.TextMuted;
 
     public enum UpgradeType { X1 = 0, X10 = 1, X50 = 2, MAX = 3 }
 
@@ -37,6 +39,8 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     public Text? levelText, levelAdditionText;
     public UpdateUIController.ToggleButton x1Button = new(), x10Button = new(), x50Button = new(), maxButton = new();
     public Button? upgradeButton;
+    /// <summary>The tick or padlock on the upgrade button.</summary>
+    public StateBadge? upgradeBadge;
     public Image? upgradeImage, upgradeShadow;
     public Text? upgradeButtonText, upgradeText;
     public Text? saleDurationAfterUpgradeText, repairDurationAfterUpgradeText, costPerCarAfterUpgradeText, costPerRepairAfterUpgradeText;
@@ -178,8 +182,9 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         double money = Wallet?.Money ?? 0;
         bool affordable = upgradeCost <= money;
         if (upgradeButton != null) upgradeButton.interactable = affordable;
-        if (upgradeImage != null) upgradeImage.color = affordable ? UiPalette.Go : UiPalette.Disabled;
-        if (upgradeShadow != null) upgradeShadow.color = affordable ? UiPalette.GoShade : UiPalette.DisabledShade;
+        upgradeBadge?.Show(affordable);
+        if (upgradeImage != null) upgradeImage.color = affordable ? StateColours.PositiveOr(UiPalette.Go) : UiPalette.Disabled;
+        if (upgradeShadow != null) upgradeShadow.color = affordable ? StateColours.PositiveShadeOr(UiPalette.GoShade) : UiPalette.DisabledShade;
         if (levelAdditionText != null) levelAdditionText.color = affordable ? Affordable : Unaffordable;
 
         // The real figures of the city's first car and first bay, and what the chosen upgrade changes in them.
@@ -289,6 +294,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         upgradeImage.color = UiPalette.Go;
         upgradeButton = upgradeImage.gameObject.AddComponent<Button>();
         upgradeButton.onClick.AddListener(Upgrade);
+        upgradeBadge = StateBadge.On(upgradeImage.transform.parent ?? upgradeImage.transform);
         upgradeText = UiKit.Label("Caption", upgradeImage.transform, new Vector2(0, 0.5f), new Vector2(240, 70), new Vector2(40, 0), "", 42, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Word("upgrade_upgrade");
         upgradeButtonText = UiKit.Label("Cost", upgradeImage.transform, new Vector2(0, 0.5f), new Vector2(260, 70), new Vector2(300, 0), "0", 44, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         UiKit.Icon("Coin", upgradeImage.transform, UiIcons.Money, new Vector2(0, 0.5f), 66f, new Vector2(540, 0), new Vector2(0, 0.5f));

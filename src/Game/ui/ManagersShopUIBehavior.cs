@@ -29,7 +29,7 @@ public class ManagersShopUIBehavior : PanelUI, ISceneSingleton<ManagersShopUIBeh
     public Button? salesTab, repairTab, upgradeButton;
     public Text? salesTabText, repairTabText, upgradeButtonText;
     public Color enabledTabColor = UiPalette.Accent, disabledTabColor = UiPalette.SheetShade;
-    public Color enabledTabTextColor = UiPalette.Text, disabledTabTextColor = UiPalette.TextDark;
+    public Color enabledTabTextColor = UiPalette.TextDark, disabledTabTextColor = UiPalette.TextDark;
     public VerticalScrollView? salesManagersList, repairManagerslist;
     public readonly List<ManagerPanelBehavior> salesPanels = new(), repairPanels = new();
     public bool salesTabOpened = true;

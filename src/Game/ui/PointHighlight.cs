@@ -49,7 +49,7 @@ public sealed class PointHighlight : GameBehaviour
         if (marker.activeSelf != shown) marker.SetActive(shown);
         if (!shown) return;
         ShownHeight = height;
-        float bob = MathF.Sin(Time.unscaledTime * BobSpeed) * Bob;
+        float bob = AccessibilitySettings.ReducedMotion ? 0f : MathF.Sin(Time.unscaledTime * BobSpeed) * Bob;
         marker.transform.position = Marked.transform.position + new Vector3(0f, height + bob, 0f);
     }
 

@@ -51,7 +51,7 @@ public class PrestigeUIBehavior : PanelUI, ISceneSingleton<PrestigeUIBehavior>
         arrowImage.color = UiPalette.TextDark;
         var after = UiKit.Panel("After", row, UiKit.Centre, new Vector2(220, 130), new Vector2(210, 0), UiPalette.Accent, 30f);
         bonusAfterText = UiKit.Label("Text", after.transform, "x2", 72, UiPalette.Ink);
-        UiKit.Label("Caption", card, UiKit.Centre, new Vector2(800, 40), new Vector2(0, -62), "", 28, UiPalette.TextDark.WithAlpha(0.65f)).Word("prestige_multiplier");
+        UiKit.Label("Caption", card, UiKit.Centre, new Vector2(800, 40), new Vector2(0, -62), "", 28, UiPalette.TextSoft).Word("prestige_multiplier");
 
         var track = UiKit.Panel("Progress", card, UiKit.Centre, new Vector2(800, 60), new Vector2(0, -136), UiPalette.SheetShade, 30f);
         progressFill = UiKit.Panel("Fill", track.transform, UiKit.Centre, Vector2.Zero, Vector2.Zero, UiPalette.Money, 30f);

@@ -55,8 +55,8 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
         progressbarFill.fillMethod = FillMethod.Horizontal;
         progressbarFill.fillAmount = 0f;
         remainingText = UiKit.Label("Remaining", track.transform, "", 32, UiPalette.TextDark).Fitted();
-        UiKit.Label("Zero", card, UiKit.Top, new Vector2(200, 36), new Vector2(-330, -466), "0 h", 26, UiPalette.TextDark.WithAlpha(0.6f), TextAnchor.MiddleLeft);
-        UiKit.Label("Most", card, UiKit.Top, new Vector2(200, 36), new Vector2(330, -466), "20 h", 26, UiPalette.TextDark.WithAlpha(0.6f), TextAnchor.MiddleRight);
+        UiKit.Label("Zero", card, UiKit.Top, new Vector2(200, 36), new Vector2(-330, -466), "0 h", 26, UiPalette.TextSoft, TextAnchor.MiddleLeft);
+        UiKit.Label("Most", card, UiKit.Top, new Vector2(200, 36), new Vector2(330, -466), "20 h", 26, UiPalette.TextSoft, TextAnchor.MiddleRight);
 
         watchAdButton = UiKit.Button("Watch", card, UiKit.Bottom, new Vector2(560, 116), new Vector2(0, 70), UiPalette.Go, UiPalette.GoShade, () => Promote(true), UiKit.Bottom);
         var face = UiKit.Face(watchAdButton).transform;

@@ -192,6 +192,8 @@ public sealed class SaveTransferPanel : GameBehaviour
         foreach (var (notation, button, sample) in notationButtons)
         {
             UiKit.Face(button).color = notation == MoneyText.Notation ? UiPalette.Go : UiPalette.PanelLight;
+            // The sample's gold reads on the dark face; on the green of the chosen one it turns white.
+            sample.color = notation == MoneyText.Notation ? UiPalette.Text : UiPalette.Accent;
             sample.text = MoneyText.Format(SampleAmount, notation);
         }
     }

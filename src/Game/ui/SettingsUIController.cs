@@ -97,12 +97,14 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         Word(UiKit.Face(resetButton).transform, "settings_reset_city", 32, UiPalette.Text);
 
         // The account panel also opens from here, in a city, beside the map's own sign-in button.
-        var account = UiKit.Button("Account", card, UiKit.Top, new Vector2(420, 70), new Vector2(-240, -775), UiPalette.PanelLight, UiPalette.Ink, AccountButton, UiKit.Centre);
+        var account = UiKit.Button("Account", card, UiKit.Top, new Vector2(290, 70), new Vector2(-305, -775), UiPalette.PanelLight, UiPalette.Ink, AccountButton, UiKit.Centre);
         MultilanguageSmartText.FitIntoBox(Word(UiKit.Face(account).transform, "settings_account", 30, UiPalette.Text), 30);
         var statistics = UiKit.Button("Statistics", card, UiKit.Top, new Vector2(420, 62), new Vector2(0, -696), UiPalette.PanelLight, UiPalette.Ink, OpenStatistics, UiKit.Centre);
         MultilanguageSmartText.FitIntoBox(Word(UiKit.Face(statistics).transform, "settings_statistics", 30, UiPalette.Text), 30);
-        var transfer = UiKit.Button("Saves And Numbers", card, UiKit.Top, new Vector2(420, 70), new Vector2(240, -775), UiPalette.PanelLight, UiPalette.Ink, OpenSavesAndNumbers, UiKit.Centre);
+        var transfer = UiKit.Button("Saves And Numbers", card, UiKit.Top, new Vector2(290, 70), new Vector2(0, -775), UiPalette.PanelLight, UiPalette.Ink, OpenSavesAndNumbers, UiKit.Centre);
         MultilanguageSmartText.FitIntoBox(Word(UiKit.Face(transfer).transform, "export_more", 30, UiPalette.Text), 30);
+        var access = UiKit.Button("Accessibility", card, UiKit.Top, new Vector2(290, 70), new Vector2(305, -775), UiPalette.PanelLight, UiPalette.Ink, OpenAccessibility, UiKit.Centre);
+        MultilanguageSmartText.FitIntoBox(Word(UiKit.Face(access).transform, "settings_access", 30, UiPalette.Text), 30);
 
         var dev = UiKit.Rect("Development", card, UiKit.Bottom, new Vector2(900, 66), new Vector2(0, 36), UiKit.Centre);
         devRow = dev.gameObject;
@@ -115,6 +117,8 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         BuildLanguageList(card);
         savesAndNumbers = SaveTransferPanel.Build(card, gameObject);
         savesAndNumbers.Hidden += () => ShowDialogClose(true);
+        accessibility = AccessibilityPanel.Build(card, gameObject);
+        accessibility.Hidden += () => ShowDialogClose(true);
     }
 
     // The page has its own close button in its corner; the dialog's would stand above it.
@@ -125,6 +129,18 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     }
 
     SaveTransferPanel? savesAndNumbers;
+    AccessibilityPanel? accessibility;
+
+    /// <summary>The page for text size, colour vision and motion.</summary>
+    public AccessibilityPanel? Accessibility => accessibility;
+
+    public void OpenAccessibility()
+    {
+        resetQuestion?.SetActive(false);
+        languageList?.SetActive(false);
+        accessibility?.Show();
+        if (accessibility is { IsShown: true }) ShowDialogClose(false);
+    }
 
     /// <summary>The page for the money notation, save export and import and the backups.</summary>
     public SaveTransferPanel? SavesAndNumbers => savesAndNumbers;
@@ -292,6 +308,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         resetQuestion?.SetActive(false);
         languageList?.SetActive(false);
         savesAndNumbers?.Hide();
+        accessibility?.Hide();
     }
 
     public override void Hide()
@@ -299,6 +316,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         resetQuestion?.SetActive(false);
         languageList?.SetActive(false);
         savesAndNumbers?.Hide();
+        accessibility?.Hide();
         base.Hide();
         SaveBook.SaveGame();
     }

@@ -18,8 +18,8 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
 {
     public const int SortingOrder = 25;
     public static readonly Vector2 Shown = Vector2.Zero, Hidden = new(0, -600);
-    public static readonly Color Affordable = new(0.13333334f, 0.74509805f, 0.27450982f);
-    public static readonly Color Unaffordable = new(0.55f, 0.57f, 0.62f);
+    public static readonly Color Affordable = new(0.08f, 0.45f, 0.18f);
+    public static readonly Color Unaffordable = new(0.38f, 0.40f, 0.45f);
     /// <summary>The sheet's captions in the language in use.</summary>
     public static string PerSaleCaption => Multilanguage.GetWord("upgrade_per_sale");
     public static string PerRepairCaption => Multilanguage.GetWord("upgrade_per_repair");
@@ -77,6 +77,8 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     public Text? carNameText, levelText, levelAdditionText, pricePerCarText, priceText, currentCarPrice;
     public Image? priceTextCoin, pricePane, priceFrame, priceFrameShadow;
     public Button? updateButton;
+    /// <summary>The tick or padlock on the buy button: whether it buys, by shape as well as colour.</summary>
+    public StateBadge? updateBadge;
     public Image? updateShadow;
     public Text? updateText, updateCost;
     public Image? cashImage;
@@ -126,6 +128,8 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     public void ShowPedestalPanel(SalesPointController salesPoint)
     {
         SelectedSalesPoint = salesPoint;
+        // The buy button's tip names the key the player bound to buying.
+        if (updateButton?.gameObject.GetComponent<Tooltip>() is { } tip) tip.text = DesktopShortcuts.KeysOnly(KeyBindings.NameOf(KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade)));
         if (canvasScaler != null) UiKit.Match(canvasScaler);
         Fill();
         GameUIController.BlocksRaycasts = false;
@@ -281,9 +285,11 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         double money = GameController.instance != null && SaveBook.GameSave != null ? GameController.Money : 0;
         bool affordable = cost <= money && !atMax;
         if (updateButton != null) updateButton.interactable = affordable;
+        updateBadge?.Show(affordable);
+        updateBadge?.SetActive(!atMax);
         var buttonFace = updateButton?.gameObject.GetComponent<Image>();
-        if (buttonFace != null && theme != null) buttonFace.color = affordable ? theme.UpgradeButtonColor : theme.DisableButtonColor;
-        if (updateShadow != null && theme != null) updateShadow.color = affordable ? theme.UpgradeButtonShadowColor : theme.DisableButtonColor;
+        if (buttonFace != null && theme != null) buttonFace.color = affordable ? StateColours.PositiveOr(theme.UpgradeButtonColor) : theme.DisableButtonColor;
+        if (updateShadow != null && theme != null) updateShadow.color = affordable ? StateColours.PositiveShadeOr(theme.UpgradeButtonShadowColor) : theme.DisableButtonColor;
         // On the grey of a button that cannot buy yet the theme's button text fades out; the
         // sheet's own text colour keeps the price readable while the player saves up.
         var buttonText = theme == null ? (Color?)null : affordable ? theme.UpgradeTextColor : theme.MainTextColor;
@@ -294,7 +300,10 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         }
         if (levelAdditionText != null)
         {
-            levelAdditionText.color = affordable ? Affordable : Unaffordable;
+            var sheet = theme?.BackgroundColor ?? UiPalette.Sheet;
+            levelAdditionText.color = affordable ? StateColours.PositiveTextOn(sheet, Affordable) : StateColours.InactiveTextOn(sheet);
+            if (updateAddition != null) updateAddition.color = StateColours.PositiveTextOn(sheet, Affordable);
+            if (upgradeTimeText != null) upgradeTimeText.color = StateColours.PositiveTextOn(sheet, Affordable);
             levelAdditionText.text = "+" + levelsToUpdate.ToString(CultureInfo.InvariantCulture);
         }
 

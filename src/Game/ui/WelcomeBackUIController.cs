@@ -91,9 +91,10 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
     {
         var button = UiKit.Button(name, card, UiKit.Bottom, new Vector2(300, 140), at, face, lip, onClick, UiKit.Bottom);
         var f = UiKit.Face(button).transform;
-        var top = UiKit.Label("Multiplier", f, UiKit.Centre, new Vector2(280, 64), new Vector2(0, 24), multiplier, big ? 54 : 40, UiPalette.Text);
+        var ink = UiPalette.InkOn(face);
+        var top = UiKit.Label("Multiplier", f, UiKit.Centre, new Vector2(280, 64), new Vector2(0, 24), multiplier, big ? 54 : 40, ink);
         if (icon != null) UiKit.Icon("Icon", f, icon, UiKit.Centre, 40f, new Vector2(-104, -30));
-        var bottom = UiKit.Label("Price", f, UiKit.Centre, new Vector2(icon == null ? 240 : 200, 40), new Vector2(icon == null ? 0 : 18, -30), "", 26, UiPalette.Text.WithAlpha(0.9f));
+        var bottom = UiKit.Label("Price", f, UiKit.Centre, new Vector2(icon == null ? 240 : 200, 40), new Vector2(icon == null ? 0 : 18, -30), "", 26, ink);
         if (big) bottom.Word(key, w => string.Format(CultureInfo.InvariantCulture, w, OfflineEarnings.GoldPrice));
         else { top.Word(key); bottom.text = multiplier; }
         return button;

@@ -19,7 +19,7 @@ public sealed class MapLanguageTests : IDisposable
     public void Dispose() => fx.Dispose();
 
     [Fact]
-    public void In_every_language_the_map_and_its_dialogs_fit_their_boxes()
+    public void In_every_language_and_text_size_the_map_and_its_dialogs_fit_their_boxes()
     {
         ContestSetup.Define(fx.Online, "cup", 1, -2 * H, -H, 5 * H, 6 * H);
         ContestSetup.Rivals(fx.Online, "cup", 3, 1000, 100);
@@ -30,7 +30,7 @@ public sealed class MapLanguageTests : IDisposable
         void Check(string language, string what)
         {
             fx.Host.RunSeconds(0.6);
-            overflows.AddRange(TextFit.Overflows().Select(o => $"{language}, {what}: {o}"));
+            overflows.AddRange(TextFit.OverflowsAtEveryTextSize().Select(o => $"{language}, {what}: {o}"));
         }
 
         foreach (var language in MultilanguageSettings.Shipped.ActiveLanguages())

@@ -19,10 +19,10 @@ public sealed class LanguageInCityTests : IDisposable
 
     static IEnumerable<Text> LiveTexts() => TextFit.LiveTexts();
 
-    static IEnumerable<string> Overflows() => TextFit.Overflows();
+    static IEnumerable<string> Overflows() => TextFit.OverflowsAtEveryTextSize();
 
     [Fact]
-    public void In_every_language_each_text_of_the_hud_upgrade_sheet_and_settings_fits_its_box()
+    public void In_every_language_and_text_size_each_text_of_the_hud_upgrade_sheet_and_settings_fits_its_box()
     {
         SettingsUIController.ShowPanel();
         UpdateUIController.ShowPedestal(fx.Pedestal(0));
@@ -41,7 +41,7 @@ public sealed class LanguageInCityTests : IDisposable
     static T Find<T>() where T : Behaviour => GameObject.FindObjectOfType<T>() ?? throw new InvalidOperationException($"the city has no {typeof(T).Name}");
 
     [Fact]
-    public void In_every_language_each_text_of_the_city_dialogs_fits_its_box()
+    public void In_every_language_and_text_size_each_text_of_the_city_dialogs_fits_its_box()
     {
         fx.City.Wallet.Money = 1e9;
         var dialogs = new (string name, Action open, Func<bool> isOpen, Action close)[]
@@ -55,6 +55,8 @@ public sealed class LanguageInCityTests : IDisposable
             ("achievements", AchievementsUIController.ShowPanel, () => Find<AchievementsUIController>().IsOpen, () => Find<AchievementsUIController>().Hide()),
             ("quit", () => Find<QuitUIController>().Show(), () => Find<QuitUIController>().IsOpen, () => Find<QuitUIController>().Hide()),
             ("statistics", StatisticsUIController.ShowPanel, () => Find<StatisticsUIController>().IsOpen, () => Find<StatisticsUIController>().Hide()),
+            ("accessibility", () => { SettingsUIController.ShowPanel(); Find<SettingsUIController>().OpenAccessibility(); }, () => Find<SettingsUIController>().Accessibility!.IsShown, () => Find<SettingsUIController>().Hide()),
+            ("controls", () => Find<KeyboardHelpUIController>().Show(), () => Find<KeyboardHelpUIController>().IsOpen, () => Find<KeyboardHelpUIController>().Hide()),
         };
         var overflows = new List<string>();
         foreach (var language in MultilanguageSettings.Shipped.ActiveLanguages())

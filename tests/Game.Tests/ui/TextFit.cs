@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Tests.Ui;
@@ -30,6 +31,23 @@ public static class TextFit
                 foreach (var word in Unbreakable(t.text))
                     if (FontMetrics.Measure(word, size).X > box.X + 0.5f) yield return $"{t.gameObject.name}: \"{word}\" (no line break in it) is wider than {box.X}";
         }
+    }
+
+    /// <summary>What does not fit at any of the text sizes offered, each line naming its size; the size in use is kept.</summary>
+    public static IEnumerable<string> OverflowsAtEveryTextSize()
+    {
+        int kept = AccessibilitySettings.TextSize;
+        var found = new List<string>();
+        try
+        {
+            for (int size = AccessibilitySettings.MinTextSize; size <= AccessibilitySettings.MaxTextSize; size += AccessibilitySettings.TextSizeStep)
+            {
+                AccessibilitySettings.SetTextSize(size);
+                found.AddRange(Overflows().Select(o => $"{size} %: {o}"));
+            }
+        }
+        finally { AccessibilitySettings.SetTextSize(kept); }
+        return found;
     }
 
     /// <summary>The pieces a wrapping text cannot be broken inside: words, or single characters of Chinese and Japanese.</summary>
