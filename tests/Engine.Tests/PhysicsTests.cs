@@ -40,6 +40,12 @@ public class PhysicsTests
         Assert.True(Physics.Raycast(down, out var ground, float.PositiveInfinity, 256));
         Assert.Equal(0f, ground.point.Y, 5);
         Assert.False(Physics.Raycast(down, float.PositiveInfinity, 512));
+
+        // An object moved to another layer after its collider is in place is cast against on its new layer alone.
+        all[0].gameObject.layer = 12;
+        Assert.Equal("far pedestal", Assert.Single(Physics.RaycastAll(ray, 100f, 1 << Clickable)).gameObject.name);
+        Assert.True(Physics.Raycast(ray, out var moved, 100f, 1 << 12));
+        Assert.Equal("near pedestal", moved.gameObject.name);
     }
 
     [Fact]

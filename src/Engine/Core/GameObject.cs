@@ -31,7 +31,11 @@ public sealed class GameObject : EngineObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0..31");
+            if (layerIndex == value) return;
             layerIndex = value;
+            // Ray casts read the layer off each collider many times a frame: they keep their own copy.
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider c) c.layerBit = 1 << value;
         }
     }
 

@@ -9,6 +9,8 @@ namespace Glintwhistle.Engine;
 public abstract class Collider : Behaviour
 {
     internal int registryIndex = -1;
+    // The mask bit of its object's layer, kept up to date by the object so a cast need not look it up.
+    internal int layerBit;
 
     protected sealed override void OnEnable() => Physics.Register(this);
     protected sealed override void OnDisable() => Physics.Unregister(this);

@@ -77,12 +77,13 @@ public static class Physics
         into.Sort(static (a, b) => a.distance.CompareTo(b.distance));
     }
 
-    static bool Accepts(Collider c, int layerMask) => (layerMask & (1 << c.gameObject.layer)) != 0;
+    static bool Accepts(Collider c, int layerMask) => (layerMask & c.layerBit) != 0;
 
     internal static void Register(Collider c)
     {
         var colliders = c.Loop.colliders;
         if (c.registryIndex >= 0) return;
+        c.layerBit = 1 << c.gameObject.layer;
         c.registryIndex = colliders.Count;
         colliders.Add(c);
     }

@@ -22,8 +22,8 @@ public sealed class GlobeFacing : GameBehaviour, ILoopSystem
     Vector3 lastEye = new(float.NaN);
     bool lastOrthographic;
 
-    /// <summary>The faces the globe draws now.</summary>
-    public int FacingCount => facing.triangleCount;
+    /// <summary>The faces the globe draws now (its mesh may hold a few more, squashed to a point).</summary>
+    public int FacingCount { get; private set; }
 
     public LoopPhase Phase => LoopPhase.PreRender;
 
@@ -54,37 +54,53 @@ public sealed class GlobeFacing : GameBehaviour, ILoopSystem
         target.mesh = facing;
     }
 
+    // Kept between selections: a spin chooses again every frame, and the faces seen change little.
+    bool[] keep = [];
+    Vector3[] positions = [], normals = [];
+    Color[] colours = [];
+    int[] indices = [];
+
     void Select(Vector3 eye, bool orthographic)
     {
-        var positions = full!.vertices;
-        var normals = full.normals;
-        var colours = full.colors;
-        int faces = full.triangleCount;
-        var keep = new bool[faces];
+        var source = full!;
+        var from = source.vertices;
+        var fromNormals = source.normals;
+        var fromColours = source.colors;
+        var triangles = source.triangles;
+        int faces = source.triangleCount;
+        if (keep.Length != faces) keep = new bool[faces];
         int kept = 0;
         for (int f = 0; f < faces; f++)
         {
-            int v = full.triangles[f * 3];
-            var towards = orthographic ? eye : eye - positions[v];
-            if (Vector3.Dot(normals[v], towards) <= 0f) continue;
-            keep[f] = true;
-            kept++;
+            int v = triangles[f * 3];
+            var towards = orthographic ? eye : eye - from[v];
+            keep[f] = Vector3.Dot(fromNormals[v], towards) > 0f;
+            if (keep[f]) kept++;
         }
-        var p = new Vector3[kept * 3];
-        var n = new Vector3[kept * 3];
-        var c = new Color[kept * 3];
-        var t = new int[kept * 3];
+        // Room for a few more faces than now, so the next frames of a spin reuse these arrays; the
+        // faces beyond the kept ones are squashed to a point inside the ball and draw nothing.
+        int need = kept * 3;
+        if (need > positions.Length || need < positions.Length / 2)
+        {
+            int room = Math.Min(faces * 3, (need / 3072 + 1) * 3072);
+            positions = new Vector3[room]; normals = new Vector3[room]; colours = new Color[room]; indices = new int[room];
+        }
         int w = 0;
         for (int f = 0; f < faces; f++)
         {
             if (!keep[f]) continue;
             for (int k = 0; k < 3; k++)
             {
-                int v = full.triangles[f * 3 + k];
-                p[w] = positions[v]; n[w] = normals[v]; c[w] = colours[v]; t[w] = w;
+                int v = triangles[f * 3 + k];
+                positions[w] = from[v]; normals[w] = fromNormals[v]; colours[w] = fromColours[v]; indices[w] = w;
                 w++;
             }
         }
-        facing.SetData(p, t, n, null, c);
+        for (; w < positions.Length; w++)
+        {
+            positions[w] = Vector3.Zero; normals[w] = Vector3.UnitY; colours[w] = default; indices[w] = w;
+        }
+        facing.SetData(positions, indices, normals, null, colours);
+        FacingCount = kept;
     }
 }

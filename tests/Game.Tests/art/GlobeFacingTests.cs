@@ -18,6 +18,8 @@ public sealed class GlobeFacingTests
         {
             var v = mesh.vertices;
             int a = mesh.triangles[f * 3];
+            // A face squashed to a point draws nothing.
+            if (v[a] == v[mesh.triangles[f * 3 + 1]] && v[a] == v[mesh.triangles[f * 3 + 2]]) continue;
             if (where != null && !where(v[a], mesh.normals[a])) continue;
             set.Add($"{v[a]}|{v[mesh.triangles[f * 3 + 1]]}|{v[mesh.triangles[f * 3 + 2]]}");
         }
@@ -53,6 +55,18 @@ public sealed class GlobeFacingTests
         Assert.Equal(seen.Count, facing.FacingCount);
         // Well under half the ball from a point, about half from afar.
         Assert.InRange(seen.Count, full.triangleCount / 4, full.triangleCount * 55 / 100);
+
+        // A spin chooses again each frame, and the camera coming closer sees less of the ball.
+        for (int step = 1; step <= 4; step++)
+        {
+            globeObject.transform.rotation = Rotation.Euler(20f + step * 7f, spin + step * 11f, 0f);
+            cameraObject.transform.position *= 0.9f;
+            host.RunFrames(1);
+            toLocal = globeObject.transform.worldToLocalMatrix;
+            eye = Vector3.Transform(cameraObject.transform.position, toLocal);
+            away = Vector3.TransformNormal(-cameraObject.transform.forward, toLocal);
+            Assert.Equal(Faces(full, (p, n) => Vector3.Dot(n, orthographic ? away : eye - p) > 0f), Faces(renderer.mesh!));
+        }
 
         // Switched off, the globe draws whole again.
         facing.enabled = false;
