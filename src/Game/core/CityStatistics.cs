@@ -96,10 +96,18 @@ public sealed class CityStatistics
         History.Mark(IncomeHistory.PrestigeMark);
     }
 
-    /// <summary>The player came back after <paramref name="away"/>.</summary>
-    public void CameBack(TimeSpan away)
+    /// <summary>
+    /// The player came back at <paramref name="now"/> to this city, left at <paramref name="left"/>.
+    /// The game's own time away is the part no city was on screen: since the latest exit of any city.
+    /// </summary>
+    public void CameBack(DateTime left, DateTime now)
     {
-        if (away > TimeSpan.Zero) Stats.secondsAway += away.TotalSeconds;
+        if (now <= left) return;
+        Stats.secondsAway += (now - left).TotalSeconds;
+        var save = city.Save;
+        double lastSeen = GameStatistics.Cities(save).Max(c => c.lastExitedTime);
+        double awayFromAll = TimeUtils.GetUnixTimestampFromDateTime(now) - lastSeen;
+        if (awayFromAll > 0 && double.IsFinite(awayFromAll)) (save.stats ??= new GameStats()).secondsAway += awayFromAll;
     }
 
     /// <summary>A welcome-back payment of <paramref name="amount"/> was collected.</summary>

@@ -26,7 +26,7 @@ internal sealed class SaveWriter : IBufferWriter<byte>
         Pedestals = JsonEncodedText.Encode("pedestals"), Repair = JsonEncodedText.Encode("repair"),
         CollectedAchievements = JsonEncodedText.Encode("collectedAchievements"),
         CollectedContests = JsonEncodedText.Encode("collectedContests"), GrantedPurchases = JsonEncodedText.Encode("grantedPurchases");
-    static readonly JsonEncodedText GoldStatsName = JsonEncodedText.Encode("goldStats"), StatsName = JsonEncodedText.Encode("stats"),
+    static readonly JsonEncodedText StatsName = JsonEncodedText.Encode("stats"),
         HistoryName = JsonEncodedText.Encode("history");
     static readonly JsonEncodedText IsManagerEnabled = JsonEncodedText.Encode("isManagerEnabled"), Level = JsonEncodedText.Encode("level");
     static readonly JsonEncodedText BatterySaveEnabled = JsonEncodedText.Encode("batterySaveEnabled"), MusicVolume = JsonEncodedText.Encode("musicVolume"),
@@ -90,10 +90,10 @@ internal sealed class SaveWriter : IBufferWriter<byte>
             foreach (var id in s.grantedPurchases) json.WriteStringValue(id);
             json.WriteEndArray();
         }
-        if (s.goldStats != null)
+        if (s.stats != null)
         {
-            json.WritePropertyName(GoldStatsName);
-            WriteGoldStats(s.goldStats);
+            json.WritePropertyName(StatsName);
+            WriteGameStats(s.stats);
         }
         json.WriteEndObject();
     }
@@ -184,9 +184,10 @@ internal sealed class SaveWriter : IBufferWriter<byte>
         json.WriteEndObject();
     }
 
-    void WriteGoldStats(GoldStats g)
+    void WriteGameStats(GameStats g)
     {
         json.WriteStartObject();
+        json.WritePropertyName(Stat.secondsAway); Value(g.secondsAway);
         json.WriteNumber(Stat.earnedPurchases, g.earnedPurchases);
         json.WriteNumber(Stat.earnedFreeGold, g.earnedFreeGold);
         json.WriteNumber(Stat.earnedRewards, g.earnedRewards);
