@@ -235,9 +235,12 @@ internal sealed class SaveWriter : IBufferWriter<byte>
         json.WriteEndArray();
     }
 
+    // A whole amount below 10^15 is written as the whole number it is, the same text the double
+    // would give, several times faster: the history's samples are mostly such amounts.
     void Value(double v)
     {
-        if (double.IsFinite(v)) json.WriteNumberValue(v);
+        if (Math.Abs(v) < 1e15 && v == Math.Floor(v) && !(v == 0 && double.IsNegative(v))) json.WriteNumberValue((long)v);
+        else if (double.IsFinite(v)) json.WriteNumberValue(v);
         else json.WriteStringValue(double.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
     }
 
