@@ -19,22 +19,22 @@ public sealed class CityStatistics
         this.city = city;
         city.SalePaid += _ => { var s = Stats; s.sales++; s.customersServed++; };
         city.RepairPaid += _ => { var s = Stats; s.repairs++; s.customersServed++; };
-        city.Wallet.Earned += gain => Stats.earnedAllTime += gain;
+        // The run's earnings already hold this gain when it is announced: counters made now start from what came before it.
+        city.Wallet.Earned += gain => Made(gain).earnedAllTime += gain;
     }
 
     /// <summary>The city's counters, made (from what the record already tells) when it has none.</summary>
-    public CityStats Stats
+    public CityStats Stats => Made(0);
+
+    CityStats Made(double earnedSinceRecord)
     {
-        get
+        var record = city.Record;
+        if (record.stats != null) return record.stats;
+        return record.stats = new CityStats
         {
-            var record = city.Record;
-            if (record.stats != null) return record.stats;
-            return record.stats = new CityStats
-            {
-                earnedAllTime = record.earnedOverall,
-                prestiges = Math.Max(0, record.prestigeMultiplier - 1),
-            };
-        }
+            earnedAllTime = Math.Max(0, record.earnedOverall - earnedSinceRecord),
+            prestiges = Math.Max(0, record.prestigeMultiplier - 1),
+        };
     }
 
     /// <summary>The city's income history, made empty (starting from the earnings now) when it has none.</summary>

@@ -137,6 +137,11 @@ public sealed class CityStatisticsTests
         var stats = fx.City.Statistics.Stats;
         Assert.Equal((5000d, 2L, 0L), (stats.earnedAllTime, stats.prestiges, stats.sales));
         Assert.Same(stats, record.stats);
+
+        // Made by the first payment (a welcome-back on entry, say), the counters hold it once.
+        record.stats = null;
+        fx.City.Wallet.Money += 700;
+        Assert.Equal(5700, record.stats!.earnedAllTime);
     }
 
     [Fact]
