@@ -22,6 +22,10 @@ public class SaveGameBenchmark
     Services.Database.EmbeddedRealtimeDatabase store = null!;
     long calls;
 
+    /// <summary>Every city also with its statistics counters and a full income history (every span's ring full).</summary>
+    [Params(false, true)]
+    public bool WithStatistics;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -37,10 +41,28 @@ public class SaveGameBenchmark
             city.pedestalsEnabled = city.pedestals.Length;
             city.repairPointsEnabled = city.repair.Length;
             foreach (var p in city.pedestals.Concat(city.repair)) { p.isEnabled = true; p.isManagerEnabled = true; p.level = 250; }
+            if (WithStatistics) AddStatistics(city);
         }
+        if (WithStatistics) save.stats = new GameStats { secondsAway = 123456.75, earnedPurchases = 500, earnedFreeGold = 45, spentWelcomeBack = 75 };
         SaveBook.GameSave = save;
         Console.WriteLine($"// save document: {JsonFields.ToJson(save).Length} bytes, {save.cities.Length} cities and {save.eventCities.Length} event cities");
         Console.WriteLine($"// main thread: {MainThreadBytesPerSave()} bytes allocated per save");
+    }
+
+    /// <summary>A city's counters and a history with all three rings full, sampled from a growing income by the game's own sampling.</summary>
+    static void AddStatistics(CitySave city)
+    {
+        city.stats = new CityStats { earnedAllTime = 9876543210.5, bestRun = 1234567890.25, sales = 48213, repairs = 20577, customersServed = 68790, managersHired = 17, levelsBought = 1942, prestiges = 3, secondsPlayed = 7 * 86400.5, secondsAway = 9 * 86400.25, largestWelcomeBack = 215000000 };
+        var history = new IncomeHistory();
+        double earned = 0, income = 1234.5;
+        for (int i = 0; i < IncomeHistory.Samples * 4; i++)
+        {
+            income *= 1.013;
+            earned += income * IncomeHistory.PeriodOf(HistoryRange.Week);
+            history.Mark(i % 7 == 0 ? IncomeHistory.PurchaseMark : 0);
+            history.Advance(IncomeHistory.PeriodOf(HistoryRange.Week), earned, earned * 0.1);
+        }
+        city.history = history;
     }
 
     /// <summary>What one autosave allocates on the calling thread, after a warm-up, in rounds the size of the game's.</summary>

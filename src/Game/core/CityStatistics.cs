@@ -19,22 +19,22 @@ public sealed class CityStatistics
         this.city = city;
         city.SalePaid += _ => { var s = Stats; s.sales++; s.customersServed++; };
         city.RepairPaid += _ => { var s = Stats; s.repairs++; s.customersServed++; };
-        city.Wallet.Earned += gain => Stats.earnedAllTime += gain;
+        // The run's earnings already hold this gain when it is announced: counters made now start from what came before it.
+        city.Wallet.Earned += gain => Made(gain).earnedAllTime += gain;
     }
 
     /// <summary>The city's counters, made (from what the record already tells) when it has none.</summary>
-    public CityStats Stats
+    public CityStats Stats => Made(0);
+
+    CityStats Made(double earnedSinceRecord)
     {
-        get
+        var record = city.Record;
+        if (record.stats != null) return record.stats;
+        return record.stats = new CityStats
         {
-            var record = city.Record;
-            if (record.stats != null) return record.stats;
-            return record.stats = new CityStats
-            {
-                earnedAllTime = record.earnedOverall,
-                prestiges = Math.Max(0, record.prestigeMultiplier - 1),
-            };
-        }
+            earnedAllTime = Math.Max(0, record.earnedOverall - earnedSinceRecord),
+            prestiges = Math.Max(0, record.prestigeMultiplier - 1),
+        };
     }
 
     /// <summary>The city's income history, made empty (starting from the earnings now) when it has none.</summary>
@@ -96,10 +96,18 @@ public sealed class CityStatistics
         History.Mark(IncomeHistory.PrestigeMark);
     }
 
-    /// <summary>The player came back after <paramref name="away"/>.</summary>
-    public void CameBack(TimeSpan away)
+    /// <summary>
+    /// The player came back at <paramref name="now"/> to this city, left at <paramref name="left"/>.
+    /// The game's own time away is the part no city was on screen: since the latest exit of any city.
+    /// </summary>
+    public void CameBack(DateTime left, DateTime now)
     {
-        if (away > TimeSpan.Zero) Stats.secondsAway += away.TotalSeconds;
+        if (now <= left) return;
+        Stats.secondsAway += (now - left).TotalSeconds;
+        var save = city.Save;
+        double lastSeen = GameStatistics.Cities(save).Max(c => c.lastExitedTime);
+        double awayFromAll = TimeUtils.GetUnixTimestampFromDateTime(now) - lastSeen;
+        if (awayFromAll > 0 && double.IsFinite(awayFromAll)) (save.stats ??= new GameStats()).secondsAway += awayFromAll;
     }
 
     /// <summary>A welcome-back payment of <paramref name="amount"/> was collected.</summary>

@@ -26,9 +26,9 @@ public class GameSave
     /// </summary>
     [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
     public List<string>? grantedPurchases;
-    /// <summary>Gold earned by source and spent by use, for the statistics page. Left out until gold first moves, so older saves read as zeros.</summary>
+    /// <summary>The statistics page's game-wide counters: time away from every city, gold by source and use. Left out until first counted, so older saves read as zeros.</summary>
     [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
-    public GoldStats? goldStats;
+    public GameStats? stats;
 
     public DateTime SaveTime
     {

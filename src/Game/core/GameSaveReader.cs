@@ -51,7 +51,7 @@ internal static class GameSaveReader
                 case "adTokens": save.adTokens = Int(value, key, fixes); break;
                 case "collectedContests": save.collectedContests = ContestIds(value, key, fixes); break;
                 case "grantedPurchases": save.grantedPurchases = TransactionIds(value, key, fixes); break;
-                case "goldStats": save.goldStats = ReadGoldStats(value, key, fixes); break;
+                case "stats": save.stats = ReadGameStats(value, key, fixes); break;
             }
         }
         return save;
@@ -176,16 +176,17 @@ internal static class GameSaveReader
         return s;
     }
 
-    static GoldStats? ReadGoldStats(JsonNode? node, string at, List<string> fixes)
+    static GameStats? ReadGameStats(JsonNode? node, string at, List<string> fixes)
     {
         if (node == null) return null;
         if (node is not JsonObject o) { fixes.Add($"{at} was {Kind(node)}"); return null; }
-        var g = new GoldStats();
+        var g = new GameStats();
         foreach (var (key, value) in o)
         {
             string field = at + "." + key;
             switch (key)
             {
+                case "secondsAway": g.secondsAway = Tally(value, field, fixes); break;
                 case "earnedPurchases": g.earnedPurchases = Count(value, field, fixes); break;
                 case "earnedFreeGold": g.earnedFreeGold = Count(value, field, fixes); break;
                 case "earnedRewards": g.earnedRewards = Count(value, field, fixes); break;

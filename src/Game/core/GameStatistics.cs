@@ -9,7 +9,8 @@ public static class GameStatistics
 
     /// <summary>
     /// Every city's counters together: counts, earnings and times added up; the best run and the
-    /// largest welcome-back are the largest of any city. A city without counters adds nothing.
+    /// largest welcome-back are the largest of any city. A city without counters adds nothing. (The
+    /// cities' times away overlap, so the game's own, in <see cref="GameStats"/>, is what the page shows.)
     /// </summary>
     public static CityStats Totals(GameSave save)
     {
@@ -42,6 +43,6 @@ public static class GameStatistics
     /// <summary>The highest prestige multiplier of any city.</summary>
     public static int HighestMultiplier(GameSave save) => Cities(save).Select(c => Math.Max(1, c.prestigeMultiplier)).DefaultIfEmpty(1).Max();
 
-    /// <summary>The gold counters; zeros for a save that has none.</summary>
-    public static GoldStats Gold(GameSave save) => save.goldStats ?? new GoldStats();
+    /// <summary>The game-wide counters; zeros for a save that has none.</summary>
+    public static GameStats GameWide(GameSave save) => save.stats ?? new GameStats();
 }

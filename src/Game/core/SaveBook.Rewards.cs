@@ -39,7 +39,7 @@ public sealed partial class SaveBook
         if (tier != null)
         {
             save.gold = AddClamped(save.gold, tier.goldAmount);
-            GoldStats.Earn(save, GoldSource.Contests, tier.goldAmount);
+            GameStats.Earn(save, GoldSource.Contests, tier.goldAmount);
             save.adTokens = AddClamped(save.adTokens, tier.tockenAmount);
         }
         GetReward(contest);

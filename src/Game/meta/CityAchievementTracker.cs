@@ -73,7 +73,7 @@ public sealed class CityAchievementTracker
         flags[index] = true;
         record.collectedAchievements = flags;
         int reward = book.Database?.Info(IdAt(index))?.reward ?? 0;
-        GoldStats.Earn(context.Save, GoldSource.Rewards, reward);
+        GameStats.Earn(context.Save, GoldSource.Rewards, reward);
         context.Wallet.Gold += reward;
         return true;
     }

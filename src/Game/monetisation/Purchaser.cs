@@ -203,7 +203,7 @@ public sealed class Purchaser : GameBehaviour
     {
         var save = SaveBook.GameSave!;
         (save.grantedPurchases ??= new List<string>()).Add(receipt.TransactionId);
-        GoldStats.Earn(save, GoldSource.Purchases, gold);
+        GameStats.Earn(save, GoldSource.Purchases, gold);
         var before = SaveBook.Database?.LastSaveWrite;
         var city = GameController.instance is { IsDestroyed: false } gc && ReferenceEquals(gc.Context.Save, save) ? gc.Context : null;
         if (city != null) city.Wallet.Gold += gold; // writes the save

@@ -26,7 +26,7 @@ internal sealed class SaveWriter : IBufferWriter<byte>
         Pedestals = JsonEncodedText.Encode("pedestals"), Repair = JsonEncodedText.Encode("repair"),
         CollectedAchievements = JsonEncodedText.Encode("collectedAchievements"),
         CollectedContests = JsonEncodedText.Encode("collectedContests"), GrantedPurchases = JsonEncodedText.Encode("grantedPurchases");
-    static readonly JsonEncodedText GoldStatsName = JsonEncodedText.Encode("goldStats"), StatsName = JsonEncodedText.Encode("stats"),
+    static readonly JsonEncodedText StatsName = JsonEncodedText.Encode("stats"),
         HistoryName = JsonEncodedText.Encode("history");
     static readonly JsonEncodedText IsManagerEnabled = JsonEncodedText.Encode("isManagerEnabled"), Level = JsonEncodedText.Encode("level");
     static readonly JsonEncodedText BatterySaveEnabled = JsonEncodedText.Encode("batterySaveEnabled"), MusicVolume = JsonEncodedText.Encode("musicVolume"),
@@ -90,10 +90,10 @@ internal sealed class SaveWriter : IBufferWriter<byte>
             foreach (var id in s.grantedPurchases) json.WriteStringValue(id);
             json.WriteEndArray();
         }
-        if (s.goldStats != null)
+        if (s.stats != null)
         {
-            json.WritePropertyName(GoldStatsName);
-            WriteGoldStats(s.goldStats);
+            json.WritePropertyName(StatsName);
+            WriteGameStats(s.stats);
         }
         json.WriteEndObject();
     }
@@ -184,9 +184,10 @@ internal sealed class SaveWriter : IBufferWriter<byte>
         json.WriteEndObject();
     }
 
-    void WriteGoldStats(GoldStats g)
+    void WriteGameStats(GameStats g)
     {
         json.WriteStartObject();
+        json.WritePropertyName(Stat.secondsAway); Value(g.secondsAway);
         json.WriteNumber(Stat.earnedPurchases, g.earnedPurchases);
         json.WriteNumber(Stat.earnedFreeGold, g.earnedFreeGold);
         json.WriteNumber(Stat.earnedRewards, g.earnedRewards);
@@ -234,9 +235,12 @@ internal sealed class SaveWriter : IBufferWriter<byte>
         json.WriteEndArray();
     }
 
+    // A whole amount below 10^15 is written as the whole number it is, the same text the double
+    // would give, several times faster: the history's samples are mostly such amounts.
     void Value(double v)
     {
-        if (double.IsFinite(v)) json.WriteNumberValue(v);
+        if (Math.Abs(v) < 1e15 && v == Math.Floor(v) && !(v == 0 && double.IsNegative(v))) json.WriteNumberValue((long)v);
+        else if (double.IsFinite(v)) json.WriteNumberValue(v);
         else json.WriteStringValue(double.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
     }
 

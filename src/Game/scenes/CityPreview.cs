@@ -121,7 +121,7 @@ public sealed class CityPreview : GameBehaviour
             second.earnedOverall = 3.1e6;
             second.stats = new CityStats { earnedAllTime = 3.1e6, bestRun = 0, sales = 2_410, repairs = 730, customersServed = 3_140, managersHired = 3, levelsBought = 205, secondsPlayed = 3.5 * 3600, secondsAway = 26 * 3600, largestWelcomeBack = 4.4e5 };
         }
-        save.goldStats = new GoldStats { earnedPurchases = 500, earnedFreeGold = 45, earnedRewards = 130, earnedContests = 60, spentMoney = 300, spentSalesPoints = 120, spentWelcomeBack = 75 };
+        save.stats = new GameStats { secondsAway = 20 * 3600, earnedPurchases = 500, earnedFreeGold = 45, earnedRewards = 130, earnedContests = 60, spentMoney = 300, spentSalesPoints = 120, spentWelcomeBack = 75 };
 
         var history = new IncomeHistory();
         double income = 2500, money = 0, earned = 0;

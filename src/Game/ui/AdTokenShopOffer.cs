@@ -34,7 +34,7 @@ public sealed class AdTokenShopOffer : ShopOffer
             if (wallet.AdTokens >= (int)cost)
             {
                 wallet.AdTokens -= (int)cost;
-                GoldStats.Earn(SaveBook.GameSave, GoldSource.Rewards, (int)amount);
+                GameStats.Earn(SaveBook.GameSave, GoldSource.Rewards, (int)amount);
                 wallet.Gold += (int)amount;
             }
             ShopUIController.Refresh();

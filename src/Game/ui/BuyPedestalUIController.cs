@@ -192,7 +192,7 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
     {
         var point = SalesPoint;
         if (point == null || !CanBuyWithGold) return;
-        GoldStats.Spend(City!.Save, GoldUse.SalesPoints, point.Preset.GoldToBuy);
+        GameStats.Spend(City!.Save, GoldUse.SalesPoints, point.Preset.GoldToBuy);
         City.Wallet.Gold -= point.Preset.GoldToBuy;
         Enable(point);
     }

@@ -40,7 +40,7 @@ public sealed class CashShopOffer : ShopOffer
             if (wallet.Gold >= (int)cost)
             {
                 double pays = Pays;
-                GoldStats.Spend(SaveBook.GameSave, GoldUse.Money, (int)cost);
+                GameStats.Spend(SaveBook.GameSave, GoldUse.Money, (int)cost);
                 wallet.Gold -= (int)cost;
                 wallet.Money += pays;
                 Engine.Log.Info($"[Shop] bought {UIController.DoubleToString(pays)} money for {(int)cost} gold; gold now {wallet.Gold}");

@@ -24,7 +24,6 @@ public sealed class IncomeGraph
     readonly List<Image> segments = new();
     readonly List<Image> purchaseMarks = new();
     readonly List<Image> prestigeMarks = new();
-    readonly List<Image> prestigeStars = new();
     readonly Text[] valueLabels = new Text[GridLines + 1];
     readonly Text startLabel, endLabel, emptyLabel, readout;
     readonly Image cursor;
@@ -76,8 +75,7 @@ public sealed class IncomeGraph
             purchaseMarks.Add(Bar($"Purchase {i}", new Vector2(4f, 30f), UiPalette.Blue, UiKit.Bottom));
             var prestige = Bar($"Prestige {i}", new Vector2(5f, plotSize.Y), UiPalette.Accent.WithAlpha(0.85f), UiKit.Bottom);
             prestigeMarks.Add(prestige);
-            var star = UiKit.Icon("Star", prestige.transform, UiIcons.Prestige, UiKit.Top, 40f, new Vector2(0, 4f), UiKit.Centre);
-            prestigeStars.Add(star);
+            UiKit.Icon("Star", prestige.transform, UiIcons.Prestige, UiKit.Top, 40f, new Vector2(0, 4f), UiKit.Centre);
         }
         // The line over the marks, so a mark never hides it.
         for (int i = 0; i < IncomeHistory.Samples - 1; i++)
@@ -90,9 +88,10 @@ public sealed class IncomeGraph
         readoutPlate.gameObject.SetActive(false);
     }
 
-    Image Bar(string name, Vector2 size, Color color, Vector2 pivot, float radius = 0f)
+    // Square-cornered, so a turned one is drawn turned (see the line's steps).
+    Image Bar(string name, Vector2 size, Color color, Vector2 pivot)
     {
-        var bar = UiKit.Panel(name, plot, UiKit.BottomLeft, size, Vector2.Zero, color, radius, pivot);
+        var bar = UiKit.Panel(name, plot, UiKit.BottomLeft, size, Vector2.Zero, color, 0f, pivot);
         bar.raycastTarget = false;
         bar.gameObject.SetActive(false);
         return bar;

@@ -393,7 +393,7 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
             if (Save is { } save && IsFreeGoldAvailable)
             {
                 save.LastFreeGoldTime = PlayerRecords.GetCurrentTime();
-                GoldStats.Earn(save, GoldSource.FreeGold, settings.freeGold);
+                GameStats.Earn(save, GoldSource.FreeGold, settings.freeGold);
                 wallet.Gold += settings.freeGold; // writes the save, with the new time
                 Log.Info($"[Shop] took {settings.freeGold} free gold; gold now {wallet.Gold}");
             }

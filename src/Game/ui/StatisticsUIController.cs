@@ -217,14 +217,14 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
         [
             Money(all.earnedAllTime), Money(GameStatistics.EarnedThisRun(save)), Money(GameStatistics.BestRun(save)), Count(all.sales), Count(all.repairs), Count(all.customersServed),
             Count(all.managersHired), Count(all.levelsBought), Count(all.prestiges), "x" + Count(GameStatistics.HighestMultiplier(save)),
-            Seconds(all.secondsPlayed), Seconds(all.secondsAway), Money(all.largestWelcomeBack),
+            Seconds(all.secondsPlayed), Seconds(GameStatistics.GameWide(save).secondsAway), Money(all.largestWelcomeBack),
         ];
         for (int i = 0; i < rows.Count; i++)
         {
             rows[i].City.text = cityValues[i];
             rows[i].All.text = allValues[i];
         }
-        var gold = GameStatistics.Gold(save);
+        var gold = GameStatistics.GameWide(save);
         for (int i = 0; i < goldRows.Count; i++)
             goldRows[i].value.text = Count(i < Sources.Length ? gold.Earned(Sources[i].source) : gold.Spent(Uses[i - Sources.Length].use));
         foreach (var (range, button) in rangeButtons) ButtonLook.Set(button, true, range == Range ? UiPalette.Blue : UiPalette.PanelLight, range == Range ? UiPalette.BlueShade : UiPalette.Ink);

@@ -113,7 +113,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         double income = CityLevel.Current?.CostPerSecond() ?? city.Level?.CostPerSecond() ?? 0;
         var now = PlayerRecords.GetCurrentTime();
         var amount = OfflineEarnings.Reward(income, record.LastExitedTime, now);
-        if (amount != null) city.Statistics.CameBack(now - record.LastExitedTime);
+        if (amount != null) city.Statistics.CameBack(record.LastExitedTime, now);
         // Nothing earned (a clock set back, or no income) is nothing to offer.
         if (amount is not > 0) return;
         var c = CultureInfo.InvariantCulture;
@@ -223,7 +223,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         var city = City;
         if (city == null || ChoiceMade || city.Wallet.Gold < OfflineEarnings.GoldPrice) return;
         if (!TakeChoice()) return;
-        GoldStats.Spend(city.Save, GoldUse.WelcomeBack, OfflineEarnings.GoldPrice);
+        GameStats.Spend(city.Save, GoldUse.WelcomeBack, OfflineEarnings.GoldPrice);
         city.Wallet.Gold -= OfflineEarnings.GoldPrice;
         StartCoroutine(Collect(OfflineEarnings.GoldMultiplier));
     }

@@ -90,6 +90,8 @@ public sealed class CityStatisticsTests
         Assert.True(fx.RunUntil(() => WelcomeBackUIController.instance is { IsOpen: true }, 10), "waited for the welcome-back dialog");
         stats = fx.City.Record.stats!;
         Assert.InRange(stats.secondsAway, 18000, 18001);
+        // Berlin was on screen all that time: the game itself was not left.
+        Assert.InRange(fx.Save.stats?.secondsAway ?? 0, 0, 1);
         Assert.Equal(0, stats.largestWelcomeBack);
         // The dialog says how long, in the game's short time form, in the language in use.
         var dialog = WelcomeBackUIController.instance!;
@@ -101,7 +103,7 @@ public sealed class CityStatisticsTests
         dialog.SpendGold();
         Assert.True(fx.RunUntil(() => WelcomeBackUIController.instance!.Closed, 10), "waited for the payment");
         Assert.Equal(3 * offered, stats.largestWelcomeBack);
-        Assert.Equal(OfflineEarnings.GoldPrice, fx.Save.goldStats!.spentWelcomeBack);
+        Assert.Equal(OfflineEarnings.GoldPrice, fx.Save.stats!.spentWelcomeBack);
 
         // The shop's free gold, due again after the five hours, is counted as free gold.
         fx.Run(1);
@@ -110,8 +112,18 @@ public sealed class CityStatisticsTests
         int gold = fx.City.Wallet.Gold;
         ShopUIController.instance!.CollectFreeGold();
         Assert.True(fx.RunUntil(() => fx.City.Wallet.Gold > gold, 10), "waited for the free gold");
-        Assert.Equal(fx.City.Wallet.Gold - gold, fx.Save.goldStats.earnedFreeGold);
-        Assert.Equal(0, fx.Save.goldStats.earnedPurchases);
+        Assert.Equal(fx.City.Wallet.Gold - gold, fx.Save.stats.earnedFreeGold);
+        Assert.Equal(0, fx.Save.stats.earnedPurchases);
+
+        // Three hours with no city at all (the game closed): both this city's and the game's time away.
+        fx.Host.Scenes.Register("Nowhere", _ => { });
+        fx.Host.Scenes.LoadScene("Nowhere");
+        fx.Run(0.5);
+        clock.Advance(TimeSpan.FromHours(3));
+        fx.Host.Scenes.LoadScene("NewYork");
+        fx.Run(0.5);
+        Assert.InRange(fx.City.Record.stats!.secondsAway, 18000 + 10800, 18000 + 10801);
+        Assert.InRange(fx.Save.stats.secondsAway, 10800, 10801);
     }
 
     [Fact]
@@ -125,6 +137,11 @@ public sealed class CityStatisticsTests
         var stats = fx.City.Statistics.Stats;
         Assert.Equal((5000d, 2L, 0L), (stats.earnedAllTime, stats.prestiges, stats.sales));
         Assert.Same(stats, record.stats);
+
+        // Made by the first payment (a welcome-back on entry, say), the counters hold it once.
+        record.stats = null;
+        fx.City.Wallet.Money += 700;
+        Assert.Equal(5700, record.stats!.earnedAllTime);
     }
 
     [Fact]

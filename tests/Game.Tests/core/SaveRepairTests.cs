@@ -45,7 +45,7 @@ public sealed class SaveRepairTests : IDisposable
         save.cities[0].stats = new CityStats { earnedAllTime = 9000, bestRun = 4000, sales = 120, repairs = 40, customersServed = 160, secondsPlayed = 3600 };
         save.cities[0].history = new IncomeHistory();
         save.cities[0].history!.hour = new HistorySpan { elapsed = 10, earnedAtStart = 8000, income = [2.5, 3], money = [100, 250], marks = [0, 1] };
-        save.goldStats = new GoldStats { earnedFreeGold = 10, spentWelcomeBack = 25 };
+        save.stats = new GameStats { earnedFreeGold = 10, spentWelcomeBack = 25 };
         return save;
     }
 
@@ -168,7 +168,7 @@ public sealed class SaveRepairTests : IDisposable
         { "cities/0/stats", "7" },
         { "cities/0/history/hour/income", "\"x\"" },
         { "cities/0/history/hour/marks/1", "12" },
-        { "goldStats/spentWelcomeBack", "1.5" },
+        { "stats/spentWelcomeBack", "1.5" },
     };
 
     [Theory]

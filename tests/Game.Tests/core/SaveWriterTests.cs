@@ -40,10 +40,10 @@ public sealed class SaveWriterTests
         save.gold = kind == "extreme" ? int.MaxValue : 17;
         save.grantedPurchases = ["local-6f1c", "test-0a9b"];
         // The statistics' optional members: on some cities, absent on others.
-        save.goldStats = new GoldStats { earnedPurchases = 500, earnedFreeGold = 15, spentWelcomeBack = 25 };
+        save.stats = new GameStats { earnedPurchases = 500, earnedFreeGold = 15, spentWelcomeBack = 25 };
         save.cities[0].stats = new CityStats { earnedAllTime = kind == "extreme" ? double.MaxValue : 98765.4321, sales = long.MaxValue, secondsPlayed = 3600.5 };
         save.cities[0].history = new IncomeHistory();
-        save.cities[0].history!.hour = new HistorySpan { elapsed = 12.5, earnedAtStart = 77, pendingMarks = 3, income = [1.5, 2e30], money = [0, 12], marks = [0, 2] };
+        save.cities[0].history!.hour = new HistorySpan { elapsed = 12.5, earnedAtStart = 77, pendingMarks = 3, income = [1.5, 2e30, 1234000, 999_999_999_999_999, 1e15, -0.0], money = [0, 12, 4.5e14, 123456789012345, 1e16, 7], marks = [0, 2, 1, 3, 0, 1] };
         return save;
     }
 

@@ -14,15 +14,15 @@ namespace Glintwhistle.Game.Tests.Core;
 /// </summary>
 public sealed class StatisticsSaveTests
 {
-    static readonly string[] NewMembers = ["stats", "history", "goldStats"];
+    static readonly string[] NewMembers = ["stats", "history"];
 
     /// <summary>The save after a few minutes of managed play, with gold moved, as this build stores it.</summary>
     static (GameSave save, string stored) Played()
     {
         using var fx = new CityFixture(pedestals: 3, repairs: 2, managers: true, level: 8);
         fx.Run(200);
-        GoldStats.Earn(fx.Save, GoldSource.FreeGold, 5);
-        GoldStats.Spend(fx.Save, GoldUse.WelcomeBack, 25);
+        GameStats.Earn(fx.Save, GoldSource.FreeGold, 5);
+        GameStats.Spend(fx.Save, GoldUse.WelcomeBack, 25);
         var (bytes, length) = new SaveWriter().Write(fx.Save);
         try { return (fx.Save, Encoding.UTF8.GetString(bytes, 0, length)); }
         finally { SaveWriter.Return(bytes); }
@@ -31,7 +31,7 @@ public sealed class StatisticsSaveTests
     static string WithoutNewMembers(string json)
     {
         var o = JsonNode.Parse(json)!.AsObject();
-        o.Remove("goldStats");
+        o.Remove("stats");
         foreach (var list in new[] { "cities", "eventCities" })
             foreach (var city in o[list]!.AsArray().OfType<JsonObject>())
                 foreach (var m in NewMembers) city.Remove(m);
@@ -74,11 +74,11 @@ public sealed class StatisticsSaveTests
         var fixes = new List<string>();
         var save = GameSaveReader.Read(old, CitiesDatabase.Shipped.cities.Count, CitiesDatabase.Shipped.eventCities.Count, fixes)!;
         Assert.Empty(fixes);
-        Assert.Null(save.goldStats);
+        Assert.Null(save.stats);
         Assert.All(save.cities, c => Assert.True(c.stats == null && c.history == null));
         var totals = GameStatistics.Totals(save);
         Assert.Equal((0L, 0L, 0d), (totals.sales, totals.levelsBought, totals.secondsPlayed));
-        Assert.Equal(0, GameStatistics.Gold(save).Earned(GoldSource.FreeGold));
+        Assert.Equal(0, GameStatistics.GameWide(save).Earned(GoldSource.FreeGold));
         // Written again it is the same document: nothing is added for counters it never had.
         Assert.Equal(old, JsonFields.ToJson(save));
     }

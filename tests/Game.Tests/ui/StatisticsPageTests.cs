@@ -71,7 +71,9 @@ public sealed class StatisticsPageTests : IDisposable
         berlin.prestigeMultiplier = 3;
         fx.Run(300);
         fx.City.Wallet.Gold = 30;
-        GoldStats.Earn(fx.Save, GoldSource.Contests, 40);
+        GameStats.Earn(fx.Save, GoldSource.Contests, 40);
+        fx.Save.stats!.secondsAway = 90_000;
+        berlin.stats.secondsAway = 200_000;
         Page.Show();
         fx.Run(0.5);
         var record = fx.City.Record;
@@ -89,6 +91,8 @@ public sealed class StatisticsPageTests : IDisposable
         Assert.Equal((UIController.FloatToTime((float)stats.secondsPlayed), UIController.FloatToTime((float)(stats.secondsPlayed + 7200))), lines["stats_time_played"]);
         Assert.Equal("5 min 0 s", lines["stats_time_played"].city);
         Assert.Equal(Money(1e12), lines["stats_largest_welcome"].all);
+        // The cities' times away overlap: all cities' is the game's own, not their sum.
+        Assert.Equal((UIController.FloatToTime(0f), UIController.FloatToTime(90_000f)), lines["stats_time_away"]);
         Assert.Equal(Count(40), Page.GoldLines.Single(g => g.key == "stats_gold_contests").amount);
 
         // The numbers follow the play while the page is open.

@@ -1,11 +1,17 @@
 namespace Glintwhistle.Game.Core;
 
 /// <summary>
-/// The game's gold, earned by source and spent by use, for the statistics page. An optional
-/// member of the save: a save from before it was kept has none and reads as zeros.
+/// The statistics page's counters of the whole game: the time the player was away from every
+/// city, and the gold, earned by source and spent by use. An optional member of the save: a save
+/// from before it was kept has none and reads as zeros.
 /// </summary>
-public class GoldStats
+public class GameStats
 {
+    /// <summary>
+    /// Seconds away from all the cities: on each return, the time since any city was last on
+    /// screen (a trip from one city to another adds nothing, as every city's own time away does).
+    /// </summary>
+    public double secondsAway;
     public long earnedPurchases;
     public long earnedFreeGold;
     public long earnedRewards;
@@ -33,7 +39,7 @@ public class GoldStats
     public static void Earn(GameSave? save, GoldSource source, long gold)
     {
         if (save == null || gold <= 0) return;
-        var s = save.goldStats ??= new GoldStats();
+        var s = save.stats ??= new GameStats();
         switch (source)
         {
             case GoldSource.Purchases: s.earnedPurchases = Add(s.earnedPurchases, gold); break;
@@ -47,7 +53,7 @@ public class GoldStats
     public static void Spend(GameSave? save, GoldUse use, long gold)
     {
         if (save == null || gold <= 0) return;
-        var s = save.goldStats ??= new GoldStats();
+        var s = save.stats ??= new GameStats();
         switch (use)
         {
             case GoldUse.Money: s.spentMoney = Add(s.spentMoney, gold); break;
