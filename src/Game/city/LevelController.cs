@@ -290,6 +290,7 @@ public class LevelController : SceneSingleton<LevelController>
     {
         pedestal.EnablePedestal();
         pedestalsEnabled++;
+        City?.ReportCelebration(CelebrationKind.NewPoint, pedestal.transform.position);
         if (City is { } city) city.Record.pedestalsEnabled = pedestalsEnabled;
         if (pedestalsEnabled < pedestals.Length)
         {
@@ -315,6 +316,7 @@ public class LevelController : SceneSingleton<LevelController>
     {
         repairPoint.LevelUp(1, true);
         repairPointsEnabled++;
+        City?.ReportCelebration(CelebrationKind.NewPoint, repairPoint.transform.position);
         if (City is { } city) city.Record.repairPointsEnabled = repairPointsEnabled;
         if (repairPoint.ManagerEnabled) PlaceRepairWorker(repairPointsEnabled - 1);
         repairPoint.Enable();
@@ -388,6 +390,8 @@ public class LevelController : SceneSingleton<LevelController>
             level.repairPoints[id].EnableManager();
             if (level.repairPoints[id].IsEnabled) level.PlaceRepairWorker(id);
         }
+        var hiredFor = isSales ? (SalesPointController)level.pedestals[id] : level.repairPoints[id];
+        c.ReportCelebration(CelebrationKind.Purchase, hiredFor.IsEnabled ? hiredFor.transform.position : null);
         if (IsEventCity) return;
         int hired = 0;
         for (int i = 0; i < CityShape.PointsPerKind; i++)

@@ -35,6 +35,7 @@ public sealed class AdTokenShopOffer : ShopOffer
             {
                 wallet.AdTokens -= (int)cost;
                 wallet.Gold += (int)amount;
+                GameController.instance?.Context.ReportCelebration(CelebrationKind.Purchase);
             }
             ShopUIController.Refresh();
         });
@@ -46,6 +47,7 @@ public sealed class AdTokenShopOffer : ShopOffer
         ShopUIController.PlayGoldFlow(costText?.transform ?? transform, () =>
         {
             if (Wallet is { } wallet) wallet.Gold += (int)amount;
+            GameController.instance?.Context.ReportCelebration(CelebrationKind.Purchase);
             ShopUIController.Refresh();
         });
     }

@@ -42,6 +42,7 @@ public sealed class CashShopOffer : ShopOffer
                 double pays = Pays;
                 wallet.Gold -= (int)cost;
                 wallet.Money += pays;
+                GameController.instance?.Context.ReportCelebration(CelebrationKind.Purchase);
                 Engine.Log.Info($"[Shop] bought {UIController.DoubleToString(pays)} money for {(int)cost} gold; gold now {wallet.Gold}");
             }
             ShopUIController.Refresh();
