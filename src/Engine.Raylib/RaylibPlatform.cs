@@ -223,8 +223,10 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         state.scrollDelta = RL.Raylib.GetMouseWheelMove();
         state.panHeld = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right) || RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle);
         // A pointer that has left the window is over nothing of it (raylib keeps its last place), so
-        // hover, tooltips and markers end; a drag that runs outside keeps following it.
-        if (!RL.Raylib.IsCursorOnScreen() && !state.pointerHeld && !state.panHeld) state.pointerPosition = OutsideWindow;
+        // hover, tooltips and markers end; a drag that runs outside keeps following it, and a press
+        // or release keeps the place it happened at.
+        bool buttonsQuiet = !state.pointerHeld && !state.panHeld && !state.pointerPressed && !state.pointerReleased;
+        if (buttonsQuiet && !RL.Raylib.IsCursorOnScreen()) state.pointerPosition = OutsideWindow;
         foreach (var (key, raylib) in Keys)
         {
             if (RL.Raylib.IsKeyPressed(raylib)) state.keysPressed.Add(key);

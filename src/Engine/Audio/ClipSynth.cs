@@ -58,6 +58,18 @@ public static class ClipSynth
         return new AudioClip(name, s, SampleRate);
     }
 
+    /// <summary>Three bell notes rising through a major chord and a high fourth over them: a short fanfare.</summary>
+    public static AudioClip Fanfare(string name = "fanfare", float volume = 0.4f)
+    {
+        var s = Buffer(0.75f);
+        Bell(s, 0, 1046.5f, 0.3f, volume);                           // C6
+        Bell(s, (int)(0.09f * SampleRate), 1318.51f, 0.3f, volume);  // E6
+        Bell(s, (int)(0.18f * SampleRate), 1567.98f, 0.5f, volume);  // G6
+        Bell(s, (int)(0.18f * SampleRate), 2093f, 0.5f, volume * 0.5f); // C7
+        Fade(s, 0.002f, 0.05f);
+        return new AudioClip(name, s, SampleRate);
+    }
+
     /// <summary>Noise swelling and fading with a rising filter, for panels sliding in.</summary>
     public static AudioClip Whoosh(string name = "whoosh", float seconds = 0.35f, float volume = 0.5f)
     {

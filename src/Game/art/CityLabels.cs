@@ -47,6 +47,10 @@ public sealed class CityLabels : GameBehaviour
 
     readonly List<Label> labels = new();
     readonly List<Rect> hudRects = new();
+    // The HUD's rects are read afresh every few frames (its parts only move when it slides), and at once when the window changes size.
+    const int HudRectsFrames = 10;
+    int hudRectsFrame = int.MinValue;
+    (int, int) hudRectsScreen;
     Transform? canvas;
     Canvas? labelCanvas;
 
@@ -169,8 +173,14 @@ public sealed class CityLabels : GameBehaviour
         // in canvas units, so a projected pixel is divided by it exactly once.
         float scale = labelCanvas?.scaleFactor ?? 1f;
         if (!(scale > 0f)) scale = 1f;
-        hudRects.Clear();
-        Ui.GameUIController.instance?.SolidRects(hudRects);
+        var screenSize = (Screen.width, Screen.height);
+        if (Time.frameCount - hudRectsFrame >= HudRectsFrames || screenSize != hudRectsScreen)
+        {
+            hudRects.Clear();
+            Ui.GameUIController.instance?.SolidRects(hudRects);
+            hudRectsFrame = Time.frameCount;
+            hudRectsScreen = screenSize;
+        }
         float screenWidth = Screen.width / scale, screenHeight = Screen.height / scale;
         foreach (var l in labels)
         {

@@ -26,6 +26,7 @@ public sealed class CityLook : GameBehaviour
 
     // The customers' pavement path, along which each is seen in its own lane.
     Vector3[] pavement = [];
+    readonly List<PavementLane> lanes = new();
 
     public CharacterGenerator? People => people;
     public int DressedCount => dressed.Count;
@@ -60,7 +61,11 @@ public sealed class CityLook : GameBehaviour
         watched.Add((pool, new int[pool.TemplateCount], dress));
     }
 
-    public override void LateUpdate() => DressNewMembers();
+    public override void LateUpdate()
+    {
+        DressNewMembers();
+        foreach (var lane in lanes) lane.Place();
+    }
 
     void DressNewMembers()
     {
@@ -100,13 +105,6 @@ public sealed class CityLook : GameBehaviour
         person.transform.localScale = Vector3.One;
         if (go.transform.Find(ContactShadows.ChildName) == null) ContactShadows.Attach(go.transform, art.shadow, 1.1f, 1.1f);
         if (salesperson || pavement.Length < 2 || go.GetComponent<HumanController>() is not { } customer) return;
-        go.AddComponent(new PavementLane
-        {
-            customer = customer,
-            from = pavement[0],
-            to = pavement[^1],
-            figure = person.transform,
-            shadow = go.transform.Find(ContactShadows.ChildName),
-        });
+        lanes.Add(new PavementLane(customer, person.transform, go.transform.Find(ContactShadows.ChildName), pavement[0], pavement[^1]));
     }
 }

@@ -22,6 +22,7 @@ public class GameAudioController : SceneSingleton<GameAudioController>
     static readonly Lazy<AudioClip> achievement = new(() => MakeAchievement());
     static readonly Lazy<AudioClip> car = new(() => MakeCar());
     static readonly Lazy<AudioClip> popup = new(() => MakePopup());
+    static readonly Lazy<AudioClip> celebration = new(() => ClipSynth.Fanfare(CelebrationClipName));
     static readonly Lazy<AudioClip> music = new(() => MakeMusic());
     static readonly Lazy<AudioClip> traffic = new(() => MakeTraffic());
     static readonly Lazy<AudioClip> crowd = new(() => MakeCrowd());
@@ -95,6 +96,8 @@ public class GameAudioController : SceneSingleton<GameAudioController>
     public static void PlayAchievementSound() => Play(achievement.Value);
     public static void PlayCarSound() => Play(car.Value);
     public static void PlayPopupSound() => Play(popup.Value);
+    public const string CelebrationClipName = "celebration";
+    public static void PlayCelebrationSound() => Play(celebration.Value);
 
     static void Play(AudioClip clip)
     {

@@ -290,6 +290,7 @@ public class LevelController : SceneSingleton<LevelController>
     {
         pedestal.EnablePedestal();
         pedestalsEnabled++;
+        City?.ReportCelebration(CelebrationKind.NewPoint, pedestal.transform.position);
         if (City is { } city)
         {
             city.Record.pedestalsEnabled = pedestalsEnabled;
@@ -319,6 +320,7 @@ public class LevelController : SceneSingleton<LevelController>
     {
         repairPoint.LevelUp(1, true);
         repairPointsEnabled++;
+        City?.ReportCelebration(CelebrationKind.NewPoint, repairPoint.transform.position);
         if (City is { } city)
         {
             city.Record.repairPointsEnabled = repairPointsEnabled;
@@ -397,6 +399,8 @@ public class LevelController : SceneSingleton<LevelController>
             if (level.repairPoints[id].IsEnabled) level.PlaceRepairWorker(id);
         }
         c.Statistics.ManagerHired();
+        var hiredFor = isSales ? (SalesPointController)level.pedestals[id] : level.repairPoints[id];
+        c.ReportCelebration(CelebrationKind.Purchase, hiredFor.IsEnabled ? hiredFor.transform.position : null);
         if (IsEventCity) return;
         int hired = 0;
         for (int i = 0; i < CityShape.PointsPerKind; i++)

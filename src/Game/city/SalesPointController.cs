@@ -117,8 +117,12 @@ public abstract class SalesPointController : GameBehaviour
     /// <summary>Raises the level, records it in the city save and writes the save. Checks neither money nor the top level; callers do.</summary>
     public virtual void LevelUp(int levels, bool free)
     {
+        int before = Level;
         RaiseLevel(levels, free);
         if (!free) City.Statistics.LevelsBought(levels);
+        // Each timerDivision levels the sale or repair gets quicker: a milestone the city celebrates.
+        int step = preset.timerDivision;
+        if (step > 0 && before > 0 && Level / step > before / step) City.ReportCelebration(CelebrationKind.Milestone, transform.position);
         SaveRecords(City.Record)[id].level = Level;
         SaveBook.SaveGame();
         upgradeText = "LEVEL " + Level.ToString(CultureInfo.InvariantCulture);

@@ -61,6 +61,9 @@ public sealed class CityContext
     /// <summary>A tap on the entrance invited a customer.</summary>
     public event Action? CustomerInvited;
 
+    /// <summary>A level milestone, a purchase or a new point has landed (see <see cref="CelebrationKind"/>).</summary>
+    public event Action<Celebration>? Celebrated;
+
     /// <summary>The level's check every few seconds: true when something is affordable in the area not on screen.</summary>
     public event Action<bool>? UpgradeElsewhereChecked;
 
@@ -79,6 +82,7 @@ public sealed class CityContext
         RepairPaid?.Invoke(income);
     }
     public void ReportInvitation() => CustomerInvited?.Invoke();
+    public void ReportCelebration(CelebrationKind kind, System.Numerics.Vector3? at = null) => Celebrated?.Invoke(new Celebration(kind, at));
 
     /// <summary>A payment of <paramref name="income"/> after the promotion's doubling.</summary>
     public double Promoted(double income) => Promotion.IsActive() ? income * 2 : income;

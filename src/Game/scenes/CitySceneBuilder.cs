@@ -79,6 +79,7 @@ public static class CitySceneBuilder
         level.gameObject.AddComponent(new SalesPointVisibility { pedestals = pedestals, repairPoints = repairs });
         new GameObject("Audio").AddComponent(new GameAudioController { city = from.Dressing.sound });
         new GameObject("Share").AddComponent<ShareController>();
+        new GameObject("Celebration").AddComponent(new CityCelebration { context = context });
         if (context.Session.Launch.PanelAtStart is { } panel) new GameObject("Panel Aid").AddComponent(new StartPanelAid { panel = panel });
         if (context.Session.Launch.PadPresses is { } presses) new GameObject("Pad Aid").AddComponent(new PadPressAid { presses = presses });
         var hud = new GameObject("HUD").AddComponent(new GameUIController { city = context });

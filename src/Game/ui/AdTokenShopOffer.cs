@@ -36,6 +36,7 @@ public sealed class AdTokenShopOffer : ShopOffer
                 wallet.AdTokens -= (int)cost;
                 GameStats.Earn(SaveBook.GameSave, GoldSource.Rewards, (int)amount);
                 wallet.Gold += (int)amount;
+                GameController.instance?.Context.ReportCelebration(CelebrationKind.Purchase);
             }
             ShopUIController.Refresh();
         });
@@ -47,6 +48,7 @@ public sealed class AdTokenShopOffer : ShopOffer
         ShopUIController.PlayGoldFlow(costText?.transform ?? transform, () =>
         {
             if (Wallet is { } wallet) wallet.Gold += (int)amount;
+            GameController.instance?.Context.ReportCelebration(CelebrationKind.Purchase);
             ShopUIController.Refresh();
         });
     }

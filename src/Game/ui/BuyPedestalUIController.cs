@@ -133,7 +133,7 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
     string Earnings(EconomyPreset preset, bool repair)
     {
         double income = preset.GetIncome(1) * (City is { } city ? city.Record.prestigeMultiplier : 1);
-        string amount = UIController.DoubleToString(income), time = preset.saleDuration.ToString("0.##", CultureInfo.InvariantCulture) + "s";
+        string amount = UIController.DoubleToString(income), time = Session.Words.Format("time_s", preset.saleDuration.ToString("0.##", CultureInfo.InvariantCulture));
         return Session.Words.Format(repair ? "buy_repair_earnings" : "buy_pedestal_earnings", amount, time);
     }
 

@@ -43,6 +43,7 @@ public sealed class CashShopOffer : ShopOffer
                 GameStats.Spend(SaveBook.GameSave, GoldUse.Money, (int)cost);
                 wallet.Gold -= (int)cost;
                 wallet.Money += pays;
+                GameController.instance?.Context.ReportCelebration(CelebrationKind.Purchase);
                 Engine.Log.Info($"[Shop] bought {UIController.DoubleToString(pays)} money for {(int)cost} gold; gold now {wallet.Gold}");
             }
             ShopUIController.Refresh();

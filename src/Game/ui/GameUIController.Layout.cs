@@ -214,6 +214,8 @@ public partial class GameUIController
         achievementNotification = canvasGo.AddComponent<Canvas>();
         achievementRect = UiKit.Rect("Notification", canvasGo.transform, UiKit.BottomRight, new Vector2(660, 200), new Vector2(0, -200), UiKit.BottomRight);
         var face = UiKit.RaisedPanel("Card", achievementRect, UiKit.BottomRight, new Vector2(620, 160), new Vector2(-30, 30), UiPalette.Panel, UiPalette.Ink, 10f, UiPalette.Radius, UiKit.BottomRight);
+        // Below the screen while no achievement is announced, so it keeps labels away only while up.
+        solidParts.Add(face.rectTransform);
         UiKit.Icon("Trophy", face.transform, UiIcons.Achievements, new Vector2(0, 0.5f), 96f, new Vector2(70, 0), UiKit.Centre);
         achievementTitle = UiKit.Label("Title", face.transform, new Vector2(0, 1), new Vector2(300, 60), new Vector2(130, -22), "", 32, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 1)).Fitted();
         UiKit.Icon("Gold", face.transform, UiIcons.Gold, new Vector2(0, 0), 52f, new Vector2(156, 48), UiKit.Centre);

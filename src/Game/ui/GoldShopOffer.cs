@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Ui.Kit;
 using System.Globalization;
@@ -48,6 +49,7 @@ public sealed class GoldShopOffer : ShopOffer
     void PurchaseComplete(ProductKeyType key)
     {
         if (key != Key) return;
+        GameController.instance?.Context.ReportCelebration(CelebrationKind.Purchase);
         ShopUIController.PlayGoldFlow(costText?.transform ?? transform, ShopUIController.Refresh);
     }
 

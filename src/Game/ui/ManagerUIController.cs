@@ -215,8 +215,8 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     /// <summary>What the sheet shows for an upgrade that changes nothing in a figure.</summary>
     public const string NoChange = "—";
 
-    /// <summary>A duration as the sheet shows it: "2.48 s".</summary>
-    public static string Seconds(float value) => Unsigned(value).ToString("f2", CultureInfo.InvariantCulture) + " s";
+    /// <summary>A duration as the sheet shows it, in the language's unit: "2.48 s", "2.48秒".</summary>
+    public static string Seconds(float value) => Multilanguage.Format("time_s", Unsigned(value).ToString("f2", CultureInfo.InvariantCulture));
 
     /// <summary>A multiplier as the sheet shows it: "x1.02".</summary>
     public static string Times(float value) => "x" + Unsigned(value).ToString("f2", CultureInfo.InvariantCulture);

@@ -126,6 +126,7 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(sold ? tokens - 5 : tokens, City.Wallet.AdTokens);
         Assert.Equal(sold ? (int)offer.amount : 0, City.Wallet.Gold);
         Assert.Equal(City.Wallet.AdTokens.ToString(), Shop.couponsAmountText!.text);
+        Assert.Equal(sold ? 1 : 0, GameObject.FindObjectOfType<CityCelebration>()!.Played);
     }
 
     [Fact]
@@ -179,6 +180,7 @@ public sealed class ShopTests : IDisposable
         fx.City.Run(2);
         Assert.Equal(650, City.Wallet.Gold);
         Assert.Equal("650", GameUIController.instance!.GoldText);
+        Assert.Equal(1, GameObject.FindObjectOfType<CityCelebration>()!.Played);
         Assert.True(pack.CollectButtonEnabled);
     }
 
