@@ -152,6 +152,12 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
         SetLanguageNow(ChooseStartLanguage());
     }
 
+    /// <summary>
+    /// Tells everything that lays itself out by its words to do it again, as after a change of
+    /// language, with the words as they are: the text size changed.
+    /// </summary>
+    public static void RelayOut() => ThisGame.onLanguageChanged?.Invoke();
+
     static void SetLanguageNow(ProjectLanguages language)
     {
         if (!IsLanguageActive(language)) return;
