@@ -76,6 +76,7 @@ public static class WorldMapScene
         new GameObject("Event Dialog").AddComponent<EventDialogBehavior>();
         new GameObject("Upcoming Contests").AddComponent<UpcomingContests>();
         new GameObject("Pad").AddComponent<Ui.PadControls>();
+        if (CityDevelopmentAids.PadPresses is { } presses) new GameObject("Pad Aid").AddComponent(new PadPressAid { presses = presses });
         planetCamera.citiesPins.Add(ui.labels.gameObject);
         var materials = new PinMaterials();
         var map = new PlanetUIController
