@@ -67,6 +67,12 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
 
     public static void ChangeLanguage(ProjectLanguages language) => Current.ChangeLanguage(language);
 
+    /// <summary>
+    /// Tells everything that lays itself out by its words to do it again, as after a change of
+    /// language, with the words as they are: the text size changed.
+    /// </summary>
+    public static void RelayOut() => Current.RelayOut();
+
     public void SetLanguage(ProjectLanguages language) => this.Session.Words.ChangeLanguage(language);
 
     public static bool IsLanguageActive(ProjectLanguages language) => multilanguageSettings.IsLanguageActive(language);

@@ -98,6 +98,9 @@ public sealed class Words
         SetLanguageNow(language);
     }
 
+    /// <summary>Tells the listeners to lay out their words again, as after a change of language (the text size changed).</summary>
+    public void RelayOut() => LanguageChanged?.Invoke();
+
     public bool IsLanguageActive(ProjectLanguages language) => Settings.IsLanguageActive(language);
 
     /// <summary>The language the game starts in: stored, else the device's (linked), else the default.</summary>

@@ -6,7 +6,7 @@ namespace Glintwhistle.Game.Scenes;
 
 /// <summary>
 /// Presses the controller buttons "--pad-press" names, one every <see cref="FramesApart"/> frames,
-/// once the city has settled (and after a dialog "--panel" opens), as a plugged-in pad would: the
+/// once the city or the map has settled (and after a dialog "--panel" opens), as a plugged-in pad would: the
 /// game sees a pad in use, so a screenshot shows the focus and the pad's prompts.
 /// </summary>
 public sealed class PadPressAid : GameBehaviour

@@ -46,6 +46,8 @@ public sealed class StartUpFlow : GameBehaviour
         status = UiKit.Label("Status", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1200, 80), new System.Numerics.Vector2(0, -60), Session.Words.Get("startup_signing_in"), 44, UiPalette.TextMuted).Fitted();
         status.wrap = true;
         new GameObject("Audio").AddComponent(new GameAudioController { withAmbience = false });
+        // A start-up that fails offers its buttons to the pad too.
+        new GameObject("Pad").AddComponent<PadControls>();
     }
 
     protected override void Start() => StartCoroutine(Run());

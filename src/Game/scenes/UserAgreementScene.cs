@@ -25,6 +25,7 @@ public static class UserAgreementScene
         body.wrap = true;
         var back = UiKit.Button("Back", card.transform, UiKit.Bottom, new Vector2(320, 100), new Vector2(0, 90), UiPalette.Blue, UiPalette.BlueShade, () => SceneLoader.Load(ReturnScene), UiKit.Centre);
         UiKit.Label("Label", UiKit.Face(back).transform, "", 40, UiPalette.Text).Word("agreement_back");
+        new GameObject("Pad").AddComponent<PadControls>();
     }
 
     static UserAgreementSceneState ThisGame => GameSession.Current.Part<UserAgreementSceneState>();

@@ -2,6 +2,7 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.Art.Landmarks;
 using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Planet;
 using System.Numerics;
 
@@ -78,6 +79,7 @@ public static class WorldMapScene
         new GameObject("Event Dialog").AddComponent<EventDialogBehavior>();
         new GameObject("Upcoming Contests").AddComponent<UpcomingContests>();
         new GameObject("Pad").AddComponent<Ui.PadControls>();
+        if (planetCamera.gameObject.Session.Launch.PadPresses is { } presses) new GameObject("Pad Aid").AddComponent(new PadPressAid { presses = presses });
         planetCamera.citiesPins.Add(ui.labels.gameObject);
         var materials = new PinMaterials(new PinFlagSheet(catalogue.cities.Concat(catalogue.eventCities).Select(c => c.flag?.texture)));
         var map = new PlanetUIController

@@ -106,6 +106,8 @@ public sealed class AccessibilityPanel : GameBehaviour
     public void Step(int direction)
     {
         AccessibilitySettings.SetTextSize(AccessibilitySettings.TextSize + Math.Sign(direction) * AccessibilitySettings.TextSizeStep);
+        // Plates and rows sized by their words size themselves again for the new text.
+        Multilanguage.RelayOut();
         Refresh();
     }
 

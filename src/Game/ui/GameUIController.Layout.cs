@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui.Kit;
 using System.Numerics;
@@ -106,7 +107,7 @@ public partial class GameUIController
         return button;
     }
 
-    static float CaptionWidth(string caption) => MathF.Min(MaxCaptionWidth, FontMetrics.Measure(caption, ButtonCaptionSize).X + 20f);
+    static float CaptionWidth(string caption) => MathF.Min(MaxCaptionWidth, FontMetrics.Measure(caption, ButtonCaptionSize * AccessibilitySettings.TextScale).X + 20f);
 
     void BuildAreaSwitch(Transform hud)
     {

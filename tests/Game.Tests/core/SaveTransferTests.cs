@@ -179,6 +179,17 @@ public sealed class SaveImportTests : IDisposable
         return fx.Read(fx.SavePath).GetRawJsonValue()!;
     }
 
+    // The stored save without what play itself moves on while a test waits (time played, the
+    // income history): an autosave between two reads changes those and nothing else.
+    string StoredProgress()
+    {
+        var save = JsonNode.Parse(Stored())!.AsObject();
+        save.Remove("stats");
+        foreach (var city in save["cities"]!.AsArray().Concat(save["eventCities"]?.AsArray() ?? []))
+            if (city is JsonObject record) { record.Remove("stats"); record.Remove("history"); }
+        return save.ToJsonString();
+    }
+
     static SaveTransferPanel Page() => new GameObject("Settings").AddComponent<SettingsUIController>().SavesAndNumbers!;
 
     string FileOf(int gold, double money)
@@ -197,7 +208,7 @@ public sealed class SaveImportTests : IDisposable
         AchievementManager.UnlockAchievement(5);
         AchievementManager.SaveIfRequired();
         var page = Page();
-        var before = Stored();
+        var before = StoredProgress();
         var playing = SaveBook.GameSave;
 
         page.Offer(FileOf(777, 4242).Replace("\"gold\":777", "\"gold\":778"));
@@ -205,7 +216,7 @@ public sealed class SaveImportTests : IDisposable
         Assert.Equal(Multilanguage.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Damaged)), page.StatusText);
         fx.Host.RunFrames(5);
         Assert.Same(playing, SaveBook.GameSave);
-        Assert.Equal(before, Stored());
+        Assert.Equal(before, StoredProgress());
         Assert.True(AchievementManager.IsAchievementUnlocked(5));
 
         // Shown and asked about; cancelling keeps everything as it was.

@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
 using static Glintwhistle.Game.Tests.Ui.PadSteering;
 
@@ -42,4 +43,21 @@ public class MapPlayedByPadTests
         Assert.True(fx.Online.WaitFor(() => GameController.instance != null), "A on play enters the city");
         Assert.NotNull(PadControls.instance);
     }
+
+    [Fact]
+    public void The_user_agreement_goes_back_to_the_map_with_A_on_its_one_button()
+    {
+        using var fx = new MapFixture(prepare: save => save.cities[0].isEnabled = true);
+        var host = fx.Host;
+        host.Platform.PadConnected = true;
+        host.Scenes.LoadScene(GameScenes.Gdpr);
+        host.RunSeconds(1);
+        Assert.Equal(GameScenes.Gdpr, host.Scenes.ActiveScene.name);
+        Press(host, PadButton.DpadDown);
+        Assert.Equal("Back", PadControls.instance!.Focus.Control?.name);
+        Press(host, PadButton.A);
+        Assert.True(fx.Online.WaitFor(() => host.Scenes.ActiveScene.name == GameScenes.WorldMap && PlanetUiReady()), "A on BACK returns to the map");
+    }
+
+    static bool PlanetUiReady() => Glintwhistle.Game.Planet.PlanetUIController.instance != null;
 }
