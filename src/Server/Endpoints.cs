@@ -134,9 +134,10 @@ static class Endpoints
                 time.GetUtcNow().ToUnixTimeMilliseconds(), null));
             return Json(new JsonObject { ["receipt"] = receipt.ToJson() });
         });
-        // The check the game asks before granting: genuine, this player's and a known pack. It
-        // records nothing, so a receipt re-delivered after a crash is still good; the player's save
-        // keeps the transactions already granted.
+        // The check the game asks before granting: genuine, this player's and a known pack. A
+        // receipt re-delivered after a crash is still good (the player's save keeps the
+        // transactions already granted); the server notes each one it vouched for, so the save
+        // check knows the gold it pays.
         app.MapPost("/v1/store/receipts/check", async Task<IResult> (HttpContext ctx) =>
         {
             var who = await SignedIn(ctx, server);
@@ -147,6 +148,7 @@ static class Endpoints
                 : GoldProducts.GoldOf(receipt.ProductId) == null ? "not a product of the store"
                 : null;
             if (refusal != null) return Json(new JsonObject { ["valid"] = false, ["reason"] = refusal });
+            await server.Store.RecordVouchedPurchaseAsync(receipt.TransactionId, who.UserId!, GoldProducts.GoldOf(receipt.ProductId)!.Value, time.GetUtcNow().ToUnixTimeMilliseconds());
             return Json(new JsonObject { ["valid"] = true, ["transactionId"] = receipt.TransactionId, ["gold"] = GoldProducts.GoldOf(receipt.ProductId) });
         });
 

@@ -41,7 +41,7 @@ public sealed class GameClientTests : IAsyncLifetime
             uid = game.Uid;
             Assert.True(game.Run(SaveBook.Load()));
             Assert.Equal(server.Time.GetUtcNow().UtcDateTime, PlayerRecords.GetCurrentTime(), TimeSpan.FromSeconds(5));
-            SaveBook.GameSave!.gold = 1234;
+            SaveBook.GameSave!.gold = 5;
             SaveBook.SaveGame();
             SaveBook.Username = "Racer";
 
@@ -80,7 +80,7 @@ public sealed class GameClientTests : IAsyncLifetime
         {
             Assert.Equal(uid, restarted.Uid);
             Assert.True(restarted.Run(SaveBook.Load()));
-            Assert.Equal(1234, SaveBook.GameSave!.gold);
+            Assert.Equal(5, SaveBook.GameSave!.gold);
             Assert.Equal("Racer", restarted.Run(SaveBook.GetUserName()));
         }
     }

@@ -93,7 +93,7 @@ public sealed class StorageTests : IDisposable
         {
             await server.OperatorPutAsync("events/c1", AccessWorld.Contest);
             p = await server.DeviceSignInAsync();
-            version = (long)(await server.PutAsync($"saves/{p.UserId}", JsonNode.Parse("{\"gold\":77}")!, p.AccessToken, ifMatch: 0)).Body["version"]!;
+            version = (long)(await server.PutAsync($"saves/{p.UserId}", JsonNode.Parse("{\"gold\":5}")!, p.AccessToken, ifMatch: 0)).Body["version"]!;
             var q = await server.DeviceSignInAsync();
             await server.PutAsync($"events_data/c1/{p.UserId}", JsonNode.Parse("{\"score\":10,\"gotReward\":false}")!, p.AccessToken);
             await server.PutAsync($"events_data/c1/{q.UserId}", JsonNode.Parse("{\"score\":20,\"gotReward\":false}")!, q.AccessToken);
@@ -102,7 +102,7 @@ public sealed class StorageTests : IDisposable
         {
             // The access token from before the restart is still good, and so is the refresh token.
             var save = (await again.GetAsync($"saves/{p.UserId}", p.AccessToken)).Body;
-            Assert.Equal(77, (int)save["value"]!["gold"]!);
+            Assert.Equal(5, (int)save["value"]!["gold"]!);
             Assert.Equal(version, (long)save["version"]!);
             var (status, refreshed) = await again.PostAsync("/v1/auth/refresh", new JsonObject { ["refreshToken"] = p.RefreshToken });
             Assert.Equal(200, status);

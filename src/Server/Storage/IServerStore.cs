@@ -73,6 +73,23 @@ public interface IServerStore : IAsyncDisposable
     /// </summary>
     Task<ScheduledCreation> TryCreateScheduledContestAsync(string contestId, string schedule, long startMs, string json, long nowMs);
 
+    // ---- the save check ------------------------------------------------------------------
+
+    /// <summary>Records that the store's receipt <paramref name="transactionId"/> of this player was checked and pays <paramref name="gold"/>; a receipt checked again changes nothing.</summary>
+    Task RecordVouchedPurchaseAsync(string transactionId, string userId, long gold, long nowMs);
+
+    /// <summary>The gold of those of <paramref name="transactionIds"/> the server vouched for to this player.</summary>
+    Task<long> VouchedGoldAsync(string userId, IReadOnlyCollection<string> transactionIds);
+
+    /// <summary>When the account was made (Unix ms), or null when there is none.</summary>
+    Task<long?> UserCreatedMsAsync(string userId);
+
+    /// <summary>Keeps a refused save for the operators with the reason, replacing the player's previous one.</summary>
+    Task KeepRefusedSaveAsync(string userId, string reason, string json, long nowMs);
+
+    /// <summary>The refused save kept for this player, or null.</summary>
+    Task<(string Reason, string Json, long RefusedMs)?> RefusedSaveAsync(string userId);
+
     // ---- accounts ------------------------------------------------------------------------
 
     Task CreateUserAsync(string userId, long nowMs);
@@ -133,7 +150,8 @@ public sealed class RewardTakenException(string contestId) : Exception($"the rew
 
 public enum ScheduledCreation { Created, MadeBefore, IdTaken }
 
-public sealed record StoredDocument(string Path, string Json, long Version);
+/// <summary>A stored document; <see cref="UpdatedMs"/> is when it was last written (server time, Unix ms).</summary>
+public sealed record StoredDocument(string Path, string Json, long Version, long UpdatedMs = 0);
 
 /// <summary>A player's score in a contest; <see cref="UpdatedMs"/> breaks ties (earlier ranks higher).</summary>
 public sealed record ScoreRow(string ContestId, string UserId, double Score, long UpdatedMs);

@@ -104,9 +104,9 @@ public abstract class SqlServerStore : IServerStore
     public async Task<StoredDocument?> GetDocumentAsync(string path)
     {
         await using var c = await OpenAsync();
-        await using var cmd = Command(c, "SELECT json, version FROM documents WHERE path = @p", ("@p", path));
+        await using var cmd = Command(c, "SELECT json, version, updated_ms FROM documents WHERE path = @p", ("@p", path));
         await using var r = await cmd.ExecuteReaderAsync();
-        return await r.ReadAsync() ? new StoredDocument(path, r.GetString(0), r.GetInt64(1)) : null;
+        return await r.ReadAsync() ? new StoredDocument(path, r.GetString(0), r.GetInt64(1), r.GetInt64(2)) : null;
     }
 
     public async Task<IReadOnlyList<StoredDocument>> ListDocumentsAsync(string prefix)
@@ -282,6 +282,45 @@ public abstract class SqlServerStore : IServerStore
         await tx.CommitAsync();
         return ScheduledCreation.Created;
     });
+
+    public Task RecordVouchedPurchaseAsync(string transactionId, string userId, long gold, long nowMs) => Write(async c =>
+    {
+        await using var cmd = Command(c, "INSERT INTO vouched_purchases (transaction_id, user_id, gold, checked_ms) VALUES (@x, @u, @g, @t) ON CONFLICT (transaction_id) DO NOTHING",
+            ("@x", transactionId), ("@u", userId), ("@g", gold), ("@t", nowMs));
+        await cmd.ExecuteNonQueryAsync();
+    });
+
+    public async Task<long> VouchedGoldAsync(string userId, IReadOnlyCollection<string> transactionIds)
+    {
+        if (transactionIds.Count == 0) return 0;
+        await using var c = await OpenAsync();
+        var args = transactionIds.Select((x, i) => ($"@x{i}", (object?)x)).Append(("@u", userId)).ToArray();
+        await using var cmd = Command(c, $"SELECT COALESCE(SUM(gold), 0) FROM vouched_purchases WHERE user_id = @u AND transaction_id IN ({string.Join(',', transactionIds.Select((_, i) => $"@x{i}"))})", args);
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+    }
+
+    public async Task<long?> UserCreatedMsAsync(string userId)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT created_ms FROM users WHERE user_id = @u", ("@u", userId));
+        return await cmd.ExecuteScalarAsync() is { } v and not DBNull ? Convert.ToInt64(v) : null;
+    }
+
+    public Task KeepRefusedSaveAsync(string userId, string reason, string json, long nowMs) => Write(async c =>
+    {
+        await using var cmd = Command(c, "INSERT INTO refused_saves (user_id, reason, json, refused_ms) VALUES (@u, @r, @j, @t) " +
+            "ON CONFLICT (user_id) DO UPDATE SET reason = excluded.reason, json = excluded.json, refused_ms = excluded.refused_ms",
+            ("@u", userId), ("@r", reason), ("@j", json), ("@t", nowMs));
+        await cmd.ExecuteNonQueryAsync();
+    });
+
+    public async Task<(string Reason, string Json, long RefusedMs)?> RefusedSaveAsync(string userId)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT reason, json, refused_ms FROM refused_saves WHERE user_id = @u", ("@u", userId));
+        await using var r = await cmd.ExecuteReaderAsync();
+        return await r.ReadAsync() ? (r.GetString(0), r.GetString(1), r.GetInt64(2)) : null;
+    }
 
     public async Task<IReadOnlyList<ScoreRow>> LoadScoresAsync()
     {
@@ -533,6 +572,12 @@ public abstract class SqlServerStore : IServerStore
         [
             "CREATE TABLE leases (name TEXT PRIMARY KEY, holder TEXT NOT NULL, expires_ms BIGINT NOT NULL)",
             "CREATE TABLE scheduled_contests (contest_id TEXT PRIMARY KEY, schedule TEXT NOT NULL, start_ms BIGINT NOT NULL, created_ms BIGINT NOT NULL)",
+        ]),
+        new(5, "purchases the server vouched for and refused saves",
+        [
+            "CREATE TABLE vouched_purchases (transaction_id TEXT PRIMARY KEY, user_id TEXT NOT NULL, gold BIGINT NOT NULL, checked_ms BIGINT NOT NULL)",
+            "CREATE INDEX vouched_by_user ON vouched_purchases (user_id)",
+            "CREATE TABLE refused_saves (user_id TEXT PRIMARY KEY, reason TEXT NOT NULL, json TEXT NOT NULL, refused_ms BIGINT NOT NULL)",
         ]),
     ];
 }

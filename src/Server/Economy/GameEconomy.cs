@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Glintwhistle.Server.Economy;
+
+/// <summary>
+/// The game's economy as the server reads it from the game's own data files: the sales points of
+/// data/economy.json with each city's scale, the shop's free gold and its offers (data/shop.json), the amount suffixes (data/currency_suffixes.json),
+/// the achievements' rewards (data/achievements.json) and the tutorial's carpet reward.
+/// </summary>
+public sealed class GameEconomy
+{
+    sealed record Scale(double Price, double Income);
+
+    readonly JsonElement[] pedestals, repairs;
+    readonly Scale[] cities, eventCities;
+    readonly double laterPrice, laterIncome;
+    readonly string path;
+    readonly string[] suffixes;
+
+    public CitiesCatalogue Catalogue { get; }
+    public int FreeGold { get; }
+    public double FreeGoldHours { get; }
+    /// <summary>The most gold one ad token buys in the shop.</summary>
+    public double GoldPerToken { get; }
+    /// <summary>The most seconds of a city's income one gold buys in the shop.</summary>
+    public double IncomeSecondsPerGold { get; }
+    public int MostAchievementGold { get; }
+    public double CarpetReward { get; }
+
+    GameEconomy(string dir, CitiesCatalogue catalogue)
+    {
+        Catalogue = catalogue;
+        path = Path.Combine(dir, "economy.json");
+        var suffixPath = Path.Combine(dir, "currency_suffixes.json");
+        using (var doc = GameDataFile.Open(suffixPath))
+            suffixes = GameDataFile.Array(doc.RootElement, "amounts", suffixPath).Select(e => e.GetString() ?? "").ToArray();
+        using (var doc = GameDataFile.Open(path))
+        {
+            var root = doc.RootElement;
+            pedestals = GameDataFile.Array(root, "pedestals", path).Select(e => e.Clone()).ToArray();
+            repairs = GameDataFile.Array(root, "repairPoints", path).Select(e => e.Clone()).ToArray();
+            cities = Scales(root, "cities");
+            eventCities = Scales(root, "eventCities");
+            laterPrice = GameDataFile.Number(root, "laterCityPriceGrowth", path, "");
+            laterIncome = GameDataFile.Number(root, "laterCityIncomeGrowth", path, "");
+            if (pedestals.Length == 0 || repairs.Length == 0 || cities.Length == 0 || eventCities.Length == 0)
+                throw new InvalidDataException($"{path}: pedestals, repairPoints, cities and eventCities each need an entry");
+        }
+        var shopPath = Path.Combine(dir, "shop.json");
+        using (var shop = GameDataFile.Open(shopPath))
+        {
+            var root = shop.RootElement;
+            FreeGold = GameDataFile.Whole(root, "freeGold", shopPath, "");
+            FreeGoldHours = GameDataFile.Number(root, "freeGoldHours", shopPath, "");
+            GoldPerToken = GameDataFile.Array(root, "adTokenOffers", shopPath).Max(o => GameDataFile.Number(o, "amount", shopPath, "adTokenOffers") / GameDataFile.Number(o, "cost", shopPath, "adTokenOffers"));
+            IncomeSecondsPerGold = GameDataFile.Array(root, "moneyOffers", shopPath).Max(o => GameDataFile.Number(o, "amount", shopPath, "moneyOffers") / GameDataFile.Number(o, "cost", shopPath, "moneyOffers"));
+        }
+        var achievementsPath = Path.Combine(dir, "achievements.json");
+        using (var achievements = GameDataFile.Open(achievementsPath))
+            MostAchievementGold = GameDataFile.Array(achievements.RootElement, "achievements", achievementsPath).Select(a => GameDataFile.Whole(a, "reward", achievementsPath, "achievements")).DefaultIfEmpty(0).Max();
+        var tutorialPath = Path.Combine(dir, "tutorial.json");
+        using (var tutorial = GameDataFile.Open(tutorialPath))
+            CarpetReward = GameDataFile.Number(tutorial.RootElement, "carpetReward", tutorialPath, "");
+    }
+
+    public static GameEconomy Load(string dir) => new(dir, CitiesCatalogue.Load(Path.Combine(dir, "cities.json")));
+
+    Scale[] Scales(JsonElement root, string field)
+        => GameDataFile.Array(root, field, path).Select((s, i) => new Scale(GameDataFile.Number(s, "priceScale", path, $"{field}[{i}]"), GameDataFile.Number(s, "incomeScale", path, $"{field}[{i}]"))).ToArray();
+
+    /// <summary>A city's price scale and its pedestals' and repair points' presets, scaled as the game scales them (cities past the list keep growing).</summary>
+    public (double PriceScale, PointPreset[] Pedestals, PointPreset[] Repairs) City(int cityId, bool isEvent)
+    {
+        var list = isEvent ? eventCities : cities;
+        Scale scale = cityId < list.Length ? list[cityId]
+            : new Scale(list[^1].Price * Math.Pow(laterPrice, cityId - (list.Length - 1)), list[^1].Income * Math.Pow(laterIncome, cityId - (list.Length - 1)));
+        return (scale.Price, pedestals.Select((p, i) => Preset(p, scale, $"pedestals[{i}]")).ToArray(), repairs.Select((p, i) => Preset(p, scale, $"repairPoints[{i}]")).ToArray());
+    }
+
+    PointPreset Preset(JsonElement p, Scale s, string at) => new(
+        Amount(p, "baseCost", at) * s.Price, Amount(p, "baseIncome", at) * s.Income,
+        (float)GameDataFile.Number(p, "costMultiplier", path, at), (float)GameDataFile.Number(p, "incomeMultiplier", path, at),
+        Amount(p, "moneyToBuyStr", at) * s.Price, GameDataFile.Whole(p, "goldToBuy", path, at), Amount(p, "managerCost", at) * s.Price,
+        (float)GameDataFile.Number(p, "saleDuration", path, at), (float)GameDataFile.Number(p, "minSaleDuration", path, at),
+        (float)GameDataFile.Number(p, "timeMultiplier", path, at), GameDataFile.Whole(p, "timerDivision", path, at), GameDataFile.Whole(p, "maxLevel", path, at));
+
+    /// <summary>An amount as the designers write it: a number with an optional suffix (K, M, B, T, then aa, ab … for each further thousand).</summary>
+    double Amount(JsonElement p, string field, string at)
+    {
+        var text = GameDataFile.Text(p, field, path, at).Trim();
+        int cut = text.Length;
+        while (cut > 0 && char.IsLetter(text[cut - 1])) cut--;
+        if (!double.TryParse(text[..cut], NumberStyles.Float, CultureInfo.InvariantCulture, out double n))
+            throw new InvalidDataException($"{path}: {at}.{field} '{text}' is not an amount");
+        return n * Math.Pow(1000, SuffixPower(text[cut..], $"{at}.{field}"));
+    }
+
+    int SuffixPower(string suffix, string at)
+    {
+        int k = suffix.Length == 0 ? 0 : Array.IndexOf(suffixes, suffix);
+        return k >= 0 ? k : throw new InvalidDataException($"{path}: {at} has the suffix '{suffix}', which data/currency_suffixes.json does not list");
+    }
+}
