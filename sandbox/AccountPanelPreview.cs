@@ -1,11 +1,11 @@
-using System.Collections;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
-using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Auth;
+using System.Collections;
 
 namespace Glintwhistle.Sandbox;
 

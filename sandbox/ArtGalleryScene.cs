@@ -1,8 +1,8 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Movement;
+using System.Numerics;
 
 namespace Glintwhistle.Sandbox;
 
@@ -57,11 +57,12 @@ public static class ArtGalleryScene
     static void BuildGround(ArtMaterials art)
     {
         var root = new GameObject("Scenery");
+        var look = Glintwhistle.Game.Scenes.CityLayoutLoader.ShippedDressing.cities["NewYork"];
         StreetScenery.Place(root.transform, MeshBuilder.Plane(260f, 160f, new Color(0.46f, 0.62f, 0.36f)), art.painted, new Vector3(10f, -0.03f, 0f));
         // Across the street from the showroom, and behind the service yard.
-        StreetScenery.Street(root.transform, art.painted, new Vector3(-70f, 0f, 22f), 160f, 0f, 7);
-        StreetScenery.Street(root.transform, art.painted, new Vector3(100f, 0f, -46f), 80f, 180f, 11);
-        StreetScenery.Street(root.transform, art.painted, new Vector3(-35f, 0f, -30f), 40f, 270f, 13);
+        StreetScenery.Street(root.transform, art.painted, new Vector3(-70f, 0f, 22f), 160f, 0f, 7, look, new StreetScenery.Row());
+        StreetScenery.Street(root.transform, art.painted, new Vector3(100f, 0f, -46f), 80f, 180f, 11, look, new StreetScenery.Row());
+        StreetScenery.Street(root.transform, art.painted, new Vector3(-35f, 0f, -30f), 40f, 270f, 13, look, new StreetScenery.Row());
         StreetScenery.Place(root.transform, StreetScenery.Crossing(9f), art.painted, new Vector3(-12f, 0.02f, 14.76f), 90f);
         StreetScenery.Place(root.transform, StreetScenery.Pavement(46f, 6f), art.painted, new Vector3(0f, 0f, 10.5f), 180f);
         StaticBatcher.Combine(root);

@@ -1,10 +1,10 @@
-using System.Collections;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
+using System.Collections;
 
 namespace Glintwhistle.Sandbox;
 
@@ -80,7 +80,9 @@ public sealed class EventPreview : Behaviour
         var now = PlayerRecords.GetCurrentTime();
         var contest = new ContestDefinition
         {
-            id = ContestId, name = "Monaco Grand Rally", cityId = 1,
+            id = ContestId,
+            name = "Monaco Grand Rally",
+            cityId = 1,
             appearTime = now.AddDays(-1),
             startTime = now.AddHours(finished ? -20 : -2),
             finishTime = finished ? now.AddHours(-1) : now.AddHours(26).AddMinutes(14),

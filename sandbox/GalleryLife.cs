@@ -1,7 +1,7 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.Movement;
+using System.Numerics;
 
 namespace Glintwhistle.Sandbox;
 

@@ -1,6 +1,6 @@
+using Glintwhistle.Engine;
 using System.Globalization;
 using System.Numerics;
-using Glintwhistle.Engine;
 
 namespace Glintwhistle.Sandbox;
 

@@ -1,10 +1,10 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
+using System.Numerics;
 
 namespace Glintwhistle.Sandbox;
 
@@ -63,7 +63,10 @@ public sealed class ShowroomPreview : Behaviour, ICityLevel
         new GameObject("Managers").AddComponent<ManagersShopUIBehavior>();
         new GameObject("Game Controller").AddComponent(new GameController
         {
-            city = SandboxScenes.Showroom, cityId = 0, gameUIController = hud, quitUI = city.quit,
+            city = SandboxScenes.Showroom,
+            cityId = 0,
+            gameUIController = hud,
+            quitUI = city.quit,
         });
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.Cameras;
@@ -9,6 +8,7 @@ using Glintwhistle.Game.Scenes;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Auth;
 using Glintwhistle.Services.Database;
+using System.Collections;
 
 namespace Glintwhistle.Sandbox;
 

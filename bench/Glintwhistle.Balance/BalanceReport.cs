@@ -1,8 +1,8 @@
+using Glintwhistle.Game;
+using ScottPlot;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Glintwhistle.Game;
-using ScottPlot;
 
 namespace Glintwhistle.Balance;
 

@@ -1,10 +1,10 @@
-using System.Diagnostics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Services;
 using Glintwhistle.TestSupport;
+using System.Diagnostics;
 
 namespace Glintwhistle.Balance;
 

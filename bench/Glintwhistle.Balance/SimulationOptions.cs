@@ -1,5 +1,5 @@
-using System.Globalization;
 using Glintwhistle.TestSupport;
+using System.Globalization;
 
 namespace Glintwhistle.Balance;
 

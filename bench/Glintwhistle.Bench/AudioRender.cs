@@ -1,7 +1,7 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Audio;
 
 namespace Glintwhistle.Bench;
 

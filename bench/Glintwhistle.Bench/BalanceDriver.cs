@@ -1,6 +1,6 @@
+using Glintwhistle.TestSupport;
 using System.Diagnostics;
 using System.Globalization;
-using Glintwhistle.TestSupport;
 
 namespace Glintwhistle.Bench;
 

@@ -1,8 +1,8 @@
 using Glintwhistle.Engine;
-using System.Diagnostics;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Movement;
 using Glintwhistle.TestSupport;
+using System.Diagnostics;
 
 namespace Glintwhistle.Bench;
 

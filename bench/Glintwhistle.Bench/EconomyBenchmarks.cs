@@ -1,7 +1,7 @@
-using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Ui;
+using System.Globalization;
 
 namespace Glintwhistle.Bench;
 

@@ -1,7 +1,7 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using System.Numerics;
 
 namespace Glintwhistle.Bench;
 

@@ -17,6 +17,12 @@ if (args.Length > 0 && args[0] == "audio")
     AudioRender.Run(args);
     return 0;
 }
+// Damaged stores through the real load: dotnet run -c Release --project bench/Glintwhistle.Bench -- save-sweep [variants] [seed]
+if (args.Length > 0 && args[0] == "save-sweep")
+{
+    SaveSweep.Run(args);
+    return 0;
+}
 if (args.Length > 0 && args[0] == "city")
 {
     CityFrameDriver.Run(args);

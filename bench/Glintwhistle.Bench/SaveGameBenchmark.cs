@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Glintwhistle.Engine;
-using Glintwhistle.Services;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
+using Glintwhistle.Services;
 
 namespace Glintwhistle.Bench;
 

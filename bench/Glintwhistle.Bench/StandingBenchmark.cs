@@ -1,9 +1,9 @@
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using Glintwhistle.Engine;
-using Glintwhistle.Services;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
+using Glintwhistle.Services;
+using System.Text;
 
 namespace Glintwhistle.Bench;
 

@@ -1,6 +1,6 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Glintwhistle.Engine;
+using System.Numerics;
 
 namespace Glintwhistle.Bench;
 

@@ -1,10 +1,10 @@
+using Glintwhistle.Server.Accounts;
+using Glintwhistle.Server.Storage;
+using Glintwhistle.Services.Database;
 using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Glintwhistle.Server.Accounts;
-using Glintwhistle.Server.Storage;
-using Glintwhistle.Services.Database;
 
 namespace Glintwhistle.ServerBench;
 

@@ -31,8 +31,12 @@ public static class FanoutBench
         {
             ["data"] = new JsonObject
             {
-                ["appearTime"] = now.AddDays(-2).ToString("O"), ["startTime"] = now.AddDays(-1).ToString("O"), ["finishTime"] = now.AddDays(7).ToString("O"),
-                ["disappearTime"] = now.AddDays(8).ToString("O"), ["cityId"] = 0, ["name"] = "Fan-out",
+                ["appearTime"] = now.AddDays(-2).ToString("O"),
+                ["startTime"] = now.AddDays(-1).ToString("O"),
+                ["finishTime"] = now.AddDays(7).ToString("O"),
+                ["disappearTime"] = now.AddDays(8).ToString("O"),
+                ["cityId"] = 0,
+                ["name"] = "Fan-out",
             },
         };
         await Send(http, HttpMethod.Put, server.Url + "/v1/db/events/fan", op, contest);

@@ -1,8 +1,8 @@
-using System.Diagnostics;
-using System.Globalization;
 using Glintwhistle.Server.Leaderboards;
 using Glintwhistle.Server.Storage;
 using StackExchange.Redis;
+using System.Diagnostics;
+using System.Globalization;
 
 namespace Glintwhistle.ServerBench;
 

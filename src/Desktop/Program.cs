@@ -3,7 +3,10 @@ using System.Runtime.InteropServices;
 using Glintwhistle.Engine;
 using Glintwhistle.Engine.RaylibBackend;
 using Glintwhistle.Game;
+using Glintwhistle.Game.Art;
+#if SANDBOX
 using Glintwhistle.Sandbox;
+#endif
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
@@ -15,28 +18,95 @@ using Glintwhistle.Game.Language;
 // start counts too.
 var startUp = new List<(string what, double ms)>();
 var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-void Mark(string what) => startUp.Add((what, (DateTime.UtcNow - processStart).TotalMilliseconds));
+void Mark(string what)
+{
+    startUp.Add((what, (DateTime.UtcNow - processStart).TotalMilliseconds));
+    Log.Debug($"[Start-up] {what} at {startUp[^1].ms:F0} ms");
+}
 Mark("runtime up, arguments read");
 
-// Exit codes: 0 done, 1 bad arguments or a failed screenshot, 2 no display to open the window on.
-// The development aids are a game matter, not a window one: take the flag off before the engine reads the rest.
-// The game's own choices wait for its session, which comes with the loop once the window is open.
+// Exit codes: 0 done (and --help, --version), 1 bad arguments or a failed screenshot, 2 no display
+// to open the window on, 3 stopped by an error (the crash report says which).
+// Every option is in one table, read once. The game's own choices are kept as actions and applied
+// to its session, which is made with the loop after the window has opened.
 var gameChoices = new List<Action>();
-bool developmentAids = args.Contains(DevelopmentAids.LaunchOption);
-gameChoices.Add(() => DevelopmentAids.Enabled = developmentAids);
-args = args.Where(a => a != DevelopmentAids.LaunchOption).ToArray();
+bool developmentAids = false;
+string? serverUrl = null;
+var table = new OptionTable { DevelopmentFlag = DevelopmentAids.LaunchOption };
+table.AddFlag("Playing", DevelopmentAids.LaunchOption, "offer the development aids: in the settings (open every pedestal, lots of money), the skin store on the F key and the chest room's button in a city, the options below and the development scenes", () => developmentAids = true);
+var readLaunchOptions = LaunchOptions.AddTo(table, "Playing", "Folders", "Pictures and measurements");
+CityDevelopmentAids.AddTo(table, "Playing", gameChoices);
+LanguageOption.AddTo(table, "Playing", gameChoices);
+StatusFile.AddTo(table, "Pictures and measurements", gameChoices, () => GameLoop.Current);
+table.Add("Playing", GameServerServices.LaunchOption, "URL", "play against our game server at URL (https://host[:port], or http:// on this machine) instead of the embedded services", v => serverUrl = GameServerServices.CheckAddress(v));
+LogLevel? logLevel = null;
+string? logDir = null;
+bool crashTest = false;
+table.AddFlag("Log", "--verbose", "write the debugging lines too, to the console and the log file", () => logLevel = LogLevel.Debug);
+table.AddFlag("Log", "--quiet", "show only warnings and errors on the console (the log file keeps everything)", () => logLevel = LogLevel.Warning);
+table.Add("Log", "--log-dir", "DIR", $"keep the log files and crash reports in DIR instead of {LogFolder.Default()} (with --data-dir: its logs folder)", v => logDir = v.Trim().Length > 0 ? v : throw new ArgumentException("--log-dir needs a value"));
+table.AddFlag("Log", "--crash-test", "stop on an error a moment after the start, to see the crash report", () => crashTest = true, developmentAid: true);
 LaunchOptions options;
-string? serverUrl;
 try
 {
-    serverUrl = GameServerServices.TakeLaunchOption(ref args);
-    options = LaunchOptions.Parse(StatusFile.Take(LanguageOption.Take(CityDevelopmentAids.Take(args, gameChoices), gameChoices), gameChoices, () => GameLoop.Current));
+    switch (table.Parse(args))
+    {
+        case OptionTable.Outcome.Help:
+            Console.Out.Write(table.Help("usage: glintwhistle-motors [options]\n\nGlintwhistle Motors, an idle tycoon of car showrooms in the cities of the world."));
+            return 0;
+        case OptionTable.Outcome.Version:
+            Console.Out.WriteLine(ProgramVersion.Describe("Glintwhistle Motors", typeof(GameLoop).Assembly));
+            return 0;
+    }
+    options = readLaunchOptions();
 }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Glintwhistle Motors: {e.Message}");
-    Console.Error.WriteLine(LaunchOptions.Usage + " [--unlock-all] [--view showroom|service] [--money N] [--open-dialog buy|managers|manager] [--panel settings|upgrade|languages|saves|keys|share] [--language NAME] [--server URL] [--status-file FILE]");
+    Console.Error.WriteLine("glintwhistle-motors --help lists the options");
     return 1;
+}
+gameChoices.Insert(0, () => DevelopmentAids.Enabled = developmentAids);
+if (args.Contains("--verbose") && args.Contains("--quiet")) { Console.Error.WriteLine("Glintwhistle Motors: --verbose and --quiet cannot be used together"); return 1; }
+if (logLevel is { } chosenLevel) Log.MinimumConsoleLevel = chosenLevel;
+
+// The log file: every line of this run from here on, with what wrote it at the top. A run on a
+// data folder of its own (a test's, a measurement's) keeps its log there.
+string version = ProgramVersion.Describe("Glintwhistle Motors", typeof(GameLoop).Assembly);
+logDir ??= options.DataDir != null ? Path.Combine(options.DataDir, "logs") : LogFolder.Default();
+RollingLogFile? logFile = null;
+try
+{
+    logFile = new RollingLogFile(logDir, [version, $"system: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}", "arguments: " + string.Join(' ', args)])
+    {
+        MinimumLevel = logLevel == LogLevel.Debug ? LogLevel.Debug : LogLevel.Info,
+    };
+    Log.AddSink(logFile);
+    gameChoices.Add(() => GameLogs.Folder = logDir);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Glintwhistle Motors: no log file this time, {logDir} cannot be written: {e.Message}");
+}
+// An error on another thread ends the process; it leaves a report first.
+AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+{
+    if (e.ExceptionObject is Exception error) WriteCrashReport(error);
+};
+string? WriteCrashReport(Exception error)
+{
+    try
+    {
+        Log.Error($"[Crash] {error.GetType().Name}: {error.Message}");
+        var report = CrashReport.Write(logDir, version, error, logFile?.Recent ?? [], DateTime.UtcNow);
+        Console.Error.WriteLine($"Glintwhistle Motors stopped on an error. The crash report is {report}; the log is in {logDir}");
+        return report;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Glintwhistle Motors stopped on an error and could not write its crash report ({e.Message}): {error}");
+        return null;
+    }
 }
 var storage = new DeviceStorage(options.DataDir, options.ServiceDir);
 // With --server the game plays against our game server; without it, on the embedded services.
@@ -63,6 +133,7 @@ try
         FullScreen = placement?.FullScreen ?? false,
         VSync = !options.IsBenchmark && options.Screenshot == null,
         FontPath = DataFolder.File("fonts/DejaVuSans.ttf"),
+        Icon = (IconSize, GameIcon.Rgba(IconSize)),
     });
 }
 catch (DisplayUnavailableException e)
@@ -72,6 +143,7 @@ catch (DisplayUnavailableException e)
 }
 
 Mark("window open");
+Log.Info("GPU renderer: " + platform.Renderer);
 // Each launch plays its own customers, wheel chances and default name; a picture or a measurement
 // replays the same run every time.
 int seed = options.IsBenchmark || options.Screenshot != null ? 1 : Random.Shared.Next();
@@ -90,14 +162,30 @@ using var audio = new RaylibAudioOutput();
 // and waited for. If the loop cannot get there in time the process goes anyway.
 using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopPolitely);
 using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopPolitely);
+bool shutDown = false;
+bool ShutDown()
+{
+    if (shutDown) return true;
+    shutDown = true;
+    if (remembersWindow) WindowPlacement.Remember(platform, storage.Preferences);
+    return GameExit.Shutdown(loop, GameExit.FlushTimeout);
+}
 try
 {
     return Run();
 }
+catch (Exception error)
+{
+    // The save goes to the disk first: a crash must not lose play.
+    try { if (ShutDown()) Log.Info("[Crash] the save was written before stopping"); }
+    catch (Exception during) { Log.Error($"[Crash] the final save failed too: {during.GetType().Name}: {during.Message}"); }
+    WriteCrashReport(error);
+    return 3;
+}
 finally
 {
-    if (remembersWindow) WindowPlacement.Remember(platform, storage.Preferences);
-    GameExit.Shutdown(loop, GameExit.FlushTimeout);
+    ShutDown();
+    if (logFile != null) { Log.RemoveSink(logFile); logFile.Dispose(); }
 }
 
 static void StopPolitely(PosixSignalContext context)
@@ -110,12 +198,24 @@ static void StopPolitely(PosixSignalContext context)
 int Run()
 {
     AudioManager.Current.UseOutput(audio);
-    GameScenes.Register(loop.Scenes);
+    GameScenes.RegisterPlayerScenes(loop.Scenes);
+    var playerScenes = loop.Scenes.SceneNames.ToHashSet();
+    GameScenes.RegisterDevelopmentScenes(loop.Scenes);
+#if SANDBOX
     SandboxScenes.Register(loop.Scenes);
-    string scene = options.Scene ?? (options.IsBenchmark ? SandboxScenes.BenchMeshes : GameScenes.FirstScene);
+    string benchScene = SandboxScenes.BenchMeshes;
+#else
+    string benchScene = GameScenes.FirstCity;
+#endif
+    string scene = options.Scene ?? (options.IsBenchmark ? benchScene : GameScenes.FirstScene);
     if (!loop.Scenes.HasScene(scene))
     {
-        Console.Error.WriteLine($"Glintwhistle Motors: there is no scene '{scene}'; the scenes are {string.Join(", ", loop.Scenes.SceneNames)}");
+        Console.Error.WriteLine($"Glintwhistle Motors: there is no scene '{scene}'; the scenes are {string.Join(", ", developmentAids ? loop.Scenes.SceneNames : playerScenes)}");
+        return 1;
+    }
+    if (options.Scene != null && !playerScenes.Contains(scene) && !developmentAids)
+    {
+        Console.Error.WriteLine($"Glintwhistle Motors: '{scene}' is a development scene: add {DevelopmentAids.LaunchOption} to open it");
         return 1;
     }
     GameScenes.Open(loop.Scenes, scene);
@@ -172,7 +272,11 @@ int Run()
     }
 
     int frames = options.Frames ?? (options.Screenshot != null ? 30 : int.MaxValue);
-    for (int i = 0; i < frames && !platform.ShouldClose && !GameExit.QuitRequested; i++) loop.Frame(platform.NextFrameDelta());
+    for (int i = 0; i < frames && !platform.ShouldClose && !GameExit.QuitRequested; i++)
+    {
+        loop.Frame(platform.NextFrameDelta());
+        if (crashTest && i == CrashTestFrame) throw new InvalidOperationException($"the crash test asked for with --crash-test, at frame {i}");
+    }
 
     if (options.Screenshot != null)
     {
@@ -184,4 +288,12 @@ int Run()
         Console.WriteLine($"screenshot written to {Path.GetFullPath(options.Screenshot)}");
     }
     return 0;
+}
+
+partial class Program
+{
+    /// <summary>The window icon's size in pixels; the system scales it for the title bar and the task switcher.</summary>
+    const int IconSize = 128;
+    /// <summary>The frame --crash-test stops at: late enough for the first city's save to be loaded.</summary>
+    const int CrashTestFrame = 240;
 }

@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace Glintwhistle.Engine.RaylibBackend;
@@ -68,6 +68,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         if (options.Position is { } at && WindowReach.Reachable(at.x, at.y, options.Width, Monitors()))
             RL.Raylib.SetWindowPosition(at.x, at.y);
         if (options.FullScreen) SetFullScreen(true);
+        if (options.Icon is { } icon) SetIcon(icon.size, icon.rgba);
+        Renderer = ReadRenderer();
         // Escape is the game's back key, not a way to quit.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         try
@@ -91,6 +93,41 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         int monitorRefresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
         if (monitorRefresh > 0) RefreshRate = monitorRefresh;
         metrics = font;
+    }
+
+    /// <summary>The OpenGL renderer the window draws with ("llvmpipe (LLVM 15.0.6, 256 bits)"), for the log; "unknown" when the driver does not say.</summary>
+    public string Renderer { get; }
+
+    static unsafe void SetIcon(int size, byte[] rgba)
+    {
+        if (rgba.Length != size * size * 4) throw new ArgumentException($"the icon's {rgba.Length} bytes are not {size}x{size} RGBA pixels");
+        fixed (byte* pixels = rgba)
+        {
+            // raylib copies the pixels into the window system's icon; they need not outlive the call.
+            RL.Raylib.SetWindowIcon(new RL.Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
+    const uint GlRenderer = 0x1F01, GlVersion = 0x1F02;
+
+    /// <summary>Asks the OpenGL library the window's context came from (its context is current on this thread).</summary>
+    static unsafe string ReadRenderer()
+    {
+        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        try
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(library, out var gl)
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glGetString", out var address))
+                return "unknown";
+            var glGetString = (delegate* unmanaged<uint, byte*>)address;
+            string? Text(uint name) => System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)glGetString(name));
+            return $"{Text(GlRenderer) ?? "unknown"}, OpenGL {Text(GlVersion) ?? "unknown"}";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return "unknown";
+        }
     }
 
     static List<(int x, int y, int width, int height)> Monitors()

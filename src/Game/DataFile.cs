@@ -1,8 +1,8 @@
+using Glintwhistle.Engine;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
-using Glintwhistle.Engine;
 
 namespace Glintwhistle.Game;
 

@@ -1,6 +1,6 @@
+using Glintwhistle.Engine;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Glintwhistle.Engine;
 
 namespace Glintwhistle.Game;
 

@@ -1,17 +1,17 @@
-using System.Net.WebSockets;
-using Microsoft.AspNetCore.Diagnostics.HealthChecks;
-using Microsoft.Extensions.Diagnostics.HealthChecks;
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Glintwhistle.Server.Access;
 using Glintwhistle.Server.Accounts;
 using Glintwhistle.Server.Limits;
 using Glintwhistle.Server.Storage;
 using Glintwhistle.Server.Tree;
-using System.Security.Cryptography;
 using Glintwhistle.Services.Database;
 using Glintwhistle.Services.Purchases;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
+using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server;
 
@@ -295,8 +295,12 @@ static class Endpoints
 
     static IResult SessionJson(Session s) => Json(new JsonObject
     {
-        ["userId"] = s.UserId, ["accessToken"] = s.AccessToken, ["refreshToken"] = s.RefreshToken, ["expiresIn"] = s.ExpiresInSeconds,
-        ["providers"] = new JsonArray(s.Providers.Select(p => (JsonNode?)p).ToArray()), ["isAnonymous"] = s.IsAnonymous,
+        ["userId"] = s.UserId,
+        ["accessToken"] = s.AccessToken,
+        ["refreshToken"] = s.RefreshToken,
+        ["expiresIn"] = s.ExpiresInSeconds,
+        ["providers"] = new JsonArray(s.Providers.Select(p => (JsonNode?)p).ToArray()),
+        ["isAnonymous"] = s.IsAnonymous,
     });
 
     static async Task Error(HttpContext ctx, int status, string message, string? code = null, int? retryAfterSeconds = null)

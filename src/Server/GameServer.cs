@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Server.Access;
 using Glintwhistle.Server.Accounts;
 using Glintwhistle.Server.Contests;
@@ -9,11 +8,12 @@ using Glintwhistle.Server.Push;
 using Glintwhistle.Server.Storage;
 using Glintwhistle.Server.Tree;
 using Glintwhistle.Services.Database;
+using Microsoft.AspNetCore.HttpLogging;
 using Microsoft.AspNetCore.HttpOverrides;
-using StackExchange.Redis;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using OpenTelemetry.Metrics;
-using Microsoft.AspNetCore.HttpLogging;
+using StackExchange.Redis;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server;
 
@@ -71,14 +71,18 @@ public sealed class GameServer : IAsyncDisposable
         Hashes = new HashGate(settings.MaxConcurrentPasswordHashes, settings.PasswordHashQueue);
         Limits = new AttemptLimits(new Dictionary<string, AttemptLimit>
         {
-            [LinkPerAccount] = settings.PasswordLinkPerAccount, [LinkPerAddress] = settings.PasswordLinkPerAddress,
-            [SignInPerAddress] = settings.PasswordSignInPerAddress, [SignUpPerAddress] = settings.SignUpPerAddress,
-            [OperatorPerAddress] = settings.OperatorSignInPerAddress, [TestPurchasesPerAccount] = settings.TestPurchasesPerAccount,
+            [LinkPerAccount] = settings.PasswordLinkPerAccount,
+            [LinkPerAddress] = settings.PasswordLinkPerAddress,
+            [SignInPerAddress] = settings.PasswordSignInPerAddress,
+            [SignUpPerAddress] = settings.SignUpPerAddress,
+            [OperatorPerAddress] = settings.OperatorSignInPerAddress,
+            [TestPurchasesPerAccount] = settings.TestPurchasesPerAccount,
         });
         Accounts = new AccountService(store, Tokens, new Glintwhistle.Services.Auth.Argon2idPasswordHash(settings.Argon2MemoryKiB, settings.Argon2Iterations), Hashes, oidc, feed, time,
             secrets.OperatorKey, TimeSpan.FromDays(settings.RefreshTokenDays))
         {
-            FreeWrongPasswords = settings.FreeWrongPasswords, MaxWrongPasswordWait = TimeSpan.FromSeconds(settings.MaxWrongPasswordWaitSeconds),
+            FreeWrongPasswords = settings.FreeWrongPasswords,
+            MaxWrongPasswordWait = TimeSpan.FromSeconds(settings.MaxWrongPasswordWaitSeconds),
         };
         Economy = economy;
         Tree = new RealtimeTree(store, feed, Leaderboards, time, settings.MaxContestScore, settings.MaxDocumentBytes,
@@ -272,7 +276,12 @@ public sealed class GameServer : IAsyncDisposable
 
     static JsonObject Row(Standing s, Principal who, IReadOnlyDictionary<string, string> names) => new()
     {
-        ["userId"] = s.UserId, ["score"] = s.Score, ["place"] = s.Rank, ["count"] = s.Count, ["standing"] = s.Place,
-        ["playerName"] = names.TryGetValue(s.UserId, out var name) ? name : null, ["isUser"] = s.UserId == who.UserId,
+        ["userId"] = s.UserId,
+        ["score"] = s.Score,
+        ["place"] = s.Rank,
+        ["count"] = s.Count,
+        ["standing"] = s.Place,
+        ["playerName"] = names.TryGetValue(s.UserId, out var name) ? name : null,
+        ["isUser"] = s.UserId == who.UserId,
     };
 }

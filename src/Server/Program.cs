@@ -3,6 +3,8 @@ using Glintwhistle.Server;
 // Settings come from appsettings.json, GameServer__* environment variables or --GameServer:Key=value;
 // the address from --urls (default http://localhost:5000). A setting the server cannot run with
 // stops it at once with one line saying which, and exit code 2.
+if (args.Contains("--help")) { Console.Out.Write(ServerHelp.Text()); return 0; }
+if (args.Contains("--version")) { Console.Out.WriteLine(ServerHelp.Version()); return 0; }
 GameServer server;
 try { server = GameServer.Create(args); }
 catch (InvalidSettingsException e)

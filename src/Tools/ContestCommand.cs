@@ -1,4 +1,3 @@
-using System.Globalization;
 using Glintwhistle.Engine;
 using Glintwhistle.Game;
 using Glintwhistle.Game.Online;
@@ -6,6 +5,7 @@ using Glintwhistle.Game.Planet;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Database;
 using Glintwhistle.Services.Server;
+using System.Globalization;
 
 namespace Glintwhistle.Tools;
 
@@ -96,58 +96,58 @@ public static class ContestCommand
                 foreach (var listed in all) output.WriteLine(Describe(listed, catalogue, now));
                 return Done;
             case "add":
-            {
-                var contest = new ContestDefinition { id = o.Id, name = o.Require("name") };
-                contest.cityId = City(o.Require("city"), catalogue);
-                contest.appearTime = Time(o.Require("appear"), "appear", now);
-                contest.startTime = Time(o.Require("start"), "start", now);
-                contest.finishTime = Time(o.Require("finish"), "finish", now);
-                contest.disappearTime = Time(o.Require("disappear"), "disappear", now);
-                contest.rewards = Tiers(o.Tiers);
-                await book.Add(contest);
-                output.WriteLine("added " + Describe(new ContestBook.Listed(contest.id, contest, null, 0), catalogue, now));
-                return Done;
-            }
+                {
+                    var contest = new ContestDefinition { id = o.Id, name = o.Require("name") };
+                    contest.cityId = City(o.Require("city"), catalogue);
+                    contest.appearTime = Time(o.Require("appear"), "appear", now);
+                    contest.startTime = Time(o.Require("start"), "start", now);
+                    contest.finishTime = Time(o.Require("finish"), "finish", now);
+                    contest.disappearTime = Time(o.Require("disappear"), "disappear", now);
+                    contest.rewards = Tiers(o.Tiers);
+                    await book.Add(contest);
+                    output.WriteLine("added " + Describe(new ContestBook.Listed(contest.id, contest, null, 0), catalogue, now));
+                    return Done;
+                }
             case "change":
-            {
-                var contest = await book.Find(o.Id) ?? throw new ContestDefinitionException("id", $"there is no contest '{o.Id}'");
-                if (o.Get("name") is { } name) contest.name = name;
-                if (o.Get("city") is { } city) contest.cityId = City(city, catalogue);
-                if (o.Get("appear") is { } appear) contest.appearTime = Time(appear, "appear", now);
-                if (o.Get("start") is { } start) contest.startTime = Time(start, "start", now);
-                if (o.Get("finish") is { } finish) contest.finishTime = Time(finish, "finish", now);
-                if (o.Get("disappear") is { } disappear) contest.disappearTime = Time(disappear, "disappear", now);
-                if (o.Tiers.Count > 0) contest.rewards = Tiers(o.Tiers);
-                await book.Change(contest);
-                output.WriteLine("changed " + Describe(new ContestBook.Listed(contest.id, contest, null, 0), catalogue, now));
-                return Done;
-            }
+                {
+                    var contest = await book.Find(o.Id) ?? throw new ContestDefinitionException("id", $"there is no contest '{o.Id}'");
+                    if (o.Get("name") is { } name) contest.name = name;
+                    if (o.Get("city") is { } city) contest.cityId = City(city, catalogue);
+                    if (o.Get("appear") is { } appear) contest.appearTime = Time(appear, "appear", now);
+                    if (o.Get("start") is { } start) contest.startTime = Time(start, "start", now);
+                    if (o.Get("finish") is { } finish) contest.finishTime = Time(finish, "finish", now);
+                    if (o.Get("disappear") is { } disappear) contest.disappearTime = Time(disappear, "disappear", now);
+                    if (o.Tiers.Count > 0) contest.rewards = Tiers(o.Tiers);
+                    await book.Change(contest);
+                    output.WriteLine("changed " + Describe(new ContestBook.Listed(contest.id, contest, null, 0), catalogue, now));
+                    return Done;
+                }
             case "end":
-            {
-                var collect = o.Get("collect-for") is { } d ? Duration(d, "collect-for") : DefaultCollectTime;
-                var contest = await book.End(o.Id, now, collect);
-                output.WriteLine($"ended {contest.id}: rewards can be collected until {ContestDefinition.Format(contest.disappearTime)}");
-                return Done;
-            }
+                {
+                    var collect = o.Get("collect-for") is { } d ? Duration(d, "collect-for") : DefaultCollectTime;
+                    var contest = await book.End(o.Id, now, collect);
+                    output.WriteLine($"ended {contest.id}: rewards can be collected until {ContestDefinition.Format(contest.disappearTime)}");
+                    return Done;
+                }
             case "remove":
                 await book.Remove(o.Id);
                 output.WriteLine($"removed {o.Id}; its entries stay, so the id is not used again");
                 return Done;
             case "import-scores":
-            {
-                var file = o.Positional.Count > 0 ? o.Positional[0] : throw new ArgumentException("import-scores needs the CSV file after the contest id");
-                List<ContestBook.ScoreRow> rows;
-                try
                 {
-                    using var reader = new StreamReader(file);
-                    rows = ContestBook.ParseScores(reader, Path.GetFileName(file));
+                    var file = o.Positional.Count > 0 ? o.Positional[0] : throw new ArgumentException("import-scores needs the CSV file after the contest id");
+                    List<ContestBook.ScoreRow> rows;
+                    try
+                    {
+                        using var reader = new StreamReader(file);
+                        rows = ContestBook.ParseScores(reader, Path.GetFileName(file));
+                    }
+                    catch (IOException e) { throw new ContestDefinitionException("file", $"{file} could not be read: {e.Message}"); }
+                    catch (UnauthorizedAccessException e) { throw new ContestDefinitionException("file", $"{file} could not be read: {e.Message}"); }
+                    int n = await book.ImportScores(o.Id, rows);
+                    output.WriteLine($"imported {n} scores into {o.Id}");
+                    return Done;
                 }
-                catch (IOException e) { throw new ContestDefinitionException("file", $"{file} could not be read: {e.Message}"); }
-                catch (UnauthorizedAccessException e) { throw new ContestDefinitionException("file", $"{file} could not be read: {e.Message}"); }
-                int n = await book.ImportScores(o.Id, rows);
-                output.WriteLine($"imported {n} scores into {o.Id}");
-                return Done;
-            }
             default:
                 throw new ArgumentException($"there is no action '{o.Action}'");
         }

@@ -154,4 +154,52 @@ public class LifecycleTests
         Assert.True(startOnly.ran);
         Assert.Equal(2, removed.ticks);
     }
+
+    /// <summary>Throws from the one place it is told to; counts its updates.</summary>
+    sealed class Breaking : Behaviour
+    {
+        public string where = "";
+        public int updates;
+        void ThrowIf(string at) { if (at == where) throw new InvalidOperationException($"broken {at}"); }
+        protected override void Start() => ThrowIf("Start");
+        public override void Update() { updates++; ThrowIf("Update"); }
+        public override void LateUpdate() => ThrowIf("LateUpdate");
+    }
+
+    static IEnumerator BreakingRoutine()
+    {
+        yield return null;
+        throw new InvalidOperationException("broken routine");
+    }
+
+    [Theory]
+    [InlineData("Start")]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    [InlineData("routine")]
+    [InlineData("callback")]
+    public void An_exception_the_loop_catches_fails_the_run_of_frames_unless_the_host_lets_it_pass(string where)
+    {
+        foreach (bool strict in new[] { true, false })
+        {
+            using var host = new HeadlessHost { ThrowOnFailure = strict };
+            var healthy = new Breaking();
+            new GameObject("healthy").AddComponent(healthy);
+            new GameObject("broken").AddComponent(new Breaking { where = where });
+            if (where == "routine") host.Loop.Routines.Start(BreakingRoutine());
+            if (where == "callback") host.Loop.MainThread.Post(_ => throw new InvalidOperationException("broken callback"), null);
+
+            if (strict)
+            {
+                var e = Assert.Throws<InvalidOperationException>(() => host.RunFrames(3));
+                Assert.Equal($"broken {where}", e.InnerException?.Message);
+            }
+            else
+            {
+                // The loop logs it and goes on: the other component updates on every frame.
+                host.RunFrames(3);
+                Assert.Equal(3, healthy.updates);
+            }
+        }
+    }
 }

@@ -47,6 +47,25 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void A_flat_strip_runs_its_length_in_rows_facing_up_with_v_along_it()
+    {
+        var b = new MeshBuilder();
+        b.AddFlatStrip(width: 2f, length: 14f, height: 0.05f, rows: 7, Color.white);
+        var strip = b.ToMesh("strip");
+        Assert.Equal(7 * 4, strip.vertexCount);
+        Assert.All(strip.vertices, v => Assert.True(MathF.Abs(v.X) <= 1f && v.Y == 0.05f && v.Z <= 0f && v.Z >= -14f, v.ToString()));
+        Assert.Equal(0f, strip.uv.Min(t => t.Y));
+        Assert.Equal(1f, strip.uv.Max(t => t.Y), 5);
+        // No triangle is a sliver of no area.
+        for (int i = 0; i < strip.triangles.Length; i += 3)
+        {
+            var (a, c, d) = (strip.vertices[strip.triangles[i]], strip.vertices[strip.triangles[i + 1]], strip.vertices[strip.triangles[i + 2]]);
+            Assert.True(Vector3.Cross(c - a, d - a).Y != 0, "a triangle has no area");
+        }
+        Assert.All(strip.normals, n => AssertNear(Vector3.UnitY, n));
+    }
+
+    [Fact]
     public void Append_places_tints_and_keeps_faces_outward_under_a_mirror()
     {
         var box = MeshBuilder.Box(1f);

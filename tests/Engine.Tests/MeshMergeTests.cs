@@ -87,7 +87,10 @@ public class MeshMergeTests
         var verdicts = queue.Groups.ToDictionary(g => (g.mesh.name, g.material.name), MeshMerge.Mergeable);
         Assert.Equal(new Dictionary<(string, string), bool>
         {
-            [("box", "opaque")] = true, [("box", "glass")] = false, [("big", "opaque")] = false, [("medium", "opaque")] = false,
+            [("box", "opaque")] = true,
+            [("box", "glass")] = false,
+            [("big", "opaque")] = false,
+            [("medium", "opaque")] = false,
         }, verdicts);
     }
 

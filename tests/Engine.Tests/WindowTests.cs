@@ -1,6 +1,6 @@
+using Glintwhistle.Engine.Tests.UI;
 using System.Collections;
 using System.Numerics;
-using Glintwhistle.Engine.Tests.UI;
 
 namespace Glintwhistle.Engine.Tests;
 

@@ -1,14 +1,14 @@
-using System.Text.Json.Nodes;
-using Glintwhistle.Game.Core;
 using Glintwhistle.Game.City;
-using Glintwhistle.Game.Monetisation;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Movement;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
-using Glintwhistle.Game.Language;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests;
 
@@ -117,6 +117,9 @@ public sealed class DataFileTests
         { Cities, "no repair point", Edit(d => d["cities"]![2]!["repairsAmount"] = 0), "cities[2].repairsAmount", "from 1 to 10" },
         { Cities, "a scene twice", Edit(d => d["eventCities"]![0]!["sceneName"] = d["cities"]![0]!["sceneName"]!.DeepClone()), "eventCities[0].sceneName", "is used by another city" },
         { Cities, "a bad stripe", Edit(d => d["cities"]![1]!["flag"]!["stripes"]![0] = "#12"), "cities[1].flag.stripes[0]", "\"#12\" is not a colour" },
+        { Cities, "a flag shape of no known kind", Edit(d => d["cities"]![3]!["flag"]!["shapes"]![0]!["kind"] = "moon"), "cities[3].flag.shapes[0].kind", "one of rect, disc" },
+        { Cities, "a flag shape off the flag", Edit(d => d["cities"]![3]!["flag"]!["shapes"]![0]!["at"] = new JsonArray(1.2, 0.5)), "cities[3].flag.shapes[0].at", "inside the flag" },
+        { Cities, "a star field without its count", Edit(d => d["cities"]![0]!["flag"]!["shapes"]![1]!.AsObject().Remove("count")), "cities[0].flag.shapes[1].count", "[columns, rows]" },
         { Cities, "no sky", Edit(d => d["cities"]![1]!["background"]!["sky"] = new JsonArray()), "cities[1].background.sky", "at least one colour" },
         { Cities, "too few pedestals to unlock the next city", Edit(d => d["cities"]![0]!["pedestalsAmount"] = 7), "cities[0].pedestalsAmount", "is 7; a city that unlocks the next needs at least 8" },
 

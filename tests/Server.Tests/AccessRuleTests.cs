@@ -1,6 +1,6 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Server.Accounts;
 using Glintwhistle.Server.Tests.Support;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server.Tests;
 
@@ -65,6 +65,8 @@ public class AccessRuleTests(AccessWorld world) : IClassFixture<AccessWorld>
         { "events/c1",            "200 403 200", "200 403 200", "401 401 403", "200 200 200", "401 401 403" },
         { "events_data/c1/{a}",   "200 200 200", "f 403 f",     "401 401 403", "200 200 200", "401 401 403" },
         { "events_data/c1",       "f 403 f",     "f 403 f",     "401 401 403", "200 200 200", "401 401 403" },
+        { "events_data/c1/{a}/score",     "200 200 200", "200 403 200", "401 401 403", "200 200 200", "401 401 403" },
+        { "events_data/c1/{a}/gotReward", "200 200 200", "403 403 403", "401 401 403", "200 200 200", "401 401 403" },
         { "saves",                "403 403 403", "403 403 403", "401 401 403", "200 200 200", "401 401 403" },
     };
 
@@ -84,7 +86,7 @@ public class AccessRuleTests(AccessWorld world) : IClassFixture<AccessWorld>
 
             var (readStatus, read) = await world.Server.GetAsync(path, token);
             Assert.True(readStatus == (expect[0] == "f" ? 200 : int.Parse(expect[0])), $"{label}: read gave {readStatus} {read}");
-            if (expect[0] == "f") AssertFiltered(read["value"]);
+            if (expect[0] == "f") AssertFiltered(read["value"], Actors[i]);
 
             // Write back what is there, so the world stays as it was for the other rows.
             var current = (await world.Server.GetAsync(path, world.Operator)).Body["value"]?.DeepClone();
@@ -97,7 +99,7 @@ public class AccessRuleTests(AccessWorld world) : IClassFixture<AccessWorld>
             var answer = await NextAnswer(push);
             bool allowed = expect[2] is "200" or "f";
             Assert.True(allowed ? (string?)answer?["op"] == "value" : (string?)answer?["op"] == "cancel", $"{label}: subscribe gave {answer}");
-            if (expect[2] == "f") AssertFiltered(answer!["value"]);
+            if (expect[2] == "f") AssertFiltered(answer!["value"], Actors[i]);
         }
     }
 
@@ -108,21 +110,25 @@ public class AccessRuleTests(AccessWorld world) : IClassFixture<AccessWorld>
         return null;
     }
 
-    /// <summary>Another player's entry shows its score and nothing else.</summary>
-    void AssertFiltered(JsonNode? value)
+    /// <summary>Another player's entry shows its score and nothing else; the owner's shows all of it.</summary>
+    void AssertFiltered(JsonNode? value, string actor)
     {
         var entry = value is JsonObject o && o.ContainsKey("score") ? o : value?[world.A.UserId];
         Assert.NotNull(entry);
-        Assert.Equal(5, (double)entry!["score"]!);
+        Assert.Equal(actor == "owner" ? "{\"score\":5,\"gotReward\":false}" : "{\"score\":5}", entry!.ToJsonString());
     }
 
-    [Fact]
-    public async Task A_filtered_read_hides_the_other_players_reward_flag_but_not_the_own()
+    [Theory]
+    [InlineData("events_data/c1")]
+    [InlineData("events_data/c1/{a}")]
+    public async Task A_filtered_read_hides_the_other_players_reward_flag_but_not_the_own(string template)
     {
-        var asOther = (await world.Server.GetAsync("events_data/c1", world.B.AccessToken)).Body["value"]!;
-        Assert.Equal("{\"score\":5}", asOther[world.A.UserId]!.ToJsonString());
-        var asOwner = (await world.Server.GetAsync("events_data/c1", world.A.AccessToken)).Body["value"]!;
-        Assert.False((bool)asOwner[world.A.UserId]!["gotReward"]!);
+        var path = world.PathOf(template);
+        JsonNode EntryOf(JsonNode value) => template.EndsWith("{a}") ? value : value[world.A.UserId]!;
+        var asOther = (await world.Server.GetAsync(path, world.B.AccessToken)).Body["value"]!;
+        Assert.Equal("{\"score\":5}", EntryOf(asOther).ToJsonString());
+        var asOwner = (await world.Server.GetAsync(path, world.A.AccessToken)).Body["value"]!;
+        Assert.False((bool)EntryOf(asOwner)["gotReward"]!);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
-using System.Text;
-using System.Text.Json.Nodes;
 using Glintwhistle.Server.Tests.Support;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Auth;
+using System.Text;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server.Tests;
 

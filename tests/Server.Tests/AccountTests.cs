@@ -1,6 +1,6 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Server.Tests.Support;
 using Microsoft.Data.Sqlite;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server.Tests;
 

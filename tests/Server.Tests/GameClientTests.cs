@@ -1,9 +1,9 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Server.Tests.Support;
 using Glintwhistle.Services.Server;
 using Glintwhistle.TestSupport;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server.Tests;
 

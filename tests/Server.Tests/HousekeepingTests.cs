@@ -1,7 +1,7 @@
-using System.Security.Cryptography;
-using System.Text.Json.Nodes;
 using Glintwhistle.Server.Tests.Support;
 using Microsoft.Data.Sqlite;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server.Tests;
 

@@ -1,6 +1,6 @@
+using Glintwhistle.Server.Tests.Support;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Glintwhistle.Server.Tests.Support;
 
 namespace Glintwhistle.Server.Tests;
 

@@ -1,8 +1,8 @@
-using System.Data.Common;
 using Glintwhistle.Server.Storage;
 using Glintwhistle.Server.Tests.Support;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using System.Data.Common;
 
 namespace Glintwhistle.Server.Tests;
 

@@ -1,6 +1,6 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Server.Tests.Support;
 using Npgsql;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server.Tests;
 

@@ -1,5 +1,5 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Server.Tests.Support;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server.Tests;
 

@@ -1,7 +1,7 @@
-using System.Security.Cryptography;
-using System.Text.Json.Nodes;
 using Glintwhistle.Server.Contests;
 using Glintwhistle.Server.Tests.Support;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server.Tests;
 
@@ -19,7 +19,13 @@ public sealed class ScheduledContestTests : IDisposable
 
     static void Weekly(ServerSettings s) => s.ContestSchedules.Add(new ContestScheduleSettings
     {
-        Key = "weekly", Name = "Weekly Cup", Cron = "0 0 * * 1", CityId = 1, LengthHours = 72, CollectHours = 48, AnnounceHours = 24,
+        Key = "weekly",
+        Name = "Weekly Cup",
+        Cron = "0 0 * * 1",
+        CityId = 1,
+        LengthHours = 72,
+        CollectHours = 48,
+        AnnounceHours = 24,
         Tiers = [new() { Percentage = 10, Gold = 50, Tokens = 2 }, new() { Percentage = 50, Gold = 10 }],
     });
 

@@ -1,6 +1,6 @@
+using Glintwhistle.Server.Tests.Support;
 using System.Text;
 using System.Text.Json.Nodes;
-using Glintwhistle.Server.Tests.Support;
 
 namespace Glintwhistle.Server.Tests;
 

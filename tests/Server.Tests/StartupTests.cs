@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Glintwhistle.Server.Tests.Support;
+using System.Diagnostics;
 
 namespace Glintwhistle.Server.Tests;
 

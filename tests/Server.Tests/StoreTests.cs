@@ -1,10 +1,10 @@
-using System.Security.Cryptography;
-using System.Text.Json.Nodes;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Server.Tests.Support;
 using Glintwhistle.Services.Purchases;
 using Glintwhistle.TestSupport;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server.Tests;
 

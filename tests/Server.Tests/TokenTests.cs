@@ -1,8 +1,8 @@
+using Glintwhistle.Server.Accounts;
+using Glintwhistle.Server.Tests.Support;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
-using Glintwhistle.Server.Accounts;
-using Glintwhistle.Server.Tests.Support;
 
 namespace Glintwhistle.Server.Tests;
 

@@ -65,11 +65,45 @@ public class DeviceAnonymousAuthTests : IDisposable
         Assert.True(File.Exists(file + ".unreadable"));
     }
 
-    [Fact]
-    public async Task A_missing_id_file_is_a_new_player_even_beside_other_saves()
+    public static TheoryData<string?, string[], bool, string?> MissingOrReplaced => new()
+    {
+        // what the id file holds (null: no file), the players with a save, whether the store is the device's own, who signs in (null: a new player)
+        { null, ["Abc123"], true, "Abc123" },
+        { null, ["Abc123"], false, null }, // a store other devices share: their players are not this device's
+        { null, ["Abc123", "Def456"], true, null },
+        { null, [], true, null },
+        { "Abc1", ["Abc123"], true, "Abc123" }, // the id cut short
+        { "Xyz789", ["Abc123"], true, "Abc123" }, // another well-formed id
+        { "Xyz789", ["Abc123", "Def456"], true, "Xyz789" },
+        { "Xyz789", ["Abc123"], false, "Xyz789" },
+        { "Abc123", ["Abc123", "Def456"], true, "Abc123" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingOrReplaced))]
+    public async Task A_missing_or_replaced_id_file_keeps_the_one_player_saved_on_this_device(string? stored, string[] saved, bool ownStore, string? signedIn)
     {
         var file = folder.File("user.txt");
-        var auth = new DeviceAnonymousAuth(file, savedUsers: Saved("Abc123"));
+        if (stored != null) File.WriteAllText(file, stored);
+        var auth = new DeviceAnonymousAuth(file, savedUsers: Saved(saved), ownStore: ownStore);
+        var user = await auth.SignInAnonymouslyAsync();
+        if (signedIn != null) Assert.Equal(signedIn, user.UserId);
+        else Assert.DoesNotContain(user.UserId, saved);
+        Assert.Equal(user.UserId, new DeviceAnonymousAuth(file).CurrentUser?.UserId);
+        // With several to choose from, none is taken for the player, and the game is told which there are.
+        bool several = saved.Length > 1 && !saved.Contains(stored) && ownStore;
+        Assert.Equal(several ? saved : [], auth.OtherSavedUsers);
+        if (stored != null && signedIn != stored) Assert.Equal(stored, File.ReadAllText(file + ".replaced"));
+    }
+
+    [Fact]
+    public async Task A_player_who_signed_out_starts_anew_even_when_one_save_is_there()
+    {
+        var file = folder.File("user.txt");
+        File.WriteAllText(file, "Abc123");
+        var auth = new DeviceAnonymousAuth(file, savedUsers: Saved("Abc123"), ownStore: true);
+        Assert.Equal("Abc123", (await auth.SignInAnonymouslyAsync()).UserId);
+        auth.SignOut();
         Assert.NotEqual("Abc123", (await auth.SignInAnonymouslyAsync()).UserId);
     }
 

@@ -1,6 +1,6 @@
+using Glintwhistle.Services.Database;
 using System.Text;
 using System.Text.Json.Nodes;
-using Glintwhistle.Services.Database;
 
 namespace Glintwhistle.Services.Tests;
 
@@ -78,7 +78,7 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
     }
 
     [Fact]
-    public async Task Each_write_copies_the_file_it_replaces_to_the_backup_and_runs_shift_older_copies_on()
+    public async Task Each_write_copies_the_file_it_replaces_to_the_backup_and_older_copies_move_on_by_age_not_by_restarts()
     {
         await Session(("saves/u", "{\"run\":1}"));
         Assert.False(File.Exists(DbFile + ".bak")); // nothing to keep before the first file existed
@@ -88,32 +88,59 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
             await db.SetRawJsonValueAsync("saves/u", "{\"run\":2}");
             Assert.Equal("{\"u\":{\"run\":1}}", FileText(DbFile + ".bak", "saves"));
             await db.SetRawJsonValueAsync("saves/u", "{\"run\":3}");
-            // Within one run the backup follows the file: it holds the state just before the last write.
+            // The backup follows the file: it holds the state just before the last write.
             Assert.Equal("{\"u\":{\"run\":2}}", FileText(DbFile + ".bak", "saves"));
             Assert.Equal("{\"u\":{\"run\":3}}", FileText(DbFile, "saves"));
         }
-        clock.Advance(TimeSpan.FromMinutes(1));
+        int[] Copies() => new[] { ".bak", ".bak.2", ".bak.3", ".bak.4", ".bak.5" }.Select(s => FileTree(DbFile + s)!["saves"]!["u"]!["run"]!.GetValue<int>()).ToArray();
+        // Empty places fill at once; from then on restarts alone move nothing on.
         for (int run = 4; run <= 9; run++) await Session(("saves/u", $"{{\"run\":{run}}}"));
-
-        // Five whole copies, newest first; each run started a new one, so the oldest are gone.
-        var copies = new[] { ".bak", ".bak.2", ".bak.3", ".bak.4", ".bak.5" }.Select(s => FileTree(DbFile + s)!["saves"]!["u"]!["run"]!.GetValue<int>()).ToList();
-        Assert.Equal([8, 7, 6, 5, 4], copies);
+        Assert.Equal([8, 4, 3, 2, 1], Copies());
         Assert.False(File.Exists(DbFile + ".bak.6"));
         Assert.Equal(9, FileTree(DbFile)!["saves"]!["u"]!["run"]!.GetValue<int>());
+        clock.Advance(TimeSpan.FromDays(30));
+        await Session(("saves/u", "{\"run\":10}"));
+        Assert.Equal([9, 4, 3, 2, 1], Copies()); // a month away is no reason to let a copy go
     }
 
     [Fact]
-    public async Task A_long_run_starts_a_new_backup_generation_every_ten_minutes()
+    public async Task Three_days_of_play_leave_ten_minute_hourly_daily_and_weekly_copies_spaced_by_when_they_were_written()
+    {
+        await Session(("a", "0"));
+        using var db = Open();
+        // A write a minute, two hours a day.
+        for (int day = 0; day < 3; day++)
+        {
+            for (int minute = 1; minute <= 120; minute++)
+            {
+                clock.Advance(TimeSpan.FromMinutes(1));
+                await db.SetRawJsonValueAsync("a", (day * 10_000 + minute).ToString());
+            }
+            clock.Advance(TimeSpan.FromHours(22));
+        }
+        // Day 2, minute 119 is the newest copy; then one at most ten minutes behind it, one at most
+        // an hour (and ten minutes) behind that, the daily one from the first minutes of the day,
+        // and the weekly one from the first write of all: none has been a week behind yet.
+        var copies = new[] { ".bak", ".bak.2", ".bak.3", ".bak.4", ".bak.5" }.Select(f => FileText(DbFile + f, "a")!).ToArray();
+        Assert.Equal(["20119", "20114", "20063", "20001", "0"], copies);
+        Assert.Equal(clock.UtcNow - TimeSpan.FromHours(22) - TimeSpan.FromMinutes(1), File.GetLastWriteTimeUtc(DbFile + ".bak"));
+    }
+
+    [Fact]
+    public async Task While_the_copies_are_held_the_writes_leave_them_as_they_were()
     {
         await Session(("a", "1"));
+        await Session(("a", "2"));
         using var db = Open();
-        await db.SetRawJsonValueAsync("a", "2"); // first write of the run: a new generation
+        await db.HoldCopiesAsync(true);
+        _ = db.SetRawJsonValueAsync("a", "\"damaged\"");
+        await db.FlushAsync();
+        _ = db.SetRawJsonValueAsync("a", "\"repaired\"");
+        await db.HoldCopiesAsync(false); // the write issued before goes out under the hold
+        Assert.Equal("1", FileText(DbFile + ".bak", "a"));
+        Assert.Equal("\"repaired\"", FileText(DbFile, "a"));
         await db.SetRawJsonValueAsync("a", "3");
-        Assert.False(File.Exists(DbFile + ".bak.2"));
-        clock.Advance(EmbeddedRealtimeDatabase.GenerationSpacing);
-        await db.SetRawJsonValueAsync("a", "4");
-        Assert.Equal("3", FileText(DbFile + ".bak", "a"));
-        Assert.Equal("2", FileText(DbFile + ".bak.2", "a"));
+        Assert.Equal("\"repaired\"", FileText(DbFile + ".bak", "a"));
     }
 
     [Fact]
@@ -128,11 +155,10 @@ public class EmbeddedRealtimeDatabaseTests : IDisposable
         await db.SetRawJsonValueAsync("a", "\"imported\"");
         for (int i = 0; i < 3; i++) await db.SetRawJsonValueAsync("a", "\"play " + i + "\"");
 
-        // Every later write refreshes the newest copy only; the kept one sits behind it, then the older ones.
+        // Later writes refresh the newest copy (the places left empty fill once); the kept one sits behind them, then the older ones.
         Assert.Equal("\"play 1\"", FileText(DbFile + ".bak", "a"));
-        Assert.Equal("3", FileText(DbFile + ".bak.2", "a"));
         var backups = await db.ReadBackupsAsync("a");
-        Assert.Equal(new[] { "\"play 1\"", "3", "2" }, backups.Select(b => b.Value.GetRawJsonValue()!).ToArray());
+        Assert.Equal(new[] { "\"play 1\"", "\"imported\"", "3", "2", "1" }, backups.Select(b => b.Value.GetRawJsonValue()!).ToArray());
     }
 
     [Fact]

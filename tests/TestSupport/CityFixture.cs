@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
@@ -8,6 +7,7 @@ using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
+using System.Numerics;
 
 namespace Glintwhistle.TestSupport;
 

@@ -11,8 +11,13 @@ public static class ContestSetup
         var now = fx.Clock.UtcNow;
         var contest = new ContestDefinition
         {
-            id = id, name = name, cityId = cityId,
-            appearTime = now + appear, startTime = now + start, finishTime = now + finish, disappearTime = now + disappear,
+            id = id,
+            name = name,
+            cityId = cityId,
+            appearTime = now + appear,
+            startTime = now + start,
+            finishTime = now + finish,
+            disappearTime = now + disappear,
             rewards = Tiers(),
         };
         var data = Engine.JsonFields.ToJson(contest.ToData());

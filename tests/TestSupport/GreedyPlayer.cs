@@ -1,7 +1,7 @@
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.TestSupport;
 

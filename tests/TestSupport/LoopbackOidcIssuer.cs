@@ -1,9 +1,9 @@
+using Glintwhistle.Services.Auth.Oidc;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
-using Glintwhistle.Services.Auth.Oidc;
 
 namespace Glintwhistle.TestSupport;
 
@@ -93,9 +93,13 @@ public sealed class LoopbackOidcIssuer : IDisposable
             case "/.well-known/openid-configuration":
                 await Send(c, 200, "application/json", new JsonObject
                 {
-                    ["issuer"] = Issuer, ["authorization_endpoint"] = Issuer + "/authorize", ["token_endpoint"] = Issuer + "/token",
-                    ["jwks_uri"] = Issuer + "/jwks", ["response_types_supported"] = new JsonArray("code"),
-                    ["id_token_signing_alg_values_supported"] = new JsonArray("RS256"), ["code_challenge_methods_supported"] = new JsonArray("S256"),
+                    ["issuer"] = Issuer,
+                    ["authorization_endpoint"] = Issuer + "/authorize",
+                    ["token_endpoint"] = Issuer + "/token",
+                    ["jwks_uri"] = Issuer + "/jwks",
+                    ["response_types_supported"] = new JsonArray("code"),
+                    ["id_token_signing_alg_values_supported"] = new JsonArray("RS256"),
+                    ["code_challenge_methods_supported"] = new JsonArray("S256"),
                 }.ToJsonString());
                 return;
             case "/jwks":
@@ -173,7 +177,12 @@ public sealed class LoopbackOidcIssuer : IDisposable
         {
             ["iss"] = fault == Fault.WrongIssuer ? "http://127.0.0.1:1/another-issuer" : Issuer,
             ["aud"] = fault == Fault.WrongAudience ? "another-client" : ClientId,
-            ["sub"] = Subject, ["email"] = Email, ["email_verified"] = true, ["iat"] = iat, ["exp"] = exp, ["nonce"] = nonce,
+            ["sub"] = Subject,
+            ["email"] = Email,
+            ["email_verified"] = true,
+            ["iat"] = iat,
+            ["exp"] = exp,
+            ["nonce"] = nonce,
         };
         var signed = B64(Encoding.UTF8.GetBytes(header.ToJsonString())) + "." + B64(Encoding.UTF8.GetBytes(claims.ToJsonString()));
         if (fault == Fault.NoSignature) return signed + ".";
@@ -201,8 +210,14 @@ public sealed class LoopbackOidcIssuer : IDisposable
     {
         lock (endpoints)
         {
-            listener.Stop();
-            listener.Close();
+            // The platform's table can answer a close with "address in use" when another listener of the
+            // process took the port in the meantime; the issuer is gone either way.
+            try
+            {
+                listener.Stop();
+                listener.Close();
+            }
+            catch (HttpListenerException) { }
         }
         try { loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         key.Dispose();

@@ -1,14 +1,14 @@
-using Xunit;
 using Glintwhistle.Engine;
-using Glintwhistle.Services;
-using Glintwhistle.Services.Auth;
-using Glintwhistle.Services.Database;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Services;
+using Glintwhistle.Services.Auth;
+using Glintwhistle.Services.Database;
+using Xunit;
 
 namespace Glintwhistle.TestSupport;
 
@@ -126,6 +126,21 @@ public sealed class OnlineFixture : IDisposable
     /// <summary>Waits until the store has applied and written everything issued so far.</summary>
     public void Flush() => Run(Store.FlushAsync());
 
+    /// <summary>The stored saves kept aside as files for the signed-in player, oldest first.</summary>
+    public List<string> KeptSaves()
+    {
+        var dir = Path.Combine(ServiceDir, PlayerRecords.KeptSavesFolder);
+        if (!Directory.Exists(dir)) return [];
+        return Directory.GetFiles(dir, Uid + "-*.json").OrderBy(File.GetLastWriteTimeUtc).ThenBy(f => f, StringComparer.Ordinal).Select(File.ReadAllText).ToList();
+    }
+
+    /// <summary>Removes every kept save file.</summary>
+    public void ForgetKeptSaves()
+    {
+        var dir = Path.Combine(ServiceDir, PlayerRecords.KeptSavesFolder);
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
     /// <summary>Builds a minimal city scene: level, HUD, quit dialog and the keyboard, then the controller that refers to them.</summary>
     public static GameController BuildCity(string sceneName, int cityId, bool isEvent = false)
     {
@@ -137,7 +152,12 @@ public sealed class OnlineFixture : IDisposable
         new GameObject("Keyboard").AddComponent<DesktopKeys>();
         return new GameObject("GameController").AddComponent(new GameController
         {
-            city = sceneName, cityId = cityId, isEvent = isEvent, levelController = level, gameUIController = hud, quitUI = quit,
+            city = sceneName,
+            cityId = cityId,
+            isEvent = isEvent,
+            levelController = level,
+            gameUIController = hud,
+            quitUI = quit,
         });
     }
 

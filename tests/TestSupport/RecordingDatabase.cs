@@ -1,5 +1,5 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Services.Database;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.TestSupport;
 
@@ -81,6 +81,9 @@ public sealed class RecordingDatabase(IRealtimeDatabase inner) : IRealtimeDataba
 
     public Task<string?> KeepFileAsideAsync(string reason)
         => inner is IBackedUpDatabase b ? b.KeepFileAsideAsync(reason) : Task.FromResult<string?>(null);
+
+    public Task HoldCopiesAsync(bool hold)
+        => inner is IBackedUpDatabase b ? b.HoldCopiesAsync(hold) : Task.CompletedTask;
 
     public Task KeepGenerationAsync()
         => inner is IBackedUpDatabase b ? b.KeepGenerationAsync() : Task.CompletedTask;

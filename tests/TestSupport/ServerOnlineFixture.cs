@@ -1,10 +1,10 @@
-using Xunit;
 using Glintwhistle.Engine;
-using Glintwhistle.Services;
-using Glintwhistle.Services.Server;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui;
+using Glintwhistle.Services;
+using Glintwhistle.Services.Server;
+using Xunit;
 
 namespace Glintwhistle.TestSupport;
 

@@ -144,9 +144,14 @@ public static class ClipSynth
         return new AudioClip(name, rumble, SampleRate);
     }
 
-    /// <summary>A calm four-chord loop of soft pads with a plucked melody, seconds long enough for each chord to breathe.</summary>
-    public static AudioClip MusicLoop(string name = "music", float beatsPerMinute = 96f, float volume = 0.25f, int seed = 3)
+    /// <summary>
+    /// A calm four-chord loop of soft pads with a plucked melody, seconds long enough for each chord
+    /// to breathe; <paramref name="semitones"/> moves it to another key, <paramref name="melody"/>
+    /// (0 to 1) sets how loud the plucked line plays over the pads.
+    /// </summary>
+    public static AudioClip MusicLoop(string name = "music", float beatsPerMinute = 96f, float volume = 0.25f, int seed = 3, int semitones = 0, float melody = 0.5f)
     {
+        float key = MathF.Pow(2f, semitones / 12f);
         float beat = 60f / beatsPerMinute;
         int beatsPerChord = 4;
         float[][] chords =
@@ -163,11 +168,11 @@ public static class ClipSynth
         for (int c = 0; c < chords.Length; c++)
         {
             int start = c * chordLen;
-            foreach (var hz in chords[c]) AddPad(s, start, chordLen, hz, volume / 3f);
+            foreach (var hz in chords[c]) AddPad(s, start, chordLen, hz * key, volume / 3f);
             for (int b = 0; b < beatsPerChord * 2; b++)
             {
-                var note = chords[c][rng.Next(chords[c].Length)] * 2f;
-                Bell(s, start + (int)(b * beat / 2f * SampleRate), note, 0.3f, volume * 0.5f);
+                var note = chords[c][rng.Next(chords[c].Length)] * 2f * key;
+                Bell(s, start + (int)(b * beat / 2f * SampleRate), note, 0.3f, volume * melody);
             }
         }
         float peak = 1e-6f;

@@ -151,7 +151,8 @@ public sealed class GameLoop : IDisposable
         if (platform.RefreshRate > 0) RefreshRate = platform.RefreshRate;
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
-        Routines = new RoutineRunner(Clock);
+        Routines = new RoutineRunner(Clock, Fail);
+        MainThread.Failed = Fail;
         Scenes = new SceneManager(this);
     }
 
@@ -305,7 +306,7 @@ public sealed class GameLoop : IDisposable
         foreach (var b in startScratch)
         {
             try { b.RunStart(); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name}.Start on '{SafeName(b)}' failed: {e}"); }
+            catch (Exception e) { Fail($"{b.GetType().Name}.Start on '{SafeName(b)}'", e); }
         }
     }
 
@@ -319,9 +320,22 @@ public sealed class GameLoop : IDisposable
             if (b == null || !b.isLive || !b.started) continue;
             long before = profile != null ? Stopwatch.GetTimestamp() : 0;
             try { call(b); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name} on '{SafeName(b)}' failed: {e}"); }
+            catch (Exception e) { Fail($"{b.GetType().Name} on '{SafeName(b)}'", e); }
             profile?.Add(phase, b.GetType(), Stopwatch.GetTimestamp() - before);
         }
+    }
+
+    /// <summary>
+    /// Raised when a component, a system, a routine or a main-thread callback threw: the loop logs
+    /// it and goes on with the frame, so one broken component does not stop the game, and whoever
+    /// watches the loop (a test host) learns what failed.
+    /// </summary>
+    public event Action<string, Exception>? Failed;
+
+    internal void Fail(string what, Exception e)
+    {
+        Log.Error($"{what} failed: {e}");
+        Failed?.Invoke(what, e);
     }
 
     static string SafeName(Behaviour b) { try { return b.name; } catch { return "?"; } }
@@ -334,16 +348,13 @@ public sealed class GameLoop : IDisposable
             if (s.Phase != phase) continue;
             long before = Profile != null ? Stopwatch.GetTimestamp() : 0;
             try { s.Tick(); }
-            catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+            catch (Exception e) { Fail(s.GetType().Name, e); }
             Profile?.Add("system", s.GetType(), Stopwatch.GetTimestamp() - before);
         }
     }
 
-    void SavePreferences()
-    {
-        try { Storage.SavePreferences(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"preferences could not be written: {e.Message}"); }
-    }
+    // A write that fails is kept in memory, logged and tried again by the storage itself.
+    void SavePreferences(bool tryNow = false) => Storage.SavePreferences(tryNow);
 
     void Compact()
     {
@@ -363,13 +374,13 @@ public sealed class GameLoop : IDisposable
             Scenes.ActiveScene.DestroyAll();
             Scenes.PersistentScene.DestroyAll();
         }
-        catch (Exception e) { Log.Error($"tear-down failed: {e}"); }
+        catch (Exception e) { Fail("tear-down", e); }
         Routines.StopAll();
-        SavePreferences();
+        SavePreferences(tryNow: true);
         // The application's session ends with its loop, still under it, so what it closes can ask for the loop.
         try { (Session as IDisposable)?.Dispose(); }
-        catch (Exception e) { Log.Error($"the session did not end cleanly: {e}"); }
-        SavePreferences();
+        catch (Exception e) { Fail("the session's end", e); }
+        SavePreferences(tryNow: true);
         Platform.Dispose();
         SynchronizationContext.SetSynchronizationContext(previousContext);
         running.Value = null;

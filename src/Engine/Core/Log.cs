@@ -1,12 +1,14 @@
 namespace Glintwhistle.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
 /// The game's log. Lines carry the bracketed tag of their module, written by the caller
 /// ("[Online] ..."). Every line goes to the console and to the sinks added by the code it was
 /// written under: a sink belongs to the flow of work that added it (and the tasks that flow starts),
 /// so a test's <see cref="MemoryLogSink"/> hears its own game and not one running beside it.
+/// Every line is cleaned of e-mail addresses, tokens and passwords (<see cref="LogRedaction"/>)
+/// before any sink hears it.
 /// </summary>
 public static class Log
 {
@@ -17,12 +19,15 @@ public static class Log
     /// <summary>The least level the console shows; one setting for the process, as the console is one.</summary>
     public static LogLevel MinimumConsoleLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>A line only --verbose shows.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     public static void Write(LogLevel level, string message)
     {
+        message = LogRedaction.Clean(message);
         console.Write(level, message);
         var targets = flowSinks.Value;
         if (targets == null) return;
@@ -44,7 +49,7 @@ public static class Log
         {
             if (level < MinimumConsoleLevel) return;
             var w = level == LogLevel.Error ? Console.Error : Console.Out;
-            w.WriteLine(level == LogLevel.Info ? message : $"{level.ToString().ToUpperInvariant()}: {message}");
+            w.WriteLine(level <= LogLevel.Info ? message : $"{level.ToString().ToUpperInvariant()}: {message}");
         }
     }
 }

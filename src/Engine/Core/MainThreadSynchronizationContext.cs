@@ -12,6 +12,9 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     readonly ConcurrentQueue<(SendOrPostCallback cb, object? state)> queue = new();
     readonly int mainThreadId = Environment.CurrentManagedThreadId;
 
+    /// <summary>Told when a callback threw (the loop that pumps this queue logs and reports it).</summary>
+    internal Action<string, Exception>? Failed;
+
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
     public int Pending => queue.Count;
 
@@ -41,7 +44,11 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
             {
                 ran++;
                 try { item.cb(item.state); }
-                catch (Exception e) { Log.Error($"main-thread callback failed: {e}"); }
+                catch (Exception e)
+                {
+                    if (Failed != null) Failed("main-thread callback", e);
+                    else Log.Error($"main-thread callback failed: {e}");
+                }
             }
         }
         finally { SetSynchronizationContext(previous); }

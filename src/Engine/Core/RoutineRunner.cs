@@ -9,10 +9,12 @@ public sealed class RoutineRunner
     readonly List<Routine> scratch = new();
     readonly FrameClock clock;
     readonly Func<Routine, bool> readyAfterUpdate;
+    readonly Action<string, Exception> failed;
 
-    internal RoutineRunner(FrameClock clock)
+    internal RoutineRunner(FrameClock clock, Action<string, Exception> failed)
     {
         this.clock = clock;
+        this.failed = failed;
         readyAfterUpdate = IsReadyAfterUpdate;
     }
 
@@ -125,10 +127,10 @@ public sealed class RoutineRunner
         }
     }
 
-    static void Fail(Routine r, Exception e)
+    void Fail(Routine r, Exception e)
     {
         r.IsRunning = false;
         r.Error = e;
-        Log.Error($"routine of {(r.owner?.ToString() ?? "the game")} failed: {e}");
+        failed($"routine of {(r.owner?.ToString() ?? "the game")}", e);
     }
 }

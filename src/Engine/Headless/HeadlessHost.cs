@@ -19,6 +19,30 @@ public sealed class HeadlessHost : IDisposable
     {
         Platform = new HeadlessPlatform(width, height, frameTime);
         Loop = new GameLoop(Platform, seed, storage);
+        Loop.Failed += (what, e) => failure ??= (what, e);
+    }
+
+    (string What, Exception Error)? failure;
+
+    /// <summary>
+    /// Whether an exception the loop caught (a component's update or start, a system, a routine, a
+    /// main-thread callback) is thrown again from the call that ran the frame, so the test that ran
+    /// it fails. On by default; a test of how the loop survives a broken component turns it off.
+    /// </summary>
+    public bool ThrowOnFailure { get; set; } = true;
+
+    /// <summary>Throws the first failure the loop caught since the last check, when <see cref="ThrowOnFailure"/> is on.</summary>
+    public void ThrowIfFailed()
+    {
+        if (failure is not var (what, error)) return;
+        failure = null;
+        if (ThrowOnFailure) throw new InvalidOperationException($"{what} failed while the game ran: {error.Message}", error);
+    }
+
+    void Step()
+    {
+        Loop.Frame(Platform.NextFrameDelta());
+        ThrowIfFailed();
     }
 
     public DeviceStorage Storage => Loop.Storage;
@@ -27,7 +51,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void RunFrames(int frames)
     {
-        for (int i = 0; i < frames; i++) Loop.Frame(Platform.NextFrameDelta());
+        for (int i = 0; i < frames; i++) Step();
     }
 
     /// <summary>Runs whole frames until at least <paramref name="seconds"/> of real time passed.</summary>
@@ -43,7 +67,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Loop.Frame(Platform.NextFrameDelta());
+            Step();
         }
         return condition();
     }
@@ -53,10 +77,10 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < maxFrames && !task.IsCompleted; i++)
         {
-            Loop.Frame(Platform.NextFrameDelta());
+            Step();
             if (!task.IsCompleted && sleepMsPerFrame > 0) Thread.Sleep(sleepMsPerFrame);
         }
-        Loop.Frame(Platform.NextFrameDelta());
+        Step();
         return task.IsCompleted;
     }
 
@@ -121,5 +145,10 @@ public sealed class HeadlessHost : IDisposable
         RunFrames(1);
     }
 
-    public void Dispose() => Loop.Dispose();
+    /// <summary>Ends the loop; a failure it caught on the last frames or while tearing down is thrown then.</summary>
+    public void Dispose()
+    {
+        Loop.Dispose();
+        ThrowIfFailed();
+    }
 }

@@ -11,7 +11,7 @@ public interface IClipboard
 /// <summary>The running loop's clipboard.</summary>
 public static class Clipboard
 {
-    public static IClipboard Current { get => GameLoop.Current.Clipboard; set => GameLoop.Current.Clipboard = value; }
+    public static IClipboard Current => GameLoop.Current.Clipboard;
 
     public static bool SetText(string text) => Current.SetText(text ?? "");
     public static string GetText() => Current.GetText();

@@ -3,9 +3,6 @@ namespace Glintwhistle.Engine;
 /// <summary>The desktop program's command line.</summary>
 public sealed record LaunchOptions
 {
-    public const string Usage =
-        "usage: Glintwhistle [--scene NAME] [--size WxH] [--data-dir DIR] [--service-dir DIR] [--frames N] [--screenshot FILE.png] [--bench-frames N]";
-
     /// <summary>Write the last frame here and quit.</summary>
     public string? Screenshot { get; init; }
     /// <summary>Frames to run before quitting (and before the screenshot); null runs until the window closes.</summary>
@@ -26,37 +23,31 @@ public sealed record LaunchOptions
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> naming the bad one.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
+        var table = new OptionTable();
+        var read = AddTo(table);
+        table.Parse(args);
+        return read();
+    }
+
+    /// <summary>
+    /// Puts the engine's options in a program's table; the function returned gives what the line
+    /// said once the table has read it (and throws when two options cannot go together).
+    /// </summary>
+    public static Func<LaunchOptions> AddTo(OptionTable table, string windowGroup = "Window", string folderGroup = "Folders", string runGroup = "Pictures and measurements")
+    {
         var o = new LaunchOptions();
-        for (int i = 0; i < args.Count; i++)
+        table.Add(windowGroup, "--size", "WxH", "window size, e.g. 1920x1080 (otherwise the window opens as it was left)", v => o = WithSize(o, v));
+        table.Add(windowGroup, "--scene", "NAME", "start in that scene (the cities by name, such as NewYork; WorldMap); the others are development scenes", v => o = o with { Scene = NotBlank("--scene", v) });
+        table.Add(folderGroup, "--data-dir", "DIR", "keep the saves and the device's state in DIR instead of the user data folder", v => o = o with { DataDir = NotBlank("--data-dir", v) });
+        table.Add(folderGroup, "--service-dir", "DIR", "keep the embedded services (database, accounts) in DIR instead of the data folder, so several data folders share one \"cloud\"", v => o = o with { ServiceDir = NotBlank("--service-dir", v) });
+        table.Add(runGroup, "--frames", "N", "run N frames, then quit", v => o = o with { Frames = Count("--frames", v) });
+        table.Add(runGroup, "--screenshot", "FILE", "run 30 frames (or --frames N), write the last one to FILE as PNG, quit", v => o = o with { Screenshot = NotBlank("--screenshot", v) });
+        table.Add(runGroup, "--bench-frames", "N", "time N frames and print mean, p50 and p99 frame time, frames/s and draw calls per frame", v => o = o with { BenchFrames = Count("--bench-frames", v) });
+        return () =>
         {
-            string arg = args[i];
-            string name = arg, value = "";
-            int eq = arg.IndexOf('=');
-            bool inline = arg.StartsWith("--", StringComparison.Ordinal) && eq > 0;
-            if (inline) { name = arg[..eq]; value = arg[(eq + 1)..]; }
-
-            string Next()
-            {
-                if (inline) return value;
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new ArgumentException($"{name} needs a value");
-                return args[++i];
-            }
-
-            o = name switch
-            {
-                "--screenshot" => o with { Screenshot = NotBlank(name, Next()) },
-                "--frames" => o with { Frames = Count(name, Next()) },
-                "--data-dir" => o with { DataDir = NotBlank(name, Next()) },
-                "--service-dir" => o with { ServiceDir = NotBlank(name, Next()) },
-                "--bench-frames" => o with { BenchFrames = Count(name, Next()) },
-                "--scene" => o with { Scene = NotBlank(name, Next()) },
-                "--size" => WithSize(o, Next()),
-                _ => throw new ArgumentException($"unknown argument '{arg}'"),
-            };
-        }
-        if (o.Screenshot != null && o.IsBenchmark) throw new ArgumentException("--screenshot and --bench-frames cannot be used together");
-        return o;
+            if (o.Screenshot != null && o.IsBenchmark) throw new ArgumentException("--screenshot and --bench-frames cannot be used together");
+            return o;
+        };
     }
 
     static string NotBlank(string name, string v)

@@ -116,6 +116,26 @@ public sealed class MeshBuilder
         return b.ToMesh(name);
     }
 
+    /// <summary>
+    /// A flat strip facing up at <paramref name="height"/>: <paramref name="width"/> across x, running
+    /// <paramref name="length"/> from z = 0 towards −z in <paramref name="rows"/> rows (so a shader that
+    /// moves or lights it has vertices along it), with u across and v along its length from 0 to 1.
+    /// </summary>
+    public void AddFlatStrip(float width, float length, float height, int rows, Color color)
+    {
+        float h = width / 2f;
+        for (int i = 0; i < rows; i++)
+        {
+            float z0 = -length * i / rows, z1 = -length * (i + 1) / rows;
+            int a = AddVertex(new Vector3(-h, height, z0), Vector3.UnitY, new Vector2(0, -z0 / length), color);
+            int c = AddVertex(new Vector3(h, height, z0), Vector3.UnitY, new Vector2(1, -z0 / length), color);
+            int d = AddVertex(new Vector3(h, height, z1), Vector3.UnitY, new Vector2(1, -z1 / length), color);
+            int e = AddVertex(new Vector3(-h, height, z1), Vector3.UnitY, new Vector2(0, -z1 / length), color);
+            AddTriangle(a, c, d);
+            AddTriangle(a, d, e);
+        }
+    }
+
     public void AddBox(Vector3 center, Vector3 size, Color color)
     {
         var h = size / 2f;

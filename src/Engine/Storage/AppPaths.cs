@@ -66,7 +66,9 @@ public static class AppPaths
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, AppFolderName);
-        var appData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        // DoNotVerify: on a new account ~/.local/share may not exist yet, and without it the saves
+        // would land in the temporary folder, which the system empties.
+        var appData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (!string.IsNullOrEmpty(appData)) return Path.Combine(appData, AppFolderName);
         return Path.Combine(Path.GetTempPath(), AppFolderName);
     }

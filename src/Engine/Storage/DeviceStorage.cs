@@ -54,7 +54,7 @@ public sealed class DeviceStorage
         return Path.Combine(UserDataDir, fileName);
     }
 
-    /// <summary>The preference store of this folder ("prefs.json"), opened on first use.</summary>
+    /// <summary>The preference store of this folder ("prefs.json", the settings in "settings.json"), opened on first use.</summary>
     public PreferenceStore Preferences
     {
         get
@@ -69,13 +69,46 @@ public sealed class DeviceStorage
                 Log.Warning("[Preferences] the data folder cannot be used, so settings are not kept: " + e.Message);
                 return prefs = new PreferenceStore("");
             }
-            return prefs = new PreferenceStore(want);
+            // The player's settings live in the desktop's settings folder; a run on a data folder of
+            // its own (a test's, a second profile's) keeps them beside its saves, so it shares none.
+            string settings = dataDir != null ? File(SettingsFolder.FileName) : Path.Combine(SettingsFolder.Default(), SettingsFolder.FileName);
+            return prefs = new PreferenceStore(want, settings);
         }
     }
 
     /// <summary>Forgets the open preference store without saving, as if the process restarted.</summary>
     public void ReopenPreferences() => prefs = null;
 
-    /// <summary>Writes the preferences if any changed; a store never opened has nothing to write.</summary>
-    public void SavePreferences() => prefs?.Save();
+    /// <summary>
+    /// Writes the preferences if any changed; a store never opened has nothing to write. A write
+    /// that fails (a full disk, a folder made read-only) never reaches the caller: the store keeps
+    /// the changes, the failure is logged once, and the write is tried again at most every
+    /// <see cref="PreferencesRetry"/> (the loop asks at the end of every frame) until it succeeds.
+    /// </summary>
+    /// <param name="tryNow">Try at once even soon after a failure (the last write of a run).</param>
+    public void SavePreferences(bool tryNow = false)
+    {
+        if (prefs == null || !prefs.IsDirty) return;
+        long now = Environment.TickCount64;
+        if (!tryNow && PreferencesProblem != null && now - lastFailedWrite < (long)PreferencesRetry.TotalMilliseconds) return;
+        try
+        {
+            prefs.Save();
+            if (PreferencesProblem != null) Log.Info("[Preferences] the preferences are written again");
+            PreferencesProblem = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (PreferencesProblem == null) Log.Error($"[Preferences] the preferences could not be written; kept in memory and tried again: {e.Message}");
+            PreferencesProblem = e.Message;
+            lastFailedWrite = now;
+        }
+    }
+
+    /// <summary>How long after a failed write of the preferences the next one is tried.</summary>
+    public static readonly TimeSpan PreferencesRetry = TimeSpan.FromSeconds(1);
+
+    /// <summary>Why the last write of the preferences failed; null while they are written.</summary>
+    public string? PreferencesProblem { get; private set; }
+    long lastFailedWrite;
 }

@@ -29,10 +29,10 @@ public static class Easing
             case Ease.BackIn: return (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
             case Ease.BackOut: { float u = t - 1f; return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u; }
             case Ease.ElasticOut:
-            {
-                const float period = 2f * MathF.PI / 3f;
-                return MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * period) + 1f;
-            }
+                {
+                    const float period = 2f * MathF.PI / 3f;
+                    return MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * period) + 1f;
+                }
             case Ease.BounceOut: return BounceOut(t);
             default: throw new ArgumentOutOfRangeException(nameof(ease), ease, "unknown easing curve");
         }

@@ -11,11 +11,7 @@ public interface IFontMetrics
 public static class FontMetrics
 {
     /// <summary>The running loop's metrics; an average-glyph estimate without a loop or a backend's font.</summary>
-    public static IFontMetrics Current
-    {
-        get => GameLoop.CurrentOrNull?.FontMetrics ?? EstimatedFontMetrics.Instance;
-        set => GameLoop.Current.FontMetrics = value;
-    }
+    public static IFontMetrics Current => GameLoop.CurrentOrNull?.FontMetrics ?? EstimatedFontMetrics.Instance;
 
     public static Vector2 Measure(string text, float fontSize) => Current.Measure(text, fontSize);
 }

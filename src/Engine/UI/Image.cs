@@ -49,9 +49,15 @@ public sealed class Image : Graphic
             else if (method == FillMethod.Vertical) { r = r with { y = r.yMax - r.height * amount, height = r.height * amount }; amount = 1f; method = FillMethod.None; }
             list.Add(new UiDrawCommand
             {
-                kind = UiDrawKind.Rect, rect = r, color = c,
-                cornerRadius = cornerRadius * geometry.scale, outline = outlineWidth * geometry.scale,
-                fillAmount = amount, fillMethod = method, rotation = geometry.rotation, pivot = geometry.pivot,
+                kind = UiDrawKind.Rect,
+                rect = r,
+                color = c,
+                cornerRadius = cornerRadius * geometry.scale,
+                outline = outlineWidth * geometry.scale,
+                fillAmount = amount,
+                fillMethod = method,
+                rotation = geometry.rotation,
+                pivot = geometry.pivot,
             });
             return;
         }
@@ -72,8 +78,14 @@ public sealed class Image : Graphic
         }
         list.Add(new UiDrawCommand
         {
-            kind = UiDrawKind.Sprite, rect = r, sprite = sprite, color = c,
-            fillAmount = amount, fillMethod = method, rotation = geometry.rotation, pivot = geometry.pivot,
+            kind = UiDrawKind.Sprite,
+            rect = r,
+            sprite = sprite,
+            color = c,
+            fillAmount = amount,
+            fillMethod = method,
+            rotation = geometry.rotation,
+            pivot = geometry.pivot,
             sliceScale = type == Type.Sliced && sprite.IsSliced ? geometry.scale : 0f,
         });
     }

@@ -39,8 +39,12 @@ public sealed class SpotlightImage : Graphic
         if (c.a <= 0f) return;
         list.Add(new UiDrawCommand
         {
-            kind = UiDrawKind.Spotlight, rect = geometry.rect, color = c, fillAmount = 1f,
-            spotlightCenter = center, spotlightRadii = new Vector2(innerRadius, MathF.Max(outerRadius, innerRadius)),
+            kind = UiDrawKind.Spotlight,
+            rect = geometry.rect,
+            color = c,
+            fillAmount = 1f,
+            spotlightCenter = center,
+            spotlightRadii = new Vector2(innerRadius, MathF.Max(outerRadius, innerRadius)),
         });
     }
 }

@@ -63,8 +63,17 @@ public sealed class Text : Graphic
         int size = resizeTextForBestFit ? FitFor(rectTransform.laidOutRect) : fontSizeValue;
         list.Add(new UiDrawCommand
         {
-            kind = UiDrawKind.Text, rect = geometry.rect, text = value, fontSize = size * geometry.scale, color = c,
-            alignment = alignment, wrap = wrap, font = font, rotation = geometry.rotation, pivot = geometry.pivot, fillAmount = 1f,
+            kind = UiDrawKind.Text,
+            rect = geometry.rect,
+            text = value,
+            fontSize = size * geometry.scale,
+            color = c,
+            alignment = alignment,
+            wrap = wrap,
+            font = font,
+            rotation = geometry.rotation,
+            pivot = geometry.pivot,
+            fillAmount = 1f,
         });
     }
 }

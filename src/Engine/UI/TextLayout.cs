@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Glintwhistle.Engine;
 
 /// <summary>Measuring text with the installed font metrics, with greedy wrapping at the <see cref="LineBreaks"/>; sizes in the caller's units.</summary>
-internal static class TextLayout
+public static class TextLayout
 {
     public static Vector2 Measure(string text, float fontSize, bool wrap, float maxWidth)
     {

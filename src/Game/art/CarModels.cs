@@ -1,7 +1,7 @@
-using System.Numerics;
 using Glintwhistle.Engine;
-using static Glintwhistle.Game.Art.ArtShapes;
 using Glintwhistle.Game.City;
+using System.Numerics;
+using static Glintwhistle.Game.Art.ArtShapes;
 
 namespace Glintwhistle.Game.Art;
 
@@ -42,13 +42,16 @@ public static class CarModels
         return c.Finish(carType, name ?? $"car {carType}");
     }
 
-    /// <summary>Every car type in its theme's colours from the catalogue.</summary>
-    public static CarModel[] BuildAll(CarCatalogue catalogue)
+    /// <summary>
+    /// Every car type in its theme's colours from the catalogue, the main paint moved
+    /// <paramref name="tintAmount"/> of the way towards the city's <paramref name="tint"/>.
+    /// </summary>
+    public static CarModel[] BuildAll(CarCatalogue catalogue, Color? tint = null, float tintAmount = 0f)
     {
         ArgumentNullException.ThrowIfNull(catalogue);
         var models = new CarModel[Math.Min(CityShape.PointsPerKind, catalogue.Count)];
         for (int i = 0; i < models.Length; i++)
-            models[i] = Build(i, catalogue[i].MainColor, catalogue[i].AccentColor, catalogue[i].CarName);
+            models[i] = Build(i, tint is { } t ? Color.Lerp(catalogue[i].MainColor, t, tintAmount) : catalogue[i].MainColor, catalogue[i].AccentColor, catalogue[i].CarName);
         return models;
     }
 

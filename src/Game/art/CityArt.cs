@@ -1,28 +1,89 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Planet;
 
 namespace Glintwhistle.Game.Art;
 
-/// <summary>City pictures drawn in code: striped flags and a dusk sky over a skyline.</summary>
+/// <summary>City pictures drawn in code: flags from their vector description and a dusk sky over a skyline.</summary>
 public static class CityArt
 {
-    public const int FlagWidth = 48, FlagHeight = 32;
+    public const int FlagWidth = 96, FlagHeight = 64;
     public const int BackdropWidth = 160, BackdropHeight = 90;
 
-    /// <summary>Equal stripes of the given colours, top to bottom or left to right, with a thin dark border.</summary>
-    public static Texture2D Flag(IReadOnlyList<Color> stripes, bool vertical, string name)
+    /// <summary>
+    /// Equal stripes of the given colours, top to bottom or left to right, the shapes drawn over
+    /// them in order, with a thin dark border. Each pixel is the average of four samples so the
+    /// discs, diamonds and stars keep smooth edges at the plates' size.
+    /// </summary>
+    public static Texture2D Flag(IReadOnlyList<Color> stripes, bool vertical, IReadOnlyList<FlagShape> shapes, string name)
     {
         var tex = new Texture2D(FlagWidth, FlagHeight, name + " flag");
-        int span = vertical ? FlagWidth : FlagHeight;
         for (int y = 0; y < FlagHeight; y++)
             for (int x = 0; x < FlagWidth; x++)
             {
-                int along = vertical ? x : y;
-                var c = stripes[Math.Min(stripes.Count - 1, along * stripes.Count / span)];
+                float r = 0, g = 0, b = 0;
+                for (int s = 0; s < 4; s++)
+                {
+                    var c = FlagAt((x + 0.25f + 0.5f * (s % 2)) / FlagWidth, (y + 0.25f + 0.5f * (s / 2)) / FlagHeight, stripes, vertical, shapes);
+                    r += c.r; g += c.g; b += c.b;
+                }
+                var mean = new Color(r / 4f, g / 4f, b / 4f);
                 bool edge = x == 0 || y == 0 || x == FlagWidth - 1 || y == FlagHeight - 1;
-                tex.SetPixel(x, y, edge ? Color.Lerp(c, Color.black, 0.5f) : c);
+                tex.SetPixel(x, y, edge ? Color.Lerp(mean, Color.black, 0.5f) : mean);
             }
         tex.Apply();
         return tex;
+    }
+
+    /// <summary>The flag's colour at (u, v): u from the hoist, v from the top, both 0 to 1.</summary>
+    public static Color FlagAt(float u, float v, IReadOnlyList<Color> stripes, bool vertical, IReadOnlyList<FlagShape> shapes)
+    {
+        float along = vertical ? u : v;
+        var colour = stripes[Math.Clamp((int)(along * stripes.Count), 0, stripes.Count - 1)];
+        const float aspect = (float)FlagWidth / FlagHeight;
+        foreach (var s in shapes)
+        {
+            float x0 = s.at[0], y0 = s.at[1], w = s.size[0], h = s.size[1];
+            bool inside = s.kind switch
+            {
+                "rect" => u >= x0 && u < x0 + w && v >= y0 && v < y0 + h,
+                "diamond" => MathF.Abs(u - (x0 + w / 2f)) / (w / 2f) + MathF.Abs(v - (y0 + h / 2f)) / (h / 2f) <= 1f,
+                "disc" => Sq((u - x0) / w) + Sq((v - y0) / h) <= 1f,
+                "star" => InStar((u - x0) * aspect, v - y0, h),
+                "stars" => InStars(u, v, s, aspect),
+                _ => false,
+            };
+            if (inside) colour = s.colour;
+        }
+        return colour;
+    }
+
+    static float Sq(float f) => f * f;
+
+    static bool InStars(float u, float v, FlagShape s, float aspect)
+    {
+        int cols = s.count[0], rows = s.count[1];
+        float cw = s.size[0] / cols, rh = s.size[1] / rows;
+        int row = (int)MathF.Floor((v - s.at[1]) / rh);
+        if (row < 0 || row >= rows) return false;
+        float shift = s.staggered && row % 2 == 1 ? cw / 2f : 0f;
+        int col = (int)MathF.Floor((u - s.at[0] - shift) / cw);
+        if (col < 0 || col >= cols || (s.staggered && row % 2 == 1 && col == cols - 1)) return false;
+        float cx = s.at[0] + shift + (col + 0.5f) * cw, cy = s.at[1] + (row + 0.5f) * rh;
+        return InStar((u - cx) * aspect, v - cy, MathF.Min(cw * aspect, rh) * 0.45f);
+    }
+
+    /// <summary>Whether (x, y) from a five-pointed star's centre, point up, lies inside it of outer radius <paramref name="radius"/>.</summary>
+    static bool InStar(float x, float y, float radius)
+    {
+        float d = MathF.Sqrt(x * x + y * y);
+        if (d > radius) return false;
+        if (d < radius * 0.382f) return true;
+        // The angle from the upward point, folded so 1 is on a point's line and 0 halfway to the next.
+        float a = MathF.Atan2(x, -y);
+        float sector = MathF.Tau / 5f;
+        float t = MathF.Abs(((a % sector) + sector) % sector - sector / 2f) / (sector / 2f);
+        float inner = radius * 0.382f;
+        return d <= 1f / ((1f - t) / inner + t / radius);
     }
 
     /// <summary>

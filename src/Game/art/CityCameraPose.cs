@@ -1,7 +1,7 @@
-using Glintwhistle.Game.Core;
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Scenes;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
 

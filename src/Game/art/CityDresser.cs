@@ -1,7 +1,7 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Scenes;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
 
@@ -21,14 +21,22 @@ public static class CityDresser
         ArgumentNullException.ThrowIfNull(cityRoot);
         ArgumentNullException.ThrowIfNull(level);
         var art = new ArtMaterials();
-        var models = CarModels.BuildAll(cars);
+        var models = CarModels.BuildAll(cars, dressing.people.carTint, dressing.people.carTintAmount);
         CarPictures.Apply(cars, models);
 
         var cameraObject = GameObject.FindWithTag(Camera.MainCameraTag);
-        if (cameraObject != null) CityCameraPose.Attach(cameraObject, layout);
+        if (cameraObject != null)
+        {
+            var camera = CityCameraPose.Attach(cameraObject, layout);
+            camera.backgroundColor = dressing.light.sky;
+            camera.fogDensity = dressing.light.fog;
+        }
         var sun = GameObject.Create("Sun", cityRoot.transform);
-        sun.transform.rotation = Rotation.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>().intensity = 0.95f;
+        sun.transform.rotation = Rotation.Euler(dressing.light.sun[0], dressing.light.sun[1], 0f);
+        var light = sun.AddComponent<Light>();
+        light.intensity = dressing.light.intensity;
+        light.color = dressing.light.colour;
+        light.ambientColor = dressing.light.ambient;
 
         CityGrounds.Build(cityRoot.transform, layout, dressing, art, level);
 
@@ -56,7 +64,7 @@ public static class CityDresser
 
         var lookObject = GameObject.Create(LookName, cityRoot.transform);
         var cityLook = lookObject.AddComponent(new CityLook());
-        cityLook.Init(art, models, lookObject.transform);
+        cityLook.Init(art, models, lookObject.transform, dressing.people.tops);
         if (level.managerController is { } manager)
         {
             ManagerDeskLook.Attach(manager, art, labels, SalesPointLook.SingleArrow, SalesPointLook.DoubleArrow);

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Glintwhistle.Engine;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
 
@@ -24,6 +24,8 @@ public sealed class CityLabels : Behaviour
         public Func<bool> shown = null!;
         public Func<bool> locked = null!;
         public Func<Sprite?>? picture;
+        public Func<double>? price;
+        public double priceShown = double.NaN;
         public Image? pictureImage;
         public RectTransform rect = null!;
         public Image plate = null!;
@@ -60,8 +62,9 @@ public sealed class CityLabels : Behaviour
     /// <summary>
     /// A label shown at <paramref name="offset"/> above <paramref name="anchor"/> while <paramref name="shown"/> holds,
     /// with <paramref name="picture"/>, when given and not empty, at its left (the car, or the lock of a point for sale).
+    /// A point for sale ("UNLOCK") shows its <paramref name="price"/> when given.
     /// </summary>
-    public void Add(string name, Transform anchor, Vector3 offset, Func<string> text, Func<bool> shown, Func<bool> locked, Func<Sprite?>? picture = null)
+    public void Add(string name, Transform anchor, Vector3 offset, Func<string> text, Func<bool> shown, Func<bool> locked, Func<Sprite?>? picture = null, Func<double>? price = null)
     {
         var rt = (RectTransform)GameObject.WithTransform<RectTransform>(name, canvas).transform;
         rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
@@ -97,7 +100,7 @@ public sealed class CityLabels : Behaviour
             pictureImage.preserveAspect = true;
             pictureImage.raycastTarget = false;
         }
-        labels.Add(new Label { anchor = anchor, offset = offset, text = text, shown = shown, locked = locked, picture = picture, pictureImage = pictureImage, rect = rt, plate = plate, label = label });
+        labels.Add(new Label { anchor = anchor, offset = offset, text = text, shown = shown, locked = locked, picture = picture, price = price, pictureImage = pictureImage, rect = rt, plate = plate, label = label });
     }
 
     public string TextOf(int index) => labels[index].label.text;
@@ -122,13 +125,19 @@ public sealed class CityLabels : Behaviour
         return pointText;
     }
 
+    /// <summary>"UNLOCK" with the price of the point for sale, in the words and the money notation in use.</summary>
+    public static string UnlockWithPrice(double price) => Language.Multilanguage.Format("label_unlock_price", Ui.UIController.DoubleToString(price));
+
     static string InLanguage(Label l, string pointText)
     {
         int language = Language.Multilanguage.Version;
-        if (l.sourceLanguage == language && (ReferenceEquals(pointText, l.source) || pointText == l.source)) return l.inLanguage;
+        bool forSale = l.price != null && pointText == "UNLOCK";
+        double price = forSale ? l.price!() : double.NaN;
+        if (l.sourceLanguage == language && (ReferenceEquals(pointText, l.source) || pointText == l.source) && price.Equals(l.priceShown)) return l.inLanguage;
         l.source = pointText;
         l.sourceLanguage = language;
-        l.inLanguage = InLanguage(pointText);
+        l.priceShown = price;
+        l.inLanguage = forSale ? UnlockWithPrice(price) : InLanguage(pointText);
         return l.inLanguage;
     }
 

@@ -1,7 +1,7 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Movement;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
 
@@ -25,11 +25,12 @@ public sealed class CityLook : Behaviour
     public CharacterGenerator? People => people;
     public int DressedCount => dressed.Count;
 
-    public void Init(ArtMaterials materials, CarModel[] carModels, Transform container)
+    /// <summary>Dresses the city's pools; <paramref name="tops"/> are the colours its people wear (the game's own when null).</summary>
+    public void Init(ArtMaterials materials, CarModel[] carModels, Transform container, Color[]? tops = null)
     {
         art = materials;
         models = carModels;
-        foreach (var settings in PeoplePools.Create(art.painted, container, PartsPerVariant))
+        foreach (var settings in PeoplePools.Create(art.painted, container, PartsPerVariant, tops))
             if (!PoolManager.PoolExists(settings.name)) PoolManager.AddPool(settings);
         people = new CharacterGenerator(PoolManager.GetPoolByName);
         people.Init();

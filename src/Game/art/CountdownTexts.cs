@@ -1,18 +1,19 @@
+using Glintwhistle.Game.Language;
 using System.Globalization;
 
 namespace Glintwhistle.Game.Art;
 
 /// <summary>
-/// The countdown over a busy point, in the sales point's format ("7s 400ms" up to a minute, then
-/// "2m 5s"), to the tenth of a second: the label's text then changes ten times a second, and each
-/// text is made once and kept, so a running city writes its countdowns without making strings.
+/// The countdown over a busy point, in the game's one short form of time ("7.4 s" up to a minute,
+/// then "2 min 5 s"), to the tenth of a second: the label's text then changes ten times a second,
+/// and each text is made once per language and number format and kept, so a running city writes
+/// its countdowns without making strings.
 /// </summary>
 public static class CountdownTexts
 {
     const int MinuteKeys = 601;
-    static readonly string?[] underAMinute = new string?[MinuteKeys];
-    // Made once per kind and never changed after, so games side by side share them.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> longer = new();
+    // Made once per text and never changed after, so games side by side (in other languages too) share them.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string pattern, string separator, int key), string> made = new();
 
     /// <summary>What is shown for <paramref name="remaining"/> seconds: tenths up to a minute, whole seconds beyond.</summary>
     public static int Key(float remaining)
@@ -22,15 +23,20 @@ public static class CountdownTexts
         return MinuteKeys + (int)Math.Min(remaining, int.MaxValue / 2f);
     }
 
-    /// <summary>The text of a <see cref="Key"/>.</summary>
+    /// <summary>The text of a <see cref="Key"/> in the language in use.</summary>
     public static string Text(int key)
     {
-        if (key < MinuteKeys)
-            return underAMinute[key] ??= string.Create(CultureInfo.InvariantCulture, $"{key / 10}s {key % 10 * 100}ms");
-        if (longer.TryGetValue(key, out var text)) return text;
-        int seconds = key - MinuteKeys;
-        text = string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}m {seconds % 60}s");
-        text = longer.GetOrAdd(key, text);
+        bool seconds = key < MinuteKeys;
+        var pattern = Multilanguage.GetWord(seconds ? "time_s" : "time_min_s");
+        var separator = CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator;
+        if (made.TryGetValue((pattern, separator, key), out var text)) return text;
+        if (seconds) text = string.Format(CultureInfo.InvariantCulture, pattern, (key / 10f).ToString("0.0", CultureInfo.CurrentCulture));
+        else
+        {
+            int whole = key - MinuteKeys;
+            text = string.Format(CultureInfo.InvariantCulture, pattern, whole / 60, whole % 60);
+        }
+        text = made.GetOrAdd((pattern, separator, key), text);
         return text;
     }
 }

@@ -1,7 +1,7 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Scenes;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
 
@@ -66,8 +66,9 @@ public sealed class PedestalLook : SalesPointLook
         look.burst = GameObject.Create("Sale Burst", t).AddComponent<SaleBurst>();
         look.AttachMarks(pedestal, art, new Vector3(0f, 2.7f, -2.4f), new Vector3(0f, 3.2f, -2f), theme?.ProgressbarFillColor ?? Color.green);
         // Off to the side of the carpet away from the queue, so the first customer's head stays clear.
-        labels.Add($"Pedestal {pedestal.CarType} Label", t, new Vector3(-2.7f, 0.2f, -3.2f), () => pedestal.upgradeText,
-            () => pedestal.upgradeCanvas && (pedestal.IsEnabled || pedestal.CanBuy), () => pedestal.pedestalShowsLock, () => pedestal.pedestalCarImage);
+        labels.Add($"Pedestal {pedestal.CarType} Label", t, PedestalController.LabelOffset, () => pedestal.upgradeText,
+            () => pedestal.upgradeCanvas && (pedestal.IsEnabled || pedestal.CanBuy), () => pedestal.pedestalShowsLock, () => pedestal.pedestalCarImage,
+            () => pedestal.Preset.MoneyToBuy);
         return look;
     }
 

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Glintwhistle.Engine;
+using System.Numerics;
 using static Glintwhistle.Game.Art.ArtShapes;
 
 namespace Glintwhistle.Game.Art;
@@ -64,19 +64,8 @@ public static class PedestalModels
     static readonly Lazy<Mesh> carpet = new(() =>
     {
         var b = new MeshBuilder();
-        float h = CarpetWidth / 2f;
         // Several rows along the length so the ripple has vertices to light.
-        int rows = 7;
-        for (int i = 0; i < rows; i++)
-        {
-            float z0 = -CarpetLength * i / rows, z1 = -CarpetLength * (i + 1) / rows;
-            int a = b.AddVertex(new Vector3(-h, 0.045f, z0), Vector3.UnitY, new Vector2(0, -z0 / CarpetLength), Color.white);
-            int c = b.AddVertex(new Vector3(h, 0.045f, z0), Vector3.UnitY, new Vector2(1, -z0 / CarpetLength), Color.white);
-            int d = b.AddVertex(new Vector3(h, 0.045f, z1), Vector3.UnitY, new Vector2(1, -z1 / CarpetLength), Color.white);
-            int e = b.AddVertex(new Vector3(-h, 0.045f, z1), Vector3.UnitY, new Vector2(0, -z1 / CarpetLength), Color.white);
-            b.AddTriangle(a, c, d);
-            b.AddTriangle(a, d, e);
-        }
+        b.AddFlatStrip(CarpetWidth, CarpetLength, 0.045f, rows: 7, Color.white);
         return b.ToMesh("carpet");
     });
 

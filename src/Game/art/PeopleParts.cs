@@ -1,5 +1,5 @@
-using System.Numerics;
 using Glintwhistle.Engine;
+using System.Numerics;
 using static Glintwhistle.Game.Art.ArtShapes;
 
 namespace Glintwhistle.Game.Art;
@@ -87,11 +87,13 @@ public static class PeopleParts
         return new[] { glasses.ToMesh($"{who} glasses"), second.ToMesh($"{who} {(female ? "bag" : "cap")}") };
     }
 
-    public static Mesh[] TopsFor(bool female)
+    /// <summary>Three tops for women or men in the colours of <paramref name="palette"/> (the game's own when null).</summary>
+    public static Mesh[] TopsFor(bool female, Color[]? palette = null)
     {
+        var tops = palette is { Length: > 0 } ? palette : Tops;
         var list = new List<Mesh>();
         for (int v = 0; v < 3; v++)
-            list.Add(Top(Tops[(v * 2 + (female ? 1 : 0)) % Tops.Length], female, $"{(female ? "female" : "male")} top {v + 1}", false));
+            list.Add(Top(tops[(v * 2 + (female ? 1 : 0)) % tops.Length], female, $"{(female ? "female" : "male")} top {v + 1}", false));
         return list.ToArray();
     }
 

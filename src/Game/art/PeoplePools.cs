@@ -19,7 +19,7 @@ public static class PeoplePools
     public const string SalespersonTop = "SalespersonTop";
 
     /// <summary>The twelve pools, each starting with <paramref name="size"/> objects per variant and growing on demand.</summary>
-    public static List<PoolSettings> Create(Material material, Transform? container, int size = 4)
+    public static List<PoolSettings> Create(Material material, Transform? container, int size = 4, Color[]? tops = null)
     {
         ArgumentNullException.ThrowIfNull(material);
         var bodies = PeopleParts.SkinTones.Select((tone, i) => BodyTemplate(PeopleParts.Skin(tone), PeopleParts.Eyes(), material, i)).ToArray();
@@ -28,7 +28,7 @@ public static class PeoplePools
             new(Body, Weighted(bodies), size, true, container),
             Parts(FemaleHead, PeopleParts.Heads(true)), Parts(MaleHead, PeopleParts.Heads(false)),
             Parts(FemaleAccessories, PeopleParts.Accessories(true)), Parts(MaleAccessories, PeopleParts.Accessories(false)),
-            Parts(FemaleTop, PeopleParts.TopsFor(true)), Parts(MaleTop, PeopleParts.TopsFor(false)),
+            Parts(FemaleTop, PeopleParts.TopsFor(true, tops)), Parts(MaleTop, PeopleParts.TopsFor(false, tops)),
             Parts(FemalePants, PeopleParts.Pants(true)), Parts(MalePants, PeopleParts.Pants(false)),
             Parts(FemaleShoes, PeopleParts.Shoes(true)), Parts(MaleShoes, PeopleParts.Shoes(false)),
             Parts(SalespersonTop, new[] { PeopleParts.SalespersonTop() }),

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Glintwhistle.Engine;
+using System.Numerics;
 using static Glintwhistle.Game.Art.ArtShapes;
 
 namespace Glintwhistle.Game.Art;
@@ -125,18 +125,7 @@ public static class RepairBayModels
     static readonly Lazy<Mesh> lane = new(() =>
     {
         var b = new MeshBuilder();
-        float h = LaneWidth / 2f;
-        int rows = 6;
-        for (int i = 0; i < rows; i++)
-        {
-            float z0 = -LaneLength * i / rows, z1 = -LaneLength * (i + 1) / rows;
-            int a = b.AddVertex(new Vector3(-h, 0.015f, z0), Vector3.UnitY, new Vector2(0, -z0 / LaneLength), Color.white);
-            int c = b.AddVertex(new Vector3(h, 0.015f, z0), Vector3.UnitY, new Vector2(1, -z0 / LaneLength), Color.white);
-            int d = b.AddVertex(new Vector3(h, 0.015f, z1), Vector3.UnitY, new Vector2(1, -z1 / LaneLength), Color.white);
-            int e = b.AddVertex(new Vector3(-h, 0.015f, z1), Vector3.UnitY, new Vector2(0, -z1 / LaneLength), Color.white);
-            b.AddTriangle(a, c, d);
-            b.AddTriangle(a, d, e);
-        }
+        b.AddFlatStrip(LaneWidth, LaneLength, 0.015f, rows: 6, Color.white);
         return b.ToMesh("service lane");
     });
 

@@ -1,6 +1,6 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
 
@@ -82,9 +82,9 @@ public sealed class RepairPointLook : SalesPointLook
         look.bollardLights = bollardLights.ToArray();
         look.arrowHeight = MarksHeight + 1.1f;
         look.AttachMarks(repair, art, new Vector3(0f, MarksHeight, -3f), new Vector3(0f, 3.2f, -1f), theme?.ProgressbarFillColor ?? Color.green);
-        labels.Add($"Repair Point {repair.id} Label", t, new Vector3(0f, 0.3f, -7f), () => repair.upgradeText,
+        labels.Add($"Repair Point {repair.id} Label", t, RepairPointController.LabelOffset, () => repair.upgradeText,
             () => repair.IsEnabled || repair.CanBuy || repair.lockedCanvas, () => !repair.IsEnabled,
-            () => repair.IsEnabled ? repair.unlockedCarImage : Ui.Kit.UiIcons.Lock);
+            () => repair.IsEnabled ? repair.unlockedCarImage : Ui.Kit.UiIcons.Lock, () => repair.Preset.MoneyToBuy);
         return look;
     }
 

@@ -28,7 +28,17 @@ public class GameAudioController : SceneSingleton<GameAudioController>
 
     /// <summary>Plays the city ambience as well as the music (off for scenes without a street).</summary>
     public bool withAmbience = true;
-    public AudioVoice? musicSource, carAmbientSource, peopleAmbientSource;
+    /// <summary>The city's own sound (its key and tempo of the theme, its street, its place); null for the game's plain loops.</summary>
+    public CitySound? city;
+    public AudioVoice? musicSource, carAmbientSource, peopleAmbientSource, placeAmbientSource;
+
+    CitySoundscape? Scape => city == null ? null : CitySoundscape.For(city);
+    AudioClip Music => Scape?.music ?? MusicClip;
+    AudioClip Traffic => Scape?.traffic ?? TrafficClip;
+    AudioClip Crowd => Scape?.crowd ?? CrowdClip;
+    float TrafficLevel => CarAmbientLevel * (city?.traffic ?? 1f);
+    float CrowdLevel => PeopleAmbientLevel * (city?.voices ?? 1f);
+    float PlaceLevel => city?.extraLevel ?? 0f;
 
     public static float MusicVolume => GameSettingsPrefs.Get<float>(MusicVolumeKey);
     public static float SoundVolume => GameSettingsPrefs.Get<float>(SoundVolumeKey);
@@ -97,12 +107,8 @@ public class GameAudioController : SceneSingleton<GameAudioController>
         ApplyStoredVolumes();
         audio.GroupVolumeChanged += OnGroupVolumeChanged;
         // The music carries on across scenes: asking for the clip already playing does not restart it.
-        musicSource = audio.PlayMusic(MusicClip, loop: true, MusicLevel);
-        if (withAmbience)
-        {
-            carAmbientSource = audio.PlayAmbient(TrafficClip, CarAmbientLevel);
-            peopleAmbientSource = audio.PlayAmbient(CrowdClip, PeopleAmbientLevel);
-        }
+        musicSource = audio.PlayMusic(Music, loop: true, MusicLevel);
+        if (withAmbience) PlayAmbience(audio);
     }
 
     protected override void OnDisable()
@@ -112,7 +118,8 @@ public class GameAudioController : SceneSingleton<GameAudioController>
         // The street belongs to this scene; the music goes on into the next one.
         carAmbientSource?.Stop();
         peopleAmbientSource?.Stop();
-        carAmbientSource = peopleAmbientSource = null;
+        placeAmbientSource?.Stop();
+        carAmbientSource = peopleAmbientSource = placeAmbientSource = null;
     }
 
     // The mixer scales each group; here the loops keep their own level and come back if the
@@ -123,15 +130,26 @@ public class GameAudioController : SceneSingleton<GameAudioController>
         switch (group)
         {
             case AudioType.Music:
-                if (musicSource is not { IsPlaying: true }) musicSource = audio.PlayMusic(MusicClip, loop: true, MusicLevel);
+                if (musicSource is not { IsPlaying: true }) musicSource = audio.PlayMusic(Music, loop: true, MusicLevel);
                 musicSource.volume = MusicLevel;
                 break;
             case AudioType.Ambient when withAmbience:
-                if (carAmbientSource is not { IsPlaying: true }) carAmbientSource = audio.PlayAmbient(TrafficClip, CarAmbientLevel);
-                if (peopleAmbientSource is not { IsPlaying: true }) peopleAmbientSource = audio.PlayAmbient(CrowdClip, PeopleAmbientLevel);
-                carAmbientSource.volume = CarAmbientLevel;
-                peopleAmbientSource.volume = PeopleAmbientLevel;
+                PlayAmbience(audio);
                 break;
+        }
+    }
+
+    /// <summary>Starts whichever of the city's loops is not playing and sets each to its level.</summary>
+    void PlayAmbience(AudioManager audio)
+    {
+        if (carAmbientSource is not { IsPlaying: true }) carAmbientSource = audio.PlayAmbient(Traffic, TrafficLevel);
+        if (peopleAmbientSource is not { IsPlaying: true }) peopleAmbientSource = audio.PlayAmbient(Crowd, CrowdLevel);
+        carAmbientSource.volume = TrafficLevel;
+        peopleAmbientSource.volume = CrowdLevel;
+        if (Scape?.extra is { } place)
+        {
+            if (placeAmbientSource is not { IsPlaying: true }) placeAmbientSource = audio.PlayAmbient(place, PlaceLevel);
+            placeAmbientSource.volume = PlaceLevel;
         }
     }
 

@@ -1,8 +1,8 @@
-using System.Collections;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Ui;
+using System.Collections;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Cameras;
 

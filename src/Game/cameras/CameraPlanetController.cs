@@ -1,7 +1,7 @@
-using Glintwhistle.Game.Core;
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Planet;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Cameras;
 

@@ -1,7 +1,7 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Ui;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Cameras;
 
@@ -164,7 +164,9 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
         switch (hit.tag)
         {
             case CityShape.PedestalTag:
-                if (city != null && OwnerOf(hit) is { } pedestal) city.PedestalClicked(pedestal, hit.point);
+                // A pedestal for sale answers a tap anywhere on it with its offer, as its sign does.
+                if (OwnerOf(hit) is { IsEnabled: false, CanBuy: true } forSale) OpenPedestal(forSale);
+                else if (city != null && OwnerOf(hit) is { } pedestal) city.PedestalClicked(pedestal, hit.point);
                 break;
             case CityShape.EntranceTag:
                 city?.EntranceClick(hit.point);
@@ -176,7 +178,8 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
                 OpenPedestal(OwnerOf(hit));
                 break;
             case CityShape.RepairPointRoadTag:
-                if (city != null && OwnerOf(hit) is { } road) city.RepairRoadClicked(road, hit.point);
+                if (OwnerOf(hit) is { IsEnabled: false, CanBuy: true } bayForSale) OpenRepairPoint(bayForSale);
+                else if (city != null && OwnerOf(hit) is { } road) city.RepairRoadClicked(road, hit.point);
                 break;
             case CityShape.RepairPointTag:
                 OpenRepairPoint(OwnerOf(hit));

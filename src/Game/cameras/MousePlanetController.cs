@@ -1,6 +1,6 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Planet;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Cameras;
 

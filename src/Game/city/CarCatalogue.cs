@@ -1,5 +1,5 @@
-using System.Reflection;
 using Glintwhistle.Engine;
+using System.Reflection;
 
 namespace Glintwhistle.Game.City;
 

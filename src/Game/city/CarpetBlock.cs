@@ -1,6 +1,6 @@
+using Glintwhistle.Engine;
 using System.Collections;
 using System.Numerics;
-using Glintwhistle.Engine;
 
 namespace Glintwhistle.Game.City;
 

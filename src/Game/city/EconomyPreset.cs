@@ -1,6 +1,6 @@
-using System.Text.Json.Serialization;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using System.Text.Json.Serialization;
 
 namespace Glintwhistle.Game.City;
 

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Glintwhistle.Game.Core;
+using System.Globalization;
 
 namespace Glintwhistle.Game.City;
 

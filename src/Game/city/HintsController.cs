@@ -94,11 +94,45 @@ public sealed class HintsController : SceneSingleton<HintsController>
         Hint? hint = null;
         // A plain loop: this runs every frame while no hint fits, and a lambda would allocate.
         for (int i = 0; i < availableHints.Count && hint == null; i++)
-            if (availableHints[i].BelongsTo(mode)) hint = availableHints[i];
+        {
+            var candidate = availableHints[i];
+            if (!candidate.BelongsTo(mode) || !CityTutorial.TutorialFinished(candidate.afterStep) && candidate.afterStep >= 0) continue;
+            if (Learnt(candidate.Lesson))
+            {
+                // Retired unseen: the player already does what it says.
+                HintSeen(candidate);
+                i--;
+                continue;
+            }
+            hint = candidate;
+        }
         if (hint == null) return;
         GameUIController.ShowHintPane(hint.id, Multilanguage.GetWord(hint.text));
         Log.Info($"[Hints] showing hint {hint.id}");
         nextHintAt = Time.timeSinceLevelLoad + HintIntervalSeconds;
+    }
+
+    /// <summary>Whether the running city's save (or this visit) shows the player has done <paramref name="lesson"/>.</summary>
+    static bool Learnt(HintLesson lesson)
+    {
+        if (lesson == HintLesson.None || GameController.instance?.Context is not { } c) return false;
+        var steps = TutorialSteps.Shipped;
+        var level = c.Level;
+        switch (lesson)
+        {
+            case HintLesson.LevelUp:
+                return Array.Exists(c.Record.pedestals, p => p.isEnabled && p.level > 1) || Array.Exists(c.Record.repair, r => r.isEnabled && r.level > 1);
+            case HintLesson.Invite:
+                return CityTutorial.TutorialFinished(steps.entrance.step) || (level?.CustomersInvited ?? 0) > 0;
+            case HintLesson.Hire:
+                return level?.AnyManagerHired() ?? false;
+            case HintLesson.Repair:
+                return Array.Exists(c.Record.repair, r => r.isEnabled && r.level > 1) || (level != null && Array.Exists(level.repairPoints, r => r.RepairsPaid > 0));
+            case HintLesson.Promote:
+                return CityTutorial.TutorialFinished(steps.promotion.step) || c.Promotion.IsActive();
+            default:
+                return false;
+        }
     }
 
     // Only over the plain city: not over a dialog, the tutorial or an achievement's notice.

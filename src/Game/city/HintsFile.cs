@@ -21,6 +21,9 @@ public sealed class HintsFile : IDataFile
             if (!Enum.TryParse<City.GameMode>(h.type, ignoreCase: false, out _) || !Enum.IsDefined(Enum.Parse<City.GameMode>(h.type)) || int.TryParse(h.type, out _))
                 throw new DataFileException(path, $"hints[{i}].type", $"is \"{h.type}\"; it is SAILS, REPAIR or BOTH");
             if (string.IsNullOrWhiteSpace(h.text)) throw new DataFileException(path, $"hints[{i}].text", "is blank; it names the hint's word key");
+            if (h.afterStep is < -1 or > Ui.TutorialSteps.HighestStep) throw new DataFileException(path, $"hints[{i}].afterStep", $"is {h.afterStep}; it is a tutorial step from 0 to {Ui.TutorialSteps.HighestStep}, or -1 for none");
+            if (h.learnt.Length > 0 && (!Enum.TryParse<HintLesson>(h.learnt, ignoreCase: false, out var lesson) || int.TryParse(h.learnt, out _) || lesson == HintLesson.None))
+                throw new DataFileException(path, $"hints[{i}].learnt", $"is \"{h.learnt}\"; it is one of {string.Join(", ", Enum.GetNames<HintLesson>().Skip(1))}, or empty");
         }
     }
 }

@@ -1,11 +1,10 @@
-using System.Collections;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Movement;
-
 using Glintwhistle.Game.Ui;
+using System.Collections;
+using System.Numerics;
 
 namespace Glintwhistle.Game.City;
 
@@ -63,6 +62,8 @@ public class LevelController : SceneSingleton<LevelController>
     public int OpenRepairPoints => repairPointsEnabled;
     /// <summary>Customers invited by the spawning routine and the entrance so far.</summary>
     public int CustomersSpawned { get; private set; }
+    /// <summary>Customers invited by taps on the entrance since the city started.</summary>
+    public int CustomersInvited { get; private set; }
     /// <summary>Cars sent up the service road so far.</summary>
     public int RepairCarsSent { get; private set; }
 
@@ -140,7 +141,8 @@ public class LevelController : SceneSingleton<LevelController>
                 point.Init(i, (record?.level ?? 1) + 1, record?.isManagerEnabled ?? false);
                 if (point.Level == 0) point.LevelUp(1, true);
             }
-            else point.Init(i, record?.level ?? 1, false);
+            // A manager hired before the point was bought waits for it, and starts when it is bought.
+            else point.Init(i, record?.level ?? 1, record?.isManagerEnabled ?? false);
         }
         if (openRepairPoints < repairPoints.Length)
         {
@@ -220,10 +222,17 @@ public class LevelController : SceneSingleton<LevelController>
         var steps = TutorialSteps.Shipped;
         if (CityTutorial.TutorialFinished(steps.carpet.step))
             tutorial.InitTutorialStep(steps.entrance.step, EntranceTutorialSpot, steps.entrance.radius, steps.entrance.Text, entranceTutorialClick);
-        if (CityTutorial.TutorialFinished(steps.upgrade.step) && pedestals.Length > 1 && pedestals[1].Preset.MoneyToBuy < c.Wallet.Money)
-            tutorial.InitTutorialStep(steps.buyPedestal.step, pedestals[1].transform.position, steps.buyPedestal.radius, steps.buyPedestal.Text, buyTutorialClick);
+        if (CityTutorial.TutorialFinished(steps.upgrade.step))
+        {
+            if (pedestalsEnabled > 1) tutorial.Retire(steps.buyPedestal.step);
+            else if (pedestals.Length > 1 && pedestals[1].Preset.MoneyToBuy < c.Wallet.Money)
+                tutorial.InitTutorialStep(steps.buyPedestal.step, pedestals[1].transform.position, steps.buyPedestal.radius, steps.buyPedestal.Text, buyTutorialClick);
+        }
         if (CityTutorial.TutorialFinished(steps.buyPedestal.step))
-            tutorial.InitTutorialStep(steps.promotion.step, steps.promotion.Spot, steps.promotion.radius, steps.promotion.Text, promotionTutorialClick);
+        {
+            if (c.Promotion.IsActive()) tutorial.Retire(steps.promotion.step);
+            else tutorial.InitTutorialStep(steps.promotion.step, steps.promotion.Spot, steps.promotion.radius, steps.promotion.Text, promotionTutorialClick);
+        }
     }
 
     /// <summary>One customer from the pool, wanting one of the open pedestals' car types.</summary>
@@ -264,6 +273,7 @@ public class LevelController : SceneSingleton<LevelController>
         entranceRipplePosition = (hitPoint.X - (entranceCarpet?.position.X ?? hitPoint.X)) / EntranceLength;
         entranceRippleRadius = 0f;
         SpawnCustomer();
+        CustomersInvited++;
         City?.ReportInvitation();
     }
 
@@ -322,6 +332,15 @@ public class LevelController : SceneSingleton<LevelController>
             sum += p.CurrentCost / p.Preset.saleDuration / (p.ManagerEnabled ? 2 : 5);
         }
         return sum;
+    }
+
+    /// <summary>Whether the city has a manager at any point, hired or waiting for its point.</summary>
+    public bool AnyManagerHired()
+    {
+        if (City is not { } c) return false;
+        foreach (var p in c.Record.pedestals) if (p.isManagerEnabled) return true;
+        foreach (var r in c.Record.repair) if (r.isManagerEnabled) return true;
+        return false;
     }
 
     /// <summary>Whether some open point without a manager could hire one now (repair points do not count in an event city).</summary>

@@ -1,7 +1,7 @@
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.City;
 
@@ -174,6 +174,16 @@ public class ManagerController : SceneSingleton<ManagerController>
 
     /// <summary>A repair time shortened by the running city's manager, with the floor of <see cref="ShortenSale"/>.</summary>
     public static float ShortenRepair(float duration, float shortest) => Shorten(duration, shortest, instance?.RepairDurationBonus ?? 0f);
+
+    /// <summary>What <paramref name="point"/>'s sale or repair takes now, with this manager's bonus, and after <paramref name="levels"/> more upgrades.</summary>
+    public (float now, float after) DurationsOf(SalesPointController point, int levels)
+    {
+        bool repair = point is RepairPointController;
+        float duration = point.Preset.GetDuration(point.Level), shortest = point.Preset.minSaleDuration;
+        float bonus = repair ? RepairDurationBonus : SaleDurationBonus;
+        float more = repair ? RepairDurationAfterUpdate(levels) : SalesDurationAfterUpgrade(levels);
+        return (Shorten(duration, shortest, bonus), Shorten(duration, shortest, bonus + more));
+    }
 
     static float Shorten(float duration, float shortest, float bonus)
     {

@@ -1,13 +1,12 @@
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Movement;
-using Glintwhistle.Game.Audio;
-
 using Glintwhistle.Game.Ui;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.City;
 
@@ -23,6 +22,8 @@ public class PedestalController : SalesPointController
     public const float DropHeight = 100f;
     public const float SealedHeight = 0.4f;
     public static readonly Vector3 CarEuler = new(0f, 210f, 0f);
+    /// <summary>Where the level label ("LEVEL 3", "UNLOCK 15") stands, beside the carpet away from the queue; a tap there acts as on the sign.</summary>
+    public static readonly Vector3 LabelOffset = new(-2.7f, 0.2f, -3.2f);
     const float RevealSeconds = 1f;
 
     public int carType;
@@ -126,9 +127,13 @@ public class PedestalController : SalesPointController
     {
         if (id != 0 || context is not { } c || c.IsEvent || c.Level is not { isShopOpen: true }) return;
         var steps = TutorialSteps.Shipped;
-        if (!ManagerEnabled)
-            c.Tutorial.InitTutorialStep(steps.carpet.step, CarpetPosition, steps.carpet.radius, steps.carpet.Text, tutorialCarpetClick);
-        if (CityTutorial.TutorialFinished(steps.entrance.step) && MaxLevelUps(out _, out _) >= 1)
+        // A pedestal that has been levelled up, or a second one bought, says the player sells already.
+        bool levelled = Level > 1 || (c.Level?.pedestalsEnabled ?? 1) > 1;
+        if (ManagerEnabled || levelled) c.Tutorial.Retire(steps.carpet.step);
+        else c.Tutorial.InitTutorialStep(steps.carpet.step, CarpetPosition, steps.carpet.radius, steps.carpet.Text, tutorialCarpetClick);
+        if (!CityTutorial.TutorialFinished(steps.entrance.step)) return;
+        if (levelled) c.Tutorial.Retire(steps.upgrade.step);
+        else if (MaxLevelUps(out _, out _) >= 1)
             c.Tutorial.InitTutorialStep(steps.upgrade.step, transform.position, steps.upgrade.radius, steps.upgrade.Text, tutorialUpgradeClick);
     }
 

@@ -1,10 +1,10 @@
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Movement;
-using Glintwhistle.Game.Audio;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.City;
 
@@ -23,6 +23,8 @@ public class RepairPointController : SalesPointController
     public const float LiftSeconds = 2f, HurriedLiftSeconds = 0.4f;
     public const float ReleaseStepSeconds = 2f;
     public const float RoadLength = 11f;
+    /// <summary>Where the level label ("LEVEL 3", "UNLOCK 50") stands, under the lift; a tap there acts as on the bay.</summary>
+    public static readonly Vector3 LabelOffset = new(0f, 0.3f, -7f);
     const float HurriedFactor = 5f;
     const float RippleSeconds = 0.3f;
     static readonly Vector3 ToolboxOpen = new(0f, 0f, 240f);
@@ -135,6 +137,7 @@ public class RepairPointController : SalesPointController
     {
         entranceTexture = lockedEntranceTexture;
         lockedCanvas = true;
+        upgradeText = "UNLOCK";
     }
 
     public void RevealEntranceSigh() => entranceTexture = carInfo?.RepairEntranceTexture;

@@ -1,7 +1,7 @@
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.City;
 
@@ -91,8 +91,7 @@ public abstract class SalesPointController : Behaviour
     public string upgradeText = "";
     /// <summary>Seconds left on the progress bar's countdown.</summary>
     public float counterRemaining;
-    /// <summary>The countdown on the progress bar, written out only when someone reads it so a running timer makes no text.</summary>
-    public string counterText => CountdownText(counterRemaining);
+    /// <summary>The share of the running sale or repair done, for the progress bar.</summary>
     public float progressFill;
     public bool progressFillCanvas;
     public bool isArrowAnimationActive;
@@ -227,15 +226,5 @@ public abstract class SalesPointController : Behaviour
     {
         counterRemaining = duration - elapsed;
         progressFill = duration > 0 ? elapsed / duration : 1f;
-    }
-
-    /// <summary>"7s 450ms" up to a minute, then "2m 5s".</summary>
-    public static string CountdownText(float remaining)
-    {
-        if (remaining < 0) remaining = 0;
-        if (remaining <= 60f)
-            return string.Format(CultureInfo.InvariantCulture, "{0}s {1}ms", (int)remaining, (int)((remaining * 1000f) % 1000f));
-        int minutes = (int)(remaining / 60f);
-        return string.Format(CultureInfo.InvariantCulture, "{0}m {1}s", minutes, (int)(remaining - 60f * minutes));
     }
 }

@@ -19,7 +19,7 @@ public sealed class AudioControllerInitModule : InitModule
         if (!playRandomMusik) return;
         if (musicClips.Count == 0)
         {
-            Log.Info("[Audio Controller] no music tracks in this build; nothing to play");
+            Log.Info("[Audio Controller] the music is made in code; each scene plays its own variation of the theme");
             return;
         }
         AudioManager.Current.PlayMusic(musicClips[RandomSource.Range(0, musicClips.Count)]);

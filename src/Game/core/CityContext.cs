@@ -58,9 +58,20 @@ public sealed class CityContext
     /// <summary>The level's check every few seconds: true when something is affordable in the area not on screen.</summary>
     public event Action<bool>? UpgradeElsewhereChecked;
 
-    public void ReportSale(double income) => SalePaid?.Invoke(income);
+    /// <summary>The city's sales and repairs of the last seconds, as money per second: what the HUD shows as income.</summary>
+    public IncomeMeter Income { get; } = new(Engine.Time.timeAsDouble);
+
+    public void ReportSale(double income)
+    {
+        Income.Add(income, Engine.Time.timeAsDouble);
+        SalePaid?.Invoke(income);
+    }
     public void ReportUpgradeElsewhere(bool waiting) => UpgradeElsewhereChecked?.Invoke(waiting);
-    public void ReportRepair(double income) => RepairPaid?.Invoke(income);
+    public void ReportRepair(double income)
+    {
+        Income.Add(income, Engine.Time.timeAsDouble);
+        RepairPaid?.Invoke(income);
+    }
     public void ReportInvitation() => CustomerInvited?.Invoke();
 
     /// <summary>A payment of <paramref name="income"/> after the promotion's doubling.</summary>

@@ -29,6 +29,12 @@ public sealed class CityWallet
     /// <summary>Raised after every change of <see cref="EarnedOverall"/>.</summary>
     public event Action? EarningsIncreased;
 
+    /// <summary>
+    /// Raised with the amount of every rise of the city's money: what the game calls earned, from
+    /// sales, repairs, the welcome-back, the bonus wheel or the shop alike.
+    /// </summary>
+    public event Action<double>? Earned;
+
     public double Money
     {
         get => record().money;
@@ -39,6 +45,7 @@ public sealed class CityWallet
             if (gain > 0) EarnedOverall += gain;
             city.money = value >= 0 ? value : 0; // NaN also lands on 0
             MoneyValue.Value = city.money;
+            if (gain > 0) Earned?.Invoke(gain);
         }
     }
 

@@ -1,10 +1,9 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
-using Glintwhistle.Game.Audio;
-
 using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Core;
@@ -105,7 +104,14 @@ public class GameController : SceneSingleton<GameController>
         var level = levelController ?? Context.Level;
         if (isEvent || level == null || !level.isShopOpen) return;
         var steps = TutorialSteps.Shipped;
-        if (!CityTutorial.TutorialFinished(steps.promotion.step) || money <= steps.managerMoney) return;
+        if (!CityTutorial.TutorialFinished(steps.promotion.step)) return;
+        // Offered the moment the first manager is affordable; never once one is hired.
+        if (level.AnyManagerHired())
+        {
+            Context.Tutorial.Retire(steps.manager.step);
+            return;
+        }
+        if (!level.CanHireManager()) return;
         Context.Tutorial.InitTutorialStep(steps.manager.step, steps.manager.Spot, steps.manager.radius, steps.manager.Text, ManagersShopUIBehavior.ShowPanel);
     }
 

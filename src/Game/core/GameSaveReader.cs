@@ -8,8 +8,10 @@ namespace Glintwhistle.Game.Core;
 /// Reads a stored save field by field. A field of the wrong type takes its default and a whole
 /// number out of range takes the nearest value that fits, each noted as a fix, so one bad value
 /// never costs the player the rest of the save. Lists are read only as far as the game can use
-/// them, so a document padded with a million entries costs no more than a normal one. Members the
-/// save does not have keep their defaults, as the game's own reader does.
+/// them, so a document padded with a million entries costs no more than a normal one. A member the
+/// game always writes that is not there takes its default and is noted as a fix too (the optional
+/// lists of paid contests and granted purchases, and an event city's achievement flags, may be left
+/// out). Amounts of money must be finite: the game never reaches an infinity it could show.
 /// </summary>
 internal static class GameSaveReader
 {
@@ -20,12 +22,21 @@ internal static class GameSaveReader
 
     /// <summary>The save in <paramref name="json"/>; null when the text is not a JSON object at all.</summary>
     public static GameSave? Read(string json, int regularCities, int eventCities, List<string> fixes)
+        => Parse(json) is JsonObject o ? Read(o, regularCities, eventCities, fixes) : null;
+
+    /// <summary>The text as a JSON tree; null when it does not parse.</summary>
+    public static JsonNode? Parse(string json)
     {
-        JsonNode? node;
-        try { node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 256 }); }
+        // A member twice is damage: which of the two the player had cannot be told.
+        try { return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 256, AllowDuplicateProperties = false }); }
         catch (JsonException) { return null; }
-        if (node is not JsonObject o) return null;
+    }
+
+    /// <summary>The save in a parsed document.</summary>
+    public static GameSave Read(JsonObject o, int regularCities, int eventCities, List<string> fixes)
+    {
         var save = new GameSave();
+        Missing(o, SaveKeys, "", fixes);
         foreach (var (key, value) in o)
         {
             switch (key)
@@ -43,6 +54,19 @@ internal static class GameSaveReader
             }
         }
         return save;
+    }
+
+    static readonly string[] SaveKeys = ["saveTime", "cities", "eventCities", "tutorialStepsSeen", "settings", "lastFreeGoldTime", "gold", "adTokens"];
+    static readonly string[] CityKeys = ["isEnabled", "lastExitedTime", "shouldShowWelcomeBack", "promotionEndTime", "money", "earnedOverall",
+        "prestigeMultiplier", "prestigeMoneyRequirement", "pedestalsEnabled", "repairPointsEnabled", "pedestals", "repair"];
+    static readonly string[] PointKeys = ["isEnabled", "isManagerEnabled", "level"];
+    static readonly string[] SettingsKeys = ["batterySaveEnabled", "musicVolume", "ambientVolume", "effectsVolume"];
+
+    /// <summary>Notes every member of <paramref name="keys"/> the object does not have.</summary>
+    static void Missing(JsonObject o, string[] keys, string prefix, List<string> fixes)
+    {
+        foreach (var key in keys)
+            if (!o.ContainsKey(key)) fixes.Add($"{prefix}{key} was missing");
     }
 
     /// <summary>The ids of contests already paid; anything but a list of texts is dropped, a bad entry on its own.</summary>
@@ -77,8 +101,10 @@ internal static class GameSaveReader
 
     static CitySave?[]? Cities(JsonNode? node, string at, int listed, List<string> fixes)
     {
-        if (node == null) return null;
+        if (node == null) { fixes.Add($"{at} was null, not a list"); return null; }
         if (node is not JsonArray a) { fixes.Add($"{at} was {Kind(node)}, not a list"); return null; }
+        // Every save holds its first city; a list of none has lost them.
+        if (a.Count == 0 && listed > 0 && at == "cities") fixes.Add($"{at} had no entries");
         // Past the catalogue only real records are worth keeping, and only a few.
         int keep = Math.Min(a.Count, listed);
         for (int i = listed; i < a.Count && i < listed + ExtraCitiesKept; i++)
@@ -91,9 +117,11 @@ internal static class GameSaveReader
 
     static CitySave? City(JsonNode? node, string at, List<string> fixes)
     {
-        if (node == null) return null; // filled by the migration
+        // An empty place is filled by the migration with a locked new city: a loss the load must know of.
+        if (node == null) { fixes.Add($"{at} was null"); return null; }
         if (node is not JsonObject o) { fixes.Add($"{at} was {Kind(node)}"); return null; }
         var city = new CitySave();
+        Missing(o, CityKeys, at + ".", fixes);
         foreach (var (key, value) in o)
         {
             string field = at + "." + key;
@@ -103,10 +131,10 @@ internal static class GameSaveReader
                 case "lastExitedTime": city.lastExitedTime = Double(value, field, fixes); break;
                 case "shouldShowWelcomeBack": city.shouldShowWelcomeBack = Bool(value, field, fixes); break;
                 case "promotionEndTime": city.promotionEndTime = Double(value, field, fixes); break;
-                case "money": city.money = Double(value, field, fixes); break;
-                case "earnedOverall": city.earnedOverall = Double(value, field, fixes); break;
+                case "money": city.money = Amount(value, field, fixes); break;
+                case "earnedOverall": city.earnedOverall = Amount(value, field, fixes); break;
                 case "prestigeMultiplier": city.prestigeMultiplier = Int(value, field, fixes); break;
-                case "prestigeMoneyRequirement": city.prestigeMoneyRequirement = Double(value, field, fixes); break;
+                case "prestigeMoneyRequirement": city.prestigeMoneyRequirement = Amount(value, field, fixes); break;
                 case "pedestalsEnabled": city.pedestalsEnabled = Int(value, field, fixes); break;
                 case "repairPointsEnabled": city.repairPointsEnabled = Int(value, field, fixes); break;
                 case "pedestals": city.pedestals = SalesPoints(value, field, fixes)!; break;
@@ -127,9 +155,10 @@ internal static class GameSaveReader
         for (int i = 0; i < keep; i++)
         {
             string item = $"{at}[{i}]";
-            if (a[i] == null) continue; // an empty entry, filled by the repair
+            if (a[i] == null) continue; // an empty entry, filled (and noted) by the repair
             if (a[i] is not JsonObject o) { fixes.Add($"{item} was {Kind(a[i])}"); continue; }
             var point = new SalesPointSave();
+            Missing(o, PointKeys, item + ".", fixes);
             foreach (var (key, value) in o)
             {
                 switch (key)
@@ -149,6 +178,7 @@ internal static class GameSaveReader
         if (node == null) return null;
         if (node is not JsonObject o) { fixes.Add($"{at} was {Kind(node)}"); return null; }
         var settings = new SettingsSave { musicVolume = 1, ambientVolume = 1, effectsVolume = 1 };
+        Missing(o, SettingsKeys, at + ".", fixes);
         foreach (var (key, value) in o)
         {
             string field = at + "." + key;
@@ -218,6 +248,19 @@ internal static class GameSaveReader
         }
         fixes.Add($"{at} was {Kind(node)}, not a number");
         return 0;
+    }
+
+    /// <summary>
+    /// An amount of money: a finite number. An infinity (written by name or as a number too big for a
+    /// double) takes the largest finite amount, anything else 0; both are noted, so a copy can give the real one.
+    /// </summary>
+    static double Amount(JsonNode? node, string at, List<string> fixes)
+    {
+        double d = Double(node, at, fixes);
+        if (double.IsFinite(d)) return d;
+        double took = double.IsPositiveInfinity(d) ? double.MaxValue : 0;
+        fixes.Add($"{at} was {Text(node)}, not a finite number; took {took.ToString("R", CultureInfo.InvariantCulture)}");
+        return took;
     }
 
     static float Volume(JsonNode? node, string at, List<string> fixes)

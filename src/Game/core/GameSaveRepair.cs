@@ -42,7 +42,7 @@ internal static class GameSaveRepair
         for (int i = 0; i < save.eventCities.Length; i++)
             RepairCity(save.eventCities[i], $"eventCities[{i}]", i < catalogue.eventCities.Count ? catalogue.eventCities[i] : UnlistedCity, regular: false, nowSeconds, levels, fixes);
         // The first city is never locked; a save rebuilt around a lost city list must still be playable.
-        if (save.cities.Length > 0 && save.cities[0] is { isEnabled: false } first) { fixes.Add("cities[0] was locked"); first.isEnabled = true; }
+        if (save.cities.Length > 0 && save.cities[0] is { isEnabled: false } first) { fixes.Add("cities[0].isEnabled was false; the first city is never locked"); first.isEnabled = true; }
         return fixes;
     }
 
@@ -53,7 +53,7 @@ internal static class GameSaveRepair
     {
         if (save.settings == null)
         {
-            fixes.Add("settings were missing");
+            fixes.Add("settings was missing");
             save.settings = new SettingsSave { musicVolume = 1, ambientVolume = 1, effectsVolume = 1 };
             return;
         }

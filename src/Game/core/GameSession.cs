@@ -57,12 +57,19 @@ public sealed class GameSession : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        List<Exception>? failures = null;
         for (int i = ending.Count - 1; i >= 0; i--)
         {
             try { ending[i].Dispose(); }
-            catch (Exception e) { Log.Error($"[Session] {ending[i].GetType().Name} did not end cleanly: {e.Message}"); }
+            catch (Exception e)
+            {
+                Log.Error($"[Session] {ending[i].GetType().Name} did not end cleanly: {e.Message}");
+                (failures ??= new()).Add(e);
+            }
         }
         ending.Clear();
+        // Every part has been ended; the loop that ends the session hears what went wrong.
+        if (failures != null) throw new AggregateException("parts of the game did not end cleanly", failures);
     }
 
     /// <summary>The part of <typeparamref name="T"/> if one was made.</summary>

@@ -1,7 +1,6 @@
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Language;
-
+using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Core;
@@ -34,6 +33,8 @@ public sealed class Initialiser : Behaviour
         initialiser.Run();
         // Once there is a store, every screen says so when progress stops being saved.
         if (OnlineServices.IsInitialised) SaveHealthBanner.Create();
+        // And once the load has repaired a damaged save, it says so once.
+        SaveRepairBanner.Create();
         return initialiser;
     }
 

@@ -7,6 +7,12 @@ public static class OfflineEarnings
     public const int GoldMultiplier = 3, BreakMultiplier = 2;
 
     /// <summary>
+    /// The shortest absence the welcome-back dialog is shown for. A shorter one (a look at the map,
+    /// a trip to another city) is paid all the same, quietly, without a dialog to dismiss.
+    /// </summary>
+    public static readonly TimeSpan MinimumAbsence = TimeSpan.FromMinutes(5);
+
+    /// <summary>
     /// The payment for the time from <paramref name="lastExited"/> to <paramref name="now"/>,
     /// rounded to a whole amount (halves to even); null when the clock reads earlier than the last
     /// exit, which pays nothing. There is no upper bound on the time away.

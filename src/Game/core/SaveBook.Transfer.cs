@@ -7,8 +7,35 @@ namespace Glintwhistle.Game.Core;
 // Replacing the whole save: from a file the player exported, or from one of the database's kept copies.
 public sealed partial class SaveBook
 {
-    /// <summary>One kept copy of the database that holds a usable save of the signed-in player.</summary>
-    public sealed record SaveBackup(DateTime WrittenUtc, GameSave Save, string FilePath);
+    /// <summary>One kept copy of the database that holds a usable save of the signed-in player, or (with <paramref name="Player"/>) another player's save on this device.</summary>
+    public sealed record SaveBackup(DateTime WrittenUtc, GameSave Save, string FilePath, string? Player = null);
+
+    /// <summary>
+    /// The players with a save on this device that the device's guest id no longer names (its file
+    /// was lost or replaced while there were several to choose from), for the player to pick one.
+    /// </summary>
+    public static IReadOnlyList<string> OtherPlayersOnDevice
+    {
+        get
+        {
+            var device = OnlineServices.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : OnlineServices.Auth;
+            var me = SignedInUserId;
+            return device is Services.Auth.DeviceAnonymousAuth anonymous ? anonymous.OtherSavedUsers.Where(id => id != me).ToList() : [];
+        }
+    }
+
+    /// <summary>The saves of <see cref="OtherPlayersOnDevice"/> that read, newest first.</summary>
+    public static async Task<IReadOnlyList<SaveBackup>> ReadOtherPlayersSaves()
+    {
+        var db = RequireDatabase();
+        var found = new List<SaveBackup>();
+        foreach (var id in OtherPlayersOnDevice)
+        {
+            var stored = await db.ReadGameSaveOf(id);
+            if (stored.Save != null) found.Add(new SaveBackup(stored.Save.SaveTime, stored.Save, "", id));
+        }
+        return found.OrderByDescending(b => b.WrittenUtc).ToList();
+    }
 
     /// <summary>True when the database keeps earlier copies on this machine that a save can be restored from.</summary>
     public static bool KeepsBackups => Database?.KeepsBackups ?? false;

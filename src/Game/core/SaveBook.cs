@@ -51,21 +51,45 @@ public sealed partial class SaveBook
     {
         var db = RequireDatabase();
         var reader = SignedInUserId;
-        var stored = await ReadSaveOrCopy(db);
-        await MeasureTimeOffset(db);
-        var eventsRead = db.LoadEvents();
-        var nameRead = db.GetUsername();
+        // Mended before anything is written this run, while every earlier copy is as it was.
+        var stored = await MendFromCopies(db, await ReadSaveOrCopy(db));
+        // A damaged stored save is kept aside as a file; it must not push a good copy out as the
+        // next writes replace it.
+        bool hold = IsDamaged(stored);
+        if (hold) await db.HoldCopies(true);
+        try
+        {
+            await MeasureTimeOffset(db);
+            var eventsRead = db.LoadEvents();
+            var nameRead = db.GetUsername();
 
-        bool eventsFound = await eventsRead;
-        availableEvents = new List<Contest>();
-        if (eventsFound) availableEvents = await CalculateAvailableEvents();
+            bool eventsFound = await eventsRead;
+            availableEvents = new List<Contest>();
+            if (eventsFound) availableEvents = await CalculateAvailableEvents();
 
-        UseStoredSave(db, stored);
-        saveOwner = reader;
-        ApplyCollectedRewards();
-        await UseStoredUsername(nameRead);
+            UseStoredSave(db, stored);
+            saveOwner = reader;
+            ApplyCollectedRewards();
+            await UseStoredUsername(nameRead);
+        }
+        finally
+        {
+            if (hold) _ = db.HoldCopies(false);
+        }
+        // A device that lost track of which of its players it is never starts afresh silently.
+        int others = OtherPlayersOnDevice.Count;
+        if (others > 0 && SaveRepairNotice == null && !otherPlayersTold) SaveRepairNotice = new SaveRepair(null, 0, others);
+        otherPlayersTold |= others > 0;
+        // Not waited for: the load is done, and a failure costs nothing but the move.
+        _ = db.MoveKeptSavesOut().ContinueWith(t => Log.Error($"[Online] moving the kept saves out of the database failed: {t.Exception?.GetBaseException().Message}"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return true;
     }
+
+    static bool otherPlayersTold { get => ThisGame.otherPlayersTold; set => ThisGame.otherPlayersTold = value; }
+
+    static bool IsDamaged(StoredSave stored) => stored.Fixes.Count > 0 || stored.RestoredFrom != null || stored.Unusable != null || (stored.Save == null && stored.RawJson != null);
+
 
     /// <summary>Loads the save and name again for the account now signed in, then calls <paramref name="action"/>.</summary>
     public static void ReloadGameSave(Action? action = null) => _ = Reload(action);
@@ -77,7 +101,11 @@ public sealed partial class SaveBook
             var db = RequireDatabase();
             var reader = SignedInUserId;
             var nameRead = db.GetUsername();
-            UseStoredSave(db, await ReadSaveOrCopy(db));
+            var stored = await MendFromCopies(db, await ReadSaveOrCopy(db));
+            bool hold = IsDamaged(stored);
+            if (hold) await db.HoldCopies(true);
+            try { UseStoredSave(db, stored); }
+            finally { if (hold) _ = db.HoldCopies(false); }
             saveOwner = reader;
             await UseStoredUsername(nameRead);
         }
@@ -118,9 +146,38 @@ public sealed partial class SaveBook
         if (copy == null) return stored;
         string what = stored.RawJson == null ? "it holds no save for this player" : "its save of this player is not a save object";
         await db.KeepDatabaseFileAside($"{what}; the save is taken from {copy.RestoredFrom}");
+        SaveRepairNotice = new SaveRepair(File.GetLastWriteTimeUtc(copy.RestoredFrom!), 1);
         Log.Warning($"[Online] {what}; took the save from the earlier copy {copy.RestoredFrom}");
         // The current document, if any, still goes to saves_unreadable before the copy replaces it.
         return copy with { Error = stored.Error, Unusable = stored.RawJson };
+    }
+
+    /// <summary>
+    /// The stored save with every damaged field taken from the newest earlier copy that holds it
+    /// sound (see <see cref="SaveMending"/>); as it was when nothing needs mending. The copies are
+    /// read only when something does, so a sound save costs one read.
+    /// </summary>
+    static async Task<StoredSave> MendFromCopies(PlayerRecords db, StoredSave stored)
+    {
+        if (stored.Save == null || stored.RawJson == null) return stored;
+        if (GameSaveReader.Parse(stored.RawJson) is not System.Text.Json.Nodes.JsonObject doc) return stored;
+        var catalogue = Catalogue;
+        var now = PlayerRecords.GetCurrentTime();
+        if (!SaveMending.NeedsCopies(doc, catalogue, now, LevelLimits)) return stored;
+        IReadOnlyList<StoredSave> backups;
+        try { backups = await db.ReadBackedUpSaves(); }
+        catch (Exception e)
+        {
+            Log.Error($"[Online] the earlier copies could not be read to mend the save: {e.Message}");
+            backups = [];
+        }
+        var copies = backups
+            .Where(b => b.RawJson != null && b.RestoredFrom != null && b.RestoredFrom != stored.RestoredFrom)
+            .Select(b => new SaveMending.Copy(b.RawJson!, File.GetLastWriteTimeUtc(b.RestoredFrom!), b.RestoredFrom!))
+            .ToList();
+        var mended = SaveMending.Mend(doc, copies, catalogue, now, LevelLimits);
+        if (mended.NewestUsed != null) SaveRepairNotice = new SaveRepair(mended.NewestUsed.WrittenUtc, mended.Taken.Count);
+        return stored with { Save = mended.Save, Fixes = [.. mended.Taken, .. mended.ReadFixes] };
     }
 
     static async Task MeasureTimeOffset(PlayerRecords db)
@@ -149,8 +206,11 @@ public sealed partial class SaveBook
         var fixes = new List<string>(stored.Fixes);
         bool extended = CheckCities(save, catalogue);
         fixes.AddRange(GameSaveRepair.Repair(save, catalogue, PlayerRecords.GetCurrentTime(), LevelLimits));
+        fixes.AddRange(SaveMending.Infer(save, fixes));
         gameSave = save;
         bool restored = stored.RestoredFrom != null;
+        foreach (var fix in fixes) Log.Warning($"[Online] save repair: {fix}");
+        if (fixes.Count > 0 && SaveRepairNotice == null) SaveRepairNotice = new SaveRepair(null, fixes.Count);
         if (fixes.Count > 0 && !restored)
             db.KeepUnreadableSave(stored.RawJson!, "repaired " + GameSaveRepair.Describe(fixes));
         else if (fixes.Count > 0)
@@ -160,6 +220,7 @@ public sealed partial class SaveBook
 
     /// <summary>The last level of every sales point, from the shipped economy; none (no cap) when it cannot be read.</summary>
     static GameSaveRepair.LevelLimits? LevelLimits => levelLimits ??= ReadLevelLimits();
+    internal static GameSaveRepair.LevelLimits? SavedLevelLimits => LevelLimits;
     // Read once from the shipped economy and never changed after.
     static GameSaveRepair.LevelLimits? levelLimits;
 
@@ -197,6 +258,7 @@ public sealed partial class SaveBook
         username = null;
         availableEvents = new List<Contest>();
         CurrentContest = null;
+        SaveRepairNotice = null;
         SaveHealth.Reset();
     }
 
@@ -208,5 +270,19 @@ public sealed partial class SaveBook
         public SaveBook? instance;
         public GameSave? gameSave;
         public PlayerRecords? Database;
+        public SaveRepair? repairNotice;
+        public bool otherPlayersTold;
     }
+
+    /// <summary>
+    /// What the last load repaired: when the copy that progress was taken from was written (null
+    /// when none was: the fields took what the save itself says, or their defaults), and how many
+    /// fixes it made. The game tells the player once; <see cref="DismissRepairNotice"/> forgets it.
+    /// </summary>
+    public sealed record SaveRepair(DateTime? CopyWrittenUtc, int Fixes, int OtherPlayers = 0);
+
+    /// <summary>The repair the last load made that the player has not yet been told of; null when none.</summary>
+    public static SaveRepair? SaveRepairNotice { get => ThisGame.repairNotice; private set => ThisGame.repairNotice = value; }
+
+    public static void DismissRepairNotice() => SaveRepairNotice = null;
 }

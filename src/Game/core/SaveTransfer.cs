@@ -1,11 +1,11 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Online;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Glintwhistle.Engine;
-using Glintwhistle.Game.Meta;
-using Glintwhistle.Game.Online;
 
 namespace Glintwhistle.Game.Core;
 
@@ -89,13 +89,33 @@ public static class SaveTransfer
         return "sha256:" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
     }
 
-    /// <summary>Reads and checks a file's text against a catalogue of <paramref name="regularCities"/> and <paramref name="eventCities"/> cities.</summary>
-    public static Reading Read(string text, int regularCities, int eventCities)
+    /// <summary>Imported gold or ad tokens beyond this are no player's: the file was edited.</summary>
+    public const int MaxImportedCurrency = 1_000_000_000;
+    /// <summary>How far past the clock an imported save's times may be (clocks differ a little between machines).</summary>
+    public static readonly TimeSpan FutureTolerance = TimeSpan.FromMinutes(5);
+
+    /// <summary>
+    /// Reads and checks a file's text against <paramref name="catalogue"/> at <paramref name="now"/>:
+    /// the save must read field by field with nothing to repair (no duplicate member, finite
+    /// numbers, every value within the game's rules, no time ahead of the clock), or the file is refused whole.
+    /// </summary>
+    public static Reading Read(string text, Planet.CitiesDatabase catalogue, DateTime now)
     {
+        try { return ReadChecked(text, catalogue, now); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or OverflowException)
+        {
+            // Whatever slipped past the checks above is damage too, never a failure of the import.
+            return Reading.Refused(Damaged, "the file could not be read: " + e.Message);
+        }
+    }
+
+    static Reading ReadChecked(string text, Planet.CitiesDatabase catalogue, DateTime now)
+    {
+        int regularCities = catalogue.cities.Count, eventCities = catalogue.eventCities.Count;
         if (string.IsNullOrWhiteSpace(text)) return Reading.Refused(NotASave, "the text is empty");
         if (text.Length > MaxLength) return Reading.Refused(NotASave, $"{text.Length} characters is far more than a save");
         JsonNode? node;
-        try { node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 64 }); }
+        try { node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 64, AllowDuplicateProperties = false }); }
         catch (JsonException e)
         {
             // A file that starts like ours but does not parse was cut short or damaged on the way.
@@ -115,6 +135,15 @@ public static class SaveTransfer
         if (save == null) return Reading.Refused(Damaged, "the save is not a save object");
         if (fixes.Count > 0) return Reading.Refused(Damaged, "the save does not read cleanly: " + string.Join("; ", fixes.Take(3)));
         if (save.cities == null || save.cities.Length == 0) return Reading.Refused(Damaged, "the save has no cities");
+        // What the load would repair is damage here: a file is used as it is or not at all.
+        var trial = GameSaveReader.Read(saveNode.ToJsonString(), regularCities, eventCities, [])!;
+        SaveBook.CheckCities(trial, catalogue);
+        var repairs = GameSaveRepair.Repair(trial, catalogue, now, SaveBook.SavedLevelLimits);
+        if (repairs.Count > 0) return Reading.Refused(Damaged, "the save breaks the game's rules: " + string.Join("; ", repairs.Take(3)));
+        if (save.gold > MaxImportedCurrency || save.adTokens > MaxImportedCurrency) return Reading.Refused(Damaged, $"{save.gold} gold and {save.adTokens} ad tokens is more than any player has");
+        double latest = TimeUtils.GetUnixTimestampFromDateTime(now + FutureTolerance);
+        if (save.saveTime > latest || save.cities.Concat(save.eventCities ?? []).Any(c => c != null && c.lastExitedTime > latest))
+            return Reading.Refused(Damaged, "the save was made later than now");
 
         var device = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var (key, value) in deviceNode)

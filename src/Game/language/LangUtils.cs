@@ -1,7 +1,7 @@
-using Glintwhistle.Game.Core;
-using System.Globalization;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Services;
+using System.Globalization;
 
 namespace Glintwhistle.Game.Language;
 

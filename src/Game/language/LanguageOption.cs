@@ -1,3 +1,4 @@
+using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 namespace Glintwhistle.Game.Language;
 
@@ -9,17 +10,23 @@ public static class LanguageOption
     /// <summary>Reads and removes the option; throws naming a language the game does not offer. The choice is applied by <see cref="Apply"/>.</summary>
     public static string[] Take(IReadOnlyList<string> args, List<Action>? later = null)
     {
+        var table = new OptionTable();
+        AddTo(table, "Language", later);
         var rest = new List<string>();
-        for (int i = 0; i < args.Count; i++)
+        table.Parse(args, rest);
+        return rest.ToArray();
+    }
+
+    /// <summary>Puts the option in a program's table.</summary>
+    public static void AddTo(OptionTable table, string group, List<Action>? later = null)
+    {
+        table.Add(group, Option, "NAME", "start in that language and keep it (" + string.Join(", ", MultilanguageSettings.Shipped.ActiveLanguages().Select(Multilanguage.NameOf)) + "); otherwise the stored choice, then the desktop's locale", name =>
         {
-            if (args[i] != Option) { rest.Add(args[i]); continue; }
-            string name = i + 1 < args.Count ? args[++i] : "";
             if (!Multilanguage.TryParseName(name, out var language) || !Multilanguage.IsLanguageActive(language))
                 throw new ArgumentException($"{Option} wants one of {string.Join(", ", MultilanguageSettings.Shipped.ActiveLanguages().Select(Multilanguage.NameOf))}, not '{name}'");
             if (later != null) later.Add(() => Chosen = language);
             else Chosen = language;
-        }
-        return rest.ToArray();
+        });
     }
 
     public static ProjectLanguages? Chosen { get => ThisGame.Chosen; private set => ThisGame.Chosen = value; }

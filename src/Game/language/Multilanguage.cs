@@ -1,6 +1,6 @@
-using System.Globalization;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using System.Globalization;
 
 namespace Glintwhistle.Game.Language;
 

@@ -3,9 +3,10 @@ using Glintwhistle.Game.Core;
 namespace Glintwhistle.Game.Meta;
 
 /// <summary>
-/// Counts a regular city's payments and invitations towards its achievements: every sale and
-/// repair adds its income to the five earning achievements and one served customer, a repair
-/// also one repaired car, a tap on the entrance one invited customer. It listens to the city;
+/// Counts a regular city's earnings and visitors towards its achievements: every rise of the
+/// city's money (what the prestige dialog counts too: sales, repairs, the welcome-back, the wheel,
+/// the shop) adds to the five earning achievements; a sale or a repair adds one served customer,
+/// a repair also one repaired car, a tap on the entrance one invited customer. It listens to the city;
 /// the pedestals and repair points only report what happened. Event cities have none.
 /// </summary>
 public sealed class CityAchievementTracker
@@ -22,11 +23,11 @@ public sealed class CityAchievementTracker
         context.SalePaid += OnSale;
         context.RepairPaid += OnRepair;
         context.CustomerInvited += OnInvite;
+        context.Wallet.Earned += Earned;
     }
 
     void OnSale(double income)
     {
-        Earned(income);
         Add(CityAchievement.SERVE_1000_CUSTOMERS, 1);
         Add(CityAchievement.SERVE_1M_CUSTOMERS, 1);
     }
@@ -37,7 +38,6 @@ public sealed class CityAchievementTracker
         Add(CityAchievement.REPAIR_1M_CARS, 1);
         Add(CityAchievement.SERVE_1000_CUSTOMERS, 1);
         Add(CityAchievement.SERVE_1M_CUSTOMERS, 1);
-        Earned(income);
     }
 
     void OnInvite()

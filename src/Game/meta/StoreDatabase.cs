@@ -1,5 +1,5 @@
-using System.Text.Json.Serialization;
 using Glintwhistle.Engine;
+using System.Text.Json.Serialization;
 
 namespace Glintwhistle.Game.Meta;
 

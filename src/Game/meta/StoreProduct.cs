@@ -1,6 +1,6 @@
+using Glintwhistle.Engine;
 using System.Globalization;
 using System.Text.Json.Serialization;
-using Glintwhistle.Engine;
 
 namespace Glintwhistle.Game.Meta;
 

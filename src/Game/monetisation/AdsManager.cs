@@ -1,9 +1,8 @@
-using Glintwhistle.Game.Core;
-using System.Collections;
 using Glintwhistle.Engine;
-
-using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Ui;
+using System.Collections;
 
 namespace Glintwhistle.Game.Monetisation;
 

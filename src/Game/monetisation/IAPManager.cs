@@ -1,5 +1,5 @@
-using Glintwhistle.Game.Core;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Services.Purchases;
 using Glintwhistle.Services.Server;
 

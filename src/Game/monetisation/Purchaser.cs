@@ -1,7 +1,7 @@
-using System.Collections;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Services.Purchases;
+using System.Collections;
 
 namespace Glintwhistle.Game.Monetisation;
 

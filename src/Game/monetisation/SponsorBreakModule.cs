@@ -1,10 +1,9 @@
-using System.Collections;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
-using Glintwhistle.Game.Planet;
-
-using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Ui;
+using System.Collections;
 
 namespace Glintwhistle.Game.Monetisation;
 

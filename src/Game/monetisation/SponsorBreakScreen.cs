@@ -1,11 +1,10 @@
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
-using Glintwhistle.Game.Ui.Kit;
-
-using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Ui.Kit;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Monetisation;
 

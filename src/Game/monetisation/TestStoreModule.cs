@@ -1,7 +1,7 @@
-using System.Globalization;
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Services.Purchases;
+using System.Globalization;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Monetisation;
 

@@ -1,9 +1,9 @@
-using Glintwhistle.Game.Core;
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Monetisation;
 
@@ -47,8 +47,7 @@ public sealed class TestStoreScreen : Behaviour
         UiKit.Label("Amount", card, UiKit.Centre, new Vector2(300, 120), new Vector2(70, 70), "x" + gold.ToString(CultureInfo.InvariantCulture), 84, UiPalette.AccentShade, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         var note = UiKit.Label("Nothing Charged", card, UiKit.Centre, new Vector2(820, 60), new Vector2(0, -50), "", 38, UiPalette.Danger);
         MultilanguageSmartText.Attach(note, "store_test_note");
-        var product = UiKit.Label("Product", card, UiKit.Centre, new Vector2(820, 40), new Vector2(0, -100), productId, 24, UiPalette.TextDark.WithAlpha(0.6f));
-        product.raycastTarget = false;
+        // The product's id is for the log, not for the player: the gold and the note say what is bought.
 
         cancelButton = UiKit.Button("Cancel", card, UiKit.Bottom, new Vector2(330, 110), new Vector2(-190, 50), UiPalette.Disabled, UiPalette.DisabledShade, Cancel, UiKit.Bottom);
         MultilanguageSmartText.Attach(UiKit.Label("Label", UiKit.Face(cancelButton).transform, "", 40, UiPalette.Text), "store_cancel");

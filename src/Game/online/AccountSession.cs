@@ -1,6 +1,6 @@
 using Glintwhistle.Engine;
-using Glintwhistle.Services.Auth;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Services.Auth;
 
 namespace Glintwhistle.Game.Online;
 

@@ -1,7 +1,7 @@
-using System.Collections;
-using System.Globalization;
 using Glintwhistle.Engine;
 using Glintwhistle.Services.Database;
+using System.Collections;
+using System.Globalization;
 
 namespace Glintwhistle.Game.Online;
 

@@ -1,7 +1,7 @@
-using System.Globalization;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Services.Database;
+using System.Globalization;
 
 namespace Glintwhistle.Game.Online;
 

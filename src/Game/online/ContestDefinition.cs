@@ -1,7 +1,7 @@
-using System.Globalization;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Services.Database;
+using System.Globalization;
 
 namespace Glintwhistle.Game.Online;
 
@@ -81,8 +81,13 @@ public sealed class ContestDefinition
         contest.InitRewards(child.Child("rewards"));
         return new ContestDefinition
         {
-            id = contest.id, name = contest.name, cityId = contest.cityId,
-            appearTime = contest.appearTime, startTime = contest.startTime, finishTime = contest.finishTime, disappearTime = contest.disappearTime,
+            id = contest.id,
+            name = contest.name,
+            cityId = contest.cityId,
+            appearTime = contest.appearTime,
+            startTime = contest.startTime,
+            finishTime = contest.finishTime,
+            disappearTime = contest.disappearTime,
             rewards = contest.rewards,
         };
     }

@@ -1,5 +1,5 @@
-using Glintwhistle.Game.Core;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Auth;
 using Glintwhistle.Services.Auth.Oidc;
@@ -98,7 +98,7 @@ public static class OnlineServices
     {
         var serviceDir = AppPaths.ServiceDataDirOverride ?? userDataDir;
         var db = new EmbeddedRealtimeDatabase(Path.Combine(serviceDir, DatabaseFileName), clock, m => Engine.Log.Warning("[Database]: " + m));
-        var auth = new DeviceAnonymousAuth(Path.Combine(userDataDir, DeviceUserFileName), m => Engine.Log.Warning("[Accounts]: " + m), () => SavedUsers(db));
+        var auth = new DeviceAnonymousAuth(Path.Combine(userDataDir, DeviceUserFileName), m => Engine.Log.Warning("[Accounts]: " + m), () => SavedUsers(db), ownStore: serviceDir == userDataDir);
         Init(db, EmbeddedAccounts(serviceDir, userDataDir, auth, clock));
         return db;
     }

@@ -1,7 +1,7 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Database;
-using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.Online;
 
@@ -17,8 +17,8 @@ public class PlayerRecords
     public const string EventsKey = "events";
     public const string EventsDataKey = "events_data";
     public const int LeaderboardTopRows = 4;
-    /// <summary>Stored saves longer than this that cannot be used are kept in a copy of the database file rather than inside it.</summary>
-    public const int MaxKeptInDatabase = 1 << 20;
+    /// <summary>A kept save longer than this (a save of the game is a few kilobytes) is kept cut to this length.</summary>
+    public const int MaxKeptSaveBytes = 8 << 20;
 
     static PlayerRecords? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
     public static TimeSpan clientServerTimeOffset { get => GameSession.CurrentOrNull?.Existing<PlayerRecordsState>()?.clientServerTimeOffset ?? TimeSpan.Zero; set => ThisGame.clientServerTimeOffset = value; }
@@ -103,6 +103,15 @@ public class PlayerRecords
         return ParseSave(snap.GetRawJsonValue()!, null);
     }
 
+    /// <summary>The save another player of this device keeps in the database, read field by field; no save when there is none.</summary>
+    internal async Task<StoredSave> ReadGameSaveOf(string uid)
+    {
+        if (!DatabasePath.IsValidKey(uid)) return StoredSave.None;
+        var snap = await Root.Child(SavesKey).Child(uid).GetValueAsync();
+        if (snap == null || !snap.Exists) return StoredSave.None;
+        return ParseSave(snap.GetRawJsonValue()!, "saves/" + uid);
+    }
+
     /// <summary>
     /// The newest earlier copy of the database that holds a usable save of this player, or null:
     /// when the database keeps no copies, or none of them holds one.
@@ -137,6 +146,9 @@ public class PlayerRecords
         }
         return found;
     }
+
+    /// <summary>Holds (or releases) the database's earlier copies through the writes that follow; nothing when it keeps no copies.</summary>
+    internal Task HoldCopies(bool hold) => OnlineServices.Database is IBackedUpDatabase backups ? backups.HoldCopiesAsync(hold) : Task.CompletedTask;
 
     /// <summary>Keeps the database as it is once the writes issued before are on disk, through the writes that follow; nothing when it keeps no copies.</summary>
     internal Task KeepGeneration() => OnlineServices.Database is IBackedUpDatabase backups ? backups.KeepGenerationAsync() : Task.CompletedTask;
@@ -196,27 +208,66 @@ public class PlayerRecords
         return savePath;
     }
 
+    /// <summary>The folder beside the database where stored saves the game could not use as they were are kept.</summary>
+    public const string KeptSavesFolder = "saves_unreadable";
+    /// <summary>How many kept saves the folder holds; the oldest go first.</summary>
+    public const int KeptSavesLimit = 5;
+
+    /// <summary>The folder of kept saves: beside the embedded database, in the services' folder or else the data folder.</summary>
+    public static string KeptSavesDir => Path.Combine(AppPaths.ServiceDataDirOverride ?? AppPaths.UserDataDir, KeptSavesFolder);
+
     /// <summary>
-    /// Copies a stored save the game cannot use as it is to saves_unreadable/uid/time before anything
-    /// replaces it. The text is kept as a string, so even a document too deep to store as a tree fits.
+    /// Keeps a stored save the game cannot use as it is (or repaired) as a file in
+    /// <see cref="KeptSavesDir"/> before anything replaces it: never inside the database, where it
+    /// would be written out again with every save and copied into every backup. The newest
+    /// <see cref="KeptSavesLimit"/> are kept, each cut to <see cref="MaxKeptSaveBytes"/> bytes
+    /// (so the folder never holds more than a few tens of megabytes). Null when it could not be written.
     /// </summary>
     internal string? KeepUnreadableSave(string rawJson, string reason)
     {
         var uid = UserId;
         if (uid == null) return null;
-        if (rawJson.Length > MaxKeptInDatabase && OnlineServices.Database is IBackedUpDatabase)
+        var stamp = ((long)(TimeUtils.GetUnixTimestampFromDateTime(GetCurrentTime()) * 1000)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return KeepSaveFile(uid, stamp, rawJson, reason);
+    }
+
+    static string? KeepSaveFile(string uid, string stamp, string rawJson, string reason)
+    {
+        try
         {
-            // Inside the database it would be written out again with every save, for good: a copy
-            // of the whole file next to it keeps it just as well, once.
-            _ = KeepDatabaseFileAside($"its save of {uid} could not be used as it was ({reason}) and is too big to keep inside it");
-            Log.Warning($"[Database]: the stored save could not be used as it was ({reason}); kept a copy of the database file that holds it");
+            var dir = KeptSavesDir;
+            Directory.CreateDirectory(dir);
+            var name = SafeName(uid) + "-" + stamp;
+            var path = Path.Combine(dir, name + ".json");
+            for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"{name}-{n}.json");
+            var bytes = System.Text.Encoding.UTF8.GetBytes(rawJson);
+            bool cut = bytes.Length > MaxKeptSaveBytes;
+            AtomicFile.WriteAllBytes(path, cut ? bytes.AsSpan(0, MaxKeptSaveBytes) : bytes);
+            foreach (var old in Directory.GetFiles(dir, "*.json").OrderByDescending(File.GetLastWriteTimeUtc).ThenByDescending(f => f, StringComparer.Ordinal).Skip(KeptSavesLimit))
+                File.Delete(old);
+            Log.Warning($"[Database]: the stored save could not be used as it was ({reason}); kept the stored text as {path}" + (cut ? $" (its first {MaxKeptSaveBytes} of {bytes.Length} bytes)" : ""));
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Database]: the stored save could not be used as it was ({reason}) and could not be kept: {e.Message}");
             return null;
         }
-        var key = ((long)(TimeUtils.GetUnixTimestampFromDateTime(GetCurrentTime()) * 1000)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var reference = Root.Child(UnreadableSavesKey).Child(uid).Child(key);
-        Forget(reference.SetValueAsync(rawJson), "keeping the unreadable save");
-        Log.Warning($"[Database]: the stored save could not be used as it was ({reason}); kept the stored text at {reference.Path}");
-        return reference.Path;
+    }
+
+    static string SafeName(string uid) => new(uid.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_').ToArray());
+
+    /// <summary>Saves an earlier build kept inside the database move out to files; the database no longer carries them.</summary>
+    internal async Task MoveKeptSavesOut()
+    {
+        var uid = UserId;
+        if (uid == null) return;
+        var kept = Root.Child(UnreadableSavesKey).Child(uid);
+        var snap = await kept.GetValueAsync();
+        if (snap == null || !snap.Exists) return;
+        foreach (var child in snap.Children)
+            if (KeepSaveFile(uid, child.Key ?? "0", child.Value as string ?? child.GetRawJsonValue() ?? "", "kept inside the database by an earlier build") == null) return;
+        Forget(kept.RemoveValueAsync(), "removing the saves kept inside the database");
     }
 
     // ---- user -------------------------------------------------------------------------------
@@ -325,13 +376,26 @@ public class PlayerRecords
             return null;
         }
         var uid = UserId;
-        var byScore = snap.Children.Reverse().ToList();
+        var byScore = snap.Children.Reverse().Select(c => (child: c, score: ScoreOf(c))).ToList();
+        // Players on the same score share a place (the number of better scores plus one), as they
+        // share a standing; the player stands first among equals, so a tie never hides them.
+        int mine = byScore.FindIndex(e => e.child.Key == uid);
+        if (mine > 0)
+        {
+            int first = mine;
+            while (first > 0 && byScore[first - 1].score == byScore[mine].score) first--;
+            var me = byScore[mine];
+            byScore.RemoveAt(mine);
+            byScore.Insert(first, me);
+        }
         var rows = new List<LeaderboardData>();
         bool metUser = false;
+        int place = 0;
         for (int i = 0; i < byScore.Count; i++)
         {
-            var child = byScore[i];
-            var row = new LeaderboardData { userId = child.Key ?? "", score = ScoreOf(child), place = i + 1, isUser = child.Key == uid };
+            var (child, score) = byScore[i];
+            if (i == 0 || score != byScore[i - 1].score) place = i + 1;
+            var row = new LeaderboardData { userId = child.Key ?? "", score = score, place = place, isUser = child.Key == uid };
             metUser |= row.isUser;
             if (i < LeaderboardTopRows) { rows.Add(row); continue; }
             if (!metUser) continue;

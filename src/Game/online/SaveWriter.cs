@@ -1,7 +1,7 @@
-using System.Buffers;
-using System.Text.Json;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using System.Buffers;
+using System.Text.Json;
 
 namespace Glintwhistle.Game.Online;
 

@@ -1,9 +1,8 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Services;
 using Glintwhistle.Services.Database;
-
-using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Online;
 

@@ -1,9 +1,8 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.City;
-
-using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Planet;
 
@@ -37,6 +36,8 @@ public sealed class CitiesCatalogueFile : IDataFile
     {
         public Color[] stripes = [];
         public bool vertical;
+        /// <summary>Cantons, discs, diamonds and stars over the stripes, drawn in order.</summary>
+        [DataOptional] public FlagShape[] shapes = [];
     }
 
     public sealed class BackgroundColours
@@ -61,6 +62,8 @@ public sealed class CitiesCatalogueFile : IDataFile
                 Count(path, $"{at}.pedestalsAmount", city.pedestalsAmount);
                 Count(path, $"{at}.repairsAmount", city.repairsAmount);
                 Colours(path, $"{at}.flag.stripes", city.flag.stripes);
+                for (int s = 0; s < city.flag.shapes.Length; s++)
+                    (city.flag.shapes[s] ?? throw new DataFileException(path, $"{at}.flag.shapes[{s}]", "is null")).Check(path, $"{at}.flag.shapes[{s}]");
                 Colours(path, $"{at}.background.sky", city.background.sky);
                 Colours(path, $"{at}.background.skyline", city.background.skyline);
                 if (!scenes.Add(city.sceneName)) throw new DataFileException(path, $"{at}.sceneName", $"'{city.sceneName}' is used by another city");
@@ -96,7 +99,7 @@ public sealed class CitiesCatalogueFile : IDataFile
         sceneName = e.sceneName,
         pedestalsAmount = e.pedestalsAmount,
         repairsAmount = e.repairsAmount,
-        flag = new Sprite(CityArt.Flag(e.flag.stripes, e.flag.vertical, e.sceneName), name: e.sceneName + " flag"),
+        flag = new Sprite(CityArt.Flag(e.flag.stripes, e.flag.vertical, e.flag.shapes, e.sceneName), name: e.sceneName + " flag"),
         background = new Sprite(CityArt.Backdrop(e.background.sky, e.background.skyline[0], e.sceneName), name: e.sceneName + " background"),
     };
 }

@@ -1,7 +1,6 @@
 using Glintwhistle.Engine;
-
-using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Planet;
 

@@ -1,11 +1,11 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.Language;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Planet;
 

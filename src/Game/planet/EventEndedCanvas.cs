@@ -1,10 +1,10 @@
-using System.Collections;
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.Language;
+using System.Collections;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Planet;
 

@@ -1,8 +1,8 @@
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui.Kit;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Planet;
 
@@ -141,9 +141,16 @@ public class EventRewardUI
         var tokenAmount = UiKit.Label("Token Amount", tokens, new Vector2(0, 0.5f), new Vector2(90, size.Y), new Vector2(size.Y * 0.58f + 10, 0), "", 34, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         return new Reward
         {
-            row = row, shadowImage = shadow, backgroundImage = background, frameImage = frame,
-            rewardPercentage = percentage, goldImage = gold, goldRewardAmount = goldAmount,
-            tockenParent = tokens.gameObject, tockenImage = token, adTickensRewardAmount = tokenAmount,
+            row = row,
+            shadowImage = shadow,
+            backgroundImage = background,
+            frameImage = frame,
+            rewardPercentage = percentage,
+            goldImage = gold,
+            goldRewardAmount = goldAmount,
+            tockenParent = tokens.gameObject,
+            tockenImage = token,
+            adTickensRewardAmount = tokenAmount,
         };
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.Cameras;
@@ -6,6 +5,7 @@ using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Planet;
 
@@ -18,6 +18,13 @@ public class PlanetCity : Behaviour
 {
     /// <summary>Labels fade out between these values of how squarely the pin faces the camera.</summary>
     public const float LabelHiddenFacing = 0.05f, LabelShownFacing = 0.3f;
+    /// <summary>Below this facing the pin stands behind the globe's rim: it is hidden rather than left sticking out beside the globe.</summary>
+    public const float PinHiddenFacing = 0f;
+
+    MeshRenderer[]? pinParts;
+
+    /// <summary>Whether the pin's pole, head and flag are drawn (not while it is round the back of the globe).</summary>
+    public bool PinShown { get; private set; } = true;
 
     public int cityId;
     public bool isEvent;
@@ -225,7 +232,20 @@ public class PlanetCity : Behaviour
     public override void LateUpdate()
     {
         FaceCamera();
+        HideRoundTheBack();
         FollowWithLabel();
+    }
+
+    void HideRoundTheBack()
+    {
+        var camera = Camera.main;
+        if (camera == null) return;
+        var toCamera = Vector3.Normalize(camera.transform.position - transform.position);
+        bool shown = Vector3.Dot(transform.up, toCamera) >= PinHiddenFacing;
+        if (shown == PinShown) return;
+        PinShown = shown;
+        pinParts ??= gameObject.GetComponentsInChildren<MeshRenderer>(true);
+        foreach (var part in pinParts) part.enabled = shown;
     }
 
     /// <summary>The flag turns to the camera about the pole's top, so it reads from any side of the globe.</summary>

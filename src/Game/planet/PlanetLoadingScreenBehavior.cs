@@ -1,12 +1,12 @@
-using System.Collections;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
-using Glintwhistle.Game.Online;
-using Glintwhistle.Game.Ui.Kit;
-
-using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Scenes;
+using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Ui.Kit;
+using System.Collections;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Planet;
 
@@ -154,16 +154,16 @@ public class PlanetLoadingScreenBehavior : Behaviour
     /// <summary>The save could not be opened (another copy of the game holds it): no retry can help, so the screen says why and offers to quit.</summary>
     void ShowStartFailure(string failure)
     {
-        if (loadingText != null) loadingText.text = failure;
         if (innerWheelImage != null) innerWheelImage.gameObject.SetActive(false);
         if (outerWheelImage != null) outerWheelImage.gameObject.SetActive(false);
-        if (loadingScreen == null || QuitButton != null) return;
-        QuitButton = UiKit.Button("Quit", loadingScreen.transform, UiKit.Centre, new Vector2(330, 104), new Vector2(0, -200), UiPalette.Danger, UiPalette.DangerShade, GameExit.RequestQuit, UiKit.Centre);
-        UiKit.Label("Label", UiKit.Face(QuitButton).transform, "", 40, UiPalette.Text).Word("startup_quit");
+        if (loadingScreen == null || loadingText == null || QuitButton != null) return;
+        (QuitButton, OpenLogsButton) = StartFailureLayout.Apply(loadingText, loadingScreen.transform, failure);
     }
 
     /// <summary>The button that ends the game when the save could not be opened; none otherwise.</summary>
     public Button? QuitButton { get; private set; }
+    /// <summary>The button beside it that opens the log folder; none otherwise, or when the run keeps no log.</summary>
+    public Button? OpenLogsButton { get; private set; }
 
     /// <summary>
     /// Waits up to <paramref name="duration"/> for a signed-in player and a database connection,

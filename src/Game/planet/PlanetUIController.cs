@@ -1,13 +1,13 @@
-using System.Globalization;
-using System.Collections;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.Language;
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Planet;
 

@@ -1,7 +1,7 @@
-using System.Collections;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
+using System.Collections;
 
 namespace Glintwhistle.Game.Planet;
 

@@ -11,7 +11,7 @@ namespace Glintwhistle.Game.Scenes;
 /// "managers" or "manager" opens the dialog that buys the next point, the managers list or the
 /// manager's upgrade sheet a moment after the city starts, for screenshots of them ("shop",
 /// "shop-tokens", "shop-money", "store", "bonus" and "hint" likewise); "--tutorial-step N"
-/// shows tutorial step N at once. Taken off the command line before the engine reads the rest.
+/// shows tutorial step N at once. All but the view are development aids.
 /// </summary>
 public static class CityDevelopmentAids
 {
@@ -35,49 +35,28 @@ public static class CityDevelopmentAids
     public static int? TutorialStep { get => ThisGame.TutorialStep; set => ThisGame.TutorialStep = value; }
 
     /// <summary>
-    /// Reads and removes the options this class knows; throws naming a bad view. The choices go to
+    /// Reads and removes the options this class knows; throws naming a bad value. The choices go to
     /// the running game at once, or to <paramref name="later"/> when the game is not made yet.
     /// </summary>
     public static string[] Take(IReadOnlyList<string> args, List<Action>? later = null)
     {
-        void Set(Action choice) { if (later != null) later.Add(choice); else choice(); }
+        var table = new OptionTable();
+        AddTo(table, "City", later);
         var rest = new List<string>();
-        for (int i = 0; i < args.Count; i++)
+        table.Parse(args, rest);
+        return rest.ToArray();
+    }
+
+    /// <summary>
+    /// Puts the city's options in a program's table: the view under <paramref name="group"/>, the
+    /// rest as development aids when the table has a development flag.
+    /// </summary>
+    public static void AddTo(OptionTable table, string group, List<Action>? later = null)
+    {
+        void Set(Action choice) { if (later != null) later.Add(choice); else choice(); }
+        bool aid = table.DevelopmentFlag != null;
+        table.Add(group, ViewOption, "showroom|service", "the area the city's camera starts over", view =>
         {
-            if (args[i] == UnlockAllOption) { Set(() => UnlockAll = true); continue; }
-            if (args[i] == MoneyOption)
-            {
-                string amount = i + 1 < args.Count ? args[++i] : "";
-                if (!double.TryParse(amount, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var money) || !double.IsFinite(money) || money < 0)
-                    throw new ArgumentException($"{MoneyOption} wants an amount of 0 or more, not '{amount}'");
-                Set(() => StartingMoney = money);
-                continue;
-            }
-            if (args[i] == OpenDialogOption)
-            {
-                string dialog = i + 1 < args.Count ? args[++i] : "";
-                if (!Dialogs.Contains(dialog))
-                    throw new ArgumentException($"{OpenDialogOption} wants one of {string.Join(", ", Dialogs)}, not '{dialog}'");
-                Set(() => OpenDialog = dialog);
-                continue;
-            }
-            if (args[i] == PanelOption)
-            {
-                string panel = i + 1 < args.Count ? args[++i] : "";
-                string chosenPanel = panel is "settings" or "upgrade" or "languages" or "share" or "saves" or "keys" ? panel
-                    : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\", \"saves\", \"keys\" or \"share\", not '{panel}'");
-                Set(() => PanelAtStart = chosenPanel);
-                continue;
-            }
-            if (args[i] == TutorialStepOption)
-            {
-                string n = i + 1 < args.Count ? args[++i] : "";
-                int step = int.TryParse(n, out int s) && s is >= 0 and <= 5 ? s : throw new ArgumentException($"{TutorialStepOption} wants a step from 0 to 5, not '{n}'");
-                Set(() => TutorialStep = step);
-                continue;
-            }
-            if (args[i] != ViewOption && !args[i].StartsWith(ViewOption + "=", StringComparison.Ordinal)) { rest.Add(args[i]); continue; }
-            string view = args[i].Length > ViewOption.Length ? args[i][(ViewOption.Length + 1)..] : i + 1 < args.Count ? args[++i] : "";
             bool onService = view switch
             {
                 "service" => true,
@@ -85,8 +64,31 @@ public static class CityDevelopmentAids
                 _ => throw new ArgumentException($"{ViewOption} wants \"showroom\" or \"service\", not '{view}'"),
             };
             Set(() => CityCameraPose.StartOnService = onService);
-        }
-        return rest.ToArray();
+        });
+        table.AddFlag(group, UnlockAllOption, "every pedestal and repair point of the city open, each with a manager (changes the save)", () => Set(() => UnlockAll = true), aid);
+        table.Add(group, MoneyOption, "N", "the city starts with N money (changes the save)", amount =>
+        {
+            if (!double.TryParse(amount, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var money) || !double.IsFinite(money) || money < 0)
+                throw new ArgumentException($"{MoneyOption} wants an amount of 0 or more, not '{amount}'");
+            Set(() => StartingMoney = money);
+        }, aid);
+        table.Add(group, OpenDialogOption, string.Join("|", Dialogs), "once the city runs, open the dialog that buys the next point, the managers list, the manager's upgrade sheet over it, the shop (at the top, its ad-token or money offers), the test store's confirmation of a gold pack, the bonus dialog, or the first available hint", dialog =>
+        {
+            if (!Dialogs.Contains(dialog))
+                throw new ArgumentException($"{OpenDialogOption} wants one of {string.Join(", ", Dialogs)}, not '{dialog}'");
+            Set(() => OpenDialog = dialog);
+        }, aid);
+        table.Add(group, PanelOption, "settings|upgrade|languages|saves|keys|share", "a moment after the city starts, open that dialog (or share once), e.g. for a screenshot", panel =>
+        {
+            string chosenPanel = panel is "settings" or "upgrade" or "languages" or "share" or "saves" or "keys" ? panel
+                : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\", \"saves\", \"keys\" or \"share\", not '{panel}'");
+            Set(() => PanelAtStart = chosenPanel);
+        }, aid);
+        table.Add(group, TutorialStepOption, "N", "show tutorial step N (0 to 5) as soon as the city is in", n =>
+        {
+            int step = int.TryParse(n, out int s) && s is >= 0 and <= 5 ? s : throw new ArgumentException($"{TutorialStepOption} wants a step from 0 to 5, not '{n}'");
+            Set(() => TutorialStep = step);
+        }, aid);
     }
 
     /// <summary>Adds the money and dialog aids to a city scene being built; they act once the city has started, on the save it started with.</summary>

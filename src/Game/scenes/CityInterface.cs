@@ -28,8 +28,14 @@ public static class CityInterface
         camera.orthographicSize = view.orthographicSize;
         var cameraController = cameraObject.AddComponent(new CameraController
         {
-            shopMinX = view.shopMinX, shopMaxX = view.shopMaxX, shopMinY = view.shopMinY, shopMaxY = view.shopMaxY,
-            repairMinX = view.repairMinX, repairMaxX = view.repairMaxX, repairMinY = view.repairMinY, repairMaxY = view.repairMaxY,
+            shopMinX = view.shopMinX,
+            shopMaxX = view.shopMaxX,
+            shopMinY = view.shopMinY,
+            shopMaxY = view.shopMaxY,
+            repairMinX = view.repairMinX,
+            repairMaxX = view.repairMaxX,
+            repairMinY = view.repairMinY,
+            repairMaxY = view.repairMaxY,
         });
 
         level.gameObject.AddComponent(new LevelControllerCityLevel { level = level });

@@ -1,7 +1,7 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Ui;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Scenes;
 

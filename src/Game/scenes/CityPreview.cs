@@ -1,4 +1,3 @@
-using System.Collections;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
@@ -7,6 +6,7 @@ using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
+using System.Collections;
 
 namespace Glintwhistle.Game.Scenes;
 
@@ -80,6 +80,7 @@ public sealed class CityPreview : Behaviour
     {
         var city = GameController.instance?.Context;
         if (city?.AchievementTracker is not { } tracker) return;
+        city.Wallet.Money += 150_000;
         city.ReportSale(150_000);
         for (int i = 0; i < 40; i++) city.ReportInvitation();
         tracker.Collect(0);

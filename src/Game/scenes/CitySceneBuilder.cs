@@ -1,12 +1,12 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Movement;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
-using Glintwhistle.Game.Audio;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Scenes;
 
@@ -77,7 +77,7 @@ public static class CitySceneBuilder
 
         context.Level = level;
         level.gameObject.AddComponent(new SalesPointVisibility { pedestals = pedestals, repairPoints = repairs });
-        new GameObject("Audio").AddComponent<GameAudioController>();
+        new GameObject("Audio").AddComponent(new GameAudioController { city = from.Dressing.sound });
         new GameObject("Share").AddComponent<ShareController>();
         if (CityDevelopmentAids.PanelAtStart is { } panel) new GameObject("Panel Aid").AddComponent(new StartPanelAid { panel = panel });
         var hud = new GameObject("HUD").AddComponent(new GameUIController { city = context });
@@ -158,6 +158,8 @@ public static class CitySceneBuilder
 
         var sign = Child("Sign", go.transform, CityLayout.V(layout.signOffset));
         Clickable("Sign Board", sign.transform, CityShape.PedestalSignTag, Vector3.Zero, new Vector3(2.5f, 1.2f, 0.3f));
+        // The level label and the lock beside it (to its left on screen) answer a tap as the sign does.
+        Clickable("Label", go.transform, CityShape.PedestalSignTag, PedestalController.LabelOffset + LabelTapCentre, LabelTapSize);
         sign.AddComponent<RotatingSignController>();
 
         var carpet = new CarpetBlock
@@ -212,6 +214,7 @@ public static class CitySceneBuilder
         var road = Child("Road", go.transform, CityLayout.V(layout.roadOffset));
         Clickable("Road Surface", road.transform, CityShape.RepairPointRoadTag, new Vector3(0f, 0.05f, -layout.roadLength / 2f), new Vector3(4f, 0.1f, layout.roadLength));
         Clickable("Bay", go.transform, CityShape.RepairPointTag, new Vector3(0f, 2.5f, 3.5f), new Vector3(8f, 5f, 3f));
+        Clickable("Label", go.transform, CityShape.RepairPointTag, RepairPointController.LabelOffset + LabelTapCentre, LabelTapSize);
         var toolbox = Child("Toolbox", go.transform, CityLayout.V(layout.toolboxOffset));
         var cover = Child("Toolbox Cover", toolbox.transform, new Vector3(0f, 0.8f, 0f));
 
@@ -243,6 +246,9 @@ public static class CitySceneBuilder
         go.layer = layer;
         return go;
     }
+
+    // A point's label is drawn at a fixed size on screen; this box covers it and its picture from the city camera.
+    static readonly Vector3 LabelTapCentre = new(-0.6f, 0.3f, 0f), LabelTapSize = new(4.6f, 1.6f, 1f);
 
     static void Clickable(string name, Transform parent, string tag, Vector3 center, Vector3 size)
     {

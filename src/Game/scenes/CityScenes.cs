@@ -32,7 +32,7 @@ public static class CityScenes
         foreach (var city in cities)
         {
             if (!dressing.cities.TryGetValue(city.sceneName, out var look))
-                throw new DataFileException(CityLayoutLoader.DressingFile, $"cities.{city.sceneName}", "is missing; every city of the catalogue needs its colours");
+                throw new DataFileException(CityLayoutLoader.DressingFile, $"cities.{city.sceneName}", "is missing; every city of the catalogue needs its look");
             var sources = new CitySceneBuilder.Sources(layout, look, economy.ForCity(city.id, isEvent), cars);
             var data = city;
             scenes.Register(city.sceneName, _ =>

@@ -1,9 +1,9 @@
-using System.Collections;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
-using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Ui;
+using System.Collections;
 
 namespace Glintwhistle.Game.Scenes;
 

@@ -18,15 +18,25 @@ public static class GameScenes
     /// <summary>The scene the desktop program opens when none is asked for: the planet map, behind its loading screen.</summary>
     public const string FirstScene = WorldMap;
 
+    /// <summary>Every scene: the player's and the development scenes.</summary>
     public static void Register(SceneManager scenes)
+    {
+        RegisterPlayerScenes(scenes);
+        RegisterDevelopmentScenes(scenes);
+    }
+
+    /// <summary>The scenes a player reaches in play: the start-up, the map, the agreement and every city.</summary>
+    public static void RegisterPlayerScenes(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(StartUp, _ => new GameObject("Start-up").AddComponent<StartUpFlow>());
         scenes.Register(WorldMap, _ => WorldMapScene.Build());
         scenes.Register(Gdpr, _ => UserAgreementScene.Build());
         CityScenes.RegisterAll(scenes);
-        CityPreview.Register(scenes);
     }
+
+    /// <summary>The first city with a dialog already up, for looking at it; the desktop program offers them with --dev.</summary>
+    public static void RegisterDevelopmentScenes(SceneManager scenes) => CityPreview.Register(scenes);
 
     /// <summary>
     /// Opens <paramref name="scene"/>; the map first runs the start-up modules, and a city asked

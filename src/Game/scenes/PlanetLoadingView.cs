@@ -1,10 +1,9 @@
-using System.Numerics;
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Planet;
-using Glintwhistle.Game.Ui.Kit;
-
-using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Scenes;
 

@@ -1,7 +1,7 @@
-using System.Collections;
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Ui;
+using System.Collections;
 
 namespace Glintwhistle.Game.Scenes;
 

@@ -1,13 +1,13 @@
-using System.Collections;
 using Glintwhistle.Engine;
-using Glintwhistle.Services;
-using Glintwhistle.Services.Database;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.Language;
-using Glintwhistle.Game.Audio;
+using Glintwhistle.Services;
+using Glintwhistle.Services.Database;
+using System.Collections;
 
 namespace Glintwhistle.Game.Scenes;
 
@@ -27,24 +27,25 @@ public sealed class StartUpFlow : Behaviour
     public static string? Target { get => ThisGame.Target; set => ThisGame.Target = value; }
 
     Text? status;
+    Transform? canvasTransform;
     Button? quit;
 
     /// <summary>The line the start-up shows the player now.</summary>
     public string Status => status?.text ?? "";
     /// <summary>The quit button, shown only when the game cannot go on.</summary>
     public Button? QuitButton => quit;
+    /// <summary>The button beside it that opens the log folder; none while the game goes on, or when the run keeps no log.</summary>
+    public Button? OpenLogsButton { get; private set; }
 
     protected override void Awake()
     {
         var canvas = UiKit.Canvas("Start-up Canvas", 0, out _);
+        canvasTransform = canvas.transform;
         UiKit.Fill("Background", canvas.transform).gameObject.AddComponent<Image>().color = UiPalette.Ink;
         MultilanguageSmartText.Attach(UiKit.Label("Title", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1400, 140), new System.Numerics.Vector2(0, 80), "", 96, UiPalette.Accent), "game_title");
         status = UiKit.Label("Status", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1200, 80), new System.Numerics.Vector2(0, -60), Multilanguage.GetWord("startup_signing_in"), 44, UiPalette.TextMuted).Fitted();
         status.wrap = true;
         new GameObject("Audio").AddComponent(new GameAudioController { withAmbience = false });
-        quit = UiKit.Button("Quit", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(330, 104), new System.Numerics.Vector2(0, -200), UiPalette.Danger, UiPalette.DangerShade, GameExit.RequestQuit, UiKit.Centre);
-        UiKit.Label("Label", UiKit.Face(quit).transform, "", 40, UiPalette.Text).Word("startup_quit");
-        quit.gameObject.SetActive(false);
     }
 
     protected override void Start() => StartCoroutine(Run());
@@ -54,8 +55,11 @@ public sealed class StartUpFlow : Behaviour
         if (!OnlineServices.IsInitialised) Initialiser.EnsureStarted();
         if (ServicesStartModule.StartFailure is { } failure)
         {
-            Show(failure);
-            quit?.gameObject.SetActive(true);
+            if (status != null && canvasTransform != null)
+            {
+                (quit, var logs) = StartFailureLayout.Apply(status, canvasTransform, failure);
+                OpenLogsButton = logs;
+            }
             yield break;
         }
         // Services the launcher chose itself (a game server) skip the modules, but still need the sign-in.

@@ -1,9 +1,9 @@
-using System.Globalization;
-using System.Text;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
+using System.Globalization;
+using System.Text;
 
 namespace Glintwhistle.Game.Scenes;
 
@@ -33,18 +33,14 @@ public sealed class StatusFile : ILoopSystem
 
     public LoopPhase Phase => LoopPhase.EndOfFrame;
 
-    /// <summary>Reads and removes <c>--status-file PATH</c>; the path goes to <paramref name="later"/> to start the writer once the game exists.</summary>
-    public static string[] Take(IReadOnlyList<string> args, List<Action> later, Func<GameLoop> loop)
+    /// <summary>Adds <c>--status-file FILE</c> to the options; the writer starts once the game exists (the choice goes to <paramref name="later"/>).</summary>
+    public static void AddTo(OptionTable table, string group, List<Action> later, Func<GameLoop> loop)
     {
-        var rest = new List<string>();
-        for (int i = 0; i < args.Count; i++)
+        table.Add(group, Option, "FILE", "write a small JSON account of the running game to FILE a few times a second (scene, map ready, city, money, gold, the points' levels, the HUD, the dialog on top and whether it is in place, the upgrade sheet, the tutorial steps seen, the last save), for whatever watches the game from outside", file =>
         {
-            if (args[i] != Option) { rest.Add(args[i]); continue; }
-            string file = i + 1 < args.Count ? args[++i] : "";
-            if (string.IsNullOrWhiteSpace(file) || file.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"{Option} needs a file");
+            if (string.IsNullOrWhiteSpace(file)) throw new ArgumentException($"{Option} needs a file");
             later.Add(() => loop().AddSystem(new StatusFile(loop(), file)));
-        }
-        return rest.ToArray();
+        });
     }
 
     public void Tick()

@@ -1,9 +1,9 @@
-using System.Collections;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
+using System.Collections;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Scenes;
 

@@ -1,10 +1,9 @@
-using Glintwhistle.Game.Core;
-using System.Numerics;
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Ui.Kit;
-
-using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Ui;
+using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Scenes;
 

@@ -1,9 +1,9 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Scenes;
 
@@ -29,6 +29,7 @@ public sealed class WorldMapInterface
     public RectTransform hint = null!;
     public Text hintText = null!;
     public Button play = null!, back = null!, gotIt = null!, account = null!;
+    public Ui.ExitGameUIController exitGame = null!;
 
     public static WorldMapInterface Build()
     {
@@ -50,6 +51,8 @@ public sealed class WorldMapInterface
         // The player's account: secure the progress with an e-mail or Google, switch accounts, sign out.
         ui.account = UiKit.Button("Account", root, UiKit.TopRight, new Vector2(400, 64), new Vector2(-30, -26), UiPalette.Blue, UiPalette.BlueShade, OpenAccount, UiKit.TopRight);
         MultilanguageSmartText.Attach(UiKit.Label("Label", UiKit.Face(ui.account).transform, "", 26, UiPalette.Text), "settings_account");
+        // Quitting from the map, by this button or the back key, as the city's back key leaves the city.
+        ui.exitGame = Ui.ExitGameUIController.Create(root);
 
         ui.touchBlocker = UiKit.Fill("Touch Blocker", root).gameObject.AddComponent<Image>();
         ui.touchBlocker.color = UiPalette.Dim with { a = 0f };

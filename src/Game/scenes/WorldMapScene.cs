@@ -1,8 +1,9 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
+using Glintwhistle.Game.Art.Landmarks;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.Planet;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Scenes;
 
@@ -13,6 +14,9 @@ namespace Glintwhistle.Game.Scenes;
 /// </summary>
 public static class WorldMapScene
 {
+    /// <summary>The globe's landmarks: a landmark at most 13 units tall stands about as high as its pin.</summary>
+    const float LandmarkScale = 0.06f;
+
     public static readonly Color Space = new(0.02f, 0.035f, 0.09f);
     static readonly Color AirInner = new(0.45f, 0.72f, 1f, 0.55f);
     static readonly Color AirOuter = new(0.30f, 0.55f, 1f, 0f);
@@ -92,7 +96,9 @@ public static class WorldMapScene
             cities = catalogue.cities.Select(c => Pin(c, false, layout, terrain, planet.transform, ui, materials)).ToList(),
             eventCities = catalogue.eventCities.Select(c => Pin(c, true, layout, terrain, planet.transform, ui, materials)).ToList(),
         };
-        return new GameObject("Planet UI Controller").AddComponent(map);
+        var controller = new GameObject("Planet UI Controller").AddComponent(map);
+        new GameObject("Label Spacing").AddComponent(new PlanetLabelSpacing { pins = map.cities.Concat(map.eventCities).ToList() });
+        return controller;
     }
 
     static GameObject Child(string name, Transform parent)
@@ -131,6 +137,14 @@ public static class WorldMapScene
         var flag = Child("Flag", go.transform);
         flag.transform.localPosition = new Vector3(0f, PlanetPinModel.PoleHeight - 0.04f, 0f);
         city.flagImage = flag.AddComponent(new MeshRenderer(PlanetPinModel.Flag, new Material(ShaderKind.Lit, name: data.sceneName + " flag") { mainTexture = data.flag?.texture }));
+        // The city's landmark stands small on the ground beside its pin.
+        if (CityLayoutLoader.ShippedDressing.cities.TryGetValue(data.sceneName, out var look))
+        {
+            var landmark = Child("Landmark", go.transform);
+            landmark.transform.localPosition = new Vector3(0.32f, 0f, 0.06f);
+            landmark.transform.localScale = new Vector3(LandmarkScale);
+            landmark.AddComponent(new MeshRenderer(LandmarkCatalogue.Model(look.landmark), materials.pole));
+        }
         city.openMaterial = materials.open;
         city.unlockMaterial = materials.unlock;
         city.lockedMaterial = materials.locked;

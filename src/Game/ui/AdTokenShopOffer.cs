@@ -1,7 +1,7 @@
-using System.Globalization;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui.Kit;
+using System.Globalization;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -1,10 +1,10 @@
-using System.Collections;
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.City;
+using System.Collections;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 

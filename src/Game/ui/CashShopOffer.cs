@@ -1,8 +1,8 @@
-using System.Globalization;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.City;
+using System.Globalization;
 
 namespace Glintwhistle.Game.Ui;
 

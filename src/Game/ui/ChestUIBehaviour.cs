@@ -1,5 +1,5 @@
-using System.Globalization;
 using Glintwhistle.Engine;
+using System.Globalization;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -1,7 +1,7 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.Core;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -77,6 +77,23 @@ public sealed class CityTutorial
         Time.timeScale = 0f;
         if (Overlay != null) Log.Info(FormattableString.Invariant($"[Tutorial] step {stepId} shows its spotlight at {Overlay.SpotScreen.X:F0},{Overlay.SpotScreen.Y:F0}"));
         StepShown?.Invoke(stepId);
+    }
+
+    /// <summary>
+    /// Marks a step seen without showing it: the player has already done what it teaches (the
+    /// save says so), and a lesson in something done is noise. The steps after it may then come.
+    /// </summary>
+    public void Retire(int stepId)
+    {
+        var save = SaveBook.GameSave;
+        if (save == null || stepId < 0 || ShowingStepId == stepId) return;
+        var seen = save.tutorialStepsSeen ?? [];
+        if (seen.Length <= stepId) Array.Resize(ref seen, stepId + 1);
+        save.tutorialStepsSeen = seen;
+        if (seen[stepId]) return;
+        seen[stepId] = true;
+        SaveBook.SaveGame();
+        Log.Info(FormattableString.Invariant($"[Tutorial] step {stepId} retired: already done"));
     }
 
     /// <summary>The tap on the spotlight: the step's action, the step marked seen and saved, the game running again.</summary>

@@ -1,10 +1,10 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -14,7 +14,8 @@ namespace Glintwhistle.Game.Ui;
 /// The keyboard has a chosen point in the area on screen: the point of the close-up while the
 /// upgrade sheet is open, else the one the arrow keys last stepped to. No key acts while a text
 /// field has the focus, nor while a sponsor break plays; while a tutorial step waits for its tap
-/// or a dialog is open, only the back key, full screen, saving and help do.
+/// or a dialog is open, only the back key, full screen, saving and help do (and Space or Enter,
+/// which takes the tutorial's step).
 /// </summary>
 public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
 {
@@ -90,6 +91,13 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
             return;
         }
         var tutorial = GameController.instance?.Context.Tutorial;
+        // Space or Enter takes the step the spotlight shows, as a tap on it would.
+        if (tutorial is { AwaitsTap: true } && tutorial.Overlay is not { TakesTaps: false } && SellPressed())
+        {
+            tutorial.TutorialButtonClick();
+            Did("took the tutorial step");
+            return;
+        }
         if (tutorial is { IsShowing: true } || AnyDialogOpen()) return;
 
         var sheet = UpdateUIController.instance;

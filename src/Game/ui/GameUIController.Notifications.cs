@@ -1,10 +1,10 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Ui.Kit;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Glintwhistle.Engine;
-using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.Audio;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -1,14 +1,14 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.Language;
-using Glintwhistle.Game.City;
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -23,9 +23,11 @@ namespace Glintwhistle.Game.Ui;
 public partial class GameUIController : SceneSingleton<GameUIController>
 {
     public const float TransitionTime = 0.3f;
-    public const float IncomePeriod = 5f;
+    public const float IncomePeriod = 1f;
     public const float BounceInterval = 120f;
     public const float WheelFlightSeconds = 10f;
+    /// <summary>The part of the screen round the rolling wheel that catches a tap: its bob's whole height, and half a wheel either side.</summary>
+    public static readonly System.Numerics.Vector2 WheelCatchSize = new(300, 420);
     public const float ArrowWidth = 430f, PlainWidth = 380f;
 
     public static readonly Vector2 ButtonsShown = new(0, 0), ButtonsHidden = new(0, 250);
@@ -234,9 +236,8 @@ public partial class GameUIController : SceneSingleton<GameUIController>
 
     void ShowIncome()
     {
-        var city = CityLevel.Current;
-        double v = city?.CostPerSecond() ?? 0;
-        if (city is { IsPromotionActive: true }) v *= 2;
+        // What really comes in (0 while nobody sells), not what the points would earn.
+        double v = GameController.instance?.Context.Income.PerSecond(Time.timeAsDouble) ?? 0;
         if (performance != null) performance.text = Multilanguage.Format("hud_per_second", UIController.DoubleToString(v));
     }
 

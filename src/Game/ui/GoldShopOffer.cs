@@ -1,7 +1,7 @@
-using System.Globalization;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Ui.Kit;
+using System.Globalization;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -19,7 +19,7 @@ public sealed class GoldShopOffer : ShopOffer
     public override void Init()
     {
         if (collectButton != null) ButtonLook.Set(collectButton, true, UiPalette.Go, UiPalette.GoShade);
-        if (costText != null) costText.text = cost.ToString("0.00", CultureInfo.InvariantCulture) + "$";
+        if (costText != null) costText.text = Dollars(cost);
         if (amountText != null) amountText.text = "x" + amount.ToString(CultureInfo.InvariantCulture);
         if (listening) return;
         listening = true;
@@ -49,5 +49,13 @@ public sealed class GoldShopOffer : ShopOffer
     {
         if (key != Key) return;
         ShopUIController.PlayGoldFlow(costText?.transform ?? transform, ShopUIController.Refresh);
+    }
+
+    /// <summary>A price in US dollars as the player's own locale writes an amount of money: "$0.99", "0,99 $".</summary>
+    public static string Dollars(float cost)
+    {
+        var format = (NumberFormatInfo)CultureInfo.CurrentCulture.NumberFormat.Clone();
+        format.CurrencySymbol = "$";
+        return ((decimal)cost).ToString("C2", format);
     }
 }

@@ -1,5 +1,5 @@
-using System.Collections;
 using Glintwhistle.Engine;
+using System.Collections;
 
 namespace Glintwhistle.Game.Ui;
 

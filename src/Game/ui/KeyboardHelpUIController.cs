@@ -1,7 +1,7 @@
-using System.Numerics;
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -21,7 +21,8 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
 
     protected override void BuildContent(RectTransform card)
     {
-        float y = -150f;
+        // The first row clear of the title band (which ends 124 units down), as the rows are clear of each other.
+        float y = -180f;
         foreach (var shortcut in DesktopShortcuts.All)
         {
             var plate = UiKit.Panel("Keys", card, UiKit.TopLeft, new Vector2(KeysWidth, RowHeight - 12f), new Vector2(60, y), UiPalette.Ink, UiPalette.SmallRadius, new Vector2(0, 0.5f));

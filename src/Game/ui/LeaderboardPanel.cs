@@ -1,7 +1,7 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -1,9 +1,9 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
-using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -123,6 +123,9 @@ public class ManagerPanelBehavior : Behaviour
         if (nameText != null) nameText.text = point?.CarInfo?.CarName is { } car ? Multilanguage.Format("manager_row_name", car.ToUpperInvariant()) : Multilanguage.GetWord(isSales ? "manager_row_sales" : "manager_row_repair");
         if (dutyText != null) dutyText.text = Duty(hired);
         checkmark?.gameObject.SetActive(hired);
+        // A manager hired ahead of its point is not at work yet: the badge says it waits.
+        if (hired && hiredText != null) hiredText.Word(point?.IsEnabled ?? false ? "manager_at_work" : "manager_waits_for_point");
+        if (hired && checkmark != null) checkmark.color = point?.IsEnabled ?? false ? UiPalette.Go : UiPalette.Disabled;
         if (buyButton == null) return;
         buyButton.gameObject.SetActive(!hired);
         if (hired)

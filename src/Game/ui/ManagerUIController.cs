@@ -1,12 +1,12 @@
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
-using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.Game.Language;
-using Glintwhistle.Game.Audio;
+using Glintwhistle.Game.Ui.Kit;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -171,7 +171,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         if (levelText != null) levelText.text = Multilanguage.Format("manager_sheet_level", manager.Level.ToString(CultureInfo.InvariantCulture));
         if (levelAdditionText != null) levelAdditionText.text = "+" + n.ToString(CultureInfo.InvariantCulture);
         upgradeCost = manager.CostToUpgrade(n);
-        if (upgradeButtonText != null) upgradeButtonText.text = UIController.DoubleToString(Math.Ceiling(upgradeCost));
+        if (upgradeButtonText != null) upgradeButtonText.text = UIController.DoubleToString(upgradeCost);
 
         double money = Wallet?.Money ?? 0;
         bool affordable = upgradeCost <= money;
@@ -180,22 +180,42 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         if (upgradeShadow != null) upgradeShadow.color = affordable ? UiPalette.GoShade : UiPalette.DisabledShade;
         if (levelAdditionText != null) levelAdditionText.color = affordable ? Affordable : Unaffordable;
 
-        SetText(saleDurationAfterUpgradeText, Seconds(manager.SalesDurationAfterUpgrade(n)));
-        SetText(repairDurationAfterUpgradeText, Seconds(manager.RepairDurationAfterUpdate(n)));
-        SetText(costPerCarAfterUpgradeText, Times(manager.CarCostMultiplierAfterUpgrade(n)));
-        SetText(costPerRepairAfterUpgradeText, Times(manager.RepairCostMultiplierAfterUpgrade(n)));
-        SetText(saleDurationText, Seconds(manager.SaleDurationBonus));
-        SetText(repairDurationText, Seconds(manager.RepairDurationBonus));
+        // The real figures of the city's first car and first bay, and what the chosen upgrade changes in them.
+        var level = (context ?? manager.context ?? GameController.instance?.Context)?.Level;
+        ShowDuration(saleDurationText, saleDurationAfterUpgradeText, level?.pedestals.FirstOrDefault(), manager, n);
+        ShowDuration(repairDurationText, repairDurationAfterUpgradeText, level?.repairPoints.FirstOrDefault(), manager, n);
         SetText(costPerCarText, Times(1f + manager.CarCostBonus));
         SetText(costPerRepaitText, Times(1f + manager.RepairCostBonus));
+        SetText(costPerCarAfterUpgradeText, Gain(manager.CarCostMultiplierAfterUpgrade(n)));
+        SetText(costPerRepairAfterUpgradeText, Gain(manager.RepairCostMultiplierAfterUpgrade(n)));
         LayOutLevel();
     }
 
-    /// <summary>A duration bonus as the sheet shows it: "-0.02s".</summary>
-    public static string Seconds(float value) => Unsigned(value).ToString("f2", CultureInfo.InvariantCulture) + "s";
+    static void ShowDuration(Text? now, Text? change, SalesPointController? point, ManagerController manager, int levels)
+    {
+        if (point == null)
+        {
+            SetText(now, NoChange);
+            SetText(change, NoChange);
+            return;
+        }
+        var (current, after) = manager.DurationsOf(point, levels);
+        SetText(now, UIController.FloatToTime(current));
+        float delta = after - current;
+        SetText(change, MathF.Abs(delta) < 0.005f ? NoChange : (delta < 0 ? "-" : "+") + Seconds(MathF.Abs(delta)));
+    }
 
-    /// <summary>A multiplier bonus as the sheet shows it: "x0.02".</summary>
+    /// <summary>What the sheet shows for an upgrade that changes nothing in a figure.</summary>
+    public const string NoChange = "—";
+
+    /// <summary>A duration as the sheet shows it: "2.48 s".</summary>
+    public static string Seconds(float value) => Unsigned(value).ToString("f2", CultureInfo.InvariantCulture) + " s";
+
+    /// <summary>A multiplier as the sheet shows it: "x1.02".</summary>
     public static string Times(float value) => "x" + Unsigned(value).ToString("f2", CultureInfo.InvariantCulture);
+
+    /// <summary>What an upgrade adds to a multiplier: "+0.02", or <see cref="NoChange"/>.</summary>
+    public static string Gain(float value) => value < 0.005f ? NoChange : "+" + value.ToString("f2", CultureInfo.InvariantCulture);
 
     // A bonus of nothing counts down from zero and is a negative zero; it reads "0.00", not "-0.00".
     static float Unsigned(float value) => value == 0f ? 0f : value;

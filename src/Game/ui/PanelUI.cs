@@ -1,9 +1,9 @@
-using Glintwhistle.Game.Core;
-using System.Numerics;
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Cameras;
-using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.Game.Audio;
+using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -17,6 +17,8 @@ public abstract class PanelUI : Behaviour
 {
     public const float TransitionDuration = 0.3f;
     public const int SortingOrder = 30;
+    /// <summary>The close button: its size, how far its centre stands out past the card's corner, and the least gap above it to the screen's top.</summary>
+    public const float CloseButtonSize = 96f, CloseButtonOffset = 30f, CloseButtonMargin = 20f;
 
     public Canvas? mainCanvas;
     public CanvasScaler? mainCanvasScaler;
@@ -87,9 +89,11 @@ public abstract class PanelUI : Behaviour
         if (HasCloseButton)
         {
             var anchor = UiKit.TopRight;
-            closeButtonShadow = UiKit.Panel("Close Shadow", card, anchor, new Vector2(96, 96), new Vector2(30, 22), UiPalette.DangerShade, 48f, UiKit.Centre).rectTransform;
+            // Over the card's corner, but never closer to the top of the screen than a margin: a tall card takes it in.
+            float up = MathF.Min(CloseButtonOffset, UiKit.ReferenceResolution.Y / 2f - CloseButtonMargin - CloseButtonSize / 2f - CardSize.Y / 2f);
+            closeButtonShadow = UiKit.Panel("Close Shadow", card, anchor, new Vector2(CloseButtonSize, CloseButtonSize), new Vector2(CloseButtonOffset, up - 8f), UiPalette.DangerShade, CloseButtonSize / 2f, UiKit.Centre).rectTransform;
             closeButtonShadow.gameObject.GetComponent<Image>()!.raycastTarget = false;
-            var close = UiKit.Panel("Close Button", card, anchor, new Vector2(96, 96), new Vector2(30, 30), UiPalette.Danger, 48f, UiKit.Centre);
+            var close = UiKit.Panel("Close Button", card, anchor, new Vector2(CloseButtonSize, CloseButtonSize), new Vector2(CloseButtonOffset, up), UiPalette.Danger, CloseButtonSize / 2f, UiKit.Centre);
             close.gameObject.AddComponent<Button>().onClick.AddListener(Hide);
             UiKit.Icon("Cross", close.transform, UiIcons.Close, UiKit.Centre, 56f, Vector2.Zero);
             closeButton = close.rectTransform;

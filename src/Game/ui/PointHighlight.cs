@@ -1,7 +1,7 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -1,11 +1,11 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Monetisation;
+using Glintwhistle.Game.Ui.Kit;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Glintwhistle.Engine;
-using Glintwhistle.Game.Core;
-using Glintwhistle.Game.Monetisation;
-using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -1,9 +1,9 @@
-using System.Collections;
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.Language;
+using System.Collections;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -30,21 +30,9 @@ public class QuitUIController : PanelUI
 
     static readonly string[] Dots = { "", ".", "..", "..." };
 
-    static void Word(Transform parent, string key)
-    {
-        var label = UiKit.Label("Label", parent, "", 40, UiPalette.Text);
-        label.rectTransform.sizeDelta = new Vector2(-24, 0);
-        MultilanguageSmartText.Attach(label, key);
-    }
-
     protected override void BuildContent(RectTransform card)
     {
-        UiKit.Icon("Globe", card, UiIcons.Map, UiKit.Centre, 120f, new Vector2(0, 50)).color = UiPalette.Blue;
-        MultilanguageSmartText.Attach(UiKit.Label("Question", card, UiKit.Centre, new Vector2(800, 70), new Vector2(0, -50), "", 40, UiPalette.TextDark), "quit_question");
-        var stay = UiKit.Button("Stay", card, UiKit.Bottom, new Vector2(330, 104), new Vector2(-190, 100), UiPalette.PanelLight, UiPalette.Ink, Hide, UiKit.Centre);
-        Word(UiKit.Face(stay).transform, "quit_stay");
-        var leave = UiKit.Button("Leave", card, UiKit.Bottom, new Vector2(330, 104), new Vector2(190, 100), UiPalette.Go, UiPalette.GoShade, ProceedQuit, UiKit.Centre);
-        Word(UiKit.Face(leave).transform, "quit_leave");
+        StayOrGoCard.Build(card, "quit_question", "Leave", "quit_leave", UiPalette.Go, UiPalette.GoShade, Hide, ProceedQuit);
 
         var overlay = UiKit.Fill("Loading", mainCanvas!.transform).gameObject.AddComponent<Image>();
         overlay.color = UiPalette.Ink;

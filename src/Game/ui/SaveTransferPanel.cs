@@ -1,12 +1,12 @@
-using Glintwhistle.Game.Online;
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.Language;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -86,7 +86,7 @@ public sealed class SaveTransferPanel : Behaviour
         }
         Caption(root, "File Caption", "export_file_caption", new Vector2(70, -540), 32, TextAnchor.MiddleLeft, UiKit.TopLeft, new Vector2(160, 70), new Vector2(0, 0.5f));
         pathField = Field(root, new Vector2(-70, -540));
-        pathField.text = DefaultFilePath();
+        pathField.text = shownDefault = DefaultFilePath();
 
         status = UiKit.Label("Status", root, UiKit.Top, new Vector2(880, 110), new Vector2(0, -600), "", 28, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);
         status.wrap = true;
@@ -95,6 +95,13 @@ public sealed class SaveTransferPanel : Behaviour
         var restoreLabel = UiKit.Label("Label", UiKit.Face(restore).transform, "", 30, UiPalette.Ink);
         MultilanguageSmartText.Attach(restoreLabel, "export_backups");
         MultilanguageSmartText.FitIntoBox(restoreLabel, 30);
+
+        // What to send us when something went wrong, and who made what the game ships.
+        var logs = UiKit.Button("Open Log Folder", root, UiKit.Top, new Vector2(420, 76), new Vector2(-225, -835), UiPalette.PanelLight, UiPalette.Ink, () => GameLogs.OpenFolder(), UiKit.Top);
+        MultilanguageSmartText.FitIntoBox(UiKit.Label("Label", UiKit.Face(logs).transform, "", 28, UiPalette.Text).Word("open_log_folder"), 28);
+        logs.gameObject.SetActive(GameLogs.Folder != null);
+        var credits = UiKit.Button("Credits", root, UiKit.Top, new Vector2(420, 76), new Vector2(225, -835), UiPalette.PanelLight, UiPalette.Ink, OpenCredits, UiKit.Top);
+        MultilanguageSmartText.FitIntoBox(UiKit.Label("Label", UiKit.Face(credits).transform, "", 28, UiPalette.Text).Word("credits_and_licences"), 28);
 
         BuildBackupList(root);
         BuildQuestion(root);
@@ -133,9 +140,9 @@ public sealed class SaveTransferPanel : Behaviour
         question.SetActive(false);
     }
 
-    /// <summary>A new file name in the exports folder of the game's data, stamped with the time.</summary>
+    /// <summary>A new file name in the desktop's documents folder, stamped with the time.</summary>
     public static string DefaultFilePath()
-        => Path.Combine(AppPaths.UserDataDir, "exports", "glintwhistle-motors-" + PlayerRecords.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + SaveTransfer.FileExtension);
+        => Path.Combine(UserFolders.Documents(), "glintwhistle-motors-" + PlayerRecords.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + SaveTransfer.FileExtension);
 
     public void Show()
     {
@@ -144,7 +151,7 @@ public sealed class SaveTransferPanel : Behaviour
         question?.SetActive(false);
         backupList?.SetActive(false);
         pendingReplace = null;
-        if (pathField != null && string.IsNullOrWhiteSpace(pathField.text)) pathField.text = DefaultFilePath();
+        if (pathField != null && string.IsNullOrWhiteSpace(pathField.text)) pathField.text = shownDefault = DefaultFilePath();
         SetStatus("");
         ShowNotation();
     }
@@ -163,6 +170,14 @@ public sealed class SaveTransferPanel : Behaviour
     }
 
     void SetStatus(string text) { if (status != null) status.text = text; }
+
+    /// <summary>The credits and licences the build wrote beside the program, shown by the desktop's text viewer.</summary>
+    public static string CreditsPath => Path.Combine(AppContext.BaseDirectory, "credits.txt");
+
+    void OpenCredits()
+    {
+        if (!File.Exists(CreditsPath) || !DesktopFolders.Open(CreditsPath)) SetStatus(CreditsPath);
+    }
 
     // ---- notation -----------------------------------------------------------------------
 
@@ -222,9 +237,40 @@ public sealed class SaveTransferPanel : Behaviour
 
     public void PasteFromClipboard() => Offer(Clipboard.GetText());
 
+    /// <summary>
+    /// Imports the file the player typed in the field; when they typed none (the field is empty or
+    /// still holds the export name it was given), asks with the desktop's file chooser (zenity or
+    /// kdialog) when it has one, starting in the documents folder.
+    /// </summary>
     public void ReadFromFile()
     {
-        var path = pathField?.text.Trim() ?? "";
+        var typed = pathField?.text.Trim() ?? "";
+        bool typedNone = typed.Length == 0 || typed == shownDefault;
+        if (typedNone && !choosing && FileChooser.FromPath() is { } chooser)
+        {
+            choosing = true;
+            var folder = Path.GetDirectoryName(typed) is { Length: > 0 } d && Directory.Exists(d) ? d : UserFolders.Documents();
+            var pick = chooser.PickAsync(Multilanguage.GetWord("import_from_file"), folder, SaveTransfer.FileExtension);
+            StartCoroutine(WhenChosen(pick));
+            return;
+        }
+        ReadFile(typed);
+    }
+
+    bool choosing;
+    string? shownDefault;
+
+    System.Collections.IEnumerator WhenChosen(Task<string?> pick)
+    {
+        while (!pick.IsCompleted) yield return null;
+        choosing = false;
+        if (pick.Result is not { } chosen) yield break; // closed without a choice
+        if (pathField != null) pathField.text = chosen;
+        ReadFile(chosen);
+    }
+
+    void ReadFile(string path)
+    {
         string text;
         try
         {
@@ -244,7 +290,7 @@ public sealed class SaveTransferPanel : Behaviour
     public void Offer(string text)
     {
         var catalogue = SaveBook.Catalogue;
-        var reading = SaveTransfer.Read(text, catalogue.cities.Count, catalogue.eventCities.Count);
+        var reading = SaveTransfer.Read(text, catalogue, PlayerRecords.GetCurrentTime());
         if (!reading.Accepted)
         {
             Refuse(reading.Refusal!, reading.Detail);
@@ -315,7 +361,8 @@ public sealed class SaveTransferPanel : Behaviour
             return;
         }
         IReadOnlyList<SaveBook.SaveBackup> backups;
-        try { backups = await SaveBook.ReadBackups(); }
+        // The kept copies, then the saves of the other players on this device, if it lost track of which one it is.
+        try { backups = [.. await SaveBook.ReadBackups(), .. await SaveBook.ReadOtherPlayersSaves()]; }
         catch (Exception e)
         {
             SetStatus(Multilanguage.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Unreadable)));
@@ -335,7 +382,9 @@ public sealed class SaveTransferPanel : Behaviour
             string when = backup.WrittenUtc.ToLocalTime().ToString("g", CultureInfo.CurrentCulture);
             var row = UiKit.Button("Backup " + i, box, UiKit.Top, new Vector2(780, 84), new Vector2(0, -120 - i * 96), UiPalette.PanelLight, UiPalette.Ink,
                 () => Ask(Multilanguage.Format("restore_question", when), () => Replace(backup.Save, SaveTransfer.DeviceProgress(), null, "restore_done")), UiKit.Top);
-            var label = UiKit.Label("Label", UiKit.Face(row).transform, Multilanguage.Format("export_backup_row", when, MoneyText.Format(summary.Money), summary.Gold.ToString(CultureInfo.InvariantCulture)), 28, UiPalette.Text);
+            var text = Multilanguage.Format("export_backup_row", when, MoneyText.Format(summary.Money), summary.Gold.ToString(CultureInfo.InvariantCulture), summary.Cities.ToString(CultureInfo.InvariantCulture));
+            if (backup.Player != null) text = Multilanguage.Format("export_other_player_row", text);
+            var label = UiKit.Label("Label", UiKit.Face(row).transform, text, 28, UiPalette.Text);
             label.rectTransform.sizeDelta = new Vector2(-20, 0);
             backupButtons.Add(row);
         }

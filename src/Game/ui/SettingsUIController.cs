@@ -1,11 +1,11 @@
-using System.Numerics;
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Core;
-using Glintwhistle.Game.Scenes;
-using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Scenes;
+using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -77,14 +77,17 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         batteryLabel = UiKit.Label("State", batteryToggle.transform, "", 38, UiPalette.Text);
         MultilanguageSmartText.FitIntoBox(batteryLabel, 38);
 
-        Caption(card, "Vibration Caption", "settings_vibration", -540);
+        // A desktop does not vibrate: the setting is kept in the save for the phone, but not offered here.
+        var vibrationCaption = Caption(card, "Vibration Caption", "settings_vibration", -540);
         var vibration = UiKit.Button("Vibration Toggle", card, UiKit.TopRight, new Vector2(220, 84), new Vector2(-70, -540), UiPalette.Disabled, UiPalette.DisabledShade, VibrationClick);
         vibrationToggle = UiKit.Face(vibration);
         vibrationLabel = UiKit.Label("State", vibrationToggle.transform, "", 38, UiPalette.Text);
         MultilanguageSmartText.FitIntoBox(vibrationLabel, 38);
+        vibrationCaption.gameObject.SetActive(false);
+        vibration.gameObject.SetActive(false);
 
-        Caption(card, "Language Caption", "settings_language", -640);
-        var language = UiKit.Button("Language", card, UiKit.TopRight, new Vector2(360, 84), new Vector2(-70, -640), UiPalette.Blue, UiPalette.BlueShade, OpenLanguageList);
+        Caption(card, "Language Caption", "settings_language", -560);
+        var language = UiKit.Button("Language", card, UiKit.TopRight, new Vector2(360, 84), new Vector2(-70, -560), UiPalette.Blue, UiPalette.BlueShade, OpenLanguageList);
         languageButtonLabel = UiKit.Label("Name", UiKit.Face(language).transform, "", 36, UiPalette.Text);
         MultilanguageSmartText.FitIntoBox(languageButtonLabel, 36);
 
@@ -140,8 +143,12 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         return label;
     }
 
-    static void Caption(RectTransform card, string name, string key, float y)
-        => MultilanguageSmartText.Attach(UiKit.Label(name, card, UiKit.TopLeft, new Vector2(440, 84), new Vector2(70, y), "", 40, UiPalette.TextDark, TextAnchor.MiddleLeft), key);
+    static Text Caption(RectTransform card, string name, string key, float y)
+    {
+        var label = UiKit.Label(name, card, UiKit.TopLeft, new Vector2(500, 84), new Vector2(70, y), "", 40, UiPalette.TextDark, TextAnchor.MiddleLeft);
+        MultilanguageSmartText.Attach(label, key);
+        return label;
+    }
 
     // The languages the game offers, each named in its own words and letters, over the dialog
     // like the reset question; a tap switches every text at once and closes the list.

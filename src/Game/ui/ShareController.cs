@@ -1,11 +1,11 @@
-using Glintwhistle.Game.Online;
+using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Ui.Kit;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Glintwhistle.Engine;
-using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -30,7 +30,7 @@ public sealed class ShareController : SceneSingleton<ShareController>
 
     public static ShareSettings ShareData => instance?.shareData ?? ShareSettings.Shipped;
 
-    /// <summary>Where pictures go; null uses the user's pictures folder (tests put a folder of their own here).</summary>
+    /// <summary>Where pictures go; null uses the desktop's pictures folder (<see cref="UserFolders.Pictures"/>; tests put a folder of their own here).</summary>
     public static string? PicturesFolderOverride { get => ThisGame.PicturesFolderOverride; set => ThisGame.PicturesFolderOverride = value; }
 
     public static string PicturesFolder
@@ -38,12 +38,7 @@ public sealed class ShareController : SceneSingleton<ShareController>
         get
         {
             if (!string.IsNullOrEmpty(PicturesFolderOverride)) return PicturesFolderOverride;
-            var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-            if (string.IsNullOrEmpty(pictures))
-            {
-                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                pictures = string.IsNullOrEmpty(home) ? AppPaths.UserDataDir : Path.Combine(home, "Pictures");
-            }
+            var pictures = UserFolders.Pictures();
             return pictures;
         }
     }

@@ -1,13 +1,13 @@
-using System.Numerics;
-using System.Text.RegularExpressions;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.Services.Auth;
-using Glintwhistle.Game.Language;
+using System.Numerics;
+using System.Text.RegularExpressions;
 
 namespace Glintwhistle.Game.Ui;
 

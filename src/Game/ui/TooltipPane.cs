@@ -1,7 +1,7 @@
-using Glintwhistle.Game.Core;
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Glintwhistle.Game.Core;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 

@@ -1,7 +1,7 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.Ui.Kit;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -41,6 +41,8 @@ public sealed class TutorialOverlay : Behaviour
     /// <summary>The tap button's centre in y-down screen pixels, where a tap on the spotlight lands.</summary>
     public Vector2 SpotScreen { get; private set; }
     public bool IsVisible => tutorialCanvas is { enabled: true };
+    /// <summary>Whether the spotlight takes its tap now (once the darkness has faded in).</summary>
+    public bool TakesTaps => tutorialButton is { interactable: true };
 
     protected override void Awake()
     {

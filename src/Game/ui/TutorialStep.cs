@@ -1,5 +1,5 @@
-using System.Numerics;
 using Glintwhistle.Game.Language;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 

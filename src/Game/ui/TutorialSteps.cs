@@ -1,5 +1,5 @@
-using System.Numerics;
 using Glintwhistle.Game.Language;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -29,8 +29,6 @@ public sealed class TutorialSteps : IDataFile
     public TutorialStep manager = new();
     /// <summary>Money the carpet step's tap adds.</summary>
     public double carpetReward;
-    /// <summary>The manager step waits until the city's money is above this.</summary>
-    public double managerMoney;
     /// <summary>Where the city camera stands while a step shows, so every spot is framed the same way.</summary>
     public float[] overview = [];
 
@@ -66,7 +64,6 @@ public sealed class TutorialSteps : IDataFile
                 throw new DataFileException(path, $"{name}.spot", "is not used: this step points at what it teaches");
         }
         if (!double.IsFinite(carpetReward) || carpetReward < 0) throw new DataFileException(path, "carpetReward", $"{carpetReward} must be an amount of 0 or more");
-        if (!double.IsFinite(managerMoney) || managerMoney < 0) throw new DataFileException(path, "managerMoney", $"{managerMoney} must be an amount of 0 or more");
         if (overview is not { Length: 3 } o || !o.All(float.IsFinite)) throw new DataFileException(path, "overview", "must be a world point [x, y, z] for the camera");
     }
 }

@@ -1,6 +1,7 @@
-using System.Globalization;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
+using System.Globalization;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -30,29 +31,38 @@ public sealed class UIController : SceneSingleton<UIController>
     /// <summary>A designer amount read back; see <see cref="MoneyText.Parse"/>.</summary>
     public static double StringToDouble(string text) => MoneyText.Parse(text);
 
-    /// <summary>A duration by its two largest units: "1d 2h", "3h 4m", "2m 5s", "3s 500ms", "3s" or "250ms".</summary>
+    /// <summary>
+    /// A duration in the one short form the game writes times in, with the units of the language
+    /// in use: "7.4 s" (tenths, cut down, and hundredths below a tenth) under a minute, then its
+    /// two largest units, "2 min 5 s", "3 h 4 min", "1 d 2 h".
+    /// </summary>
     public static string FloatToTime(float t)
     {
-        // Single precision on purpose: 7.45 s must read 450 ms, which double arithmetic turns into 449.
+        if (!(t > 0f)) t = 0f;
+        if (t < 60f) return Multilanguage.Format("time_s", SecondsNumber(t));
+        // Single precision on purpose: 7.45 s must stay in its second, which double arithmetic moves.
         int days = (int)MathF.Floor(t / 86400f);
         int hours = (int)MathF.Floor((t / 3600f) % 24f);
         int minutes = (int)MathF.Floor((t / 60f) % 60f);
         int seconds = (int)MathF.Floor(t % 60f);
-        int milliseconds = (int)((t * 1000f) % 1000f);
-        var c = CultureInfo.CurrentCulture;
-        if (days > 0) return string.Format(c, "{0}d {1}h", days, hours);
-        if (hours > 0) return string.Format(c, "{0}h {1}m", hours, minutes);
-        if (minutes > 0) return string.Format(c, "{0}m {1}s", minutes, seconds);
-        // A whole number of seconds reads "3s": "3s 0ms" looks like a rounding slip.
-        if (seconds > 0) return milliseconds == 0 ? string.Format(c, "{0}s", seconds) : string.Format(c, "{0}s {1}ms", seconds, milliseconds);
-        return string.Format(c, "{0}ms", milliseconds);
+        if (days > 0) return Multilanguage.Format("time_d_h", days, hours);
+        if (hours > 0) return Multilanguage.Format("time_h_min", hours, minutes);
+        return Multilanguage.Format("time_min_s", minutes, seconds);
     }
 
-    /// <summary>Event countdowns: "2d 03h 04m" while days remain, then "03:04:05". A span already over reads as zero.</summary>
+    /// <summary>The number of seconds under a minute as <see cref="FloatToTime"/> writes it, in the player's number format: "7.4", "0.02".</summary>
+    public static string SecondsNumber(float t)
+    {
+        var c = CultureInfo.CurrentCulture;
+        if (t > 0f && t < 0.1f) return (MathF.Floor(t * 100f + 1e-3f) / 100f).ToString("0.00", c);
+        return (MathF.Floor(t * 10f + 1e-3f) / 10f).ToString("0.0", c);
+    }
+
+    /// <summary>Event countdowns: "2 d 3 h 4 min" while days remain, then "03:04:05". A span already over reads as zero.</summary>
     public static string CountdownText(TimeSpan span)
     {
         span = NotNegative(span);
-        if (span.Days > 0) return string.Format(CultureInfo.InvariantCulture, "{0}d {1:00}h {2:00}m", span.Days, span.Hours, span.Minutes);
+        if (span.Days > 0) return Multilanguage.Format("time_d_h_min", span.Days, span.Hours, span.Minutes);
         return ClockText(span);
     }
 
@@ -63,14 +73,13 @@ public sealed class UIController : SceneSingleton<UIController>
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", span.Hours, span.Minutes, span.Seconds);
     }
 
-    /// <summary>The shop's free gold timer: "1h 2m 3s", "2m 3s" or "3s".</summary>
+    /// <summary>The shop's free gold timer in the language's units: "1 h 2 min 3 s", "2 min 3 s" or "3 s".</summary>
     public static string ShortCountdownText(TimeSpan span)
     {
         span = NotNegative(span);
-        var c = CultureInfo.InvariantCulture;
-        if (span.Hours != 0) return string.Format(c, "{0}h {1}m {2}s", span.Hours, span.Minutes, span.Seconds);
-        if (span.Minutes != 0) return string.Format(c, "{0}m {1}s", span.Minutes, span.Seconds);
-        return string.Format(c, "{0}s", span.Seconds);
+        if (span.Hours != 0) return Multilanguage.Format("time_h_min_s", span.Hours, span.Minutes, span.Seconds);
+        if (span.Minutes != 0) return Multilanguage.Format("time_min_s", span.Minutes, span.Seconds);
+        return Multilanguage.Format("time_s", span.Seconds);
     }
 
     static TimeSpan NotNegative(TimeSpan span) => span < TimeSpan.Zero ? TimeSpan.Zero : span;

@@ -1,11 +1,11 @@
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
-using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Ui.Kit;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -267,7 +267,8 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
 
         if (updateAddition != null) updateAddition.text = "+" + UIController.DoubleToString(ShownAddition);
         PlaceIncomeRow();
-        if (updateCost != null) updateCost.text = UIController.DoubleToString(Math.Round(cost, MidpointRounding.ToEven));
+        // As precise as the wallet: the price shown is the price charged.
+        if (updateCost != null) updateCost.text = UIController.DoubleToString(cost);
 
         bool atMax = point.Level >= point.Preset.maxLevel;
         float d0 = point.Preset.GetDuration(point.Level), d1 = point.Preset.GetDuration(point.Level + levelsToUpdate);

@@ -3,16 +3,19 @@ using Glintwhistle.Engine;
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>
-/// The dialogs' own vertical list: rows stacked from the top, dragged with the finger, a rubber
-/// band past either end, a coasting slide after a flick and a spring back into range. Rows that
+/// The dialogs' own vertical list: rows stacked from the top, dragged with the finger or moved
+/// by the mouse wheel, a rubber band past either end, a coasting slide after a flick and a
+/// spring back into range. Rows that
 /// have scrolled out of view switch their children off so a long list costs only what shows.
 /// <para>
 /// The slider is positive upwards: 0 shows the first row at the top, <see cref="MaxSliderYPosition"/>
 /// the last row at the bottom. All distances are canvas units in the list's own space.
 /// </para>
 /// </summary>
-public class VerticalScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class VerticalScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>How far one notch of the mouse wheel moves the list (canvas units): about a third of a shop row.</summary>
+    public const float WheelStep = 120f;
     /// <summary>How far past an end a drag can pull the content, however far the finger goes.</summary>
     public const float Overshoot = 200f;
     /// <summary>A release faster than this (units per drag event) keeps the content sliding.</summary>
@@ -184,6 +187,17 @@ public class VerticalScrollView : Behaviour, IBeginDragHandler, IDragHandler, IE
         lastDragDelta = delta;
         sliderYPosition += delta;
         ShowAt(Shown(sliderYPosition));
+    }
+
+    /// <summary>A notch away from the player shows earlier rows, towards the player later ones; the wheel stops at either end.</summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (!vertical || isDragging || eventData.scrollDelta.Y == 0f) return;
+        float max = MaxSliderYPosition;
+        motion = Motion.Still;
+        lastDragDelta = 0f;
+        sliderYPosition = Math.Clamp(actualSliderPosition - eventData.scrollDelta.Y * WheelStep, 0f, max);
+        ShowAt(sliderYPosition);
     }
 
     public void OnEndDrag(PointerEventData eventData)

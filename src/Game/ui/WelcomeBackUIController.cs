@@ -1,12 +1,12 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui.Kit;
-using Glintwhistle.Game.City;
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -16,7 +16,9 @@ namespace Glintwhistle.Game.Ui;
 /// triple it for 25 gold. One choice per showing: the first press disables the others. The amount
 /// grows to its new size, coins fly to the money and the amount counts down; only then is the
 /// money added, so leaving during the animation loses it. A clock that reads earlier than the last
-/// exit offers nothing.
+/// exit offers nothing. An absence shorter than <see cref="OfflineEarnings.MinimumAbsence"/> is
+/// paid at once with no dialog; and the dialog waits while another dialog, the upgrade sheet or
+/// a tutorial step is on screen, so it never opens on top of one.
 /// </summary>
 public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUIController>
 {
@@ -105,7 +107,15 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         // Nothing earned (a clock set back, or no income) is nothing to offer.
         if (amount is not > 0) return;
         var c = CultureInfo.InvariantCulture;
-        Log.Info($"[WelcomeBack] {(now - record.LastExitedTime).TotalSeconds.ToString("R", c)} s away at {income.ToString("R", c)}/s: offering {amount.Value.ToString("R", c)}");
+        var away = now - record.LastExitedTime;
+        if (away < OfflineEarnings.MinimumAbsence)
+        {
+            Log.Info($"[WelcomeBack] {away.TotalSeconds.ToString("R", c)} s away at {income.ToString("R", c)}/s: paid {amount.Value.ToString("R", c)} without a dialog");
+            city.Wallet.Money += amount.Value;
+            Paid = amount.Value;
+            return;
+        }
+        Log.Info($"[WelcomeBack] {away.TotalSeconds.ToString("R", c)} s away at {income.ToString("R", c)}/s: offering {amount.Value.ToString("R", c)}");
         reward = amount.Value;
         Offered = true;
         ChangeAmount(reward);
@@ -144,10 +154,23 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
     public void ShowWelocomeNote()
     {
         if (ChoiceMade || Closed) return;
+        if (SomethingElseOnScreen())
+        {
+            // Never over another dialog: ask again in a moment.
+            Invoke(ShowWelocomeNote, 0.5f);
+            return;
+        }
         StartCoroutine(WatchForBreaks());
         RefreshButtons();
         Show();
     }
+
+    bool SomethingElseOnScreen()
+        => Topmost is { } open && open != this
+           || UpdateUIController.instance is { PanelActive: true }
+           || City?.Tutorial.IsShowing == true
+           || AdsManager.IsShowingBreak
+           || StoreUIController.instance is { IsOpen: true };
 
     IEnumerator WatchForBreaks()
     {

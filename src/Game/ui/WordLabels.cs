@@ -1,5 +1,5 @@
-using Glintwhistle.Game.Language;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Ui;
 

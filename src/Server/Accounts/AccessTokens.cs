@@ -1,7 +1,7 @@
-using System.Security.Cryptography;
 using Glintwhistle.Server.Access;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Tokens;
+using System.Security.Cryptography;
 
 namespace Glintwhistle.Server.Accounts;
 
@@ -64,8 +64,12 @@ public sealed class AccessTokens
         if (sessionId != null) claims["sid"] = sessionId;
         return handler.CreateToken(new SecurityTokenDescriptor
         {
-            Issuer = Issuer, Audience = Audience, Claims = claims,
-            IssuedAt = now, NotBefore = now, Expires = now.Add(lifetime),
+            Issuer = Issuer,
+            Audience = Audience,
+            Claims = claims,
+            IssuedAt = now,
+            NotBefore = now,
+            Expires = now.Add(lifetime),
             SigningCredentials = signing,
         });
     }

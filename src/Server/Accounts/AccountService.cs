@@ -1,11 +1,11 @@
-using System.Collections.Concurrent;
-using System.Security.Cryptography;
-using System.Text;
-using Microsoft.Extensions.Caching.Memory;
 using Glintwhistle.Server.Access;
 using Glintwhistle.Server.Push;
 using Glintwhistle.Server.Storage;
 using Glintwhistle.Services.Auth;
+using Microsoft.Extensions.Caching.Memory;
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
 
 namespace Glintwhistle.Server.Accounts;
 

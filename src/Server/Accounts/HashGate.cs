@@ -12,7 +12,9 @@ public sealed class HashGate(int concurrent, int queue) : IDisposable
 {
     readonly ConcurrencyLimiter limiter = new(new ConcurrencyLimiterOptions
     {
-        PermitLimit = concurrent, QueueLimit = queue, QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
+        PermitLimit = concurrent,
+        QueueLimit = queue,
+        QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
     });
 
     public async Task<T> RunAsync<T>(Func<T> hash, CancellationToken cancel = default)

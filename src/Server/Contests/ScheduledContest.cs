@@ -1,6 +1,6 @@
+using Cronos;
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Cronos;
 
 namespace Glintwhistle.Server.Contests;
 
@@ -86,9 +86,12 @@ public sealed class ScheduledContest
         {
             ["data"] = new JsonObject
             {
-                ["name"] = Name, ["cityId"] = CityId,
-                ["appearTime"] = Format(appear), ["startTime"] = Format(start),
-                ["finishTime"] = Format(start + Length), ["disappearTime"] = Format(start + Length + Collect),
+                ["name"] = Name,
+                ["cityId"] = CityId,
+                ["appearTime"] = Format(appear),
+                ["startTime"] = Format(start),
+                ["finishTime"] = Format(start + Length),
+                ["disappearTime"] = Format(start + Length + Collect),
             },
             ["rewards"] = rewards,
         };

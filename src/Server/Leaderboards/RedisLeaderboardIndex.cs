@@ -1,7 +1,7 @@
-using System.Globalization;
-using System.Text;
 using Glintwhistle.Server.Storage;
 using StackExchange.Redis;
+using System.Globalization;
+using System.Text;
 
 namespace Glintwhistle.Server.Leaderboards;
 

@@ -1,7 +1,7 @@
+using Glintwhistle.Server.Accounts;
 using System.Net;
 using System.Net.Sockets;
 using System.Threading.RateLimiting;
-using Glintwhistle.Server.Accounts;
 
 namespace Glintwhistle.Server.Limits;
 

@@ -1,8 +1,8 @@
+using Glintwhistle.Server.Access;
+using Glintwhistle.Services.Database;
 using System.IO.Hashing;
 using System.Text;
 using System.Text.Json.Nodes;
-using Glintwhistle.Server.Access;
-using Glintwhistle.Services.Database;
 
 namespace Glintwhistle.Server.Push;
 

@@ -1,12 +1,12 @@
+using Glintwhistle.Server.Access;
+using Glintwhistle.Server.Accounts;
+using Glintwhistle.Server.Tree;
+using Glintwhistle.Services.Database;
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
-using Glintwhistle.Server.Access;
-using Glintwhistle.Server.Accounts;
-using Glintwhistle.Server.Tree;
-using Glintwhistle.Services.Database;
 
 namespace Glintwhistle.Server.Push;
 
@@ -221,7 +221,8 @@ public sealed class SubscriptionHub
         // The client's messages, few at a time; a null item only wakes the worker for noted changes.
         readonly Channel<JsonObject?> work = Channel.CreateBounded<JsonObject?>(new BoundedChannelOptions(hub.limits.QueuedMessages)
         {
-            SingleReader = true, FullMode = BoundedChannelFullMode.Wait,
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.Wait,
         });
         // Subscriptions a change touched and not yet refreshed: at most one entry each, however many changes come.
         readonly ConcurrentDictionary<int, Subscription> touched = new();

@@ -1,10 +1,10 @@
-using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Glintwhistle.Server.Access;
 using Glintwhistle.Server.Economy;
 using Glintwhistle.Server.Storage;
 using Glintwhistle.Services.Database;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server.Tree;
 

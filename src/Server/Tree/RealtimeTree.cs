@@ -1,11 +1,11 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Glintwhistle.Server.Access;
 using Glintwhistle.Server.Economy;
 using Glintwhistle.Server.Leaderboards;
 using Glintwhistle.Server.Push;
 using Glintwhistle.Server.Storage;
 using Glintwhistle.Services.Database;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server.Tree;
 

@@ -1,6 +1,6 @@
+using Glintwhistle.Services.Database;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Glintwhistle.Services.Database;
 
 namespace Glintwhistle.Server.Tree;
 

@@ -1,7 +1,7 @@
+using Konscious.Security.Cryptography;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Konscious.Security.Cryptography;
 
 namespace Glintwhistle.Services.Auth;
 

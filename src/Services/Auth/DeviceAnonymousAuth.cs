@@ -7,7 +7,10 @@ namespace Glintwhistle.Services.Auth;
 /// Anonymous accounts kept on this device: the user id is made once, stored in one small file and
 /// read back on the next run, so the same player finds the same save. When that file is damaged
 /// and the data holds exactly one player's save, that player is signed in again rather than a
-/// fresh account started beside it. An id that cannot be written (a full disk) still signs the
+/// fresh account started beside it; when the store is this device's own, so is a missing file, or
+/// one naming a player with no save. With several players' saves there, none is chosen for the
+/// player: a new one starts and <see cref="OtherSavedUsers"/> names them, so the game can offer
+/// them. An id that cannot be written (a full disk) still signs the
 /// player in; <see cref="TryStoreId"/> writes it once there is room.
 /// </summary>
 public sealed class DeviceAnonymousAuth : IAuthService
@@ -18,21 +21,32 @@ public sealed class DeviceAnonymousAuth : IAuthService
     readonly string idFile;
     readonly Action<string> log;
     readonly Func<Task<IReadOnlyList<string>>>? savedUsers;
+    readonly bool ownStore;
     AuthUser? user;
     bool idFileDamaged;
+    bool idFileMissing;
+    bool storedUserChecked;
     volatile bool idStored = true;
 
     public event Action? StateChanged;
 
     /// <param name="idFile">Where the device's user id lives (in the user data folder).</param>
-    /// <param name="savedUsers">The user ids that have a save on this device; asked only when the id file is damaged.</param>
-    public DeviceAnonymousAuth(string idFile, Action<string>? log = null, Func<Task<IReadOnlyList<string>>>? savedUsers = null)
+    /// <param name="savedUsers">The user ids that have a save on this device; asked only when the id file is damaged (or, with <paramref name="ownStore"/>, missing or naming no saved player).</param>
+    /// <param name="ownStore">The saves listed are this device's alone (not a store other devices share), so every one of them was a player of this device.</param>
+    public DeviceAnonymousAuth(string idFile, Action<string>? log = null, Func<Task<IReadOnlyList<string>>>? savedUsers = null, bool ownStore = false)
     {
         this.idFile = Path.GetFullPath(idFile);
         this.log = log ?? (_ => { });
         this.savedUsers = savedUsers;
+        this.ownStore = ownStore;
         user = ReadStoredUser();
     }
+
+    /// <summary>
+    /// The players with a save on this device found when the id file was damaged, missing or named
+    /// a player with no save, and there were several to choose from; empty otherwise.
+    /// </summary>
+    public IReadOnlyList<string> OtherSavedUsers { get; private set; } = [];
 
     public AuthUser? CurrentUser => user;
     /// <summary>False while the signed-in user's id is known only in memory, because its file could not be written.</summary>
@@ -40,11 +54,34 @@ public sealed class DeviceAnonymousAuth : IAuthService
 
     public Task<AuthUser> SignInAnonymouslyAsync() => Task.Run(async () =>
     {
-        if (user != null) return user;
-        var id = idFileDamaged ? await OnlySavedUser() : null;
-        if (id != null) log($"the device user id file {idFile} was damaged; signed in again as {id}, the one player with a save here");
+        if (user != null)
+        {
+            if (storedUserChecked || !ownStore || savedUsers == null) return user;
+            storedUserChecked = true;
+            // The file names a player; on this device's own store that player should have a save.
+            var ids = await SavedIds();
+            if (ids == null || ids.Contains(user.UserId) || ids.Count == 0) return user;
+            if (ids.Count > 1)
+            {
+                OtherSavedUsers = ids;
+                log($"the device user id file {idFile} names {user.UserId}, who has no save here, and {ids.Count} other players have saves here; the saves stay as they are");
+                return user;
+            }
+            var replaced = idFile + ".replaced";
+            try { File.Copy(idFile, replaced, overwrite: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { replaced = "nowhere (" + e.Message + ")"; }
+            log($"the device user id file {idFile} names {user.UserId}, who has no save here; signed in again as {ids[0]}, the one player with a save here, and kept the file as {replaced}");
+            user = Anonymous(ids[0]);
+            idStored = TryWriteId(ids[0]);
+            StateChanged?.Invoke();
+            return user;
+        }
+        bool recover = idFileDamaged || (idFileMissing && ownStore);
+        var id = recover ? await OnlySavedUser() : null;
+        if (id != null) log($"the device user id file {idFile} was {(idFileDamaged ? "damaged" : "missing")}; signed in again as {id}, the one player with a save here");
         id ??= NewUserId();
         idFileDamaged = false;
+        idFileMissing = false;
+        storedUserChecked = true;
         idStored = TryWriteId(id);
         user = Anonymous(id);
         StateChanged?.Invoke();
@@ -62,21 +99,31 @@ public sealed class DeviceAnonymousAuth : IAuthService
 
     async Task<string?> OnlySavedUser()
     {
-        if (savedUsers == null) return null;
-        try
+        var ids = await SavedIds();
+        if (ids == null) return null;
+        if (ids.Count == 1) return ids[0];
+        if (ids.Count > 1)
         {
-            var ids = (await savedUsers()).Where(IsValidUserId).Distinct().ToList();
-            if (ids.Count == 1) return ids[0];
-            if (ids.Count > 1) log($"the device user id file {idFile} was damaged and {ids.Count} players have saves here; starting a new player, the saves stay as they are");
+            OtherSavedUsers = ids;
+            log($"the device user id file {idFile} was {(idFileDamaged ? "damaged" : "missing")} and {ids.Count} players have saves here; starting a new player, the saves stay as they are");
         }
-        catch (Exception e) { log($"the saves on this device could not be listed: {e.Message}"); }
         return null;
+    }
+
+    async Task<List<string>?> SavedIds()
+    {
+        if (savedUsers == null) return null;
+        try { return (await savedUsers()).Where(IsValidUserId).Distinct().ToList(); }
+        catch (Exception e) { log($"the saves on this device could not be listed: {e.Message}"); return null; }
     }
 
     public void SignOut()
     {
         if (user == null) return;
         user = null;
+        // A player who signed out chose a new start: nothing to recover.
+        idFileMissing = false;
+        storedUserChecked = true;
         if (File.Exists(idFile)) File.Delete(idFile);
         StateChanged?.Invoke();
     }
@@ -96,7 +143,7 @@ public sealed class DeviceAnonymousAuth : IAuthService
 
     AuthUser? ReadStoredUser()
     {
-        if (!File.Exists(idFile)) return null;
+        if (!File.Exists(idFile)) { idFileMissing = true; return null; }
         string id;
         try { id = File.ReadAllText(idFile).Trim(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

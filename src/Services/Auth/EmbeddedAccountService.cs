@@ -60,6 +60,14 @@ public sealed class EmbeddedAccountService : IAccountService
     {
         if (current != null) return;
         var device = await deviceAnonymous.SignInAnonymouslyAsync().ConfigureAwait(false);
+        // The device may have found its player again from the saves here; one that has a sign-in
+        // of its own opens only with it, as above.
+        if (store.Find(device.UserId) is { ProviderIds.Count: > 0 })
+        {
+            log("the player this device found again from its saves has a sign-in of its own; it takes that sign-in to open it, so a new guest starts");
+            deviceAnonymous.SignOut();
+            device = await deviceAnonymous.SignInAnonymouslyAsync().ConfigureAwait(false);
+        }
         store.EnsureAccount(device.UserId);
     });
 

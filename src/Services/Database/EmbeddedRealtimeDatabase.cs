@@ -8,9 +8,12 @@ namespace Glintwhistle.Services.Database;
 /// <summary>
 /// The database kept on this machine: one JSON tree in one file, read strictly when the store opens
 /// and rewritten atomically (temporary file, flush, rename, folder flush). Before each rewrite the
-/// file it replaces becomes, atomically too, <c>.bak</c>; older copies <c>.bak.2</c> to
-/// <c>.bak.5</c> are shifted on at the first write of each run and every ten minutes after, so a
-/// bad moment late in one run still leaves copies from earlier runs. One worker applies every
+/// file it replaces becomes, atomically too, <c>.bak</c>; the older copies are spaced by the time
+/// their content was written, not by how often the game started: <c>.bak.2</c> (ten-minute) takes
+/// the newest copy once that is ten minutes newer than itself, <c>.bak.3</c> (hourly) takes
+/// <c>.bak.2</c> once that is an hour newer, <c>.bak.4</c> (daily) a day and <c>.bak.5</c> (weekly)
+/// a week. A file's time is when its content was written, set from the store's clock, so restarts
+/// alone never rotate a copy out and a bad moment still leaves copies from well before it. One worker applies every
 /// operation in the order it was issued and writes the file, so callers on the main thread only
 /// queue work. A write's task completes once the file that holds it is on disk.
 /// ".info/connected" becomes true once the file has been read.
@@ -21,8 +24,10 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
     public const string ServerTimeOffsetPath = ".info/serverTimeOffset";
     /// <summary>How many earlier copies of the file are kept.</summary>
     public const int Generations = 5;
-    /// <summary>Within one run, a new generation is started at most this often; writes in between refresh the newest.</summary>
+    /// <summary>How old <c>.bak.2</c> must be before the newest copy takes its place; writes in between refresh the newest.</summary>
     public static readonly TimeSpan GenerationSpacing = TimeSpan.FromMinutes(10);
+    /// <summary>How much newer than <c>.bak.2</c> to <c>.bak.5</c> the copy in front of each must be to take its place: ten minutes, an hour, a day, a week.</summary>
+    public static readonly IReadOnlyList<TimeSpan> GenerationAges = [GenerationSpacing, TimeSpan.FromHours(1), TimeSpan.FromDays(1), TimeSpan.FromDays(7)];
 
     readonly string filePath;
     readonly IClock clock;
@@ -35,8 +40,8 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
     JsonObject root = new();
     readonly List<Subscription> subscriptions = new();
     bool dirty;
-    DateTime? lastShiftUtc;
     bool keepGeneration;
+    bool holdCopies;
     volatile bool isOpen;
     bool closed;
     long bytesWritten, fileWrites;
@@ -141,6 +146,13 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
         var keep = new Operation.KeepGeneration();
         Post(keep);
         return keep.Done.Task;
+    }
+
+    public Task HoldCopiesAsync(bool hold)
+    {
+        var op = new Operation.HoldCopies(hold);
+        Post(op);
+        return op.Done.Task;
     }
 
     public Task<string?> KeepFileAsideAsync(string reason)
@@ -301,6 +313,12 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
                 case Operation.KeepAside k:
                     k.Done.TrySetResult(CopyAside(k.Reason));
                     break;
+                case Operation.HoldCopies h:
+                    // Writes issued before a release still happen under the hold.
+                    if (!h.Hold) Persist(waiting);
+                    holdCopies = h.Hold;
+                    h.Done.TrySetResult();
+                    break;
                 case Operation.KeepGeneration g:
                     // What was issued before belongs to the file being kept: it goes to disk first.
                     Persist(waiting);
@@ -394,16 +412,10 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
             LinkOrCopy(filePath, BackupPath);
             ShiftGenerations();
             keepGeneration = false;
-            lastShiftUtc = clock.UtcNow;
         }
-        else if (File.Exists(filePath))
+        else if (File.Exists(filePath) && !holdCopies)
         {
-            var now = clock.UtcNow;
-            if (lastShiftUtc == null || now - lastShiftUtc.Value >= GenerationSpacing)
-            {
-                ShiftGenerations();
-                lastShiftUtc = now;
-            }
+            RotateByAge();
             // Made under a temporary name and renamed, so .bak is always a whole file: the old one
             // or the new one. The file being replaced is never changed in place, so a second name
             // for it is as good as a copy (and already on disk); a copy where links are not possible.
@@ -416,6 +428,9 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
             File.Move(BackupTempPath, BackupPath, overwrite: true);
         }
         File.Move(TempPath, filePath, overwrite: true);
+        // The copies age by the store's clock; the file's time is when its content was written.
+        try { File.SetLastWriteTimeUtc(filePath, clock.UtcNow); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { log($"the time of {filePath} could not be set: {e.Message}"); }
         DiskSync.FlushFolder(dir);
         Interlocked.Add(ref bytesWritten, bytes.Length);
         Interlocked.Increment(ref fileWrites);
@@ -430,6 +445,23 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
             FlushFile(BackupTempPath);
         }
         File.Move(BackupTempPath, to, overwrite: true);
+    }
+
+    /// <summary>
+    /// From the oldest copy down: a place that is empty, or whose copy is older than the one in
+    /// front of it by that place's spacing, takes the copy in front, which leaves its own place to
+    /// the next. Each step is one rename, so every name always holds a whole file.
+    /// </summary>
+    void RotateByAge()
+    {
+        for (int n = Generations; n >= 2; n--)
+        {
+            var from = GenerationPath(n - 1);
+            var to = GenerationPath(n);
+            if (!File.Exists(from)) continue;
+            if (File.Exists(to) && File.GetLastWriteTimeUtc(from) - File.GetLastWriteTimeUtc(to) < GenerationAges[n - 2]) continue;
+            File.Move(from, to, overwrite: true);
+        }
     }
 
     /// <summary>.bak.4 becomes .bak.5 and so on down to .bak becoming .bak.2; each step is one rename, so every name always holds a whole file.</summary>
@@ -671,6 +703,13 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IBackedUpDatab
 
         public sealed class KeepGeneration : Operation
         {
+            public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            public override void Fail(Exception e) => Done.TrySetException(e);
+        }
+
+        public sealed class HoldCopies(bool hold) : Operation
+        {
+            public bool Hold { get; } = hold;
             public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
             public override void Fail(Exception e) => Done.TrySetException(e);
         }

@@ -16,6 +16,13 @@ public interface IBackedUpDatabase
     /// </summary>
     Task KeepGenerationAsync();
 
+    /// <summary>
+    /// While held, the writes that follow leave the earlier copies as they are: the file they
+    /// replace holds data the caller found damaged (and kept elsewhere), which must not push a good
+    /// copy out. Releasing applies the writes issued before it under the hold first.
+    /// </summary>
+    Task HoldCopiesAsync(bool hold);
+
     /// <summary>Copies the database file as it is now next to it, named with the time; null when there is no file. Runs after everything issued before it.</summary>
     Task<string?> KeepFileAsideAsync(string reason);
 }

@@ -18,7 +18,11 @@ public sealed record StoreReceipt(string TransactionId, string ProductId, string
 
     public JsonObject ToJson() => new()
     {
-        ["transactionId"] = TransactionId, ["productId"] = ProductId, ["userId"] = UserId, ["paidAt"] = PaidAtMs, ["signature"] = Signature,
+        ["transactionId"] = TransactionId,
+        ["productId"] = ProductId,
+        ["userId"] = UserId,
+        ["paidAt"] = PaidAtMs,
+        ["signature"] = Signature,
     };
 
     /// <summary>A receipt read back from JSON; null when a field is missing, of the wrong kind or out of bounds.</summary>

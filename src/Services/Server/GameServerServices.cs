@@ -54,10 +54,16 @@ public sealed class GameServerServices : IDisposable
         if (at < 0) return null;
         if (at + 1 >= args.Length || args[at + 1].StartsWith("--", StringComparison.Ordinal))
             throw new ArgumentException($"{LaunchOption} needs the game server's address, e.g. {LaunchOption} http://127.0.0.1:5000");
-        var url = args[at + 1];
+        var url = CheckAddress(args[at + 1]);
+        args = [.. args[..at], .. args[(at + 2)..]];
+        return url;
+    }
+
+    /// <summary>The address given, when it is one the game may play against: https, or http on this machine.</summary>
+    public static string CheckAddress(string url)
+    {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !(uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
             throw new ArgumentException($"{LaunchOption} '{url}' is not a game server address: https://host[:port], or http:// on this machine");
-        args = [.. args[..at], .. args[(at + 2)..]];
         return url;
     }
 

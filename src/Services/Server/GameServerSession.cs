@@ -68,7 +68,10 @@ public sealed class GameServerSession
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var o = new JsonObject
         {
-            ["deviceSecret"] = DeviceSecret, ["userId"] = UserId, ["refreshToken"] = RefreshToken, ["isAnonymous"] = IsAnonymous,
+            ["deviceSecret"] = DeviceSecret,
+            ["userId"] = UserId,
+            ["refreshToken"] = RefreshToken,
+            ["isAnonymous"] = IsAnonymous,
             ["providers"] = new JsonArray(Providers.Select(p => (JsonNode?)p).ToArray()),
         };
         var tmp = file + ".tmp";

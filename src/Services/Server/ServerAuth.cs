@@ -1,5 +1,5 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Services.Auth;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Services.Server;
 

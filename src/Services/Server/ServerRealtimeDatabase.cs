@@ -1,8 +1,8 @@
+using Glintwhistle.Services.Database;
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
-using Glintwhistle.Services.Database;
 
 namespace Glintwhistle.Services.Server;
 

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Glintwhistle.Engine;
+using System.Numerics;
 
 namespace Glintwhistle.Engine.Tests.UI;
 
@@ -13,7 +13,7 @@ public sealed class LineBreakTests : IDisposable
 
     readonly HeadlessHost host = new();
 
-    public LineBreakTests() => FontMetrics.Current = new FixedWidth();
+    public LineBreakTests() => host.Loop.FontMetrics = new FixedWidth();
 
     public void Dispose() => host.Dispose();
 

@@ -138,7 +138,7 @@ public class CityDresserTests
         CameraController.instance!.Drag(new System.Numerics.Vector2(-1000, 0));
         city.Host.RunFrames(90);
         Assert.True(labels.IsShown(2));
-        Assert.Equal("UNLOCK", labels.TextOf(2));
+        Assert.Equal("UNLOCK 105", labels.TextOf(2));
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public class CityDresserTests
         Assert.Same(theme.CarImage, labels.PictureOf(0));
 
         // Pedestal 1 is on offer and in the opening view: its label carries the lock.
-        Assert.Equal("UNLOCK", labels.TextOf(1));
+        Assert.Equal("UNLOCK 15", labels.TextOf(1));
         Assert.Same(Glintwhistle.Game.Ui.Kit.UiIcons.Lock, labels.PictureOf(1));
 
         // While the managed pedestal's sale runs, its countdown shows over it and counts down.
@@ -163,10 +163,10 @@ public class CityDresserTests
         int countdown = city.Level.pedestals.Length + city.Level.repairPoints.Length;
         Assert.True(labels.IsShown(countdown));
         string shown = labels.TextOf(countdown);
-        var parts = System.Text.RegularExpressions.Regex.Match(shown, @"^(\d+)s (\d+)ms$");
+        var parts = System.Text.RegularExpressions.Regex.Match(shown, @"^(\d+)\.(\d) s$");
         Assert.True(parts.Success, shown);
         // The time left, to the tenth of a second it is in.
-        float seconds = int.Parse(parts.Groups[1].Value) + int.Parse(parts.Groups[2].Value) / 1000f;
+        float seconds = int.Parse(parts.Groups[1].Value) + int.Parse(parts.Groups[2].Value) / 10f;
         Assert.InRange(seconds, pedestal.counterRemaining - 0.1f - 1f / 60f, pedestal.counterRemaining + 1e-3f);
         // A tenth of a second later it shows the next tenth.
         city.Host.RunFrames(7);
@@ -189,7 +189,7 @@ public class CityDresserTests
 
         // The opening view shows the first pedestal's level and the next pedestal on offer.
         AssertOnTheirPoints(labels, new[] { 0, 1 }, "in the showroom");
-        Assert.Equal("UNLOCK", labels.TextOf(1));
+        Assert.Equal("UNLOCK 15", labels.TextOf(1));
 
         city.Resize(resizedWidth, resizedHeight);
         city.Host.RunFrames(1);

@@ -1,9 +1,9 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
-using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Tests.Ui;
+using Glintwhistle.Game.Ui;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Tests.Cameras;
 

@@ -1,9 +1,9 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Tests.Planet;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Tests.Cameras;
 

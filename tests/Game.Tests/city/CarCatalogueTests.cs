@@ -1,6 +1,6 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.City;
 

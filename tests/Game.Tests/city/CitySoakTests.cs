@@ -1,8 +1,8 @@
-using System.Numerics;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Movement;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.TestSupport;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Tests.City;
 

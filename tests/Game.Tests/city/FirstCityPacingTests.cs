@@ -1,7 +1,7 @@
-using System.Text.Json.Nodes;
-using Xunit.Abstractions;
 using Glintwhistle.Game.City;
 using Glintwhistle.TestSupport;
+using System.Text.Json.Nodes;
+using Xunit.Abstractions;
 using static Glintwhistle.TestSupport.GreedyPlayer;
 
 namespace Glintwhistle.Game.Tests.City;

@@ -1,9 +1,9 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Tests.City;
 
@@ -51,7 +51,7 @@ public sealed class HintsTests : IDisposable
         fx.Host.Scenes.LoadScene("NewYork");
         fx.Run(0.2);
         Assert.DoesNotContain(shown, Available);
-        Assert.Equal(HintsFile.Shipped.hints.Count - 1, Available.Length);
+        Assert.Equal(HintsFile.Shipped.hints.Where(h => PlayerPrefs.GetInt("Hint:" + h.id, 0) == 0).Select(h => h.id), Available.Order());
     }
 
     [Fact]

@@ -1,9 +1,9 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.TestSupport;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Tests.City;
 

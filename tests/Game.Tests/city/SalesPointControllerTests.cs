@@ -175,15 +175,4 @@ public sealed class SalesPointControllerTests : IDisposable
         fx.Host.RunSeconds(SalesPointController.CashPictureSeconds + 0.05);
         Assert.Equal(0, point.ShowCashPicture());
     }
-
-    [Theory]
-    [InlineData(7.45f, "7s 450ms")]
-    [InlineData(60f, "60s 0ms")]
-    [InlineData(125f, "2m 5s")]
-    [InlineData(0.02f, "0s 20ms")]
-    [InlineData(-1f, "0s 0ms")]
-    public void The_countdown_reads_seconds_and_milliseconds_up_to_a_minute_then_minutes(float remaining, string text)
-    {
-        Assert.Equal(text, SalesPointController.CountdownText(remaining));
-    }
 }

@@ -40,6 +40,5 @@ public sealed class SalesPointProgressTests : IDisposable
         Assert.True(seen[0].fill < seen[1].fill && seen[1].fill < seen[2].fill);
         Assert.True(seen[0].remaining > seen[1].remaining && seen[1].remaining > seen[2].remaining);
         Assert.InRange(seen[1].fill, 0.4f, 0.6f); // half-way through, half full
-        Assert.Equal(SalesPointController.CountdownText(seen[2].remaining), pedestal.counterText);
     }
 }

@@ -1,9 +1,9 @@
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.TestSupport;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Core;
 
@@ -45,8 +45,8 @@ public class DamagedSaveTests : IDisposable
     /// <param name="at">The one field the damage touched, or null when it touched more or the text as a whole.</param>
     void CheckOne(string damaged, string label, string? at)
     {
-        // Writes are applied in the order issued, so the read below already sees these two.
-        _ = fx.Store.RemoveValueAsync("saves_unreadable");
+        // Writes are applied in the order issued, so the read below already sees this one.
+        fx.ForgetKeptSaves();
         bool isJson = TryParse(damaged) != null;
         // Text that is not JSON can only reach the store as a string value, as another client might write it.
         _ = isJson ? fx.Store.SetRawJsonValueAsync(fx.SavePath, damaged) : fx.Store.SetValueAsync(fx.SavePath, damaged);
@@ -67,7 +67,7 @@ public class DamagedSaveTests : IDisposable
 
         var after = fx.Read(fx.SavePath).GetRawJsonValue()!;
         if (after == stored) return;
-        var kept = fx.Read($"saves_unreadable/{fx.Uid}").Children.Select(c => c.Value as string).ToList();
+        var kept = fx.KeptSaves();
         if (kept.Contains(stored)) return;
         Assert.True(OnlyExtended(stored, after), $"{label}: the stored save changed without a kept copy:\n{Clip(stored)}");
     }
@@ -113,80 +113,80 @@ public class DamagedSaveTests : IDisposable
         {
             case 0: return ("truncate", text[..rng.Next(text.Length)], null);
             case 1:
-            {
-                var chars = text.ToCharArray();
-                for (int n = rng.Next(1, 4); n > 0; n--) chars[rng.Next(chars.Length)] = "{}[],:\"-0x.eE n"[rng.Next(15)];
-                return ("flip", new string(chars), null);
-            }
+                {
+                    var chars = text.ToCharArray();
+                    for (int n = rng.Next(1, 4); n > 0; n--) chars[rng.Next(chars.Length)] = "{}[],:\"-0x.eE n"[rng.Next(15)];
+                    return ("flip", new string(chars), null);
+                }
             case 2:
-            {
-                var at = Replace(node, rng, _ => Pick<JsonNode?>(rng, JsonValue.Create("text"), JsonValue.Create(true), null, new JsonObject(), new JsonArray(), JsonValue.Create(1e300)));
-                return ("retype", node.ToJsonString(), at);
-            }
+                {
+                    var at = Replace(node, rng, _ => Pick<JsonNode?>(rng, JsonValue.Create("text"), JsonValue.Create(true), null, new JsonObject(), new JsonArray(), JsonValue.Create(1e300)));
+                    return ("retype", node.ToJsonString(), at);
+                }
             case 3: Remove(node, rng); return ("delete", node.ToJsonString(), null);
             case 4:
-            {
-                var at = Replace(node, rng, v => v is JsonValue jv && jv.TryGetValue(out double d) ? JsonValue.Create(-Math.Abs(d) - rng.Next(1, 1000)) : v?.DeepClone());
-                return ("negative", node.ToJsonString(), at);
-            }
+                {
+                    var at = Replace(node, rng, v => v is JsonValue jv && jv.TryGetValue(out double d) ? JsonValue.Create(-Math.Abs(d) - rng.Next(1, 1000)) : v?.DeepClone());
+                    return ("negative", node.ToJsonString(), at);
+                }
             case 5:
-            {
-                var city = node["cities"]![rng.Next(3)]!;
-                var list = city[rng.Next(2) == 0 ? "pedestals" : "repair"]!.AsArray();
-                int keep = rng.Next(list.Count);
-                while (list.Count > keep) list.RemoveAt(list.Count - 1);
-                city["pedestalsEnabled"] = rng.Next(1, 12);
-                return ("short arrays", node.ToJsonString(), null);
-            }
+                {
+                    var city = node["cities"]![rng.Next(3)]!;
+                    var list = city[rng.Next(2) == 0 ? "pedestals" : "repair"]!.AsArray();
+                    int keep = rng.Next(list.Count);
+                    while (list.Count > keep) list.RemoveAt(list.Count - 1);
+                    city["pedestalsEnabled"] = rng.Next(1, 12);
+                    return ("short arrays", node.ToJsonString(), null);
+                }
             case 6:
-            {
-                int depth = rng.Next(50, 300);
-                Replace(node, rng, v => Nest(v?.DeepClone(), depth));
-                return ("deep", node.ToJsonString(), null);
-            }
+                {
+                    int depth = rng.Next(50, 300);
+                    Replace(node, rng, v => Nest(v?.DeepClone(), depth));
+                    return ("deep", node.ToJsonString(), null);
+                }
             case 7:
-            {
-                var big = new JsonArray();
-                for (int n = rng.Next(10_000, 60_000); n > 0; n--) big.Add(rng.Next(2) == 0);
-                node[rng.Next(2) == 0 ? "tutorialStepsSeen" : "cities"] = big;
-                return ("huge array", node.ToJsonString(), null);
-            }
+                {
+                    var big = new JsonArray();
+                    for (int n = rng.Next(10_000, 60_000); n > 0; n--) big.Add(rng.Next(2) == 0);
+                    node[rng.Next(2) == 0 ? "tutorialStepsSeen" : "cities"] = big;
+                    return ("huge array", node.ToJsonString(), null);
+                }
             case 8: node["cities"]![rng.Next(3)] = null; return ("null entry", node.ToJsonString(), null);
             case 9: node.AsObject().Remove(Pick(rng, "cities", "eventCities", "settings", "tutorialStepsSeen")); return ("missing list", node.ToJsonString(), null);
             case 10:
-            {
-                // A whole number that does not fit its field, or is no whole number.
-                var at = Replace(node, rng, v => v is JsonValue jv && jv.TryGetValue(out int _) ? Pick<JsonNode?>(rng, JsonValue.Create(2147483648L), JsonValue.Create(1.5), JsonValue.Create(-1e12), JsonValue.Create(int.MaxValue)) : v?.DeepClone());
-                return ("out of range", node.ToJsonString(), at);
-            }
+                {
+                    // A whole number that does not fit its field, or is no whole number.
+                    var at = Replace(node, rng, v => v is JsonValue jv && jv.TryGetValue(out int _) ? Pick<JsonNode?>(rng, JsonValue.Create(2147483648L), JsonValue.Create(1.5), JsonValue.Create(-1e12), JsonValue.Create(int.MaxValue)) : v?.DeepClone());
+                    return ("out of range", node.ToJsonString(), at);
+                }
             case 11:
-            {
-                var at = Replace(node, rng, v => v is JsonValue jv && jv.GetValueKind() == JsonValueKind.Number ? JsonValue.Create(jv.ToJsonString()) : v?.DeepClone());
-                return ("number as text", node.ToJsonString(), at);
-            }
+                {
+                    var at = Replace(node, rng, v => v is JsonValue jv && jv.GetValueKind() == JsonValueKind.Number ? JsonValue.Create(jv.ToJsonString()) : v?.DeepClone());
+                    return ("number as text", node.ToJsonString(), at);
+                }
             case 12:
-            {
-                // One flipped letter in a member name: the member is as good as missing.
-                var slots = Slots(node).Where(s => s.key != null).ToList();
-                var (parent, key, _, at) = slots[rng.Next(slots.Count)];
-                var o = (JsonObject)parent;
-                var value = o[key!];
-                o.Remove(key!);
-                o[key![..^1] + (char)(key[^1] ^ 1)] = value;
-                return ("renamed member", node.ToJsonString(), at);
-            }
+                {
+                    // One flipped letter in a member name: the member is as good as missing.
+                    var slots = Slots(node).Where(s => s.key != null).ToList();
+                    var (parent, key, _, at) = slots[rng.Next(slots.Count)];
+                    var o = (JsonObject)parent;
+                    var value = o[key!];
+                    o.Remove(key!);
+                    o[key![..^1] + (char)(key[^1] ^ 1)] = value;
+                    return ("renamed member", node.ToJsonString(), at);
+                }
             case 13:
-            {
-                // Thousands of empty city records after the real ones.
-                var padded = text.Replace("}],\"eventCities\"", "}" + string.Concat(Enumerable.Repeat(",null", rng.Next(1_000, 20_000))) + "],\"eventCities\"");
-                return ("padded cities", padded, null);
-            }
+                {
+                    // Thousands of empty city records after the real ones.
+                    var padded = text.Replace("}],\"eventCities\"", "}" + string.Concat(Enumerable.Repeat(",null", rng.Next(1_000, 20_000))) + "],\"eventCities\"");
+                    return ("padded cities", padded, null);
+                }
             default:
-            {
-                var sb = new StringBuilder();
-                for (int n = rng.Next(1, 200); n > 0; n--) sb.Append((char)rng.Next(32, 127));
-                return ("garbage", sb.ToString(), null);
-            }
+                {
+                    var sb = new StringBuilder();
+                    for (int n = rng.Next(1, 200); n > 0; n--) sb.Append((char)rng.Next(32, 127));
+                    return ("garbage", sb.ToString(), null);
+                }
         }
     }
 

@@ -1,10 +1,10 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Audio;
 
 namespace Glintwhistle.Game.Tests.Core;
 
@@ -56,25 +56,6 @@ public class GameControllerTests : IDisposable
         Assert.Equal(before + 2, fx.Db.RawWritesTo(fx.SavePath));
         fx.Flush();
         Assert.Equal((long)stored, fx.Read(fx.SavePath + "/gold").Value);
-    }
-
-    [Theory]
-    [InlineData(900, 1001, true, true, false, true)]
-    [InlineData(900, 1000, true, true, false, false)]
-    [InlineData(900, 1001, false, true, false, false)]
-    [InlineData(900, 1001, true, false, false, false)]
-    [InlineData(900, 1001, true, true, true, false)]
-    public void The_manager_tutorial_is_offered_once_money_passes_1000_in_the_showroom(double from, double to, bool step4Seen, bool showroom, bool isEvent, bool offered)
-    {
-        var controller = fx.EnterCity(isEvent ? "Event0" : "City0", 0, isEvent);
-        SaveBook.GameSave!.tutorialStepsSeen[4] = step4Seen;
-        controller.levelController!.isShopOpen = showroom;
-        GameController.CitySave.money = from;
-        GameController.Money = to;
-        Assert.Equal(offered ? TutorialSteps.Shipped.manager.step : -1, TutorialController.ShowingStepId);
-        if (!offered) return;
-        TutorialController.ShowingStepClick!();
-        Assert.True(ManagersShopUIBehavior.instance!.IsShown);
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public sealed class GameSettingsPrefsTests : IDisposable
         Restart();
 
         Assert.Equal(7, PlayerPrefs.GetInt("Berlin:ManagerLevel"));
-        Assert.Equal(1, LocalPreferences.GetManagerLevel("NewYork") );
+        Assert.Equal(1, LocalPreferences.GetManagerLevel("NewYork"));
         Assert.Equal(1, PlayerPrefs.GetInt("Hint:upgrade"));
         Assert.Equal(1, PlayerPrefs.GetInt("authPassword"));
     }

@@ -1,6 +1,6 @@
 using Glintwhistle.Game.Core;
-using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Tests.Ui;
+using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Tests.Core;
 

@@ -1,7 +1,8 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
 using Glintwhistle.TestSupport;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Core;
 
@@ -70,10 +71,10 @@ public class SaveLoadTests : IDisposable
 
         Assert.True(fx.Load());
         fx.Flush();
-        var kept = fx.Read($"saves_unreadable/{fx.Uid}").Children.Single();
-        Assert.Equal(original, kept.Value);
+        Assert.Equal(original, Assert.Single(fx.KeptSaves()));
+        Assert.False(fx.Read($"saves_unreadable/{fx.Uid}").Exists); // never inside the database
         Assert.Equal(JsonFields.ToJson(SaveBook.GameSave), StoredSave());
-        Assert.Contains(fx.Logs.Lines, l => l.level == LogLevel.Warning && l.text.Contains($"saves_unreadable/{fx.Uid}/{kept.Key}"));
+        Assert.Contains(fx.Logs.Lines, l => l.level == LogLevel.Warning && l.text.Contains(Path.Combine(PlayerRecords.KeptSavesFolder, fx.Uid + "-")));
     }
 
     [Fact]
@@ -96,7 +97,7 @@ public class SaveLoadTests : IDisposable
         Assert.Equal(1, loaded.cities[1].repairPointsEnabled);
         Assert.NotNull(loaded.cities[2].pedestals[5]);
         Assert.False(loaded.eventCities[1].isEnabled);
-        Assert.Equal(text, fx.Read($"saves_unreadable/{fx.Uid}").Children.Single().Value);
+        Assert.Equal(text, Assert.Single(fx.KeptSaves()));
         Assert.Equal(JsonFields.ToJson(loaded), StoredSave());
     }
 }

@@ -1,9 +1,9 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.TestSupport;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Core;
 
@@ -69,15 +69,16 @@ public sealed class SaveRepairTests : IDisposable
         { "cities/0/money", "null", "0" },
         { "cities/0/money", "\"123\"", "0" },
         { "cities/0/money", "-10", "0" },
-        { "cities/0/money", "\"Infinity\"", "\"Infinity\"" }, // the game reaches it and writes it back; it stays
-        { "cities/0/earnedOverall", "-1", "0" },
+        { "cities/0/money", "\"Infinity\"", "1.7976931348623157E+308" }, // no copy holds a finite amount: the largest there is
+        { "cities/0/money", "1e400", "1.7976931348623157E+308" },
+        { "cities/0/earnedOverall", "-1", "1234.5" }, // at least the money the city holds
         { "cities/0/prestigeMultiplier", "0", "1" },
         { "cities/0/prestigeMultiplier", "-4", "1" },
         { "cities/0/prestigeMoneyRequirement", "-7", "0" },
         { "cities/1/lastExitedTime", "\"-Infinity\"", Now },
         { "cities/1/promotionEndTime", "\"NaN\"", Now },
         { "cities/0/pedestalsEnabled", "99", "10" },
-        { "cities/0/repairPointsEnabled", "0", "1" },
+        { "cities/0/repairPointsEnabled", "0", "10" }, // every repair point above level 1 was bought
         { "cities/2/pedestals/3/level", "\"x\"", "1" },
         { "cities/2/pedestals/3/level", "0", "1" },
         { "cities/2/pedestals/3/level", "2147483647", MaxLevel(3) },
@@ -119,9 +120,169 @@ public sealed class SaveRepairTests : IDisposable
         Assert.Equal(Normal(expected.ToJsonString()), JsonFields.ToJson(SaveBook.GameSave));
         fx.Flush();
         Assert.Equal(JsonFields.ToJson(SaveBook.GameSave), fx.Read(fx.SavePath).GetRawJsonValue());
-        var kept = fx.Read($"saves_unreadable/{fx.Uid}");
-        if (Resolve(repaired) == Resolve(stored)) Assert.False(kept.Exists); // nothing to repair: nothing kept, nothing rewritten
-        else Assert.Equal(original, Assert.Single(kept.Children).Value);
+        var kept = fx.KeptSaves();
+        if (Resolve(repaired) == Resolve(stored)) Assert.Empty(kept); // nothing to repair: nothing kept, nothing rewritten
+        else Assert.Equal(original, Assert.Single(kept));
+    }
+
+    const string Delete = "<delete>", Rename = "<flip a letter of its name>", Huge = "<50,000 entries>";
+
+    /// <summary>Damage the store can hold while an earlier copy holds the save as it was.</summary>
+    public static TheoryData<string, string> WithACopy => new()
+    {
+        // where, what it holds now
+        { "cities/0/money", Delete },
+        { "cities/0/money", "\"x\"" },
+        { "cities/0/money", "1e400" },
+        { "cities/0/money", "\"Infinity\"" },
+        { "cities/0/money", "-3" },
+        { "cities/0/earnedOverall", Delete },
+        { "cities/0/isEnabled", Delete },
+        { "cities/1/isEnabled", "\"yes\"" },
+        { "cities/0/pedestals", Huge },
+        { "cities/0/pedestals", "[]" },
+        { "cities/0/pedestalsEnabled", Delete },
+        { "cities/0/repair", Delete },
+        { "cities/0/repair", "\"x\"" },
+        { "cities/1/repair", Rename },
+        { "cities/2/pedestals/3", "null" },
+        { "cities/2/pedestals/3/level", Delete },
+        { "cities/2/pedestals/3/level", "0" },
+        { "cities/2/pedestals/1/isManagerEnabled", Delete },
+        { "cities/2/pedestals/1/isEnabled", "7" },
+        { "cities/0", "null" },
+        { "cities/0", "[]" },
+        { "cities", "[]" },
+        { "cities", "null" },
+        { "cities", Delete },
+        { "gold", Delete },
+        { "gold", "\"x\"" },
+        { "settings", Delete },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithACopy))]
+    public void A_damaged_field_is_taken_from_the_copy_that_holds_it_and_newer_progress_elsewhere_stays(string where, string damage)
+    {
+        // The copy is an older save: the second city had less money then. The damage never touches that field.
+        var older = JsonNode.Parse(JsonFields.ToJson(Good()))!;
+        older["cities"]![1]!["money"] = 1;
+        fx.Write(fx.SavePath, older.ToJsonString());
+        fx.Flush();
+        var good = JsonNode.Parse(JsonFields.ToJson(Good()))!;
+        var damaged = good.DeepClone();
+        Damage(damaged, where, damage);
+        fx.Write(fx.SavePath, damaged.ToJsonString());
+        fx.Flush();
+        var original = fx.Read(fx.SavePath).GetRawJsonValue()!;
+
+        Assert.True(fx.Load());
+
+        var expected = JsonFields.FromJson<GameSave>(good.ToJsonString())!;
+        // A whole city list taken from the copy brings the copy's second city with it.
+        if (where == "cities") expected.cities[1].money = 1;
+        var loaded = SaveBook.GameSave!;
+        Assert.Equal(expected.cities.Select(c => c.money), loaded.cities.Select(c => c.money));
+        Assert.Equal(expected.cities.Select(c => (c.pedestalsEnabled, c.repairPointsEnabled, c.isEnabled)), loaded.cities.Select(c => (c.pedestalsEnabled, c.repairPointsEnabled, c.isEnabled)));
+        Assert.Equal(expected.cities.Select(c => Levels(c)), loaded.cities.Select(c => Levels(c)));
+        Assert.Equal(JsonFields.ToJson(expected), JsonFields.ToJson(loaded));
+        Assert.Equal(original, Assert.Single(fx.KeptSaves()));
+        Assert.Contains(fx.Logs.Lines, l => l.text.Contains("from the copy of"));
+        var notice = SaveBook.SaveRepairNotice;
+        Assert.NotNull(notice);
+        Assert.NotNull(notice!.CopyWrittenUtc);
+    }
+
+    [Fact]
+    public void A_field_damaged_in_the_newest_copy_too_is_taken_from_an_older_one()
+    {
+        var good = JsonNode.Parse(JsonFields.ToJson(Good()))!;
+        fx.Write(fx.SavePath, good.ToJsonString());
+        fx.Flush();
+        fx.Clock.Advance(TimeSpan.FromMinutes(11)); // the next write starts a new generation of copies
+        var badCopy = good.DeepClone();
+        badCopy["cities"]![0]!["money"] = "x";
+        fx.Write(fx.SavePath, badCopy.ToJsonString());
+        fx.Flush();
+        fx.Clock.Advance(TimeSpan.FromMinutes(11));
+        var damaged = good.DeepClone();
+        Damage(damaged, "cities/0/money", Delete);
+        damaged["cities"]![0]!["pedestals"] = new JsonArray();
+        fx.Write(fx.SavePath, damaged.ToJsonString());
+        fx.Flush();
+
+        Assert.True(fx.Load());
+        Assert.Equal(Normal(good.ToJsonString()), JsonFields.ToJson(SaveBook.GameSave));
+    }
+
+    [Fact]
+    public void A_lost_city_list_is_taken_from_a_copy_damaged_inside_it_and_that_damage_mended_on_its_own()
+    {
+        var good = JsonNode.Parse(JsonFields.ToJson(Good()))!;
+        var copy = good.DeepClone();
+        copy["cities"]![0]!.AsObject().Remove("shouldShowWelcomeBack");
+        copy["cities"]![1]!["money"] = "x";
+        fx.Write(fx.SavePath, copy.ToJsonString());
+        fx.Flush();
+        var damaged = good.DeepClone();
+        damaged["cities"] = new JsonArray();
+        fx.Write(fx.SavePath, damaged.ToJsonString());
+        fx.Flush();
+
+        Assert.True(fx.Load());
+        var expected = JsonFields.FromJson<GameSave>(good.ToJsonString())!;
+        expected.cities[1].money = 0; // no copy holds it
+        expected.cities[0].shouldShowWelcomeBack = false; // nor this, which is its default
+        Assert.Equal(JsonFields.ToJson(expected), JsonFields.ToJson(SaveBook.GameSave));
+    }
+
+    [Fact]
+    public void With_no_copy_the_open_points_come_from_the_levels_and_flags_the_save_holds()
+    {
+        var damaged = JsonNode.Parse(JsonFields.ToJson(Good()))!;
+        var city = damaged["cities"]![0]!.AsObject();
+        city.Remove("pedestalsEnabled");
+        city.Remove("earnedOverall");
+        city["isEnabled"] = "x";
+        damaged["cities"]![1]!.AsObject().Remove("isEnabled");
+        fx.Write(fx.SavePath, damaged.ToJsonString());
+
+        Assert.True(fx.Load());
+        var loaded = SaveBook.GameSave!;
+        // Every pedestal is above level 1, so all ten were bought.
+        Assert.Equal(10, loaded.cities[0].pedestalsEnabled);
+        Assert.Equal(1234.5, loaded.cities[0].earnedOverall);
+        Assert.True(loaded.cities[1].isEnabled);
+        Assert.Null(SaveBook.SaveRepairNotice!.CopyWrittenUtc);
+    }
+
+    static int[] Levels(CitySave c) => c.pedestals.Concat(c.repair).Select(p => p.level).ToArray();
+
+    static void Damage(JsonNode root, string where, string damage)
+    {
+        var keys = where.Split('/');
+        var at = root;
+        foreach (var k in keys[..^1]) at = int.TryParse(k, out int i) ? at[i]! : at[k]!;
+        string last = keys[^1];
+        switch (damage)
+        {
+            case Delete: at.AsObject().Remove(last); break;
+            case Rename:
+                {
+                    var value = at[last];
+                    at.AsObject().Remove(last);
+                    at.AsObject()[last[..^1] + (char)(last[^1] ^ 1)] = value;
+                    break;
+                }
+            case Huge:
+                {
+                    var big = new JsonArray();
+                    for (int n = 0; n < 50_000; n++) big.Add(true);
+                    Put(root, where, big);
+                    break;
+                }
+            default: Put(root, where, JsonNode.Parse(damage)); break;
+        }
     }
 
     [Fact]

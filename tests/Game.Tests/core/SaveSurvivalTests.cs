@@ -1,5 +1,3 @@
-using System.Text;
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
@@ -9,6 +7,8 @@ using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Services.Database;
 using Glintwhistle.TestSupport;
+using System.Text;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Core;
 
@@ -111,6 +111,31 @@ public sealed class SaveSurvivalTests : IDisposable
     }
 
     [Fact]
+    public void Five_restarts_of_a_repaired_save_still_leave_a_copy_with_the_progress()
+    {
+        File.WriteAllText(IdFile, Uid);
+        File.WriteAllText(DbFile + ".bak", Store(Uid, Progress()).ToJsonString());
+        var damaged = Store(Uid, Progress());
+        damaged["saves"]![Uid]!["cities"]![0]!.AsObject().Remove("money");
+        File.WriteAllText(DbFile, damaged.ToJsonString());
+
+        for (int run = 1; run <= 5; run++)
+        {
+            Start();
+            Assert.True(fx!.Load());
+            AssertProgress(SaveBook.GameSave);
+            for (int i = 0; i < 3; i++) SaveBook.SaveGame(); // a few autosaves later
+            fx.Flush();
+            Assert.True(FilesWithProgress().Any(f => f != DbFile), $"after start {run} no copy holds the progress");
+            fx.Dispose();
+            fx = null;
+        }
+        // The damaged original is a file beside the store, once.
+        var kept = Directory.GetFiles(Path.Combine(dir, PlayerRecords.KeptSavesFolder));
+        Assert.Equal(damaged["saves"]![Uid]!.ToJsonString(), File.ReadAllText(Assert.Single(kept)));
+    }
+
+    [Fact]
     public void A_damaged_file_reaches_the_unreadable_path_byte_for_byte_when_it_is_not_valid_utf8()
     {
         File.WriteAllText(IdFile, Uid);
@@ -147,11 +172,10 @@ public sealed class SaveSurvivalTests : IDisposable
         AssertProgress(loaded);
         Assert.Equal(levels.pedestals[0].maxLevel, loaded.cities[0].pedestals[0].level);
         Assert.Equal(levels.repairPoints[9].maxLevel, loaded.cities[2].repair[9].level);
-        // Too big to keep inside the database for good: a copy of the file holds it, byte for byte.
+        // Kept as a file beside the store, never inside it, as it was.
         fx.Flush();
         Assert.False(fx.Read($"saves_unreadable/{fx.Uid}").Exists);
-        var kept = Assert.Single(Directory.GetFiles(fx.Dir, OnlineServices.DatabaseFileName + ".kept-*"));
-        Assert.Equal(stored, JsonNode.Parse(File.ReadAllText(kept))!["saves"]![fx.Uid]!.ToJsonString());
+        Assert.Equal(stored, Assert.Single(fx.KeptSaves()));
 
         SaveBook.SaveGame();
         fx.Flush();

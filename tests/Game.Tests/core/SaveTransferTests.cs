@@ -1,14 +1,14 @@
-using System.Text;
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Language;
+using System.Text;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Core;
 
@@ -50,7 +50,7 @@ public sealed class SaveTransferTests
         finally { SaveWriter.Return(bytes); }
     }
 
-    static SaveTransfer.Reading Read(string text) => SaveTransfer.Read(text, Shipped.cities.Count, Shipped.eventCities.Count);
+    static SaveTransfer.Reading Read(string text) => SaveTransfer.Read(text, Shipped, DateTime.UtcNow);
 
     [Fact]
     public void A_written_file_reads_back_as_exactly_the_same_save_and_device_progress()
@@ -128,8 +128,30 @@ public sealed class SaveTransferTests
             ("negative progress", f => f["achievements"]![1]!["currentState"] = -1),
             ("an id listed twice", f => f["achievements"]![1]!["id"] = 0),
             ("a field more", f => f["achievements"]![0]!["bonus"] = 1),
+            // What the load would repair is refused here.
+            ("negative money", f => f["save"]!["cities"]![0]!["money"] = -5),
+            ("a level past the last", f => f["save"]!["cities"]![0]!["pedestals"]![1]!["level"] = 100_000_000),
+            ("gold at the edge of the field", f => f["save"]!["gold"] = int.MaxValue),
+            ("a save time ahead of the clock", f => f["save"]!["saveTime"] = TimeUtils.GetUnixTimestampFromDateTime(DateTime.UtcNow.AddDays(3))),
+            ("money too big for a number", f => f["save"]!["cities"]![0]!["money"] = JsonNode.Parse("1e400")),
+            ("infinite money", f => f["save"]!["cities"]![0]!["money"] = "Infinity"),
+            ("a member missing", f => f["save"]!["cities"]![1]!.AsObject().Remove("money")),
         })
             Assert.True(Read(Resummed(edit)).Refusal == SaveTransfer.Damaged, what);
+
+        // A member twice: the same refusal as other damage, not a failure of the import.
+        var good = Write(Played(), Device);
+        foreach (var (what, text) in new[]
+        {
+            ("the version twice", good.Replace("\"version\":1,", "\"version\":1,\"version\":1,")),
+            ("the save twice", good[..^1] + ",\"save\":{}}"),
+            ("a city member twice", good.Replace("\"pedestalsEnabled\":4,", "\"pedestalsEnabled\":4,\"pedestalsEnabled\":9,")),
+        })
+        {
+            Assert.NotEqual(good, text);
+            var refused = Read(text);
+            Assert.True(refused.Refusal == SaveTransfer.Damaged, $"{what}: {refused.Refusal} ({refused.Detail})");
+        }
 
         var unknownKey = new Dictionary<string, int>(Device) { ["authPassword"] = 1 };
         Assert.Equal(SaveTransfer.Damaged, Read(SaveTransfer.Write(Played(), unknownKey, DateTime.UtcNow)).Refusal);
@@ -161,7 +183,7 @@ public sealed class SaveImportTests : IDisposable
 
     string FileOf(int gold, double money)
     {
-        var copy = SaveTransfer.Read(SaveTransfer.Write(SaveBook.GameSave!, new Dictionary<string, int>(), DateTime.UtcNow), 2, 0).Save!;
+        var copy = SaveTransfer.Read(SaveTransfer.Write(SaveBook.GameSave!, new Dictionary<string, int>(), DateTime.UtcNow), SaveBook.Catalogue, PlayerRecords.GetCurrentTime()).Save!;
         copy.gold = gold;
         copy.cities[0].money = money;
         return SaveTransfer.Write(copy, new Dictionary<string, int> { ["City0:ManagerLevel"] = 4 }, DateTime.UtcNow, [new AchievementSave { id = 3, isUnlocked = true, currentState = 1 }]);
@@ -234,7 +256,7 @@ public sealed class SaveImportTests : IDisposable
 
         foreach (var text in new[] { File.ReadAllText(path), Clipboard.GetText() })
         {
-            var reading = SaveTransfer.Read(text, 2, 0);
+            var reading = SaveTransfer.Read(text, SaveBook.Catalogue, PlayerRecords.GetCurrentTime());
             Assert.True(reading.Accepted, reading.Detail);
             Assert.Equal(SaveWriterText(SaveBook.GameSave!), SaveWriterText(reading.Save!));
         }

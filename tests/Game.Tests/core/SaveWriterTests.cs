@@ -1,8 +1,8 @@
-using System.Text;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.TestSupport;
+using System.Text;
 
 namespace Glintwhistle.Game.Tests.Core;
 

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
@@ -7,6 +6,7 @@ using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Services.Database;
 using Glintwhistle.TestSupport;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Core;
 
@@ -75,6 +75,27 @@ public sealed class StartUpSaveTests : IDisposable
         Assert.True(RunUntil(() => flow.Status.StartsWith(string.Format(StartUpFlow.FolderUnavailableFormat, ""))), flow.Status);
         Assert.Contains(notAFolder, flow.Status);
         Assert.True(flow.QuitButton!.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_full_disk_at_start_up_reaches_the_city_says_so_and_recovers_when_space_returns()
+    {
+        // Every file the start-up writes has nowhere to go, as on a full disk: the preferences (the
+        // daily reward writes them at every start), the store and the device id.
+        string[] blocked = [Path.Combine(dir, PlayerPrefs.FileName + ".tmp"), DbFile + ".tmp", Path.Combine(dir, OnlineServices.DeviceUserFileName + ".tmp")];
+        foreach (var b in blocked) Directory.CreateDirectory(b);
+        host.Scenes.LoadScene(GameScenes.StartUp);
+        Assert.True(RunUntil(() => GameController.instance != null && LevelController.instance != null), "the first city opened");
+        Assert.False(SaveHealth.IsSaving);
+        Assert.NotNull(host.Loop.Storage.PreferencesProblem);
+        var banner = GameObject.FindObjectOfType<SaveHealthBanner>()!;
+        Assert.True(RunUntil(() => banner.Shown.Contains("not being saved")), banner.Shown);
+        GameController.Money = 77;
+
+        foreach (var b in blocked) Directory.Delete(b);
+        Assert.True(RunUntil(() => SaveHealth.IsSaving && host.Loop.Storage.PreferencesProblem == null), "saving came back");
+        Assert.True(File.Exists(Path.Combine(dir, PlayerPrefs.FileName)));
+        Assert.True(RunUntil(() => File.Exists(DbFile) && File.ReadAllText(DbFile).Contains("\"money\":77")), "the save reached the disk");
     }
 
     [Fact]

@@ -1,7 +1,3 @@
-using System.Text.Json.Nodes;
-using System.Collections.Concurrent;
-using System.Diagnostics;
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Planet;
@@ -12,6 +8,10 @@ using Glintwhistle.Services;
 using Glintwhistle.Services.Database;
 using Glintwhistle.TestSupport;
 using Glintwhistle.Tools;
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Desktop;
 

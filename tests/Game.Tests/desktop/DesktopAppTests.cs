@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Glintwhistle.Sandbox;
+using System.Diagnostics;
 
 namespace Glintwhistle.Game.Tests.Desktop;
 
@@ -75,7 +75,7 @@ public sealed class DesktopAppTests : IDisposable
         var (code, stdout, stderr) = Run("xvfb-run", new[]
         {
             "-a", "-s", "-screen 0 1280x720x24",
-            "dotnet", AppDll, "--scene", SandboxScenes.Showroom, "--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(scratch, "data"),
+            "dotnet", AppDll, "--dev", "--scene", SandboxScenes.Showroom, "--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(scratch, "data"),
         });
         Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
 
@@ -98,7 +98,7 @@ public sealed class DesktopAppTests : IDisposable
         var (code, stdout, stderr) = Run("xvfb-run", new[]
         {
             "-a", "-s", "-screen 0 1280x720x24",
-            "dotnet", AppDll, "--scene", "NewYork", "--size", "1280x720", "--panel", "share", "--frames", "400", "--data-dir", Path.Combine(scratch, "data"),
+            "dotnet", AppDll, "--scene", "NewYork", "--size", "1280x720", "--dev", "--panel", "share", "--frames", "400", "--data-dir", Path.Combine(scratch, "data"),
         }, environment: new Dictionary<string, string> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config") });
         Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
 
@@ -123,7 +123,7 @@ public sealed class DesktopAppTests : IDisposable
         {
             var (code, stdout, stderr) = Run("xvfb-run", new[]
             {
-                "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll, "--scene", SandboxScenes.Account + "PasswordButton",
+                "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll, "--dev", "--scene", SandboxScenes.Account + "PasswordButton",
                 "--frames", "400", "--data-dir", Path.Combine(scratch, dataDir), "--service-dir", service,
             });
             Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
@@ -142,6 +142,25 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Equal(first.money, second.money);
     }
 
+    /// <summary>Each launch draws its chances afresh: two new installs are two players, with two default names.</summary>
+    [Fact]
+    public void Two_fresh_installs_get_different_default_names()
+    {
+        RequireCommands(("xvfb-run", "xvfb"), ("Xvfb", "xvfb"), ("xauth", "xauth"));
+        string NameOf(string dataDir)
+        {
+            var folder = Path.Combine(scratch, dataDir);
+            var (code, stdout, stderr) = Run("xvfb-run", new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll, "--frames", "400", "--data-dir", folder });
+            Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
+            var database = File.ReadAllText(Path.Combine(folder, Glintwhistle.Game.Online.OnlineServices.DatabaseFileName));
+            var name = System.Text.RegularExpressions.Regex.Match(database, "\"name\"\\s*:\\s*\"(Player \\d+)\"");
+            Assert.True(name.Success, "the new player's default name is in the database: " + database);
+            return name.Groups[1].Value;
+        }
+
+        Assert.NotEqual(NameOf("first"), NameOf("second"));
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_and_exits_non_zero()
     {
@@ -157,5 +176,58 @@ public sealed class DesktopAppTests : IDisposable
         var (code, _, stderr) = Run("dotnet", new[] { AppDll, "--size", "huge" }, withoutDisplay: true);
         Assert.Equal(1, code);
         Assert.Contains("--size", stderr);
+    }
+
+    [Fact]
+    public void Help_and_version_answer_on_stdout_and_the_development_aids_need_dev()
+    {
+        var (helpCode, help, _) = Run("dotnet", new[] { AppDll, "--size", "huge", "--help" }, withoutDisplay: true);
+        Assert.Equal(0, helpCode);
+        var aids = help.IndexOf("Development aids (need --dev):", StringComparison.Ordinal);
+        Assert.True(aids > 0, help);
+        foreach (var option in new[] { "--money N", "--unlock-all", "--open-dialog", "--panel", "--tutorial-step N" })
+            Assert.True(help.IndexOf("  " + option, StringComparison.Ordinal) > aids, $"{option} should be listed under the development aids:\n{help}");
+        foreach (var option in new[] { "--size WxH", "--data-dir DIR", "--language NAME", "--server URL", "--dev" })
+            Assert.InRange(help.IndexOf("  " + option, StringComparison.Ordinal), 1, aids);
+
+        var (versionCode, version, _) = Run("dotnet", new[] { AppDll, "--version" }, withoutDisplay: true);
+        Assert.Equal(0, versionCode);
+        Assert.Matches(@"^Glintwhistle Motors \d+\.\d+\.\d+\S* \(commit ([0-9a-f]{12}|unknown)\)\n$", version.Replace("\r", ""));
+
+        var (moneyCode, _, moneyError) = Run("dotnet", new[] { AppDll, "--money", "5", "--data-dir", Path.Combine(scratch, "data") }, withoutDisplay: true);
+        Assert.Equal(1, moneyCode);
+        Assert.Contains("--money is a development aid: add --dev", moneyError);
+        Assert.False(Directory.Exists(Path.Combine(scratch, "data")), "a refused line should not have touched the data folder");
+    }
+
+    [Fact]
+    public void A_crash_flushes_the_save_then_leaves_a_report_beside_the_log()
+    {
+        RequireCommands(("xvfb-run", "xvfb"), ("Xvfb", "xvfb"), ("xauth", "xauth"));
+        var data = Path.Combine(scratch, "data");
+        var (code, stdout, stderr) = Run("xvfb-run", new[]
+        {
+            "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll, "--dev", "--crash-test", "--scene", "NewYork", "--money", "4321", "--data-dir", data,
+        });
+        // xvfb-run answers 5 of its own when it could not tidy its temporary folder (it happens with many
+        // screens starting at once); the program's own code is then not known, and the report below tells.
+        bool xvfbTidyFailed = code == 5 && stderr.Contains("xvfb-run: error: problem while cleaning up temporary directory", StringComparison.Ordinal);
+        Assert.True(code == 3 || xvfbTidyFailed, $"exit code {code}\n{stdout}\n{stderr}");
+        var logs = Path.Combine(data, "logs");
+        var report = Assert.Single(Directory.GetFiles(logs, "crash-*.txt"));
+        Assert.Contains("The crash report is " + report, stderr);
+        var text = File.ReadAllText(report);
+        Assert.Matches(@"version: Glintwhistle Motors \d+\.\d+\.\d+", text);
+        Assert.Contains("System.InvalidOperationException: the crash test asked for with --crash-test", text);
+        Assert.Contains("[Crash] the save was written before stopping", text);
+
+        var log = File.ReadAllLines(Path.Combine(logs, "game.log"));
+        Assert.Matches(@"INFO +Glintwhistle Motors \d+\.\d+\.\d+\S* \(commit", log[0]);
+        Assert.Contains(log, l => l.Contains("INFO    system: ", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("INFO    GPU renderer: ", StringComparison.Ordinal) && !l.EndsWith("unknown", StringComparison.Ordinal));
+
+        // The money the city started with is in the save on disk: it was written before the report.
+        var stored = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(data, "cloud_database.json")))!["saves"]!.AsObject().Single().Value!;
+        Assert.True((double)stored["cities"]![0]!["money"]! >= 4321, stored.ToJsonString());
     }
 }

@@ -1,10 +1,10 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Tests.Planet;
 using Glintwhistle.TestSupport;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Tests.Desktop;
 

@@ -1,9 +1,9 @@
+using Glintwhistle.Game.City;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Glintwhistle.Game.City;
 
 namespace Glintwhistle.Game.Tests.Desktop;
 

@@ -48,7 +48,7 @@ public sealed class AchievementsTests
         Assert.False(book.IsAchievementUnlocked(AchievementBook.IdOf(0, CityAchievement.EARN_100K_COINS)));
     }
 
-    static void Earn(CityFixture fx, double amount) => fx.City.ReportSale(amount);
+    static void Earn(CityFixture fx, double amount) => fx.City.Wallet.Money += amount;
 
     [Fact]
     public void Collecting_pays_the_reward_once_and_stays_collected_and_reached_after_a_restart()
@@ -138,6 +138,29 @@ public sealed class AchievementsTests
         row1.CollectReward();
         Assert.Equal(gold + Db.achievements[1].reward, fx.City.Wallet.Gold);
         Assert.False(row1.collectButton.gameObject.activeSelf);
+    }
+
+    /// <summary>The notice's button opens the list on the reached achievement, whose row collects it: the first tap already.</summary>
+    [Fact]
+    public void Collect_on_the_notice_leads_to_the_reward_in_two_taps()
+    {
+        using var fx = new CityFixture();
+        fx.Host.RunFrames(HudEntrance.DelayFrames + 30);
+        Earn(fx, 1000);
+        Assert.True(fx.RunUntil(() => GameUIController.IsAchievementNotificationActive, 5), "the HUD announces the reached achievement");
+        fx.Run(GameUIController.TransitionTime + 0.1);
+        var hud = GameUIController.instance!;
+        fx.Host.Tap(hud.collectButton!.rectTransform.GetScreenRect().center);
+        fx.Host.FlushInput();
+        var window = AchievementsUIController.instance!;
+        Assert.True(window.IsOpen, "the first tap on COLLECT opens the list");
+        fx.Run(1);
+        var row = window.scrollView!.rows[0].gameObject.GetComponent<AchievementPanel>()!;
+        Assert.Equal(0, row.Id);
+        int gold = fx.City.Wallet.Gold;
+        fx.Host.Tap(row.collectButton!.rectTransform.GetScreenRect().center);
+        fx.Host.FlushInput();
+        Assert.Equal(gold + Db.achievements[0].reward, fx.City.Wallet.Gold);
     }
 
     [Fact]

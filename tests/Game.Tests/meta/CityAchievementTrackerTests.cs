@@ -47,6 +47,23 @@ public sealed class CityAchievementTrackerTests
         Assert.Equal(2, Progress(city, CityAchievement.INVITE_1000_CUSTOMERS));
     }
 
+    /// <summary>"Earned" is one amount: the achievements count every rise of the money, as the prestige dialog does.</summary>
+    [Fact]
+    public void Money_from_outside_sales_counts_towards_the_earning_achievements_as_it_does_towards_prestige()
+    {
+        using var fx = new CityFixture(pedestals: 2, repairs: 1);
+        double earnedBefore = fx.City.Wallet.EarnedOverall;
+        PlayOneOfEach(fx);
+        // The welcome-back and the shop pay through the wallet; spending takes nothing off what was earned.
+        fx.City.Wallet.Money += 946_000;
+        fx.City.Wallet.Money -= 10;
+        double earned = fx.City.Wallet.EarnedOverall - earnedBefore;
+        Assert.True(earned > 946_000);
+        for (var a = CityAchievement.EARN_1K_COINS; a <= CityAchievement.EARN_1EE_COINS; a++)
+            Assert.Equal(earned, Progress(fx.City, a), 6);
+        Assert.True(fx.City.Achievements.IsAchievementUnlocked(AchievementBook.IdOf(fx.City.CityId, CityAchievement.EARN_100K_COINS)));
+    }
+
     [Fact]
     public void An_event_city_counts_nothing()
     {

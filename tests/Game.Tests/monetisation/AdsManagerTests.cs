@@ -16,7 +16,11 @@ public sealed class AdsManagerTests : IDisposable
 
     static AdsData Settings(string module = AdsManager.SponsorBreakModuleName, bool banners = true) => new()
     {
-        bannerModule = module, interstitialModule = module, rewardedVideoModule = module, bannersEnabled = banners, systemLogs = false,
+        bannerModule = module,
+        interstitialModule = module,
+        rewardedVideoModule = module,
+        bannersEnabled = banners,
+        systemLogs = false,
     };
 
     static SponsorBreakScreen? Showing => (AdsManager.ModuleFor(AdFormat.RewardedVideo) as SponsorBreakModule)?.Showing

@@ -1,9 +1,11 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Monetisation;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Services;
 using Glintwhistle.Services.Purchases;
 using Glintwhistle.TestSupport;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Monetisation;
 
@@ -39,10 +41,10 @@ public sealed class PurchaseTests : IDisposable
     static TestStoreModule Store => (TestStoreModule)Purchaser.instance!.module!;
 
     /// <summary>The gold in the save as stored in the database, not as held in memory.</summary>
-    int StoredGold()
+    int StoredGold(string? savePath = null)
     {
         Game.Flush();
-        return (int)JsonNode.Parse(Game.Read(Game.SavePath).GetRawJsonValue()!)!["gold"]!;
+        return (int)JsonNode.Parse(Game.Read(savePath ?? Game.SavePath).GetRawJsonValue()!)!["gold"]!;
     }
 
     void StartStore(IStoreModule? module = null)
@@ -101,19 +103,44 @@ public sealed class PurchaseTests : IDisposable
         Assert.Equal([(ProductKeyType.Gold_50, "UserCancelled")], failed);
     }
 
-    /// <summary>A store that delivers the same receipts it was given, as often as it is told, and records what was confirmed.</summary>
+    /// <summary>
+    /// A store that delivers the same receipts it was given, as often as it is told, and records
+    /// what it was asked to sell and what was confirmed. Made with <c>startsLater</c>, it reports
+    /// itself ready only when told to.
+    /// </summary>
     sealed class ReplayingStore(params StoreReceipt[] deliveries) : IStoreModule
     {
         public readonly List<string> confirmed = new();
+        public readonly List<string> purchased = new();
+        public bool startsLater;
+        IStoreListener? listener;
         public string Name => "Replaying";
         public void Initialize(IStoreListener listener, IReadOnlyList<string> productIds)
         {
-            listener.OnInitialized();
+            this.listener = listener;
+            if (!startsLater) Ready();
+        }
+        public void Ready()
+        {
+            listener!.OnInitialized();
             foreach (var r in deliveries) listener.ProcessPurchase(r);
         }
+        public void Deliver(StoreReceipt receipt) => listener!.ProcessPurchase(receipt);
         public bool IsAvailable(string productId) => true;
-        public void Purchase(string productId) { }
+        public void Purchase(string productId) => purchased.Add(productId);
         public void Confirm(string transactionId) => confirmed.Add(transactionId);
+    }
+
+    /// <summary>A receipt check that answers when the test says so, and counts what it was asked.</summary>
+    sealed class HeldCheck
+    {
+        public readonly List<TaskCompletionSource<int?>> asked = new();
+        public Task<int?> Check(StoreReceipt receipt)
+        {
+            var answer = new TaskCompletionSource<int?>(TaskCreationOptions.RunContinuationsAsynchronously);
+            asked.Add(answer);
+            return answer.Task;
+        }
     }
 
     static StoreReceipt Receipt(string tx, int gold) => new(tx, GoldProducts.Prefix + gold + "_gold", null, 1, null);
@@ -123,9 +150,11 @@ public sealed class PurchaseTests : IDisposable
     {
         var twice = new ReplayingStore(Receipt("t-1", 650), Receipt("t-1", 650), Receipt("t-2", 50));
         StartStore(twice);
-        Game.WaitFor(() => twice.confirmed.Count == 3);
+        Game.WaitFor(() => twice.confirmed.Count == 3 && completed.Count >= 2);
+        Game.Host.RunFrames(3);
         Assert.Equal(700, Save.gold);
         Assert.Equal(700, StoredGold());
+        Assert.Equal([ProductKeyType.Gold_650, ProductKeyType.Gold_50], completed);
 
         Restart();
         var replay = new ReplayingStore(Receipt("t-1", 650), Receipt("t-2", 50));
@@ -170,19 +199,150 @@ public sealed class PurchaseTests : IDisposable
 
         SaveBook.GameSave = saved;
         Game.WaitFor(() => store.confirmed.Count == 2);
+        Game.Host.RunFrames(10);
+        Assert.Equal(["t-x", "t-9"], store.confirmed);
         Assert.Equal(2000, Save.gold);
     }
 
     [Fact]
     public void A_receipt_the_check_refuses_grants_nothing_and_stays_with_the_store()
     {
+        var failed = new List<(ProductKeyType, string)>();
+        Action<ProductKeyType, string> onFailed = (k, r) => failed.Add((k, r));
+        IAPManager.OnPurchaseFailed += onFailed;
         var store = new ReplayingStore(Receipt("t-forged", 5000), Receipt("t-good", 300));
         IAPManager.Init(store, r => Task.FromResult(r.TransactionId == "t-good" ? (int?)300 : null));
         Game.WaitFor(() => store.confirmed.Contains("t-good"));
         Game.Host.RunFrames(10);
+        IAPManager.OnPurchaseFailed -= onFailed;
         Assert.Equal(300, Save.gold);
         Assert.Equal(["t-good"], store.confirmed);
         Assert.Equal(["t-good"], Save.grantedPurchases);
+        Assert.Equal([(ProductKeyType.Gold_5000, "ReceiptRefused")], failed);
+    }
+
+    [Fact]
+    public void A_check_slower_than_a_frame_grants_the_gold_once()
+    {
+        var store = new ReplayingStore(Receipt("t-slow", 650));
+        int asked = 0;
+        IAPManager.Init(store, async r => { asked++; await Task.Delay(50); return 650; });
+        Game.WaitFor(() => store.confirmed.Count == 1);
+        Game.Host.RunFrames(10);
+        Assert.Equal(650, Save.gold);
+        Assert.Equal(650, StoredGold());
+        Assert.Equal(1, asked);
+        Assert.Equal(["t-slow"], store.confirmed);
+    }
+
+    [Fact]
+    public void A_receipt_that_could_not_be_checked_is_checked_again_after_the_retry_interval_and_granted_once()
+    {
+        var store = new ReplayingStore(Receipt("t-retry", 300));
+        var askedAt = new List<float>();
+        IAPManager.Init(store, r =>
+        {
+            askedAt.Add(Time.unscaledTime);
+            return askedAt.Count == 1 ? Task.FromException<int?>(new HttpRequestException("the game server is unreachable")) : Task.FromResult<int?>(300);
+        });
+        Game.Host.RunSeconds(Purchaser.CheckRetrySeconds - 1);
+        Assert.Single(askedAt);
+        Assert.Equal(0, Save.gold);
+        Assert.Equal(1, Purchaser.instance!.WaitingCount);
+
+        Game.Host.RunSeconds(2);
+        Assert.Equal(2, askedAt.Count);
+        // The clock is read as float seconds: a difference of whole frames may come out a hair under the interval.
+        Assert.InRange(askedAt[1] - askedAt[0], Purchaser.CheckRetrySeconds - 0.001f, Purchaser.CheckRetrySeconds + 0.1f);
+        Game.WaitFor(() => store.confirmed.Count == 1);
+        Game.Host.RunSeconds(Purchaser.CheckRetrySeconds + 1);
+        Assert.Equal(300, Save.gold);
+        Assert.Equal(2, askedAt.Count);
+        Assert.Equal(["t-retry"], store.confirmed);
+    }
+
+    [Theory]
+    [InlineData("holds it")]
+    [InlineData("is gone")]
+    public void The_save_is_looked_at_again_when_the_check_answers(string theSave)
+    {
+        var check = new HeldCheck();
+        var store = new ReplayingStore(Receipt("t-late", 2000));
+        IAPManager.Init(store, check.Check);
+        Game.WaitFor(() => check.asked.Count == 1);
+
+        // While the server answers, the save is replaced by one that already holds the purchase, or is unloaded.
+        var loaded = SaveBook.GameSave;
+        if (theSave == "holds it") (Save.grantedPurchases ??= new()).Add("t-late");
+        else SaveBook.GameSave = null;
+        check.asked[0].SetResult(2000);
+        Game.Host.RunFrames(10);
+        Assert.Equal(0, loaded!.gold);
+
+        if (theSave == "holds it")
+        {
+            Assert.Equal(["t-late"], store.confirmed);
+            return;
+        }
+        // Not granted, not forgotten: it waits for a save and is checked again then.
+        Assert.Empty(store.confirmed);
+        SaveBook.GameSave = loaded;
+        Game.WaitFor(() => check.asked.Count == 2);
+        check.asked[1].SetResult(2000);
+        Game.WaitFor(() => store.confirmed.Count == 1);
+        Assert.Equal(2000, Save.gold);
+        Assert.Equal(["t-late"], Save.grantedPurchases);
+    }
+
+    [Fact]
+    public void A_grant_whose_save_was_not_written_stays_with_the_store_and_is_granted_at_the_next_start()
+    {
+        var check = new HeldCheck();
+        var store = new ReplayingStore(Receipt("t-out", 300));
+        IAPManager.Init(store, check.Check);
+        Game.WaitFor(() => check.asked.Count == 1);
+        SaveBook.SaveGame(); // an earlier write of the save, done and stored
+        Game.Flush();
+
+        // The player signs out while the server checks: the gold cannot be stored for them.
+        var savePath = Game.SavePath;
+        OnlineServices.Auth!.SignOut();
+        check.asked[0].SetResult(300);
+        Game.Host.RunFrames(10);
+        Assert.Equal(0, StoredGold(savePath));
+        Assert.Empty(store.confirmed);
+
+        Restart();
+        var replay = new ReplayingStore(Receipt("t-out", 300));
+        IAPManager.Init(replay, r => Task.FromResult<int?>(300));
+        Game.WaitFor(() => replay.confirmed.Count == 1);
+        Assert.Equal(300, Save.gold);
+        Assert.Equal(300, StoredGold());
+    }
+
+    [Fact]
+    public void Buying_waits_for_the_store_to_be_ready_and_still_works_after_a_scene_change()
+    {
+        var store = new ReplayingStore { startsLater = true };
+        IAPManager.Init(store);
+        Game.Host.RunFrames(2);
+        Assert.False(IAPManager.IsInitialised);
+        IAPManager.BuyProduct(ProductKeyType.Gold_50);
+        Assert.Empty(store.purchased);
+
+        store.Ready();
+        Game.Host.Scenes.Register("Elsewhere", _ => { });
+        Game.Host.Scenes.LoadScene("Elsewhere");
+        Game.Host.RunFrames(2);
+        Assert.True(IAPManager.IsInitialised);
+        int paidFor = 0;
+        Purchaser.instance!.BuyP5_2000(() => paidFor++);
+        Assert.Equal([Purchaser.kProductIDConsumable_P5_2000_G], store.purchased);
+        store.Deliver(Receipt("t-after", 2000));
+        Game.WaitFor(() => store.confirmed.Count == 1 && paidFor == 1);
+        Game.Host.RunFrames(3);
+        Assert.Equal(2000, Save.gold);
+        Assert.Equal(1, paidFor);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Movement;
 using Glintwhistle.TestSupport;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Tests.Movement;
 

@@ -26,12 +26,15 @@ public class ContestTests : IDisposable
     [Fact]
     public void The_ticks_move_a_contest_through_every_phase_at_its_moments()
     {
+        double before = fx.Host.Loop.Clock.timeAsDouble;
         var contest = DefineAndLoad("cup", TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(20), TimeSpan.FromSeconds(30), TimeSpan.FromSeconds(40));
         var heard = new List<(Contest.State state, TimeSpan left)>();
         contest.Tick += (left, state) => heard.Add((state, left));
         Assert.Equal(Contest.State.DidNotAppeare, contest.CurrentState);
-        fx.Host.RunSeconds(0.4);
-        Assert.Empty(heard); // the first tick comes half a second after the start, not at once
+        // The first tick comes half a second of play after the contest is loaded, not at once (the
+        // load itself takes frames, more on a busy machine, so the time counts from before it).
+        Assert.True(fx.Host.RunUntil(() => heard.Count > 0, 120), "the contest never ticked");
+        Assert.True(fx.Host.Loop.Clock.timeAsDouble - before >= Contest.TickSeconds - 1e-6, "the first tick came at once");
 
         // Each moment itself already belongs to the phase it opens.
         foreach (var (at, state, left) in new[]

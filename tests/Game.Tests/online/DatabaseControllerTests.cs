@@ -43,6 +43,21 @@ public class DatabaseControllerTests : IDisposable
         Assert.Contains(fx.Logs.Lines, l => l.text == $"[Leaderboard] Before username task init {rows.Count - 1}");
     }
 
+    /// <summary>Equal scores share a place, and the player stands first among those they tie with.</summary>
+    [Fact]
+    public void Players_on_the_same_score_share_a_place_and_the_player_leads_the_tie()
+    {
+        foreach (var (id, score) in new[] { ("a", 500), ("b", 300), ("c", 300), (fx.Uid, 300), ("d", 200), ("e", 200), ("f", 100) })
+        {
+            fx.Write($"events_data/cup/{id}", $"{{\"score\":{score},\"gotReward\":false}}");
+            fx.WriteValue($"users/{id}/name", "N" + id);
+        }
+        var rows = fx.Run(Db.GetLeaderboard(contest))!;
+        Assert.Equal([1, 2, 2, 2, 5], rows.Select(r => r.place));
+        Assert.Equal([false, true, false, false, false], rows.Select(r => r.isUser));
+        Assert.Equal(1f / 6, fx.Run(Db.GetPlaceAtLeaderboard(contest)), 3);   // one better score of seven entries
+    }
+
     [Fact]
     public void Rows_without_a_name_are_called_by_their_position_in_the_list()
     {

@@ -1,7 +1,7 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.TestSupport;
+using System.Text.Json.Nodes;
 namespace Glintwhistle.Game.Tests.Planet;
 
 public class CitiesCatalogueTests

@@ -1,9 +1,9 @@
-using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Tests.Planet;
 

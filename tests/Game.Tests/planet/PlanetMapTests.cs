@@ -116,9 +116,12 @@ public class PlanetMapTests
         var contest = new Contest("spring-race");
         contest.SetData(new ContestData
         {
-            name = "Spring Race", cityId = 1,
-            appearTime = (now - TimeSpan.FromHours(2)).ToString("o"), startTime = (now - TimeSpan.FromHours(1)).ToString("o"),
-            finishTime = (now + TimeSpan.FromHours(3)).ToString("o"), disappearTime = (now + TimeSpan.FromDays(1)).ToString("o"),
+            name = "Spring Race",
+            cityId = 1,
+            appearTime = (now - TimeSpan.FromHours(2)).ToString("o"),
+            startTime = (now - TimeSpan.FromHours(1)).ToString("o"),
+            finishTime = (now + TimeSpan.FromHours(3)).ToString("o"),
+            disappearTime = (now + TimeSpan.FromDays(1)).ToString("o"),
         });
         contest.CalculateTime();
         SaveBook.availableEvents = new List<Contest> { contest };
@@ -164,5 +167,59 @@ public class PlanetMapTests
         Assert.True(fx.Plate(0).button!.interactable);
         Assert.All(fx.Map.citiesUI.Where(p => p.CityData!.id > 0), p => Assert.False(p.button!.interactable));
         Assert.True(PlanetUIController.Cities[0].trigger!.enabled);
+    }
+
+    /// <summary>The map's back key closes what is open first, then asks to quit; the button asks too; STAY stays and QUIT ends the run.</summary>
+    [Fact]
+    public void Escape_on_the_map_closes_the_city_card_then_asks_to_quit_and_quit_ends_the_run()
+    {
+        using var fx = new MapFixture(prepare: FirstCityWith(3));
+        var exit = GameObject.FindObjectOfType<Glintwhistle.Game.Ui.ExitGameUIController>()!;
+        fx.Tap(MapFixture.Centre(fx.Plate(0).button!));
+        fx.Host.RunSeconds(2.5);
+        Assert.True(fx.Map.IsDialogOpen);
+
+        fx.Host.PressKey(KeyCode.Escape);
+        fx.Host.RunSeconds(1.5);
+        Assert.False(fx.Map.IsDialogOpen, "the back key closes the city's card first");
+        Assert.False(exit.IsOpen);
+
+        fx.Host.PressKey(KeyCode.Escape);
+        fx.Host.RunSeconds(0.5);
+        Assert.True(exit.IsOpen, "with nothing open the back key asks to quit");
+        fx.Host.PressKey(KeyCode.Escape);
+        fx.Host.RunSeconds(0.5);
+        Assert.False(exit.IsOpen, "and again it stays");
+        Assert.False(GameExit.QuitRequested);
+
+        fx.Tap(MapFixture.Centre(exit.QuitButton!));
+        fx.Host.RunSeconds(0.5);
+        Assert.True(exit.IsOpen, "the map's quit button asks too");
+        var quit = exit.mainPanel!.GetComponentsInChildren<Button>().Single(b => b.name == "Quit");
+        fx.Tap(MapFixture.Centre(quit));
+        Assert.True(GameExit.QuitRequested);
+    }
+
+    /// <summary>A pin round the back of the globe is not drawn sticking out beside it; turned to the front it is drawn again.</summary>
+    [Fact]
+    public void Pins_round_the_back_of_the_globe_are_hidden_and_come_back_in_front()
+    {
+        using var fx = new MapFixture(prepare: FirstCityWith(3));
+        var cities = PlanetUIController.Cities;
+        var front = cities[0];
+        fx.Face(front);
+        fx.Host.RunFrames(1);
+        var camera = Engine.Camera.main!.transform.position;
+        // The pin facing most away from the camera when the first city faces it.
+        var back = cities.OrderBy(c => System.Numerics.Vector3.Dot(c.transform.up, System.Numerics.Vector3.Normalize(camera - c.transform.position))).First();
+        Assert.True(System.Numerics.Vector3.Dot(back.transform.up, System.Numerics.Vector3.Normalize(camera - back.transform.position)) < 0, "some pin is round the back");
+        Assert.True(front.PinShown);
+        Assert.False(back.PinShown);
+        Assert.All(back.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.enabled));
+
+        fx.Face(back);
+        fx.Host.RunFrames(1);
+        Assert.True(back.PinShown);
+        Assert.Contains(back.GetComponentsInChildren<MeshRenderer>(true), r => r.enabled);
     }
 }

@@ -1,7 +1,7 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.TestSupport;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Scenes;
 
@@ -15,7 +15,11 @@ public sealed class StatusFileTests
         try
         {
             var later = new List<Action>();
-            Assert.Equal(new[] { "--frames", "3" }, StatusFile.Take(["--status-file", path, "--frames", "3"], later, () => city.Host.Loop));
+            var table = new OptionTable();
+            StatusFile.AddTo(table, "Pictures and measurements", later, () => city.Host.Loop);
+            var rest = new List<string>();
+            table.Parse(["--status-file", path, "--frames", "3"], rest);
+            Assert.Equal(["--frames", "3"], rest);
             later.ForEach(a => a());
             city.Money = 1234.5;
             city.Run(0.5);
@@ -38,7 +42,9 @@ public sealed class StatusFileTests
     [Fact]
     public void A_status_file_option_without_a_file_is_refused()
     {
-        var error = Assert.Throws<ArgumentException>(() => StatusFile.Take(["--status-file"], [], () => throw new InvalidOperationException()));
-        Assert.Contains("--status-file needs a file", error.Message);
+        var table = new OptionTable();
+        StatusFile.AddTo(table, "Pictures and measurements", [], () => throw new InvalidOperationException());
+        var error = Assert.Throws<ArgumentException>(() => table.Parse(["--status-file"]));
+        Assert.Contains("--status-file", error.Message);
     }
 }

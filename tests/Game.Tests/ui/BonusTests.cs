@@ -66,6 +66,25 @@ public sealed class BonusTests : IDisposable
         Assert.Equal(money + income * 60, City.Wallet.Money, 6);
     }
 
+    /// <summary>The wheel bobs a hundred units up and down as it rolls: a tap where it is about to be catches it too.</summary>
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.8f, true)]
+    [InlineData(-0.8f, true)]
+    [InlineData(2.5f, false)]
+    public void A_tap_on_or_near_the_rolling_wheel_catches_it(float wheelsBelow, bool caught)
+    {
+        var hud = GameUIController.instance!;
+        GameUIController.WheelCommenced = false;
+        Assert.True(fx.City.RunUntil(() => hud.wheelRoot!.gameObject.activeInHierarchy, 200), "a wheel flight started");
+        fx.City.Run(3);
+        var wheel = hud.wheelImage!.rectTransform.GetScreenRect();
+        fx.City.Host.Tap(wheel.center + new System.Numerics.Vector2(0, wheelsBelow * wheel.height));
+        fx.City.Host.FlushInput();
+        fx.City.Run(0.5);
+        Assert.Equal(caught, Dialog.IsOpen);
+    }
+
     [Fact]
     public void Tapping_the_rolling_wheel_opens_the_bonus_and_lets_the_next_wheel_come()
     {

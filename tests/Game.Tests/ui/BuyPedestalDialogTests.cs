@@ -1,10 +1,10 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Tests.Ui;
 
@@ -123,6 +123,51 @@ public class BuyPedestalDialogTests
         city.Host.RunSeconds(1.5);
         Assert.False(CameraController.instance.focused);
     }
+    /// <summary>
+    /// The next pedestal or repair bay on offer opens its offer from whatever the player taps: its
+    /// label (which shows the price), the lock picture on it, the point itself and its sign.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "label")]
+    [InlineData(false, "lock")]
+    [InlineData(false, "point")]
+    [InlineData(false, "sign")]
+    [InlineData(true, "label")]
+    [InlineData(true, "lock")]
+    [InlineData(true, "point")]
+    [InlineData(true, "road")]
+    public void Every_part_of_a_point_for_sale_opens_its_offer_and_its_label_shows_the_price(bool repair, string tapped)
+    {
+        using var city = new CityFixture(pedestals: 1, repairs: 1);
+        city.Money = 1000;
+        var labels = GameObject.FindObjectOfType<Glintwhistle.Game.Art.CityLabels>()!;
+        city.Host.RunFrames(HudEntrance.DelayFrames + 30);
+        SalesPointController point = repair ? city.Repair(1) : city.Pedestal(1);
+        if (repair)
+        {
+            Pointer.TapUi(city.Host, GameUIController.instance!.toRepair!);
+            city.Host.RunSeconds(3);
+        }
+        int label = repair ? city.Level.pedestals.Length + 1 : 1;
+        Pointer.BringIntoView(city.Host, labels.WorldPointOf(label));
+        city.Host.RunFrames(2);
+        Assert.True(labels.IsShown(label), "the label of the point for sale is shown");
+        Assert.Equal(repair ? "UNLOCK 50" : "UNLOCK 15", labels.TextOf(label));
+
+        var rect = labels.RectOf(label).GetScreenRect();
+        switch (tapped)
+        {
+            case "label": city.Host.Tap(rect.center); city.Host.FlushInput(); break;
+            case "lock": city.Host.Tap(new Vector2(rect.x - 20, rect.center.Y)); city.Host.FlushInput(); break;
+            case "point": Pointer.TapWorld(city.Host, repair ? point.transform.position + new Vector3(0f, 2.5f, 3.5f) : point.transform.position + new Vector3(0f, 0.5f, 0f)); break;
+            case "sign": Pointer.TapWorld(city.Host, ((PedestalController)point).signTransform!.position); break;
+            case "road": Pointer.TapWorld(city.Host, ((RepairPointController)point).leftRoad!.position + new Vector3(0f, 0f, -5f)); break;
+        }
+        var dialog = BuyPedestalUIController.instance!;
+        Assert.True(dialog.IsOpen, $"a tap on the {tapped} opens the offer");
+        Assert.Same(point, dialog.SalesPoint);
+    }
+
 }
 
 /// <summary>Taps at the screen point of a world position or of an interface element.</summary>

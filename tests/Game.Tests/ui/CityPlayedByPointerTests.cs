@@ -1,11 +1,12 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Tests.Ui;
 
@@ -128,7 +129,8 @@ public class CityPlayedByPointerTests
                 var save = SaveBook.GameSave!;
                 Assert.Equal(1, save.cities[0].pedestalsEnabled);
                 Assert.False(save.cities[0].pedestals[0].isManagerEnabled);
-                save.tutorialStepsSeen = Enumerable.Repeat(true, save.tutorialStepsSeen.Length).ToArray();
+                // Every step of the tutorial seen, the manager's (which grows the list) too.
+                save.tutorialStepsSeen = Enumerable.Repeat(true, TutorialSteps.Shipped.Steps.Max(s => s.step.step) + 1).ToArray();
                 CityScenes.RegisterAll(first.Host.Scenes);
                 first.Host.Scenes.LoadScene(GameScenes.FirstCity);
                 var host = first.Host;
@@ -187,6 +189,36 @@ public class CityPlayedByPointerTests
     {
         var p = CameraController.MainCamera!.WorldToScreenPoint(world);
         return p.Z > 0 && p.X >= 0 && p.X < Screen.width && p.Y >= 0 && p.Y < Screen.height;
+    }
+
+    /// <summary>The HUD's income is what really comes in: nothing while nobody sells, the sales while the player taps.</summary>
+    [Fact]
+    public void The_hud_income_reads_zero_until_someone_sells_and_falls_back_when_the_selling_stops()
+    {
+        using var city = new CityFixture(pedestals: 1, repairs: 1);
+        var host = city.Host;
+        host.RunFrames(HudEntrance.DelayFrames + 30);
+        var hud = GameUIController.instance!;
+        var pedestal = city.Pedestal(0);
+        string Zero() => Multilanguage.Format("hud_per_second", UIController.DoubleToString(0));
+
+        Assert.True(city.RunUntil(() => pedestal.Queue.Count >= 3, 60), "customers queue at the pedestal nobody taps");
+        city.Run(GameUIController.IncomePeriod + 0.1);
+        Assert.True(city.Level.CostPerSecond() > 0, "the points would earn");
+        Assert.Equal(Zero(), hud.performance!.text);
+
+        var top = pedestal.transform.position + new Vector3(0f, 0.5f, 0f);
+        for (int sale = 0; sale < 3; sale++)
+        {
+            Assert.True(city.RunUntil(() => !pedestal.Busy && pedestal.Queue.Count > 0, 30), $"customer {sale} waits at a free pedestal");
+            TapWorld(host, top);
+            Assert.True(city.RunUntil(() => !pedestal.Busy, 30));
+        }
+        city.Run(GameUIController.IncomePeriod + 0.1);
+        Assert.NotEqual(Zero(), hud.performance!.text);
+
+        city.Run(IncomeMeter.WindowSeconds + GameUIController.IncomePeriod);
+        Assert.Equal(Zero(), hud.performance!.text);
     }
 
     internal static void TapWorld(HeadlessHost host, Vector3 world)

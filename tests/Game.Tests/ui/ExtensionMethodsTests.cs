@@ -1,6 +1,6 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Ui;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Tests.Ui;
 

@@ -1,10 +1,10 @@
-using System.Numerics;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Audio;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Tests.Ui;
 

@@ -2,6 +2,7 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
 
@@ -137,31 +138,27 @@ public class HudAndPanelTests : IDisposable
     [InlineData(true)]
     public void The_arrow_on_the_area_switch_never_covers_its_label(bool animated)
     {
-        var previous = FontMetrics.Current;
-        FontMetrics.Current = new WideCapitals();
-        try
+        // Capitals wider than the estimate, as the window's font draws them; the loop is this test's own.
+        fx.Host.Loop.FontMetrics = new WideCapitals();
+        var hud = EnterCityWithHud();
+        foreach (string label in new[] { "SHOWROOM", "SERVICE" })
         {
-            var hud = EnterCityWithHud();
-            foreach (string label in new[] { "SHOWROOM", "SERVICE" })
-            {
-                hud.SwapShops();
-                fx.Host.RunSeconds(1);
-                Assert.Equal(label, hud.toRepairText!.text);
-                GameUIController.ActiveteArrowOnRepairButton(animated);
-                fx.Host.RunSeconds(0.5);
-                var text = hud.toRepairText;
-                float scale = text.canvas!.scaleFactor;
-                float inkRight = text.rectTransform.GetScreenRect().x + FontMetrics.Measure(text.text, text.fontSize).X * scale;
-                var arrow = hud.toArrowRepairImage!.rectTransform.GetScreenRect();
-                var button = hud.toRepair!.GetScreenRect();
-                Assert.True(inkRight <= arrow.x, $"{label}: the text ends at {inkRight:F0}, the arrow starts at {arrow.x:F0}");
-                Assert.True(arrow.xMax <= button.xMax + 0.5f && arrow.x >= button.x, $"{label}: the arrow is outside the switch");
-                GameUIController.DisableArrowOnRepairButton(animated);
-                fx.Host.RunSeconds(0.5);
-                Assert.True(inkRight <= button.xMax, $"{label}: the text runs out of the switch without its arrow");
-            }
+            hud.SwapShops();
+            fx.Host.RunSeconds(1);
+            Assert.Equal(label, hud.toRepairText!.text);
+            GameUIController.ActiveteArrowOnRepairButton(animated);
+            fx.Host.RunSeconds(0.5);
+            var text = hud.toRepairText;
+            float scale = text.canvas!.scaleFactor;
+            float inkRight = text.rectTransform.GetScreenRect().x + FontMetrics.Measure(text.text, text.fontSize).X * scale;
+            var arrow = hud.toArrowRepairImage!.rectTransform.GetScreenRect();
+            var button = hud.toRepair!.GetScreenRect();
+            Assert.True(inkRight <= arrow.x, $"{label}: the text ends at {inkRight:F0}, the arrow starts at {arrow.x:F0}");
+            Assert.True(arrow.xMax <= button.xMax + 0.5f && arrow.x >= button.x, $"{label}: the arrow is outside the switch");
+            GameUIController.DisableArrowOnRepairButton(animated);
+            fx.Host.RunSeconds(0.5);
+            Assert.True(inkRight <= button.xMax, $"{label}: the text runs out of the switch without its arrow");
         }
-        finally { FontMetrics.Current = previous; }
     }
 
     [Fact]
@@ -178,7 +175,7 @@ public class HudAndPanelTests : IDisposable
         int wheel = IndexOf(drawn, c => c.sprite != null && c.sprite == hud.wheelImage!.sprite);
         int dimmer = IndexOf(drawn, c => c.kind == UiDrawKind.Rect && c.color.a > 0.5f && c.rect.width >= Screen.width && c.rect.height >= Screen.height
             && c.color.r == hud.blackBackground!.color.r && c.color.g == hud.blackBackground.color.g);
-        int dialog = IndexOf(drawn, c => c.kind == UiDrawKind.Text && c.text == "Battery saver");
+        int dialog = IndexOf(drawn, c => c.kind == UiDrawKind.Text && c.text == Multilanguage.GetWord("settings_battery"));
         Assert.True(wheel >= 0 && dimmer >= 0 && dialog >= 0, $"wheel {wheel}, dimmer {dimmer}, dialog {dialog}");
         Assert.True(wheel < dimmer && wheel < dialog, $"the wheel is drawn at {wheel}, after the dimmer ({dimmer}) or the dialog ({dialog})");
 

@@ -1,10 +1,10 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Language;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Tests.Ui;
 
@@ -145,19 +145,17 @@ public sealed class ShareTests : IDisposable
 {
     readonly CityFixture fx = new(pedestals: 1, repairs: 1);
     readonly string pictures = Path.Combine(Path.GetTempPath(), "gw-pictures-" + Guid.NewGuid().ToString("N"));
-    readonly IClipboard previous = Clipboard.Current;
     readonly MemoryClipboard clipboard = new();
 
     public ShareTests()
     {
-        Clipboard.Current = clipboard;
+        fx.Host.Loop.Clipboard = clipboard;
         ShareController.PicturesFolderOverride = pictures;
         fx.Run(0.5);
     }
 
     public void Dispose()
     {
-        Clipboard.Current = previous;
         ShareController.PicturesFolderOverride = null;
         fx.Dispose();
         try { Directory.Delete(pictures, true); } catch (IOException) { }

@@ -88,7 +88,7 @@ public class LeaderboardAndCountdownTests : IDisposable
         EnterEventCity(new TimeSpan(1, 2, 3, 4));
         var hud = GameUIController.instance!;
         Assert.True(hud.counterText!.gameObject.activeSelf);
-        Assert.Equal("1d 02h 03m", hud.counterText.text);
+        Assert.Equal("1 d 2 h 3 min", hud.counterText.text);
         fx.Clock.Advance(TimeSpan.FromDays(1));
         fx.Host.RunSeconds(0.6);
         Assert.Equal("02:03:04", hud.counterText.text);

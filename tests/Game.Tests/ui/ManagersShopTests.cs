@@ -2,6 +2,7 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
@@ -78,6 +79,59 @@ public class ManagersShopTests
         Assert.True(GameController.Money >= before + 3 * pedestal.CurrentCost, $"{GameController.Money} after three timed sales from {before}");
     }
 
+    /// <summary>
+    /// A manager hired for the next point, before it is bought, waits for it (the list says so)
+    /// and starts work the moment it is bought: hired in this visit or remembered from an earlier one.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_manager_hired_for_a_point_not_yet_bought_starts_work_when_it_is_bought(bool isSales, bool hiredEarlier)
+    {
+        using var city = new CityFixture(pedestals: 1, repairs: 1, beforeLoad: hiredEarlier ? () =>
+        {
+            var records = isSales ? SaveBook.GameSave!.cities[0].pedestals : SaveBook.GameSave!.cities[0].repair;
+            records[1].isManagerEnabled = true;
+        }
+        : null);
+        SalesPointController point = isSales ? city.Pedestal(1) : city.Repair(1);
+        city.Money = point.Preset.ManagerCost + point.Preset.MoneyToBuy;
+        var shop = OpenFromHud(city);
+        if (!isSales)
+        {
+            Pointer.TapUi(city.Host, shop.repairTab!.rectTransform);
+            city.Host.RunSeconds(0.7);
+        }
+        var row = (isSales ? shop.salesPanels : shop.repairPanels)[1];
+        if (!hiredEarlier)
+        {
+            Assert.True(row.CanHire, "the next point's manager can be hired before the point");
+            Pointer.TapUi(city.Host, row.buyButton!.rectTransform);
+        }
+        else city.Money -= point.Preset.ManagerCost;
+        Assert.True(row.Hired);
+        Assert.Equal(Multilanguage.GetWord("manager_waits_for_point"), row.hiredText!.text);
+        Pointer.TapUi(city.Host, shop.CloseButton!);
+        city.Host.RunSeconds(1.5);
+
+        BuyPedestalUIController.Open(point);
+        city.Host.RunSeconds(0.5);
+        Pointer.TapUi(city.Host, BuyPedestalUIController.instance!.moneyButton!.rectTransform);
+        Assert.Equal(0, GameController.Money, 6);
+        city.Host.RunSeconds(2);
+        Assert.True(point.IsEnabled && point.ManagerEnabled, "the bought point has its manager");
+        var workers = isSales ? city.Level.SalesPersonsPool! : city.Level.RepairWorkersPool!;
+        Assert.Contains(workers.ObjectsOf(1), w => w.activeSelf);
+
+        // The manager works it with no taps.
+        if (isSales) Assert.True(city.RunUntil(() => city.Pedestal(1).IsSelling, 60), "the manager sells at the new pedestal");
+        else Assert.True(city.RunUntil(() => city.Repair(1).RepairsPaid > 0, 90), "the manager repairs at the new bay");
+        ManagersShopUIBehavior.Refresh();
+        Assert.Equal(Multilanguage.GetWord("manager_at_work"), row.hiredText!.text);
+    }
+
     [Fact]
     public void In_an_event_city_the_list_has_no_tabs_and_no_repair_rows()
     {
@@ -122,10 +176,15 @@ public class ManagersShopTests
         Pointer.TapUi(city.Host, sheet.x10Button.button!.rectTransform);
         Assert.Equal(manager.CostToUpgrade(10), sheet.upgradeCost, 6);
         Assert.Equal(Enumerable.Range(0, 10).Sum(k => 100 * Math.Pow(1.5, k)), sheet.upgradeCost, 6);
-        Assert.Equal("-0.02s", sheet.saleDurationAfterUpgradeText!.text);
-        Assert.Equal("-0.02s", sheet.repairDurationAfterUpgradeText!.text);
-        Assert.Equal("x0.03", sheet.costPerCarAfterUpgradeText!.text);
-        Assert.Equal("x0.03", sheet.costPerRepairAfterUpgradeText!.text);
+        // The real sale and repair times of the first car and bay, and what ten levels take off them.
+        float sale = city.Pedestal(0).Preset.GetDuration(city.Pedestal(0).Level), repair = city.Repair(0).Preset.GetDuration(city.Repair(0).Level);
+        Assert.Equal(UIController.FloatToTime(sale), sheet.saleDurationText!.text);
+        Assert.Equal(UIController.FloatToTime(repair), sheet.repairDurationText!.text);
+        Assert.Equal("x1.00", sheet.costPerCarText!.text);
+        Assert.Equal("-0.02 s", sheet.saleDurationAfterUpgradeText!.text);
+        Assert.Equal("-0.02 s", sheet.repairDurationAfterUpgradeText!.text);
+        Assert.Equal("+0.03", sheet.costPerCarAfterUpgradeText!.text);
+        Assert.Equal("+0.03", sheet.costPerRepairAfterUpgradeText!.text);
         Assert.True(sheet.CanUpgrade);
         double cost = sheet.upgradeCost;
         Pointer.TapUi(city.Host, sheet.upgradeButton.rectTransform);
@@ -133,7 +192,7 @@ public class ManagersShopTests
         Assert.Equal(20000 - cost, GameController.Money, 6);
         Assert.Equal(11, PlayerPrefs.GetInt("NewYork:ManagerLevel", 1));
         Assert.Equal("Level 11", sheet.levelText!.text);
-        Assert.Equal("-0.02s", sheet.saleDurationText!.text);
+        Assert.Equal(UIController.FloatToTime(sale - 0.02f), sheet.saleDurationText!.text);
         Assert.Equal("x1.03", sheet.costPerCarText!.text);
 
         // Closing the sheet gives the screen back to the list, and closing that to the city.

@@ -1,11 +1,11 @@
-using System.Text.RegularExpressions;
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Services;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.Language;
+using System.Text.RegularExpressions;
 
 namespace Glintwhistle.Game.Tests.Ui;
 

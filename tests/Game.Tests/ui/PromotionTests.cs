@@ -78,7 +78,7 @@ public sealed class PromotionTests : IDisposable
         fx.City.Run(0.5);
         Assert.Equal(4, Hours, 2);
         Assert.Equal(0.2f, dialog.ShownFill, 2);
-        Assert.Equal("4h 0m left", dialog.RemainingText); // the clock is fixed
+        Assert.Equal("4 h 0 min left", dialog.RemainingText); // the clock is fixed
         Assert.True(hud.PromotionBadgeShown);
         Assert.Equal(1, City.Wallet.AdTokens);
 

@@ -48,12 +48,12 @@ public sealed class ShopTests : IDisposable
 
         fx.Clock.Advance(TimeSpan.FromSeconds(1));
         fx.City.Run(1);
-        Assert.Equal("3h 59m 59s", Shop.FreeGoldCountdown);
+        Assert.Equal("3 h 59 min 59 s", Shop.FreeGoldCountdown);
 
         fx.Clock.Advance(TimeSpan.FromHours(4) - TimeSpan.FromSeconds(2));
         fx.City.Run(1.05);
         Assert.False(Shop.IsFreeGoldAvailable);
-        Assert.Equal("1s", Shop.FreeGoldCountdown);
+        Assert.Equal("1 s", Shop.FreeGoldCountdown);
         Shop.CollectFreeGold();
         fx.City.Run(1.5);
         Assert.Equal(5, City.Wallet.Gold); // one second early is too early
@@ -171,7 +171,7 @@ public sealed class ShopTests : IDisposable
         IAPManager.Init();
         Open();
         var pack = Shop.offers.OfType<GoldShopOffer>().Single(o => o.amount == 650);
-        Assert.Equal("9.99$", pack.costText!.text);
+        Assert.Equal("$9.99", pack.costText!.text);   // as the desktop's English locale writes money
         pack.collectButton!.onClick.Invoke();
         var store = (TestStoreModule)Purchaser.instance!.module!;
         Assert.NotNull(store.Showing);

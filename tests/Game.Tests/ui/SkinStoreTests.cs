@@ -1,8 +1,8 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Tests.Ui;
 

@@ -1,10 +1,10 @@
-using System.Numerics;
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Tests.Ui;
 
@@ -43,7 +43,7 @@ public sealed class TutorialTests : IDisposable
         Assert.False(InputController.Enabled);
         Assert.True(Overlay.IsVisible);
         Assert.Equal(TutorialOverlay.DarkAlpha, Overlay.tutorialImage!.color.a, 3);
-        Assert.Equal("Click on a carpet to start selling car", Overlay.hintText!.text);   // the word of the step's key, not the key
+        Assert.Equal("Click the carpet to sell a car", Overlay.hintText!.text);   // the word of the step's key, not the key
         Assert.Equal(Vector2.Zero, Overlay.hintRectTransform!.anchoredPosition);
         Assert.Equal(Steps.carpet.radius, Overlay.tutorialImage.innerRadius);
         Assert.Equal(Steps.carpet.radius + TutorialOverlay.SoftEdge, Overlay.tutorialImage.outerRadius, 5);
@@ -215,7 +215,7 @@ public sealed class TutorialTests : IDisposable
         promotion.Hide();
         fx.Run(1.5);
 
-        fx.City.Wallet.Money = Steps.managerMoney + 1;
+        fx.City.Wallet.Money = fx.Pedestal(0).Preset.ManagerCost;
         WaitForStep(Steps.manager.step);
         TapSpotlight();
         Assert.True(ManagersShopUIBehavior.instance!.IsShown);

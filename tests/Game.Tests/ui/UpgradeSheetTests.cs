@@ -1,8 +1,8 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
-using Glintwhistle.Game.City;
 
 namespace Glintwhistle.Game.Tests.Ui;
 
@@ -29,6 +29,33 @@ public class UpgradeSheetTests
         sheet.ShowPedestalPanel(city.Pedestal(0));
         Assert.Equal(("per sale", "Sale time", "Price:"), (sheet.pricePerCarText.text, sheet.timeTitleText.text, sheet.priceText.text));
         Assert.Equal(CityLevel.Current.ThemeOf(city.Pedestal(0)).CarName, sheet.carNameText.text);
+    }
+
+    /// <summary>The price on the buy button is what the tap takes from the wallet, to the wallet's own precision.</summary>
+    [Fact]
+    public void The_button_shows_the_price_it_charges_as_the_wallet_writes_money()
+    {
+        using var city = new CityFixture(pedestals: 1, repairs: 1);
+        city.Host.RunFrames(HudEntrance.DelayFrames + 30);
+        var sheet = UpdateUIController.instance!;
+        var pedestal = city.Pedestal(0);
+        int fractional = 0;
+        for (int step = 0; step < 8; step++)
+        {
+            city.Money = 1000;
+            sheet.ShowPedestalPanel(pedestal);
+            city.Run(0.6);
+            string shown = sheet.updateCost!.text;
+            double before = GameController.Money;
+            Pointer.TapUi(city.Host, sheet.updateButton!.rectTransform);
+            double charged = before - GameController.Money;
+            Assert.True(charged > 0, "the tap bought a level");
+            Assert.Equal(UIController.DoubleToString(charged), shown);
+            if (charged != Math.Round(charged)) fractional++;
+            sheet.HidePedestalPanel();
+            city.Run(1);
+        }
+        Assert.True(fractional > 0, "some of these prices have cents, which a rounded button would hide");
     }
 
     [Fact]

@@ -125,4 +125,39 @@ public sealed class WelcomeBackTests : IDisposable
         Assert.Equal(offered ? 0 : 24, City.Wallet.Gold);
         Assert.Equal(offered ? money + 3 * Dialog.reward : money, fx.City.Money);
     }
+
+    /// <summary>A short absence is paid without a dialog; from the minimum on, the dialog offers it.</summary>
+    [Theory]
+    [InlineData(30, false)]
+    [InlineData(4 * 60 + 59, false)]
+    [InlineData(5 * 60, true)]
+    public void A_short_absence_is_paid_quietly_and_a_long_one_is_offered(int secondsAway, bool offered)
+    {
+        fx.City.Run(1);
+        ComeBackAfter(TimeSpan.FromSeconds(secondsAway));
+        double money = fx.City.Money;
+        double expected = Math.Round(Income * secondsAway, MidpointRounding.ToEven);
+        Assert.True(expected > 0);
+        fx.City.Run(WelcomeBackUIController.ShowDelaySeconds + 1);
+        Assert.Equal(offered, Dialog.IsOpen);
+        if (!offered) Assert.Equal(money + expected, fx.City.Money, 6);
+        else Assert.Equal(expected, Dialog.reward);
+    }
+
+    [Fact]
+    public void The_offer_waits_until_the_dialog_on_screen_has_closed()
+    {
+        ComeBackAfter(TimeSpan.FromHours(2));
+        fx.City.Run(2);
+        var bonus = BonusUIController.instance!;
+        bonus.Show();
+        fx.City.Run(WelcomeBackUIController.ShowDelaySeconds + 2);
+        Assert.True(Dialog.Offered);
+        Assert.False(Dialog.IsOpen, "not on top of the bonus dialog");
+        Pointer.TapUi(fx.City.Host, bonus.CloseButton!);
+        fx.City.Run(2);
+        Assert.False(bonus.IsOpen);
+        Assert.True(Dialog.IsOpen, "offered once the bonus dialog has gone");
+        Assert.Same(Dialog, Glintwhistle.Game.Ui.PanelUI.Topmost);
+    }
 }

@@ -1,11 +1,11 @@
-using System.Security.Cryptography;
-using System.Text;
-using System.Text.Json.Nodes;
 using Glintwhistle.Server.Accounts;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server.Tests.Support;
 
@@ -43,8 +43,12 @@ public sealed class TestIssuer : IAsyncDisposable
         var header = new JsonObject { ["alg"] = "RS256", ["typ"] = "JWT", ["kid"] = kid ?? Kid };
         var claims = new JsonObject
         {
-            ["iss"] = Url, ["aud"] = audience, ["sub"] = subject, ["email"] = subject + "@example.test",
-            ["iat"] = now.ToUnixTimeSeconds(), ["exp"] = now.AddMinutes(10).ToUnixTimeSeconds(),
+            ["iss"] = Url,
+            ["aud"] = audience,
+            ["sub"] = subject,
+            ["email"] = subject + "@example.test",
+            ["iat"] = now.ToUnixTimeSeconds(),
+            ["exp"] = now.AddMinutes(10).ToUnixTimeSeconds(),
         };
         change?.Invoke(claims);
         var body = AccessTokens.Base64Url(Encoding.UTF8.GetBytes(header.ToJsonString())) + "." + AccessTokens.Base64Url(Encoding.UTF8.GetBytes(claims.ToJsonString()));

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Glintwhistle.Engine;
+using System.Numerics;
 
 namespace Glintwhistle.Game.Ui.Kit;
 

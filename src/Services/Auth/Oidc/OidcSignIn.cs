@@ -53,8 +53,11 @@ public sealed class OidcSignIn(OidcIssuer issuer, int redirectPort, IBrowser bro
     {
         using var form = new FormUrlEncodedContent(new Dictionary<string, string>
         {
-            ["grant_type"] = "authorization_code", ["code"] = code, ["redirect_uri"] = redirectUri,
-            ["client_id"] = issuer.ClientId, ["code_verifier"] = pkce.Verifier,
+            ["grant_type"] = "authorization_code",
+            ["code"] = code,
+            ["redirect_uri"] = redirectUri,
+            ["client_id"] = issuer.ClientId,
+            ["code_verifier"] = pkce.Verifier,
         });
         HttpResponseMessage response;
         try { response = await http.PostAsync(discovery.TokenEndpoint, form, ct).ConfigureAwait(false); }
