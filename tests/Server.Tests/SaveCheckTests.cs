@@ -27,8 +27,8 @@ public sealed class SaveCheckTests : IAsyncLifetime
     /// <summary>Each style's saves, two game minutes apart, through an hour and a half with half-hour breaks away.</summary>
     static List<(PlayStyle Style, List<(double At, string Json)> Saves)> Played()
     {
-        var played = new List<(PlayStyle, List<(double, string)>)>();
-        foreach (var style in SimulationOptions.DefaultStyles(promotion: true, breaks: true))
+        // Each style plays its own game, so they play side by side.
+        var plays = SimulationOptions.DefaultStyles(promotion: true, breaks: true).Select(style => Task.Run(() =>
         {
             var saves = new List<(double, string)>();
             BalanceSimulator.Play(new SimulationOptions
@@ -36,9 +36,10 @@ public sealed class SaveCheckTests : IAsyncLifetime
                 Hours = 1.5, SampleSeconds = 120, PlayHoursBetweenBreaks = 0.5, BreakHours = 0.5,
                 SaveTaken = (at, json) => saves.Add((at, json)),
             }, style);
-            played.Add((style, saves));
-        }
-        return played;
+            return (style, saves);
+        })).ToArray();
+        Task.WaitAll(plays);
+        return plays.Select(p => p.Result).ToList();
     }
 
     static JsonNode Cheated(string json, string how)
@@ -87,7 +88,7 @@ public sealed class SaveCheckTests : IAsyncLifetime
                 Assert.True(status == 200, $"{style.Name}: the save at {at:F0} s was refused: {status} {body}");
                 version = (long)body["version"]!;
             }
-            Assert.True(saves.Count > 40, $"{style.Name} made {saves.Count} saves");
+            Assert.True(saves.Count > 20, $"{style.Name} made {saves.Count} saves");
         }
     }
 

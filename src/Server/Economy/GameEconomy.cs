@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
 
@@ -12,7 +13,10 @@ public sealed class GameEconomy
 {
     sealed record Scale(double Price, double Income);
 
-    readonly JsonElement[] pedestals, repairs;
+    readonly PointPreset[] pedestals, repairs;
+    /// <summary>The presets scaled for each city a save has held so far (a save's lists are as long as the game makes them).</summary>
+    readonly ConcurrentDictionary<(int Id, bool IsEvent), (double PriceScale, PointPreset[] Pedestals, PointPreset[] Repairs)> scaled = new();
+    const int MostCitiesKept = 256;
     readonly Scale[] cities, eventCities;
     readonly double laterPrice, laterIncome;
     readonly string path;
@@ -38,8 +42,8 @@ public sealed class GameEconomy
         using (var doc = GameDataFile.Open(path))
         {
             var root = doc.RootElement;
-            pedestals = GameDataFile.Array(root, "pedestals", path).Select(e => e.Clone()).ToArray();
-            repairs = GameDataFile.Array(root, "repairPoints", path).Select(e => e.Clone()).ToArray();
+            pedestals = GameDataFile.Array(root, "pedestals", path).Select((p, i) => Preset(p, $"pedestals[{i}]")).ToArray();
+            repairs = GameDataFile.Array(root, "repairPoints", path).Select((p, i) => Preset(p, $"repairPoints[{i}]")).ToArray();
             cities = Scales(root, "cities");
             eventCities = Scales(root, "eventCities");
             laterPrice = GameDataFile.Number(root, "laterCityPriceGrowth", path, "");
@@ -72,16 +76,22 @@ public sealed class GameEconomy
     /// <summary>A city's price scale and its pedestals' and repair points' presets, scaled as the game scales them (cities past the list keep growing).</summary>
     public (double PriceScale, PointPreset[] Pedestals, PointPreset[] Repairs) City(int cityId, bool isEvent)
     {
+        if (cityId < MostCitiesKept) return scaled.GetOrAdd((cityId, isEvent), key => Scaled(key.Id, key.IsEvent));
+        return Scaled(cityId, isEvent);
+    }
+
+    (double, PointPreset[], PointPreset[]) Scaled(int cityId, bool isEvent)
+    {
         var list = isEvent ? eventCities : cities;
         Scale scale = cityId < list.Length ? list[cityId]
             : new Scale(list[^1].Price * Math.Pow(laterPrice, cityId - (list.Length - 1)), list[^1].Income * Math.Pow(laterIncome, cityId - (list.Length - 1)));
-        return (scale.Price, pedestals.Select((p, i) => Preset(p, scale, $"pedestals[{i}]")).ToArray(), repairs.Select((p, i) => Preset(p, scale, $"repairPoints[{i}]")).ToArray());
+        return (scale.Price, pedestals.Select(p => p.Scaled(scale.Price, scale.Income)).ToArray(), repairs.Select(p => p.Scaled(scale.Price, scale.Income)).ToArray());
     }
 
-    PointPreset Preset(JsonElement p, Scale s, string at) => new(
-        Amount(p, "baseCost", at) * s.Price, Amount(p, "baseIncome", at) * s.Income,
+    PointPreset Preset(JsonElement p, string at) => new(
+        Amount(p, "baseCost", at), Amount(p, "baseIncome", at),
         (float)GameDataFile.Number(p, "costMultiplier", path, at), (float)GameDataFile.Number(p, "incomeMultiplier", path, at),
-        Amount(p, "moneyToBuyStr", at) * s.Price, GameDataFile.Whole(p, "goldToBuy", path, at), Amount(p, "managerCost", at) * s.Price,
+        Amount(p, "moneyToBuyStr", at), GameDataFile.Whole(p, "goldToBuy", path, at), Amount(p, "managerCost", at),
         (float)GameDataFile.Number(p, "saleDuration", path, at), (float)GameDataFile.Number(p, "minSaleDuration", path, at),
         (float)GameDataFile.Number(p, "timeMultiplier", path, at), GameDataFile.Whole(p, "timerDivision", path, at), GameDataFile.Whole(p, "maxLevel", path, at));
 

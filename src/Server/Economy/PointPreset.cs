@@ -7,6 +7,10 @@ namespace Glintwhistle.Server.Economy;
 public sealed record PointPreset(double BaseCost, double BaseIncome, float CostMultiplier, float IncomeMultiplier, double MoneyToBuy, int GoldToBuy,
     double ManagerCost, float SaleDuration, float MinSaleDuration, float TimeMultiplier, int TimerDivision, int MaxLevel)
 {
+    /// <summary>This point in a city whose prices and incomes are scaled by <paramref name="price"/> and <paramref name="income"/>.</summary>
+    public PointPreset Scaled(double price, double income)
+        => this with { BaseCost = BaseCost * price, BaseIncome = BaseIncome * income, MoneyToBuy = MoneyToBuy * price, ManagerCost = ManagerCost * price };
+
     /// <summary>What one sale pays at <paramref name="level"/> before prestige, promotion and the manager's bonus (a step bonus every 25 levels).</summary>
     public double Income(int level)
     {

@@ -95,14 +95,11 @@ public sealed class SaveCheck(GameEconomy economy)
         double bonus = ManagerBonusStep * (managerLevel / 2 + 1);
         // The promotion doubled payments in the time between when either save has it ending after that time began.
         bool promoted = Math.Max(last.PromotionEnd, next.PromotionEnd) > since - ClockSlackSeconds;
-        // Levels bought in the time pay only once their price was earned at the levels before, and
-        // every level costs many times what it adds a second: they count for half the time.
-        double before = BestIncomePerSecond(pedestals, repairs, last, last, prestige, bonus), after = BestIncomePerSecond(pedestals, repairs, last, next, prestige, bonus);
-        double perSecond = (before + (after - before) / 2) * (promoted ? PromotionMultiplier : 1);
         // The welcome-back offer pays the time away from the city up to three times; the city is left
         // (and saved) at its exit stamp, so only a save whose exit came after the last accepted one can hold it.
         bool returned = next.LastExited >= since - ExitSaveSeconds;
-        double earnable = perSecond * seconds * (returned ? WelcomeBackMultiplier : 1) + perSecond * goldSpentInShop * economy.IncomeSecondsPerGold + economy.CarpetReward;
+        double multiplier = (promoted ? PromotionMultiplier : 1) * (returned ? WelcomeBackMultiplier : 1);
+        double before = BestIncomePerSecond(pedestals, repairs, last, last, prestige, bonus), after = BestIncomePerSecond(pedestals, repairs, last, next, prestige, bonus);
 
         bool sold = next.Prestige > last.Prestige;
         if (next.Prestige < last.Prestige) return $"{name}'s prestige fell from {last.Prestige} to {next.Prestige}";
@@ -111,20 +108,44 @@ public sealed class SaveCheck(GameEconomy economy)
             if (isEvent) return $"{name} is an event city, which cannot be sold";
             if (next.Prestige > last.Prestige + 1) return $"{name}'s prestige rose from {last.Prestige} to {next.Prestige}; a save may follow one sale of the city";
             double needed = Math.Max(last.PrestigeRequirement, 1_000_000);
-            if (last.EarnedOverall + earnable < needed * (1 - Rounding))
+            if (last.EarnedOverall + Earnable(multiplier * after, multiplier * after, 0, 0, seconds) < needed * (1 - Rounding))
                 return $"{name} was sold but could not have earned the {needed:G4} a sale needs";
         }
 
         // A sale resets the points and the money; whatever the save holds was bought from nothing since.
         double atHand = sold ? 0 : last.Money;
-        double grew = next.Money - atHand;
-        if (grew > earnable * (1 + Rounding))
-            return $"{name}'s money grew by {grew:G4} in {seconds:F0} s; its levels, managers, promotion and prestige earn at most {earnable:G4}";
+        // Gold spent in the shop buys hours of income at once, and the tutorial's carpet pays once: both count as there from the start.
+        double start = atHand + before * multiplier * goldSpentInShop * economy.IncomeSecondsPerGold + economy.CarpetReward;
         var from = sold ? At([], id, isEvent) : last;
         double spent = Spent(pedestals, from.Pedestals, next.Pedestals) + Spent(repairs, from.Repairs, next.Repairs);
+        double grew = next.Money - atHand;
+        // Without buying anything the city earns at most at its old levels; every level bought
+        // raises the income only once its price is paid.
+        double earnable = Earnable(multiplier * before, multiplier * after, spent, start, seconds) - atHand;
+        if (grew > earnable * (1 + Rounding))
+            return $"{name}'s money grew by {grew:G4} in {seconds:F0} s; its levels, managers, promotion and prestige earn at most {earnable:G4}";
         if (spent + grew > earnable * (1 + Rounding) + atHand * Rounding)
             return $"{name}'s levels rose by more than its money could buy: they cost {spent:G4}, with {atHand:G4} at hand and at most {earnable:G4} earned";
         return null;
+    }
+
+    /// <summary>
+    /// The most money there can be after <paramref name="seconds"/> from <paramref name="start"/> at
+    /// hand, when the income grows from <paramref name="before"/> to <paramref name="after"/> a second
+    /// as <paramref name="spent"/> is paid for the levels between, every coin going into them as
+    /// soon as it is earned (the quickest way up): the income while buying is the old income plus the
+    /// new levels' share of it in proportion to what was paid, so the money grows exponentially until
+    /// everything is paid and linearly at the new income after.
+    /// </summary>
+    static double Earnable(double before, double after, double spent, double start, double seconds)
+    {
+        if (start >= spent || spent <= 0 || after <= before)
+            return start + after * seconds;
+        double k = (after - before) / spent, floor = before / k;
+        // Paid off at time t where (start + floor) e^(kt) = spent + floor.
+        double paidAt = Math.Log((spent + floor) / (start + floor)) / k;
+        if (paidAt >= seconds) return (start + floor) * Math.Exp(k * seconds) - floor;
+        return spent + after * (seconds - paidAt);
     }
 
     static double BestIncomePerSecond(PointPreset[] pedestals, PointPreset[] repairs, SaveFigures.City last, SaveFigures.City next, int prestige, double bonus)
