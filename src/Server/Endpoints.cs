@@ -33,7 +33,7 @@ static class Endpoints
         app.Use(async (ctx, next) =>
         {
             try { await next(ctx); }
-            catch (TreeException e) { await Error(ctx, e.Status, e.Message); }
+            catch (TreeException e) { await Error(ctx, e.Status, e.Message, e.Code); }
             catch (AuthException e) { await Error(ctx, e.Status, e.Message, e.Code, e.RetryAfterSeconds); }
             catch (VersionConflictException e) { await Error(ctx, 409, e.Message); }
             catch (BadHttpRequestException e) { await Error(ctx, e.StatusCode, e.Message); }
@@ -118,6 +118,24 @@ static class Endpoints
             var who = await SignedIn(ctx, server);
             if (!DatabasePath.IsValidKey(contestId)) throw TreeException.BadRequest("not a contest id");
             return Json(await server.LeaderboardAsync(who, contestId, Math.Clamp(top ?? 4, 0, 100)));
+        });
+
+        // ---- refused saves -------------------------------------------------------------
+        // The saves the check refused, for the operators: each player's latest with its reason,
+        // the latest refused first (?user=ID for one player's, with the save itself).
+        app.MapGet("/v1/refused-saves", async Task<IResult> (HttpContext ctx, string? user, int? limit) =>
+        {
+            var who = await SignedIn(ctx, server);
+            if (!who.IsOperator) throw TreeException.Forbidden("only operators see refused saves");
+            if (user != null)
+            {
+                var one = await server.Store.RefusedSaveAsync(user) ?? throw new TreeException(404, $"no save of '{user}' was refused");
+                var row = RefusedJson(one);
+                row["save"] = JsonNode.Parse(one.Json);
+                return Json(row);
+            }
+            var list = await server.Store.ListRefusedSavesAsync(Math.Clamp(limit ?? 100, 1, 1000));
+            return Json(new JsonObject { ["refused"] = new JsonArray(list.Select(r => (JsonNode?)RefusedJson(r)).ToArray()) });
         });
 
         // ---- purchases -----------------------------------------------------------------
@@ -292,6 +310,14 @@ static class Endpoints
         metrics.SignedIn(method);
         return SessionJson(s);
     }
+
+    static JsonObject RefusedJson(RefusedSave r) => new()
+    {
+        ["userId"] = r.UserId,
+        ["reason"] = r.Reason,
+        ["refusedAt"] = r.RefusedMs,
+        ["refusals"] = r.Refusals,
+    };
 
     static IResult SessionJson(Session s) => Json(new JsonObject
     {

@@ -29,6 +29,31 @@ public sealed class GameClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_save_the_server_refuses_shows_the_player_one_line_and_play_goes_on_from_the_games_own_copy()
+    {
+        using var game = new ServerOnlineFixture(server.Url, gameDir, Now);
+        // The game's main thread runs only while the fixture plays frames, so requests wait through it.
+        JsonObject Stored() => game.Run(server.GetAsync("saves/" + game.Uid, game.Run(server.OperatorTokenAsync()))).Body;
+        Assert.True(game.Run(SaveBook.Load()));
+        SaveBook.GameSave!.gold = 5;
+        SaveBook.SaveGame();
+        game.Flush();
+        Assert.Null(SaveHealth.Message);
+        var accepted = Stored();
+        Assert.Equal(5, (int)accepted["value"]!["gold"]!);
+
+        SaveBook.GameSave!.gold += 5000;
+        SaveBook.SaveGame();
+        Assert.True(game.WaitFor(() => SaveHealth.Message != null), "the refused save's line");
+        Assert.Contains("the game server did not accept it", SaveHealth.Message);
+        Assert.Contains(game.Logs.Lines, l => l.text.Contains("gold grew by 5000"));
+        // The server keeps the save it accepted; the game plays on with its own.
+        var kept = Stored();
+        Assert.Equal((accepted["version"]!.ToJsonString(), 5), (kept["version"]!.ToJsonString(), (int)kept["value"]!["gold"]!));
+        Assert.Equal(5005, SaveBook.GameSave!.gold);
+    }
+
+    [Fact]
     public async Task Sign_in_autosave_restart_link_an_email_and_play_a_contest_to_its_reward()
     {
         string uid;

@@ -1,46 +1,55 @@
-using System.Text.Json.Nodes;
 using Glintwhistle.Balance;
-using Glintwhistle.TestSupport;
 using Glintwhistle.Server.Tests.Support;
+using Glintwhistle.Services.Purchases;
+using Glintwhistle.TestSupport;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Server.Tests;
 
 /// <summary>
 /// The server's check of saves and scores, fed the saves the balance simulator's players make on
-/// the real game: every strategy's saves are taken in order, and a cheated copy of the last is refused.
+/// the real game: every strategy's saves are taken in order, and cheated copies are refused with
+/// the reason, kept aside for the operators, and the save accepted before stays.
 /// </summary>
-public sealed class SaveCheckTests : IAsyncLifetime
+public sealed class SaveCheckTests : IDisposable
 {
     static readonly DateTimeOffset SimulationStart = new(2026, 1, 5, 9, 0, 0, TimeSpan.Zero);
     readonly string dir = TempDir.Make("save-check");
-    TestServer server = null!;
+
+    public void Dispose() => TempDir.Remove(dir);
+
+    static string? Postgres(string kind) => kind == "postgres" ? ExternalServices.NewPostgresDatabase() : null;
 
     // Access tokens last the whole simulated day, so the players need not renew them as the clock jumps.
-    public async Task InitializeAsync() => server = await TestServer.StartAsync(dir, new ManualTime(SimulationStart), adjust: s => s.AccessTokenMinutes = 24 * 60);
-
-    public async Task DisposeAsync()
+    Task<TestServer> StartAsync(string kind) => TestServer.StartAsync(dir, new ManualTime(SimulationStart), postgres: Postgres(kind), adjust: s =>
     {
-        await server.DisposeAsync();
-        TempDir.Remove(dir);
-    }
+        s.AccessTokenMinutes = 24 * 60;
+        s.TestStoreKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+    });
 
-    /// <summary>Each style's saves, two game minutes apart, through an hour and a half with half-hour breaks away.</summary>
-    static List<(PlayStyle Style, List<(double At, string Json)> Saves)> Played()
+    /// <summary>
+    /// Each style's saves, two game minutes apart, through an hour and a half with half-hour breaks
+    /// away (the breaks' styles come back through the welcome-back offer). Played once for the run:
+    /// the simulator is deterministic and each style plays its own game, side by side.
+    /// </summary>
+    static readonly Lazy<List<(PlayStyle Style, List<(double At, string Json)> Saves)>> Played = new(() =>
     {
-        // Each style plays its own game, so they play side by side.
         var plays = SimulationOptions.DefaultStyles(promotion: true, breaks: true).Select(style => Task.Run(() =>
         {
             var saves = new List<(double, string)>();
             BalanceSimulator.Play(new SimulationOptions
             {
-                Hours = 1.5, SampleSeconds = 120, PlayHoursBetweenBreaks = 0.5, BreakHours = 0.5,
+                Hours = 1.5,
+                SampleSeconds = 120,
+                PlayHoursBetweenBreaks = 0.5,
+                BreakHours = 0.5,
                 SaveTaken = (at, json) => saves.Add((at, json)),
             }, style);
             return (style, saves);
         })).ToArray();
         Task.WaitAll(plays);
         return plays.Select(p => p.Result).ToList();
-    }
+    });
 
     static JsonNode Cheated(string json, string how)
     {
@@ -54,17 +63,21 @@ public sealed class SaveCheckTests : IAsyncLifetime
                 foreach (var p in city["pedestals"]!.AsArray().Take((int)city["pedestalsEnabled"]!).Concat(city["repair"]!.AsArray().Take((int)city["repairPointsEnabled"]!)))
                     p!["level"] = (int)p["level"]! + 50;
                 break;
+            default: throw new ArgumentException(how);
         }
         return save;
     }
 
-    [Fact]
-    public async Task Every_simulated_players_saves_are_taken_and_each_cheat_on_them_is_refused_and_kept_aside()
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Every_simulated_players_saves_are_taken_and_each_cheat_on_them_is_refused_and_kept_aside(string kind)
     {
-        var time = server.Time;
-        foreach (var (style, saves) in Played())
+        await using var server = await StartAsync(kind);
+        var op = await server.OperatorTokenAsync();
+        foreach (var (style, saves) in Played.Value)
         {
-            time.Set(SimulationStart);
+            server.Time.Set(SimulationStart);
             var p = await server.DeviceSignInAsync();
             long version = 0;
             // At a moment of the run the same player first sends its save changed, and then the save
@@ -72,36 +85,89 @@ public sealed class SaveCheckTests : IAsyncLifetime
             // gold ten minutes in, levels +50 at the end, when the player has fewest levels left cheap.
             int richest = saves.Select((x, i) => (Money: (double)JsonNode.Parse(x.Json)!["cities"]![0]!["money"]!, i)).MaxBy(x => x.Money).i;
             int early = saves.FindIndex(x => x.At >= 600);
+            int refusals = 0;
             for (int i = 0; i < saves.Count; i++)
             {
                 var (at, json) = saves[i];
-                time.Set(SimulationStart.AddSeconds(at));
+                server.Time.Set(SimulationStart.AddSeconds(at));
                 var cheats = (i == richest ? new[] { "money x1000" } : []).Concat(i == early ? new[] { "gold +5000" } : []).Concat(i == saves.Count - 1 ? new[] { "levels +50" } : []);
                 foreach (var how in cheats)
-                    {
-                        var (refused, why) = await server.PutAsync("saves/" + p.UserId, Cheated(json, how), p.AccessToken, ifMatch: version);
-                        Assert.True(refused == 422, $"{style.Name} with {how} at {at:F0} s: {refused} {why}");
-                        var kept = await server.Node.Store.RefusedSaveAsync(p.UserId);
-                        Assert.Equal((string)why["error"]!, "the save was refused: " + kept!.Value.Reason);
-                    }
+                {
+                    var (refused, why) = await server.PutAsync("saves/" + p.UserId, Cheated(json, how), p.AccessToken, ifMatch: version);
+                    Assert.True(refused == 422 && (string?)why["code"] == "save-refused", $"{style.Name} with {how} at {at:F0} s: {refused} {why}");
+                    refusals++;
+                    var (listed, kept) = await server.SendAsync(HttpMethod.Get, "/v1/refused-saves?user=" + p.UserId, null, op);
+                    Assert.Equal(200, listed);
+                    Assert.Equal((string)why["error"]!, "the save was refused: " + (string)kept["reason"]!);
+                    Assert.Equal(refusals, (long)kept["refusals"]!);
+                    Assert.Equal(Cheated(json, how).ToJsonString(), kept["save"]!.ToJsonString());
+                    // The save accepted before is the one stored, at the version the game last saw.
+                    var stored = (await server.GetAsync("saves/" + p.UserId, p.AccessToken)).Body;
+                    Assert.Equal(version, (long?)stored["version"] ?? 0);
+                    if (i > 0) Assert.Equal(JsonNode.Parse(saves[i - 1].Json)!.ToJsonString(), stored["value"]!.ToJsonString());
+                }
                 var (status, body) = await server.PutAsync("saves/" + p.UserId, JsonNode.Parse(json)!, p.AccessToken, ifMatch: version);
                 Assert.True(status == 200, $"{style.Name}: the save at {at:F0} s was refused: {status} {body}");
                 version = (long)body["version"]!;
             }
-            Assert.True(saves.Count > 20, $"{style.Name} made {saves.Count} saves");
+            Assert.True(saves.Count > 20 && refusals == 3, $"{style.Name} made {saves.Count} saves, {refusals} of them cheated");
         }
+        // The operators' list holds each player's latest refusal, the latest first; players may not read it.
+        var (status2, all) = await server.SendAsync(HttpMethod.Get, "/v1/refused-saves", null, op);
+        Assert.Equal(200, status2);
+        var rows = all["refused"]!.AsArray();
+        Assert.Equal(Played.Value.Count, rows.Count);
+        Assert.All(rows, r => Assert.Contains("levels rose by more than its money could buy", (string)r!["reason"]!));
+        Assert.Equal(403, (await server.SendAsync(HttpMethod.Get, "/v1/refused-saves", null, (await server.DeviceSignInAsync()).AccessToken)).Status);
+    }
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Gold_grows_by_the_purchases_the_server_vouched_for_and_no_more(string kind)
+    {
+        await using var server = await StartAsync(kind);
+        var p = await server.DeviceSignInAsync();
+        var first = JsonNode.Parse(Played.Value[0].Saves[0].Json)!;
+        Assert.Equal(200, (await server.PutAsync("saves/" + p.UserId, first, p.AccessToken, ifMatch: 0)).Status);
+
+        var (bought, sale) = await server.PostAsync("/v1/store/test-purchase", new JsonObject { ["productId"] = GoldProducts.Prefix + "300_gold" }, p.AccessToken);
+        Assert.Equal(200, bought);
+        string tx = (string)sale["receipt"]!["transactionId"]!;
+        JsonNode Granted(params string[] transactions)
+        {
+            var save = first.DeepClone();
+            save["gold"] = (int)first["gold"]! + 300;
+            save["grantedPurchases"] = new JsonArray(transactions.Select(t => (JsonNode?)t).ToArray());
+            return save;
+        }
+        // Granted before the server checked the receipt, or under another transaction: refused.
+        Assert.Equal(422, (await server.PutAsync("saves/" + p.UserId, Granted(tx), p.AccessToken, ifMatch: 1)).Status);
+        var (checkedStatus, check) = await server.PostAsync("/v1/store/receipts/check", new JsonObject { ["receipt"] = sale["receipt"]!.DeepClone() }, p.AccessToken);
+        Assert.True(checkedStatus == 200 && (bool)check["valid"]!, check.ToJsonString());
+        Assert.Equal(422, (await server.PutAsync("saves/" + p.UserId, Granted("another"), p.AccessToken, ifMatch: 1)).Status);
+        // Another player's save cannot claim this player's receipt.
+        var q = await server.DeviceSignInAsync();
+        Assert.Equal(200, (await server.PutAsync("saves/" + q.UserId, first, q.AccessToken, ifMatch: 0)).Status);
+        Assert.Equal(422, (await server.PutAsync("saves/" + q.UserId, Granted(tx), q.AccessToken, ifMatch: 1)).Status);
+
+        var (status, body) = await server.PutAsync("saves/" + p.UserId, Granted(tx), p.AccessToken, ifMatch: 1);
+        Assert.True(status == 200, body.ToJsonString());
+        // The same receipt pays once: gold 300 more again under the transaction already granted is refused.
+        var again = Granted(tx);
+        again["gold"] = (int)first["gold"]! + 600;
+        Assert.Equal(422, (await server.PutAsync("saves/" + p.UserId, again, p.AccessToken, ifMatch: 2)).Status);
     }
 
     [Fact]
     public async Task A_contest_score_is_held_to_what_the_event_city_can_earn_in_the_contests_time_so_far()
     {
         // The greedy player's earnings in an hour and a half of the first city stand for an honest score.
-        var saves = new List<string>();
-        BalanceSimulator.Play(new SimulationOptions { Hours = 1.5, SampleSeconds = 600, SaveTaken = (_, json) => saves.Add(json) },
-            new PlayStyle(ShopStrategy.Greedy, Promotion: true, Breaks: false));
-        double honest = (double)JsonNode.Parse(saves[^1])!["cities"]![0]!["earnedOverall"]!;
+        var greedy = Played.Value.First(x => x.Style == new PlayStyle(ShopStrategy.Greedy, Promotion: true, Breaks: false)).Saves;
+        double honest = (double)JsonNode.Parse(greedy[^1].Json)!["cities"]![0]!["earnedOverall"]!;
         Assert.True(honest > 1000, $"the greedy player earned {honest}");
 
+        await using var server = await StartAsync("sqlite");
         await server.OperatorPutAsync("events/cup", """{"data":{"name":"Cup","cityId":0,"appearTime":"2026-01-05T08:00:00Z","startTime":"2026-01-05T09:00:00Z","finishTime":"2026-01-08T09:00:00Z","disappearTime":"2026-01-09T09:00:00Z"}}""");
         var p = await server.DeviceSignInAsync();
         async Task<int> Score(double score) => (await server.PutAsync($"events_data/cup/{p.UserId}", new JsonObject { ["score"] = score, ["gotReward"] = false }, p.AccessToken)).Status;

@@ -42,22 +42,35 @@ public sealed class SaveCheck(GameEconomy economy)
     {
         double since = sinceUnixSeconds;
         seconds = Math.Max(0, seconds) + ClockSlackSeconds;
-        long goldSpentInShop = Math.Max(0, last.Gold - next.Gold);
+
+        long tokensGained = next.AdTokens - last.AdTokens;
+        double tokensAllowed = grants.ContestTokens + Math.Ceiling(seconds / ShortestBreakSeconds);
+        long goldGained = next.Gold - last.Gold;
+        int achievements = 0;
+        for (int i = 0; i < next.Cities.Length; i++) achievements += Math.Max(0, next.Cities[i].Achievements - (i < last.Cities.Length ? last.Cities[i].Achievements : 0));
+        // The free gold is taken at most once a period, and taking it stamps the save with the time:
+        // a stamp that moved into the time between, a period after the one before, pays it.
+        double period = economy.FreeGoldHours * 3600, now = since + seconds;
+        bool tookFreeGold = next.LastFreeGold != last.LastFreeGold && next.LastFreeGold >= since - ExitSaveSeconds && next.LastFreeGold <= now + ExitSaveSeconds
+            && (last.LastFreeGold <= 0 || next.LastFreeGold >= last.LastFreeGold + period - ExitSaveSeconds);
+        double freeGold = tookFreeGold ? economy.FreeGold * (Math.Floor(seconds / period) + 1) : 0;
+        double fromTokens = Math.Max(0, -tokensGained + tokensAllowed) * economy.GoldPerToken;
+        double goldAllowed = grants.PurchaseGold + grants.ContestGold + freeGold + achievements * economy.MostAchievementGold + fromTokens;
+
+        // Gold gone from the save may all have bought money in the shop: what there was, what is known
+        // to have come (the server's grants, the free gold taken, achievements collected, tokens
+        // there were turned into gold), less what is left. Tokens breaks might have paid are not
+        // counted: a coin of gold buys minutes of income, so the allowance would let levels through.
+        double tokensSpent = Math.Max(0, last.AdTokens + grants.ContestTokens - next.AdTokens);
+        double goldSpentInShop = Math.Max(0, last.Gold + grants.PurchaseGold + grants.ContestGold + freeGold + achievements * economy.MostAchievementGold
+            + tokensSpent * economy.GoldPerToken - next.Gold);
         for (int i = 0; i < next.Cities.Length; i++)
             if (CityRefusal(i, false, At(last.Cities, i), next.Cities[i], seconds, since, goldSpentInShop) is { } why) return why;
         for (int i = 0; i < next.EventCities.Length; i++)
             if (CityRefusal(i, true, At(last.EventCities, i, isEvent: true), next.EventCities[i], seconds, since, goldSpentInShop) is { } why) return why;
 
-        long tokensGained = next.AdTokens - last.AdTokens;
-        double tokensAllowed = grants.ContestTokens + Math.Ceiling(seconds / ShortestBreakSeconds);
         if (tokensGained > tokensAllowed)
             return $"ad tokens grew by {tokensGained}; breaks in {seconds:F0} s and contest rewards pay at most {tokensAllowed:F0}";
-
-        long goldGained = next.Gold - last.Gold;
-        int achievements = next.Cities.Select((c, i) => Math.Max(0, c.Achievements - At(last.Cities, i).Achievements)).Sum();
-        double freeGold = economy.FreeGold * (Math.Floor(seconds / 3600 / economy.FreeGoldHours) + 1);
-        double fromTokens = Math.Max(0, -tokensGained + tokensAllowed) * economy.GoldPerToken;
-        double goldAllowed = grants.PurchaseGold + grants.ContestGold + freeGold + achievements * economy.MostAchievementGold + fromTokens;
         if (goldGained > goldAllowed)
             return $"gold grew by {goldGained}; purchases the server vouched for pay {grants.PurchaseGold}, contest rewards {grants.ContestGold}, free gold, achievements and ad-token offers at most {goldAllowed - grants.PurchaseGold - grants.ContestGold:F0}";
         return null;
@@ -76,7 +89,7 @@ public sealed class SaveCheck(GameEconomy economy)
         };
     }
 
-    string? CityRefusal(int id, bool isEvent, SaveFigures.City last, SaveFigures.City next, double seconds, double since, long goldSpentInShop)
+    string? CityRefusal(int id, bool isEvent, SaveFigures.City last, SaveFigures.City next, double seconds, double since, double goldSpentInShop)
     {
         string name = (isEvent ? "event city " : "city ") + id.ToString(CultureInfo.InvariantCulture);
         var (priceScale, pedestals, repairs) = economy.City(id, isEvent);
@@ -115,7 +128,7 @@ public sealed class SaveCheck(GameEconomy economy)
         // A sale resets the points and the money; whatever the save holds was bought from nothing since.
         double atHand = sold ? 0 : last.Money;
         // Gold spent in the shop buys hours of income at once, and the tutorial's carpet pays once: both count as there from the start.
-        double start = atHand + before * multiplier * goldSpentInShop * economy.IncomeSecondsPerGold + economy.CarpetReward;
+        double start = atHand + after * multiplier * goldSpentInShop * economy.IncomeSecondsPerGold + economy.CarpetReward;
         var from = sold ? At([], id, isEvent) : last;
         double spent = Spent(pedestals, from.Pedestals, next.Pedestals) + Spent(repairs, from.Repairs, next.Repairs);
         double grew = next.Money - atHand;

@@ -5,7 +5,7 @@ namespace Glintwhistle.Server.Economy;
 /// <summary>The numbers of a save the server checks, read from its JSON as the game writes it.</summary>
 public sealed class SaveFigures
 {
-    public sealed record Point(bool Enabled, bool Manager, int Level);
+    public readonly record struct Point(bool Enabled, bool Manager, int Level);
 
     public sealed record City(double Money, double EarnedOverall, int Prestige, double PrestigeRequirement, double PromotionEnd, Point[] Pedestals, Point[] Repairs, int Achievements,
         double LastExited = 0)
@@ -18,6 +18,8 @@ public sealed class SaveFigures
     public City[] EventCities { get; init; } = [];
     public long Gold { get; init; }
     public long AdTokens { get; init; }
+    /// <summary>When the shop's free gold was last taken (Unix seconds, the game's clock).</summary>
+    public double LastFreeGold { get; init; }
     public IReadOnlySet<string> CollectedContests { get; init; } = new HashSet<string>();
     public IReadOnlySet<string> GrantedPurchases { get; init; } = new HashSet<string>();
 
@@ -34,6 +36,7 @@ public sealed class SaveFigures
             EventCities = ReadCities(save, "eventCities"),
             Gold = WholeOr(save, "gold"),
             AdTokens = WholeOr(save, "adTokens"),
+            LastFreeGold = Number(save, "lastFreeGoldTime", "save"),
             CollectedContests = Texts(save, "collectedContests"),
             GrantedPurchases = Texts(save, "grantedPurchases"),
         };

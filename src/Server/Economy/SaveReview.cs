@@ -1,6 +1,7 @@
+using Glintwhistle.Server.Storage;
+using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Glintwhistle.Server.Storage;
 
 namespace Glintwhistle.Server.Economy;
 
@@ -12,19 +13,22 @@ namespace Glintwhistle.Server.Economy;
 /// </summary>
 public sealed class SaveReview(IServerStore store, SaveCheck check)
 {
-    /// <summary>Why the save cannot be taken, or null when it can.</summary>
-    public async Task<string?> RefusalAsync(string userId, StoredDocument? current, JsonNode save, long nowMs)
+    /// <summary>Players whose accepted save's figures are kept in memory, so the next save need not read the stored one again.</summary>
+    public const int KeptFigures = 20_000;
+    readonly ConcurrentDictionary<string, (long Version, long UpdatedMs, SaveFigures Figures)> accepted = new(StringComparer.Ordinal);
+
+    /// <summary>What the review found: why the save cannot be taken (null when it can), and its figures when they could be read.</summary>
+    public sealed record Verdict(string? Refusal, SaveFigures? Figures);
+
+    /// <summary>Reviews the save <paramref name="saveJson"/> (its stored text) written over <paramref name="current"/>.</summary>
+    public async Task<Verdict> ReviewAsync(string userId, StoredDocument? current, string saveJson, long nowMs)
     {
         SaveFigures next;
-        try { next = Figures(save); }
-        catch (InvalidDataException e) { return "the save is not one the game writes: " + e.Message; }
-        SaveFigures? accepted = null;
-        // A stored save the figures cannot be read from (kept from before saves were checked) is
-        // no measure; the new one is then held against a fresh game since the account was made.
-        try { if (current != null) accepted = Figures(JsonNode.Parse(current.Json)); }
-        catch (Exception e) when (e is InvalidDataException or JsonException) { }
-        var last = accepted ?? SaveFigures.Fresh;
-        long since = accepted != null ? current!.UpdatedMs : await store.UserCreatedMsAsync(userId) ?? nowMs;
+        try { next = Read(saveJson); }
+        catch (Exception e) when (e is InvalidDataException or JsonException) { return new Verdict("the save is not one the game writes: " + e.Message, null); }
+        var last = current == null ? null : Accepted(userId, current);
+        long since = last != null ? current!.UpdatedMs : await store.UserCreatedMsAsync(userId) ?? nowMs;
+        last ??= SaveFigures.Fresh;
         var newPurchases = next.GrantedPurchases.Where(x => !last.GrantedPurchases.Contains(x)).ToList();
         long purchaseGold = await store.VouchedGoldAsync(userId, newPurchases);
         long contestGold = 0, contestTokens = 0;
@@ -35,10 +39,33 @@ public sealed class SaveReview(IServerStore store, SaveCheck check)
             contestGold += gold;
             contestTokens += tokens;
         }
-        return check.Refusal(last, next, (nowMs - since) / 1000.0, since / 1000.0, new SaveCheck.Grants(purchaseGold, contestGold, contestTokens));
+        return new Verdict(check.Refusal(last, next, (nowMs - since) / 1000.0, since / 1000.0, new SaveCheck.Grants(purchaseGold, contestGold, contestTokens)), next);
     }
 
-    static SaveFigures Figures(JsonNode? save) => SaveFigures.Read(JsonSerializer.SerializeToElement(save));
+    /// <summary>Notes the figures of the save just stored at <paramref name="version"/> at <paramref name="storedMs"/>, for the player's next save.</summary>
+    public void Stored(string userId, long version, long storedMs, SaveFigures figures)
+    {
+        if (accepted.Count >= KeptFigures) accepted.Clear();
+        accepted[userId] = (version, storedMs, figures);
+    }
+
+    /// <summary>
+    /// The figures of the stored save, from memory when this node stored that version, else read
+    /// from its text. A stored save they cannot be read from (kept from before saves were checked)
+    /// is no measure: null, and the new one is held against a fresh game since the account was made.
+    /// </summary>
+    SaveFigures? Accepted(string userId, StoredDocument current)
+    {
+        if (accepted.TryGetValue(userId, out var kept) && kept.Version == current.Version && kept.UpdatedMs == current.UpdatedMs) return kept.Figures;
+        try { return Read(current.Json); }
+        catch (Exception e) when (e is InvalidDataException or JsonException) { return null; }
+    }
+
+    static SaveFigures Read(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        return SaveFigures.Read(doc.RootElement);
+    }
 
     /// <summary>The most gold and ad tokens any tier of the contest pays (the player collected one tier).</summary>
     async Task<(long Gold, long Tokens)> BestTierAsync(string contestId)

@@ -84,11 +84,14 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>When the account was made (Unix ms), or null when there is none.</summary>
     Task<long?> UserCreatedMsAsync(string userId);
 
-    /// <summary>Keeps a refused save for the operators with the reason, replacing the player's previous one.</summary>
+    /// <summary>Keeps a refused save for the operators with the reason: the player's latest, with how many were refused in all.</summary>
     Task KeepRefusedSaveAsync(string userId, string reason, string json, long nowMs);
 
     /// <summary>The refused save kept for this player, or null.</summary>
-    Task<(string Reason, string Json, long RefusedMs)?> RefusedSaveAsync(string userId);
+    Task<RefusedSave?> RefusedSaveAsync(string userId);
+
+    /// <summary>The refused saves kept, the latest refused first, at most <paramref name="limit"/>.</summary>
+    Task<IReadOnlyList<RefusedSave>> ListRefusedSavesAsync(int limit);
 
     // ---- accounts ------------------------------------------------------------------------
 
@@ -147,6 +150,9 @@ public sealed record DocumentChange(string Path, string? Json, long? ExpectedVer
 public sealed record DocumentBatch(IReadOnlyList<string> Cleared, IReadOnlyList<DocumentChange> Changes, IReadOnlyList<(string ContestId, string UserId)> Rewards);
 
 public sealed class RewardTakenException(string contestId) : Exception($"the reward of contest '{contestId}' was already collected");
+
+/// <summary>A player's latest save the server refused, why, when, and how many of the player's saves were refused in all.</summary>
+public sealed record RefusedSave(string UserId, string Reason, string Json, long RefusedMs, long Refusals);
 
 public enum ScheduledCreation { Created, MadeBefore, IdTaken }
 

@@ -308,18 +308,26 @@ public abstract class SqlServerStore : IServerStore
 
     public Task KeepRefusedSaveAsync(string userId, string reason, string json, long nowMs) => Write(async c =>
     {
-        await using var cmd = Command(c, "INSERT INTO refused_saves (user_id, reason, json, refused_ms) VALUES (@u, @r, @j, @t) " +
-            "ON CONFLICT (user_id) DO UPDATE SET reason = excluded.reason, json = excluded.json, refused_ms = excluded.refused_ms",
+        await using var cmd = Command(c, "INSERT INTO refused_saves (user_id, reason, json, refused_ms, refusals) VALUES (@u, @r, @j, @t, 1) " +
+            "ON CONFLICT (user_id) DO UPDATE SET reason = excluded.reason, json = excluded.json, refused_ms = excluded.refused_ms, refusals = refused_saves.refusals + 1",
             ("@u", userId), ("@r", reason), ("@j", json), ("@t", nowMs));
         await cmd.ExecuteNonQueryAsync();
     });
 
-    public async Task<(string Reason, string Json, long RefusedMs)?> RefusedSaveAsync(string userId)
+    public async Task<RefusedSave?> RefusedSaveAsync(string userId)
+        => (await RefusedSavesAsync("WHERE user_id = @u", 1, ("@u", userId))).SingleOrDefault();
+
+    public Task<IReadOnlyList<RefusedSave>> ListRefusedSavesAsync(int limit) => RefusedSavesAsync("", limit);
+
+    async Task<IReadOnlyList<RefusedSave>> RefusedSavesAsync(string where, int limit, params (string, object?)[] args)
     {
         await using var c = await OpenAsync();
-        await using var cmd = Command(c, "SELECT reason, json, refused_ms FROM refused_saves WHERE user_id = @u", ("@u", userId));
+        await using var cmd = Command(c, $"SELECT user_id, reason, json, refused_ms, refusals FROM refused_saves {where} ORDER BY refused_ms DESC, user_id LIMIT @n",
+            [.. args, ("@n", limit)]);
         await using var r = await cmd.ExecuteReaderAsync();
-        return await r.ReadAsync() ? (r.GetString(0), r.GetString(1), r.GetInt64(2)) : null;
+        var list = new List<RefusedSave>();
+        while (await r.ReadAsync()) list.Add(new RefusedSave(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4)));
+        return list;
     }
 
     public async Task<IReadOnlyList<ScoreRow>> LoadScoresAsync()
@@ -364,7 +372,8 @@ public abstract class SqlServerStore : IServerStore
     public Task DeleteUserAsync(string userId) => Write(async c =>
     {
         await using var tx = await c.BeginTransactionAsync();
-        foreach (var sql in new[] { "DELETE FROM refresh_tokens WHERE user_id = @u", "DELETE FROM identities WHERE user_id = @u", "DELETE FROM users WHERE user_id = @u" })
+        foreach (var sql in new[] { "DELETE FROM refresh_tokens WHERE user_id = @u", "DELETE FROM identities WHERE user_id = @u",
+            "DELETE FROM vouched_purchases WHERE user_id = @u", "DELETE FROM refused_saves WHERE user_id = @u", "DELETE FROM users WHERE user_id = @u" })
         {
             await using var cmd = Command(c, sql, ("@u", userId));
             cmd.Transaction = tx;
@@ -577,7 +586,8 @@ public abstract class SqlServerStore : IServerStore
         [
             "CREATE TABLE vouched_purchases (transaction_id TEXT PRIMARY KEY, user_id TEXT NOT NULL, gold BIGINT NOT NULL, checked_ms BIGINT NOT NULL)",
             "CREATE INDEX vouched_by_user ON vouched_purchases (user_id)",
-            "CREATE TABLE refused_saves (user_id TEXT PRIMARY KEY, reason TEXT NOT NULL, json TEXT NOT NULL, refused_ms BIGINT NOT NULL)",
+            "CREATE TABLE refused_saves (user_id TEXT PRIMARY KEY, reason TEXT NOT NULL, json TEXT NOT NULL, refused_ms BIGINT NOT NULL, refusals BIGINT NOT NULL)",
+            "CREATE INDEX refused_by_time ON refused_saves (refused_ms)",
         ]),
     ];
 }

@@ -21,6 +21,8 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
     SaveReview? saves = null, ContestScoreBound? scoreBound = null)
 {
     const int InternalRetries = 8;
+    /// <summary>The code of the answer to a save the check refused.</summary>
+    public const string SaveRefusedCode = "save-refused";
     readonly ContestGuard contests = new(store, maxContestScore, scoreBound);
 
     public ContestGuard Contests => contests;
@@ -176,14 +178,16 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
             throw new TreeException(409, new VersionConflictException(docPath, expectedVersion, currentVersion).Message);
         var after = rest.Length == 0 ? value : Merge(current == null ? null : JsonTree.Parse(current.Json), rest, value)!;
         var text = Stored(docPath, after);
-        if (await saves!.RefusalAsync(userId, current, after, now) is { } reason)
+        var verdict = await saves!.ReviewAsync(userId, current, text, now);
+        if (verdict.Refusal is { } reason)
         {
             await store.KeepRefusedSaveAsync(userId, reason, text, now);
-            throw new TreeException(422, "the save was refused: " + reason);
+            throw new TreeException(422, "the save was refused: " + reason, SaveRefusedCode);
         }
         try
         {
             long v = await store.PutDocumentAsync(docPath, text, currentVersion, now);
+            saves.Stored(userId, v, now, verdict.Figures!);
             feed.PublishChange(docPath);
             return v;
         }
