@@ -56,9 +56,9 @@ public sealed class GameEconomy
         {
             var root = shop.RootElement;
             FreeGold = GameDataFile.Whole(root, "freeGold", shopPath, "");
-            FreeGoldHours = GameDataFile.Number(root, "freeGoldHours", shopPath, "");
-            GoldPerToken = GameDataFile.Array(root, "adTokenOffers", shopPath).Max(o => GameDataFile.Number(o, "amount", shopPath, "adTokenOffers") / GameDataFile.Number(o, "cost", shopPath, "adTokenOffers"));
-            IncomeSecondsPerGold = GameDataFile.Array(root, "moneyOffers", shopPath).Max(o => GameDataFile.Number(o, "amount", shopPath, "moneyOffers") / GameDataFile.Number(o, "cost", shopPath, "moneyOffers"));
+            FreeGoldHours = GameDataFile.Positive(root, "freeGoldHours", shopPath, "");
+            GoldPerToken = BestOffer(root, "adTokenOffers", shopPath);
+            IncomeSecondsPerGold = BestOffer(root, "moneyOffers", shopPath);
         }
         var achievementsPath = Path.Combine(dir, "achievements.json");
         using (var achievements = GameDataFile.Open(achievementsPath))
@@ -67,6 +67,11 @@ public sealed class GameEconomy
         using (var tutorial = GameDataFile.Open(tutorialPath))
             CarpetReward = GameDataFile.Number(tutorial.RootElement, "carpetReward", tutorialPath, "");
     }
+
+    /// <summary>The most an offer of the shop gives for one of what it costs.</summary>
+    static double BestOffer(JsonElement root, string field, string path)
+        => GameDataFile.Array(root, field, path).Select((o, i) => GameDataFile.Number(o, "amount", path, $"{field}[{i}]") / GameDataFile.Positive(o, "cost", path, $"{field}[{i}]"))
+            .DefaultIfEmpty(0).Max();
 
     public static GameEconomy Load(string dir) => new(dir, CitiesCatalogue.Load(Path.Combine(dir, "cities.json")));
 
@@ -92,8 +97,11 @@ public sealed class GameEconomy
         Amount(p, "baseCost", at), Amount(p, "baseIncome", at),
         (float)GameDataFile.Number(p, "costMultiplier", path, at), (float)GameDataFile.Number(p, "incomeMultiplier", path, at),
         Amount(p, "moneyToBuyStr", at), GameDataFile.Whole(p, "goldToBuy", path, at), Amount(p, "managerCost", at),
-        (float)GameDataFile.Number(p, "saleDuration", path, at), (float)GameDataFile.Number(p, "minSaleDuration", path, at),
-        (float)GameDataFile.Number(p, "timeMultiplier", path, at), GameDataFile.Whole(p, "timerDivision", path, at), GameDataFile.Whole(p, "maxLevel", path, at));
+        (float)GameDataFile.Positive(p, "saleDuration", path, at), (float)GameDataFile.Number(p, "minSaleDuration", path, at),
+        (float)GameDataFile.Positive(p, "timeMultiplier", path, at), TimerDivision(p, at), GameDataFile.Whole(p, "maxLevel", path, at));
+
+    int TimerDivision(JsonElement p, string at)
+        => GameDataFile.Whole(p, "timerDivision", path, at) is var n && n > 0 ? n : throw new InvalidDataException($"{path}: {at}.timerDivision is {n}; it must be above 0");
 
     /// <summary>An amount as the designers write it: a number with an optional suffix (K, M, B, T, then aa, ab … for each further thousand).</summary>
     double Amount(JsonElement p, string field, string at)
