@@ -19,7 +19,7 @@ public class SaveCheckBenchmark
     SaveCheck check = null!;
     string stored = "", incoming = "";
     SaveFigures last = null!, next = null!;
-    static readonly SaveCheck.Grants None = new(0, 0, 0);
+    static readonly SaveCheck.Grants None = new(0, 0, 0, Seconds);
     const double Since = 1_767_603_600, Seconds = 120;
 
     [GlobalSetup]

@@ -159,6 +159,37 @@ public sealed class SaveCheckTests : IDisposable
         Assert.Equal(422, (await server.PutAsync("saves/" + p.UserId, again, p.AccessToken, ifMatch: 2)).Status);
     }
 
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Ad_tokens_grow_one_a_sponsor_break_however_often_the_game_saves(string kind)
+    {
+        await using var server = await StartAsync(kind);
+        var p = await server.DeviceSignInAsync();
+        var first = JsonNode.Parse(Played.Value[0].Saves[0].Json)!;
+        long version = 0;
+        // Seconds after the account was made, the tokens the save holds, and whether it is taken:
+        // a break takes 15 s, so saves two seconds apart share the breaks of the time between.
+        var cases = new (double At, int Tokens, int Status)[]
+        {
+            (0, 0, 200), (60, 4, 200), (62, 5, 422), (64, 5, 422), (80, 6, 200), (82, 7, 422), (96, 7, 200),
+            // Tokens spent in the shop for gold use no break; gold beyond them does.
+            (98, 2, 200), (100, 0, 422),
+        };
+        foreach (var (at, tokens, status) in cases)
+        {
+            server.Time.Set(SimulationStart.AddSeconds(at));
+            var save = first.DeepClone();
+            save["adTokens"] = tokens;
+            // At 98 s five tokens became gold at the best offer; at 100 s two more did, and gold for a break more.
+            double goldPerToken = 100.0 / 15;
+            save["gold"] = at >= 100 ? (int)(7 * goldPerToken + goldPerToken) : at >= 98 ? (int)(5 * goldPerToken) : 0;
+            var (answer, body) = await server.PutAsync("saves/" + p.UserId, save, p.AccessToken, ifMatch: version);
+            Assert.True(answer == status, $"{tokens} tokens at {at} s: {answer} {body}");
+            if (answer == 200) version = (long)body["version"]!;
+        }
+    }
+
     [Fact]
     public async Task A_contest_score_is_held_to_what_the_event_city_can_earn_in_the_contests_time_so_far()
     {

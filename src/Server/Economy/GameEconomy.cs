@@ -7,7 +7,8 @@ namespace Glintwhistle.Server.Economy;
 /// <summary>
 /// The game's economy as the server reads it from the game's own data files: the sales points of
 /// data/economy.json with each city's scale, the shop's free gold and its offers (data/shop.json), the amount suffixes (data/currency_suffixes.json),
-/// the achievements' rewards (data/achievements.json) and the tutorial's carpet reward.
+/// the achievements' rewards (data/achievements.json), the sponsor break's length (data/ads.json)
+/// and the tutorial's carpet reward.
 /// </summary>
 public sealed class GameEconomy
 {
@@ -31,6 +32,8 @@ public sealed class GameEconomy
     public double IncomeSecondsPerGold { get; }
     public int MostAchievementGold { get; }
     public double CarpetReward { get; }
+    /// <summary>How long a rewarded sponsor break runs before it pays its token (data/ads.json).</summary>
+    public double BreakSeconds { get; }
 
     GameEconomy(string dir, CitiesCatalogue catalogue)
     {
@@ -63,6 +66,9 @@ public sealed class GameEconomy
         var achievementsPath = Path.Combine(dir, "achievements.json");
         using (var achievements = GameDataFile.Open(achievementsPath))
             MostAchievementGold = GameDataFile.Array(achievements.RootElement, "achievements", achievementsPath).Select(a => GameDataFile.Whole(a, "reward", achievementsPath, "achievements")).DefaultIfEmpty(0).Max();
+        var adsPath = Path.Combine(dir, "ads.json");
+        using (var ads = GameDataFile.Open(adsPath))
+            BreakSeconds = GameDataFile.Positive(GameDataFile.Field(ads.RootElement, "sponsorBreak", adsPath, ""), "rewardedSeconds", adsPath, "sponsorBreak");
         var tutorialPath = Path.Combine(dir, "tutorial.json");
         using (var tutorial = GameDataFile.Open(tutorialPath))
             CarpetReward = GameDataFile.Number(tutorial.RootElement, "carpetReward", tutorialPath, "");

@@ -22,8 +22,6 @@ public sealed class SaveCheck(GameEconomy economy)
     public const double WelcomeBackMultiplier = 3;
     /// <summary>The promotion doubles every payment while it runs.</summary>
     public const double PromotionMultiplier = 2;
-    /// <summary>The shortest sponsor break, each of which pays one ad token.</summary>
-    public const double ShortestBreakSeconds = 15;
     /// <summary>Seconds allowed beyond the server's clock for a save in flight and the device's clock.</summary>
     public const double ClockSlackSeconds = 10;
     /// <summary>How long after a city's exit stamp the save made on leaving may have been accepted.</summary>
@@ -33,18 +31,34 @@ public sealed class SaveCheck(GameEconomy economy)
     /// <summary>Rounding in the game's single-precision prices and sums.</summary>
     const double Rounding = 1e-6;
 
-    /// <summary>What the server itself granted the player since the save it accepted before.</summary>
-    public sealed record Grants(long PurchaseGold, long ContestGold, long ContestTokens);
+    /// <summary>
+    /// What the server itself granted the player since the save it accepted before, and the seconds
+    /// of sponsor breaks the player may have watched that no save has used yet.
+    /// </summary>
+    public sealed record Grants(long PurchaseGold, long ContestGold, long ContestTokens, double BreakSeconds);
+
+    /// <summary>The most seconds of breaks a player may have in hand: a day's, however long since the last.</summary>
+    public const double MostBreakSeconds = 24 * 3600;
+
+    /// <summary>How long one sponsor break runs before it pays its token.</summary>
+    public double BreakSeconds => economy.BreakSeconds;
 
     /// <summary>Why <paramref name="next"/> cannot follow <paramref name="last"/> after <paramref name="seconds"/>, or null when it can.</summary>
     /// <param name="sinceUnixSeconds">When the earlier save was accepted (or the account made), by the server's clock.</param>
-    public string? Refusal(SaveFigures last, SaveFigures next, double seconds, double sinceUnixSeconds, Grants grants)
+    public string? Refusal(SaveFigures last, SaveFigures next, double seconds, double sinceUnixSeconds, Grants grants) => Refusal(last, next, seconds, sinceUnixSeconds, grants, out _);
+
+    /// <param name="breaksUsed">For a save that can follow: how many sponsor breaks its tokens and gold took.</param>
+    public string? Refusal(SaveFigures last, SaveFigures next, double seconds, double sinceUnixSeconds, Grants grants, out double breaksUsed)
     {
+        breaksUsed = 0;
         double since = sinceUnixSeconds;
         seconds = Math.Max(0, seconds) + ClockSlackSeconds;
 
         long tokensGained = next.AdTokens - last.AdTokens;
-        double tokensAllowed = grants.ContestTokens + Math.Ceiling(seconds / ShortestBreakSeconds);
+        // Each break pays one token and takes its time: the breaks in hand are those the time since the
+        // last one a save used allows (up to a day's), so saves close together share them.
+        double breaks = Math.Floor((Math.Clamp(grants.BreakSeconds, 0, MostBreakSeconds) + ClockSlackSeconds) / economy.BreakSeconds);
+        double tokensAllowed = grants.ContestTokens + breaks;
         long goldGained = next.Gold - last.Gold;
         int achievements = 0;
         for (int i = 0; i < next.Cities.Length; i++) achievements += Math.Max(0, next.Cities[i].Achievements - (i < last.Cities.Length ? last.Cities[i].Achievements : 0));
@@ -55,7 +69,8 @@ public sealed class SaveCheck(GameEconomy economy)
             && (last.LastFreeGold <= 0 || next.LastFreeGold >= last.LastFreeGold + period - ExitSaveSeconds);
         double freeGold = tookFreeGold ? economy.FreeGold * (Math.Floor(seconds / period) + 1) : 0;
         double fromTokens = Math.Max(0, -tokensGained + tokensAllowed) * economy.GoldPerToken;
-        double goldAllowed = grants.PurchaseGold + grants.ContestGold + freeGold + achievements * economy.MostAchievementGold + fromTokens;
+        double otherGold = grants.PurchaseGold + grants.ContestGold + freeGold + achievements * economy.MostAchievementGold;
+        double goldAllowed = otherGold + fromTokens;
 
         // Gold gone from the save may all have bought money in the shop: what there was, what is known
         // to have come (the server's grants, the free gold taken, achievements collected, tokens
@@ -70,9 +85,12 @@ public sealed class SaveCheck(GameEconomy economy)
             if (CityRefusal(i, true, At(last.EventCities, i, isEvent: true), next.EventCities[i], seconds, since, goldSpentInShop) is { } why) return why;
 
         if (tokensGained > tokensAllowed)
-            return $"ad tokens grew by {tokensGained}; breaks in {seconds:F0} s and contest rewards pay at most {tokensAllowed:F0}";
+            return $"ad tokens grew by {tokensGained}; the sponsor breaks in hand and contest rewards pay at most {tokensAllowed:F0}";
         if (goldGained > goldAllowed)
             return $"gold grew by {goldGained}; purchases the server vouched for pay {grants.PurchaseGold}, contest rewards {grants.ContestGold}, free gold, achievements and ad-token offers at most {goldAllowed - grants.PurchaseGold - grants.ContestGold:F0}";
+        // Tokens more than the contests paid, and gold more than anything else pays, came from breaks.
+        double goldFromTokens = Math.Max(0, goldGained - otherGold);
+        breaksUsed = Math.Max(0, Math.Ceiling(tokensGained + goldFromTokens / economy.GoldPerToken - grants.ContestTokens - 1e-9));
         return null;
     }
 

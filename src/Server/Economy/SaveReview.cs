@@ -17,8 +17,8 @@ public sealed class SaveReview(IServerStore store, SaveCheck check)
     public const int KeptFigures = 20_000;
     readonly ConcurrentDictionary<string, (long Version, long UpdatedMs, SaveFigures Figures)> accepted = new(StringComparer.Ordinal);
 
-    /// <summary>What the review found: why the save cannot be taken (null when it can), and its figures when they could be read.</summary>
-    public sealed record Verdict(string? Refusal, SaveFigures? Figures);
+    /// <summary>What the review found: why the save cannot be taken (null when it can), its figures when they could be read, and how far its tokens used the sponsor breaks.</summary>
+    public sealed record Verdict(string? Refusal, SaveFigures? Figures, long? BreaksUsedUntilMs = null);
 
     /// <summary>Reviews the save <paramref name="saveJson"/> (its stored text) written over <paramref name="current"/>.</summary>
     public async Task<Verdict> ReviewAsync(string userId, StoredDocument? current, string saveJson, long nowMs)
@@ -39,12 +39,21 @@ public sealed class SaveReview(IServerStore store, SaveCheck check)
             contestGold += gold;
             contestTokens += tokens;
         }
-        return new Verdict(check.Refusal(last, next, (nowMs - since) / 1000.0, since / 1000.0, new SaveCheck.Grants(purchaseGold, contestGold, contestTokens)), next);
+        // Breaks are counted from when saves last used them (from the account's start before any did),
+        // a day's at most; they are looked up only when tokens or gold grew, which only they may pay for.
+        long breaksFrom = nowMs;
+        if (next.AdTokens > last.AdTokens || next.Gold > last.Gold)
+            breaksFrom = Math.Max(await store.BreaksUsedUntilAsync(userId) ?? await store.UserCreatedMsAsync(userId) ?? nowMs, nowMs - (long)(SaveCheck.MostBreakSeconds * 1000));
+        var grants = new SaveCheck.Grants(purchaseGold, contestGold, contestTokens, (nowMs - breaksFrom) / 1000.0);
+        var refusal = check.Refusal(last, next, (nowMs - since) / 1000.0, since / 1000.0, grants, out double breaksUsed);
+        return new Verdict(refusal, next, breaksUsed > 0 ? breaksFrom + (long)(breaksUsed * check.BreakSeconds * 1000) : null);
     }
 
-    /// <summary>Notes the figures of the save just stored at <paramref name="version"/> at <paramref name="storedMs"/>, for the player's next save.</summary>
-    public void Stored(string userId, long version, long storedMs, SaveFigures figures)
+    /// <summary>Records the breaks the save just stored used, and notes its figures at <paramref name="version"/> at <paramref name="storedMs"/>, for the player's next save.</summary>
+    public async Task StoredAsync(string userId, long version, long storedMs, Verdict verdict)
     {
+        if (verdict.BreaksUsedUntilMs is long until) await store.SetBreaksUsedUntilAsync(userId, until);
+        var figures = verdict.Figures!;
         if (accepted.Count >= KeptFigures) accepted.Clear();
         accepted[userId] = (version, storedMs, figures);
     }

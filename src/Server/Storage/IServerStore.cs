@@ -81,6 +81,12 @@ public interface IServerStore : IAsyncDisposable
     /// <summary>The gold of those of <paramref name="transactionIds"/> the server vouched for to this player.</summary>
     Task<long> VouchedGoldAsync(string userId, IReadOnlyCollection<string> transactionIds);
 
+    /// <summary>Up to when (Unix ms) the player's sponsor breaks have been used by accepted saves, or null when none was.</summary>
+    Task<long?> BreaksUsedUntilAsync(string userId);
+
+    /// <summary>Records that accepted saves have used the player's sponsor breaks up to <paramref name="untilMs"/>.</summary>
+    Task SetBreaksUsedUntilAsync(string userId, long untilMs);
+
     /// <summary>When the account was made (Unix ms), or null when there is none.</summary>
     Task<long?> UserCreatedMsAsync(string userId);
 

@@ -299,6 +299,20 @@ public abstract class SqlServerStore : IServerStore
         return Convert.ToInt64(await cmd.ExecuteScalarAsync());
     }
 
+    public async Task<long?> BreaksUsedUntilAsync(string userId)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT until_ms FROM breaks_used WHERE user_id = @u", ("@u", userId));
+        return await cmd.ExecuteScalarAsync() is { } v and not DBNull ? Convert.ToInt64(v) : null;
+    }
+
+    public Task SetBreaksUsedUntilAsync(string userId, long untilMs) => Write(async c =>
+    {
+        await using var cmd = Command(c, "INSERT INTO breaks_used (user_id, until_ms) VALUES (@u, @t) ON CONFLICT (user_id) DO UPDATE SET until_ms = excluded.until_ms",
+            ("@u", userId), ("@t", untilMs));
+        await cmd.ExecuteNonQueryAsync();
+    });
+
     public async Task<long?> UserCreatedMsAsync(string userId)
     {
         await using var c = await OpenAsync();
@@ -373,7 +387,7 @@ public abstract class SqlServerStore : IServerStore
     {
         await using var tx = await c.BeginTransactionAsync();
         foreach (var sql in new[] { "DELETE FROM refresh_tokens WHERE user_id = @u", "DELETE FROM identities WHERE user_id = @u",
-            "DELETE FROM vouched_purchases WHERE user_id = @u", "DELETE FROM refused_saves WHERE user_id = @u", "DELETE FROM users WHERE user_id = @u" })
+            "DELETE FROM vouched_purchases WHERE user_id = @u", "DELETE FROM refused_saves WHERE user_id = @u", "DELETE FROM breaks_used WHERE user_id = @u", "DELETE FROM users WHERE user_id = @u" })
         {
             await using var cmd = Command(c, sql, ("@u", userId));
             cmd.Transaction = tx;
@@ -582,12 +596,13 @@ public abstract class SqlServerStore : IServerStore
             "CREATE TABLE leases (name TEXT PRIMARY KEY, holder TEXT NOT NULL, expires_ms BIGINT NOT NULL)",
             "CREATE TABLE scheduled_contests (contest_id TEXT PRIMARY KEY, schedule TEXT NOT NULL, start_ms BIGINT NOT NULL, created_ms BIGINT NOT NULL)",
         ]),
-        new(5, "purchases the server vouched for and refused saves",
+        new(5, "purchases the server vouched for, refused saves and the sponsor breaks saves used",
         [
             "CREATE TABLE vouched_purchases (transaction_id TEXT PRIMARY KEY, user_id TEXT NOT NULL, gold BIGINT NOT NULL, checked_ms BIGINT NOT NULL)",
             "CREATE INDEX vouched_by_user ON vouched_purchases (user_id)",
             "CREATE TABLE refused_saves (user_id TEXT PRIMARY KEY, reason TEXT NOT NULL, json TEXT NOT NULL, refused_ms BIGINT NOT NULL, refusals BIGINT NOT NULL)",
             "CREATE INDEX refused_by_time ON refused_saves (refused_ms)",
+            "CREATE TABLE breaks_used (user_id TEXT PRIMARY KEY, until_ms BIGINT NOT NULL)",
         ]),
     ];
 }

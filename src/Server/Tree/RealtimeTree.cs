@@ -187,7 +187,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         try
         {
             long v = await store.PutDocumentAsync(docPath, text, currentVersion, now);
-            saves.Stored(userId, v, now, verdict.Figures!);
+            await saves.StoredAsync(userId, v, now, verdict);
             feed.PublishChange(docPath);
             return v;
         }
