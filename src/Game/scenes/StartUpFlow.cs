@@ -53,6 +53,9 @@ public sealed class StartUpFlow : Behaviour
     IEnumerator Run()
     {
         if (!OnlineServices.IsInitialised) Initialiser.EnsureStarted();
+        // A host that brought its own services (the game server) runs no start-up modules, and its
+        // saves can fail or be refused too: every screen says so then as well.
+        else SaveHealthBanner.Create();
         if (ServicesStartModule.StartFailure is { } failure)
         {
             if (status != null && canvasTransform != null)
