@@ -157,6 +157,25 @@ public sealed class SaveCheckTests : IDisposable
         var again = Granted(tx);
         again["gold"] = (int)first["gold"]! + 600;
         Assert.Equal(422, (await server.PutAsync("saves/" + p.UserId, again, p.AccessToken, ifMatch: 2)).Status);
+
+        // A contest's reward pays its best tier once the server recorded it collected, and only then.
+        await server.OperatorPutAsync("events/cup", """{"data":{"name":"Cup","cityId":0,"appearTime":"2026-01-05T08:00:00Z","startTime":"2026-01-05T09:00:00Z","finishTime":"2026-01-05T10:00:00Z","disappearTime":"2026-01-06T10:00:00Z"},"rewards":{"tier0":{"id":0,"percentage":10,"goldAmount":2000,"tockenAmount":0},"tier1":{"id":1,"percentage":100,"goldAmount":50,"tockenAmount":0}}}""");
+        Assert.Equal(200, (await server.PutAsync($"events_data/cup/{p.UserId}", JsonNode.Parse("""{"score":5,"gotReward":false}""")!, p.AccessToken)).Status);
+        // A save a minute before: the breaks in hand are an hour's, which pay less than the best tier.
+        server.Time.Set(SimulationStart.AddHours(2).AddMinutes(-1));
+        Assert.Equal(200, (await server.PutAsync("saves/" + p.UserId, Granted(tx), p.AccessToken, ifMatch: 2)).Status);
+        server.Time.Set(SimulationStart.AddHours(2));
+        JsonNode Collected(int gold)
+        {
+            var save = Granted(tx);
+            save["gold"] = (int)first["gold"]! + 300 + gold;
+            save["collectedContests"] = new JsonArray("cup");
+            return save;
+        }
+        Assert.Equal(422, (await server.PutAsync("saves/" + p.UserId, Collected(2000), p.AccessToken, ifMatch: 3)).Status);
+        Assert.Equal(200, (await server.PutAsync($"events_data/cup/{p.UserId}/gotReward", JsonValue.Create(true)!, p.AccessToken)).Status);
+        Assert.Equal(422, (await server.PutAsync("saves/" + p.UserId, Collected(2000 + 5000), p.AccessToken, ifMatch: 3)).Status);
+        Assert.Equal(200, (await server.PutAsync("saves/" + p.UserId, Collected(2000), p.AccessToken, ifMatch: 3)).Status);
     }
 
     [SkippableTheory]

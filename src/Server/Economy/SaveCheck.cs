@@ -37,8 +37,12 @@ public sealed class SaveCheck(GameEconomy economy)
     /// </summary>
     public sealed record Grants(long PurchaseGold, long ContestGold, long ContestTokens, double BreakSeconds);
 
-    /// <summary>The most seconds of breaks a player may have in hand: a day's, however long since the last.</summary>
-    public const double MostBreakSeconds = 24 * 3600;
+    /// <summary>
+    /// The most seconds of breaks a player may have in hand: an hour's, or all the time since the
+    /// save accepted before when that is longer (breaks play without the network, so a device away
+    /// may have watched them all that time).
+    /// </summary>
+    public const double MostBreakSecondsInHand = 3600;
 
     /// <summary>How long one sponsor break runs before it pays its token.</summary>
     public double BreakSeconds => economy.BreakSeconds;
@@ -57,7 +61,7 @@ public sealed class SaveCheck(GameEconomy economy)
         long tokensGained = next.AdTokens - last.AdTokens;
         // Each break pays one token and takes its time: the breaks in hand are those the time since the
         // last one a save used allows (up to a day's), so saves close together share them.
-        double breaks = Math.Floor((Math.Clamp(grants.BreakSeconds, 0, MostBreakSeconds) + ClockSlackSeconds) / economy.BreakSeconds);
+        double breaks = Math.Floor((Math.Max(0, grants.BreakSeconds) + ClockSlackSeconds) / economy.BreakSeconds);
         double tokensAllowed = grants.ContestTokens + breaks;
         long goldGained = next.Gold - last.Gold;
         int achievements = 0;

@@ -40,10 +40,12 @@ public sealed class SaveReview(IServerStore store, SaveCheck check)
             contestTokens += tokens;
         }
         // Breaks are counted from when saves last used them (from the account's start before any did),
-        // a day's at most; they are looked up only when tokens or gold grew, which only they may pay for.
+        // an hour's at most or the time since the save before; they are looked up only when tokens or
+        // gold grew, which only they may pay for.
         long breaksFrom = nowMs;
         if (next.AdTokens > last.AdTokens || next.Gold > last.Gold)
-            breaksFrom = Math.Max(await store.BreaksUsedUntilAsync(userId) ?? await store.UserCreatedMsAsync(userId) ?? nowMs, nowMs - (long)(SaveCheck.MostBreakSeconds * 1000));
+            breaksFrom = Math.Max(await store.BreaksUsedUntilAsync(userId) ?? await store.UserCreatedMsAsync(userId) ?? nowMs,
+                nowMs - Math.Max((long)(SaveCheck.MostBreakSecondsInHand * 1000), nowMs - since));
         var grants = new SaveCheck.Grants(purchaseGold, contestGold, contestTokens, (nowMs - breaksFrom) / 1000.0);
         var refusal = check.Refusal(last, next, (nowMs - since) / 1000.0, since / 1000.0, grants, out double breaksUsed);
         return new Verdict(refusal, next, breaksUsed > 0 ? breaksFrom + (long)(breaksUsed * check.BreakSeconds * 1000) : null);
