@@ -18,25 +18,15 @@ namespace Glintwhistle.Bench;
 [InvocationCount(240)]
 public class SaveGameBenchmark
 {
-    HeadlessHost host = null!;
-    string dir = null!;
+    SignedInGame game = null!;
     Services.Database.EmbeddedRealtimeDatabase store = null!;
     long calls;
 
     [GlobalSetup]
     public void Setup()
     {
-        dir = Path.Combine(Path.GetTempPath(), "gw-bench-" + Guid.NewGuid().ToString("N"));
-        Log.MinimumConsoleLevel = LogLevel.Error;
-        host = new HeadlessHost(dataDir: dir);
-        var clock = new ManualClock(new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
-        PlayerRecords.Clock = clock;
-        store = OnlineServices.InitEmbedded(dir, clock);
-        var framework = new GameObject("Framework");
-        framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while ((AccountSession.user == null || !SaveBook.HasConnection()) && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(1); }
-        if (AccountSession.user == null) throw new InvalidOperationException("sign-in did not finish");
+        game = new SignedInGame();
+        store = game.Store;
 
         var save = SaveBook.CreateEmptyGameSave(CitiesDatabase.Shipped);
         foreach (var city in save.cities.Concat(save.eventCities))
@@ -59,7 +49,7 @@ public class SaveGameBenchmark
         const int rounds = 20, perRound = 32;
         for (int i = 0; i < perRound; i++) SaveBook.SaveGame();
         store.FlushAsync().Wait();
-        host.Loop.MainThread.Pump();
+        game.Host.Loop.MainThread.Pump();
         long total = 0;
         for (int r = 0; r < rounds; r++)
         {
@@ -67,7 +57,7 @@ public class SaveGameBenchmark
             for (int i = 0; i < perRound; i++) SaveBook.SaveGame();
             total += GC.GetAllocatedBytesForCurrentThread() - before;
             store.FlushAsync().Wait();
-            host.Loop.MainThread.Pump();
+            game.Host.Loop.MainThread.Pump();
         }
         return total / (rounds * perRound);
     }
@@ -85,7 +75,7 @@ public class SaveGameBenchmark
     {
         SaveBook.SaveGame();
         // The loop pumps main-thread work once per frame; an autosave comes every 120 frames.
-        if (++calls % 64 == 0) host.Loop.MainThread.Pump();
+        if (++calls % 64 == 0) game.Host.Loop.MainThread.Pump();
     }
 
     [GlobalCleanup]
@@ -94,7 +84,6 @@ public class SaveGameBenchmark
         store.FlushAsync().Wait();
         Console.WriteLine($"// {calls} saves issued, {store.FileWrites} file writes, {store.BytesWritten} bytes written, " +
                           $"{(store.FileWrites == 0 ? 0 : store.BytesWritten / store.FileWrites)} bytes per file write");
-        host.Dispose(); // its session closes the database
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        game.Dispose();
     }
 }

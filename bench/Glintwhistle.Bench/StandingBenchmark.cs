@@ -17,25 +17,15 @@ public class StandingBenchmark
 {
     public const int Entries = 100_000;
 
-    HeadlessHost host = null!;
-    string dir = null!;
+    SignedInGame game = null!;
     Services.Database.EmbeddedRealtimeDatabase store = null!;
     readonly Contest contest = new("bench-cup");
 
     [GlobalSetup]
     public void Setup()
     {
-        dir = Path.Combine(Path.GetTempPath(), "gw-bench-" + Guid.NewGuid().ToString("N"));
-        Log.MinimumConsoleLevel = LogLevel.Error;
-        host = new HeadlessHost(dataDir: dir);
-        var clock = new ManualClock(new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
-        PlayerRecords.Clock = clock;
-        store = OnlineServices.InitEmbedded(dir, clock);
-        var framework = new GameObject("Framework");
-        framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while ((AccountSession.user == null || !SaveBook.HasConnection()) && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(1); }
-        if (AccountSession.user == null) throw new InvalidOperationException("sign-in did not finish");
+        game = new SignedInGame();
+        store = game.Store;
 
         var uid = AccountSession.GetActiveUser()!.UserId;
         var random = new Random(7);
@@ -58,17 +48,16 @@ public class StandingBenchmark
         var task = SaveBook.GetPlaceAtLeaderboard(contest);
         while (!task.IsCompleted)
         {
-            host.Loop.MainThread.Pump();
+            game.Host.Loop.MainThread.Pump();
             Thread.Yield();
         }
-        host.Loop.MainThread.Pump();
+        game.Host.Loop.MainThread.Pump();
         return task.GetAwaiter().GetResult();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose(); // its session closes the database
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        game.Dispose();
     }
 }

@@ -30,12 +30,13 @@ Mark("runtime up, arguments read");
 // Every option is in one table, read once. The game's own choices are kept as actions and applied
 // to its session, which is made with the loop after the window has opened.
 var gameChoices = new List<Action>();
+var launch = new LaunchChoices();
 bool developmentAids = false;
 string? serverUrl = null;
 var table = new OptionTable { DevelopmentFlag = DevelopmentAids.LaunchOption };
 table.AddFlag("Playing", DevelopmentAids.LaunchOption, "offer the development aids: in the settings (open every pedestal, lots of money), the skin store on the F key and the chest room's button in a city, the options below and the development scenes", () => developmentAids = true);
 var readLaunchOptions = LaunchOptions.AddTo(table, "Playing", "Folders", "Pictures and measurements");
-CityDevelopmentAids.AddTo(table, "Playing", gameChoices);
+CityDevelopmentAids.AddTo(table, "Playing", launch);
 LanguageOption.AddTo(table, "Playing", gameChoices);
 StatusFile.AddTo(table, "Pictures and measurements", gameChoices, () => GameLoop.Current);
 table.Add("Playing", GameServerServices.LaunchOption, "URL", "play against our game server at URL (https://host[:port], or http:// on this machine) instead of the embedded services", v => serverUrl = GameServerServices.CheckAddress(v));
@@ -66,7 +67,7 @@ catch (ArgumentException e)
     Console.Error.WriteLine("glintwhistle-motors --help lists the options");
     return 1;
 }
-gameChoices.Insert(0, () => DevelopmentAids.Enabled = developmentAids);
+launch.DevelopmentAids = developmentAids;
 if (args.Contains("--verbose") && args.Contains("--quiet")) { Console.Error.WriteLine("Glintwhistle Motors: --verbose and --quiet cannot be used together"); return 1; }
 if (logLevel is { } chosenLevel) Log.MinimumConsoleLevel = chosenLevel;
 
@@ -149,6 +150,7 @@ Log.Info("GPU renderer: " + platform.Renderer);
 int seed = options.IsBenchmark || options.Screenshot != null ? 1 : Random.Shared.Next();
 using var loop = new GameLoop(platform, seed, storage);
 var session = GameSession.Of(loop);
+session.Provide(launch);
 foreach (var choice in gameChoices) choice();
 LanguageOption.Apply();
 LocalPreferences.ApplyMoneyNotation();
@@ -188,10 +190,11 @@ finally
     if (logFile != null) { Log.RemoveSink(logFile); logFile.Dispose(); }
 }
 
-static void StopPolitely(PosixSignalContext context)
+// Runs on the system's signal thread, where no game flows: it asks this game's session directly.
+void StopPolitely(PosixSignalContext context)
 {
     context.Cancel = true;
-    GameExit.RequestQuit();
+    session.Exit.RequestQuit();
     _ = Task.Delay(GameExit.FlushTimeout * 1.5).ContinueWith(_ => Environment.Exit(context.Signal == PosixSignal.SIGTERM ? 143 : 130));
 }
 
@@ -272,7 +275,7 @@ int Run()
     }
 
     int frames = options.Frames ?? (options.Screenshot != null ? 30 : int.MaxValue);
-    for (int i = 0; i < frames && !platform.ShouldClose && !GameExit.QuitRequested; i++)
+    for (int i = 0; i < frames && !platform.ShouldClose && !session.Exit.QuitRequested; i++)
     {
         loop.Frame(platform.NextFrameDelta());
         if (crashTest && i == CrashTestFrame) throw new InvalidOperationException($"the crash test asked for with --crash-test, at frame {i}");

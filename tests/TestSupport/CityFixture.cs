@@ -26,7 +26,7 @@ public sealed class CityFixture : IDisposable
     public CityFixture(int pedestals = 1, int repairs = 1, bool managers = false, string scene = "NewYork", int seed = 1, bool tutorialsSeen = true, int level = 1, int width = 1280, int height = 720, float frameTime = 1f / 60f, Glintwhistle.Services.IClock? clock = null, Action? beforeLoad = null)
     {
         Host = new HeadlessHost(seed, width, height, frameTime, dataDir: dir);
-        if (clock != null) PlayerRecords.Clock = clock;
+        if (clock != null) GameSession.Of(Host.Loop).Clock = clock;
         Save = SaveBook.CreateEmptyGameSave(CitiesDatabase.Shipped);
         if (tutorialsSeen) Save.tutorialStepsSeen = Enumerable.Repeat(true, 6).ToArray();
         SaveBook.GameSave = Save;

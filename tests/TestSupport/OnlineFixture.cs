@@ -53,7 +53,7 @@ public sealed class OnlineFixture : IDisposable
     void Start(CitiesDatabase? catalogue)
     {
         Host = new HeadlessHost(dataDir: Dir);
-        PlayerRecords.Clock = Clock;
+        GameSession.Current.Clock = Clock;
         Store = new EmbeddedRealtimeDatabase(Path.Combine(ServiceDir, OnlineServices.DatabaseFileName), Clock, m => Log.Warning("[Database]: " + m));
         Db = new RecordingDatabase(Store);
         var store = Store;

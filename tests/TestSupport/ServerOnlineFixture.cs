@@ -27,7 +27,7 @@ public sealed class ServerOnlineFixture : IDisposable
         Dir = dir;
         Clock = new ManualClock(utcNow, TimeSpan.FromHours(2));
         Host = new HeadlessHost(dataDir: dir);
-        PlayerRecords.Clock = Clock;
+        GameSession.Current.Clock = Clock;
         Services = GameServerServices.Open(url, dir, log: m => Log.Warning("[Game Server]: " + m));
         OnlineServices.Init(Services.Database, Services.Auth);
         var framework = new GameObject("Framework");

@@ -21,6 +21,9 @@ public sealed class SceneManager
 
     readonly GameLoop loop;
 
+    /// <summary>The game loop whose scenes these are.</summary>
+    public GameLoop Loop => loop;
+
     internal SceneManager(GameLoop loop)
     {
         this.loop = loop;

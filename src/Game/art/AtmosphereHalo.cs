@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
@@ -7,7 +8,7 @@ namespace Glintwhistle.Game.Art;
 /// Keeps the planet's air glow facing the camera and sized to the globe's outline as the camera
 /// sees it: a haze ring just outside the rim, and a softer one laid over the rim's edge in front.
 /// </summary>
-public sealed class AtmosphereHalo : Behaviour
+public sealed class AtmosphereHalo : GameBehaviour
 {
     /// <summary>How far in front of the planet's centre the rim haze floats, in planet radii.</summary>
     public const float RimDepth = 0.8f;

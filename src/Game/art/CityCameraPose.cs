@@ -13,7 +13,6 @@ namespace Glintwhistle.Game.Art;
 public static class CityCameraPose
 {
     /// <summary>Set by the desktop program's --view option: which area the city opens on.</summary>
-    public static bool StartOnService { get => ThisGame.StartOnService; set => ThisGame.StartOnService = value; }
 
     public static Camera Attach(GameObject cameraObject, CityLayout layout)
     {
@@ -25,7 +24,7 @@ public static class CityCameraPose
         camera.backgroundColor = new Color(0.6f, 0.77f, 0.92f);
         camera.fogDensity = 0f;
         var pose = CityLayout.V(layout.camera.position);
-        if (StartOnService)
+        if (cameraObject.Session.Launch.StartOnService)
         {
             pose = ServicePose(layout);
             if (cameraObject.GetComponent<ServiceViewStart>() == null) cameraObject.AddComponent<ServiceViewStart>();
@@ -40,13 +39,5 @@ public static class CityCameraPose
     {
         var shop = CityLayout.V(layout.camera.position);
         return new Vector3(shop.X, shop.Y, layout.camera.repairMinY);
-    }
-
-    static CityCameraPoseState ThisGame => GameSession.Current.Part<CityCameraPoseState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class CityCameraPoseState
-    {
-        public bool StartOnService;
     }
 }

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
@@ -8,7 +9,7 @@ namespace Glintwhistle.Game.Art;
 /// moved each frame to where their point appears, so they stay upright and readable from any
 /// camera pose. A label's text is only written when it changes, so a quiet city makes no strings.
 /// </summary>
-public sealed class CityLabels : Behaviour
+public sealed class CityLabels : GameBehaviour
 {
     public const int FontSize = 22;
     static readonly Vector2 PictureSize = new(64, 40);

@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Movement;
 using System.Numerics;
 
@@ -10,7 +11,7 @@ namespace Glintwhistle.Game.Art;
 /// assembled person on every customer and worker. Pools grow while the city runs, so new members
 /// are dressed in the frame they appear, before anything is drawn.
 /// </summary>
-public sealed class CityLook : Behaviour
+public sealed class CityLook : GameBehaviour
 {
     public const string PersonChild = "Person";
     public const string BodyChild = "Body";

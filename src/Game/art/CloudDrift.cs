@@ -1,10 +1,11 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
 
 /// <summary>Turns the cloud layer slowly about the planet's axis, so the globe never stands quite still.</summary>
-public sealed class CloudDrift : Behaviour
+public sealed class CloudDrift : GameBehaviour
 {
     public float degreesPerSecond = 1.6f;
 

@@ -1,11 +1,12 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
 
 /// <summary>Copies the entrance carpet's tap ripple from the city level into the carpet's material.</summary>
-public sealed class EntranceLook : Behaviour
+public sealed class EntranceLook : GameBehaviour
 {
     public LevelController level = null!;
     public Material material = null!;

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
@@ -9,7 +10,7 @@ namespace Glintwhistle.Game.Art;
 /// they should, it is drawn in the same instanced call as every other note, and nothing has to
 /// project it onto the screen each frame.
 /// </summary>
-public sealed class FloatingCash : Behaviour
+public sealed class FloatingCash : GameBehaviour
 {
     public const float Duration = 1.2f;
     public const float Rise = 2.2f;

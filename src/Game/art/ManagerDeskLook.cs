@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
@@ -9,7 +10,7 @@ namespace Glintwhistle.Game.Art;
 /// beside it facing the room, the "LEVEL n" label and the hint arrow that bounces over the manager while
 /// a sales point's manager is affordable. Each frame it copies the manager's arrow onto its model.
 /// </summary>
-public sealed class ManagerDeskLook : Behaviour
+public sealed class ManagerDeskLook : GameBehaviour
 {
     public const float ArrowHeight = 3.6f;
     /// <summary>World units per unit of the arrow's bounce offset.</summary>

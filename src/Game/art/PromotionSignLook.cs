@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui.Kit;
 using System.Numerics;
 
@@ -9,7 +10,7 @@ namespace Glintwhistle.Game.Art;
 /// The promotion sign's look: a board on two posts with a painted "x2" and, while the sign
 /// invites a tap, a yellow arrow over it that follows the sign's bob.
 /// </summary>
-public sealed class PromotionSignLook : Behaviour
+public sealed class PromotionSignLook : GameBehaviour
 {
     /// <summary>World units per unit of the sign's arrow offset, and the arrow's height at the low end.</summary>
     public const float ArrowScale = 0.03f, ArrowBase = 2.35f;

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
@@ -8,7 +9,7 @@ namespace Glintwhistle.Game.Art;
 /// playing a burst allocates nothing; all bursts share two meshes and one material, so every
 /// piece in the city is drawn in two instanced calls.
 /// </summary>
-public sealed class SaleBurst : Behaviour
+public sealed class SaleBurst : GameBehaviour
 {
     public const int Pieces = 24;
     public const float Duration = 1.1f;

@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
@@ -9,7 +10,7 @@ namespace Glintwhistle.Game.Art;
 /// bar of a running sale or repair, and the banknotes that rise when the point pays. Each frame
 /// it copies the point's state onto them; the point itself never knows it is drawn.
 /// </summary>
-public abstract class SalesPointLook : Behaviour
+public abstract class SalesPointLook : GameBehaviour
 {
     public const float ArrowHeight = 5.4f;
     /// <summary>World units per unit of the arrow's bounce offset.</summary>

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
@@ -7,7 +8,7 @@ namespace Glintwhistle.Game.Art;
 /// A sale's or repair's progress as a bar floating over its sales point and facing the camera:
 /// a dark frame with a fill that grows from the left. Bars of one colour share their meshes.
 /// </summary>
-public sealed class WorldProgressBar : Behaviour
+public sealed class WorldProgressBar : GameBehaviour
 {
     public const float Width = 2.4f, Height = 0.32f;
 

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Planet;
 using System.Numerics;
 
@@ -9,7 +10,7 @@ namespace Glintwhistle.Game.Cameras;
 /// without any drag is a tap, cast as a ray at the pins. Only gestures that began over no
 /// interface element arrive here.
 /// </summary>
-public class MousePlanetController : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IScrollHandler
+public class MousePlanetController : GameBehaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IScrollHandler
 {
     public CameraPlanetController? cameraController;
     public bool isBeingDragged;

@@ -4,12 +4,11 @@ namespace Glintwhistle.Game.City;
 /// <summary>The running city as its interface sees it; set by the city scene when it is built, cleared with it.</summary>
 public static class CityLevel
 {
-    static ICityLevel? current { get => ThisGame.current; set => ThisGame.current = value; }
 
     public static ICityLevel? Current
     {
-        get => current is Engine.EngineObject o && o.IsDestroyed ? null : current;
-        set => current = value;
+        get => ThisGame.current is Engine.EngineObject o && o.IsDestroyed ? null : ThisGame.current;
+        set => ThisGame.current = value;
     }
 
     static CityLevelState ThisGame => GameSession.Current.Part<CityLevelState>();

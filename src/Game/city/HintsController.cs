@@ -107,7 +107,7 @@ public sealed class HintsController : SceneSingleton<HintsController>
             hint = candidate;
         }
         if (hint == null) return;
-        GameUIController.ShowHintPane(hint.id, Multilanguage.GetWord(hint.text));
+        GameUIController.ShowHintPane(hint.id, this.Session.Words.Get(hint.text));
         Log.Info($"[Hints] showing hint {hint.id}");
         nextHintAt = Time.timeSinceLevelLoad + HintIntervalSeconds;
     }

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using System.Numerics;
 
@@ -10,7 +11,7 @@ namespace Glintwhistle.Game.City;
 /// and repair points, the buying dialog and the promotion. It dies with the city scene, and with
 /// it the interface's view of the city.
 /// </summary>
-public sealed class LevelControllerCityLevel : Behaviour, ICityLevel
+public sealed class LevelControllerCityLevel : GameBehaviour, ICityLevel
 {
     public LevelController? level;
 

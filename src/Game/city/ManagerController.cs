@@ -27,7 +27,6 @@ public class ManagerController : SceneSingleton<ManagerController>
     /// <summary>The most upgrades one purchase counts, however much money there is and however slowly prices grow.</summary>
     public const int MaxUpgradesAtOnce = 100_000;
     public static readonly Vector2 ArrowLow = new(35, 40), ArrowHigh = new(35, 55);
-    const float ArrowGlideSeconds = 1f;
 
     /// <summary>The city whose level this is, handed over by the city level.</summary>
     public CityContext? context;
@@ -42,7 +41,6 @@ public class ManagerController : SceneSingleton<ManagerController>
     public UpgradeArrow arrow { get; } = new();
     public bool growing;
 
-    float arrowPhase;
 
     public double UpgradeCost { get; private set; }
     public int Level { get; private set; }
@@ -214,8 +212,7 @@ public class ManagerController : SceneSingleton<ManagerController>
             {
                 arrow.Visible = true;
                 growing = true;
-                arrowPhase = 0f;
-                arrow.AnchoredPosition = ArrowLow;
+                arrow.StartBounce(ArrowLow);
             }
             double money = context?.Wallet.Money ?? 0;
             arrow.Show(CostToUpgrade(10) <= money ? UpgradeArrow.Picture.Double : UpgradeArrow.Picture.Single, 1);
@@ -226,15 +223,8 @@ public class ManagerController : SceneSingleton<ManagerController>
         arrow.Visible = false;
     }
 
-    // Stepped here rather than by nested glides, like the arrows over the sales points.
     void TickArrow()
     {
-        if (!growing) return;
-        arrowPhase += Time.deltaTime;
-        if (arrowPhase >= 2f * ArrowGlideSeconds) arrowPhase -= 2f * ArrowGlideSeconds;
-        bool rising = arrowPhase < ArrowGlideSeconds;
-        float t = (rising ? arrowPhase : arrowPhase - ArrowGlideSeconds) / ArrowGlideSeconds;
-        float eased = Easing.Evaluate(Ease.SineInOut, t);
-        arrow.AnchoredPosition = rising ? Vector2.Lerp(ArrowLow, ArrowHigh, eased) : Vector2.Lerp(ArrowHigh, ArrowLow, eased);
+        if (growing) arrow.Bounce(Time.deltaTime, ArrowLow, ArrowHigh);
     }
 }

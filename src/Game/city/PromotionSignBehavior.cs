@@ -9,7 +9,7 @@ namespace Glintwhistle.Game.City;
 /// (a tap on the sign opens the promotion dialog). It looks at the city's promotion every 60th
 /// frame. The arrow's place is kept here in the sign's own units; the city's look draws it.
 /// </summary>
-public sealed class PromotionSignBehavior : Behaviour
+public sealed class PromotionSignBehavior : GameBehaviour
 {
     public const int CheckPeriodFrames = 60;
     public const float BobSeconds = 1f;

@@ -1,10 +1,11 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.City;
 
 /// <summary>Spins a sign about the vertical at a steady rate.</summary>
-public sealed class RotatingSignController : Behaviour
+public sealed class RotatingSignController : GameBehaviour
 {
     /// <summary>Degrees per second.</summary>
     public float angularSpeed = 45f;

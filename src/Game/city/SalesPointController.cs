@@ -11,7 +11,7 @@ namespace Glintwhistle.Game.City;
 /// pictures and countdown that both show. The kinds add their own cycle and save record. The
 /// level and the open, for-sale and managed state are observable.
 /// </summary>
-public abstract class SalesPointController : Behaviour
+public abstract class SalesPointController : GameBehaviour
 {
     public const int ArrowCheckFrames = 30;
     public const int CashPictures = 3;
@@ -24,8 +24,6 @@ public abstract class SalesPointController : Behaviour
     public CityContext? context;
 
     bool isEnabled, canBuy, managerEnabled;
-    float arrowPhase;
-    const float ArrowGlideSeconds = 1f;
     readonly bool[] cashShown = new bool[CashPictures];
     readonly float[] cashShownFor = new float[CashPictures];
 
@@ -177,8 +175,7 @@ public abstract class SalesPointController : Behaviour
         {
             Arrow.Visible = true;
             isArrowAnimationActive = true;
-            arrowPhase = 0f;
-            Arrow.AnchoredPosition = ArrowLow;
+            Arrow.StartBounce(ArrowLow);
         }
         if (IsEnabled)
             Arrow.Show(UpdateCost(10) <= City.Wallet.Money ? UpgradeArrow.Picture.Double : UpgradeArrow.Picture.Single, 1);
@@ -186,17 +183,9 @@ public abstract class SalesPointController : Behaviour
             Arrow.Show(UpgradeArrow.Picture.Single, -1);
     }
 
-    // The bounce is stepped here rather than by a routine of nested glides: twenty points bouncing
-    // for hours would otherwise make a glide object every second each.
     void TickArrow()
     {
-        if (!isArrowAnimationActive) return;
-        arrowPhase += Time.deltaTime;
-        if (arrowPhase >= 2f * ArrowGlideSeconds) arrowPhase -= 2f * ArrowGlideSeconds;
-        bool rising = arrowPhase < ArrowGlideSeconds;
-        float t = (rising ? arrowPhase : arrowPhase - ArrowGlideSeconds) / ArrowGlideSeconds;
-        float eased = Easing.Evaluate(Ease.SineInOut, t);
-        Arrow.AnchoredPosition = rising ? Vector2.Lerp(ArrowLow, ArrowHigh, eased) : Vector2.Lerp(ArrowHigh, ArrowLow, eased);
+        if (isArrowAnimationActive) Arrow.Bounce(Time.deltaTime, ArrowLow, ArrowHigh);
     }
 
     /// <summary>After a payment: the first free cash picture floats up for a second; with all three in the air none shows.</summary>

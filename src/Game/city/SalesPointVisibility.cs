@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.City;
@@ -8,7 +9,7 @@ namespace Glintwhistle.Game.City;
 /// moved: a pedestal by its sign, a repair point by its stretch of service road. A sale or repair
 /// makes its sound only while its point is on screen, so a busy city off to the side stays quiet.
 /// </summary>
-public sealed class SalesPointVisibility : Behaviour
+public sealed class SalesPointVisibility : GameBehaviour
 {
     /// <summary>Half the size of the box around a sign or a road that must touch the view.</summary>
     public static readonly Vector3 SignExtents = new(1f, 1f, 1f), RoadExtents = new(1.5f, 0.5f, 3f);

@@ -1,3 +1,4 @@
+using Glintwhistle.Engine;
 using System.Numerics;
 
 namespace Glintwhistle.Game.City;
@@ -15,9 +16,36 @@ public sealed class UpgradeArrow
     /// <summary>How often the sprite was changed; the picture is only assigned when it differs.</summary>
     public int SpriteChanges { get; internal set; }
 
+    /// <summary>Seconds of one glide, up or down.</summary>
+    public const float GlideSeconds = 1f;
+    float phase;
+
     internal void Show(Picture picture, float verticalScale)
     {
         if (Sprite != picture) { Sprite = picture; SpriteChanges++; }
         VerticalScale = verticalScale;
+    }
+
+    /// <summary>Starts the bounce again from its low point.</summary>
+    internal void StartBounce(Vector2 low)
+    {
+        phase = 0f;
+        AnchoredPosition = low;
+    }
+
+    /// <summary>
+    /// Steps the bounce by <paramref name="deltaTime"/>: an eased glide up to
+    /// <paramref name="high"/>, then down to <paramref name="low"/>, round and round. Stepped by
+    /// its owner rather than by nested glides: twenty arrows bouncing for hours would otherwise
+    /// make a glide object every second each.
+    /// </summary>
+    internal void Bounce(float deltaTime, Vector2 low, Vector2 high)
+    {
+        phase += deltaTime;
+        if (phase >= 2f * GlideSeconds) phase %= 2f * GlideSeconds;
+        bool rising = phase < GlideSeconds;
+        float t = (rising ? phase : phase - GlideSeconds) / GlideSeconds;
+        float eased = Easing.Evaluate(Ease.SineInOut, t);
+        AnchoredPosition = rising ? Vector2.Lerp(low, high, eased) : Vector2.Lerp(high, low, eased);
     }
 }

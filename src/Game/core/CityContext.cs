@@ -15,8 +15,9 @@ namespace Glintwhistle.Game.Core;
 /// </summary>
 public sealed class CityContext
 {
-    public CityContext(string sceneName, int cityId, bool isEvent, AchievementBook? achievements = null)
+    public CityContext(string sceneName, int cityId, bool isEvent, AchievementBook? achievements = null, GameSession? session = null)
     {
+        Session = session ?? GameSession.Current;
         SceneName = sceneName;
         CityId = cityId;
         IsEvent = isEvent;
@@ -27,6 +28,8 @@ public sealed class CityContext
         if (!isEvent) AchievementTracker = new CityAchievementTracker(this);
     }
 
+    /// <summary>The game this city is played in.</summary>
+    public GameSession Session { get; }
     public string SceneName { get; }
     public int CityId { get; }
     public bool IsEvent { get; }

@@ -5,20 +5,24 @@ namespace Glintwhistle.Game.Core;
 
 /// <summary>
 /// How a run ends: a quit asked for from inside the game (or by the system), and the shutdown
-/// that makes sure the final save is on disk before the process goes.
+/// that makes sure the final save is on disk before the process goes. One per game, held by its
+/// session.
 /// </summary>
-public static class GameExit
+public sealed class GameExit
 {
     /// <summary>The longest the shutdown waits for the final save to reach the disk.</summary>
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
 
-    /// <summary>True once the player (or the system) asked the game to quit; the program's loop stops on it.</summary>
-    public static bool QuitRequested { get => ThisGame.QuitRequested; private set => ThisGame.QuitRequested = value; }
+    volatile bool quitRequested;
 
-    public static void RequestQuit()
+    /// <summary>True once the player (or the system) asked the game to quit; the program's loop stops on it.</summary>
+    public bool QuitRequested => quitRequested;
+
+    /// <summary>Asks the game to quit; safe from any thread (the system's signal handler calls it).</summary>
+    public void RequestQuit()
     {
-        if (!QuitRequested) Log.Info("quit requested");
-        QuitRequested = true;
+        if (!quitRequested) Log.Info("quit requested");
+        quitRequested = true;
     }
 
     /// <summary>
@@ -36,15 +40,5 @@ public static class GameExit
         bool finished = services.ClosedInTime;
         if (!finished) Log.Error($"[Database]: the final save was still being written after {timeout.TotalSeconds:0.#} s");
         return finished;
-    }
-
-    internal static void Reset() => QuitRequested = false;
-
-    static GameExitState ThisGame => GameSession.Current.Part<GameExitState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class GameExitState
-    {
-        public bool QuitRequested;
     }
 }

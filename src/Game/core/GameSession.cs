@@ -1,4 +1,6 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Language;
+using Glintwhistle.Services;
 
 namespace Glintwhistle.Game.Core;
 
@@ -18,6 +20,32 @@ public sealed class GameSession : IDisposable
     bool disposed;
 
     public GameLoop Loop { get; }
+
+    /// <summary>
+    /// The game's wall clock: save stamps, offline earnings, the daily reward, contests and the
+    /// server-time correction all read it. The system's clock unless a test or benchmark sets one.
+    /// </summary>
+    public IClock Clock { get; set; } = SystemClock.Instance;
+
+    // The game-wide services, each made on first use. Scenes and components reach them through
+    // their own loop's session (`Session` on a component), never through the process.
+
+    Words? words;
+
+    /// <summary>The interface language: the word tables, fonts and clips of the language in use.</summary>
+    public Words Words => words ??= new Words(Loop);
+
+    /// <summary>The words if this game has chosen its language yet, without choosing it.</summary>
+    internal Words? WordsIfMade => words;
+
+    /// <summary>Whether the player's progress is reaching the disk.</summary>
+    public SaveHealth SaveHealth => Part<SaveHealth>();
+
+    /// <summary>What the player and the launch options chose for this run: the development aids, the city's start.</summary>
+    public LaunchChoices Launch => Part<LaunchChoices>();
+
+    /// <summary>Whether the player asked to quit, and how the game ends.</summary>
+    public GameExit Exit => Part<GameExit>();
 
     GameSession(GameLoop loop)
     {
@@ -70,6 +98,21 @@ public sealed class GameSession : IDisposable
         ending.Clear();
         // Every part has been ended; the loop that ends the session hears what went wrong.
         if (failures != null) throw new AggregateException("parts of the game did not end cleanly", failures);
+    }
+
+    /// <summary>
+    /// Hands the session a part made beforehand (the launch choices read before the loop
+    /// existed, say). Refused once the session has made or been given a part of that type, so a
+    /// service never sees its state replaced under it.
+    /// </summary>
+    public void Provide<T>(T part) where T : class, new()
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        int slot = SessionSlot<T>.Index;
+        if (slot >= parts.Length) Array.Resize(ref parts, Math.Max(slot + 1, parts.Length * 2));
+        if (parts[slot] != null) throw new InvalidOperationException($"the session already has its {typeof(T).Name}");
+        parts[slot] = part;
+        if (part is IDisposable d) ending.Add(d);
     }
 
     /// <summary>The part of <typeparamref name="T"/> if one was made.</summary>

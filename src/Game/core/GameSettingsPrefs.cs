@@ -25,18 +25,16 @@ public static class GameSettingsPrefs
         ("afterManagerFlag", false),
     };
 
-    static Dictionary<string, object>? settings { get => ThisGame.settings; set => ThisGame.settings = value; }
-    static PreferenceStore? loadedFrom { get => ThisGame.loadedFrom; set => ThisGame.loadedFrom = value; }
 
     static Dictionary<string, object> Settings
     {
         get
         {
             var store = PlayerPrefs.Store;
-            if (settings != null && ReferenceEquals(loadedFrom, store)) return settings;
-            settings = defaults.ToDictionary(d => d.name, d => Get(d.name, d.value));
-            loadedFrom = store;
-            return settings;
+            if (ThisGame.settings != null && ReferenceEquals(ThisGame.loadedFrom, store)) return ThisGame.settings;
+            ThisGame.settings = defaults.ToDictionary(d => d.name, d => Get(d.name, d.value));
+            ThisGame.loadedFrom = store;
+            return ThisGame.settings;
         }
     }
 

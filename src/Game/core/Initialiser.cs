@@ -10,9 +10,9 @@ namespace Glintwhistle.Game.Core;
 /// module list once per process, before the first scene of the game is built: every module
 /// creates its service, then every module starts it.
 /// </summary>
-public sealed class Initialiser : Behaviour
+public sealed class Initialiser : GameBehaviour
 {
-    public static Initialiser? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
+    public static Initialiser? instance => ThisGame.instance;
 
     public List<InitModule> initModules = new();
     public bool isInitialized;
@@ -38,15 +38,12 @@ public sealed class Initialiser : Behaviour
         return initialiser;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => ThisGame.instance = this;
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance == this) ThisGame.instance = null;
     }
-
-    /// <summary>Forgets the modules' run, as a new process would start.</summary>
-    internal static void Reset() => instance = null;
 
     void Run()
     {

@@ -26,12 +26,12 @@ public static class MoneyText
         {
             if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "not a money notation");
             if (value == notation) return;
-            notation = value;
+            ThisGame.notation = value;
             ThisGame.NotationChanged?.Invoke();
         }
     }
 
-    static MoneyNotation notation { get => GameSession.CurrentOrNull?.Existing<MoneyTextState>()?.notation ?? MoneyNotation.Suffixes; set => ThisGame.notation = value; }
+    static MoneyNotation notation => GameSession.CurrentOrNull?.Existing<MoneyTextState>()?.notation ?? MoneyNotation.Suffixes;
 
     /// <summary>Raised after <see cref="Notation"/> changed, so texts already on screen can be written again.</summary>
     public static event Action? NotationChanged { add => ThisGame.NotationChanged += value; remove => ThisGame.NotationChanged -= value; }

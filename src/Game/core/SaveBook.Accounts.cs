@@ -7,15 +7,14 @@ namespace Glintwhistle.Game.Core;
 // progress over another's save, so such writes are dropped until the reload brings the new save.
 public sealed partial class SaveBook
 {
-    static string? saveOwner { get => ThisGameAccounts.saveOwner; set => ThisGameAccounts.saveOwner = value; }
 
     /// <summary>The user id the loaded save was read for; null before the first load.</summary>
-    public static string? SaveOwner => saveOwner;
+    public static string? SaveOwner => ThisGameAccounts.saveOwner;
 
     static string? SignedInUserId => AccountSession.GetActiveUser()?.UserId;
 
     /// <summary>False while the loaded save is another account's than the one signed in.</summary>
-    public static bool SaveBelongsToSignedInUser => saveOwner == null || saveOwner == SignedInUserId;
+    public static bool SaveBelongsToSignedInUser => ThisGameAccounts.saveOwner == null || ThisGameAccounts.saveOwner == SignedInUserId;
 
     static SaveBookAccountsState ThisGameAccounts => GameSession.Current.Part<SaveBookAccountsState>();
 

@@ -5,7 +5,7 @@ namespace Glintwhistle.Game.Core;
 public sealed partial class SaveBook
 {
     public static List<Contest> availableEvents { get => ThisGameOnline.availableEvents; set => ThisGameOnline.availableEvents = value; }
-    public static string? username { get => ThisGameOnline.username; set => ThisGameOnline.username = value; }
+    public static string? username => ThisGameOnline.username;
 
     /// <summary>The contest of the event city being played; null in a regular city.</summary>
     public static Contest? CurrentContest { get => ThisGameOnline.CurrentContest; set => ThisGameOnline.CurrentContest = value; }
@@ -16,7 +16,7 @@ public sealed partial class SaveBook
         get => username;
         set
         {
-            username = value;
+            ThisGameOnline.username = value;
             if (value != null) Database?.SetUsername(value);
         }
     }

@@ -64,7 +64,7 @@ public sealed partial class SaveBook
     public static SalesPointSave CreateSalesPointSave(bool enabled) => new() { level = 1, isEnabled = enabled, isManagerEnabled = false };
 
     /// <summary>Extends the loaded save to the catalogue; true when the tree changed and must be written.</summary>
-    public static bool CheckCities() => gameSave != null && CheckCities(gameSave, Catalogue);
+    public static bool CheckCities() => ThisGame.gameSave != null && CheckCities(ThisGame.gameSave, Catalogue);
 
     /// <summary>
     /// Grows the city arrays to the catalogue's lengths with locked new cities. Existing records are
@@ -99,7 +99,7 @@ public sealed partial class SaveBook
     /// <summary>Gives the contest's event city a fresh record (money 0, level 1 everywhere) and writes the save.</summary>
     public static void ResetEventCity(Contest contest, CityData cityData)
     {
-        var save = gameSave;
+        var save = ThisGame.gameSave;
         if (save == null || contest.cityId < 0) return;
         int n = contest.cityId + 1;
         if (save.eventCities == null) save.eventCities = new CitySave[n];

@@ -19,7 +19,7 @@ public sealed partial class SaveBook
     {
         ArgumentNullException.ThrowIfNull(contest);
         ArgumentNullException.ThrowIfNull(eventCity);
-        var save = gameSave;
+        var save = ThisGame.gameSave;
         if (save == null) return null;
         contest.CalculateTime();
         if (contest.CurrentState != Contest.State.Finished)
@@ -57,7 +57,7 @@ public sealed partial class SaveBook
     /// </summary>
     static void ApplyCollectedRewards()
     {
-        var save = gameSave;
+        var save = ThisGame.gameSave;
         if (save?.collectedContests == null || Database == null) return;
         foreach (var contest in Database.contests)
         {

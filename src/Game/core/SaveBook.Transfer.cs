@@ -61,14 +61,14 @@ public sealed partial class SaveBook
         ArgumentNullException.ThrowIfNull(save);
         var db = RequireDatabase();
         // The save in play goes to disk as it is now; that file is the one kept.
-        if (gameSave != null && SaveBelongsToSignedInUser) await db.WriteGameSave(gameSave);
+        if (ThisGame.gameSave != null && SaveBelongsToSignedInUser) await db.WriteGameSave(ThisGame.gameSave);
         await db.KeepGeneration();
         var catalogue = Catalogue;
         CheckCities(save, catalogue);
         var fixes = GameSaveRepair.Repair(save, catalogue, PlayerRecords.GetCurrentTime(), LevelLimits);
         if (fixes.Count > 0) Log.Warning($"[Online] the save put in place was repaired: {GameSaveRepair.Describe(fixes)}");
-        gameSave = save;
-        saveOwner = SignedInUserId;
+        ThisGame.gameSave = save;
+        ThisGameAccounts.saveOwner = SignedInUserId;
         SaveTransfer.ApplyDeviceProgress(device);
         PlayerPrefs.Save();
         if (achievements != null) AchievementManager.Replace(achievements);

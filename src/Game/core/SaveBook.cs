@@ -12,19 +12,17 @@ public sealed partial class SaveBook
 {
     public const string DefaultUsernameFormat = "Player {0}";
 
-    static SaveBook? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
-    static GameSave? gameSave { get => ThisGame.gameSave; set => ThisGame.gameSave = value; }
 
-    public static SaveBook Instance => instance ??= new SaveBook();
+    public static SaveBook Instance => ThisGame.instance ??= new SaveBook();
 
     /// <summary>The database layer, set by <see cref="Init"/>.</summary>
-    public static PlayerRecords? Database { get => ThisGame.Database; private set => ThisGame.Database = value; }
+    public static PlayerRecords? Database => ThisGame.Database;
 
     /// <summary>The save tree; replaced only by a load. Everything else changes it in place.</summary>
     public static GameSave? GameSave
     {
-        get => gameSave;
-        set => gameSave = value;
+        get => ThisGame.gameSave;
+        set => ThisGame.gameSave = value;
     }
 
     /// <summary>The catalogue the load works with: the planet map's while it is loaded, else the shipped one.</summary>
@@ -32,8 +30,8 @@ public sealed partial class SaveBook
 
     public static void Init()
     {
-        Database = PlayerRecords.Instance;
-        Database.Init();
+        var records = ThisGame.Database = PlayerRecords.Instance;
+        records.Init();
         SaveRetry.Install();
     }
 
@@ -68,7 +66,7 @@ public sealed partial class SaveBook
             if (eventsFound) availableEvents = await CalculateAvailableEvents();
 
             UseStoredSave(db, stored);
-            saveOwner = reader;
+            ThisGameAccounts.saveOwner = reader;
             ApplyCollectedRewards();
             await UseStoredUsername(nameRead);
         }
@@ -78,15 +76,14 @@ public sealed partial class SaveBook
         }
         // A device that lost track of which of its players it is never starts afresh silently.
         int others = OtherPlayersOnDevice.Count;
-        if (others > 0 && SaveRepairNotice == null && !otherPlayersTold) SaveRepairNotice = new SaveRepair(null, 0, others);
-        otherPlayersTold |= others > 0;
+        if (others > 0 && SaveRepairNotice == null && !ThisGame.otherPlayersTold) ThisGame.repairNotice = new SaveRepair(null, 0, others);
+        ThisGame.otherPlayersTold |= others > 0;
         // Not waited for: the load is done, and a failure costs nothing but the move.
         _ = db.MoveKeptSavesOut().ContinueWith(t => Log.Error($"[Online] moving the kept saves out of the database failed: {t.Exception?.GetBaseException().Message}"),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return true;
     }
 
-    static bool otherPlayersTold { get => ThisGame.otherPlayersTold; set => ThisGame.otherPlayersTold = value; }
 
     static bool IsDamaged(StoredSave stored) => stored.Fixes.Count > 0 || stored.RestoredFrom != null || stored.Unusable != null || (stored.Save == null && stored.RawJson != null);
 
@@ -106,7 +103,7 @@ public sealed partial class SaveBook
             if (hold) await db.HoldCopies(true);
             try { UseStoredSave(db, stored); }
             finally { if (hold) _ = db.HoldCopies(false); }
-            saveOwner = reader;
+            ThisGameAccounts.saveOwner = reader;
             await UseStoredUsername(nameRead);
         }
         catch (Exception e)
@@ -124,11 +121,11 @@ public sealed partial class SaveBook
     /// </summary>
     public static void SaveGame()
     {
-        if (gameSave == null || Database == null || !SaveBelongsToSignedInUser) return;
+        if (ThisGame.gameSave == null || Database == null || !SaveBelongsToSignedInUser) return;
         var device = OnlineServices.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : OnlineServices.Auth;
         if (device is Services.Auth.DeviceAnonymousAuth { IdStored: false } unstored) unstored.TryStoreId();
-        gameSave.SaveTime = PlayerRecords.GetCurrentTime();
-        Database.SetGameSave(gameSave);
+        ThisGame.gameSave.SaveTime = PlayerRecords.GetCurrentTime();
+        Database.SetGameSave(ThisGame.gameSave);
     }
 
     /// <summary>Writes the save again after a failed write.</summary>
@@ -146,7 +143,7 @@ public sealed partial class SaveBook
         if (copy == null) return stored;
         string what = stored.RawJson == null ? "it holds no save for this player" : "its save of this player is not a save object";
         await db.KeepDatabaseFileAside($"{what}; the save is taken from {copy.RestoredFrom}");
-        SaveRepairNotice = new SaveRepair(File.GetLastWriteTimeUtc(copy.RestoredFrom!), 1);
+        ThisGame.repairNotice = new SaveRepair(File.GetLastWriteTimeUtc(copy.RestoredFrom!), 1);
         Log.Warning($"[Online] {what}; took the save from the earlier copy {copy.RestoredFrom}");
         // The current document, if any, still goes to saves_unreadable before the copy replaces it.
         return copy with { Error = stored.Error, Unusable = stored.RawJson };
@@ -176,7 +173,7 @@ public sealed partial class SaveBook
             .Select(b => new SaveMending.Copy(b.RawJson!, File.GetLastWriteTimeUtc(b.RestoredFrom!), b.RestoredFrom!))
             .ToList();
         var mended = SaveMending.Mend(doc, copies, catalogue, now, LevelLimits);
-        if (mended.NewestUsed != null) SaveRepairNotice = new SaveRepair(mended.NewestUsed.WrittenUtc, mended.Taken.Count);
+        if (mended.NewestUsed != null) ThisGame.repairNotice = new SaveRepair(mended.NewestUsed.WrittenUtc, mended.Taken.Count);
         return stored with { Save = mended.Save, Fixes = [.. mended.Taken, .. mended.ReadFixes] };
     }
 
@@ -197,8 +194,8 @@ public sealed partial class SaveBook
         if (stored.Save == null)
         {
             if (stored.RawJson != null) db.KeepUnreadableSave(stored.RawJson, stored.Error ?? "it does not parse");
-            gameSave = CreateEmptyGameSave(catalogue);
-            db.SetGameSave(gameSave);
+            ThisGame.gameSave = CreateEmptyGameSave(catalogue);
+            db.SetGameSave(ThisGame.gameSave);
             return;
         }
 
@@ -207,10 +204,10 @@ public sealed partial class SaveBook
         bool extended = CheckCities(save, catalogue);
         fixes.AddRange(GameSaveRepair.Repair(save, catalogue, PlayerRecords.GetCurrentTime(), LevelLimits));
         fixes.AddRange(SaveMending.Infer(save, fixes));
-        gameSave = save;
+        ThisGame.gameSave = save;
         bool restored = stored.RestoredFrom != null;
         foreach (var fix in fixes) Log.Warning($"[Online] save repair: {fix}");
-        if (fixes.Count > 0 && SaveRepairNotice == null) SaveRepairNotice = new SaveRepair(null, fixes.Count);
+        if (fixes.Count > 0 && SaveRepairNotice == null) ThisGame.repairNotice = new SaveRepair(null, fixes.Count);
         if (fixes.Count > 0 && !restored)
             db.KeepUnreadableSave(stored.RawJson!, "repaired " + GameSaveRepair.Describe(fixes));
         else if (fixes.Count > 0)
@@ -240,27 +237,13 @@ public sealed partial class SaveBook
 
     static async Task UseStoredUsername(Task<string?> nameRead)
     {
-        username = await nameRead;
+        ThisGameOnline.username = await nameRead;
         if (username != null) return;
         Username = string.Format(DefaultUsernameFormat, RandomSource.Range(0, 1_000_000));
     }
 
     static PlayerRecords RequireDatabase()
         => Database ?? throw new InvalidOperationException("[Online] the database layer is not started; call SaveBook.Init first");
-
-    /// <summary>Forgets the run's state, as a new process would start.</summary>
-    internal static void Reset()
-    {
-        instance = null;
-        gameSave = null;
-        saveOwner = null;
-        Database = null;
-        username = null;
-        availableEvents = new List<Contest>();
-        CurrentContest = null;
-        SaveRepairNotice = null;
-        SaveHealth.Reset();
-    }
 
     static SaveBookState ThisGame => GameSession.Current.Part<SaveBookState>();
 
@@ -282,7 +265,7 @@ public sealed partial class SaveBook
     public sealed record SaveRepair(DateTime? CopyWrittenUtc, int Fixes, int OtherPlayers = 0);
 
     /// <summary>The repair the last load made that the player has not yet been told of; null when none.</summary>
-    public static SaveRepair? SaveRepairNotice { get => ThisGame.repairNotice; private set => ThisGame.repairNotice = value; }
+    public static SaveRepair? SaveRepairNotice => ThisGame.repairNotice;
 
-    public static void DismissRepairNotice() => SaveRepairNotice = null;
+    public static void DismissRepairNotice() => ThisGame.repairNotice = null;
 }

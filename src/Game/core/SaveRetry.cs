@@ -8,19 +8,22 @@ namespace Glintwhistle.Game.Core;
 /// </summary>
 internal sealed class SaveRetry : ILoopSystem
 {
+    readonly SaveHealth health;
     double nextTry = double.NegativeInfinity;
+
+    SaveRetry(SaveHealth health) => this.health = health;
 
     public LoopPhase Phase => LoopPhase.EndOfFrame;
 
     public static void Install()
     {
         if (!GameLoop.HasCurrent || GameLoop.Current.GetSystem<SaveRetry>() != null) return;
-        GameLoop.Current.AddSystem(new SaveRetry());
+        GameLoop.Current.AddSystem(new SaveRetry(GameSession.Of(GameLoop.Current).SaveHealth));
     }
 
     public void Tick()
     {
-        if (SaveHealth.IsSaving) { nextTry = double.NegativeInfinity; return; }
+        if (health.IsSaving) { nextTry = double.NegativeInfinity; return; }
         double now = Time.unscaledTimeAsDouble;
         if (double.IsNegativeInfinity(nextTry)) nextTry = now + SaveHealth.RetrySeconds;
         if (now < nextTry) return;

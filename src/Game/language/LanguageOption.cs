@@ -24,12 +24,12 @@ public static class LanguageOption
         {
             if (!Multilanguage.TryParseName(name, out var language) || !Multilanguage.IsLanguageActive(language))
                 throw new ArgumentException($"{Option} wants one of {string.Join(", ", MultilanguageSettings.Shipped.ActiveLanguages().Select(Multilanguage.NameOf))}, not '{name}'");
-            if (later != null) later.Add(() => Chosen = language);
-            else Chosen = language;
+            if (later != null) later.Add(() => ThisGame.Chosen = language);
+            else ThisGame.Chosen = language;
         });
     }
 
-    public static ProjectLanguages? Chosen { get => ThisGame.Chosen; private set => ThisGame.Chosen = value; }
+    public static ProjectLanguages? Chosen => ThisGame.Chosen;
 
     /// <summary>Switches to the language asked for, once the preferences (the data folder) are known.</summary>
     public static void Apply()

@@ -11,10 +11,9 @@ public static class AchievementManager
     public const int PerCity = AchievementBook.PerCity;
     public const string FILE_NAME = AchievementBook.FileName;
 
-    static AchievementBook? book { get => ThisGame.book; set => ThisGame.book = value; }
 
     /// <summary>The run's book, read from "Achievements.dat" on first use.</summary>
-    public static AchievementBook Book => book ??= AchievementBook.Load(AchievementsDatabase.Shipped);
+    public static AchievementBook Book => ThisGame.book ??= AchievementBook.Load(AchievementsDatabase.Shipped);
 
     public static int IdOf(int cityId, CityAchievement achievement) => AchievementBook.IdOf(cityId, achievement);
     public static void SetRequiredState(int achievementID, double requiredState) => Book.SetRequiredState(achievementID, requiredState);
@@ -28,7 +27,7 @@ public static class AchievementManager
     /// <summary>Writes the book when it changed since the last write; never throws.</summary>
     public static void SaveIfRequired()
     {
-        if (book is { IsRequiredSave: true }) book.Save();
+        if (ThisGame.book is { IsRequiredSave: true }) ThisGame.book.Save();
     }
 
     /// <summary>
@@ -37,12 +36,12 @@ public static class AchievementManager
     /// </summary>
     public static bool Replace(IEnumerable<AchievementSave> entries)
     {
-        book = AchievementBook.FromEntries(AchievementsDatabase.Shipped, entries);
-        return book.Save();
+        ThisGame.book = AchievementBook.FromEntries(AchievementsDatabase.Shipped, entries);
+        return ThisGame.book.Save();
     }
 
     /// <summary>Forgets the book in memory; the next use reads the device file again, as a restart would.</summary>
-    public static void Reset() => book = null;
+    public static void Reset() => ThisGame.book = null;
 
     static AchievementManagerState ThisGame => GameSession.Current.Part<AchievementManagerState>();
 

@@ -12,16 +12,16 @@ namespace Glintwhistle.Game.Meta;
 /// player away for more than two cooldowns plus the grace time starts the cycle again. At start-up
 /// it only logs whether a reward is due and resets a lapsed cycle: nothing in the game claims it.
 /// </summary>
-public sealed class DailyReward : Behaviour
+public sealed class DailyReward : GameBehaviour
 {
     public const string PREFS_LAST_DATE = LocalPreferences.DailyRewardDateKey;
     public const string PREFS_LAST_STATE = LocalPreferences.DailyRewardStateKey;
     public const string LogTag = "[Daily Reward]: ";
 
-    public static DailyReward? instance { get => ThisGame.instance; private set => ThisGame.instance = value; }
+    public static DailyReward? instance => ThisGame.instance;
 
     /// <summary>The device clock the cycle reads; tests set a fixed one.</summary>
-    public static IClock Clock { get => ThisGame.Clock; set => ThisGame.Clock = value; }
+    public static IClock Clock => GameSession.CurrentOrNull?.Clock ?? SystemClock.Instance;
 
     DailyRewardSettings? dailyRewardSettings;
 
@@ -29,7 +29,7 @@ public sealed class DailyReward : Behaviour
 
     public void Init(DailyRewardSettings settings)
     {
-        instance = this;
+        ThisGame.instance = this;
         dailyRewardSettings = settings;
         double last = LastDate(), now = Now;
         Log.Info(LogTag + "Has reward - " + (HasReward() ? "True" : "False"));
@@ -38,7 +38,7 @@ public sealed class DailyReward : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance == this) ThisGame.instance = null;
     }
 
     static double Now => TimeUtils.GetUnixTimestampFromDateTime(Clock.Now);
@@ -97,6 +97,5 @@ public sealed class DailyReward : Behaviour
     sealed class DailyRewardState
     {
         public DailyReward? instance;
-        public IClock Clock = SystemClock.Instance;
     }
 }

@@ -27,16 +27,6 @@ public static class AdsManager
         [SponsorBreakModuleName] = () => new SponsorBreakModule(),
     };
 
-    static GameLoop? loop { get => ThisGame.loop; set => ThisGame.loop = value; }
-    static AdsData? settings { get => ThisGame.settings; set => ThisGame.settings = value; }
-    static AdvertisingHandler? bannerModule { get => ThisGame.bannerModule; set => ThisGame.bannerModule = value; }
-    static AdvertisingHandler? interstitialModule { get => ThisGame.interstitialModule; set => ThisGame.interstitialModule = value; }
-    static AdvertisingHandler? rewardedModule { get => ThisGame.rewardedModule; set => ThisGame.rewardedModule = value; }
-    static Action<bool>? rewardedCallback { get => ThisGame.rewardedCallback; set => ThisGame.rewardedCallback = value; }
-    static Action<bool>? interstitialCallback { get => ThisGame.interstitialCallback; set => ThisGame.interstitialCallback = value; }
-    static int interstitialRetryAttempt { get => ThisGame.interstitialRetryAttempt; set => ThisGame.interstitialRetryAttempt = value; }
-    static int rewardedRetryAttempt { get => ThisGame.rewardedRetryAttempt; set => ThisGame.rewardedRetryAttempt = value; }
-    static bool bannerWanted { get => ThisGame.bannerWanted; set => ThisGame.bannerWanted = value; }
 
     /// <summary>Raised for every load, display, reward and close the modules report.</summary>
     public static event Action<AdEvent>? EventRaised { add => ThisGame.EventRaised += value; remove => ThisGame.EventRaised -= value; }
@@ -59,13 +49,13 @@ public static class AdsManager
         factories[name] = create;
     }
 
-    public static bool IsInitialised => loop != null && ReferenceEquals(loop, GameLoop.HasCurrent ? GameLoop.Current : null);
-    public static AdsData? Settings => IsInitialised ? settings : null;
+    public static bool IsInitialised => ThisGame.loop != null && ReferenceEquals(ThisGame.loop, GameLoop.HasCurrent ? GameLoop.Current : null);
+    public static AdsData? Settings => IsInitialised ? ThisGame.settings : null;
     /// <summary>The module serving <paramref name="format"/>, or null when the format is switched off.</summary>
     public static AdvertisingHandler? ModuleFor(AdFormat format)
     {
         EnsureInitialised();
-        return format switch { AdFormat.Banner => bannerModule, AdFormat.Interstitial => interstitialModule, _ => rewardedModule };
+        return format switch { AdFormat.Banner => ThisGame.bannerModule, AdFormat.Interstitial => ThisGame.interstitialModule, _ => ThisGame.rewardedModule };
     }
 
     /// <summary>Starts the modules the settings name. Runs by itself at the first use with the shipped settings.</summary>
@@ -73,12 +63,12 @@ public static class AdsManager
     {
         ArgumentNullException.ThrowIfNull(data);
         Shutdown();
-        loop = GameLoop.Current;
-        settings = data;
+        ThisGame.loop = GameLoop.Current;
+        ThisGame.settings = data;
         var made = new Dictionary<string, AdvertisingHandler>();
-        bannerModule = data.bannersEnabled ? Make(data.bannerModule, made) : null;
-        interstitialModule = Make(data.interstitialModule, made);
-        rewardedModule = Make(data.rewardedVideoModule, made);
+        ThisGame.bannerModule = data.bannersEnabled ? Make(data.bannerModule, made) : null;
+        ThisGame.interstitialModule = Make(data.interstitialModule, made);
+        ThisGame.rewardedModule = Make(data.rewardedVideoModule, made);
         foreach (var module in made.Values)
         {
             Write($"{module.ModuleType} is trying to initialize!");
@@ -110,15 +100,15 @@ public static class AdsManager
         // Without a running game there are no ads to take down.
         if (GameSession.CurrentOrNull == null) return;
         // A banner of a loop that has ended went with that loop's objects.
-        if (IsInitialised) bannerModule?.DestroyBanner();
-        var waitingRewarded = rewardedCallback;
-        var waitingInterstitial = interstitialCallback;
-        rewardedCallback = interstitialCallback = null;
-        bannerModule = interstitialModule = rewardedModule = null;
-        settings = null;
-        loop = null;
-        bannerWanted = false;
-        interstitialRetryAttempt = rewardedRetryAttempt = RetryAttemptDefaultValue;
+        if (IsInitialised) ThisGame.bannerModule?.DestroyBanner();
+        var waitingRewarded = ThisGame.rewardedCallback;
+        var waitingInterstitial = ThisGame.interstitialCallback;
+        ThisGame.rewardedCallback = ThisGame.interstitialCallback = null;
+        ThisGame.bannerModule = ThisGame.interstitialModule = ThisGame.rewardedModule = null;
+        ThisGame.settings = null;
+        ThisGame.loop = null;
+        ThisGame.bannerWanted = false;
+        ThisGame.interstitialRetryAttempt = ThisGame.rewardedRetryAttempt = RetryAttemptDefaultValue;
         waitingRewarded?.Invoke(false);
         waitingInterstitial?.Invoke(false);
     }
@@ -129,14 +119,14 @@ public static class AdsManager
     public static bool IsRewardBasedVideoLoaded()
     {
         EnsureInitialised();
-        return rewardedCallback == null && rewardedModule is { isInitialized: true } m && m.IsRewardedVideoLoaded();
+        return ThisGame.rewardedCallback == null && ThisGame.rewardedModule is { isInitialized: true } m && m.IsRewardedVideoLoaded();
     }
 
     /// <summary>Whether a rewarded break is on screen now.</summary>
-    public static bool IsShowingRewardedVideo => IsInitialised && rewardedCallback != null;
+    public static bool IsShowingRewardedVideo => IsInitialised && ThisGame.rewardedCallback != null;
 
     /// <summary>Whether any break covers the window now; the back key then belongs to the break.</summary>
-    public static bool IsShowingBreak => IsInitialised && (rewardedCallback != null || interstitialCallback != null);
+    public static bool IsShowingBreak => IsInitialised && (ThisGame.rewardedCallback != null || ThisGame.interstitialCallback != null);
 
     /// <summary>
     /// Shows a rewarded break. <paramref name="callback"/> is called exactly once: true when the
@@ -152,14 +142,14 @@ public static class AdsManager
             callback(false);
             return;
         }
-        rewardedCallback = callback;
-        rewardedModule!.ShowRewardedVideo();
+        ThisGame.rewardedCallback = callback;
+        ThisGame.rewardedModule!.ShowRewardedVideo();
     }
 
     public static bool IsInterstitialLoaded()
     {
         EnsureInitialised();
-        return interstitialCallback == null && interstitialModule is { isInitialized: true } m && m.IsInterstitialLoaded();
+        return ThisGame.interstitialCallback == null && ThisGame.interstitialModule is { isInitialized: true } m && m.IsInterstitialLoaded();
     }
 
     /// <summary>Shows an interstitial; <paramref name="callback"/> hears true when it closes, false at once when none is ready.</summary>
@@ -170,26 +160,26 @@ public static class AdsManager
             callback?.Invoke(false);
             return;
         }
-        interstitialCallback = callback ?? (_ => { });
-        interstitialModule!.ShowInterstitial();
+        ThisGame.interstitialCallback = callback ?? (_ => { });
+        ThisGame.interstitialModule!.ShowInterstitial();
     }
 
     /// <summary>Shows the banner strip, unless the settings switch banners off.</summary>
     public static void ShowBanner()
     {
         EnsureInitialised();
-        bannerWanted = true;
-        if (bannerModule is { isInitialized: true } m) m.ShowBanner();
+        ThisGame.bannerWanted = true;
+        if (ThisGame.bannerModule is { isInitialized: true } m) m.ShowBanner();
     }
 
     public static void HideBanner()
     {
         if (!IsInitialised) return;
-        bannerWanted = false;
-        bannerModule?.HideBanner();
+        ThisGame.bannerWanted = false;
+        ThisGame.bannerModule?.HideBanner();
     }
 
-    public static bool IsBannerShown => IsInitialised && bannerModule is { IsBannerShown: true };
+    public static bool IsBannerShown => IsInitialised && ThisGame.bannerModule is { IsBannerShown: true };
 
     // ---- what the modules report ---------------------------------------------------------
 
@@ -197,9 +187,9 @@ public static class AdsManager
     {
         if (!IsCurrent(module)) return;
         module.isInitialized = true;
-        if (ReferenceEquals(module, rewardedModule)) module.RequestRewardedVideo();
-        if (ReferenceEquals(module, interstitialModule)) module.RequestInterstitial();
-        if (ReferenceEquals(module, bannerModule) && bannerWanted) module.ShowBanner();
+        if (ReferenceEquals(module, ThisGame.rewardedModule)) module.RequestRewardedVideo();
+        if (ReferenceEquals(module, ThisGame.interstitialModule)) module.RequestInterstitial();
+        if (ReferenceEquals(module, ThisGame.bannerModule) && ThisGame.bannerWanted) module.ShowBanner();
         ThisGame.ModuleInitialised?.Invoke(module.ModuleType);
         Write($"{module.ModuleType} is initialized!");
     }
@@ -209,8 +199,8 @@ public static class AdsManager
         if (!IsCurrent(module)) return;
         switch (format)
         {
-            case AdFormat.RewardedVideo: rewardedRetryAttempt = RetryAttemptDefaultValue; Raise(AdEvent.RewardedVideoLoaded); break;
-            case AdFormat.Interstitial: interstitialRetryAttempt = RetryAttemptDefaultValue; Raise(AdEvent.InterstitialLoaded); break;
+            case AdFormat.RewardedVideo: ThisGame.rewardedRetryAttempt = RetryAttemptDefaultValue; Raise(AdEvent.RewardedVideoLoaded); break;
+            case AdFormat.Interstitial: ThisGame.interstitialRetryAttempt = RetryAttemptDefaultValue; Raise(AdEvent.InterstitialLoaded); break;
             default: Raise(AdEvent.BannerLoaded); break;
         }
     }
@@ -225,14 +215,14 @@ public static class AdsManager
                 Raise(AdEvent.RewardedVideoLoadFailed);
                 Write("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
                 TakeRewardedCallback()?.Invoke(false);
-                rewardedRetryAttempt++;
-                RetryLater(rewardedRetryAttempt, () => rewardedModule?.RequestRewardedVideo());
+                ThisGame.rewardedRetryAttempt++;
+                RetryLater(ThisGame.rewardedRetryAttempt, () => ThisGame.rewardedModule?.RequestRewardedVideo());
                 break;
             case AdFormat.Interstitial:
                 Raise(AdEvent.InterstitialLoadFailed);
                 Write("HandleInterstitialFailedToLoad event received with message: " + message);
-                interstitialRetryAttempt++;
-                RetryLater(interstitialRetryAttempt, () => interstitialModule?.RequestInterstitial());
+                ThisGame.interstitialRetryAttempt++;
+                RetryLater(ThisGame.interstitialRetryAttempt, () => ThisGame.interstitialModule?.RequestInterstitial());
                 break;
             default:
                 Raise(AdEvent.BannerLoadFailed);
@@ -268,15 +258,15 @@ public static class AdsManager
             TakeRewardedCallback()?.Invoke(false);
             Write("HandleRewardBasedVideoClosed event received");
             Raise(AdEvent.RewardedVideoHidden);
-            rewardedModule?.RequestRewardedVideo();
+            ThisGame.rewardedModule?.RequestRewardedVideo();
             return;
         }
         if (format != AdFormat.Interstitial) return;
         Raise(AdEvent.InterstitialHidden);
-        var callback = interstitialCallback;
-        interstitialCallback = null;
+        var callback = ThisGame.interstitialCallback;
+        ThisGame.interstitialCallback = null;
         callback?.Invoke(true);
-        interstitialModule?.RequestInterstitial();
+        ThisGame.interstitialModule?.RequestInterstitial();
     }
 
     public static void ReportClicked(AdvertisingHandler module, AdFormat format)
@@ -286,24 +276,24 @@ public static class AdsManager
     }
 
     /// <summary>The delay before the next load of a format after a failure: the number of failures in a row plus one, in seconds.</summary>
-    public static int RewardedRetryDelay => rewardedRetryAttempt;
-    public static int InterstitialRetryDelay => interstitialRetryAttempt;
+    public static int RewardedRetryDelay => ThisGame.rewardedRetryAttempt;
+    public static int InterstitialRetryDelay => ThisGame.interstitialRetryAttempt;
 
     static Action<bool>? TakeRewardedCallback()
     {
-        var callback = rewardedCallback;
-        rewardedCallback = null;
+        var callback = ThisGame.rewardedCallback;
+        ThisGame.rewardedCallback = null;
         return callback;
     }
 
     static bool IsCurrent(AdvertisingHandler module)
-        => IsInitialised && (ReferenceEquals(module, bannerModule) || ReferenceEquals(module, interstitialModule) || ReferenceEquals(module, rewardedModule));
+        => IsInitialised && (ReferenceEquals(module, ThisGame.bannerModule) || ReferenceEquals(module, ThisGame.interstitialModule) || ReferenceEquals(module, ThisGame.rewardedModule));
 
     static void RetryLater(int seconds, Action request)
     {
-        var owner = loop;
+        var owner = ThisGame.loop;
         if (owner == null) return;
-        owner.Routines.Start(After(seconds, () => { if (ReferenceEquals(loop, owner)) request(); }));
+        owner.Routines.Start(After(seconds, () => { if (ReferenceEquals(ThisGame.loop, owner)) request(); }));
     }
 
     static IEnumerator After(float seconds, Action action)
@@ -316,7 +306,7 @@ public static class AdsManager
 
     internal static void Write(string line)
     {
-        if (settings is { systemLogs: true }) Log.Info(Tag + line);
+        if (ThisGame.settings is { systemLogs: true }) Log.Info(Tag + line);
     }
 
     static AdsManagerState ThisGame => GameSession.Current.Part<AdsManagerState>();

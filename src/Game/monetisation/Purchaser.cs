@@ -13,7 +13,7 @@ namespace Glintwhistle.Game.Monetisation;
 /// purchase only once the save that holds it has been stored. With a receipt check (the game
 /// server) a receipt is granted only when the check vouches for it.
 /// </summary>
-public sealed class Purchaser : Behaviour
+public sealed class Purchaser : GameBehaviour
 {
     public const string kProductIDConsumable_P1_50_G = GoldProducts.Prefix + "50_gold";
     public const string kProductIDConsumable_P2_300_G = GoldProducts.Prefix + "300_gold";
@@ -24,7 +24,7 @@ public sealed class Purchaser : Behaviour
     /// <summary>How long a receipt whose check could not be made waits before it is checked again.</summary>
     public const float CheckRetrySeconds = 15f;
 
-    public static Purchaser? instance { get => ThisGame.instance; private set => ThisGame.instance = value; }
+    public static Purchaser? instance => ThisGame.instance;
 
     public IStoreModule? module;
     public Func<StoreReceipt, Task<int?>>? check;
@@ -53,7 +53,7 @@ public sealed class Purchaser : Behaviour
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        ThisGame.instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
@@ -64,10 +64,10 @@ public sealed class Purchaser : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(instance, this)) ThisGame.instance = null;
     }
 
-    internal static void Forget() => instance = null;
+    internal static void Forget() => ThisGame.instance = null;
 
     public void InitializePurchasing()
     {

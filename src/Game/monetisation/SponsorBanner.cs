@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
 using System.Numerics;
@@ -6,7 +7,7 @@ using System.Numerics;
 namespace Glintwhistle.Game.Monetisation;
 
 /// <summary>The thin sponsor strip along the bottom (or top) edge of the window.</summary>
-public sealed class SponsorBanner : Behaviour
+public sealed class SponsorBanner : GameBehaviour
 {
     // Under the HUD, the dimmer and every dialog: the strip dims with the city and never covers a hint.
     public const int SortingOrder = 5;

@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
@@ -15,7 +16,7 @@ namespace Glintwhistle.Game.Monetisation;
 /// "watched"; an interstitial's close button appears after its wait. Either way it reports
 /// "closed" once and takes itself away.
 /// </summary>
-public sealed class SponsorBreakScreen : Behaviour
+public sealed class SponsorBreakScreen : GameBehaviour
 {
     /// <summary>Above every city canvas, the dialogs and the HUD's top layer.</summary>
     public const int SortingOrder = 100;
@@ -60,8 +61,8 @@ public sealed class SponsorBreakScreen : Behaviour
         picture.rectTransform.sizeDelta = new Vector2(860, 860 * SponsorPosters.Aspect);
         picture.cornerRadius = UiPalette.SmallRadius;
 
-        UiKit.Label("Headline", card, UiKit.Bottom, new Vector2(1140, 70), new Vector2(0, 176), Multilanguage.Format("sponsor_headline", carName), 56, UiPalette.Accent, TextAnchor.MiddleCenter, UiKit.Bottom).Fitted();
-        UiKit.Label("Line", card, UiKit.Bottom, new Vector2(1140, 50), new Vector2(0, 130), Multilanguage.Format("sponsor_line", cityName), 36, UiPalette.Text, TextAnchor.MiddleCenter, UiKit.Bottom).Fitted();
+        UiKit.Label("Headline", card, UiKit.Bottom, new Vector2(1140, 70), new Vector2(0, 176), Session.Words.Format("sponsor_headline", carName), 56, UiPalette.Accent, TextAnchor.MiddleCenter, UiKit.Bottom).Fitted();
+        UiKit.Label("Line", card, UiKit.Bottom, new Vector2(1140, 50), new Vector2(0, 130), Session.Words.Format("sponsor_line", cityName), 36, UiPalette.Text, TextAnchor.MiddleCenter, UiKit.Bottom).Fitted();
 
         var track = UiKit.Panel("Bar", card, UiKit.Bottom, new Vector2(1000, 22), new Vector2(0, 92), UiPalette.PanelLight, 11f, UiKit.Bottom);
         bar = UiKit.Panel("Fill", track.transform, UiKit.Centre, Vector2.Zero, Vector2.Zero, IsRewarded ? UiPalette.Go : UiPalette.Blue, 11f);
@@ -71,7 +72,7 @@ public sealed class SponsorBreakScreen : Behaviour
         bar.fillAmount = 0f;
 
         countdown = UiKit.Label("Countdown", card, UiKit.Bottom, new Vector2(700, 50), new Vector2(0, 30), "", 34, UiPalette.Text, TextAnchor.MiddleCenter, UiKit.Bottom).Fitted();
-        note = UiKit.Label("Note", canvas.transform, UiKit.Bottom, new Vector2(1400, 40), new Vector2(0, 24), IsRewarded ? Multilanguage.GetWord("sponsor_no_reward_if_closed") : "", 28, UiPalette.TextMuted, TextAnchor.MiddleCenter, UiKit.Bottom).Fitted();
+        note = UiKit.Label("Note", canvas.transform, UiKit.Bottom, new Vector2(1400, 40), new Vector2(0, 24), IsRewarded ? Session.Words.Get("sponsor_no_reward_if_closed") : "", 28, UiPalette.TextMuted, TextAnchor.MiddleCenter, UiKit.Bottom).Fitted();
 
         var close = UiKit.Button("Close", card, UiKit.TopRight, new Vector2(96, 96), new Vector2(-64, -64), UiPalette.Danger, UiPalette.DangerShade, Close, UiKit.Centre, 48f);
         UiKit.Icon("Cross", UiKit.Face(close).transform, UiIcons.Close, UiKit.Centre, 56f, Vector2.Zero);
@@ -102,9 +103,9 @@ public sealed class SponsorBreakScreen : Behaviour
         int left = (int)MathF.Ceiling(SecondsLeft - 1e-4f);
         string seconds = left.ToString(CultureInfo.InvariantCulture);
         if (countdown != null)
-            countdown.text = IsRewarded ? Multilanguage.Format("sponsor_reward_in", seconds)
-                : CanClose ? Multilanguage.Format("sponsor_back_in", seconds)
-                : Multilanguage.Format("sponsor_close_in", ((int)MathF.Ceiling(closableAfter - elapsed - 1e-4f)).ToString(CultureInfo.InvariantCulture));
+            countdown.text = IsRewarded ? Session.Words.Format("sponsor_reward_in", seconds)
+                : CanClose ? Session.Words.Format("sponsor_back_in", seconds)
+                : Session.Words.Format("sponsor_close_in", ((int)MathF.Ceiling(closableAfter - elapsed - 1e-4f)).ToString(CultureInfo.InvariantCulture));
         if (closeButton != null && closeButton.gameObject.activeSelf != CanClose) closeButton.gameObject.SetActive(CanClose);
     }
 
@@ -119,7 +120,7 @@ public sealed class SponsorBreakScreen : Behaviour
     {
         if (done) return;
         done = true;
-        if (countdown != null && ranToTheEnd && IsRewarded) countdown.text = Multilanguage.GetWord("sponsor_reward_earned");
+        if (countdown != null && ranToTheEnd && IsRewarded) countdown.text = Session.Words.Get("sponsor_reward_earned");
         if (ranToTheEnd) watched?.Invoke();
         closed?.Invoke();
         EngineObject.Destroy(gameObject);

@@ -12,7 +12,7 @@ namespace Glintwhistle.Game.Monetisation;
 /// nothing is charged, and buttons to confirm or cancel. It answers once and takes itself away;
 /// taken away by anything else, it counts as cancelled.
 /// </summary>
-public sealed class TestStoreScreen : Behaviour
+public sealed class TestStoreScreen : GameBehaviour
 {
     /// <summary>Above the dialogs and the HUD's top layer, as a platform store's sheet would be.</summary>
     public const int SortingOrder = 110;
@@ -23,17 +23,16 @@ public sealed class TestStoreScreen : Behaviour
 
     bool done;
     Button? buyButton, cancelButton;
-    static int showing { get => ThisGame.showing; set => ThisGame.showing = value; }
 
     /// <summary>True while a confirmation waits for its answer; the city's keys leave the back key to it.</summary>
-    public static bool AnyShowing => showing > 0;
+    public static bool AnyShowing => ThisGame.showing > 0;
 
     public Button? BuyButton => buyButton;
     public Button? CancelButton => cancelButton;
 
     protected override void Awake()
     {
-        showing++;
+        ThisGame.showing++;
         var canvas = UiKit.Canvas("Test Store Canvas", SortingOrder, out _);
         canvas.transform.SetParent(transform, false);
         var back = UiKit.Fill("Backdrop", canvas.transform).gameObject.AddComponent<Image>();
@@ -69,7 +68,7 @@ public sealed class TestStoreScreen : Behaviour
     {
         if (done) return;
         done = true;
-        showing--;
+        ThisGame.showing--;
         answer?.Invoke();
         EngineObject.Destroy(gameObject);
     }
@@ -78,7 +77,7 @@ public sealed class TestStoreScreen : Behaviour
     {
         if (done) return;
         done = true;
-        showing--;
+        ThisGame.showing--;
         cancelled?.Invoke();
     }
 

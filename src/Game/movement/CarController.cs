@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Movement;
@@ -12,7 +13,7 @@ namespace Glintwhistle.Game.Movement;
 /// the ground and gives the squash that answers a tap. Cars are pooled: a car goes home by being
 /// deactivated at the end of its last movement.
 /// </summary>
-public class CarController : Behaviour
+public class CarController : GameBehaviour
 {
     public const float LandedHeight = 0.41f;
     public const int QueueCapacity = 3;

@@ -11,7 +11,7 @@ namespace Glintwhistle.Game.Movement;
 /// queued it walks on to the end of the path. Customers are pooled: one goes home by being
 /// deactivated, which also ends any walk it still had.
 /// </summary>
-public class HumanController : Behaviour
+public class HumanController : GameBehaviour
 {
     public const int LongestQueueJoined = 10;
     const float QueueJitter = 0.3f;

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.Movement;
 
@@ -6,7 +7,7 @@ namespace Glintwhistle.Game.Movement;
 /// The level editor's handle on one path: it owns the <see cref="GeneratedPath"/> being shaped
 /// and the look of the handles drawn for it. The game never edits paths while it runs.
 /// </summary>
-public sealed class PathController : Behaviour
+public sealed class PathController : GameBehaviour
 {
     public GeneratedPath path = new();
 

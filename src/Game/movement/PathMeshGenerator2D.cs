@@ -1,10 +1,11 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Movement;
 
 /// <summary>The same strip as <see cref="PathMeshGenerator3D"/>, laid flat in the x–y plane (z = 0) with its own width and sampling.</summary>
-public sealed class PathMeshGenerator2D : Behaviour
+public sealed class PathMeshGenerator2D : GameBehaviour
 {
     public GeneratedPath? path;
     public float roadWidth = 1f;

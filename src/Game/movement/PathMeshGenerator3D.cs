@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Movement;
@@ -9,7 +10,7 @@ namespace Glintwhistle.Game.Movement;
 /// pairs are joined by two triangles. The finished arrays are also cached in the path so a scene
 /// can rebuild the road without sampling the curve again.
 /// </summary>
-public sealed class PathMeshGenerator3D : Behaviour
+public sealed class PathMeshGenerator3D : GameBehaviour
 {
     public const string MissingMaterialError = "Please assign material to MeshGenerator's MeshRenderer component.";
 

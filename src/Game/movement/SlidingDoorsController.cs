@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Movement;
@@ -10,7 +11,7 @@ namespace Glintwhistle.Game.Movement;
 /// opens and closes them. A new slide first finishes one still running, so the doors always
 /// come back to where they started.
 /// </summary>
-public sealed class SlidingDoorsController : Behaviour
+public sealed class SlidingDoorsController : GameBehaviour
 {
     public const float Travel = 1.4f;
     public const float Seconds = 0.5f, HurriedSeconds = 0.2f;

@@ -10,7 +10,7 @@ namespace Glintwhistle.Game.Online;
 /// save); signing in to another account or signing out changes it. Service answers are handled on
 /// the main thread; the local link flags live in the preference store.
 /// </summary>
-public class AccountSession : Behaviour
+public class AccountSession : GameBehaviour
 {
     /// <summary>The callback types of the sign-in operations.</summary>
     public static class Events
@@ -26,52 +26,46 @@ public class AccountSession : Behaviour
         public delegate void OnFailedDeleteAccount(AuthError authError);
     }
 
-    static string webClientId { get => ThisGame.webClientId; set => ThisGame.webClientId = value; }
-    static bool authAnonymously { get => ThisGame.authAnonymously; set => ThisGame.authAnonymously = value; }
-    internal static IAuthService? auth { get => ThisGame.auth; set => ThisGame.auth = value; }
-    static AuthUser? trackedUser { get => ThisGame.trackedUser; set => ThisGame.trackedUser = value; }
-    static bool areServicesReady { get => ThisGame.areServicesReady; set => ThisGame.areServicesReady = value; }
-    static AuthHandler[] activeProviders { get => ThisGame.activeProviders; set => ThisGame.activeProviders = value; }
     static Dictionary<AuthProvider, AuthHandler> activeProvidersLink => GameSession.Current.Part<ProviderLinks>().activeProvidersLink;
-    static MainThreadSynchronizationContext? mainThread { get => ThisGame.mainThread; set => ThisGame.mainThread = value; }
-    static AccountSession? waitingForServices { get => ThisGame.waitingForServices; set => ThisGame.waitingForServices = value; }
 
     public static event Events.OnLocalLinkStateChangedCallback? OnLocalLinkStateChangedEvent { add => ThisGame.OnLocalLinkStateChangedEvent += value; remove => ThisGame.OnLocalLinkStateChangedEvent -= value; }
     public static event Events.OnAuthStateChangedCallback? OnAuthStateChangedEvent { add => ThisGame.OnAuthStateChangedEvent += value; remove => ThisGame.OnAuthStateChangedEvent -= value; }
     public static event Events.OnSignOutCallback? OnSignOutEvent { add => ThisGame.OnSignOutEvent += value; remove => ThisGame.OnSignOutEvent -= value; }
 
-    public static bool AreServicesReady => areServicesReady;
-    public static string WebClientId => webClientId;
+    public static bool AreServicesReady => ThisGame.areServicesReady;
+    /// <summary>This game's account service, once the services are up.</summary>
+    internal static IAuthService? AuthService => ThisGame.auth;
+    public static string WebClientId => ThisGame.webClientId;
 
     /// <summary>The signed-in user; its id keys every per-user database path.</summary>
-    public static AuthUser? user => auth?.CurrentUser;
+    public static AuthUser? user => ThisGame.auth?.CurrentUser;
 
     public static AuthUser? GetActiveUser() => user;
 
     /// <summary>The registered handlers, in registration order.</summary>
-    public static IReadOnlyList<AuthHandler> ActiveProviders => activeProviders;
+    public static IReadOnlyList<AuthHandler> ActiveProviders => ThisGame.activeProviders;
 
     public void Init(string webClientId, bool authAnonymously)
     {
-        AccountSession.webClientId = webClientId ?? "";
-        AccountSession.authAnonymously = authAnonymously;
+        ThisGame.webClientId = webClientId ?? "";
+        ThisGame.authAnonymously = authAnonymously;
         if (!OnlineServices.IsInitialised)
         {
-            if (waitingForServices == null) OnlineServices.OnServicesReady += InitWhenReady;
-            waitingForServices = this;
+            if (ThisGame.waitingForServices == null) OnlineServices.OnServicesReady += InitWhenReady;
+            ThisGame.waitingForServices = this;
             return;
         }
         if (ServicesStartModule.LogsEnabled) Log.Info("[Accounts]: Try to initialise..");
-        if (GameLoop.HasCurrent) mainThread = GameLoop.Current.MainThread;
-        if (auth != null) auth.StateChanged -= OnServiceStateChanged;
-        auth = OnlineServices.Auth;
-        if (auth != null) auth.StateChanged += OnServiceStateChanged;
+        if (GameLoop.HasCurrent) ThisGame.mainThread = GameLoop.Current.MainThread;
+        if (ThisGame.auth != null) ThisGame.auth.StateChanged -= OnServiceStateChanged;
+        ThisGame.auth = OnlineServices.Auth;
+        if (ThisGame.auth != null) ThisGame.auth.StateChanged += OnServiceStateChanged;
         AuthStateChanged();
         RegisterHandlers();
-        foreach (var handler in activeProviders) handler.Init();
-        areServicesReady = true;
+        foreach (var handler in ThisGame.activeProviders) handler.Init();
+        ThisGame.areServicesReady = true;
         if (ServicesStartModule.LogsEnabled) Log.Info("[Accounts]: Initialised");
-        if (authAnonymously && auth != null && auth.CurrentUser == null && trackedUser == null) LoginAccount(AuthProvider.Anonymous);
+        if (ThisGame.authAnonymously && ThisGame.auth != null && ThisGame.auth.CurrentUser == null && ThisGame.trackedUser == null) LoginAccount(AuthProvider.Anonymous);
         if (ServicesStartModule.LogsEnabled) Log.Info("[Database]: Try to initialise..");
         SaveBook.Init();
         if (ServicesStartModule.LogsEnabled) Log.Info("[Database]: Initialised");
@@ -80,9 +74,9 @@ public class AccountSession : Behaviour
     static void InitWhenReady()
     {
         OnlineServices.OnServicesReady -= InitWhenReady;
-        var controller = waitingForServices;
-        waitingForServices = null;
-        controller?.Init(webClientId, authAnonymously);
+        var controller = ThisGame.waitingForServices;
+        ThisGame.waitingForServices = null;
+        controller?.Init(ThisGame.webClientId, ThisGame.authAnonymously);
     }
 
     static void RegisterHandlers()
@@ -91,7 +85,7 @@ public class AccountSession : Behaviour
         activeProvidersLink[AuthProvider.Password] = new AuthPasswordHandler();
         activeProvidersLink[AuthProvider.Google] = new AuthGoogleHandler();
         activeProvidersLink[AuthProvider.Anonymous] = new AuthAnonymousHandler();
-        activeProviders = activeProvidersLink.Values.ToArray();
+        ThisGame.activeProviders = activeProvidersLink.Values.ToArray();
     }
 
     /// <summary>The handler registered for <paramref name="provider"/>, or null.</summary>
@@ -103,15 +97,15 @@ public class AccountSession : Behaviour
     static void AuthStateChanged()
     {
         Log.Info("Auth state changed!");
-        var current = auth?.CurrentUser;
-        if (current?.UserId != trackedUser?.UserId)
+        var current = ThisGame.auth?.CurrentUser;
+        if (current?.UserId != ThisGame.trackedUser?.UserId)
         {
             bool signedIn = current != null;
-            if (!signedIn && trackedUser != null) Log.Info("Signed out " + trackedUser.UserId);
-            trackedUser = current;
+            if (!signedIn && ThisGame.trackedUser != null) Log.Info("Signed out " + ThisGame.trackedUser.UserId);
+            ThisGame.trackedUser = current;
             if (signedIn) Log.Info("Signed in " + current!.UserId);
         }
-        else trackedUser = current;
+        else ThisGame.trackedUser = current;
         ThisGame.OnAuthStateChangedEvent?.Invoke();
     }
 
@@ -159,8 +153,8 @@ public class AccountSession : Behaviour
     /// <summary>Signs out at the service and clears every local flag; with <paramref name="createNewAnonAccount"/>, a new anonymous account follows before the listeners hear of it.</summary>
     public static void SignOut(bool createNewAnonAccount)
     {
-        auth?.SignOut();
-        foreach (var handler in activeProviders) handler.UnlinkLocalAccount();
+        ThisGame.auth?.SignOut();
+        foreach (var handler in ThisGame.activeProviders) handler.UnlinkLocalAccount();
         if (createNewAnonAccount) LoginAccount(AuthProvider.Anonymous, (_, _) => ThisGame.OnSignOutEvent?.Invoke(true));
         else ThisGame.OnSignOutEvent?.Invoke(false);
     }
@@ -169,7 +163,7 @@ public class AccountSession : Behaviour
     public static void DeleteAnonAccount(Events.OnSuccessDeleteAccount? onSuccess, Events.OnFailedDeleteAccount? onFailed)
     {
         if (IsRealAccountLinked()) return;
-        var service = auth;
+        var service = ThisGame.auth;
         if (service == null || service.CurrentUser == null) return;
         SaveBook.DeleteUserData();
         Task deletion;
@@ -194,27 +188,9 @@ public class AccountSession : Behaviour
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame (at once when no game loop runs).</summary>
     internal static void OnMainThread(Action action)
     {
-        var context = mainThread;
+        var context = ThisGame.mainThread;
         if (context == null) { action(); return; }
         context.Post(_ => action(), null);
-    }
-
-    internal static void Reset()
-    {
-        if (auth != null) auth.StateChanged -= OnServiceStateChanged;
-        OnlineServices.OnServicesReady -= InitWhenReady;
-        waitingForServices = null;
-        auth = null;
-        trackedUser = null;
-        areServicesReady = false;
-        activeProviders = [];
-        activeProvidersLink.Clear();
-        mainThread = null;
-        ThisGame.OnLocalLinkStateChangedEvent = null;
-        ThisGame.OnAuthStateChangedEvent = null;
-        ThisGame.OnSignOutEvent = null;
-        webClientId = "";
-        authAnonymously = true;
     }
 
     static AccountSessionState ThisGame => GameSession.Current.Part<AccountSessionState>();

@@ -7,7 +7,7 @@ public class AuthAnonymousHandler : AuthHandler
 {
     public override void Login(AccountSession.Events.OnSuccessLoginCallback? onSuccessLogin, AccountSession.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
     {
-        Defer(() => AccountSession.auth!.SignInAnonymouslyAsync(), task =>
+        Defer(() => AccountSession.AuthService!.SignInAnonymouslyAsync(), task =>
         {
             if (task.IsCanceled) { Log.Error("[Accounts]: SignInAnonymouslyAsync was canceled."); return; }
             if (task.IsFaulted)

@@ -24,7 +24,7 @@ public abstract class AuthHandler
 
     /// <summary>The account service, or a refusal when the services of this run have no real accounts.</summary>
     protected static IAccountService Accounts
-        => AccountSession.auth as IAccountService ?? throw new AuthServiceException(AuthError.OperationNotAllowed, "this run's account service has only the device account");
+        => AccountSession.AuthService as IAccountService ?? throw new AuthServiceException(AuthError.OperationNotAllowed, "this run's account service has only the device account");
 
     /// <summary>Runs <paramref name="start"/> and hands its outcome to <paramref name="handle"/> on the main thread, one frame after it ends.</summary>
     protected static void Defer<T>(Func<Task<T>> start, Action<Task<T>> handle)

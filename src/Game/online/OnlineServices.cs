@@ -17,13 +17,10 @@ public static class OnlineServices
     public const string DatabaseFileName = "cloud_database.json";
     public const string DeviceUserFileName = "device_user.txt";
 
-    static bool isInitialised { get => ThisGame.isInitialised; set => ThisGame.isInitialised = value; }
-    static HttpClient? http { get => ThisGame.http; set => ThisGame.http = value; }
-    static SignInSettings? signInSettings { get => ThisGame.signInSettings; set => ThisGame.signInSettings = value; }
 
-    public static bool IsInitialised => isInitialised;
-    public static IRealtimeDatabase? Database { get => ThisGame.Database; private set => ThisGame.Database = value; }
-    public static IAuthService? Auth { get => ThisGame.Auth; private set => ThisGame.Auth = value; }
+    public static bool IsInitialised => ThisGame.isInitialised;
+    public static IRealtimeDatabase? Database => ThisGame.Database;
+    public static IAuthService? Auth => ThisGame.Auth;
 
     /// <summary>Called once the services are ready.</summary>
     public static event Action? OnServicesReady { add => ThisGame.OnServicesReady += value; remove => ThisGame.OnServicesReady -= value; }
@@ -31,15 +28,15 @@ public static class OnlineServices
     /// <summary>The sign-in settings; the shipped file unless a test or host sets others.</summary>
     public static SignInSettings SignInSettings
     {
-        get => signInSettings ??= SignInSettings.Shipped;
-        set => signInSettings = value;
+        get => ThisGame.signInSettings ??= SignInSettings.Shipped;
+        set => ThisGame.signInSettings = value;
     }
 
     /// <summary>Where the player signs in to Google: the system browser unless a test sets another.</summary>
     public static IBrowser Browser { get => ThisGame.Browser; set => ThisGame.Browser = value; }
 
     /// <summary>The HTTP client of the sign-in services.</summary>
-    public static HttpClient Http => http ??= new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+    public static HttpClient Http => ThisGame.http ??= new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
 
     /// <summary>The clock ID tokens are checked against: the database layer's.</summary>
     public static IClock Clock => PlayerRecords.Clock;
@@ -47,8 +44,8 @@ public static class OnlineServices
     /// <summary>Makes <paramref name="database"/> and <paramref name="auth"/> the services of this run and checks them (<see cref="Init()"/>).</summary>
     public static void Init(IRealtimeDatabase database, IAuthService auth)
     {
-        Database = database;
-        Auth = auth;
+        ThisGame.Database = database;
+        ThisGame.Auth = auth;
         Init();
     }
 
@@ -86,7 +83,7 @@ public static class OnlineServices
             return;
         }
         if (ServicesStartModule.LogsEnabled) Log.Info("[Online]: the services are ready to start");
-        isInitialised = true;
+        ThisGame.isInitialised = true;
         ThisGame.OnServicesReady?.Invoke();
     }
 
@@ -132,11 +129,11 @@ public static class OnlineServices
         if (GameSession.CurrentOrNull == null) return finished;
         if (Database is EmbeddedRealtimeDatabase embedded) finished = embedded.Close(timeout);
         else (Database as IDisposable)?.Dispose();
-        Database = null;
-        Auth = null;
-        isInitialised = false;
+        ThisGame.Database = null;
+        ThisGame.Auth = null;
+        ThisGame.isInitialised = false;
         ThisGame.OnServicesReady = null;
-        signInSettings = null;
+        ThisGame.signInSettings = null;
         Browser = new SystemBrowser();
         return finished;
     }
@@ -163,8 +160,8 @@ public static class OnlineServices
         {
             if (Database is EmbeddedRealtimeDatabase embedded) ClosedInTime = embedded.Close(CloseTimeout);
             else (Database as IDisposable)?.Dispose();
-            Database = null;
-            Auth = null;
+            ThisGame.Database = null;
+            ThisGame.Auth = null;
             http?.Dispose();
             http = null;
         }

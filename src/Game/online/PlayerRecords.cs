@@ -20,17 +20,16 @@ public class PlayerRecords
     /// <summary>A kept save longer than this (a save of the game is a few kilobytes) is kept cut to this length.</summary>
     public const int MaxKeptSaveBytes = 8 << 20;
 
-    static PlayerRecords? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
-    public static TimeSpan clientServerTimeOffset { get => GameSession.CurrentOrNull?.Existing<PlayerRecordsState>()?.clientServerTimeOffset ?? TimeSpan.Zero; set => ThisGame.clientServerTimeOffset = value; }
+    public static TimeSpan clientServerTimeOffset => GameSession.CurrentOrNull?.Existing<PlayerRecordsState>()?.clientServerTimeOffset ?? TimeSpan.Zero;
     /// <summary>The device clock; tests put a fixed one here.</summary>
-    public static IClock Clock { get => GameSession.CurrentOrNull?.Existing<PlayerRecordsState>()?.Clock ?? SystemClock.Instance; set => ThisGame.Clock = value; }
+    public static IClock Clock => GameSession.CurrentOrNull?.Clock ?? SystemClock.Instance;
 
     public List<Contest> contests = new();
     public bool Connected { get; private set; }
 
     readonly List<IDisposable> subscriptions = new();
 
-    public static PlayerRecords Instance => instance ??= new PlayerRecords();
+    public static PlayerRecords Instance => ThisGame.instance ??= new PlayerRecords();
 
     static IRealtimeDatabase Db => OnlineServices.Database ?? throw new InvalidOperationException("[Database]: no database service is running");
     static string? UserId => AccountSession.GetActiveUser()?.UserId;
@@ -73,18 +72,19 @@ public class PlayerRecords
     {
         var uid = UserId;
         if (uid == null) return false;
+        var health = GameSession.Current.SaveHealth;
         var signInTime = Root.Child(UsersKey).Child(uid).Child("signInTime");
         try { await signInTime.SetValueAsync(ServerValue.Timestamp); }
         catch (Exception e) when (IsWriteFailure(e))
         {
             // The database holds the stamp even when its file cannot be written; a full disk must not keep the player out.
             Log.Error($"[Database]: writing the sign-in time failed: {e.Message}");
-            ReportWriteFailure(e);
+            ReportWriteFailure(health, e);
         }
         var snap = await signInTime.GetValueAsync();
         if (snap.Value is not long millis) throw new InvalidDataException($"[Online] {signInTime} holds {snap.GetRawJsonValue() ?? "nothing"}, not whole milliseconds");
         var serverTime = DateTime.UnixEpoch.AddMilliseconds(millis);
-        clientServerTimeOffset = new TimeSpan(serverTime.Ticks - Clock.Now.Ticks);
+        ThisGame.clientServerTimeOffset = new TimeSpan(serverTime.Ticks - Clock.Now.Ticks);
         if (ServicesStartModule.LogsEnabled) Log.Info(string.Format("[Online] Client Server Time Offset = {0}", clientServerTimeOffset));
         return true;
     }
@@ -476,18 +476,20 @@ public class PlayerRecords
     static void TrackSave(Task write)
     {
         SynchronizationContext? mainThread = GameLoop.HasCurrent ? GameLoop.Current.MainThread : null;
-        write.ContinueWith(static (t, state) =>
+        // The outcome belongs to the game that wrote, whichever thread finishes the write.
+        var health = GameSession.Current.SaveHealth;
+        write.ContinueWith(t =>
         {
-            Action report = t.IsCompletedSuccessfully ? SaveHealth.ReportSaved : () => ReportWriteFailure(t.Exception!.GetBaseException());
+            Action report = t.IsCompletedSuccessfully ? health.ReportSaved : () => ReportWriteFailure(health, t.Exception!.GetBaseException());
             if (!t.IsCompletedSuccessfully) Log.Error($"[Database]: writing the save failed: {t.Exception?.GetBaseException().Message}");
-            if (state is SynchronizationContext context) context.Post(static a => ((Action)a!)(), report);
+            if (mainThread != null) mainThread.Post(static a => ((Action)a!)(), report);
             else report();
-        }, mainThread, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or OutOfMemoryException;
 
-    static void ReportWriteFailure(Exception e) => SaveHealth.ReportFailure(e switch
+    static void ReportWriteFailure(SaveHealth health, Exception e) => health.ReportFailure(e switch
     {
         Services.Server.SaveRefusedException => "the game server did not accept it",
         DirectoryNotFoundException => "the save folder is gone",
@@ -496,18 +498,6 @@ public class PlayerRecords
         _ => "the save file cannot be written",
     });
 
-    internal static void Reset()
-    {
-        if (instance != null)
-        {
-            foreach (var s in instance.subscriptions) s.Dispose();
-            instance.subscriptions.Clear();
-        }
-        instance = null;
-        clientServerTimeOffset = TimeSpan.Zero;
-        Clock = SystemClock.Instance;
-    }
-
     static PlayerRecordsState ThisGame => GameSession.Current.Part<PlayerRecordsState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
@@ -515,7 +505,6 @@ public class PlayerRecords
     {
         public PlayerRecords? instance;
         public TimeSpan clientServerTimeOffset;
-        public IClock Clock = SystemClock.Instance;
 
         // The game's live subscriptions end with it.
         public void Dispose()

@@ -24,11 +24,10 @@ public class ServicesStartModule : InitModule
     public static string? StartFailure
     {
         // Only while the services are still down: a later start (or a test's own services) that opened them has nothing to report.
-        get => OnlineServices.IsInitialised ? null : startFailure;
-        private set => startFailure = value;
+        get => OnlineServices.IsInitialised ? null : ThisGame.startFailure;
+        private set => ThisGame.startFailure = value;
     }
 
-    static string? startFailure { get => ThisGame.startFailure; set => ThisGame.startFailure = value; }
 
     public ServicesStartModule() => moduleName = "Online Services";
 

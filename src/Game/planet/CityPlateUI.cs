@@ -14,7 +14,7 @@ namespace Glintwhistle.Game.Planet;
 /// of the bar per open pedestal) and its money, or its lock and the hint button; an event plate
 /// shows its contest's name and countdown instead.
 /// </summary>
-public class CityPlateUI : Behaviour
+public class CityPlateUI : GameBehaviour
 {
     public static string LockedHint => Multilanguage.GetWord("plate_locked_hint");
     public static string EventSoonHint => Multilanguage.GetWord("plate_event_soon");
@@ -73,7 +73,7 @@ public class CityPlateUI : Behaviour
         Show(lockImage, !unlockable);
         Show(unlockImage, unlockable);
         lockText?.gameObject.SetActive(true);
-        Write(lockText, Multilanguage.GetWord(unlockable ? "label_unlock" : "plate_locked"));
+        Write(lockText, Session.Words.Get(unlockable ? "label_unlock" : "plate_locked"));
         if (lockText != null) lockText.color = unlockable ? UiPalette.Go : UiPalette.TextMuted;
         Show(infoImage, true);
         SetButton(unlockable);
@@ -107,7 +107,7 @@ public class CityPlateUI : Behaviour
         {
             case Contest.State.Appeared:
                 eventPart?.gameObject.SetActive(true);
-                Write(eventText, Multilanguage.GetWord("plate_starts_in"));
+                Write(eventText, Session.Words.Get("plate_starts_in"));
                 SetButton(false);
                 Show(infoImage, true);
                 Show(lockImage, true);
@@ -115,7 +115,7 @@ public class CityPlateUI : Behaviour
                 break;
             case Contest.State.Started:
                 eventPart?.gameObject.SetActive(true);
-                Write(eventText, Multilanguage.GetWord("plate_ends_in"));
+                Write(eventText, Session.Words.Get("plate_ends_in"));
                 SetButton(true);
                 Show(infoImage, false);
                 Show(lockImage, false);
@@ -123,13 +123,13 @@ public class CityPlateUI : Behaviour
                 break;
             case Contest.State.Finished:
                 eventPart?.gameObject.SetActive(true);
-                Write(eventText, Multilanguage.GetWord("plate_reward_expires_in"));
+                Write(eventText, Session.Words.Get("plate_reward_expires_in"));
                 SetButton(true);
                 Show(infoImage, false);
                 break;
             case Contest.State.Ended:
                 eventPart?.gameObject.SetActive(false);
-                Write(eventText, Multilanguage.GetWord("event_over"));
+                Write(eventText, Session.Words.Get("event_over"));
                 SetButton(false);
                 break;
         }

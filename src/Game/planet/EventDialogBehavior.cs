@@ -44,6 +44,8 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
     public Contest? Contest { get; private set; }
     public PlanetCity? City { get; private set; }
     public bool IsOpen { get; private set; }
+    /// <summary>Open and slid all the way in, so its buttons are where they are drawn.</summary>
+    public bool IsInPlace => IsOpen && panel != null && Vector2.Distance(panel.anchoredPosition, ShownPosition) < 0.5f;
     /// <summary>The tier the last refresh found the player's standing earns; null while the contest runs or when none.</summary>
     public ContestReward? EligibleReward => eligibleReward;
     /// <summary>The standing has come back for the contest's current phase.</summary>

@@ -14,7 +14,7 @@ namespace Glintwhistle.Game.Planet;
 /// flying down to it. Its label sits on the interface over the pin and follows it as the globe
 /// turns, fading out as the pin goes round the back.
 /// </summary>
-public class PlanetCity : Behaviour
+public class PlanetCity : GameBehaviour
 {
     /// <summary>Labels fade out between these values of how squarely the pin faces the camera.</summary>
     public const float LabelHiddenFacing = 0.05f, LabelShownFacing = 0.3f;

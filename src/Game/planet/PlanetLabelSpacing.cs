@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Planet;
@@ -8,7 +9,7 @@ namespace Glintwhistle.Game.Planet;
 /// the globe: after the labels have followed their pins, each one that overlaps a label above it
 /// moves down just below that one. Made after the pins, so it runs after them in a frame.
 /// </summary>
-public sealed class PlanetLabelSpacing : Behaviour
+public sealed class PlanetLabelSpacing : GameBehaviour
 {
     public const float Gap = 4f;
 

@@ -16,7 +16,7 @@ namespace Glintwhistle.Game.Planet;
 /// on every city entry it does the same while the city's scene waits in the background, then
 /// lets the city in. Whenever the wait runs too long it asks the player to retry.
 /// </summary>
-public class PlanetLoadingScreenBehavior : Behaviour
+public class PlanetLoadingScreenBehavior : GameBehaviour
 {
     /// <summary>How long sign-in and the connection may take before the retry prompt.</summary>
     public const float ConnectionCheckSeconds = 3f;
@@ -31,7 +31,7 @@ public class PlanetLoadingScreenBehavior : Behaviour
 
     public delegate void AfterDataLoadedDelegate();
 
-    public static PlanetLoadingScreenBehavior? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
+    public static PlanetLoadingScreenBehavior? instance => ThisGame.instance;
 
     public Image? loadingScreen;
     public Image? innerWheelImage, outerWheelImage;
@@ -48,11 +48,11 @@ public class PlanetLoadingScreenBehavior : Behaviour
     public bool IsPromptShown => internetPrompt != null && internetPrompt.gameObject.activeSelf;
     public static Image? LoadingScreen => instance?.loadingScreen;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => ThisGame.instance = this;
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance == this) ThisGame.instance = null;
     }
 
     /// <summary>Shows the screen and loads the save; <paramref name="loadedDelegate"/> runs once it has.</summary>
@@ -272,12 +272,12 @@ public class PlanetLoadingScreenBehavior : Behaviour
         if (userIdText != null)
         {
             var user = AccountSession.user;
-            userIdText.text = user == null ? "" : Multilanguage.Format("loading_user_id", user.UserId);
+            userIdText.text = user == null ? "" : Session.Words.Format("loading_user_id", user.UserId);
         }
         counter++;
         if (counter % TicksPerDot != 0) return;
         dotsAmount = (dotsAmount + 1) % 4;
-        if (loadingText != null) loadingText.text = Multilanguage.GetWord("quit_loading") + new string('.', dotsAmount);
+        if (loadingText != null) loadingText.text = Session.Words.Get("quit_loading") + new string('.', dotsAmount);
     }
 
     static void Turn(Image? image, float degrees)

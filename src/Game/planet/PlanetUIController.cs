@@ -60,7 +60,6 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     bool dialogOpen;
     bool eventDialogShown;
     bool loadingCity;
-    static bool reportedStart { get => ThisGame.reportedStart; set => ThisGame.reportedStart = value; }
 
     public static CitiesDatabase? CitiesDatabase => instance is { IsDestroyed: false } map ? map.citiesDatabase : null;
     public static List<PlanetCity> Cities => instance?.cities ?? new List<PlanetCity>();
@@ -71,6 +70,9 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
 
     /// <summary>True while the city dialog (or the event's) is up.</summary>
     public bool IsDialogOpen => dialogOpen;
+    /// <summary>The city's dialog is open, faded in and slid all the way in, so its buttons are where they are drawn.</summary>
+    public bool IsDialogInPlace => dialogOpen && cityDialog != null && cityDialogTransform != null && cityDialog.gameObject.activeInHierarchy
+        && cityDialog.alpha >= endCityDialogAlpha - 0.01f && Vector2.Distance(cityDialogTransform.anchoredPosition, endCityDialogPosition) < 0.5f;
     public bool IsHintShown => hint != null && hint.gameObject.activeSelf;
 
     protected override void Awake()
@@ -151,8 +153,8 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     /// <summary>Says once per run how long the player waited from launch to a map that answers.</summary>
     static void ReportStartTime()
     {
-        if (reportedStart) return;
-        reportedStart = true;
+        if (ThisGame.reportedStart) return;
+        ThisGame.reportedStart = true;
         double seconds = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
         Log.Info($"[WorldMap] ready {seconds:0.00} s after the game started");
     }
@@ -252,7 +254,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         if (asEvent && city.Contest != null)
         {
             Write(dialogNameText, city.Contest.name.Length > 0 ? city.Contest.name : data?.DisplayName ?? "");
-            Write(dialogProgressText, Multilanguage.Format(city.Contest.CurrentState == Contest.State.Finished ? "event_reward_expires_in" : "event_ends_in", UIController.CountdownText(city.Contest.TimeSpan)));
+            Write(dialogProgressText, this.Session.Words.Format(city.Contest.CurrentState == Contest.State.Finished ? "event_reward_expires_in" : "event_ends_in", UIController.CountdownText(city.Contest.TimeSpan)));
             var eventSave = SaveBook.GameSave?.eventCities;
             Write(dialogMoneyText, eventSave != null && city.cityId < eventSave.Length ? UIController.DoubleToString(eventSave[city.cityId].money) : "");
             return;
@@ -266,8 +268,8 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
             return;
         }
         var c = CultureInfo.InvariantCulture;
-        string progress = Multilanguage.Format("map_city_progress", record.pedestalsEnabled.ToString(c), data.pedestalsAmount.ToString(c), record.repairPointsEnabled.ToString(c), data.repairsAmount.ToString(c));
-        if (record.prestigeMultiplier > 1) progress += "   " + Multilanguage.Format("map_city_multiplier", record.prestigeMultiplier.ToString(c));
+        string progress = this.Session.Words.Format("map_city_progress", record.pedestalsEnabled.ToString(c), data.pedestalsAmount.ToString(c), record.repairPointsEnabled.ToString(c), data.repairsAmount.ToString(c));
+        if (record.prestigeMultiplier > 1) progress += "   " + this.Session.Words.Format("map_city_multiplier", record.prestigeMultiplier.ToString(c));
         Write(dialogProgressText, progress);
         Write(dialogMoneyText, UIController.DoubleToString(record.money));
     }

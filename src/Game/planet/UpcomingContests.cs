@@ -10,7 +10,7 @@ namespace Glintwhistle.Game.Planet;
 /// only contests already announced, so one whose appear time comes later would otherwise wait
 /// for the next load to get its pin and plate.
 /// </summary>
-public class UpcomingContests : Behaviour
+public class UpcomingContests : GameBehaviour
 {
     protected override void Start() => StartCoroutine(Watch());
 

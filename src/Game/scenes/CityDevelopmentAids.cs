@@ -24,24 +24,14 @@ public static class CityDevelopmentAids
     public const string PanelOption = "--panel";
     public const string TutorialStepOption = "--tutorial-step";
 
-    public static bool UnlockAll { get => ThisGame.UnlockAll; set => ThisGame.UnlockAll = value; }
-    /// <summary>The money the city starts with, or none to keep the save's.</summary>
-    public static double? StartingMoney { get => ThisGame.StartingMoney; set => ThisGame.StartingMoney = value; }
-    /// <summary>The dialog to open once the city runs, one of <see cref="Dialogs"/>, or none.</summary>
-    public static string? OpenDialog { get => ThisGame.OpenDialog; set => ThisGame.OpenDialog = value; }
-    /// <summary>"settings", "upgrade", "languages", "saves" (the settings' saves-and-numbers page) or "keys" (the shortcuts): the dialog a city opens by itself a moment after it starts, to look at it; "share" shares once.</summary>
-    public static string? PanelAtStart { get => ThisGame.PanelAtStart; set => ThisGame.PanelAtStart = value; }
-    /// <summary>The tutorial step "--tutorial-step N" shows as soon as the first city is in, or none.</summary>
-    public static int? TutorialStep { get => ThisGame.TutorialStep; set => ThisGame.TutorialStep = value; }
-
     /// <summary>
-    /// Reads and removes the options this class knows; throws naming a bad value. The choices go to
-    /// the running game at once, or to <paramref name="later"/> when the game is not made yet.
+    /// Reads and removes the options this class knows into <paramref name="choices"/>; throws
+    /// naming a bad value.
     /// </summary>
-    public static string[] Take(IReadOnlyList<string> args, List<Action>? later = null)
+    public static string[] Take(IReadOnlyList<string> args, LaunchChoices choices)
     {
         var table = new OptionTable();
-        AddTo(table, "City", later);
+        AddTo(table, "City", choices);
         var rest = new List<string>();
         table.Parse(args, rest);
         return rest.ToArray();
@@ -51,9 +41,9 @@ public static class CityDevelopmentAids
     /// Puts the city's options in a program's table: the view under <paramref name="group"/>, the
     /// rest as development aids when the table has a development flag.
     /// </summary>
-    public static void AddTo(OptionTable table, string group, List<Action>? later = null)
+    public static void AddTo(OptionTable table, string group, LaunchChoices choices)
     {
-        void Set(Action choice) { if (later != null) later.Add(choice); else choice(); }
+        ArgumentNullException.ThrowIfNull(choices);
         bool aid = table.DevelopmentFlag != null;
         table.Add(group, ViewOption, "showroom|service", "the area the city's camera starts over", view =>
         {
@@ -63,39 +53,39 @@ public static class CityDevelopmentAids
                 "showroom" => false,
                 _ => throw new ArgumentException($"{ViewOption} wants \"showroom\" or \"service\", not '{view}'"),
             };
-            Set(() => CityCameraPose.StartOnService = onService);
+            choices.StartOnService = onService;
         });
-        table.AddFlag(group, UnlockAllOption, "every pedestal and repair point of the city open, each with a manager (changes the save)", () => Set(() => UnlockAll = true), aid);
+        table.AddFlag(group, UnlockAllOption, "every pedestal and repair point of the city open, each with a manager (changes the save)", () => choices.UnlockAll = true, aid);
         table.Add(group, MoneyOption, "N", "the city starts with N money (changes the save)", amount =>
         {
             if (!double.TryParse(amount, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var money) || !double.IsFinite(money) || money < 0)
                 throw new ArgumentException($"{MoneyOption} wants an amount of 0 or more, not '{amount}'");
-            Set(() => StartingMoney = money);
+            choices.StartingMoney = money;
         }, aid);
         table.Add(group, OpenDialogOption, string.Join("|", Dialogs), "once the city runs, open the dialog that buys the next point, the managers list, the manager's upgrade sheet over it, the shop (at the top, its ad-token or money offers), the test store's confirmation of a gold pack, the bonus dialog, or the first available hint", dialog =>
         {
             if (!Dialogs.Contains(dialog))
                 throw new ArgumentException($"{OpenDialogOption} wants one of {string.Join(", ", Dialogs)}, not '{dialog}'");
-            Set(() => OpenDialog = dialog);
+            choices.OpenDialog = dialog;
         }, aid);
         table.Add(group, PanelOption, "settings|upgrade|languages|saves|keys|share", "a moment after the city starts, open that dialog (or share once), e.g. for a screenshot", panel =>
         {
             string chosenPanel = panel is "settings" or "upgrade" or "languages" or "share" or "saves" or "keys" ? panel
                 : throw new ArgumentException($"{PanelOption} wants \"settings\", \"upgrade\", \"languages\", \"saves\", \"keys\" or \"share\", not '{panel}'");
-            Set(() => PanelAtStart = chosenPanel);
+            choices.PanelAtStart = chosenPanel;
         }, aid);
         table.Add(group, TutorialStepOption, "N", "show tutorial step N (0 to 5) as soon as the city is in", n =>
         {
             int step = int.TryParse(n, out int s) && s is >= 0 and <= 5 ? s : throw new ArgumentException($"{TutorialStepOption} wants a step from 0 to 5, not '{n}'");
-            Set(() => TutorialStep = step);
+            choices.TutorialStep = step;
         }, aid);
     }
 
     /// <summary>Adds the money and dialog aids to a city scene being built; they act once the city has started, on the save it started with.</summary>
-    public static void Apply()
+    public static void Apply(LaunchChoices choices)
     {
-        if (StartingMoney == null && OpenDialog == null) return;
-        new GameObject("Development Dialog Opener").AddComponent(new DevelopmentDialogOpener { dialog = OpenDialog ?? "", money = StartingMoney });
+        if (choices.StartingMoney == null && choices.OpenDialog == null) return;
+        new GameObject("Development Dialog Opener").AddComponent(new DevelopmentDialogOpener { dialog = choices.OpenDialog ?? "", money = choices.StartingMoney });
     }
 
     /// <summary>Every point of the city open at its saved level or 1, each with a manager. Changes the save.</summary>
@@ -110,17 +100,5 @@ public static class CityDevelopmentAids
             point.isManagerEnabled = true;
             if (point.level < 1) point.level = 1;
         }
-    }
-
-    static CityDevelopmentAidsState ThisGame => GameSession.Current.Part<CityDevelopmentAidsState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class CityDevelopmentAidsState
-    {
-        public bool UnlockAll;
-        public double? StartingMoney;
-        public string? OpenDialog;
-        public string? PanelAtStart;
-        public int? TutorialStep;
     }
 }

@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Scenes;
@@ -58,7 +59,7 @@ public static class CityInterface
         new GameObject("Keyboard Help").AddComponent<KeyboardHelpUIController>();
         new GameObject("Keyboard").AddComponent<DesktopKeys>();
         new GameObject("Point Highlight").AddComponent<PointHighlight>();
-        if (DevelopmentAids.Enabled)
+        if (cameraObject.Session.Launch.DevelopmentAids)
         {
             new GameObject("Skin Store").AddComponent<StoreUIController>();
             new GameObject("Chest Room").AddComponent(new ChestRoomController { showDevButton = true });

@@ -15,7 +15,7 @@ namespace Glintwhistle.Game.Scenes;
 /// without playing up to it. When no save is loaded it makes one in memory with a few pedestals
 /// open, so the dialogs have something to show.
 /// </summary>
-public sealed class CityPreview : Behaviour
+public sealed class CityPreview : GameBehaviour
 {
     public enum Opens { Upgrade, Settings, Quit, RepairUpgrade, ResetQuestion, Promotion, WelcomeBack, Prestige, SponsorBreak, Achievements, AchievementNotice, SkinStore, ChestRoom }
 

@@ -79,7 +79,7 @@ public static class CitySceneBuilder
         level.gameObject.AddComponent(new SalesPointVisibility { pedestals = pedestals, repairPoints = repairs });
         new GameObject("Audio").AddComponent(new GameAudioController { city = from.Dressing.sound });
         new GameObject("Share").AddComponent<ShareController>();
-        if (CityDevelopmentAids.PanelAtStart is { } panel) new GameObject("Panel Aid").AddComponent(new StartPanelAid { panel = panel });
+        if (context.Session.Launch.PanelAtStart is { } panel) new GameObject("Panel Aid").AddComponent(new StartPanelAid { panel = panel });
         var hud = new GameObject("HUD").AddComponent(new GameUIController { city = context });
         var quit = new GameObject("Quit").AddComponent<QuitUIController>();
         new GameObject("Event Ended").AddComponent<EventEndedCanvas>();

@@ -37,11 +37,12 @@ public static class CityScenes
             var data = city;
             scenes.Register(city.sceneName, _ =>
             {
-                if (CityDevelopmentAids.UnlockAll && SaveBook.GameSave != null)
+                var launch = GameSession.Of(scenes.Loop).Launch;
+                if (launch.UnlockAll && SaveBook.GameSave != null)
                     CityDevelopmentAids.OpenEverything(SaveBook.GameSave, data.id, isEvent);
                 var controller = CitySceneBuilder.Build(data, isEvent, sources);
-                CityDevelopmentAids.Apply();
-                if (CityDevelopmentAids.TutorialStep is int step && !isEvent)
+                CityDevelopmentAids.Apply(launch);
+                if (launch.TutorialStep is int step && !isEvent)
                     new GameObject("Tutorial Preview").AddComponent(new TutorialStepPreview { step = step, city = controller.Context });
             });
         }

@@ -15,7 +15,7 @@ namespace Glintwhistle.Game.Scenes;
 /// gold pack up to the test store's confirmation, "bonus" opens the wheel's bonus and "hint"
 /// puts the first available hint in the HUD's pane.
 /// </summary>
-public sealed class DevelopmentDialogOpener : Behaviour
+public sealed class DevelopmentDialogOpener : GameBehaviour
 {
     public string dialog = "";
     public double? money;
@@ -54,7 +54,7 @@ public sealed class DevelopmentDialogOpener : Behaviour
             case "bonus": BonusUIController.ShowPanel(); break;
             case "hint":
                 if (HintsController.instance?.availableHints.FirstOrDefault() is { } hint)
-                    GameUIController.ShowHintPane(hint.id, Multilanguage.GetWord(hint.text));
+                    GameUIController.ShowHintPane(hint.id, Session.Words.Get(hint.text));
                 break;
         }
     }

@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using System.Collections;
 
@@ -10,7 +11,7 @@ namespace Glintwhistle.Game.Scenes;
 /// area switch does, so the camera's bounds, the switch's label and its arrow agree with the
 /// view the city opened on.
 /// </summary>
-public sealed class ServiceViewStart : Behaviour
+public sealed class ServiceViewStart : GameBehaviour
 {
     const int SettleFrames = 30;
 

@@ -31,7 +31,7 @@ public static class StartFailureLayout
 
         bool hasLog = GameLogs.Folder != null;
         float quitX = hasLog ? -(ButtonSize.X + ButtonGap) / 2 : 0;
-        var quit = UiKit.Button("Quit", parent, UiKit.Centre, ButtonSize, new Vector2(quitX, ButtonsY), UiPalette.Danger, UiPalette.DangerShade, GameExit.RequestQuit, UiKit.Centre);
+        var quit = UiKit.Button("Quit", parent, UiKit.Centre, ButtonSize, new Vector2(quitX, ButtonsY), UiPalette.Danger, UiPalette.DangerShade, parent.gameObject.Session.Exit.RequestQuit, UiKit.Centre);
         UiKit.Label("Label", UiKit.Face(quit).transform, "", 40, UiPalette.Text).Word("startup_quit");
         if (!hasLog) return (quit, null);
         var logs = UiKit.Button("Open Log Folder", parent, UiKit.Centre, ButtonSize, new Vector2(-quitX, ButtonsY), UiPalette.Blue, UiPalette.BlueShade, () => GameLogs.OpenFolder(), UiKit.Centre);

@@ -1,12 +1,13 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using System.Collections;
 
 namespace Glintwhistle.Game.Scenes;
 
 /// <summary>Opens the dialog named by "--panel" (or shares) once the city has settled, so a screenshot can show it.</summary>
-public sealed class StartPanelAid : Behaviour
+public sealed class StartPanelAid : GameBehaviour
 {
     /// <summary>Frames to wait: the HUD has slid in and the first cars have landed.</summary>
     public const int DelayFrames = 120;

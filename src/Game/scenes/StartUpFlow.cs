@@ -17,7 +17,7 @@ namespace Glintwhistle.Game.Scenes;
 /// city whose scene this build does not have sends the player to the map instead. When another
 /// running copy of the game holds the save, the start-up says so and offers to quit.
 /// </summary>
-public sealed class StartUpFlow : Behaviour
+public sealed class StartUpFlow : GameBehaviour
 {
     public const float SignInTimeoutSeconds = 10f;
     public static string AlreadyRunningText => ServicesStartModule.AlreadyRunningText;
@@ -43,7 +43,7 @@ public sealed class StartUpFlow : Behaviour
         canvasTransform = canvas.transform;
         UiKit.Fill("Background", canvas.transform).gameObject.AddComponent<Image>().color = UiPalette.Ink;
         MultilanguageSmartText.Attach(UiKit.Label("Title", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1400, 140), new System.Numerics.Vector2(0, 80), "", 96, UiPalette.Accent), "game_title");
-        status = UiKit.Label("Status", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1200, 80), new System.Numerics.Vector2(0, -60), Multilanguage.GetWord("startup_signing_in"), 44, UiPalette.TextMuted).Fitted();
+        status = UiKit.Label("Status", canvas.transform, UiKit.Centre, new System.Numerics.Vector2(1200, 80), new System.Numerics.Vector2(0, -60), Session.Words.Get("startup_signing_in"), 44, UiPalette.TextMuted).Fitted();
         status.wrap = true;
         new GameObject("Audio").AddComponent(new GameAudioController { withAmbience = false });
     }
@@ -76,12 +76,12 @@ public sealed class StartUpFlow : Behaviour
         while ((AccountSession.user == null || !SaveBook.HasConnection()) && Time.unscaledTime < until) yield return null;
         if (AccountSession.user == null)
         {
-            Show(Multilanguage.GetWord("startup_sign_in_failed"));
+            Show(Session.Words.Get("startup_sign_in_failed"));
             Log.Error("[Accounts]: start-up gave up waiting for the anonymous sign-in");
             SceneLoader.Load(GameScenes.WorldMap);
             yield break;
         }
-        Show(Multilanguage.GetWord("startup_loading"));
+        Show(Session.Words.Get("startup_loading"));
         var load = SaveBook.Load();
         while (!load.IsCompleted) yield return null;
         if (load.IsFaulted) Log.Error("[Online] the save load failed: " + load.Exception?.GetBaseException().Message);

@@ -36,7 +36,7 @@ public sealed class StatusFile : ILoopSystem
     /// <summary>Adds <c>--status-file FILE</c> to the options; the writer starts once the game exists (the choice goes to <paramref name="later"/>).</summary>
     public static void AddTo(OptionTable table, string group, List<Action> later, Func<GameLoop> loop)
     {
-        table.Add(group, Option, "FILE", "write a small JSON account of the running game to FILE a few times a second (scene, map ready, city, money, gold, the points' levels, the HUD, the dialog on top and whether it is in place, the upgrade sheet, the tutorial steps seen, the last save), for whatever watches the game from outside", file =>
+        table.Add(group, Option, "FILE", "write a small JSON account of the running game to FILE a few times a second (scene, map ready, city, money, gold, the points' levels, the HUD, the dialog on top and whether it is in place, the upgrade sheet, the tutorial step showing and where it takes its tap, the tutorial steps seen, the last save), for whatever watches the game from outside", file =>
         {
             if (string.IsNullOrWhiteSpace(file)) throw new ArgumentException($"{Option} needs a file");
             later.Add(() => loop().AddSystem(new StatusFile(loop(), file)));
@@ -71,6 +71,7 @@ public sealed class StatusFile : ILoopSystem
         var map = PlanetUIController.instance;
         bool mapReady = map != null && map.citiesUI.Count > 0 && PlanetLoadingScreenBehavior.instance is not { IsRunning: true };
         json.Append(",\"mapReady\":").Append(mapReady ? "true" : "false");
+        if (map != null) json.Append(",\"cityDialogInPlace\":").Append(map.IsDialogInPlace ? "true" : "false");
         var city = GameController.instance;
         if (city?.context is { } context)
         {
@@ -90,8 +91,28 @@ public sealed class StatusFile : ILoopSystem
         json.Append(",\"dialogInPlace\":").Append(top is { IsInPlace: true } ? "true" : "false");
         json.Append(",\"upgradeSheet\":").Append(UpdateUIController.instance is { PanelActive: true } ? "true" : "false");
         json.Append(",\"eventDialog\":").Append(EventDialogBehavior.instance is { IsOpen: true } ? "true" : "false");
+        json.Append(",\"eventDialogInPlace\":").Append(EventDialogBehavior.instance is { IsInPlace: true } ? "true" : "false");
+        if (ShopUIController.instance is { IsOpen: true } shop)
+            json.Append(",\"shop\":{\"at\":").Append(Quote(shop.OpenedAt)).Append(",\"scrolling\":").Append(shop.IsScrolling ? "true" : "false").Append('}');
+        if (WelcomeBackUIController.instance is { Offered: true, Closed: false } welcome)
+        {
+            json.Append(",\"welcomeBack\":{\"away\":").Append(welcome.OfferedFor.TotalSeconds.ToString("R", c));
+            json.Append(",\"income\":").Append(welcome.OfferedIncome.ToString("R", c));
+            json.Append(",\"offer\":").Append(welcome.reward.ToString("R", c));
+            json.Append(",\"canWatch\":").Append(welcome.CanWatch ? "true" : "false").Append('}');
+        }
+        json.Append(",\"sponsorBreak\":").Append(Monetisation.AdsManager.IsShowingBreak ? "true" : "false");
+        json.Append(",\"testStore\":").Append(Monetisation.TestStoreScreen.AnyShowing ? "true" : "false");
         if (LeaderboardUIController.instance is { IsOpen: true } board)
             json.Append(",\"leaderboardRows\":").Append(board.Rows.Count.ToString(c));
+        if (city?.context?.Tutorial is { IsShowing: true, Overlay: { IsVisible: true } overlay } tutorial)
+        {
+            // Where the step's spotlight takes its tap, in the window's pixels from the top left.
+            json.Append(",\"tutorial\":{\"step\":").Append(tutorial.ShowingStepId.ToString(c));
+            json.Append(",\"x\":").Append(MathF.Round(overlay.SpotScreen.X).ToString(c));
+            json.Append(",\"y\":").Append(MathF.Round(overlay.SpotScreen.Y).ToString(c));
+            json.Append(",\"takesTap\":").Append(overlay.TakesTaps ? "true" : "false").Append('}');
+        }
         if (SaveBook.GameSave?.tutorialStepsSeen is { } seen)
             json.Append(",\"tutorialStepsSeen\":[").AppendJoin(',', seen.Select(s => s ? "true" : "false")).Append(']');
         if (SaveBook.GameSave is { } save)

@@ -1,9 +1,10 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.Scenes;
 
 /// <summary>Turns its object about the vertical axis at a steady rate, like a showroom display.</summary>
-public sealed class Turntable : Behaviour
+public sealed class Turntable : GameBehaviour
 {
     public float degreesPerSecond = 20f;
 

@@ -12,7 +12,7 @@ namespace Glintwhistle.Game.Scenes;
 /// city at once, on the point the city would give it, so its look can be checked without playing
 /// up to it. The steps before it count as seen, it and the later ones as not.
 /// </summary>
-public sealed class TutorialStepPreview : Behaviour
+public sealed class TutorialStepPreview : GameBehaviour
 {
     public int step;
     public CityContext? city;

@@ -8,7 +8,7 @@ using System.Numerics;
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>One row of the achievements window: trophy, title and description, progress bar with its numbers, and the reward or its collect button.</summary>
-public sealed class AchievementPanel : Behaviour
+public sealed class AchievementPanel : GameBehaviour
 {
     static readonly Vector2 RowSize = new(1200, 150);
     const float BarWidth = 520f;

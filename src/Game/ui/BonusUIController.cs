@@ -24,7 +24,7 @@ public class BonusUIController : PanelUI, ISceneSingleton<BonusUIController>
     public static BonusUIController? instance => ISceneSingleton<BonusUIController>.Instance;
 
     /// <summary>Set when the bonus break rewarded.</summary>
-    public static bool RewardGiven { get => ThisGame.RewardGiven; set => ThisGame.RewardGiven = value; }
+    public static bool RewardGiven => ThisGame.RewardGiven;
 
     public Text? beforeText, afterText;
     public double before, after;
@@ -85,7 +85,7 @@ public class BonusUIController : PanelUI, ISceneSingleton<BonusUIController>
         base.Show();
         GameUIController.WheelCommenced = false;
         choiceMade = false;
-        RewardGiven = false;
+        ThisGame.RewardGiven = false;
         double income = CityLevel.Current?.CostPerSecond() ?? 0;
         before = income * FreeSeconds;
         after = before * BreakMultiplier;
@@ -113,7 +113,7 @@ public class BonusUIController : PanelUI, ISceneSingleton<BonusUIController>
         AdsManager.ShowRewardBasedVideo(rewarded =>
         {
             if (IsDestroyed) return;
-            RewardGiven = rewarded;
+            ThisGame.RewardGiven = rewarded;
             StartCoroutine(NextFrame(rewarded ? WheelOnAdComplete : WheelNOTAdComplete));
         }, isContinue);
     }

@@ -130,7 +130,7 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
     {
         double income = preset.GetIncome(1) * (City is { } city ? city.Record.prestigeMultiplier : 1);
         string amount = UIController.DoubleToString(income), time = preset.saleDuration.ToString("0.##", CultureInfo.InvariantCulture) + "s";
-        return Multilanguage.Format(repair ? "buy_repair_earnings" : "buy_pedestal_earnings", amount, time);
+        return Session.Words.Format(repair ? "buy_repair_earnings" : "buy_pedestal_earnings", amount, time);
     }
 
     /// <summary>Whether the money button would buy now.</summary>

@@ -41,13 +41,11 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
     public Button? extraKeysButton;
     public GameObject? closeChestRoomButtonObject;
 
-    public static int keysLeft { get => ThisGame.keysLeft; set => ThisGame.keysLeft = value; }
-    public static int coinsAmount { get => ThisGame.coinsAmount; set => ThisGame.coinsAmount = value; }
-    public static bool extraKeysUsed { get => ThisGame.extraKeysUsed; set => ThisGame.extraKeysUsed = value; }
-    public static bool isTopPrizeOwned { get => ThisGame.isTopPrizeOwned; set => ThisGame.isTopPrizeOwned = value; }
-    public static bool wasLaunched { get => ThisGame.wasLaunched; set => ThisGame.wasLaunched = value; }
-    static Tween? keyScaleAnimTween { get => ThisGame.keyScaleAnimTween; set => ThisGame.keyScaleAnimTween = value; }
-    static Tween? delayedCloseTween { get => ThisGame.delayedCloseTween; set => ThisGame.delayedCloseTween = value; }
+    public static int keysLeft => ThisGame.keysLeft;
+    public static int coinsAmount => ThisGame.coinsAmount;
+    public static bool extraKeysUsed => ThisGame.extraKeysUsed;
+    public static bool isTopPrizeOwned => ThisGame.isTopPrizeOwned;
+    public static bool wasLaunched => ThisGame.wasLaunched;
 
     public float MainPrizeChance => mainPrizeChance;
     public IReadOnlyList<int> CoinsRewardsList => coinsRewardsList;
@@ -64,14 +62,14 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
         if (coinsRewardsList.Count == 0) InitCoinsReward();
         Build();
         canvasObject!.enabled = false;
-        wasLaunched = !firstLaunchMainPrizeWinGuarantee || LocalPreferences.WasChestRoomLaunched();
+        ThisGame.wasLaunched = !firstLaunchMainPrizeWinGuarantee || LocalPreferences.WasChestRoomLaunched();
     }
 
     protected override void OnDestroy()
     {
-        keyScaleAnimTween?.Kill();
-        delayedCloseTween?.Kill();
-        keyScaleAnimTween = delayedCloseTween = null;
+        ThisGame.keyScaleAnimTween?.Kill();
+        ThisGame.delayedCloseTween?.Kill();
+        ThisGame.keyScaleAnimTween = ThisGame.delayedCloseTween = null;
     }
 
     /// <summary>Fills the coin amounts with nine draws of 25 k + 1, k from 1 to 15.</summary>
@@ -89,23 +87,23 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
         var key = ActiveKey;
         if (key == null) return;
         var t = key.transform;
-        keyScaleAnimTween = t.TweenScale(maxKeyScale, keyScaleTime).SetEase(Ease.SineIn).OnComplete(() =>
-            keyScaleAnimTween = t.TweenScale(Vector3.One, keyScaleTime).SetEase(Ease.SineOut).OnComplete(StartKeyPulse));
+        ThisGame.keyScaleAnimTween = t.TweenScale(maxKeyScale, keyScaleTime).SetEase(Ease.SineIn).OnComplete(() =>
+            ThisGame.keyScaleAnimTween = t.TweenScale(Vector3.One, keyScaleTime).SetEase(Ease.SineOut).OnComplete(StartKeyPulse));
     }
 
     void StopKeyPulse()
     {
-        keyScaleAnimTween?.Kill();
-        keyScaleAnimTween = null;
+        ThisGame.keyScaleAnimTween?.Kill();
+        ThisGame.keyScaleAnimTween = null;
     }
 
     public static void OpenChestRoom(int currentCoinsAmount, Sprite? mainPrizeSprite) => instance?.Open(currentCoinsAmount, mainPrizeSprite);
 
     public void Open(int currentCoinsAmount, Sprite? mainPrizeSprite)
     {
-        extraKeysUsed = false;
-        isTopPrizeOwned = false;
-        coinsAmount = currentCoinsAmount;
+        ThisGame.extraKeysUsed = false;
+        ThisGame.isTopPrizeOwned = false;
+        ThisGame.coinsAmount = currentCoinsAmount;
         if (mainPrizeImage != null)
         {
             mainPrizeImage.sprite = mainPrizeSprite;
@@ -116,7 +114,7 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
         closeChestRoomButtonObject?.SetActive(false);
         foreach (var chest in chestsBehavioursArray) chest.Reset();
         foreach (var key in Keys) SetKey(key, true);
-        keysLeft = MaxKeys;
+        ThisGame.keysLeft = MaxKeys;
         StartKeyPulse();
         canvasObject!.enabled = true;
         Cameras.InputController.Enabled = false;
@@ -152,21 +150,21 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
 
         if (prize)
         {
-            isTopPrizeOwned = true;
+            ThisGame.isTopPrizeOwned = true;
             chest.OpenItemReward(mainPrizeImage?.sprite);
             LocalPreferences.MarkChestRoomLaunched();
             PlayerPrefs.Save();
-            wasLaunched = true;
+            ThisGame.wasLaunched = true;
         }
         else
         {
             int amount = coinsRewardsList.Count == 0 ? 0 : coinsRewardsList[RandomSource.Range(0, coinsRewardsList.Count)];
             chest.OpenCoinReward(amount);
-            coinsAmount += amount;
+            ThisGame.coinsAmount += amount;
             ShowCoins();
         }
 
-        keysLeft--;
+        ThisGame.keysLeft--;
         if (keysLeft > 0)
         {
             StartKeyPulse();
@@ -174,7 +172,7 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
         }
         if (extraKeysUsed)
         {
-            delayedCloseTween = Tween.DelayedCall(CloseDelaySeconds, CloseChestRoomButton);
+            ThisGame.delayedCloseTween = Tween.DelayedCall(CloseDelaySeconds, CloseChestRoomButton);
             return;
         }
         if (extraKeysButton != null)
@@ -190,8 +188,8 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
     {
         if (extraKeysUsed) return;
         if (extraKeysButton != null) extraKeysButton.interactable = false;
-        extraKeysUsed = true;
-        if (extraKeysAmount > 0) keysLeft = Math.Min(Math.Max(keysLeft + extraKeysAmount, 0), MaxKeys);
+        ThisGame.extraKeysUsed = true;
+        if (extraKeysAmount > 0) ThisGame.keysLeft = Math.Min(Math.Max(keysLeft + extraKeysAmount, 0), MaxKeys);
         StartKeyPulse();
         SetKey(leftKeyImage, true);
         if (extraKeysAmount >= 2) SetKey(middleKeyImage, true);

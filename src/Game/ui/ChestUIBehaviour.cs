@@ -1,10 +1,11 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Globalization;
 
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>One chest of the chest room: closed with its button, or open on the coins or the prize it held.</summary>
-public sealed class ChestUIBehaviour : Behaviour
+public sealed class ChestUIBehaviour : GameBehaviour
 {
     public Button? buttonRef;
     public GameObject? chestImageObject;

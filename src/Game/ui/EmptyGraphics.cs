@@ -1,9 +1,10 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>An invisible touch target: catches presses over its rect and draws nothing.</summary>
-public sealed class EmptyGraphics : Behaviour
+public sealed class EmptyGraphics : GameBehaviour
 {
     Image? target;
 

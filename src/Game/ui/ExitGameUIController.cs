@@ -37,7 +37,7 @@ public sealed class ExitGameUIController : PanelUI
     {
         Log.Info("[Map] quit from the map");
         SaveBook.SaveGame();
-        GameExit.RequestQuit();
+        Session.Exit.RequestQuit();
     }
 
     public override void Update()

@@ -238,7 +238,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     {
         // What really comes in (0 while nobody sells), not what the points would earn.
         double v = GameController.instance?.Context.Income.PerSecond(Time.timeAsDouble) ?? 0;
-        if (performance != null) performance.text = Multilanguage.Format("hud_per_second", UIController.DoubleToString(v));
+        if (performance != null) performance.text = this.Session.Words.Format("hud_per_second", UIController.DoubleToString(v));
     }
 
     // ---- sliding in and out ------------------------------------------------------------
@@ -362,15 +362,15 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     // The HUD's own texts follow a change of language at once; the money amounts need nothing.
     void OnLanguageChanged()
     {
-        if (prestigeHelp != null) prestigeHelp.text = Multilanguage.GetWord("hud_prestige_help");
+        if (prestigeHelp != null) prestigeHelp.text = this.Session.Words.Get("hud_prestige_help");
         if (toRepairText != null && !string.IsNullOrEmpty(toRepairText.text)) SetAreaLabel(showroomOpen: Mode == GameMode.SAILS);
     }
 
     void SetAreaLabel(bool showroomOpen)
     {
         if (toRepareIcon != null) toRepareIcon.sprite = showroomOpen ? repairSprite : salonSprite;
-        if (toRepairText != null) toRepairText.text = Multilanguage.GetWord(showroomOpen ? "hud_service" : "hud_showroom");
-        if (areaTooltip != null) areaTooltip.text = DesktopShortcuts.WithKeys(Multilanguage.GetWord("key_area"), DesktopShortcuts.Area);
+        if (toRepairText != null) toRepairText.text = this.Session.Words.Get(showroomOpen ? "hud_service" : "hud_showroom");
+        if (areaTooltip != null) areaTooltip.text = DesktopShortcuts.WithKeys(this.Session.Words.Get("key_area"), DesktopShortcuts.Area);
         FitAreaSwitch();
     }
 

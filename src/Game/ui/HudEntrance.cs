@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Collections;
 
 namespace Glintwhistle.Game.Ui;
@@ -8,7 +9,7 @@ namespace Glintwhistle.Game.Ui;
 /// happens when there are no earnings from the time away to offer. The HUD hides itself when it
 /// starts, so without this a city would open with nothing on screen.
 /// </summary>
-public sealed class HudEntrance : Behaviour
+public sealed class HudEntrance : GameBehaviour
 {
     public const int DelayFrames = 2;
 

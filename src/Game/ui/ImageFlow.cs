@@ -1,11 +1,12 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Collections;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>Flies a handful of icons (gold, cash) from where a reward came from to its counter, one after another.</summary>
-public class ImageFlow : Behaviour
+public class ImageFlow : GameBehaviour
 {
     public RectTransform? canvas;
     public RectTransform? target, origin;

@@ -17,7 +17,7 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
     protected override Vector2 CardSize => new(1240f, 900f);
 
     /// <summary>The lines as shown: the keys and what they do.</summary>
-    public IEnumerable<(string keys, string action)> Lines => rows.Select(r => (r.keys.text, Multilanguage.GetWord(r.shortcut.ActionKey)));
+    public IEnumerable<(string keys, string action)> Lines => rows.Select(r => (r.keys.text, Session.Words.Get(r.shortcut.ActionKey)));
 
     protected override void BuildContent(RectTransform card)
     {

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui.Kit;
 using System.Numerics;
@@ -6,7 +7,7 @@ using System.Numerics;
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>One row of the contest leaderboard: place, crown for the leader, name and score.</summary>
-public class LeaderboardPanel : Behaviour
+public class LeaderboardPanel : GameBehaviour
 {
     public static readonly Vector2 Size = new(820f, 84f);
 

@@ -12,7 +12,7 @@ namespace Glintwhistle.Game.Ui;
 /// its car, with the car's picture, the price and either the hire button or the tick of a
 /// manager already at work. The price is shown exactly as the designer wrote it.
 /// </summary>
-public class ManagerPanelBehavior : Behaviour
+public class ManagerPanelBehavior : GameBehaviour
 {
     public static readonly Vector2 RowSize = new(1300, 150);
 
@@ -120,7 +120,7 @@ public class ManagerPanelBehavior : Behaviour
     {
         bool hired = Hired;
         // Name and duty are words: written on every refresh, so the rows follow a change of language.
-        if (nameText != null) nameText.text = point?.CarInfo?.CarName is { } car ? Multilanguage.Format("manager_row_name", car.ToUpperInvariant()) : Multilanguage.GetWord(isSales ? "manager_row_sales" : "manager_row_repair");
+        if (nameText != null) nameText.text = point?.CarInfo?.CarName is { } car ? Session.Words.Format("manager_row_name", car.ToUpperInvariant()) : Session.Words.Get(isSales ? "manager_row_sales" : "manager_row_repair");
         if (dutyText != null) dutyText.text = Duty(hired);
         checkmark?.gameObject.SetActive(hired);
         // A manager hired ahead of its point is not at work yet: the badge says it waits.
@@ -145,9 +145,9 @@ public class ManagerPanelBehavior : Behaviour
     string Duty(bool hired)
     {
         bool open = point?.IsEnabled ?? false;
-        if (hired) return Multilanguage.GetWord(open ? (isSales ? "manager_duty_sells" : "manager_duty_repairs") : "manager_duty_waits");
-        if (!open) return Multilanguage.GetWord(isSales ? "manager_duty_for_pedestal" : "manager_duty_for_bay");
-        return Multilanguage.GetWord(isSales ? "manager_duty_sell_offer" : "manager_duty_repair_offer");
+        if (hired) return Session.Words.Get(open ? (isSales ? "manager_duty_sells" : "manager_duty_repairs") : "manager_duty_waits");
+        if (!open) return Session.Words.Get(isSales ? "manager_duty_for_pedestal" : "manager_duty_for_bay");
+        return Session.Words.Get(isSales ? "manager_duty_sell_offer" : "manager_duty_repair_offer");
     }
 
     /// <summary>Hires this row's manager for its price, once; every row then re-checks what the money still pays for.</summary>

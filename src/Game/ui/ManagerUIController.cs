@@ -168,7 +168,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         if (levelsToUpgrade <= 0) levelsToUpgrade = 1;
         int n = levelsToUpgrade;
 
-        if (levelText != null) levelText.text = Multilanguage.Format("manager_sheet_level", manager.Level.ToString(CultureInfo.InvariantCulture));
+        if (levelText != null) levelText.text = this.Session.Words.Format("manager_sheet_level", manager.Level.ToString(CultureInfo.InvariantCulture));
         if (levelAdditionText != null) levelAdditionText.text = "+" + n.ToString(CultureInfo.InvariantCulture);
         upgradeCost = manager.CostToUpgrade(n);
         if (upgradeButtonText != null) upgradeButtonText.text = UIController.DoubleToString(upgradeCost);

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Ui;
@@ -10,7 +11,7 @@ namespace Glintwhistle.Game.Ui;
 /// between words. <see cref="textProcessor"/> turns the word into what is shown, for texts with
 /// values in them: <c>MultilanguageSmartText.Attach(label, "upgrade_level", w => string.Format(w, level))</c>.
 /// </summary>
-public sealed class MultilanguageSmartText : Behaviour
+public sealed class MultilanguageSmartText : GameBehaviour
 {
     /// <summary>The smallest a fitted text gets, as a share of its own size.</summary>
     public const float MinFitRatio = 0.4f;
@@ -66,7 +67,7 @@ public sealed class MultilanguageSmartText : Behaviour
     {
         Remember();
         if (widget == null) return;
-        var word = Multilanguage.GetWord(key);
+        var word = Session.Words.Get(key);
         widget.text = textProcessor != null ? textProcessor(word) : word;
         ApplyFont(widget, font);
         initedLanguage = Multilanguage.CurrentLanguage;

@@ -1,10 +1,11 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>Fills its text widget with whichever key code hands it (<see cref="InitWord"/>), in the language in use, shrunk to fit.</summary>
-public sealed class MultilanguageTextProperties : Behaviour
+public sealed class MultilanguageTextProperties : GameBehaviour
 {
     [MultilanguageFont] public string font = "";
     public List<MultilanguageFontSizeOverride> fontSizeOverrides = new();
@@ -23,7 +24,7 @@ public sealed class MultilanguageTextProperties : Behaviour
             inited = true;
         }
         if (widget == null) return;
-        var word = Multilanguage.GetWord(key);
+        var word = Session.Words.Get(key);
         widget.text = textProcessor != null ? textProcessor(word) : word;
         MultilanguageSmartText.ApplyFont(widget, font);
         var language = Multilanguage.CurrentLanguage;

@@ -13,7 +13,7 @@ namespace Glintwhistle.Game.Ui;
 /// only once it has slid away. A dialog builds its frame and content when it is created; the
 /// card sits inside a full-screen holder so sliding by the holder's height takes it off screen.
 /// </summary>
-public abstract class PanelUI : Behaviour
+public abstract class PanelUI : GameBehaviour
 {
     public const float TransitionDuration = 0.3f;
     public const int SortingOrder = 30;

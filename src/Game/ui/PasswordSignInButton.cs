@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Services.Auth;
 
@@ -8,7 +9,7 @@ namespace Glintwhistle.Game.Ui;
 /// A button that signs in with the e-mail and password typed beside it; an e-mail no account has
 /// is linked to the current account instead, so the player keeps the progress.
 /// </summary>
-public class PasswordSignInButton : Behaviour
+public class PasswordSignInButton : GameBehaviour
 {
     public AuthProvider authProvider = AuthProvider.Password;
     public InputField? emailFieldText, passwordFieldText;

@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
@@ -9,7 +10,7 @@ namespace Glintwhistle.Game.Ui;
 /// A bobbing golden marker over the sales point the pointer rests on, or, once the arrow keys
 /// moved, over the point the keyboard has chosen; hidden while a close-up or a dialog has the city.
 /// </summary>
-public sealed class PointHighlight : Behaviour
+public sealed class PointHighlight : GameBehaviour
 {
     public const float Height = 7.5f, Bob = 0.35f, BobSpeed = 4f;
 

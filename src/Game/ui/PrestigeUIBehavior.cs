@@ -99,8 +99,8 @@ public class PrestigeUIBehavior : PanelUI, ISceneSingleton<PrestigeUIBehavior>
     {
         var prestige = city.Prestige;
         var c = CultureInfo.InvariantCulture;
-        if (requiredMoneyText != null) requiredMoneyText.text = Multilanguage.Format("prestige_required", UIController.DoubleToString(prestige.MoneyRequirement));
-        if (earnedText != null) earnedText.text = Multilanguage.Format("prestige_earned", UIController.DoubleToString(city.Wallet.EarnedOverall));
+        if (requiredMoneyText != null) requiredMoneyText.text = Session.Words.Format("prestige_required", UIController.DoubleToString(prestige.MoneyRequirement));
+        if (earnedText != null) earnedText.text = Session.Words.Format("prestige_earned", UIController.DoubleToString(city.Wallet.EarnedOverall));
         if (progressFill != null) progressFill.fillAmount = Easing.Evaluate(Ease.QuadOut, (float)prestige.Progress);
         if (bonusBeforeText != null) bonusBeforeText.text = "x" + prestige.Level.ToString(c);
         if (bonusAfterText != null) bonusAfterText.text = "x" + (prestige.Level + 1).ToString(c);

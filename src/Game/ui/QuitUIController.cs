@@ -41,7 +41,7 @@ public class QuitUIController : PanelUI
         outerWheelImage.color = UiPalette.Accent;
         innerWheelImage = UiKit.Icon("Inner Wheel", overlay.transform, UiIcons.LoadingRing, UiKit.Centre, 140f, new Vector2(0, 40));
         innerWheelImage.color = UiPalette.Blue;
-        loadingText = UiKit.Label("Loading Text", overlay.transform, UiKit.Centre, new Vector2(600, 80), new Vector2(0, -130), Multilanguage.GetWord("quit_loading"), 48, UiPalette.Text);
+        loadingText = UiKit.Label("Loading Text", overlay.transform, UiKit.Centre, new Vector2(600, 80), new Vector2(0, -130), Session.Words.Get("quit_loading"), 48, UiPalette.Text);
         overlay.gameObject.SetActive(false);
     }
 
@@ -87,7 +87,7 @@ public class QuitUIController : PanelUI
         counter++;
         if (counter % TicksPerDot != 0) return;
         dotsAmount = (dotsAmount + 1) % 4;
-        if (loadingText != null) loadingText.text = Multilanguage.GetWord("quit_loading") + Dots[dotsAmount];
+        if (loadingText != null) loadingText.text = Session.Words.Get("quit_loading") + Dots[dotsAmount];
     }
 
     static void Turn(Image? image, float degrees)

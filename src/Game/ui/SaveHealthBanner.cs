@@ -9,7 +9,7 @@ namespace Glintwhistle.Game.Ui;
 /// One line along the top of every screen that tells the player, plainly, when progress is not
 /// being saved, and for a few seconds when saving works again. Lives for the whole run.
 /// </summary>
-public sealed class SaveHealthBanner : Behaviour
+public sealed class SaveHealthBanner : GameBehaviour
 {
     public const int SortingOrder = 900;
     public const float SavingAgainSeconds = 6f;
@@ -44,10 +44,11 @@ public sealed class SaveHealthBanner : Behaviour
     public override void Update()
     {
         if (strip == null || line == null) return;
-        if (!SaveHealth.IsSaving)
+        var health = Session.SaveHealth;
+        if (!health.IsSaving)
         {
             wasSaving = false;
-            Show(SaveHealth.Message!, UiPalette.Danger);
+            Show(health.Message!, UiPalette.Danger);
             return;
         }
         if (!wasSaving)

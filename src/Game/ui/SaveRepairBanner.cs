@@ -14,7 +14,7 @@ namespace Glintwhistle.Game.Ui;
 /// button to the saves page, where the kept copies are listed and can be restored, and one to
 /// close it. Lives for the whole run; shows again only after another repair.
 /// </summary>
-public sealed class SaveRepairBanner : Behaviour
+public sealed class SaveRepairBanner : GameBehaviour
 {
     public const int SortingOrder = SaveHealthBanner.SortingOrder + 1;
     static readonly Vector2 MiddleLeft = new(0f, 0.5f), MiddleRight = new(1f, 0.5f);

@@ -16,7 +16,7 @@ namespace Glintwhistle.Game.Ui;
 /// the kept backups to go back to. It covers the settings card like the language list does.
 /// Replacing the save reloads the world map, so every scene starts again from the new save.
 /// </summary>
-public sealed class SaveTransferPanel : Behaviour
+public sealed class SaveTransferPanel : GameBehaviour
 {
     /// <summary>The amount the notation buttons write, large enough that the styles differ.</summary>
     public const double SampleAmount = 1.2345e44;
@@ -209,7 +209,7 @@ public sealed class SaveTransferPanel : Behaviour
     {
         var text = ExportText();
         if (text == null) return;
-        SetStatus(Clipboard.SetText(text) ? Multilanguage.GetWord("export_copied") : Multilanguage.Format("export_failed", Multilanguage.GetWord("share_copy_failed")));
+        SetStatus(Clipboard.SetText(text) ? Session.Words.Get("export_copied") : Session.Words.Format("export_failed", Session.Words.Get("share_copy_failed")));
     }
 
     public void WriteToFile()
@@ -223,12 +223,12 @@ public sealed class SaveTransferPanel : Behaviour
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             AtomicFile.WriteAllText(full, text);
-            SetStatus(Multilanguage.Format("export_done", full));
+            SetStatus(Session.Words.Format("export_done", full));
             Log.Info($"[Save Transfer] exported the save to {full}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            SetStatus(Multilanguage.Format("export_failed", e.Message));
+            SetStatus(Session.Words.Format("export_failed", e.Message));
             Log.Warning($"[Save Transfer] the save could not be exported to {path}: {e.Message}");
         }
     }
@@ -250,7 +250,7 @@ public sealed class SaveTransferPanel : Behaviour
         {
             choosing = true;
             var folder = Path.GetDirectoryName(typed) is { Length: > 0 } d && Directory.Exists(d) ? d : UserFolders.Documents();
-            var pick = chooser.PickAsync(Multilanguage.GetWord("import_from_file"), folder, SaveTransfer.FileExtension);
+            var pick = chooser.PickAsync(Session.Words.Get("import_from_file"), folder, SaveTransfer.FileExtension);
             StartCoroutine(WhenChosen(pick));
             return;
         }
@@ -297,13 +297,13 @@ public sealed class SaveTransferPanel : Behaviour
             return;
         }
         var summary = SaveTransfer.Summarise(reading.Save!);
-        Ask(Multilanguage.Format("import_question", summary.Cities.ToString(CultureInfo.InvariantCulture), MoneyText.Format(summary.Money), summary.Gold.ToString(CultureInfo.InvariantCulture)),
+        Ask(Session.Words.Format("import_question", summary.Cities.ToString(CultureInfo.InvariantCulture), MoneyText.Format(summary.Money), summary.Gold.ToString(CultureInfo.InvariantCulture)),
             () => Replace(reading.Save!, reading.Device, reading.Achievements, "import_done"));
     }
 
     void Refuse(string reason, string detail)
     {
-        SetStatus(Multilanguage.Format("import_refused", Multilanguage.GetWord(reason)));
+        SetStatus(Session.Words.Format("import_refused", Session.Words.Get(reason)));
         Log.Warning($"[Save Transfer] refused a save: {detail}");
     }
 
@@ -337,11 +337,11 @@ public sealed class SaveTransferPanel : Behaviour
         }
         catch (Exception e)
         {
-            SetStatus(Multilanguage.Format("export_failed", e.Message));
+            SetStatus(Session.Words.Format("export_failed", e.Message));
             Log.Error($"[Save Transfer] the save could not be replaced: {e}");
             return;
         }
-        SetStatus(Multilanguage.GetWord(doneKey));
+        SetStatus(Session.Words.Get(doneKey));
         SceneLoader.Load(GameScenes.WorldMap);
     }
 
@@ -357,7 +357,7 @@ public sealed class SaveTransferPanel : Behaviour
         backupButtons.Clear();
         if (!SaveBook.KeepsBackups)
         {
-            SetStatus(Multilanguage.GetWord("export_backups_elsewhere"));
+            SetStatus(Session.Words.Get("export_backups_elsewhere"));
             return;
         }
         IReadOnlyList<SaveBook.SaveBackup> backups;
@@ -365,13 +365,13 @@ public sealed class SaveTransferPanel : Behaviour
         try { backups = [.. await SaveBook.ReadBackups(), .. await SaveBook.ReadOtherPlayersSaves()]; }
         catch (Exception e)
         {
-            SetStatus(Multilanguage.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Unreadable)));
+            SetStatus(Session.Words.Format("import_refused", Session.Words.Get(SaveTransfer.Unreadable)));
             Log.Warning($"[Save Transfer] the backups could not be read: {e.Message}");
             return;
         }
         if (backups.Count == 0)
         {
-            SetStatus(Multilanguage.GetWord("export_no_backups"));
+            SetStatus(Session.Words.Get("export_no_backups"));
             return;
         }
         var box = backupCard!.transform;
@@ -381,9 +381,9 @@ public sealed class SaveTransferPanel : Behaviour
             var summary = SaveTransfer.Summarise(backup.Save);
             string when = backup.WrittenUtc.ToLocalTime().ToString("g", CultureInfo.CurrentCulture);
             var row = UiKit.Button("Backup " + i, box, UiKit.Top, new Vector2(780, 84), new Vector2(0, -120 - i * 96), UiPalette.PanelLight, UiPalette.Ink,
-                () => Ask(Multilanguage.Format("restore_question", when), () => Replace(backup.Save, SaveTransfer.DeviceProgress(), null, "restore_done")), UiKit.Top);
-            var text = Multilanguage.Format("export_backup_row", when, MoneyText.Format(summary.Money), summary.Gold.ToString(CultureInfo.InvariantCulture), summary.Cities.ToString(CultureInfo.InvariantCulture));
-            if (backup.Player != null) text = Multilanguage.Format("export_other_player_row", text);
+                () => Ask(Session.Words.Format("restore_question", when), () => Replace(backup.Save, SaveTransfer.DeviceProgress(), null, "restore_done")), UiKit.Top);
+            var text = Session.Words.Format("export_backup_row", when, MoneyText.Format(summary.Money), summary.Gold.ToString(CultureInfo.InvariantCulture), summary.Cities.ToString(CultureInfo.InvariantCulture));
+            if (backup.Player != null) text = Session.Words.Format("export_other_player_row", text);
             var label = UiKit.Label("Label", UiKit.Face(row).transform, text, 28, UiPalette.Text);
             label.rectTransform.sizeDelta = new Vector2(-20, 0);
             backupButtons.Add(row);

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
@@ -8,7 +9,7 @@ namespace Glintwhistle.Game.Ui;
 /// with padding round the line and spacing between them. The row's object is a point at the
 /// list's pivot, so the children's positions are the list's own coordinates.
 /// </summary>
-public class ScrollViewRow : Behaviour
+public class ScrollViewRow : GameBehaviour
 {
     public List<RectTransform> children = new();
     public List<Vector2> childrenPositions = new();

@@ -1,9 +1,10 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>Shows what a second camera renders (a car preview) in an image of a canvas.</summary>
-public class SecondaryCameraCanvasController : Behaviour
+public class SecondaryCameraCanvasController : GameBehaviour
 {
     public Camera? secondaryCamera;
     public Image? rawImage;

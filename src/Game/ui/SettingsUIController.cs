@@ -199,7 +199,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         var current = Multilanguage.CurrentLanguage;
         if (languageButtonLabel != null)
         {
-            languageButtonLabel.text = Multilanguage.GetWord(Multilanguage.LanguageNameKey);
+            languageButtonLabel.text = Session.Words.Get(Multilanguage.LanguageNameKey);
             languageButtonLabel.font = null;
         }
         foreach (var (l, button) in languageButtons)
@@ -223,7 +223,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
             var lip = vibrationToggle.transform.parent!.GetChild(0).gameObject.GetComponent<Image>();
             if (lip != null) lip.color = on ? UiPalette.GoShade : UiPalette.DisabledShade;
         }
-        if (vibrationLabel != null) vibrationLabel.text = Multilanguage.GetWord(on ? "settings_on" : "settings_off");
+        if (vibrationLabel != null) vibrationLabel.text = Session.Words.Get(on ? "settings_on" : "settings_off");
     }
 
     // Resetting throws away the city's whole progress, so the button only asks; the question covers
@@ -279,7 +279,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         ShowBattery(s.batterySaveEnabled);
         ShowVibration(GameAudioController.Vibration);
         ShowLanguageChoice();
-        devRow?.SetActive(DevelopmentAids.Enabled);
+        devRow?.SetActive(Session.Launch.DevelopmentAids);
         resetQuestion?.SetActive(false);
         languageList?.SetActive(false);
         savesAndNumbers?.Hide();
@@ -331,7 +331,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
             var lip = batteryToggle.transform.parent!.GetChild(0).gameObject.GetComponent<Image>();
             if (lip != null) lip.color = on ? UiPalette.GoShade : UiPalette.DisabledShade;
         }
-        if (batteryLabel != null) batteryLabel.text = Multilanguage.GetWord(on ? "settings_on" : "settings_off");
+        if (batteryLabel != null) batteryLabel.text = Session.Words.Get(on ? "settings_on" : "settings_off");
     }
 
     public void UserAgreementButton()
@@ -366,13 +366,13 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
     public void UnlockAll()
     {
-        if (!DevelopmentAids.Enabled) return;
+        if (!Session.Launch.DevelopmentAids) return;
         CityLevel.Current?.EnableAllPedestals();
     }
 
     public void GetLotsOfMoney()
     {
-        if (!DevelopmentAids.Enabled) return;
+        if (!Session.Launch.DevelopmentAids) return;
         GameController.instance?.GetLotsOfMoney();
     }
 

@@ -88,10 +88,10 @@ public sealed class ShareController : SceneSingleton<ShareController>
             pictureFailed = picture == null;
         }
         LastPicturePath = picture;
-        ShowNote(!copied ? Multilanguage.GetWord("share_copy_failed")
-            : picture != null ? Multilanguage.Format("share_copied_picture", picture)
-            : pictureFailed ? Multilanguage.GetWord("share_picture_failed")
-            : Multilanguage.GetWord("share_copied"));
+        ShowNote(!copied ? this.Session.Words.Get("share_copy_failed")
+            : picture != null ? this.Session.Words.Format("share_copied_picture", picture)
+            : pictureFailed ? this.Session.Words.Get("share_picture_failed")
+            : this.Session.Words.Get("share_copied"));
         yield return new WaitForSecondsRealtime(1f);
         while (!isFocus) yield return null;
         isProcessing = false;

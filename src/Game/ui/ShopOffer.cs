@@ -1,9 +1,10 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>One offer card of the shop: its price, what it gives, its texts and its buy button.</summary>
-public abstract class ShopOffer : Behaviour
+public abstract class ShopOffer : GameBehaviour
 {
     public float cost;
     public float amount;

@@ -211,9 +211,13 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
     /// <summary>Opens and scrolls to the gold offers paid in ad tokens.</summary>
     public void ShowAdTokens() => Open(adTokenSection);
 
+    /// <summary>Where the shop was last opened: "top", "money" or "tokens".</summary>
+    public string OpenedAt { get; private set; } = "top";
+
     void Open(ScrollViewRow? section)
     {
         if (!IsOpen) base.Show();
+        OpenedAt = section == null ? "top" : section == moneySection ? "money" : "tokens";
         Log.Info("[Shop] open at " + (section == null ? "the top" : section == moneySection ? "the money offers" : "the ad-token offers"));
         StopScrolling();
         if (scrollrect != null) scrollrect.verticalNormalizedPosition = 1f;

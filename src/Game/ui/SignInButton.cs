@@ -1,10 +1,11 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>A button that signs in with one provider (Google, say) when that way is not linked yet.</summary>
-public class SignInButton : Behaviour
+public class SignInButton : GameBehaviour
 {
     public AuthProvider authProvider = AuthProvider.Google;
 

@@ -19,7 +19,7 @@ namespace Glintwhistle.Game.Ui;
 /// panel, so captions and fields follow the link state. It opens only while the database is
 /// connected.
 /// </summary>
-public class SignInPanelBehavior : Behaviour
+public class SignInPanelBehavior : GameBehaviour
 {
     public const float SlideSeconds = 0.5f;
     public const int SortingOrder = 40;
@@ -45,7 +45,7 @@ public class SignInPanelBehavior : Behaviour
     public static string TooManyTriesText => Multilanguage.GetWord("signin_too_many_tries");
     public static string GoogleNotSetUpText => Multilanguage.GetWord("signin_google_not_set_up");
 
-    public static SignInPanelBehavior? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
+    public static SignInPanelBehavior? instance => ThisGame.instance;
 
     public RectTransform? panel;
     public Text? playername;
@@ -105,14 +105,14 @@ public class SignInPanelBehavior : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        ThisGame.instance = this;
         if (panel == null) Build();
         singInWithAppleObject?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance == this) ThisGame.instance = null;
     }
 
     protected override void OnEnable()

@@ -1,9 +1,10 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.Ui;
 
 /// <summary>Hands the drags over the skin store's pages to the store, which pages by them.</summary>
-public sealed class StorePageSwipe : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class StorePageSwipe : GameBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public StoreUIController? store;
 

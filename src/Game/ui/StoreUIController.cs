@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Ui.Kit;
 using System.Collections;
@@ -94,7 +95,7 @@ public sealed class StoreUIController : SceneSingleton<StoreUIController>
 
     public override void Update()
     {
-        if (openedByKey && DevelopmentAids.Enabled && Input.GetKeyDown(KeyCode.F) && !IsOpen) OpenStoreButtonDev();
+        if (openedByKey && this.Session.Launch.DevelopmentAids && Input.GetKeyDown(KeyCode.F) && !IsOpen) OpenStoreButtonDev();
     }
 
     public void OpenStoreButtonDev() => OpenStore();

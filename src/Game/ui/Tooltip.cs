@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -6,7 +7,7 @@ namespace Glintwhistle.Game.Ui;
 /// A line of help for the control it sits on, shown by the <see cref="TooltipPane"/> while the
 /// pointer rests over the control.
 /// </summary>
-public sealed class Tooltip : Behaviour, IPointerEnterHandler, IPointerExitHandler
+public sealed class Tooltip : GameBehaviour, IPointerEnterHandler, IPointerExitHandler
 {
     public string text = "";
     /// <summary>Shows while the HUD is slid out too: for controls of a sheet or dialog that covers it.</summary>

@@ -10,14 +10,14 @@ namespace Glintwhistle.Game.Ui;
 /// pointer has rested there for a moment. It hides when the pointer leaves, when the control goes
 /// away and while the HUD is slid out for a dialog, so it never hangs over a dialog.
 /// </summary>
-public sealed class TooltipPane : Behaviour
+public sealed class TooltipPane : GameBehaviour
 {
     /// <summary>How long the pointer rests on a control before its help shows (real seconds).</summary>
     public const float HoverDelay = 0.3f;
     public const int FontSize = 30;
     const float Padding = 22f, Gap = 14f, EdgeMargin = 10f;
 
-    public static TooltipPane? instance { get => ThisGame.instance; set => ThisGame.instance = value; }
+    public static TooltipPane? instance => ThisGame.instance;
 
     RectTransform? pane;
     Text? label;
@@ -48,11 +48,11 @@ public sealed class TooltipPane : Behaviour
         return tooltips;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => ThisGame.instance = this;
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance == this) ThisGame.instance = null;
     }
 
     public void Hover(Tooltip tooltip)

@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui.Kit;
 using System.Numerics;
 
@@ -13,7 +14,7 @@ namespace Glintwhistle.Game.Ui;
 /// game is stopped while a step shows, and re-projects the point every frame so the spotlight
 /// stays on it whatever the camera and the window do.
 /// </summary>
-public sealed class TutorialOverlay : Behaviour
+public sealed class TutorialOverlay : GameBehaviour
 {
     public const int SortingOrder = 60;
     public const float FadeSeconds = 0.5f;

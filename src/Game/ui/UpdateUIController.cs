@@ -206,10 +206,10 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     {
         var point = SelectedSalesPoint;
         if (point == null) return;
-        if (levelText != null) levelText.text = Multilanguage.Format("upgrade_level", point.Level.ToString(CultureInfo.InvariantCulture));
+        if (levelText != null) levelText.text = this.Session.Words.Format("upgrade_level", point.Level.ToString(CultureInfo.InvariantCulture));
         if (currentCarPrice != null) currentCarPrice.text = UIController.DoubleToString(CurrentPrice);
         bool repair = IsRepair(point);
-        if (priceText != null) priceText.text = Multilanguage.GetWord(repair ? "upgrade_average_price" : "upgrade_price");
+        if (priceText != null) priceText.text = this.Session.Words.Get(repair ? "upgrade_average_price" : "upgrade_price");
         // The sheet's own captions name what the point does; the car's name and theme stay its own.
         if (pricePerCarText != null) pricePerCarText.text = repair ? PerRepairCaption : PerSaleCaption;
         if (timeTitleText != null) timeTitleText.text = repair ? RepairTimeCaption : SaleTimeCaption;

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Game.Ui;
 
@@ -12,7 +13,7 @@ namespace Glintwhistle.Game.Ui;
 /// the last row at the bottom. All distances are canvas units in the list's own space.
 /// </para>
 /// </summary>
-public class VerticalScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class VerticalScrollView : GameBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     /// <summary>How far one notch of the mouse wheel moves the list (canvas units): about a third of a shop row.</summary>
     public const float WheelStep = 120f;

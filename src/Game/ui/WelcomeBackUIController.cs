@@ -45,6 +45,9 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
     public bool Offered { get; private set; }
     /// <summary>What the last collection paid, 0 before one.</summary>
     public double Paid { get; private set; }
+    /// <summary>How long the player was away, and the income a second, when the dialog offered its amount.</summary>
+    public TimeSpan OfferedFor { get; private set; }
+    public double OfferedIncome { get; private set; }
     public string AmountText => amountText?.text ?? "";
     public bool CanWatch => watchAddButton?.interactable ?? false;
     public bool CanSpendGold => goldButton?.interactable ?? false;
@@ -117,6 +120,8 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         }
         Log.Info($"[WelcomeBack] {away.TotalSeconds.ToString("R", c)} s away at {income.ToString("R", c)}/s: offering {amount.Value.ToString("R", c)}");
         reward = amount.Value;
+        OfferedFor = away;
+        OfferedIncome = income;
         Offered = true;
         ChangeAmount(reward);
         RefreshButtons();

@@ -28,11 +28,7 @@ public class CameraAndInputTests : IDisposable
         host.RunFrames(2);
     }
 
-    public void Dispose()
-    {
-        CityLevel.Current = null;
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void A_drag_stops_five_units_past_the_bounds_and_springs_back_after_it()

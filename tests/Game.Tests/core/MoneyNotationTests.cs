@@ -7,10 +7,8 @@ using Glintwhistle.TestSupport;
 namespace Glintwhistle.Game.Tests.Core;
 
 /// <summary>Money in the three notations the settings offer, and every money text following the one chosen.</summary>
-public sealed class MoneyNotationTests : IDisposable
+public sealed class MoneyNotationTests
 {
-    public void Dispose() => MoneyText.Notation = MoneyNotation.Suffixes;
-
     static string Suffix(int k) => UIController.CurrencyAmmounts.amounts[k];
 
     // The formatting rules' own cases, and a few of the magnitudes only a long game reaches.

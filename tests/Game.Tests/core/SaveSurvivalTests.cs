@@ -180,7 +180,7 @@ public sealed class SaveSurvivalTests : IDisposable
         SaveBook.SaveGame();
         fx.Flush();
         Assert.Equal(3, fx.Read(fx.SavePath + "/cities").ChildrenCount);
-        Assert.True(SaveHealth.IsSaving);
+        Assert.True(GameSession.Current.SaveHealth.IsSaving);
     }
 
     [Fact]
@@ -207,18 +207,18 @@ public sealed class SaveSurvivalTests : IDisposable
         Assert.True(fx!.Load());
         Assert.NotNull(SaveBook.GameSave);
         fx.Host.RunFrames(2);
-        Assert.False(SaveHealth.IsSaving);
+        Assert.False(GameSession.Current.SaveHealth.IsSaving);
         Assert.Contains("not being saved", banner.Shown);
 
         fx.EnterCity("City0", 0);
         GameController.Money = 250;
         Assert.Equal(250, SaveBook.GameSave!.cities[0].money);
         fx.Host.RunFrames(130); // an autosave fails too; play goes on
-        Assert.False(SaveHealth.IsSaving);
+        Assert.False(GameSession.Current.SaveHealth.IsSaving);
 
         Directory.Delete(DbFile + ".tmp");
         Directory.Delete(IdFile + ".tmp");
-        Assert.True(fx.WaitFor(() => SaveHealth.IsSaving), "saving came back");
+        Assert.True(fx.WaitFor(() => GameSession.Current.SaveHealth.IsSaving), "saving came back");
         fx.Host.RunFrames(1);
         Assert.Equal(SaveHealth.SavingAgainText, banner.Shown);
         fx.Flush();
@@ -227,6 +227,6 @@ public sealed class SaveSurvivalTests : IDisposable
         Assert.True(fx.WaitFor(() => File.Exists(IdFile)), "the device id was written");
         Assert.Equal(fx.Uid, File.ReadAllText(IdFile));
         fx.Host.RunSeconds(SaveHealthBanner.SavingAgainSeconds + 1);
-        Assert.True(banner.Shown == "", $"{banner.Shown} after {SaveHealth.Recoveries} recoveries, saving {SaveHealth.IsSaving}");
+        Assert.True(banner.Shown == "", $"{banner.Shown} after {GameSession.Current.SaveHealth.Recoveries} recoveries, saving {GameSession.Current.SaveHealth.IsSaving}");
     }
 }

@@ -59,9 +59,9 @@ public sealed class StartUpSaveTests : IDisposable
         host.RunFrames(60);
         Assert.Equal(StartUpFlow.AlreadyRunningText, flow.Status); // it stays, and nothing else starts
 
-        Assert.False(GameExit.QuitRequested);
+        Assert.False(GameSession.Current.Exit.QuitRequested);
         flow.QuitButton.onClick.Invoke();
-        Assert.True(GameExit.QuitRequested);
+        Assert.True(GameSession.Current.Exit.QuitRequested);
     }
 
     [Fact]
@@ -86,14 +86,14 @@ public sealed class StartUpSaveTests : IDisposable
         foreach (var b in blocked) Directory.CreateDirectory(b);
         host.Scenes.LoadScene(GameScenes.StartUp);
         Assert.True(RunUntil(() => GameController.instance != null && LevelController.instance != null), "the first city opened");
-        Assert.False(SaveHealth.IsSaving);
+        Assert.False(GameSession.Current.SaveHealth.IsSaving);
         Assert.NotNull(host.Loop.Storage.PreferencesProblem);
         var banner = GameObject.FindObjectOfType<SaveHealthBanner>()!;
         Assert.True(RunUntil(() => banner.Shown.Contains("not being saved")), banner.Shown);
         GameController.Money = 77;
 
         foreach (var b in blocked) Directory.Delete(b);
-        Assert.True(RunUntil(() => SaveHealth.IsSaving && host.Loop.Storage.PreferencesProblem == null), "saving came back");
+        Assert.True(RunUntil(() => GameSession.Current.SaveHealth.IsSaving && host.Loop.Storage.PreferencesProblem == null), "saving came back");
         Assert.True(File.Exists(Path.Combine(dir, PlayerPrefs.FileName)));
         Assert.True(RunUntil(() => File.Exists(DbFile) && File.ReadAllText(DbFile).Contains("\"money\":77")), "the save reached the disk");
     }

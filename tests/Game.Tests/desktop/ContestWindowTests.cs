@@ -65,7 +65,7 @@ public sealed class ContestWindowTests : IDisposable
             city.Run(2);
             awards = MapFixture.Centre(GameUIController.instance!.achievementButton!);
             settings = MapFixture.Centre(GameUIController.instance.settingsButton!);
-            DevelopmentAids.Enabled = true;
+            GameSession.Current.Launch.DevelopmentAids = true;
             try
             {
                 SettingsUIController.ShowPanel();
@@ -73,7 +73,7 @@ public sealed class ContestWindowTests : IDisposable
                 money = MapFixture.Centre(GameObject.Find("Lots Of Money")!.transform);
                 close = MapFixture.Centre(SettingsUIController.instance!.CloseButton!);
             }
-            finally { DevelopmentAids.Enabled = false; }
+            finally { GameSession.Current.Launch.DevelopmentAids = false; }
         }
         return new Spots(plate, action, awards, settings, money, close);
     }
@@ -100,8 +100,7 @@ public sealed class ContestWindowTests : IDisposable
         var app = StartApp(display, lines);
         Assert.True(Shows(s => s["mapReady"]!.GetValue<bool>(), 30), "the map never became ready\n" + Now(lines));
         Press(display, spots.EventPlate);
-        Assert.True(Shows(s => s["eventDialog"]!.GetValue<bool>(), 10), "the event's dialog did not open\n" + Now(lines));
-        Thread.Sleep(1000); // the dialog slides in before its button takes a press
+        Assert.True(Shows(s => s["eventDialogInPlace"]!.GetValue<bool>(), 10), "the event's dialog did not open and slide in\n" + Now(lines));
         Press(display, spots.Action);
         // Money from the development aids counts as earned, as every sale does, and is posted as the score.
         Assert.True(Shows(s => s["city"] != null && s["hud"]!.GetValue<bool>(), 30), "the event city's interface did not come up\n" + Now(lines));
@@ -126,12 +125,15 @@ public sealed class ContestWindowTests : IDisposable
         Assert.True(Shows(s => s["mapReady"]!.GetValue<bool>(), 30), "the map never became ready\n" + Now(lines));
         Press(display, spots.EventPlate);
         Assert.True(Shows(s => s["eventDialog"]!.GetValue<bool>(), 10), "the event's dialog did not open\n" + Now(lines));
-        Thread.Sleep(1000); // the dialog slides in before its button takes a press
-        Press(display, spots.Action);
-        Thread.Sleep(500);
-        Press(display, spots.Action);
-        Assert.True(WaitFor(() => lines.Any(l => l.Contains("collected the reward of 'window-cup'")), 10), Dump(lines));
-        Thread.Sleep(1500);
+        Assert.True(Shows(s => s["eventDialogInPlace"]!.GetValue<bool>(), 10), "the event's dialog did not slide in\n" + Now(lines));
+        // The dialog asks for the player's standing first; the press collects once that has come.
+        bool Collected() => VirtualScreen.StoredSave(Path.Combine(DataDir, "cloud_database.json"))["gold"]!.GetValue<int>() > goldBefore;
+        for (int press = 0; press < 5 && !Collected(); press++)
+        {
+            Press(display, spots.Action);
+            WaitFor(Collected, 3);
+        }
+        Assert.True(Collected(), "the leader's reward did not reach the save\n" + Now(lines));
         Assert.False(app.HasExited, "the game is still running\n" + Dump(lines));
         Assert.DoesNotContain(lines, l => l.Contains("ERROR", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal));
         Stop(app);
@@ -139,7 +141,6 @@ public sealed class ContestWindowTests : IDisposable
         // The leader's tier, once, on top of the development aids' gold.
         var (_, _, gold, tokens) = Stored("window-cup");
         Assert.Equal((goldBefore + 500, tokensBefore + 5), (gold, tokens));
-        Assert.Single(lines, l => l.Contains("collected the reward of"));
     }
 
     /// <summary>The player's score in the contest and the save's gold and ad tokens, as the database file holds them.</summary>

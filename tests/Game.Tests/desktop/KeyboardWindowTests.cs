@@ -47,7 +47,6 @@ public sealed class KeyboardWindowTests : IDisposable
         try
         {
             screen.XDoTool("mousemove", "640", "600");
-            bool Said(string what) => lines.Any(l => l.Contains("[Keys] " + what, StringComparison.Ordinal));
             bool Shows(Func<JsonNode, bool> condition, double seconds = 10) => VirtualScreen.StatusShows(status, condition, seconds);
             string Now() => "status: " + (VirtualScreen.Status(status)?.ToJsonString() ?? "none") + "\n" + screen.Dump();
             bool DialogInPlace(JsonNode s, string dialog) => (string?)s["dialog"] == dialog && s["dialogInPlace"]!.GetValue<bool>();
@@ -63,17 +62,18 @@ public sealed class KeyboardWindowTests : IDisposable
             Assert.True(Shows(s => !s["upgradeSheet"]!.GetValue<bool>()), "Escape closes the upgrade sheet\n" + Now());
 
             // Customers arrive on their own and walk to the pedestal; without a manager each sale waits
-            // for the key. Ctrl+S now and then writes the save, which tells when one was sold.
-            double earned = 0;
-            var until = DateTime.UtcNow.AddSeconds(120);
-            while (earned <= 0 && DateTime.UtcNow < until)
+            // for the key, so Space is pressed until the city's money rises.
+            double before = VirtualScreen.Status(status)!["money"]!.GetValue<double>();
+            bool Sold(JsonNode s) => s["money"]!.GetValue<double>() > before;
+            for (int press = 0; press < 120 && !Shows(Sold, 0); press++)
             {
-                for (int i = 0; i < 5; i++) { screen.Key("space"); Thread.Sleep(300); }
-                screen.Key("ctrl+s");
-                Thread.Sleep(500);
-                earned = VirtualScreen.StoredSave(database)["cities"]![0]!["earnedOverall"]!.GetValue<double>();
+                screen.Key("space");
+                Shows(Sold, 1);
             }
-            Assert.True(earned > 0, "Space sold to a customer\n" + screen.Dump());
+            Assert.True(Shows(Sold, 0), "Space sold to a customer\n" + Now());
+            // Ctrl+S writes the save at once: the sale is on the disk.
+            screen.Key("ctrl+s");
+            Assert.True(VirtualScreen.WaitFor(() => VirtualScreen.StoredSave(database)["cities"]![0]!["earnedOverall"]!.GetValue<double>() > 0, 10), "Ctrl+S wrote the sale to the save\n" + Now());
 
             screen.Key("Tab");
             Assert.True(Shows(s => (string?)s["area"] == "service"), "Tab goes to the service area\n" + Now());
@@ -88,7 +88,6 @@ public sealed class KeyboardWindowTests : IDisposable
             Assert.True(Shows(s => DialogInPlace(s, "QuitUIController")), "Escape with nothing open asks to leave the city\n" + Now());
             screen.Key("Escape");
             Assert.True(Shows(NoDialog), "Escape closes the quit dialog\n" + Now());
-            Assert.True(Said("Ctrl+S: saved"), screen.Dump());
             Assert.False(app.HasExited, "Escape never quits the program\n" + screen.Dump());
         }
         finally

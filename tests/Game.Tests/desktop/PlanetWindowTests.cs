@@ -66,7 +66,6 @@ public sealed class PlanetWindowTests : IDisposable
             "mousemove", VirtualScreen.P(spots.Globe + new Vector2(-60, -20)), "sleep", "0.05",
             "mousemove", VirtualScreen.P(spots.Globe + new Vector2(-120, -40)), "sleep", "0.05",
             "mousemove", VirtualScreen.P(spots.Globe + new Vector2(-180, -60)), "sleep", "0.1", "mouseup", "1");
-        Thread.Sleep(1500);
         Enter(screen, spots, status);
 
         // Invite a few customers from the carpet, then leave through the quit dialog.
@@ -86,7 +85,7 @@ public sealed class PlanetWindowTests : IDisposable
     static void Enter(VirtualScreen screen, Spots spots, string status)
     {
         screen.Press(spots.Plate);
-        Thread.Sleep(2500); // the globe turns to the city and its dialog slides in
+        Assert.True(VirtualScreen.StatusShows(status, s => s["cityDialogInPlace"]?.GetValue<bool>() == true, 10), "the city's dialog did not slide in\n" + screen.Dump());
         screen.Press(spots.Play);
         Assert.True(VirtualScreen.StatusShows(status, s => s["city"] != null && s["hud"]!.GetValue<bool>(), 30), "the city did not open\n" + screen.Dump());
     }

@@ -49,44 +49,41 @@ public sealed class ShopWindowTests : IDisposable
         double money = save["cities"]![0]!["money"]!.GetValue<double>();
         File.WriteAllText(database, root.ToJsonString());
 
-        int mark = lines.Count; // what the first run printed is not this run's
-        var app = screen.StartGame("--scene", "NewYork", "--size", $"{Width}x{Height}", "--data-dir", data);
-        bool Saw(string text) => lines.Skip(mark).Any(l => l.Contains(text, StringComparison.Ordinal));
+        var status = Path.Combine(scratch, "status.json");
+        var app = screen.StartGame("--scene", "NewYork", "--size", $"{Width}x{Height}", "--data-dir", data, "--status-file", status);
+        JsonNode? Shop() => VirtualScreen.Status(status)?["shop"];
+        int StoredGold() => VirtualScreen.StoredSave(database)["gold"]!.GetValue<int>();
         void Press(Vector2 at) => screen.Press(at * Scale);
-        void PressUntil(Vector2 at, string text, string what)
+        // A press may land while something still slides in: press again until the game shows it took.
+        void PressUntil(Vector2 at, Func<bool> took, string what)
         {
-            for (int attempt = 0; attempt < 5 && !Saw(text); attempt++)
+            for (int attempt = 0; attempt < 5 && !took(); attempt++)
             {
                 Press(at);
-                VirtualScreen.WaitFor(() => Saw(text), 4);
+                VirtualScreen.WaitFor(took, 4);
             }
-            Assert.True(Saw(text), what + "\n" + screen.Dump());
+            Assert.True(took(), what + "\n" + screen.Dump());
         }
+        bool ShopSettledAt(string section) => VirtualScreen.Status(status) is { } s && s["shop"] is { } shop
+            && (string?)shop["at"] == section && !shop["scrolling"]!.GetValue<bool>() && s["dialogInPlace"]!.GetValue<bool>() && !s["testStore"]!.GetValue<bool>();
 
-        Assert.True(VirtualScreen.WaitFor(() => Saw("Updating cached values at: city_pavement"), 90), "the city did not start\n" + screen.Dump());
-        Thread.Sleep(4000); // the HUD slides in once the city is on screen
+        Assert.True(VirtualScreen.StatusShows(status, s => s["city"] != null && s["hud"]!.GetValue<bool>(), 90), "the city did not start\n" + screen.Dump());
 
-        PressUntil(ShopButton, "[Shop] open at the top", "the HUD's shop button did not open the shop");
-        Thread.Sleep(800);
-        PressUntil(Pack300, "[Test Store]: asking to confirm", "the 300 gold pack did not ask the test store");
-        Thread.Sleep(400);
-        PressUntil(StoreBuy, "granted 300 gold", "confirming in the test store granted nothing");
-        Assert.True(VirtualScreen.WaitFor(() => VirtualScreen.StoredSave(database)["gold"]!.GetValue<int>() == 300, 10), "the save does not hold the 300 gold");
+        PressUntil(ShopButton, () => ShopSettledAt("top"), "the HUD's shop button did not open the shop");
+        PressUntil(Pack300, () => VirtualScreen.Status(status)?["testStore"]?.GetValue<bool>() == true, "the 300 gold pack did not ask the test store");
+        PressUntil(StoreBuy, () => StoredGold() == 300, "confirming in the test store did not put the 300 gold in the save");
 
-        Thread.Sleep(1500); // the gold flies in and the shop refreshes
-        PressUntil(TakeFreeGold, "took 5 free gold", "the free gold could not be taken");
-        Assert.True(VirtualScreen.WaitFor(() => VirtualScreen.StoredSave(database)["gold"]!.GetValue<int>() == 305, 10), "the save does not hold the free gold");
+        Assert.True(VirtualScreen.WaitFor(() => ShopSettledAt("top"), 10), "the shop did not come back after the purchase\n" + screen.Dump());
+        PressUntil(TakeFreeGold, () => StoredGold() == 305, "the free gold did not reach the save");
 
-        Press(CloseShop);
-        Thread.Sleep(1500);
-        PressUntil(MoneyCounter, "[Shop] open at the money offers", "the money counter did not open the shop at its money");
-        Thread.Sleep(2000); // it scrolls down by itself
-        PressUntil(FirstMoneyOffer, "money for 10 gold; gold now 295", "the money offer did not sell");
-        Assert.True(VirtualScreen.WaitFor(() =>
+        PressUntil(CloseShop, () => Shop() == null, "the shop did not close");
+        PressUntil(MoneyCounter, () => Shop() is { } shop && (string?)shop["at"] == "money", "the money counter did not open the shop at its money");
+        Assert.True(VirtualScreen.WaitFor(() => ShopSettledAt("money"), 10), "the shop did not scroll to its money offers\n" + screen.Dump());
+        PressUntil(FirstMoneyOffer, () =>
         {
             var stored = VirtualScreen.StoredSave(database);
             return stored["gold"]!.GetValue<int>() == 295 && stored["cities"]![0]!["money"]!.GetValue<double>() > money;
-        }, 10), "the save does not hold the money bought\n" + screen.Dump());
+        }, "the money offer did not sell: the save does not hold the money bought for 10 gold");
 
         Assert.False(app.HasExited, "the game stopped\n" + screen.Dump());
         Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));

@@ -1,5 +1,4 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
+using System.Text.Json.Nodes;
 
 namespace Glintwhistle.Game.Tests.Desktop;
 
@@ -9,7 +8,7 @@ namespace Glintwhistle.Game.Tests.Desktop;
 /// the sale on the carpet, the invitation at the entrance and the upgrade of the first pedestal.
 /// The later steps wait on earnings a player makes by playing, and on the purchase dialog.
 /// </summary>
-public sealed partial class TutorialWindowTests : IDisposable
+public sealed class TutorialWindowTests : IDisposable
 {
     const int Width = 1280, Height = 720;
     readonly string scratch = Path.Combine(Path.GetTempPath(), "glintwhistle-tutorial-" + Guid.NewGuid().ToString("N"));
@@ -21,28 +20,25 @@ public sealed partial class TutorialWindowTests : IDisposable
         try { Directory.Delete(scratch, true); } catch (IOException) { }
     }
 
-    [GeneratedRegex(@"\[Tutorial\] step (\d+) shows its spotlight at (\d+),(\d+)")]
-    private static partial Regex Shown();
-
     [Fact]
     public void A_fresh_save_is_taught_to_sell_invite_and_upgrade_by_pressing_only_the_spotlights()
     {
         using var screen = new VirtualScreen(Width, Height);
         var lines = screen.Lines;
-        var app = screen.StartGame("--scene", "NewYork", "--size", $"{Width}x{Height}", "--data-dir", Path.Combine(scratch, "data"));
+        var status = Path.Combine(scratch, "status.json");
+        var app = screen.StartGame("--scene", "NewYork", "--size", $"{Width}x{Height}", "--data-dir", Path.Combine(scratch, "data"), "--status-file", status);
 
         foreach (int step in new[] { 0, 1, 2 })
         {
-            Match? shown = null;
-            Assert.True(VirtualScreen.WaitFor(() => (shown = lines.Select(l => Shown().Match(l)).FirstOrDefault(m => m.Success && m.Groups[1].Value == step.ToString(CultureInfo.InvariantCulture))) != null, 90),
-                $"step {step} never showed\n" + screen.Dump());
-            // The spotlight takes its press once the darkness has faded in.
-            Thread.Sleep(900);
-            int x = int.Parse(shown!.Groups[2].Value, CultureInfo.InvariantCulture), y = int.Parse(shown.Groups[3].Value, CultureInfo.InvariantCulture);
+            // The spotlight takes its press once the darkness has faded in; the game says when.
+            JsonNode? shown = null;
+            Assert.True(VirtualScreen.WaitFor(() => VirtualScreen.Status(status)?["tutorial"] is { } t && t["step"]!.GetValue<int>() == step && t["takesTap"]!.GetValue<bool>() && (shown = t) != null, 90),
+                $"step {step} never showed a spotlight that takes its tap\n" + screen.Dump());
+            int x = shown!["x"]!.GetValue<int>(), y = shown["y"]!.GetValue<int>();
             Assert.InRange(x, 0, Width);
             Assert.InRange(y, 0, Height);
             screen.Press(new System.Numerics.Vector2(x, y));
-            Assert.True(VirtualScreen.WaitFor(() => lines.Any(l => l.Contains($"[Tutorial] step {step} done", StringComparison.Ordinal)), 10), $"step {step} did not take its press\n" + screen.Dump());
+            Assert.True(VirtualScreen.StatusShows(status, s => s["tutorialStepsSeen"]?[step]?.GetValue<bool>() == true, 10), $"step {step} did not take its press\n" + screen.Dump());
         }
         Assert.False(app.HasExited, "the game is still running\n" + screen.Dump());
         Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));

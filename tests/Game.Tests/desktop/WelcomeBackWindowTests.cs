@@ -1,9 +1,7 @@
 using Glintwhistle.Game.City;
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 
 namespace Glintwhistle.Game.Tests.Desktop;
 
@@ -12,7 +10,7 @@ namespace Glintwhistle.Game.Tests.Desktop;
 /// city, comes back two hours later, and doubles the welcome-back payment with a sponsor break,
 /// pressing the button with the pointer.
 /// </summary>
-public sealed partial class WelcomeBackWindowTests : IDisposable
+public sealed class WelcomeBackWindowTests : IDisposable
 {
     const int Width = 1280, Height = 720;
     // The "x2" button of the welcome-back card at this window size (card centred, canvas matched to the width).
@@ -68,9 +66,6 @@ public sealed partial class WelcomeBackWindowTests : IDisposable
     }
 
 
-    [GeneratedRegex(@"\[WelcomeBack\] (\S+) s away at (\S+)/s: offering (\S+)")]
-    private static partial Regex OfferLine();
-
     [Fact]
     public async Task Back_after_two_hours_the_dialog_offers_two_hours_of_income_and_a_sponsor_break_doubles_it()
     {
@@ -99,20 +94,17 @@ public sealed partial class WelcomeBackWindowTests : IDisposable
         for (int i = 0; i < seen.Count; i++) seen[i] = true;
         File.WriteAllText(database, root.ToJsonString());
 
-        var lines = new BlockingCollection<string>();
-        using var back = Process.Start(App(data, "--scene", "NewYork", "--frames", "1000000"))!;
-        back.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
+        var status = Path.Combine(scratch, "status.json");
+        using var back = Process.Start(App(data, "--scene", "NewYork", "--frames", "1000000", "--status-file", status))!;
+        back.OutputDataReceived += (_, _) => { }; // drained, so the program never blocks on a full pipe
         back.BeginOutputReadLine();
         var backErrors = back.StandardError.ReadToEndAsync();
         try
         {
-            Match? offer = null;
-            var until = DateTime.UtcNow.AddSeconds(60);
-            while (offer == null && DateTime.UtcNow < until && lines.TryTake(out var line, TimeSpan.FromSeconds(60)))
-                if (OfferLine().Match(line) is { Success: true } m) offer = m;
-            Assert.True(offer != null, "the welcome-back dialog offered nothing" + (back.HasExited ? "; the program ended: " + await backErrors : ""));
-            var c = CultureInfo.InvariantCulture;
-            double away = double.Parse(offer.Groups[1].Value, c), income = double.Parse(offer.Groups[2].Value, c), amount = double.Parse(offer.Groups[3].Value, c);
+            JsonNode? offer = null;
+            Assert.True(VirtualScreen.WaitFor(() => (offer = VirtualScreen.Status(status)?["welcomeBack"]) != null || back.HasExited, 60) && offer != null,
+                "the welcome-back dialog offered nothing" + (back.HasExited ? "; the program ended: " + await backErrors : ""));
+            double away = offer!["away"]!.GetValue<double>(), income = offer["income"]!.GetValue<double>(), amount = offer["offer"]!.GetValue<double>();
 
             // One pedestal at level 1 without a manager sells at a fifth of its pace.
             var pedestal = EconomyCatalogue.LoadDefault().ForCity(0, false).Pedestals[0];
@@ -122,31 +114,29 @@ public sealed partial class WelcomeBackWindowTests : IDisposable
             Assert.Equal(Math.Round(income * away, MidpointRounding.ToEven), amount);
             Assert.True(amount > 0);
 
-            // The dialog slides up five seconds in; the first sponsor break is ready a second after start.
-            // A slow machine may not be there yet, so the press is repeated until the break starts.
-            await Task.Delay(6000);
-            bool breakStarted = false;
-            for (int press = 0; press < 8 && !breakStarted; press++)
+            // The dialog slides up a few seconds in, and its x2 works once a sponsor break is ready: the game says when.
+            Assert.True(VirtualScreen.StatusShows(status, s => s["welcomeBack"]?["canWatch"]?.GetValue<bool>() == true && s["dialogInPlace"]!.GetValue<bool>(), 30),
+                "the welcome-back dialog never stood in place with its x2 ready");
+            var c = CultureInfo.InvariantCulture;
+            bool BreakStarted() => VirtualScreen.Status(status)?["sponsorBreak"]?.GetValue<bool>() == true;
+            for (int press = 0; press < 5 && !BreakStarted(); press++)
             {
                 XDoTool("search", "--sync", "--name", "Glintwhistle Motors", "mousemove", "--window", "%1", DoubleX.ToString(c), DoubleY.ToString(c),
                     "mousedown", "1", "sleep", "0.2", "mouseup", "1");
-                var wait = DateTime.UtcNow.AddSeconds(2);
-                while (!breakStarted && lines.TryTake(out var line, wait - DateTime.UtcNow > TimeSpan.Zero ? wait - DateTime.UtcNow : TimeSpan.Zero))
-                    breakStarted = line.Contains("is showing a rewarded break", StringComparison.Ordinal);
+                VirtualScreen.WaitFor(BreakStarted, 3);
             }
-            Assert.True(breakStarted, "pressing x2 did not start a sponsor break");
+            Assert.True(BreakStarted(), "pressing x2 did not start a sponsor break");
 
             // The break runs 15 s, then the doubled amount flies to the money and the autosave writes it.
             double money = 0;
             int tokens = 0;
-            until = DateTime.UtcNow.AddSeconds(60);
-            while (DateTime.UtcNow < until && money < 2 * amount)
+            VirtualScreen.WaitFor(() =>
             {
-                await Task.Delay(500);
                 var stored = VirtualScreen.StoredSave(database);
                 money = stored["cities"]![0]!["money"]!.GetValue<double>();
                 tokens = stored["adTokens"]!.GetValue<int>();
-            }
+                return money >= 2 * amount;
+            }, 60);
             Assert.Equal(2 * amount, money);
             Assert.Equal(1, tokens);
         }

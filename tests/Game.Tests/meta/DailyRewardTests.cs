@@ -22,7 +22,7 @@ public sealed class DailyRewardTests : IDisposable
     public DailyRewardTests()
     {
         host = device.NewHost();
-        DailyReward.Clock = clock;
+        GameSession.Of(host.Loop).Clock = clock;
     }
 
     public void Dispose()

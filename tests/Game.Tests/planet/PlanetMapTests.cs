@@ -190,14 +190,14 @@ public class PlanetMapTests
         fx.Host.PressKey(KeyCode.Escape);
         fx.Host.RunSeconds(0.5);
         Assert.False(exit.IsOpen, "and again it stays");
-        Assert.False(GameExit.QuitRequested);
+        Assert.False(GameSession.Current.Exit.QuitRequested);
 
         fx.Tap(MapFixture.Centre(exit.QuitButton!));
         fx.Host.RunSeconds(0.5);
         Assert.True(exit.IsOpen, "the map's quit button asks too");
         var quit = exit.mainPanel!.GetComponentsInChildren<Button>().Single(b => b.name == "Quit");
         fx.Tap(MapFixture.Centre(quit));
-        Assert.True(GameExit.QuitRequested);
+        Assert.True(GameSession.Current.Exit.QuitRequested);
     }
 
     /// <summary>A pin round the back of the globe is not drawn sticking out beside it; turned to the front it is drawn again.</summary>

@@ -28,7 +28,7 @@ public sealed class FirstCityStartTests : IDisposable
     {
         using var host = new HeadlessHost(dataDir: dir);
         using var log = new MemoryLogSink();
-        CityDevelopmentAids.UnlockAll = true;
+        GameSession.Of(host.Loop).Launch.UnlockAll = true;
         GameScenes.Register(host.Scenes);
         GameScenes.Open(host.Scenes, GameScenes.FirstCity);
         Assert.Null(LevelController.instance);
@@ -59,15 +59,16 @@ public sealed class FirstCityStartTests : IDisposable
     [InlineData(new[] { "--unlock-all", "--view=showroom" }, false, new string[0])]
     public void The_city_options_come_off_the_command_line(string[] args, bool service, string[] rest)
     {
-        using var game = new HeadlessHost();
-        Assert.Equal(rest, CityDevelopmentAids.Take(args));
-        Assert.Equal(service, CityCameraPose.StartOnService);
+        var choices = new LaunchChoices();
+        Assert.Equal(rest, CityDevelopmentAids.Take(args, choices));
+        Assert.Equal(service, choices.StartOnService);
+        Assert.Equal(args.Contains("--unlock-all"), choices.UnlockAll);
     }
 
     [Fact]
     public void A_view_that_does_not_exist_is_refused_by_name()
     {
-        var e = Assert.Throws<ArgumentException>(() => CityDevelopmentAids.Take(new[] { "--view", "roof" }));
+        var e = Assert.Throws<ArgumentException>(() => CityDevelopmentAids.Take(new[] { "--view", "roof" }, new LaunchChoices()));
         Assert.Contains("roof", e.Message);
     }
 
@@ -77,7 +78,7 @@ public sealed class FirstCityStartTests : IDisposable
     [InlineData("--open-dialog", "vault")]
     public void A_starting_amount_or_dialog_that_does_not_exist_is_refused_by_name(string option, string value)
     {
-        var e = Assert.Throws<ArgumentException>(() => CityDevelopmentAids.Take(new[] { option, value }));
+        var e = Assert.Throws<ArgumentException>(() => CityDevelopmentAids.Take(new[] { option, value }, new LaunchChoices()));
         Assert.Contains(value, e.Message);
     }
 
@@ -87,9 +88,9 @@ public sealed class FirstCityStartTests : IDisposable
     [InlineData("manager")]
     public void The_dialog_asked_for_opens_once_the_city_runs_with_the_money_asked_for(string dialog)
     {
-        var choices = new List<Action>();
+        var choices = new LaunchChoices();
         Assert.Equal(new[] { "--frames", "3" }, CityDevelopmentAids.Take(new[] { "--money", "250", "--open-dialog", dialog, "--frames", "3" }, choices));
-        using var city = new Glintwhistle.TestSupport.CityFixture(beforeLoad: () => choices.ForEach(c => c()));
+        using var city = new Glintwhistle.TestSupport.CityFixture(beforeLoad: () => GameSession.Current.Provide(choices));
         city.Host.RunSeconds(3);
         Assert.Equal(250, GameController.Money);
         Assert.Equal(dialog == "buy", BuyPedestalUIController.instance!.IsOpen);

@@ -31,7 +31,7 @@ public sealed class FreeGoldClockTests : IDisposable
         save.LastFreeGoldTime = PlayerRecords.GetCurrentTime();
 
         // The player sets the device five hours ahead; the database keeps the true time.
-        PlayerRecords.Clock = new ManualClock(fx.Clock.UtcNow.AddHours(5), fx.Clock.ZoneOffset);
+        GameSession.Current.Clock = new ManualClock(fx.Clock.UtcNow.AddHours(5), fx.Clock.ZoneOffset);
         Assert.True(shop.IsFreeGoldAvailable); // the device clock alone would give it away
         Assert.True(fx.Run(PlayerRecords.Instance.CalculateTimeOffset()));
         Assert.False(shop.IsFreeGoldAvailable);

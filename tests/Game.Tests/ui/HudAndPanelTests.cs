@@ -15,11 +15,7 @@ public class HudAndPanelTests : IDisposable
 
     public HudAndPanelTests() => Assert.True(fx.Load());
 
-    public void Dispose()
-    {
-        CityLevel.Current = null;
-        fx.Dispose();
-    }
+    public void Dispose() => fx.Dispose();
 
     GameUIController EnterCityWithHud(Action? extra = null)
     {
@@ -271,11 +267,7 @@ public class UpgradePanelTests : IDisposable
 
     public UpgradePanelTests() => Assert.True(fx.Load());
 
-    public void Dispose()
-    {
-        CityLevel.Current = null;
-        fx.Dispose();
-    }
+    public void Dispose() => fx.Dispose();
 
     [Theory]
     [InlineData(LevelUpType.X1, 1e300, 1)]

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
@@ -12,7 +13,6 @@ public sealed class SkinStoreTests : IDisposable
 
     public void Dispose()
     {
-        DevelopmentAids.Enabled = false;
         fx.Dispose();
     }
 
@@ -30,7 +30,7 @@ public sealed class SkinStoreTests : IDisposable
         fx.Host.PressKey(KeyCode.F);
         fx.Host.FlushInput();
         Assert.False(store.IsOpen);
-        DevelopmentAids.Enabled = true;
+        GameSession.Of(fx.Host.Loop).Launch.DevelopmentAids = true;
         fx.Host.PressKey(KeyCode.F);
         fx.Host.FlushInput();
         Assert.True(store.IsOpen);

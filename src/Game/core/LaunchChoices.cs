@@ -1,0 +1,25 @@
+namespace Glintwhistle.Game.Core;
+
+/// <summary>
+/// What the launch options chose for one run, read once from the command line before the game
+/// starts and handed to its session: whether the development aids are offered, and how a city
+/// starts (every point open, a starting amount, a dialog or panel opened by itself, a tutorial
+/// step shown, the camera over the service area). A game started without options has none.
+/// </summary>
+public sealed class LaunchChoices
+{
+    /// <summary>The settings' development row, the skin store's F key, the chest room's button and the development scenes are offered.</summary>
+    public bool DevelopmentAids { get; set; }
+    /// <summary>Every pedestal and repair point of a city open, each with a manager (changes the save).</summary>
+    public bool UnlockAll { get; set; }
+    /// <summary>The money a city starts with, or none to keep the save's.</summary>
+    public double? StartingMoney { get; set; }
+    /// <summary>The dialog a city opens once it runs, or none.</summary>
+    public string? OpenDialog { get; set; }
+    /// <summary>The dialog or panel a city opens by itself a moment after it starts ("share" shares once), or none.</summary>
+    public string? PanelAtStart { get; set; }
+    /// <summary>The tutorial step shown as soon as the first city is in, or none.</summary>
+    public int? TutorialStep { get; set; }
+    /// <summary>The city's camera starts over the repair bays instead of the showroom.</summary>
+    public bool StartOnService { get; set; }
+}
