@@ -38,14 +38,14 @@ public sealed class GameClientTests : IAsyncLifetime
         SaveBook.GameSave!.tutorialStepsSeen[1] = true;
         SaveBook.SaveGame();
         game.Flush();
-        Assert.Null(SaveHealth.Message);
+        Assert.Null(GameSession.Current.SaveHealth.Message);
         var accepted = Stored();
         Assert.True((bool)accepted["value"]!["tutorialStepsSeen"]![1]!);
 
         SaveBook.GameSave!.gold += 5000;
         SaveBook.SaveGame();
-        Assert.True(game.WaitFor(() => SaveHealth.Message != null), "the refused save's line");
-        Assert.Contains("the game server did not accept it", SaveHealth.Message);
+        Assert.True(game.WaitFor(() => GameSession.Current.SaveHealth.Message != null), "the refused save's line");
+        Assert.Contains("the game server did not accept it", GameSession.Current.SaveHealth.Message);
         Assert.Contains(game.Logs.Lines, l => l.text.Contains("gold grew by 5000"));
         // The server keeps the save it accepted; the game plays on with its own.
         var kept = Stored();
