@@ -121,6 +121,60 @@ public sealed class SaveCheckTests : IDisposable
         Assert.Equal(403, (await server.SendAsync(HttpMethod.Get, "/v1/refused-saves", null, (await server.DeviceSignInAsync()).AccessToken)).Status);
     }
 
+    [Fact]
+    public async Task A_session_played_apart_and_sent_at_once_is_taken_and_so_is_the_sale_of_its_city()
+    {
+        // A device that played away from the server sends its save when it is back: the time since
+        // the account was made covers everything the save holds, however it was earned.
+        await using var server = await StartAsync("sqlite");
+        foreach (var (style, saves) in Played.Value)
+        {
+            server.Time.Set(SimulationStart);
+            var p = await server.DeviceSignInAsync();
+            var (at, json) = saves[^1];
+            server.Time.Set(SimulationStart.AddSeconds(at));
+            var (status, body) = await server.PutAsync("saves/" + p.UserId, JsonNode.Parse(json)!, p.AccessToken, ifMatch: 0);
+            Assert.True(status == 200, $"{style.Name}'s save at {at:F0} s sent at once: {status} {body}");
+        }
+
+        // The greedy player sells the first city as the game does: the multiplier one step up, the
+        // money and points reset, the next requirement twice the earnings.
+        var (_, greedy) = Played.Value.First(x => x.Style == new PlayStyle(ShopStrategy.Greedy, Promotion: false, Breaks: false));
+        var last = JsonNode.Parse(greedy[^1].Json)!;
+        double earned = (double)last["cities"]![0]!["earnedOverall"]!;
+        Assert.True(earned > 1_000_000, $"the greedy player earned {earned}");
+        JsonNode Sold(int prestige)
+        {
+            var save = last.DeepClone();
+            var city = save["cities"]![0]!;
+            city["prestigeMultiplier"] = prestige;
+            city["prestigeMoneyRequirement"] = 2 * earned;
+            city["money"] = 0;
+            city["earnedOverall"] = 0;
+            city["pedestalsEnabled"] = 1;
+            city["repairPointsEnabled"] = 1;
+            foreach (var point in city["pedestals"]!.AsArray().Concat(city["repair"]!.AsArray()))
+            {
+                point!["level"] = 1;
+                point["isManagerEnabled"] = false;
+            }
+            return save;
+        }
+        server.Time.Set(SimulationStart);
+        var seller = await server.DeviceSignInAsync();
+        server.Time.Set(SimulationStart.AddSeconds(greedy[^1].At));
+        Assert.Equal(200, (await server.PutAsync("saves/" + seller.UserId, last, seller.AccessToken, ifMatch: 0)).Status);
+        server.Time.Set(SimulationStart.AddSeconds(greedy[^1].At + 2));
+        var cases = new (int Prestige, int Status)[] { (3, 422), (2, 200), (1, 422) };
+        long version = 1;
+        foreach (var (prestige, status) in cases)
+        {
+            var (answer, body) = await server.PutAsync("saves/" + seller.UserId, Sold(prestige), seller.AccessToken, ifMatch: version);
+            Assert.True(answer == status, $"sold to prestige {prestige}: {answer} {body}");
+            if (answer == 200) version = (long)body["version"]!;
+        }
+    }
+
     [SkippableTheory]
     [InlineData("sqlite")]
     [InlineData("postgres")]
