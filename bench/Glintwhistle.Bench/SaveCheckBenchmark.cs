@@ -36,11 +36,7 @@ public class SaveCheckBenchmark
         if (check.Refusal(last, next, Seconds, Since, None) is { } why) throw new InvalidOperationException("the honest save is refused: " + why);
     }
 
-    static SaveFigures Read(string json)
-    {
-        using var doc = JsonDocument.Parse(json);
-        return SaveFigures.Read(doc.RootElement);
-    }
+    static SaveFigures Read(string json) => SaveFigures.Read(json);
 
     [Benchmark(Description = "read the new save and check")]
     public string? ReadAndCheck() => check.Refusal(last, Read(incoming), Seconds, Since, None);

@@ -264,6 +264,27 @@ public sealed class SaveCheckTests : IDisposable
     }
 
     [Fact]
+    public async Task A_save_whose_figures_are_not_what_the_game_writes_is_refused_naming_the_figure()
+    {
+        await using var server = await StartAsync("sqlite");
+        var p = await server.DeviceSignInAsync();
+        var cases = new (string Json, string Named)[]
+        {
+            ("""{"cities":[{"money":"Infinity"}]}""", "cities[0].money is Infinity, not a finite number"),
+            ("""{"cities":{"money":1}}""", "cities is not a list"),
+            ("""{"cities":[7]}""", "cities[0] is not a city"),
+            ("""{"eventCities":[null,{"pedestals":[{"level":-1}]}]}""", "eventCities[1].pedestals[0].level is -1"),
+            ("""{"gold":1.5}""", "gold is 1.5, not a whole number"),
+            ("[1,2]", "the save is not an object"),
+        };
+        foreach (var (json, named) in cases)
+        {
+            var (status, body) = await server.PutAsync("saves/" + p.UserId, JsonNode.Parse(json)!, p.AccessToken, ifMatch: 0);
+            Assert.True(status == 422 && ((string)body["error"]!).Contains("the save is not one the game writes: " + named), $"{json}: {status} {body}");
+        }
+    }
+
+    [Fact]
     public async Task A_contest_score_is_held_to_what_the_event_city_can_earn_in_the_contests_time_so_far()
     {
         // The greedy player's earnings in an hour and a half of the first city stand for an honest score.

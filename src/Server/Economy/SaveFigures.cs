@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 
 namespace Glintwhistle.Server.Economy;
@@ -26,80 +28,152 @@ public sealed class SaveFigures
     /// <summary>A save no one has played yet.</summary>
     public static readonly SaveFigures Fresh = new();
 
-    /// <summary>Reads the figures; throws <see cref="InvalidDataException"/> naming the first one that is not what the game writes.</summary>
-    public static SaveFigures Read(JsonElement save)
+    /// <summary>
+    /// Reads the figures from the save's text in one pass, skipping everything else the save holds;
+    /// throws <see cref="InvalidDataException"/> naming the first figure that is not what the game
+    /// writes (or <see cref="JsonException"/> when the text is not JSON).
+    /// </summary>
+    public static SaveFigures Read(string json)
     {
-        if (save.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the save is not an object");
+        byte[] bytes = Encoding.UTF8.GetBytes(json);
+        var r = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 64 });
+        if (!r.Read() || r.TokenType != JsonTokenType.StartObject) throw new InvalidDataException("the save is not an object");
+        City[] cities = [], eventCities = [];
+        long gold = 0, tokens = 0;
+        double freeGold = 0;
+        HashSet<string> contests = new(StringComparer.Ordinal), purchases = new(StringComparer.Ordinal);
+        while (Next(ref r))
+        {
+            if (r.ValueTextEquals("cities"u8)) { r.Read(); cities = ReadCities(ref r, "cities"); }
+            else if (r.ValueTextEquals("eventCities"u8)) { r.Read(); eventCities = ReadCities(ref r, "eventCities"); }
+            else if (r.ValueTextEquals("gold"u8)) { r.Read(); gold = WholeOr(ref r, "gold"); }
+            else if (r.ValueTextEquals("adTokens"u8)) { r.Read(); tokens = WholeOr(ref r, "adTokens"); }
+            else if (r.ValueTextEquals("lastFreeGoldTime"u8)) { r.Read(); freeGold = Number(ref r, "save.lastFreeGoldTime"); }
+            else if (r.ValueTextEquals("collectedContests"u8)) { r.Read(); Texts(ref r, contests); }
+            else if (r.ValueTextEquals("grantedPurchases"u8)) { r.Read(); Texts(ref r, purchases); }
+            else { r.Read(); r.Skip(); }
+        }
         return new SaveFigures
         {
-            Cities = ReadCities(save, "cities"),
-            EventCities = ReadCities(save, "eventCities"),
-            Gold = WholeOr(save, "gold"),
-            AdTokens = WholeOr(save, "adTokens"),
-            LastFreeGold = Number(save, "lastFreeGoldTime", "save"),
-            CollectedContests = Texts(save, "collectedContests"),
-            GrantedPurchases = Texts(save, "grantedPurchases"),
+            Cities = cities,
+            EventCities = eventCities,
+            Gold = gold,
+            AdTokens = tokens,
+            LastFreeGold = freeGold,
+            CollectedContests = contests,
+            GrantedPurchases = purchases,
         };
     }
 
-    static City[] ReadCities(JsonElement save, string field)
+    /// <summary>Moves to the next property name of the object the reader is in; false at its end.</summary>
+    static bool Next(ref Utf8JsonReader r) => r.Read() && r.TokenType == JsonTokenType.PropertyName;
+
+    static City[] ReadCities(ref Utf8JsonReader r, string field)
     {
-        if (!save.TryGetProperty(field, out var list) || list.ValueKind == JsonValueKind.Null) return [];
-        if (list.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{field} is not a list");
-        var cities = new City[list.GetArrayLength()];
-        int i = 0;
-        foreach (var c in list.EnumerateArray())
+        if (r.TokenType == JsonTokenType.Null) return [];
+        if (r.TokenType != JsonTokenType.StartArray) { r.Skip(); throw new InvalidDataException($"{field} is not a list"); }
+        var cities = new List<City>();
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {
-            string at = $"{field}[{i}]";
-            if (c.ValueKind == JsonValueKind.Null) { cities[i++] = City.Fresh; continue; }
-            if (c.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{at} is not a city");
-            int achievements = 0;
-            if (c.TryGetProperty("collectedAchievements", out var flags) && flags.ValueKind == JsonValueKind.Array)
-                foreach (var f in flags.EnumerateArray()) if (f.ValueKind == JsonValueKind.True) achievements++;
-            // The city opens its points in order and counts them; the count, not each point's own flag, is what the game plays.
-            cities[i++] = new City(Number(c, "money", at), Number(c, "earnedOverall", at), Math.Max(1, (int)WholeOr(c, "prestigeMultiplier")),
-                Number(c, "prestigeMoneyRequirement", at), Number(c, "promotionEndTime", at),
-                ReadPoints(c, "pedestals", at, WholeOr(c, "pedestalsEnabled")), ReadPoints(c, "repair", at, WholeOr(c, "repairPointsEnabled")), achievements, Number(c, "lastExitedTime", at));
+            string at = $"{field}[{cities.Count}]";
+            if (r.TokenType == JsonTokenType.Null) { cities.Add(City.Fresh); continue; }
+            if (r.TokenType != JsonTokenType.StartObject) throw new InvalidDataException($"{at} is not a city");
+            cities.Add(ReadCity(ref r, at));
         }
-        return cities;
+        return cities.ToArray();
     }
 
-    static Point[] ReadPoints(JsonElement city, string field, string at, long open)
+    static City ReadCity(ref Utf8JsonReader r, string at)
     {
-        if (!city.TryGetProperty(field, out var list) || list.ValueKind == JsonValueKind.Null) return [];
-        if (list.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{at}.{field} is not a list");
-        var points = new Point[list.GetArrayLength()];
-        int i = 0;
-        foreach (var p in list.EnumerateArray())
+        double money = 0, earned = 0, requirement = 0, promotion = 0, exited = 0;
+        long prestige = 0, pedestalsOpen = 0, repairsOpen = 0;
+        int achievements = 0;
+        List<(bool Manager, int Level)>? pedestals = null, repairs = null;
+        while (Next(ref r))
         {
-            if (p.ValueKind != JsonValueKind.Object) { points[i] = new Point(i < open, false, 1); i++; continue; }
-            long level = WholeOr(p, "level");
-            if (level is < 0 or > int.MaxValue) throw new InvalidDataException($"{at}.{field}[{i}].level is {level}");
-            points[i] = new Point(i < open, Flag(p, "isManagerEnabled"), (int)level);
-            i++;
+            if (r.ValueTextEquals("money"u8)) { r.Read(); money = Number(ref r, at + ".money"); }
+            else if (r.ValueTextEquals("earnedOverall"u8)) { r.Read(); earned = Number(ref r, at + ".earnedOverall"); }
+            else if (r.ValueTextEquals("prestigeMultiplier"u8)) { r.Read(); prestige = WholeOr(ref r, "prestigeMultiplier"); }
+            else if (r.ValueTextEquals("prestigeMoneyRequirement"u8)) { r.Read(); requirement = Number(ref r, at + ".prestigeMoneyRequirement"); }
+            else if (r.ValueTextEquals("promotionEndTime"u8)) { r.Read(); promotion = Number(ref r, at + ".promotionEndTime"); }
+            else if (r.ValueTextEquals("lastExitedTime"u8)) { r.Read(); exited = Number(ref r, at + ".lastExitedTime"); }
+            else if (r.ValueTextEquals("pedestalsEnabled"u8)) { r.Read(); pedestalsOpen = WholeOr(ref r, "pedestalsEnabled"); }
+            else if (r.ValueTextEquals("repairPointsEnabled"u8)) { r.Read(); repairsOpen = WholeOr(ref r, "repairPointsEnabled"); }
+            else if (r.ValueTextEquals("pedestals"u8)) { r.Read(); pedestals = ReadPoints(ref r, at + ".pedestals"); }
+            else if (r.ValueTextEquals("repair"u8)) { r.Read(); repairs = ReadPoints(ref r, at + ".repair"); }
+            else if (r.ValueTextEquals("collectedAchievements"u8))
+            {
+                r.Read();
+                if (r.TokenType != JsonTokenType.StartArray) { r.Skip(); continue; }
+                while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+                {
+                    if (r.TokenType == JsonTokenType.True) achievements++;
+                    else r.Skip();
+                }
+            }
+            else { r.Read(); r.Skip(); }
+        }
+        // The city opens its points in order and counts them; the count, not each point's own flag, is what the game plays.
+        return new City(money, earned, (int)Math.Clamp(prestige, 1, int.MaxValue), requirement, promotion,
+            Open(pedestals, pedestalsOpen), Open(repairs, repairsOpen), achievements, exited);
+    }
+
+    static Point[] Open(List<(bool Manager, int Level)>? points, long open)
+    {
+        if (points == null) return [];
+        var list = new Point[points.Count];
+        for (int i = 0; i < list.Length; i++) list[i] = new Point(i < open, points[i].Manager, points[i].Level);
+        return list;
+    }
+
+    static List<(bool Manager, int Level)>? ReadPoints(ref Utf8JsonReader r, string at)
+    {
+        if (r.TokenType == JsonTokenType.Null) return null;
+        if (r.TokenType != JsonTokenType.StartArray) { r.Skip(); throw new InvalidDataException($"{at} is not a list"); }
+        var points = new List<(bool, int)>();
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+        {
+            if (r.TokenType != JsonTokenType.StartObject) { r.Skip(); points.Add((false, 1)); continue; }
+            long level = 0;
+            bool manager = false;
+            while (Next(ref r))
+            {
+                if (r.ValueTextEquals("level"u8)) { r.Read(); level = WholeOr(ref r, "level"); }
+                else if (r.ValueTextEquals("isManagerEnabled"u8)) { r.Read(); manager = r.TokenType == JsonTokenType.True; r.Skip(); }
+                else { r.Read(); r.Skip(); }
+            }
+            if (level is < 0 or > int.MaxValue) throw new InvalidDataException($"{at}[{points.Count}].level is {level}");
+            points.Add((manager, (int)level));
         }
         return points;
     }
 
-    static double Number(JsonElement o, string field, string at)
+    static double Number(ref Utf8JsonReader r, string at)
     {
-        if (!o.TryGetProperty(field, out var v) || v.ValueKind == JsonValueKind.Null) return 0;
+        if (r.TokenType == JsonTokenType.Null) return 0;
         // The game writes the infinities and NaN by name; none of them is an amount anyone earned.
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
-            throw new InvalidDataException($"{at}.{field} is {v.GetRawText()}, not a finite number");
+        if (r.TokenType != JsonTokenType.Number || !r.TryGetDouble(out double d) || !double.IsFinite(d))
+            throw new InvalidDataException($"{at} is {Raw(ref r)}, not a finite number");
         return d;
     }
 
-    static long WholeOr(JsonElement o, string field)
-        => o.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.Number ? (v.TryGetInt64(out long n) ? n : throw new InvalidDataException($"{field} is {v.GetRawText()}, not a whole number")) : 0;
-
-    static bool Flag(JsonElement o, string field) => o.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.True;
-
-    static HashSet<string> Texts(JsonElement save, string field)
+    static long WholeOr(ref Utf8JsonReader r, string field)
     {
-        var set = new HashSet<string>(StringComparer.Ordinal);
-        if (save.TryGetProperty(field, out var list) && list.ValueKind == JsonValueKind.Array)
-            foreach (var e in list.EnumerateArray()) if (e.ValueKind == JsonValueKind.String) set.Add(e.GetString()!);
-        return set;
+        if (r.TokenType != JsonTokenType.Number) { r.Skip(); return 0; }
+        return r.TryGetInt64(out long n) ? n : throw new InvalidDataException($"{field} is {Raw(ref r)}, not a whole number");
+    }
+
+    static string Raw(ref Utf8JsonReader r)
+        => r.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray ? (r.TokenType == JsonTokenType.StartObject ? "an object" : "a list")
+            : Encoding.UTF8.GetString(r.HasValueSequence ? r.ValueSequence.ToArray() : r.ValueSpan);
+
+    static void Texts(ref Utf8JsonReader r, HashSet<string> into)
+    {
+        if (r.TokenType != JsonTokenType.StartArray) { r.Skip(); return; }
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+        {
+            if (r.TokenType == JsonTokenType.String) into.Add(r.GetString()!);
+            else r.Skip();
+        }
     }
 }

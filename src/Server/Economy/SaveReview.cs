@@ -72,11 +72,7 @@ public sealed class SaveReview(IServerStore store, SaveCheck check)
         catch (Exception e) when (e is InvalidDataException or JsonException) { return null; }
     }
 
-    static SaveFigures Read(string json)
-    {
-        using var doc = JsonDocument.Parse(json);
-        return SaveFigures.Read(doc.RootElement);
-    }
+    static SaveFigures Read(string json) => SaveFigures.Read(json);
 
     /// <summary>The most gold and ad tokens any tier of the contest pays (the player collected one tier).</summary>
     async Task<(long Gold, long Tokens)> BestTierAsync(string contestId)
