@@ -35,8 +35,14 @@ public sealed class SaveFigures
     /// </summary>
     public static SaveFigures Read(string json)
     {
-        byte[] bytes = Encoding.UTF8.GetBytes(json);
-        var r = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 64 });
+        byte[] rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(json.Length));
+        try { return Read(rented.AsSpan(0, Encoding.UTF8.GetBytes(json, rented))); }
+        finally { ArrayPool<byte>.Shared.Return(rented); }
+    }
+
+    static SaveFigures Read(ReadOnlySpan<byte> utf8)
+    {
+        var r = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 64 });
         if (!r.Read() || r.TokenType != JsonTokenType.StartObject) throw new InvalidDataException("the save is not an object");
         City[] cities = [], eventCities = [];
         long gold = 0, tokens = 0;
@@ -48,7 +54,7 @@ public sealed class SaveFigures
             else if (r.ValueTextEquals("eventCities"u8)) { r.Read(); eventCities = ReadCities(ref r, "eventCities"); }
             else if (r.ValueTextEquals("gold"u8)) { r.Read(); gold = WholeOr(ref r, "gold"); }
             else if (r.ValueTextEquals("adTokens"u8)) { r.Read(); tokens = WholeOr(ref r, "adTokens"); }
-            else if (r.ValueTextEquals("lastFreeGoldTime"u8)) { r.Read(); freeGold = Number(ref r, "save.lastFreeGoldTime"); }
+            else if (r.ValueTextEquals("lastFreeGoldTime"u8)) { r.Read(); freeGold = Number(ref r, "save", "lastFreeGoldTime"); }
             else if (r.ValueTextEquals("collectedContests"u8)) { r.Read(); Texts(ref r, contests); }
             else if (r.ValueTextEquals("grantedPurchases"u8)) { r.Read(); Texts(ref r, purchases); }
             else { r.Read(); r.Skip(); }
@@ -75,13 +81,22 @@ public sealed class SaveFigures
         var cities = new List<City>();
         while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {
-            string at = $"{field}[{cities.Count}]";
             if (r.TokenType == JsonTokenType.Null) { cities.Add(City.Fresh); continue; }
-            if (r.TokenType != JsonTokenType.StartObject) throw new InvalidDataException($"{at} is not a city");
-            cities.Add(ReadCity(ref r, at));
+            if (r.TokenType != JsonTokenType.StartObject) throw new InvalidDataException($"{field}[{cities.Count}] is not a city");
+            cities.Add(ReadCity(ref r, CityLabels(field, cities.Count)));
         }
         return cities.ToArray();
     }
+
+    /// <summary>"cities[3]": made once for the first cities of each list, as they name every figure that may be refused.</summary>
+    static string CityLabels(string field, int i)
+    {
+        var labels = field == "cities" ? CityLabel : field == "eventCities" ? EventCityLabel : null;
+        return labels != null && i < labels.Length ? labels[i] : $"{field}[{i}]";
+    }
+
+    static readonly string[] CityLabel = Enumerable.Range(0, 32).Select(i => $"cities[{i}]").ToArray(),
+        EventCityLabel = Enumerable.Range(0, 32).Select(i => $"eventCities[{i}]").ToArray();
 
     static City ReadCity(ref Utf8JsonReader r, string at)
     {
@@ -91,16 +106,16 @@ public sealed class SaveFigures
         List<(bool Manager, int Level)>? pedestals = null, repairs = null;
         while (Next(ref r))
         {
-            if (r.ValueTextEquals("money"u8)) { r.Read(); money = Number(ref r, at + ".money"); }
-            else if (r.ValueTextEquals("earnedOverall"u8)) { r.Read(); earned = Number(ref r, at + ".earnedOverall"); }
+            if (r.ValueTextEquals("money"u8)) { r.Read(); money = Number(ref r, at, "money"); }
+            else if (r.ValueTextEquals("earnedOverall"u8)) { r.Read(); earned = Number(ref r, at, "earnedOverall"); }
             else if (r.ValueTextEquals("prestigeMultiplier"u8)) { r.Read(); prestige = WholeOr(ref r, "prestigeMultiplier"); }
-            else if (r.ValueTextEquals("prestigeMoneyRequirement"u8)) { r.Read(); requirement = Number(ref r, at + ".prestigeMoneyRequirement"); }
-            else if (r.ValueTextEquals("promotionEndTime"u8)) { r.Read(); promotion = Number(ref r, at + ".promotionEndTime"); }
-            else if (r.ValueTextEquals("lastExitedTime"u8)) { r.Read(); exited = Number(ref r, at + ".lastExitedTime"); }
+            else if (r.ValueTextEquals("prestigeMoneyRequirement"u8)) { r.Read(); requirement = Number(ref r, at, "prestigeMoneyRequirement"); }
+            else if (r.ValueTextEquals("promotionEndTime"u8)) { r.Read(); promotion = Number(ref r, at, "promotionEndTime"); }
+            else if (r.ValueTextEquals("lastExitedTime"u8)) { r.Read(); exited = Number(ref r, at, "lastExitedTime"); }
             else if (r.ValueTextEquals("pedestalsEnabled"u8)) { r.Read(); pedestalsOpen = WholeOr(ref r, "pedestalsEnabled"); }
             else if (r.ValueTextEquals("repairPointsEnabled"u8)) { r.Read(); repairsOpen = WholeOr(ref r, "repairPointsEnabled"); }
-            else if (r.ValueTextEquals("pedestals"u8)) { r.Read(); pedestals = ReadPoints(ref r, at + ".pedestals"); }
-            else if (r.ValueTextEquals("repair"u8)) { r.Read(); repairs = ReadPoints(ref r, at + ".repair"); }
+            else if (r.ValueTextEquals("pedestals"u8)) { r.Read(); pedestals = ReadPoints(ref r, at, "pedestals"); }
+            else if (r.ValueTextEquals("repair"u8)) { r.Read(); repairs = ReadPoints(ref r, at, "repair"); }
             else if (r.ValueTextEquals("collectedAchievements"u8))
             {
                 r.Read();
@@ -126,10 +141,10 @@ public sealed class SaveFigures
         return list;
     }
 
-    static List<(bool Manager, int Level)>? ReadPoints(ref Utf8JsonReader r, string at)
+    static List<(bool Manager, int Level)>? ReadPoints(ref Utf8JsonReader r, string at, string field)
     {
         if (r.TokenType == JsonTokenType.Null) return null;
-        if (r.TokenType != JsonTokenType.StartArray) { r.Skip(); throw new InvalidDataException($"{at} is not a list"); }
+        if (r.TokenType != JsonTokenType.StartArray) { r.Skip(); throw new InvalidDataException($"{at}.{field} is not a list"); }
         var points = new List<(bool, int)>();
         while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {
@@ -142,18 +157,18 @@ public sealed class SaveFigures
                 else if (r.ValueTextEquals("isManagerEnabled"u8)) { r.Read(); manager = r.TokenType == JsonTokenType.True; r.Skip(); }
                 else { r.Read(); r.Skip(); }
             }
-            if (level is < 0 or > int.MaxValue) throw new InvalidDataException($"{at}[{points.Count}].level is {level}");
+            if (level is < 0 or > int.MaxValue) throw new InvalidDataException($"{at}.{field}[{points.Count}].level is {level}");
             points.Add((manager, (int)level));
         }
         return points;
     }
 
-    static double Number(ref Utf8JsonReader r, string at)
+    static double Number(ref Utf8JsonReader r, string at, string field)
     {
         if (r.TokenType == JsonTokenType.Null) return 0;
         // The game writes the infinities and NaN by name; none of them is an amount anyone earned.
         if (r.TokenType != JsonTokenType.Number || !r.TryGetDouble(out double d) || !double.IsFinite(d))
-            throw new InvalidDataException($"{at} is {Raw(ref r)}, not a finite number");
+            throw new InvalidDataException($"{at}.{field} is {Raw(ref r)}, not a finite number");
         return d;
     }
 
