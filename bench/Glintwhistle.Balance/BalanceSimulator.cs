@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Services;
@@ -79,6 +80,7 @@ public static class BalanceSimulator
         readonly GreedyPlayer player = new(city, style.Strategy);
         readonly List<SimulationSample> samples = new();
         double away, offlineEarned, lastMoney, lastAt;
+        double? breakPaysAt;
         int lastPurchaseCount, breaks;
         double? allRepairPointsAt, allManagersAt;
 
@@ -108,6 +110,7 @@ public static class BalanceSimulator
                     continue;
                 }
                 double step = Math.Min(Math.Min(nextSample - GameNow, nextBreak - player.Time), end - GameNow);
+                if (breakPaysAt is double pays) step = Math.Min(step, pays - GameNow);
                 player.Play(Math.Max(step, GreedyPlayer.TapSeconds), Watch);
             }
             Sample();
@@ -140,10 +143,17 @@ public static class BalanceSimulator
             return false;
         }
 
+        // One break at a time, paying once it has run its length, as the game's own sponsor break does.
         void KeepPromotionRunning()
         {
             var promotion = city.City.Promotion;
-            if (promotion.RemainingHours <= PromotionTopUpBelowHours) promotion.GiveReward();
+            if (breakPaysAt is double pays)
+            {
+                if (GameNow < pays) return;
+                promotion.GiveReward();
+                breakPaysAt = null;
+            }
+            if (promotion.RemainingHours <= PromotionTopUpBelowHours) breakPaysAt = GameNow + AdsData.Shipped.sponsorBreak.rewardedSeconds;
         }
 
         void Sample()
@@ -157,6 +167,7 @@ public static class BalanceSimulator
                 player.OpenPedestals, player.OpenRepairPoints, player.HiredManagers, city.City.Promotion.IsActive(), offlineEarned, player.Taps));
             lastMoney = money;
             lastAt = GameNow;
+            if (options.SaveTaken != null && SaveBook.GameSave is { } save) options.SaveTaken(GameNow, JsonFields.ToJson(save));
         }
 
         // Leaves the city (the game stamps the exit time), lets the clock run, comes back and takes the offer.

@@ -50,6 +50,8 @@ public sealed record SimulationOptions
     public int Parallel { get; init; } = Environment.ProcessorCount;
     /// <summary>Where the CSV files, the plots and the pacing table go; null writes nothing.</summary>
     public string? OutputFolder { get; init; }
+    /// <summary>Hears the player's save, as the game would send it, at every row of the time series (game seconds, JSON).</summary>
+    public Action<double, string>? SaveTaken { get; init; }
 
     /// <summary>Every strategy plain, and the greedy one also with the promotion, with breaks, and with both.</summary>
     public static IReadOnlyList<PlayStyle> DefaultStyles(bool promotion, bool breaks)

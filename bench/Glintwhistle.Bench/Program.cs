@@ -34,5 +34,5 @@ if (args.Length > 0 && args[0] == "city")
     CityFrameDriver.Run(args);
     return 0;
 }
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(Glintwhistle.Bench.SaveCheckBenchmark).Assembly).Run(args);
 return 0;

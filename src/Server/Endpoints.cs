@@ -33,7 +33,7 @@ static class Endpoints
         app.Use(async (ctx, next) =>
         {
             try { await next(ctx); }
-            catch (TreeException e) { await Error(ctx, e.Status, e.Message); }
+            catch (TreeException e) { await Error(ctx, e.Status, e.Message, e.Code); }
             catch (AuthException e) { await Error(ctx, e.Status, e.Message, e.Code, e.RetryAfterSeconds); }
             catch (VersionConflictException e) { await Error(ctx, 409, e.Message); }
             catch (BadHttpRequestException e) { await Error(ctx, e.StatusCode, e.Message); }
@@ -123,6 +123,24 @@ static class Endpoints
             return Json(await server.LeaderboardAsync(who, contestId, Math.Clamp(top ?? 4, 0, 100)));
         });
 
+        // ---- refused saves -------------------------------------------------------------
+        // The saves the check refused, for the operators: each player's latest with its reason,
+        // the latest refused first (?user=ID for one player's, with the save itself).
+        app.MapGet("/v1/refused-saves", async Task<IResult> (HttpContext ctx, string? user, int? limit) =>
+        {
+            var who = await SignedIn(ctx, server);
+            if (!who.IsOperator) throw TreeException.Forbidden("only operators see refused saves");
+            if (user != null)
+            {
+                var one = await server.Store.RefusedSaveAsync(user) ?? throw new TreeException(404, $"no save of '{user}' was refused");
+                var row = RefusedJson(one);
+                row["save"] = JsonNode.Parse(one.Json);
+                return Json(row);
+            }
+            var list = await server.Store.ListRefusedSavesAsync(Math.Clamp(limit ?? 100, 1, 1000));
+            return Json(new JsonObject { ["refused"] = new JsonArray(list.Select(r => (JsonNode?)RefusedJson(r)).ToArray()) });
+        });
+
         // ---- purchases -----------------------------------------------------------------
         // The test store's checkout: a receipt signed with the server's key, nothing charged.
         app.MapPost("/v1/store/test-purchase", async Task<IResult> (HttpContext ctx) =>
@@ -137,9 +155,10 @@ static class Endpoints
                 time.GetUtcNow().ToUnixTimeMilliseconds(), null));
             return Json(new JsonObject { ["receipt"] = receipt.ToJson() });
         });
-        // The check the game asks before granting: genuine, this player's and a known pack. It
-        // records nothing, so a receipt re-delivered after a crash is still good; the player's save
-        // keeps the transactions already granted.
+        // The check the game asks before granting: genuine, this player's and a known pack. A
+        // receipt re-delivered after a crash is still good (the player's save keeps the
+        // transactions already granted); the server notes each one it vouched for, so the save
+        // check knows the gold it pays.
         app.MapPost("/v1/store/receipts/check", async Task<IResult> (HttpContext ctx) =>
         {
             var who = await SignedIn(ctx, server);
@@ -150,6 +169,7 @@ static class Endpoints
                 : GoldProducts.GoldOf(receipt.ProductId) == null ? "not a product of the store"
                 : null;
             if (refusal != null) return Json(new JsonObject { ["valid"] = false, ["reason"] = refusal });
+            await server.Store.RecordVouchedPurchaseAsync(receipt.TransactionId, who.UserId!, GoldProducts.GoldOf(receipt.ProductId)!.Value, time.GetUtcNow().ToUnixTimeMilliseconds());
             return Json(new JsonObject { ["valid"] = true, ["transactionId"] = receipt.TransactionId, ["gold"] = GoldProducts.GoldOf(receipt.ProductId) });
         });
 
@@ -311,6 +331,14 @@ static class Endpoints
         metrics.SignedIn(method);
         return SessionJson(s);
     }
+
+    static JsonObject RefusedJson(RefusedSave r) => new()
+    {
+        ["userId"] = r.UserId,
+        ["reason"] = r.Reason,
+        ["refusedAt"] = r.RefusedMs,
+        ["refusals"] = r.Refusals,
+    };
 
     static IResult SessionJson(Session s) => Json(new JsonObject
     {

@@ -37,7 +37,9 @@ public sealed class GameServer : IAsyncDisposable
     public AttemptLimits Limits { get; }
     /// <summary>Makes the scheduled contests (on the one node holding the lease).</summary>
     public ContestScheduler Schedule { get; }
-    public CitiesCatalogue Cities { get; }
+    public CitiesCatalogue Cities => Economy.Catalogue;
+    /// <summary>The game's economy, read from its data files, which saves and contest scores are checked against.</summary>
+    public GameEconomy Economy { get; }
     internal const string LinkPerAccount = "password link per account", LinkPerAddress = "password link per address",
         SignInPerAddress = "password sign-in per address", SignUpPerAddress = "sign-up per address", OperatorPerAddress = "operator sign-in per address",
         TestPurchasesPerAccount = "test purchases per account", DeviceSignInPerAddress = "device sign-in per address",
@@ -51,9 +53,8 @@ public sealed class GameServer : IAsyncDisposable
     readonly CancellationTokenSource stopping = new();
     Task? purging, scheduling;
 
-    GameServer(WebApplication app, ServerSettings settings, IServerStore store, ConnectionMultiplexer? redis, TimeProvider time, CitiesCatalogue cities, IReadOnlyList<ScheduledContest> schedules)
+    GameServer(WebApplication app, ServerSettings settings, IServerStore store, ConnectionMultiplexer? redis, TimeProvider time, GameEconomy economy, IReadOnlyList<ScheduledContest> schedules)
     {
-        Cities = cities;
         App = app;
         Settings = settings;
         this.time = time;
@@ -88,7 +89,9 @@ public sealed class GameServer : IAsyncDisposable
             FreeWrongPasswords = settings.FreeWrongPasswords,
             MaxWrongPasswordWait = TimeSpan.FromSeconds(settings.MaxWrongPasswordWaitSeconds),
         };
-        Tree = new RealtimeTree(store, feed, Leaderboards, time, settings.MaxContestScore, settings.MaxDocumentBytes);
+        Economy = economy;
+        Tree = new RealtimeTree(store, feed, Leaderboards, time, settings.MaxContestScore, settings.MaxDocumentBytes,
+            settings.CheckSaves ? new SaveReview(store, new SaveCheck(economy)) : null, new ContestScoreBound(economy));
         Metrics = new ServerMetrics(app.Services.GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>(), () => Hub?.ConnectionCount ?? 0, () => Hashes.Load);
         Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time,
             new PushLimits(settings.MaxPushConnections, settings.MaxPushConnectionsPerAddress, TimeSpan.FromSeconds(settings.PushSignInSeconds), TimeSpan.FromSeconds(settings.PushSendTimeoutSeconds)),
@@ -120,8 +123,8 @@ public sealed class GameServer : IAsyncDisposable
         var settings = builder.Configuration.GetSection("GameServer").Get<ServerSettings>() ?? new ServerSettings();
         adjust?.Invoke(settings);
         var problems = settings.Problems().ToList();
-        var cities = CitiesCatalogue.Load(Path.Combine(settings.ResolvedGameDataDirectory, "cities.json"));
-        var schedules = settings.Schedules(cities.EventCities.Count, problems);
+        var economy = GameEconomy.Load(settings.ResolvedGameDataDirectory);
+        var schedules = settings.Schedules(economy.Catalogue.EventCities.Count, problems);
         if (problems.Count > 0) throw new InvalidSettingsException(string.Join("; ", problems));
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
         IServerStore store = settings.Storage.ToLowerInvariant() == "sqlite"
@@ -178,7 +181,7 @@ public sealed class GameServer : IAsyncDisposable
         }));
         app.MapPrometheusScrapingEndpoint("/metrics");
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
-        return new GameServer(app, settings, store, redis, time ?? TimeProvider.System, cities, schedules);
+        return new GameServer(app, settings, store, redis, time ?? TimeProvider.System, economy, schedules);
     }
 
     /// <summary>Ready means the database answers and, when there is one, Redis does; stale boards waiting for a refill are degraded, not down.</summary>

@@ -103,6 +103,8 @@ public sealed class ServerSettings
 
     /// <summary>The game's data folder (economy.json, cities.json); by default the data folder shipped beside the server.</summary>
     public string? GameDataDirectory { get; set; }
+    /// <summary>Check each player's save against the game's economy before storing it (see the README's "The server checks the numbers").</summary>
+    public bool CheckSaves { get; set; } = true;
     /// <summary>The recurring contests the server makes by itself; the operators' contest command still adds one-off ones.</summary>
     public List<ContestScheduleSettings> ContestSchedules { get; set; } = new();
     /// <summary>How long the node making scheduled contests holds that job before another node may take it over.</summary>

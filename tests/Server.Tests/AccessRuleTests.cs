@@ -23,7 +23,7 @@ public sealed class AccessWorld : IAsyncLifetime
         B = await Server.DeviceSignInAsync();
         Operator = await Server.OperatorTokenAsync();
         await Server.OperatorPutAsync("events/c1", Contest);
-        Assert.Equal(200, (await Server.PutAsync($"saves/{A.UserId}", JsonNode.Parse("{\"gold\":5}")!, A.AccessToken, ifMatch: 0)).Status);
+        Assert.Equal(200, (await Server.PutAsync($"saves/{A.UserId}", JsonNode.Parse("{\"saveTime\":5}")!, A.AccessToken, ifMatch: 0)).Status);
         Assert.Equal(200, (await Server.PutAsync($"users/{A.UserId}", JsonNode.Parse("{\"name\":\"Ann\",\"signInTime\":1}")!, A.AccessToken)).Status);
         Assert.Equal(200, (await Server.PutAsync($"events_data/c1/{A.UserId}", JsonNode.Parse("{\"score\":5,\"gotReward\":false}")!, A.AccessToken)).Status);
         // A token that was good once: same key, issued an hour before the server's now.

@@ -158,7 +158,7 @@ public sealed class AccountTests : IAsyncLifetime
     public async Task Deleting_an_account_removes_its_save_and_profile_and_closes_its_tokens()
     {
         var p = await server.DeviceSignInAsync();
-        await server.PutAsync($"saves/{p.UserId}", JsonNode.Parse("{\"gold\":1}")!, p.AccessToken, ifMatch: 0);
+        await server.PutAsync($"saves/{p.UserId}", JsonNode.Parse("{\"saveTime\":1}")!, p.AccessToken, ifMatch: 0);
         await server.PutAsync($"users/{p.UserId}/name", JsonValue.Create("Dee")!, p.AccessToken);
         Assert.Equal(200, (await server.SendAsync(HttpMethod.Delete, "/v1/auth/account", null, p.AccessToken)).Status);
         var op = await server.OperatorTokenAsync();

@@ -110,10 +110,10 @@ public sealed class ContestTests : IAsyncLifetime
         Assert.Equal(400, (await server.PutAsync($"users/{p.UserId}/level", JsonNode.Parse("[1, 1e309]")!, p.AccessToken)).Status);
         Assert.Equal(400, (await server.PutAsync("events/c9", JsonNode.Parse("{\"x\":-1e400}")!, await server.OperatorTokenAsync())).Status);
 
-        Assert.Equal(200, await Put(p, "/score", "1e99"));
+        Assert.Equal(200, await Put(p, "/score", "1e15"));
         var (status, board) = await server.SendAsync(HttpMethod.Get, "/v1/contests/c1/leaderboard?top=10", null, p.AccessToken);
         Assert.Equal(200, status);
-        Assert.Equal(1e99, (double)board["top"]![0]!["score"]!);
+        Assert.Equal(1e15, (double)board["top"]![0]!["score"]!);
     }
 
     [SkippableTheory]

@@ -29,6 +29,39 @@ public sealed class GameClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_save_the_server_refuses_shows_the_player_one_line_and_play_goes_on_from_the_games_own_copy()
+    {
+        using var game = new ServerOnlineFixture(server.Url, gameDir, Now);
+        // The game's main thread runs only while the fixture plays frames, so requests wait through it.
+        JsonObject Stored() => game.Run(server.GetAsync("saves/" + game.Uid, game.Run(server.OperatorTokenAsync()))).Body;
+        Assert.True(game.Run(SaveBook.Load()));
+        SaveBook.GameSave!.tutorialStepsSeen[1] = true;
+        SaveBook.SaveGame();
+        game.Flush();
+        Assert.Null(GameSession.Current.SaveHealth.Message);
+        var accepted = Stored();
+        Assert.True((bool)accepted["value"]!["tutorialStepsSeen"]![1]!);
+
+        SaveBook.GameSave!.gold += 5000;
+        SaveBook.SaveGame();
+        Assert.True(game.WaitFor(() => GameSession.Current.SaveHealth.Message != null), "the refused save's line");
+        Assert.Contains("the game server did not accept it", GameSession.Current.SaveHealth.Message);
+        Assert.Contains(game.Logs.Lines, l => l.text.Contains("gold grew by 5000"));
+        // The server keeps the save it accepted; the game plays on with its own.
+        var kept = Stored();
+        Assert.Equal((accepted["version"]!.ToJsonString(), 0), (kept["version"]!.ToJsonString(), (int)kept["value"]!["gold"]!));
+        Assert.Equal(5000, SaveBook.GameSave!.gold);
+
+        // The start-up of a game whose services the host brought still puts the line on every screen.
+        game.Host.Scenes.Register(Glintwhistle.Game.Scenes.GameScenes.StartUp, _ => new Glintwhistle.Engine.GameObject("Start-up").AddComponent<Glintwhistle.Game.Scenes.StartUpFlow>());
+        game.Host.Scenes.Register(Glintwhistle.Game.Scenes.GameScenes.WorldMap, _ => new Glintwhistle.Engine.GameObject("Map"));
+        game.Host.Scenes.Register(Glintwhistle.Game.Scenes.GameScenes.FirstCity, _ => OnlineFixture.BuildCity(Glintwhistle.Game.Scenes.GameScenes.FirstCity, 0));
+        game.Host.Scenes.LoadScene(Glintwhistle.Game.Scenes.GameScenes.StartUp);
+        Assert.True(game.WaitFor(() => Glintwhistle.Engine.GameObject.FindObjectOfType<Glintwhistle.Game.Ui.SaveHealthBanner>() is { } banner
+            && banner.Shown.Contains("the game server did not accept it")), "the line on screen");
+    }
+
+    [Fact]
     public async Task Sign_in_autosave_restart_link_an_email_and_play_a_contest_to_its_reward()
     {
         string uid;
@@ -41,7 +74,7 @@ public sealed class GameClientTests : IAsyncLifetime
             uid = game.Uid;
             Assert.True(game.Run(SaveBook.Load()));
             Assert.Equal(server.Time.GetUtcNow().UtcDateTime, PlayerRecords.GetCurrentTime(), TimeSpan.FromSeconds(5));
-            SaveBook.GameSave!.gold = 1234;
+            SaveBook.GameSave!.tutorialStepsSeen[1] = true;
             SaveBook.SaveGame();
             SaveBook.Username = "Racer";
 
@@ -80,7 +113,7 @@ public sealed class GameClientTests : IAsyncLifetime
         {
             Assert.Equal(uid, restarted.Uid);
             Assert.True(restarted.Run(SaveBook.Load()));
-            Assert.Equal(1234, SaveBook.GameSave!.gold);
+            Assert.True(SaveBook.GameSave!.tutorialStepsSeen[1]);
             Assert.Equal("Racer", restarted.Run(SaveBook.GetUserName()));
         }
     }
@@ -112,17 +145,17 @@ public sealed class GameClientTests : IAsyncLifetime
             var path = "saves/" + user.UserId;
 
             Assert.False((await first.Database.GetValueAsync(path)).Exists);
-            await first.Database.SetRawJsonValueAsync(path, "{\"gold\":1}");
-            Assert.Equal(1L, (await second.Database.GetValueAsync(path)).Child("gold").Value);
-            await first.Database.SetRawJsonValueAsync(path, "{\"gold\":2}");
+            await first.Database.SetRawJsonValueAsync(path, "{\"saveTime\":1}");
+            Assert.Equal(1L, (await second.Database.GetValueAsync(path)).Child("saveTime").Value);
+            await first.Database.SetRawJsonValueAsync(path, "{\"saveTime\":2}");
             // The second device still holds version 1: its write is refused, not merged.
-            var stale = await Assert.ThrowsAsync<StaleWriteException>(() => second.Database.SetRawJsonValueAsync(path, "{\"gold\":99}"));
+            var stale = await Assert.ThrowsAsync<StaleWriteException>(() => second.Database.SetRawJsonValueAsync(path, "{\"saveTime\":99}"));
             Assert.Equal(path, stale.Path);
-            Assert.Equal(2L, (await first.Database.GetValueAsync(path)).Child("gold").Value);
+            Assert.Equal(2L, (await first.Database.GetValueAsync(path)).Child("saveTime").Value);
             // Having read again, it may write.
-            Assert.Equal(2L, (await second.Database.GetValueAsync(path)).Child("gold").Value);
-            await second.Database.SetRawJsonValueAsync(path, "{\"gold\":3}");
-            Assert.Equal(3L, (await first.Database.GetValueAsync(path)).Child("gold").Value);
+            Assert.Equal(2L, (await second.Database.GetValueAsync(path)).Child("saveTime").Value);
+            await second.Database.SetRawJsonValueAsync(path, "{\"saveTime\":3}");
+            Assert.Equal(3L, (await first.Database.GetValueAsync(path)).Child("saveTime").Value);
         }
         finally
         {

@@ -78,7 +78,7 @@ public sealed class MigrationTests : IDisposable
         for (int run = 0; run < 2; run++)
             await using (var store = db.Store())
                 await store.InitializeAsync();
-        Assert.Equal([1, 2, 3, 4], await db.VersionsAsync());
+        Assert.Equal([1, 2, 3, 4, 5], await db.VersionsAsync());
         await using var again = db.Store();
         await again.InitializeAsync();
         Assert.Equal(0, await again.PurgeAsync(1, 0, 0));
@@ -94,7 +94,7 @@ public sealed class MigrationTests : IDisposable
         await using (var store = db.Store())
         {
             await store.InitializeAsync();
-            Assert.Equal([1, 2, 3, 4], await db.VersionsAsync());
+            Assert.Equal([1, 2, 3, 4, 5], await db.VersionsAsync());
             var doc = await store.GetDocumentAsync("users/olduser");
             Assert.Equal(("{\"name\":\"Old\"}", 4L), (doc!.Json, doc.Version));
             Assert.Equal(12, (await store.LoadScoresAsync()).Single().Score);
@@ -115,6 +115,6 @@ public sealed class MigrationTests : IDisposable
         await using var older = db.Store();
         var e = await Assert.ThrowsAsync<InvalidDataException>(() => older.InitializeAsync());
         Assert.Contains("99", e.Message);
-        Assert.Equal([1, 2, 3, 4, 99], await db.VersionsAsync());
+        Assert.Equal([1, 2, 3, 4, 5, 99], await db.VersionsAsync());
     }
 }

@@ -42,9 +42,9 @@ public sealed class MultiNodeTests : IDisposable
         Assert.Equal("Patty", (string?)(await push.NextOfAsync("value", 1))?["value"]);
 
         // One save, two nodes: a stale version is refused whichever node takes it.
-        long v1 = (long)(await a.PutAsync($"saves/{p.UserId}", JsonNode.Parse("{\"gold\":1}")!, p.AccessToken, ifMatch: 0)).Body["version"]!;
-        Assert.Equal(200, (await b.PutAsync($"saves/{p.UserId}", JsonNode.Parse("{\"gold\":2}")!, p.AccessToken, ifMatch: v1)).Status);
-        Assert.Equal(409, (await a.PutAsync($"saves/{p.UserId}", JsonNode.Parse("{\"gold\":3}")!, p.AccessToken, ifMatch: v1)).Status);
+        long v1 = (long)(await a.PutAsync($"saves/{p.UserId}", JsonNode.Parse("{\"saveTime\":1}")!, p.AccessToken, ifMatch: 0)).Body["version"]!;
+        Assert.Equal(200, (await b.PutAsync($"saves/{p.UserId}", JsonNode.Parse("{\"saveTime\":2}")!, p.AccessToken, ifMatch: v1)).Status);
+        Assert.Equal(409, (await a.PutAsync($"saves/{p.UserId}", JsonNode.Parse("{\"saveTime\":3}")!, p.AccessToken, ifMatch: v1)).Status);
 
         // Scores posted through either node rank on one shared board.
         Assert.Equal(200, (await a.PutAsync($"events_data/c1/{p.UserId}", JsonNode.Parse("{\"score\":10,\"gotReward\":false}")!, p.AccessToken)).Status);

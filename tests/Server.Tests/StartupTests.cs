@@ -47,4 +47,30 @@ public sealed class StartupTests : IDisposable
             Assert.True(lines.Length == 1 && lines[0].Contains(named), $"{settings[0]}: {errors}");
         }
     }
+
+    [Fact]
+    public async Task Game_data_the_server_cannot_check_saves_by_stops_it_with_one_line_naming_the_file_and_field()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "data");
+        var cases = new (string File, Func<string, string> Damage, string Named)[]
+        {
+            ("economy.json", t => t.Replace("\"baseCost\": \"32\"", "\"baseCost\": \"32Q\""), "pedestals[1].baseCost has the suffix 'Q'"),
+            ("economy.json", t => t.Replace("\"timerDivision\": 25", "\"timerDivision\": 0"), "pedestals[0].timerDivision is 0"),
+            ("shop.json", t => t.Replace("\"freeGoldHours\": 4", "\"freeGoldHours\": \"four\""), "freeGoldHours is not a number"),
+            ("cities.json", t => t[..(t.Length / 2)], "cities.json is not valid JSON"),
+        };
+        foreach (var (file, damage, named) in cases)
+        {
+            var data = Path.Combine(dir, "data-" + file + named.Length);
+            Directory.CreateDirectory(data);
+            foreach (var f in Directory.GetFiles(shipped, "*.json")) File.Copy(f, Path.Combine(data, Path.GetFileName(f)));
+            var text = File.ReadAllText(Path.Combine(data, file));
+            Assert.NotEqual(text, damage(text));
+            File.WriteAllText(Path.Combine(data, file), damage(text));
+            var (exit, errors) = await RunServer("--GameServer:DataDirectory=" + dir, "--GameServer:GameDataDirectory=" + data);
+            var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.True(exit == 1, $"{file}, {named}: exit {exit}: {errors}");
+            Assert.True(lines.Length == 1 && lines[0].Contains(file) && lines[0].Contains(named), $"{file}, {named}: {errors}");
+        }
+    }
 }

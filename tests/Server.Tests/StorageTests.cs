@@ -20,18 +20,18 @@ public sealed class StorageTests : IDisposable
         await using var server = await TestServer.StartAsync(dir, postgres: Postgres(kind));
         var p = await server.DeviceSignInAsync();
         var path = $"saves/{p.UserId}";
-        Assert.Equal(428, (await server.PutAsync(path, JsonNode.Parse("{\"gold\":1}")!, p.AccessToken)).Status);
-        var first = await server.PutAsync(path, JsonNode.Parse("{\"gold\":1}")!, p.AccessToken, ifMatch: 0);
+        Assert.Equal(428, (await server.PutAsync(path, JsonNode.Parse("{\"saveTime\":1}")!, p.AccessToken)).Status);
+        var first = await server.PutAsync(path, JsonNode.Parse("{\"saveTime\":1}")!, p.AccessToken, ifMatch: 0);
         Assert.Equal(200, first.Status);
         long v1 = (long)first.Body["version"]!;
-        Assert.Equal(409, (await server.PutAsync(path, JsonNode.Parse("{\"gold\":9}")!, p.AccessToken, ifMatch: 0)).Status);
-        var second = await server.PutAsync(path, JsonNode.Parse("{\"gold\":2}")!, p.AccessToken, ifMatch: v1);
+        Assert.Equal(409, (await server.PutAsync(path, JsonNode.Parse("{\"saveTime\":9}")!, p.AccessToken, ifMatch: 0)).Status);
+        var second = await server.PutAsync(path, JsonNode.Parse("{\"saveTime\":2}")!, p.AccessToken, ifMatch: v1);
         Assert.Equal(200, second.Status);
-        var (stale, body) = await server.PutAsync(path, JsonNode.Parse("{\"gold\":3}")!, p.AccessToken, ifMatch: v1);
+        var (stale, body) = await server.PutAsync(path, JsonNode.Parse("{\"saveTime\":3}")!, p.AccessToken, ifMatch: v1);
         Assert.Equal(409, stale);
         Assert.Contains("changed by someone else", (string)body["error"]!);
         var read = (await server.GetAsync(path, p.AccessToken)).Body;
-        Assert.Equal(2, (int)read["value"]!["gold"]!);
+        Assert.Equal(2, (int)read["value"]!["saveTime"]!);
         Assert.Equal(v1 + 1, (long)read["version"]!);
     }
 
@@ -93,7 +93,7 @@ public sealed class StorageTests : IDisposable
         {
             await server.OperatorPutAsync("events/c1", AccessWorld.Contest);
             p = await server.DeviceSignInAsync();
-            version = (long)(await server.PutAsync($"saves/{p.UserId}", JsonNode.Parse("{\"gold\":77}")!, p.AccessToken, ifMatch: 0)).Body["version"]!;
+            version = (long)(await server.PutAsync($"saves/{p.UserId}", JsonNode.Parse("{\"saveTime\":5}")!, p.AccessToken, ifMatch: 0)).Body["version"]!;
             var q = await server.DeviceSignInAsync();
             await server.PutAsync($"events_data/c1/{p.UserId}", JsonNode.Parse("{\"score\":10,\"gotReward\":false}")!, p.AccessToken);
             await server.PutAsync($"events_data/c1/{q.UserId}", JsonNode.Parse("{\"score\":20,\"gotReward\":false}")!, q.AccessToken);
@@ -102,7 +102,7 @@ public sealed class StorageTests : IDisposable
         {
             // The access token from before the restart is still good, and so is the refresh token.
             var save = (await again.GetAsync($"saves/{p.UserId}", p.AccessToken)).Body;
-            Assert.Equal(77, (int)save["value"]!["gold"]!);
+            Assert.Equal(5, (int)save["value"]!["saveTime"]!);
             Assert.Equal(version, (long)save["version"]!);
             var (status, refreshed) = await again.PostAsync("/v1/auth/refresh", new JsonObject { ["refreshToken"] = p.RefreshToken });
             Assert.Equal(200, status);

@@ -491,6 +491,7 @@ public class PlayerRecords
 
     static void ReportWriteFailure(SaveHealth health, Exception e) => health.ReportFailure(e switch
     {
+        Services.Server.SaveRefusedException => "the game server did not accept it",
         DirectoryNotFoundException => "the save folder is gone",
         UnauthorizedAccessException => "the save folder cannot be written",
         IOException io when io.HResult == 28 || io.Message.Contains("space", StringComparison.OrdinalIgnoreCase) => "the disk is full",

@@ -55,6 +55,9 @@ public sealed class StartUpFlow : GameBehaviour
     IEnumerator Run()
     {
         if (!OnlineServices.IsInitialised) Initialiser.EnsureStarted();
+        // A host that brought its own services (the game server) runs no start-up modules, and its
+        // saves can fail or be refused too: every screen says so then as well.
+        else SaveHealthBanner.Create();
         if (ServicesStartModule.StartFailure is { } failure)
         {
             if (status != null && canvasTransform != null)

@@ -26,6 +26,10 @@ public static class GameDataFile
     public static double Number(JsonElement o, string name, string path, string at)
         => Field(o, name, path, at) is { ValueKind: JsonValueKind.Number } v && v.TryGetDouble(out double d) && double.IsFinite(d) ? d : throw new InvalidDataException($"{path}: {Join(at, name)} is not a number");
 
+    /// <summary>A number above 0: one the server divides by.</summary>
+    public static double Positive(JsonElement o, string name, string path, string at)
+        => Number(o, name, path, at) is var d && d > 0 ? d : throw new InvalidDataException($"{path}: {Join(at, name)} is {d}; it must be above 0");
+
     public static int Whole(JsonElement o, string name, string path, string at)
         => Field(o, name, path, at) is { ValueKind: JsonValueKind.Number } v && v.TryGetInt32(out int n) ? n : throw new InvalidDataException($"{path}: {Join(at, name)} is not a whole number");
 

@@ -73,6 +73,32 @@ public interface IServerStore : IAsyncDisposable
     /// </summary>
     Task<ScheduledCreation> TryCreateScheduledContestAsync(string contestId, string schedule, long startMs, string json, long nowMs);
 
+    // ---- the save check ------------------------------------------------------------------
+
+    /// <summary>Records that the store's receipt <paramref name="transactionId"/> of this player was checked and pays <paramref name="gold"/>; a receipt checked again changes nothing.</summary>
+    Task RecordVouchedPurchaseAsync(string transactionId, string userId, long gold, long nowMs);
+
+    /// <summary>The gold of those of <paramref name="transactionIds"/> the server vouched for to this player.</summary>
+    Task<long> VouchedGoldAsync(string userId, IReadOnlyCollection<string> transactionIds);
+
+    /// <summary>Up to when (Unix ms) the player's sponsor breaks have been used by accepted saves, or null when none was.</summary>
+    Task<long?> BreaksUsedUntilAsync(string userId);
+
+    /// <summary>Records that accepted saves have used the player's sponsor breaks up to <paramref name="untilMs"/>.</summary>
+    Task SetBreaksUsedUntilAsync(string userId, long untilMs);
+
+    /// <summary>When the account was made (Unix ms), or null when there is none.</summary>
+    Task<long?> UserCreatedMsAsync(string userId);
+
+    /// <summary>Keeps a refused save for the operators with the reason: the player's latest, with how many were refused in all.</summary>
+    Task KeepRefusedSaveAsync(string userId, string reason, string json, long nowMs);
+
+    /// <summary>The refused save kept for this player, or null.</summary>
+    Task<RefusedSave?> RefusedSaveAsync(string userId);
+
+    /// <summary>The refused saves kept, the latest refused first, at most <paramref name="limit"/>.</summary>
+    Task<IReadOnlyList<RefusedSave>> ListRefusedSavesAsync(int limit);
+
     // ---- accounts ------------------------------------------------------------------------
 
     Task CreateUserAsync(string userId, long nowMs);
@@ -131,9 +157,13 @@ public sealed record DocumentBatch(IReadOnlyList<string> Cleared, IReadOnlyList<
 
 public sealed class RewardTakenException(string contestId) : Exception($"the reward of contest '{contestId}' was already collected");
 
+/// <summary>A player's latest save the server refused, why, when, and how many of the player's saves were refused in all.</summary>
+public sealed record RefusedSave(string UserId, string Reason, string Json, long RefusedMs, long Refusals);
+
 public enum ScheduledCreation { Created, MadeBefore, IdTaken }
 
-public sealed record StoredDocument(string Path, string Json, long Version);
+/// <summary>A stored document; <see cref="UpdatedMs"/> is when it was last written (server time, Unix ms).</summary>
+public sealed record StoredDocument(string Path, string Json, long Version, long UpdatedMs = 0);
 
 /// <summary>A player's score in a contest; <see cref="UpdatedMs"/> breaks ties (earlier ranks higher).</summary>
 public sealed record ScoreRow(string ContestId, string UserId, double Score, long UpdatedMs);

@@ -104,9 +104,9 @@ public abstract class SqlServerStore : IServerStore
     public async Task<StoredDocument?> GetDocumentAsync(string path)
     {
         await using var c = await OpenAsync();
-        await using var cmd = Command(c, "SELECT json, version FROM documents WHERE path = @p", ("@p", path));
+        await using var cmd = Command(c, "SELECT json, version, updated_ms FROM documents WHERE path = @p", ("@p", path));
         await using var r = await cmd.ExecuteReaderAsync();
-        return await r.ReadAsync() ? new StoredDocument(path, r.GetString(0), r.GetInt64(1)) : null;
+        return await r.ReadAsync() ? new StoredDocument(path, r.GetString(0), r.GetInt64(1), r.GetInt64(2)) : null;
     }
 
     public async Task<IReadOnlyList<StoredDocument>> ListDocumentsAsync(string prefix)
@@ -283,6 +283,67 @@ public abstract class SqlServerStore : IServerStore
         return ScheduledCreation.Created;
     });
 
+    public Task RecordVouchedPurchaseAsync(string transactionId, string userId, long gold, long nowMs) => Write(async c =>
+    {
+        await using var cmd = Command(c, "INSERT INTO vouched_purchases (transaction_id, user_id, gold, checked_ms) VALUES (@x, @u, @g, @t) ON CONFLICT (transaction_id) DO NOTHING",
+            ("@x", transactionId), ("@u", userId), ("@g", gold), ("@t", nowMs));
+        await cmd.ExecuteNonQueryAsync();
+    });
+
+    public async Task<long> VouchedGoldAsync(string userId, IReadOnlyCollection<string> transactionIds)
+    {
+        if (transactionIds.Count == 0) return 0;
+        await using var c = await OpenAsync();
+        var args = transactionIds.Select((x, i) => ($"@x{i}", (object?)x)).Append(("@u", userId)).ToArray();
+        await using var cmd = Command(c, $"SELECT COALESCE(SUM(gold), 0) FROM vouched_purchases WHERE user_id = @u AND transaction_id IN ({string.Join(',', transactionIds.Select((_, i) => $"@x{i}"))})", args);
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+    }
+
+    public async Task<long?> BreaksUsedUntilAsync(string userId)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT until_ms FROM breaks_used WHERE user_id = @u", ("@u", userId));
+        return await cmd.ExecuteScalarAsync() is { } v and not DBNull ? Convert.ToInt64(v) : null;
+    }
+
+    public Task SetBreaksUsedUntilAsync(string userId, long untilMs) => Write(async c =>
+    {
+        await using var cmd = Command(c, "INSERT INTO breaks_used (user_id, until_ms) VALUES (@u, @t) ON CONFLICT (user_id) DO UPDATE SET until_ms = excluded.until_ms",
+            ("@u", userId), ("@t", untilMs));
+        await cmd.ExecuteNonQueryAsync();
+    });
+
+    public async Task<long?> UserCreatedMsAsync(string userId)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT created_ms FROM users WHERE user_id = @u", ("@u", userId));
+        return await cmd.ExecuteScalarAsync() is { } v and not DBNull ? Convert.ToInt64(v) : null;
+    }
+
+    public Task KeepRefusedSaveAsync(string userId, string reason, string json, long nowMs) => Write(async c =>
+    {
+        await using var cmd = Command(c, "INSERT INTO refused_saves (user_id, reason, json, refused_ms, refusals) VALUES (@u, @r, @j, @t, 1) " +
+            "ON CONFLICT (user_id) DO UPDATE SET reason = excluded.reason, json = excluded.json, refused_ms = excluded.refused_ms, refusals = refused_saves.refusals + 1",
+            ("@u", userId), ("@r", reason), ("@j", json), ("@t", nowMs));
+        await cmd.ExecuteNonQueryAsync();
+    });
+
+    public async Task<RefusedSave?> RefusedSaveAsync(string userId)
+        => (await RefusedSavesAsync("WHERE user_id = @u", 1, ("@u", userId))).SingleOrDefault();
+
+    public Task<IReadOnlyList<RefusedSave>> ListRefusedSavesAsync(int limit) => RefusedSavesAsync("", limit);
+
+    async Task<IReadOnlyList<RefusedSave>> RefusedSavesAsync(string where, int limit, params (string, object?)[] args)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, $"SELECT user_id, reason, json, refused_ms, refusals FROM refused_saves {where} ORDER BY refused_ms DESC, user_id LIMIT @n",
+            [.. args, ("@n", limit)]);
+        await using var r = await cmd.ExecuteReaderAsync();
+        var list = new List<RefusedSave>();
+        while (await r.ReadAsync()) list.Add(new RefusedSave(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4)));
+        return list;
+    }
+
     public async Task<IReadOnlyList<ScoreRow>> LoadScoresAsync()
     {
         await using var c = await OpenAsync();
@@ -325,7 +386,8 @@ public abstract class SqlServerStore : IServerStore
     public Task DeleteUserAsync(string userId) => Write(async c =>
     {
         await using var tx = await c.BeginTransactionAsync();
-        foreach (var sql in new[] { "DELETE FROM refresh_tokens WHERE user_id = @u", "DELETE FROM identities WHERE user_id = @u", "DELETE FROM users WHERE user_id = @u" })
+        foreach (var sql in new[] { "DELETE FROM refresh_tokens WHERE user_id = @u", "DELETE FROM identities WHERE user_id = @u",
+            "DELETE FROM vouched_purchases WHERE user_id = @u", "DELETE FROM refused_saves WHERE user_id = @u", "DELETE FROM breaks_used WHERE user_id = @u", "DELETE FROM users WHERE user_id = @u" })
         {
             await using var cmd = Command(c, sql, ("@u", userId));
             cmd.Transaction = tx;
@@ -533,6 +595,14 @@ public abstract class SqlServerStore : IServerStore
         [
             "CREATE TABLE leases (name TEXT PRIMARY KEY, holder TEXT NOT NULL, expires_ms BIGINT NOT NULL)",
             "CREATE TABLE scheduled_contests (contest_id TEXT PRIMARY KEY, schedule TEXT NOT NULL, start_ms BIGINT NOT NULL, created_ms BIGINT NOT NULL)",
+        ]),
+        new(5, "purchases the server vouched for, refused saves and the sponsor breaks saves used",
+        [
+            "CREATE TABLE vouched_purchases (transaction_id TEXT PRIMARY KEY, user_id TEXT NOT NULL, gold BIGINT NOT NULL, checked_ms BIGINT NOT NULL)",
+            "CREATE INDEX vouched_by_user ON vouched_purchases (user_id)",
+            "CREATE TABLE refused_saves (user_id TEXT PRIMARY KEY, reason TEXT NOT NULL, json TEXT NOT NULL, refused_ms BIGINT NOT NULL, refusals BIGINT NOT NULL)",
+            "CREATE INDEX refused_by_time ON refused_saves (refused_ms)",
+            "CREATE TABLE breaks_used (user_id TEXT PRIMARY KEY, until_ms BIGINT NOT NULL)",
         ]),
     ];
 }

@@ -1,4 +1,5 @@
 using Glintwhistle.Server.Access;
+using Glintwhistle.Server.Economy;
 using Glintwhistle.Server.Storage;
 using Glintwhistle.Services.Database;
 using System.Globalization;
@@ -13,9 +14,9 @@ namespace Glintwhistle.Server.Tree;
 /// after the finish, recorded under a unique (contest, player) key. A score is a finite number from
 /// 0 (an entry starts there and earnings only grow) up to <paramref name="maxScore"/>, for operators too.
 /// </summary>
-public sealed class ContestGuard(IServerStore store, double maxScore)
+public sealed class ContestGuard(IServerStore store, double maxScore, ContestScoreBound? bound = null)
 {
-    public sealed record Window(DateTime Start, DateTime Finish);
+    public sealed record Window(DateTime Start, DateTime Finish, int CityId);
 
     /// <summary>What a checked write leads to: the score row to upsert with it (or none).</summary>
     public sealed record Outcome(ScoreRow? Score, bool RecordsReward);
@@ -25,7 +26,8 @@ public sealed class ContestGuard(IServerStore store, double maxScore)
         var doc = await store.GetDocumentAsync(AccessRules.Events + "/" + contestId);
         if (doc == null) throw new TreeException(404, $"there is no contest '{contestId}'");
         var data = JsonNode.Parse(doc.Json)?["data"] as JsonObject ?? throw TreeException.Conflict($"contest '{contestId}' has no data");
-        return new Window(Time(data, "startTime", contestId), Time(data, "finishTime", contestId));
+        int city = data["cityId"] is JsonValue c && c.TryGetValue(out int id) ? id : -1;
+        return new Window(Time(data, "startTime", contestId), Time(data, "finishTime", contestId), city);
     }
 
     static DateTime Time(JsonObject data, string field, string contestId)
@@ -62,6 +64,13 @@ public sealed class ContestGuard(IServerStore store, double maxScore)
         var window = await WindowOfAsync(contestId);
         if (row != null && (nowUtc < window.Start || nowUtc >= window.Finish))
             throw TreeException.Forbidden($"contest '{contestId}' is not running (it runs from {window.Start:O} to {window.Finish:O}); the score was not accepted");
+        // A score beyond what the event city's economy could earn in the contest's time so far is no score.
+        if (row != null && bound != null && window.CityId >= 0)
+        {
+            double most = bound.MostAfter(window.CityId, ((nowUtc < window.Finish ? nowUtc : window.Finish) - window.Start).TotalSeconds);
+            if (row.Score > most)
+                throw TreeException.Forbidden($"a score of {row.Score:G4} is more than event city {window.CityId} can earn in the contest's {(nowUtc - window.Start).TotalHours:F1} hours so far (at most {most:G4}); the score was not accepted");
+        }
         if (oldReward && (!newReward || touchesReward)) throw TreeException.Conflict($"the reward of contest '{contestId}' was already collected");
         bool records = newReward && !oldReward;
         if (records)

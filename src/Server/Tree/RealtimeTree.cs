@@ -1,4 +1,5 @@
 using Glintwhistle.Server.Access;
+using Glintwhistle.Server.Economy;
 using Glintwhistle.Server.Leaderboards;
 using Glintwhistle.Server.Push;
 using Glintwhistle.Server.Storage;
@@ -16,10 +17,13 @@ public sealed record TreeRead(JsonNode? Value, long? Version);
 /// documents under the path, every read and write is checked against <see cref="AccessRules"/>, and
 /// each committed change is announced on the <see cref="ChangeFeed"/>.
 /// </summary>
-public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboardIndex boards, TimeProvider time, double maxContestScore, int maxDocumentBytes)
+public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboardIndex boards, TimeProvider time, double maxContestScore, int maxDocumentBytes,
+    SaveReview? saves = null, ContestScoreBound? scoreBound = null)
 {
     const int InternalRetries = 8;
-    readonly ContestGuard contests = new(store, maxContestScore);
+    /// <summary>The code of the answer to a save the check refused.</summary>
+    public const string SaveRefusedCode = "save-refused";
+    readonly ContestGuard contests = new(store, maxContestScore, scoreBound);
 
     public ContestGuard Contests => contests;
     long NowMs => time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -105,6 +109,9 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         if (DocumentLayout.IsVersioned(docKeys) && expectedVersion == null && who.IsPlayer && value != null)
             throw new TreeException(428, $"a write to {docPath} names the version it replaces (0 when there is none yet)");
 
+        if (saves != null && docKeys[0] == AccessRules.Saves && who.IsPlayer && value != null)
+            return await WriteCheckedSaveAsync(docKeys[1], docPath, rest, value, expectedVersion, now);
+
         if (rest.Length == 0 && expectedVersion != null && value != null && docKeys[0] != AccessRules.EventsData)
         {
             // A whole document named by its version (the autosave): one conditional write, nothing read first.
@@ -157,6 +164,34 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
                 if (expectedVersion != null || attempt >= InternalRetries) throw new TreeException(409, e.Message);
             }
         }
+    }
+
+    /// <summary>
+    /// A player's save, checked against the one accepted before it: refused with 422 and the reason
+    /// (and kept aside for the operators), or written on the version it was checked against.
+    /// </summary>
+    async Task<long> WriteCheckedSaveAsync(string userId, string docPath, string[] rest, JsonNode value, long? expectedVersion, long now)
+    {
+        var current = await store.GetDocumentAsync(docPath);
+        long currentVersion = current?.Version ?? 0;
+        if (expectedVersion != null && expectedVersion != currentVersion)
+            throw new TreeException(409, new VersionConflictException(docPath, expectedVersion, currentVersion).Message);
+        var after = rest.Length == 0 ? value : Merge(current == null ? null : JsonTree.Parse(current.Json), rest, value)!;
+        var text = Stored(docPath, after);
+        var verdict = await saves!.ReviewAsync(userId, current, text, now);
+        if (verdict.Refusal is { } reason)
+        {
+            await store.KeepRefusedSaveAsync(userId, reason, text, now);
+            throw new TreeException(422, "the save was refused: " + reason, SaveRefusedCode);
+        }
+        try
+        {
+            long v = await store.PutDocumentAsync(docPath, text, currentVersion, now);
+            await saves.StoredAsync(userId, v, now, verdict);
+            feed.PublishChange(docPath);
+            return v;
+        }
+        catch (VersionConflictException e) { throw new TreeException(409, e.Message); }
     }
 
     /// <summary>A document's stored text, refused with 413 when it is larger than a document may be.</summary>

@@ -113,6 +113,10 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
         {
             throw new StaleWriteException(path, e.Message);
         }
+        catch (GameServerException e) when (e.Status == 422 && e.Code == SaveRefusedException.ReasonCode)
+        {
+            throw new SaveRefusedException(path, e.Message);
+        }
     }
 
     /// <summary>A player's save: written whole, guarded by its version.</summary>
