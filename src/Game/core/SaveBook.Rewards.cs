@@ -41,6 +41,7 @@ public sealed partial class SaveBook
             save.gold = AddClamped(save.gold, tier.goldAmount);
             save.adTokens = AddClamped(save.adTokens, tier.tockenAmount);
         }
+        SaveSync.Granted(SaveMerge.ContestKey(contest.id), tier?.goldAmount ?? 0, tier?.tockenAmount ?? 0);
         GetReward(contest);
         contest.gotReward = true;
         ResetEventCity(contest, eventCity);

@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Services.Purchases;
 using System.Collections;
 
@@ -203,6 +204,7 @@ public sealed class Purchaser : Behaviour
     {
         var save = SaveBook.GameSave!;
         (save.grantedPurchases ??= new List<string>()).Add(receipt.TransactionId);
+        SaveSync.Granted(SaveMerge.PurchaseKey(receipt.TransactionId), gold, 0);
         var before = SaveBook.Database?.LastSaveWrite;
         var city = GameController.instance is { IsDestroyed: false } gc && ReferenceEquals(gc.Context.Save, save) ? gc.Context : null;
         if (city != null) city.Wallet.Gold += gold; // writes the save

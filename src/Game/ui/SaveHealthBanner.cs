@@ -7,7 +7,9 @@ namespace Glintwhistle.Game.Ui;
 
 /// <summary>
 /// One line along the top of every screen that tells the player, plainly, when progress is not
-/// being saved, and for a few seconds when saving works again. Lives for the whole run.
+/// being saved, and for a few seconds when saving works again; against the game server also,
+/// quietly, while play is kept on this device only, and once when another device's progress was
+/// merged in. Lives for the whole run.
 /// </summary>
 public sealed class SaveHealthBanner : Behaviour
 {
@@ -56,7 +58,14 @@ public sealed class SaveHealthBanner : Behaviour
             hideAt = Time.unscaledTimeAsDouble + SavingAgainSeconds;
             Show(SaveHealth.SavingAgainText, UiPalette.Go);
         }
-        if (strip.gameObject.activeSelf && Time.unscaledTimeAsDouble >= hideAt) strip.gameObject.SetActive(false);
+        if (Time.unscaledTimeAsDouble < hideAt) return;
+        // Against the game server: quietly, that play is kept on this device, or that a merge took place.
+        if (Online.SaveSync.Line is { } sync)
+        {
+            Show(sync, UiPalette.Panel);
+            return;
+        }
+        if (strip.gameObject.activeSelf) strip.gameObject.SetActive(false);
     }
 
     void Show(string text, Engine.Color colour)

@@ -50,6 +50,9 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
 
     public bool IsConnected => connected;
 
+    /// <summary>The server this database is kept on.</summary>
+    public Uri ServerUri => client.BaseUri;
+
     // ---- writes --------------------------------------------------------------------------
 
     public Task SetValueAsync(string path, object? value)
@@ -110,6 +113,43 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
             if (answer["version"] is JsonValue nv && nv.TryGetValue(out long newVersion)) versions[path] = newVersion;
         }
         catch (GameServerException e) when (e.Status == 409 && ifMatch != null)
+        {
+            throw new StaleWriteException(path, e.Message);
+        }
+    }
+
+    // ---- saves by version -----------------------------------------------------------------
+
+    /// <summary>
+    /// A save document and its version (0 when there is none), read now. The device keeps the pair
+    /// as the common version it next writes against.
+    /// </summary>
+    public async Task<(JsonObject? Save, long Version)> ReadSaveAsync(string path)
+    {
+        var (answer, _) = await client.SendAsync(HttpMethod.Get, GameServerClient.DbPath(path)).ConfigureAwait(false);
+        long version = answer["version"] is JsonValue v && v.TryGetValue(out long n) ? n : 0;
+        return (answer["value"] as JsonObject, version);
+    }
+
+    /// <summary>Writes the whole save over version <paramref name="baseVersion"/> (0: there is none yet); the new version. Another device's newer write throws <see cref="StaleWriteException"/>.</summary>
+    public Task<long> PutSaveAsync(string path, JsonObject save, long baseVersion) => VersionedAsync(HttpMethod.Put, path, save, baseVersion);
+
+    /// <summary>
+    /// Sends only the places that changed since version <paramref name="baseVersion"/> (see
+    /// <see cref="JsonDelta"/>); the new version. A newer version on the server throws
+    /// <see cref="StaleWriteException"/>; a server that wants the whole save answers 428.
+    /// </summary>
+    public Task<long> PatchSaveAsync(string path, JsonObject changes, long baseVersion) => VersionedAsync(HttpMethod.Patch, path, changes, baseVersion);
+
+    async Task<long> VersionedAsync(HttpMethod method, string path, JsonObject body, long baseVersion)
+    {
+        try
+        {
+            var (answer, _) = await client.SendAsync(method, GameServerClient.DbPath(path), body,
+                ifMatch: baseVersion.ToString(System.Globalization.CultureInfo.InvariantCulture)).ConfigureAwait(false);
+            return answer["version"] is JsonValue v && v.TryGetValue(out long n) ? n : throw new GameServerException(502, "the game server named no version for the save it took");
+        }
+        catch (GameServerException e) when (e.Status == 409)
         {
             throw new StaleWriteException(path, e.Message);
         }
@@ -222,7 +262,7 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
 
     async Task KeepConnectedAsync()
     {
-        var delay = TimeSpan.FromMilliseconds(250);
+        var backoff = new ReconnectBackoff();
         while (!stop.IsCancellationRequested)
         {
             try
@@ -232,7 +272,7 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
                 ws.Options.KeepAliveInterval = TimeSpan.FromSeconds(20);
                 await ws.ConnectAsync(client.WebSocketUri, stop.Token).ConfigureAwait(false);
                 socket = ws;
-                delay = TimeSpan.FromMilliseconds(250);
+                backoff.Reset();
                 string? token = null;
                 if (client.Session.UserId != null || client.OperatorKey != null)
                 {
@@ -251,9 +291,8 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
             socket = null;
             SetConnected(false);
             if (stop.IsCancellationRequested) break;
-            try { await Task.Delay(delay, stop.Token).ConfigureAwait(false); }
+            try { await Task.Delay(backoff.Next(), stop.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { break; }
-            delay = TimeSpan.FromMilliseconds(Math.Min(10_000, delay.TotalMilliseconds * 2));
         }
     }
 
