@@ -50,6 +50,16 @@ public sealed class OfflineFirstTests : IAsyncLifetime
 
     ServerOnlineFixture Start(string device, bool serverUp = true) => new(url, Device(device), Now, waitForServer: serverUp);
 
+    /// <summary>A device started as the desktop program starts it against a server: the first map, which signs in by itself.</summary>
+    ServerOnlineFixture StartOnMap(string device)
+    {
+        var game = new ServerOnlineFixture(url, Device(device), Now, waitForServer: false, signIn: false);
+        PlanetUIController.CreationCounter = 0;
+        GameScenes.Register(game.Host.Scenes);
+        GameScenes.Open(game.Host.Scenes, GameScenes.WorldMap);
+        return game;
+    }
+
     /// <summary>Waits until the device's copy has reached the server and nothing is on its way.</summary>
     static void Synced(ServerOnlineFixture game)
         => Assert.True(game.WaitFor(() => !SaveSync.IsOffline && !SaveSync.IsSyncing), "the save to reach the server");
@@ -162,18 +172,16 @@ public sealed class OfflineFirstTests : IAsyncLifetime
         }
         await StopServer();
 
-        using var offline = Start("device", serverUp: false);
-        var banner = SaveHealthBanner.Create();
-        PlanetUIController.CreationCounter = 0;
-        GameScenes.Register(offline.Host.Scenes);
-        offline.Host.Scenes.LoadScene(GameScenes.WorldMap);
+        using var offline = StartOnMap("device");
         Assert.True(offline.WaitFor(() => PlanetUIController.instance is { } map && map.citiesUI.Count > 0, seconds: 10), "the map to build from the device's copy");
         var loading = PlanetLoadingScreenBehavior.instance!;
         Assert.False(loading.IsPromptShown);
         Assert.True(offline.Host.Loop.Clock.unscaledTimeAsDouble < PlanetLoadingScreenBehavior.ConnectionCheckSeconds, "the map came without waiting out the connection check");
         Assert.Equal(400, SaveBook.GameSave!.cities[0].earnedOverall);
         offline.Host.RunFrames(2);
-        Assert.Equal(Glintwhistle.Game.Language.Multilanguage.GetWord("sync_offline"), banner.Shown);
+        var banner = SaveHealthBanner.Create();
+        Assert.Equal(Glintwhistle.Game.Language.Multilanguage.GetWord("sync_offline"), banner.SyncShown);
+        Assert.Equal("", banner.Shown);
 
         SaveBook.GameSave.gold += 40;
         SaveBook.SaveGame();
@@ -182,7 +190,7 @@ public sealed class OfflineFirstTests : IAsyncLifetime
         offline.Run(StartServer());
         Synced(offline);
         offline.Host.RunFrames(2);
-        Assert.Equal("", banner.Shown);
+        Assert.Equal("", banner.SyncShown);
         Assert.Equal(SaveBook.GameSave.gold, ServerSave(offline).Gold);
         Assert.Equal(400, ServerSave(offline).Earned(0));
     }
@@ -191,10 +199,7 @@ public sealed class OfflineFirstTests : IAsyncLifetime
     public async Task A_first_start_without_the_server_offers_play_offline_and_the_new_save_reaches_the_server_once_it_answers()
     {
         await StopServer();
-        using var game = Start("new", serverUp: false);
-        PlanetUIController.CreationCounter = 0;
-        GameScenes.Register(game.Host.Scenes);
-        game.Host.Scenes.LoadScene(GameScenes.WorldMap);
+        using var game = StartOnMap("new");
         game.Host.RunSeconds(PlanetLoadingScreenBehavior.ConnectionCheckSeconds + 0.5);
         var loading = PlanetLoadingScreenBehavior.instance!;
         Assert.True(loading.IsPromptShown);

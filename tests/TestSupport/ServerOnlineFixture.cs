@@ -24,7 +24,8 @@ public sealed class ServerOnlineFixture : IDisposable
     bool shutDown;
 
     /// <param name="waitForServer">Wait for sign-in and the connection; false starts the game whether the server answers or not.</param>
-    public ServerOnlineFixture(string url, string dir, DateTime utcNow, bool waitForServer = true)
+    /// <param name="signIn">Start the sign-in here; false leaves it to the game's scenes, as the desktop program does.</param>
+    public ServerOnlineFixture(string url, string dir, DateTime utcNow, bool waitForServer = true, bool signIn = true)
     {
         Dir = dir;
         Clock = new ManualClock(utcNow, TimeSpan.FromHours(2));
@@ -32,6 +33,7 @@ public sealed class ServerOnlineFixture : IDisposable
         PlayerRecords.Clock = Clock;
         Services = GameServerServices.Open(url, dir, log: m => Log.Warning("[Game Server]: " + m));
         OnlineServices.Init(Services.Database, Services.Auth);
+        if (!signIn) return;
         var framework = new GameObject("Framework");
         EngineObject.DontDestroyOnLoad(framework);
         framework.AddComponent<AccountSession>().Init("", authAnonymously: true);

@@ -193,12 +193,23 @@ public static class SaveSync
                 var path = PlayerRecords.SavesKey + "/" + uid;
                 try
                 {
+                    // Kept before it goes: if the answer is lost (the game stopped, the network went),
+                    // the next read knows the server's save as this device's own write, not another's.
+                    copy.Pending = sent;
+                    await PersistSync(s, uid, copy);
                     long version;
                     if (copy.Base == null) version = await s.Server.PutSaveAsync(path, Parse(sent), copy.BaseVersion);
                     else
                     {
                         var changes = JsonDelta.Between(Parse(copy.Base), Parse(sent));
-                        if (changes.Count == 0) { Sent(s, copy, sent, generation); return; }
+                        if (changes.Count == 0)
+                        {
+                            copy.Pending = null;
+                            Sent(s, copy, sent, generation);
+                            // A save written meanwhile goes out in the next round.
+                            if (ReferenceEquals(copy.Save, sent)) return;
+                            continue;
+                        }
                         try { version = await s.Server.PatchSaveAsync(path, changes, copy.BaseVersion); }
                         catch (GameServerException e) when (e.Status == 428)
                         {
@@ -208,6 +219,7 @@ public static class SaveSync
                     }
                     copy.Base = sent;
                     copy.BaseVersion = version;
+                    copy.Pending = null;
                     Sent(s, copy, sent, generation);
                     await PersistSync(s, uid, copy);
                     if (ReferenceEquals(copy.Save, sent)) return;
@@ -268,6 +280,17 @@ public static class SaveSync
             return true;
         }
         if (version == copy.BaseVersion && copy.Base != null) return true;
+        if (IsOwnWrite(copy, server))
+        {
+            // This device's own write, whose answer never came back: it is the common version now.
+            var ownKeys = Read(theirsJson) is { } own ? SaveMerge.KeysOf(own).ToHashSet(StringComparer.Ordinal) : [];
+            foreach (var key in copy.Grants.Keys.Where(ownKeys.Contains).ToList()) copy.Grants.Remove(key);
+            copy.Base = theirsJson;
+            copy.BaseVersion = version;
+            copy.Pending = null;
+            await PersistSync(s, uid, copy);
+            return true;
+        }
 
         var common = copy.Base == null ? null : Read(copy.Base);
         var mine = Read(copy.Save);
@@ -347,6 +370,14 @@ public static class SaveSync
         return true;
     }
 
+    /// <summary>Whether the server's save holds what this device last sent, or holds now: nothing of another device's.</summary>
+    static bool IsOwnWrite(DeviceCopy copy, JsonObject server)
+    {
+        foreach (var own in new[] { copy.Pending, copy.Save })
+            if (own != null && JsonNode.Parse(own) is JsonObject o && JsonDelta.Between(o, server).Count == 0) return true;
+        return false;
+    }
+
     static GameController? RunningCity()
         => GameController.instance is { IsDestroyed: false } gc && ReferenceEquals(gc.Context.Save, SaveBook.GameSave) ? gc : null;
 
@@ -395,6 +426,8 @@ public static class SaveSync
         /// <summary>The server's save at <see cref="BaseVersion"/>: the common version of the three-way merge. Null when the server holds none this device knows of.</summary>
         public string? Base;
         public long BaseVersion;
+        /// <summary>The save last sent to the server whose answer has not come back.</summary>
+        public string? Pending;
         /// <summary>Keyed grants made here since the common version, with the write that first carried each.</summary>
         public readonly Dictionary<string, (SaveMerge.Grant Grant, long Generation)> Grants = new(StringComparer.Ordinal);
         /// <summary>Counts the save writes of this run.</summary>
@@ -409,6 +442,7 @@ public static class SaveSync
             {
                 ["base"] = Base == null ? null : JsonNode.Parse(Base),
                 ["baseVersion"] = BaseVersion,
+                ["pending"] = Pending == null ? null : JsonNode.Parse(Pending),
                 ["grants"] = grants,
             }.ToJsonString();
         }
@@ -421,6 +455,7 @@ public static class SaveSync
             if (JsonNode.Parse(sync.GetRawJsonValue()!) is not JsonObject o) return copy;
             copy.Base = o["base"] is JsonObject b ? b.ToJsonString() : null;
             copy.BaseVersion = o["baseVersion"]?.GetValue<long>() ?? 0;
+            copy.Pending = o["pending"] is JsonObject p ? p.ToJsonString() : null;
             if (o["grants"] is JsonArray list)
                 foreach (var g in list.OfType<JsonObject>())
                     copy.Grants[(string)g["key"]!] = (new SaveMerge.Grant((int)g["gold"]!, (int)g["adTokens"]!), 0);

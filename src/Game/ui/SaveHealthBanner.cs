@@ -16,13 +16,15 @@ public sealed class SaveHealthBanner : Behaviour
     public const int SortingOrder = 900;
     public const float SavingAgainSeconds = 6f;
 
-    Text? line;
-    Image? strip;
+    Text? line, syncLine;
+    Image? strip, syncStrip;
     double hideAt = double.NegativeInfinity;
     bool wasSaving = true;
 
     /// <summary>The line's text now; empty while there is nothing to say.</summary>
     public string Shown => line != null && strip != null && strip.gameObject.activeSelf ? line.text : "";
+    /// <summary>The quiet line about syncing with the game server now; empty while there is nothing to say.</summary>
+    public string SyncShown => syncLine != null && syncStrip != null && syncStrip.gameObject.activeSelf ? syncLine.text : "";
 
     /// <summary>Makes the banner once per run; later calls return the one there is.</summary>
     public static SaveHealthBanner Create()
@@ -41,11 +43,17 @@ public sealed class SaveHealthBanner : Behaviour
         strip.raycastTarget = false;
         line = UiKit.Label("Line", strip.transform, "", 30, UiPalette.Text).Fitted();
         strip.gameObject.SetActive(false);
+        // Low and small, above the bottom strip, over nothing the player taps.
+        syncStrip = UiKit.Panel("Sync", transform, UiKit.Bottom, new Vector2(520, 42), new Vector2(0, 44), UiPalette.Panel, pivot: UiKit.Bottom);
+        syncStrip.raycastTarget = false;
+        syncLine = UiKit.Label("Line", syncStrip.transform, "", 24, UiPalette.TextMuted).Fitted();
+        syncStrip.gameObject.SetActive(false);
     }
 
     public override void Update()
     {
         if (strip == null || line == null) return;
+        ShowSync(SaveHealth.IsSaving ? Online.SaveSync.Line : null);
         if (!SaveHealth.IsSaving)
         {
             wasSaving = false;
@@ -58,14 +66,15 @@ public sealed class SaveHealthBanner : Behaviour
             hideAt = Time.unscaledTimeAsDouble + SavingAgainSeconds;
             Show(SaveHealth.SavingAgainText, UiPalette.Go);
         }
-        if (Time.unscaledTimeAsDouble < hideAt) return;
-        // Against the game server: quietly, that play is kept on this device, or that a merge took place.
-        if (Online.SaveSync.Line is { } sync)
-        {
-            Show(sync, UiPalette.Panel);
-            return;
-        }
-        if (strip.gameObject.activeSelf) strip.gameObject.SetActive(false);
+        if (strip.gameObject.activeSelf && Time.unscaledTimeAsDouble >= hideAt) strip.gameObject.SetActive(false);
+    }
+
+    // Against the game server: quietly, that play is kept on this device, or that a merge took place.
+    void ShowSync(string? text)
+    {
+        if (syncStrip == null || syncLine == null) return;
+        if (text != null && syncLine.text != text) syncLine.text = text;
+        if (syncStrip.gameObject.activeSelf != (text != null)) syncStrip.gameObject.SetActive(text != null);
     }
 
     void Show(string text, Engine.Color colour)
