@@ -161,6 +161,49 @@ public sealed class OfflineFirstTests : IAsyncLifetime
         }
     }
 
+    /// <summary>Another device's write, as it reaches the server: the save read and written whole over its version.</summary>
+    static void OtherDeviceWrites(ServerOnlineFixture game, Action<System.Text.Json.Nodes.JsonObject> change)
+    {
+        var path = "saves/" + game.Uid;
+        var (save, version) = game.Run(game.Services.Database.ReadSaveAsync(path));
+        change(save!);
+        game.Run(game.Services.Database.PutSaveAsync(path, save!, version));
+    }
+
+    [Fact]
+    public void Another_devices_save_met_while_playing_joins_at_once_unless_it_played_this_city_which_waits_until_the_city_is_left()
+    {
+        using var game = Start("device");
+        Assert.True(game.Run(SaveBook.Load()));
+        PlayCity(game, earn: 100, gold: 5);
+        Synced(game);
+        game.Host.Scenes.LoadScene("Played City");
+        game.Host.RunFrames(3);
+        var played = SaveBook.GameSave!.cities[0];
+
+        // The other device unlocked a city and earned gold: the next autosave meets it and merges in place.
+        OtherDeviceWrites(game, s => { s["gold"] = (int)s["gold"]! + 50; s["cities"]![1]!["isEnabled"] = true; });
+        GameController.Money += 10;
+        Assert.True(game.WaitFor(() => SaveSync.Merges == 1 && !SaveSync.IsSyncing), "the autosave to meet the other device's save");
+        Assert.Equal((55, 55), (GameController.Gold, GameController.instance!.Context.Wallet.GoldValue.Value));
+        Assert.True(SaveBook.GameSave!.cities[1].isEnabled);
+        Assert.Same(played, SaveBook.GameSave.cities[0]);
+        Assert.Equal(110, GameController.Money);
+        Synced(game);
+
+        // The other device played this very city further: that waits, nothing is sent, until the city is left.
+        OtherDeviceWrites(game, s => { s["cities"]![0]!["earnedOverall"] = 1e6; s["cities"]![0]!["money"] = 5e5; });
+        GameController.Money += 10;
+        Assert.True(game.WaitFor(() => SaveSync.MergeWaitsForCity), "the autosave to meet the other device's save of this city");
+        game.Host.RunFrames(250);
+        Assert.Equal((120, 120.0, 1), (GameController.Money, SaveBook.GameSave.cities[0].earnedOverall, SaveSync.Merges));
+        Assert.True(SaveSync.IsOffline);
+        game.Host.Scenes.LoadScene("Elsewhere");
+        Synced(game);
+        Assert.Equal((1e6, 5e5, 2), (SaveBook.GameSave.cities[0].earnedOverall, SaveBook.GameSave.cities[0].money, SaveSync.Merges));
+        Assert.Equal(1e6, ServerSave(game).Earned(0));
+    }
+
     [Fact]
     public async Task Without_the_server_a_device_with_its_copy_goes_straight_to_the_map_and_syncs_once_the_server_answers()
     {

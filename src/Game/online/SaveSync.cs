@@ -41,6 +41,9 @@ public static class SaveSync
     /// <summary>True while a sync with the server is under way.</summary>
     public static bool IsSyncing => State?.Running != null;
 
+    /// <summary>True while another device's newer save waits to be merged until the player leaves the city it changed.</summary>
+    public static bool MergeWaitsForCity => State?.Deferred ?? false;
+
     /// <summary>How many merges with another device's save took place this run.</summary>
     public static int Merges => State?.Merges ?? 0;
 
@@ -312,6 +315,7 @@ public static class SaveSync
         {
             if (!ApplyToGame(live, mine, merged))
             {
+                if (!s.Deferred) GameLoop.Current.Routines.Start(SyncOnceCityLeft());
                 s.Deferred = true;
                 Log.Info("[Sync]: another device's save is newer; merging it waits until this city is left");
                 return false;
@@ -376,6 +380,12 @@ public static class SaveSync
         foreach (var own in new[] { copy.Pending, copy.Save })
             if (own != null && JsonNode.Parse(own) is JsonObject o && JsonDelta.Between(o, server).Count == 0) return true;
         return false;
+    }
+
+    static System.Collections.IEnumerator SyncOnceCityLeft()
+    {
+        while (RunningCity() != null) yield return null;
+        Kick();
     }
 
     static GameController? RunningCity()
