@@ -307,6 +307,7 @@ public class PlayerRecords
         if (uid == null) return;
         Forget(Root.Child(UsersKey).Child(uid).RemoveValueAsync(), "removing the user");
         Forget(Root.Child(SavesKey).Child(uid).RemoveValueAsync(), "removing the save");
+        SaveSync.Forget(uid);
     }
 
     // ---- events -----------------------------------------------------------------------------

@@ -168,6 +168,13 @@ public static class SaveSync
         _ = PersistSync(s, PlayerKey, copy);
     }
 
+    /// <summary>Forgets the device's copy of <paramref name="uid"/>'s save, as the player's data is removed from the server.</summary>
+    internal static void Forget(string uid)
+    {
+        if (State is not { Local: not null } s || !s.Copies.Remove(uid)) return;
+        _ = s.Local.RemoveValueAsync(CopyPath(uid));
+    }
+
     /// <summary>Starts a sync when there is something to send, the server answers and none is running.</summary>
     static void Kick()
     {
