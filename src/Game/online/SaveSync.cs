@@ -126,10 +126,17 @@ public static class SaveSync
         var key = PlayerKey;
         if (key != OfflinePlayerKey && s.Server!.IsConnected)
         {
-            try { await PullAsync(s, key, applyToGame: false); }
+            // No sync starts while the load reads: the two would change the copy's common version together.
+            var pull = PullAsync(s, key, applyToGame: false);
+            s.Running ??= pull;
+            try { await pull; }
             catch (Exception e) when (IsUnreachable(e))
             {
                 Log.Warning($"[Sync]: the server's save could not be read ({e.GetBaseException().Message}); playing from the device's copy");
+            }
+            finally
+            {
+                if (ReferenceEquals(s.Running, pull)) s.Running = null;
             }
         }
         var copy = CopyOf(s, key, adopt: true);
