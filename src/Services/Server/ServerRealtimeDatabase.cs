@@ -12,7 +12,8 @@ namespace Glintwhistle.Services.Server;
 /// ".info/connected". Writes go out one at a time in the order they were issued, and a read waits
 /// for the writes issued before it, so the game sees its own writes as with the embedded store.
 /// A save carries the version this device last read or wrote; if another device wrote it since,
-/// the server refuses the write with <see cref="StaleWriteException"/> instead of merging.
+/// the server refuses the write with <see cref="StaleWriteException"/>, and the game merges (its
+/// saves go through <see cref="ReadSaveAsync"/>, <see cref="PutSaveAsync"/> and <see cref="PatchSaveAsync"/>).
 /// </summary>
 public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
 {
