@@ -31,14 +31,19 @@ public static class LoadBench
         {
             var points = new JsonArray();
             for (int i = 0; i < 10; i++) points.Add(new JsonObject { ["level"] = i + c, ["isEnabled"] = true, ["isManagerEnabled"] = i % 2 == 0 });
-            cities.Add(new JsonObject { ["isEnabled"] = true, ["money"] = 1234567.89 * c, ["earnedOverall"] = 9876543.21, ["prestigeMultiplier"] = 1.5, ["pedestals"] = points });
+            // The city being played earns between two autosaves; the others rest.
+            double earned = c == 0 ? 9876543.21 + counter * 1234.5 : 9876543.21;
+            cities.Add(new JsonObject { ["isEnabled"] = true, ["money"] = 1234567.89 * c + (c == 0 ? counter * 1234.5 : 0), ["earnedOverall"] = earned, ["prestigeMultiplier"] = 1.5, ["pedestals"] = points });
         }
         return save.ToJsonString();
     }
 
-    static async Task<(int Status, long Version)> PutSaveAsync(HttpClient http, string url, Player p, string json, long ifMatch)
+    static Task<(int Status, long Version)> PutSaveAsync(HttpClient http, string url, Player p, string json, long ifMatch)
+        => SendSaveAsync(http, HttpMethod.Put, url, p, json, ifMatch);
+
+    static async Task<(int Status, long Version)> SendSaveAsync(HttpClient http, HttpMethod method, string url, Player p, string json, long ifMatch)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Put, $"{url}/v1/db/saves/{p.UserId}") { Content = new StringContent(json, Encoding.UTF8, "application/json") };
+        using var request = new HttpRequestMessage(method, $"{url}/v1/db/saves/{p.UserId}") { Content = new StringContent(json, Encoding.UTF8, "application/json") };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", p.Token);
         request.Headers.TryAddWithoutValidation("If-Match", "\"" + ifMatch.ToString(CultureInfo.InvariantCulture) + "\"");
         using var response = await http.SendAsync(request);
@@ -52,14 +57,16 @@ public static class LoadBench
         int players = o.Int("players", 1000);
         double seconds = o.Double("seconds", 300), interval = o.Double("interval", 2);
         int bytes = o.Int("bytes", 12 * 1024);
-        Console.WriteLine($"autosave: {players} players, a {bytes / 1024} KB save every {interval} s for {seconds} s, {o.Storage}; {Machine.Load()}");
+        // --delta yes: each autosave after the first sends only the places that changed (a PATCH naming the version), as the game does.
+        bool delta = o.Get("delta") is "yes" or "true";
+        Console.WriteLine($"autosave: {players} players, a {bytes / 1024} KB save every {interval} s for {seconds} s, {(delta ? "changes only" : "whole")}, {o.Storage}; {Machine.Load()}");
         await using var server = await ServerProcess.StartAsync(o);
         using var http = NewClient();
         var signedIn = new List<Player>();
         foreach (var chunk in Enumerable.Range(0, players).Chunk(50))
             signedIn.AddRange(await Task.WhenAll(chunk.Select(_ => SignInAsync(http, server.Url))));
         var latencies = new Latencies();
-        long errors = 0, writes = 0;
+        long errors = 0, writes = 0, bodyBytes = 0;
         var expected = new long[players];
         var lastCounter = new int[players];
         var cpuBefore = server.CpuTime;
@@ -71,15 +78,25 @@ public static class LoadBench
             await Task.Delay(TimeSpan.FromSeconds(random.NextDouble() * interval));
             long version = 0;
             int counter = 0;
+            JsonObject? stored = null;
             var next = DateTime.UtcNow;
             while (DateTime.UtcNow < until)
             {
                 counter++;
                 var json = Save(counter, bytes);
+                var method = HttpMethod.Put;
+                var saveNow = (JsonObject)JsonNode.Parse(json)!;
+                if (delta && stored != null)
+                {
+                    json = Glintwhistle.Services.Database.JsonDelta.Between(stored, saveNow).ToJsonString();
+                    method = HttpMethod.Patch;
+                }
+                Interlocked.Add(ref bodyBytes, Encoding.UTF8.GetByteCount(json));
                 long t0 = Stopwatch.GetTimestamp();
                 try
                 {
-                    var (status, v) = await PutSaveAsync(http, server.Url, p, json, version);
+                    var (status, v) = await SendSaveAsync(http, method, server.Url, p, json, version);
+                    if (status == 200) stored = saveNow;
                     latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     if (status == 200) { version = v; Interlocked.Increment(ref writes); lastCounter[i] = counter; }
                     else Interlocked.Increment(ref errors);
@@ -110,8 +127,9 @@ public static class LoadBench
             }));
         }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "autosave {0}: {1} writes in {2:F0} s ({3:F0}/s), {4} errors, {5} lost; write latency {6}; server CPU {7:F1} s = {8:F2} cores",
-            o.Storage, writes, wall, writes / wall, errors, lost, latencies.Summary(), cpu.TotalSeconds, cpu.TotalSeconds / wall));
+            "autosave {0} {9}: {1} writes in {2:F0} s ({3:F0}/s), {4} errors, {5} lost; write latency {6}; server CPU {7:F1} s = {8:F2} cores; {10:F0} bytes and {11:F0} µs of server CPU per autosave",
+            o.Storage, writes, wall, writes / wall, errors, lost, latencies.Summary(), cpu.TotalSeconds, cpu.TotalSeconds / wall,
+            delta ? "changes only" : "whole", bodyBytes / (double)Math.Max(1, writes + errors), cpu.TotalMilliseconds * 1000 / Math.Max(1, writes)));
     }
 
     public static async Task SignInsAsync(BenchOptions o)

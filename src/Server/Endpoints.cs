@@ -88,6 +88,13 @@ static class Endpoints
             TakeWrite(server, who);
             var keys = RealtimeTree.Keys(path ?? "");
             if (RealtimeTree.ParseBody(await BodyAsync(ctx), update: true) is not JsonObject children) throw TreeException.BadRequest("an update is an object of child values");
+            // A save changed in place: the places that changed since the version the device names.
+            if (RealtimeTree.IsVersionedDocument(keys) && ExpectedVersion(ctx) is long baseVersion)
+            {
+                var patched = await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.PatchDocumentAsync(who, keys, children, baseVersion) }), children.Count);
+                server.Metrics.Wrote("patch");
+                return patched;
+            }
             var answer = await Audited(audit, ctx, who, keys, async () => { await server.Tree.UpdateAsync(who, keys, children, ctx.RequestAborted); return Json(new JsonObject()); },
                 children.Count);
             server.Metrics.Wrote("update");

@@ -38,6 +38,8 @@ public sealed class GameClientTests : IAsyncLifetime
         SaveBook.GameSave!.tutorialStepsSeen[1] = true;
         SaveBook.SaveGame();
         game.Flush();
+        // The game writes its own copy first and sends it on to the server.
+        Assert.True(game.WaitFor(() => !SaveSync.IsOffline && !SaveSync.IsSyncing), "the save to reach the server");
         Assert.Null(GameSession.Current.SaveHealth.Message);
         var accepted = Stored();
         Assert.True((bool)accepted["value"]!["tutorialStepsSeen"]![1]!);

@@ -197,6 +197,9 @@ public sealed class SaveCheckTests : IDisposable
         }
         // Granted before the server checked the receipt, or under another transaction: refused.
         Assert.Equal(422, (await server.PutAsync("saves/" + p.UserId, Granted(tx), p.AccessToken, ifMatch: 1)).Status);
+        // An autosave sent as changes is checked as the whole save it makes.
+        var patched = await server.SendAsync(new HttpMethod("PATCH"), "/v1/db/saves/" + p.UserId, new JsonObject { ["gold"] = (int)first["gold"]! + 300 }, p.AccessToken, ifMatch: 1);
+        Assert.True(patched.Status == 422, $"{patched.Status} {patched.Body}");
         var (checkedStatus, check) = await server.PostAsync("/v1/store/receipts/check", new JsonObject { ["receipt"] = sale["receipt"]!.DeepClone() }, p.AccessToken);
         Assert.True(checkedStatus == 200 && (bool)check["valid"]!, check.ToJsonString());
         Assert.Equal(422, (await server.PutAsync("saves/" + p.UserId, Granted("another"), p.AccessToken, ifMatch: 1)).Status);

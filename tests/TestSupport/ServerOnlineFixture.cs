@@ -11,7 +11,8 @@ namespace Glintwhistle.TestSupport;
 /// <summary>
 /// A headless game that plays against a running game server, as `--server URL` starts it: its
 /// session under <see cref="Dir"/>, an anonymous player signed in and the push connection up.
-/// Shutting it down and making another on the same folder is a restart of the game.
+/// Shutting it down and making another on the same folder is a restart of the game. It plays from
+/// its own copy of the save in that folder, as the game does against a server.
 /// </summary>
 public sealed class ServerOnlineFixture : IDisposable
 {
@@ -22,7 +23,9 @@ public sealed class ServerOnlineFixture : IDisposable
     public MemoryLogSink Logs { get; } = new();
     bool shutDown;
 
-    public ServerOnlineFixture(string url, string dir, DateTime utcNow)
+    /// <param name="waitForServer">Wait for sign-in and the connection; false starts the game whether the server answers or not.</param>
+    /// <param name="signIn">Start the sign-in here; false leaves it to the game's scenes, as the desktop program does.</param>
+    public ServerOnlineFixture(string url, string dir, DateTime utcNow, bool waitForServer = true, bool signIn = true)
     {
         Dir = dir;
         Clock = new ManualClock(utcNow, TimeSpan.FromHours(2));
@@ -30,9 +33,11 @@ public sealed class ServerOnlineFixture : IDisposable
         GameSession.Current.Clock = Clock;
         Services = GameServerServices.Open(url, dir, log: m => Log.Warning("[Game Server]: " + m));
         OnlineServices.Init(Services.Database, Services.Auth);
+        if (!signIn) return;
         var framework = new GameObject("Framework");
         EngineObject.DontDestroyOnLoad(framework);
         framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
+        if (!waitForServer) return;
         try { Assert.True(WaitFor(() => AccountSession.user != null && SaveBook.HasConnection()), "sign-in and connection"); }
         catch { Shutdown(); throw; }
     }

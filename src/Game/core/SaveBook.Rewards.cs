@@ -42,6 +42,7 @@ public sealed partial class SaveBook
             GameStats.Earn(save, GoldSource.Contests, tier.goldAmount);
             save.adTokens = AddClamped(save.adTokens, tier.tockenAmount);
         }
+        SaveSync.Granted(SaveMerge.ContestKey(contest.id), tier?.goldAmount ?? 0, tier?.tockenAmount ?? 0);
         GetReward(contest);
         contest.gotReward = true;
         ResetEventCity(contest, eventCity);

@@ -57,18 +57,22 @@ public sealed partial class SaveBook
         if (hold) await db.HoldCopies(true);
         try
         {
-            await MeasureTimeOffset(db);
-            var eventsRead = db.LoadEvents();
-            var nameRead = db.GetUsername();
+            // Playing from the device's copy while the game server is away: what only the server
+            // knows (its clock, the contests, the name) waits until it answers.
+            bool offline = SaveSync.IsActive && !HasConnection();
+            if (!offline) await MeasureTimeOffset(db);
+            var eventsRead = offline ? Task.FromResult(false) : db.LoadEvents();
+            var nameRead = offline ? Task.FromResult(username) : db.GetUsername();
 
-            bool eventsFound = await eventsRead;
+            bool eventsFound = await Tolerated(eventsRead, false, "the contests");
             availableEvents = new List<Contest>();
             if (eventsFound) availableEvents = await CalculateAvailableEvents();
 
             UseStoredSave(db, stored);
             ThisGameAccounts.saveOwner = reader;
             ApplyCollectedRewards();
-            await UseStoredUsername(nameRead);
+            if (offline) ThisGameOnline.username = await nameRead;
+            else await UseStoredUsername(Tolerated(nameRead, username, "the player's name"));
         }
         finally
         {
@@ -79,9 +83,24 @@ public sealed partial class SaveBook
         if (others > 0 && SaveRepairNotice == null && !ThisGame.otherPlayersTold) ThisGame.repairNotice = new SaveRepair(null, 0, others);
         ThisGame.otherPlayersTold |= others > 0;
         // Not waited for: the load is done, and a failure costs nothing but the move.
-        _ = db.MoveKeptSavesOut().ContinueWith(t => Log.Error($"[Online] moving the kept saves out of the database failed: {t.Exception?.GetBaseException().Message}"),
+        if (!(SaveSync.IsActive && !HasConnection())) _ = db.MoveKeptSavesOut().ContinueWith(t => Log.Error($"[Online] moving the kept saves out of the database failed: {t.Exception?.GetBaseException().Message}"),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return true;
+    }
+
+    /// <summary>
+    /// What a read gives; against the game server, played from the device's copy, a read the server
+    /// does not answer gives <paramref name="fallback"/> instead of failing the load.
+    /// </summary>
+    static async Task<T> Tolerated<T>(Task<T> read, T fallback, string what)
+    {
+        if (!SaveSync.IsActive) return await read;
+        try { return await read; }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or Services.Server.GameServerException)
+        {
+            Log.Warning($"[Online] {what} could not be read from the game server ({e.Message}); playing on without");
+            return fallback;
+        }
     }
 
 

@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Services.Purchases;
 using System.Collections;
 
@@ -204,6 +205,7 @@ public sealed class Purchaser : GameBehaviour
         var save = SaveBook.GameSave!;
         (save.grantedPurchases ??= new List<string>()).Add(receipt.TransactionId);
         GameStats.Earn(save, GoldSource.Purchases, gold);
+        SaveSync.Granted(SaveMerge.PurchaseKey(receipt.TransactionId), gold, 0);
         var before = SaveBook.Database?.LastSaveWrite;
         var city = GameController.instance is { IsDestroyed: false } gc && ReferenceEquals(gc.Context.Save, save) ? gc.Context : null;
         if (city != null) city.Wallet.Gold += gold; // writes the save

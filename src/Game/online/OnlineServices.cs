@@ -46,6 +46,8 @@ public static class OnlineServices
     {
         ThisGame.Database = database;
         ThisGame.Auth = auth;
+        // Against the game server the device keeps its own copy of the save and plays from it.
+        if (database is Services.Server.ServerRealtimeDatabase server) SaveSync.Open(server, AppPaths.UserDataDir);
         Init();
     }
 

@@ -96,6 +96,8 @@ public class PlayerRecords
     /// <summary>Reads the save field by field and keeps the stored text, so a save that cannot be used is never lost.</summary>
     internal async Task<StoredSave> ReadGameSave()
     {
+        // Against the game server the save is played from the device's copy, synced first when the server answers.
+        if (SaveSync.IsActive) return await SaveSync.ReadAsync() is { } copy ? ParseSave(copy, null) : StoredSave.None;
         var uid = UserId;
         if (uid == null) return StoredSave.None;
         var snap = await Root.Child(SavesKey).Child(uid).GetValueAsync();
@@ -156,6 +158,7 @@ public class PlayerRecords
     /// <summary>Writes the save like <see cref="SetGameSave"/> and gives the write to wait for.</summary>
     internal Task WriteGameSave(GameSave save)
     {
+        if (SaveSync.IsActive) return WriteDeviceCopy(save);
         var uid = UserId ?? throw new InvalidOperationException("nobody is signed in; the save has nowhere to go");
         var (bytes, length) = saveWriter.Write(save);
         var write = Db.SetRawJsonValueAsync(SavePathOf(uid), bytes, length, SaveWriter.Return);
@@ -185,11 +188,21 @@ public class PlayerRecords
 
     public void SetGameSave(GameSave save)
     {
+        if (SaveSync.IsActive) { WriteDeviceCopy(save); return; }
         var uid = UserId;
         if (uid == null) { Log.Warning("[Database]: nobody is signed in; the save was not written"); return; }
         var (bytes, length) = saveWriter.Write(save);
         LastSaveWrite = Db.SetRawJsonValueAsync(SavePathOf(uid), bytes, length, SaveWriter.Return);
         TrackSave(LastSaveWrite);
+    }
+
+    /// <summary>The save into the device's copy, which sends it on to the game server when it answers.</summary>
+    Task WriteDeviceCopy(GameSave save)
+    {
+        var (bytes, length) = saveWriter.Write(save);
+        LastSaveWrite = SaveSync.Write(bytes, length);
+        TrackSave(LastSaveWrite);
+        return LastSaveWrite;
     }
 
     /// <summary>The write of the latest save; a purchase is confirmed to its store only once the save that granted it is stored.</summary>
@@ -294,6 +307,7 @@ public class PlayerRecords
         if (uid == null) return;
         Forget(Root.Child(UsersKey).Child(uid).RemoveValueAsync(), "removing the user");
         Forget(Root.Child(SavesKey).Child(uid).RemoveValueAsync(), "removing the save");
+        SaveSync.Forget(uid);
     }
 
     // ---- events -----------------------------------------------------------------------------

@@ -28,6 +28,8 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
     public const float PromptDimAlpha = 0.8f;
     public static readonly Vector2 PromptHiddenPosition = new(0f, -1000f);
     public const float HideSeconds = 0.25f;
+    /// <summary>How long a device that can play from its own copy of the save waits for the game server before it goes on without.</summary>
+    public const float OfflineGraceSeconds = 1f;
 
     public delegate void AfterDataLoadedDelegate();
 
@@ -39,6 +41,9 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
     public Text? userIdText;
     public Image? blackScreen;
     public RectTransform? internetPrompt;
+    /// <summary>Beside retry when the game plays against a server and the device has no save of its own yet: starts one on the device.</summary>
+    public Button? playOfflineButton;
+    public Button? retryButton;
     public float angularSpeed;
     public int counter;
     public int dotsAmount;
@@ -173,7 +178,7 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
     IEnumerator ConnectionCheck(float duration)
     {
         float elapsed = 0f;
-        while (elapsed < duration && !IsOnline())
+        while (elapsed < duration && !IsOnline() && !(SaveSync.CanPlayWithoutServer && elapsed >= OfflineGraceSeconds))
         {
             elapsed += Time.deltaTime;
             Tick();
@@ -181,6 +186,8 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
         }
         Log.Info(string.Format("Signed-in player: {0}; has connection {1}", AccountSession.user?.UserId, SaveBook.HasConnection()));
         if (IsOnline()) yield break;
+        // Against the game server, a device with its own copy of the save plays from it and syncs later.
+        if (SaveSync.CanPlayWithoutServer) yield break;
         yield return RetryPrompt();
         yield return ConnectionCheck(duration);
     }
@@ -239,6 +246,7 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
             UiTween.Fade(blackScreen, PromptDimAlpha, PromptSeconds);
         }
         if (internetPrompt == null) yield break;
+        PlaceButtons(SaveSync.IsActive);
         internetPrompt.gameObject.SetActive(true);
         internetPrompt.anchoredPosition = PromptHiddenPosition;
         UiTween.MoveAnchored(internetPrompt, Vector2.Zero, PromptSeconds, Ease.SineOut);
@@ -247,6 +255,26 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
             Tick();
             yield return null;
         }
+    }
+
+    /// <summary>Retry alone in the middle, or retry and PLAY OFFLINE side by side.</summary>
+    void PlaceButtons(bool offerOffline)
+    {
+        if (playOfflineButton != null) playOfflineButton.gameObject.SetActive(offerOffline);
+        if (retryButton != null && retryButton.transform is RectTransform r)
+            r.anchoredPosition = r.anchoredPosition with { X = offerOffline ? -PromptButtonSpread : 0f };
+        if (playOfflineButton != null && playOfflineButton.transform is RectTransform p)
+            p.anchoredPosition = p.anchoredPosition with { X = PromptButtonSpread };
+    }
+
+    /// <summary>How far from the middle the two buttons of the prompt sit.</summary>
+    public const float PromptButtonSpread = 210f;
+
+    /// <summary>PLAY OFFLINE: the device starts a save of its own, and the prompt slides away as with retry.</summary>
+    public void PlayOfflineButton()
+    {
+        SaveSync.PlayOffline();
+        RetryButton();
     }
 
     /// <summary>The retry prompt's button: the prompt slides away and the wait it interrupted goes on.</summary>

@@ -39,6 +39,11 @@ public static class PlanetLoadingView
         var screenBehaviour = canvas.gameObject.AddComponent<PlanetLoadingScreenBehavior>();
         var retry = UiKit.Button("Retry", card.transform, UiKit.Bottom, new Vector2(380, 110), new Vector2(0, 70), UiPalette.Go, UiPalette.GoShade, screenBehaviour.RetryButton, UiKit.Bottom);
         UiKit.Label("Label", UiKit.Face(retry).transform, "", 44, UiPalette.Text).Word("loading_retry");
+        var offline = UiKit.Button("Play Offline", card.transform, UiKit.Bottom, new Vector2(380, 110), new Vector2(0, 70), UiPalette.Blue, UiPalette.BlueShade, screenBehaviour.PlayOfflineButton, UiKit.Bottom);
+        UiKit.Label("Label", UiKit.Face(offline).transform, "", 40, UiPalette.Text).Fitted().Word("loading_play_offline");
+        offline.gameObject.SetActive(false);
+        screenBehaviour.retryButton = retry;
+        screenBehaviour.playOfflineButton = offline;
         prompt.gameObject.SetActive(false);
 
         screenBehaviour.loadingScreen = screen;

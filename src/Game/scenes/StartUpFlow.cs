@@ -3,6 +3,7 @@ using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.Game.Ui.Kit;
 using Glintwhistle.Services;
@@ -67,15 +68,15 @@ public sealed class StartUpFlow : GameBehaviour
             }
             yield break;
         }
-        // Services the launcher chose itself (a game server) skip the modules, but still need the sign-in.
-        if (!AccountSession.AreServicesReady)
-        {
-            var framework = new GameObject("Framework");
-            DontDestroyOnLoad(framework);
-            framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
-        }
+        StartSignIn();
         float until = Time.unscaledTime + SignInTimeoutSeconds;
-        while ((AccountSession.user == null || !SaveBook.HasConnection()) && Time.unscaledTime < until) yield return null;
+        float offlineFrom = Time.unscaledTime + PlanetLoadingScreenBehavior.OfflineGraceSeconds;
+        while ((AccountSession.user == null || !SaveBook.HasConnection()) && Time.unscaledTime < until)
+        {
+            // Against a game server that does not answer, a device with its own copy of the save plays from it.
+            if (SaveSync.CanPlayWithoutServer && Time.unscaledTime >= offlineFrom) break;
+            yield return null;
+        }
         if (AccountSession.user == null)
         {
             Show(Session.Words.Get("startup_sign_in_failed"));
@@ -92,6 +93,19 @@ public sealed class StartUpFlow : GameBehaviour
         // The start-up card is a plain title with nothing to fade from: cut to black, build the
         // city and fade it in, so the first city is in the player's hands half a second sooner.
         SceneLoader.Load(city, fadeOutSeconds: 0f, fadeInSeconds: SceneLoader.DefaultFadeSeconds);
+    }
+
+    /// <summary>
+    /// Services the launcher chose itself (a game server) skip the start-up modules, but still need
+    /// the sign-in and the line that tells the player how saving goes.
+    /// </summary>
+    public static void StartSignIn()
+    {
+        if (AccountSession.AreServicesReady) return;
+        var framework = new GameObject("Framework");
+        DontDestroyOnLoad(framework);
+        framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
+        SaveHealthBanner.Create();
     }
 
     void Show(string text)

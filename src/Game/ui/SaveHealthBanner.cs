@@ -7,20 +7,24 @@ namespace Glintwhistle.Game.Ui;
 
 /// <summary>
 /// One line along the top of every screen that tells the player, plainly, when progress is not
-/// being saved, and for a few seconds when saving works again. Lives for the whole run.
+/// being saved, and for a few seconds when saving works again; against the game server also,
+/// quietly, while play is kept on this device only, and once when another device's progress was
+/// merged in. Lives for the whole run.
 /// </summary>
 public sealed class SaveHealthBanner : GameBehaviour
 {
     public const int SortingOrder = 900;
     public const float SavingAgainSeconds = 6f;
 
-    Text? line;
-    Image? strip;
+    Text? line, syncLine;
+    Image? strip, syncStrip;
     double hideAt = double.NegativeInfinity;
     bool wasSaving = true;
 
     /// <summary>The line's text now; empty while there is nothing to say.</summary>
     public string Shown => line != null && strip != null && strip.gameObject.activeSelf ? line.text : "";
+    /// <summary>The quiet line about syncing with the game server now; empty while there is nothing to say.</summary>
+    public string SyncShown => syncLine != null && syncStrip != null && syncStrip.gameObject.activeSelf ? syncLine.text : "";
 
     /// <summary>Makes the banner once per run; later calls return the one there is.</summary>
     public static SaveHealthBanner Create()
@@ -39,12 +43,18 @@ public sealed class SaveHealthBanner : GameBehaviour
         strip.raycastTarget = false;
         line = UiKit.Label("Line", strip.transform, "", 30, UiPalette.Text).Fitted();
         strip.gameObject.SetActive(false);
+        // Low and small, above the bottom strip, over nothing the player taps.
+        syncStrip = UiKit.Panel("Sync", transform, UiKit.Bottom, new Vector2(520, 42), new Vector2(0, 44), UiPalette.Panel, pivot: UiKit.Bottom);
+        syncStrip.raycastTarget = false;
+        syncLine = UiKit.Label("Line", syncStrip.transform, "", 24, UiPalette.TextMuted).Fitted();
+        syncStrip.gameObject.SetActive(false);
     }
 
     public override void Update()
     {
         if (strip == null || line == null) return;
         var health = Session.SaveHealth;
+        ShowSync(health.IsSaving ? Online.SaveSync.Line : null);
         if (!health.IsSaving)
         {
             wasSaving = false;
@@ -58,6 +68,14 @@ public sealed class SaveHealthBanner : GameBehaviour
             Show(SaveHealth.SavingAgainText, UiPalette.Go);
         }
         if (strip.gameObject.activeSelf && Time.unscaledTimeAsDouble >= hideAt) strip.gameObject.SetActive(false);
+    }
+
+    // Against the game server: quietly, that play is kept on this device, or that a merge took place.
+    void ShowSync(string? text)
+    {
+        if (syncStrip == null || syncLine == null) return;
+        if (text != null && syncLine.text != text) syncLine.text = text;
+        if (syncStrip.gameObject.activeSelf != (text != null)) syncStrip.gameObject.SetActive(text != null);
     }
 
     void Show(string text, Engine.Color colour)

@@ -194,6 +194,59 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         catch (VersionConflictException e) { throw new TreeException(409, e.Message); }
     }
 
+    /// <summary>Whether <paramref name="keys"/> name one versioned document itself (a player's save).</summary>
+    public static bool IsVersionedDocument(string[] keys)
+        => keys.Length > 0 && keys.Length == DocumentLayout.DepthOf(keys[0]) && DocumentLayout.IsVersioned(keys);
+
+    /// <summary>
+    /// Changes a versioned document in place: <paramref name="changes"/> names the places that
+    /// changed since version <paramref name="baseVersion"/> (see <see cref="JsonDelta"/>) and their
+    /// values. The document is written only if it is still at that version (else 409, and the
+    /// device merges), in one conditional write. When there is no document to change, or the
+    /// changes do not fit the one there is, the device is asked for the whole save (428).
+    /// </summary>
+    public async Task<long> PatchDocumentAsync(Principal who, string[] keys, JsonObject changes, long baseVersion)
+    {
+        if (!AccessRules.CanWrite(who, keys)) throw TreeException.Forbidden($"'{DocumentLayout.Join(keys)}' cannot be written by {Describe(who)}");
+        var docPath = DocumentLayout.Join(keys);
+        long now = NowMs;
+        var resolved = new JsonObject();
+        foreach (var (path, value) in changes)
+        {
+            var below = path.Split('/');
+            if (below.Length + keys.Length > JsonTree.MaxDepth || below.Any(k => !DatabasePath.IsValidKey(k)))
+                throw TreeException.BadRequest($"'{path}' is not a place in a save");
+            resolved[path] = ServerValues.Resolve(value?.DeepClone(), now, JsonTree.MaxDepth - keys.Length - below.Length, allowServerValues: false);
+        }
+        var current = await store.GetDocumentAsync(docPath);
+        long currentVersion = current?.Version ?? 0;
+        if (currentVersion != baseVersion) throw new TreeException(409, new VersionConflictException(docPath, baseVersion, currentVersion).Message);
+        if (current == null || JsonTree.Parse(current.Json) is not JsonObject doc)
+            throw new TreeException(428, $"{docPath} holds no save to change; send the whole save");
+        try { JsonDelta.Apply(doc, resolved); }
+        catch (ArgumentException e) { throw new TreeException(428, $"the changes do not fit {docPath} ({e.Message}); send the whole save"); }
+        var text = Stored(docPath, doc);
+        // A player's changed save is checked as a whole one is: the delta is only how it travelled.
+        SaveReview.Verdict? verdict = null;
+        if (saves != null && keys[0] == AccessRules.Saves && who.IsPlayer)
+        {
+            verdict = await saves.ReviewAsync(keys[1], current, text, now);
+            if (verdict.Refusal is { } reason)
+            {
+                await store.KeepRefusedSaveAsync(keys[1], reason, text, now);
+                throw new TreeException(422, "the save was refused: " + reason, SaveRefusedCode);
+            }
+        }
+        try
+        {
+            long v = await store.PutDocumentAsync(docPath, text, baseVersion, now);
+            if (verdict != null) await saves!.StoredAsync(keys[1], v, now, verdict);
+            feed.PublishChange(docPath);
+            return v;
+        }
+        catch (VersionConflictException e) { throw new TreeException(409, e.Message); }
+    }
+
     /// <summary>A document's stored text, refused with 413 when it is larger than a document may be.</summary>
     string Stored(string docPath, JsonNode value) => Sized(docPath, value.ToJsonString(JsonTree.WriteOptions));
 

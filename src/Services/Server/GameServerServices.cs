@@ -28,10 +28,16 @@ public sealed class GameServerServices : IDisposable
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException($"'{url}' is not an http(s) address of a game server");
-        var host = new string(uri.Authority.Select(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' ? c : '_').ToArray());
-        var session = new GameServerSession(Path.Combine(userDataDir, "server-" + host, SessionFileName), log);
+        var session = new GameServerSession(Path.Combine(FolderOf(userDataDir, uri), SessionFileName), log);
         var client = new GameServerClient(uri, session, clock);
         return new GameServerServices(client, new ServerRealtimeDatabase(client, clock, log), new ServerAuth(client));
+    }
+
+    /// <summary>The folder under <paramref name="userDataDir"/> where this device keeps what belongs to the server at <paramref name="uri"/>.</summary>
+    public static string FolderOf(string userDataDir, Uri uri)
+    {
+        var host = new string(uri.Authority.Select(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' ? c : '_').ToArray());
+        return Path.Combine(userDataDir, "server-" + host);
     }
 
     /// <summary>

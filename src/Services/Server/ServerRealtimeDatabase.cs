@@ -12,7 +12,8 @@ namespace Glintwhistle.Services.Server;
 /// ".info/connected". Writes go out one at a time in the order they were issued, and a read waits
 /// for the writes issued before it, so the game sees its own writes as with the embedded store.
 /// A save carries the version this device last read or wrote; if another device wrote it since,
-/// the server refuses the write with <see cref="StaleWriteException"/> instead of merging.
+/// the server refuses the write with <see cref="StaleWriteException"/>, and the game merges (its
+/// saves go through <see cref="ReadSaveAsync"/>, <see cref="PutSaveAsync"/> and <see cref="PatchSaveAsync"/>).
 /// </summary>
 public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
 {
@@ -49,6 +50,9 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
     }
 
     public bool IsConnected => connected;
+
+    /// <summary>The server this database is kept on.</summary>
+    public Uri ServerUri => client.BaseUri;
 
     // ---- writes --------------------------------------------------------------------------
 
@@ -116,6 +120,43 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
         catch (GameServerException e) when (e.Status == 422 && e.Code == SaveRefusedException.ReasonCode)
         {
             throw new SaveRefusedException(path, e.Message);
+        }
+    }
+
+    // ---- saves by version -----------------------------------------------------------------
+
+    /// <summary>
+    /// A save document and its version (0 when there is none), read now. The device keeps the pair
+    /// as the common version it next writes against.
+    /// </summary>
+    public async Task<(JsonObject? Save, long Version)> ReadSaveAsync(string path)
+    {
+        var (answer, _) = await client.SendAsync(HttpMethod.Get, GameServerClient.DbPath(path)).ConfigureAwait(false);
+        long version = answer["version"] is JsonValue v && v.TryGetValue(out long n) ? n : 0;
+        return (answer["value"] as JsonObject, version);
+    }
+
+    /// <summary>Writes the whole save over version <paramref name="baseVersion"/> (0: there is none yet); the new version. Another device's newer write throws <see cref="StaleWriteException"/>.</summary>
+    public Task<long> PutSaveAsync(string path, JsonObject save, long baseVersion) => VersionedAsync(HttpMethod.Put, path, save, baseVersion);
+
+    /// <summary>
+    /// Sends only the places that changed since version <paramref name="baseVersion"/> (see
+    /// <see cref="JsonDelta"/>); the new version. A newer version on the server throws
+    /// <see cref="StaleWriteException"/>; a server that wants the whole save answers 428.
+    /// </summary>
+    public Task<long> PatchSaveAsync(string path, JsonObject changes, long baseVersion) => VersionedAsync(HttpMethod.Patch, path, changes, baseVersion);
+
+    async Task<long> VersionedAsync(HttpMethod method, string path, JsonObject body, long baseVersion)
+    {
+        try
+        {
+            var (answer, _) = await client.SendAsync(method, GameServerClient.DbPath(path), body,
+                ifMatch: baseVersion.ToString(System.Globalization.CultureInfo.InvariantCulture)).ConfigureAwait(false);
+            return answer["version"] is JsonValue v && v.TryGetValue(out long n) ? n : throw new GameServerException(502, "the game server named no version for the save it took");
+        }
+        catch (GameServerException e) when (e.Status == 409)
+        {
+            throw new StaleWriteException(path, e.Message);
         }
     }
 
@@ -227,7 +268,7 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
 
     async Task KeepConnectedAsync()
     {
-        var delay = TimeSpan.FromMilliseconds(250);
+        var backoff = new ReconnectBackoff();
         while (!stop.IsCancellationRequested)
         {
             try
@@ -237,7 +278,7 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
                 ws.Options.KeepAliveInterval = TimeSpan.FromSeconds(20);
                 await ws.ConnectAsync(client.WebSocketUri, stop.Token).ConfigureAwait(false);
                 socket = ws;
-                delay = TimeSpan.FromMilliseconds(250);
+                backoff.Reset();
                 string? token = null;
                 if (client.Session.UserId != null || client.OperatorKey != null)
                 {
@@ -256,9 +297,8 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
             socket = null;
             SetConnected(false);
             if (stop.IsCancellationRequested) break;
-            try { await Task.Delay(delay, stop.Token).ConfigureAwait(false); }
+            try { await Task.Delay(backoff.Next(), stop.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { break; }
-            delay = TimeSpan.FromMilliseconds(Math.Min(10_000, delay.TotalMilliseconds * 2));
         }
     }
 

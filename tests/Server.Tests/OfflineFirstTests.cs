@@ -1,0 +1,270 @@
+using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Online;
+using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Scenes;
+using Glintwhistle.Game.Ui;
+using Glintwhistle.Server.Tests.Support;
+using Glintwhistle.TestSupport;
+
+namespace Glintwhistle.Server.Tests;
+
+/// <summary>
+/// The game against a real server on loopback, played from each device's own copy of the save:
+/// starting and playing while the server is away, and two devices of one account that played apart
+/// coming back together.
+/// </summary>
+public sealed class OfflineFirstTests : IAsyncLifetime
+{
+    const string Email = "two.devices@example.test", Password = "long enough";
+    readonly string serverDir = TempDir.Make("offline-server");
+    readonly string gamesDir = TempDir.Make("offline-games");
+    TestServer? server;
+    string url = "";
+    DateTime Now => TestServer.Start.UtcDateTime;
+
+    public async Task InitializeAsync()
+    {
+        server = await TestServer.StartAsync(serverDir, adjust: NoSaveCheck);
+        url = server.Url;
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (server != null) await server.DisposeAsync();
+        TempDir.Remove(serverDir);
+        TempDir.Remove(gamesDir);
+    }
+
+    async Task StopServer()
+    {
+        await server!.DisposeAsync();
+        server = null;
+    }
+
+    // Started apart from any game's main thread, so the node's own work never waits on a game's frames; a
+    // test whose game runs waits for it through the game (Run), which runs its frames meanwhile.
+    // These devices' play is made by setting figures with the server's clock standing still, which
+    // the server's save check would rightly refuse; that check has its own tests.
+    static void NoSaveCheck(ServerSettings s) => s.CheckSaves = false;
+
+    async Task StartServer() => server = await Task.Run(() => TestServer.StartAsync(serverDir, url: url, adjust: NoSaveCheck)).ConfigureAwait(false);
+
+    string Device(string name) => Path.Combine(gamesDir, name);
+
+    ServerOnlineFixture Start(string device, bool serverUp = true) => new(url, Device(device), Now, waitForServer: serverUp);
+
+    /// <summary>A device started as the desktop program starts it against a server: the first map, which signs in by itself.</summary>
+    ServerOnlineFixture StartOnMap(string device)
+    {
+        var game = new ServerOnlineFixture(url, Device(device), Now, waitForServer: false, signIn: false);
+        PlanetUIController.CreationCounter = 0;
+        GameScenes.Register(game.Host.Scenes);
+        GameScenes.Open(game.Host.Scenes, GameScenes.WorldMap);
+        return game;
+    }
+
+    /// <summary>Waits until the device's copy has reached the server and nothing is on its way.</summary>
+    static void Synced(ServerOnlineFixture game)
+        => Assert.True(game.WaitFor(() => !SaveSync.IsOffline && !SaveSync.IsSyncing), "the save to reach the server");
+
+    /// <summary>Plays the first city a while: earns through its wallet, gains gold as the shop's rewards do, then leaves it.</summary>
+    static void PlayCity(ServerOnlineFixture game, double earn, int gold)
+    {
+        game.Host.Scenes.Register("Played City", _ => OnlineFixture.BuildCity("Played City", 0));
+        game.Host.Scenes.Register("Elsewhere", _ => new GameObject("Nothing"));
+        game.Host.Scenes.LoadScene("Played City");
+        game.Host.RunFrames(3);
+        GameController.Money += earn;
+        GameController.Gold += gold;
+        game.Host.RunFrames(3);
+        game.Host.Scenes.LoadScene("Elsewhere");
+        game.Host.RunFrames(3);
+    }
+
+    JsonSave ServerSave(ServerOnlineFixture game) => new(game.Run(game.Services.Database.ReadSaveAsync("saves/" + game.Uid)).Save!);
+
+    sealed class JsonSave(System.Text.Json.Nodes.JsonObject o)
+    {
+        public int Gold => (int)o["gold"]!;
+        public double Earned(int city) => (double)o["cities"]![city]!["earnedOverall"]!;
+        public float Music => (float)o["settings"]!["musicVolume"]!;
+        public bool TutorialStep(int step) => (bool)o["tutorialStepsSeen"]![step]!;
+    }
+
+    [Theory]
+    [InlineData("first", "second")]
+    [InlineData("second", "first")]
+    public async Task Two_devices_play_apart_offline_and_come_online_in_either_order_with_nothing_lost_and_nothing_paid_twice(string firstBack, string secondBack)
+    {
+        // Both devices sign in to one account and hold the same save.
+        int startGold;
+        using (var first = Start("first"))
+        {
+            Assert.True(first.Run(SaveBook.Load()));
+            first.Run(first.Services.Auth.LinkPasswordAsync(Email, Password));
+            PlayCity(first, earn: 1000, gold: 10);
+            startGold = SaveBook.GameSave!.gold;
+            Synced(first);
+        }
+        using (var second = Start("second"))
+        {
+            second.Run(second.Services.Auth.SignInWithPasswordAsync(Email, Password));
+            Assert.True(second.Run(SaveBook.Load()));
+            Assert.Equal(1000, SaveBook.GameSave!.cities[0].earnedOverall);
+        }
+
+        // The server goes away; each plays on its own.
+        await StopServer();
+        using (var first = Start("first", serverUp: false))
+        {
+            Assert.True(first.Run(SaveBook.Load()));
+            PlayCity(first, earn: 500, gold: 30);
+            Assert.True(SaveSync.IsOffline);
+        }
+        using (var second = Start("second", serverUp: false))
+        {
+            Assert.True(second.Run(SaveBook.Load()));
+            Assert.Equal(1000, SaveBook.GameSave!.cities[0].earnedOverall);
+            PlayCity(second, earn: 200, gold: 70);
+            SaveBook.GameSave!.settings.musicVolume = 0.25f;
+            SaveBook.GameSave.tutorialStepsSeen[2] = true;
+            SaveBook.SaveGame();
+            second.Host.RunFrames(2);
+        }
+
+        // Back online one after the other: the later one merges, and tells its player once.
+        await StartServer();
+        using (var back = Start(firstBack))
+        {
+            Assert.True(back.Run(SaveBook.Load()));
+            Synced(back);
+            Assert.Equal(0, SaveSync.Merges);
+        }
+        using (var back = Start(secondBack))
+        {
+            Assert.True(back.Run(SaveBook.Load()));
+            Synced(back);
+            Assert.Equal(1, SaveSync.Merges);
+            Assert.Equal(Glintwhistle.Game.Language.Multilanguage.GetWord("sync_merged"), SaveSync.Line);
+        }
+        // The first one back starts again: it takes the merged save as it is, with nothing added twice.
+        using (var again = Start(firstBack))
+        {
+            Assert.True(again.Run(SaveBook.Load()));
+            Synced(again);
+            var save = SaveBook.GameSave!;
+            var stored = ServerSave(again);
+            foreach (var (gold, earned, music, step) in new[] { (save.gold, save.cities[0].earnedOverall, save.settings.musicVolume, save.tutorialStepsSeen[2]), (stored.Gold, stored.Earned(0), stored.Music, stored.TutorialStep(2)) })
+            {
+                Assert.Equal(startGold + 30 + 70, gold);
+                Assert.Equal(1500, earned); // the further-along city: the first device's
+                Assert.Equal(0.25f, music);  // only the second changed the settings
+                Assert.True(step);
+            }
+        }
+    }
+
+    /// <summary>Another device's write, as it reaches the server: the save read and written whole over its version.</summary>
+    static void OtherDeviceWrites(ServerOnlineFixture game, Action<System.Text.Json.Nodes.JsonObject> change)
+    {
+        var path = "saves/" + game.Uid;
+        var (save, version) = game.Run(game.Services.Database.ReadSaveAsync(path));
+        change(save!);
+        game.Run(game.Services.Database.PutSaveAsync(path, save!, version));
+    }
+
+    [Fact]
+    public void Another_devices_save_met_while_playing_joins_at_once_unless_it_played_this_city_which_waits_until_the_city_is_left()
+    {
+        using var game = Start("device");
+        Assert.True(game.Run(SaveBook.Load()));
+        PlayCity(game, earn: 100, gold: 5);
+        Synced(game);
+        game.Host.Scenes.LoadScene("Played City");
+        game.Host.RunFrames(3);
+        var played = SaveBook.GameSave!.cities[0];
+
+        // The other device unlocked a city and earned gold: the next autosave meets it and merges in place.
+        OtherDeviceWrites(game, s => { s["gold"] = (int)s["gold"]! + 50; s["cities"]![1]!["isEnabled"] = true; });
+        GameController.Money += 10;
+        Assert.True(game.WaitFor(() => SaveSync.Merges == 1 && !SaveSync.IsSyncing), "the autosave to meet the other device's save");
+        Assert.Equal((55, 55), (GameController.Gold, GameController.instance!.Context.Wallet.GoldValue.Value));
+        Assert.True(SaveBook.GameSave!.cities[1].isEnabled);
+        Assert.Same(played, SaveBook.GameSave.cities[0]);
+        Assert.Equal(110, GameController.Money);
+        Synced(game);
+
+        // The other device played this very city further: that waits, nothing is sent, until the city is left.
+        OtherDeviceWrites(game, s => { s["cities"]![0]!["earnedOverall"] = 1e6; s["cities"]![0]!["money"] = 5e5; });
+        GameController.Money += 10;
+        Assert.True(game.WaitFor(() => SaveSync.MergeWaitsForCity), "the autosave to meet the other device's save of this city");
+        game.Host.RunFrames(250);
+        Assert.Equal((120, 120.0, 1), (GameController.Money, SaveBook.GameSave.cities[0].earnedOverall, SaveSync.Merges));
+        Assert.True(SaveSync.IsOffline);
+        game.Host.Scenes.LoadScene("Elsewhere");
+        Synced(game);
+        Assert.Equal((1e6, 5e5, 2), (SaveBook.GameSave.cities[0].earnedOverall, SaveBook.GameSave.cities[0].money, SaveSync.Merges));
+        Assert.Equal(1e6, ServerSave(game).Earned(0));
+    }
+
+    [Fact]
+    public async Task Without_the_server_a_device_with_its_copy_goes_straight_to_the_map_and_syncs_once_the_server_answers()
+    {
+        using (var game = Start("device"))
+        {
+            Assert.True(game.Run(SaveBook.Load()));
+            PlayCity(game, earn: 400, gold: 5);
+            Synced(game);
+        }
+        await StopServer();
+
+        using var offline = StartOnMap("device");
+        Assert.True(offline.WaitFor(() => PlanetUIController.instance is { } map && map.citiesUI.Count > 0, seconds: 10), "the map to build from the device's copy");
+        var loading = PlanetLoadingScreenBehavior.instance!;
+        Assert.False(loading.IsPromptShown);
+        Assert.True(offline.Host.Loop.Clock.unscaledTimeAsDouble < PlanetLoadingScreenBehavior.ConnectionCheckSeconds, "the map came without waiting out the connection check");
+        Assert.Equal(400, SaveBook.GameSave!.cities[0].earnedOverall);
+        offline.Host.RunFrames(2);
+        var banner = SaveHealthBanner.Create();
+        Assert.Equal(Glintwhistle.Game.Language.Multilanguage.GetWord("sync_offline"), banner.SyncShown);
+        Assert.Equal("", banner.Shown);
+
+        SaveBook.GameSave.gold += 40;
+        SaveBook.SaveGame();
+        offline.Host.RunFrames(2);
+
+        offline.Run(StartServer());
+        Synced(offline);
+        offline.Host.RunFrames(2);
+        Assert.Equal("", banner.SyncShown);
+        Assert.Equal(SaveBook.GameSave.gold, ServerSave(offline).Gold);
+        Assert.Equal(400, ServerSave(offline).Earned(0));
+    }
+
+    [Fact]
+    public async Task A_first_start_without_the_server_offers_play_offline_and_the_new_save_reaches_the_server_once_it_answers()
+    {
+        await StopServer();
+        using var game = StartOnMap("new");
+        game.Host.RunSeconds(PlanetLoadingScreenBehavior.ConnectionCheckSeconds + 0.5);
+        var loading = PlanetLoadingScreenBehavior.instance!;
+        Assert.True(loading.IsPromptShown);
+        Assert.True(loading.retryButton!.gameObject.activeInHierarchy);
+        Assert.True(loading.playOfflineButton!.gameObject.activeInHierarchy);
+        Assert.Null(SaveBook.GameSave);
+
+        game.Host.Tap(((RectTransform)loading.playOfflineButton.transform).GetScreenRect().center);
+        game.Host.FlushInput();
+        Assert.True(game.WaitFor(() => PlanetUIController.instance is { } map && map.citiesUI.Count > 0, seconds: 10), "the map to build on a new save");
+        Assert.NotNull(SaveBook.GameSave);
+        Assert.Null(AccountSession.user);
+        SaveBook.GameSave!.gold = 12;
+        SaveBook.SaveGame();
+
+        game.Run(StartServer());
+        Assert.True(game.WaitFor(() => AccountSession.user != null, seconds: 20), "the device to get its account once the server answers");
+        Synced(game);
+        Assert.Equal(12, ServerSave(game).Gold);
+    }
+}
