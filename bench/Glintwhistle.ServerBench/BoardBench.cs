@@ -19,7 +19,7 @@ public static class BoardBench
     public static async Task RunAsync(BenchOptions o)
     {
         int entries = o.Int("entries", 1_000_000), reads = o.Int("reads", 2000), concurrency = o.Int("concurrency", 1), top = o.Int("top", 100);
-        Console.WriteLine($"leaderboard: {entries} entries, {reads} reads of top={top}, {concurrency} at once, {o.Storage}, server cores {o.Get("server-cpus") ?? "all"}; {Machine.Load()}");
+        Console.WriteLine($"leaderboard: {entries} entries, {reads} reads of top={top}, {concurrency} at once, {o.Storage}{(o.Get("server-redis") != null ? " and Redis" : "")}, server cores {o.Get("server-cpus") ?? "all"}; {Machine.Load()}");
         var dir = ServerProcess.NewDataDirectory();
         var serverOptions = o;
         string? database = null;
@@ -36,7 +36,7 @@ public static class BoardBench
             }
             var conn = new NpgsqlConnectionStringBuilder(admin) { Database = database }.ConnectionString;
             await SeedPostgres(conn, entries);
-            serverOptions = BenchOptions.Parse(["--storage", "postgres", "--postgres", conn, .. (o.Get("server-cpus") is string cpus ? new[] { "--server-cpus", cpus } : [])]);
+            serverOptions = o.With("postgres", conn);
         }
         else await SeedSqlite(Path.Combine(dir, "glintwhistle.db"), entries);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "seeded {0} scores and names in {1:F1} s", entries, Machine.Seconds(t0)));
