@@ -18,6 +18,15 @@ public sealed class BenchOptions
         return o;
     }
 
+    /// <summary>These options with one of them set to <paramref name="value"/>.</summary>
+    public BenchOptions With(string name, string value)
+    {
+        var o = new BenchOptions();
+        foreach (var (k, v) in values) o.values[k] = v;
+        o.values[name] = value;
+        return o;
+    }
+
     public string? Get(string name) => values.TryGetValue(name, out var v) ? v : null;
     public int Int(string name, int fallback) => values.TryGetValue(name, out var v) ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
     public double Double(string name, double fallback) => values.TryGetValue(name, out var v) ? double.Parse(v, CultureInfo.InvariantCulture) : fallback;

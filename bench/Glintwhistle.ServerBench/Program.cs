@@ -7,6 +7,9 @@ using Glintwhistle.ServerBench;
 //   ranks     --entries 1000000 --lookups 1000000 [--redis host:port]
 //   costs     [--postgres CONN]   where one request's time goes
 //   views     [BenchmarkDotNet arguments]   the node's own work per watched contest write, sockets aside (PathViewBenchmark)
+//   board     --entries 1000000 --reads 2000 --top 100 [--concurrency 1] [--storage ...] [--server-redis host:port --set RedisPrefix=x:]   a leaderboard read on a big contest, seeded in the database
+//   push      --writes 1000 --gap 10 --postgres CONN --redis host:port [--server-cpus 2 --server-cpus-b 3]   node to node: written on A, heard on B
+//   flood     --flood link|slow|push --seconds 20 --attackers 64 [--lift-link 1]   /health/live while one address floods the server
 //   fanout    --entries 1500 --subscribers 1000 --writes 20 [--server-cpus 0] [--perf-map 1 --pause-before-writes 10]   one contest watched by many
 if (args.FirstOrDefault() == "views")
 {
@@ -22,8 +25,11 @@ switch (args.FirstOrDefault())
     case "ranks": await RankBench.RunAsync(options); break;
     case "costs": await CostBench.RunAsync(options); break;
     case "fanout": await FanoutBench.RunAsync(options); break;
+    case "board": await BoardBench.RunAsync(options); break;
+    case "push": await PushBench.RunAsync(options); break;
+    case "flood": await FloodBench.RunAsync(options); break;
     default:
-        Console.Error.WriteLine("modes: autosave, signins, writes, ranks, costs, fanout, views (see Program.cs)");
+        Console.Error.WriteLine("modes: autosave, signins, writes, ranks, costs, fanout, board, push, flood, views (see Program.cs)");
         return 1;
 }
 return 0;

@@ -21,17 +21,29 @@ public sealed class ServerProcess : IAsyncDisposable
         Dir = dir;
     }
 
-    public static async Task<ServerProcess> StartAsync(BenchOptions o)
+    /// <summary>A folder for a server's data, made beforehand when it is to be filled before the server starts.</summary>
+    public static string NewDataDirectory() => Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "gw-bench-" + Guid.NewGuid().ToString("N"))).FullName;
+
+    /// <summary>
+    /// Starts a server. <paramref name="liftLimits"/> raises the per-address allowances (the load comes
+    /// from one address playing every player); a flood leaves them as a deployment has them.
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(BenchOptions o, IEnumerable<string>? extra = null, string? dataDirectory = null, bool liftLimits = true, double startSeconds = 20, string? cpus = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Glintwhistle.Server.dll");
-        var dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "gw-bench-" + Guid.NewGuid().ToString("N"))).FullName;
+        var dir = dataDirectory ?? NewDataDirectory();
         int port = FreePort();
         var url = $"http://127.0.0.1:{port}";
         var args = new List<string> { dll, "--urls=" + url, "--GameServer:DataDirectory=" + dir, "--Logging:LogLevel:Default=Warning" };
-        // The load comes from one address playing every player: the per-address allowances would measure only themselves.
-        args.Add("--GameServer:MaxPushConnectionsPerAddress=1000000");
-        foreach (var limit in new[] { "DeviceSignInPerAddress", "RefreshPerAddress", "OidcSignInPerAddress", "PasswordSignInPerAddress", "SignUpPerAddress", "WritesPerAccount" })
-            args.Add($"--GameServer:{limit}:Permits=100000000");
+        if (liftLimits)
+        {
+            args.Add("--GameServer:MaxPushConnectionsPerAddress=1000000");
+            foreach (var limit in new[] { "DeviceSignInPerAddress", "RefreshPerAddress", "OidcSignInPerAddress", "PasswordSignInPerAddress", "SignUpPerAddress", "WritesPerAccount" })
+                args.Add($"--GameServer:{limit}:Permits=100000000");
+        }
+        if (extra != null) args.AddRange(extra);
+        // Any setting of the server's, as --set Name=value (several joined with ';').
+        if (o.Get("set") is string set) args.AddRange(set.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(x => "--GameServer:" + x));
         if (o.Storage == "postgres")
         {
             var conn = o.Postgres ?? throw new ArgumentException("--storage postgres needs --postgres CONN (or GW_TEST_POSTGRES)");
@@ -40,16 +52,18 @@ public sealed class ServerProcess : IAsyncDisposable
         }
         if (o.Get("server-redis") is string redis) args.Add("--GameServer:Redis=" + redis);
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (o.Get("server-cpus") is string cpus)
+        if ((cpus ?? o.Get("server-cpus")) is string pinned)
         {
             start.FileName = "taskset";
             start.ArgumentList.Add("-c");
-            start.ArgumentList.Add(cpus);
+            start.ArgumentList.Add(pinned);
             start.ArgumentList.Add("dotnet");
         }
         else start.FileName = "dotnet";
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DOTNET_gcServer"] = "1";
+        start.Environment["DOTNET_gcServer"] = o.Get("gc-server") ?? "1";
+        // The thread pool's least number of worker threads (the runtime's setting, in hex), to see how a node behaves with more.
+        if (o.Get("min-threads") is string minThreads) start.Environment["DOTNET_ThreadPool_ForceMinWorkerThreads"] = Convert.ToString(int.Parse(minThreads, System.Globalization.CultureInfo.InvariantCulture), 16);
         // For a profiler (perf) to name the JIT-compiled frames.
         if (o.Get("perf-map") == "1") start.Environment["DOTNET_PerfMapEnabled"] = "1";
         var p = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
@@ -58,14 +72,14 @@ public sealed class ServerProcess : IAsyncDisposable
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         using var http = new HttpClient();
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < startSeconds * 10; i++)
         {
             try { if ((await http.GetAsync(url + "/health")).IsSuccessStatusCode) return new ServerProcess(p, url, dir); }
             catch (HttpRequestException) { }
             await Task.Delay(100);
         }
         p.Kill(true);
-        throw new InvalidOperationException("the server did not answer within 20 s");
+        throw new InvalidOperationException($"the server did not answer within {startSeconds} s");
     }
 
     /// <summary>Processor time the server has used so far.</summary>
@@ -90,6 +104,20 @@ public sealed class ServerProcess : IAsyncDisposable
     }
 
     public int ProcessId => process.Id;
+
+    /// <summary>The server's resident memory now, in MB (0 where /proc is not there).</summary>
+    public double ResidentMb
+    {
+        get
+        {
+            try
+            {
+                var line = File.ReadLines($"/proc/{process.Id}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+                return line == null ? 0 : double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+            }
+            catch (IOException) { return 0; }
+        }
+    }
 
     static int FreePort()
     {

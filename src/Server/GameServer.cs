@@ -70,6 +70,7 @@ public sealed class GameServer : IAsyncDisposable
         Tokens = new AccessTokens(secrets.SigningKey, time, TimeSpan.FromMinutes(settings.AccessTokenMinutes), settings.PreviousSigningKeys.Select(Convert.FromBase64String));
         var oidc = new OidcVerifier(settings.Oidc, oidcHttp, time);
         Hashes = new HashGate(settings.MaxConcurrentPasswordHashes, settings.PasswordHashQueue);
+        HashGate.LeaveThreadsForRequests(settings.MaxConcurrentPasswordHashes);
         Limits = new AttemptLimits(new Dictionary<string, AttemptLimit>
         {
             [LinkPerAccount] = settings.PasswordLinkPerAccount,

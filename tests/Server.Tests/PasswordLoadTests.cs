@@ -82,4 +82,19 @@ public sealed class PasswordLoadTests : IAsyncLifetime
         Assert.Equal(200, (await server.PostAsync("/v1/auth/password/signup", Link("cy@example.test"))).Status);
         Assert.Equal((0L, 0L), server.Node.Hashes.Load);
     }
+
+    [Fact]
+    public async Task A_node_keeps_a_pool_thread_for_every_hash_it_lets_run_and_more_for_other_requests()
+    {
+        // More hashes than this machine has cores, and than the pool starts with: while they all
+        // run, requests still find a thread.
+        var own = TempDir.Make("password-threads");
+        try
+        {
+            await using var node = await TestServer.StartAsync(own, adjust: s => s.MaxConcurrentPasswordHashes = Environment.ProcessorCount + 25);
+            ThreadPool.GetMinThreads(out int workers, out _);
+            Assert.True(workers >= Environment.ProcessorCount + 29, $"the pool keeps {workers} threads at least, for {Environment.ProcessorCount + 25} hashes and the requests");
+        }
+        finally { TempDir.Remove(own); }
+    }
 }

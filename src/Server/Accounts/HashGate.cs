@@ -24,6 +24,20 @@ public sealed class HashGate(int concurrent, int queue) : IDisposable
         return hash();
     }
 
+    /// <summary>
+    /// A hash holds a thread pool thread while it runs (the hasher's own work goes to the pool), and
+    /// the pool starts with about one thread per core, adding more only slowly: on a small node the
+    /// hashes of a password flood would take every thread and leave other requests, the health checks
+    /// included, waiting behind them for hundreds of milliseconds. So the pool keeps enough threads
+    /// for every hash the gate lets run and a few more for everything else; it is only ever raised.
+    /// </summary>
+    public static void LeaveThreadsForRequests(int concurrent)
+    {
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        int wanted = concurrent + Math.Max(4, Environment.ProcessorCount);
+        if (workers < wanted) ThreadPool.SetMinThreads(wanted, io);
+    }
+
     /// <summary>Hashes running and waiting now.</summary>
     public (long Running, long Waiting) Load
     {
