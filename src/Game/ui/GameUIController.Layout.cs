@@ -78,7 +78,6 @@ public partial class GameUIController
         prestigeHelp.text = Multilanguage.GetWord("hud_prestige_help");
     }
 
-    Tooltip? areaTooltip;
 
     public const int ButtonCaptionSize = 24;
 
@@ -111,21 +110,9 @@ public partial class GameUIController
 
     void BuildAreaSwitch(Transform hud)
     {
-        toRepair = UiKit.Rect("To Repair", hud, UiKit.Top, new Vector2(PlainWidth, 150), Vector2.Zero, UiKit.Top);
-        var face = UiKit.RaisedPanel("Switch", toRepair, UiKit.Centre, Vector2.Zero, Vector2.Zero, UiPalette.Accent, UiPalette.AccentShade, 9f);
-        var holder = (RectTransform)face.transform.parent!;
-        holder.anchorMin = Vector2.Zero;
-        holder.anchorMax = Vector2.One;
-        holder.sizeDelta = new Vector2(0, -46);
-        holder.anchoredPosition = new Vector2(0, -8);
-        holder.gameObject.AddComponent<Button>().onClick.AddListener(SwapShops);
-        solidParts.Add(holder);
-        areaTooltip = holder.gameObject.AddComponent<Tooltip>();
-        toRepareIcon = UiKit.Icon("Icon", face.transform, UiIcons.Repair, new Vector2(0, 0.5f), 70f, new Vector2(62, 0), UiKit.Centre);
-        toRepairText = UiKit.Label("Label", face.transform, new Vector2(0, 0.5f), new Vector2(230, 70), new Vector2(106, 0), Multilanguage.GetWord("hud_service"), 44, UiPalette.Ink, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
-        toArrowRepairImage = UiKit.Icon("Arrow", face.transform, UiIcons.ArrowUp, new Vector2(1, 0.5f), 62f, new Vector2(-44, 0), UiKit.Centre);
-        toArrowRepairImage.enabled = false;
-        counterText = UiKit.Label("Countdown", face.transform, "00:00:00", 48, UiPalette.Ink);
+        Area = new AreaSwitch(hud, SwapShops, repairSprite!, salonSprite!);
+        solidParts.Add(Area.Holder);
+        counterText = UiKit.Label("Countdown", Area.Face, "00:00:00", 48, UiPalette.Ink);
         counterText.gameObject.SetActive(false);
     }
 

@@ -24,16 +24,16 @@ public partial class GameUIController : SceneSingleton<GameUIController>
 {
     public const float TransitionTime = 0.3f;
     public const float IncomePeriod = 1f;
-    public const float BounceInterval = 120f;
+    public const float BounceInterval = AreaSwitch.BounceInterval;
     public const float WheelFlightSeconds = 10f;
     /// <summary>The part of the screen round the rolling wheel that catches a tap: its bob's whole height, and half a wheel either side.</summary>
     public static readonly System.Numerics.Vector2 WheelCatchSize = new(300, 420);
-    public const float ArrowWidth = 430f, PlainWidth = 380f;
+    public const float ArrowWidth = AreaSwitch.ArrowWidth, PlainWidth = AreaSwitch.PlainWidth;
 
     public static readonly Vector2 ButtonsShown = new(0, 0), ButtonsHidden = new(0, 250);
     /// <summary>The column of buttons down the left edge (sharing) slides out to the left.</summary>
     public static readonly Vector2 SideButtonsShown = new(0, -270), SideButtonsHidden = new(-260, -270);
-    public static readonly Vector2 ToRepairShown = new(0, 0), ToRepairHidden = new(0, 200), ToRepairAway = new(0, 100), ToRepairDip = new(0, -30);
+    public static readonly Vector2 ToRepairShown = AreaSwitch.Shown, ToRepairHidden = new(0, 200), ToRepairAway = new(0, 100), ToRepairDip = AreaSwitch.Dip;
     public static readonly Vector2 CashShown = new(-50, -15), CashHidden = new(400, -15);
     public static readonly Vector2 GoldShown = new(-50, -115), GoldHidden = new(400, -115), GoldAlone = new(-50, -100);
     public static readonly Vector2 PerformanceShown = new(-50, -215), PerformanceHidden = new(400, -215);
@@ -65,11 +65,13 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public CanvasGroup? gameCanvas;
     public Image? blackBackground;
     public Text? money, gold, adToken, performance, prestige;
-    public RectTransform? toRepair;
-    public Image? toRepareIcon;
-    public Text? toRepairText;
+    /// <summary>The switch between the showroom and the service area.</summary>
+    public AreaSwitch? Area { get; private set; }
+    public RectTransform? toRepair => Area?.Rect;
+    public Image? toRepareIcon => Area?.Icon;
+    public Text? toRepairText => Area?.Label;
     Tooltip? prestigeHelp;
-    public Image? toArrowRepairImage;
+    public Image? toArrowRepairImage => Area?.Arrow;
     public Text? counterText;
     public RectTransform? buttons, sideButtons, cashIndicator, goldIndicator, performanceIndicator;
     public GameObject? prestigeObject;
@@ -95,8 +97,6 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public string? Achievement { get; private set; }
     /// <summary>The id of the hint whose pane is showing, or null.</summary>
     public int? Hint { get; private set; }
-    public float lastToRepairButtonHightlight;
-    bool bouncedOnce;
 
     /// <summary>Raised when the player confirms the hint on screen, with its id.</summary>
     public event Action<int>? HintConfirmed;
@@ -344,18 +344,17 @@ public partial class GameUIController : SceneSingleton<GameUIController>
 
     void SetUpAreaSwitch()
     {
+        if (Area == null) return;
         if (InEventCity)
         {
-            toRepareIcon?.gameObject.SetActive(false);
-            toRepairText?.gameObject.SetActive(false);
-            toArrowRepairImage?.gameObject.SetActive(false);
+            Area.HideForEvent();
             counterText?.gameObject.SetActive(true);
             CountDownWith(SaveBook.CurrentContest);
             return;
         }
         counterText?.gameObject.SetActive(false);
-        SetAreaLabel(showroomOpen: true);
-        SetArrow(false, 0f);
+        Area.ShowLabel(showroomOpen: true, this.Session.Words);
+        Area.SetArrow(false, 0f);
     }
 
     protected override void OnEnable()
@@ -381,15 +380,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     void OnLanguageChanged()
     {
         if (prestigeHelp != null) prestigeHelp.text = this.Session.Words.Get("hud_prestige_help");
-        if (toRepairText != null && !string.IsNullOrEmpty(toRepairText.text)) SetAreaLabel(showroomOpen: Mode == GameMode.SAILS);
-    }
-
-    void SetAreaLabel(bool showroomOpen)
-    {
-        if (toRepareIcon != null) toRepareIcon.sprite = showroomOpen ? repairSprite : salonSprite;
-        if (toRepairText != null) toRepairText.text = this.Session.Words.Get(showroomOpen ? "hud_service" : "hud_showroom");
-        if (areaTooltip != null) areaTooltip.text = DesktopShortcuts.WithKeys(this.Session.Words.Get("key_area"), DesktopShortcuts.Area);
-        FitAreaSwitch();
+        if (Area != null && !string.IsNullOrEmpty(Area.Label.text)) Area.ShowLabel(showroomOpen: Mode == GameMode.SAILS, this.Session.Words);
     }
 
     /// <summary>Flips between the showroom and the service area; the label follows once the button is out of sight.</summary>
@@ -415,12 +406,13 @@ public partial class GameUIController : SceneSingleton<GameUIController>
             ease = Ease.QuadOut;
         }
         DismissHintPane(false);
-        if (toRepair == null) return;
+        if (Area == null) return;
         var mode = Mode;
-        UiTween.MoveAnchored(toRepair, ToRepairAway, TransitionTime, ease).OnComplete(() =>
+        var area = Area;
+        UiTween.MoveAnchored(area.Rect, ToRepairAway, TransitionTime, ease).OnComplete(() =>
         {
-            SetAreaLabel(showroomOpen: mode == GameMode.SAILS);
-            UiTween.MoveAnchored(toRepair, ToRepairShown, TransitionTime, ease).OnComplete(() =>
+            area.ShowLabel(showroomOpen: mode == GameMode.SAILS, this.Session.Words);
+            UiTween.MoveAnchored(area.Rect, ToRepairShown, TransitionTime, ease).OnComplete(() =>
             {
                 bool waiting = CityLevel.Current?.IsUpdateAwailableAtOpossiteMode(Mode) ?? false;
                 if (waiting) ActiveteArrowOnRepairButton(false);
@@ -430,96 +422,14 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     }
 
     public static void ActiveteArrowOnRepairButton(bool usingAnimation)
-    {
-        var hud = instance;
-        if (hud?.toArrowRepairImage == null) return;
-        if (usingAnimation) hud.Bounce();
-        var arrow = hud.toArrowRepairImage;
-        if (arrow.enabled) return;
-        if (usingAnimation)
-        {
-            arrow.enabled = true;
-            hud.FitAreaSwitch();
-            UiTween.SetAlpha(arrow, 0f);
-            UiTween.Fade(arrow, 1f, TransitionTime);
-            return;
-        }
-        hud.areaSwitchWidth = ArrowWidth;
-        hud.SetArrow(true, 1f);
-    }
+        => instance?.Area?.ShowArrow(usingAnimation, instance.Time.timeSinceLevelLoad, TransitionTime);
 
-    public static void DisableArrowOnRepairButton(bool usingAnimation)
-    {
-        var hud = instance;
-        var arrow = hud?.toArrowRepairImage;
-        if (hud == null || arrow == null || !arrow.enabled) return;
-        if (usingAnimation)
-        {
-            UiTween.SetAlpha(arrow, 1f);
-            UiTween.Fade(arrow, 0f, 0.2f).OnComplete(() =>
-            {
-                arrow.enabled = false;
-                hud.FitAreaSwitch();
-            });
-            return;
-        }
-        hud.areaSwitchWidth = PlainWidth;
-        hud.SetArrow(false, 0f);
-    }
+    public static void DisableArrowOnRepairButton(bool usingAnimation) => instance?.Area?.HideArrow(usingAnimation);
 
-    void SetArrow(bool on, float alpha)
-    {
-        if (toArrowRepairImage == null) return;
-        Tween.Kill(toArrowRepairImage);
-        toArrowRepairImage.enabled = on;
-        UiTween.SetAlpha(toArrowRepairImage, alpha);
-        FitAreaSwitch();
-    }
-
-    public static void UpdateToRepairButtonSize(float width)
-    {
-        var hud = instance;
-        if (hud == null) return;
-        hud.areaSwitchWidth = width;
-        hud.FitAreaSwitch();
-    }
-
-    // The switch from its left edge: icon, then the label, then (when shown) the arrow in a slot
-    // of its own at the right edge. The width asked for is a minimum: a longer label ("SHOWROOM")
-    // widens the switch so the arrow never sits on its last letters.
-    const float AreaLabelLeft = 106f, AreaArrowSlot = 90f, AreaRightPadding = 34f;
-    float areaSwitchWidth = PlainWidth;
-
-    void FitAreaSwitch()
-    {
-        if (toRepair == null) return;
-        float label = 0f;
-        if (toRepairText != null && toRepairText.gameObject.activeSelf)
-        {
-            label = FontMetrics.Measure(toRepairText.text, toRepairText.fontSize).X;
-            var labelRect = toRepairText.rectTransform;
-            labelRect.sizeDelta = labelRect.sizeDelta with { X = label + 4f };
-        }
-        bool arrow = toArrowRepairImage != null && toArrowRepairImage.enabled && toArrowRepairImage.gameObject.activeSelf;
-        float needed = AreaLabelLeft + label + (arrow ? AreaArrowSlot : AreaRightPadding);
-        toRepair.sizeDelta = toRepair.sizeDelta with { X = MathF.Max(areaSwitchWidth, needed) };
-    }
-
-    /// <summary>Draws the eye to the area switch, at most once every two minutes.</summary>
-    void Bounce()
-    {
-        float now = Time.timeSinceLevelLoad;
-        if (now - lastToRepairButtonHightlight <= BounceInterval) return;
-        lastToRepairButtonHightlight = now;
-        bouncedOnce = true;
-        if (toRepair == null) return;
-        var rect = toRepair;
-        UiTween.MoveAnchored(rect, ToRepairDip, TransitionTime, Ease.CubicIn)
-            .OnComplete(() => UiTween.MoveAnchored(rect, ToRepairShown, 0.4f, Ease.BounceOut));
-    }
+    public static void UpdateToRepairButtonSize(float width) => instance?.Area?.SetWidth(width);
 
     /// <summary>Whether the area switch has bounced since the scene loaded.</summary>
-    public bool HasBounced => bouncedOnce;
+    public bool HasBounced => Area?.HasBounced ?? false;
 
     // ---- event countdown ---------------------------------------------------------------
 
