@@ -85,7 +85,7 @@ public sealed class GameClientTests : IAsyncLifetime
             Assert.Equal(uid, linked.UserId);
             Assert.Contains("password", linked.ProviderIds);
 
-            var contest = SaveBook.Database!.contests.Single(c => c.id == "c1");
+            var contest = SaveBook.Database!.Contests.All.Single(c => c.id == "c1");
             SaveBook.EnterEvent(contest);
             SaveBook.CurrentContest = contest;
             SaveBook.SetUserScore(500);

@@ -30,12 +30,12 @@ public sealed partial class SaveBook
     {
         var db = RequireDatabase();
         var result = new List<Contest>();
-        foreach (var contest in db.contests.ToList())
+        foreach (var contest in db.Contests.All.ToList())
         {
             var now = PlayerRecords.GetCurrentTime();
             if (contest.appearTime <= now && now <= contest.disappearTime)
             {
-                var entry = await db.UserEnteredEvent(contest);
+                var entry = await db.Contests.UserEnteredEvent(contest);
                 if (now < contest.finishTime || (entry != null && !entry.gotReward)) result.Add(contest);
                 contest.userEntered = entry != null;
                 contest.gotReward = entry is { gotReward: true };
@@ -53,7 +53,7 @@ public sealed partial class SaveBook
 
     public static void EnterEvent(Contest contest)
     {
-        Database?.SetUserContestData(contest, new UserContestData { score = 0, gotReward = false });
+        Database?.Contests.SetUserContestData(contest, new UserContestData { score = 0, gotReward = false });
         contest.userEntered = true;
         contest.gotReward = false;
     }
@@ -61,20 +61,20 @@ public sealed partial class SaveBook
     public static void SetUserScore(double score)
     {
         if (CurrentContest == null) return;
-        Database?.SetUserScore(CurrentContest, score);
+        Database?.Contests.SetUserScore(CurrentContest, score);
     }
 
-    public static void GetReward(Contest contest) => Database?.GetReward(contest);
+    public static void GetReward(Contest contest) => Database?.Contests.GetReward(contest);
 
     /// <summary>0 for the leader to 1 for the last; a player without an entry counts as last.</summary>
     public static async Task<float> GetPlaceAtLeaderboard(Contest contest)
     {
-        float place = await RequireDatabase().GetPlaceAtLeaderboard(contest);
+        float place = await RequireDatabase().Contests.GetPlaceAtLeaderboard(contest);
         return place < 0 ? 1f : place;
     }
 
     public static async Task<List<LeaderboardData>> GetLeaderboardData(Contest contest)
-        => await RequireDatabase().GetLeaderboard(contest) ?? new List<LeaderboardData>();
+        => await RequireDatabase().Contests.GetLeaderboard(contest) ?? new List<LeaderboardData>();
 
     static SaveBookOnlineState ThisGameOnline => GameSession.Current.Part<SaveBookOnlineState>();
 

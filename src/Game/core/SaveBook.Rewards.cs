@@ -61,10 +61,10 @@ public sealed partial class SaveBook
     {
         var save = ThisGame.gameSave;
         if (save?.collectedContests == null || Database == null) return;
-        foreach (var contest in Database.contests)
+        foreach (var contest in Database.Contests.All)
         {
             if (!HasCollected(save, contest.id) || contest.gotReward) continue;
-            if (contest.userEntered) Database.GetReward(contest);
+            if (contest.userEntered) Database.Contests.GetReward(contest);
             contest.gotReward = true;
         }
         availableEvents.RemoveAll(c => c.gotReward);

@@ -61,7 +61,7 @@ public sealed partial class SaveBook
             // knows (its clock, the contests, the name) waits until it answers.
             bool offline = SaveSync.IsActive && !HasConnection();
             if (!offline) await MeasureTimeOffset(db);
-            var eventsRead = offline ? Task.FromResult(false) : db.LoadEvents();
+            var eventsRead = offline ? Task.FromResult(false) : db.Contests.LoadEvents();
             var nameRead = offline ? Task.FromResult(username) : db.GetUsername();
 
             bool eventsFound = await Tolerated(eventsRead, false, "the contests");

@@ -24,7 +24,8 @@ public class PlayerRecords
     /// <summary>The device clock; tests put a fixed one here.</summary>
     public static IClock Clock => GameSession.CurrentOrNull?.Clock ?? SystemClock.Instance;
 
-    public List<Contest> contests = new();
+    /// <summary>The contests and their entries, standings and leaderboards.</summary>
+    public ContestRecords Contests { get; } = new();
     public bool Connected { get; private set; }
 
     readonly List<IDisposable> subscriptions = new();
@@ -32,8 +33,8 @@ public class PlayerRecords
     public static PlayerRecords Instance => ThisGame.instance ??= new PlayerRecords();
 
     static IRealtimeDatabase Db => OnlineServices.Database ?? throw new InvalidOperationException("[Database]: no database service is running");
-    static string? UserId => AccountSession.GetActiveUser()?.UserId;
-    static DatabaseReference Root => Db.RootReference;
+    internal static string? UserId => AccountSession.GetActiveUser()?.UserId;
+    internal static DatabaseReference Root => Db.RootReference;
 
     // ---- connection -------------------------------------------------------------------------
 
@@ -310,164 +311,12 @@ public class PlayerRecords
         SaveSync.Forget(uid);
     }
 
-    // ---- events -----------------------------------------------------------------------------
-
-    public async Task<bool> LoadEvents()
-    {
-        var snap = await Root.Child(EventsKey).GetValueAsync();
-        if (snap == null || !snap.Exists) return false;
-        contests = new List<Contest>();
-        foreach (var child in snap.Children)
-        {
-            try
-            {
-                var contest = new Contest(child.Key!);
-                var data = child.Child("data");
-                if (!data.Exists) throw new InvalidDataException("it has no data");
-                contest.SetData(JsonFields.FromJson<ContestData>(data.GetRawJsonValue()!));
-                contest.InitRewards(child.Child("rewards"));
-                contest.Init();
-                contests.Add(contest);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"[Database]: event {child.Key} was skipped: {e.Message}");
-            }
-        }
-        return true;
-    }
-
-    public async Task<UserContestData?> UserEnteredEvent(Contest contest)
-    {
-        var entry = EntryOf(contest);
-        if (entry == null) return null;
-        var snap = await entry.GetValueAsync();
-        return snap.Exists ? JsonFields.FromJson<UserContestData>(snap.GetRawJsonValue()!) : null;
-    }
-
-    public void SetUserContestData(Contest contest, UserContestData data)
-    {
-        var entry = EntryOf(contest);
-        if (entry == null) return;
-        Forget(entry.SetRawJsonValueAsync(JsonFields.ToJson(data)), "writing the contest entry");
-    }
-
-    public void SetUserScore(Contest contest, double score)
-    {
-        var entry = EntryOf(contest);
-        if (entry == null) return;
-        Forget(entry.Child("score").SetValueAsync(score), "writing the score");
-    }
-
-    public void GetReward(Contest contest)
-    {
-        var entry = EntryOf(contest);
-        if (entry != null) Forget(entry.Child("gotReward").SetValueAsync(true), "marking the reward collected");
-        contest.gotReward = true;
-    }
-
-    /// <summary>
-    /// events_data/cid/uid. A contest without an id or a user without one has no entry: reading
-    /// events_data/uid instead would mix up contests and players.
-    /// </summary>
-    static DatabaseReference? EntryOf(Contest? contest)
-    {
-        var uid = UserId;
-        if (uid == null || contest == null || !DatabasePath.IsValidKey(contest.id)) return null;
-        return Root.Child(EventsDataKey).Child(contest.id).Child(uid);
-    }
-
-    // ---- leaderboard ------------------------------------------------------------------------
-
-    public async Task<List<LeaderboardData>?> GetLeaderboard(Contest contest)
-    {
-        Log.Info("[Leaderboard] Before getting score data");
-        var snap = await ScoresOf(contest);
-        Log.Info("[Leaderboard] After getting score data");
-        if (snap == null || !snap.Exists)
-        {
-            Log.Info("[Leaderboard] Score doesn't exists");
-            return null;
-        }
-        var uid = UserId;
-        var byScore = snap.Children.Reverse().Select(c => (child: c, score: ScoreOf(c))).ToList();
-        // Players on the same score share a place (the number of better scores plus one), as they
-        // share a standing; the player stands first among equals, so a tie never hides them.
-        int mine = byScore.FindIndex(e => e.child.Key == uid);
-        if (mine > 0)
-        {
-            int first = mine;
-            while (first > 0 && byScore[first - 1].score == byScore[mine].score) first--;
-            var me = byScore[mine];
-            byScore.RemoveAt(mine);
-            byScore.Insert(first, me);
-        }
-        var rows = new List<LeaderboardData>();
-        bool metUser = false;
-        int place = 0;
-        for (int i = 0; i < byScore.Count; i++)
-        {
-            var (child, score) = byScore[i];
-            if (i == 0 || score != byScore[i - 1].score) place = i + 1;
-            var row = new LeaderboardData { userId = child.Key ?? "", score = score, place = place, isUser = child.Key == uid };
-            metUser |= row.isUser;
-            if (i < LeaderboardTopRows) { rows.Add(row); continue; }
-            if (!metUser) continue;
-            rows.Add(row);
-            break;
-        }
-
-        var names = new List<Task<DataSnapshot>>();
-        for (int i = 0; i < rows.Count; i++)
-        {
-            Log.Info(string.Format("[Leaderboard] Before username task init {0}", i));
-            names.Add(Root.Child(UsersKey).Child(rows[i].userId).Child("name").GetValueAsync());
-            Log.Info(string.Format("[Leaderboard] After username task init {0}", i));
-        }
-        for (int i = 0; i < rows.Count; i++)
-        {
-            var name = await names[i];
-            rows[i].playerName = name.Exists && name.Value is string s && s.Length > 0 ? BoundedName(s) : "PLAYER " + (i + 1);
-        }
-        return rows;
-    }
-
-    /// <summary>
-    /// The player's standing: their rank over the number of entries minus one, 0 for the leader to
-    /// 1 for the last; -1 without an entry. The rank counts the entries with a higher score, so
-    /// players on the same score share a standing whatever order their keys put them in.
-    /// </summary>
-    public async Task<float> GetPlaceAtLeaderboard(Contest contest)
-    {
-        // Counting needs no order, so the entries are read as they are stored.
-        if (contest == null || !DatabasePath.IsValidKey(contest.id)) return -1;
-        var snap = await Root.Child(EventsDataKey).Child(contest.id).GetValueAsync();
-        var uid = UserId;
-        if (snap == null || !snap.Exists || uid == null) return -1;
-        var count = StandingCount.Scan(snap.GetRawJsonUtf8()!, uid);
-        if (!count.Found) return -1;
-        return count.Entries <= 1 ? 0f : count.Above / (float)(count.Entries - 1);
-    }
-
-    static Task<DataSnapshot?> ScoresOf(Contest contest)
-    {
-        if (contest == null || !DatabasePath.IsValidKey(contest.id)) return Task.FromResult<DataSnapshot?>(null);
-        return Root.Child(EventsDataKey).Child(contest.id).OrderByChild("score").GetValueAsync()!;
-    }
-
-    static double ScoreOf(DataSnapshot entry) => entry.Child("score").Value switch
-    {
-        long l => l,
-        double d => d,
-        var other => throw new InvalidDataException($"the score of {entry.Key} is {other ?? "missing"}, not a number"),
-    };
-
     // ---- helpers ----------------------------------------------------------------------------
 
     /// <summary>The longest player name the game shows; a longer stored one is shown cut (the stored text stays as it is).</summary>
     public const int MaxNameLength = 64;
 
-    static string BoundedName(string name)
+    internal static string BoundedName(string name)
     {
         if (name.Length <= MaxNameLength) return name;
         int cut = char.IsHighSurrogate(name[MaxNameLength - 1]) ? MaxNameLength - 1 : MaxNameLength;
@@ -475,7 +324,7 @@ public class PlayerRecords
     }
 
     /// <summary>Writes are not waited for; a failure is logged and the next write tries again.</summary>
-    static void Forget(Task write, string what)
+    internal static void Forget(Task write, string what)
     {
         if (write.IsCompletedSuccessfully) return;
         write.ContinueWith(t => Log.Error($"[Database]: {what} failed: {t.Exception?.GetBaseException().Message}"),

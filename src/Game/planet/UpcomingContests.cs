@@ -30,7 +30,7 @@ public class UpcomingContests : GameBehaviour
         var db = SaveBook.Database;
         if (db == null || SaveBook.GameSave == null) return 0;
         int added = 0;
-        foreach (var contest in db.contests)
+        foreach (var contest in db.Contests.All)
         {
             if (contest.gotReward || SaveBook.availableEvents.Contains(contest)) continue;
             contest.CalculateTime();

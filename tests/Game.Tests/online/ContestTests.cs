@@ -14,7 +14,7 @@ public class ContestTests : IDisposable
 
     public void Dispose() => fx.Dispose();
 
-    Contest Loaded(string id) => SaveBook.Database!.contests.Single(c => c.id == id);
+    Contest Loaded(string id) => SaveBook.Database!.Contests.All.Single(c => c.id == id);
 
     Contest DefineAndLoad(string id, TimeSpan appear, TimeSpan start, TimeSpan finish, TimeSpan disappear)
     {
@@ -140,7 +140,7 @@ public class ContestTests : IDisposable
         Assert.True(again.Load());
         Assert.Equal((207, 2), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
         Assert.DoesNotContain(SaveBook.availableEvents, c => c.id == "cup");
-        var reloaded = SaveBook.Database!.contests.Single(c => c.id == "cup");
+        var reloaded = SaveBook.Database!.Contests.All.Single(c => c.id == "cup");
         Assert.Null(SaveBook.CollectReward(reloaded, 0f, city));
         Assert.Equal(207, SaveBook.GameSave.gold);
     }
@@ -158,7 +158,7 @@ public class ContestTests : IDisposable
 
         Assert.True(fx.Load());
         Assert.DoesNotContain(SaveBook.GetAvailableEvents(), c => c.id == "cup");
-        Assert.Null(SaveBook.CollectReward(SaveBook.Database!.contests.Single(c => c.id == "cup"), 0f, city));
+        Assert.Null(SaveBook.CollectReward(SaveBook.Database!.Contests.All.Single(c => c.id == "cup"), 0f, city));
         Assert.Equal(gold, SaveBook.GameSave!.gold);
         fx.Flush();
         Assert.Equal(true, fx.Read($"events_data/cup/{fx.Uid}/gotReward").Value); // mended

@@ -35,7 +35,7 @@ public class DatabaseControllerTests : IDisposable
     public void The_leaderboard_holds_the_top_four_then_the_player_or_place_five(int players, int userPlace, int[] places)
     {
         Scores(players, userPlace);
-        var rows = fx.Run(Db.GetLeaderboard(contest))!;
+        var rows = fx.Run(Db.Contests.GetLeaderboard(contest))!;
         Assert.Equal(places, rows.Select(r => r.place));
         Assert.Equal(places.Select(p => p == userPlace), rows.Select(r => r.isUser));
         Assert.Equal(places.Select(p => (players - p + 1) * 100 + (p % 2 == 0 ? 0 : 0.5)), rows.Select(r => r.score));
@@ -52,10 +52,10 @@ public class DatabaseControllerTests : IDisposable
             fx.Write($"events_data/cup/{id}", $"{{\"score\":{score},\"gotReward\":false}}");
             fx.WriteValue($"users/{id}/name", "N" + id);
         }
-        var rows = fx.Run(Db.GetLeaderboard(contest))!;
+        var rows = fx.Run(Db.Contests.GetLeaderboard(contest))!;
         Assert.Equal([1, 2, 2, 2, 5], rows.Select(r => r.place));
         Assert.Equal([false, true, false, false, false], rows.Select(r => r.isUser));
-        Assert.Equal(1f / 6, fx.Run(Db.GetPlaceAtLeaderboard(contest)), 3);   // one better score of seven entries
+        Assert.Equal(1f / 6, fx.Run(Db.Contests.GetPlaceAtLeaderboard(contest)), 3);   // one better score of seven entries
     }
 
     [Fact]
@@ -63,19 +63,19 @@ public class DatabaseControllerTests : IDisposable
     {
         Scores(20, 9, named: place => place is not (2 or 9));
         fx.WriteValue("users/p3/name", "");
-        var rows = fx.Run(Db.GetLeaderboard(contest))!;
+        var rows = fx.Run(Db.Contests.GetLeaderboard(contest))!;
         Assert.Equal(["Name1", "PLAYER 2", "PLAYER 3", "Name4", "PLAYER 5"], rows.Select(r => r.playerName));
     }
 
     [Fact]
     public void An_empty_contest_has_no_leaderboard_and_a_score_of_the_wrong_type_fails_it()
     {
-        Assert.Null(fx.Run(Db.GetLeaderboard(contest)));
+        Assert.Null(fx.Run(Db.Contests.GetLeaderboard(contest)));
         Assert.Contains(fx.Logs.Lines, l => l.text == "[Leaderboard] Score doesn't exists");
         Assert.Empty(fx.Run(SaveBook.GetLeaderboardData(contest)));
 
         fx.Write("events_data/cup/x", "{\"score\":\"high\"}");
-        var task = Db.GetLeaderboard(contest);
+        var task = Db.Contests.GetLeaderboard(contest);
         fx.Run(task.ContinueWith(_ => 0, TaskScheduler.Default));
         Assert.IsType<InvalidDataException>(task.Exception!.GetBaseException());
     }
@@ -90,7 +90,7 @@ public class DatabaseControllerTests : IDisposable
     public void The_standing_runs_from_zero_for_the_leader_to_one_for_the_last(int players, int userPlace, float standing, float forRewards)
     {
         Scores(players, userPlace);
-        Assert.Equal(standing, fx.Run(Db.GetPlaceAtLeaderboard(contest)));
+        Assert.Equal(standing, fx.Run(Db.Contests.GetPlaceAtLeaderboard(contest)));
         Assert.Equal(forRewards, fx.Run(SaveBook.GetPlaceAtLeaderboard(contest)));
     }
 
@@ -113,9 +113,9 @@ public class DatabaseControllerTests : IDisposable
         fx.Write("events/c", "{\"data\":{\"appearTime\":\"not a date\",\"cityId\":0,\"name\":\"x\"}}");
         fx.Write("events/d", $"{{\"data\":{{{data},\"cityId\":0,\"name\":\"Later\"}}}}");
 
-        Assert.True(fx.Run(Db.LoadEvents()));
-        Assert.Equal(["b", "d"], Db.contests.Select(c => c.id));
-        var cup = Db.contests[0];
+        Assert.True(fx.Run(Db.Contests.LoadEvents()));
+        Assert.Equal(["b", "d"], Db.Contests.All.Select(c => c.id));
+        var cup = Db.Contests.All[0];
         Assert.Equal(("Spring cup", 1), (cup.name, cup.cityId));
         Assert.Equal(new DateTime(2026, 5, 2, 22, 0, 0), cup.disappearTime);
         Assert.Equal([10, 100], cup.rewards.Select(r => r.percentage));
@@ -130,7 +130,7 @@ public class DatabaseControllerTests : IDisposable
         var now = PlayerRecords.GetCurrentTime();
         Contest Make(string id, double appear, double start, double finish, double disappear) => new(id)
         { appearTime = now.AddHours(appear), startTime = now.AddHours(start), finishTime = now.AddHours(finish), disappearTime = now.AddHours(disappear) };
-        Db.contests = [
+        Db.Contests.All = [
             Make("running", -2, -1, 1, 2), Make("announced", -1, 1, 2, 3), Make("future", 1, 2, 3, 4), Make("gone", -4, -3, -2, -1),
             Make("finished-entered", -3, -2, -1, 1), Make("finished-collected", -3, -2, -1, 1), Make("finished-not-entered", -3, -2, -1, 1),
         ];
@@ -138,7 +138,7 @@ public class DatabaseControllerTests : IDisposable
         fx.Write($"events_data/finished-collected/{fx.Uid}", "{\"score\":5,\"gotReward\":true}");
         var offered = fx.Run(SaveBook.CalculateAvailableEvents());
         Assert.Equal(["running", "announced", "finished-entered"], offered.Select(c => c.id));
-        Assert.True(Db.contests.Single(c => c.id == "finished-collected").gotReward);
+        Assert.True(Db.Contests.All.Single(c => c.id == "finished-collected").gotReward);
     }
 
     [Fact]
@@ -157,8 +157,8 @@ public class DatabaseControllerTests : IDisposable
     public void A_contest_without_an_id_reads_and_writes_no_entry()
     {
         var nameless = new Contest(null!);
-        Db.SetUserScore(nameless, 50);
-        Assert.Null(fx.Run(Db.UserEnteredEvent(nameless)));
+        Db.Contests.SetUserScore(nameless, 50);
+        Assert.Null(fx.Run(Db.Contests.UserEnteredEvent(nameless)));
         fx.Flush();
         Assert.False(fx.Read("events_data").Exists);
     }

@@ -141,8 +141,8 @@ public class EventDialogTests : IDisposable
         if (!entered)
         {
             // Offered while it ran; the player never went in.
-            SaveBook.Database!.contests.Single().userEntered = false;
-            SaveBook.availableEvents = [SaveBook.Database.contests.Single()];
+            SaveBook.Database!.Contests.All.Single().userEntered = false;
+            SaveBook.availableEvents = [SaveBook.Database.Contests.All.Single()];
             fx.Map.InitUI();
         }
         if (ended) Online.Clock.Advance(6 * H);
