@@ -73,7 +73,7 @@ public sealed class ShowroomPreview : Behaviour, ICityLevel
     protected override void Start()
     {
         cars = CarCatalogue.LoadShipped();
-        var save = GameController.CitySave;
+        var save = GameController.instance!.Context.Record;
         for (int i = 0; i < pedestals.Count; i++) pedestals[i].Init(i, Math.Max(save.pedestals[i].level, 12 * (i + 1)) + 1);
         StartCoroutine(OpenAfterStart());
     }

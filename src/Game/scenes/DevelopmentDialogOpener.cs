@@ -26,8 +26,8 @@ public sealed class DevelopmentDialogOpener : GameBehaviour
     {
         for (int i = 0; i < HudEntrance.DelayFrames + 40; i++) yield return null;
         var level = LevelController.instance;
-        if (level == null || GameController.instance == null) yield break;
-        if (money is double amount) GameController.Money = amount;
+        if (level == null || GameController.instance is not { } city) yield break;
+        if (money is double amount) city.Context.Wallet.Money = amount;
         switch (dialog)
         {
             case "buy":

@@ -70,7 +70,7 @@ public sealed class CityWalletTests : IDisposable
         Assert.Equal((double)kept, Wallet.Money);
         Assert.Equal((kept, kept), (fx.Save.gold, fx.Save.adTokens));
         Assert.Equal(((double)kept, kept, kept), (Hud.ShownMoney, Hud.ShownGold, Hud.ShownAdTokens));
-        Assert.Equal((double)kept, GameController.Money); // the usual name reads the same wallet
+        Assert.Equal((double)kept, fx.City.Wallet.Money); // the usual name reads the same wallet
     }
 
     [Fact]

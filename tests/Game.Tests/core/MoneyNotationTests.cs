@@ -64,7 +64,7 @@ public sealed class MoneyNotationTests
         using var culture = new CultureScope("en-US");
         using var city = new CityFixture();
         city.Host.RunFrames(HudEntrance.DelayFrames + 30);
-        GameController.Money = 1.2345e44;
+        city.City.Wallet.Money = 1.2345e44;
         var hud = GameUIController.instance!;
         Assert.Equal(UIController.DoubleToString(1.2345e44), hud.MoneyText);
 

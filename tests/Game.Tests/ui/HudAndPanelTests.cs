@@ -283,7 +283,7 @@ public class UpgradePanelTests : IDisposable
         var preset = EconomyCatalogue.LoadDefault().ForCity(0, false).Pedestals[0];
         var point = new GameObject("P").AddComponent(new TestPedestal { preset = preset });
         point.Init(0, preset.maxLevel - 7 + 1);
-        GameController.Money = money;
+        GameController.instance!.Context.Wallet.Money = money;
         panel.levelUpType = type;
         panel.ShowPedestalPanel(point);
 
@@ -292,7 +292,7 @@ public class UpgradePanelTests : IDisposable
         Assert.Equal(point.UpdateCost(levels), panel.ChosenCost, 6);
         Assert.Equal("+" + levels, panel.levelAdditionText!.text);
 
-        double before = GameController.Money;
+        double before = GameController.instance!.Context.Wallet.Money;
         panel.LevelUpPedestal();
         bool bought = panel.ChosenCost <= before && money > 0;
         Assert.Equal(bought ? preset.maxLevel - 7 + levels : preset.maxLevel - 7, point.Level);

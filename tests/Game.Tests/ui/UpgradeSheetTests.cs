@@ -46,9 +46,9 @@ public class UpgradeSheetTests
             sheet.ShowPedestalPanel(pedestal);
             city.Run(0.6);
             string shown = sheet.updateCost!.text;
-            double before = GameController.Money;
+            double before = city.City.Wallet.Money;
             Pointer.TapUi(city.Host, sheet.updateButton!.rectTransform);
-            double charged = before - GameController.Money;
+            double charged = before - city.City.Wallet.Money;
             Assert.True(charged > 0, "the tap bought a level");
             Assert.Equal(UIController.DoubleToString(charged), shown);
             if (charged != Math.Round(charged)) fractional++;
