@@ -47,6 +47,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Whether the player asked to quit, and how the game ends.</summary>
     public GameExit Exit => Part<GameExit>();
 
+    /// <summary>The city on screen, as its interface sees it.</summary>
+    public City.CityLevel CityLevel => Part<City.CityLevel>();
+
     GameSession(GameLoop loop)
     {
         Loop = loop;

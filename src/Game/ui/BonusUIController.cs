@@ -86,7 +86,7 @@ public class BonusUIController : PanelUI, ISceneSingleton<BonusUIController>
         GameUIController.WheelCommenced = false;
         choiceMade = false;
         ThisGame.RewardGiven = false;
-        double income = CityLevel.Current?.CostPerSecond() ?? 0;
+        double income = Session.CityLevel.Current?.CostPerSecond() ?? 0;
         before = income * FreeSeconds;
         after = before * BreakMultiplier;
         if (beforeText != null) { beforeText.text = UIController.DoubleToString(before); beforeText.rectTransform.localScale = Vector3.One; }

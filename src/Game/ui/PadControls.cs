@@ -56,10 +56,10 @@ public sealed class PadControls : SceneSingleton<PadControls>
         return spots = root.GetComponentsInChildren<BoxCollider>().Where(b => SpotTags.Contains(b.tag)).ToArray();
     }
 
-    static bool InShowroom => CityLevel.Current?.IsShopOpen ?? true;
+    bool InShowroom => this.Session.CityLevel.Current?.IsShopOpen ?? true;
 
     /// <summary>The entrance and the promotion board stand in the showroom, the desk between both areas.</summary>
-    static bool SpotInArea(BoxCollider spot) => spot.tag == CityShape.ManagerTag || InShowroom;
+    bool SpotInArea(BoxCollider spot) => spot.tag == CityShape.ManagerTag || InShowroom;
 
     /// <summary>The focus now (none until the pad is used, and whenever nothing can take it).</summary>
     public Target Focus => focus;
@@ -227,7 +227,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
         if (!CityIsFree()) return;
         var level = LevelController.instance;
         if (level == null) return;
-        bool showroom = CityLevel.Current?.IsShopOpen ?? true;
+        bool showroom = this.Session.CityLevel.Current?.IsShopOpen ?? true;
         SalesPointController[] points = showroom ? level.pedestals : level.repairPoints;
         foreach (var p in points)
             if (p != null && !p.IsDestroyed && (p.IsEnabled || p.CanBuy)) candidates.Add(new Target(null, p, null));
@@ -272,8 +272,8 @@ public sealed class PadControls : SceneSingleton<PadControls>
         if (t.Spot != null) return t.Spot.isActiveAndEnabled && SpotInArea(t.Spot);
         var p = t.Point!;
         if (p.IsDestroyed || !(p.IsEnabled || p.CanBuy)) return false;
-        bool showroom = CityLevel.Current?.IsShopOpen ?? true;
-        return showroom != (CityLevel.Current?.IsRepairPoint(p) ?? false);
+        bool showroom = this.Session.CityLevel.Current?.IsShopOpen ?? true;
+        return showroom != (this.Session.CityLevel.Current?.IsRepairPoint(p) ?? false);
     }
 
     /// <summary>A focus that went away (its dialog closed, the area changed) moves to the nearest target, or to the chosen point.</summary>
@@ -374,7 +374,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
         var point = focus.Point!;
         if (point.IsEnabled)
         {
-            DesktopKeys.SellAt(point);
+            DesktopKeys.SellAt(this.Session.CityLevel.Current, point);
             Did("A: sold at " + point.name);
         }
         else
@@ -407,7 +407,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
         {
             hud.SwapShops();
             focus = default;
-            Did("shoulder: " + (CityLevel.Current?.IsShopOpen ?? true ? "showroom" : "service"));
+            Did("shoulder: " + (this.Session.CityLevel.Current?.IsShopOpen ?? true ? "showroom" : "service"));
         }
         if (Input.GetPadButtonDown(PadButton.Y) && GameUIController.instance is { } map) { Did("Y: to the map"); map.ReturnToMap(); return; }
         if (Input.GetPadButtonDown(PadButton.X) && (focus.Point ?? DesktopKeys.instance?.ChosenPoint) is { IsEnabled: true } point)

@@ -394,7 +394,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     public void UnlockAll()
     {
         if (!Session.Launch.DevelopmentAids) return;
-        CityLevel.Current?.EnableAllPedestals();
+        Session.CityLevel.Current?.EnableAllPedestals();
     }
 
     public void GetLotsOfMoney()

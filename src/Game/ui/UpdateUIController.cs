@@ -169,12 +169,12 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         if (Time.frameCount % 60 == 3 || debug) Fill();
     }
 
-    bool IsRepair(SalesPointController point) => CityLevel.Current?.IsRepairPoint(point) ?? false;
-    static int EnabledPedestals => CityLevel.Current?.PedelstalsEnabled ?? 1;
-    static bool Promotion => CityLevel.Current?.IsPromotionActive ?? false;
+    bool IsRepair(SalesPointController point) => this.Session.CityLevel.Current?.IsRepairPoint(point) ?? false;
+    int EnabledPedestals => this.Session.CityLevel.Current?.PedelstalsEnabled ?? 1;
+    bool Promotion => this.Session.CityLevel.Current?.IsPromotionActive ?? false;
 
     /// <summary>The average a repair pays over the car types that can come in: (enabled pedestals + 1) / 2 times one.</summary>
-    static double RepairAverage => (EnabledPedestals + 1) / 2.0;
+    double RepairAverage => (EnabledPedestals + 1) / 2.0;
 
     /// <summary>The price one sale or repair pays now, as the sheet shows it.</summary>
     public double CurrentPrice
@@ -357,7 +357,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     void Step(bool forward)
     {
         var point = SelectedSalesPoint;
-        var city = CityLevel.Current;
+        var city = this.Session.CityLevel.Current;
         if (point == null || city == null) return;
         var other = forward ? city.Next(point) : city.Previous(point);
         if (other == point) return;
@@ -366,5 +366,5 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         Fill();
     }
 
-    static CarInfo? Theme(SalesPointController point) => CityLevel.Current?.ThemeOf(point);
+    CarInfo? Theme(SalesPointController point) => this.Session.CityLevel.Current?.ThemeOf(point);
 }

@@ -110,7 +110,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         // Every later entry into this city offers what it earned meanwhile.
         record.shouldShowWelcomeBack = true;
         if (!offer) return;
-        double income = CityLevel.Current?.CostPerSecond() ?? city.Level?.CostPerSecond() ?? 0;
+        double income = Session.CityLevel.Current?.CostPerSecond() ?? city.Level?.CostPerSecond() ?? 0;
         var now = PlayerRecords.GetCurrentTime();
         var amount = OfflineEarnings.Reward(income, record.LastExitedTime, now);
         if (amount != null) city.Statistics.CameBack(record.LastExitedTime, now);

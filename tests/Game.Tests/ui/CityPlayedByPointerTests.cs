@@ -30,7 +30,7 @@ public class CityPlayedByPointerTests
         city.Money = StartingMoney;
         host.RunFrames(HudEntrance.DelayFrames + 30);
         Assert.True(GameUIController.IsActive, "the HUD came in");
-        Assert.Same(city.Level, ((LevelControllerCityLevel)CityLevel.Current!).level);
+        Assert.Same(city.Level, ((LevelControllerCityLevel)GameSession.Of(city.Host.Loop).CityLevel.Current!).level);
         var hud = GameUIController.instance!;
         var pedestal = city.Pedestal(0);
         var repair = city.Repair(0);

@@ -70,7 +70,7 @@ public sealed class DesktopKeysTests : IDisposable
         Assert.Same(first, Keys.ChosenPoint);
 
         Press(KeyCode.Tab);
-        Assert.False(CityLevel.Current!.IsShopOpen);
+        Assert.False(GameSession.Of(Host.Loop).CityLevel.Current!.IsShopOpen);
         var repair = fx.Repair(0);
         Assert.Same(repair, Keys.ChosenPoint);
         var car = fx.SendCar(repair, 1);
@@ -79,7 +79,7 @@ public sealed class DesktopKeysTests : IDisposable
         Assert.True(repair.Busy, "Space starts the repair");
 
         Press(KeyCode.Tab);
-        Assert.True(CityLevel.Current!.IsShopOpen);
+        Assert.True(GameSession.Of(Host.Loop).CityLevel.Current!.IsShopOpen);
         Assert.Same(first, Keys.ChosenPoint);
     }
 
@@ -173,7 +173,7 @@ public sealed class DesktopKeysTests : IDisposable
 
         // The city's own keys wait while a dialog is open.
         Press(KeyCode.Tab);
-        Assert.True(CityLevel.Current!.IsShopOpen);
+        Assert.True(GameSession.Of(Host.Loop).CityLevel.Current!.IsShopOpen);
 
         Type("?");
         Assert.True(help.IsClosing);
@@ -217,7 +217,7 @@ public sealed class DesktopKeysTests : IDisposable
         Assert.True(field.isFocused, "ctrl s went to the field");
         Type("?");
 
-        Assert.True(CityLevel.Current!.IsShopOpen);
+        Assert.True(GameSession.Of(Host.Loop).CityLevel.Current!.IsShopOpen);
         Assert.Equal("NewYork", Host.Scenes.ActiveScene.name);
         Assert.False(Window.fullScreen);
         Assert.False(help.IsOpen);

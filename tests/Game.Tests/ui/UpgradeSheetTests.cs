@@ -16,7 +16,7 @@ public class UpgradeSheetTests
         city.Run(3);
         var sheet = UpdateUIController.instance!;
         var repair = city.Repair(0);
-        var theme = CityLevel.Current!.ThemeOf(repair);
+        var theme = GameSession.Of(city.Host.Loop).CityLevel.Current!.ThemeOf(repair);
 
         sheet.ShowPedestalPanel(repair);
         Assert.Equal(("per repair", "Repair time", "Average Price:"), (sheet.pricePerCarText!.text, sheet.timeTitleText!.text, sheet.priceText!.text));
@@ -28,7 +28,7 @@ public class UpgradeSheetTests
 
         sheet.ShowPedestalPanel(city.Pedestal(0));
         Assert.Equal(("per sale", "Sale time", "Price:"), (sheet.pricePerCarText.text, sheet.timeTitleText.text, sheet.priceText.text));
-        Assert.Equal(CityLevel.Current.ThemeOf(city.Pedestal(0)).CarName, sheet.carNameText.text);
+        Assert.Equal(GameSession.Of(city.Host.Loop).CityLevel.Current!.ThemeOf(city.Pedestal(0)).CarName, sheet.carNameText.text);
     }
 
     /// <summary>The price on the buy button is what the tap takes from the wallet, to the wallet's own precision.</summary>
@@ -69,7 +69,7 @@ public class UpgradeSheetTests
         for (int i = 0; i < 10; i++)
         {
             var pedestal = city.Pedestal(i);
-            string car = CityLevel.Current!.ThemeOf(pedestal).CarName;
+            string car = GameSession.Of(city.Host.Loop).CityLevel.Current!.ThemeOf(pedestal).CarName;
             themes.Add(car);
 
             city.Money = 1e30;
