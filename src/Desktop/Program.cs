@@ -153,7 +153,7 @@ var session = GameSession.Of(loop);
 session.Provide(launch);
 foreach (var choice in gameChoices) choice();
 LanguageOption.Apply();
-LocalPreferences.ApplyMoneyNotation();
+LocalPreferences.ApplyMoneyNotation(session.MoneyStyle);
 if (gameServer != null)
 {
     OnlineServices.Init(gameServer.Database, gameServer.Auth);

@@ -47,6 +47,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Whether the player asked to quit, and how the game ends.</summary>
     public GameExit Exit => Part<GameExit>();
 
+    /// <summary>How money is written: the player's notation and the suffix table in use.</summary>
+    public MoneyStyle MoneyStyle => Part<MoneyStyle>();
+
     /// <summary>The city on screen, as its interface sees it.</summary>
     public City.CityLevel CityLevel => Part<City.CityLevel>();
 

@@ -360,13 +360,13 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     protected override void OnEnable()
     {
         Multilanguage.onLanguageChanged += OnLanguageChanged;
-        Core.MoneyText.NotationChanged += RewriteMoney;
+        this.Session.MoneyStyle.NotationChanged += RewriteMoney;
     }
 
     protected override void OnDisable()
     {
         Multilanguage.onLanguageChanged -= OnLanguageChanged;
-        Core.MoneyText.NotationChanged -= RewriteMoney;
+        this.Session.MoneyStyle.NotationChanged -= RewriteMoney;
     }
 
     // Money already on screen is written again in the notation just chosen.
