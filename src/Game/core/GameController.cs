@@ -20,12 +20,8 @@ public class GameController : SceneSingleton<GameController>
     public const int AutosavePeriodFrames = 120;
     public const int AutosaveFrame = 10;
 
-    /// <summary>Which dialog asked for the rewarded video now playing.</summary>
-    public static string? CurrentAdCall
-    {
-        get => instance?.currentAdCall;
-        set { if (instance != null) instance.currentAdCall = value; }
-    }
+    /// <summary>Which dialog asked for the rewarded video now playing (the running game's <see cref="Monetisation.Advertising.CurrentCall"/>).</summary>
+    public static string? CurrentAdCall { get => GameSession.Current.Advertising.CurrentCall; set => GameSession.Current.Advertising.CurrentCall = value; }
 
     public CitiesDatabase? citiesDatabase;
     public LevelController? levelController;
@@ -39,7 +35,6 @@ public class GameController : SceneSingleton<GameController>
     public CityContext? context;
 
     bool cityStarted;
-    string? currentAdCall;
     Contest? watchedContest;
 
     public CityContext Context => context ??= new CityContext(city, cityId, isEvent);

@@ -50,6 +50,11 @@ public sealed class GameSession : IDisposable
     /// <summary>How money is written: the player's notation and the suffix table in use.</summary>
     public MoneyStyle MoneyStyle => Part<MoneyStyle>();
 
+    Monetisation.Advertising? advertising;
+
+    /// <summary>The breaks: which module serves them, the one ready, the callers waiting.</summary>
+    public Monetisation.Advertising Advertising => advertising ??= new Monetisation.Advertising(this);
+
     /// <summary>The city on screen, as its interface sees it.</summary>
     public City.CityLevel CityLevel => Part<City.CityLevel>();
 

@@ -70,7 +70,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
             savedNote.transform.parent.gameObject.SetActive(false);
         // A break that closed on this frame's Escape took that key; it is not also a back press here.
         // The same holds for a test purchase's confirmation: its back key cancels it, not the shop beneath.
-        bool breakShown = breakWasShowing || AdsManager.IsShowingBreak;
+        bool breakShown = breakWasShowing || this.Session.Advertising.IsShowingBreak;
         bool storeShown = storeWasShowing || TestStoreScreen.AnyShowing;
         if (TextFieldHasFocus || breakShown || storeShown) return;
         // A key the list of shortcuts is taking for an action is that, and nothing else.
@@ -119,7 +119,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
 
     public override void LateUpdate()
     {
-        breakWasShowing = AdsManager.IsShowingBreak;
+        breakWasShowing = this.Session.Advertising.IsShowingBreak;
         storeWasShowing = TestStoreScreen.AnyShowing;
     }
 

@@ -241,9 +241,9 @@ public sealed class PadControls : SceneSingleton<PadControls>
     /// screen above the dimmer, but they belong to the city, not to the dialog. A sponsor break
     /// or a test purchase covers everything and needs no floor.
     /// </summary>
-    static int ModalFloor()
+    int ModalFloor()
     {
-        if (AdsManager.IsShowingBreak || TestStoreScreen.AnyShowing) return int.MinValue;
+        if (this.Session.Advertising.IsShowingBreak || TestStoreScreen.AnyShowing) return int.MinValue;
         if (StoreUIController.instance is { IsOpen: true }) return StoreUIController.SortingOrder;
         if (ManagerUIController.instance is { IsOpen: true }) return ManagerUIController.SortingOrder;
         if (PanelUI.Topmost is { MainCanvas: { } canvas }) return canvas.sortingOrder;
@@ -252,11 +252,11 @@ public sealed class PadControls : SceneSingleton<PadControls>
     }
 
     /// <summary>The city itself takes the pad: no dialog, sheet, close-up, break or test purchase over it.</summary>
-    static bool CityIsFree()
+    bool CityIsFree()
         => InputController.instance != null && InputController.Enabled
         && PanelUI.Topmost == null && UpdateUIController.instance is not { PanelActive: true }
         && StoreUIController.instance is not { IsOpen: true } && ManagerUIController.instance is not { IsOpen: true }
-        && !AdsManager.IsShowingBreak && !TestStoreScreen.AnyShowing
+        && !this.Session.Advertising.IsShowingBreak && !TestStoreScreen.AnyShowing
         && CameraController.instance is not { focused: true };
 
     bool IsValid(Target t)
