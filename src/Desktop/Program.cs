@@ -157,7 +157,7 @@ LocalPreferences.ApplyMoneyNotation(session.MoneyStyle);
 if (gameServer != null)
 {
     OnlineServices.Init(gameServer.Database, gameServer.Auth);
-    Glintwhistle.Game.Monetisation.IAPManager.ServerStore = gameServer.Store;
+    session.Purchases.ServerStore = gameServer.Store;
 }
 using var audio = new RaylibAudioOutput();
 // A polite stop from the system ends the run as closing the window does: the final save is written

@@ -55,6 +55,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The breaks: which module serves them, the one ready, the callers waiting.</summary>
     public Monetisation.Advertising Advertising => advertising ??= new Monetisation.Advertising(this);
 
+    /// <summary>The gold packs' purchases: the store client, the game server's store, what was delivered or failed.</summary>
+    public Monetisation.Purchases Purchases => Part<Monetisation.Purchases>();
+
     /// <summary>The city on screen, as its interface sees it.</summary>
     public City.CityLevel CityLevel => Part<City.CityLevel>();
 

@@ -49,7 +49,7 @@ public sealed class DevelopmentDialogOpener : GameBehaviour
             case "store":
                 ShopUIController.ShowPanel();
                 for (int i = 0; i < 30; i++) yield return null;
-                Monetisation.IAPManager.BuyProduct(Monetisation.ProductKeyType.Gold_300);
+                Session.Purchases.BuyProduct(Monetisation.ProductKeyType.Gold_300);
                 break;
             case "bonus": BonusUIController.ShowPanel(); break;
             case "hint":
