@@ -122,7 +122,7 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
         if (!Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out var hit, float.PositiveInfinity, CityShape.ClickableMask)) return;
         HoveredTag = hit.tag;
         HoveredPoint = OwnerOf(hit);
-        Window.cursor = CursorShape.Hand;
+        if (Loop.WindowControl is { } window) window.Cursor = CursorShape.Hand;
     }
 
     public void OnDrag(PointerEventData eventData)

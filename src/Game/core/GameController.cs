@@ -98,7 +98,7 @@ public class GameController : SceneSingleton<GameController>
             return;
         }
         var settings = save.settings ?? new SettingsSave { musicVolume = 1, ambientVolume = 1, effectsVolume = 1 };
-        QualitySettings.vSyncCount = settings.batterySaveEnabled ? 2 : 1;
+        Loop.VSyncCount = settings.batterySaveEnabled ? 2 : 1;
         GameAudioController.SetMusicVolume(settings.musicVolume);
         GameAudioController.SetAmbientVolume(settings.ambientVolume);
         GameAudioController.SetSoundVolume(settings.effectsVolume);

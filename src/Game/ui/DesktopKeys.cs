@@ -78,7 +78,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
 
         if (KeyBindings.Pressed(KeyBindings.Bindable.FullScreen))
         {
-            Window.fullScreen = !Window.fullScreen;
+            Loop.WindowControl?.SetFullScreen(!Window.fullScreen);
             Did("full screen " + (Window.fullScreen ? "on" : "off"));
         }
         if (Input.ControlHeld && Input.GetKeyDown(KeyCode.S)) { SaveNow(); return; }

@@ -346,7 +346,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     {
         var s = Settings;
         s.batterySaveEnabled = !s.batterySaveEnabled;
-        QualitySettings.vSyncCount = s.batterySaveEnabled ? 2 : 1;
+        Loop.VSyncCount = s.batterySaveEnabled ? 2 : 1;
         ShowBattery(s.batterySaveEnabled);
     }
 
