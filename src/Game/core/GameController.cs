@@ -37,7 +37,7 @@ public class GameController : SceneSingleton<GameController>
     bool cityStarted;
     Contest? watchedContest;
 
-    public CityContext Context => context ??= new CityContext(city, cityId, isEvent);
+    public CityContext Context => context ??= new CityContext(city, cityId, isEvent, session: this.Session);
 
     /// <summary>The running city's scene name.</summary>
     public static string City => instance?.city ?? throw new InvalidOperationException("no city is running: GameController.instance is not set");
