@@ -24,6 +24,12 @@ public sealed class Purchases
     /// <summary>The game server's store, set at launch when the game plays against a server.</summary>
     public GameServerStore? ServerStore { get; set; }
 
+    /// <summary>True while a test store's confirmation waits for its answer; the city's keys leave the back key to it.</summary>
+    public bool TestStoreShowing => TestStoreScreens > 0;
+
+    /// <summary>The test store's confirmations on screen.</summary>
+    internal int TestStoreScreens { get; set; }
+
     /// <summary>The running store client, or none.</summary>
     public Purchaser? Client => client is { IsDestroyed: false } ? client : null;
 

@@ -71,7 +71,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         // A break that closed on this frame's Escape took that key; it is not also a back press here.
         // The same holds for a test purchase's confirmation: its back key cancels it, not the shop beneath.
         bool breakShown = breakWasShowing || this.Session.Advertising.IsShowingBreak;
-        bool storeShown = storeWasShowing || TestStoreScreen.AnyShowing;
+        bool storeShown = storeWasShowing || this.Session.Purchases.TestStoreShowing;
         if (TextFieldHasFocus || breakShown || storeShown) return;
         // A key the list of shortcuts is taking for an action is that, and nothing else.
         if (KeyboardHelpUIController.instance is { IsCapturing: true }) return;
@@ -120,7 +120,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
     public override void LateUpdate()
     {
         breakWasShowing = this.Session.Advertising.IsShowingBreak;
-        storeWasShowing = TestStoreScreen.AnyShowing;
+        storeWasShowing = this.Session.Purchases.TestStoreShowing;
     }
 
     static bool HelpPressed()

@@ -243,7 +243,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
     /// </summary>
     int ModalFloor()
     {
-        if (this.Session.Advertising.IsShowingBreak || TestStoreScreen.AnyShowing) return int.MinValue;
+        if (this.Session.Advertising.IsShowingBreak || this.Session.Purchases.TestStoreShowing) return int.MinValue;
         if (StoreUIController.instance is { IsOpen: true }) return StoreUIController.SortingOrder;
         if (ManagerUIController.instance is { IsOpen: true }) return ManagerUIController.SortingOrder;
         if (PanelUI.Topmost is { MainCanvas: { } canvas }) return canvas.sortingOrder;
@@ -256,7 +256,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
         => InputController.instance != null && InputController.Enabled
         && PanelUI.Topmost == null && UpdateUIController.instance is not { PanelActive: true }
         && StoreUIController.instance is not { IsOpen: true } && ManagerUIController.instance is not { IsOpen: true }
-        && !this.Session.Advertising.IsShowingBreak && !TestStoreScreen.AnyShowing
+        && !this.Session.Advertising.IsShowingBreak && !this.Session.Purchases.TestStoreShowing
         && CameraController.instance is not { focused: true };
 
     bool IsValid(Target t)

@@ -195,7 +195,7 @@ public sealed class ShopTests : IDisposable
         fx.City.Host.FlushInput();
         fx.City.Run(0.5);
         Assert.Null(store.Showing);
-        Assert.False(TestStoreScreen.AnyShowing);
+        Assert.False(Purchases.TestStoreShowing);
         Assert.Equal(0, City.Wallet.Gold);
         Assert.True(Shop.IsOpen && !Shop.IsClosing);
 
