@@ -228,9 +228,8 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         ShowsChosenPoint = true;
     }
 
-    /// <summary>What a tap on the point's carpet or road does: sells or repairs, or hurries the one under way.</summary>
+    /// <summary>What a tap on the point's carpet or road in <paramref name="city"/> does: sells or repairs, or hurries the one under way.</summary>
     public static void SellAt(ICityLevel? city, SalesPointController point)
-
     {
         if (city == null) return;
         if (point is RepairPointController repair) city.RepairRoadClicked(repair, repair.leftRoad?.position ?? repair.transform.position);
