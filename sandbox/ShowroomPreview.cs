@@ -40,7 +40,7 @@ public sealed class ShowroomPreview : Behaviour, ICityLevel
         }
 
         var city = new GameObject("Preview City").AddComponent(new ShowroomPreview { opens = opens });
-        CityLevel.Current = city;
+        city.Session.CityLevel.Current = city;
         var economy = EconomyCatalogue.LoadDefault().ForCity(0, false);
         float[] xs = [-5.2f, 0f, 5.2f];
         for (int i = 0; i < xs.Length; i++)
@@ -73,7 +73,7 @@ public sealed class ShowroomPreview : Behaviour, ICityLevel
     protected override void Start()
     {
         cars = CarCatalogue.LoadShipped();
-        var save = GameController.CitySave;
+        var save = GameController.instance!.Context.Record;
         for (int i = 0; i < pedestals.Count; i++) pedestals[i].Init(i, Math.Max(save.pedestals[i].level, 12 * (i + 1)) + 1);
         StartCoroutine(OpenAfterStart());
     }
@@ -93,7 +93,7 @@ public sealed class ShowroomPreview : Behaviour, ICityLevel
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(CityLevel.Current, this)) CityLevel.Current = null;
+        if (ReferenceEquals(this.Session.CityLevel.Current, this)) this.Session.CityLevel.Current = null;
     }
 
     public bool IsShopOpen { get; set; } = true;

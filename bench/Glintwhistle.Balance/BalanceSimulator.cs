@@ -93,7 +93,7 @@ public static class BalanceSimulator
             double nextSample = 0;
             double breakEvery = options.PlayHoursBetweenBreaks * 3600;
             double nextBreak = style.Breaks ? breakEvery : double.PositiveInfinity;
-            lastMoney = GameController.Money;
+            lastMoney = city.City.Wallet.Money;
             while (GameNow < end)
             {
                 if (style.Promotion) KeepPromotionRunning();
@@ -158,7 +158,7 @@ public static class BalanceSimulator
 
         void Sample()
         {
-            double money = GameController.Money;
+            double money = city.City.Wallet.Money;
             double spent = player.Purchases.Skip(lastPurchaseCount).Sum(p => p.Cost);
             double span = GameNow - lastAt;
             double income = span > 0 ? (money - lastMoney + spent) / span : 0;
@@ -180,7 +180,7 @@ public static class BalanceSimulator
             city.Host.Scenes.LoadScene(options.Scene);
             player.CityReentered();
             breaks++;
-            double before = GameController.Money;
+            double before = city.City.Wallet.Money;
             player.Play(30, _ => { Watch(player); return WelcomeBackUIController.instance is { IsOpen: true }; });
             var offer = WelcomeBackUIController.instance;
             if (offer is { IsOpen: true, ChoiceMade: false })
@@ -189,7 +189,7 @@ public static class BalanceSimulator
                 offer.Close();
                 player.Play(10, _ => { Watch(player); return offer.IsDestroyed || !offer.IsOpen; });
             }
-            offlineEarned += Math.Max(0, GameController.Money - before + player.Purchases.Skip(lastPurchaseCount).Sum(p => p.Cost));
+            offlineEarned += Math.Max(0, city.City.Wallet.Money - before + player.Purchases.Skip(lastPurchaseCount).Sum(p => p.Cost));
             Sample();
         }
 

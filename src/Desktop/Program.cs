@@ -153,11 +153,11 @@ var session = GameSession.Of(loop);
 session.Provide(launch);
 foreach (var choice in gameChoices) choice();
 LanguageOption.Apply();
-LocalPreferences.ApplyMoneyNotation();
+LocalPreferences.ApplyMoneyNotation(session.MoneyStyle);
 if (gameServer != null)
 {
     OnlineServices.Init(gameServer.Database, gameServer.Auth);
-    Glintwhistle.Game.Monetisation.IAPManager.ServerStore = gameServer.Store;
+    session.Purchases.ServerStore = gameServer.Store;
 }
 using var audio = new RaylibAudioOutput();
 // A polite stop from the system ends the run as closing the window does: the final save is written

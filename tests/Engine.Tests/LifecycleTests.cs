@@ -70,7 +70,7 @@ public class LifecycleTests
         new GameObject("f").AddComponent(new Probe { label = "f" });
         host.RunFrames(60); // one second
         Assert.Equal(50, Probe.Calls.Count(c => c.Contains("Fixed")));
-        Time.timeScale = 0;
+        host.Loop.Clock.timeScale = 0;
         Probe.Calls.Clear();
         host.RunFrames(60);
         Assert.DoesNotContain(Probe.Calls, c => c.Contains("Fixed"));
@@ -112,7 +112,7 @@ public class LifecycleTests
         var owner = new GameObject("r").AddComponent<RoutineOwner>();
         var r = owner.StartCoroutine(owner.Body());
         host.RunFrames(2);
-        Time.timeScale = 0;
+        host.Loop.Clock.timeScale = 0;
         host.RunFrames(120);
         Assert.Equal(2, owner.log.Count);
         owner.gameObject.SetActive(false);

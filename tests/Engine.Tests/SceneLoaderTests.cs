@@ -14,8 +14,8 @@ public class SceneLoaderTests
         using var host = new HeadlessHost();
         var built = new List<string>();
         RegisterScenes(host, built);
-        Time.timeScale = 0;   // the fade runs on real time
-        ScreenOverlay.alpha = 0;
+        host.Loop.Clock.timeScale = 0;   // the fade runs on real time
+        host.Loop.OverlayAlpha = 0;
         float alphaAtSwitch = -1;
         host.Scenes.SceneLoaded += _ => alphaAtSwitch = ScreenOverlay.alpha;
 
@@ -40,7 +40,7 @@ public class SceneLoaderTests
         using var host = new HeadlessHost();
         var built = new List<string>();
         RegisterScenes(host, built);
-        ScreenOverlay.alpha = 0;
+        host.Loop.OverlayAlpha = 0;
         float alphaAtSwitch = -1;
         host.Scenes.SceneLoaded += _ => alphaAtSwitch = ScreenOverlay.alpha;
 
@@ -80,7 +80,7 @@ public class SceneLoaderTests
         using var host = new HeadlessHost();
         using var log = new MemoryLogSink();
         host.Scenes.Register("Broken", _ => throw new InvalidOperationException("layout missing"));
-        ScreenOverlay.alpha = 0;
+        host.Loop.OverlayAlpha = 0;
 
         var routine = SceneLoader.Load("Broken", 0.1f);
         Assert.True(host.RunUntil(() => !routine.IsRunning, 100));

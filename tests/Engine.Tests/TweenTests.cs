@@ -53,12 +53,12 @@ public class TweenTests
         Tween.To(() => scaled, v => scaled = v, 1f, 1f);
         Tween.Fade(() => unscaled, v => unscaled = v, 1f, 1f).SetUpdate(unscaled: true);
         Tween.DelayedCall(0.5f, () => called = true);
-        Time.timeScale = 0;
+        host.Loop.Clock.timeScale = 0;
         host.RunFrames(60);
         Assert.Equal(0f, scaled);
         Assert.Equal(1f, unscaled);
         Assert.False(called);
-        Time.timeScale = 1;
+        host.Loop.Clock.timeScale = 1;
         host.RunFrames(31);
         Assert.True(called);
     }

@@ -75,8 +75,8 @@ public sealed class OfflineFirstTests : IAsyncLifetime
         game.Host.Scenes.Register("Elsewhere", _ => new GameObject("Nothing"));
         game.Host.Scenes.LoadScene("Played City");
         game.Host.RunFrames(3);
-        GameController.Money += earn;
-        GameController.Gold += gold;
+        GameController.instance!.Context.Wallet.Money += earn;
+        GameController.instance!.Context.Wallet.Gold += gold;
         game.Host.RunFrames(3);
         game.Host.Scenes.LoadScene("Elsewhere");
         game.Host.RunFrames(3);
@@ -187,20 +187,20 @@ public sealed class OfflineFirstTests : IAsyncLifetime
 
         // The other device unlocked a city and earned gold: the next autosave meets it and merges in place.
         OtherDeviceWrites(game, s => { s["gold"] = (int)s["gold"]! + 50; s["cities"]![1]!["isEnabled"] = true; });
-        GameController.Money += 10;
+        GameController.instance!.Context.Wallet.Money += 10;
         Assert.True(game.WaitFor(() => SaveSync.Merges == 1 && !SaveSync.IsSyncing), "the autosave to meet the other device's save");
-        Assert.Equal((55, 55), (GameController.Gold, GameController.instance!.Context.Wallet.GoldValue.Value));
+        Assert.Equal((55, 55), (GameController.instance!.Context.Wallet.Gold, GameController.instance!.Context.Wallet.GoldValue.Value));
         Assert.True(SaveBook.GameSave!.cities[1].isEnabled);
         Assert.Same(played, SaveBook.GameSave.cities[0]);
-        Assert.Equal(110, GameController.Money);
+        Assert.Equal(110, GameController.instance!.Context.Wallet.Money);
         Synced(game);
 
         // The other device played this very city further: that waits, nothing is sent, until the city is left.
         OtherDeviceWrites(game, s => { s["cities"]![0]!["earnedOverall"] = 1e6; s["cities"]![0]!["money"] = 5e5; });
-        GameController.Money += 10;
+        GameController.instance!.Context.Wallet.Money += 10;
         Assert.True(game.WaitFor(() => SaveSync.MergeWaitsForCity), "the autosave to meet the other device's save of this city");
         game.Host.RunFrames(250);
-        Assert.Equal((120, 120.0, 1), (GameController.Money, SaveBook.GameSave.cities[0].earnedOverall, SaveSync.Merges));
+        Assert.Equal((120, 120.0, 1), (GameController.instance!.Context.Wallet.Money, SaveBook.GameSave.cities[0].earnedOverall, SaveSync.Merges));
         Assert.True(SaveSync.IsOffline);
         game.Host.Scenes.LoadScene("Elsewhere");
         Synced(game);

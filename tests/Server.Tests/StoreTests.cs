@@ -25,7 +25,6 @@ public sealed class StoreTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        IAPManager.Shutdown();
         await server.DisposeAsync();
         TempDir.Remove(serverDir);
         TempDir.Remove(gameDir);
@@ -110,11 +109,12 @@ public sealed class StoreTests : IAsyncLifetime
         using (var game = new ServerOnlineFixture(server.Url, gameDir, server.Time.GetUtcNow().UtcDateTime))
         {
             Assert.True(game.Run(SaveBook.Load()));
-            IAPManager.ServerStore = game.Services.Store;
-            IAPManager.Init();
-            Assert.True(game.WaitFor(() => IAPManager.IsInitialised));
-            var store = (TestStoreModule)Purchaser.instance!.module!;
-            IAPManager.BuyProduct(ProductKeyType.Gold_2000);
+            var purchases = GameSession.Of(game.Host.Loop).Purchases;
+            purchases.ServerStore = game.Services.Store;
+            purchases.Init();
+            Assert.True(game.WaitFor(() => purchases.IsInitialised));
+            var store = (TestStoreModule)purchases.Client!.module!;
+            purchases.BuyProduct(ProductKeyType.Gold_2000);
             store.Showing!.Approve();
             Assert.True(game.WaitFor(() => SaveBook.GameSave!.gold == 2000 && store.Unconfirmed.Count == 0), game.Logs.Lines.LastOrDefault().text);
             Assert.StartsWith("test-", Assert.Single(SaveBook.GameSave!.grantedPurchases!));
@@ -122,10 +122,10 @@ public sealed class StoreTests : IAsyncLifetime
             // A receipt made up on the device, as a changed client might: the server does not vouch for it.
             var forged = new StoreReceipt("test-forged", GoldProducts.Prefix + "5000_gold", game.Uid, 1, Convert.ToBase64String(new byte[32]));
             File.WriteAllText(TestStoreModule.LedgerPath, new JsonArray(forged.ToJson()).ToJsonString());
-            IAPManager.Shutdown();
-            IAPManager.ServerStore = game.Services.Store;
+            purchases.Shutdown();
+            purchases.ServerStore = game.Services.Store;
             game.Host.RunFrames(2);
-            IAPManager.Init();
+            purchases.Init();
             Assert.True(game.WaitFor(() => game.Logs.Contains("refused the receipt of test-forged")));
             Assert.Equal(2000, SaveBook.GameSave!.gold);
         }

@@ -50,7 +50,7 @@ public sealed class CityFixture : IDisposable
     public LevelController Level => City.Level!;
     public PedestalController Pedestal(int i) => Level.pedestals[i];
     public RepairPointController Repair(int i) => Level.repairPoints[i];
-    public double Money { get => GameController.Money; set => GameController.CitySave.money = value; }
+    public double Money { get => City.Wallet.Money; set => City.Record.money = value; }
 
     /// <summary>A customer from the pool, standing at the queue of <paramref name="pedestal"/>.</summary>
     public HumanController CustomerAt(PedestalController pedestal)

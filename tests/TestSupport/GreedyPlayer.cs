@@ -70,13 +70,13 @@ public sealed class GreedyPlayer
     // themselves are read and tapped directly, through the methods the touch input calls. ------
 
     LevelController Level => city.Level;
-    static double Money => GameController.Money;
+    double Money => city.City.Wallet.Money;
     /// <summary>What a purchase dialog does before it opens a point or hires a manager.</summary>
-    static void Pay(double cost) => GameController.Money -= cost;
+    void Pay(double cost) => city.City.Wallet.Money -= cost;
     static void Hire(int id, bool isSales) => LevelController.BuyManager(id, isSales);
 
     /// <summary>Income of one sale or repair, as the upgrade sheet shows it.</summary>
-    static double IncomeAt(SalesPointController p, int level) => p.Preset.GetIncome(level) * GameController.PrestigeMultiplier;
+    double IncomeAt(SalesPointController p, int level) => p.Preset.GetIncome(level) * city.City.Record.prestigeMultiplier;
 
     // ---- Playing -----------------------------------------------------------------------------
 

@@ -49,10 +49,14 @@ public sealed class GameLoop : IDisposable
     public int ScreenHeight { get; private set; }
     /// <summary>The display's refresh rate in hertz, as the window backend reports it (60 without a display).</summary>
     public int RefreshRate { get; set; } = 60;
-    /// <summary>Display pacing the window backend applies: 0 = no vertical sync, 1 = every refresh, 2 = every second refresh.</summary>
-    public int VSyncCount { get; set; } = 1;
-    /// <summary>The most frames per second the window backend draws; -1 leaves it to the display's pacing.</summary>
-    public int TargetFrameRate { get; set; } = -1;
+    /// <summary>Display pacing the window backend applies: 0 = no vertical sync, 1 = every refresh, 2 = every second refresh (at most 4).</summary>
+    public int VSyncCount { get => vSyncCount; set => vSyncCount = Math.Clamp(value, 0, 4); }
+    int vSyncCount = 1;
+    /// <summary>The most frames per second the window backend draws; -1 (or 0) leaves it to the display's pacing.</summary>
+    public int TargetFrameRate { get => targetFrameRate; set => targetFrameRate = value <= 0 ? -1 : value; }
+    int targetFrameRate = -1;
+    /// <summary>The window's full screen, cursor and focus, on a platform that has a window to control.</summary>
+    public IWindowControl? WindowControl => Platform as IWindowControl;
     /// <summary>The full-screen colour drawn over everything (scene fades).</summary>
     public Color OverlayColor { get; set; } = Color.black;
     public float OverlayAlpha { get; set; }

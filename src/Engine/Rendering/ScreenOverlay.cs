@@ -1,9 +1,9 @@
 namespace Glintwhistle.Engine;
 
-/// <summary>A full-screen colour drawn over everything, used by scene fades: the running loop's.</summary>
+/// <summary>A full-screen colour drawn over everything, used by scene fades: the running loop's, set on the loop (<see cref="GameLoop.OverlayAlpha"/>).</summary>
 public static class ScreenOverlay
 {
-    public static Color color { get => GameLoop.Current.OverlayColor; set => GameLoop.Current.OverlayColor = value; }
+    public static Color color => GameLoop.Current.OverlayColor;
     /// <summary>0 shows the scene; 1 hides it completely.</summary>
-    public static float alpha { get => GameLoop.Current.OverlayAlpha; set => GameLoop.Current.OverlayAlpha = value; }
+    public static float alpha => GameLoop.Current.OverlayAlpha;
 }

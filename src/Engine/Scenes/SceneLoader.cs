@@ -34,7 +34,8 @@ public static class SceneLoader
             Log.Warning($"[Scene Loader] already loading a scene; ignored the request for '{sceneName}'");
             return running!;
         }
-        running = GameLoop.Current.Routines.Start(FadeAndLoad(() => scenes.LoadSceneAsync(sceneName), fadeOutSeconds, fadeInSeconds));
+        var loop = GameLoop.Current;
+        running = loop.Routines.Start(FadeAndLoad(loop, () => scenes.LoadSceneAsync(sceneName), fadeOutSeconds, fadeInSeconds));
         return running;
     }
 
@@ -60,34 +61,35 @@ public static class SceneLoader
             Log.Warning($"[Scene Loader] already loading a scene; ignored the activation of '{operation.sceneName}'");
             return running!;
         }
-        running = GameLoop.Current.Routines.Start(FadeAndLoad(() => operation, fadeSeconds, fadeSeconds));
+        var loop = GameLoop.Current;
+        running = loop.Routines.Start(FadeAndLoad(loop, () => operation, fadeSeconds, fadeSeconds));
         return running;
     }
 
-    static IEnumerator FadeAndLoad(Func<SceneLoadOperation> begin, float fadeOutSeconds, float fadeInSeconds)
+    static IEnumerator FadeAndLoad(GameLoop loop, Func<SceneLoadOperation> begin, float fadeOutSeconds, float fadeInSeconds)
     {
-        yield return FadeTo(1f, fadeOutSeconds);
+        yield return FadeTo(loop, 1f, fadeOutSeconds);
         var op = begin();
         op.allowSceneActivation = true;
         if (!op.isDone) yield return op;
-        yield return FadeTo(0f, fadeInSeconds);
+        yield return FadeTo(loop, 0f, fadeInSeconds);
     }
 
-    /// <summary>Moves the overlay's alpha to <paramref name="target"/> over real seconds, frame by frame.</summary>
-    public static IEnumerator FadeTo(float target, float seconds)
+    /// <summary>Moves <paramref name="loop"/>'s overlay alpha to <paramref name="target"/> over real seconds, frame by frame.</summary>
+    public static IEnumerator FadeTo(GameLoop loop, float target, float seconds)
     {
-        float from = ScreenOverlay.alpha;
+        float from = loop.OverlayAlpha;
         if (seconds > 0f && from != target)
         {
             float elapsed = 0f;
             while (elapsed < seconds)
             {
                 yield return null;
-                elapsed += Time.unscaledDeltaTime;
-                ScreenOverlay.alpha = Mathf.Lerp(from, target, elapsed / seconds);
+                elapsed += loop.Clock.unscaledDeltaTime;
+                loop.OverlayAlpha = Mathf.Lerp(from, target, elapsed / seconds);
             }
         }
-        ScreenOverlay.alpha = target;
+        loop.OverlayAlpha = target;
     }
 
     static void CheckFade(float seconds)

@@ -41,9 +41,11 @@ public sealed class EventSystem : ILoopSystem
     Vector2 lastHitPosition;
     int lastHitChanges;
     GameLoop? lastHitLoop;
+    readonly GameLoop loop;
 
-    EventSystem()
+    EventSystem(GameLoop loop)
     {
+        this.loop = loop;
         pointer = new PointerEventData(this);
         selectionData = new BaseEventData(this);
     }
@@ -59,7 +61,7 @@ public sealed class EventSystem : ILoopSystem
         var loop = GameLoop.Current;
         var system = loop.GetSystem<EventSystem>();
         if (system != null) return system;
-        system = new EventSystem();
+        system = new EventSystem(loop);
         loop.AddSystem(system);
         return system;
     }
@@ -129,7 +131,7 @@ public sealed class EventSystem : ILoopSystem
         UpdateHover(hit.gameObject);
         // A hand over what a click acts on; the scene's input may ask for one later in the frame.
         HoveredClickable = hit.gameObject != null && FindHandler<IPointerClickHandler>(hit.gameObject) is { } clickable && IsUsable(clickable);
-        Window.cursor = HoveredClickable ? CursorShape.Hand : CursorShape.Arrow;
+        if (loop.WindowControl is { } window) window.Cursor = HoveredClickable ? CursorShape.Hand : CursorShape.Arrow;
         if (Input.GetMouseButtonDown(0))
         {
             if (gesture) Release(hit);

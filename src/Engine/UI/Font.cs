@@ -35,12 +35,8 @@ public sealed class Font
         }
     }
 
-    /// <summary>The font of the running loop's interface; null uses the window's own.</summary>
-    public static Font? Interface
-    {
-        get => GameLoop.CurrentOrNull?.InterfaceFont;
-        set => GameLoop.Current.InterfaceFont = value;
-    }
+    /// <summary>The font of the running loop's interface (set on the loop, <see cref="GameLoop.InterfaceFont"/>); null uses the window's own.</summary>
+    public static Font? Interface => GameLoop.CurrentOrNull?.InterfaceFont;
 
     public override string ToString() => $"{name} ({path}, {codepoints.Count} extra characters)";
 }

@@ -59,7 +59,7 @@ public class CameraController : SceneSingleton<CameraController>
         desiredPosition = transform.position;
     }
 
-    bool ShowroomOnScreen => CityLevel.Current?.IsShopOpen ?? true;
+    bool ShowroomOnScreen => this.Session.CityLevel.Current?.IsShopOpen ?? true;
     int MinX => ShowroomOnScreen ? shopMinX : repairMinX;
     int MaxX => ShowroomOnScreen ? shopMaxX : repairMaxX;
 

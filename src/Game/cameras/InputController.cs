@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using System.Numerics;
 
@@ -121,7 +122,7 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
         if (!Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out var hit, float.PositiveInfinity, CityShape.ClickableMask)) return;
         HoveredTag = hit.tag;
         HoveredPoint = OwnerOf(hit);
-        Window.cursor = CursorShape.Hand;
+        if (Loop.WindowControl is { } window) window.Cursor = CursorShape.Hand;
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -160,7 +161,7 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
 
     void Act(RaycastHit hit)
     {
-        var city = CityLevel.Current;
+        var city = this.Session.CityLevel.Current;
         switch (hit.tag)
         {
             case CityShape.PedestalTag:
@@ -207,7 +208,7 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
             CameraController.instance?.FocuseOnPedestal(pedestal, UpgradeSheetOpen);
             return;
         }
-        if (pedestal.CanBuy) CityLevel.Current?.ShowBuyPanel(pedestal);
+        if (pedestal.CanBuy) this.Session.CityLevel.Current?.ShowBuyPanel(pedestal);
     }
 
     void OpenRepairPoint(SalesPointController? repairPoint)
@@ -222,7 +223,7 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
         if (!repairPoint.CanBuy) return;
         var camera = CameraController.instance;
         camera?.FocuseOnRepairPoint(repairPoint, BuyPanelOpen);
-        CityLevel.Current?.ShowBuyPanel(repairPoint);
+        this.Session.CityLevel.Current?.ShowBuyPanel(repairPoint);
         // Nothing came up to buy it with: fly straight back rather than leave the player in a dimmed close-up.
         if (camera != null && camera.focused && !BuyPanelOpen()) CameraController.Unfocuse();
     }

@@ -1,21 +1,20 @@
-using Glintwhistle.Game.Core;
+using Glintwhistle.Engine;
+
 namespace Glintwhistle.Game.City;
 
-/// <summary>The running city as its interface sees it; set by the city scene when it is built, cleared with it.</summary>
-public static class CityLevel
+/// <summary>
+/// The running city as its interface sees it, one per game: the city scene sets it when it is
+/// built and clears it with it, so the HUD, the cameras and the keys of one game only ever talk
+/// to that game's city.
+/// </summary>
+public sealed class CityLevel
 {
+    ICityLevel? current;
 
-    public static ICityLevel? Current
+    /// <summary>The city on screen, or none (between scenes, on the map).</summary>
+    public ICityLevel? Current
     {
-        get => ThisGame.current is Engine.EngineObject o && o.IsDestroyed ? null : ThisGame.current;
-        set => ThisGame.current = value;
-    }
-
-    static CityLevelState ThisGame => GameSession.Current.Part<CityLevelState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class CityLevelState
-    {
-        public ICityLevel? current;
+        get => current is EngineObject o && o.IsDestroyed ? null : current;
+        set => current = value;
     }
 }

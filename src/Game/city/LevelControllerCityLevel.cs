@@ -20,12 +20,12 @@ public sealed class LevelControllerCityLevel : GameBehaviour, ICityLevel
     protected override void Awake()
     {
         level ??= gameObject.GetComponent<LevelController>();
-        CityLevel.Current = this;
+        Session.CityLevel.Current = this;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(CityLevel.Current, this)) CityLevel.Current = null;
+        if (ReferenceEquals(Session.CityLevel.Current, this)) Session.CityLevel.Current = null;
     }
 
     public bool IsShopOpen

@@ -26,6 +26,7 @@ public sealed class CityContext
         Promotion = new CityPromotion(() => Record, Wallet, PromotionActive);
         Prestige = new CityPrestige(this);
         Statistics = new CityStatistics(this);
+        Tutorial = new CityTutorial(Session.Loop);
         if (!isEvent) AchievementTracker = new CityAchievementTracker(this);
     }
 
@@ -44,7 +45,7 @@ public sealed class CityContext
     public CityPrestige Prestige { get; }
     /// <summary>The statistics page's counters and the income history, kept in the city's record.</summary>
     public CityStatistics Statistics { get; }
-    public CityTutorial Tutorial { get; } = new();
+    public CityTutorial Tutorial { get; }
     public AchievementBook Achievements { get; }
     /// <summary>Counts this city's payments and invitations towards its achievements; none in an event city.</summary>
     public CityAchievementTracker? AchievementTracker { get; }

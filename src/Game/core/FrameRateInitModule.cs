@@ -13,5 +13,5 @@ public sealed class FrameRateInitModule : InitModule
     public FrameRateInitModule() => moduleName = "Frame Rate Manager";
 
     public override void CreateComponent(Initialiser initialiser)
-        => QualitySettings.targetFrameRate = setFrameRateAutomatically ? Screen.refreshRate : (int)defaultFrameRate;
+        => initialiser.Loop.TargetFrameRate = setFrameRateAutomatically ? Screen.refreshRate : (int)defaultFrameRate;
 }

@@ -11,7 +11,7 @@ namespace Glintwhistle.Game.Core;
 /// <summary>
 /// The running city: which city this scene is, the autosave, the back key and the end of an event
 /// city's contest. The money, gold and ad tokens with their rules are the city's wallet in its
-/// <see cref="CityContext"/>; the static members are the usual names for the running city's. Scene
+/// <see cref="CityContext"/>; code of the city reads them there. Scene
 /// builders set the fields (or hand over the context) on a new instance and add it with
 /// <c>AddComponent(instance)</c>, after the level and the HUD it refers to.
 /// </summary>
@@ -20,19 +20,8 @@ public class GameController : SceneSingleton<GameController>
     public const int AutosavePeriodFrames = 120;
     public const int AutosaveFrame = 10;
 
-    /// <summary>Which dialog asked for the rewarded video now playing.</summary>
-    public static string? CurrentAdCall
-    {
-        get => instance?.currentAdCall;
-        set { if (instance != null) instance.currentAdCall = value; }
-    }
-
-    /// <summary>Raised after every change of the running city's total earnings.</summary>
-    public static event Action? EarningsIncreased
-    {
-        add { if (instance != null) instance.Context.Wallet.EarningsIncreased += value; }
-        remove { if (instance != null) instance.Context.Wallet.EarningsIncreased -= value; }
-    }
+    /// <summary>Which dialog asked for the rewarded video now playing (the running game's <see cref="Monetisation.Advertising.CurrentCall"/>).</summary>
+    public static string? CurrentAdCall { get => GameSession.Current.Advertising.CurrentCall; set => GameSession.Current.Advertising.CurrentCall = value; }
 
     public CitiesDatabase? citiesDatabase;
     public LevelController? levelController;
@@ -46,57 +35,21 @@ public class GameController : SceneSingleton<GameController>
     public CityContext? context;
 
     bool cityStarted;
-    string? currentAdCall;
     Contest? watchedContest;
 
-    public CityContext Context => context ??= new CityContext(city, cityId, isEvent);
+    public CityContext Context => context ??= new CityContext(city, cityId, isEvent, session: this.Session);
 
-    static GameController Current => instance ?? throw new InvalidOperationException("no city is running: GameController.instance is not set");
+    /// <summary>The running city's scene name.</summary>
+    public static string City => instance?.city ?? throw new InvalidOperationException("no city is running: GameController.instance is not set");
 
-    public static CitySave CitySave => Current.Context.Record;
-
-    public static CityData CityData
+    /// <summary>The designer data of this city: its catalogue entry.</summary>
+    public CityData Data
     {
         get
         {
-            var catalogue = Current.citiesDatabase ?? SaveBook.Catalogue;
-            return Current.isEvent ? catalogue.eventCities[Current.cityId] : catalogue.cities[Current.cityId];
+            var catalogue = citiesDatabase ?? SaveBook.Catalogue;
+            return isEvent ? catalogue.eventCities[cityId] : catalogue.cities[cityId];
         }
-    }
-
-    public static string City => Current.city;
-    public static int CityId => Current.cityId;
-    public static bool IsEvent => Current.isEvent;
-    public static bool UIDebugMode => Current.uIDebugMode;
-
-    /// <summary>The running city's money (see <see cref="CityWallet.Money"/>).</summary>
-    public static double Money
-    {
-        get => Current.Context.Wallet.Money;
-        set => Current.Context.Wallet.Money = value;
-    }
-
-    /// <summary>Total earnings since the last reset; in an event city also the contest score.</summary>
-    public static double EarnedOverall
-    {
-        get => Current.Context.Wallet.EarnedOverall;
-        set => Current.Context.Wallet.EarnedOverall = value;
-    }
-
-    public static int PrestigeMultiplier => CitySave.prestigeMultiplier;
-
-    /// <summary>Game-wide gold; kept at 0 or more, shown in the HUD and written at once.</summary>
-    public static int Gold
-    {
-        get => Current.Context.Wallet.Gold;
-        set => Current.Context.Wallet.Gold = value;
-    }
-
-    /// <summary>Game-wide ad tokens; the same rule as gold.</summary>
-    public static int AdTokens
-    {
-        get => Current.Context.Wallet.AdTokens;
-        set => Current.Context.Wallet.AdTokens = value;
     }
 
     void OfferManagerTutorial(double money)
@@ -145,7 +98,7 @@ public class GameController : SceneSingleton<GameController>
             return;
         }
         var settings = save.settings ?? new SettingsSave { musicVolume = 1, ambientVolume = 1, effectsVolume = 1 };
-        QualitySettings.vSyncCount = settings.batterySaveEnabled ? 2 : 1;
+        Loop.VSyncCount = settings.batterySaveEnabled ? 2 : 1;
         GameAudioController.SetMusicVolume(settings.musicVolume);
         GameAudioController.SetAmbientVolume(settings.ambientVolume);
         GameAudioController.SetSoundVolume(settings.effectsVolume);

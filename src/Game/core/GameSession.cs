@@ -1,5 +1,7 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Services;
 
 namespace Glintwhistle.Game.Core;
@@ -46,6 +48,20 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Whether the player asked to quit, and how the game ends.</summary>
     public GameExit Exit => Part<GameExit>();
+
+    /// <summary>How money is written: the player's notation and the suffix table in use.</summary>
+    public MoneyStyle MoneyStyle => Part<MoneyStyle>();
+
+    Advertising? advertising;
+
+    /// <summary>The breaks: which module serves them, the one ready, the callers waiting.</summary>
+    public Advertising Advertising => advertising ??= new Advertising(this);
+
+    /// <summary>The gold packs' purchases: the store client, the game server's store, what was delivered or failed.</summary>
+    public Purchases Purchases => Part<Purchases>();
+
+    /// <summary>The city on screen, as its interface sees it.</summary>
+    public CityLevel CityLevel => Part<CityLevel>();
 
     GameSession(GameLoop loop)
     {

@@ -7,5 +7,5 @@ public sealed class IAPManagerInitModule : InitModule
 {
     public IAPManagerInitModule() => moduleName = "IAP Manager";
 
-    public override void CreateComponent(Initialiser initialiser) => IAPManager.Init();
+    public override void CreateComponent(Initialiser initialiser) => initialiser.Session.Purchases.Init();
 }

@@ -48,15 +48,15 @@ public static class LocalPreferences
         return Enum.IsDefined(stored) ? stored : MoneyNotation.Suffixes;
     }
 
-    /// <summary>Writes every money text in <paramref name="notation"/> from now on, and on this device's next runs.</summary>
-    public static void SetMoneyNotation(MoneyNotation notation)
+    /// <summary>Has <paramref name="style"/> write every money text in <paramref name="notation"/> from now on, and on this device's next runs.</summary>
+    public static void SetMoneyNotation(MoneyStyle style, MoneyNotation notation)
     {
-        MoneyText.Notation = notation;
+        style.Notation = notation;
         PlayerPrefs.SetInt(MoneyNotationKey, (int)notation);
     }
 
-    /// <summary>Puts the stored notation in use; the desktop program does this once its data folder is known.</summary>
-    public static void ApplyMoneyNotation() => MoneyText.Notation = GetMoneyNotation();
+    /// <summary>Puts the stored notation in use in <paramref name="style"/>; the desktop program does this once its data folder is known.</summary>
+    public static void ApplyMoneyNotation(MoneyStyle style) => style.Notation = GetMoneyNotation();
 
     public static bool WasChestRoomLaunched() => PlayerPrefs.GetInt(ChestRoomLaunchedKey, 0) == 1;
     public static void MarkChestRoomLaunched() => PlayerPrefs.SetInt(ChestRoomLaunchedKey, 1);

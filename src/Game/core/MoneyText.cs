@@ -3,41 +3,25 @@ using System.Globalization;
 namespace Glintwhistle.Game.Core;
 
 /// <summary>
-/// Money as text and back: "1.5K", "250", "2AB". The suffix table is designer data read once per
-/// process; a scene may install its own, which then stays for every scene after it.
+/// Money as text and back: "1.5K", "250", "2AB". The shipped suffix table is designer data read
+/// once per process; the notation and a scene's own table are the running game's
+/// <see cref="MoneyStyle"/>.
 /// </summary>
 public static class MoneyText
 {
     // The shipped table, read once and never changed after.
     static readonly Lazy<CurrencyAmmounts> shipped = new(CurrencyAmmounts.LoadDefault);
 
-    /// <summary>The suffix table used by all formatting and parsing: the game's own if a scene installed one, else the shipped one.</summary>
-    public static CurrencyAmmounts Suffixes
-    {
-        get => GameSession.CurrentOrNull?.Existing<MoneyTextState>()?.installed ?? shipped.Value;
-        set => ThisGame.installed = value ?? throw new ArgumentNullException(nameof(value));
-    }
+    /// <summary>The shipped suffix table.</summary>
+    public static CurrencyAmmounts ShippedSuffixes => shipped.Value;
 
-    /// <summary>The notation every money text is written in; the letter suffixes unless the player chose otherwise.</summary>
-    public static MoneyNotation Notation
-    {
-        get => notation;
-        set
-        {
-            if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "not a money notation");
-            if (value == notation) return;
-            ThisGame.notation = value;
-            ThisGame.NotationChanged?.Invoke();
-        }
-    }
+    // The running game's table and notation (see MoneyStyle), read without making its style:
+    // formatting never needs a game to have chosen anything, nor a game at all.
+    static MoneyStyle? Running => GameSession.CurrentOrNull?.Existing<MoneyStyle>();
+    static CurrencyAmmounts Suffixes => Running?.InstalledSuffixes ?? shipped.Value;
 
-    static MoneyNotation notation => GameSession.CurrentOrNull?.Existing<MoneyTextState>()?.notation ?? MoneyNotation.Suffixes;
-
-    /// <summary>Raised after <see cref="Notation"/> changed, so texts already on screen can be written again.</summary>
-    public static event Action? NotationChanged { add => ThisGame.NotationChanged += value; remove => ThisGame.NotationChanged -= value; }
-
-    /// <summary>Money in the chosen <see cref="Notation"/>.</summary>
-    public static string Format(double amount) => Format(amount, notation);
+    /// <summary>Money in the running game's notation (<see cref="MoneyStyle.Notation"/>).</summary>
+    public static string Format(double amount) => Format(amount, Running?.Notation ?? MoneyNotation.Suffixes);
 
     /// <summary>
     /// Money in <paramref name="style"/>. Amounts under 1000 read the same in every style ("999",
@@ -129,15 +113,5 @@ public static class MoneyText
     {
         if (double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)) return value;
         throw new FormatException($"\"{whole}\" is not an amount (\"{number}\" is not a number)");
-    }
-
-    static MoneyTextState ThisGame => GameSession.Current.Part<MoneyTextState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class MoneyTextState
-    {
-        public CurrencyAmmounts? installed;
-        public MoneyNotation notation = MoneyNotation.Suffixes;
-        public Action? NotationChanged;
     }
 }

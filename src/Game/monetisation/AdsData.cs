@@ -3,8 +3,9 @@ namespace Glintwhistle.Game.Monetisation;
 /// <summary>
 /// The advertising settings (data/ads.json): which module serves each kind of break, whether
 /// banners show, how long our own sponsor breaks run and whether the facade writes its log
-/// lines. A module named here must be one the game knows (<see cref="AdsManager.KnownModules"/>),
-/// so another network can be added by registering its module and naming it in this file.
+/// lines. A module named in the shipped file must be one the game ships
+/// (<see cref="AdsManager.ShippedModules"/>); a game that registers a module of its own
+/// (<see cref="Advertising.RegisterModule"/>) hands its settings to <see cref="Advertising.Init"/>.
 /// </summary>
 public sealed class AdsData : IDataFile
 {
@@ -37,8 +38,8 @@ public sealed class AdsData : IDataFile
 
     static void CheckModule(string path, string field, string name)
     {
-        if (AdsManager.KnownModules.Contains(name)) return;
-        throw new DataFileException(path, field, $"is \"{name}\"; the modules are {string.Join(", ", AdsManager.KnownModules.Select(m => $"\"{m}\""))}");
+        if (AdsManager.ShippedModules.Contains(name)) return;
+        throw new DataFileException(path, field, $"is \"{name}\"; the modules are {string.Join(", ", AdsManager.ShippedModules.Select(m => $"\"{m}\""))}");
     }
 
     // Read once from the shipped data and never changed after, so games side by side share it.

@@ -1,8 +1,8 @@
 namespace Glintwhistle.Game.Monetisation;
 
 /// <summary>
-/// A module that serves breaks for <see cref="AdsManager"/>: it gets breaks ready, shows them and
-/// reports back through the facade's <c>Report…</c> calls (ready, failed to get ready, shown,
+/// A module that serves breaks for one game's <see cref="Monetisation.Advertising"/>: it gets breaks
+/// ready, shows them and reports back through the advertising's <c>Report…</c> calls (ready, failed to get ready, shown,
 /// rewarded, closed). The facade keeps the callers' callbacks, the retries and the events, so a
 /// module only has to say what happened, once per thing that happened.
 /// </summary>
@@ -10,10 +10,12 @@ public abstract class AdvertisingHandler
 {
     /// <summary>The name the settings file chooses this module by.</summary>
     public abstract string ModuleType { get; }
+    /// <summary>The advertising that made this module, which it reports to.</summary>
+    public Advertising Advertising { get; internal set; } = null!;
     public AdsData? adsSettings;
     public bool isInitialized;
 
-    /// <summary>Takes the settings and gets going; reports <see cref="AdsManager.ReportInitialised"/> once it can serve.</summary>
+    /// <summary>Takes the settings and gets going; reports <see cref="Advertising.ReportInitialised"/> once it can serve.</summary>
     public abstract void Init(AdsData settings);
 
     public abstract void RequestInterstitial();

@@ -1,15 +1,10 @@
-using Glintwhistle.Engine;
 using Glintwhistle.Game.Core;
-using Glintwhistle.Services.Purchases;
-using Glintwhistle.Services.Server;
 
 namespace Glintwhistle.Game.Monetisation;
 
 /// <summary>
-/// The purchase facility the shop calls: buy a gold pack by its key, hear when a purchase has been
-/// delivered (its gold is then already in the save) or has failed. Behind it the store client
-/// <see cref="Purchaser"/> and a pluggable store module; on the desktop the module is the test
-/// store, whose receipts the game server checks when the game plays against one.
+/// The gold packs on sale and their store ids, and the usual names of the running game's
+/// purchases: each game's purchase facility is its <see cref="Purchases"/> (<c>Session.Purchases</c>).
 /// </summary>
 public static class IAPManager
 {
@@ -25,15 +20,13 @@ public static class IAPManager
         (ProductKeyType.Gold_5000, Purchaser.kProductIDConsumable_P6_5000_G),
     ];
 
-    /// <summary>Raised on the main thread once per delivered purchase, after its gold was granted.</summary>
-    public static event Action<ProductKeyType>? OnPurchaseComplete { add => ThisGame.OnPurchaseComplete += value; remove => ThisGame.OnPurchaseComplete -= value; }
-    /// <summary>Raised when a purchase fails or is cancelled, with the reason.</summary>
-    public static event Action<ProductKeyType, string>? OnPurchaseFailed { add => ThisGame.OnPurchaseFailed += value; remove => ThisGame.OnPurchaseFailed -= value; }
+    /// <summary>The running game's <see cref="Purchases.PurchaseComplete"/>.</summary>
+    public static event Action<ProductKeyType>? OnPurchaseComplete { add => GameSession.Current.Purchases.PurchaseComplete += value; remove => GameSession.Current.Purchases.PurchaseComplete -= value; }
+    /// <summary>The running game's <see cref="Purchases.PurchaseFailed"/>.</summary>
+    public static event Action<ProductKeyType, string>? OnPurchaseFailed { add => GameSession.Current.Purchases.PurchaseFailed += value; remove => GameSession.Current.Purchases.PurchaseFailed -= value; }
 
-    /// <summary>The game server's store, set at launch when the game plays against a server.</summary>
-    public static GameServerStore? ServerStore { get => ThisGame.ServerStore; set => ThisGame.ServerStore = value; }
-
-    public static bool IsInitialised => Purchaser.instance is { IsDestroyed: false, IsInitialized: true };
+    /// <summary>Buys a gold pack in the running game (see <see cref="Purchases.BuyProduct"/>).</summary>
+    public static void BuyProduct(ProductKeyType key) => GameSession.Current.Purchases.BuyProduct(key);
 
     public static string StoreIdOf(ProductKeyType key) => Keys.First(k => k.Key == key).StoreId;
 
@@ -56,61 +49,4 @@ public static class IAPManager
         5000 => ProductKeyType.Gold_5000,
         _ => null,
     };
-
-    /// <summary>
-    /// Starts the store client for the run with <paramref name="module"/> (by default the test store,
-    /// through the game server's checkout and receipt check when <see cref="ServerStore"/> is set).
-    /// A second call while one runs does nothing.
-    /// </summary>
-    public static void Init(IStoreModule? module = null, Func<StoreReceipt, Task<int?>>? check = null)
-    {
-        if (Purchaser.instance is { IsDestroyed: false })
-        {
-            Log.Info(Tag + "Module is already initialized!");
-            return;
-        }
-        var server = ServerStore;
-        module ??= new TestStoreModule(server == null ? null : server.BuyTestProductAsync);
-        check ??= server == null ? null : server.CheckAsync;
-        var go = new GameObject("Purchaser");
-        go.AddComponent(new Purchaser { module = module, check = check });
-    }
-
-    public static void BuyProduct(ProductKeyType key)
-    {
-        var purchaser = Purchaser.instance;
-        if (purchaser is not { IsDestroyed: false })
-        {
-            Log.Warning(Tag + "no store is running; nothing bought");
-            RaiseFailed(key, "PurchasingUnavailable");
-            return;
-        }
-        purchaser.BuyProductID(StoreIdOf(key));
-    }
-
-    /// <summary>Restoring is for the Apple platforms; here it says so and does nothing.</summary>
-    public static void RestorePurchases() => Purchaser.instance?.RestorePurchases();
-
-    internal static void RaiseComplete(ProductKeyType key) => ThisGame.OnPurchaseComplete?.Invoke(key);
-    internal static void RaiseFailed(ProductKeyType key, string reason) => ThisGame.OnPurchaseFailed?.Invoke(key, reason);
-
-    /// <summary>Ends the store client and forgets the server; for the end of a run and for tests.</summary>
-    public static void Shutdown()
-    {
-        // Without a running game there is no purchase layer to take down.
-        if (GameSession.CurrentOrNull == null) return;
-        if (Purchaser.instance is { IsDestroyed: false } p) EngineObject.Destroy(p.gameObject);
-        Purchaser.Forget();
-        ServerStore = null;
-    }
-
-    static IAPManagerState ThisGame => GameSession.Current.Part<IAPManagerState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class IAPManagerState
-    {
-        public Action<ProductKeyType>? OnPurchaseComplete;
-        public Action<ProductKeyType, string>? OnPurchaseFailed;
-        public GameServerStore? ServerStore;
-    }
 }

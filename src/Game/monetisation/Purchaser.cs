@@ -25,8 +25,6 @@ public sealed class Purchaser : GameBehaviour
     /// <summary>How long a receipt whose check could not be made waits before it is checked again.</summary>
     public const float CheckRetrySeconds = 15f;
 
-    public static Purchaser? instance => ThisGame.instance;
-
     public IStoreModule? module;
     public Func<StoreReceipt, Task<int?>>? check;
 
@@ -49,26 +47,21 @@ public sealed class Purchaser : GameBehaviour
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } && !ReferenceEquals(instance, this))
+        // One store client per game: a second one goes at once.
+        if (!Session.Purchases.Claim(this))
         {
             Destroy(gameObject);
             return;
         }
-        ThisGame.instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
     protected override void OnEnable()
     {
-        if (ReferenceEquals(instance, this) && !IsInitialized) InitializePurchasing();
+        if (ReferenceEquals(Session.Purchases.Client, this) && !IsInitialized) InitializePurchasing();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) ThisGame.instance = null;
-    }
-
-    internal static void Forget() => ThisGame.instance = null;
+    protected override void OnDestroy() => Session.Purchases.Release(this);
 
     public void InitializePurchasing()
     {
@@ -138,7 +131,7 @@ public sealed class Purchaser : GameBehaviour
             var keys = delivered.ToArray();
             delivered.Clear();
             done?.Invoke();
-            foreach (var key in keys) IAPManager.RaiseComplete(key);
+            foreach (var key in keys) Session.Purchases.RaiseComplete(key);
         }
         if (busy || waiting.Count == 0 || Time.unscaledTime < retryAt) return;
         if (SaveBook.GameSave == null || !SaveBook.SaveBelongsToSignedInUser) return;
@@ -175,7 +168,7 @@ public sealed class Purchaser : GameBehaviour
                 {
                     // Left with the store: a refused receipt is never granted, but nor is it thrown away.
                     Log.Error($"{IAPManager.Tag}the game server refused the receipt of {receipt.TransactionId}; no gold");
-                    IAPManager.RaiseFailed(IAPManager.KeyOf(receipt.ProductId)!.Value, "ReceiptRefused");
+                    Session.Purchases.RaiseFailed(IAPManager.KeyOf(receipt.ProductId)!.Value, "ReceiptRefused");
                     yield break;
                 }
                 gold = vouched;
@@ -235,15 +228,7 @@ public sealed class Purchaser : GameBehaviour
         public void OnPurchaseFailed(string productId, string reason)
         {
             Log.Info(string.Format("OnPurchaseFailed: FAIL. Product: '{0}', PurchaseFailureReason: {1}", productId, reason));
-            if (IAPManager.KeyOf(productId) is { } key) IAPManager.RaiseFailed(key, reason);
+            if (IAPManager.KeyOf(productId) is { } key) owner.Session.Purchases.RaiseFailed(key, reason);
         }
-    }
-
-    static PurchaserState ThisGame => GameSession.Current.Part<PurchaserState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class PurchaserState
-    {
-        public Purchaser? instance;
     }
 }

@@ -31,19 +31,19 @@ public sealed class SponsorBreakModule : AdvertisingHandler
     public override void Init(AdsData settings)
     {
         adsSettings = settings;
-        AdsManager.ReportInitialised(this);
+        Advertising.ReportInitialised(this);
     }
 
     public override void RequestRewardedVideo()
     {
         if (!isInitialized || rewardedReady || rewardedLoad is { IsRunning: true }) return;
-        rewardedLoad = GetReady(() => { rewardedReady = true; AdsManager.ReportLoaded(this, AdFormat.RewardedVideo); });
+        rewardedLoad = GetReady(() => { rewardedReady = true; Advertising.ReportLoaded(this, AdFormat.RewardedVideo); });
     }
 
     public override void RequestInterstitial()
     {
         if (!isInitialized || interstitialReady || interstitialLoad is { IsRunning: true }) return;
-        interstitialLoad = GetReady(() => { interstitialReady = true; AdsManager.ReportLoaded(this, AdFormat.Interstitial); });
+        interstitialLoad = GetReady(() => { interstitialReady = true; Advertising.ReportLoaded(this, AdFormat.Interstitial); });
     }
 
     Routine GetReady(Action ready) => GameLoop.Current.Routines.Start(After(Timing.loadSeconds, ready));
@@ -61,7 +61,7 @@ public sealed class SponsorBreakModule : AdvertisingHandler
     {
         if (!isInitialized || !IsRewardedVideoLoaded())
         {
-            AdsManager.ReportClosed(this, AdFormat.RewardedVideo);
+            Advertising.ReportClosed(this, AdFormat.RewardedVideo);
             return;
         }
         rewardedReady = false;
@@ -72,7 +72,7 @@ public sealed class SponsorBreakModule : AdvertisingHandler
     {
         if (!isInitialized || !IsInterstitialLoaded())
         {
-            AdsManager.ReportClosed(this, AdFormat.Interstitial);
+            Advertising.ReportClosed(this, AdFormat.Interstitial);
             return;
         }
         interstitialReady = false;
@@ -94,10 +94,10 @@ public sealed class SponsorBreakModule : AdvertisingHandler
             stripeColour = car?.accentColor ?? Color.white,
             cityName = city?.DisplayName ?? "Glintwhistle",
             cityNumber = city?.id ?? 0,
-            watched = () => { if (format == AdFormat.RewardedVideo) AdsManager.ReportRewarded(this); },
-            closed = () => { Showing = null; AdsManager.ReportClosed(this, format); },
+            watched = () => { if (format == AdFormat.RewardedVideo) Advertising.ReportRewarded(this); },
+            closed = () => { Showing = null; Advertising.ReportClosed(this, format); },
         });
-        AdsManager.ReportDisplayed(this, format);
+        Advertising.ReportDisplayed(this, format);
     }
 
     (CarInfo? car, CityData? city) PickSponsor()
@@ -125,9 +125,9 @@ public sealed class SponsorBreakModule : AdvertisingHandler
                 atTop = adsSettings?.bannerPosition == "Top",
                 carName = car?.carName ?? "Glintwhistle",
                 cityName = cityName,
-                clicked = () => AdsManager.ReportClicked(this, AdFormat.Banner),
+                clicked = () => Advertising.ReportClicked(this, AdFormat.Banner),
             });
-            AdsManager.ReportLoaded(this, AdFormat.Banner);
+            Advertising.ReportLoaded(this, AdFormat.Banner);
         }
         else if (!banner.gameObject.activeSelf) banner.Advertise(car?.carName ?? "Glintwhistle", cityName);
         banner.gameObject.SetActive(true);

@@ -24,15 +24,12 @@ public sealed class TestStoreScreen : GameBehaviour
     bool done;
     Button? buyButton, cancelButton;
 
-    /// <summary>True while a confirmation waits for its answer; the city's keys leave the back key to it.</summary>
-    public static bool AnyShowing => ThisGame.showing > 0;
-
     public Button? BuyButton => buyButton;
     public Button? CancelButton => cancelButton;
 
     protected override void Awake()
     {
-        ThisGame.showing++;
+        Session.Purchases.TestStoreScreens++;
         var canvas = UiKit.Canvas("Test Store Canvas", SortingOrder, out _);
         canvas.transform.SetParent(transform, false);
         var back = UiKit.Fill("Backdrop", canvas.transform).gameObject.AddComponent<Image>();
@@ -68,7 +65,7 @@ public sealed class TestStoreScreen : GameBehaviour
     {
         if (done) return;
         done = true;
-        ThisGame.showing--;
+        Session.Purchases.TestStoreScreens--;
         answer?.Invoke();
         EngineObject.Destroy(gameObject);
     }
@@ -77,15 +74,7 @@ public sealed class TestStoreScreen : GameBehaviour
     {
         if (done) return;
         done = true;
-        ThisGame.showing--;
+        Session.Purchases.TestStoreScreens--;
         cancelled?.Invoke();
-    }
-
-    static TestStoreScreenState ThisGame => GameSession.Current.Part<TestStoreScreenState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class TestStoreScreenState
-    {
-        public int showing;
     }
 }

@@ -194,8 +194,8 @@ public sealed class CityPreview : GameBehaviour
             case Opens.Promotion: PromotionUIController.ShowPromotion(); break;
             case Opens.Prestige: PrestigeUIBehavior.ShowPanel(); break;
             case Opens.SponsorBreak:
-                while (!AdsManager.IsRewardBasedVideoLoaded()) yield return null;
-                AdsManager.ShowRewardBasedVideo(_ => { }, false);
+                while (!Session.Advertising.IsRewardBasedVideoLoaded()) yield return null;
+                Session.Advertising.ShowRewardBasedVideo(_ => { }, false);
                 break;
             case Opens.Achievements:
                 ReachSomeAchievements();

@@ -30,8 +30,8 @@ public static class CitySceneBuilder
     public static GameController Build(CityData city, bool isEvent, Sources from)
     {
         var layout = from.Layout;
-        var context = new CityContext(city.sceneName, city.id, isEvent);
         var root = new GameObject("City");
+        var context = new CityContext(city.sceneName, city.id, isEvent, session: root.Session);
         root.AddComponent(new CitySceneInfo { city = city, layout = layout, dressing = from.Dressing });
 
         var ground = Child("Ground", root.transform, new Vector3(50f, 0f, 10f), CityShape.GroundLayer);

@@ -26,8 +26,8 @@ public sealed class DevelopmentDialogOpener : GameBehaviour
     {
         for (int i = 0; i < HudEntrance.DelayFrames + 40; i++) yield return null;
         var level = LevelController.instance;
-        if (level == null || GameController.instance == null) yield break;
-        if (money is double amount) GameController.Money = amount;
+        if (level == null || GameController.instance is not { } city) yield break;
+        if (money is double amount) city.Context.Wallet.Money = amount;
         switch (dialog)
         {
             case "buy":
@@ -49,7 +49,7 @@ public sealed class DevelopmentDialogOpener : GameBehaviour
             case "store":
                 ShopUIController.ShowPanel();
                 for (int i = 0; i < 30; i++) yield return null;
-                Monetisation.IAPManager.BuyProduct(Monetisation.ProductKeyType.Gold_300);
+                Session.Purchases.BuyProduct(Monetisation.ProductKeyType.Gold_300);
                 break;
             case "bonus": BonusUIController.ShowPanel(); break;
             case "hint":

@@ -101,8 +101,8 @@ public sealed class StatusFile : ILoopSystem
             json.Append(",\"offer\":").Append(welcome.reward.ToString("R", c));
             json.Append(",\"canWatch\":").Append(welcome.CanWatch ? "true" : "false").Append('}');
         }
-        json.Append(",\"sponsorBreak\":").Append(Monetisation.AdsManager.IsShowingBreak ? "true" : "false");
-        json.Append(",\"testStore\":").Append(Monetisation.TestStoreScreen.AnyShowing ? "true" : "false");
+        json.Append(",\"sponsorBreak\":").Append(GameSession.Of(loop).Advertising.IsShowingBreak ? "true" : "false");
+        json.Append(",\"testStore\":").Append(GameSession.Of(loop).Purchases.TestStoreShowing ? "true" : "false");
         if (LeaderboardUIController.instance is { IsOpen: true } board)
             json.Append(",\"leaderboardRows\":").Append(board.Rows.Count.ToString(c));
         if (city?.context?.Tutorial is { IsShowing: true, Overlay: { IsVisible: true } overlay } tutorial)

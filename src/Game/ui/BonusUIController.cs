@@ -86,13 +86,13 @@ public class BonusUIController : PanelUI, ISceneSingleton<BonusUIController>
         GameUIController.WheelCommenced = false;
         choiceMade = false;
         ThisGame.RewardGiven = false;
-        double income = CityLevel.Current?.CostPerSecond() ?? 0;
+        double income = Session.CityLevel.Current?.CostPerSecond() ?? 0;
         before = income * FreeSeconds;
         after = before * BreakMultiplier;
         if (beforeText != null) { beforeText.text = UIController.DoubleToString(before); beforeText.rectTransform.localScale = Vector3.One; }
         if (afterText != null) { afterText.text = UIController.DoubleToString(after); afterText.rectTransform.localScale = Vector3.One; }
         if (takeButton != null) ButtonLook.Set(takeButton, true, UiPalette.Blue, UiPalette.BlueShade);
-        if (watchAddButton != null) ButtonLook.Set(watchAddButton, AdsManager.IsRewardBasedVideoLoaded(), UiPalette.Go, UiPalette.GoShade);
+        if (watchAddButton != null) ButtonLook.Set(watchAddButton, Session.Advertising.IsRewardBasedVideoLoaded(), UiPalette.Go, UiPalette.GoShade);
         if (closeButton?.gameObject.GetComponent<Button>() is { } close) close.interactable = true;
     }
 
@@ -107,10 +107,10 @@ public class BonusUIController : PanelUI, ISceneSingleton<BonusUIController>
 
     public void WatchAd(bool isContinue)
     {
-        if (choiceMade || !AdsManager.IsRewardBasedVideoLoaded()) return;
+        if (choiceMade || !Session.Advertising.IsRewardBasedVideoLoaded()) return;
         if (!TakeChoice()) return;
-        GameController.CurrentAdCall = AdCall;
-        AdsManager.ShowRewardBasedVideo(rewarded =>
+        Session.Advertising.CurrentCall = AdCall;
+        Session.Advertising.ShowRewardBasedVideo(rewarded =>
         {
             if (IsDestroyed) return;
             ThisGame.RewardGiven = rewarded;

@@ -106,7 +106,7 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
         if (IsOpen && SalesPoint != null) return; // one offer at a time
         if (!point.CanBuy || point.IsEnabled) return;
         SalesPoint = point;
-        bool repair = CityLevel.Current?.IsRepairPoint(point) ?? point is RepairPointController;
+        bool repair = Session.CityLevel.Current?.IsRepairPoint(point) ?? point is RepairPointController;
         var camera = CameraController.instance;
         // The close-up lasts while the dialog is up, and flies back by itself should it go without saying so.
         if (repair) camera?.FocuseOnRepairPoint(point, OpenOnScreen);

@@ -12,7 +12,7 @@ public sealed class CashShopOffer : ShopOffer
     public Image? cashImage;
     public Color activeColor = UiPalette.Money, inactiveColor = UiPalette.Disabled;
 
-    static double Income => CityLevel.Current?.CostPerSecond() ?? 0;
+    double Income => this.Session.CityLevel.Current?.CostPerSecond() ?? 0;
 
     /// <summary>What the offer pays now.</summary>
     public double Pays => Income * amount;

@@ -16,6 +16,11 @@ namespace Glintwhistle.Game.Ui;
 /// </summary>
 public sealed class CityTutorial
 {
+    readonly GameLoop loop;
+
+    /// <summary>The tutorial of a city run by <paramref name="loop"/>, whose clock it stops and starts.</summary>
+    public CityTutorial(GameLoop loop) => this.loop = loop ?? throw new ArgumentNullException(nameof(loop));
+
     /// <summary>Off while a dialog or the upgrade panel is open, so no step is offered over it.</summary>
     public bool Enabled { get; set; } = true;
 
@@ -74,7 +79,7 @@ public sealed class CityTutorial
         InputController.Enabled = false;
         Overlay?.Show(this);
         GameUIController.HideHindAndAchievements();
-        Time.timeScale = 0f;
+        loop.Clock.timeScale = 0f;
         if (Overlay != null) Log.Info(FormattableString.Invariant($"[Tutorial] step {stepId} shows its spotlight at {Overlay.SpotScreen.X:F0},{Overlay.SpotScreen.Y:F0}"));
         StepShown?.Invoke(stepId);
     }
@@ -109,7 +114,7 @@ public sealed class CityTutorial
             seen[step] = true;
             SaveBook.SaveGame();
         }
-        Time.timeScale = 1f;
+        loop.Clock.timeScale = 1f;
         LastTutorialTime = Time.unscaledTime;
         Log.Info(FormattableString.Invariant($"[Tutorial] step {step} done"));
         StepTapped?.Invoke(step);
@@ -155,7 +160,7 @@ public sealed class CityTutorial
         AwaitsTap = false;
         ShowingStepId = -1;
         ShowingStepClick = null;
-        Time.timeScale = 1f;
+        loop.Clock.timeScale = 1f;
     }
 
     /// <summary>Forgets the step on screen and allows steps again.</summary>

@@ -56,7 +56,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
             if (sheet is { PanelActive: true, SelectedSalesPoint: { } shown }) return shown;
             var level = LevelController.instance;
             if (level == null) return null;
-            bool showroom = CityLevel.Current?.IsShopOpen ?? true;
+            bool showroom = this.Session.CityLevel.Current?.IsShopOpen ?? true;
             var chosen = showroom ? chosenPedestal : chosenRepairPoint;
             if (chosen is { IsDestroyed: false, IsEnabled: true }) return chosen;
             SalesPointController[] points = showroom ? level.pedestals : level.repairPoints;
@@ -70,15 +70,15 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
             savedNote.transform.parent.gameObject.SetActive(false);
         // A break that closed on this frame's Escape took that key; it is not also a back press here.
         // The same holds for a test purchase's confirmation: its back key cancels it, not the shop beneath.
-        bool breakShown = breakWasShowing || AdsManager.IsShowingBreak;
-        bool storeShown = storeWasShowing || TestStoreScreen.AnyShowing;
+        bool breakShown = breakWasShowing || this.Session.Advertising.IsShowingBreak;
+        bool storeShown = storeWasShowing || this.Session.Purchases.TestStoreShowing;
         if (TextFieldHasFocus || breakShown || storeShown) return;
         // A key the list of shortcuts is taking for an action is that, and nothing else.
         if (KeyboardHelpUIController.instance is { IsCapturing: true }) return;
 
         if (KeyBindings.Pressed(KeyBindings.Bindable.FullScreen))
         {
-            Window.fullScreen = !Window.fullScreen;
+            Loop.WindowControl?.SetFullScreen(!Window.fullScreen);
             Did("full screen " + (Window.fullScreen ? "on" : "off"));
         }
         if (Input.ControlHeld && Input.GetKeyDown(KeyCode.S)) { SaveNow(); return; }
@@ -119,8 +119,8 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
 
     public override void LateUpdate()
     {
-        breakWasShowing = AdsManager.IsShowingBreak;
-        storeWasShowing = TestStoreScreen.AnyShowing;
+        breakWasShowing = this.Session.Advertising.IsShowingBreak;
+        storeWasShowing = this.Session.Purchases.TestStoreShowing;
     }
 
     static bool HelpPressed()
@@ -184,7 +184,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         }
         if (Input.GetKeyDown(KeyCode.Left)) sheet.Previous();
         if (Input.GetKeyDown(KeyCode.Right)) sheet.Next();
-        if (SellPressed() && sheet.SelectedSalesPoint is { } point) Sell(point);
+        if (SellPressed() && sheet.SelectedSalesPoint is { } point) SellAt(this.Session.CityLevel.Current, point);
     }
 
     void CityKeys()
@@ -192,14 +192,14 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         if (KeyBindings.Pressed(KeyBindings.Bindable.Area) && GameUIController.instance is { } hud)
         {
             hud.SwapShops();
-            Did("Tab: " + (CityLevel.Current?.IsShopOpen ?? true ? "showroom" : "service"));
+            Did("Tab: " + (this.Session.CityLevel.Current?.IsShopOpen ?? true ? "showroom" : "service"));
         }
         if (KeyBindings.Pressed(KeyBindings.Bindable.Map)) { Did("M: to the map"); GameUIController.instance?.ReturnToMap(); return; }
         if (Input.GetKeyDown(KeyCode.Left)) Step(forward: false);
         if (Input.GetKeyDown(KeyCode.Right)) Step(forward: true);
         var point = ChosenPoint;
         if (point == null) return;
-        if (SellPressed()) { Sell(point); Did("sold at " + point.name); }
+        if (SellPressed()) { SellAt(this.Session.CityLevel.Current, point); Did("sold at " + point.name); }
         if (KeyBindings.Pressed(KeyBindings.Bindable.Upgrade))
         {
             InputController.instance?.OpenPoint(point);
@@ -212,7 +212,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
     void Step(bool forward)
     {
         var point = ChosenPoint;
-        var city = CityLevel.Current;
+        var city = this.Session.CityLevel.Current;
         if (point == null || city == null) return;
         var next = forward ? city.Next(point) : city.Previous(point);
         if (city.IsRepairPoint(next)) chosenRepairPoint = next;
@@ -223,17 +223,14 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
     /// <summary>Makes <paramref name="point"/> the chosen point of its area and shows it, as the arrow keys do.</summary>
     public void Choose(SalesPointController point)
     {
-        if (CityLevel.Current?.IsRepairPoint(point) == true) chosenRepairPoint = point;
+        if (this.Session.CityLevel.Current?.IsRepairPoint(point) == true) chosenRepairPoint = point;
         else chosenPedestal = point;
         ShowsChosenPoint = true;
     }
 
-    /// <summary>What a tap on the point's carpet or road does: sells or repairs, or hurries the one under way.</summary>
-    public static void SellAt(SalesPointController point) => Sell(point);
-
-    static void Sell(SalesPointController point)
+    /// <summary>What a tap on the point's carpet or road in <paramref name="city"/> does: sells or repairs, or hurries the one under way.</summary>
+    public static void SellAt(ICityLevel? city, SalesPointController point)
     {
-        var city = CityLevel.Current;
         if (city == null) return;
         if (point is RepairPointController repair) city.RepairRoadClicked(repair, repair.leftRoad?.position ?? repair.transform.position);
         else if (point is PedestalController pedestal) city.PedestalClicked(pedestal, pedestal.CarpetPosition);

@@ -360,13 +360,13 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     protected override void OnEnable()
     {
         Multilanguage.onLanguageChanged += OnLanguageChanged;
-        Core.MoneyText.NotationChanged += RewriteMoney;
+        this.Session.MoneyStyle.NotationChanged += RewriteMoney;
     }
 
     protected override void OnDisable()
     {
         Multilanguage.onLanguageChanged -= OnLanguageChanged;
-        Core.MoneyText.NotationChanged -= RewriteMoney;
+        this.Session.MoneyStyle.NotationChanged -= RewriteMoney;
     }
 
     // Money already on screen is written again in the notation just chosen.
@@ -387,7 +387,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public void SwapShops()
     {
         if (InEventCity) return;
-        var city = CityLevel.Current;
+        var city = this.Session.CityLevel.Current;
         bool showroomWasOpen = city?.IsShopOpen ?? Mode == GameMode.SAILS;
         var cam = cameraController ?? CameraController.instance;
         Ease ease;
@@ -414,7 +414,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
             area.ShowLabel(showroomOpen: mode == GameMode.SAILS, this.Session.Words);
             UiTween.MoveAnchored(area.Rect, ToRepairShown, TransitionTime, ease).OnComplete(() =>
             {
-                bool waiting = CityLevel.Current?.IsUpdateAwailableAtOpossiteMode(Mode) ?? false;
+                bool waiting = this.Session.CityLevel.Current?.IsUpdateAwailableAtOpossiteMode(Mode) ?? false;
                 if (waiting) ActiveteArrowOnRepairButton(false);
                 else DisableArrowOnRepairButton(false);
             });

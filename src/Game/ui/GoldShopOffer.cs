@@ -24,7 +24,7 @@ public sealed class GoldShopOffer : ShopOffer
         if (amountText != null) amountText.text = "x" + amount.ToString(CultureInfo.InvariantCulture);
         if (listening) return;
         listening = true;
-        IAPManager.OnPurchaseComplete += PurchaseComplete;
+        this.Session.Purchases.PurchaseComplete += PurchaseComplete;
     }
 
     protected override void OnDisable() => StopListening();
@@ -34,7 +34,7 @@ public sealed class GoldShopOffer : ShopOffer
     {
         if (!listening) return;
         listening = false;
-        IAPManager.OnPurchaseComplete -= PurchaseComplete;
+        this.Session.Purchases.PurchaseComplete -= PurchaseComplete;
     }
 
     public override void Buy()
@@ -42,7 +42,7 @@ public sealed class GoldShopOffer : ShopOffer
         ShopUIController.DisableAll();
         CollectButtonEnabled = false;
         if (Key is not { } key) Log.Info("Invalid Amount");
-        else IAPManager.BuyProduct(key);
+        else this.Session.Purchases.BuyProduct(key);
         ShopUIController.Refresh();
     }
 

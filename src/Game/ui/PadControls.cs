@@ -56,10 +56,10 @@ public sealed class PadControls : SceneSingleton<PadControls>
         return spots = root.GetComponentsInChildren<BoxCollider>().Where(b => SpotTags.Contains(b.tag)).ToArray();
     }
 
-    static bool InShowroom => CityLevel.Current?.IsShopOpen ?? true;
+    bool InShowroom => this.Session.CityLevel.Current?.IsShopOpen ?? true;
 
     /// <summary>The entrance and the promotion board stand in the showroom, the desk between both areas.</summary>
-    static bool SpotInArea(BoxCollider spot) => spot.tag == CityShape.ManagerTag || InShowroom;
+    bool SpotInArea(BoxCollider spot) => spot.tag == CityShape.ManagerTag || InShowroom;
 
     /// <summary>The focus now (none until the pad is used, and whenever nothing can take it).</summary>
     public Target Focus => focus;
@@ -227,7 +227,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
         if (!CityIsFree()) return;
         var level = LevelController.instance;
         if (level == null) return;
-        bool showroom = CityLevel.Current?.IsShopOpen ?? true;
+        bool showroom = this.Session.CityLevel.Current?.IsShopOpen ?? true;
         SalesPointController[] points = showroom ? level.pedestals : level.repairPoints;
         foreach (var p in points)
             if (p != null && !p.IsDestroyed && (p.IsEnabled || p.CanBuy)) candidates.Add(new Target(null, p, null));
@@ -241,9 +241,9 @@ public sealed class PadControls : SceneSingleton<PadControls>
     /// screen above the dimmer, but they belong to the city, not to the dialog. A sponsor break
     /// or a test purchase covers everything and needs no floor.
     /// </summary>
-    static int ModalFloor()
+    int ModalFloor()
     {
-        if (AdsManager.IsShowingBreak || TestStoreScreen.AnyShowing) return int.MinValue;
+        if (this.Session.Advertising.IsShowingBreak || this.Session.Purchases.TestStoreShowing) return int.MinValue;
         if (StoreUIController.instance is { IsOpen: true }) return StoreUIController.SortingOrder;
         if (ManagerUIController.instance is { IsOpen: true }) return ManagerUIController.SortingOrder;
         if (PanelUI.Topmost is { MainCanvas: { } canvas }) return canvas.sortingOrder;
@@ -252,11 +252,11 @@ public sealed class PadControls : SceneSingleton<PadControls>
     }
 
     /// <summary>The city itself takes the pad: no dialog, sheet, close-up, break or test purchase over it.</summary>
-    static bool CityIsFree()
+    bool CityIsFree()
         => InputController.instance != null && InputController.Enabled
         && PanelUI.Topmost == null && UpdateUIController.instance is not { PanelActive: true }
         && StoreUIController.instance is not { IsOpen: true } && ManagerUIController.instance is not { IsOpen: true }
-        && !AdsManager.IsShowingBreak && !TestStoreScreen.AnyShowing
+        && !this.Session.Advertising.IsShowingBreak && !this.Session.Purchases.TestStoreShowing
         && CameraController.instance is not { focused: true };
 
     bool IsValid(Target t)
@@ -272,8 +272,8 @@ public sealed class PadControls : SceneSingleton<PadControls>
         if (t.Spot != null) return t.Spot.isActiveAndEnabled && SpotInArea(t.Spot);
         var p = t.Point!;
         if (p.IsDestroyed || !(p.IsEnabled || p.CanBuy)) return false;
-        bool showroom = CityLevel.Current?.IsShopOpen ?? true;
-        return showroom != (CityLevel.Current?.IsRepairPoint(p) ?? false);
+        bool showroom = this.Session.CityLevel.Current?.IsShopOpen ?? true;
+        return showroom != (this.Session.CityLevel.Current?.IsRepairPoint(p) ?? false);
     }
 
     /// <summary>A focus that went away (its dialog closed, the area changed) moves to the nearest target, or to the chosen point.</summary>
@@ -374,7 +374,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
         var point = focus.Point!;
         if (point.IsEnabled)
         {
-            DesktopKeys.SellAt(point);
+            DesktopKeys.SellAt(this.Session.CityLevel.Current, point);
             Did("A: sold at " + point.name);
         }
         else
@@ -407,7 +407,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
         {
             hud.SwapShops();
             focus = default;
-            Did("shoulder: " + (CityLevel.Current?.IsShopOpen ?? true ? "showroom" : "service"));
+            Did("shoulder: " + (this.Session.CityLevel.Current?.IsShopOpen ?? true ? "showroom" : "service"));
         }
         if (Input.GetPadButtonDown(PadButton.Y) && GameUIController.instance is { } map) { Did("Y: to the map"); map.ReturnToMap(); return; }
         if (Input.GetPadButtonDown(PadButton.X) && (focus.Point ?? DesktopKeys.instance?.ChosenPoint) is { IsEnabled: true } point)

@@ -84,7 +84,7 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
     void RefreshButton()
     {
         if (watchAdButton == null) return;
-        ButtonLook.Set(watchAdButton, AdsManager.IsRewardBasedVideoLoaded(), UiPalette.Go, UiPalette.GoShade);
+        ButtonLook.Set(watchAdButton, Session.Advertising.IsRewardBasedVideoLoaded(), UiPalette.Go, UiPalette.GoShade);
     }
 
     void RefreshTime()
@@ -100,8 +100,8 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
     public void Promote(bool isContinue)
     {
         if (City == null || !CanWatch) return;
-        GameController.CurrentAdCall = AdCall;
-        AdsManager.ShowRewardBasedVideo(rewarded =>
+        Session.Advertising.CurrentCall = AdCall;
+        Session.Advertising.ShowRewardBasedVideo(rewarded =>
         {
             if (rewarded && !IsDestroyed) StartCoroutine(NextFrame(GiveReward));
         }, isContinue);

@@ -183,7 +183,7 @@ public sealed class SaveTransferPanel : GameBehaviour
 
     public void Choose(MoneyNotation notation)
     {
-        LocalPreferences.SetMoneyNotation(notation);
+        LocalPreferences.SetMoneyNotation(this.Session.MoneyStyle, notation);
         ShowNotation();
     }
 
@@ -191,9 +191,9 @@ public sealed class SaveTransferPanel : GameBehaviour
     {
         foreach (var (notation, button, sample) in notationButtons)
         {
-            UiKit.Face(button).color = notation == MoneyText.Notation ? UiPalette.Go : UiPalette.PanelLight;
+            UiKit.Face(button).color = notation == this.Session.MoneyStyle.Notation ? UiPalette.Go : UiPalette.PanelLight;
             // The sample's gold reads on the dark face; on the green of the chosen one it turns white.
-            sample.color = notation == MoneyText.Notation ? UiPalette.Text : UiPalette.Accent;
+            sample.color = notation == this.Session.MoneyStyle.Notation ? UiPalette.Text : UiPalette.Accent;
             sample.text = MoneyText.Format(SampleAmount, notation);
         }
     }

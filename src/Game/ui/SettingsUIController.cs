@@ -346,7 +346,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     {
         var s = Settings;
         s.batterySaveEnabled = !s.batterySaveEnabled;
-        QualitySettings.vSyncCount = s.batterySaveEnabled ? 2 : 1;
+        Loop.VSyncCount = s.batterySaveEnabled ? 2 : 1;
         ShowBattery(s.batterySaveEnabled);
     }
 
@@ -363,7 +363,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
     public void UserAgreementButton()
     {
-        if (GameController.instance != null) UserAgreementScene.ReturnScene = GameController.City;
+        if (GameController.instance is { } city) UserAgreementScene.ReturnScene = city.city;
         SceneLoader.Load(GameScenes.Gdpr);
     }
 
@@ -394,7 +394,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     public void UnlockAll()
     {
         if (!Session.Launch.DevelopmentAids) return;
-        CityLevel.Current?.EnableAllPedestals();
+        Session.CityLevel.Current?.EnableAllPedestals();
     }
 
     public void GetLotsOfMoney()

@@ -157,13 +157,13 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
     protected override void OnEnable()
     {
         Multilanguage.onLanguageChanged += RefreshIfOpen;
-        MoneyText.NotationChanged += RefreshIfOpen;
+        this.Session.MoneyStyle.NotationChanged += RefreshIfOpen;
     }
 
     protected override void OnDisable()
     {
         Multilanguage.onLanguageChanged -= RefreshIfOpen;
-        MoneyText.NotationChanged -= RefreshIfOpen;
+        this.Session.MoneyStyle.NotationChanged -= RefreshIfOpen;
     }
 
     void RefreshIfOpen()

@@ -11,18 +11,12 @@ namespace Glintwhistle.Game.Ui;
 /// </summary>
 public sealed class UIController : SceneSingleton<UIController>
 {
-    /// <summary>The suffix table used by all money texts (kept by <see cref="MoneyText"/>).</summary>
-    public static CurrencyAmmounts CurrencyAmmounts
-    {
-        get => MoneyText.Suffixes;
-        set => MoneyText.Suffixes = value;
-    }
-
+    /// <summary>A suffix table of this scene's own, installed for every money text of the game from now on.</summary>
     public CurrencyAmmounts? currencyAmmounts;
 
     protected override void Awake()
     {
-        if (currencyAmmounts != null) CurrencyAmmounts = currencyAmmounts;
+        if (currencyAmmounts != null) this.Session.MoneyStyle.Suffixes = currencyAmmounts;
     }
 
     /// <summary>Money as text; see <see cref="MoneyText.Format"/>.</summary>

@@ -165,16 +165,16 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     public override void Update()
     {
         if (updateCanvas == null || !updateCanvas.enabled || SelectedSalesPoint == null) return;
-        bool debug = GameController.instance != null && GameController.UIDebugMode;
+        bool debug = GameController.instance is { uIDebugMode: true };
         if (Time.frameCount % 60 == 3 || debug) Fill();
     }
 
-    bool IsRepair(SalesPointController point) => CityLevel.Current?.IsRepairPoint(point) ?? false;
-    static int EnabledPedestals => CityLevel.Current?.PedelstalsEnabled ?? 1;
-    static bool Promotion => CityLevel.Current?.IsPromotionActive ?? false;
+    bool IsRepair(SalesPointController point) => this.Session.CityLevel.Current?.IsRepairPoint(point) ?? false;
+    int EnabledPedestals => this.Session.CityLevel.Current?.PedelstalsEnabled ?? 1;
+    bool Promotion => this.Session.CityLevel.Current?.IsPromotionActive ?? false;
 
     /// <summary>The average a repair pays over the car types that can come in: (enabled pedestals + 1) / 2 times one.</summary>
-    static double RepairAverage => (EnabledPedestals + 1) / 2.0;
+    double RepairAverage => (EnabledPedestals + 1) / 2.0;
 
     /// <summary>The price one sale or repair pays now, as the sheet shows it.</summary>
     public double CurrentPrice
@@ -197,7 +197,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         {
             var point = SelectedSalesPoint;
             if (point == null) return 0;
-            double prestigeMultiplier = GameController.instance != null && SaveBook.GameSave != null ? GameController.PrestigeMultiplier : 1;
+            double prestigeMultiplier = GameController.instance is { } city && SaveBook.GameSave != null ? city.Context.Record.prestigeMultiplier : 1;
             double a = ChosenAddition * prestigeMultiplier;
             if (Promotion) a *= 2;
             a = Math.Round(a, MidpointRounding.ToEven);
@@ -282,7 +282,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         upgradeTimeText?.gameObject.SetActive(faster);
         if (faster && upgradeTimeText != null) upgradeTimeText.text = UIController.FloatToTime(d0 - d1);
 
-        double money = GameController.instance != null && SaveBook.GameSave != null ? GameController.Money : 0;
+        double money = GameController.instance is { } city && SaveBook.GameSave != null ? city.Context.Wallet.Money : 0;
         bool affordable = cost <= money && !atMax;
         if (updateButton != null) updateButton.interactable = affordable;
         updateBadge?.Show(affordable);
@@ -345,9 +345,9 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         if (point == null) return;
         if (point.Level >= point.Preset.maxLevel) return;
         // The button may have been pressed on the frame the money ran short; never buy on credit.
-        if (ChosenCost > GameController.Money) return;
+        if (GameController.instance is not { } city || ChosenCost > city.Context.Wallet.Money) return;
         point.LevelUp(levelsToUpdate, false);
-        if (point is PedestalController pedestal) GameController.instance?.Context.AchievementTracker?.PedestalLevelledUp(pedestal.CarType, pedestal.Level);
+        if (point is PedestalController pedestal) city.Context.AchievementTracker?.PedestalLevelledUp(pedestal.CarType, pedestal.Level);
         Fill();
     }
 
@@ -357,7 +357,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     void Step(bool forward)
     {
         var point = SelectedSalesPoint;
-        var city = CityLevel.Current;
+        var city = this.Session.CityLevel.Current;
         if (point == null || city == null) return;
         var other = forward ? city.Next(point) : city.Previous(point);
         if (other == point) return;
@@ -366,5 +366,5 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         Fill();
     }
 
-    static CarInfo? Theme(SalesPointController point) => CityLevel.Current?.ThemeOf(point);
+    CarInfo? Theme(SalesPointController point) => this.Session.CityLevel.Current?.ThemeOf(point);
 }

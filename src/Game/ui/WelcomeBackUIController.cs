@@ -110,7 +110,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         // Every later entry into this city offers what it earned meanwhile.
         record.shouldShowWelcomeBack = true;
         if (!offer) return;
-        double income = CityLevel.Current?.CostPerSecond() ?? city.Level?.CostPerSecond() ?? 0;
+        double income = Session.CityLevel.Current?.CostPerSecond() ?? city.Level?.CostPerSecond() ?? 0;
         var now = PlayerRecords.GetCurrentTime();
         var amount = OfflineEarnings.Reward(income, record.LastExitedTime, now);
         if (amount != null) city.Statistics.CameBack(record.LastExitedTime, now);
@@ -150,7 +150,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
     {
         if (ChoiceMade) return;
         if (goldButton != null) ButtonLook.Set(goldButton, City?.Wallet.Gold >= OfflineEarnings.GoldPrice, UiPalette.Accent, UiPalette.AccentShade);
-        if (watchAddButton != null) ButtonLook.Set(watchAddButton, AdsManager.IsRewardBasedVideoLoaded(), UiPalette.Go, UiPalette.GoShade);
+        if (watchAddButton != null) ButtonLook.Set(watchAddButton, Session.Advertising.IsRewardBasedVideoLoaded(), UiPalette.Go, UiPalette.GoShade);
         if (collectButton != null) ButtonLook.Set(collectButton, true, UiPalette.Blue, UiPalette.BlueShade);
     }
 
@@ -192,7 +192,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         => Topmost is { } open && open != this
            || UpdateUIController.instance is { PanelActive: true }
            || City?.Tutorial.IsShowing == true
-           || AdsManager.IsShowingBreak
+           || Session.Advertising.IsShowingBreak
            || StoreUIController.instance is { IsOpen: true };
 
     IEnumerator WatchForBreaks()
@@ -200,7 +200,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         var wait = new WaitForSecondsRealtime(1f);
         while (!Closed && !ChoiceMade)
         {
-            if (AdsManager.IsRewardBasedVideoLoaded() && watchAddButton != null)
+            if (Session.Advertising.IsRewardBasedVideoLoaded() && watchAddButton != null)
             {
                 ButtonLook.Set(watchAddButton, true, UiPalette.Go, UiPalette.GoShade);
                 yield break;
@@ -230,10 +230,10 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
 
     public void WatchAd(bool isContinue)
     {
-        if (ChoiceMade || !AdsManager.IsRewardBasedVideoLoaded()) return;
+        if (ChoiceMade || !Session.Advertising.IsRewardBasedVideoLoaded()) return;
         if (!TakeChoice()) return;
-        GameController.CurrentAdCall = AdCall;
-        AdsManager.ShowRewardBasedVideo(rewarded =>
+        Session.Advertising.CurrentCall = AdCall;
+        Session.Advertising.ShowRewardBasedVideo(rewarded =>
         {
             if (IsDestroyed) return;
             StartCoroutine(NextFrame(rewarded ? GiveReward : DontGiveReward));

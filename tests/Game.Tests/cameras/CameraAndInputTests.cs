@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Cameras;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Tests.Ui;
 using Glintwhistle.Game.Ui;
 using System.Numerics;
@@ -16,7 +17,7 @@ public class CameraAndInputTests : IDisposable
 
     public CameraAndInputTests()
     {
-        CityLevel.Current = city;
+        GameSession.Of(host.Loop).CityLevel.Current = city;
         var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         go.transform.position = new Vector3(0, 20, -30);
         go.transform.eulerAngles = new Vector3(35, 30, 0);

@@ -29,7 +29,7 @@ public class LevelControllerTests
         Assert.Equal(perSale / 5, fx.Level.CostPerSecond(), 9);
         LevelController.BuyManager(0, isSales: true);
         Assert.Equal(perSale / 2, fx.Level.CostPerSecond(), 9);
-        Assert.True(GameController.CitySave.pedestals[0].isManagerEnabled);
+        Assert.True(fx.City.Record.pedestals[0].isManagerEnabled);
         Assert.Equal(1, AchievementManager.GetProgress(AchievementManager.IdOf(0, CityAchievement.UPDATE_MANAGER_50)));
     }
 
@@ -68,8 +68,8 @@ public class LevelControllerTests
         fx.Level.EnableRepairPoint(bought);
         Assert.Equal(1, bought.Level);
         Assert.True(bought.IsEnabled);
-        Assert.Equal(2, GameController.CitySave.repairPointsEnabled);
-        Assert.Equal(1, GameController.CitySave.repair[1].level);
+        Assert.Equal(2, fx.City.Record.repairPointsEnabled);
+        Assert.Equal(1, fx.City.Record.repair[1].level);
         Assert.True(fx.Repair(2).CanBuy);
     }
 }

@@ -187,9 +187,9 @@ public class ManagerControllerTests
     static (double seconds, double paid) Measure(CityFixture fx, Func<bool> running)
     {
         Assert.True(fx.RunUntil(running, 60), "a timed cycle starts");
-        double from = Time.fixedTimeAsDouble, money = GameController.Money;
+        double from = Time.fixedTimeAsDouble, money = fx.City.Wallet.Money;
         Assert.True(fx.RunUntil(() => !running(), 60), "and ends");
-        return (Time.fixedTimeAsDouble - from, GameController.Money - money);
+        return (Time.fixedTimeAsDouble - from, fx.City.Wallet.Money - money);
     }
 
     [Theory]

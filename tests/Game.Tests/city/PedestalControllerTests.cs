@@ -125,7 +125,7 @@ public sealed class PedestalControllerTests : IDisposable
 
         fx.Level.EnablePedestal(next);
         Assert.Equal(2, fx.Level.pedestalsEnabled);
-        Assert.Equal(2, GameController.CitySave.pedestalsEnabled);
+        Assert.Equal(2, fx.City.Record.pedestalsEnabled);
         Assert.True(fx.Pedestal(2).CanBuy);
         Assert.NotNull(fx.Pedestal(2).Car);                  // the sealed car on offer
         fx.Run(1.1);

@@ -14,11 +14,12 @@ public sealed class SalesPointControllerTests : IDisposable
     }
 
     readonly OnlineFixture fx = new(OnlineFixture.Catalogue(1, 0));
+    readonly CityContext city;
 
     public SalesPointControllerTests()
     {
         Assert.True(fx.Load());
-        fx.EnterCity("City0", 0);
+        city = fx.EnterCity("City0", 0).Context;
     }
 
     public void Dispose() => fx.Dispose();
@@ -35,14 +36,14 @@ public sealed class SalesPointControllerTests : IDisposable
     [Fact]
     public void A_point_saved_at_level_12_starts_at_12_with_the_prestige_income_and_nothing_charged()
     {
-        GameController.CitySave.prestigeMultiplier = 3;
-        GameController.CitySave.money = 50;
+        city.Record.prestigeMultiplier = 3;
+        city.Record.money = 50;
 
         var point = NewPoint(savedLevel: 12);
 
         Assert.Equal(12, point.Level);
         Assert.Equal(point.Preset.GetIncome(12) * 3, point.CurrentCost);
-        Assert.Equal(50, GameController.Money);
+        Assert.Equal(50, city.Wallet.Money);
     }
 
     [Theory]
@@ -53,14 +54,14 @@ public sealed class SalesPointControllerTests : IDisposable
         var point = NewPoint(savedLevel: 5);
         double price = point.UpdateCost(10);
         Assert.Equal(point.Preset.GetCost(5, 10), price);
-        GameController.CitySave.money = money;
+        city.Record.money = money;
         int writes = fx.Db.RawWritesTo(fx.SavePath);
 
         point.LevelUp(10, free: false);
 
         Assert.Equal(15, point.Level);
-        Assert.Equal(tooLittle ? 0 : money - price, GameController.Money);
-        Assert.Equal(15, GameController.CitySave.pedestals[0].level);
+        Assert.Equal(tooLittle ? 0 : money - price, city.Wallet.Money);
+        Assert.Equal(15, city.Record.pedestals[0].level);
         Assert.Equal("LEVEL 15", point.upgradeText);
         Assert.Equal(writes + 1, fx.Db.RawWritesTo(fx.SavePath));
     }
@@ -73,17 +74,17 @@ public sealed class SalesPointControllerTests : IDisposable
             var point = NewPoint(savedLevel: level);
             foreach (double money in new[] { 1, 1.5, 1e3, 3.3e9, 1e20 }.Select(f => f * point.UpdateCost(1)).Append(point.UpdateCost(7)))
             {
-                GameController.CitySave.money = money;
+                city.Record.money = money;
                 int n = point.MaxLevelUps(out double cost, out double addition);
                 Assert.True(n >= 1, $"level {level}: {money} buys at least the one level it costs");
                 double incomeBefore = point.Preset.GetIncome(point.Level);
 
                 point.LevelUp(n, free: false);
 
-                Assert.Equal(money - cost, GameController.Money);
+                Assert.Equal(money - cost, city.Wallet.Money);
                 double incomeAfter = point.Preset.GetIncome(point.Level);
                 Assert.Equal(incomeAfter, incomeBefore + addition, incomeAfter * 1e-12);
-                GameController.CitySave.money = 0;
+                city.Record.money = 0;
                 point.LevelUp(-n, free: true);
             }
         }
@@ -105,21 +106,21 @@ public sealed class SalesPointControllerTests : IDisposable
     public void An_update_is_available_for_an_affordable_level_or_an_affordable_purchase_only()
     {
         var open = NewPoint(savedLevel: 30);
-        GameController.CitySave.money = open.UpdateCost(1) - 0.01;
+        city.Record.money = open.UpdateCost(1) - 0.01;
         Assert.False(open.IsUpdateAvailable);
-        GameController.CitySave.money = open.UpdateCost(1);
+        city.Record.money = open.UpdateCost(1);
         Assert.True(open.IsUpdateAvailable);
 
         var top = NewPoint(savedLevel: open.Preset.maxLevel);
-        GameController.CitySave.money = 1e300;
+        city.Record.money = 1e300;
         Assert.True(top.ReachedMaxLevel);
         Assert.False(top.IsUpdateAvailable);
 
         var onOffer = NewPoint(id: 1, open: false);
         onOffer.CanBuy = true;
-        GameController.CitySave.money = onOffer.Preset.MoneyToBuy - 1;
+        city.Record.money = onOffer.Preset.MoneyToBuy - 1;
         Assert.False(onOffer.IsUpdateAvailable);
-        GameController.CitySave.money = onOffer.Preset.MoneyToBuy;
+        city.Record.money = onOffer.Preset.MoneyToBuy;
         Assert.True(onOffer.IsUpdateAvailable);
     }
 
@@ -135,7 +136,7 @@ public sealed class SalesPointControllerTests : IDisposable
         var point = NewPoint(savedLevel: 3);
         fx.Host.RunFrames(1);
         Assert.True(fx.Host.RunUntil(() => Time.frameCount % 30 == 1, 40));
-        GameController.CitySave.money = point.UpdateCost(10);
+        city.Record.money = point.UpdateCost(10);
         fx.Host.RunFrames(28);
         Assert.False(point.Arrow.Visible);
 
@@ -143,11 +144,11 @@ public sealed class SalesPointControllerTests : IDisposable
         Assert.True(point.Arrow.Visible && point.isArrowAnimationActive);
         Assert.Equal((UpgradeArrow.Picture.Double, 1f), (point.Arrow.Sprite, point.Arrow.VerticalScale));
 
-        GameController.CitySave.money = point.UpdateCost(10) - 0.01;
+        city.Record.money = point.UpdateCost(10) - 0.01;
         RunToArrowCheck();
         Assert.Equal(UpgradeArrow.Picture.Single, point.Arrow.Sprite);
 
-        GameController.CitySave.money = 0;
+        city.Record.money = 0;
         RunToArrowCheck();
         Assert.False(point.Arrow.Visible || point.isArrowAnimationActive);
     }
@@ -157,7 +158,7 @@ public sealed class SalesPointControllerTests : IDisposable
     {
         var point = NewPoint(id: 2, open: false);
         point.CanBuy = true;
-        GameController.CitySave.money = point.Preset.MoneyToBuy;
+        city.Record.money = point.Preset.MoneyToBuy;
         RunToArrowCheck();
         Assert.Equal((true, UpgradeArrow.Picture.Single, -1f), (point.Arrow.Visible, point.Arrow.Sprite, point.Arrow.VerticalScale));
 

@@ -20,11 +20,11 @@ public class CityRestartTests
                 first.EnterCity("NewYork", 0);
                 for (int sale = 0; sale < 25; sale++)
                 {
-                    GameController.Money += 12.5 * GameController.PrestigeMultiplier;
+                    GameController.instance!.Context.Wallet.Money += 12.5 * GameController.instance!.Context.Record.prestigeMultiplier;
                     first.Host.RunFrames(10);
                 }
                 Assert.True(first.WaitFor(() => first.Db.RawWrites.Any(w => w.path == first.SavePath && w.frame % 120 == 10)));
-                money = GameController.Money;
+                money = GameController.instance!.Context.Wallet.Money;
                 uid = first.Uid;
                 first.Shutdown();
             }
@@ -34,8 +34,8 @@ public class CityRestartTests
             Assert.True(second.Load());
             second.EnterCity("NewYork", 0);
             Assert.Equal(312.5, money);
-            Assert.Equal(money, GameController.Money);
-            Assert.Equal(money, GameController.EarnedOverall);
+            Assert.Equal(money, GameController.instance!.Context.Wallet.Money);
+            Assert.Equal(money, GameController.instance!.Context.Wallet.EarnedOverall);
             Assert.Equal(money, GameUIController.instance!.ShownMoney);
         }
         finally

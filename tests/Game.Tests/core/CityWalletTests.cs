@@ -70,7 +70,6 @@ public sealed class CityWalletTests : IDisposable
         Assert.Equal((double)kept, Wallet.Money);
         Assert.Equal((kept, kept), (fx.Save.gold, fx.Save.adTokens));
         Assert.Equal(((double)kept, kept, kept), (Hud.ShownMoney, Hud.ShownGold, Hud.ShownAdTokens));
-        Assert.Equal((double)kept, GameController.Money); // the usual name reads the same wallet
     }
 
     [Fact]
@@ -82,7 +81,7 @@ public sealed class CityWalletTests : IDisposable
         double plain = SellOne();
         fx.City.Promotion.GiveReward();
         Assert.True(PromotionUIController.IsPromotionActive());
-        Assert.True(CityLevel.Current!.IsPromotionActive);
+        Assert.True(GameSession.Of(fx.Host.Loop).CityLevel.Current!.IsPromotionActive);
         Assert.Equal(2 * plain, SellOne());
         Assert.Equal(new[] { true }, heard);
     }

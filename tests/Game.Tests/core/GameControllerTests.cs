@@ -25,19 +25,19 @@ public class GameControllerTests : IDisposable
     [InlineData(100, double.NaN, 0, 0)]
     public void Money_rises_add_to_the_earnings_and_money_never_goes_below_zero(double from, double to, double stored, double earned)
     {
-        EnterFirstCity();
-        GameController.CitySave.money = from;
-        GameController.CitySave.earnedOverall = 1000;
+        var wallet = EnterFirstCity().Context.Wallet;
+        SaveBook.GameSave!.cities[0].money = from;
+        SaveBook.GameSave!.cities[0].earnedOverall = 1000;
         int writes = fx.Db.RawWritesTo(fx.SavePath);
         int raised = 0;
         void OnEarnings() => raised++;
-        GameController.EarningsIncreased += OnEarnings;
-        try { GameController.Money = to; }
-        finally { GameController.EarningsIncreased -= OnEarnings; }
+        wallet.EarningsIncreased += OnEarnings;
+        try { wallet.Money = to; }
+        finally { wallet.EarningsIncreased -= OnEarnings; }
 
-        Assert.Equal(stored, GameController.Money);
+        Assert.Equal(stored, wallet.Money);
         Assert.Equal(stored, GameUIController.instance!.ShownMoney);
-        Assert.Equal(1000 + earned, GameController.EarnedOverall);
+        Assert.Equal(1000 + earned, wallet.EarnedOverall);
         Assert.Equal(earned > 0 ? 1 : 0, raised);
         Assert.Equal(writes, fx.Db.RawWritesTo(fx.SavePath)); // money waits for the autosave
     }
@@ -47,10 +47,10 @@ public class GameControllerTests : IDisposable
     [InlineData(42, 42)]
     public void Gold_and_ad_tokens_are_clamped_shown_and_written_at_once(int value, int stored)
     {
-        EnterFirstCity();
+        var wallet = EnterFirstCity().Context.Wallet;
         int before = fx.Db.RawWritesTo(fx.SavePath);
-        GameController.Gold = value;
-        GameController.AdTokens = value;
+        wallet.Gold = value;
+        wallet.AdTokens = value;
         Assert.Equal((stored, stored), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
         Assert.Equal((stored, stored), (GameUIController.instance!.ShownGold, GameUIController.instance.ShownAdTokens));
         Assert.Equal(before + 2, fx.Db.RawWritesTo(fx.SavePath));
@@ -63,12 +63,12 @@ public class GameControllerTests : IDisposable
     {
         var contest = new Contest("spring") { cityId = 0 };
         SaveBook.CurrentContest = contest;
-        fx.EnterCity("Event0", 0, isEvent: true);
-        GameController.Money = 120;
-        GameController.Money = 20;
-        GameController.Money = 70.5;
+        var wallet = fx.EnterCity("Event0", 0, isEvent: true).Context.Wallet;
+        wallet.Money = 120;
+        wallet.Money = 20;
+        wallet.Money = 70.5;
         fx.Flush();
-        Assert.Equal(170.5, GameController.EarnedOverall);
+        Assert.Equal(170.5, wallet.EarnedOverall);
         Assert.Equal(170.5, fx.Read($"events_data/spring/{fx.Uid}/score").Value);
     }
 
@@ -83,7 +83,7 @@ public class GameControllerTests : IDisposable
         {
             fx.Clock.Advance(TimeSpan.FromSeconds(1));
             fx.Host.RunFrames(1);
-            if (fx.Db.RawWrites.Count > stamps.Count) stamps.Add(GameController.CitySave.LastExitedTime);
+            if (fx.Db.RawWrites.Count > stamps.Count) stamps.Add(GameController.instance!.Context.Record.LastExitedTime);
         }
         // The frame counter runs from the start of the process, so the save load already used some frames.
         var expected = Enumerable.Range(first, last - first + 1).Where(f => f % 120 == 10).ToList();
@@ -118,8 +118,8 @@ public class GameControllerTests : IDisposable
         Assert.Equal((321d, 9), (controller.gameUIController!.ShownMoney, controller.gameUIController.ShownGold));
         Assert.Equal(2, QualitySettings.vSyncCount);
         Assert.Equal(0.25f, GameAudioController.MusicVolume);
-        Assert.Same(save.cities[1], GameController.CitySave);
-        Assert.Equal("City1", GameController.CityData.sceneName);
+        Assert.Same(save.cities[1], controller.Context.Record);
+        Assert.Equal("City1", controller.Data.sceneName);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Glintwhistle.Game.Tests.Core;
 /// <summary>Money in the three notations the settings offer, and every money text following the one chosen.</summary>
 public sealed class MoneyNotationTests
 {
-    static string Suffix(int k) => UIController.CurrencyAmmounts.amounts[k];
+    static string Suffix(int k) => MoneyText.ShippedSuffixes.amounts[k];
 
     // The formatting rules' own cases, and a few of the magnitudes only a long game reaches.
     [Theory]
@@ -42,9 +42,10 @@ public sealed class MoneyNotationTests
     {
         using var game = new HeadlessHost();
         using var culture = new CultureScope("en-US");
-        Assert.Equal(MoneyNotation.Suffixes, MoneyText.Notation);
+        var style = GameSession.Of(game.Loop).MoneyStyle;
+        Assert.Equal(MoneyNotation.Suffixes, style.Notation);
         Assert.Equal("1000" + Suffix(1), UIController.DoubleToString(999999));
-        MoneyText.Notation = MoneyNotation.Engineering;
+        style.Notation = MoneyNotation.Engineering;
         Assert.Equal("12.3e3", UIController.DoubleToString(12345));
         // Infinity only the suffix table can write; every style falls back to it.
         Assert.Equal(MoneyText.Format(double.PositiveInfinity, MoneyNotation.Suffixes), UIController.DoubleToString(double.PositiveInfinity));
@@ -64,7 +65,7 @@ public sealed class MoneyNotationTests
         using var culture = new CultureScope("en-US");
         using var city = new CityFixture();
         city.Host.RunFrames(HudEntrance.DelayFrames + 30);
-        GameController.Money = 1.2345e44;
+        city.City.Wallet.Money = 1.2345e44;
         var hud = GameUIController.instance!;
         Assert.Equal(UIController.DoubleToString(1.2345e44), hud.MoneyText);
 
@@ -76,7 +77,7 @@ public sealed class MoneyNotationTests
         Assert.Equal("123e42", page.NotationSample(MoneyNotation.Engineering));
         CityPlayedByPointerTests.TapUi(city.Host, page.NotationButton(MoneyNotation.Engineering).GetComponent<RectTransform>()!);
 
-        Assert.Equal(MoneyNotation.Engineering, MoneyText.Notation);
+        Assert.Equal(MoneyNotation.Engineering, GameSession.Of(city.Host.Loop).MoneyStyle.Notation);
         Assert.Equal("123e42", hud.MoneyText);
         PlayerPrefs.Save();
         PlayerPrefs.Reopen();

@@ -6,7 +6,7 @@ namespace Glintwhistle.Game.Tests.Core;
 
 public sealed class MoneyTextTests
 {
-    static string Suffix(int k) => UIController.CurrencyAmmounts.amounts[k];
+    static string Suffix(int k) => MoneyText.ShippedSuffixes.amounts[k];
 
     [Theory]
     [InlineData(0, "0", 0)]

@@ -211,7 +211,7 @@ public sealed class SaveSurvivalTests : IDisposable
         Assert.Contains("not being saved", banner.Shown);
 
         fx.EnterCity("City0", 0);
-        GameController.Money = 250;
+        GameController.instance!.Context.Wallet.Money = 250;
         Assert.Equal(250, SaveBook.GameSave!.cities[0].money);
         fx.Host.RunFrames(130); // an autosave fails too; play goes on
         Assert.False(GameSession.Current.SaveHealth.IsSaving);

@@ -74,7 +74,7 @@ public sealed class SettingsApartTests : IDisposable
         {
             Assert.Equal(3, LocalPreferences.GetManagerLevel("NewYork"));
             Assert.Equal((deviceText, settingsText), (File.ReadAllText(Prefs), File.ReadAllText(Settings)));
-            LocalPreferences.SetMoneyNotation(MoneyNotation.Suffixes);
+            LocalPreferences.SetMoneyNotation(GameSession.Of(again.Loop).MoneyStyle, MoneyNotation.Suffixes);
             LocalPreferences.SetManagerLevel("Tokyo", 5);
             again.Loop.Storage.SavePreferences();
         }

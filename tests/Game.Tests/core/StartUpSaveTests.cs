@@ -90,7 +90,7 @@ public sealed class StartUpSaveTests : IDisposable
         Assert.NotNull(host.Loop.Storage.PreferencesProblem);
         var banner = GameObject.FindObjectOfType<SaveHealthBanner>()!;
         Assert.True(RunUntil(() => banner.Shown.Contains("not being saved")), banner.Shown);
-        GameController.Money = 77;
+        GameController.instance!.Context.Wallet.Money = 77;
 
         foreach (var b in blocked) Directory.Delete(b);
         Assert.True(RunUntil(() => GameSession.Current.SaveHealth.IsSaving && host.Loop.Storage.PreferencesProblem == null), "saving came back");
@@ -105,7 +105,7 @@ public sealed class StartUpSaveTests : IDisposable
         Assert.True(RunUntil(() => GameController.instance != null && LevelController.instance != null), "the first city opened");
         Assert.NotNull(GameObject.FindObjectOfType<SaveHealthBanner>());
         var uid = AccountSession.user!.UserId;
-        GameController.Money = 4321.25;
+        GameController.instance!.Context.Wallet.Money = 4321.25;
         var before = PlayerRecords.GetCurrentTime();
 
         Assert.True(GameExit.Shutdown(host.Loop, GameExit.FlushTimeout));

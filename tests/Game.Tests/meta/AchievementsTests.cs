@@ -158,7 +158,7 @@ public sealed class AchievementsTests
         // The notation is chosen in the settings, with the list closed; the list opened again writes it.
         window.Hide();
         fx.Run(1);
-        MoneyText.Notation = MoneyNotation.Scientific;
+        GameSession.Of(fx.Host.Loop).MoneyStyle.Notation = MoneyNotation.Scientific;
         window.Show();
         fx.Run(1);
         Assert.Equal("Earn 1e3 in this city", Described((int)CityAchievement.EARN_1K_COINS));

@@ -25,20 +25,19 @@ public sealed class PurchaseTests : IDisposable
     {
         Assert.True(first.Load());
         onComplete = completed.Add;
-        IAPManager.OnPurchaseComplete += onComplete;
+        GameSession.Of(first.Host.Loop).Purchases.PurchaseComplete += onComplete;
     }
 
     public void Dispose()
     {
-        IAPManager.OnPurchaseComplete -= onComplete;
-        IAPManager.Shutdown();
         second?.Dispose();
         first.Dispose();
     }
 
     OnlineFixture Game => second ?? first;
+    Purchases Purchases => GameSession.Of(Game.Host.Loop).Purchases;
     static GameSave Save => SaveBook.GameSave!;
-    static TestStoreModule Store => (TestStoreModule)Purchaser.instance!.module!;
+    TestStoreModule Store => (TestStoreModule)Purchases.Client!.module!;
 
     /// <summary>The gold in the save as stored in the database, not as held in memory.</summary>
     int StoredGold(string? savePath = null)
@@ -49,15 +48,15 @@ public sealed class PurchaseTests : IDisposable
 
     void StartStore(IStoreModule? module = null)
     {
-        IAPManager.Init(module);
+        Purchases.Init(module);
         Game.Host.RunFrames(2);
-        Assert.True(IAPManager.IsInitialised);
+        Assert.True(Purchases.IsInitialised);
     }
 
     /// <summary>The game stops and starts again on the same folder, with its store starting again too.</summary>
     void Restart()
     {
-        IAPManager.Shutdown();
+        Purchases.Shutdown();
         Game.Shutdown();
         second?.Dispose();
         second = new OnlineFixture(dir: first.Dir);
@@ -69,7 +68,7 @@ public sealed class PurchaseTests : IDisposable
     {
         StartStore();
         Save.gold = 7;
-        IAPManager.BuyProduct(ProductKeyType.Gold_300);
+        Purchases.BuyProduct(ProductKeyType.Gold_300);
         var screen = Store.Showing!;
         Assert.NotNull(screen);
         Assert.Equal(0, Save.gold - 7); // nothing before the player confirms
@@ -90,14 +89,14 @@ public sealed class PurchaseTests : IDisposable
         StartStore();
         var failed = new List<(ProductKeyType, string)>();
         Action<ProductKeyType, string> onFailed = (k, r) => failed.Add((k, r));
-        IAPManager.OnPurchaseFailed += onFailed;
+        Purchases.PurchaseFailed += onFailed;
         try
         {
-            IAPManager.BuyProduct(ProductKeyType.Gold_50);
+            Purchases.BuyProduct(ProductKeyType.Gold_50);
             Store.Showing!.Cancel();
             Game.Host.RunFrames(5);
         }
-        finally { IAPManager.OnPurchaseFailed -= onFailed; }
+        finally { Purchases.PurchaseFailed -= onFailed; }
         Assert.Equal(0, Save.gold);
         Assert.Empty(Store.Unconfirmed);
         Assert.Equal([(ProductKeyType.Gold_50, "UserCancelled")], failed);
@@ -168,7 +167,7 @@ public sealed class PurchaseTests : IDisposable
     public void A_purchase_paid_but_not_granted_when_the_game_stopped_is_granted_at_the_next_start()
     {
         StartStore();
-        IAPManager.BuyProduct(ProductKeyType.Gold_1000);
+        Purchases.BuyProduct(ProductKeyType.Gold_1000);
         Store.Showing!.Approve();
         // The game stops on this very frame: paid, kept by the store, not granted.
         Assert.Single(Store.Unconfirmed);
@@ -209,12 +208,12 @@ public sealed class PurchaseTests : IDisposable
     {
         var failed = new List<(ProductKeyType, string)>();
         Action<ProductKeyType, string> onFailed = (k, r) => failed.Add((k, r));
-        IAPManager.OnPurchaseFailed += onFailed;
+        Purchases.PurchaseFailed += onFailed;
         var store = new ReplayingStore(Receipt("t-forged", 5000), Receipt("t-good", 300));
-        IAPManager.Init(store, r => Task.FromResult(r.TransactionId == "t-good" ? (int?)300 : null));
+        Purchases.Init(store, r => Task.FromResult(r.TransactionId == "t-good" ? (int?)300 : null));
         Game.WaitFor(() => store.confirmed.Contains("t-good"));
         Game.Host.RunFrames(10);
-        IAPManager.OnPurchaseFailed -= onFailed;
+        Purchases.PurchaseFailed -= onFailed;
         Assert.Equal(300, Save.gold);
         Assert.Equal(["t-good"], store.confirmed);
         Assert.Equal(["t-good"], Save.grantedPurchases);
@@ -226,7 +225,7 @@ public sealed class PurchaseTests : IDisposable
     {
         var store = new ReplayingStore(Receipt("t-slow", 650));
         int asked = 0;
-        IAPManager.Init(store, async r => { asked++; await Task.Delay(50); return 650; });
+        Purchases.Init(store, async r => { asked++; await Task.Delay(50); return 650; });
         Game.WaitFor(() => store.confirmed.Count == 1);
         Game.Host.RunFrames(10);
         Assert.Equal(650, Save.gold);
@@ -240,7 +239,7 @@ public sealed class PurchaseTests : IDisposable
     {
         var store = new ReplayingStore(Receipt("t-retry", 300));
         var askedAt = new List<float>();
-        IAPManager.Init(store, r =>
+        Purchases.Init(store, r =>
         {
             askedAt.Add(Time.unscaledTime);
             return askedAt.Count == 1 ? Task.FromException<int?>(new HttpRequestException("the game server is unreachable")) : Task.FromResult<int?>(300);
@@ -248,7 +247,7 @@ public sealed class PurchaseTests : IDisposable
         Game.Host.RunSeconds(Purchaser.CheckRetrySeconds - 1);
         Assert.Single(askedAt);
         Assert.Equal(0, Save.gold);
-        Assert.Equal(1, Purchaser.instance!.WaitingCount);
+        Assert.Equal(1, Purchases.Client!.WaitingCount);
 
         Game.Host.RunSeconds(2);
         Assert.Equal(2, askedAt.Count);
@@ -268,7 +267,7 @@ public sealed class PurchaseTests : IDisposable
     {
         var check = new HeldCheck();
         var store = new ReplayingStore(Receipt("t-late", 2000));
-        IAPManager.Init(store, check.Check);
+        Purchases.Init(store, check.Check);
         Game.WaitFor(() => check.asked.Count == 1);
 
         // While the server answers, the save is replaced by one that already holds the purchase, or is unloaded.
@@ -299,7 +298,7 @@ public sealed class PurchaseTests : IDisposable
     {
         var check = new HeldCheck();
         var store = new ReplayingStore(Receipt("t-out", 300));
-        IAPManager.Init(store, check.Check);
+        Purchases.Init(store, check.Check);
         Game.WaitFor(() => check.asked.Count == 1);
         SaveBook.SaveGame(); // an earlier write of the save, done and stored
         Game.Flush();
@@ -314,7 +313,7 @@ public sealed class PurchaseTests : IDisposable
 
         Restart();
         var replay = new ReplayingStore(Receipt("t-out", 300));
-        IAPManager.Init(replay, r => Task.FromResult<int?>(300));
+        Purchases.Init(replay, r => Task.FromResult<int?>(300));
         Game.WaitFor(() => replay.confirmed.Count == 1);
         Assert.Equal(300, Save.gold);
         Assert.Equal(300, StoredGold());
@@ -324,19 +323,19 @@ public sealed class PurchaseTests : IDisposable
     public void Buying_waits_for_the_store_to_be_ready_and_still_works_after_a_scene_change()
     {
         var store = new ReplayingStore { startsLater = true };
-        IAPManager.Init(store);
+        Purchases.Init(store);
         Game.Host.RunFrames(2);
-        Assert.False(IAPManager.IsInitialised);
-        IAPManager.BuyProduct(ProductKeyType.Gold_50);
+        Assert.False(Purchases.IsInitialised);
+        Purchases.BuyProduct(ProductKeyType.Gold_50);
         Assert.Empty(store.purchased);
 
         store.Ready();
         Game.Host.Scenes.Register("Elsewhere", _ => { });
         Game.Host.Scenes.LoadScene("Elsewhere");
         Game.Host.RunFrames(2);
-        Assert.True(IAPManager.IsInitialised);
+        Assert.True(Purchases.IsInitialised);
         int paidFor = 0;
-        Purchaser.instance!.BuyP5_2000(() => paidFor++);
+        Purchases.Client!.BuyP5_2000(() => paidFor++);
         Assert.Equal([Purchaser.kProductIDConsumable_P5_2000_G], store.purchased);
         store.Deliver(Receipt("t-after", 2000));
         Game.WaitFor(() => store.confirmed.Count == 1 && paidFor == 1);
@@ -349,9 +348,9 @@ public sealed class PurchaseTests : IDisposable
     public void Buying_before_the_store_runs_and_restoring_only_log()
     {
         using var log = new MemoryLogSink();
-        IAPManager.BuyProduct(ProductKeyType.Gold_50);
+        Purchases.BuyProduct(ProductKeyType.Gold_50);
         StartStore();
-        IAPManager.RestorePurchases();
+        Purchases.RestorePurchases();
         Assert.Contains(log.Lines, l => l.text.Contains("RestorePurchases FAIL. Not supported on this platform. Current = "));
         Assert.Equal(0, Save.gold);
     }

@@ -197,9 +197,9 @@ public class ContestTests : IDisposable
 
         SaveBook.CurrentContest = contest;
         fx.EnterCity("Event1", 1, isEvent: true);
-        GameController.Money += 40;
-        GameController.Money -= 15; // spending is not a loss of score
-        GameController.Money += 60;
+        GameController.instance!.Context.Wallet.Money += 40;
+        GameController.instance!.Context.Wallet.Money -= 15; // spending is not a loss of score
+        GameController.instance!.Context.Wallet.Money += 60;
         fx.Flush();
         Assert.Equal(100.0, Convert.ToDouble(fx.Read($"events_data/cup/{fx.Uid}/score").Value));
         Assert.Equal(new double[] { 40, 100 }, fx.Db.ValueWrites.Where(w => w.path == $"events_data/cup/{fx.Uid}/score").Select(w => Convert.ToDouble(w.value)));

@@ -45,14 +45,15 @@ public sealed class LogSecretsTests
             world.Settle(() => world.Map.Rebuilds == 1);
             KeepTokens();
 
-            IAPManager.Init(null);
+            var purchases = GameSession.Of(world.Fx.Host.Loop).Purchases;
+            purchases.Init(null);
             world.Fx.Host.RunFrames(2);
             int gold = SaveBook.GameSave!.gold;
-            IAPManager.BuyProduct(ProductKeyType.Gold_300);
-            ((TestStoreModule)Purchaser.instance!.module!).Showing!.Approve();
+            purchases.BuyProduct(ProductKeyType.Gold_300);
+            ((TestStoreModule)purchases.Client!.module!).Showing!.Approve();
             world.Settle(() => SaveBook.GameSave!.gold == gold + 300);
             world.SaveAndFlush();
-            IAPManager.Shutdown();
+            purchases.Shutdown();
 
             Log.RemoveSink(file);
             file.Dispose();

@@ -64,7 +64,7 @@ public sealed class ContestEndToEndTests : IDisposable
             fx.Host.RunFrames(5);
             Assert.Equal("02:55:00", GameUIController.instance!.counterText!.text[..8]);
 
-            GameController.Money += 6000;
+            GameController.instance!.Context.Wallet.Money += 6000;
             GameUIController.instance.ShowAchievements();
             var board = LeaderboardUIController.instance!;
             Assert.True(fx.WaitFor(() => board.Rows.Count == 3));

@@ -91,7 +91,7 @@ public class PlanetLoadingScreenTests
         Assert.True(fx.Loading.IsRunning);
 
         Assert.True(fx.Online.WaitFor(() => GameController.instance != null));
-        Assert.Equal("NewYork", GameController.City);
-        Assert.Equal(12_345, GameController.Money);
+        Assert.Equal("NewYork", GameController.instance!.city);
+        Assert.Equal(12_345, GameController.instance!.Context.Wallet.Money);
     }
 }

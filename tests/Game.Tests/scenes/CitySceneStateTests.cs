@@ -37,7 +37,7 @@ public sealed class CitySceneStateTests : IDisposable
         Assert.False(second.PromotionActive.Value);
         Assert.False(PromotionUIController.IsPromotionActive());
         Assert.True(second.Tutorial.Enabled);
-        Assert.Equal(17, GameController.Money);
+        Assert.Equal(17, fx.City.Wallet.Money);
         Assert.Equal(17, GameUIController.instance!.ShownMoney);
         Assert.Equal(newYorkMoney, first.Record.money);
 

@@ -42,7 +42,7 @@ public sealed class FirstCityStartTests : IDisposable
         }
         var level = LevelController.instance;
         Assert.NotNull(level);
-        Assert.Equal("NewYork", GameController.City);
+        Assert.Equal("NewYork", GameController.instance!.city);
         host.RunSeconds(10);
 
         Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
@@ -92,7 +92,7 @@ public sealed class FirstCityStartTests : IDisposable
         Assert.Equal(new[] { "--frames", "3" }, CityDevelopmentAids.Take(new[] { "--money", "250", "--open-dialog", dialog, "--frames", "3" }, choices));
         using var city = new Glintwhistle.TestSupport.CityFixture(beforeLoad: () => GameSession.Current.Provide(choices));
         city.Host.RunSeconds(3);
-        Assert.Equal(250, GameController.Money);
+        Assert.Equal(250, GameController.instance!.Context.Wallet.Money);
         Assert.Equal(dialog == "buy", BuyPedestalUIController.instance!.IsOpen);
         Assert.Equal(dialog != "buy", ManagersShopUIBehavior.instance!.IsOpen);
         Assert.Equal(dialog == "manager", ManagerUIController.instance!.IsOpen);

@@ -86,7 +86,7 @@ public sealed class WorldMapStartTests : IDisposable
         host.RunSeconds(2.5);
         Tap(host, Centre(GameObject.Find("Play")!));
         Assert.True(Wait(host, () => LevelController.instance != null), "the city opened");
-        Assert.Equal("NewYork", GameController.City);
+        Assert.Equal("NewYork", GameController.instance!.city);
         Assert.True(SaveBook.GameSave!.cities[0].isEnabled);
 
         host.RunSeconds(3);

@@ -22,7 +22,7 @@ public sealed class BonusTests : IDisposable
     [InlineData("break closed early", 1, 0)]
     public void The_bonus_pays_one_or_ten_minutes_of_the_income_it_showed_when_it_opened(string choice, int minutes, int tokens)
     {
-        Assert.True(fx.City.RunUntil(AdsManager.IsRewardBasedVideoLoaded, 10));
+        Assert.True(fx.City.RunUntil(GameSession.Of(fx.City.Host.Loop).Advertising.IsRewardBasedVideoLoaded, 10));
         double income = Income, money = City.Wallet.Money;
         Dialog.Show();
         fx.City.Run(0.5);
@@ -51,8 +51,7 @@ public sealed class BonusTests : IDisposable
     [Fact]
     public void Without_a_break_ready_only_the_free_minute_can_be_taken()
     {
-        AdsManager.Shutdown();
-        AdsManager.Init(new AdsData { rewardedVideoModule = AdsManager.DisableModuleName });
+        GameSession.Of(fx.City.Host.Loop).Advertising.Init(new AdsData { rewardedVideoModule = AdsManager.DisableModuleName });
         double income = Income, money = City.Wallet.Money;
         Dialog.Show();
         fx.City.Run(0.5);

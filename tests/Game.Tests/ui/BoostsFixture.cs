@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Services;
@@ -19,14 +20,10 @@ public sealed class BoostsFixture : IDisposable
         City = new CityFixture(pedestals: pedestals, scene: scene, clock: Clock);
     }
 
-    public SponsorBreakScreen? Break => (AdsManager.ModuleFor(AdFormat.RewardedVideo) as SponsorBreakModule)?.Showing;
+    public SponsorBreakScreen? Break => (GameSession.Of(City.Host.Loop).Advertising.ModuleFor(AdFormat.RewardedVideo) as SponsorBreakModule)?.Showing;
 
     /// <summary>Lets the break on screen run to its end.</summary>
     public void WatchBreak() => City.RunUntil(() => Break == null, 20);
 
-    public void Dispose()
-    {
-        AdsManager.Shutdown();
-        City.Dispose();
-    }
+    public void Dispose() => City.Dispose();
 }

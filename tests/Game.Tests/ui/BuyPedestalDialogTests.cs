@@ -64,10 +64,10 @@ public class BuyPedestalDialogTests
         // Money first when both would do; gold leaves the city's money alone.
         var pay = byMoney ? dialog.moneyButton : dialog.goldButton;
         Pointer.TapUi(city.Host, pay.rectTransform);
-        Assert.Equal(byMoney ? money - 15 : money, GameController.Money);
-        Assert.Equal(byMoney ? gold : gold - 10, GameController.Gold);
+        Assert.Equal(byMoney ? money - 15 : money, city.City.Wallet.Money);
+        Assert.Equal(byMoney ? gold : gold - 10, city.City.Wallet.Gold);
         Assert.Equal(2, city.Level.pedestalsEnabled);
-        Assert.Equal(2, GameController.CitySave.pedestalsEnabled);
+        Assert.Equal(2, city.City.Record.pedestalsEnabled);
         city.Host.RunSeconds(1.5);
         Assert.False(dialog.IsOpen);
         Assert.True(next.IsEnabled, "the bought pedestal opens a second after the purchase");
@@ -88,7 +88,7 @@ public class BuyPedestalDialogTests
         city.Host.Tap(at);
         city.Host.Tap(at);
         city.Host.FlushInput();
-        Assert.Equal(985, GameController.Money);
+        Assert.Equal(985, city.City.Wallet.Money);
         Assert.Equal(2, city.Level.pedestalsEnabled);
 
         // Before it has opened it is no longer on offer; once open, its sign opens the upgrade sheet.
@@ -98,7 +98,7 @@ public class BuyPedestalDialogTests
         Pointer.TapWorld(city.Host, next.signTransform!.position);
         Assert.Null(dialog.SalesPoint);
         Assert.Same(next, UpdateUIController.instance!.SelectedSalesPoint);
-        Assert.Equal(985, GameController.Money);
+        Assert.Equal(985, city.City.Wallet.Money);
         Assert.Equal(2, city.Level.pedestalsEnabled);
     }
 
@@ -115,10 +115,10 @@ public class BuyPedestalDialogTests
         Assert.True(CameraController.instance!.focused, "the camera comes in on the repair point");
         city.Host.RunSeconds(0.5);
         Pointer.TapUi(city.Host, dialog.moneyButton!.rectTransform);
-        Assert.Equal(0, GameController.Money);
+        Assert.Equal(0, city.City.Wallet.Money);
         Assert.True(next.IsEnabled);
         Assert.Equal(1, next.Level);
-        Assert.Equal(2, GameController.CitySave.repairPointsEnabled);
+        Assert.Equal(2, city.City.Record.repairPointsEnabled);
         Assert.True(city.Repair(2).CanBuy);
         city.Host.RunSeconds(1.5);
         Assert.False(CameraController.instance.focused);

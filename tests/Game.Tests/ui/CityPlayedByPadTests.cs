@@ -49,7 +49,7 @@ public sealed class CityPlayedByPadTests
             if (BuyPedestalUIController.instance is { IsOpen: true } buy)
             {
                 host.RunSeconds(0.5);
-                if (buy.SalesPoint == second && GameController.Money >= second.Preset.MoneyToBuy)
+                if (buy.SalesPoint == second && fx.City.Wallet.Money >= second.Preset.MoneyToBuy)
                 {
                     FocusOnControl(host, buy.moneyButton!.rectTransform);
                     Press(host, PadButton.A);
@@ -62,7 +62,7 @@ public sealed class CityPlayedByPadTests
             {
                 host.RunSeconds(0.5);
                 var hire = managers.salesPanels[0].buyButton!.rectTransform;
-                if (second.IsEnabled && GameController.Money >= first.Preset.ManagerCost)
+                if (second.IsEnabled && fx.City.Wallet.Money >= first.Preset.ManagerCost)
                 {
                     FocusOnControl(host, hire);
                     Press(host, PadButton.A);
@@ -77,13 +77,13 @@ public sealed class CityPlayedByPadTests
                 host.RunSeconds(1.5);
                 continue;
             }
-            if (!second.IsEnabled && second.CanBuy && GameController.Money >= second.Preset.MoneyToBuy)
+            if (!second.IsEnabled && second.CanBuy && fx.City.Wallet.Money >= second.Preset.MoneyToBuy)
             {
                 FocusOnPoint(host, second);
                 Press(host, PadButton.A);
                 continue;
             }
-            if (second.IsEnabled && GameController.Money >= first.Preset.ManagerCost)
+            if (second.IsEnabled && fx.City.Wallet.Money >= first.Preset.ManagerCost)
             {
                 FocusOnControl(host, managersButton);
                 Press(host, PadButton.A);
@@ -92,21 +92,21 @@ public sealed class CityPlayedByPadTests
             if (!first.Busy && first.Queue.Count > 0)
             {
                 FocusOnPoint(host, first);
-                double before = GameController.Money;
+                double before = fx.City.Wallet.Money;
                 Press(host, PadButton.A);
                 host.RunSeconds(0.2);
-                if (GameController.Money > before) { sales++; sold += GameController.Money - before; }
+                if (fx.City.Wallet.Money > before) { sales++; sold += fx.City.Wallet.Money - before; }
                 continue;
             }
             host.RunSeconds(0.3);
         }
 
-        Assert.True(second.IsEnabled, $"the second pedestal was bought ({sales} sales, money {GameController.Money}, it costs {second.Preset.MoneyToBuy})");
-        Assert.True(first.ManagerEnabled, $"the first pedestal's manager was hired (money {GameController.Money}, it costs {first.Preset.ManagerCost})");
+        Assert.True(second.IsEnabled, $"the second pedestal was bought ({sales} sales, money {fx.City.Wallet.Money}, it costs {second.Preset.MoneyToBuy})");
+        Assert.True(first.ManagerEnabled, $"the first pedestal's manager was hired (money {fx.City.Wallet.Money}, it costs {first.Preset.ManagerCost})");
         Assert.True(sales >= 3, $"the pad sold at the pedestal ({sales} sales)");
         Assert.True(stepsTaken > 0, "the tutorial's steps were taken with A");
-        Assert.Equal(2, GameController.CitySave.pedestalsEnabled);
-        Assert.True(GameController.CitySave.pedestals[0].isManagerEnabled);
+        Assert.Equal(2, fx.City.Record.pedestalsEnabled);
+        Assert.True(fx.City.Record.pedestals[0].isManagerEnabled);
     }
 
     public static TheoryData<string> Dialogs => new()

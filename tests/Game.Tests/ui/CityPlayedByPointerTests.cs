@@ -30,7 +30,7 @@ public class CityPlayedByPointerTests
         city.Money = StartingMoney;
         host.RunFrames(HudEntrance.DelayFrames + 30);
         Assert.True(GameUIController.IsActive, "the HUD came in");
-        Assert.Same(city.Level, ((LevelControllerCityLevel)CityLevel.Current!).level);
+        Assert.Same(city.Level, ((LevelControllerCityLevel)GameSession.Of(city.Host.Loop).CityLevel.Current!).level);
         var hud = GameUIController.instance!;
         var pedestal = city.Pedestal(0);
         var repair = city.Repair(0);
@@ -60,7 +60,7 @@ public class CityPlayedByPointerTests
             Assert.True(city.RunUntil(() => !pedestal.Busy && pedestal.Queue.Count > 0, 30), $"customer {sale} waits at a free pedestal");
             expected += pedestal.CurrentCost;
             TapWorld(host, pedestal.CarpetPosition + new Vector3(0f, 1f, -4f));
-            Assert.Equal(expected, GameController.Money, 6);
+            Assert.Equal(expected, city.City.Wallet.Money, 6);
         }
         Assert.Equal(UIController.DoubleToString(expected), hud.MoneyText);
 
@@ -77,8 +77,8 @@ public class CityPlayedByPointerTests
             TapUi(host, upgrade.updateButton!.GetComponent<RectTransform>()!);
         }
         Assert.Equal(level + 2, pedestal.Level);
-        Assert.Equal(level + 2, GameController.CitySave.pedestals[0].level);
-        Assert.Equal(expected, GameController.Money, 6);
+        Assert.Equal(level + 2, city.City.Record.pedestals[0].level);
+        Assert.Equal(expected, city.City.Wallet.Money, 6);
         TapUi(host, upgrade.closeButton!.rectTransform);
         Assert.False(upgrade.PanelActive);
         host.RunSeconds(1.5);
@@ -93,12 +93,12 @@ public class CityPlayedByPointerTests
         var road = repair.leftRoad!.position + new Vector3(0f, 0.1f, -RepairPointController.RoadLength / 2f);
         Assert.True(OnScreen(road), "the repair road is in view once the camera has moved");
         Assert.True(city.RunUntil(() => !repair.Busy && repair.Queue.Count > 0, 30), "a damaged car waits at the repair point");
-        double beforeRepair = GameController.Money;
+        double beforeRepair = city.City.Wallet.Money;
         TapWorld(host, road);
         Assert.True(repair.IsCycling, "the tap on the road starts the repair");
-        Assert.True(city.RunUntil(() => GameController.Money > beforeRepair, 30), "the repair pays");
+        Assert.True(city.RunUntil(() => city.City.Wallet.Money > beforeRepair, 30), "the repair pays");
         expected += repair.CurrentCost; // the only car type on the road is the first one: income times one
-        Assert.Equal(expected, GameController.Money, 6);
+        Assert.Equal(expected, city.City.Wallet.Money, 6);
 
         // Settings open from the HUD's button and close from their own.
         var settings = SettingsUIController.instance!;
@@ -112,8 +112,8 @@ public class CityPlayedByPointerTests
         Assert.True(InputController.Enabled);
         Assert.True(GameUIController.IsActive);
 
-        Assert.Equal(expected, GameController.Money, 6);
-        Assert.Equal(expected, GameController.CitySave.money, 6);
+        Assert.Equal(expected, city.City.Wallet.Money, 6);
+        Assert.Equal(expected, city.City.Record.money, 6);
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public class CityPlayedByPointerTests
                 var host = first.Host;
                 host.RunFrames(HudEntrance.DelayFrames + 30);
                 var level = LevelController.instance!;
-                GameController.Money = 60 + level.pedestals[0].Preset.ManagerCost;
+                GameController.instance!.Context.Wallet.Money = 60 + level.pedestals[0].Preset.ManagerCost;
 
                 // The second pedestal, through its sign and the dialog's money button.
                 var second = level.pedestals[1];
@@ -156,7 +156,7 @@ public class CityPlayedByPointerTests
                 TapUi(host, shop.CloseButton!);
                 host.RunSeconds(1);
                 Assert.True(level.pedestals[0].ManagerEnabled);
-                left = GameController.Money;
+                left = GameController.instance!.Context.Wallet.Money;
                 Assert.True(left < 60, "both were paid for");
 
                 Assert.True(first.WaitFor(() => first.Db.RawWrites.Any(w => w.path == first.SavePath && w.frame % 120 == 10)));

@@ -55,22 +55,22 @@ public sealed class DesktopKeysTests : IDisposable
         Assert.False(Keys.ShowsChosenPoint);
 
         Queue(first, 2);
-        double money = GameController.Money;
+        double money = fx.City.Wallet.Money;
         Press(KeyCode.Space);
-        Assert.Equal(money + first.CurrentCost, GameController.Money);
+        Assert.Equal(money + first.CurrentCost, fx.City.Wallet.Money);
 
         Press(KeyCode.Right);
         Assert.Same(second, Keys.ChosenPoint);
         Assert.Same(second, Marked());
         Queue(second, 2);
-        money = GameController.Money;
+        money = fx.City.Wallet.Money;
         Press(KeyCode.Enter);
-        Assert.Equal(money + second.CurrentCost, GameController.Money);
+        Assert.Equal(money + second.CurrentCost, fx.City.Wallet.Money);
         Press(KeyCode.Left);
         Assert.Same(first, Keys.ChosenPoint);
 
         Press(KeyCode.Tab);
-        Assert.False(CityLevel.Current!.IsShopOpen);
+        Assert.False(GameSession.Of(Host.Loop).CityLevel.Current!.IsShopOpen);
         var repair = fx.Repair(0);
         Assert.Same(repair, Keys.ChosenPoint);
         var car = fx.SendCar(repair, 1);
@@ -79,7 +79,7 @@ public sealed class DesktopKeysTests : IDisposable
         Assert.True(repair.Busy, "Space starts the repair");
 
         Press(KeyCode.Tab);
-        Assert.True(CityLevel.Current!.IsShopOpen);
+        Assert.True(GameSession.Of(Host.Loop).CityLevel.Current!.IsShopOpen);
         Assert.Same(first, Keys.ChosenPoint);
     }
 
@@ -89,7 +89,7 @@ public sealed class DesktopKeysTests : IDisposable
     public void U_opens_the_upgrade_sheet_the_digits_choose_the_amount_U_buys_and_the_arrows_step_through_the_close_up()
     {
         var first = fx.Pedestal(0);
-        GameController.Money = 1e9;
+        fx.City.Wallet.Money = 1e9;
         var sheet = UpdateUIController.instance!;
         Press(KeyCode.U);
         Assert.True(sheet.PanelActive);
@@ -103,10 +103,10 @@ public sealed class DesktopKeysTests : IDisposable
             Assert.Equal(type, sheet.levelUpType);
         }
         int level = first.Level;
-        double money = GameController.Money, cost = first.UpdateCost(1);
+        double money = fx.City.Wallet.Money, cost = first.UpdateCost(1);
         Press(KeyCode.U);
         Assert.Equal(level + 1, first.Level);
-        Assert.Equal(money - cost, GameController.Money, 6);
+        Assert.Equal(money - cost, fx.City.Wallet.Money, 6);
 
         Press(KeyCode.Alpha2);
         Press(KeyCode.U);
@@ -118,13 +118,13 @@ public sealed class DesktopKeysTests : IDisposable
         Assert.Same(first, sheet.SelectedSalesPoint);
 
         // Nothing to buy with: U does nothing and costs nothing.
-        GameController.Money = 0;
+        fx.City.Wallet.Money = 0;
         Press(KeyCode.Alpha1);
         Host.RunFrames(61); // the sheet checks what it can buy once a second
         level = first.Level;
         Press(KeyCode.U);
         Assert.Equal(level, first.Level);
-        Assert.Equal(0, GameController.Money);
+        Assert.Equal(0, fx.City.Wallet.Money);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public sealed class DesktopKeysTests : IDisposable
 
         // The city's own keys wait while a dialog is open.
         Press(KeyCode.Tab);
-        Assert.True(CityLevel.Current!.IsShopOpen);
+        Assert.True(GameSession.Of(Host.Loop).CityLevel.Current!.IsShopOpen);
 
         Type("?");
         Assert.True(help.IsClosing);
@@ -217,7 +217,7 @@ public sealed class DesktopKeysTests : IDisposable
         Assert.True(field.isFocused, "ctrl s went to the field");
         Type("?");
 
-        Assert.True(CityLevel.Current!.IsShopOpen);
+        Assert.True(GameSession.Of(Host.Loop).CityLevel.Current!.IsShopOpen);
         Assert.Equal("NewYork", Host.Scenes.ActiveScene.name);
         Assert.False(Window.fullScreen);
         Assert.False(help.IsOpen);

@@ -21,7 +21,7 @@ public class HudAndPanelTests : IDisposable
     {
         fx.Host.Scenes.Register("UiCity", _ =>
         {
-            CityLevel.Current = city;
+            GameSession.Of(fx.Host.Loop).CityLevel.Current = city;
             var hud = new GameObject("HUD").AddComponent<GameUIController>();
             new GameObject("Input").AddComponent<InputController>();
             new GameObject("Settings").AddComponent<SettingsUIController>();
@@ -277,13 +277,13 @@ public class UpgradePanelTests : IDisposable
     [InlineData(LevelUpType.MAX, 0, 1)]      // nothing affordable: the price of one level, not bought
     public void The_amounts_cost_what_the_point_charges_and_stop_at_the_top_level(LevelUpType type, double money, int levels)
     {
-        CityLevel.Current = city;
+        GameSession.Of(fx.Host.Loop).CityLevel.Current = city;
         fx.EnterCity("City0", 0);
         var panel = new GameObject("Upgrade").AddComponent<UpdateUIController>();
         var preset = EconomyCatalogue.LoadDefault().ForCity(0, false).Pedestals[0];
         var point = new GameObject("P").AddComponent(new TestPedestal { preset = preset });
         point.Init(0, preset.maxLevel - 7 + 1);
-        GameController.Money = money;
+        GameController.instance!.Context.Wallet.Money = money;
         panel.levelUpType = type;
         panel.ShowPedestalPanel(point);
 
@@ -292,7 +292,7 @@ public class UpgradePanelTests : IDisposable
         Assert.Equal(point.UpdateCost(levels), panel.ChosenCost, 6);
         Assert.Equal("+" + levels, panel.levelAdditionText!.text);
 
-        double before = GameController.Money;
+        double before = GameController.instance!.Context.Wallet.Money;
         panel.LevelUpPedestal();
         bool bought = panel.ChosenCost <= before && money > 0;
         Assert.Equal(bought ? preset.maxLevel - 7 + levels : preset.maxLevel - 7, point.Level);
@@ -302,7 +302,7 @@ public class UpgradePanelTests : IDisposable
     [Fact]
     public void A_repair_point_shows_the_average_price_over_the_open_car_types()
     {
-        CityLevel.Current = city;
+        GameSession.Of(fx.Host.Loop).CityLevel.Current = city;
         city.PedelstalsEnabled = 2;
         fx.EnterCity("City0", 0);
         var panel = new GameObject("Upgrade").AddComponent<UpdateUIController>();

@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
 using System.Numerics;
@@ -52,11 +53,11 @@ public sealed class KeyRebindingTests : IDisposable
 
         Press(KeyCode.Escape);
         Host.RunSeconds(1);
-        Assert.True(CityLevel.Current!.IsShopOpen);
+        Assert.True(GameSession.Of(Host.Loop).CityLevel.Current!.IsShopOpen);
         Press(KeyCode.Tab);
-        Assert.True(CityLevel.Current.IsShopOpen, "Tab no longer switches");
+        Assert.True(GameSession.Of(Host.Loop).CityLevel.Current!.IsShopOpen, "Tab no longer switches");
         Press(KeyCode.K);
-        Assert.False(CityLevel.Current.IsShopOpen, "K switches to the service area");
+        Assert.False(GameSession.Of(Host.Loop).CityLevel.Current!.IsShopOpen, "K switches to the service area");
     }
 
     [Theory]

@@ -46,8 +46,8 @@ public class ManagersShopTests
         city.Host.Tap(at);
         city.Host.Tap(at);
         city.Host.FlushInput();
-        Assert.Equal(repair / 2, GameController.Money, 6);
-        Assert.True(GameController.CitySave.pedestals[0].isManagerEnabled);
+        Assert.Equal(repair / 2, city.City.Wallet.Money, 6);
+        Assert.True(city.City.Record.pedestals[0].isManagerEnabled);
         Assert.True(city.Pedestal(0).ManagerEnabled);
         Assert.True(row.checkmark!.gameObject.activeSelf);
         Assert.False(row.buyButton.gameObject.activeSelf);
@@ -73,10 +73,10 @@ public class ManagersShopTests
         using var city = new CityFixture(pedestals: 1, repairs: 0);
         var pedestal = city.Pedestal(0);
         Assert.True(city.RunUntil(() => pedestal.Queue.Count >= 3 && !pedestal.Busy, 60), "customers queue at a pedestal nobody taps");
-        double before = GameController.Money;
+        double before = city.City.Wallet.Money;
         LevelController.BuyManager(0, isSales: true);
         city.Run(pedestal.Preset.GetDuration(pedestal.Level) * 3 + 6);
-        Assert.True(GameController.Money >= before + 3 * pedestal.CurrentCost, $"{GameController.Money} after three timed sales from {before}");
+        Assert.True(city.City.Wallet.Money >= before + 3 * pedestal.CurrentCost, $"{city.City.Wallet.Money} after three timed sales from {before}");
     }
 
     /// <summary>
@@ -119,7 +119,7 @@ public class ManagersShopTests
         BuyPedestalUIController.Open(point);
         city.Host.RunSeconds(0.5);
         Pointer.TapUi(city.Host, BuyPedestalUIController.instance!.moneyButton!.rectTransform);
-        Assert.Equal(0, GameController.Money, 6);
+        Assert.Equal(0, city.City.Wallet.Money, 6);
         city.Host.RunSeconds(2);
         Assert.True(point.IsEnabled && point.ManagerEnabled, "the bought point has its manager");
         var workers = isSales ? city.Level.SalesPersonsPool! : city.Level.RepairWorkersPool!;
@@ -189,7 +189,7 @@ public class ManagersShopTests
         double cost = sheet.upgradeCost;
         Pointer.TapUi(city.Host, sheet.upgradeButton.rectTransform);
         Assert.Equal(11, manager.Level);
-        Assert.Equal(20000 - cost, GameController.Money, 6);
+        Assert.Equal(20000 - cost, city.City.Wallet.Money, 6);
         Assert.Equal(11, PlayerPrefs.GetInt("NewYork:ManagerLevel", 1));
         Assert.Equal("Level 11", sheet.levelText!.text);
         Assert.Equal(UIController.FloatToTime(sale - 0.02f), sheet.saleDurationText!.text);

@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Tests.Ui;
@@ -9,7 +10,7 @@ public sealed class MoneyTextInfinityTests
     public void Infinite_money_prints_as_infinity_with_the_largest_suffix()
     {
         using var culture = new CultureScope("en-US");
-        var suffixes = UIController.CurrencyAmmounts.amounts;
+        var suffixes = MoneyText.ShippedSuffixes.amounts;
         var text = UIController.DoubleToString(double.PositiveInfinity);
         Assert.Equal("∞" + suffixes[^1], text);
     }

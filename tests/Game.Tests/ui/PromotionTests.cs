@@ -74,7 +74,7 @@ public sealed class PromotionTests : IDisposable
 
         dialog.Promote(true);
         Assert.NotNull(fx.Break);
-        Assert.Equal(PromotionUIController.AdCall, GameController.CurrentAdCall);
+        Assert.Equal(PromotionUIController.AdCall, GameSession.Of(fx.City.Host.Loop).Advertising.CurrentCall);
         fx.WatchBreak();
         fx.City.Run(0.5);
         Assert.Equal(4, Hours, 2);

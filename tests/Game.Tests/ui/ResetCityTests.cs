@@ -46,7 +46,7 @@ public class ResetCityTests
         Tap(city, settings.ResetCityButton.GetComponent<RectTransform>()!);
         Tap(city, confirm.GetComponent<RectTransform>()!);
         city.Run(3);
-        var record = GameController.CitySave;
+        var record = city.City.Record;
         Assert.Equal((1, 1, 0.0), (record.pedestalsEnabled, record.repairPointsEnabled, record.money));
         Assert.All(record.pedestals.Take(3), p => Assert.Equal(1, p.level));
         Assert.Equal(1, LevelController.instance!.OpenPedestals);
@@ -54,10 +54,10 @@ public class ResetCityTests
 
     static void AssertUntouched(CityFixture city, string when)
     {
-        var record = GameController.CitySave;
+        var record = city.City.Record;
         Assert.True(record.pedestalsEnabled == 3 && record.repairPointsEnabled == 2, $"points were closed {when}");
         Assert.True(record.pedestals[2].level == 7, $"levels were reset {when}");
-        Assert.True(GameController.Money >= 12_345, $"money was lost {when}");
+        Assert.True(city.City.Wallet.Money >= 12_345, $"money was lost {when}");
         Assert.Equal(3, city.Level.OpenPedestals);
     }
 

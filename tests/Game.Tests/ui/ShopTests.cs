@@ -17,11 +17,9 @@ public sealed class ShopTests : IDisposable
 
     public ShopTests() => fx.City.Run(0.5);
 
-    public void Dispose()
-    {
-        IAPManager.Shutdown();
-        fx.Dispose();
-    }
+    public void Dispose() => fx.Dispose();
+
+    Purchases Purchases => GameSession.Of(fx.City.Host.Loop).Purchases;
 
     void Open()
     {
@@ -169,12 +167,12 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void A_gold_pack_bought_from_its_card_through_the_test_store_lands_in_the_hud()
     {
-        IAPManager.Init();
+        Purchases.Init();
         Open();
         var pack = Shop.offers.OfType<GoldShopOffer>().Single(o => o.amount == 650);
         Assert.Equal("$9.99", pack.costText!.text);   // as the desktop's English locale writes money
         pack.collectButton!.onClick.Invoke();
-        var store = (TestStoreModule)Purchaser.instance!.module!;
+        var store = (TestStoreModule)Purchases.Client!.module!;
         Assert.NotNull(store.Showing);
         store.Showing!.Approve();
         fx.City.Run(2);
@@ -187,17 +185,17 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void The_back_key_while_the_test_store_asks_cancels_the_purchase_and_leaves_the_shop_open()
     {
-        IAPManager.Init();
+        Purchases.Init();
         Open();
         Shop.offers.OfType<GoldShopOffer>().First().collectButton!.onClick.Invoke();
-        var store = (TestStoreModule)Purchaser.instance!.module!;
+        var store = (TestStoreModule)Purchases.Client!.module!;
         Assert.NotNull(store.Showing);
 
         fx.City.Host.PressKey(KeyCode.Escape);
         fx.City.Host.FlushInput();
         fx.City.Run(0.5);
         Assert.Null(store.Showing);
-        Assert.False(TestStoreScreen.AnyShowing);
+        Assert.False(Purchases.TestStoreShowing);
         Assert.Equal(0, City.Wallet.Gold);
         Assert.True(Shop.IsOpen && !Shop.IsClosing);
 

@@ -85,14 +85,14 @@ public sealed class SignInPanelPlayTests : IDisposable
         {
             Enter(first, GameScenes.FirstCity);
             uid = first.Uid;
-            GameController.Money = 31_337;
+            GameController.instance!.Context.Wallet.Money = 31_337;
             var panel = OpenFromSettings(first);
             FillEmailPopup(first, panel);
             Assert.True(first.WaitFor(() => PlayerPrefs.GetInt(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1), "the e-mail was linked");
             first.Host.RunFrames(40);
             Assert.Equal(uid, first.Uid);
             Assert.Equal(SignInPanelBehavior.SignOutCaption, panel.emailButtonText!.text);
-            Assert.Equal(31_337, GameController.Money);
+            Assert.Equal(31_337, GameController.instance!.Context.Wallet.Money);
             Tap(first, panel.CloseButtonControl!.GetComponent<RectTransform>()!);
             Assert.False(panel.IsOpen);
             SaveBook.SaveGame();
@@ -102,7 +102,7 @@ public sealed class SignInPanelPlayTests : IDisposable
         using var second = Device("reinstalled");
         Assert.NotEqual(uid, second.Uid);
         Enter(second, GameScenes.FirstCity);
-        Assert.Equal(0, GameController.Money);
+        Assert.Equal(0, GameController.instance!.Context.Wallet.Money);
         var again = OpenFromSettings(second);
         FillEmailPopup(second, again);
         Assert.True(second.WaitFor(() => again.IsOverridePanelOpen), "the switch question");
@@ -111,6 +111,6 @@ public sealed class SignInPanelPlayTests : IDisposable
         Assert.True(second.WaitFor(() => second.Host.Scenes.ActiveScene.name == GameScenes.WorldMap), "the map after the switch");
         Assert.Equal(uid, second.Uid);
         Enter(second, GameScenes.FirstCity);
-        Assert.Equal(31_337, GameController.Money);
+        Assert.Equal(31_337, GameController.instance!.Context.Wallet.Money);
     }
 }

@@ -13,11 +13,7 @@ public sealed class StatisticsPageTests : IDisposable
     readonly CityFixture fx = new(pedestals: 3, repairs: 2, managers: true, level: 10, frameTime: 0.25f);
     static StatisticsUIController Page => StatisticsUIController.instance!;
 
-    public void Dispose()
-    {
-        MoneyText.Notation = MoneyNotation.Suffixes;
-        fx.Dispose();
-    }
+    public void Dispose() => fx.Dispose();
 
     void Tap(RectTransform target)
     {
@@ -143,7 +139,7 @@ public sealed class StatisticsPageTests : IDisposable
         fx.Run(0.1);
         Assert.Equal("", graph.ReadoutText);
 
-        MoneyText.Notation = MoneyNotation.Scientific;
+        GameSession.Of(fx.Host.Loop).MoneyStyle.Notation = MoneyNotation.Scientific;
         Page.ChooseMetric(GraphMetric.Money);
         Assert.Equal(MoneyText.Format(graph.Top, MoneyNotation.Scientific), graph.ValueTexts.Last());
         Assert.Contains("e", graph.ValueTexts.Last(), StringComparison.Ordinal);

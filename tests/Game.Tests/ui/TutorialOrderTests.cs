@@ -41,12 +41,12 @@ public class TutorialOrderTests
         var tutorial = fx.City.Tutorial;
         Assert.True(fx.RunUntil(() => tutorial.AwaitsTap, 120), "the carpet step comes with the first customer");
         fx.Host.RunSeconds(TutorialOverlay.FadeSeconds + 0.1);
-        double money = GameController.Money;
+        double money = fx.City.Wallet.Money;
         fx.Host.PressKey(Glintwhistle.Engine.KeyCode.Space);
         fx.Host.FlushInput();
         Assert.False(tutorial.AwaitsTap);
         Assert.True(fx.Save.tutorialStepsSeen![Steps.carpet.step]);
-        Assert.True(GameController.Money >= money + Steps.carpetReward, $"the step's reward is paid: {money} became {GameController.Money}");
+        Assert.True(fx.City.Wallet.Money >= money + Steps.carpetReward, $"the step's reward is paid: {money} became {fx.City.Wallet.Money}");
     }
 
     [Fact]

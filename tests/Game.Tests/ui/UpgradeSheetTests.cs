@@ -16,7 +16,7 @@ public class UpgradeSheetTests
         city.Run(3);
         var sheet = UpdateUIController.instance!;
         var repair = city.Repair(0);
-        var theme = CityLevel.Current!.ThemeOf(repair);
+        var theme = GameSession.Of(city.Host.Loop).CityLevel.Current!.ThemeOf(repair);
 
         sheet.ShowPedestalPanel(repair);
         Assert.Equal(("per repair", "Repair time", "Average Price:"), (sheet.pricePerCarText!.text, sheet.timeTitleText!.text, sheet.priceText!.text));
@@ -28,7 +28,7 @@ public class UpgradeSheetTests
 
         sheet.ShowPedestalPanel(city.Pedestal(0));
         Assert.Equal(("per sale", "Sale time", "Price:"), (sheet.pricePerCarText.text, sheet.timeTitleText.text, sheet.priceText.text));
-        Assert.Equal(CityLevel.Current.ThemeOf(city.Pedestal(0)).CarName, sheet.carNameText.text);
+        Assert.Equal(GameSession.Of(city.Host.Loop).CityLevel.Current!.ThemeOf(city.Pedestal(0)).CarName, sheet.carNameText.text);
     }
 
     /// <summary>The price on the buy button is what the tap takes from the wallet, to the wallet's own precision.</summary>
@@ -46,9 +46,9 @@ public class UpgradeSheetTests
             sheet.ShowPedestalPanel(pedestal);
             city.Run(0.6);
             string shown = sheet.updateCost!.text;
-            double before = GameController.Money;
+            double before = city.City.Wallet.Money;
             Pointer.TapUi(city.Host, sheet.updateButton!.rectTransform);
-            double charged = before - GameController.Money;
+            double charged = before - city.City.Wallet.Money;
             Assert.True(charged > 0, "the tap bought a level");
             Assert.Equal(UIController.DoubleToString(charged), shown);
             if (charged != Math.Round(charged)) fractional++;
@@ -69,7 +69,7 @@ public class UpgradeSheetTests
         for (int i = 0; i < 10; i++)
         {
             var pedestal = city.Pedestal(i);
-            string car = CityLevel.Current!.ThemeOf(pedestal).CarName;
+            string car = GameSession.Of(city.Host.Loop).CityLevel.Current!.ThemeOf(pedestal).CarName;
             themes.Add(car);
 
             city.Money = 1e30;

@@ -1,18 +1,16 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Monetisation;
 
 namespace Glintwhistle.Game.Tests.Monetisation;
 
-/// <summary>The advertising facade over our own sponsor break and over a network module that fails on demand.</summary>
-public sealed class AdsManagerTests : IDisposable
+/// <summary>A game's advertising over our own sponsor break and over a network module that fails on demand.</summary>
+public sealed class AdvertisingTests : IDisposable
 {
     readonly HeadlessHost host = new();
+    Advertising Ads => GameSession.Of(host.Loop).Advertising;
 
-    public void Dispose()
-    {
-        AdsManager.Shutdown();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     static AdsData Settings(string module = AdsManager.SponsorBreakModuleName, bool banners = true) => new()
     {
@@ -23,21 +21,21 @@ public sealed class AdsManagerTests : IDisposable
         systemLogs = false,
     };
 
-    static SponsorBreakScreen? Showing => (AdsManager.ModuleFor(AdFormat.RewardedVideo) as SponsorBreakModule)?.Showing
-        ?? (AdsManager.ModuleFor(AdFormat.Interstitial) as SponsorBreakModule)?.Showing;
+    SponsorBreakScreen? Showing => (Ads.ModuleFor(AdFormat.RewardedVideo) as SponsorBreakModule)?.Showing
+        ?? (Ads.ModuleFor(AdFormat.Interstitial) as SponsorBreakModule)?.Showing;
 
     [Fact]
     public void A_rewarded_break_closed_early_reports_not_rewarded_once_and_one_watched_through_rewarded_once()
     {
-        AdsManager.Init(Settings());
-        Assert.False(AdsManager.IsRewardBasedVideoLoaded());
+        Ads.Init(Settings());
+        Assert.False(Ads.IsRewardBasedVideoLoaded());
         host.RunSeconds(1.1);
-        Assert.True(AdsManager.IsRewardBasedVideoLoaded());
+        Assert.True(Ads.IsRewardBasedVideoLoaded());
 
         var outcomes = new List<bool>();
-        AdsManager.ShowRewardBasedVideo(outcomes.Add, false);
+        Ads.ShowRewardBasedVideo(outcomes.Add, false);
         Assert.NotNull(Showing);
-        Assert.False(AdsManager.IsRewardBasedVideoLoaded()); // one break at a time
+        Assert.False(Ads.IsRewardBasedVideoLoaded()); // one break at a time
         host.RunSeconds(10);
         Assert.Equal("Reward in 5 s", Showing!.CountdownText);
         Showing.Close();
@@ -46,8 +44,8 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Null(Showing);
 
         host.RunSeconds(1.1); // the next one is got ready
-        Assert.True(AdsManager.IsRewardBasedVideoLoaded());
-        AdsManager.ShowRewardBasedVideo(outcomes.Add, false);
+        Assert.True(Ads.IsRewardBasedVideoLoaded());
+        Ads.ShowRewardBasedVideo(outcomes.Add, false);
         host.RunSeconds(14.5);
         Assert.Equal(new[] { false }, outcomes);
         host.RunSeconds(1);
@@ -58,36 +56,36 @@ public sealed class AdsManagerTests : IDisposable
     [Fact]
     public void Asking_while_no_break_is_ready_answers_false_at_once_and_tells_the_player_when_asked_to()
     {
-        AdsManager.Init(Settings());
+        Ads.Init(Settings());
         var messages = new List<string>();
         Action<string> listen = messages.Add;
-        AdsManager.ErrorMessageShown += listen;
+        Ads.ErrorMessageShown += listen;
         try
         {
             var outcomes = new List<bool>();
-            AdsManager.ShowRewardBasedVideo(outcomes.Add, false);
-            AdsManager.ShowRewardBasedVideo(outcomes.Add, true);
+            Ads.ShowRewardBasedVideo(outcomes.Add, false);
+            Ads.ShowRewardBasedVideo(outcomes.Add, true);
             Assert.Equal(new[] { false, false }, outcomes);
-            Assert.Equal(new[] { AdsManager.NotReadyMessage }, messages);
+            Assert.Equal(new[] { Ads.NotReadyMessage }, messages);
             Assert.Null(Showing);
         }
-        finally { AdsManager.ErrorMessageShown -= listen; }
+        finally { Ads.ErrorMessageShown -= listen; }
 
-        AdsManager.Init(Settings(AdsManager.DisableModuleName));
+        Ads.Init(Settings(AdsManager.DisableModuleName));
         host.RunSeconds(2);
-        Assert.False(AdsManager.IsRewardBasedVideoLoaded());
+        Assert.False(Ads.IsRewardBasedVideoLoaded());
         bool? heard = null;
-        AdsManager.ShowRewardBasedVideo(r => heard = r, false);
+        Ads.ShowRewardBasedVideo(r => heard = r, false);
         Assert.False(heard);
     }
 
     [Fact]
     public void An_interstitial_can_be_closed_after_three_seconds_and_ends_by_itself_after_five()
     {
-        AdsManager.Init(Settings());
+        Ads.Init(Settings());
         host.RunSeconds(1.1);
         var outcomes = new List<bool>();
-        AdsManager.ShowInterstitial(outcomes.Add);
+        Ads.ShowInterstitial(outcomes.Add);
         host.RunSeconds(2);
         Assert.False(Showing!.CanClose);
         Showing.Close();
@@ -103,16 +101,16 @@ public sealed class AdsManagerTests : IDisposable
     [Fact]
     public void The_banner_strip_shows_and_hides_and_the_settings_can_turn_it_off()
     {
-        AdsManager.Init(Settings());
-        AdsManager.ShowBanner();
-        Assert.True(AdsManager.IsBannerShown);
-        AdsManager.HideBanner();
-        Assert.False(AdsManager.IsBannerShown);
+        Ads.Init(Settings());
+        Ads.ShowBanner();
+        Assert.True(Ads.IsBannerShown);
+        Ads.HideBanner();
+        Assert.False(Ads.IsBannerShown);
 
-        AdsManager.Init(Settings(banners: false));
-        AdsManager.ShowBanner();
+        Ads.Init(Settings(banners: false));
+        Ads.ShowBanner();
         host.RunFrames(2);
-        Assert.False(AdsManager.IsBannerShown);
+        Assert.False(Ads.IsBannerShown);
     }
 
     /// <summary>A network module whose loads fail while told to, so the facade's retries can be watched.</summary>
@@ -122,18 +120,18 @@ public sealed class AdsManagerTests : IDisposable
         public readonly List<double> requestedAt = new();
         bool ready;
         public override string ModuleType => "Flaky";
-        public override void Init(AdsData settings) => AdsManager.ReportInitialised(this);
+        public override void Init(AdsData settings) => Advertising.ReportInitialised(this);
         public override void RequestInterstitial() { }
         public override void RequestRewardedVideo()
         {
             requestedAt.Add(Time.unscaledTimeAsDouble);
-            if (failuresLeft-- > 0) AdsManager.ReportLoadFailed(this, AdFormat.RewardedVideo, "no fill");
-            else { ready = true; AdsManager.ReportLoaded(this, AdFormat.RewardedVideo); }
+            if (failuresLeft-- > 0) Advertising.ReportLoadFailed(this, AdFormat.RewardedVideo, "no fill");
+            else { ready = true; Advertising.ReportLoaded(this, AdFormat.RewardedVideo); }
         }
         public override bool IsInterstitialLoaded() => false;
         public override bool IsRewardedVideoLoaded() => ready;
         public override void ShowInterstitial() { }
-        public override void ShowRewardedVideo() { ready = false; AdsManager.ReportClosed(this, AdFormat.RewardedVideo); }
+        public override void ShowRewardedVideo() { ready = false; Advertising.ReportClosed(this, AdFormat.RewardedVideo); }
         public override void ShowBanner(Func<string>? place) { }
         public override void HideBanner() { }
         public override void DestroyBanner() { }
@@ -144,19 +142,19 @@ public sealed class AdsManagerTests : IDisposable
     public void Failed_loads_are_asked_again_after_2_3_and_4_seconds_and_a_success_resets_the_delay()
     {
         var network = new FlakyNetwork { failuresLeft = 3 };
-        AdsManager.RegisterModule("Flaky", () => network);
-        AdsManager.Init(Settings("Flaky"));
+        Ads.RegisterModule("Flaky", () => network);
+        Ads.Init(Settings("Flaky"));
         host.RunSeconds(12);
         var gaps = network.requestedAt.Zip(network.requestedAt.Skip(1), (a, b) => Math.Round(b - a)).ToArray();
         Assert.Equal(new double[] { 2, 3, 4 }, gaps);
-        Assert.True(AdsManager.IsRewardBasedVideoLoaded());
+        Assert.True(Ads.IsRewardBasedVideoLoaded());
 
         // A break closed unwatched is not a failure: the next load is asked at once; a failure after a success waits 2 s again.
         network.failuresLeft = 1;
-        AdsManager.ShowRewardBasedVideo(_ => { }, false);
-        Assert.Equal(2, AdsManager.RewardedRetryDelay);
+        Ads.ShowRewardBasedVideo(_ => { }, false);
+        Assert.Equal(2, Ads.RewardedRetryDelay);
         host.RunSeconds(2.1);
-        Assert.True(AdsManager.IsRewardBasedVideoLoaded());
-        Assert.Equal(AdsManager.RetryAttemptDefaultValue, AdsManager.RewardedRetryDelay);
+        Assert.True(Ads.IsRewardBasedVideoLoaded());
+        Assert.Equal(AdsManager.RetryAttemptDefaultValue, Ads.RewardedRetryDelay);
     }
 }
