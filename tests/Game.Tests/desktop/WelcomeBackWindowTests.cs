@@ -29,20 +29,18 @@ public sealed class WelcomeBackWindowTests : IDisposable
         try { Directory.Delete(scratch, true); } catch (IOException) { }
     }
 
+    // Xvfb chooses a free display itself and tells its number: a killed screen leaves its lock
+    // and socket behind, and a machine that has run many window tests has few numbers left that
+    // look free from outside.
     void StartScreen()
     {
-        for (int n = 40 + Random.Shared.Next(40); n < 200; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-            screen = Process.Start(start)!;
-            screen.StandardError.ReadToEndAsync();
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !screen.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!screen.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) { display = $":{n}"; return; }
-        }
-        Assert.Fail("no virtual screen could be started");
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        screen = Process.Start(start)!;
+        _ = screen.StandardError.ReadToEndAsync();
+        var number = screen.StandardOutput.ReadLineAsync();
+        Assert.True(number.Wait(10_000) && number.Result != null, "no virtual screen could be started within 10 s");
+        display = ":" + number.Result!.Trim();
     }
 
     ProcessStartInfo App(string data, params string[] args)
