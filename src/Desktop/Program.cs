@@ -234,11 +234,18 @@ int Run()
         int startFrames = 0;
         bool fading = false;
         double longestFrame = 0;
+        // GLINTWHISTLE_FRAME_PROFILE=1 also says where the longest start-up frame's time goes.
+        bool profiling = Environment.GetEnvironmentVariable("GLINTWHISTLE_FRAME_PROFILE") == "1";
+        FrameProfile? longestProfile = null;
         for (int i = 0; i < startUpFrames && loop.Scenes.ActiveScene.name != scene && !platform.ShouldClose; i++, startFrames++)
         {
             long before = Stopwatch.GetTimestamp();
+            loop.Profile = profiling ? new FrameProfile() : null;
             loop.Frame(platform.NextFrameDelta());
-            longestFrame = Math.Max(longestFrame, Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+            double took = Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+            if (took > longestFrame) longestProfile = loop.Profile;
+            loop.Profile = null;
+            longestFrame = Math.Max(longestFrame, took);
             // The start-up screen fades out once sign-in and the save load are done.
             if (!fading && ScreenOverlay.alpha > 0f) { fading = true; Mark("signed in, save loaded, fade-out begins"); }
         }
@@ -247,6 +254,11 @@ int Run()
         Mark("its first frame drawn: interactive");
         double previousMark = 0;
         Console.WriteLine("start-up: " + string.Join(", ", startUp.Select(m => { var part = $"{m.what} at {m.ms:F0} ms (+{m.ms - previousMark:F0})"; previousMark = m.ms; return part; })));
+        if (longestProfile != null)
+        {
+            Console.WriteLine("  the longest start-up frame: " + string.Join(", ", longestProfile.Top(16, phasesOnly: true)));
+            Console.WriteLine("  its components: " + string.Join(", ", longestProfile.Top(12, phasesOnly: false)));
+        }
         for (int i = 0; i < warmUp && !platform.ShouldClose; i++) loop.Frame(platform.NextFrameDelta());
         // GLINTWHISTLE_FRAME_PROFILE=1 also says where the frame's time goes (the rasteriser is waited for after each part, so frames run slower).
         var profile = Environment.GetEnvironmentVariable("GLINTWHISTLE_FRAME_PROFILE") == "1" ? new FrameProfile() : null;

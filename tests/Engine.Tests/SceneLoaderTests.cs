@@ -9,6 +9,29 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void A_preparation_runs_once_off_the_main_thread_and_a_failed_one_leaves_the_build_to_it()
+    {
+        using var host = new HeadlessHost();
+        int mainThread = Environment.CurrentManagedThreadId, runs = 0, preparedOn = mainThread;
+        host.Scenes.Register("NewYork", _ => new GameObject("showroom"), prepare: () => { Interlocked.Increment(ref runs); preparedOn = Environment.CurrentManagedThreadId; });
+        host.Scenes.Register("Berlin", _ => new GameObject("showroom"), prepare: () => throw new InvalidOperationException("no art today"));
+        host.Scenes.Register("WorldMap", _ => new GameObject("planet"));
+
+        var first = host.Scenes.Prepare("NewYork");
+        Assert.Same(first, host.Scenes.Prepare("NewYork"));
+        Assert.True(host.RunUntilComplete(first), "waited six thousand frames for New York's preparation to end");
+        Assert.Equal(1, runs);
+        Assert.NotEqual(mainThread, preparedOn);
+
+        // A failure is the preparation's own: the task ends cleanly and the scene still builds.
+        Assert.True(host.RunUntilComplete(host.Scenes.Prepare("Berlin")), "waited six thousand frames for Berlin's failing preparation to end");
+        host.Scenes.LoadScene("Berlin");
+        Assert.Equal("Berlin", host.Scenes.ActiveScene.name);
+        Assert.True(host.Scenes.Prepare("WorldMap").IsCompleted);
+        Assert.True(host.Scenes.Prepare("Nowhere").IsCompleted);
+    }
+
+    [Fact]
     public void A_faded_load_darkens_switches_while_dark_and_ends_clear_even_when_paused()
     {
         using var host = new HeadlessHost();

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Glintwhistle.Engine;
 
 /// <summary>
@@ -7,6 +9,8 @@ namespace Glintwhistle.Engine;
 public sealed class SceneManager
 {
     readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Action> preparations = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Task> prepared = new(StringComparer.Ordinal);
     readonly List<string> order = new();
     Scene active;
     SceneLoadOperation? pending;
@@ -31,11 +35,36 @@ public sealed class SceneManager
     }
 
     /// <summary>Registers the code that builds the scene called <paramref name="sceneName"/>.</summary>
-    public void Register(string sceneName, Action<Scene> build)
+    /// <param name="prepare">
+    /// Optional work the build will want that touches no scene and no game state (meshes, pictures
+    /// and sounds made in code, kept in thread-safe caches): <see cref="Prepare"/> runs it on a
+    /// worker thread while the game does other things, so the build finds it done.
+    /// </param>
+    public void Register(string sceneName, Action<Scene> build, Action? prepare = null)
     {
         if (string.IsNullOrWhiteSpace(sceneName)) throw new ArgumentException("a scene needs a name", nameof(sceneName));
         if (!builders.ContainsKey(sceneName)) order.Add(sceneName);
         builders[sceneName] = build;
+        if (prepare != null) preparations[sceneName] = prepare;
+        else preparations.Remove(sceneName);
+    }
+
+    /// <summary>
+    /// Starts the scene's preparation on a worker thread, once; a scene without one, or one
+    /// already started, returns at once. A failed preparation is only logged: the build makes
+    /// whatever is missing itself.
+    /// </summary>
+    public Task Prepare(string sceneName)
+    {
+        if (prepared.TryGetValue(sceneName, out var started)) return started;
+        if (!preparations.TryGetValue(sceneName, out var prepare)) return Task.CompletedTask;
+        var task = Task.Run(() =>
+        {
+            try { prepare(); }
+            catch (Exception e) { Log.Warning($"scene '{sceneName}' could not be prepared ahead, it builds it all itself: {e.GetType().Name}: {e.Message}"); }
+        });
+        prepared[sceneName] = task;
+        return task;
     }
 
     public bool HasScene(string sceneName) => builders.ContainsKey(sceneName);
@@ -47,15 +76,20 @@ public sealed class SceneManager
         if (!builders.TryGetValue(sceneName, out var build))
             throw new ArgumentException($"no scene called '{sceneName}' is registered", nameof(sceneName));
         var old = active;
+        var profile = loop.Profile;
+        long mark = profile != null ? Stopwatch.GetTimestamp() : 0;
         SceneUnloading?.Invoke(old);
         old.DestroyAll();
         loop.OnSceneUnloaded();
+        if (profile != null) Lap(profile, "scene: unload", ref mark);
         var scene = new Scene(sceneName) { buildIndex = order.IndexOf(sceneName) };
         active = scene;
         loop.Clock.levelLoadTime = loop.Clock.timeAsDouble;
         build(scene);
+        if (profile != null) Lap(profile, "scene: build", ref mark);
         scene.isLoaded = true;
         SceneLoaded?.Invoke(scene);
+        if (profile != null) Lap(profile, "scene: loaded", ref mark);
         return scene;
     }
 
@@ -70,6 +104,13 @@ public sealed class SceneManager
             throw new ArgumentException($"no scene called '{sceneName}' is registered", nameof(sceneName));
         pending = new SceneLoadOperation(sceneName);
         return pending;
+    }
+
+    static void Lap(FrameProfile profile, string phase, ref long mark)
+    {
+        long now = Stopwatch.GetTimestamp();
+        profile.Add(phase, null, now - mark);
+        mark = now;
     }
 
     internal void Tick()

@@ -35,6 +35,18 @@ public static class CarPictures
         }
     }
 
+    /// <summary>
+    /// Draws the pictures <see cref="Apply"/> will want for <paramref name="cars"/> into the shared
+    /// store and changes no car: safe on a worker thread while the game runs.
+    /// </summary>
+    public static void Prepare(CarCatalogue cars, IReadOnlyList<CarModel> models)
+    {
+        ArgumentNullException.ThrowIfNull(cars);
+        ArgumentNullException.ThrowIfNull(models);
+        for (int i = 0; i < cars.Count && i < models.Count; i++)
+            if (cars[i].carImage == null || cars[i].repairCatImage == null) PictureOf(i, cars[i], models[i]);
+    }
+
     static Sprite PictureOf(int type, CarInfo car, CarModel model)
     {
         var key = (type, car.MainColor, car.AccentColor);

@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Scenes;
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Art;
@@ -20,10 +21,14 @@ public static class CityDresser
     {
         ArgumentNullException.ThrowIfNull(cityRoot);
         ArgumentNullException.ThrowIfNull(level);
+        var profile = GameLoop.CurrentOrNull?.Profile;
+        long mark = Stopwatch.GetTimestamp();
         var art = new ArtMaterials();
         var models = CarModels.BuildAll(cars, dressing.people.carTint, dressing.people.carTintAmount);
+        Lap(profile, "dress: car models", ref mark);
         CarPictures.Apply(cars, models);
 
+        Lap(profile, "dress: car pictures", ref mark);
         var cameraObject = GameObject.FindWithTag(Camera.MainCameraTag);
         if (cameraObject != null)
         {
@@ -40,6 +45,7 @@ public static class CityDresser
 
         CityGrounds.Build(cityRoot.transform, layout, dressing, art, level);
 
+        Lap(profile, "dress: grounds", ref mark);
         var labels = CityLabels.Create(cityRoot.transform);
         for (int i = 0; i < level.pedestals.Length; i++)
             PedestalLook.Attach(level.pedestals[i], layout, dressing, art, labels);
@@ -47,6 +53,7 @@ public static class CityDresser
             RepairPointLook.Attach(level.repairPoints[i], art, labels);
         AddCountdowns(labels, level);
 
+        Lap(profile, "dress: sales point looks", ref mark);
         if (level.entranceCarpet != null)
         {
             var carpet = level.entranceCarpet.Find("Entrance Carpet")?.gameObject ?? level.entranceCarpet.gameObject;
@@ -62,9 +69,11 @@ public static class CityDresser
         if (cityRoot.transform.Find("Promotion Sign")?.gameObject.GetComponent<PromotionSignBehavior>() is { } promotionSign)
             PromotionSignLook.Attach(promotionSign, art);
 
+        Lap(profile, "dress: carpet and sign", ref mark);
         var lookObject = GameObject.Create(LookName, cityRoot.transform);
         var cityLook = lookObject.AddComponent(new CityLook());
         cityLook.Init(art, models, lookObject.transform, dressing.people.tops, level.path);
+        Lap(profile, "dress: people and cars look", ref mark);
         if (level.managerController is { } manager)
         {
             ManagerDeskLook.Attach(manager, art, labels, SalesPointLook.SingleArrow, SalesPointLook.DoubleArrow);
@@ -73,7 +82,27 @@ public static class CityDresser
             int cityId = manager.context?.CityId ?? 0;
             if (cityLook.People != null) ManagerDeskLook.PlaceFigure(manager, cityLook.People.GetSalesperson(cityId % 2 == 1, cityId));
         }
+        Lap(profile, "dress: manager", ref mark);
         return cityLook;
+    }
+
+    /// <summary>
+    /// Makes ahead, on any thread, what dressing a city in <paramref name="dressing"/> draws from
+    /// the shared stores: its cars' pictures. Changes nothing of the catalogue or of any game.
+    /// </summary>
+    public static void Prepare(CityDressing dressing, CarCatalogue cars)
+    {
+        ArgumentNullException.ThrowIfNull(dressing);
+        CarPictures.Prepare(cars, CarModels.BuildAll(cars, dressing.people.carTint, dressing.people.carTintAmount));
+    }
+
+    /// <summary>With the loop's profile on, how long each step of the dressing took.</summary>
+    static void Lap(FrameProfile? profile, string step, ref long mark)
+    {
+        if (profile == null) return;
+        long now = Stopwatch.GetTimestamp();
+        profile.Add(step, null, now - mark);
+        mark = now;
     }
 
     /// <summary>

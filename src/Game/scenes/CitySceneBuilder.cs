@@ -6,6 +6,7 @@ using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Movement;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Scenes;
@@ -30,6 +31,8 @@ public static class CitySceneBuilder
     public static GameController Build(CityData city, bool isEvent, Sources from)
     {
         var layout = from.Layout;
+        var profile = GameLoop.CurrentOrNull?.Profile;
+        long mark = Stopwatch.GetTimestamp();
         var root = new GameObject("City");
         var context = new CityContext(city.sceneName, city.id, isEvent, session: root.Session);
         root.AddComponent(new CitySceneInfo { city = city, layout = layout, dressing = from.Dressing });
@@ -40,16 +43,19 @@ public static class CitySceneBuilder
         camera.tag = "MainCamera";
         camera.transform.eulerAngles = CityLayout.V(layout.camera.euler);
 
+        Lap(profile, "city: ground and camera", ref mark);
         var movement = new GameObject("Movement");
         context.Cars = movement.AddComponent<CarsMovementController>();
         context.People = movement.AddComponent<HumansMovementController>();
         context.Pools = BuildPools(context, from.Cars.Count);
 
+        Lap(profile, "city: pools", ref mark);
         var pedestals = new PedestalController[layout.pedestals.Length];
         for (int i = 0; i < pedestals.Length; i++) pedestals[i] = BuildPedestal(i, layout, from, context);
         var repairs = new RepairPointController[layout.repairPoints.Length];
         for (int i = 0; i < repairs.Length; i++) repairs[i] = BuildRepairPoint(i, layout, from, context);
 
+        Lap(profile, "city: pedestals and repair points", ref mark);
         var entrance = Child("Entrance", root.transform, CityLayout.V(layout.entrance));
         Clickable("Entrance Carpet", entrance.transform, CityShape.EntranceTag, new Vector3(CarpetBlock.Length / 2f, 0.05f, 0f), new Vector3(CarpetBlock.Length, 0.1f, 4f));
         var promotion = Child("Promotion Sign", root.transform, CityLayout.V(layout.promotionSign));
@@ -77,12 +83,16 @@ public static class CitySceneBuilder
 
         context.Level = level;
         level.gameObject.AddComponent(new SalesPointVisibility { pedestals = pedestals, repairPoints = repairs });
+        Lap(profile, "city: level", ref mark);
         new GameObject("Audio").AddComponent(new GameAudioController { city = from.Dressing.sound });
+        Lap(profile, "city: audio", ref mark);
         new GameObject("Share").AddComponent<ShareController>();
         new GameObject("Celebration").AddComponent(new CityCelebration { context = context });
         if (context.Session.Launch.PanelAtStart is { } panel) new GameObject("Panel Aid").AddComponent(new StartPanelAid { panel = panel });
         if (context.Session.Launch.PadPresses is { } presses) new GameObject("Pad Aid").AddComponent(new PadPressAid { presses = presses });
+        Lap(profile, "city: share, celebration, aids", ref mark);
         var hud = new GameObject("HUD").AddComponent(new GameUIController { city = context });
+        Lap(profile, "city: hud", ref mark);
         var quit = new GameObject("Quit").AddComponent<QuitUIController>();
         new GameObject("Event Ended").AddComponent<EventEndedCanvas>();
         new GameObject("Managers Shop").AddComponent(new ManagersShopUIBehavior { context = context });
@@ -93,9 +103,12 @@ public static class CitySceneBuilder
         new GameObject("Upgrade Panel").AddComponent<UpdateUIController>();
         new GameObject("Buy Panel").AddComponent(new BuyPedestalUIController { context = context });
         new GameObject("Manager Sheet").AddComponent(new ManagerUIController { context = context });
+        Lap(profile, "city: dialogs", ref mark);
         CityDresser.Dress(root, level, layout, from.Dressing, from.Cars);
+        Lap(profile, "city: dress", ref mark);
         CityInterface.Build(layout, camera, level);
 
+        Lap(profile, "city: interface", ref mark);
         return new GameObject("Game Controller").AddComponent(new GameController
         {
             context = context,
@@ -106,6 +119,15 @@ public static class CitySceneBuilder
             gameUIController = hud,
             quitUI = quit,
         });
+    }
+
+    /// <summary>With the loop's profile on, how long each step of the build took.</summary>
+    static void Lap(FrameProfile? profile, string step, ref long mark)
+    {
+        if (profile == null) return;
+        long now = Stopwatch.GetTimestamp();
+        profile.Add(step, null, now - mark);
+        mark = now;
     }
 
     static PoolManager BuildPools(CityContext context, int carTypes)

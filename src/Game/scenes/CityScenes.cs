@@ -1,4 +1,6 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Art;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Monetisation;
@@ -44,6 +46,10 @@ public static class CityScenes
                 CityDevelopmentAids.Apply(launch);
                 if (launch.TutorialStep is int step && !isEvent)
                     new GameObject("Tutorial Preview").AddComponent(new TutorialStepPreview { step = step, city = controller.Context });
+            }, prepare: () =>
+            {
+                CitySoundscape.For(look.sound);
+                CityDresser.Prepare(look, cars);
             });
         }
     }

@@ -53,6 +53,8 @@ public static class GameScenes
             return;
         }
         StartUpFlow.Target = scene;
+        // Sign-in and the save load take a while: the city's art is made meanwhile.
+        scenes.Prepare(scene);
         scenes.LoadScene(StartUp);
     }
 
