@@ -24,6 +24,8 @@ void Mark(string what)
     Log.Debug($"[Start-up] {what} at {startUp[^1].ms:F0} ms");
 }
 Mark("runtime up, arguments read");
+// While the window opens, a worker reads the start-up's data files once, so the reads that count run warm.
+_ = DataFile.WarmUp(GameScenes.StartUpData);
 
 // Exit codes: 0 done (and --help, --version), 1 bad arguments or a failed screenshot, 2 no display
 // to open the window on, 3 stopped by an error (the crash report says which).

@@ -29,6 +29,22 @@ public static class DataFile
     /// <summary>The shipped file <paramref name="name"/> of the data folder, e.g. "cars.json".</summary>
     public static T Shipped<T>(string name) where T : class, IDataFile => Load<T>(DataFolder.File(name));
 
+    /// <summary>
+    /// Reads the shipped <paramref name="files"/> (each its type and name) once on a worker thread
+    /// and drops what it read: the reader's code and its knowledge of each type are then ready, so
+    /// the game's own reads at start-up take a fraction of the time. A file that cannot be read is
+    /// left to the game's own read, which says what is wrong with it.
+    /// </summary>
+    public static Task WarmUp(IReadOnlyList<(Type type, string name)> files) => Task.Run(() =>
+    {
+        foreach (var (type, name) in files)
+        {
+            fieldsSeen?.Clear();
+            try { _ = JsonSerializer.Deserialize(File.ReadAllText(DataFolder.File(name)), type, Options); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException) { }
+        }
+    });
+
     public static T Load<T>(string path) where T : class, IDataFile
     {
         string json;

@@ -1,7 +1,12 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Meta;
+using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Ui;
 
 namespace Glintwhistle.Game.Scenes;
 
@@ -42,6 +47,28 @@ public static class GameScenes
     /// Opens <paramref name="scene"/>; the map first runs the start-up modules, and a city asked
     /// for before any save is loaded opens through the start-up, once the save is in.
     /// </summary>
+    /// <summary>
+    /// The shipped files the start-up reads before the first city is in the player's hands, for
+    /// <see cref="DataFile.WarmUp"/> while the window opens.
+    /// </summary>
+    public static readonly (Type type, string name)[] StartUpData =
+    [
+        (typeof(CitiesCatalogueFile), CitiesDatabase.FileName),
+        (typeof(CityLayout), CityLayoutLoader.LayoutFile),
+        (typeof(CityDressingFile), CityLayoutLoader.DressingFile),
+        (typeof(CarCatalogue), CarCatalogue.FileName),
+        (typeof(EconomyCatalogue), EconomyCatalogue.DefaultFileName),
+        (typeof(AdsData), AdsData.FileName),
+        (typeof(MultilanguageSettings), MultilanguageSettings.FileName),
+        (typeof(SignInSettings), SignInSettings.FileName),
+        (typeof(AchievementsDatabase), AchievementsDatabase.FileName),
+        (typeof(StoreDatabase), StoreDatabase.FileName),
+        (typeof(DailyRewardSettings), DailyRewardSettings.FileName),
+        (typeof(ShopSettings), ShopSettings.FileName),
+        (typeof(HintsFile), HintsFile.FileName),
+        (typeof(TutorialSteps), TutorialSteps.FileName),
+    ];
+
     public static void Open(SceneManager scenes, string scene)
     {
         ArgumentNullException.ThrowIfNull(scenes);
