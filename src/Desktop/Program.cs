@@ -26,6 +26,8 @@ void Mark(string what)
 Mark("runtime up, arguments read");
 // While the window opens, a worker reads the start-up's data files once, so the reads that count run warm.
 _ = DataFile.WarmUp(GameScenes.StartUpData);
+// The icon is drawn in code; a worker draws it while the window opens.
+var icon = Task.Run(() => (IconSize, GameIcon.Rgba(IconSize)));
 
 // Exit codes: 0 done (and --help, --version), 1 bad arguments or a failed screenshot, 2 no display
 // to open the window on, 3 stopped by an error (the crash report says which).
@@ -136,7 +138,7 @@ try
         FullScreen = placement?.FullScreen ?? false,
         VSync = !options.IsBenchmark && options.Screenshot == null,
         FontPath = DataFolder.File("fonts/DejaVuSans.ttf"),
-        Icon = (IconSize, GameIcon.Rgba(IconSize)),
+        Icon = icon,
     });
 }
 catch (DisplayUnavailableException e)

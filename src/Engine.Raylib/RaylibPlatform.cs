@@ -74,7 +74,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         if (options.Position is { } at && WindowReach.Reachable(at.x, at.y, options.Width, Monitors()))
             RL.Raylib.SetWindowPosition(at.x, at.y);
         if (options.FullScreen) SetFullScreen(true);
-        if (options.Icon is { } icon) SetIcon(icon.size, icon.rgba);
+        pendingIcon = options.Icon;
+        SetIconWhenMade();
         Renderer = ReadRenderer();
         // Escape is the game's back key, not a way to quit.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
@@ -213,8 +214,19 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
             RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.LeftY));
     }
 
+    Task<(int size, byte[] rgba)>? pendingIcon;
+
+    void SetIconWhenMade()
+    {
+        if (pendingIcon is not { IsCompleted: true } made) return;
+        pendingIcon = null;
+        if (made.IsCompletedSuccessfully) SetIcon(made.Result.size, made.Result.rgba);
+        else Log.Warning($"the window keeps the system's icon: {made.Exception?.GetBaseException().Message}");
+    }
+
     public void PollInput(InputState state)
     {
+        SetIconWhenMade();
         PollPad(state);
         state.pointerPosition = RL.Raylib.GetMousePosition();
         state.pointerHeld = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);

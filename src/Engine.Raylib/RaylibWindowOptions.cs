@@ -11,8 +11,12 @@ public sealed record RaylibWindowOptions
     public (int x, int y)? Position { get; init; }
     public bool FullScreen { get; init; }
     public string Title { get; init; } = "Glintwhistle Motors";
-    /// <summary>The window's icon: RGBA pixels, <c>size</c> square, rows from the top; none keeps the system's.</summary>
-    public (int size, byte[] rgba)? Icon { get; init; }
+    /// <summary>
+    /// The window's icon: RGBA pixels, <c>size</c> square, rows from the top; none keeps the
+    /// system's. It may still be being made while the window opens: the window takes it as soon
+    /// as it is done (at the latest, at the first frame's input that finds it done).
+    /// </summary>
+    public Task<(int size, byte[] rgba)>? Icon { get; init; }
     /// <summary>Waits for the monitor's refresh; off when measuring frame times.</summary>
     public bool VSync { get; init; } = true;
     /// <summary>4× multisampling for smooth edges. Off by default: on software GL it halves the frame rate.</summary>
