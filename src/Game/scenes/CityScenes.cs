@@ -5,6 +5,7 @@ using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Monetisation;
 using Glintwhistle.Game.Planet;
+using Glintwhistle.Game.Ui.Kit;
 
 namespace Glintwhistle.Game.Scenes;
 
@@ -29,6 +30,12 @@ public static class CityScenes
         Register(scenes, catalogue.eventCities, true, layout, dressing, economy, cars);
     }
 
+    static void Portrait(bool isSales, int id, CarCatalogue cars)
+    {
+        var theme = id < cars.Count ? cars[id] : null;
+        ManagerPortraits.For(isSales, id, theme?.MainColor ?? UiPalette.Blue, theme?.AccentColor ?? UiPalette.Accent);
+    }
+
     static void Register(SceneManager scenes, List<CityData> cities, bool isEvent, CityLayout layout, CityDressingFile dressing, EconomyCatalogue economy, CarCatalogue cars)
     {
         foreach (var city in cities)
@@ -50,6 +57,9 @@ public static class CityScenes
             {
                 CitySoundscape.For(look.sound);
                 CityDresser.Prepare(look, cars);
+                // The managers' shop shows every sales point's manager from the city's first frame.
+                for (int i = 0; i < layout.pedestals.Length; i++) Portrait(true, i, cars);
+                for (int i = 0; i < layout.repairPoints.Length; i++) Portrait(false, i, cars);
             });
         }
     }
