@@ -22,10 +22,11 @@ public sealed class CityContext
         CityId = cityId;
         IsEvent = isEvent;
         Achievements = achievements ?? AchievementManager.Book;
-        Wallet = new CityWallet(() => Save, () => Record);
-        Promotion = new CityPromotion(() => Record, Wallet, PromotionActive);
+        Wallet = new CityWallet(() => Save, () => Record, Session.Saves);
+        Promotion = new CityPromotion(() => Record, Wallet, PromotionActive, () => Session.Records.Now);
         Prestige = new CityPrestige(this);
         Statistics = new CityStatistics(this);
+        Tutorial = new CityTutorial(Session.Saves);
         if (!isEvent) AchievementTracker = new CityAchievementTracker(this);
     }
 
@@ -44,7 +45,7 @@ public sealed class CityContext
     public CityPrestige Prestige { get; }
     /// <summary>The statistics page's counters and the income history, kept in the city's record.</summary>
     public CityStatistics Statistics { get; }
-    public CityTutorial Tutorial { get; } = new();
+    public CityTutorial Tutorial { get; }
     public AchievementBook Achievements { get; }
     /// <summary>Counts this city's payments and invitations towards its achievements; none in an event city.</summary>
     public CityAchievementTracker? AchievementTracker { get; }
@@ -87,7 +88,7 @@ public sealed class CityContext
     /// <summary>A payment of <paramref name="income"/> after the promotion's doubling.</summary>
     public double Promoted(double income) => Promotion.IsActive() ? income * 2 : income;
 
-    public GameSave Save => SaveBook.GameSave ?? throw new InvalidOperationException("no save is loaded: run SaveBook.Load first");
+    public GameSave Save => Session.Saves.GameSave ?? throw new InvalidOperationException("no save is loaded: run Session.Saves.Load first");
 
     /// <summary>This city's record in the save.</summary>
     public CitySave Record => IsEvent ? Save.eventCities[CityId] : Save.cities[CityId];

@@ -9,16 +9,18 @@ namespace Glintwhistle.Game.Core;
 internal sealed class SaveRetry : ILoopSystem
 {
     readonly SaveHealth health;
+    readonly Saves saves;
     double nextTry = double.NegativeInfinity;
 
-    SaveRetry(SaveHealth health) => this.health = health;
+    SaveRetry(SaveHealth health, Saves saves) => (this.health, this.saves) = (health, saves);
 
     public LoopPhase Phase => LoopPhase.EndOfFrame;
 
-    public static void Install()
+    /// <summary>Puts the retry into <paramref name="session"/>'s loop, once.</summary>
+    public static void Install(GameSession session)
     {
-        if (!GameLoop.HasCurrent || GameLoop.Current.GetSystem<SaveRetry>() != null) return;
-        GameLoop.Current.AddSystem(new SaveRetry(GameSession.Of(GameLoop.Current).SaveHealth));
+        if (session.Loop.GetSystem<SaveRetry>() != null) return;
+        session.Loop.AddSystem(new SaveRetry(session.SaveHealth, session.Saves));
     }
 
     public void Tick()
@@ -28,6 +30,6 @@ internal sealed class SaveRetry : ILoopSystem
         if (double.IsNegativeInfinity(nextTry)) nextTry = now + SaveHealth.RetrySeconds;
         if (now < nextTry) return;
         nextTry = now + SaveHealth.RetrySeconds;
-        SaveBook.RetrySave();
+        saves.RetrySave();
     }
 }

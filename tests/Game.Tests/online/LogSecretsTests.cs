@@ -47,10 +47,10 @@ public sealed class LogSecretsTests
 
             IAPManager.Init(null);
             world.Fx.Host.RunFrames(2);
-            int gold = SaveBook.GameSave!.gold;
+            int gold = world.Fx.Session.Saves.GameSave!.gold;
             IAPManager.BuyProduct(ProductKeyType.Gold_300);
             ((TestStoreModule)Purchaser.instance!.module!).Showing!.Approve();
-            world.Settle(() => SaveBook.GameSave!.gold == gold + 300);
+            world.Settle(() => world.Fx.Session.Saves.GameSave!.gold == gold + 300);
             world.SaveAndFlush();
             IAPManager.Shutdown();
 
