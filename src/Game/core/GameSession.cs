@@ -135,7 +135,6 @@ public sealed class GameSession : IDisposable
     /// <summary>A service made for this game that holds something outside the process; it is let go when the game ends.</summary>
     T EndsWithGame<T>(T service) where T : IDisposable
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
         ending.Add(service);
         return service;
     }

@@ -8,11 +8,12 @@ namespace Glintwhistle.Game.Core;
 /// </summary>
 internal sealed class SaveRetry : ILoopSystem
 {
+    readonly GameLoop loop;
     readonly SaveHealth health;
     readonly Saves saves;
     double nextTry = double.NegativeInfinity;
 
-    SaveRetry(SaveHealth health, Saves saves) => (this.health, this.saves) = (health, saves);
+    SaveRetry(GameSession session) => (loop, health, saves) = (session.Loop, session.SaveHealth, session.Saves);
 
     public LoopPhase Phase => LoopPhase.EndOfFrame;
 
@@ -20,13 +21,13 @@ internal sealed class SaveRetry : ILoopSystem
     public static void Install(GameSession session)
     {
         if (session.Loop.GetSystem<SaveRetry>() != null) return;
-        session.Loop.AddSystem(new SaveRetry(session.SaveHealth, session.Saves));
+        session.Loop.AddSystem(new SaveRetry(session));
     }
 
     public void Tick()
     {
         if (health.IsSaving) { nextTry = double.NegativeInfinity; return; }
-        double now = Time.unscaledTimeAsDouble;
+        double now = loop.Clock.unscaledTimeAsDouble;
         if (double.IsNegativeInfinity(nextTry)) nextTry = now + SaveHealth.RetrySeconds;
         if (now < nextTry) return;
         nextTry = now + SaveHealth.RetrySeconds;

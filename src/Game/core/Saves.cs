@@ -268,7 +268,7 @@ public sealed partial class Saves
     {
         username = await nameRead;
         if (username != null) return;
-        Username = string.Format(DefaultUsernameFormat, RandomSource.Range(0, 1_000_000));
+        Username = string.Format(DefaultUsernameFormat, session.Loop.Random.Next(0, 1_000_000));
     }
 
     PlayerRecords RequireDatabase()
