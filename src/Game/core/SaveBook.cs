@@ -9,22 +9,20 @@ namespace Glintwhistle.Game.Core;
 /// </summary>
 public static class SaveBook
 {
-    static Saves Current => GameSession.Current.Saves;
-
-    public static void Init() => Current.Init();
-    public static Task<bool> Load() => Current.Load();
-    public static void ReloadGameSave(Action? action = null) => Current.ReloadGameSave(action);
-    public static void SaveGame() => Current.SaveGame();
-    public static bool HasConnection() => Current.HasConnection();
-    public static PlayerRecords? Database => Current.Database;
-    public static string? Username { get => Current.Username; set => Current.Username = value; }
-    public static Contest? CurrentContest { get => Current.CurrentContest; set => Current.CurrentContest = value; }
-    public static void ResetEventCity(Contest contest, CityData cityData) => Current.ResetEventCity(contest, cityData);
-    public static void EnterEvent(Contest contest) => Current.EnterEvent(contest);
-    public static void GetReward(Contest contest) => Current.GetReward(contest);
-    public static List<Contest> GetAvailableEvents() => Current.GetAvailableEvents();
-    public static Task<List<LeaderboardData>> GetLeaderboardData(Contest contest) => Current.GetLeaderboardData(contest);
-    public static Task<float> GetPlaceAtLeaderboard(Contest contest) => Current.GetPlaceAtLeaderboard(contest);
-    public static void SetUserScore(double score) => Current.SetUserScore(score);
-    public static void DeleteUserData() => Current.DeleteUserData();
+    public static void Init() => GameSession.Current.Saves.Init();
+    public static Task<bool> Load() => GameSession.Current.Saves.Load();
+    public static void ReloadGameSave(Action? action = null) => GameSession.Current.Saves.ReloadGameSave(action);
+    public static void SaveGame() => GameSession.Current.Saves.SaveGame();
+    public static bool HasConnection() => GameSession.Current.Saves.HasConnection();
+    public static PlayerRecords? Database => GameSession.Current.Saves.Database;
+    public static string? Username { get => GameSession.Current.Saves.Username; set => GameSession.Current.Saves.Username = value; }
+    public static Contest? CurrentContest { get => GameSession.Current.Saves.CurrentContest; set => GameSession.Current.Saves.CurrentContest = value; }
+    public static void ResetEventCity(Contest contest, CityData cityData) => GameSession.Current.Saves.ResetEventCity(contest, cityData);
+    public static void EnterEvent(Contest contest) => GameSession.Current.Saves.EnterEvent(contest);
+    public static void GetReward(Contest contest) => GameSession.Current.Saves.GetReward(contest);
+    public static List<Contest> GetAvailableEvents() => GameSession.Current.Saves.GetAvailableEvents();
+    public static Task<List<LeaderboardData>> GetLeaderboardData(Contest contest) => GameSession.Current.Saves.GetLeaderboardData(contest);
+    public static Task<float> GetPlaceAtLeaderboard(Contest contest) => GameSession.Current.Saves.GetPlaceAtLeaderboard(contest);
+    public static void SetUserScore(double score) => GameSession.Current.Saves.SetUserScore(score);
+    public static void DeleteUserData() => GameSession.Current.Saves.DeleteUserData();
 }
