@@ -162,7 +162,9 @@ public sealed class SaveRecords
     public const int KeptSavesLimit = 5;
 
     /// <summary>The folder of kept saves: beside the embedded database, in the services' folder or else the data folder.</summary>
-    public static string KeptSavesDir => Path.Combine(AppPaths.ServiceDataDirOverride ?? AppPaths.UserDataDir, KeptSavesFolder);
+    public string KeptSavesDir => Path.Combine(Storage.ServiceDataDirOverride ?? Storage.UserDataDir, KeptSavesFolder);
+
+    DeviceStorage Storage => records.Session.Loop.Storage;
 
     /// <summary>
     /// Keeps a stored save the game cannot use as it is (or repaired) as a file in
@@ -179,7 +181,7 @@ public sealed class SaveRecords
         return KeepSaveFile(uid, stamp, rawJson, reason);
     }
 
-    static string? KeepSaveFile(string uid, string stamp, string rawJson, string reason)
+    string? KeepSaveFile(string uid, string stamp, string rawJson, string reason)
     {
         try
         {
