@@ -48,8 +48,8 @@ public sealed class AccountPanelPreview : Behaviour
             DontDestroyOnLoad(framework);
             framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
         }
-        while (AccountSession.user == null || !SaveBook.HasConnection()) yield return null;
-        var load = SaveBook.Load();
+        while (AccountSession.user == null || !this.Session.Saves.HasConnection()) yield return null;
+        var load = this.Session.Saves.Load();
         while (!load.IsCompleted) yield return null;
         var panel = SignInPanelBehavior.Ensure();
         panel.Show();
@@ -75,12 +75,12 @@ public sealed class AccountPanelPreview : Behaviour
     IEnumerator SignInWithButton(SignInPanelBehavior panel)
     {
         var guest = AccountSession.GetActiveUser()!.UserId;
-        if (!AccountSession.IsRealAccountLinked() && SaveBook.GameSave is { } save && save.cities[0].money == 0)
+        if (!AccountSession.IsRealAccountLinked() && this.Session.Saves.GameSave is { } save && save.cities[0].money == 0)
         {
             save.cities[0].money = GuestMoney(guest);
-            SaveBook.SaveGame();
+            this.Session.Saves.SaveGame();
         }
-        Log.Info($"[Preview] guest {guest} with money {SaveBook.GameSave?.cities[0].money}");
+        Log.Info($"[Preview] guest {guest} with money {this.Session.Saves.GameSave?.cities[0].money}");
         var button = gameObject.AddComponent<PasswordSignInButton>();
         button.emailFieldText = panel.emailField;
         button.passwordFieldText = panel.passwordField;
@@ -90,10 +90,10 @@ public sealed class AccountPanelPreview : Behaviour
         button.OnClick();
         while (!AccountSession.IsAccountLinked(AuthProvider.Password)) yield return null;
         bool reloaded = false;
-        SaveBook.ReloadGameSave(() => reloaded = true);
+        this.Session.Saves.ReloadGameSave(() => reloaded = true);
         while (!reloaded) yield return null;
         panel.Init();
-        Log.Info($"[Preview] signed in as {AccountSession.GetActiveUser()?.UserId} with money {SaveBook.GameSave?.cities[0].money}");
+        Log.Info($"[Preview] signed in as {AccountSession.GetActiveUser()?.UserId} with money {this.Session.Saves.GameSave?.cities[0].money}");
     }
 
     /// <summary>Account records the preview needs before the services read them.</summary>

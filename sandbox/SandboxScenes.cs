@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Sandbox;
 
@@ -34,10 +35,10 @@ public static class SandboxScenes
         scenes.Register(BenchFloor, _ => BenchFloorScene.Build());
         scenes.Register(ArtGallery, _ => ArtGalleryScene.Build(service: false));
         scenes.Register(ArtGalleryService, _ => ArtGalleryScene.Build(service: true));
-        scenes.Register(Showroom, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Nothing));
-        scenes.Register(ShowroomUpgrade, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Upgrade));
-        scenes.Register(ShowroomSettings, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Settings));
-        scenes.Register(ShowroomQuit, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Quit));
+        scenes.Register(Showroom, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Nothing, GameSession.Of(scenes.Loop)));
+        scenes.Register(ShowroomUpgrade, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Upgrade, GameSession.Of(scenes.Loop)));
+        scenes.Register(ShowroomSettings, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Settings, GameSession.Of(scenes.Loop)));
+        scenes.Register(ShowroomQuit, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Quit, GameSession.Of(scenes.Loop)));
         scenes.Register(WorldMapFarSide, _ => WorldMapPreview.Build(WorldMapPreview.Opens.FarSide));
         scenes.Register(WorldMapDialog, _ => WorldMapPreview.Build(WorldMapPreview.Opens.Dialog));
         scenes.Register(WorldMapHint, _ => WorldMapPreview.Build(WorldMapPreview.Opens.Hint));

@@ -14,6 +14,7 @@ namespace Glintwhistle.Bench;
 sealed class SignedInGame : IDisposable
 {
     public HeadlessHost Host { get; }
+    public GameSession Session => GameSession.Of(Host.Loop);
     public EmbeddedRealtimeDatabase Store { get; }
     public ManualClock Clock { get; } = new(new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
     public string Uid => AccountSession.GetActiveUser()!.UserId;
@@ -23,11 +24,11 @@ sealed class SignedInGame : IDisposable
     {
         Log.MinimumConsoleLevel = LogLevel.Error;
         Host = new HeadlessHost(dataDir: dir);
-        GameSession.Of(Host.Loop).Clock = Clock;
+        Session.Clock = Clock;
         Store = OnlineServices.InitEmbedded(dir, Clock);
         new GameObject("Framework").AddComponent<AccountSession>().Init("", authAnonymously: true);
         var until = DateTime.UtcNow.AddSeconds(10);
-        while ((AccountSession.user == null || !SaveBook.HasConnection()) && DateTime.UtcNow < until) { Host.RunFrames(1); Thread.Sleep(1); }
+        while ((AccountSession.user == null || !Session.Saves.HasConnection()) && DateTime.UtcNow < until) { Host.RunFrames(1); Thread.Sleep(1); }
         if (AccountSession.user == null) throw new InvalidOperationException("sign-in did not finish");
     }
 

@@ -45,7 +45,7 @@ public class StandingBenchmark
     [Benchmark]
     public float Standing()
     {
-        var task = SaveBook.GetPlaceAtLeaderboard(contest);
+        var task = game.Session.Saves.GetPlaceAtLeaderboard(contest);
         while (!task.IsCompleted)
         {
             game.Host.Loop.MainThread.Pump();

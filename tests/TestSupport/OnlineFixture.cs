@@ -22,6 +22,8 @@ public sealed class OnlineFixture : IDisposable
 
     public string Dir { get; }
     public HeadlessHost Host { get; private set; } = null!;
+    /// <summary>The game the fixture runs.</summary>
+    public GameSession Session => GameSession.Of(Host.Loop);
     public ManualClock Clock { get; } = new(StartUtc, TimeSpan.FromHours(2));
     public EmbeddedRealtimeDatabase Store { get; private set; } = null!;
     public RecordingDatabase Db { get; private set; } = null!;
@@ -53,7 +55,7 @@ public sealed class OnlineFixture : IDisposable
     void Start(CitiesDatabase? catalogue)
     {
         Host = new HeadlessHost(dataDir: Dir);
-        GameSession.Current.Clock = Clock;
+        Session.Clock = Clock;
         Store = new EmbeddedRealtimeDatabase(Path.Combine(ServiceDir, OnlineServices.DatabaseFileName), Clock, m => Log.Warning("[Database]: " + m));
         Db = new RecordingDatabase(Store);
         var store = Store;
@@ -70,7 +72,7 @@ public sealed class OnlineFixture : IDisposable
         framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
         try
         {
-            Assert.True(WaitFor(() => AccountSession.user != null && SaveBook.HasConnection()), "sign-in and connection");
+            Assert.True(WaitFor(() => AccountSession.user != null && Session.Saves.HasConnection()), "sign-in and connection");
         }
         catch
         {
@@ -115,7 +117,7 @@ public sealed class OnlineFixture : IDisposable
 
     public void Run(Task task) => Run(task.ContinueWith(t => { t.GetAwaiter().GetResult(); return true; }, TaskScheduler.Default));
 
-    public bool Load() => Run(SaveBook.Load());
+    public bool Load() => Run(Session.Saves.Load());
 
     public DataSnapshot Read(string path) => Run(Api.GetValueAsync(path));
 
@@ -129,7 +131,7 @@ public sealed class OnlineFixture : IDisposable
     /// <summary>The stored saves kept aside as files for the signed-in player, oldest first.</summary>
     public List<string> KeptSaves()
     {
-        var dir = Path.Combine(ServiceDir, PlayerRecords.KeptSavesFolder);
+        var dir = Path.Combine(ServiceDir, SaveRecords.KeptSavesFolder);
         if (!Directory.Exists(dir)) return [];
         return Directory.GetFiles(dir, Uid + "-*.json").OrderBy(File.GetLastWriteTimeUtc).ThenBy(f => f, StringComparer.Ordinal).Select(File.ReadAllText).ToList();
     }
@@ -137,7 +139,7 @@ public sealed class OnlineFixture : IDisposable
     /// <summary>Removes every kept save file.</summary>
     public void ForgetKeptSaves()
     {
-        var dir = Path.Combine(ServiceDir, PlayerRecords.KeptSavesFolder);
+        var dir = Path.Combine(ServiceDir, SaveRecords.KeptSavesFolder);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 

@@ -18,6 +18,8 @@ public sealed class ServerOnlineFixture : IDisposable
 {
     public string Dir { get; }
     public HeadlessHost Host { get; }
+    /// <summary>The game the fixture runs.</summary>
+    public GameSession Session => GameSession.Of(Host.Loop);
     public GameServerServices Services { get; }
     public ManualClock Clock { get; }
     public MemoryLogSink Logs { get; } = new();
@@ -38,7 +40,7 @@ public sealed class ServerOnlineFixture : IDisposable
         EngineObject.DontDestroyOnLoad(framework);
         framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
         if (!waitForServer) return;
-        try { Assert.True(WaitFor(() => AccountSession.user != null && SaveBook.HasConnection()), "sign-in and connection"); }
+        try { Assert.True(WaitFor(() => AccountSession.user != null && Session.Saves.HasConnection()), "sign-in and connection"); }
         catch { Shutdown(); throw; }
     }
 

@@ -92,11 +92,12 @@ public sealed class HintsController : SceneSingleton<HintsController>
         if (Time.timeSinceLevelLoad < nextHintAt || !CanShowNow()) return;
         var mode = GameUIController.Mode;
         Hint? hint = null;
+        var tutorial = GameController.instance?.Context.Tutorial;
         // A plain loop: this runs every frame while no hint fits, and a lambda would allocate.
         for (int i = 0; i < availableHints.Count && hint == null; i++)
         {
             var candidate = availableHints[i];
-            if (!candidate.BelongsTo(mode) || !CityTutorial.TutorialFinished(candidate.afterStep) && candidate.afterStep >= 0) continue;
+            if (!candidate.BelongsTo(mode) || !(tutorial?.TutorialFinished(candidate.afterStep) ?? false) && candidate.afterStep >= 0) continue;
             if (Learnt(candidate.Lesson))
             {
                 // Retired unseen: the player already does what it says.
@@ -123,13 +124,13 @@ public sealed class HintsController : SceneSingleton<HintsController>
             case HintLesson.LevelUp:
                 return Array.Exists(c.Record.pedestals, p => p.isEnabled && p.level > 1) || Array.Exists(c.Record.repair, r => r.isEnabled && r.level > 1);
             case HintLesson.Invite:
-                return CityTutorial.TutorialFinished(steps.entrance.step) || (level?.CustomersInvited ?? 0) > 0;
+                return c.Tutorial.TutorialFinished(steps.entrance.step) || (level?.CustomersInvited ?? 0) > 0;
             case HintLesson.Hire:
                 return level?.AnyManagerHired() ?? false;
             case HintLesson.Repair:
                 return Array.Exists(c.Record.repair, r => r.isEnabled && r.level > 1) || (level != null && Array.Exists(level.repairPoints, r => r.RepairsPaid > 0));
             case HintLesson.Promote:
-                return CityTutorial.TutorialFinished(steps.promotion.step) || c.Promotion.IsActive();
+                return c.Tutorial.TutorialFinished(steps.promotion.step) || c.Promotion.IsActive();
             default:
                 return false;
         }

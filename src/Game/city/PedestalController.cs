@@ -139,7 +139,7 @@ public class PedestalController : SalesPointController
         bool levelled = Level > 1 || (c.Level?.pedestalsEnabled ?? 1) > 1;
         if (ManagerEnabled || levelled) c.Tutorial.Retire(steps.carpet.step);
         else c.Tutorial.InitTutorialStep(steps.carpet.step, CarpetPosition, steps.carpet.radius, steps.carpet.Text, tutorialCarpetClick);
-        if (!CityTutorial.TutorialFinished(steps.entrance.step)) return;
+        if (!c.Tutorial.TutorialFinished(steps.entrance.step)) return;
         if (levelled) c.Tutorial.Retire(steps.upgrade.step);
         else if (MaxLevelUps(out _, out _) >= 1)
             c.Tutorial.InitTutorialStep(steps.upgrade.step, transform.position, steps.upgrade.radius, steps.upgrade.Text, tutorialUpgradeClick);

@@ -2,6 +2,7 @@ using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Monetisation;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Services;
 
 namespace Glintwhistle.Game.Core;
@@ -39,6 +40,19 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The words if this game has chosen its language yet, without choosing it.</summary>
     internal Words? WordsIfMade => words;
+
+    Saves? saves;
+    PlayerRecords? records;
+    SaveSync? saveSync;
+
+    /// <summary>The player's save: its tree, its load and write, the contests on offer and the player's name.</summary>
+    public Saves Saves => saves ??= new Saves(this);
+
+    /// <summary>The player's records in the database: the save's reads and writes, the contests, the name and the server's time.</summary>
+    public PlayerRecords Records => records ??= EndsWithGame(new PlayerRecords(this));
+
+    /// <summary>The device's copy of the save and its sync with the game server; idle unless the game plays against one.</summary>
+    public SaveSync SaveSync => saveSync ??= EndsWithGame(new SaveSync(this));
 
     /// <summary>Whether the player's progress is reaching the disk.</summary>
     public SaveHealth SaveHealth => Part<SaveHealth>();
@@ -132,6 +146,13 @@ public sealed class GameSession : IDisposable
         if (parts[slot] != null) throw new InvalidOperationException($"the session already has its {typeof(T).Name}");
         parts[slot] = part;
         if (part is IDisposable d) ending.Add(d);
+    }
+
+    /// <summary>A service made for this game that holds something outside the process; it is let go when the game ends.</summary>
+    T EndsWithGame<T>(T service) where T : IDisposable
+    {
+        ending.Add(service);
+        return service;
     }
 
     /// <summary>The part of <typeparamref name="T"/> if one was made.</summary>

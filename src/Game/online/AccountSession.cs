@@ -67,7 +67,7 @@ public class AccountSession : GameBehaviour
         if (ServicesStartModule.LogsEnabled) Log.Info("[Accounts]: Initialised");
         if (ThisGame.authAnonymously && ThisGame.auth != null && ThisGame.auth.CurrentUser == null && ThisGame.trackedUser == null) LoginAccount(AuthProvider.Anonymous);
         if (ServicesStartModule.LogsEnabled) Log.Info("[Database]: Try to initialise..");
-        SaveBook.Init();
+        Session.Saves.Init();
         if (ServicesStartModule.LogsEnabled) Log.Info("[Database]: Initialised");
     }
 

@@ -39,7 +39,7 @@ public static class OnlineServices
     public static HttpClient Http => ThisGame.http ??= new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
 
     /// <summary>The clock ID tokens are checked against: the database layer's.</summary>
-    public static IClock Clock => PlayerRecords.Clock;
+    public static IClock Clock => GameSession.CurrentOrNull?.Clock ?? SystemClock.Instance;
 
     /// <summary>Makes <paramref name="database"/> and <paramref name="auth"/> the services of this run and checks them (<see cref="Init()"/>).</summary>
     public static void Init(IRealtimeDatabase database, IAuthService auth)
@@ -47,7 +47,7 @@ public static class OnlineServices
         ThisGame.Database = database;
         ThisGame.Auth = auth;
         // Against the game server the device keeps its own copy of the save and plays from it.
-        if (database is Services.Server.ServerRealtimeDatabase server) SaveSync.Open(server, AppPaths.UserDataDir);
+        if (database is Services.Server.ServerRealtimeDatabase server) GameSession.Current.SaveSync.Open(server, AppPaths.UserDataDir);
         Init();
     }
 

@@ -190,11 +190,11 @@ public class CityPlateUI : GameBehaviour
         if (text != null) text.text = value;
     }
 
-    static CitySave? SaveOf(CityData? data) => data == null ? null : SaveOf(data.id);
+    CitySave? SaveOf(CityData? data) => data == null ? null : SaveOf(data.id);
 
-    static CitySave? SaveOf(int id)
+    CitySave? SaveOf(int id)
     {
-        var cities = SaveBook.GameSave?.cities;
+        var cities = Session.Saves.GameSave?.cities;
         return cities != null && id >= 0 && id < cities.Length ? cities[id] : null;
     }
 

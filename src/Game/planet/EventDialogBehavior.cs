@@ -209,7 +209,7 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
             return;
         }
         if (contest.CurrentState != Contest.State.Finished || !StandingArrived || City?.Data == null) return;
-        SaveBook.CollectReward(contest, 1f - leaderboardPosition, City.Data);
+        this.Session.Saves.CollectReward(contest, 1f - leaderboardPosition, City.Data);
         PlanetUIController.InitDataUI();
         Hide();
     }
@@ -226,7 +226,7 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
     async Task FetchStanding(Contest contest, int request)
     {
         float standing;
-        try { standing = await SaveBook.GetPlaceAtLeaderboard(contest); }
+        try { standing = await this.Session.Saves.GetPlaceAtLeaderboard(contest); }
         catch (Exception e)
         {
             Log.Error($"[Leaderboard] the standing in '{contest.id}' could not be read: {e.Message}");

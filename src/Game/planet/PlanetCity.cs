@@ -191,8 +191,8 @@ public class PlanetCity : GameBehaviour
         }
         if (isLocked && isEvent && Contest is { userEntered: false } contest && Data != null)
         {
-            SaveBook.ResetEventCity(contest, Data);
-            SaveBook.EnterEvent(contest);
+            Session.Saves.ResetEventCity(contest, Data);
+            Session.Saves.EnterEvent(contest);
             PlanetUIController.InitDataUI();
         }
         camera?.MoveToCity(this);
@@ -204,9 +204,9 @@ public class PlanetCity : GameBehaviour
         isLocked = false;
         canBeUnlocked = false;
         ShowBadge(false, null);
-        var save = SaveBook.GameSave;
+        var save = Session.Saves.GameSave;
         if (save != null && cityId < save.cities.Length) save.cities[cityId].isEnabled = true;
-        SaveBook.SaveGame();
+        Session.Saves.SaveGame();
         PlanetUIController.InitDataUI();
     }
 

@@ -91,7 +91,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         CreationCounter++;
     }
 
-    protected override void OnDisable() => SaveBook.SaveGame();
+    protected override void OnDisable() => this.Session.Saves.SaveGame();
 
     protected override void OnDestroy()
     {
@@ -109,8 +109,8 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     {
         cityUIPool?.ReturnToPoolEverything();
         citiesUI = new List<CityPlateUI>();
-        var catalogue = citiesDatabase ?? SaveBook.Catalogue;
-        var save = SaveBook.GameSave;
+        var catalogue = citiesDatabase ?? this.Session.Saves.Catalogue;
+        var save = this.Session.Saves.GameSave;
         for (int i = 0; i < catalogue.cities.Count; i++)
         {
             var data = catalogue.cities[i];
@@ -122,7 +122,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
             if (i < cities.Count) cities[i].Init(data, !isEnabled, canBeUnlocked);
             if (plate != null) citiesUI.Add(plate);
         }
-        var contests = SaveBook.GetAvailableEvents();
+        var contests = this.Session.Saves.GetAvailableEvents();
         foreach (var marker in eventCities) marker.gameObject.SetActive(false);
         foreach (var contest in contests)
         {
@@ -201,7 +201,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
 
     static Sprite? BackgroundOf(PlanetUIController map, PlanetCity city)
     {
-        var catalogue = map.citiesDatabase ?? SaveBook.Catalogue;
+        var catalogue = map.citiesDatabase ?? map.Session.Saves.Catalogue;
         var list = city.isEvent ? catalogue.eventCities : catalogue.cities;
         return city.cityId >= 0 && city.cityId < list.Count ? list[city.cityId].background : null;
     }
@@ -255,12 +255,12 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         {
             Write(dialogNameText, city.Contest.name.Length > 0 ? city.Contest.name : data?.DisplayName ?? "");
             Write(dialogProgressText, this.Session.Words.Format(city.Contest.CurrentState == Contest.State.Finished ? "event_reward_expires_in" : "event_ends_in", UIController.CountdownText(city.Contest.TimeSpan)));
-            var eventSave = SaveBook.GameSave?.eventCities;
+            var eventSave = this.Session.Saves.GameSave?.eventCities;
             Write(dialogMoneyText, eventSave != null && city.cityId < eventSave.Length ? UIController.DoubleToString(eventSave[city.cityId].money) : "");
             return;
         }
         Write(dialogNameText, data?.DisplayName ?? "");
-        var record = RecordOf(SaveBook.GameSave, city.cityId);
+        var record = RecordOf(this.Session.Saves.GameSave, city.cityId);
         if (record == null || data == null)
         {
             Write(dialogProgressText, "");
@@ -359,7 +359,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
             return;
         }
         loadingCity = true;
-        SaveBook.CurrentContest = selectedCity.Contest;
+        this.Session.Saves.CurrentContest = selectedCity.Contest;
         foreach (var c in cities.Concat(eventCities)) c.Unsubscribe();
         foreach (var p in citiesUI) p.Unsubscribe();
         var operation = SceneLoader.LoadInBackground(scene);

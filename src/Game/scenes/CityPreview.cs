@@ -32,43 +32,44 @@ public sealed class CityPreview : GameBehaviour
     public static void Register(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Register(UpgradeScene, _ => Build(Opens.Upgrade));
-        scenes.Register(SettingsScene, _ => Build(Opens.Settings));
-        scenes.Register(QuitScene, _ => Build(Opens.Quit));
-        scenes.Register(RepairUpgradeScene, _ => Build(Opens.RepairUpgrade));
-        scenes.Register(ResetScene, _ => Build(Opens.ResetQuestion));
-        scenes.Register(PromotionScene, _ => Build(Opens.Promotion));
-        scenes.Register(WelcomeBackScene, _ => Build(Opens.WelcomeBack));
-        scenes.Register(PrestigeScene, _ => Build(Opens.Prestige));
-        scenes.Register(SponsorBreakScene, _ => Build(Opens.SponsorBreak));
-        scenes.Register(AchievementsScene, _ => Build(Opens.Achievements));
-        scenes.Register(AchievementNoticeScene, _ => Build(Opens.AchievementNotice));
-        scenes.Register(SkinStoreScene, _ => Build(Opens.SkinStore));
-        scenes.Register(ChestRoomScene, _ => Build(Opens.ChestRoom));
-        scenes.Register(StatisticsScene, _ => Build(Opens.Statistics));
+        scenes.Register(UpgradeScene, _ => Build(Opens.Upgrade, GameSession.Of(scenes.Loop)));
+        scenes.Register(SettingsScene, _ => Build(Opens.Settings, GameSession.Of(scenes.Loop)));
+        scenes.Register(QuitScene, _ => Build(Opens.Quit, GameSession.Of(scenes.Loop)));
+        scenes.Register(RepairUpgradeScene, _ => Build(Opens.RepairUpgrade, GameSession.Of(scenes.Loop)));
+        scenes.Register(ResetScene, _ => Build(Opens.ResetQuestion, GameSession.Of(scenes.Loop)));
+        scenes.Register(PromotionScene, _ => Build(Opens.Promotion, GameSession.Of(scenes.Loop)));
+        scenes.Register(WelcomeBackScene, _ => Build(Opens.WelcomeBack, GameSession.Of(scenes.Loop)));
+        scenes.Register(PrestigeScene, _ => Build(Opens.Prestige, GameSession.Of(scenes.Loop)));
+        scenes.Register(SponsorBreakScene, _ => Build(Opens.SponsorBreak, GameSession.Of(scenes.Loop)));
+        scenes.Register(AchievementsScene, _ => Build(Opens.Achievements, GameSession.Of(scenes.Loop)));
+        scenes.Register(AchievementNoticeScene, _ => Build(Opens.AchievementNotice, GameSession.Of(scenes.Loop)));
+        scenes.Register(SkinStoreScene, _ => Build(Opens.SkinStore, GameSession.Of(scenes.Loop)));
+        scenes.Register(ChestRoomScene, _ => Build(Opens.ChestRoom, GameSession.Of(scenes.Loop)));
+        scenes.Register(StatisticsScene, _ => Build(Opens.Statistics, GameSession.Of(scenes.Loop)));
     }
 
-    static void Build(Opens opens)
+    static void Build(Opens opens, GameSession session)
     {
         var catalogue = CitiesDatabase.Shipped;
         var city = catalogue.cities[0];
-        SaveBook.GameSave ??= SampleSave(catalogue);
-        var record = SaveBook.GameSave.cities[city.id];
+        var saves = session.Saves;
+        var save = saves.GameSave ??= SampleSave(saves, catalogue);
+        var record = save.cities[city.id];
         switch (opens)
         {
             case Opens.WelcomeBack:
                 // Back after two and a quarter hours.
                 record.shouldShowWelcomeBack = true;
-                record.LastExitedTime = PlayerRecords.GetCurrentTime().AddHours(-2.25);
+                record.LastExitedTime = session.Records.Now.AddHours(-2.25);
                 break;
             case Opens.Promotion:
-                record.PromotionEndTime = PlayerRecords.GetCurrentTime().AddHours(6.5);
+                record.PromotionEndTime = session.Records.Now.AddHours(6.5);
                 break;
             case Opens.Prestige:
                 record.earnedOverall = Math.Max(record.earnedOverall, 1_250_000);
                 break;
             case Opens.Statistics:
-                SampleStatistics(SaveBook.GameSave, record);
+                SampleStatistics(save, record);
                 break;
         }
         var sources = new CitySceneBuilder.Sources(
@@ -150,9 +151,9 @@ public sealed class CityPreview : GameBehaviour
         record.history = history;
     }
 
-    static GameSave SampleSave(CitiesDatabase catalogue)
+    static GameSave SampleSave(Saves saves, CitiesDatabase catalogue)
     {
-        var save = SaveBook.CreateEmptyGameSave(catalogue);
+        var save = saves.CreateEmptyGameSave(catalogue);
         save.gold = 35;
         save.adTokens = 3;
         save.tutorialStepsSeen = Enumerable.Repeat(true, Math.Max(save.tutorialStepsSeen.Length, 6)).ToArray();

@@ -47,7 +47,7 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(scenes);
         if (scene == WorldMap && !OnlineServices.IsInitialised) Initialiser.EnsureStarted();
         else if (scene == WorldMap) StartUpFlow.StartSignIn();
-        if (SaveBook.GameSave != null || !IsCity(scene))
+        if (GameSession.Of(scenes.Loop).Saves.GameSave != null || !IsCity(scene))
         {
             scenes.LoadScene(scene);
             return;

@@ -71,10 +71,10 @@ public sealed class StartUpFlow : GameBehaviour
         StartSignIn();
         float until = Time.unscaledTime + SignInTimeoutSeconds;
         float offlineFrom = Time.unscaledTime + PlanetLoadingScreenBehavior.OfflineGraceSeconds;
-        while ((AccountSession.user == null || !SaveBook.HasConnection()) && Time.unscaledTime < until)
+        while ((AccountSession.user == null || !Session.Saves.HasConnection()) && Time.unscaledTime < until)
         {
             // Against a game server that does not answer, a device with its own copy of the save plays from it.
-            if (SaveSync.CanPlayWithoutServer && Time.unscaledTime >= offlineFrom) break;
+            if (Session.SaveSync.CanPlayWithoutServer && Time.unscaledTime >= offlineFrom) break;
             yield return null;
         }
         if (AccountSession.user == null)
@@ -85,7 +85,7 @@ public sealed class StartUpFlow : GameBehaviour
             yield break;
         }
         Show(Session.Words.Get("startup_loading"));
-        var load = SaveBook.Load();
+        var load = Session.Saves.Load();
         while (!load.IsCompleted) yield return null;
         if (load.IsFaulted) Log.Error("[Online] the save load failed: " + load.Exception?.GetBaseException().Message);
         string city = Target ?? CityToEnter();
@@ -114,10 +114,11 @@ public sealed class StartUpFlow : GameBehaviour
     }
 
     /// <summary>The open city left most recently, or the first city; the map when the city's scene is not in this build.</summary>
-    public static string CityToEnter()
+    public string CityToEnter()
     {
-        var save = SaveBook.GameSave;
-        var catalogue = SaveBook.Catalogue;
+        var saves = Session.Saves;
+        var save = saves.GameSave;
+        var catalogue = saves.Catalogue;
         if (save == null || catalogue.cities.Count == 0) return GameScenes.WorldMap;
         int best = 0;
         for (int i = 1; i < Math.Min(save.cities.Length, catalogue.cities.Count); i++)

@@ -113,9 +113,10 @@ public sealed class StatusFile : ILoopSystem
             json.Append(",\"y\":").Append(MathF.Round(overlay.SpotScreen.Y).ToString(c));
             json.Append(",\"takesTap\":").Append(overlay.TakesTaps ? "true" : "false").Append('}');
         }
-        if (SaveBook.GameSave?.tutorialStepsSeen is { } seen)
+        var saves = GameSession.Of(loop).Saves;
+        if (saves.GameSave?.tutorialStepsSeen is { } seen)
             json.Append(",\"tutorialStepsSeen\":[").AppendJoin(',', seen.Select(s => s ? "true" : "false")).Append(']');
-        if (SaveBook.GameSave is { } save)
+        if (saves.GameSave is { } save)
             json.Append(",\"lastSave\":").Append(Quote(save.SaveTime.ToString("O", c)));
         json.Append('}');
         return json.ToString();

@@ -21,7 +21,7 @@ public sealed class TutorialStepPreview : GameBehaviour
 
     IEnumerator Raise()
     {
-        if (city == null || SaveBook.GameSave is not { } save) yield break;
+        if (city == null || Session.Saves.GameSave is not { } save) yield break;
         var steps = TutorialSteps.Shipped;
         var seen = new bool[Math.Max(6, step + 1)];
         for (int i = 0; i < step && i < seen.Length; i++) seen[i] = true;

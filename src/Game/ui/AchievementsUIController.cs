@@ -42,7 +42,7 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
 
     protected override void Start()
     {
-        if (scrollView == null || Tracker == null || SaveBook.GameSave == null) return;
+        if (scrollView == null || Tracker == null || Session.Saves.GameSave == null) return;
         var rows = new List<ScrollViewRow>();
         for (int i = 0; i < AchievementBook.PerCity; i++)
         {

@@ -208,7 +208,7 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
             if (point is PedestalController pedestal) level.EnablePedestal(pedestal);
             else if (point is RepairPointController repair) level.EnableRepairPoint(repair);
         }
-        SaveBook.SaveGame();
+        Session.Saves.SaveGame();
         Close();
     }
 

@@ -238,8 +238,8 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
 
     void SaveNow()
     {
-        if (SaveBook.GameSave == null) return;
-        SaveBook.SaveGame();
+        if (this.Session.Saves.GameSave == null) return;
+        this.Session.Saves.SaveGame();
         Did("Ctrl+S: saved");
         if (savedNote == null) return;
         savedNote.transform.parent!.gameObject.SetActive(true);

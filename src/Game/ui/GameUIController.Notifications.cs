@@ -159,7 +159,7 @@ public partial class GameUIController
     {
         var hud = instance;
         if (hud == null || !hud.debugEnabled || hud.debugLines == null) return;
-        hud.debugLines.TryAdd(line, PlayerRecords.Clock.Now);
+        hud.debugLines.TryAdd(line, hud.Session.Clock.Now);
     }
 
     IEnumerator RefreshDebug()
@@ -171,7 +171,7 @@ public partial class GameUIController
         {
             yield return wait;
             if (debugLines == null) continue;
-            var now = PlayerRecords.Clock.Now;
+            var now = this.Session.Clock.Now;
             expired.Clear();
             foreach (var (line, at) in debugLines) if ((now - at).TotalSeconds > 100) expired.Add(line);
             foreach (var line in expired) debugLines.Remove(line);

@@ -137,7 +137,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         StartCoroutine(BonusWheel());
         HideUIInstantly();
         StartCoroutine(Income());
-        if (prestige != null && city != null && SaveBook.GameSave != null)
+        if (prestige != null && city != null && this.Session.Saves.GameSave != null)
             prestige.text = "x" + city.Record.prestigeMultiplier.ToString(CultureInfo.InvariantCulture);
         SetUpAreaSwitch();
     }
@@ -349,7 +349,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         {
             Area.HideForEvent();
             counterText?.gameObject.SetActive(true);
-            CountDownWith(SaveBook.CurrentContest);
+            CountDownWith(this.Session.Saves.CurrentContest);
             return;
         }
         counterText?.gameObject.SetActive(false);

@@ -59,8 +59,8 @@ public class LeaderboardUIController : PanelUI, ISceneSingleton<LeaderboardUICon
 
     public override void Show()
     {
-        var contest = SaveBook.CurrentContest;
-        var load = contest == null ? Task.FromResult(new List<LeaderboardData>()) : SaveBook.GetLeaderboardData(contest);
+        var contest = Session.Saves.CurrentContest;
+        var load = contest == null ? Task.FromResult(new List<LeaderboardData>()) : Session.Saves.GetLeaderboardData(contest);
         base.Show();
         if (contestName != null) contestName.text = contest?.name ?? "";
         ClearRows();

@@ -51,11 +51,11 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     /// <summary>The button that opens the list, showing the language in use.</summary>
     public Text? LanguageButtonLabel => languageButtonLabel;
 
-    static SettingsSave Settings
+    SettingsSave Settings
     {
         get
         {
-            var save = SaveBook.GameSave ?? throw new InvalidOperationException("no save is loaded: the settings have nowhere to live");
+            var save = Session.Saves.GameSave ?? throw new InvalidOperationException("no save is loaded: the settings have nowhere to live");
             return save.settings ??= new SettingsSave { musicVolume = 1, ambientVolume = 1, effectsVolume = 1 };
         }
     }
@@ -318,7 +318,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         savesAndNumbers?.Hide();
         accessibility?.Hide();
         base.Hide();
-        SaveBook.SaveGame();
+        Session.Saves.SaveGame();
     }
 
     public void OnMusicSliderChanged()

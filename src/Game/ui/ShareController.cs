@@ -102,13 +102,13 @@ public sealed class ShareController : SceneSingleton<ShareController>
         isProcessing = false;
     }
 
-    static string? SavePicture()
+    string? SavePicture()
     {
         try
         {
             var folder = PicturesFolder;
             Directory.CreateDirectory(folder);
-            string stamp = PlayerRecords.Clock.Now.ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
+            string stamp = this.Session.Clock.Now.ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
             string path = Path.Combine(folder, $"Glintwhistle Motors {stamp}.png");
             for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"Glintwhistle Motors {stamp} ({n}).png");
             if (GameLoop.HasCurrent && GameLoop.Current.Platform.SaveScreenshot(path))

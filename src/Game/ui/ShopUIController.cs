@@ -313,7 +313,7 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
 
     // ---- free gold ---------------------------------------------------------------------------
 
-    static GameSave? Save => SaveBook.GameSave;
+    GameSave? Save => Session.Saves.GameSave;
 
     /// <summary>
     /// How long until the free gold may be taken again; zero or less when it may be taken now. A
@@ -324,12 +324,12 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
     {
         var save = Save;
         if (save == null) return settings.FreeGoldPeriod;
-        var now = PlayerRecords.GetCurrentTime();
+        var now = Session.Records.Now;
         var last = save.LastFreeGoldTime;
         if (now < last)
         {
             save.LastFreeGoldTime = now;
-            SaveBook.SaveGame();
+            Session.Saves.SaveGame();
             return settings.FreeGoldPeriod;
         }
         return settings.FreeGoldPeriod - (now - last);
@@ -392,7 +392,7 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
             // Checked again: the clock and the save are what count, not what the button showed.
             if (Save is { } save && IsFreeGoldAvailable)
             {
-                save.LastFreeGoldTime = PlayerRecords.GetCurrentTime();
+                save.LastFreeGoldTime = Session.Records.Now;
                 GameStats.Earn(save, GoldSource.FreeGold, settings.freeGold);
                 wallet.Gold += settings.freeGold; // writes the save, with the new time
                 Log.Info($"[Shop] took {settings.freeGold} free gold; gold now {wallet.Gold}");

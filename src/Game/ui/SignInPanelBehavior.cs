@@ -134,7 +134,7 @@ public class SignInPanelBehavior : GameBehaviour
     public void Init()
     {
         if (!AccountSession.AreServicesReady) return;
-        usernameField?.SetTextWithoutNotify(SaveBook.Username ?? "");
+        usernameField?.SetTextWithoutNotify(Session.Saves.Username ?? "");
         var user = AccountSession.GetActiveUser();
         if (user == null) return;
         if (playername != null) playername.text = "#" + user.UserId;
@@ -175,7 +175,7 @@ public class SignInPanelBehavior : GameBehaviour
 
     public void Show()
     {
-        if (!SaveBook.HasConnection() || panel == null) return;
+        if (!Session.Saves.HasConnection() || panel == null) return;
         if (scaler != null) UiKit.Match(scaler);
         if (canvas != null) canvas.enabled = true;
         panel.gameObject.SetActive(true);
@@ -216,11 +216,11 @@ public class SignInPanelBehavior : GameBehaviour
         if (nameWarningText != null) nameWarningText.text = problem;
         if (name == null)
         {
-            usernameField.SetTextWithoutNotify(SaveBook.Username ?? "");
+            usernameField.SetTextWithoutNotify(Session.Saves.Username ?? "");
             return;
         }
         usernameField.SetTextWithoutNotify(name);
-        if (name != SaveBook.Username) SaveBook.Username = name;
+        if (name != Session.Saves.Username) Session.Saves.Username = name;
     }
 
     /// <summary>Account deletion is not offered: its button stays hidden and does nothing.</summary>
@@ -400,7 +400,7 @@ public class SignInPanelBehavior : GameBehaviour
     public void OnSignOut(bool anonymousUserCreated) => ReloadForNewAccount();
 
     /// <summary>The save and name of the account now signed in, then the panel and the map rebuilt for it.</summary>
-    void ReloadForNewAccount() => SaveBook.ReloadGameSave(() =>
+    void ReloadForNewAccount() => Session.Saves.ReloadGameSave(() =>
     {
         if (IsDestroyed) return;
         Init();

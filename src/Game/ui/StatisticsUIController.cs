@@ -201,7 +201,7 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
     {
         nextRefresh = Time.unscaledTime + RefreshSeconds;
         var city = City;
-        var save = SaveBook.GameSave;
+        var save = Session.Saves.GameSave;
         if (city == null || save == null) return;
         if (cityHeader != null) cityHeader.text = NameOf(city).ToUpperInvariant();
         var mine = city.Statistics.Stats;
@@ -234,7 +234,7 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
 
     static string NameOf(CityContext city)
     {
-        var catalogue = SaveBook.Catalogue;
+        var catalogue = city.Session.Saves.Catalogue;
         var list = city.IsEvent ? catalogue.eventCities : catalogue.cities;
         return city.CityId >= 0 && city.CityId < list.Count ? list[city.CityId].DisplayName : city.SceneName;
     }

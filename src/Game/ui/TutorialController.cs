@@ -20,8 +20,6 @@ public static class TutorialController
     public static int ShowingStepId => Running?.ShowingStepId ?? -1;
     public static Action? ShowingStepClick => Running?.ShowingStepClick;
 
-    public static bool TutorialFinished(int stepId) => CityTutorial.TutorialFinished(stepId);
-    public static bool FinishedAllTutorials() => CityTutorial.FinishedAllTutorials();
     public static bool TutorialEnabled => Running?.IsShowing ?? false;
     public static float LastTutorialTime => Running?.LastTutorialTime ?? 0f;
 

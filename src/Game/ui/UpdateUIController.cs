@@ -197,7 +197,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         {
             var point = SelectedSalesPoint;
             if (point == null) return 0;
-            double prestigeMultiplier = GameController.instance is { } city && SaveBook.GameSave != null ? city.Context.Record.prestigeMultiplier : 1;
+            double prestigeMultiplier = GameController.instance is { } city && this.Session.Saves.GameSave != null ? city.Context.Record.prestigeMultiplier : 1;
             double a = ChosenAddition * prestigeMultiplier;
             if (Promotion) a *= 2;
             a = Math.Round(a, MidpointRounding.ToEven);
@@ -282,7 +282,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         upgradeTimeText?.gameObject.SetActive(faster);
         if (faster && upgradeTimeText != null) upgradeTimeText.text = UIController.FloatToTime(d0 - d1);
 
-        double money = GameController.instance is { } city && SaveBook.GameSave != null ? city.Context.Wallet.Money : 0;
+        double money = GameController.instance is { } city && this.Session.Saves.GameSave != null ? city.Context.Wallet.Money : 0;
         bool affordable = cost <= money && !atMax;
         if (updateButton != null) updateButton.interactable = affordable;
         updateBadge?.Show(affordable);

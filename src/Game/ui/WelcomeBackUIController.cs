@@ -104,14 +104,14 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
     {
         Closed = false;
         var city = City;
-        if (city == null || SaveBook.GameSave == null) return;
+        if (city == null || Session.Saves.GameSave == null) return;
         var record = city.Record;
         bool offer = record.shouldShowWelcomeBack;
         // Every later entry into this city offers what it earned meanwhile.
         record.shouldShowWelcomeBack = true;
         if (!offer) return;
         double income = Session.CityLevel.Current?.CostPerSecond() ?? city.Level?.CostPerSecond() ?? 0;
-        var now = PlayerRecords.GetCurrentTime();
+        var now = Session.Records.Now;
         var amount = OfflineEarnings.Reward(income, record.LastExitedTime, now);
         if (amount != null) city.Statistics.CameBack(record.LastExitedTime, now);
         // Nothing earned (a clock set back, or no income) is nothing to offer.

@@ -129,7 +129,7 @@ public sealed class CityStatisticsTests
     [Fact]
     public void An_older_save_starts_its_counters_from_what_it_already_tells()
     {
-        using var fx = new CityFixture(beforeLoad: () => { });
+        using var fx = new CityFixture(beforeLoad: _ => { });
         var record = fx.City.Record;
         record.stats = null;
         record.earnedOverall = 5000;

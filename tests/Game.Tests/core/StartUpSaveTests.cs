@@ -106,7 +106,7 @@ public sealed class StartUpSaveTests : IDisposable
         Assert.NotNull(GameObject.FindObjectOfType<SaveHealthBanner>());
         var uid = AccountSession.user!.UserId;
         GameController.instance!.Context.Wallet.Money = 4321.25;
-        var before = PlayerRecords.GetCurrentTime();
+        var before = GameSession.Of(host.Loop).Records.Now;
 
         Assert.True(GameExit.Shutdown(host.Loop, GameExit.FlushTimeout));
 

@@ -55,8 +55,8 @@ public sealed class AccountsWorld : IDisposable
 
     public double Money
     {
-        get => SaveBook.GameSave!.cities[0].money;
-        set => SaveBook.GameSave!.cities[0].money = value;
+        get => Fx.Session.Saves.GameSave!.cities[0].money;
+        set => Fx.Session.Saves.GameSave!.cities[0].money = value;
     }
 
     /// <summary>Waits for the service and the frame after it.</summary>
@@ -74,7 +74,7 @@ public sealed class AccountsWorld : IDisposable
 
     public void SaveAndFlush()
     {
-        SaveBook.SaveGame();
+        Fx.Session.Saves.SaveGame();
         Fx.Flush();
     }
 

@@ -77,7 +77,7 @@ public class SignInTests
         world.Settle(() => world.Map.Rebuilds == 1);
         Assert.Equal(uid, world.Uid);
         Assert.Equal(12_345, world.Money);
-        Assert.Equal(uid, SaveBook.SaveOwner);
+        Assert.Equal(uid, world.Fx.Session.Saves.SaveOwner);
         Assert.Equal(1, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
         Assert.Equal("#" + uid, world.Panel.playername!.text);
 
@@ -165,7 +165,7 @@ public class SignInTests
         Assert.True(created);
         Assert.NotEqual(uid, world.Uid);
         Assert.Equal(0, world.Money);
-        Assert.Equal(world.Uid, SaveBook.SaveOwner);
+        Assert.Equal(world.Uid, world.Fx.Session.Saves.SaveOwner);
         Assert.Equal(0, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
         Assert.Equal(0, Flag(AuthGoogleHandler.LOCAL_LINK_PREFS));
         Assert.Equal(SignInPanelBehavior.SignInEmailCaption, world.Panel.emailButtonText!.text);
@@ -192,12 +192,12 @@ public class SignInTests
         world.Settle(() => signedIn);
         // Signed in to the owner's account while the guest's save is still loaded: the autosave must not land.
         Assert.Equal(owner, world.Uid);
-        Assert.False(SaveBook.SaveBelongsToSignedInUser);
-        SaveBook.SaveGame();
+        Assert.False(world.Fx.Session.Saves.SaveBelongsToSignedInUser);
+        world.Fx.Session.Saves.SaveGame();
         world.Fx.Flush();
         Assert.Contains("\"money\":9000", world.Fx.Read("saves/" + owner).GetRawJsonValue());
         bool reloaded = false;
-        SaveBook.ReloadGameSave(() => reloaded = true);
+        world.Fx.Session.Saves.ReloadGameSave(() => reloaded = true);
         world.Settle(() => reloaded);
         Assert.Equal(9_000, world.Money);
     }
@@ -357,19 +357,19 @@ public class SignInTests
     {
         using var world = new AccountsWorld();
         world.Start();
-        var before = SaveBook.Username;
+        var before = world.Fx.Session.Saves.Username;
         foreach (var bad in new[] { "ab", new string('x', 21), "back\\slash", "<b>name</b>" })
         {
             world.Panel.usernameField!.text = bad;
             world.Panel.OnUsernameEdited();
-            Assert.Equal(before, SaveBook.Username);
+            Assert.Equal(before, world.Fx.Session.Saves.Username);
             Assert.Equal(before, world.Panel.usernameField.text);
             Assert.NotEqual("", world.Panel.NameWarningText!.text);
         }
         world.Panel.usernameField!.text = "  Speedy   Gonzo ";
         world.Panel.OnUsernameEdited();
         world.Fx.Flush();
-        Assert.Equal("Speedy Gonzo", SaveBook.Username);
+        Assert.Equal("Speedy Gonzo", world.Fx.Session.Saves.Username);
         Assert.Equal("Speedy Gonzo", world.Fx.Read("users/" + world.Uid + "/name").Value);
         Assert.Equal("", world.Panel.NameWarningText!.text);
     }

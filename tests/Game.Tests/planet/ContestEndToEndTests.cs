@@ -86,14 +86,14 @@ public sealed class ContestEndToEndTests : IDisposable
             Assert.Equal(EventDialogBehavior.RewardCaption, dialog.enterButtonText!.text);
             dialog.EnterButton();
             dialog.EnterButton();
-            Assert.Equal((500, 5), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
+            Assert.Equal((500, 5), (fx.Session.Saves.GameSave!.gold, fx.Session.Saves.GameSave.adTokens));
             Assert.DoesNotContain(PlanetUIController.instance!.citiesUI, p => p.IsEvent);
             fx.Flush();
         }
 
         using (var fx = StartGame(TimeSpan.FromHours(2)))
         {
-            Assert.Equal((500, 5), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
+            Assert.Equal((500, 5), (fx.Session.Saves.GameSave!.gold, fx.Session.Saves.GameSave.adTokens));
             Assert.DoesNotContain(PlanetUIController.instance!.citiesUI, p => p.IsEvent);
         }
     }

@@ -87,7 +87,7 @@ public sealed class WorldMapStartTests : IDisposable
         Tap(host, Centre(GameObject.Find("Play")!));
         Assert.True(Wait(host, () => LevelController.instance != null), "the city opened");
         Assert.Equal("NewYork", GameController.instance!.city);
-        Assert.True(SaveBook.GameSave!.cities[0].isEnabled);
+        Assert.True(GameSession.Of(host.Loop).Saves.GameSave!.cities[0].isEnabled);
 
         host.RunSeconds(3);
         var level = LevelController.instance!;

@@ -126,7 +126,7 @@ public class CityPlayedByPointerTests
             using (var first = new OnlineFixture(dir: dir))
             {
                 Assert.True(first.Load());
-                var save = SaveBook.GameSave!;
+                var save = first.Session.Saves.GameSave!;
                 Assert.Equal(1, save.cities[0].pedestalsEnabled);
                 Assert.False(save.cities[0].pedestals[0].isManagerEnabled);
                 // Every step of the tutorial seen, the manager's (which grows the list) too.
@@ -166,7 +166,7 @@ public class CityPlayedByPointerTests
 
             using var again = new OnlineFixture(dir: dir);
             Assert.True(again.Load());
-            var city = SaveBook.GameSave!.cities[0];
+            var city = again.Session.Saves.GameSave!.cities[0];
             Assert.Equal(2, city.pedestalsEnabled);
             Assert.True(city.pedestals[0].isManagerEnabled);
             Assert.False(city.pedestals[1].isManagerEnabled);

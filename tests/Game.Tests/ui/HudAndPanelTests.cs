@@ -246,7 +246,7 @@ public class HudAndPanelTests : IDisposable
         var panel = SettingsUIController.instance!;
         panel.ambienceSlider!.value = 0.25f;
         panel.BatterySaveClick();
-        var s = SaveBook.GameSave!.settings;
+        var s = fx.Session.Saves.GameSave!.settings;
         Assert.Equal((1f, 0.25f, 1f, true), (s.musicVolume, s.ambientVolume, s.effectsVolume, s.batterySaveEnabled));
         panel.Hide();
         fx.Host.RunSeconds(0.5);
@@ -255,7 +255,7 @@ public class HudAndPanelTests : IDisposable
         fx.Shutdown();
         using var again = new OnlineFixture(OnlineFixture.Catalogue(2, 1), dir: fx.Dir);
         Assert.True(again.Load());
-        var back = SaveBook.GameSave!.settings;
+        var back = fx.Session.Saves.GameSave!.settings;
         Assert.Equal((1f, 0.25f, 1f, true), (back.musicVolume, back.ambientVolume, back.effectsVolume, back.batterySaveEnabled));
     }
 }

@@ -22,7 +22,7 @@ public class LeaderboardAndCountdownTests : IDisposable
         ContestSetup.Define(fx, "cup", 1, -2 * H, -H, finishIn, finishIn + 5 * H);
         entries?.Invoke();
         Assert.True(fx.Load());
-        SaveBook.CurrentContest = SaveBook.availableEvents.Single();
+        fx.Session.Saves.CurrentContest = fx.Session.Saves.AvailableEvents.Single();
         fx.Host.Scenes.Register("Event1", _ =>
         {
             OnlineFixture.BuildCity("Event1", 1, isEvent: true);
@@ -108,6 +108,6 @@ public class LeaderboardAndCountdownTests : IDisposable
         fx.Host.RunSeconds(1.5);
         Assert.Equal(GameScenes.WorldMap, fx.Host.Scenes.ActiveScene.name);
         // The HUD that was listening is gone, and so is its listener.
-        Assert.False(SaveBook.CurrentContest!.HasTickListeners);
+        Assert.False(fx.Session.Saves.CurrentContest!.HasTickListeners);
     }
 }

@@ -90,9 +90,9 @@ public class ManagersShopTests
     [InlineData(true, true)]
     public void A_manager_hired_for_a_point_not_yet_bought_starts_work_when_it_is_bought(bool isSales, bool hiredEarlier)
     {
-        using var city = new CityFixture(pedestals: 1, repairs: 1, beforeLoad: hiredEarlier ? () =>
+        using var city = new CityFixture(pedestals: 1, repairs: 1, beforeLoad: hiredEarlier ? fx =>
         {
-            var records = isSales ? SaveBook.GameSave!.cities[0].pedestals : SaveBook.GameSave!.cities[0].repair;
+            var records = isSales ? fx.Session.Saves.GameSave!.cities[0].pedestals : fx.Session.Saves.GameSave!.cities[0].repair;
             records[1].isManagerEnabled = true;
         }
         : null);

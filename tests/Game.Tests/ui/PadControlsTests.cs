@@ -103,7 +103,7 @@ public sealed class PadControlsTests : IDisposable
         float before = music.value;
         Press(Host, PadButton.DpadLeft);
         Assert.Equal(Math.Max(0f, before - PadControls.SliderStep), music.value, 3);
-        Assert.Equal(music.value, SaveBook.GameSave!.settings.musicVolume, 3);
+        Assert.Equal(music.value, fx.Session.Saves.GameSave!.settings.musicVolume, 3);
         Assert.Same(music.rectTransform, Pad.Focus.Control);
     }
 

@@ -95,7 +95,7 @@ public sealed class SignInPanelPlayTests : IDisposable
             Assert.Equal(31_337, GameController.instance!.Context.Wallet.Money);
             Tap(first, panel.CloseButtonControl!.GetComponent<RectTransform>()!);
             Assert.False(panel.IsOpen);
-            SaveBook.SaveGame();
+            first.Session.Saves.SaveGame();
             first.Flush();
         }
 

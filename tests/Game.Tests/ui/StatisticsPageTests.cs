@@ -176,7 +176,7 @@ public sealed class StatisticsSampleSceneTests
             Assert.Single(graph.PrestigesMarked);
             Assert.True(graph.PurchasesMarked.Count >= 5, $"{graph.PurchasesMarked.Count} purchases marked");
             Assert.Equal("x2", page.Lines.Single(l => l.key == "stats_multiplier").city);
-            Assert.All(IncomeHistory.Ranges, r => Assert.Equal(IncomeHistory.Samples, SaveBook.GameSave!.cities[0].history!.Span(r).Count));
+            Assert.All(IncomeHistory.Ranges, r => Assert.Equal(IncomeHistory.Samples, GameSession.Of(host.Loop).Saves.GameSave!.cities[0].history!.Span(r).Count));
         }
         finally
         {
