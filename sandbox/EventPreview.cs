@@ -36,8 +36,8 @@ public sealed class EventPreview : Behaviour
     IEnumerator Show()
     {
         while (PlanetLoadingScreenBehavior.instance is { IsRunning: true } || SaveBook.GameSave == null) yield return null;
-        var db = OnlineServices.Database;
-        var uid = AccountSession.GetActiveUser()?.UserId;
+        var db = this.Session.Online.Database;
+        var uid = this.Session.Accounts.User?.UserId;
         if (db == null || uid == null) yield break;
         yield return WaitFor(Seed(db, uid, finished: opens == Opens.Reward));
         yield return WaitFor(SaveBook.Load());

@@ -156,7 +156,7 @@ LanguageOption.Apply();
 LocalPreferences.ApplyMoneyNotation();
 if (gameServer != null)
 {
-    OnlineServices.Init(gameServer.Database, gameServer.Auth);
+    session.Online.Init(gameServer.Database, gameServer.Auth);
     Glintwhistle.Game.Monetisation.IAPManager.ServerStore = gameServer.Store;
 }
 using var audio = new RaylibAudioOutput();

@@ -258,12 +258,12 @@ public sealed class OfflineFirstTests : IAsyncLifetime
         game.Host.FlushInput();
         Assert.True(game.WaitFor(() => PlanetUIController.instance is { } map && map.citiesUI.Count > 0, seconds: 10), "the map to build on a new save");
         Assert.NotNull(SaveBook.GameSave);
-        Assert.Null(AccountSession.user);
+        Assert.Null(game.Session.Accounts.User);
         SaveBook.GameSave!.gold = 12;
         SaveBook.SaveGame();
 
         game.Run(StartServer());
-        Assert.True(game.WaitFor(() => AccountSession.user != null, seconds: 20), "the device to get its account once the server answers");
+        Assert.True(game.WaitFor(() => game.Session.Accounts.User != null, seconds: 20), "the device to get its account once the server answers");
         Synced(game);
         Assert.Equal(12, ServerSave(game).Gold);
     }

@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Language;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Services;
 
 namespace Glintwhistle.Game.Core;
@@ -46,6 +47,14 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Whether the player asked to quit, and how the game ends.</summary>
     public GameExit Exit => Part<GameExit>();
+
+    /// <summary>The hosted services: the database and the account service, the sign-in settings and browser, whether they started.</summary>
+    public HostedServices Online => Part<HostedServices>();
+
+    AccountSession? accounts;
+
+    /// <summary>Who is signed in, and every way of changing it.</summary>
+    public AccountSession Accounts => accounts ??= new AccountSession(this);
 
     GameSession(GameLoop loop)
     {

@@ -26,4 +26,6 @@ public sealed class LaunchChoices
     public int? TutorialStep { get; set; }
     /// <summary>The city's camera starts over the repair bays instead of the showroom.</summary>
     public bool StartOnService { get; set; }
+    /// <summary>The city the start-up enters once the save is in, or none to enter the last city played; the start-up clears it as it enters.</summary>
+    public string? CityAtStart { get; set; }
 }

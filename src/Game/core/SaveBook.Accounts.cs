@@ -11,7 +11,7 @@ public sealed partial class SaveBook
     /// <summary>The user id the loaded save was read for; null before the first load.</summary>
     public static string? SaveOwner => ThisGameAccounts.saveOwner;
 
-    static string? SignedInUserId => AccountSession.GetActiveUser()?.UserId;
+    static string? SignedInUserId => GameSession.Current.Accounts.User?.UserId;
 
     /// <summary>False while the loaded save is another account's than the one signed in.</summary>
     public static bool SaveBelongsToSignedInUser => ThisGameAccounts.saveOwner == null || ThisGameAccounts.saveOwner == SignedInUserId;

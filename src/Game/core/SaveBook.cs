@@ -141,7 +141,7 @@ public sealed partial class SaveBook
     public static void SaveGame()
     {
         if (ThisGame.gameSave == null || Database == null || !SaveBelongsToSignedInUser) return;
-        var device = OnlineServices.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : OnlineServices.Auth;
+        var device = GameSession.Current.Online.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : GameSession.Current.Online.Auth;
         if (device is Services.Auth.DeviceAnonymousAuth { IdStored: false } unstored) unstored.TryStoreId();
         ThisGame.gameSave.SaveTime = PlayerRecords.GetCurrentTime();
         Database.SetGameSave(ThisGame.gameSave);

@@ -32,8 +32,8 @@ public class PlayerRecords
 
     public static PlayerRecords Instance => ThisGame.instance ??= new PlayerRecords();
 
-    static IRealtimeDatabase Db => OnlineServices.Database ?? throw new InvalidOperationException("[Database]: no database service is running");
-    internal static string? UserId => AccountSession.GetActiveUser()?.UserId;
+    static IRealtimeDatabase Db => GameSession.Current.Online.Database ?? throw new InvalidOperationException("[Database]: no database service is running");
+    internal static string? UserId => GameSession.Current.Accounts.User?.UserId;
     internal static DatabaseReference Root => Db.RootReference;
 
     // ---- connection -------------------------------------------------------------------------
@@ -41,13 +41,13 @@ public class PlayerRecords
     public void Init()
     {
         Connected = false;
-        if (OnlineServices.IsInitialised) { InitialLoad(); return; }
-        OnlineServices.OnServicesReady += InitialLoad;
+        if (GameSession.Current.Online.IsInitialised) { InitialLoad(); return; }
+        GameSession.Current.Online.OnServicesReady += InitialLoad;
     }
 
     public void InitialLoad()
     {
-        OnlineServices.OnServicesReady -= InitialLoad;
+        GameSession.Current.Online.OnServicesReady -= InitialLoad;
         foreach (var s in subscriptions) s.Dispose();
         subscriptions.Clear();
         var connected = Db.GetReference(EmbeddedRealtimeDatabase.ConnectedPath);
@@ -86,7 +86,7 @@ public class PlayerRecords
         if (snap.Value is not long millis) throw new InvalidDataException($"[Online] {signInTime} holds {snap.GetRawJsonValue() ?? "nothing"}, not whole milliseconds");
         var serverTime = DateTime.UnixEpoch.AddMilliseconds(millis);
         ThisGame.clientServerTimeOffset = new TimeSpan(serverTime.Ticks - Clock.Now.Ticks);
-        if (ServicesStartModule.LogsEnabled) Log.Info(string.Format("[Online] Client Server Time Offset = {0}", clientServerTimeOffset));
+        if (GameSession.Current.Online.LogsEnabled) Log.Info(string.Format("[Online] Client Server Time Offset = {0}", clientServerTimeOffset));
         return true;
     }
 
@@ -122,7 +122,7 @@ public class PlayerRecords
     internal async Task<StoredSave?> ReadBackedUpSave()
     {
         var uid = UserId;
-        if (uid == null || OnlineServices.Database is not IBackedUpDatabase backups) return null;
+        if (uid == null || GameSession.Current.Online.Database is not IBackedUpDatabase backups) return null;
         foreach (var copy in await backups.ReadBackupsAsync(DatabasePath.Join([SavesKey, uid])))
         {
             if (!copy.Value.Exists) continue;
@@ -133,13 +133,13 @@ public class PlayerRecords
     }
 
     /// <summary>True when the database keeps earlier copies of itself on this machine.</summary>
-    public bool KeepsBackups => OnlineServices.Database is IBackedUpDatabase;
+    public bool KeepsBackups => GameSession.Current.Online.Database is IBackedUpDatabase;
 
     /// <summary>Every earlier copy of the database that holds a usable save of this player, newest first.</summary>
     internal async Task<IReadOnlyList<StoredSave>> ReadBackedUpSaves()
     {
         var uid = UserId;
-        if (uid == null || OnlineServices.Database is not IBackedUpDatabase backups) return [];
+        if (uid == null || GameSession.Current.Online.Database is not IBackedUpDatabase backups) return [];
         var found = new List<StoredSave>();
         foreach (var copy in await backups.ReadBackupsAsync(DatabasePath.Join([SavesKey, uid])))
         {
@@ -151,10 +151,10 @@ public class PlayerRecords
     }
 
     /// <summary>Holds (or releases) the database's earlier copies through the writes that follow; nothing when it keeps no copies.</summary>
-    internal Task HoldCopies(bool hold) => OnlineServices.Database is IBackedUpDatabase backups ? backups.HoldCopiesAsync(hold) : Task.CompletedTask;
+    internal Task HoldCopies(bool hold) => GameSession.Current.Online.Database is IBackedUpDatabase backups ? backups.HoldCopiesAsync(hold) : Task.CompletedTask;
 
     /// <summary>Keeps the database as it is once the writes issued before are on disk, through the writes that follow; nothing when it keeps no copies.</summary>
-    internal Task KeepGeneration() => OnlineServices.Database is IBackedUpDatabase backups ? backups.KeepGenerationAsync() : Task.CompletedTask;
+    internal Task KeepGeneration() => GameSession.Current.Online.Database is IBackedUpDatabase backups ? backups.KeepGenerationAsync() : Task.CompletedTask;
 
     /// <summary>Writes the save like <see cref="SetGameSave"/> and gives the write to wait for.</summary>
     internal Task WriteGameSave(GameSave save)
@@ -170,7 +170,7 @@ public class PlayerRecords
     /// <summary>Keeps the database file as it is now next to it; null when the database keeps no files.</summary>
     internal async Task<string?> KeepDatabaseFileAside(string reason)
     {
-        if (OnlineServices.Database is not IBackedUpDatabase backups) return null;
+        if (GameSession.Current.Online.Database is not IBackedUpDatabase backups) return null;
         var kept = await backups.KeepFileAsideAsync(reason);
         if (kept != null) Log.Warning($"[Database]: kept the database file as {kept}: {reason}");
         return kept;

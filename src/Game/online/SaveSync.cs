@@ -77,10 +77,10 @@ public static class SaveSync
         {
             if (snap.Value is not true) return;
             // A device that started before it ever had an account gets one as soon as the server answers.
-            if (AccountSession.user == null && AccountSession.AuthService != null) AccountSession.LoginAccount(AuthProvider.Anonymous);
+            if (GameSession.Current.Accounts.User == null && GameSession.Current.Accounts.AuthService != null) GameSession.Current.Accounts.LoginAccount(AuthProvider.Anonymous);
             Kick();
         });
-        AccountSession.OnAuthStateChangedEvent += Kick;
+        GameSession.Current.Accounts.OnAuthStateChangedEvent += Kick;
     }
 
     static async Task LoadCopies(SaveSyncState s)
@@ -96,7 +96,7 @@ public static class SaveSync
         }
     }
 
-    static string PlayerKey => AccountSession.GetActiveUser()?.UserId ?? OfflinePlayerKey;
+    static string PlayerKey => GameSession.Current.Accounts.User?.UserId ?? OfflinePlayerKey;
 
     /// <summary>True when the device holds a save to play without the server (known once the copies have been read).</summary>
     public static bool HasLocalCopy => State is { Local: not null } s && s.Loaded.IsCompletedSuccessfully && CopyOf(s, PlayerKey, adopt: false) != null;
@@ -187,7 +187,7 @@ public static class SaveSync
     {
         var s = State;
         if (s?.Local == null || s.Running != null || !s.Server!.IsConnected) return;
-        if (AccountSession.GetActiveUser() == null) return;
+        if (GameSession.Current.Accounts.User == null) return;
         // A merge that would change the city being played waits until the player leaves it.
         if (s.Deferred && RunningCity() != null) return;
         // A sync that ends before its first request (nothing to send) leaves nothing running.
@@ -210,7 +210,7 @@ public static class SaveSync
         {
             for (int round = 0; round < MaxRounds; round++)
             {
-                var uid = AccountSession.GetActiveUser()?.UserId;
+                var uid = GameSession.Current.Accounts.User?.UserId;
                 if (uid == null || !s.Server!.IsConnected) return;
                 var copy = CopyOf(s, uid, adopt: true);
                 if (copy?.Save == null) return;

@@ -45,14 +45,15 @@ public static class GameScenes
     public static void Open(SceneManager scenes, string scene)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        if (scene == WorldMap && !OnlineServices.IsInitialised) Initialiser.EnsureStarted();
-        else if (scene == WorldMap) StartUpFlow.StartSignIn();
+        var session = GameSession.Of(scenes.Loop);
+        if (scene == WorldMap && !session.Online.IsInitialised) Initialiser.EnsureStarted();
+        else if (scene == WorldMap) StartUpFlow.StartSignIn(session);
         if (SaveBook.GameSave != null || !IsCity(scene))
         {
             scenes.LoadScene(scene);
             return;
         }
-        StartUpFlow.Target = scene;
+        session.Launch.CityAtStart = scene;
         scenes.LoadScene(StartUp);
     }
 

@@ -117,32 +117,32 @@ public class SignInPanelBehavior : GameBehaviour
 
     protected override void OnEnable()
     {
-        AccountSession.OnLocalLinkStateChangedEvent += OnLocalLinkChanged;
-        AccountSession.OnAuthStateChangedEvent += OnAuthStateChanged;
-        AccountSession.OnSignOutEvent += OnSignOut;
+        Session.Accounts.OnLocalLinkStateChangedEvent += OnLocalLinkChanged;
+        Session.Accounts.OnAuthStateChangedEvent += OnAuthStateChanged;
+        Session.Accounts.OnSignOutEvent += OnSignOut;
     }
 
     protected override void OnDisable()
     {
-        AccountSession.OnLocalLinkStateChangedEvent -= OnLocalLinkChanged;
-        AccountSession.OnAuthStateChangedEvent -= OnAuthStateChanged;
-        AccountSession.OnSignOutEvent -= OnSignOut;
+        Session.Accounts.OnLocalLinkStateChangedEvent -= OnLocalLinkChanged;
+        Session.Accounts.OnAuthStateChangedEvent -= OnAuthStateChanged;
+        Session.Accounts.OnSignOutEvent -= OnSignOut;
     }
 
     // ---- refresh ----
 
     public void Init()
     {
-        if (!AccountSession.AreServicesReady) return;
+        if (!Session.Accounts.AreServicesReady) return;
         usernameField?.SetTextWithoutNotify(SaveBook.Username ?? "");
-        var user = AccountSession.GetActiveUser();
+        var user = Session.Accounts.User;
         if (user == null) return;
         if (playername != null) playername.text = "#" + user.UserId;
         if (warningPasswordText != null) warningPasswordText.text = "";
 
-        bool password = AccountSession.IsAccountLinked(AuthProvider.Password);
-        bool google = AccountSession.IsAccountLinked(AuthProvider.Google);
-        bool apple = AccountSession.IsAccountLinked(AuthProvider.Apple);
+        bool password = Session.Accounts.IsAccountLinked(AuthProvider.Password);
+        bool google = Session.Accounts.IsAccountLinked(AuthProvider.Google);
+        bool apple = Session.Accounts.IsAccountLinked(AuthProvider.Apple);
         if (password)
         {
             emailField?.SetTextWithoutNotify(user.Email ?? "");
@@ -230,9 +230,9 @@ public class SignInPanelBehavior : GameBehaviour
 
     public void ShowEmailPopup()
     {
-        if (AccountSession.IsAccountLinked(AuthProvider.Password))
+        if (Session.Accounts.IsAccountLinked(AuthProvider.Password))
         {
-            AccountSession.SignOut(true);
+            Session.Accounts.SignOut(true);
             return;
         }
         if (closeButton != null)
@@ -270,13 +270,13 @@ public class SignInPanelBehavior : GameBehaviour
 
     public void SignInEmail()
     {
-        if (AccountSession.IsAccountLinked(AuthProvider.Password))
+        if (Session.Accounts.IsAccountLinked(AuthProvider.Password))
         {
-            AccountSession.SignOut(true);
+            Session.Accounts.SignOut(true);
             return;
         }
         var args = new PasswordAuthArgs(emailField?.text ?? "", passwordField?.text ?? "");
-        AccountSession.LinkAccount(AuthProvider.Password, OnPasswordSuccessLink, OnPasswordErrorLink, args);
+        Session.Accounts.LinkAccount(AuthProvider.Password, OnPasswordSuccessLink, OnPasswordErrorLink, args);
     }
 
     public void OnPasswordSuccessLink(AuthUser user, AuthArgs? args)
@@ -291,7 +291,7 @@ public class SignInPanelBehavior : GameBehaviour
     {
         Init();
         if (error is AuthError.EmailAlreadyInUse or AuthError.CredentialAlreadyInUse)
-            ShowOverridePanel(() => AccountSession.LoginAccount(AuthProvider.Password, OnPasswordSuccessLogin, OnPasswordErrorLogin, args), Init, EmailTakenText);
+            ShowOverridePanel(() => Session.Accounts.LoginAccount(AuthProvider.Password, OnPasswordSuccessLogin, OnPasswordErrorLogin, args), Init, EmailTakenText);
         else if (warningPasswordText != null) warningPasswordText.text = PasswordErrorText(error);
     }
 
@@ -325,15 +325,15 @@ public class SignInPanelBehavior : GameBehaviour
     public void SignInGoogle()
     {
         if (warningSignInText != null) warningSignInText.text = "";
-        bool password = AccountSession.IsAccountLinked(AuthProvider.Password);
-        bool apple = AccountSession.IsAccountLinked(AuthProvider.Apple);
-        if (AccountSession.IsAccountLinked(AuthProvider.Google))
+        bool password = Session.Accounts.IsAccountLinked(AuthProvider.Password);
+        bool apple = Session.Accounts.IsAccountLinked(AuthProvider.Apple);
+        if (Session.Accounts.IsAccountLinked(AuthProvider.Google))
         {
-            if (!password && !apple) AccountSession.SignOut(true);
-            else AccountSession.UnlinkAccount(AuthProvider.Google, Init);
+            if (!password && !apple) Session.Accounts.SignOut(true);
+            else Session.Accounts.UnlinkAccount(AuthProvider.Google, Init);
             return;
         }
-        AccountSession.LinkAccount(AuthProvider.Google, OnGoogleSuccessLink, OnGoogleErrorLink);
+        Session.Accounts.LinkAccount(AuthProvider.Google, OnGoogleSuccessLink, OnGoogleErrorLink);
     }
 
     public void OnGoogleSuccessLink(AuthUser user, AuthArgs? args) => Init();
@@ -342,7 +342,7 @@ public class SignInPanelBehavior : GameBehaviour
     {
         if (error == AuthError.CredentialAlreadyInUse)
         {
-            ShowOverridePanel(() => AccountSession.LoginAccount(AuthProvider.Google, OnGoogleLogin, OnGoogleLoginError), Init, CredentialTakenText);
+            ShowOverridePanel(() => Session.Accounts.LoginAccount(AuthProvider.Google, OnGoogleLogin, OnGoogleLoginError), Init, CredentialTakenText);
             Init();
             return;
         }
