@@ -83,7 +83,7 @@ try
         MinimumLevel = logLevel == LogLevel.Debug ? LogLevel.Debug : LogLevel.Info,
     };
     Log.AddSink(logFile);
-    gameChoices.Add(() => GameLogs.Folder = logDir);
+    launch.LogFolder = logDir;
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {

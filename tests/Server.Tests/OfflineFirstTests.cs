@@ -58,7 +58,7 @@ public sealed class OfflineFirstTests : IAsyncLifetime
     ServerOnlineFixture StartOnMap(string device)
     {
         var game = new ServerOnlineFixture(url, Device(device), Now, waitForServer: false, signIn: false);
-        PlanetUIController.CreationCounter = 0;
+        game.Session.Launch.MapsMade = 0;
         GameScenes.Register(game.Host.Scenes);
         GameScenes.Open(game.Host.Scenes, GameScenes.WorldMap);
         return game;

@@ -28,9 +28,6 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     public const float PlateSpacing = 12f;
     public const string PlatePoolName = "CityUI";
 
-    /// <summary>How many map controllers were made since launch; only the first waits for the loading screen.</summary>
-    public static int CreationCounter { get => ThisGame.CreationCounter; set => ThisGame.CreationCounter = value; }
-
     public CameraPlanetController? cameraController;
     public Text? fps, minFps;
     public CitiesDatabase? citiesDatabase;
@@ -86,9 +83,10 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         if (minFps != null) minFps.text = "100";
         // Without a map on screen there is nothing to wait for: only the first map after launch
         // stands behind the loading screen, every later one builds at once.
-        if (CreationCounter != 0 || PlanetLoadingScreenBehavior.instance == null) InitUI();
+        var launch = this.Session.Launch;
+        if (launch.MapsMade != 0 || PlanetLoadingScreenBehavior.instance == null) InitUI();
         else PlanetLoadingScreenBehavior.StartInitialLoadingScreen(InitUI);
-        CreationCounter++;
+        launch.MapsMade++;
     }
 
     protected override void OnDisable() => SaveBook.SaveGame();
@@ -411,7 +409,6 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     /// <summary>What this keeps for one game, held by its session.</summary>
     sealed class PlanetUIControllerState
     {
-        public int CreationCounter;
         public bool reportedStart;
     }
 }

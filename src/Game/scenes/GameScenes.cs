@@ -31,7 +31,7 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(StartUp, _ => new GameObject("Start-up").AddComponent<StartUpFlow>());
         scenes.Register(WorldMap, _ => WorldMapScene.Build());
-        scenes.Register(Gdpr, _ => UserAgreementScene.Build());
+        scenes.Register(Gdpr, _ => UserAgreementScene.Build(GameSession.Of(scenes.Loop)));
         CityScenes.RegisterAll(scenes);
     }
 

@@ -363,7 +363,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
     public void UserAgreementButton()
     {
-        if (GameController.instance != null) UserAgreementScene.ReturnScene = GameController.City;
+        if (GameController.instance != null) Session.Launch.AgreementReturnScene = GameController.City;
         SceneLoader.Load(GameScenes.Gdpr);
     }
 

@@ -34,7 +34,7 @@ public sealed class ContestEndToEndTests : IDisposable
         var fx = new OnlineFixture(dir: dir);
         fx.Clock.Advance(after);
         Assert.True(fx.Load());
-        PlanetUIController.CreationCounter = 1;
+        fx.Session.Launch.MapsMade = 1;
         GameScenes.Register(fx.Host.Scenes);
         fx.Host.Scenes.LoadScene(GameScenes.WorldMap);
         fx.Host.RunFrames(2);

@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
@@ -153,13 +154,12 @@ public sealed class ShareTests : IDisposable
     public ShareTests()
     {
         fx.Host.Loop.Clipboard = clipboard;
-        ShareController.PicturesFolderOverride = pictures;
+        GameSession.Of(fx.Host.Loop).Launch.PicturesFolder = pictures;
         fx.Run(0.5);
     }
 
     public void Dispose()
     {
-        ShareController.PicturesFolderOverride = null;
         fx.Dispose();
         try { Directory.Delete(pictures, true); } catch (IOException) { }
     }
