@@ -21,14 +21,14 @@ public sealed class EventPreview : Behaviour
     public const string ContestId = "preview-rally";
     public Opens opens;
 
-    public static void Build(Opens opens)
+    public static void Build(GameSession session, Opens opens)
     {
         Initialiser.EnsureStarted();
         var go = new GameObject("Event Preview");
         EngineObject.DontDestroyOnLoad(go);
         go.AddComponent(new EventPreview { opens = opens });
         // The map's loading screen signs in and loads the save; the preview takes over from there.
-        WorldMapScene.Build();
+        WorldMapScene.Build(session);
     }
 
     protected override void Start() => StartCoroutine(Show());

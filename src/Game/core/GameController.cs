@@ -49,7 +49,7 @@ public class GameController : SceneSingleton<GameController>
     string? currentAdCall;
     Contest? watchedContest;
 
-    public CityContext Context => context ??= new CityContext(city, cityId, isEvent);
+    public CityContext Context => context ??= new CityContext(this.Session, city, cityId, isEvent);
 
     static GameController Current => instance ?? throw new InvalidOperationException("no city is running: GameController.instance is not set");
 

@@ -30,8 +30,9 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(StartUp, _ => new GameObject("Start-up").AddComponent<StartUpFlow>());
-        scenes.Register(WorldMap, _ => WorldMapScene.Build());
-        scenes.Register(Gdpr, _ => UserAgreementScene.Build(GameSession.Of(scenes.Loop)));
+        var session = GameSession.Of(scenes.Loop);
+        scenes.Register(WorldMap, _ => WorldMapScene.Build(session));
+        scenes.Register(Gdpr, _ => UserAgreementScene.Build(session));
         CityScenes.RegisterAll(scenes);
     }
 
