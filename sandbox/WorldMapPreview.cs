@@ -53,7 +53,7 @@ public sealed class WorldMapPreview : Behaviour
                 PlanetUIController.ClickedOnCity(0, false, map.citiesDatabase?.cities[0].background);
                 break;
             case Opens.Hint:
-                map.ShowHint(CityPlateUI.LockedHint);
+                map.ShowHint(this.Session.Words.Get("plate_locked_hint"));
                 break;
         }
     }

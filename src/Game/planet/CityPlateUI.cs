@@ -16,8 +16,8 @@ namespace Glintwhistle.Game.Planet;
 /// </summary>
 public class CityPlateUI : GameBehaviour
 {
-    public static string LockedHint => Multilanguage.GetWord("plate_locked_hint");
-    public static string EventSoonHint => Multilanguage.GetWord("plate_event_soon");
+    public string LockedHint => Session.Words.Get("plate_locked_hint");
+    public string EventSoonHint => Session.Words.Get("plate_event_soon");
     public static readonly Vector2 Size = new(470f, 104f);
 
     public RectTransform? rectTransform;

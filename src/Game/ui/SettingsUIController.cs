@@ -31,7 +31,6 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     Button? resetButton, confirmResetButton, cancelResetButton;
 
     /// <summary>The reset question in the language in use.</summary>
-    public static string ResetQuestionText => Multilanguage.GetWord("settings_reset_question");
 
     /// <summary>True while the dialog asks whether to reset the city.</summary>
     public bool IsAskingToReset => resetQuestion != null && resetQuestion.activeSelf;

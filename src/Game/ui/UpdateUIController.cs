@@ -21,10 +21,10 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     public static readonly Color Affordable = new(0.08f, 0.45f, 0.18f);
     public static readonly Color Unaffordable = new(0.38f, 0.40f, 0.45f);
     /// <summary>The sheet's captions in the language in use.</summary>
-    public static string PerSaleCaption => Multilanguage.GetWord("upgrade_per_sale");
-    public static string PerRepairCaption => Multilanguage.GetWord("upgrade_per_repair");
-    public static string SaleTimeCaption => Multilanguage.GetWord("upgrade_sale_time");
-    public static string RepairTimeCaption => Multilanguage.GetWord("upgrade_repair_time");
+    public string PerSaleCaption => this.Session.Words.Get("upgrade_per_sale");
+    public string PerRepairCaption => this.Session.Words.Get("upgrade_per_repair");
+    public string SaleTimeCaption => this.Session.Words.Get("upgrade_sale_time");
+    public string RepairTimeCaption => this.Session.Words.Get("upgrade_repair_time");
 
     /// <summary>One amount selector: its button, the shadow under it, the frame when chosen and its label.</summary>
     public sealed class ToggleButton

@@ -58,7 +58,7 @@ public class SignInTests
         Assert.Equal(1, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
         Assert.True(world.Accounts.IsRealAccountLinked());
         Assert.Equal("#" + uid, world.Panel.playername!.text);
-        Assert.Equal(SignInPanelBehavior.SignOutCaption, world.Panel.emailButtonText!.text);
+        Assert.Equal(world.Panel.SignOutCaption, world.Panel.emailButtonText!.text);
         Assert.False(world.Panel.emailField!.interactable);
         Assert.False(world.Panel.passwordField!.interactable);
         Assert.Equal(SignInPanelBehavior.MaskedPassword, world.Panel.passwordField.text);
@@ -71,7 +71,7 @@ public class SignInTests
         Assert.Equal(0, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
         world.LinkEmail(Email, Password);
         world.Settle(() => world.Panel.IsOverridePanelOpen);
-        Assert.Equal(SignInPanelBehavior.EmailTakenText, world.Panel.overrideDescriptionText!.text);
+        Assert.Equal(world.Panel.EmailTakenText, world.Panel.overrideDescriptionText!.text);
         world.Panel.OveridePanelLoadButton();
         world.Settle(() => world.Map.Rebuilds == 1);
         Assert.Equal(uid, world.Uid);
@@ -121,9 +121,9 @@ public class SignInTests
         var guest = world.Uid;
         var cases = new (string email, string password, bool viaSwitch, string shown)[]
         {
-            ("new@example.com", "short", false, SignInPanelBehavior.WeakPasswordText),
-            ("not an e-mail", Password, false, SignInPanelBehavior.InvalidEmailText),
-            (Email, "not the password", true, SignInPanelBehavior.WrongPasswordText),
+            ("new@example.com", "short", false, world.Panel.WeakPasswordText),
+            ("not an e-mail", Password, false, world.Panel.InvalidEmailText),
+            (Email, "not the password", true, world.Panel.WrongPasswordText),
         };
         foreach (var (email, password, viaSwitch, shown) in cases)
         {
@@ -167,7 +167,7 @@ public class SignInTests
         Assert.Equal(world.Uid, SaveBook.SaveOwner);
         Assert.Equal(0, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
         Assert.Equal(0, Flag(AuthGoogleHandler.LOCAL_LINK_PREFS));
-        Assert.Equal(SignInPanelBehavior.SignInEmailCaption, world.Panel.emailButtonText!.text);
+        Assert.Equal(world.Panel.SignInEmailCaption, world.Panel.emailButtonText!.text);
         Assert.True(world.Panel.emailField!.interactable);
         // The old account's save is still there for whoever signs in to it.
         Assert.Contains("\"money\":500", world.Fx.Read("saves/" + uid).GetRawJsonValue());
@@ -208,35 +208,35 @@ public class SignInTests
         world.Start();
         var uid = world.Uid;
         string Caption() => world.Panel.googleButtonText!.text;
-        Assert.Equal(SignInPanelBehavior.SignInGoogleCaption, Caption());
+        Assert.Equal(world.Panel.SignInGoogleCaption, Caption());
 
         world.Panel.SignInGoogle();
         world.Settle(() => Flag(AuthGoogleHandler.LOCAL_LINK_PREFS) == 1);
         world.Settle();
         Assert.Equal(uid, world.Uid);
         Assert.Equal(1, Flag(AuthGoogleHandler.LOCAL_LINK_PREFS));
-        Assert.Equal(SignInPanelBehavior.SignOutCaption, Caption());
-        Assert.Equal(SignInPanelBehavior.SignInEmailCaption, world.Panel.emailButtonText!.text);
+        Assert.Equal(world.Panel.SignOutCaption, Caption());
+        Assert.Equal(world.Panel.SignInEmailCaption, world.Panel.emailButtonText!.text);
 
         world.LinkEmail(Email, Password);
         world.Settle(() => Flag(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1);
         world.Settle();
-        Assert.Equal(SignInPanelBehavior.UnlinkGoogleCaption, Caption());
-        Assert.Equal(SignInPanelBehavior.SignOutCaption, world.Panel.emailButtonText!.text);
+        Assert.Equal(world.Panel.UnlinkGoogleCaption, Caption());
+        Assert.Equal(world.Panel.SignOutCaption, world.Panel.emailButtonText!.text);
 
         world.Panel.SignInGoogle(); // with both linked: unlink Google only
         world.Settle(() => !world.Accounts.IsAccountLinked(AuthProvider.Google) && Flag(AuthGoogleHandler.LOCAL_LINK_PREFS) == 0);
         world.Settle();
         Assert.True(world.Accounts.IsAccountLinked(AuthProvider.Password));
         Assert.Equal(uid, world.Uid);
-        Assert.Equal(SignInPanelBehavior.LinkGoogleCaption, Caption());
+        Assert.Equal(world.Panel.LinkGoogleCaption, Caption());
 
         // The table of captions, row by row.
-        Assert.Equal(SignInPanelBehavior.UnlinkGoogleCaption, SignInPanelBehavior.GoogleCaption(google: true, password: true, apple: false));
-        Assert.Equal(SignInPanelBehavior.SignOutCaption, SignInPanelBehavior.GoogleCaption(true, false, true));
-        Assert.Equal(SignInPanelBehavior.LinkGoogleCaption, SignInPanelBehavior.GoogleCaption(false, true, false));
-        Assert.Equal(SignInPanelBehavior.LinkGoogleCaption, SignInPanelBehavior.GoogleCaption(false, false, true));
-        Assert.Equal(SignInPanelBehavior.SignInGoogleCaption, SignInPanelBehavior.GoogleCaption(false, false, false));
+        Assert.Equal(world.Panel.UnlinkGoogleCaption, world.Panel.GoogleCaption(google: true, password: true, apple: false));
+        Assert.Equal(world.Panel.SignOutCaption, world.Panel.GoogleCaption(true, false, true));
+        Assert.Equal(world.Panel.LinkGoogleCaption, world.Panel.GoogleCaption(false, true, false));
+        Assert.Equal(world.Panel.LinkGoogleCaption, world.Panel.GoogleCaption(false, false, true));
+        Assert.Equal(world.Panel.SignInGoogleCaption, world.Panel.GoogleCaption(false, false, false));
     }
 
     [Fact]
@@ -253,12 +253,12 @@ public class SignInTests
         world.Start();
         world.Panel.SignInGoogle();
         world.Settle(() => world.Panel.IsOverridePanelOpen);
-        Assert.Equal(SignInPanelBehavior.CredentialTakenText, world.Panel.overrideDescriptionText!.text);
+        Assert.Equal(world.Panel.CredentialTakenText, world.Panel.overrideDescriptionText!.text);
         world.Panel.OveridePanelLoadButton();
         world.Settle(() => world.Map.Rebuilds == 1);
         Assert.Equal(owner, world.Uid);
         Assert.Equal(4_200, world.Money);
-        Assert.Equal(SignInPanelBehavior.SignOutCaption, world.Panel.googleButtonText!.text);
+        Assert.Equal(world.Panel.SignOutCaption, world.Panel.googleButtonText!.text);
 
         int googleFlagAtSignOut = -1;
         world.Accounts.OnSignOutEvent += _ => googleFlagAtSignOut = Flag(AuthGoogleHandler.LOCAL_LINK_PREFS);
@@ -267,7 +267,7 @@ public class SignInTests
         Assert.Equal(0, googleFlagAtSignOut); // cleared before the new guest is announced
         Assert.NotEqual(owner, world.Uid);
         Assert.Equal(0, Flag(AuthGoogleHandler.LOCAL_LINK_PREFS));
-        Assert.Equal(SignInPanelBehavior.SignInGoogleCaption, world.Panel.googleButtonText!.text);
+        Assert.Equal(world.Panel.SignInGoogleCaption, world.Panel.googleButtonText!.text);
     }
 
     [Theory]
@@ -288,7 +288,7 @@ public class SignInTests
         world.Issuer.Next = fault;
         world.Panel.SignInGoogle();
         world.Settle(() => world.Panel.warningSignInText!.text.Length > 0);
-        Assert.Equal(SignInPanelBehavior.GoogleFailedText, world.Panel.warningSignInText!.text);
+        Assert.Equal(world.Panel.GoogleFailedText, world.Panel.warningSignInText!.text);
         Assert.Equal("Invalid Credential", world.Panel.warningPasswordText!.text);
         Assert.Equal(guest, world.Uid);
         Assert.False(world.Accounts.IsAccountLinked(AuthProvider.Google));

@@ -83,7 +83,7 @@ public sealed class ContestEndToEndTests : IDisposable
             fx.Host.FlushInput();
             var dialog = EventDialogBehavior.instance!;
             Assert.True(fx.WaitFor(() => dialog.IsOpen && dialog.StandingArrived));
-            Assert.Equal(EventDialogBehavior.RewardCaption, dialog.enterButtonText!.text);
+            Assert.Equal(dialog.RewardCaption, dialog.enterButtonText!.text);
             dialog.EnterButton();
             dialog.EnterButton();
             Assert.Equal((500, 5), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
