@@ -185,12 +185,12 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
         Write(noteText, "");
     }
 
-    static string PhaseLine(Contest.State state, TimeSpan left) => state switch
+    string PhaseLine(Contest.State state, TimeSpan left) => state switch
     {
-        Contest.State.Appeared => Multilanguage.Format("event_starts_in", UIController.CountdownText(left)),
-        Contest.State.Started => Multilanguage.Format("event_ends_in", UIController.CountdownText(left)),
-        Contest.State.Finished => Multilanguage.Format("event_reward_expires_in", UIController.CountdownText(left)),
-        Contest.State.Ended => Multilanguage.GetWord("event_over"),
+        Contest.State.Appeared => this.Session.Words.Format("event_starts_in", UIController.CountdownText(this.Session.Words, left)),
+        Contest.State.Started => this.Session.Words.Format("event_ends_in", UIController.CountdownText(this.Session.Words, left)),
+        Contest.State.Finished => this.Session.Words.Format("event_reward_expires_in", UIController.CountdownText(this.Session.Words, left)),
+        Contest.State.Ended => this.Session.Words.Get("event_over"),
         _ => "",
     };
 

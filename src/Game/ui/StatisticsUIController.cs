@@ -246,5 +246,5 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
     public static string Count(long n) => n.ToString("N0", CultureInfo.CurrentCulture);
 
     /// <summary>A time in the game's short form.</summary>
-    public static string Seconds(double seconds) => UIController.FloatToTime((float)seconds);
+    public string Seconds(double seconds) => UIController.FloatToTime(Session.Words, (float)seconds);
 }
