@@ -233,7 +233,7 @@ public class CityPlateUI : GameBehaviour
         plate.lockImage.color = UiPalette.TextMuted;
         plate.unlockImage = UiKit.Icon("Unlock", face, PlanetIcons.Unlocked, new Vector2(1, 0.5f), 44f, new Vector2(-62, 14), new Vector2(0.5f, 0.5f));
         plate.unlockImage.color = UiPalette.Go;
-        plate.lockText = UiKit.Label("Lock Text", face, new Vector2(1, 0.5f), new Vector2(110, 30), new Vector2(-62, -26), Multilanguage.GetWord("plate_locked"), 22, UiPalette.TextMuted, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f)).Fitted();
+        plate.lockText = UiKit.Label("Lock Text", face, new Vector2(1, 0.5f), new Vector2(110, 30), new Vector2(-62, -26), face.Session.Words.Get("plate_locked"), 22, UiPalette.TextMuted, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f)).Fitted();
         plate.infoImage = UiKit.IconButton("Info", face, PlanetIcons.Info, new Vector2(0, 0.5f), 40f, new Vector2(286, -22), UiPalette.Blue, UiPalette.BlueShade, plate.ShowHint, new Vector2(0, 0.5f));
         var eventPart = UiKit.Rect("Event", face, new Vector2(0, 0.5f), new Vector2(330, 40), new Vector2(122, -22), new Vector2(0, 0.5f));
         plate.eventPart = eventPart;

@@ -56,7 +56,7 @@ public sealed class ShareController : SceneSingleton<ShareController>
     {
         var c = instance;
         if (c == null || c.isProcessing || !ShareData.isShareEnabled) return;
-        c.StartCoroutine(c.Share(Multilanguage.GetWord(ShareData.shareMessageAndroid)));
+        c.StartCoroutine(c.Share(c.Session.Words.Get(ShareData.shareMessageAndroid)));
     }
 
     protected override void Awake()

@@ -212,7 +212,7 @@ public class SignInPanelBehavior : GameBehaviour
     public void OnUsernameEdited()
     {
         if (usernameField == null) return;
-        var name = DisplayNameRules.Check(usernameField.text, out var problem);
+        var name = DisplayNameRules.Check(Session.Words, usernameField.text, out var problem);
         if (nameWarningText != null) nameWarningText.text = problem;
         if (name == null)
         {
