@@ -112,7 +112,7 @@ public class GameController : SceneSingleton<GameController>
             return;
         }
         if (!level.CanHireManager()) return;
-        Context.Tutorial.InitTutorialStep(steps.manager.step, steps.manager.Spot, steps.manager.radius, steps.manager.Text, ManagersShopUIBehavior.ShowPanel);
+        Context.Tutorial.InitTutorialStep(steps.manager.step, steps.manager.Spot, steps.manager.radius, steps.manager.Text(this.Session.Words), ManagersShopUIBehavior.ShowPanel);
     }
 
     protected override void Awake()

@@ -42,7 +42,7 @@ public class CityPlateUI : GameBehaviour
         CityData = data;
         Contest = null;
         IsEvent = false;
-        Write(cityNameText, data.DisplayName);
+        Write(cityNameText, data.DisplayName(Session.Words));
         eventPart?.gameObject.SetActive(false);
         eventText?.gameObject.SetActive(false);
         if (flagImage != null) flagImage.sprite = data.flag;
@@ -85,7 +85,7 @@ public class CityPlateUI : GameBehaviour
         Unsubscribe();
         Contest = contest;
         IsEvent = true;
-        Write(cityNameText, contest.name.Length > 0 ? contest.name : data.DisplayName);
+        Write(cityNameText, contest.name.Length > 0 ? contest.name : data.DisplayName(Session.Words));
         ShowProgress(false);
         lockText?.gameObject.SetActive(false);
         eventPart?.gameObject.SetActive(true);

@@ -128,8 +128,8 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
         float fill = progressFill?.fillAmount ?? leaderboardPosition;
         int percent = 100 - (int)Math.Round(fill * 100f, MidpointRounding.ToEven);
         Write(currentProgresText, string.Format(CultureInfo.InvariantCulture, TopFormat, percent));
-        Write(cityName, contest.name.Length > 0 ? contest.name : City?.Data?.DisplayName ?? "");
-        Write(cityCaption, City?.Data?.DisplayName ?? "");
+        Write(cityName, contest.name.Length > 0 ? contest.name : City?.Data?.DisplayName(this.Session.Words) ?? "");
+        Write(cityCaption, City?.Data?.DisplayName(this.Session.Words) ?? "");
         Write(phaseText, PhaseLine(state, timeSpan));
         if (state != prevState) RequestStanding();
 

@@ -251,13 +251,13 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         var data = city.Data;
         if (asEvent && city.Contest != null)
         {
-            Write(dialogNameText, city.Contest.name.Length > 0 ? city.Contest.name : data?.DisplayName ?? "");
+            Write(dialogNameText, city.Contest.name.Length > 0 ? city.Contest.name : data?.DisplayName(this.Session.Words) ?? "");
             Write(dialogProgressText, this.Session.Words.Format(city.Contest.CurrentState == Contest.State.Finished ? "event_reward_expires_in" : "event_ends_in", UIController.CountdownText(this.Session.Words, city.Contest.TimeSpan)));
             var eventSave = SaveBook.GameSave?.eventCities;
             Write(dialogMoneyText, eventSave != null && city.cityId < eventSave.Length ? UIController.DoubleToString(eventSave[city.cityId].money) : "");
             return;
         }
-        Write(dialogNameText, data?.DisplayName ?? "");
+        Write(dialogNameText, data?.DisplayName(this.Session.Words) ?? "");
         var record = RecordOf(SaveBook.GameSave, city.cityId);
         if (record == null || data == null)
         {

@@ -236,7 +236,7 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
     {
         var catalogue = SaveBook.Catalogue;
         var list = city.IsEvent ? catalogue.eventCities : catalogue.cities;
-        return city.CityId >= 0 && city.CityId < list.Count ? list[city.CityId].DisplayName : city.SceneName;
+        return city.CityId >= 0 && city.CityId < list.Count ? list[city.CityId].DisplayName(city.Session.Words) : city.SceneName;
     }
 
     /// <summary>Money as the page writes it: the player's notation.</summary>
