@@ -65,7 +65,7 @@ public sealed class AreaSwitch
     {
         Icon.sprite = showroomOpen ? repairSprite : showroomSprite;
         Label.text = words.Get(showroomOpen ? "hud_service" : "hud_showroom");
-        Tooltip.text = DesktopShortcuts.WithKeys(words.Get("key_area"), DesktopShortcuts.Area);
+        Tooltip.text = DesktopShortcuts.WithKeys(words, words.Get("key_area"), DesktopShortcuts.Area);
         Fit();
     }
 

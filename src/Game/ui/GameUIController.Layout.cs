@@ -99,7 +99,7 @@ public partial class GameUIController
         {
             plate.rectTransform.sizeDelta = new Vector2(CaptionWidth(word), 32);
             var help = this.Session.Words.Get(helpKey);
-            tooltip.text = shortcut == null ? help : DesktopShortcuts.WithKeys(help, shortcut);
+            tooltip.text = shortcut == null ? help : DesktopShortcuts.WithKeys(this.Session.Words, help, shortcut);
             return word;
         });
         tooltip.below = plate.rectTransform;

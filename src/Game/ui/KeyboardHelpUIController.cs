@@ -78,7 +78,7 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
                 button.onClick.AddListener(() => BeginCapture(bound));
                 plate.gameObject.AddComponent<Tooltip>().text = Session.Words.Get("key_rebind_hint");
             }
-            var keys = UiKit.Label("Text", plate.transform, DesktopShortcuts.KeysOf(shortcut), 32, UiPalette.Accent);
+            var keys = UiKit.Label("Text", plate.transform, DesktopShortcuts.KeysOf(Session.Words, shortcut), 32, UiPalette.Accent);
             var glyphs = shortcut.Pad.Count > 0
                 ? PadGlyphs.Row("Pad", plate.transform, shortcut.Pad, GlyphSize)
                 : UiKit.Label("Pad", plate.transform, DesktopShortcuts.NoKey, 32, UiPalette.Accent).rectTransform;
@@ -210,7 +210,7 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
         }
         foreach (var row in rows)
         {
-            row.keys.text = row.shortcut.Bound != null && row.shortcut.Bound == capturing ? "\u2026" : DesktopShortcuts.KeysOf(row.shortcut);
+            row.keys.text = row.shortcut.Bound != null && row.shortcut.Bound == capturing ? "\u2026" : DesktopShortcuts.KeysOf(Session.Words, row.shortcut);
             row.keys.gameObject.SetActive(!showsPad);
             row.glyphs.gameObject.SetActive(showsPad);
             row.action.text = Session.Words.Get(showsPad && row.shortcut.PadActionKey is { } padKey ? padKey : row.shortcut.ActionKey);
