@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Language;
 
 namespace Glintwhistle.Game.Core;
 
@@ -29,6 +30,8 @@ public sealed class LaunchChoices
     public int? TutorialStep { get; set; }
     /// <summary>The city's camera starts over the repair bays instead of the showroom.</summary>
     public bool StartOnService { get; set; }
+    /// <summary>The language the game starts in and keeps (<c>--language</c>), or none for the stored choice, then the desktop's.</summary>
+    public ProjectLanguages? Language { get; set; }
     /// <summary>The city the start-up enters once the save is in, or none to enter the last city played; the start-up clears it as it enters.</summary>
     public string? CityAtStart { get; set; }
     /// <summary>The folder the program writes its log to, which the error screens and the settings open; none when it keeps no log file (tests).</summary>

@@ -359,13 +359,13 @@ public partial class GameUIController : SceneSingleton<GameUIController>
 
     protected override void OnEnable()
     {
-        Multilanguage.onLanguageChanged += OnLanguageChanged;
+        this.Session.Words.LanguageChanged += OnLanguageChanged;
         Core.MoneyText.NotationChanged += RewriteMoney;
     }
 
     protected override void OnDisable()
     {
-        Multilanguage.onLanguageChanged -= OnLanguageChanged;
+        this.Session.Words.LanguageChanged -= OnLanguageChanged;
         Core.MoneyText.NotationChanged -= RewriteMoney;
     }
 

@@ -98,11 +98,11 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
 
     protected override void OnEnable()
     {
-        Multilanguage.onLanguageChanged += Rewrite;
+        Session.Words.LanguageChanged += Rewrite;
         Rewrite();
     }
 
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= Rewrite;
+    protected override void OnDisable() => Session.Words.LanguageChanged -= Rewrite;
 
     public override void Update()
     {

@@ -65,8 +65,8 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     }
 
     // The captions are laid out from their measured widths, so a change of language lays them out again.
-    protected override void OnEnable() => Multilanguage.onLanguageChanged += LayOutLevel;
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= LayOutLevel;
+    protected override void OnEnable() => this.Session.Words.LanguageChanged += LayOutLevel;
+    protected override void OnDisable() => this.Session.Words.LanguageChanged -= LayOutLevel;
 
     protected override void Start()
     {

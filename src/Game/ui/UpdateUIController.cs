@@ -107,8 +107,8 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         if (updateCanvas == null) Build();
     }
 
-    protected override void OnEnable() => Multilanguage.onLanguageChanged += OnLanguageChanged;
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= OnLanguageChanged;
+    protected override void OnEnable() => this.Session.Words.LanguageChanged += OnLanguageChanged;
+    protected override void OnDisable() => this.Session.Words.LanguageChanged -= OnLanguageChanged;
 
     // The captions the sheet writes itself follow a change of language at once.
     void OnLanguageChanged()

@@ -143,8 +143,8 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         if (awayText != null) awayText.text = Session.Words.Format("welcome_away", UIController.FloatToTime(Session.Words, (float)OfferedFor.TotalSeconds));
     }
 
-    protected override void OnEnable() => Multilanguage.onLanguageChanged += WriteAway;
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= WriteAway;
+    protected override void OnEnable() => Session.Words.LanguageChanged += WriteAway;
+    protected override void OnDisable() => Session.Words.LanguageChanged -= WriteAway;
 
     void RefreshButtons()
     {
