@@ -351,7 +351,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     {
         if (selectedCity?.Data == null || loadingCity) return;
         string scene = selectedCity.Data.sceneName;
-        if (!GameLoop.Current.Scenes.HasScene(scene))
+        if (!this.Session.Loop.Scenes.HasScene(scene))
         {
             Log.Warning($"[WorldMap] the city scene '{scene}' is not in this build");
             return;

@@ -83,7 +83,7 @@ public sealed class StartUpFlow : GameBehaviour
         while (!load.IsCompleted) yield return null;
         if (load.IsFaulted) Log.Error("[Online] the save load failed: " + load.Exception?.GetBaseException().Message);
         var launch = Session.Launch;
-        string city = launch.CityAtStart ?? CityToEnter();
+        string city = launch.CityAtStart ?? CityToEnter(Session);
         launch.CityAtStart = null;
         // The start-up card is a plain title with nothing to fade from: cut to black, build the
         // city and fade it in, so the first city is in the player's hands half a second sooner.
@@ -108,8 +108,9 @@ public sealed class StartUpFlow : GameBehaviour
     }
 
     /// <summary>The open city left most recently, or the first city; the map when the city's scene is not in this build.</summary>
-    public static string CityToEnter()
+    public static string CityToEnter(GameSession session)
     {
+        ArgumentNullException.ThrowIfNull(session);
         var save = SaveBook.GameSave;
         var catalogue = SaveBook.Catalogue;
         if (save == null || catalogue.cities.Count == 0) return GameScenes.WorldMap;
@@ -117,6 +118,6 @@ public sealed class StartUpFlow : GameBehaviour
         for (int i = 1; i < Math.Min(save.cities.Length, catalogue.cities.Count); i++)
             if (save.cities[i].isEnabled && save.cities[i].lastExitedTime > save.cities[best].lastExitedTime) best = i;
         string scene = catalogue.cities[best].sceneName;
-        return GameLoop.Current.Scenes.HasScene(scene) ? scene : GameScenes.WorldMap;
+        return session.Loop.Scenes.HasScene(scene) ? scene : GameScenes.WorldMap;
     }
 }
