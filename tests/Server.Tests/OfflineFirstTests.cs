@@ -146,7 +146,7 @@ public sealed class OfflineFirstTests : IAsyncLifetime
             Assert.True(back.Run(SaveBook.Load()));
             Synced(back);
             Assert.Equal(1, SaveSync.Merges);
-            Assert.Equal(Glintwhistle.Game.Language.Multilanguage.GetWord("sync_merged"), SaveSync.Line);
+            Assert.Equal(back.Session.Words.Get("sync_merged"), SaveSync.Line(back.Session.Words));
         }
         // The first one back starts again: it takes the merged save as it is, with nothing added twice.
         using (var again = Start(firstBack))

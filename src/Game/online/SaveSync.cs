@@ -47,17 +47,14 @@ public static class SaveSync
     /// <summary>How many merges with another device's save took place this run.</summary>
     public static int Merges => State?.Merges ?? 0;
 
-    /// <summary>The line for the player: a merge that just took place, or that play is kept on the device; null when there is nothing to say.</summary>
-    public static string? Line
+    /// <summary>The line for the player in <paramref name="words"/>: a merge that just took place, or that play is kept on the device; null when there is nothing to say.</summary>
+    public static string? Line(Words words)
     {
-        get
-        {
-            var s = State;
-            if (s?.Local == null) return null;
-            if (s.MergeShownUntil > Time.unscaledTimeAsDouble) return Multilanguage.GetWord("sync_merged");
-            if (!s.Server!.IsConnected) return Multilanguage.GetWord("sync_offline");
-            return null;
-        }
+        var s = State;
+        if (s?.Local == null) return null;
+        if (s.MergeShownUntil > Time.unscaledTimeAsDouble) return words.Get("sync_merged");
+        if (!s.Server!.IsConnected) return words.Get("sync_offline");
+        return null;
     }
 
     /// <summary>

@@ -41,7 +41,7 @@ public static class DesktopShortcuts
     {
         var text = shortcut.Keys;
         if (text.Length == 0) return NoKey;
-        if (shortcut.Bound is { } action) text = text.Replace("{bound}", KeyBindings.NameOf(KeyBindings.KeyOf(action)), StringComparison.Ordinal);
+        if (shortcut.Bound is { } action) text = text.Replace("{bound}", KeyBindings.NameOf(words, KeyBindings.KeyOf(action)), StringComparison.Ordinal);
         foreach (var name in new[] { "key_space", "key_enter", "key_ctrl" })
             text = text.Replace("{" + name + "}", words.Get(name), StringComparison.Ordinal);
         return text;

@@ -153,7 +153,7 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
         var keys = Input.keysDown;
         if (keys.Count == 0) return;
         var key = keys.OrderBy(k => KeyBindings.Reserved.Contains(k)).First();
-        string name = KeyBindings.NameOf(key);
+        string name = KeyBindings.NameOf(Session.Words, key);
         var outcome = KeyBindings.Bind(action, key, out var holder);
         string line = outcome switch
         {

@@ -54,7 +54,7 @@ public sealed class SaveHealthBanner : GameBehaviour
     {
         if (strip == null || line == null) return;
         var health = Session.SaveHealth;
-        ShowSync(health.IsSaving ? Online.SaveSync.Line : null);
+        ShowSync(health.IsSaving ? Online.SaveSync.Line(Session.Words) : null);
         if (!health.IsSaving)
         {
             wasSaving = false;
