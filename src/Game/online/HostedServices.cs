@@ -133,21 +133,7 @@ public sealed class HostedServices : IDisposable
         return saves.Children.Where(c => c.Value is IDictionary<string, object?>).Select(c => c.Key!).ToList();
     }
 
-    /// <summary>
-    /// Forgets the services, closing an embedded database (which writes what is pending) and
-    /// waiting at most <paramref name="timeout"/> for it; false when it was still writing then.
-    /// The settings go back to the shipped ones and the system browser.
-    /// </summary>
-    public bool Shutdown(TimeSpan timeout)
-    {
-        bool finished = Close(timeout);
-        IsInitialised = false;
-        OnServicesReady = null;
-        signInSettings = null;
-        Browser = new SystemBrowser();
-        return finished;
-    }
-
+    // Closes an embedded database, which writes what is pending, waiting at most timeout; false when it was still writing then.
     bool Close(TimeSpan timeout)
     {
         bool finished = true;
