@@ -36,7 +36,7 @@ public sealed class Words
     /// <summary>Run after every change of language, once its tables are loaded.</summary>
     public event Action? LanguageChanged;
 
-    /// <summary>Where the device's locale comes from, which a first start maps to a language; tests and the command line put a fixed one here.</summary>
+    /// <summary>Where the device's locale comes from, which a first start maps to a language; the system's unless a test puts a fixed one here.</summary>
     public ILocaleService Locale { get; set; } = SystemLocale.Instance;
 
     /// <summary>The shipped language settings, or the ones a test handed over.</summary>

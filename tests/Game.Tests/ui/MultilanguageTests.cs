@@ -96,6 +96,24 @@ public sealed class LanguageChoiceTests : IDisposable
     }
 
     [Fact]
+    public void A_language_asked_for_at_launch_is_switched_to_and_kept_and_an_unknown_one_is_refused_with_the_offered_ones()
+    {
+        var session = GameSession.Of(host.Loop);
+        var table = new OptionTable();
+        LanguageOption.AddTo(table, "Playing", session.Launch);
+        table.Parse(["--language", "Polish"]);
+        LanguageOption.Apply(session);
+        Assert.Equal(ProjectLanguages.Polish, session.Words.CurrentLanguage);
+        Restart();
+        Assert.Equal(ProjectLanguages.Polish, session.Words.CurrentLanguage);
+
+        var refused = Assert.Throws<ArgumentException>(() => table.Parse(["--language", "Klingon"]));
+        Assert.Contains("'Klingon'", refused.Message);
+        Assert.Contains("Polish", refused.Message);
+        Assert.Equal(ProjectLanguages.Polish, session.Launch.Language);
+    }
+
+    [Fact]
     public void A_catalan_desktop_starts_in_spanish_and_stores_34_then_keeps_a_later_choice_across_a_restart()
     {
         GameSession.Of(host.Loop).Words.Locale = new FixedLocale("ca-ES");
