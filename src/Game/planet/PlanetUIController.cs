@@ -149,7 +149,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     }
 
     /// <summary>Says once per run how long the player waited from launch to a map that answers.</summary>
-    static void ReportStartTime()
+    void ReportStartTime()
     {
         if (ThisGame.reportedStart) return;
         ThisGame.reportedStart = true;
@@ -404,7 +404,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         UiTween.MoveAnchored(citiesHolder, new Vector2(x, citiesHolder.anchoredPosition.Y), HolderSlideSeconds, Ease.SineInOut);
     }
 
-    static PlanetUIControllerState ThisGame => GameSession.Current.Part<PlanetUIControllerState>();
+    PlanetUIControllerState ThisGame => this.Session.Part<PlanetUIControllerState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
     sealed class PlanetUIControllerState
