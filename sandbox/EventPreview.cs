@@ -21,14 +21,14 @@ public sealed class EventPreview : Behaviour
     public const string ContestId = "preview-rally";
     public Opens opens;
 
-    public static void Build(Opens opens)
+    public static void Build(GameSession session, Opens opens)
     {
         Initialiser.EnsureStarted();
         var go = new GameObject("Event Preview");
         EngineObject.DontDestroyOnLoad(go);
         go.AddComponent(new EventPreview { opens = opens });
         // The map's loading screen signs in and loads the save; the preview takes over from there.
-        WorldMapScene.Build();
+        WorldMapScene.Build(session);
     }
 
     protected override void Start() => StartCoroutine(Show());
@@ -36,8 +36,8 @@ public sealed class EventPreview : Behaviour
     IEnumerator Show()
     {
         while (PlanetLoadingScreenBehavior.instance is { IsRunning: true } || this.Session.Saves.GameSave == null) yield return null;
-        var db = OnlineServices.Database;
-        var uid = AccountSession.GetActiveUser()?.UserId;
+        var db = this.Session.Online.Database;
+        var uid = this.Session.Accounts.User?.UserId;
         if (db == null || uid == null) yield break;
         yield return WaitFor(Seed(this.Session, db, uid, finished: opens == Opens.Reward));
         yield return WaitFor(this.Session.Saves.Load());

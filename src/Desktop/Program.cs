@@ -37,7 +37,7 @@ var table = new OptionTable { DevelopmentFlag = DevelopmentAids.LaunchOption };
 table.AddFlag("Playing", DevelopmentAids.LaunchOption, "offer the development aids: in the settings (open every pedestal, lots of money), the skin store on the F key and the chest room's button in a city, the options below and the development scenes", () => developmentAids = true);
 var readLaunchOptions = LaunchOptions.AddTo(table, "Playing", "Folders", "Pictures and measurements");
 CityDevelopmentAids.AddTo(table, "Playing", launch);
-LanguageOption.AddTo(table, "Playing", gameChoices);
+LanguageOption.AddTo(table, "Playing", launch);
 StatusFile.AddTo(table, "Pictures and measurements", gameChoices, () => GameLoop.Current);
 table.Add("Playing", GameServerServices.LaunchOption, "URL", "play against our game server at URL (https://host[:port], or http:// on this machine) instead of the embedded services", v => serverUrl = GameServerServices.CheckAddress(v));
 LogLevel? logLevel = null;
@@ -83,7 +83,7 @@ try
         MinimumLevel = logLevel == LogLevel.Debug ? LogLevel.Debug : LogLevel.Info,
     };
     Log.AddSink(logFile);
-    gameChoices.Add(() => GameLogs.Folder = logDir);
+    launch.LogFolder = logDir;
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
@@ -152,11 +152,11 @@ using var loop = new GameLoop(platform, seed, storage);
 var session = GameSession.Of(loop);
 session.Provide(launch);
 foreach (var choice in gameChoices) choice();
-LanguageOption.Apply();
+LanguageOption.Apply(session);
 LocalPreferences.ApplyMoneyNotation(session.MoneyStyle);
 if (gameServer != null)
 {
-    OnlineServices.Init(gameServer.Database, gameServer.Auth);
+    session.Online.Init(gameServer.Database, gameServer.Auth);
     session.Purchases.ServerStore = gameServer.Store;
 }
 using var audio = new RaylibAudioOutput();

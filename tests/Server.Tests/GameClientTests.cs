@@ -40,14 +40,14 @@ public sealed class GameClientTests : IAsyncLifetime
         game.Flush();
         // The game writes its own copy first and sends it on to the server.
         Assert.True(game.WaitFor(() => !game.Session.SaveSync.IsOffline && !game.Session.SaveSync.IsSyncing), "the save to reach the server");
-        Assert.Null(GameSession.Current.SaveHealth.Message);
+        Assert.Null(game.Session.SaveHealth.Message(game.Session.Words));
         var accepted = Stored();
         Assert.True((bool)accepted["value"]!["tutorialStepsSeen"]![1]!);
 
         game.Session.Saves.GameSave!.gold += 5000;
         game.Session.Saves.SaveGame();
-        Assert.True(game.WaitFor(() => GameSession.Current.SaveHealth.Message != null), "the refused save's line");
-        Assert.Contains("the game server did not accept it", GameSession.Current.SaveHealth.Message);
+        Assert.True(game.WaitFor(() => game.Session.SaveHealth.Message(game.Session.Words) != null), "the refused save's line");
+        Assert.Contains("the game server did not accept it", game.Session.SaveHealth.Message(game.Session.Words));
         Assert.Contains(game.Logs.Lines, l => l.text.Contains("gold grew by 5000"));
         // The server keeps the save it accepted; the game plays on with its own.
         var kept = Stored();

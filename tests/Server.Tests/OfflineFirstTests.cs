@@ -58,7 +58,7 @@ public sealed class OfflineFirstTests : IAsyncLifetime
     ServerOnlineFixture StartOnMap(string device)
     {
         var game = new ServerOnlineFixture(url, Device(device), Now, waitForServer: false, signIn: false);
-        PlanetUIController.CreationCounter = 0;
+        game.Session.Launch.MapsMade = 0;
         GameScenes.Register(game.Host.Scenes);
         GameScenes.Open(game.Host.Scenes, GameScenes.WorldMap);
         return game;
@@ -146,7 +146,7 @@ public sealed class OfflineFirstTests : IAsyncLifetime
             Assert.True(back.Run(back.Session.Saves.Load()));
             Synced(back);
             Assert.Equal(1, back.Session.SaveSync.Merges);
-            Assert.Equal(Glintwhistle.Game.Language.Multilanguage.GetWord("sync_merged"), back.Session.SaveSync.Line);
+            Assert.Equal(back.Session.Words.Get("sync_merged"), back.Session.SaveSync.Line);
         }
         // The first one back starts again: it takes the merged save as it is, with nothing added twice.
         using (var again = Start(firstBack))
@@ -258,12 +258,12 @@ public sealed class OfflineFirstTests : IAsyncLifetime
         game.Host.FlushInput();
         Assert.True(game.WaitFor(() => PlanetUIController.instance is { } map && map.citiesUI.Count > 0, seconds: 10), "the map to build on a new save");
         Assert.NotNull(game.Session.Saves.GameSave);
-        Assert.Null(AccountSession.user);
+        Assert.Null(game.Session.Accounts.User);
         game.Session.Saves.GameSave!.gold = 12;
         game.Session.Saves.SaveGame();
 
         game.Run(StartServer());
-        Assert.True(game.WaitFor(() => AccountSession.user != null, seconds: 20), "the device to get its account once the server answers");
+        Assert.True(game.WaitFor(() => game.Session.Accounts.User != null, seconds: 20), "the device to get its account once the server answers");
         Synced(game);
         Assert.Equal(12, ServerSave(game).Gold);
     }

@@ -48,31 +48,30 @@ public sealed class OnlineFixture : IDisposable
     /// <summary>Where the database lives: the service folder with real accounts, else the data folder.</summary>
     public string ServiceDir => accounts?.ServiceDir ?? Dir;
 
-    public string Uid => AccountSession.GetActiveUser()!.UserId;
+    public string Uid => Session.Accounts.User!.UserId;
     public string SavePath => "saves/" + Uid;
     IRealtimeDatabase Api => Store;
 
     void Start(CitiesDatabase? catalogue)
     {
         Host = new HeadlessHost(dataDir: Dir);
+        var online = Session.Online;
         Session.Clock = Clock;
         Store = new EmbeddedRealtimeDatabase(Path.Combine(ServiceDir, OnlineServices.DatabaseFileName), Clock, m => Log.Warning("[Database]: " + m));
         Db = new RecordingDatabase(Store);
         var store = Store;
-        IAuthService auth = new DeviceAnonymousAuth(Path.Combine(Dir, OnlineServices.DeviceUserFileName), savedUsers: () => OnlineServices.SavedUsers(store));
+        IAuthService auth = new DeviceAnonymousAuth(Path.Combine(Dir, OnlineServices.DeviceUserFileName), savedUsers: () => HostedServices.SavedUsers(store));
         if (accounts != null)
         {
-            if (accounts.Settings != null) OnlineServices.SignInSettings = accounts.Settings;
-            if (accounts.Browser != null) OnlineServices.Browser = accounts.Browser;
-            auth = OnlineServices.EmbeddedAccounts(accounts.ServiceDir, Dir, auth, Clock);
+            if (accounts.Settings != null) online.SignInSettings = accounts.Settings;
+            if (accounts.Browser != null) online.Browser = accounts.Browser;
+            auth = online.EmbeddedAccounts(accounts.ServiceDir, Dir, auth, Clock);
         }
-        OnlineServices.Init(Db, auth);
-        var framework = new GameObject("Framework");
-        EngineObject.DontDestroyOnLoad(framework);
-        framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
+        online.Init(Db, auth);
+        Session.Accounts.Init("", authAnonymously: true);
         try
         {
-            Assert.True(WaitFor(() => AccountSession.user != null && Session.Saves.HasConnection()), "sign-in and connection");
+            Assert.True(WaitFor(() => Session.Accounts.User != null && Session.Saves.HasConnection()), "sign-in and connection");
         }
         catch
         {

@@ -143,19 +143,19 @@ public sealed class CityLabels : GameBehaviour
     }
 
     /// <summary>A point's text ("LEVEL 3", "UNLOCK") in the words of the language in use; other texts stay as they are.</summary>
-    public static string InLanguage(string pointText)
+    public string InLanguage(string pointText)
     {
-        if (pointText == "UNLOCK") return Language.Multilanguage.GetWord("label_unlock");
-        if (pointText.StartsWith("LEVEL ", StringComparison.Ordinal)) return Language.Multilanguage.Format("label_level", pointText["LEVEL ".Length..]);
+        if (pointText == "UNLOCK") return Session.Words.Get("label_unlock");
+        if (pointText.StartsWith("LEVEL ", StringComparison.Ordinal)) return Session.Words.Format("label_level", pointText["LEVEL ".Length..]);
         return pointText;
     }
 
     /// <summary>"UNLOCK" with the price of the point for sale, in the words and the money notation in use.</summary>
-    public static string UnlockWithPrice(double price) => Language.Multilanguage.Format("label_unlock_price", Ui.UIController.DoubleToString(price));
+    public string UnlockWithPrice(double price) => Session.Words.Format("label_unlock_price", Ui.UIController.DoubleToString(price));
 
-    static string InLanguage(Label l, string pointText)
+    string InLanguage(Label l, string pointText)
     {
-        int language = Language.Multilanguage.Version;
+        int language = Session.Words.Version;
         bool forSale = l.price != null && pointText == "UNLOCK";
         double price = forSale ? l.price!() : double.NaN;
         if (l.sourceLanguage == language && (ReferenceEquals(pointText, l.source) || pointText == l.source) && price.Equals(l.priceShown)) return l.inLanguage;

@@ -221,17 +221,17 @@ public class LevelController : SceneSingleton<LevelController>
         var tutorial = c.Tutorial;
         var steps = TutorialSteps.Shipped;
         if (tutorial.TutorialFinished(steps.carpet.step))
-            tutorial.InitTutorialStep(steps.entrance.step, EntranceTutorialSpot, steps.entrance.radius, steps.entrance.Text, entranceTutorialClick);
+            tutorial.InitTutorialStep(steps.entrance.step, EntranceTutorialSpot, steps.entrance.radius, steps.entrance.Text(this.Session.Words), entranceTutorialClick);
         if (tutorial.TutorialFinished(steps.upgrade.step))
         {
             if (pedestalsEnabled > 1) tutorial.Retire(steps.buyPedestal.step);
             else if (pedestals.Length > 1 && pedestals[1].Preset.MoneyToBuy < c.Wallet.Money)
-                tutorial.InitTutorialStep(steps.buyPedestal.step, pedestals[1].transform.position, steps.buyPedestal.radius, steps.buyPedestal.Text, buyTutorialClick);
+                tutorial.InitTutorialStep(steps.buyPedestal.step, pedestals[1].transform.position, steps.buyPedestal.radius, steps.buyPedestal.Text(this.Session.Words), buyTutorialClick);
         }
         if (tutorial.TutorialFinished(steps.buyPedestal.step))
         {
             if (c.Promotion.IsActive()) tutorial.Retire(steps.promotion.step);
-            else tutorial.InitTutorialStep(steps.promotion.step, steps.promotion.Spot, steps.promotion.radius, steps.promotion.Text, promotionTutorialClick);
+            else tutorial.InitTutorialStep(steps.promotion.step, steps.promotion.Spot, steps.promotion.radius, steps.promotion.Text(this.Session.Words), promotionTutorialClick);
         }
     }
 

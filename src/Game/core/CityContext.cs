@@ -15,9 +15,9 @@ namespace Glintwhistle.Game.Core;
 /// </summary>
 public sealed class CityContext
 {
-    public CityContext(string sceneName, int cityId, bool isEvent, AchievementBook? achievements = null, GameSession? session = null)
+    public CityContext(GameSession session, string sceneName, int cityId, bool isEvent, AchievementBook? achievements = null)
     {
-        Session = session ?? GameSession.Current;
+        Session = session ?? throw new ArgumentNullException(nameof(session));
         SceneName = sceneName;
         CityId = cityId;
         IsEvent = isEvent;

@@ -37,7 +37,7 @@ public class GameController : SceneSingleton<GameController>
     bool cityStarted;
     Contest? watchedContest;
 
-    public CityContext Context => context ??= new CityContext(city, cityId, isEvent, session: this.Session);
+    public CityContext Context => context ??= new CityContext(this.Session, city, cityId, isEvent);
 
     /// <summary>The running city's scene name.</summary>
     public static string City => instance?.city ?? throw new InvalidOperationException("no city is running: GameController.instance is not set");
@@ -65,7 +65,7 @@ public class GameController : SceneSingleton<GameController>
             return;
         }
         if (!level.CanHireManager()) return;
-        Context.Tutorial.InitTutorialStep(steps.manager.step, steps.manager.Spot, steps.manager.radius, steps.manager.Text, ManagersShopUIBehavior.ShowPanel);
+        Context.Tutorial.InitTutorialStep(steps.manager.step, steps.manager.Spot, steps.manager.radius, steps.manager.Text(this.Session.Words), ManagersShopUIBehavior.ShowPanel);
     }
 
     protected override void Awake()

@@ -77,6 +77,16 @@ public sealed class GameSession : IDisposable
     /// <summary>The city on screen, as its interface sees it.</summary>
     public CityLevel CityLevel => Part<CityLevel>();
 
+    HostedServices? online;
+
+    /// <summary>The hosted services: the database and the account service, the sign-in settings and browser, whether they started.</summary>
+    public HostedServices Online => online ??= EndsWithGame(new HostedServices(this));
+
+    AccountSession? accounts;
+
+    /// <summary>Who is signed in, and every way of changing it.</summary>
+    public AccountSession Accounts => accounts ??= new AccountSession(this);
+
     GameSession(GameLoop loop)
     {
         Loop = loop;

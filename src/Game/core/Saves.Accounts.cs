@@ -12,7 +12,7 @@ public sealed partial class Saves
     /// <summary>The user id the loaded save was read for; null before the first load.</summary>
     public string? SaveOwner => saveOwner;
 
-    string? SignedInUserId => AccountSession.GetActiveUser()?.UserId;
+    string? SignedInUserId => session.Accounts.User?.UserId;
 
     /// <summary>False while the loaded save is another account's than the one signed in.</summary>
     public bool SaveBelongsToSignedInUser => saveOwner == null || saveOwner == SignedInUserId;

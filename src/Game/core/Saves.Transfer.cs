@@ -18,7 +18,7 @@ public sealed partial class Saves
     {
         get
         {
-            var device = OnlineServices.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : OnlineServices.Auth;
+            var device = GameSession.Current.Online.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : GameSession.Current.Online.Auth;
             var me = SignedInUserId;
             return device is Services.Auth.DeviceAnonymousAuth anonymous ? anonymous.OtherSavedUsers.Where(id => id != me).ToList() : [];
         }

@@ -151,7 +151,7 @@ public sealed partial class Saves
     public void SaveGame()
     {
         if (gameSave == null || Database == null || !SaveBelongsToSignedInUser) return;
-        var device = OnlineServices.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : OnlineServices.Auth;
+        var device = session.Online.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : session.Online.Auth;
         if (device is Services.Auth.DeviceAnonymousAuth { IdStored: false } unstored) unstored.TryStoreId();
         gameSave.SaveTime = Now;
         Database.Saves.SetGameSave(gameSave);

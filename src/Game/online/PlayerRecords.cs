@@ -58,8 +58,8 @@ public sealed class PlayerRecords : IDisposable
     /// <summary>The rows of the running game's leaderboard of <paramref name="contest"/>.</summary>
     public static Task<List<LeaderboardData>?> GetLeaderboard(Contest contest) => GameSession.Current.Records.Contests.GetLeaderboard(contest);
 
-    internal IRealtimeDatabase Db => OnlineServices.Database ?? throw new InvalidOperationException("[Database]: no database service is running");
-    internal string? UserId => AccountSession.GetActiveUser()?.UserId;
+    internal IRealtimeDatabase Db => Session.Online.Database ?? throw new InvalidOperationException("[Database]: no database service is running");
+    internal string? UserId => Session.Accounts.User?.UserId;
     internal DatabaseReference Root => Db.RootReference;
 
     // ---- connection -------------------------------------------------------------------------
@@ -67,13 +67,13 @@ public sealed class PlayerRecords : IDisposable
     public void Init()
     {
         Connected = false;
-        if (OnlineServices.IsInitialised) { InitialLoad(); return; }
-        OnlineServices.OnServicesReady += InitialLoad;
+        if (GameSession.Current.Online.IsInitialised) { InitialLoad(); return; }
+        GameSession.Current.Online.OnServicesReady += InitialLoad;
     }
 
     public void InitialLoad()
     {
-        OnlineServices.OnServicesReady -= InitialLoad;
+        GameSession.Current.Online.OnServicesReady -= InitialLoad;
         foreach (var s in subscriptions) s.Dispose();
         subscriptions.Clear();
         var connected = Db.GetReference(EmbeddedRealtimeDatabase.ConnectedPath);
@@ -112,10 +112,9 @@ public sealed class PlayerRecords : IDisposable
         if (snap.Value is not long millis) throw new InvalidDataException($"[Online] {signInTime} holds {snap.GetRawJsonValue() ?? "nothing"}, not whole milliseconds");
         var serverTime = DateTime.UnixEpoch.AddMilliseconds(millis);
         ClientServerTimeOffset = new TimeSpan(serverTime.Ticks - Clock.Now.Ticks);
-        if (ServicesStartModule.LogsEnabled) Log.Info(string.Format("[Online] Client Server Time Offset = {0}", ClientServerTimeOffset));
+        if (Session.Online.LogsEnabled) Log.Info(string.Format("[Online] Client Server Time Offset = {0}", ClientServerTimeOffset));
         return true;
     }
-
     // ---- user -------------------------------------------------------------------------------
 
     public async Task<string?> GetUsername()

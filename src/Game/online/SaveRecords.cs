@@ -56,7 +56,7 @@ public sealed class SaveRecords
     internal async Task<StoredSave?> ReadBackedUpSave()
     {
         var uid = records.UserId;
-        if (uid == null || OnlineServices.Database is not IBackedUpDatabase backups) return null;
+        if (uid == null || records.Session.Online.Database is not IBackedUpDatabase backups) return null;
         foreach (var copy in await backups.ReadBackupsAsync(DatabasePath.Join([PlayerRecords.SavesKey, uid])))
         {
             if (!copy.Value.Exists) continue;
@@ -67,13 +67,13 @@ public sealed class SaveRecords
     }
 
     /// <summary>True when the database keeps earlier copies of itself on this machine.</summary>
-    public bool KeepsBackups => OnlineServices.Database is IBackedUpDatabase;
+    public bool KeepsBackups => records.Session.Online.Database is IBackedUpDatabase;
 
     /// <summary>Every earlier copy of the database that holds a usable save of this player, newest first.</summary>
     internal async Task<IReadOnlyList<StoredSave>> ReadBackedUpSaves()
     {
         var uid = records.UserId;
-        if (uid == null || OnlineServices.Database is not IBackedUpDatabase backups) return [];
+        if (uid == null || records.Session.Online.Database is not IBackedUpDatabase backups) return [];
         var found = new List<StoredSave>();
         foreach (var copy in await backups.ReadBackupsAsync(DatabasePath.Join([PlayerRecords.SavesKey, uid])))
         {
@@ -85,10 +85,10 @@ public sealed class SaveRecords
     }
 
     /// <summary>Holds (or releases) the database's earlier copies through the writes that follow; nothing when it keeps no copies.</summary>
-    internal Task HoldCopies(bool hold) => OnlineServices.Database is IBackedUpDatabase backups ? backups.HoldCopiesAsync(hold) : Task.CompletedTask;
+    internal Task HoldCopies(bool hold) => records.Session.Online.Database is IBackedUpDatabase backups ? backups.HoldCopiesAsync(hold) : Task.CompletedTask;
 
     /// <summary>Keeps the database as it is once the writes issued before are on disk, through the writes that follow; nothing when it keeps no copies.</summary>
-    internal Task KeepGeneration() => OnlineServices.Database is IBackedUpDatabase backups ? backups.KeepGenerationAsync() : Task.CompletedTask;
+    internal Task KeepGeneration() => records.Session.Online.Database is IBackedUpDatabase backups ? backups.KeepGenerationAsync() : Task.CompletedTask;
 
     /// <summary>Writes the save like <see cref="SetGameSave"/> and gives the write to wait for.</summary>
     internal Task WriteGameSave(GameSave save)
@@ -104,7 +104,7 @@ public sealed class SaveRecords
     /// <summary>Keeps the database file as it is now next to it; null when the database keeps no files.</summary>
     internal async Task<string?> KeepDatabaseFileAside(string reason)
     {
-        if (OnlineServices.Database is not IBackedUpDatabase backups) return null;
+        if (records.Session.Online.Database is not IBackedUpDatabase backups) return null;
         var kept = await backups.KeepFileAsideAsync(reason);
         if (kept != null) Log.Warning($"[Database]: kept the database file as {kept}: {reason}");
         return kept;

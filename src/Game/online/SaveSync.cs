@@ -80,10 +80,10 @@ public sealed class SaveSync : IDisposable
         {
             if (snap.Value is not true) return;
             // A device that started before it ever had an account gets one as soon as the server answers.
-            if (AccountSession.user == null && AccountSession.AuthService != null) AccountSession.LoginAccount(AuthProvider.Anonymous);
+            if (GameSession.Current.Accounts.User == null && GameSession.Current.Accounts.AuthService != null) GameSession.Current.Accounts.LoginAccount(AuthProvider.Anonymous);
             Kick();
         });
-        AccountSession.OnAuthStateChangedEvent += Kick;
+        GameSession.Current.Accounts.OnAuthStateChangedEvent += Kick;
     }
 
     static async Task LoadCopies(SaveSyncState s)
@@ -99,7 +99,7 @@ public sealed class SaveSync : IDisposable
         }
     }
 
-    string PlayerKey => AccountSession.GetActiveUser()?.UserId ?? OfflinePlayerKey;
+    string PlayerKey => session.Accounts.User?.UserId ?? OfflinePlayerKey;
 
     /// <summary>True when the device holds a save to play without the server (known once the copies have been read).</summary>
     public bool HasLocalCopy => state is { Local: not null } s && s.Loaded.IsCompletedSuccessfully && CopyOf(s, PlayerKey, adopt: false) != null;
@@ -190,7 +190,7 @@ public sealed class SaveSync : IDisposable
     {
         var s = state;
         if (s?.Local == null || s.Running != null || !s.Server!.IsConnected) return;
-        if (AccountSession.GetActiveUser() == null) return;
+        if (GameSession.Current.Accounts.User == null) return;
         // A merge that would change the city being played waits until the player leaves it.
         if (s.Deferred && RunningCity() != null) return;
         // A sync that ends before its first request (nothing to send) leaves nothing running.
@@ -213,7 +213,7 @@ public sealed class SaveSync : IDisposable
         {
             for (int round = 0; round < MaxRounds; round++)
             {
-                var uid = AccountSession.GetActiveUser()?.UserId;
+                var uid = GameSession.Current.Accounts.User?.UserId;
                 if (uid == null || !s.Server!.IsConnected) return;
                 var copy = CopyOf(s, uid, adopt: true);
                 if (copy?.Save == null) return;

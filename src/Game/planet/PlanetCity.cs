@@ -78,7 +78,7 @@ public class PlanetCity : GameBehaviour
         isLocked = locked;
         this.canBeUnlocked = canBeUnlocked;
         Contest = null;
-        WriteName(data.DisplayName);
+        WriteName(data.DisplayName(Session.Words));
         ShowFlag(data);
         citySprite = data.background;
         if (countdownText != null) countdownText.gameObject.SetActive(false);
@@ -93,7 +93,7 @@ public class PlanetCity : GameBehaviour
         Data = data;
         Unsubscribe();
         Contest = contest;
-        WriteName(contest.name.Length > 0 ? contest.name : data.DisplayName);
+        WriteName(contest.name.Length > 0 ? contest.name : data.DisplayName(Session.Words));
         ShowFlag(data);
         citySprite = data.background;
         if (countdownText != null) countdownText.gameObject.SetActive(true);
@@ -112,7 +112,7 @@ public class PlanetCity : GameBehaviour
     void WriteCountdown(TimeSpan span)
     {
         // With days to go the clock alone would read as hours: the pin says what the plate says.
-        if (countdownText != null) countdownText.text = UIController.CountdownText(span);
+        if (countdownText != null) countdownText.text = UIController.CountdownText(Session.Words, span);
     }
 
     void ApplyContestState(Contest.State state, bool tick)

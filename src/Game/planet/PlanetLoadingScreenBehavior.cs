@@ -126,7 +126,7 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
         angularSpeed = StartAngularSpeed;
         counter = 0;
         dotsAmount = 0;
-        if (ServicesStartModule.StartFailure is { } failure)
+        if (Session.Online.StartFailure is { } failure)
         {
             ShowStartFailure(failure);
             yield break;
@@ -184,7 +184,7 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
             Tick();
             yield return null;
         }
-        Log.Info(string.Format("Signed-in player: {0}; has connection {1}", AccountSession.user?.UserId, Session.Saves.HasConnection()));
+        Log.Info(string.Format("Signed-in player: {0}; has connection {1}", Session.Accounts.User?.UserId, Session.Saves.HasConnection()));
         if (IsOnline()) yield break;
         // Against the game server, a device with its own copy of the save plays from it and syncs later.
         if (Session.SaveSync.CanPlayWithoutServer) yield break;
@@ -192,7 +192,7 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
         yield return ConnectionCheck(duration);
     }
 
-    bool IsOnline() => AccountSession.user != null && Session.Saves.HasConnection();
+    bool IsOnline() => Session.Accounts.User != null && Session.Saves.HasConnection();
 
     /// <summary>Waits for the save load (started here when no task is given), with the retry prompt after <paramref name="duration"/>; the load is never restarted.</summary>
     IEnumerator DataWait(float duration, Task<bool>? task)
@@ -299,7 +299,7 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
         Turn(innerWheelImage, step);
         if (userIdText != null)
         {
-            var user = AccountSession.user;
+            var user = Session.Accounts.User;
             userIdText.text = user == null ? "" : Session.Words.Format("loading_user_id", user.UserId);
         }
         counter++;

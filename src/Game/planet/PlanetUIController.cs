@@ -28,9 +28,6 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     public const float PlateSpacing = 12f;
     public const string PlatePoolName = "CityUI";
 
-    /// <summary>How many map controllers were made since launch; only the first waits for the loading screen.</summary>
-    public static int CreationCounter { get => ThisGame.CreationCounter; set => ThisGame.CreationCounter = value; }
-
     public CameraPlanetController? cameraController;
     public Text? fps, minFps;
     public CitiesDatabase? citiesDatabase;
@@ -86,9 +83,10 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         if (minFps != null) minFps.text = "100";
         // Without a map on screen there is nothing to wait for: only the first map after launch
         // stands behind the loading screen, every later one builds at once.
-        if (CreationCounter != 0 || PlanetLoadingScreenBehavior.instance == null) InitUI();
+        var launch = this.Session.Launch;
+        if (launch.MapsMade != 0 || PlanetLoadingScreenBehavior.instance == null) InitUI();
         else PlanetLoadingScreenBehavior.StartInitialLoadingScreen(InitUI);
-        CreationCounter++;
+        launch.MapsMade++;
     }
 
     protected override void OnDisable() => this.Session.Saves.SaveGame();
@@ -151,7 +149,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     }
 
     /// <summary>Says once per run how long the player waited from launch to a map that answers.</summary>
-    static void ReportStartTime()
+    void ReportStartTime()
     {
         if (ThisGame.reportedStart) return;
         ThisGame.reportedStart = true;
@@ -253,13 +251,13 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         var data = city.Data;
         if (asEvent && city.Contest != null)
         {
-            Write(dialogNameText, city.Contest.name.Length > 0 ? city.Contest.name : data?.DisplayName ?? "");
-            Write(dialogProgressText, this.Session.Words.Format(city.Contest.CurrentState == Contest.State.Finished ? "event_reward_expires_in" : "event_ends_in", UIController.CountdownText(city.Contest.TimeSpan)));
+            Write(dialogNameText, city.Contest.name.Length > 0 ? city.Contest.name : data?.DisplayName(this.Session.Words) ?? "");
+            Write(dialogProgressText, this.Session.Words.Format(city.Contest.CurrentState == Contest.State.Finished ? "event_reward_expires_in" : "event_ends_in", UIController.CountdownText(this.Session.Words, city.Contest.TimeSpan)));
             var eventSave = this.Session.Saves.GameSave?.eventCities;
             Write(dialogMoneyText, eventSave != null && city.cityId < eventSave.Length ? UIController.DoubleToString(eventSave[city.cityId].money) : "");
             return;
         }
-        Write(dialogNameText, data?.DisplayName ?? "");
+        Write(dialogNameText, data?.DisplayName(this.Session.Words) ?? "");
         var record = RecordOf(this.Session.Saves.GameSave, city.cityId);
         if (record == null || data == null)
         {
@@ -353,7 +351,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     {
         if (selectedCity?.Data == null || loadingCity) return;
         string scene = selectedCity.Data.sceneName;
-        if (!GameLoop.Current.Scenes.HasScene(scene))
+        if (!this.Session.Loop.Scenes.HasScene(scene))
         {
             Log.Warning($"[WorldMap] the city scene '{scene}' is not in this build");
             return;
@@ -406,12 +404,11 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         UiTween.MoveAnchored(citiesHolder, new Vector2(x, citiesHolder.anchoredPosition.Y), HolderSlideSeconds, Ease.SineInOut);
     }
 
-    static PlanetUIControllerState ThisGame => GameSession.Current.Part<PlanetUIControllerState>();
+    PlanetUIControllerState ThisGame => this.Session.Part<PlanetUIControllerState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
     sealed class PlanetUIControllerState
     {
-        public int CreationCounter;
         public bool reportedStart;
     }
 }

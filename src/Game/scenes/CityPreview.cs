@@ -32,23 +32,24 @@ public sealed class CityPreview : GameBehaviour
     public static void Register(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Register(UpgradeScene, _ => Build(Opens.Upgrade, GameSession.Of(scenes.Loop)));
-        scenes.Register(SettingsScene, _ => Build(Opens.Settings, GameSession.Of(scenes.Loop)));
-        scenes.Register(QuitScene, _ => Build(Opens.Quit, GameSession.Of(scenes.Loop)));
-        scenes.Register(RepairUpgradeScene, _ => Build(Opens.RepairUpgrade, GameSession.Of(scenes.Loop)));
-        scenes.Register(ResetScene, _ => Build(Opens.ResetQuestion, GameSession.Of(scenes.Loop)));
-        scenes.Register(PromotionScene, _ => Build(Opens.Promotion, GameSession.Of(scenes.Loop)));
-        scenes.Register(WelcomeBackScene, _ => Build(Opens.WelcomeBack, GameSession.Of(scenes.Loop)));
-        scenes.Register(PrestigeScene, _ => Build(Opens.Prestige, GameSession.Of(scenes.Loop)));
-        scenes.Register(SponsorBreakScene, _ => Build(Opens.SponsorBreak, GameSession.Of(scenes.Loop)));
-        scenes.Register(AchievementsScene, _ => Build(Opens.Achievements, GameSession.Of(scenes.Loop)));
-        scenes.Register(AchievementNoticeScene, _ => Build(Opens.AchievementNotice, GameSession.Of(scenes.Loop)));
-        scenes.Register(SkinStoreScene, _ => Build(Opens.SkinStore, GameSession.Of(scenes.Loop)));
-        scenes.Register(ChestRoomScene, _ => Build(Opens.ChestRoom, GameSession.Of(scenes.Loop)));
-        scenes.Register(StatisticsScene, _ => Build(Opens.Statistics, GameSession.Of(scenes.Loop)));
+        var session = GameSession.Of(scenes.Loop);
+        scenes.Register(UpgradeScene, _ => Build(session, Opens.Upgrade));
+        scenes.Register(SettingsScene, _ => Build(session, Opens.Settings));
+        scenes.Register(QuitScene, _ => Build(session, Opens.Quit));
+        scenes.Register(RepairUpgradeScene, _ => Build(session, Opens.RepairUpgrade));
+        scenes.Register(ResetScene, _ => Build(session, Opens.ResetQuestion));
+        scenes.Register(PromotionScene, _ => Build(session, Opens.Promotion));
+        scenes.Register(WelcomeBackScene, _ => Build(session, Opens.WelcomeBack));
+        scenes.Register(PrestigeScene, _ => Build(session, Opens.Prestige));
+        scenes.Register(SponsorBreakScene, _ => Build(session, Opens.SponsorBreak));
+        scenes.Register(AchievementsScene, _ => Build(session, Opens.Achievements));
+        scenes.Register(AchievementNoticeScene, _ => Build(session, Opens.AchievementNotice));
+        scenes.Register(SkinStoreScene, _ => Build(session, Opens.SkinStore));
+        scenes.Register(ChestRoomScene, _ => Build(session, Opens.ChestRoom));
+        scenes.Register(StatisticsScene, _ => Build(session, Opens.Statistics));
     }
 
-    static void Build(Opens opens, GameSession session)
+    static void Build(GameSession session, Opens opens)
     {
         var catalogue = CitiesDatabase.Shipped;
         var city = catalogue.cities[0];
@@ -77,7 +78,7 @@ public sealed class CityPreview : GameBehaviour
             CityLayoutLoader.ShippedDressing.cities[city.sceneName],
             EconomyCatalogue.LoadDefault().ForCity(city.id, false),
             CarCatalogue.LoadShipped());
-        CitySceneBuilder.Build(city, false, sources);
+        CitySceneBuilder.Build(session, city, false, sources);
         new GameObject("City Preview").AddComponent(new CityPreview { opens = opens });
     }
 

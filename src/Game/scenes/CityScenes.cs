@@ -41,7 +41,7 @@ public static class CityScenes
                 var launch = session.Launch;
                 if (launch.UnlockAll && session.Saves.GameSave is { } save)
                     CityDevelopmentAids.OpenEverything(save, data.id, isEvent);
-                var controller = CitySceneBuilder.Build(data, isEvent, sources);
+                var controller = CitySceneBuilder.Build(session, data, isEvent, sources);
                 CityDevelopmentAids.Apply(launch);
                 if (launch.TutorialStep is int step && !isEvent)
                     new GameObject("Tutorial Preview").AddComponent(new TutorialStepPreview { step = step, city = controller.Context });

@@ -30,8 +30,9 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(StartUp, _ => new GameObject("Start-up").AddComponent<StartUpFlow>());
-        scenes.Register(WorldMap, _ => WorldMapScene.Build());
-        scenes.Register(Gdpr, _ => UserAgreementScene.Build());
+        var session = GameSession.Of(scenes.Loop);
+        scenes.Register(WorldMap, _ => WorldMapScene.Build(session));
+        scenes.Register(Gdpr, _ => UserAgreementScene.Build(session));
         CityScenes.RegisterAll(scenes);
     }
 
@@ -45,14 +46,15 @@ public static class GameScenes
     public static void Open(SceneManager scenes, string scene)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        if (scene == WorldMap && !OnlineServices.IsInitialised) Initialiser.EnsureStarted();
-        else if (scene == WorldMap) StartUpFlow.StartSignIn();
-        if (GameSession.Of(scenes.Loop).Saves.GameSave != null || !IsCity(scene))
+        var session = GameSession.Of(scenes.Loop);
+        if (scene == WorldMap && !session.Online.IsInitialised) Initialiser.EnsureStarted();
+        else if (scene == WorldMap) StartUpFlow.StartSignIn(session);
+        if (session.Saves.GameSave != null || !IsCity(scene))
         {
             scenes.LoadScene(scene);
             return;
         }
-        StartUpFlow.Target = scene;
+        session.Launch.CityAtStart = scene;
         scenes.LoadScene(StartUp);
     }
 

@@ -38,7 +38,7 @@ public sealed class TutorialStepPreview : GameBehaviour
             4 => (steps.promotion, steps.promotion.Spot),
             _ => (steps.manager, steps.manager.Spot),
         };
-        city.Tutorial.InitTutorialStep(info.step, spot, info.radius, info.Text, () => { });
+        city.Tutorial.InitTutorialStep(info.step, spot, info.radius, info.Text(Session.Words), () => { });
     }
 
     static bool HudEntranceDone() => GameObject.FindObjectOfType<HudEntrance>()?.HasEntered ?? true;

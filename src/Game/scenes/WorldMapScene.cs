@@ -22,12 +22,14 @@ public static class WorldMapScene
     static readonly Color AirInner = new(0.45f, 0.72f, 1f, 0.55f);
     static readonly Color AirOuter = new(0.30f, 0.55f, 1f, 0f);
 
-    public static PlanetUIController Build(CitiesDatabase? catalogue = null, PlanetMapLayout? layout = null)
+    /// <summary>Builds the map for <paramref name="session"/>'s game: the loading screen, the globe with its pins, the interface and the controller.</summary>
+    public static PlanetUIController Build(GameSession session, CitiesDatabase? catalogue = null, PlanetMapLayout? layout = null)
     {
+        ArgumentNullException.ThrowIfNull(session);
         catalogue ??= CitiesDatabase.Shipped;
         layout ??= PlanetMapLayout.Shipped;
         // The loading screen first: the map controller hands itself to it when it is created.
-        PlanetLoadingView.Build();
+        PlanetLoadingView.Build(session);
 
         var cameraObject = new GameObject("Map Camera") { tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
@@ -79,7 +81,7 @@ public static class WorldMapScene
         new GameObject("Event Dialog").AddComponent<EventDialogBehavior>();
         new GameObject("Upcoming Contests").AddComponent<UpcomingContests>();
         new GameObject("Pad").AddComponent<Ui.PadControls>();
-        if (planetCamera.gameObject.Session.Launch.PadPresses is { } presses) new GameObject("Pad Aid").AddComponent(new PadPressAid { presses = presses });
+        if (session.Launch.PadPresses is { } presses) new GameObject("Pad Aid").AddComponent(new PadPressAid { presses = presses });
         planetCamera.citiesPins.Add(ui.labels.gameObject);
         var materials = new PinMaterials(new PinFlagSheet(catalogue.cities.Concat(catalogue.eventCities).Select(c => c.flag?.texture)));
         var map = new PlanetUIController

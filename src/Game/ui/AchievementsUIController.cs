@@ -92,9 +92,9 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
     public string TextOf(int index, out string description, out int reward)
     {
         var info = AchievementsDatabase.Shipped.achievements[index];
-        description = info.Description;
+        description = info.Description(Session.Words);
         reward = info.reward;
-        return info.Title;
+        return info.Title(Session.Words);
     }
 
     public override void Update()

@@ -26,6 +26,8 @@ public sealed class IncomeGraph
     readonly List<Image> prestigeMarks = new();
     readonly Text[] valueLabels = new Text[GridLines + 1];
     readonly Text startLabel, endLabel, emptyLabel, readout;
+    // The words of the game the graph is drawn in.
+    readonly Words words;
     readonly Image cursor;
     HistorySpan? shown;
     HistoryRange shownRange;
@@ -52,6 +54,7 @@ public sealed class IncomeGraph
 
     public IncomeGraph(Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2 pivot)
     {
+        words = parent.Session.Words;
         var plate = UiKit.Panel("Graph", parent, anchor, size, position, UiPalette.Ink, UiPalette.SmallRadius, pivot);
         plate.raycastTarget = false;
         plotSize = new Vector2(size.X - AxisWidth - RightPad, size.Y - BottomBand - TopPad);
@@ -111,10 +114,10 @@ public sealed class IncomeGraph
         for (int i = 0; i <= GridLines; i++)
         {
             string amount = UIController.DoubleToString(Top * i / GridLines);
-            valueLabels[i].text = metric == GraphMetric.Income && i > 0 ? Multilanguage.Format("hud_per_second", amount) : amount;
+            valueLabels[i].text = metric == GraphMetric.Income && i > 0 ? words.Format("hud_per_second", amount) : amount;
         }
         float length = (float)(IncomeHistory.PeriodOf(range) * IncomeHistory.Samples);
-        startLabel.text = Multilanguage.Format("stats_ago", UIController.FloatToTime(length));
+        startLabel.text = words.Format("stats_ago", UIController.FloatToTime(words, length));
 
         points.Clear();
         purchasesMarked.Clear();
@@ -152,7 +155,7 @@ public sealed class IncomeGraph
         }
         bool empty = n < 2;
         emptyLabel.gameObject.SetActive(empty);
-        if (empty) emptyLabel.text = Multilanguage.Format("stats_graph_empty", UIController.FloatToTime((float)IncomeHistory.PeriodOf(range)));
+        if (empty) emptyLabel.text = words.Format("stats_graph_empty", UIController.FloatToTime(words, (float)IncomeHistory.PeriodOf(range)));
     }
 
     /// <summary>
@@ -177,10 +180,10 @@ public sealed class IncomeGraph
         plate.anchoredPosition = plate.anchoredPosition with { X = x < plotSize.X / 2f ? plotSize.X - plate.sizeDelta.X - 10f : 10f };
         double[] values = shownMetric == GraphMetric.Income ? span.income : span.money;
         string amount = UIController.DoubleToString(values[values.Length - n + index]);
-        if (shownMetric == GraphMetric.Income) amount = Multilanguage.Format("hud_per_second", amount);
+        if (shownMetric == GraphMetric.Income) amount = words.Format("hud_per_second", amount);
         // The newest sample was taken the running period's time ago; each before it a period earlier.
         double age = span.elapsed + (n - 1 - index) * IncomeHistory.PeriodOf(shownRange);
-        readout.text = amount + "  \u00B7  " + Multilanguage.Format("stats_ago", UIController.FloatToTime((float)age));
+        readout.text = amount + "  \u00B7  " + words.Format("stats_ago", UIController.FloatToTime(words, (float)age));
     }
 
     static void Place(Image mark, bool shown, float x)

@@ -65,8 +65,8 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     }
 
     // The captions are laid out from their measured widths, so a change of language lays them out again.
-    protected override void OnEnable() => Multilanguage.onLanguageChanged += LayOutLevel;
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= LayOutLevel;
+    protected override void OnEnable() => this.Session.Words.LanguageChanged += LayOutLevel;
+    protected override void OnDisable() => this.Session.Words.LanguageChanged -= LayOutLevel;
 
     protected override void Start()
     {
@@ -198,7 +198,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         LayOutLevel();
     }
 
-    static void ShowDuration(Text? now, Text? change, SalesPointController? point, ManagerController manager, int levels)
+    void ShowDuration(Text? now, Text? change, SalesPointController? point, ManagerController manager, int levels)
     {
         if (point == null)
         {
@@ -207,7 +207,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
             return;
         }
         var (current, after) = manager.DurationsOf(point, levels);
-        SetText(now, UIController.FloatToTime(current));
+        SetText(now, UIController.FloatToTime(this.Session.Words, current));
         float delta = after - current;
         SetText(change, MathF.Abs(delta) < 0.005f ? NoChange : (delta < 0 ? "-" : "+") + Seconds(MathF.Abs(delta)));
     }
@@ -216,7 +216,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     public const string NoChange = "—";
 
     /// <summary>A duration as the sheet shows it, in the language's unit: "2.48 s", "2.48秒".</summary>
-    public static string Seconds(float value) => Multilanguage.Format("time_s", Unsigned(value).ToString("f2", CultureInfo.InvariantCulture));
+    public string Seconds(float value) => this.Session.Words.Format("time_s", Unsigned(value).ToString("f2", CultureInfo.InvariantCulture));
 
     /// <summary>A multiplier as the sheet shows it: "x1.02".</summary>
     public static string Times(float value) => "x" + Unsigned(value).ToString("f2", CultureInfo.InvariantCulture);

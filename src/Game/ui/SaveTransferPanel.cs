@@ -97,9 +97,9 @@ public sealed class SaveTransferPanel : GameBehaviour
         MultilanguageSmartText.FitIntoBox(restoreLabel, 30);
 
         // What to send us when something went wrong, and who made what the game ships.
-        var logs = UiKit.Button("Open Log Folder", root, UiKit.Top, new Vector2(420, 76), new Vector2(-225, -835), UiPalette.PanelLight, UiPalette.Ink, () => GameLogs.OpenFolder(), UiKit.Top);
+        var logs = UiKit.Button("Open Log Folder", root, UiKit.Top, new Vector2(420, 76), new Vector2(-225, -835), UiPalette.PanelLight, UiPalette.Ink, () => GameLogs.OpenFolder(Session.Launch.LogFolder), UiKit.Top);
         MultilanguageSmartText.FitIntoBox(UiKit.Label("Label", UiKit.Face(logs).transform, "", 28, UiPalette.Text).Word("open_log_folder"), 28);
-        logs.gameObject.SetActive(GameLogs.Folder != null);
+        logs.gameObject.SetActive(Session.Launch.LogFolder != null);
         var credits = UiKit.Button("Credits", root, UiKit.Top, new Vector2(420, 76), new Vector2(225, -835), UiPalette.PanelLight, UiPalette.Ink, OpenCredits, UiKit.Top);
         MultilanguageSmartText.FitIntoBox(UiKit.Label("Label", UiKit.Face(credits).transform, "", 28, UiPalette.Text).Word("credits_and_licences"), 28);
 

@@ -31,7 +31,6 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     Button? resetButton, confirmResetButton, cancelResetButton;
 
     /// <summary>The reset question in the language in use.</summary>
-    public static string ResetQuestionText => Multilanguage.GetWord("settings_reset_question");
 
     /// <summary>True while the dialog asks whether to reset the city.</summary>
     public bool IsAskingToReset => resetQuestion != null && resetQuestion.activeSelf;
@@ -184,7 +183,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         var box = UiKit.RaisedPanel("List Card", shade.transform, UiKit.Centre, new Vector2(960, 580), Vector2.Zero, UiPalette.Sheet, UiPalette.SheetShade, 12f);
         var title = UiKit.Label("Title", box.transform, UiKit.Top, new Vector2(860, 80), new Vector2(0, -30), "", 44, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);
         MultilanguageSmartText.Attach(title, "settings_language");
-        var languages = Multilanguage.multilanguageSettings.ActiveLanguages();
+        var languages = Session.Words.Settings.ActiveLanguages();
         const int columns = 3;
         const float cellW = 290, cellH = 92, gap = 14;
         for (int i = 0; i < languages.Count; i++)
@@ -213,7 +212,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     public void ChooseLanguage(ProjectLanguages language)
     {
         languageList?.SetActive(false);
-        if (language != Multilanguage.CurrentLanguage) Multilanguage.ChangeLanguage(language);
+        if (language != Session.Words.CurrentLanguage) Session.Words.ChangeLanguage(language);
         ShowLanguageChoice();
         ShowBattery(Settings.batterySaveEnabled);
         ShowVibration(GameAudioController.Vibration);
@@ -221,7 +220,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
     void ShowLanguageChoice()
     {
-        var current = Multilanguage.CurrentLanguage;
+        var current = Session.Words.CurrentLanguage;
         if (languageButtonLabel != null)
         {
             languageButtonLabel.text = Session.Words.Get(Multilanguage.LanguageNameKey);
@@ -363,7 +362,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
     public void UserAgreementButton()
     {
-        if (GameController.instance is { } city) UserAgreementScene.ReturnScene = city.city;
+        if (GameController.instance is { } city) Session.Launch.AgreementReturnScene = city.city;
         SceneLoader.Load(GameScenes.Gdpr);
     }
 

@@ -156,13 +156,13 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
     // Times and counts follow the language, amounts the money notation: both are written again at once.
     protected override void OnEnable()
     {
-        Multilanguage.onLanguageChanged += RefreshIfOpen;
+        Session.Words.LanguageChanged += RefreshIfOpen;
         this.Session.MoneyStyle.NotationChanged += RefreshIfOpen;
     }
 
     protected override void OnDisable()
     {
-        Multilanguage.onLanguageChanged -= RefreshIfOpen;
+        Session.Words.LanguageChanged -= RefreshIfOpen;
         this.Session.MoneyStyle.NotationChanged -= RefreshIfOpen;
     }
 
@@ -236,7 +236,7 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
     {
         var catalogue = city.Session.Saves.Catalogue;
         var list = city.IsEvent ? catalogue.eventCities : catalogue.cities;
-        return city.CityId >= 0 && city.CityId < list.Count ? list[city.CityId].DisplayName : city.SceneName;
+        return city.CityId >= 0 && city.CityId < list.Count ? list[city.CityId].DisplayName(city.Session.Words) : city.SceneName;
     }
 
     /// <summary>Money as the page writes it: the player's notation.</summary>
@@ -246,5 +246,5 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
     public static string Count(long n) => n.ToString("N0", CultureInfo.CurrentCulture);
 
     /// <summary>A time in the game's short form.</summary>
-    public static string Seconds(double seconds) => UIController.FloatToTime((float)seconds);
+    public string Seconds(double seconds) => UIController.FloatToTime(Session.Words, (float)seconds);
 }

@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui.Kit;
 using System.Numerics;
@@ -40,13 +41,13 @@ public partial class UpdateUIController
         priceFrameShadow.rectTransform.anchoredPosition += new Vector2(0, -8);
         priceFrame = UiKit.Panel("Price Frame", pane, UiKit.TopLeft, new Vector2(420, 180), new Vector2(60, -128), UiPalette.PanelEdge, 24f, UiKit.TopLeft);
         pricePane = UiKit.Panel("Price Pane", priceFrame.transform, UiKit.Centre, new Vector2(404, 164), Vector2.Zero, UiPalette.Sheet, 18f, UiKit.Centre);
-        pricePerCarText = UiKit.Label("Per Car", pricePane.transform, UiKit.Top, new Vector2(380, 40), new Vector2(0, -16), Multilanguage.GetWord("upgrade_per_sale"), 26, UiPalette.TextMuted, TextAnchor.MiddleCenter, UiKit.Top);
-        priceText = UiKit.Label("Price Caption", pricePane.transform, UiKit.Top, new Vector2(380, 44), new Vector2(0, -52), Multilanguage.GetWord("upgrade_price"), 32, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);
+        pricePerCarText = UiKit.Label("Per Car", pricePane.transform, UiKit.Top, new Vector2(380, 40), new Vector2(0, -16), this.Session.Words.Get("upgrade_per_sale"), 26, UiPalette.TextMuted, TextAnchor.MiddleCenter, UiKit.Top);
+        priceText = UiKit.Label("Price Caption", pricePane.transform, UiKit.Top, new Vector2(380, 44), new Vector2(0, -52), this.Session.Words.Get("upgrade_price"), 32, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);
         currentCarPrice = UiKit.Label("Price", pricePane.transform, UiKit.Bottom, new Vector2(300, 60), new Vector2(-24, 18), "0", 50, UiPalette.TextDark, TextAnchor.MiddleRight, new Vector2(0.5f, 0));
         priceTextCoin = UiKit.Icon("Coin", pricePane.transform, UiIcons.Money, UiKit.Bottom, 56f, new Vector2(160, 20), new Vector2(0.5f, 0));
 
         // Time block, under the price.
-        timeTitleText = UiKit.Label("Time Title", pane, UiKit.BottomLeft, new Vector2(165, 50), new Vector2(60, 150), Multilanguage.GetWord("upgrade_sale_time"), 30, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        timeTitleText = UiKit.Label("Time Title", pane, UiKit.BottomLeft, new Vector2(165, 50), new Vector2(60, 150), this.Session.Words.Get("upgrade_sale_time"), 30, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         timeText = UiKit.Label("Time", pane, UiKit.BottomLeft, new Vector2(160, 50), new Vector2(230, 150), "0s", 32, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         var arrow = UiKit.Icon("Time Arrow", pane, UiIcons.ArrowUp, UiKit.BottomLeft, 40f, new Vector2(380, 150), new Vector2(0, 0.5f));
         arrow.rectTransform.localEulerAngles = new Vector3(0, 0, 180);
@@ -79,7 +80,7 @@ public partial class UpdateUIController
         updateButton = buyFace.gameObject.AddComponent<Button>();
         updateButton.onClick.AddListener(LevelUpPedestal);
         updateBadge = StateBadge.On(buyHolder);
-        KeyTip(updateButton, KeyBindings.NameOf(KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade)));
+        KeyTip(updateButton, KeyBindings.NameOf(this.Session.Words, KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade)));
         updateText = UiKit.Label("Update Text", buyFace.transform, new Vector2(0, 0.5f), new Vector2(240, 70), new Vector2(40, 0), "", 42, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         updateCost = UiKit.Label("Update Cost", buyFace.transform, new Vector2(1, 0.5f), new Vector2(260, 70), new Vector2(-100, 0), "0", 44, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
         cashImage = UiKit.Icon("Cash", buyFace.transform, UiIcons.Money, new Vector2(1, 0.5f), 66f, new Vector2(-24, 0), new Vector2(1, 0.5f));

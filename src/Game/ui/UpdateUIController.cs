@@ -21,10 +21,10 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     public static readonly Color Affordable = new(0.08f, 0.45f, 0.18f);
     public static readonly Color Unaffordable = new(0.38f, 0.40f, 0.45f);
     /// <summary>The sheet's captions in the language in use.</summary>
-    public static string PerSaleCaption => Multilanguage.GetWord("upgrade_per_sale");
-    public static string PerRepairCaption => Multilanguage.GetWord("upgrade_per_repair");
-    public static string SaleTimeCaption => Multilanguage.GetWord("upgrade_sale_time");
-    public static string RepairTimeCaption => Multilanguage.GetWord("upgrade_repair_time");
+    public string PerSaleCaption => this.Session.Words.Get("upgrade_per_sale");
+    public string PerRepairCaption => this.Session.Words.Get("upgrade_per_repair");
+    public string SaleTimeCaption => this.Session.Words.Get("upgrade_sale_time");
+    public string RepairTimeCaption => this.Session.Words.Get("upgrade_repair_time");
 
     /// <summary>One amount selector: its button, the shadow under it, the frame when chosen and its label.</summary>
     public sealed class ToggleButton
@@ -107,8 +107,8 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         if (updateCanvas == null) Build();
     }
 
-    protected override void OnEnable() => Multilanguage.onLanguageChanged += OnLanguageChanged;
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= OnLanguageChanged;
+    protected override void OnEnable() => this.Session.Words.LanguageChanged += OnLanguageChanged;
+    protected override void OnDisable() => this.Session.Words.LanguageChanged -= OnLanguageChanged;
 
     // The captions the sheet writes itself follow a change of language at once.
     void OnLanguageChanged()
@@ -129,7 +129,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     {
         SelectedSalesPoint = salesPoint;
         // The buy button's tip names the key the player bound to buying.
-        if (updateButton?.gameObject.GetComponent<Tooltip>() is { } tip) tip.text = DesktopShortcuts.KeysOnly(KeyBindings.NameOf(KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade)));
+        if (updateButton?.gameObject.GetComponent<Tooltip>() is { } tip) tip.text = DesktopShortcuts.KeysOnly(KeyBindings.NameOf(this.Session.Words, KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade)));
         if (canvasScaler != null) UiKit.Match(canvasScaler);
         Fill();
         GameUIController.BlocksRaycasts = false;
@@ -276,11 +276,11 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
 
         bool atMax = point.Level >= point.Preset.maxLevel;
         float d0 = point.Preset.GetDuration(point.Level), d1 = point.Preset.GetDuration(point.Level + levelsToUpdate);
-        if (timeText != null) timeText.text = UIController.FloatToTime(d0);
+        if (timeText != null) timeText.text = UIController.FloatToTime(this.Session.Words, d0);
         bool faster = d0 != d1 && !atMax;
         timeArrow?.SetActive(faster);
         upgradeTimeText?.gameObject.SetActive(faster);
-        if (faster && upgradeTimeText != null) upgradeTimeText.text = UIController.FloatToTime(d0 - d1);
+        if (faster && upgradeTimeText != null) upgradeTimeText.text = UIController.FloatToTime(this.Session.Words, d0 - d1);
 
         double money = GameController.instance is { } city && this.Session.Saves.GameSave != null ? city.Context.Wallet.Money : 0;
         bool affordable = cost <= money && !atMax;

@@ -140,11 +140,11 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
     // In the game's short time form, in the language in use (rewritten when it changes).
     void WriteAway()
     {
-        if (awayText != null) awayText.text = Multilanguage.Format("welcome_away", UIController.FloatToTime((float)OfferedFor.TotalSeconds));
+        if (awayText != null) awayText.text = Session.Words.Format("welcome_away", UIController.FloatToTime(Session.Words, (float)OfferedFor.TotalSeconds));
     }
 
-    protected override void OnEnable() => Multilanguage.onLanguageChanged += WriteAway;
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= WriteAway;
+    protected override void OnEnable() => Session.Words.LanguageChanged += WriteAway;
+    protected override void OnDisable() => Session.Words.LanguageChanged -= WriteAway;
 
     void RefreshButtons()
     {

@@ -97,7 +97,7 @@ public sealed class CityStatisticsTests
         var dialog = WelcomeBackUIController.instance!;
         Assert.Equal("You were away for 5 h 0 min", dialog.AwayText);
         Multilanguage.ChangeLanguage(ProjectLanguages.German);
-        Assert.Equal("Du warst " + UIController.FloatToTime(18000f) + " weg", dialog.AwayText);
+        Assert.Equal("Du warst " + UIController.FloatToTime(GameSession.Of(fx.Host.Loop).Words, 18000f) + " weg", dialog.AwayText);
         Multilanguage.ChangeLanguage(ProjectLanguages.English);
         double offered = dialog.reward;
         dialog.SpendGold();

@@ -220,7 +220,7 @@ public sealed class SaveSurvivalTests : IDisposable
         Directory.Delete(IdFile + ".tmp");
         Assert.True(fx.WaitFor(() => GameSession.Current.SaveHealth.IsSaving), "saving came back");
         fx.Host.RunFrames(1);
-        Assert.Equal(SaveHealth.SavingAgainText, banner.Shown);
+        Assert.Equal(GameSession.Of(fx.Host.Loop).Words.Get("save_saving_again"), banner.Shown);
         fx.Flush();
         Assert.Equal(250, JsonNode.Parse(File.ReadAllText(DbFile))!["saves"]![fx.Uid]!["cities"]![0]!["money"]!.GetValue<double>());
         // The device id goes to disk with the next save at the latest.

@@ -123,7 +123,7 @@ public sealed class AchievementsTests
         Earn(fx, 100_000);                         // the first two money achievements
         tracker.Collect(0);
         Assert.True(fx.RunUntil(() => GameUIController.IsAchievementNotificationActive, 3));
-        Assert.Equal(Db.achievements[1].Title, GameUIController.instance!.Achievement);
+        Assert.Equal(Db.achievements[1].Title(GameSession.Of(fx.Host.Loop).Words), GameUIController.instance!.Achievement);
 
         var window = AchievementsUIController.instance!;
         window.Show();
@@ -163,7 +163,7 @@ public sealed class AchievementsTests
         fx.Run(1);
         Assert.Equal("Earn 1e3 in this city", Described((int)CityAchievement.EARN_1K_COINS));
         Assert.Equal("Earn 1e9 in this city", Described(billion));
-        Assert.Equal("Earn 1e27 in this city", Db.achievements[(int)CityAchievement.EARN_1EE_COINS].Description);
+        Assert.Equal("Earn 1e27 in this city", Db.achievements[(int)CityAchievement.EARN_1EE_COINS].Description(GameSession.Of(fx.Host.Loop).Words));
 
         Language.Multilanguage.ChangeLanguage(Language.ProjectLanguages.Japanese);
         fx.Run(1);

@@ -305,7 +305,7 @@ public sealed class PurchaseTests : IDisposable
 
         // The player signs out while the server checks: the gold cannot be stored for them.
         var savePath = Game.SavePath;
-        OnlineServices.Auth!.SignOut();
+        Game.Session.Online.Auth!.SignOut();
         check.asked[0].SetResult(300);
         Game.Host.RunFrames(10);
         Assert.Equal(0, StoredGold(savePath));

@@ -17,16 +17,16 @@ public sealed class SponsorBannerTests
         using var city = new CityFixture(scene: "Tokyo");
         Assert.True(city.RunUntil(() => Strip is { } s && s.gameObject.activeInHierarchy, 5), "the sponsor strip shows in the city");
         var strip = Strip!;
-        string tokyo = GameController.instance!.Data.DisplayName;
+        string tokyo = GameController.instance!.Data.DisplayName(GameSession.Of(city.Host.Loop).Words);
         Assert.Equal(Multilanguage.Format("sponsor_banner_line", strip.carName, tokyo), strip.Line);
         Assert.EndsWith("in our Tokyo showroom", strip.Line);
 
         Multilanguage.ChangeLanguage(ProjectLanguages.German);
         city.Run(0.1);
-        Assert.Equal($"Der {strip.carName} steht jetzt in unserem Autohaus in {GameController.instance!.Data.DisplayName}", strip.Line);
+        Assert.Equal($"Der {strip.carName} steht jetzt in unserem Autohaus in {GameController.instance!.Data.DisplayName(GameSession.Of(city.Host.Loop).Words)}", strip.Line);
         Multilanguage.ChangeLanguage(ProjectLanguages.Japanese);
         city.Run(0.1);
-        Assert.Equal(Multilanguage.Format("sponsor_banner_line", strip.carName, GameController.instance!.Data.DisplayName), strip.Line);
+        Assert.Equal(Multilanguage.Format("sponsor_banner_line", strip.carName, GameController.instance!.Data.DisplayName(GameSession.Of(city.Host.Loop).Words)), strip.Line);
         Assert.Contains("ショールーム", strip.Line);
     }
 }

@@ -26,6 +26,8 @@ public sealed class AccountsWorld : IDisposable
 
     public OnlineFixture Fx => Game!;
     public string Uid => Fx.Uid;
+    /// <summary>The accounts of the game running now.</summary>
+    public AccountSession Accounts => Fx.Session.Accounts;
 
     /// <summary>The map's side of the panel: counts its rebuilds.</summary>
     public sealed class RecordingMap : ISignInPanelHost

@@ -76,7 +76,7 @@ public class EventDialogTests : IDisposable
         Assert.True(fx.Session.Saves.AvailableEvents.Single().userEntered);
         Assert.Equal("Spring Rally", Dialog.cityName!.text);
         Assert.Equal("Event will end in 02:00:00", Dialog.phaseText!.text);
-        Assert.Equal(EventDialogBehavior.EnterCaption, Dialog.enterButtonText!.text);
+        Assert.Equal(Dialog.EnterCaption, Dialog.enterButtonText!.text);
         Assert.Equal([true, true, true], Dialog.rewardUI.Lit);
         Assert.Equal(["TOP 10%", "TOP 30%", "TOP 100%"], Dialog.rewardUI.rewards.Take(3).Select(r => r.rewardPercentage.text));
         // Rows without a tier are not shown; a tier without tokens shows no token amount.
@@ -92,7 +92,7 @@ public class EventDialogTests : IDisposable
     {
         Contest(-3 * H, -2 * H, -H, 5 * H, SecondOfFive);
         OpenDialog();
-        Assert.Equal(EventDialogBehavior.RewardCaption, Dialog.enterButtonText!.text);
+        Assert.Equal(Dialog.RewardCaption, Dialog.enterButtonText!.text);
         Assert.True(Dialog.enterButton!.interactable);
         Assert.Equal([false, true, false], Dialog.rewardUI.Lit);
         Assert.Equal("TOP 25%", Dialog.currentProgresText!.text);
@@ -116,7 +116,7 @@ public class EventDialogTests : IDisposable
         Online.Db.ReadGate = gate;
         Dialog.Show(Monaco);
         fx.Host.RunSeconds(1);
-        Assert.Equal((EventDialogBehavior.RewardCaption, false), (Dialog.enterButtonText!.text, Dialog.enterButton!.interactable));
+        Assert.Equal((Dialog.RewardCaption, false), (Dialog.enterButtonText!.text, Dialog.enterButton!.interactable));
         Assert.Equal("TOP 100%", Dialog.currentProgresText!.text);
         Dialog.EnterButton();
         Assert.Equal(0, fx.Session.Saves.GameSave!.gold);

@@ -20,7 +20,7 @@ public sealed class MapFixture : IDisposable
     public MapFixture(bool firstMapOfRun = false, Action<GameSave>? prepare = null, bool offline = false, TaskCompletionSource? readGate = null)
     {
         Online = new OnlineFixture();
-        PlanetUIController.CreationCounter = firstMapOfRun ? 0 : 1;
+        Online.Session.Launch.MapsMade = firstMapOfRun ? 0 : 1;
         if (!firstMapOfRun)
         {
             Assert.True(Online.Load());

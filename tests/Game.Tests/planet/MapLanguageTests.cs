@@ -41,7 +41,7 @@ public sealed class MapLanguageTests : IDisposable
             Assert.Equal(Multilanguage.GetWord("plate_locked"), fx.Plate(2).lockText!.text);
             Assert.Equal(Multilanguage.GetWords(language)["city_tokyo"], fx.Plate(3).cityNameText!.text);
 
-            fx.Map.ShowHint(CityPlateUI.LockedHint);
+            fx.Map.ShowHint(fx.Plate(2).LockedHint);
             Check(language.ToString(), "locked hint");
             fx.Map.GotItButton();
 
@@ -55,7 +55,7 @@ public sealed class MapLanguageTests : IDisposable
             events.Show(PlanetUIController.EventCities[1]);
             Assert.True(fx.Online.WaitFor(() => events.StandingArrived));
             Check(language.ToString(), "event dialog");
-            Assert.Equal(EventDialogBehavior.EnterCaption, events.enterButtonText!.text);
+            Assert.Equal(events.EnterCaption, events.enterButtonText!.text);
             events.Hide();
             fx.Host.RunSeconds(0.6);
 

@@ -42,7 +42,7 @@ public class BuyPedestalDialogTests
         Assert.Equal(byGold ? theme.AccentColor : theme.DisableButtonColor, Glintwhistle.Game.Ui.Kit.UiKit.Face(dialog.goldButton).color);
         Assert.Equal("15", dialog.moneyText!.text);
         Assert.Equal("10", dialog.goldText!.text);
-        Assert.Equal(BuyPedestalUIController.PedestalQuestion, dialog.buyText!.text);
+        Assert.Equal(dialog.PedestalQuestion, dialog.buyText!.text);
 
         // A disabled button does nothing when tapped.
         if (!byMoney) Pointer.TapUi(city.Host, dialog.moneyButton.rectTransform);
@@ -111,7 +111,7 @@ public class BuyPedestalDialogTests
         city.Host.RunFrames(HudEntrance.DelayFrames + 30);
         BuyPedestalUIController.Open(next);
         var dialog = BuyPedestalUIController.instance!;
-        Assert.Equal(BuyPedestalUIController.RepairPointQuestion, dialog.buyText!.text);
+        Assert.Equal(dialog.RepairPointQuestion, dialog.buyText!.text);
         Assert.True(CameraController.instance!.focused, "the camera comes in on the repair point");
         city.Host.RunSeconds(0.5);
         Pointer.TapUi(city.Host, dialog.moneyButton!.rectTransform);

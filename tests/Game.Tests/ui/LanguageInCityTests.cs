@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
@@ -139,8 +140,8 @@ public sealed class LanguageInCityTests : IDisposable
         fx.Run(0.1);
         shown = Enumerable.Range(0, labels.Count).Where(labels.IsShown).Select(labels.TextOf).ToList();
         Assert.Contains("SEVİYE 1", shown);
-        Assert.Equal("KİLİDİ AÇ", CityLabels.InLanguage("UNLOCK"));
-        Assert.Equal("Level 3 of 7", CityLabels.InLanguage("Level 3 of 7"));   // not a point's text: left alone
+        Assert.Equal("KİLİDİ AÇ", labels.InLanguage("UNLOCK"));
+        Assert.Equal("Level 3 of 7", labels.InLanguage("Level 3 of 7"));   // not a point's text: left alone
     }
 }
 
@@ -153,13 +154,12 @@ public sealed class ShareTests : IDisposable
     public ShareTests()
     {
         fx.Host.Loop.Clipboard = clipboard;
-        ShareController.PicturesFolderOverride = pictures;
+        GameSession.Of(fx.Host.Loop).Launch.PicturesFolder = pictures;
         fx.Run(0.5);
     }
 
     public void Dispose()
     {
-        ShareController.PicturesFolderOverride = null;
         fx.Dispose();
         try { Directory.Delete(pictures, true); } catch (IOException) { }
     }

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Planet;
@@ -87,7 +88,7 @@ public sealed class LanguageChoiceTests : IDisposable
     public void The_stored_language_wins_then_the_desktops_then_the_default(int? stored, string locale, ProjectLanguages expected)
     {
         if (stored is int s) PlayerPrefs.SetInt(Multilanguage.PREFS_KEY_NAME, s);
-        LangUtils.Locale = new FixedLocale(locale);
+        GameSession.Of(host.Loop).Words.Locale = new FixedLocale(locale);
         Restart();
         Assert.Equal(expected, Multilanguage.CurrentLanguage);
         Assert.Equal((int)expected, PlayerPrefs.GetInt(Multilanguage.PREFS_KEY_NAME));
@@ -95,9 +96,27 @@ public sealed class LanguageChoiceTests : IDisposable
     }
 
     [Fact]
+    public void A_language_asked_for_at_launch_is_switched_to_and_kept_and_an_unknown_one_is_refused_with_the_offered_ones()
+    {
+        var session = GameSession.Of(host.Loop);
+        var table = new OptionTable();
+        LanguageOption.AddTo(table, "Playing", session.Launch);
+        table.Parse(["--language", "Polish"]);
+        LanguageOption.Apply(session);
+        Assert.Equal(ProjectLanguages.Polish, session.Words.CurrentLanguage);
+        Restart();
+        Assert.Equal(ProjectLanguages.Polish, session.Words.CurrentLanguage);
+
+        var refused = Assert.Throws<ArgumentException>(() => table.Parse(["--language", "Klingon"]));
+        Assert.Contains("'Klingon'", refused.Message);
+        Assert.Contains("Polish", refused.Message);
+        Assert.Equal(ProjectLanguages.Polish, session.Launch.Language);
+    }
+
+    [Fact]
     public void A_catalan_desktop_starts_in_spanish_and_stores_34_then_keeps_a_later_choice_across_a_restart()
     {
-        LangUtils.Locale = new FixedLocale("ca-ES");
+        GameSession.Of(host.Loop).Words.Locale = new FixedLocale("ca-ES");
         Assert.Equal(ProjectLanguages.Spanish, Multilanguage.CurrentLanguage);
         Assert.Equal(34, PlayerPrefs.GetInt("settings.Language"));
 

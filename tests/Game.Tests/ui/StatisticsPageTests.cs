@@ -84,11 +84,11 @@ public sealed class StatisticsPageTests : IDisposable
         Assert.Equal(Money(record.earnedOverall), lines["stats_earned_run"].city);
         Assert.Equal(("x1", "x3"), lines["stats_multiplier"]);
         Assert.Equal((Count(0), Count(2)), lines["stats_prestiges"]);
-        Assert.Equal((UIController.FloatToTime((float)stats.secondsPlayed), UIController.FloatToTime((float)(stats.secondsPlayed + 7200))), lines["stats_time_played"]);
+        Assert.Equal((UIController.FloatToTime(GameSession.Of(fx.Host.Loop).Words, (float)stats.secondsPlayed), UIController.FloatToTime(GameSession.Of(fx.Host.Loop).Words, (float)(stats.secondsPlayed + 7200))), lines["stats_time_played"]);
         Assert.Equal("5 min 0 s", lines["stats_time_played"].city);
         Assert.Equal(Money(1e12), lines["stats_largest_welcome"].all);
         // The cities' times away overlap: all cities' is the game's own, not their sum.
-        Assert.Equal((UIController.FloatToTime(0f), UIController.FloatToTime(90_000f)), lines["stats_time_away"]);
+        Assert.Equal((UIController.FloatToTime(GameSession.Of(fx.Host.Loop).Words, 0f), UIController.FloatToTime(GameSession.Of(fx.Host.Loop).Words, 90_000f)), lines["stats_time_away"]);
         Assert.Equal(Count(40), Page.GoldLines.Single(g => g.key == "stats_gold_contests").amount);
 
         // The numbers follow the play while the page is open.
