@@ -153,9 +153,9 @@ public sealed class CityLabels : GameBehaviour
     /// <summary>"UNLOCK" with the price of the point for sale, in the words and the money notation in use.</summary>
     public static string UnlockWithPrice(double price) => Language.Multilanguage.Format("label_unlock_price", Ui.UIController.DoubleToString(price));
 
-    static string InLanguage(Label l, string pointText)
+    string InLanguage(Label l, string pointText)
     {
-        int language = Language.Multilanguage.Version;
+        int language = Session.Words.Version;
         bool forSale = l.price != null && pointText == "UNLOCK";
         double price = forSale ? l.price!() : double.NaN;
         if (l.sourceLanguage == language && (ReferenceEquals(pointText, l.source) || pointText == l.source) && price.Equals(l.priceShown)) return l.inLanguage;

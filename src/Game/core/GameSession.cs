@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Services;
 
@@ -46,6 +47,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Whether the player asked to quit, and how the game ends.</summary>
     public GameExit Exit => Part<GameExit>();
+
+    /// <summary>The player's volumes and vibration switch.</summary>
+    public SoundSettings Sound => Part<SoundSettings>();
 
     GameSession(GameLoop loop)
     {

@@ -34,7 +34,7 @@ public static class LanguageOption
     /// <summary>Switches to the language asked for, once the preferences (the data folder) are known.</summary>
     public static void Apply()
     {
-        if (Chosen is { } language) Multilanguage.ChangeLanguage(language);
+        if (Chosen is { } language) Multilanguage.CurrentLanguage = language;
     }
 
     static LanguageOptionState ThisGame => GameSession.Current.Part<LanguageOptionState>();

@@ -86,8 +86,8 @@ public sealed class AccessibilityPanel : GameBehaviour
         MultilanguageSmartText.FitIntoBox(label, size);
     }
 
-    protected override void OnEnable() => Multilanguage.onLanguageChanged += Refresh;
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= Refresh;
+    protected override void OnEnable() => Session.Words.LanguageChanged += Refresh;
+    protected override void OnDisable() => Session.Words.LanguageChanged -= Refresh;
 
     public void Show()
     {
@@ -107,7 +107,7 @@ public sealed class AccessibilityPanel : GameBehaviour
     {
         AccessibilitySettings.SetTextSize(AccessibilitySettings.TextSize + Math.Sign(direction) * AccessibilitySettings.TextSizeStep);
         // Plates and rows sized by their words size themselves again for the new text.
-        Multilanguage.RelayOut();
+        Session.Words.RelayOut();
         Refresh();
     }
 

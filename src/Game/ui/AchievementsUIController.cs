@@ -102,7 +102,7 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
         if (Time.frameCount % AnnouncePeriodFrames != AnnounceFrame) return;
         var tracker = Tracker;
         if (tracker == null || City is not { IsEvent: false }) return;
-        if (IsOpen || GameUIController.IsAchievementNotificationActive || !GameUIController.IsActive || GameUIController.IsHintActive) return;
+        if (IsOpen || GameUIController.In(Loop) is not { IsActive: true, IsAchievementNotificationActive: false, IsHintActive: false }) return;
         if (City.Tutorial.IsShowing) return;
         int first = tracker.FirstUncollected();
         if (first < 0) return;

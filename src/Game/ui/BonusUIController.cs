@@ -83,7 +83,7 @@ public class BonusUIController : PanelUI, ISceneSingleton<BonusUIController>
     {
         if (IsOpen) return;
         base.Show();
-        GameUIController.WheelCommenced = false;
+        GameUIController.In(Loop)?.WheelCommenced = false;
         choiceMade = false;
         ThisGame.RewardGiven = false;
         double income = CityLevel.Current?.CostPerSecond() ?? 0;
@@ -172,7 +172,7 @@ public class BonusUIController : PanelUI, ISceneSingleton<BonusUIController>
         if (cashFlow == null || mainCanvas == null) return;
         var size = ((RectTransform)mainCanvas.transform).rect.size;
         cashFlow.Origin = size / 2f + (from == null ? Vector2.Zero : new Vector2(from == beforeText ? -230 : 230, -170));
-        cashFlow.Target = new Vector2(size.X + GameUIController.CashShown.X - 44f, size.Y + GameUIController.CashShown.Y - 44f);
+        cashFlow.Target = new Vector2(size.X + HudSlide.CashShown.X - 44f, size.Y + HudSlide.CashShown.Y - 44f);
         cashFlow.Play();
     }
 

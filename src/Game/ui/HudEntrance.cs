@@ -21,7 +21,7 @@ public sealed class HudEntrance : GameBehaviour
     {
         for (int i = 0; i < DelayFrames; i++) yield return null;
         GameUIController.ShowUI();
-        TutorialController.Enabled = true;
+        GameController.In(Loop)?.Context.Tutorial.Enabled = true;
         HasEntered = true;
     }
 }

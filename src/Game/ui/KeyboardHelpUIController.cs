@@ -98,11 +98,11 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
 
     protected override void OnEnable()
     {
-        Multilanguage.onLanguageChanged += Rewrite;
+        Session.Words.LanguageChanged += Rewrite;
         Rewrite();
     }
 
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= Rewrite;
+    protected override void OnDisable() => Session.Words.LanguageChanged -= Rewrite;
 
     public override void Update()
     {
@@ -157,9 +157,9 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
         var outcome = KeyBindings.Bind(action, key, out var holder);
         string line = outcome switch
         {
-            KeyBindings.Outcome.TakenByAnother => Multilanguage.Format("key_taken", name, Multilanguage.GetWord(ShortcutOf(holder!.Value).ActionKey)),
-            KeyBindings.Outcome.Reserved => Multilanguage.Format("key_reserved", name),
-            _ => Multilanguage.Format("key_bound", name, Multilanguage.GetWord(ShortcutOf(action).ActionKey)),
+            KeyBindings.Outcome.TakenByAnother => Session.Words.Format("key_taken", name, Multilanguage.GetWord(ShortcutOf(holder!.Value).ActionKey)),
+            KeyBindings.Outcome.Reserved => Session.Words.Format("key_reserved", name),
+            _ => Session.Words.Format("key_bound", name, Multilanguage.GetWord(ShortcutOf(action).ActionKey)),
         };
         EndCapture();
         if (status != null) status.text = line;

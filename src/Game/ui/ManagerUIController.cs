@@ -65,8 +65,8 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     }
 
     // The captions are laid out from their measured widths, so a change of language lays them out again.
-    protected override void OnEnable() => Multilanguage.onLanguageChanged += LayOutLevel;
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= LayOutLevel;
+    protected override void OnEnable() => this.Session.Words.LanguageChanged += LayOutLevel;
+    protected override void OnDisable() => this.Session.Words.LanguageChanged -= LayOutLevel;
 
     protected override void Start()
     {
@@ -87,8 +87,8 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         IsOpen = true;
         if (canvasScaler != null) UiKit.Match(canvasScaler);
         managerCanvas.enabled = true;
-        GameUIController.BlocksRaycasts = false;
-        InputController.Enabled = false;
+        GameUIController.In(Loop)?.BlocksRaycasts = false;
+        InputController.In(Loop)?.TakesTaps = false;
         Refresh();
         if (closeButtonShadow != null) closeButtonShadow.localScale = Vector3.Zero;
         if (closeButton != null) closeButton.localEulerAngles = new Vector3(0, 0, -90);
@@ -112,8 +112,8 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         {
             if (managerCanvas != null && !IsOpen) managerCanvas.enabled = false;
             if (backToList) return;
-            GameUIController.BlocksRaycasts = true;
-            InputController.Enabled = true;
+            GameUIController.In(Loop)?.BlocksRaycasts = true;
+            InputController.In(Loop)?.TakesTaps = true;
         });
         var list = ManagersShopUIBehavior.instance;
         if (backToList && list != null && list.IsOpen)

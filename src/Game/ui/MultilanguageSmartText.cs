@@ -52,12 +52,12 @@ public sealed class MultilanguageSmartText : GameBehaviour
     protected override void OnEnable()
     {
         if (initedLanguage != Multilanguage.CurrentLanguage) Fill();
-        if (!listening) { Multilanguage.onLanguageChanged += Fill; listening = true; }
+        if (!listening) { Session.Words.LanguageChanged += Fill; listening = true; }
     }
 
     protected override void OnDisable()
     {
-        if (listening) { Multilanguage.onLanguageChanged -= Fill; listening = false; }
+        if (listening) { Session.Words.LanguageChanged -= Fill; listening = false; }
     }
 
     protected override void OnDestroy() => OnDisable();

@@ -115,8 +115,8 @@ public abstract class PanelUI : GameBehaviour
         openOrder.Remove(this);
         openOrder.Add(this);
         if (mainCanvasScaler != null) UiKit.Match(mainCanvasScaler);
-        GameUIController.BlocksRaycasts = false;
-        InputController.Enabled = false;
+        GameUIController.In(Loop)?.BlocksRaycasts = false;
+        InputController.In(Loop)?.TakesTaps = false;
         mainCanvas.enabled = true;
         GameUIController.BlurBackground();
         GameAudioController.PlayPanelOpenSound();
@@ -128,7 +128,7 @@ public abstract class PanelUI : GameBehaviour
             if (closeButtonShadow != null) closeButtonShadow.localScale = Vector3.Zero;
         }
         UiTween.MoveAnchored(mainPanel, Vector2.Zero, TransitionDuration, Ease.QuadOut).OnComplete(PopCloseButton);
-        TutorialController.Enabled = false;
+        GameController.In(Loop)?.Context.Tutorial.Enabled = false;
         GameUIController.HideUI(HidesCash, HidesGold);
     }
 
@@ -174,9 +174,9 @@ public abstract class PanelUI : GameBehaviour
         IsOpen = false;
         IsClosing = false;
         openOrder.Remove(this);
-        GameUIController.BlocksRaycasts = true;
-        InputController.Enabled = true;
-        TutorialController.Enabled = true;
+        GameUIController.In(Loop)?.BlocksRaycasts = true;
+        InputController.In(Loop)?.TakesTaps = true;
+        GameController.In(Loop)?.Context.Tutorial.Enabled = true;
     }
 
     /// <summary>What this keeps for one game, held by its session.</summary>

@@ -184,7 +184,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         var box = UiKit.RaisedPanel("List Card", shade.transform, UiKit.Centre, new Vector2(960, 580), Vector2.Zero, UiPalette.Sheet, UiPalette.SheetShade, 12f);
         var title = UiKit.Label("Title", box.transform, UiKit.Top, new Vector2(860, 80), new Vector2(0, -30), "", 44, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);
         MultilanguageSmartText.Attach(title, "settings_language");
-        var languages = Multilanguage.multilanguageSettings.ActiveLanguages();
+        var languages = Session.Words.Settings.ActiveLanguages();
         const int columns = 3;
         const float cellW = 290, cellH = 92, gap = 14;
         for (int i = 0; i < languages.Count; i++)
@@ -195,7 +195,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
             var button = UiKit.Button(Multilanguage.NameOf(l), box.transform, UiKit.Top, new Vector2(cellW, cellH - 10), at, UiPalette.PanelLight, UiPalette.Ink, () => ChooseLanguage(l), UiKit.Top);
             var name = UiKit.Label("Name", UiKit.Face(button).transform, Multilanguage.GetWords(l).GetValueOrDefault(Multilanguage.LanguageNameKey, Multilanguage.NameOf(l)), 34, UiPalette.Text);
             name.rectTransform.sizeDelta = new Vector2(-20, 0);
-            name.font = Multilanguage.LanguageNameFont(l);
+            name.font = Session.Words.LanguageNameFont(l);
             MultilanguageSmartText.FitIntoBox(name, 34);
             languageButtons.Add((l, button));
         }
@@ -213,10 +213,10 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     public void ChooseLanguage(ProjectLanguages language)
     {
         languageList?.SetActive(false);
-        if (language != Multilanguage.CurrentLanguage) Multilanguage.ChangeLanguage(language);
+        if (language != Multilanguage.CurrentLanguage) Session.Words.ChangeLanguage(language);
         ShowLanguageChoice();
         ShowBattery(Settings.batterySaveEnabled);
-        ShowVibration(GameAudioController.Vibration);
+        ShowVibration(Session.Sound.Vibration);
     }
 
     void ShowLanguageChoice()
@@ -236,8 +236,8 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
     public void VibrationClick()
     {
-        GameAudioController.Vibration = !GameAudioController.Vibration;
-        ShowVibration(GameAudioController.Vibration);
+        Session.Sound.Vibration = !Session.Sound.Vibration;
+        ShowVibration(Session.Sound.Vibration);
     }
 
     void ShowVibration(bool on)
@@ -302,7 +302,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         ambienceSlider?.SetValueWithoutNotify(s.ambientVolume);
         effectsSlider?.SetValueWithoutNotify(s.effectsVolume);
         ShowBattery(s.batterySaveEnabled);
-        ShowVibration(GameAudioController.Vibration);
+        ShowVibration(Session.Sound.Vibration);
         ShowLanguageChoice();
         devRow?.SetActive(Session.Launch.DevelopmentAids);
         resetQuestion?.SetActive(false);
@@ -324,21 +324,21 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     public void OnMusicSliderChanged()
     {
         if (musicSlider == null) return;
-        GameAudioController.SetMusicVolume(musicSlider.value);
+        Session.Sound.SetMusicVolume(musicSlider.value);
         Settings.musicVolume = musicSlider.value;
     }
 
     public void OnAmbianceSliderChanged()
     {
         if (ambienceSlider == null) return;
-        GameAudioController.SetAmbientVolume(ambienceSlider.value);
+        Session.Sound.SetAmbientVolume(ambienceSlider.value);
         Settings.ambientVolume = ambienceSlider.value;
     }
 
     public void OnEffectsSliderChanged()
     {
         if (effectsSlider == null) return;
-        GameAudioController.SetSoundVolume(effectsSlider.value);
+        Session.Sound.SetSoundVolume(effectsSlider.value);
         Settings.effectsVolume = effectsSlider.value;
     }
 

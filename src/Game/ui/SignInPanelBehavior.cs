@@ -188,7 +188,7 @@ public class SignInPanelBehavior : GameBehaviour
         else
         {
             ownDimmer?.gameObject.SetActive(true);
-            InputController.Enabled = false;
+            InputController.In(Loop)?.TakesTaps = false;
         }
         Init();
     }
@@ -205,7 +205,7 @@ public class SignInPanelBehavior : GameBehaviour
         else
         {
             ownDimmer?.gameObject.SetActive(false);
-            InputController.Enabled = true;
+            InputController.In(Loop)?.TakesTaps = true;
         }
     }
 
@@ -411,7 +411,7 @@ public class SignInPanelBehavior : GameBehaviour
     {
         if (host != null) { host.RebuildMap(); return; }
         // A city shows the previous account's progress: leave it for the map of the new one.
-        InputController.Enabled = true;
+        InputController.In(Loop)?.TakesTaps = true;
         SceneLoader.Load(GameScenes.WorldMap);
     }
 

@@ -156,13 +156,13 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
     // Times and counts follow the language, amounts the money notation: both are written again at once.
     protected override void OnEnable()
     {
-        Multilanguage.onLanguageChanged += RefreshIfOpen;
+        Session.Words.LanguageChanged += RefreshIfOpen;
         MoneyText.NotationChanged += RefreshIfOpen;
     }
 
     protected override void OnDisable()
     {
-        Multilanguage.onLanguageChanged -= RefreshIfOpen;
+        Session.Words.LanguageChanged -= RefreshIfOpen;
         MoneyText.NotationChanged -= RefreshIfOpen;
     }
 

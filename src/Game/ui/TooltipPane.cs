@@ -87,7 +87,7 @@ public sealed class TooltipPane : GameBehaviour
             dismissedAt = Input.mousePosition;
         }
         else if (dismissed != null && hovered != dismissed && Vector2.Distance(Input.mousePosition, dismissedAt) > MovedAway) dismissed = null;
-        bool wanted = hovered != null && hovered != dismissed && hovered.text.Length > 0 && (GameUIController.IsActive || hovered.overDialogs)
+        bool wanted = hovered != null && hovered != dismissed && hovered.text.Length > 0 && (GameUIController.In(Loop) is { IsActive: true } || hovered.overDialogs)
             && Time.unscaledTime - hoveredSince >= HoverDelay;
         if (!wanted)
         {

@@ -107,8 +107,8 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         if (updateCanvas == null) Build();
     }
 
-    protected override void OnEnable() => Multilanguage.onLanguageChanged += OnLanguageChanged;
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= OnLanguageChanged;
+    protected override void OnEnable() => this.Session.Words.LanguageChanged += OnLanguageChanged;
+    protected override void OnDisable() => this.Session.Words.LanguageChanged -= OnLanguageChanged;
 
     // The captions the sheet writes itself follow a change of language at once.
     void OnLanguageChanged()
@@ -132,7 +132,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         if (updateButton?.gameObject.GetComponent<Tooltip>() is { } tip) tip.text = DesktopShortcuts.KeysOnly(KeyBindings.NameOf(KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade)));
         if (canvasScaler != null) UiKit.Match(canvasScaler);
         Fill();
-        GameUIController.BlocksRaycasts = false;
+        GameUIController.In(Loop)?.BlocksRaycasts = false;
         if (updateCanvas != null) updateCanvas.enabled = true;
         var close = closeButton?.rectTransform;
         if (closeButtonShadow != null) closeButtonShadow.localScale = Vector3.Zero;
@@ -144,13 +144,13 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
                 if (close != null) UiTween.RotateZ(close, 0f, GameUIController.TransitionTime, Ease.SineInOut);
             });
         PanelActive = true;
-        TutorialController.Enabled = false;
+        GameController.In(Loop)?.Context.Tutorial.Enabled = false;
         GameUIController.HideUI(false, true);
     }
 
     public void HidePedestalPanel()
     {
-        GameUIController.BlocksRaycasts = true;
+        GameUIController.In(Loop)?.BlocksRaycasts = true;
         if (pedestalPanel != null)
             UiTween.MoveAnchored(pedestalPanel, Hidden, GameUIController.TransitionTime, Ease.QuadIn).OnComplete(() =>
             {
@@ -159,7 +159,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         PanelActive = false;
         CameraController.Unfocuse();
         GameUIController.ShowUI();
-        TutorialController.Enabled = true;
+        GameController.In(Loop)?.Context.Tutorial.Enabled = true;
     }
 
     public override void Update()

@@ -140,11 +140,11 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
     // In the game's short time form, in the language in use (rewritten when it changes).
     void WriteAway()
     {
-        if (awayText != null) awayText.text = Multilanguage.Format("welcome_away", UIController.FloatToTime((float)OfferedFor.TotalSeconds));
+        if (awayText != null) awayText.text = Session.Words.Format("welcome_away", UIController.FloatToTime((float)OfferedFor.TotalSeconds));
     }
 
-    protected override void OnEnable() => Multilanguage.onLanguageChanged += WriteAway;
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= WriteAway;
+    protected override void OnEnable() => Session.Words.LanguageChanged += WriteAway;
+    protected override void OnDisable() => Session.Words.LanguageChanged -= WriteAway;
 
     void RefreshButtons()
     {
@@ -280,7 +280,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
             ChangeJustAmount(newReward);
             Scale(1.2f);
         }
-        GameUIController.ShowMoney();
+        GameUIController.In(Loop)?.ShowMoney();
         float length = cashFlow == null ? 0.5f : cashFlow.AmountOfEntities * cashFlow.TimeStep;
         FlyCoins();
         for (float u = 0f; u < length; u += Time.deltaTime)
@@ -309,7 +309,7 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         if (cashFlow == null || coinImage == null || mainCanvas == null) return;
         var size = ((RectTransform)mainCanvas.transform).rect.size;
         cashFlow.Origin = size / 2f + coinImage.rectTransform.anchoredPosition;
-        cashFlow.Target = new Vector2(size.X + GameUIController.CashShown.X - 44f, size.Y + GameUIController.CashShown.Y - 44f);
+        cashFlow.Target = new Vector2(size.X + HudSlide.CashShown.X - 44f, size.Y + HudSlide.CashShown.Y - 44f);
         cashFlow.Play();
     }
 }

@@ -21,10 +21,10 @@ public sealed class SponsorBannerTests
         Assert.Equal(Multilanguage.Format("sponsor_banner_line", strip.carName, tokyo), strip.Line);
         Assert.EndsWith("in our Tokyo showroom", strip.Line);
 
-        Multilanguage.ChangeLanguage(ProjectLanguages.German);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.German);
         city.Run(0.1);
         Assert.Equal($"Der {strip.carName} steht jetzt in unserem Autohaus in {GameController.CityData.DisplayName}", strip.Line);
-        Multilanguage.ChangeLanguage(ProjectLanguages.Japanese);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.Japanese);
         city.Run(0.1);
         Assert.Equal(Multilanguage.Format("sponsor_banner_line", strip.carName, GameController.CityData.DisplayName), strip.Line);
         Assert.Contains("ショールーム", strip.Line);

@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Tests.Ui;
@@ -35,7 +36,7 @@ public sealed class MapLanguageTests : IDisposable
 
         foreach (var language in MultilanguageSettings.Shipped.ActiveLanguages())
         {
-            Multilanguage.ChangeLanguage(language);
+            GameSession.Current.Words.ChangeLanguage(language);
             fx.Map.InitUI();
             Check(language.ToString(), "plates");
             Assert.Equal(Multilanguage.GetWord("plate_locked"), fx.Plate(2).lockText!.text);

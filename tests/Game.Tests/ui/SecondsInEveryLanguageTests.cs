@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
@@ -15,7 +16,7 @@ public sealed class SecondsInEveryLanguageTests
     public void The_buy_dialog_and_the_manager_sheet_write_seconds_in_the_language(ProjectLanguages language, string unit)
     {
         using var city = new CityFixture(pedestals: 1, repairs: 1);
-        Multilanguage.ChangeLanguage(language);
+        GameSession.Current.Words.ChangeLanguage(language);
         city.Host.RunFrames(HudEntrance.DelayFrames + 30);
         Assert.EndsWith(unit, Multilanguage.Format("time_s", 1));
 
