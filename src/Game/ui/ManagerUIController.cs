@@ -37,7 +37,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     public RectTransform? managerPanel;
     public RectTransform? closeButton, closeButtonShadow;
     public Text? levelText, levelAdditionText;
-    public UpdateUIController.ToggleButton x1Button = new(), x10Button = new(), x50Button = new(), maxButton = new();
+    public LevelSelector x1Button = new(), x10Button = new(), x50Button = new(), maxButton = new();
     public Button? upgradeButton;
     /// <summary>The tick or padlock on the upgrade button.</summary>
     public StateBadge? upgradeBadge;
@@ -250,7 +250,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         if (coin != null) coin.anchoredPosition = new Vector2(h + caption + 20f + cost + 5f, 0);
     }
 
-    UpdateUIController.ToggleButton[] Selectors => [x1Button, x10Button, x50Button, maxButton];
+    LevelSelector[] Selectors => [x1Button, x10Button, x50Button, maxButton];
 
     // ---- Widgets ----------------------------------------------------------------------------
 
@@ -279,7 +279,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
 
         string[] labels = ["x1", "x10", "x50", "MAX"];
         Action[] handlers = [X1Button, X10Button, X50Button, MaxButton];
-        var selectors = new UpdateUIController.ToggleButton[4];
+        var selectors = new LevelSelector[4];
         for (int i = 0; i < 4; i++) selectors[i] = Selector(pane, labels[i], new Vector2(-670 + i * 160, -150), handlers[i]);
         (x1Button, x10Button, x50Button, maxButton) = (selectors[0], selectors[1], selectors[2], selectors[3]);
         maxButton.text!.Word("upgrade_max");
@@ -319,9 +319,9 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     }
 
     /// <summary>The upgrade sheet's selector, in the manager sheet's blue.</summary>
-    static UpdateUIController.ToggleButton Selector(Transform pane, string label, Vector2 at, Action onClick)
+    static LevelSelector Selector(Transform pane, string label, Vector2 at, Action onClick)
     {
-        var selector = UpdateUIController.Selector(pane, label, at, onClick);
+        var selector = LevelSelector.Build(pane, label, at, onClick);
         selector.shadow!.color = UiPalette.BlueShade;
         selector.frame!.color = UiPalette.Blue;
         return selector;

@@ -12,7 +12,10 @@ namespace Glintwhistle.Game.Ui;
 /// <summary>
 /// The upgrade sheet of an open pedestal or repair point: its level, what one sale or repair
 /// pays, what the chosen level-ups add and cost, the sale time and how much the level-ups take
-/// off it, and progress to the next shorter time. Coloured by the car theme of the point.
+/// off it, and progress to the next shorter time. Coloured by the car theme of the point
+/// (<see cref="UpgradeSheetTheme"/>); what a press buys is a <see cref="LevelUpOrder"/> and the
+/// figures are <see cref="UpgradeSheetFigures"/>'. The sheet opens over a point, steps to its
+/// neighbours and buys.
 /// </summary>
 public partial class UpdateUIController : SceneSingleton<UpdateUIController>
 {
@@ -25,47 +28,6 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     public static string PerRepairCaption => Multilanguage.GetWord("upgrade_per_repair");
     public static string SaleTimeCaption => Multilanguage.GetWord("upgrade_sale_time");
     public static string RepairTimeCaption => Multilanguage.GetWord("upgrade_repair_time");
-
-    /// <summary>One amount selector: its button, the shadow under it, the frame when chosen and its label.</summary>
-    public sealed class ToggleButton
-    {
-        public Button? button;
-        public Image? shadow;
-        public Image? frame;
-        public Text? text;
-
-        public Image? Face => button?.gameObject.GetComponent<Image>();
-
-        public void SetActive(bool flag) => button?.gameObject.SetActive(flag);
-
-        public void RefreshColorless(bool pressed)
-        {
-            frame?.gameObject.SetActive(pressed);
-            shadow?.gameObject.SetActive(!pressed);
-            if (text != null)
-            {
-                text.rectTransform.anchoredPosition = pressed ? Vector2.Zero : new Vector2(0, 10);
-                text.color = pressed ? new Color(0.30859375f, 0.35546875f, 0.5546875f) : Color.white;
-            }
-            if (Face != null) Face.color = pressed ? new Color(0.78515625f, 0.875f, 0.9375f) : new Color(0.64453125f, 0.71484375f, 0.95703125f);
-        }
-
-        public void Refresh(bool pressed, CarInfo theme)
-        {
-            frame?.gameObject.SetActive(pressed);
-            shadow?.gameObject.SetActive(!pressed);
-            if (pressed)
-            {
-                if (Face != null) Face.color = theme.PressedButtonColor;
-                if (frame != null) frame.color = theme.ButtonFrameColor;
-                if (text != null) { text.color = theme.ButtonPressedTextColor; text.rectTransform.anchoredPosition = Vector2.Zero; }
-                return;
-            }
-            if (Face != null) Face.color = theme.ButtonShadowColor;
-            if (shadow != null) shadow.color = theme.ReleasedButtonColor;
-            if (text != null) { text.color = theme.ButtonReleasedTextColor; text.rectTransform.anchoredPosition = new Vector2(0, 10); }
-        }
-    }
 
 
     public CameraController? cameraController;
@@ -85,7 +47,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     public Text? updateAddition;
     public Image? afterUpgradeTextCoin, arrowUpgradeImage;
     public Text? maxLevelText;
-    public ToggleButton x1Button = new(), x10Button = new(), x50Button = new(), maxButton = new();
+    public LevelSelector x1Button = new(), x10Button = new(), x50Button = new(), maxButton = new();
     public Image? progressBar, progressbarBackground, progressbarEnding;
     public Text? timeTitleText, timeText, upgradeTimeText;
     public GameObject? timeArrow;
@@ -169,42 +131,12 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         if (Time.frameCount % 60 == 3 || debug) Fill();
     }
 
-    bool IsRepair(SalesPointController point) => CityLevel.Current?.IsRepairPoint(point) ?? false;
-    static int EnabledPedestals => CityLevel.Current?.PedelstalsEnabled ?? 1;
-    static bool Promotion => CityLevel.Current?.IsPromotionActive ?? false;
-
-    /// <summary>The average a repair pays over the car types that can come in: (enabled pedestals + 1) / 2 times one.</summary>
-    static double RepairAverage => (EnabledPedestals + 1) / 2.0;
 
     /// <summary>The price one sale or repair pays now, as the sheet shows it.</summary>
-    public double CurrentPrice
-    {
-        get
-        {
-            var point = SelectedSalesPoint;
-            if (point == null) return 0;
-            double p = point.CurrentCost;
-            if (Promotion) p *= 2;
-            if (IsRepair(point)) p *= RepairAverage;
-            return Math.Round(p, MidpointRounding.ToEven);
-        }
-    }
+    public double CurrentPrice => SelectedSalesPoint is { } point ? UpgradeSheetFigures.Price(point) : 0;
 
     /// <summary>The income the chosen level-ups add, as the sheet shows it.</summary>
-    public double ShownAddition
-    {
-        get
-        {
-            var point = SelectedSalesPoint;
-            if (point == null) return 0;
-            double prestigeMultiplier = GameController.instance != null && SaveBook.GameSave != null ? GameController.PrestigeMultiplier : 1;
-            double a = ChosenAddition * prestigeMultiplier;
-            if (Promotion) a *= 2;
-            a = Math.Round(a, MidpointRounding.ToEven);
-            if (IsRepair(point)) a *= RepairAverage;
-            return a;
-        }
-    }
+    public double ShownAddition => SelectedSalesPoint is { } point ? UpgradeSheetFigures.Addition(point, ChosenAddition) : 0;
 
     void Fill()
     {
@@ -212,12 +144,12 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         if (point == null) return;
         if (levelText != null) levelText.text = this.Session.Words.Format("upgrade_level", point.Level.ToString(CultureInfo.InvariantCulture));
         if (currentCarPrice != null) currentCarPrice.text = UIController.DoubleToString(CurrentPrice);
-        bool repair = IsRepair(point);
+        bool repair = UpgradeSheetFigures.IsRepair(point);
         if (priceText != null) priceText.text = this.Session.Words.Get(repair ? "upgrade_average_price" : "upgrade_price");
         // The sheet's own captions name what the point does; the car's name and theme stay its own.
         if (pricePerCarText != null) pricePerCarText.text = repair ? PerRepairCaption : PerSaleCaption;
         if (timeTitleText != null) timeTitleText.text = repair ? RepairTimeCaption : SaleTimeCaption;
-        ApplyTheme(point);
+        if (Theme(point) is { } theme) UpgradeSheetTheme.Apply(this, theme);
         RefreshAmount();
         RedrawSelectors();
     }
@@ -234,39 +166,15 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         RefreshAmount();
     }
 
-    /// <summary>Works out how many levels the chosen selector buys, their cost and the income they add.</summary>
-    void ChooseAmount(SalesPointController point, out int levels, out double cost, out double addition)
-    {
-        int remaining = Math.Max(0, point.Preset.maxLevel - point.Level);
-        levels = levelUpType switch
-        {
-            LevelUpType.X1 => 1,
-            LevelUpType.X10 => Math.Min(remaining, 10),
-            LevelUpType.X50 => Math.Min(remaining, 50),
-            _ => 0,
-        };
-        if (levelUpType == LevelUpType.MAX)
-        {
-            int n = point.MaxLevelUps(out cost, out addition);
-            if (n <= remaining && n > 0)
-            {
-                levels = n;
-                return;
-            }
-            levels = Math.Min(n, remaining);
-        }
-        if (levels <= 0) levels = 1;
-        cost = point.UpdateCost(levels);
-        addition = point.NextLevelAddition(levels);
-    }
-
     void RefreshAmount()
     {
         var point = SelectedSalesPoint;
         if (point == null) return;
-        ChooseAmount(point, out levelsToUpdate, out double cost, out double addition);
+        var order = LevelUpOrder.For(point, levelUpType);
+        levelsToUpdate = order.Levels;
+        double cost = order.Cost;
         ChosenCost = cost;
-        ChosenAddition = addition;
+        ChosenAddition = order.Addition;
         var theme = Theme(point);
 
         if (updateAddition != null) updateAddition.text = "+" + UIController.DoubleToString(ShownAddition);
@@ -321,7 +229,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         maxLevelText?.gameObject.SetActive(atMax);
     }
 
-    ToggleButton[] Selectors => [x1Button, x10Button, x50Button, maxButton];
+    LevelSelector[] Selectors => [x1Button, x10Button, x50Button, maxButton];
 
     void RedrawSelectors()
     {
