@@ -143,15 +143,15 @@ public sealed class CityLabels : GameBehaviour
     }
 
     /// <summary>A point's text ("LEVEL 3", "UNLOCK") in the words of the language in use; other texts stay as they are.</summary>
-    public static string InLanguage(string pointText)
+    public static string InLanguage(Language.Words words, string pointText)
     {
-        if (pointText == "UNLOCK") return Language.Multilanguage.GetWord("label_unlock");
-        if (pointText.StartsWith("LEVEL ", StringComparison.Ordinal)) return Language.Multilanguage.Format("label_level", pointText["LEVEL ".Length..]);
+        if (pointText == "UNLOCK") return words.Get("label_unlock");
+        if (pointText.StartsWith("LEVEL ", StringComparison.Ordinal)) return words.Format("label_level", pointText["LEVEL ".Length..]);
         return pointText;
     }
 
     /// <summary>"UNLOCK" with the price of the point for sale, in the words and the money notation in use.</summary>
-    public static string UnlockWithPrice(double price) => Language.Multilanguage.Format("label_unlock_price", Ui.UIController.DoubleToString(price));
+    public static string UnlockWithPrice(Language.Words words, double price) => words.Format("label_unlock_price", Ui.UIController.DoubleToString(price));
 
     string InLanguage(Label l, string pointText)
     {
@@ -162,7 +162,7 @@ public sealed class CityLabels : GameBehaviour
         l.source = pointText;
         l.sourceLanguage = language;
         l.priceShown = price;
-        l.inLanguage = forSale ? UnlockWithPrice(price) : InLanguage(pointText);
+        l.inLanguage = forSale ? UnlockWithPrice(Session.Words, price) : InLanguage(Session.Words, pointText);
         return l.inLanguage;
     }
 

@@ -34,7 +34,7 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
     /// <summary>The text of <paramref name="key"/> in the language in use; the empty key gives the empty text, an unknown key gives the key itself (reported once).</summary>
     public static string GetWord(string key) => string.IsNullOrEmpty(key) ? "" : Current.Get(key);
 
-    /// <summary>The word of <paramref name="key"/> with its {0}, {1}… filled in; numbers are formatted by the caller in the game's own format.</summary>
+    /// <summary>The word of <paramref name="key"/> with its {0}, {1}… filled in, for the services not yet handed their session; the rest read <c>Session.Words.Format</c>.</summary>
     public static string Format(string key, params object[] values) => Current.Format(key, values);
 
     public static AudioClip? GetAudio(string key) => Current.GetAudio(key);

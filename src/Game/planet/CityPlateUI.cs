@@ -102,7 +102,7 @@ public class CityPlateUI : GameBehaviour
 
     public void UpdateEvent(TimeSpan timeSpan, Contest.State state)
     {
-        Write(eventDueTime, UIController.CountdownText(timeSpan));
+        Write(eventDueTime, UIController.CountdownText(Session.Words, timeSpan));
         switch (state)
         {
             case Contest.State.Appeared:

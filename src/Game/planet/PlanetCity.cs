@@ -112,7 +112,7 @@ public class PlanetCity : GameBehaviour
     void WriteCountdown(TimeSpan span)
     {
         // With days to go the clock alone would read as hours: the pin says what the plate says.
-        if (countdownText != null) countdownText.text = UIController.CountdownText(span);
+        if (countdownText != null) countdownText.text = UIController.CountdownText(Session.Words, span);
     }
 
     void ApplyContestState(Contest.State state, bool tick)

@@ -254,7 +254,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         if (asEvent && city.Contest != null)
         {
             Write(dialogNameText, city.Contest.name.Length > 0 ? city.Contest.name : data?.DisplayName ?? "");
-            Write(dialogProgressText, this.Session.Words.Format(city.Contest.CurrentState == Contest.State.Finished ? "event_reward_expires_in" : "event_ends_in", UIController.CountdownText(city.Contest.TimeSpan)));
+            Write(dialogProgressText, this.Session.Words.Format(city.Contest.CurrentState == Contest.State.Finished ? "event_reward_expires_in" : "event_ends_in", UIController.CountdownText(this.Session.Words, city.Contest.TimeSpan)));
             var eventSave = SaveBook.GameSave?.eventCities;
             Write(dialogMoneyText, eventSave != null && city.cityId < eventSave.Length ? UIController.DoubleToString(eventSave[city.cityId].money) : "");
             return;

@@ -390,7 +390,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
 
     public void EventCountDown(TimeSpan timeLeft, Contest.State state)
     {
-        if (counterText != null) counterText.text = UIController.CountdownText(timeLeft);
+        if (counterText != null) counterText.text = UIController.CountdownText(this.Session.Words, timeLeft);
     }
 
     /// <summary>The countdown follows the contest's ticks for the HUD's life, starting from the time left now.</summary>

@@ -198,7 +198,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         LayOutLevel();
     }
 
-    static void ShowDuration(Text? now, Text? change, SalesPointController? point, ManagerController manager, int levels)
+    void ShowDuration(Text? now, Text? change, SalesPointController? point, ManagerController manager, int levels)
     {
         if (point == null)
         {
@@ -207,16 +207,16 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
             return;
         }
         var (current, after) = manager.DurationsOf(point, levels);
-        SetText(now, UIController.FloatToTime(current));
+        SetText(now, UIController.FloatToTime(this.Session.Words, current));
         float delta = after - current;
-        SetText(change, MathF.Abs(delta) < 0.005f ? NoChange : (delta < 0 ? "-" : "+") + Seconds(MathF.Abs(delta)));
+        SetText(change, MathF.Abs(delta) < 0.005f ? NoChange : (delta < 0 ? "-" : "+") + Seconds(this.Session.Words, MathF.Abs(delta)));
     }
 
     /// <summary>What the sheet shows for an upgrade that changes nothing in a figure.</summary>
     public const string NoChange = "—";
 
     /// <summary>A duration as the sheet shows it, in the language's unit: "2.48 s", "2.48秒".</summary>
-    public static string Seconds(float value) => Multilanguage.Format("time_s", Unsigned(value).ToString("f2", CultureInfo.InvariantCulture));
+    public static string Seconds(Words words, float value) => words.Format("time_s", Unsigned(value).ToString("f2", CultureInfo.InvariantCulture));
 
     /// <summary>A multiplier as the sheet shows it: "x1.02".</summary>
     public static string Times(float value) => "x" + Unsigned(value).ToString("f2", CultureInfo.InvariantCulture);

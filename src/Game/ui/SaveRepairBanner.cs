@@ -39,14 +39,14 @@ public sealed class SaveRepairBanner : GameBehaviour
     }
 
     /// <summary>The line for <paramref name="repair"/> in the chosen language.</summary>
-    public static string TextFor(SaveBook.SaveRepair repair)
+    public static string TextFor(Words words, SaveBook.SaveRepair repair)
     {
-        if (repair.Fixes == 0 && repair.OtherPlayers > 0) return Multilanguage.Format("save_other_players", repair.OtherPlayers.ToString(CultureInfo.CurrentCulture));
-        if (repair.CopyWrittenUtc is not { } written) return Multilanguage.GetWord("save_repaired");
+        if (repair.Fixes == 0 && repair.OtherPlayers > 0) return words.Format("save_other_players", repair.OtherPlayers.ToString(CultureInfo.CurrentCulture));
+        if (repair.CopyWrittenUtc is not { } written) return words.Get("save_repaired");
         var local = written.ToLocalTime();
         // The time alone for a copy from today; the date too for an older one.
         string when = local.Date == PlayerRecords.Clock.Now.Date ? local.ToString("t", CultureInfo.CurrentCulture) : local.ToString("g", CultureInfo.CurrentCulture);
-        return Multilanguage.Format("save_repaired_from_copy", when);
+        return words.Format("save_repaired_from_copy", when);
     }
 
     protected override void Awake()
@@ -75,7 +75,7 @@ public sealed class SaveRepairBanner : GameBehaviour
         if (!ReferenceEquals(notice, shown))
         {
             shown = notice;
-            line.text = TextFor(notice);
+            line.text = TextFor(this.Session.Words, notice);
             strip.gameObject.SetActive(true);
         }
         // The saves page lives in the settings of a city; elsewhere there is only the line.

@@ -369,7 +369,7 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
             if (left <= TimeSpan.Zero) break;
             // Whole seconds, rounded up: the last second shows "1s", never "0s".
             var shown = TimeSpan.FromSeconds(Math.Ceiling(left.TotalSeconds));
-            if (freeGoldCountDownText != null) freeGoldCountDownText.text = UIController.ShortCountdownText(shown);
+            if (freeGoldCountDownText != null) freeGoldCountDownText.text = UIController.ShortCountdownText(Session.Words, shown);
             if (freeGoldProgressFill != null) freeGoldProgressFill.fillAmount = (float)Math.Clamp((period - left) / period, 0, 1);
             double untilNextSecond = left.TotalSeconds - Math.Floor(left.TotalSeconds);
             yield return new WaitForSecondsRealtime((float)(untilNextSecond > 1e-6 ? untilNextSecond : 1.0));

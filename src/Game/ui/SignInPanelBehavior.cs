@@ -153,7 +153,7 @@ public class SignInPanelBehavior : GameBehaviour
         if (passwordField != null) passwordField.interactable = !password;
         if (emailButtonText != null) emailButtonText.text = password ? SignOutCaption : SignInEmailCaption;
         if (googleButtonText != null) googleButtonText.text = GoogleCaption(google, password, apple);
-        if (accountStateText != null) accountStateText.text = StateLine(user, password, google);
+        if (accountStateText != null) accountStateText.text = StateLine(Session.Words, user, password, google);
     }
 
     /// <summary>The Google button's caption for each link state.</summary>
@@ -163,12 +163,12 @@ public class SignInPanelBehavior : GameBehaviour
         return password || apple ? LinkGoogleCaption : SignInGoogleCaption;
     }
 
-    static string StateLine(AuthUser user, bool password, bool google) => (password, google) switch
+    static string StateLine(Words words, AuthUser user, bool password, bool google) => (password, google) switch
     {
-        (true, true) => Multilanguage.Format("signin_secured_email_google", user.Email ?? ""),
-        (true, false) => Multilanguage.Format("signin_secured_email", user.Email ?? ""),
-        (false, true) => Multilanguage.GetWord("signin_secured_google"),
-        _ => Multilanguage.GetWord("signin_guest"),
+        (true, true) => words.Format("signin_secured_email_google", user.Email ?? ""),
+        (true, false) => words.Format("signin_secured_email", user.Email ?? ""),
+        (false, true) => words.Get("signin_secured_google"),
+        _ => words.Get("signin_guest"),
     };
 
     // ---- showing ----

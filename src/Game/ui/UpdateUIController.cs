@@ -184,11 +184,11 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
 
         bool atMax = point.Level >= point.Preset.maxLevel;
         float d0 = point.Preset.GetDuration(point.Level), d1 = point.Preset.GetDuration(point.Level + levelsToUpdate);
-        if (timeText != null) timeText.text = UIController.FloatToTime(d0);
+        if (timeText != null) timeText.text = UIController.FloatToTime(this.Session.Words, d0);
         bool faster = d0 != d1 && !atMax;
         timeArrow?.SetActive(faster);
         upgradeTimeText?.gameObject.SetActive(faster);
-        if (faster && upgradeTimeText != null) upgradeTimeText.text = UIController.FloatToTime(d0 - d1);
+        if (faster && upgradeTimeText != null) upgradeTimeText.text = UIController.FloatToTime(this.Session.Words, d0 - d1);
 
         double money = GameController.instance != null && SaveBook.GameSave != null ? GameController.Money : 0;
         bool affordable = cost <= money && !atMax;

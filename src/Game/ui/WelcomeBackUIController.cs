@@ -129,7 +129,7 @@ public class WelcomeBackUIController : PayoutDialog, ISceneSingleton<WelcomeBack
     // In the game's short time form, in the language in use (rewritten when it changes).
     void WriteAway()
     {
-        if (awayText != null) awayText.text = Session.Words.Format("welcome_away", UIController.FloatToTime((float)OfferedFor.TotalSeconds));
+        if (awayText != null) awayText.text = Session.Words.Format("welcome_away", UIController.FloatToTime(Session.Words, (float)OfferedFor.TotalSeconds));
     }
 
     protected override void OnEnable() => Session.Words.LanguageChanged += WriteAway;

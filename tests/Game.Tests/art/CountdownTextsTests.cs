@@ -1,4 +1,5 @@
 using Glintwhistle.Game.Art;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
@@ -33,7 +34,7 @@ public sealed class CountdownTextsTests : IDisposable
         // The same shown time is the same text, not a new string each time it is asked for.
         Assert.Same(CountdownTexts.Text(CountdownTexts.Key(remaining)), CountdownTexts.Text(CountdownTexts.Key(remaining)));
         // Past a minute the label shows whole seconds, as every other time of the game does.
-        if (remaining > 60f) Assert.Equal(UIController.FloatToTime(remaining), text);
+        if (remaining > 60f) Assert.Equal(UIController.FloatToTime(GameSession.Current.Words, remaining), text);
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public sealed class CityStatisticsTests
         var dialog = WelcomeBackUIController.instance!;
         Assert.Equal("You were away for 5 h 0 min", dialog.AwayText);
         GameSession.Current.Words.ChangeLanguage(ProjectLanguages.German);
-        Assert.Equal("Du warst " + UIController.FloatToTime(18000f) + " weg", dialog.AwayText);
+        Assert.Equal("Du warst " + UIController.FloatToTime(GameSession.Current.Words, 18000f) + " weg", dialog.AwayText);
         GameSession.Current.Words.ChangeLanguage(ProjectLanguages.English);
         double offered = dialog.reward;
         dialog.SpendGold();

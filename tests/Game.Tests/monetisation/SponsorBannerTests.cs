@@ -18,7 +18,7 @@ public sealed class SponsorBannerTests
         Assert.True(city.RunUntil(() => Strip is { } s && s.gameObject.activeInHierarchy, 5), "the sponsor strip shows in the city");
         var strip = Strip!;
         string tokyo = GameController.CityData.DisplayName;
-        Assert.Equal(Multilanguage.Format("sponsor_banner_line", strip.carName, tokyo), strip.Line);
+        Assert.Equal(GameSession.Current.Words.Format("sponsor_banner_line", strip.carName, tokyo), strip.Line);
         Assert.EndsWith("in our Tokyo showroom", strip.Line);
 
         GameSession.Current.Words.ChangeLanguage(ProjectLanguages.German);
@@ -26,7 +26,7 @@ public sealed class SponsorBannerTests
         Assert.Equal($"Der {strip.carName} steht jetzt in unserem Autohaus in {GameController.CityData.DisplayName}", strip.Line);
         GameSession.Current.Words.ChangeLanguage(ProjectLanguages.Japanese);
         city.Run(0.1);
-        Assert.Equal(Multilanguage.Format("sponsor_banner_line", strip.carName, GameController.CityData.DisplayName), strip.Line);
+        Assert.Equal(GameSession.Current.Words.Format("sponsor_banner_line", strip.carName, GameController.CityData.DisplayName), strip.Line);
         Assert.Contains("ショールーム", strip.Line);
     }
 }

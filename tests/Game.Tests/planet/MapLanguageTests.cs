@@ -48,7 +48,7 @@ public sealed class MapLanguageTests : IDisposable
 
             fx.Map.ShowCityDialog(PlanetUIController.Cities[0]);
             Check(language.ToString(), "city dialog");
-            Assert.Contains(Multilanguage.Format("map_city_progress", 8, 10, 0, 10).Split(' ')[0], fx.Map.dialogProgressText!.text);
+            Assert.Contains(GameSession.Current.Words.Format("map_city_progress", 8, 10, 0, 10).Split(' ')[0], fx.Map.dialogProgressText!.text);
             fx.Map.HideCityDialog();
             fx.Host.RunSeconds(0.6);
 

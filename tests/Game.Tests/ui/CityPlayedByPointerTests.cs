@@ -200,7 +200,7 @@ public class CityPlayedByPointerTests
         host.RunFrames(HudEntrance.DelayFrames + 30);
         var hud = GameUIController.instance!;
         var pedestal = city.Pedestal(0);
-        string Zero() => Multilanguage.Format("hud_per_second", UIController.DoubleToString(0));
+        string Zero() => GameSession.Current.Words.Format("hud_per_second", UIController.DoubleToString(0));
 
         Assert.True(city.RunUntil(() => pedestal.Queue.Count >= 3, 60), "customers queue at the pedestal nobody taps");
         city.Run(GameUIController.IncomePeriod + 0.1);

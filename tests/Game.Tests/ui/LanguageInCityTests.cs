@@ -140,8 +140,8 @@ public sealed class LanguageInCityTests : IDisposable
         fx.Run(0.1);
         shown = Enumerable.Range(0, labels.Count).Where(labels.IsShown).Select(labels.TextOf).ToList();
         Assert.Contains("SEVİYE 1", shown);
-        Assert.Equal("KİLİDİ AÇ", CityLabels.InLanguage("UNLOCK"));
-        Assert.Equal("Level 3 of 7", CityLabels.InLanguage("Level 3 of 7"));   // not a point's text: left alone
+        Assert.Equal("KİLİDİ AÇ", CityLabels.InLanguage(GameSession.Current.Words, "UNLOCK"));
+        Assert.Equal("Level 3 of 7", CityLabels.InLanguage(GameSession.Current.Words, "Level 3 of 7"));   // not a point's text: left alone
     }
 }
 

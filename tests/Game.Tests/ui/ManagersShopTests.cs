@@ -178,8 +178,8 @@ public class ManagersShopTests
         Assert.Equal(Enumerable.Range(0, 10).Sum(k => 100 * Math.Pow(1.5, k)), sheet.upgradeCost, 6);
         // The real sale and repair times of the first car and bay, and what ten levels take off them.
         float sale = city.Pedestal(0).Preset.GetDuration(city.Pedestal(0).Level), repair = city.Repair(0).Preset.GetDuration(city.Repair(0).Level);
-        Assert.Equal(UIController.FloatToTime(sale), sheet.saleDurationText!.text);
-        Assert.Equal(UIController.FloatToTime(repair), sheet.repairDurationText!.text);
+        Assert.Equal(UIController.FloatToTime(GameSession.Current.Words, sale), sheet.saleDurationText!.text);
+        Assert.Equal(UIController.FloatToTime(GameSession.Current.Words, repair), sheet.repairDurationText!.text);
         Assert.Equal("x1.00", sheet.costPerCarText!.text);
         Assert.Equal("-0.02 s", sheet.saleDurationAfterUpgradeText!.text);
         Assert.Equal("-0.02 s", sheet.repairDurationAfterUpgradeText!.text);
@@ -192,7 +192,7 @@ public class ManagersShopTests
         Assert.Equal(20000 - cost, GameController.Money, 6);
         Assert.Equal(11, PlayerPrefs.GetInt("NewYork:ManagerLevel", 1));
         Assert.Equal("Level 11", sheet.levelText!.text);
-        Assert.Equal(UIController.FloatToTime(sale - 0.02f), sheet.saleDurationText!.text);
+        Assert.Equal(UIController.FloatToTime(GameSession.Current.Words, sale - 0.02f), sheet.saleDurationText!.text);
         Assert.Equal("x1.03", sheet.costPerCarText!.text);
 
         // Closing the sheet gives the screen back to the list, and closing that to the city.

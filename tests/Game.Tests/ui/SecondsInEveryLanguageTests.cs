@@ -18,13 +18,13 @@ public sealed class SecondsInEveryLanguageTests
         using var city = new CityFixture(pedestals: 1, repairs: 1);
         GameSession.Current.Words.ChangeLanguage(language);
         city.Host.RunFrames(HudEntrance.DelayFrames + 30);
-        Assert.EndsWith(unit, Multilanguage.Format("time_s", 1));
+        Assert.EndsWith(unit, GameSession.Current.Words.Format("time_s", 1));
 
         var buy = BuyPedestalUIController.instance!;
         buy.Show(city.Pedestal(1));
         city.Run(0.5);
         string seconds = city.Pedestal(1).Preset.saleDuration.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Contains(Multilanguage.Format("time_s", seconds), buy.earningsText!.text);
+        Assert.Contains(GameSession.Current.Words.Format("time_s", seconds), buy.earningsText!.text);
         buy.Close();
         city.Run(1);
 
