@@ -144,7 +144,7 @@ public class CameraController : SceneSingleton<CameraController>
         if (keeper != null || !focused || IsFlyingOut) heldWhile = keeper;
         InputController.In(Loop)?.TakesTaps = false;
         focused = true;
-        GameUIController.BlurBackground();
+        GameUIController.In(Loop)?.Dim();
         StopCoroutine(flyIn);
         flyIn = StartCoroutine(FlyIn(position, rotation));
     }

@@ -107,7 +107,7 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
         int first = tracker.FirstUncollected();
         if (first < 0) return;
         string title = TextOf(first, out _, out int reward);
-        GameUIController.ShowAchievementNotification(title, reward);
+        GameUIController.In(Loop)?.Notifications?.ShowAchievement(title, reward);
     }
 
     protected override void OnDestroy() => AchievementManager.SaveIfRequired();

@@ -20,7 +20,7 @@ public sealed class HudEntrance : GameBehaviour
     IEnumerator Enter()
     {
         for (int i = 0; i < DelayFrames; i++) yield return null;
-        GameUIController.ShowUI();
+        GameUIController.In(Loop)?.Show();
         GameController.In(Loop)?.Context.Tutorial.Enabled = true;
         HasEntered = true;
     }

@@ -98,7 +98,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
             if (closeButton != null) UiTween.RotateZ(closeButton, 0f, 0.3f, Ease.SineInOut);
         });
         GameAudioController.PlayPanelOpenSound();
-        GameUIController.HideUI(false, true);
+        GameUIController.In(Loop)?.Hide(false, true);
     }
 
     public void Hide()
@@ -123,7 +123,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         }
         var camera = CameraController.instance;
         if (camera != null && camera.focused) CameraController.Unfocuse();
-        GameUIController.ShowUI();
+        GameUIController.In(Loop)?.Show();
     }
 
     public override void Update()

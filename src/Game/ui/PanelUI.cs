@@ -118,7 +118,7 @@ public abstract class PanelUI : GameBehaviour
         GameUIController.In(Loop)?.BlocksRaycasts = false;
         InputController.In(Loop)?.TakesTaps = false;
         mainCanvas.enabled = true;
-        GameUIController.BlurBackground();
+        GameUIController.In(Loop)?.Dim();
         GameAudioController.PlayPanelOpenSound();
         GameAudioController.EnableLowpass(TransitionDuration);
         if (closeButton != null)
@@ -129,7 +129,7 @@ public abstract class PanelUI : GameBehaviour
         }
         UiTween.MoveAnchored(mainPanel, Vector2.Zero, TransitionDuration, Ease.QuadOut).OnComplete(PopCloseButton);
         GameController.In(Loop)?.Context.Tutorial.Enabled = false;
-        GameUIController.HideUI(HidesCash, HidesGold);
+        GameUIController.In(Loop)?.Hide(HidesCash, HidesGold);
     }
 
     void PopCloseButton()
@@ -161,8 +161,8 @@ public abstract class PanelUI : GameBehaviour
     {
         if (mainPanel == null) return;
         IsClosing = true;
-        GameUIController.ShowUI();
-        GameUIController.UnblurBackground();
+        GameUIController.In(Loop)?.Show();
+        GameUIController.In(Loop)?.Undim();
         GameAudioController.PlayPanelCloseSound();
         GameAudioController.DisableLowpass(TransitionDuration);
         UiTween.MoveAnchored(mainPanel, new Vector2(0, -HiddenDrop()), TransitionDuration, Ease.QuadIn).OnComplete(Closed);

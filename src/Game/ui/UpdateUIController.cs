@@ -107,7 +107,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
             });
         PanelActive = true;
         GameController.In(Loop)?.Context.Tutorial.Enabled = false;
-        GameUIController.HideUI(false, true);
+        GameUIController.In(Loop)?.Hide(false, true);
     }
 
     public void HidePedestalPanel()
@@ -120,7 +120,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
             });
         PanelActive = false;
         CameraController.Unfocuse();
-        GameUIController.ShowUI();
+        GameUIController.In(Loop)?.Show();
         GameController.In(Loop)?.Context.Tutorial.Enabled = true;
     }
 
