@@ -177,7 +177,7 @@ public sealed class CityLabels : GameBehaviour
         if (Time.frameCount - hudRectsFrame >= HudRectsFrames || screenSize != hudRectsScreen)
         {
             hudRects.Clear();
-            Ui.GameUIController.instance?.SolidRects(hudRects);
+            Ui.GameUIController.In(Loop)?.SolidRects(hudRects);
             hudRectsFrame = Time.frameCount;
             hudRectsScreen = screenSize;
         }

@@ -134,7 +134,7 @@ public sealed class TooltipPane : GameBehaviour
     Vector2? Clear(Tooltip tooltip, Vector2 at, float width, float height, float scale, float lowest, float highest)
     {
         hudRects.Clear();
-        GameUIController.instance?.SolidRects(hudRects);
+        GameUIController.In(Loop)?.SolidRects(hudRects);
         var own = ((RectTransform)tooltip.transform).GetScreenRect();
         var below = tooltip.Rect.GetScreenRect();
         hudRects.RemoveAll(r => r.Overlaps(own) || r.Overlaps(below));
