@@ -181,16 +181,5 @@ public partial class GameUIController
         return rect;
     }
 
-    void BuildWheel(Transform onTop)
-    {
-        wheelRoot = UiKit.Rect("Bonus Wheel", onTop, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(-50, 0), UiKit.Centre);
-        wheelImage = UiKit.Icon("Wheel", wheelRoot, UiIcons.Wheel, UiKit.Centre, 150f, Vector2.Zero);
-        wheelImage.raycastTarget = true;
-        // The wheel bobs and rolls: a pointer that lands near it, above or below, still catches it.
-        var catchArea = UiKit.Panel("Catch Area", wheelRoot, UiKit.Centre, WheelCatchSize, Vector2.Zero, Color.clear, 0f, UiKit.Centre);
-        catchArea.raycastTarget = true;
-        catchArea.transform.SetAsFirstSibling();
-        wheelRoot.gameObject.AddComponent<Button>().onClick.AddListener(WheelTapped);
-        wheelRoot.gameObject.SetActive(false);
-    }
+    void BuildWheel(Transform hud) => Wheel = new BonusWheel(hud, Time, BonusUIController.ShowPanel);
 }

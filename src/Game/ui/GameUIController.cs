@@ -17,7 +17,8 @@ namespace Glintwhistle.Game.Ui;
 /// multiplier; the button bar and indicators that slide away while a dialog is open; the switch
 /// between the showroom and the service area; the hint pane, the achievement notification, the
 /// rolling bonus wheel and, in event cities, the countdown. The sliding of its controls is
-/// <see cref="HudSlide"/>'s, the messages <see cref="HudNotifications"/>'; the HUD keeps their
+/// <see cref="HudSlide"/>'s, the messages <see cref="HudNotifications"/>', the wheel
+/// <see cref="BonusWheel"/>'s; the HUD keeps their
 /// names for the rest of the interface. It shows what the city's wallet announces; the city never
 /// calls it.
 /// </summary>
@@ -26,9 +27,6 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public const float TransitionTime = 0.3f;
     public const float IncomePeriod = 1f;
     public const float BounceInterval = AreaSwitch.BounceInterval;
-    public const float WheelFlightSeconds = 10f;
-    /// <summary>The part of the screen round the rolling wheel that catches a tap: its bob's whole height, and half a wheel either side.</summary>
-    public static readonly System.Numerics.Vector2 WheelCatchSize = new(300, 420);
     public const float ArrowWidth = AreaSwitch.ArrowWidth, PlainWidth = AreaSwitch.PlainWidth;
 
     /// <summary>Where the area switch goes while its label changes.</summary>
@@ -39,12 +37,18 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     /// <summary>Whether the HUD's controls are in and it is in play (no dialog over it).</summary>
     public bool IsActive => Slide?.IsIn ?? false;
     /// <summary>Whether the bonus wheel is rolling across (or its dialog open), so no second one comes.</summary>
-    public bool WheelCommenced { get; set; }
+    public bool WheelCommenced
+    {
+        get => Wheel?.Rolling ?? false;
+        set { if (Wheel != null) Wheel.Rolling = value; }
+    }
 
     /// <summary>The controls that slide in and out with the dialogs.</summary>
     public HudSlide? Slide { get; private set; }
     /// <summary>The hint pane and the achievement notification.</summary>
     public HudNotifications? Notifications { get; private set; }
+    /// <summary>The bonus wheel that now and then rolls across.</summary>
+    public BonusWheel? Wheel { get; private set; }
     /// <summary>The city whose wallet this HUD shows, handed over by the city when it is built.</summary>
     public CityContext? city;
 
@@ -70,8 +74,8 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     /// <summary>The hint's text and the notification's collect button (the messages' own).</summary>
     public Text? hintsText => Notifications?.HintText;
     public Button? collectButton => Notifications?.CollectButton;
-    public Image? wheelImage;
-    public RectTransform? wheelRoot;
+    public Image? wheelImage => Wheel?.Image;
+    public RectTransform? wheelRoot => Wheel?.Root;
     public ImageFlow? goldFlow;
     public bool debugEnabled;
     public Text? debugText;
@@ -122,7 +126,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
             StartCoroutine(RefreshDebug());
         }
         Mode = GameMode.SAILS;
-        StartCoroutine(BonusWheel());
+        if (Wheel != null) StartCoroutine(Wheel.Schedule(() => IsActive, StartCoroutine));
         HideInstantly();
         StartCoroutine(Income());
         if (prestige != null && city != null && SaveBook.GameSave != null)
@@ -416,76 +420,6 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public static void HideWheel() { if (instance != null) instance.WheelCommenced = false; }
 
     public static void ShowAchievementNotification(string title, int reward) => instance?.Notifications?.ShowAchievement(title, reward);
-
-
-    // ---- the bonus wheel ---------------------------------------------------------------
-
-    IEnumerator BonusWheel()
-    {
-        var shortWait = new WaitForSeconds(10f);
-        var longWait = new WaitForSeconds(30f);
-        while (true)
-        {
-            if (!IsActive)
-            {
-                yield return shortWait;
-                continue;
-            }
-            yield return longWait;
-            if (RandomSource.value > 0.5f && !WheelCommenced)
-            {
-                WheelCommenced = true;
-                StartCoroutine(WheelFlight());
-            }
-        }
-    }
-
-    /// <summary>How far across its flight the bonus wheel stands while motion is reduced.</summary>
-    public const float StillWheelShare = 0.2f;
-
-    IEnumerator WheelFlight()
-    {
-        if (wheelRoot == null) yield break;
-        var canvasRect = wheelRoot.gameObject.GetComponentInParent<Canvas>()?.rectTransform;
-        float distance = (canvasRect?.rect.width ?? UiKit.ReferenceResolution.X) + 100f;
-        var start = new Vector2(-50f, RandomSource.Range(-200, 200));
-        var end = new Vector2(distance - 50f, RandomSource.Range(-200, 200));
-        const float circumference = 314.159f;
-        wheelRoot.gameObject.SetActive(true);
-        float t = 0f;
-        while (t < WheelFlightSeconds && WheelCommenced)
-        {
-            t += Time.deltaTime;
-            if (AccessibilitySettings.ReducedMotion)
-            {
-                // With less motion the wheel stands still near where it would come in, for as long as it would fly.
-                wheelRoot.localScale = Vector3.One;
-                wheelRoot.anchoredPosition = start + (end - start) * StillWheelShare;
-                yield return null;
-                continue;
-            }
-            float a = MathF.Sin(5f * t);
-            wheelRoot.localScale = a < -0.9f ? new Vector3(1f, 0.8f - 2f * (-1f - a), 1f) : Vector3.One;
-            wheelRoot.anchoredPosition = start + (end - start) * (t / WheelFlightSeconds) + new Vector2(0, 100f * a);
-            if (wheelImage != null)
-            {
-                float turn = -(distance * Time.deltaTime / WheelFlightSeconds) / circumference * 360f;
-                var e = wheelImage.transform.localEulerAngles;
-                wheelImage.transform.localEulerAngles = e with { Z = e.Z + turn };
-            }
-            yield return null;
-        }
-        wheelRoot.anchoredPosition = start;
-        wheelRoot.localScale = Vector3.One;
-        wheelRoot.gameObject.SetActive(false);
-    }
-
-    /// <summary>The wheel was tapped: the bonus dialog takes over and the next flight may come.</summary>
-    void WheelTapped()
-    {
-        WheelCommenced = false;
-        BonusUIController.ShowPanel();
-    }
 
     // ---- debug log ---------------------------------------------------------------------
 
