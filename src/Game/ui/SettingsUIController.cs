@@ -213,7 +213,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     public void ChooseLanguage(ProjectLanguages language)
     {
         languageList?.SetActive(false);
-        if (language != Multilanguage.CurrentLanguage) Session.Words.ChangeLanguage(language);
+        if (language != Session.Words.CurrentLanguage) Session.Words.ChangeLanguage(language);
         ShowLanguageChoice();
         ShowBattery(Settings.batterySaveEnabled);
         ShowVibration(Session.Sound.Vibration);
@@ -221,7 +221,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
     void ShowLanguageChoice()
     {
-        var current = Multilanguage.CurrentLanguage;
+        var current = Session.Words.CurrentLanguage;
         if (languageButtonLabel != null)
         {
             languageButtonLabel.text = Session.Words.Get(Multilanguage.LanguageNameKey);
