@@ -135,7 +135,7 @@ public sealed class AccessibilityPanel : GameBehaviour
             bool on = vision == chosen;
             UiKit.Face(button).color = on ? StateColours.Positive : UiPalette.PanelLight;
             label.color = on ? StateColours.OnPositive : UiPalette.Text;
-            label.text = (on ? ChosenMark : "") + Multilanguage.GetWord(Visions.First(v => v.vision == vision).key);
+            label.text = (on ? ChosenMark : "") + Session.Words.Get(Visions.First(v => v.vision == vision).key);
         }
         bool still = AccessibilitySettings.ReducedMotion;
         if (motion != null)
@@ -147,7 +147,7 @@ public sealed class AccessibilityPanel : GameBehaviour
         }
         if (motionText != null)
         {
-            motionText.text = (still ? ChosenMark : "\u2715 ") + Multilanguage.GetWord(still ? "settings_on" : "settings_off");
+            motionText.text = (still ? ChosenMark : "\u2715 ") + Session.Words.Get(still ? "settings_on" : "settings_off");
             motionText.color = still ? StateColours.OnPositive : UiPalette.Text;
         }
     }

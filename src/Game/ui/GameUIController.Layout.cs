@@ -76,7 +76,7 @@ public partial class GameUIController
         prestige = UiKit.Label("Multiplier", prestigePill.transform, new Vector2(0, 0.5f), new Vector2(90, 60), new Vector2(80, 0), "x1", 40, UiPalette.Accent, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         prestigePill.gameObject.AddComponent<Button>().onClick.AddListener(PrestigeUIBehavior.ShowPanel);
         prestigeHelp = prestigePill.gameObject.AddComponent<Tooltip>();
-        prestigeHelp.text = Multilanguage.GetWord("hud_prestige_help");
+        prestigeHelp.text = this.Session.Words.Get("hud_prestige_help");
     }
 
 
@@ -89,7 +89,7 @@ public partial class GameUIController
     Button HudButton(string name, Sprite icon, float x, float y, float size, Color face, Color lip, Action onClick, string captionKey, string helpKey, RectTransform? row = null, DesktopShortcuts.Shortcut? shortcut = null)
     {
         var button = UiKit.IconButton(name, row ?? buttons!, icon, UiKit.TopLeft, size, new Vector2(x, y), face, lip, onClick, UiKit.Centre);
-        var plate = UiKit.Panel("Caption", button.transform, UiKit.Bottom, new Vector2(CaptionWidth(Multilanguage.GetWord(captionKey)), 32), new Vector2(0, -10), UiPalette.Ink.WithAlpha(0.88f), 16f, UiKit.Centre);
+        var plate = UiKit.Panel("Caption", button.transform, UiKit.Bottom, new Vector2(CaptionWidth(this.Session.Words.Get(captionKey)), 32), new Vector2(0, -10), UiPalette.Ink.WithAlpha(0.88f), 16f, UiKit.Centre);
         solidParts.Add(button.rectTransform);
         solidParts.Add(plate.rectTransform);
         plate.raycastTarget = false;
@@ -99,7 +99,7 @@ public partial class GameUIController
         MultilanguageSmartText.Attach(caption, captionKey, word =>
         {
             plate.rectTransform.sizeDelta = new Vector2(CaptionWidth(word), 32);
-            var help = Multilanguage.GetWord(helpKey);
+            var help = this.Session.Words.Get(helpKey);
             tooltip.text = shortcut == null ? help : DesktopShortcuts.WithKeys(help, shortcut);
             return word;
         });
