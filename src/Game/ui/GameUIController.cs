@@ -18,9 +18,8 @@ namespace Glintwhistle.Game.Ui;
 /// between the showroom and the service area; the hint pane, the achievement notification, the
 /// rolling bonus wheel and, in event cities, the countdown. The sliding of its controls is
 /// <see cref="HudSlide"/>'s, the messages <see cref="HudNotifications"/>', the wheel
-/// <see cref="BonusWheel"/>'s; the HUD keeps their
-/// names for the rest of the interface. It shows what the city's wallet announces; the city never
-/// calls it.
+/// <see cref="BonusWheel"/>'s; the HUD keeps their names for the rest of the interface. It shows
+/// what the city's wallet announces; the city never calls it.
 /// </summary>
 public partial class GameUIController : SceneSingleton<GameUIController>
 {
@@ -89,11 +88,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public bool IsAchievementNotificationActive => Achievement != null;
 
     /// <summary>Raised when the player confirms the hint on screen, with its id.</summary>
-    public event Action<int>? HintConfirmed
-    {
-        add { if (Notifications != null) Notifications.HintConfirmed += value; }
-        remove { if (Notifications != null) Notifications.HintConfirmed -= value; }
-    }
+    public event Action<int>? HintConfirmed;
 
     /// <summary>The HUD's last shown texts, for the city's own checks and for tests.</summary>
     public string MoneyText => money?.text ?? "";

@@ -18,6 +18,7 @@ public sealed class HudNotifications
     readonly RectTransform hintPane, achievementRect;
     readonly Text achievementTitle, rewardText;
     readonly Action collect;
+    readonly Action<int> confirmed;
 
     /// <summary>The hint's text on screen.</summary>
     public Text HintText { get; }
@@ -31,13 +32,15 @@ public sealed class HudNotifications
     /// <summary>The id of the hint whose pane is showing, or null.</summary>
     public int? Hint { get; private set; }
 
-    /// <summary>Raised when the player confirms the hint on screen, with its id.</summary>
-    public event Action<int>? HintConfirmed;
-
-    /// <summary>Builds both messages, hidden, on <paramref name="onTop"/>; <paramref name="collect"/> runs when the reward is collected.</summary>
-    public HudNotifications(Transform onTop, Action collect)
+    /// <summary>
+    /// Builds both messages, hidden, on <paramref name="onTop"/>; <paramref name="collect"/> runs
+    /// when the reward is collected, <paramref name="confirmed"/> with the hint's id when the player
+    /// confirms it.
+    /// </summary>
+    public HudNotifications(Transform onTop, Action collect, Action<int> confirmed)
     {
         this.collect = collect;
+        this.confirmed = confirmed;
 
         var hints = GameObject.WithTransform<RectTransform>("Hints Canvas", onTop);
         UiKit.Stretch((RectTransform)hints.transform);
@@ -82,7 +85,7 @@ public sealed class HudNotifications
     public void ConfirmHint()
     {
         if (Hint is not int id) return;
-        HintConfirmed?.Invoke(id);
+        confirmed(id);
         DismissHint(false);
     }
 
