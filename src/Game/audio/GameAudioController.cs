@@ -8,8 +8,8 @@ namespace Glintwhistle.Game.Audio;
 /// settings, so they survive a restart before any save is loaded), the muffled mix while a dialog
 /// is open and the interface's one-shot sounds. As a scene component it also plays the scene's
 /// music and the city's two ambient loops, all made in code, and keeps them in step with their
-/// groups. The volumes themselves are the session's <see cref="SoundSettings"/>; the one-shot sounds
-/// here work with or without a component in the scene.
+/// groups. The volumes and the one-shot sounds are the session's <see cref="GameSound"/>, heard
+/// with or without a component in the scene.
 /// </summary>
 public class GameAudioController : SceneSingleton<GameAudioController>
 {
@@ -46,28 +46,15 @@ public class GameAudioController : SceneSingleton<GameAudioController>
     public static AudioClip TrafficClip => traffic.Value;
     public static AudioClip CrowdClip => crowd.Value;
 
-    public static void EnableLowpass(float seconds)
-    {
-        if (GameLoop.HasCurrent) AudioManager.Current.EnableLowpass(seconds);
-    }
-
-    public static void DisableLowpass(float seconds)
-    {
-        if (GameLoop.HasCurrent) AudioManager.Current.DisableLowpass(seconds);
-    }
-
-    public static void PlayPanelOpenSound() => Play(panelOpen.Value);
-    public static void PlayPanelCloseSound() => Play(panelClose.Value);
-    public static void PlayAchievementSound() => Play(achievement.Value);
-    public static void PlayCarSound() => Play(car.Value);
-    public static void PlayPopupSound() => Play(popup.Value);
     public const string CelebrationClipName = "celebration";
-    public static void PlayCelebrationSound() => Play(celebration.Value);
 
-    static void Play(AudioClip clip)
-    {
-        if (GameLoop.HasCurrent) AudioManager.Current.PlaySound(clip, 1f, 1f);
-    }
+    // The interface's one-shot sounds, which the session's sound plays.
+    internal static AudioClip PanelOpenClip => panelOpen.Value;
+    internal static AudioClip PanelCloseClip => panelClose.Value;
+    internal static AudioClip AchievementClip => achievement.Value;
+    internal static AudioClip CarClip => car.Value;
+    internal static AudioClip PopupClip => popup.Value;
+    internal static AudioClip CelebrationClip => celebration.Value;
 
     protected override void OnEnable()
     {

@@ -48,8 +48,10 @@ public sealed class GameSession : IDisposable
     /// <summary>Whether the player asked to quit, and how the game ends.</summary>
     public GameExit Exit => Part<GameExit>();
 
-    /// <summary>The player's volumes and vibration switch.</summary>
-    public SoundSettings Sound => Part<SoundSettings>();
+    GameSound? sound;
+
+    /// <summary>The player's volumes and vibration switch, and the interface's one-shot sounds.</summary>
+    public GameSound Sound => sound ??= new GameSound(Loop);
 
     GameSession(GameLoop loop)
     {

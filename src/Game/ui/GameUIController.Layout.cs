@@ -41,7 +41,7 @@ public partial class GameUIController
         var onTop = UiKit.Canvas("On Top Canvas", OnTopOrder, out var topScaler);
         onTop.transform.SetParent(transform, false);
         onTopCanvasScaler = topScaler;
-        Notifications = new HudNotifications(onTop.transform, AchievementsUIController.ShowPanel, id => HintConfirmed?.Invoke(id));
+        Notifications = new HudNotifications(onTop.transform, this.Session.Sound, AchievementsUIController.ShowPanel, id => HintConfirmed?.Invoke(id));
         // Below the screen while no achievement is announced, so it keeps labels away only while up.
         solidParts.Add(Notifications.AchievementCard);
         TooltipPane.Create(onTop.transform);

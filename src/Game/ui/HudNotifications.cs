@@ -19,6 +19,7 @@ public sealed class HudNotifications
     readonly Text achievementTitle, rewardText;
     readonly Action collect;
     readonly Action<int> confirmed;
+    readonly GameSound sound;
 
     /// <summary>The hint's text on screen.</summary>
     public Text HintText { get; }
@@ -35,10 +36,11 @@ public sealed class HudNotifications
     /// <summary>
     /// Builds both messages, hidden, on <paramref name="onTop"/>; <paramref name="collect"/> runs
     /// when the reward is collected, <paramref name="confirmed"/> with the hint's id when the player
-    /// confirms it.
+    /// confirms it; an achievement's jingle plays on <paramref name="sound"/>.
     /// </summary>
-    public HudNotifications(Transform onTop, Action collect, Action<int> confirmed)
+    public HudNotifications(Transform onTop, GameSound sound, Action collect, Action<int> confirmed)
     {
+        this.sound = sound;
         this.collect = collect;
         this.confirmed = confirmed;
 
@@ -104,7 +106,7 @@ public sealed class HudNotifications
     public void ShowAchievement(string title, int reward)
     {
         Achievement = title;
-        GameAudioController.PlayAchievementSound();
+        sound.PlayAchievementSound();
         achievementCanvas.enabled = true;
         UiTween.MoveAnchored(achievementRect, Vector2.Zero, GameUIController.TransitionTime, Ease.QuadOut);
         CollectButton.enabled = true;

@@ -97,7 +97,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
             if (closeButtonShadow != null) UiTween.Scale(closeButtonShadow, 1f, 0.3f, Ease.SineInOut);
             if (closeButton != null) UiTween.RotateZ(closeButton, 0f, 0.3f, Ease.SineInOut);
         });
-        GameAudioController.PlayPanelOpenSound();
+        this.Session.Sound.PlayPanelOpenSound();
         GameUIController.In(Loop)?.Hide(false, true);
     }
 
@@ -107,7 +107,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         IsOpen = false;
         bool backToList = overList;
         overList = false;
-        GameAudioController.PlayPanelCloseSound();
+        this.Session.Sound.PlayPanelCloseSound();
         UiTween.MoveAnchored(managerPanel, Hidden, TransitionDuration, transitionEasingOut).OnComplete(() =>
         {
             if (managerCanvas != null && !IsOpen) managerCanvas.enabled = false;

@@ -119,8 +119,8 @@ public abstract class PanelUI : GameBehaviour
         InputController.In(Loop)?.TakesTaps = false;
         mainCanvas.enabled = true;
         GameUIController.In(Loop)?.Dim();
-        GameAudioController.PlayPanelOpenSound();
-        GameAudioController.EnableLowpass(TransitionDuration);
+        this.Session.Sound.PlayPanelOpenSound();
+        this.Session.Sound.EnableLowpass(TransitionDuration);
         if (closeButton != null)
         {
             closeButton.localScale = Vector3.Zero;
@@ -163,8 +163,8 @@ public abstract class PanelUI : GameBehaviour
         IsClosing = true;
         GameUIController.In(Loop)?.Show();
         GameUIController.In(Loop)?.Undim();
-        GameAudioController.PlayPanelCloseSound();
-        GameAudioController.DisableLowpass(TransitionDuration);
+        this.Session.Sound.PlayPanelCloseSound();
+        this.Session.Sound.DisableLowpass(TransitionDuration);
         UiTween.MoveAnchored(mainPanel, new Vector2(0, -HiddenDrop()), TransitionDuration, Ease.QuadIn).OnComplete(Closed);
     }
 
