@@ -64,7 +64,7 @@ public sealed class EventPreview : Behaviour
         scenes.LoadScene(city.sceneName);
         for (int i = 0; i <= HudEntrance.DelayFrames + 2; i++) yield return null;
         if (GameController.instance is { } running) running.Context.Wallet.Money += 184_250;
-        if (opens == Opens.Leaderboard) GameUIController.instance?.ShowAchievements();
+        if (opens == Opens.Leaderboard) GameUIController.In(Loop)?.ShowAchievements();
         if (opens == Opens.Ended) EventEndedCanvas.ShowPanel();
     }
 

@@ -82,7 +82,7 @@ public sealed class ShowroomPreview : Behaviour, ICityLevel
     System.Collections.IEnumerator OpenAfterStart()
     {
         yield return null;
-        GameUIController.ShowUI();
+        GameUIController.In(Loop)?.Show();
         switch (opens)
         {
             case Opens.Upgrade: upgrade?.ShowPedestalPanel(pedestals[1]); break;

@@ -143,15 +143,15 @@ public sealed class CityLabels : GameBehaviour
     }
 
     /// <summary>A point's text ("LEVEL 3", "UNLOCK") in the words of the language in use; other texts stay as they are.</summary>
-    public string InLanguage(string pointText)
+    public static string InLanguage(Language.Words words, string pointText)
     {
-        if (pointText == "UNLOCK") return Session.Words.Get("label_unlock");
-        if (pointText.StartsWith("LEVEL ", StringComparison.Ordinal)) return Session.Words.Format("label_level", pointText["LEVEL ".Length..]);
+        if (pointText == "UNLOCK") return words.Get("label_unlock");
+        if (pointText.StartsWith("LEVEL ", StringComparison.Ordinal)) return words.Format("label_level", pointText["LEVEL ".Length..]);
         return pointText;
     }
 
     /// <summary>"UNLOCK" with the price of the point for sale, in the words and the money notation in use.</summary>
-    public string UnlockWithPrice(double price) => Session.Words.Format("label_unlock_price", Ui.UIController.DoubleToString(price));
+    public static string UnlockWithPrice(Language.Words words, double price) => words.Format("label_unlock_price", Ui.UIController.DoubleToString(price));
 
     string InLanguage(Label l, string pointText)
     {
@@ -162,7 +162,7 @@ public sealed class CityLabels : GameBehaviour
         l.source = pointText;
         l.sourceLanguage = language;
         l.priceShown = price;
-        l.inLanguage = forSale ? UnlockWithPrice(price) : InLanguage(pointText);
+        l.inLanguage = forSale ? UnlockWithPrice(Session.Words, price) : InLanguage(Session.Words, pointText);
         return l.inLanguage;
     }
 
@@ -177,7 +177,7 @@ public sealed class CityLabels : GameBehaviour
         if (Time.frameCount - hudRectsFrame >= HudRectsFrames || screenSize != hudRectsScreen)
         {
             hudRects.Clear();
-            Ui.GameUIController.instance?.SolidRects(hudRects);
+            Ui.GameUIController.In(Loop)?.SolidRects(hudRects);
             hudRectsFrame = Time.frameCount;
             hudRectsScreen = screenSize;
         }

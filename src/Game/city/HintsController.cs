@@ -76,7 +76,7 @@ public sealed class HintsController : SceneSingleton<HintsController>
 
     public override void Update()
     {
-        var current = GameUIController.instance;
+        var current = GameUIController.In(Loop);
         if (!ReferenceEquals(current, hud))
         {
             if (hud != null) hud.HintConfirmed -= HintSeen;
@@ -84,13 +84,13 @@ public sealed class HintsController : SceneSingleton<HintsController>
             if (hud != null) hud.HintConfirmed += HintSeen;
         }
         if (hud == null || availableHints.Count == 0) return;
-        if (GameUIController.IsHintActive)
+        if (hud.IsHintActive)
         {
             nextHintAt = Time.timeSinceLevelLoad + HintIntervalSeconds;
             return;
         }
         if (Time.timeSinceLevelLoad < nextHintAt || !CanShowNow()) return;
-        var mode = GameUIController.Mode;
+        var mode = hud.Mode;
         Hint? hint = null;
         var tutorial = GameController.instance?.Context.Tutorial;
         // A plain loop: this runs every frame while no hint fits, and a lambda would allocate.
@@ -108,7 +108,7 @@ public sealed class HintsController : SceneSingleton<HintsController>
             hint = candidate;
         }
         if (hint == null) return;
-        GameUIController.ShowHintPane(hint.id, this.Session.Words.Get(hint.text));
+        hud.Notifications?.ShowHint(hint.id, this.Session.Words.Get(hint.text));
         Log.Info($"[Hints] showing hint {hint.id}");
         nextHintAt = Time.timeSinceLevelLoad + HintIntervalSeconds;
     }
@@ -137,5 +137,5 @@ public sealed class HintsController : SceneSingleton<HintsController>
     }
 
     // Only over the plain city: not over a dialog, the tutorial or an achievement's notice.
-    static bool CanShowNow() => GameUIController.IsActive && !GameUIController.IsAchievementNotificationActive && !TutorialController.TutorialEnabled;
+    bool CanShowNow() => hud is { IsActive: true, IsAchievementNotificationActive: false } && GameController.In(Loop)?.Context.Tutorial.IsShowing != true;
 }

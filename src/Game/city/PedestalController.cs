@@ -234,7 +234,7 @@ public class PedestalController : SalesPointController
         if (sold != null) sold.DriveAwayFromPedestal(this, speedUp);
         else DropCarInQueue();
         progressFillCanvas = false;
-        if (signVisible) GameAudioController.PlayCarSound();
+        if (signVisible) this.Session.Sound.PlayCarSound();
         ShowCashPicture();
     }
 

@@ -99,9 +99,9 @@ public class GameController : SceneSingleton<GameController>
         }
         var settings = save.settings ?? new SettingsSave { musicVolume = 1, ambientVolume = 1, effectsVolume = 1 };
         Loop.VSyncCount = settings.batterySaveEnabled ? 2 : 1;
-        GameAudioController.SetMusicVolume(settings.musicVolume);
-        GameAudioController.SetAmbientVolume(settings.ambientVolume);
-        GameAudioController.SetSoundVolume(settings.effectsVolume);
+        this.Session.Sound.SetMusicVolume(settings.musicVolume);
+        this.Session.Sound.SetAmbientVolume(settings.ambientVolume);
+        this.Session.Sound.SetSoundVolume(settings.effectsVolume);
         var record = Context.Record;
         Context.Wallet.Load();
         Context.Promotion.Load();

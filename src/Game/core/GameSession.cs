@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Monetisation;
@@ -86,6 +87,10 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Who is signed in, and every way of changing it.</summary>
     public AccountSession Accounts => accounts ??= new AccountSession(this);
+    GameSound? sound;
+
+    /// <summary>The player's volumes and vibration switch, and the interface's one-shot sounds.</summary>
+    public GameSound Sound => sound ??= new GameSound(Loop);
 
     GameSession(GameLoop loop)
     {

@@ -130,7 +130,7 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
         Write(currentProgresText, string.Format(CultureInfo.InvariantCulture, TopFormat, percent));
         Write(cityName, contest.name.Length > 0 ? contest.name : City?.Data?.DisplayName(this.Session.Words) ?? "");
         Write(cityCaption, City?.Data?.DisplayName(this.Session.Words) ?? "");
-        Write(phaseText, PhaseLine(state, timeSpan));
+        Write(phaseText, PhaseLine(this.Session.Words, state, timeSpan));
         if (state != prevState) RequestStanding();
 
         switch (state)
@@ -185,12 +185,12 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
         Write(noteText, "");
     }
 
-    string PhaseLine(Contest.State state, TimeSpan left) => state switch
+    static string PhaseLine(Words words, Contest.State state, TimeSpan left) => state switch
     {
-        Contest.State.Appeared => this.Session.Words.Format("event_starts_in", UIController.CountdownText(this.Session.Words, left)),
-        Contest.State.Started => this.Session.Words.Format("event_ends_in", UIController.CountdownText(this.Session.Words, left)),
-        Contest.State.Finished => this.Session.Words.Format("event_reward_expires_in", UIController.CountdownText(this.Session.Words, left)),
-        Contest.State.Ended => this.Session.Words.Get("event_over"),
+        Contest.State.Appeared => words.Format("event_starts_in", UIController.CountdownText(words, left)),
+        Contest.State.Started => words.Format("event_ends_in", UIController.CountdownText(words, left)),
+        Contest.State.Finished => words.Format("event_reward_expires_in", UIController.CountdownText(words, left)),
+        Contest.State.Ended => words.Get("event_over"),
         _ => "",
     };
 

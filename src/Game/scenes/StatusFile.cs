@@ -84,8 +84,9 @@ public sealed class StatusFile : ILoopSystem
                 json.Append(",\"repairLevels\":[").AppendJoin(',', level.repairPoints.Select(p => p.Level.ToString(c))).Append(']');
             }
         }
-        json.Append(",\"hud\":").Append(GameUIController.IsActive ? "true" : "false");
-        if (city != null) json.Append(",\"area\":").Append(Quote(GameUIController.Mode == City.GameMode.REPAIR ? "service" : "showroom"));
+        var hud = GameUIController.In(loop);
+        json.Append(",\"hud\":").Append(hud is { IsActive: true } ? "true" : "false");
+        if (city != null) json.Append(",\"area\":").Append(Quote(hud?.Mode == City.GameMode.REPAIR ? "service" : "showroom"));
         var top = PanelUI.Topmost;
         json.Append(",\"dialog\":").Append(top == null ? "null" : Quote(top.GetType().Name));
         json.Append(",\"dialogInPlace\":").Append(top is { IsInPlace: true } ? "true" : "false");

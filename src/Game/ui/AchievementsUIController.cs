@@ -102,12 +102,12 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
         if (Time.frameCount % AnnouncePeriodFrames != AnnounceFrame) return;
         var tracker = Tracker;
         if (tracker == null || City is not { IsEvent: false }) return;
-        if (IsOpen || GameUIController.IsAchievementNotificationActive || !GameUIController.IsActive || GameUIController.IsHintActive) return;
+        if (IsOpen || GameUIController.In(Loop) is not { IsActive: true, IsAchievementNotificationActive: false, IsHintActive: false }) return;
         if (City.Tutorial.IsShowing) return;
         int first = tracker.FirstUncollected();
         if (first < 0) return;
         string title = TextOf(first, out _, out int reward);
-        GameUIController.ShowAchievementNotification(title, reward);
+        GameUIController.In(Loop)?.Notifications?.ShowAchievement(title, reward);
     }
 
     protected override void OnDestroy() => AchievementManager.SaveIfRequired();

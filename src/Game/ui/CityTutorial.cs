@@ -83,7 +83,7 @@ public sealed class CityTutorial
         if (CameraController.instance is { } camera) FrameOverview(camera, worldPosition);
         InputController.Enabled = false;
         Overlay?.Show(this);
-        GameUIController.HideHindAndAchievements();
+        GameUIController.In(loop)?.Notifications?.DismissAll(true);
         loop.Clock.timeScale = 0f;
         if (Overlay != null) Log.Info(FormattableString.Invariant($"[Tutorial] step {stepId} shows its spotlight at {Overlay.SpotScreen.X:F0},{Overlay.SpotScreen.Y:F0}"));
         StepShown?.Invoke(stepId);

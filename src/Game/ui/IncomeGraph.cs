@@ -19,6 +19,7 @@ public sealed class IncomeGraph
     const float AxisWidth = 150f, BottomBand = 54f, TopPad = 24f, RightPad = 28f;
     const int GridLines = 4;
 
+    readonly Words words;
     readonly RectTransform plot;
     readonly Vector2 plotSize;
     readonly List<Image> segments = new();
@@ -26,8 +27,6 @@ public sealed class IncomeGraph
     readonly List<Image> prestigeMarks = new();
     readonly Text[] valueLabels = new Text[GridLines + 1];
     readonly Text startLabel, endLabel, emptyLabel, readout;
-    // The words of the game the graph is drawn in.
-    readonly Words words;
     readonly Image cursor;
     HistorySpan? shown;
     HistoryRange shownRange;
@@ -52,9 +51,9 @@ public sealed class IncomeGraph
     /// <summary>What the pointer's sample says: its value and how long ago it was taken; empty while the pointer is off the line.</summary>
     public string ReadoutText => readout.transform.parent!.gameObject.activeSelf ? readout.text : "";
 
-    public IncomeGraph(Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2 pivot)
+    public IncomeGraph(Words words, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2 pivot)
     {
-        words = parent.Session.Words;
+        this.words = words;
         var plate = UiKit.Panel("Graph", parent, anchor, size, position, UiPalette.Ink, UiPalette.SmallRadius, pivot);
         plate.raycastTarget = false;
         plotSize = new Vector2(size.X - AxisWidth - RightPad, size.Y - BottomBand - TopPad);

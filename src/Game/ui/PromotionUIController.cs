@@ -71,7 +71,7 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
         RefreshButton();
         base.Show();
         RefreshTime();
-        GameUIController.HideWheel();
+        GameUIController.In(Loop)?.WheelCommenced = false;
     }
 
     public override void Update()

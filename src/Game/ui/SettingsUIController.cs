@@ -194,7 +194,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
             var button = UiKit.Button(Multilanguage.NameOf(l), box.transform, UiKit.Top, new Vector2(cellW, cellH - 10), at, UiPalette.PanelLight, UiPalette.Ink, () => ChooseLanguage(l), UiKit.Top);
             var name = UiKit.Label("Name", UiKit.Face(button).transform, Multilanguage.GetWords(l).GetValueOrDefault(Multilanguage.LanguageNameKey, Multilanguage.NameOf(l)), 34, UiPalette.Text);
             name.rectTransform.sizeDelta = new Vector2(-20, 0);
-            name.font = Multilanguage.LanguageNameFont(l);
+            name.font = Session.Words.LanguageNameFont(l);
             MultilanguageSmartText.FitIntoBox(name, 34);
             languageButtons.Add((l, button));
         }
@@ -215,7 +215,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         if (language != Session.Words.CurrentLanguage) Session.Words.ChangeLanguage(language);
         ShowLanguageChoice();
         ShowBattery(Settings.batterySaveEnabled);
-        ShowVibration(GameAudioController.Vibration);
+        ShowVibration(Session.Sound.Vibration);
     }
 
     void ShowLanguageChoice()
@@ -235,8 +235,8 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
     public void VibrationClick()
     {
-        GameAudioController.Vibration = !GameAudioController.Vibration;
-        ShowVibration(GameAudioController.Vibration);
+        Session.Sound.Vibration = !Session.Sound.Vibration;
+        ShowVibration(Session.Sound.Vibration);
     }
 
     void ShowVibration(bool on)
@@ -301,7 +301,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         ambienceSlider?.SetValueWithoutNotify(s.ambientVolume);
         effectsSlider?.SetValueWithoutNotify(s.effectsVolume);
         ShowBattery(s.batterySaveEnabled);
-        ShowVibration(GameAudioController.Vibration);
+        ShowVibration(Session.Sound.Vibration);
         ShowLanguageChoice();
         devRow?.SetActive(Session.Launch.DevelopmentAids);
         resetQuestion?.SetActive(false);
@@ -323,21 +323,21 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     public void OnMusicSliderChanged()
     {
         if (musicSlider == null) return;
-        GameAudioController.SetMusicVolume(musicSlider.value);
+        Session.Sound.SetMusicVolume(musicSlider.value);
         Settings.musicVolume = musicSlider.value;
     }
 
     public void OnAmbianceSliderChanged()
     {
         if (ambienceSlider == null) return;
-        GameAudioController.SetAmbientVolume(ambienceSlider.value);
+        Session.Sound.SetAmbientVolume(ambienceSlider.value);
         Settings.ambientVolume = ambienceSlider.value;
     }
 
     public void OnEffectsSliderChanged()
     {
         if (effectsSlider == null) return;
-        GameAudioController.SetSoundVolume(effectsSlider.value);
+        Session.Sound.SetSoundVolume(effectsSlider.value);
         Settings.effectsVolume = effectsSlider.value;
     }
 

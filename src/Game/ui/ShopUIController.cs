@@ -295,8 +295,8 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
 
     // ---- flows -----------------------------------------------------------------------------
 
-    public static void PlayGoldFlow(Transform origin, Action onComplete) => instance?.Play(instance.goldFlow, origin, GameUIController.GoldShown, onComplete);
-    public static void PlayCashFlow(Transform origin, Action onComplete) => instance?.Play(instance.cashFlow, origin, GameUIController.CashShown, onComplete);
+    public static void PlayGoldFlow(Transform origin, Action onComplete) => instance?.Play(instance.goldFlow, origin, HudSlide.GoldShown, onComplete);
+    public static void PlayCashFlow(Transform origin, Action onComplete) => instance?.Play(instance.cashFlow, origin, HudSlide.CashShown, onComplete);
 
     void Play(ImageFlow? flow, Transform origin, Vector2 indicator, Action onComplete)
     {

@@ -153,7 +153,7 @@ public class SignInPanelBehavior : GameBehaviour
         if (passwordField != null) passwordField.interactable = !password;
         if (emailButtonText != null) emailButtonText.text = password ? SignOutCaption : SignInEmailCaption;
         if (googleButtonText != null) googleButtonText.text = GoogleCaption(google, password, apple);
-        if (accountStateText != null) accountStateText.text = StateLine(user, password, google);
+        if (accountStateText != null) accountStateText.text = StateLine(Session.Words, user, password, google);
     }
 
     /// <summary>The Google button's caption for each link state.</summary>
@@ -163,12 +163,12 @@ public class SignInPanelBehavior : GameBehaviour
         return password || apple ? LinkGoogleCaption : SignInGoogleCaption;
     }
 
-    string StateLine(AuthUser user, bool password, bool google) => (password, google) switch
+    static string StateLine(Words words, AuthUser user, bool password, bool google) => (password, google) switch
     {
-        (true, true) => Session.Words.Format("signin_secured_email_google", user.Email ?? ""),
-        (true, false) => Session.Words.Format("signin_secured_email", user.Email ?? ""),
-        (false, true) => Session.Words.Get("signin_secured_google"),
-        _ => Session.Words.Get("signin_guest"),
+        (true, true) => words.Format("signin_secured_email_google", user.Email ?? ""),
+        (true, false) => words.Format("signin_secured_email", user.Email ?? ""),
+        (false, true) => words.Get("signin_secured_google"),
+        _ => words.Get("signin_guest"),
     };
 
     // ---- showing ----
@@ -188,7 +188,7 @@ public class SignInPanelBehavior : GameBehaviour
         else
         {
             ownDimmer?.gameObject.SetActive(true);
-            InputController.Enabled = false;
+            InputController.In(Loop)?.TakesTaps = false;
         }
         Init();
     }
@@ -205,7 +205,7 @@ public class SignInPanelBehavior : GameBehaviour
         else
         {
             ownDimmer?.gameObject.SetActive(false);
-            InputController.Enabled = true;
+            InputController.In(Loop)?.TakesTaps = true;
         }
     }
 
@@ -411,7 +411,7 @@ public class SignInPanelBehavior : GameBehaviour
     {
         if (host != null) { host.RebuildMap(); return; }
         // A city shows the previous account's progress: leave it for the map of the new one.
-        InputController.Enabled = true;
+        InputController.In(Loop)?.TakesTaps = true;
         SceneLoader.Load(GameScenes.WorldMap);
     }
 

@@ -96,9 +96,9 @@ public sealed class CityStatisticsTests
         // The dialog says how long, in the game's short time form, in the language in use.
         var dialog = WelcomeBackUIController.instance!;
         Assert.Equal("You were away for 5 h 0 min", dialog.AwayText);
-        Multilanguage.ChangeLanguage(ProjectLanguages.German);
+        GameSession.Of(fx.Host.Loop).Words.ChangeLanguage(ProjectLanguages.German);
         Assert.Equal("Du warst " + UIController.FloatToTime(GameSession.Of(fx.Host.Loop).Words, 18000f) + " weg", dialog.AwayText);
-        Multilanguage.ChangeLanguage(ProjectLanguages.English);
+        GameSession.Of(fx.Host.Loop).Words.ChangeLanguage(ProjectLanguages.English);
         double offered = dialog.reward;
         dialog.SpendGold();
         Assert.True(fx.RunUntil(() => WelcomeBackUIController.instance!.Closed, 10), "waited for the payment");

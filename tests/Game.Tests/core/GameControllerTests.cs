@@ -117,7 +117,7 @@ public class GameControllerTests : IDisposable
         Assert.Equal((4, 2), (controller.levelController!.OpenPedestals, controller.levelController.OpenRepairPoints));
         Assert.Equal((321d, 9), (controller.gameUIController!.ShownMoney, controller.gameUIController.ShownGold));
         Assert.Equal(2, QualitySettings.vSyncCount);
-        Assert.Equal(0.25f, GameAudioController.MusicVolume);
+        Assert.Equal(0.25f, fx.Session.Sound.MusicVolume);
         Assert.Same(save.cities[1], controller.Context.Record);
         Assert.Equal("City1", controller.Data.sceneName);
     }

@@ -213,7 +213,7 @@ public sealed class SaveImportTests : IDisposable
 
         page.Offer(FileOf(777, 4242).Replace("\"gold\":777", "\"gold\":778"));
         Assert.False(page.IsAsking);
-        Assert.Equal(Multilanguage.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Damaged)), page.StatusText);
+        Assert.Equal(GameSession.Current.Words.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Damaged)), page.StatusText);
         fx.Host.RunFrames(5);
         Assert.Same(playing, fx.Session.Saves.GameSave);
         Assert.Equal(before, StoredProgress());
@@ -223,7 +223,7 @@ public sealed class SaveImportTests : IDisposable
         var file = FileOf(777, 4242);
         page.Offer(file);
         Assert.True(page.IsAsking);
-        Assert.Equal(Multilanguage.Format("import_question", "1", UIController.DoubleToString(4242), "777"), page.QuestionText);
+        Assert.Equal(GameSession.Current.Words.Format("import_question", "1", UIController.DoubleToString(4242), "777"), page.QuestionText);
         page.CancelButton!.onClick.Invoke();
         Assert.False(page.IsAsking);
         Assert.Same(playing, fx.Session.Saves.GameSave);
@@ -261,7 +261,7 @@ public sealed class SaveImportTests : IDisposable
         var path = Path.Combine(fx.Dir, "exports", "mine" + SaveTransfer.FileExtension);
         page.PathField!.text = path;
         page.WriteToFile();
-        Assert.Equal(Multilanguage.Format("export_done", path), page.StatusText);
+        Assert.Equal(GameSession.Current.Words.Format("export_done", path), page.StatusText);
         page.CopyToClipboard();
         Assert.Equal(Multilanguage.GetWord("export_copied"), page.StatusText);
 
@@ -274,7 +274,7 @@ public sealed class SaveImportTests : IDisposable
 
         page.PathField.text = Path.Combine(fx.Dir, "no such file.gwsave");
         page.ReadFromFile();
-        Assert.Equal(Multilanguage.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Unreadable)), page.StatusText);
+        Assert.Equal(GameSession.Current.Words.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Unreadable)), page.StatusText);
         Assert.False(page.IsAsking);
     }
 

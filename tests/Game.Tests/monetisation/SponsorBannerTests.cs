@@ -18,15 +18,15 @@ public sealed class SponsorBannerTests
         Assert.True(city.RunUntil(() => Strip is { } s && s.gameObject.activeInHierarchy, 5), "the sponsor strip shows in the city");
         var strip = Strip!;
         string tokyo = GameController.instance!.Data.DisplayName(GameSession.Of(city.Host.Loop).Words);
-        Assert.Equal(Multilanguage.Format("sponsor_banner_line", strip.carName, tokyo), strip.Line);
+        Assert.Equal(GameSession.Of(city.Host.Loop).Words.Format("sponsor_banner_line", strip.carName, tokyo), strip.Line);
         Assert.EndsWith("in our Tokyo showroom", strip.Line);
 
-        Multilanguage.ChangeLanguage(ProjectLanguages.German);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.German);
         city.Run(0.1);
         Assert.Equal($"Der {strip.carName} steht jetzt in unserem Autohaus in {GameController.instance!.Data.DisplayName(GameSession.Of(city.Host.Loop).Words)}", strip.Line);
-        Multilanguage.ChangeLanguage(ProjectLanguages.Japanese);
+        GameSession.Of(city.Host.Loop).Words.ChangeLanguage(ProjectLanguages.Japanese);
         city.Run(0.1);
-        Assert.Equal(Multilanguage.Format("sponsor_banner_line", strip.carName, GameController.instance!.Data.DisplayName(GameSession.Of(city.Host.Loop).Words)), strip.Line);
+        Assert.Equal(GameSession.Of(city.Host.Loop).Words.Format("sponsor_banner_line", strip.carName, GameController.instance!.Data.DisplayName(GameSession.Of(city.Host.Loop).Words)), strip.Line);
         Assert.Contains("ショールーム", strip.Line);
     }
 }

@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Tests.Ui;
@@ -35,7 +36,7 @@ public sealed class MapLanguageTests : IDisposable
 
         foreach (var language in MultilanguageSettings.Shipped.ActiveLanguages())
         {
-            Multilanguage.ChangeLanguage(language);
+            GameSession.Current.Words.ChangeLanguage(language);
             fx.Map.InitUI();
             Check(language.ToString(), "plates");
             Assert.Equal(Multilanguage.GetWord("plate_locked"), fx.Plate(2).lockText!.text);
@@ -47,7 +48,7 @@ public sealed class MapLanguageTests : IDisposable
 
             fx.Map.ShowCityDialog(PlanetUIController.Cities[0]);
             Check(language.ToString(), "city dialog");
-            Assert.Contains(Multilanguage.Format("map_city_progress", 8, 10, 0, 10).Split(' ')[0], fx.Map.dialogProgressText!.text);
+            Assert.Contains(GameSession.Current.Words.Format("map_city_progress", 8, 10, 0, 10).Split(' ')[0], fx.Map.dialogProgressText!.text);
             fx.Map.HideCityDialog();
             fx.Host.RunSeconds(0.6);
 

@@ -57,7 +57,7 @@ public class BuyPedestalDialogTests
             Assert.Null(dialog.SalesPoint);
             Assert.True(next.CanBuy, "closing leaves the pedestal on offer");
             Assert.False(CameraController.instance!.focused);
-            Assert.True(InputController.Enabled);
+            Assert.True(InputController.instance!.TakesTaps);
             return;
         }
 
@@ -74,7 +74,7 @@ public class BuyPedestalDialogTests
         Assert.Equal("LEVEL 1", next.upgradeText);
         Assert.True(city.Pedestal(2).CanBuy, "the next pedestal is offered");
         Assert.Equal("UNLOCK", city.Pedestal(2).upgradeText);
-        Assert.True(InputController.Enabled);
+        Assert.True(InputController.instance!.TakesTaps);
     }
 
     [Fact]

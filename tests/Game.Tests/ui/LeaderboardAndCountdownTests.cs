@@ -63,7 +63,7 @@ public class LeaderboardAndCountdownTests : IDisposable
         Assert.Equal("LEADERBOARD", Board.TitleText);
         // Both currencies and the buttons slide away behind the board.
         fx.Host.RunSeconds(0.5);
-        Assert.Equal(GameUIController.CashHidden, GameUIController.instance!.cashIndicator!.anchoredPosition);
+        Assert.Equal(HudSlide.CashHidden, GameUIController.instance!.cashIndicator!.anchoredPosition);
 
         // A second opening reuses the rows and leaves none behind.
         Board.Hide();
@@ -98,7 +98,7 @@ public class LeaderboardAndCountdownTests : IDisposable
         var ended = EventEndedCanvas.instance!;
         Assert.True(ended.IsShown && ended.IsOpen);
         fx.Host.RunSeconds(0.5);
-        Assert.Equal(GameUIController.CashHidden, hud.cashIndicator!.anchoredPosition);
+        Assert.Equal(HudSlide.CashHidden, hud.cashIndicator!.anchoredPosition);
 
         fx.Host.Scenes.Register(GameScenes.WorldMap, _ => new GameObject("Map Stand-in"));
         ended.ProceedQuit();

@@ -64,7 +64,7 @@ public class ManagersShopTests
         Pointer.TapUi(city.Host, shop.CloseButton!);
         city.Host.RunSeconds(1);
         Assert.False(shop.IsOpen);
-        Assert.True(InputController.Enabled);
+        Assert.True(InputController.instance!.TakesTaps);
     }
 
     [Fact]
@@ -202,11 +202,11 @@ public class ManagersShopTests
         Assert.True(shop.IsOpen);
         Assert.False(shop.SteppedAside);
         Assert.Equal("MANAGER LEVEL 11", shop.upgradeButtonText!.text);
-        Assert.False(InputController.Enabled, "the list is still open");
+        Assert.False(InputController.instance!.TakesTaps, "the list is still open");
         Pointer.TapUi(city.Host, shop.CloseButton!);
         city.Host.RunSeconds(1.5);
         Assert.False(CameraController.instance.focused);
-        Assert.True(InputController.Enabled);
-        Assert.True(GameUIController.IsActive);
+        Assert.True(InputController.instance!.TakesTaps);
+        Assert.True(GameUIController.instance!.IsActive);
     }
 }

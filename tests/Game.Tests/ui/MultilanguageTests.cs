@@ -120,7 +120,7 @@ public sealed class LanguageChoiceTests : IDisposable
         Assert.Equal(ProjectLanguages.Spanish, Multilanguage.CurrentLanguage);
         Assert.Equal(34, PlayerPrefs.GetInt("settings.Language"));
 
-        Multilanguage.ChangeLanguage(ProjectLanguages.Polish);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.Polish);
         Restart();
         Assert.Equal(ProjectLanguages.Polish, Multilanguage.CurrentLanguage);
         Assert.Equal("USTAWIENIA", Multilanguage.GetWord("settings_title"));
@@ -129,7 +129,7 @@ public sealed class LanguageChoiceTests : IDisposable
     [Fact]
     public void A_language_that_is_not_offered_is_refused_and_an_unknown_key_shows_itself()
     {
-        Multilanguage.ChangeLanguage(ProjectLanguages.Greek);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.Greek);
         Assert.Equal(ProjectLanguages.English, Multilanguage.CurrentLanguage);
         Assert.Equal("", Multilanguage.GetWord(""));
         Assert.Equal("no_such_word", Multilanguage.GetWord("no_such_word"));
@@ -147,10 +147,10 @@ public sealed class LanguageChoiceTests : IDisposable
         Assert.DoesNotContain((int)'설', japanese.codepoints);
         Assert.Null(Multilanguage.GetFont("headline", ProjectLanguages.Korean));
 
-        Multilanguage.ChangeLanguage(ProjectLanguages.Korean);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.Korean);
         Assert.Same(Multilanguage.GetFont("default"), Font.Interface);
         Assert.Contains((int)'설', Font.Interface!.codepoints);
-        Multilanguage.ChangeLanguage(ProjectLanguages.English);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.English);
         Assert.Equal(english.path, Font.Interface!.path);
     }
 
@@ -216,11 +216,11 @@ public sealed class LanguageChangeTests : IDisposable
 
         int changes = 0;
         Action count = () => changes++;
-        Multilanguage.onLanguageChanged += count;
+        GameSession.Current.Words.LanguageChanged += count;
         try
         {
             level = 8;
-            Multilanguage.ChangeLanguage(ProjectLanguages.German);
+            GameSession.Current.Words.ChangeLanguage(ProjectLanguages.German);
             Assert.Equal(1, changes);
             Assert.Equal(("BLEIBEN", "STUFE 8", "x10", "LEAVE CITY?"), (live.text, withValue.text, plain.text, once.text));
             Assert.Equal("LEAVE", sleeping.text);            // a disabled text is not touched...
@@ -229,10 +229,10 @@ public sealed class LanguageChangeTests : IDisposable
 
             EngineObject.Destroy(live.gameObject);
             host.RunFrames(1);
-            Multilanguage.ChangeLanguage(ProjectLanguages.Japanese);   // a destroyed text no longer listens
+            GameSession.Current.Words.ChangeLanguage(ProjectLanguages.Japanese);   // a destroyed text no longer listens
             Assert.Equal(("レベル 8", "出る"), (withValue.text, sleeping.text));
         }
-        finally { Multilanguage.onLanguageChanged -= count; }
+        finally { GameSession.Current.Words.LanguageChanged -= count; }
     }
 
     [Fact]
@@ -245,7 +245,7 @@ public sealed class LanguageChangeTests : IDisposable
         });
         properties.InitWord("quit_loading");
         Assert.Equal(("LOADING", 30), (text.text, text.fontSize));
-        Multilanguage.ChangeLanguage(ProjectLanguages.Russian);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.Russian);
         properties.InitWord("quit_loading");
         Assert.Equal(("ЗАГРУЗКА", 24), (text.text, text.fontSize));
     }

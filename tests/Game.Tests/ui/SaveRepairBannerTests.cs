@@ -45,7 +45,7 @@ public sealed class OtherPlayersOnDeviceTests : IDisposable
         fx.EnterCity("City0", 0);
         new GameObject("Settings").AddComponent<SettingsUIController>();
         fx.Host.RunFrames(2);
-        Assert.Equal(Multilanguage.Format("save_other_players", "2"), banner.Shown);
+        Assert.Equal(GameSession.Current.Words.Format("save_other_players", "2"), banner.Shown);
 
         banner.SavesButton!.onClick.Invoke();
         var page = SettingsUIController.instance!.SavesAndNumbers!;
@@ -53,7 +53,7 @@ public sealed class OtherPlayersOnDeviceTests : IDisposable
         var rows = page.BackupButtons.Select(b => UiKit.Face(b).GetComponentInChildren<Text>()!.text).ToList();
         int richer = rows.FindIndex(r => r.Contains(MoneyText.Format(90000)));
         Assert.True(richer >= 0, string.Join(" | ", rows));
-        Assert.StartsWith(Multilanguage.Format("export_other_player_row", "").TrimEnd(), rows[richer]);
+        Assert.StartsWith(GameSession.Current.Words.Format("export_other_player_row", "").TrimEnd(), rows[richer]);
         page.BackupButtons[richer].onClick.Invoke();
         page.ConfirmReplace();
         Assert.True(fx.WaitFor(() => fx.Session.Saves.GameSave!.cities[0].money == 90000), "the chosen player's save is played");
@@ -89,7 +89,7 @@ public sealed class SaveRepairBannerTests : IDisposable
         new GameObject("Settings").AddComponent<SettingsUIController>();
         fx.Host.RunFrames(2);
         string when = copyTime.ToLocalTime().ToString(copyTime.ToLocalTime().Date == fx.Session.Clock.Now.Date ? "t" : "g", CultureInfo.CurrentCulture);
-        Assert.Equal(Multilanguage.Format("save_repaired_from_copy", when), banner.Shown);
+        Assert.Equal(fx.Session.Words.Format("save_repaired_from_copy", when), banner.Shown);
         Assert.Contains(when, banner.Shown);
         Assert.True(banner.SavesButton!.gameObject.activeInHierarchy);
 
@@ -99,7 +99,7 @@ public sealed class SaveRepairBannerTests : IDisposable
         Assert.True(fx.WaitFor(() => page.BackupButtons.Count > 0), "the kept copies are listed");
         // Each row: when, the money of the cities played, the gold, how many cities were played.
         var row = UiKit.Face(page.BackupButtons[0]).GetComponentInChildren<Text>()!.text;
-        Assert.Equal(Multilanguage.Format("export_backup_row", copyTime.ToLocalTime().ToString("g", CultureInfo.CurrentCulture), MoneyText.Format(5020), "0", "2"), row);
+        Assert.Equal(GameSession.Current.Words.Format("export_backup_row", copyTime.ToLocalTime().ToString("g", CultureInfo.CurrentCulture), MoneyText.Format(5020), "0", "2"), row);
         fx.Host.RunFrames(1);
         Assert.Equal("", banner.Shown); // told once
         Assert.Null(fx.Session.Saves.SaveRepairNotice);

@@ -122,18 +122,18 @@ public sealed class StatisticsPageTests : IDisposable
         Assert.True(graph.Top >= span.income.Max() && graph.Top < span.income.Max() * 2.5);
         Assert.Equal([4], graph.PurchasesMarked);
         Assert.Empty(graph.PrestigesMarked);
-        Assert.Equal(Multilanguage.Format("hud_per_second", UIController.DoubleToString(graph.Top)), graph.ValueTexts.Last());
+        Assert.Equal(GameSession.Current.Words.Format("hud_per_second", UIController.DoubleToString(graph.Top)), graph.ValueTexts.Last());
 
         // The pointer over the line reads out the sample under it: the newest at the right edge, the first purchase's period to its left.
         var plot = graph.Plot.GetScreenRect();
         fx.Host.MovePointer(new System.Numerics.Vector2(plot.xMax - 2, plot.center.Y));
         fx.Run(0.1);
         // (The age is the running period's time, a moment old by now.)
-        Assert.StartsWith(Multilanguage.Format("hud_per_second", UIController.DoubleToString(span.income[^1])) + "  \u00B7  ", graph.ReadoutText, StringComparison.Ordinal);
+        Assert.StartsWith(GameSession.Current.Words.Format("hud_per_second", UIController.DoubleToString(span.income[^1])) + "  \u00B7  ", graph.ReadoutText, StringComparison.Ordinal);
         Assert.EndsWith(" s ago", graph.ReadoutText, StringComparison.Ordinal);
         fx.Host.MovePointer(new System.Numerics.Vector2(plot.xMax - 2 - 2 * plot.width / (IncomeHistory.Samples - 1), plot.center.Y));
         fx.Run(0.1);
-        Assert.StartsWith(Multilanguage.Format("hud_per_second", UIController.DoubleToString(span.income[^3])), graph.ReadoutText, StringComparison.Ordinal);
+        Assert.StartsWith(GameSession.Current.Words.Format("hud_per_second", UIController.DoubleToString(span.income[^3])), graph.ReadoutText, StringComparison.Ordinal);
         Assert.Contains("  \u00B7  2 min ", graph.ReadoutText, StringComparison.Ordinal); // two periods and a moment ago
         fx.Host.MovePointer(new System.Numerics.Vector2(plot.x + 2, plot.center.Y));
         fx.Run(0.1);

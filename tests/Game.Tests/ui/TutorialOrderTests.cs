@@ -57,9 +57,9 @@ public class TutorialOrderTests
         var shown = new List<int>();
         for (int i = 0; i < 4; i++)
         {
-            if (!fx.RunUntil(() => GameUIController.IsHintActive, HintsController.HintIntervalSeconds + HintsController.FirstHintSeconds + 5)) break;
+            if (!fx.RunUntil(() => GameUIController.instance!.IsHintActive, HintsController.HintIntervalSeconds + HintsController.FirstHintSeconds + 5)) break;
             shown.Add(GameUIController.instance!.Hint!.Value);
-            GameUIController.ConfirmHint();
+            GameUIController.instance!.Notifications!.ConfirmHint();
             fx.Run(0.5);
         }
         var news = HintsFile.Shipped.hints.Where(h => h.Type != GameMode.REPAIR && h.Lesson == HintLesson.None).Select(h => h.id);

@@ -40,7 +40,7 @@ public sealed class TutorialTests : IDisposable
         var pedestal = fx.Pedestal(0);
 
         Assert.Equal(0f, Time.timeScale);
-        Assert.False(InputController.Enabled);
+        Assert.False(InputController.instance!.TakesTaps);
         Assert.True(Overlay.IsVisible);
         Assert.Equal(TutorialOverlay.DarkAlpha, Overlay.tutorialImage!.color.a, 3);
         Assert.Equal("Click the carpet to sell a car", Overlay.hintText!.text);   // the word of the step's key, not the key
@@ -96,7 +96,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(money + income + Steps.carpetReward, fx.Money);
         WaitUntilGone();
         Assert.False(Overlay.IsVisible);
-        Assert.True(InputController.Enabled);
+        Assert.True(InputController.instance!.TakesTaps);
     }
 
     [Fact]
