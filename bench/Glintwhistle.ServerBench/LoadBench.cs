@@ -23,20 +23,7 @@ public static class LoadBench
     }
 
     /// <summary>A save of about <paramref name="bytes"/> bytes, shaped like the game's: cities with their sales points.</summary>
-    public static string Save(int counter, int bytes = 12 * 1024)
-    {
-        var cities = new JsonArray();
-        var save = new JsonObject { ["saveTime"] = 1_798_000_000.5 + counter, ["counter"] = counter, ["gold"] = counter * 3, ["adTokens"] = 7, ["cities"] = cities };
-        for (int c = 0; save.ToJsonString().Length < bytes; c++)
-        {
-            var points = new JsonArray();
-            for (int i = 0; i < 10; i++) points.Add(new JsonObject { ["level"] = i + c, ["isEnabled"] = true, ["isManagerEnabled"] = i % 2 == 0 });
-            // The city being played earns between two autosaves; the others rest.
-            double earned = c == 0 ? 9876543.21 + counter * 1234.5 : 9876543.21;
-            cities.Add(new JsonObject { ["isEnabled"] = true, ["money"] = 1234567.89 * c + (c == 0 ? counter * 1234.5 : 0), ["earnedOverall"] = earned, ["prestigeMultiplier"] = 1.5, ["pedestals"] = points });
-        }
-        return save.ToJsonString();
-    }
+    public static string Save(int counter, int bytes = 12 * 1024) => new BenchSave(bytes).Whole(counter);
 
     static Task<(int Status, long Version)> PutSaveAsync(HttpClient http, string url, Player p, string json, long ifMatch)
         => SendSaveAsync(http, HttpMethod.Put, url, p, json, ifMatch);
@@ -60,16 +47,22 @@ public static class LoadBench
         // --delta yes: each autosave after the first sends only the places that changed (a PATCH naming the version), as the game does.
         bool delta = o.Get("delta") is "yes" or "true";
         Console.WriteLine($"autosave: {players} players, a {bytes / 1024} KB save every {interval} s for {seconds} s, {(delta ? "changes only" : "whole")}, {o.Storage}; {Machine.Load()}");
+        var shape = new BenchSave(bytes);
+        shape.CheckChanges(2);
         await using var server = await ServerProcess.StartAsync(o);
         using var http = NewClient();
         var signedIn = new List<Player>();
         foreach (var chunk in Enumerable.Range(0, players).Chunk(50))
             signedIn.AddRange(await Task.WhenAll(chunk.Select(_ => SignInAsync(http, server.Url))));
         var latencies = new Latencies();
+        // The same latencies by the 10 s in which each write started, to tell a start-up burst from a node that falls behind.
+        var byWindow = Enumerable.Range(0, (int)Math.Ceiling(seconds / 10) + 2).Select(_ => new Latencies()).ToArray();
         long errors = 0, writes = 0, bodyBytes = 0;
         var expected = new long[players];
         var lastCounter = new int[players];
         var cpuBefore = server.CpuTime;
+        var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var ownPausesBefore = GC.GetTotalPauseDuration();
         long started = Stopwatch.GetTimestamp();
         var until = DateTime.UtcNow.AddSeconds(seconds);
         var loops = signedIn.Select((p, i) => Task.Run(async () =>
@@ -78,28 +71,30 @@ public static class LoadBench
             await Task.Delay(TimeSpan.FromSeconds(random.NextDouble() * interval));
             long version = 0;
             int counter = 0;
-            JsonObject? stored = null;
+            bool stored = false;
             var next = DateTime.UtcNow;
             while (DateTime.UtcNow < until)
             {
                 counter++;
-                var json = Save(counter, bytes);
-                var method = HttpMethod.Put;
-                var saveNow = (JsonObject)JsonNode.Parse(json)!;
-                if (delta && stored != null)
-                {
-                    json = Glintwhistle.Services.Database.JsonDelta.Between(stored, saveNow).ToJsonString();
-                    method = HttpMethod.Patch;
-                }
+                // After the first whole save each autosave sends only the places that changed (the server asks again for the whole one with 428).
+                bool changesOnly = delta && stored;
+                var json = changesOnly ? shape.Changes(counter) : shape.Whole(counter);
+                var method = changesOnly ? HttpMethod.Patch : HttpMethod.Put;
                 Interlocked.Add(ref bodyBytes, Encoding.UTF8.GetByteCount(json));
                 long t0 = Stopwatch.GetTimestamp();
                 try
                 {
                     var (status, v) = await SendSaveAsync(http, method, server.Url, p, json, version);
-                    if (status == 200) stored = saveNow;
-                    latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                    if (status == 200) { version = v; Interlocked.Increment(ref writes); lastCounter[i] = counter; }
-                    else Interlocked.Increment(ref errors);
+                    double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    latencies.Add(ms);
+                    byWindow[Math.Min(byWindow.Length - 1, (int)(Stopwatch.GetElapsedTime(started, t0).TotalSeconds / 10))].Add(ms);
+                    if (status == 200) { version = v; stored = true; Interlocked.Increment(ref writes); lastCounter[i] = counter; }
+                    else
+                    {
+                        // The server asks for the whole save: the next autosave sends it.
+                        if (status == 428) stored = false;
+                        Interlocked.Increment(ref errors);
+                    }
                 }
                 catch (Exception) { Interlocked.Increment(ref errors); }
                 next = next.AddSeconds(interval);
@@ -111,6 +106,9 @@ public static class LoadBench
         await Task.WhenAll(loops);
         double wall = Machine.Seconds(started);
         var cpu = server.CpuTime - cpuBefore;
+        // The load generator's own share, to tell its limits from the server's.
+        var ownCpu = Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore;
+        var ownPauses = GC.GetTotalPauseDuration() - ownPausesBefore;
 
         // Every acknowledged write must be the one stored: the version counts them, the counter names the last.
         long lost = 0;
@@ -127,9 +125,11 @@ public static class LoadBench
             }));
         }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "autosave {0} {9}: {1} writes in {2:F0} s ({3:F0}/s), {4} errors, {5} lost; write latency {6}; server CPU {7:F1} s = {8:F2} cores; {10:F0} bytes and {11:F0} µs of server CPU per autosave",
+            "autosave {0} {9}: {1} writes in {2:F0} s ({3:F0}/s), {4} errors, {5} lost; write latency {6}; server CPU {7:F1} s = {8:F2} cores; {10:F0} bytes and {11:F0} µs of server CPU per autosave; load generator {12:F2} cores, {13:F1} s in GC pauses; {14}",
             o.Storage, writes, wall, writes / wall, errors, lost, latencies.Summary(), cpu.TotalSeconds, cpu.TotalSeconds / wall,
-            delta ? "changes only" : "whole", bodyBytes / (double)Math.Max(1, writes + errors), cpu.TotalMilliseconds * 1000 / Math.Max(1, writes)));
+            delta ? "changes only" : "whole", bodyBytes / (double)Math.Max(1, writes + errors), cpu.TotalMilliseconds * 1000 / Math.Max(1, writes),
+            ownCpu.TotalSeconds / wall, ownPauses.TotalSeconds, Machine.Load()));
+        Console.WriteLine("by 10 s: " + string.Join("; ", byWindow.Where(w => w.Count > 0).Select((w, k) => $"{k * 10}-{k * 10 + 10} s {w.Brief()}")));
     }
 
     public static async Task SignInsAsync(BenchOptions o)

@@ -18,7 +18,7 @@ public sealed record TreeRead(JsonNode? Value, long? Version);
 /// each committed change is announced on the <see cref="ChangeFeed"/>.
 /// </summary>
 public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboardIndex boards, TimeProvider time, double maxContestScore, int maxDocumentBytes,
-    SaveReview? saves = null, ContestScoreBound? scoreBound = null)
+    SaveReview? saves = null, ContestScoreBound? scoreBound = null, SaveWriteGate? saveWrites = null)
 {
     const int InternalRetries = 8;
     /// <summary>The code of the answer to a save the check refused.</summary>
@@ -93,7 +93,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
     /// is the version of the one document written that the client last saw; saves need it.
     /// Returns the new version when one document was written.
     /// </summary>
-    public async Task<long?> WriteAsync(Principal who, string[] keys, JsonNode? value, long? expectedVersion)
+    public async Task<long?> WriteAsync(Principal who, string[] keys, JsonNode? value, long? expectedVersion, CancellationToken cancel = default)
     {
         if (!AccessRules.CanWrite(who, keys)) throw TreeException.Forbidden($"'{DocumentLayout.Join(keys)}' cannot be written by {Describe(who)}");
         long now = NowMs;
@@ -110,18 +110,21 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
             throw new TreeException(428, $"a write to {docPath} names the version it replaces (0 when there is none yet)");
 
         if (saves != null && docKeys[0] == AccessRules.Saves && who.IsPlayer && value != null)
-            return await WriteCheckedSaveAsync(docKeys[1], docPath, rest, value, expectedVersion, now);
+            return await InTurn(() => WriteCheckedSaveAsync(docKeys[1], docPath, rest, value, expectedVersion, now), cancel);
 
         if (rest.Length == 0 && expectedVersion != null && value != null && docKeys[0] != AccessRules.EventsData)
         {
             // A whole document named by its version (the autosave): one conditional write, nothing read first.
-            try
+            return await InTurn(async () =>
             {
-                long v = await store.PutDocumentAsync(docPath, Stored(docPath, value), expectedVersion, now);
-                feed.PublishChange(docPath);
-                return v;
-            }
-            catch (VersionConflictException e) { throw new TreeException(409, e.Message); }
+                try
+                {
+                    long v = await store.PutDocumentAsync(docPath, Stored(docPath, value), expectedVersion, now);
+                    feed.PublishChange(docPath);
+                    return v;
+                }
+                catch (VersionConflictException e) { throw new TreeException(409, e.Message); }
+            }, cancel);
         }
 
         for (int attempt = 0; ; attempt++)
@@ -205,7 +208,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
     /// device merges), in one conditional write. When there is no document to change, or the
     /// changes do not fit the one there is, the device is asked for the whole save (428).
     /// </summary>
-    public async Task<long> PatchDocumentAsync(Principal who, string[] keys, JsonObject changes, long baseVersion)
+    public async Task<long> PatchDocumentAsync(Principal who, string[] keys, JsonObject changes, long baseVersion, CancellationToken cancel = default)
     {
         if (!AccessRules.CanWrite(who, keys)) throw TreeException.Forbidden($"'{DocumentLayout.Join(keys)}' cannot be written by {Describe(who)}");
         var docPath = DocumentLayout.Join(keys);
@@ -218,6 +221,11 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
                 throw TreeException.BadRequest($"'{path}' is not a place in a save");
             resolved[path] = ServerValues.Resolve(value?.DeepClone(), now, JsonTree.MaxDepth - keys.Length - below.Length, allowServerValues: false);
         }
+        return await InTurn(() => PatchInTurnAsync(who, keys, docPath, resolved, baseVersion, now), cancel);
+    }
+
+    async Task<long> PatchInTurnAsync(Principal who, string[] keys, string docPath, JsonObject resolved, long baseVersion, long now)
+    {
         var current = await store.GetDocumentAsync(docPath);
         long currentVersion = current?.Version ?? 0;
         if (currentVersion != baseVersion) throw new TreeException(409, new VersionConflictException(docPath, baseVersion, currentVersion).Message);
@@ -246,6 +254,9 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         }
         catch (VersionConflictException e) { throw new TreeException(409, e.Message); }
     }
+
+    /// <summary>Runs a save write in its turn (see <see cref="SaveWriteGate"/>), at once when the node sets no limit.</summary>
+    Task<T> InTurn<T>(Func<Task<T>> write, CancellationToken cancel) => saveWrites == null ? write() : saveWrites.RunAsync(write, cancel);
 
     /// <summary>A document's stored text, refused with 413 when it is larger than a document may be.</summary>
     string Stored(string docPath, JsonNode value) => Sized(docPath, value.ToJsonString(JsonTree.WriteOptions));
