@@ -57,7 +57,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         {
             var doc = await store.GetDocumentAsync(DocumentLayout.Join(keys.Take(depth)));
             if (doc == null) return new TreeRead(null, keys.Length == depth ? 0 : null);
-            var node = JsonTree.Parse(doc.Json);
+            var node = ParseStored(doc.Json);
             foreach (var k in keys.Skip(depth)) node = JsonTree.ChildOf(node, k);
             return new TreeRead(node?.DeepClone(), keys.Length == depth ? doc.Version : null);
         }
@@ -67,7 +67,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         foreach (var d in docs)
         {
             var rel = d.Path.Split('/').Skip(keys.Length).ToArray();
-            JsonTree.Set(root, rel, JsonTree.Parse(d.Json));
+            JsonTree.Set(root, rel, ParseStored(d.Json));
         }
         return new TreeRead(root, null);
     }
@@ -133,7 +133,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
             long currentVersion = current?.Version ?? 0;
             if (expectedVersion != null && expectedVersion != currentVersion)
                 throw new TreeException(409, new VersionConflictException(docPath, expectedVersion, currentVersion).Message);
-            JsonNode? before = current == null ? null : JsonTree.Parse(current.Json);
+            JsonNode? before = current == null ? null : ParseStored(current.Json);
             JsonNode? after = rest.Length == 0 ? value : Merge(before?.DeepClone(), rest, value);
 
             ScoreRow? score = null;
@@ -179,7 +179,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         long currentVersion = current?.Version ?? 0;
         if (expectedVersion != null && expectedVersion != currentVersion)
             throw new TreeException(409, new VersionConflictException(docPath, expectedVersion, currentVersion).Message);
-        var after = rest.Length == 0 ? value : Merge(current == null ? null : JsonTree.Parse(current.Json), rest, value)!;
+        var after = rest.Length == 0 ? value : Merge(current == null ? null : ParseStored(current.Json), rest, value)!;
         var text = Stored(docPath, after);
         var verdict = await saves!.ReviewAsync(userId, current, text, now);
         if (verdict.Refusal is { } reason)
@@ -229,7 +229,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         var current = await store.GetDocumentAsync(docPath);
         long currentVersion = current?.Version ?? 0;
         if (currentVersion != baseVersion) throw new TreeException(409, new VersionConflictException(docPath, baseVersion, currentVersion).Message);
-        if (current == null || JsonTree.Parse(current.Json) is not JsonObject doc)
+        if (current == null || ParseStored(current.Json) is not JsonObject doc)
             throw new TreeException(428, $"{docPath} holds no save to change; send the whole save");
         try { JsonDelta.Apply(doc, resolved); }
         catch (ArgumentException e) { throw new TreeException(428, $"the changes do not fit {docPath} ({e.Message}); send the whole save"); }
@@ -257,6 +257,15 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
 
     /// <summary>Runs a save write in its turn (see <see cref="SaveWriteGate"/>), at once when the node sets no limit.</summary>
     Task<T> InTurn<T>(Func<Task<T>> write, CancellationToken cancel) => saveWrites == null ? write() : saveWrites.RunAsync(write, cancel);
+
+    /// <summary>
+    /// A document as stored. Its text was checked key by key when it was written, and only the
+    /// server writes it, so it is parsed as JSON alone: the strict check of a client's text again on
+    /// every read and every autosave cost more than the parse itself.
+    /// </summary>
+    static JsonNode? ParseStored(string json) => JsonNode.Parse(json, documentOptions: StoredOptions);
+
+    static readonly JsonDocumentOptions StoredOptions = new() { MaxDepth = JsonTree.MaxDepth, AllowDuplicateProperties = false };
 
     /// <summary>A document's stored text, refused with 413 when it is larger than a document may be.</summary>
     string Stored(string docPath, JsonNode value) => Sized(docPath, value.ToJsonString(JsonTree.WriteOptions));
@@ -356,7 +365,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
             {
                 cancel.ThrowIfCancellationRequested();
                 var current = await store.GetDocumentAsync(docPath);
-                JsonNode? before = current == null ? null : JsonTree.Parse(current.Json);
+                JsonNode? before = current == null ? null : ParseStored(current.Json);
                 var holder = new JsonObject();
                 if (before?.DeepClone() is JsonObject doc) holder["d"] = doc;
                 foreach (var (rest, value) in docChildren)
