@@ -75,7 +75,8 @@ public static class AutosavePlayers
                 catch (Exception e)
                 {
                     Interlocked.Increment(ref errors);
-                    Failed((e.InnerException ?? e).GetType().Name);
+                    var cause = e.InnerException ?? e;
+                    Failed(cause.GetType().Name + (cause is IOException ? ": " + cause.Message : ""));
                 }
                 next = next.AddSeconds(interval);
                 var wait = next - DateTime.UtcNow;

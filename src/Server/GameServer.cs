@@ -131,6 +131,9 @@ public sealed class GameServer : IAsyncDisposable
         var schedules = settings.Schedules(economy.Catalogue.EventCities.Count, problems);
         if (problems.Count > 0) throw new InvalidSettingsException(string.Join("; ", problems));
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
+        // Connections the system holds for the node before it takes them: thousands of players
+        // coming back at once after a restart overflowed the default 512, and the ones dropped were reset.
+        builder.WebHost.UseSockets(o => o.Backlog = settings.ListenBacklog);
         IServerStore store = settings.Storage.ToLowerInvariant() == "sqlite"
             ? new SqliteServerStore(settings.ResolvedSqlitePath)
             : new PostgresServerStore(settings.PostgresConnection!);

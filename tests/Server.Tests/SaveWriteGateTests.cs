@@ -68,4 +68,13 @@ public sealed class SaveWriteGateTests
         }
         TempDir.Remove(dir);
     }
+
+    [Theory]
+    [InlineData("MaxConcurrentSaveWrites")]
+    [InlineData("ListenBacklog")]
+    public void A_node_set_to_take_no_save_write_or_no_waiting_connection_does_not_start(string setting)
+    {
+        var e = Assert.Throws<InvalidSettingsException>(() => GameServer.Create(["--urls=http://127.0.0.1:0", $"--GameServer:{setting}=0", "--GameServer:DataDirectory=" + Path.GetTempPath()]));
+        Assert.Contains("GameServer:" + setting, e.Message);
+    }
 }
