@@ -59,6 +59,9 @@ public sealed class GameLoop : IDisposable
 
     // What the scene's components register with the loop that runs them.
     internal readonly List<Collider> colliders = new();
+    // The same colliders by their object's layer, and a bit for each layer that has any.
+    internal readonly List<Collider>?[] collidersByLayer = new List<Collider>?[32];
+    internal int colliderLayers;
     internal readonly List<RaycastHit> raycastScratch = new();
     internal readonly List<Camera> cameras = new();
     internal readonly List<Light> lights = new();

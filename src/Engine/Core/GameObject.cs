@@ -35,7 +35,7 @@ public sealed class GameObject : EngineObject
             layerIndex = value;
             // Ray casts read the layer off each collider many times a frame: they keep their own copy.
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is Collider c) c.layerBit = 1 << value;
+                if (components[i] is Collider c) Physics.MoveToLayer(c, value);
         }
     }
 
