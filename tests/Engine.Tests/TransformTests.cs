@@ -62,6 +62,54 @@ public class TransformTests
         AssertClose(mover.localPosition, mover.position);
     }
 
+    public enum Turn { Facing, Parent, AboveParent, Itself, Reparented, RootParent }
+
+    // A board turned to the same world rotation every frame is written only when something it
+    // depends on changed; whatever changed, it ends up facing as asked.
+    [Theory]
+    [InlineData(Turn.Facing)]
+    [InlineData(Turn.Parent)]
+    [InlineData(Turn.AboveParent)]
+    [InlineData(Turn.Itself)]
+    [InlineData(Turn.Reparented)]
+    [InlineData(Turn.RootParent)]
+    public void A_steady_rotation_faces_as_asked_whatever_turned_since(Turn turn)
+    {
+        using var host = new HeadlessHost();
+        var top = new GameObject("top").transform;
+        top.position = new Vector3(3, 0, 0);
+        var point = GameObject.Create("point", top).transform;
+        point.localRotation = Rotation.Euler(0, 40, 0);
+        var board = GameObject.Create("board", point).transform;
+        var other = new GameObject("other").transform;
+        other.rotation = Rotation.Euler(0, -70, 0);
+        if (turn == Turn.RootParent)
+        {
+            // Moved after its children were made: a root the board turns under that nothing has brought up to date.
+            board.SetParent(top, worldPositionStays: false);
+            top.position = new Vector3(4, 0, 0);
+        }
+        var facing = new SteadyRotation();
+        var wanted = Rotation.Euler(35, 10, 0);
+        facing.Turn(board, wanted);
+        int version = board.version;
+        facing.Turn(board, wanted);
+        Assert.Equal(version, board.version);   // nothing changed: nothing written
+        // Nothing reads the board before the change, so what is above it may still be out of date when it turns.
+
+        switch (turn)
+        {
+            case Turn.Facing: wanted = Rotation.Euler(20, -15, 0); break;
+            case Turn.Parent: point.localRotation = Rotation.Euler(0, 100, 0); break;
+            case Turn.AboveParent: top.rotation = Rotation.Euler(0, 0, 30); break;
+            case Turn.Itself: board.localRotation = Quaternion.Identity; break;
+            case Turn.Reparented: board.SetParent(other, worldPositionStays: false); break;
+            case Turn.RootParent: top.rotation = Rotation.Euler(0, 0, 30); break;
+        }
+        facing.Turn(board, wanted);
+        AssertClose(wanted, board.rotation);
+    }
+
     static void AssertClose(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 

@@ -23,6 +23,7 @@ public sealed class RepairPointLook : SalesPointLook
     public Material lane = null!;
     Texture2D lockedPicture = null!;
     MeshRenderer[] bollardLights = [];
+    MaterialSlot? ripplePosition, rippleRadius;
 
     public static RepairPointLook Attach(RepairPointController repair, ArtMaterials art, CityLabels labels)
     {
@@ -106,8 +107,8 @@ public sealed class RepairPointLook : SalesPointLook
         base.LateUpdate();
         var picture = repair.entranceTexture ?? lockedPicture;
         if (entrance.mainTexture != picture) entrance.mainTexture = picture;
-        SetVector(lane, "_Position", new Vector4(repair.roadRipplePosition, 0f, 0f, 0f));
-        SetFloat(lane, "_Radius", repair.roadRippleRadius >= 1f ? 0f : repair.roadRippleRadius);
+        SetVector(ref ripplePosition, lane, "_Position", new Vector4(repair.roadRipplePosition, 0f, 0f, 0f));
+        SetFloat(ref rippleRadius, lane, "_Radius", repair.roadRippleRadius >= 1f ? 0f : repair.roadRippleRadius);
         var bollards = repair.obstraction.bollards;
         for (int i = 0; i < bollardLights.Length && i < bollards.Length; i++)
         {
