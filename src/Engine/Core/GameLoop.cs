@@ -305,6 +305,14 @@ public sealed class GameLoop : IDisposable
 
     internal void QueueStart(Behaviour b) => startQueue.Add(b);
 
+    /// <summary>A component became live or not, started, or began or stopped resting from its Update.</summary>
+    internal void PhaseStateChanged(Behaviour b)
+    {
+        fixedSteppers.Refresh(b);
+        frameUpdaters.Refresh(b);
+        lateUpdaters.Refresh(b);
+    }
+
     internal void OnSceneUnloaded()
     {
         foreach (var s in systems.ToArray()) s.OnSceneUnloaded();
@@ -340,8 +348,8 @@ public sealed class GameLoop : IDisposable
         var profile = Profile;
         for (int i = 0; i < n; i++)
         {
-            var b = list[i];
-            if (b == null || !b.isLive || !b.started) continue;
+            if (!list.Runs(i)) continue;
+            var b = list[i]!;
             long before = profile != null ? Stopwatch.GetTimestamp() : 0;
             try { call(b); }
             catch (Exception e) { Fail($"{b.GetType().Name} on '{SafeName(b)}'", e); }
