@@ -43,6 +43,11 @@ public sealed class CityLabels : GameBehaviour
         public string inLanguage = "";
         // Where the label was last put, so a still camera does not re-place every label each frame.
         public Vector2 placed = new(float.NaN, float.NaN);
+        // Whether the label lay under the HUD, and where it was and which reading of the HUD's rects that was for.
+        public bool underHud;
+        public Vector2 hudTestedAt = new(float.NaN, float.NaN), hudTestedSize;
+        public float hudTestedPicture, hudTestedScale;
+        public int hudTestedRead = -1;
     }
 
     readonly List<Label> labels = new();
@@ -50,6 +55,7 @@ public sealed class CityLabels : GameBehaviour
     // The HUD's rects are read afresh every few frames (its parts only move when it slides), and at once when the window changes size.
     const int HudRectsFrames = 10;
     int hudRectsFrame = int.MinValue;
+    int hudRectsRead;
     (int, int) hudRectsScreen;
     Transform? canvas;
     Canvas? labelCanvas;
@@ -178,6 +184,7 @@ public sealed class CityLabels : GameBehaviour
         {
             hudRects.Clear();
             Ui.GameUIController.instance?.SolidRects(hudRects);
+            hudRectsRead++;
             hudRectsFrame = Time.frameCount;
             hudRectsScreen = screenSize;
         }
@@ -198,7 +205,19 @@ public sealed class CityLabels : GameBehaviour
             {
                 sprite = l.picture?.Invoke();
                 place = Inside(new Vector2(screen.X / scale, -screen.Y / scale), l.rect.sizeDelta, sprite != null ? PictureSize.X + 2f : 0f, screenWidth, screenHeight);
-                show = !UnderHud(place, l.rect.sizeDelta, sprite != null ? PictureSize.X + 2f : 0f, scale);
+                float pictureWidth = sprite != null ? PictureSize.X + 2f : 0f;
+                var size = l.rect.sizeDelta;
+                // Tested against the HUD again only when the label or the HUD's rects moved.
+                if (place != l.hudTestedAt || size != l.hudTestedSize || pictureWidth != l.hudTestedPicture || scale != l.hudTestedScale || hudRectsRead != l.hudTestedRead)
+                {
+                    l.underHud = UnderHud(place, size, pictureWidth, scale);
+                    l.hudTestedAt = place;
+                    l.hudTestedSize = size;
+                    l.hudTestedPicture = pictureWidth;
+                    l.hudTestedScale = scale;
+                    l.hudTestedRead = hudRectsRead;
+                }
+                show = !l.underHud;
             }
             if (l.rect.gameObject.activeSelf != show) l.rect.gameObject.SetActive(show);
             if (!show) continue;
