@@ -8,6 +8,7 @@ public abstract class Component : EngineObject
     // movers and casts read it many times a frame.
     Transform? ownTransform;
 
+    internal GameObject? gameObjectOrNull => owner;
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object");
     public Transform transform => ownTransform ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object");
     /// <summary>The loop this component's object lives in.</summary>

@@ -81,14 +81,29 @@ public sealed class GameLoop : IDisposable
     {
         get
         {
-            Camera? best = null;
-            foreach (var c in cameras)
-                if (c.CompareTag(Camera.MainCameraTag) && (best == null || c.depth < best.depth)) best = c;
-            if (best != null) return best;
-            foreach (var c in cameras)
-                if (best == null || c.depth < best.depth) best = c;
-            return best;
+            // Kept until a camera is switched on or off, changes its depth or an object its tag:
+            // the looks ask for it dozens of times a frame.
+            if (mainCameraAt == cameraChanges) return mainCamera;
+            mainCamera = FindMainCamera();
+            mainCameraAt = cameraChanges;
+            return mainCamera;
         }
+    }
+
+    // Counts what decides the main camera: the enabled cameras, their depths and the objects' tags.
+    internal int cameraChanges;
+    int mainCameraAt = -1;
+    Camera? mainCamera;
+
+    Camera? FindMainCamera()
+    {
+        Camera? best = null;
+        foreach (var c in cameras)
+            if (c.CompareTag(Camera.MainCameraTag) && (best == null || c.depth < best.depth)) best = c;
+        if (best != null) return best;
+        foreach (var c in cameras)
+            if (best == null || c.depth < best.depth) best = c;
+        return best;
     }
 
     /// <summary>The light that lights the scene: the first enabled one, or null for none.</summary>

@@ -174,12 +174,13 @@ public sealed class CityLabels : GameBehaviour
 
     public override void LateUpdate()
     {
-        var camera = Camera.main;
+        var camera = Loop.MainCamera;
         // The canvas's pixels per unit for the window as it is this frame: the labels are placed
         // in canvas units, so a projected pixel is divided by it exactly once.
         float scale = labelCanvas?.scaleFactor ?? 1f;
         if (!(scale > 0f)) scale = 1f;
-        var screenSize = (Screen.width, Screen.height);
+        int pixelsWide = Loop.ScreenWidth, pixelsHigh = Loop.ScreenHeight;
+        var screenSize = (pixelsWide, pixelsHigh);
         if (Time.frameCount - hudRectsFrame >= HudRectsFrames || screenSize != hudRectsScreen)
         {
             hudRects.Clear();
@@ -188,7 +189,7 @@ public sealed class CityLabels : GameBehaviour
             hudRectsFrame = Time.frameCount;
             hudRectsScreen = screenSize;
         }
-        float screenWidth = Screen.width / scale, screenHeight = Screen.height / scale;
+        float screenWidth = pixelsWide / scale, screenHeight = pixelsHigh / scale;
         foreach (var l in labels)
         {
             string value = InLanguage(l, l.text());
@@ -197,7 +198,7 @@ public sealed class CityLabels : GameBehaviour
             if (show)
             {
                 screen = camera!.WorldToScreenPoint(l.anchor.position + l.offset);
-                show = screen.Z > 0f && screen.X > -80 && screen.X < Screen.width + 80 && screen.Y > -40 && screen.Y < Screen.height + 40;
+                show = screen.Z > 0f && screen.X > -80 && screen.X < pixelsWide + 80 && screen.Y > -40 && screen.Y < pixelsHigh + 40;
             }
             Vector2 place = default;
             Sprite? sprite = null;
