@@ -43,6 +43,11 @@ public sealed class CityLabels : GameBehaviour
         public string inLanguage = "";
         // Where the label was last put, so a still camera does not re-place every label each frame.
         public Vector2 placed = new(float.NaN, float.NaN);
+        // Whether the label lay under the HUD, and where it was and which reading of the HUD's rects that was for.
+        public bool underHud;
+        public Vector2 hudTestedAt = new(float.NaN, float.NaN), hudTestedSize;
+        public float hudTestedPicture, hudTestedScale;
+        public int hudTestedRead = -1;
     }
 
     readonly List<Label> labels = new();
@@ -50,6 +55,7 @@ public sealed class CityLabels : GameBehaviour
     // The HUD's rects are read afresh every few frames (its parts only move when it slides), and at once when the window changes size.
     const int HudRectsFrames = 10;
     int hudRectsFrame = int.MinValue;
+    int hudRectsRead;
     (int, int) hudRectsScreen;
     Transform? canvas;
     Canvas? labelCanvas;
@@ -168,20 +174,22 @@ public sealed class CityLabels : GameBehaviour
 
     public override void LateUpdate()
     {
-        var camera = Camera.main;
+        var camera = Loop.MainCamera;
         // The canvas's pixels per unit for the window as it is this frame: the labels are placed
         // in canvas units, so a projected pixel is divided by it exactly once.
         float scale = labelCanvas?.scaleFactor ?? 1f;
         if (!(scale > 0f)) scale = 1f;
-        var screenSize = (Screen.width, Screen.height);
+        int pixelsWide = Loop.ScreenWidth, pixelsHigh = Loop.ScreenHeight;
+        var screenSize = (pixelsWide, pixelsHigh);
         if (Time.frameCount - hudRectsFrame >= HudRectsFrames || screenSize != hudRectsScreen)
         {
             hudRects.Clear();
             Ui.GameUIController.In(Loop)?.SolidRects(hudRects);
+            hudRectsRead++;
             hudRectsFrame = Time.frameCount;
             hudRectsScreen = screenSize;
         }
-        float screenWidth = Screen.width / scale, screenHeight = Screen.height / scale;
+        float screenWidth = pixelsWide / scale, screenHeight = pixelsHigh / scale;
         foreach (var l in labels)
         {
             string value = InLanguage(l, l.text());
@@ -190,7 +198,7 @@ public sealed class CityLabels : GameBehaviour
             if (show)
             {
                 screen = camera!.WorldToScreenPoint(l.anchor.position + l.offset);
-                show = screen.Z > 0f && screen.X > -80 && screen.X < Screen.width + 80 && screen.Y > -40 && screen.Y < Screen.height + 40;
+                show = screen.Z > 0f && screen.X > -80 && screen.X < pixelsWide + 80 && screen.Y > -40 && screen.Y < pixelsHigh + 40;
             }
             Vector2 place = default;
             Sprite? sprite = null;
@@ -198,7 +206,19 @@ public sealed class CityLabels : GameBehaviour
             {
                 sprite = l.picture?.Invoke();
                 place = Inside(new Vector2(screen.X / scale, -screen.Y / scale), l.rect.sizeDelta, sprite != null ? PictureSize.X + 2f : 0f, screenWidth, screenHeight);
-                show = !UnderHud(place, l.rect.sizeDelta, sprite != null ? PictureSize.X + 2f : 0f, scale);
+                float pictureWidth = sprite != null ? PictureSize.X + 2f : 0f;
+                var size = l.rect.sizeDelta;
+                // Tested against the HUD again only when the label or the HUD's rects moved.
+                if (place != l.hudTestedAt || size != l.hudTestedSize || pictureWidth != l.hudTestedPicture || scale != l.hudTestedScale || hudRectsRead != l.hudTestedRead)
+                {
+                    l.underHud = UnderHud(place, size, pictureWidth, scale);
+                    l.hudTestedAt = place;
+                    l.hudTestedSize = size;
+                    l.hudTestedPicture = pictureWidth;
+                    l.hudTestedScale = scale;
+                    l.hudTestedRead = hudRectsRead;
+                }
+                show = !l.underHud;
             }
             if (l.rect.gameObject.activeSelf != show) l.rect.gameObject.SetActive(show);
             if (!show) continue;
