@@ -44,6 +44,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     readonly List<Material> merged = new();
     RaylibMergedMesh? mergedMesh;
 
+    /// <summary>Vertices sent to the driver by the last <see cref="Draw"/>: on a software rasteriser each costs the main thread about the same.</summary>
+    public int LastVertices { get; private set; }
+
     public RaylibSceneRenderer(RaylibTextureCache textures)
     {
         this.textures = textures;
@@ -74,6 +77,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     {
         SortCameras(loop);
         int calls = 0;
+        LastVertices = 0;
         if (cameras.Count == 0) RL.Raylib.ClearBackground(new RL.Color(24, 26, 32, 255));
         foreach (var camera in cameras)
         {
@@ -230,6 +234,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         {
             if (mergedMesh.IsEmpty) return 0;
             var gpu = mergedMesh.Upload();
+            LastVertices += gpu.VertexCount;
             fixed (Matrix4x4* ptr = instances) RL.Raylib.DrawMeshInstanced(gpu, p.material, ptr, 1);
             mergedMesh.Clear();
             return 1;
@@ -260,6 +265,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         // raylib reads its matrices as rows of the column-vector form: the transpose of ours.
         for (int i = 0; i < matrices.Length; i++) instances[i] = Matrix4x4.Transpose(matrices[i]);
         fixed (Matrix4x4* ptr = instances) RL.Raylib.DrawMeshInstanced(gpuMesh, p.material, ptr, matrices.Length);
+        LastVertices += group.mesh.vertexCount * matrices.Length;
         return 1;
     }
 
