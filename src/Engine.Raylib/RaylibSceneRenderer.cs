@@ -51,6 +51,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     {
         this.textures = textures;
         white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        // A faceted face takes its colour from its first corner, which every draw keeps first.
+        glProvokingVertex(FirstVertexConvention);
         var kinds = Enum.GetValues<ShaderKind>();
         programs = new Program[kinds.Length * 2];
         foreach (var kind in kinds)
@@ -59,6 +61,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             programs[(int)kind * 2 + 1] = Load(kind, true);
         }
     }
+
+    const int FirstVertexConvention = 0x8E4D;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    static extern void glProvokingVertex(int mode);
 
     Program Load(ShaderKind kind, bool textured)
     {

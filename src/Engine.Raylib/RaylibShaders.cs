@@ -26,7 +26,11 @@ internal static class RaylibShaders
         uniform vec3 fogColor;
         uniform float lit;
 
+        #ifdef FLAT
+        flat out vec4 fragTint;
+        #else
         out vec4 fragTint;
+        #endif
         #ifndef FOG_PER_VERTEX
         out float fragFog;
         #endif
@@ -76,7 +80,11 @@ internal static class RaylibShaders
         """;
 
     const string FragmentHead = """
+        #ifdef FLAT
+        flat in vec4 fragTint;
+        #else
         in vec4 fragTint;
+        #endif
         #ifndef FOG_PER_VERTEX
         in float fragFog;
         #endif
@@ -197,11 +205,11 @@ internal static class RaylibShaders
 
     // Untextured lit and unlit surfaces are one colour per vertex, so the fog can be mixed in
     // there: the fog changes slowly across a face, and a face of one colour comes out the same.
-    static bool FogPerVertex(ShaderKind kind, bool textured) => !textured && kind is ShaderKind.Lit or ShaderKind.Unlit;
+    static bool FogPerVertex(ShaderKind kind, bool textured) => !textured && kind is ShaderKind.Lit or ShaderKind.Unlit or ShaderKind.Faceted;
 
     static string Header(ShaderKind kind, bool textured)
         => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (NeedsWorldPosition(kind) ? "#define WORLD_POSITION\n" : "")
-            + (FogPerVertex(kind, textured) ? "#define FOG_PER_VERTEX\n" : "");
+            + (FogPerVertex(kind, textured) ? "#define FOG_PER_VERTEX\n" : "") + (kind == ShaderKind.Faceted ? "#define FLAT\n" : "");
 
     public static string Vertex(ShaderKind kind, bool textured) => Header(kind, textured) + VertexBody;
 

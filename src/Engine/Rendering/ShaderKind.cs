@@ -17,4 +17,9 @@ public enum ShaderKind
     Ripple,
     /// <summary>Lit "_BaseColor" plus a glow of "_BaseColor" times "_EmissionColor" times the strength "_Emission" (0 off, 1 on).</summary>
     Emissive,
+    /// <summary>
+    /// Lit, each triangle one colour: its light and colour are worked out at its first corner and
+    /// spread over it, so neighbouring faces may share their other corners (see <see cref="SharedCorners"/>).
+    /// </summary>
+    Faceted,
 }

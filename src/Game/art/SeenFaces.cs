@@ -17,7 +17,7 @@ namespace Glintwhistle.Game.Art;
 /// </summary>
 public sealed class SeenFaces : GameBehaviour, ILoopSystem
 {
-    /// <summary>The whole mesh: three vertices of its own per face, as <see cref="PlanetModel"/> makes them.</summary>
+    /// <summary>The whole mesh, as <see cref="PlanetModel"/> makes it (the globe's faces welded, see <see cref="SharedCorners"/>).</summary>
     public Mesh? full;
     public MeshRenderer? target;
     /// <summary>Radius of the opaque ball about this object's origin that hides what lies behind it; 0 for none.</summary>
@@ -74,6 +74,7 @@ public sealed class SeenFaces : GameBehaviour, ILoopSystem
     Vector2[] uvs = [];
     Color[] colours = [];
     int[] indices = [];
+    int[] remap = [], order = [];
 
     void Select(Vector3 eye, bool orthographic, Frustum? view)
     {
@@ -97,30 +98,47 @@ public sealed class SeenFaces : GameBehaviour, ILoopSystem
             keep[f] = seen;
             if (seen) kept++;
         }
-        // Room for a few more faces than now, so the next frames of a spin reuse these arrays; the
-        // faces beyond the kept ones are squashed to a point inside the ball and draw nothing.
-        // Each squashed face still costs the driver its vertices, so the room is a sixteenth over.
-        int need = kept * 3;
-        if (need > positions.Length || need < positions.Length * 3 / 4)
-        {
-            int room = Math.Min(faces * 3, (need + need / 16) / 3 * 3 + 48);
-            positions = new Vector3[room]; normals = new Vector3[room]; uvs = new Vector2[room]; colours = new Color[room]; indices = new int[room];
-        }
-        int w = 0;
+        // Faces may share corners (the welded globe): the kept ones take their corners along, each once.
+        if (remap.Length != from.Length) { remap = new int[from.Length]; Array.Fill(remap, -1); }
+        if (order.Length < from.Length) order = new int[from.Length];
+        int used = 0;
         for (int f = 0; f < faces; f++)
         {
             if (!keep[f]) continue;
             for (int k = 0; k < 3; k++)
             {
                 int v = triangles[f * 3 + k];
-                positions[w] = from[v]; normals[w] = fromNormals[v]; colours[w] = fromColours[v]; indices[w] = w;
-                w++;
+                if (remap[v] < 0) { remap[v] = used; order[used++] = v; }
             }
         }
-        for (; w < positions.Length; w++)
+        // Room for a few more than now, so the next frames of a spin reuse these arrays (and the
+        // GPU's buffers); the room beyond is filled with faces squashed to one vertex, which draw
+        // nothing but still cost the driver their corners, so it is a sixteenth over, and it is
+        // kept while the faces seen come and go (the drifting clouds) unless it grows twice too big.
+        int needIndices = kept * 3;
+        if (used + 1 > positions.Length || needIndices > indices.Length || positions.Length > used * 2 + 96 || indices.Length > needIndices * 2 + 96)
         {
-            positions[w] = Vector3.Zero; normals[w] = Vector3.UnitY; colours[w] = default; indices[w] = w;
+            int vertexRoom = Math.Min(from.Length + 1, used + used / 16 + 48);
+            int indexRoom = Math.Min(faces * 3, needIndices + needIndices / 16 / 3 * 3 + 48);
+            positions = new Vector3[vertexRoom]; normals = new Vector3[vertexRoom]; uvs = new Vector2[vertexRoom]; colours = new Color[vertexRoom];
+            indices = new int[indexRoom];
         }
+        var fromUvs = source.uv;
+        for (int i = 0; i < used; i++)
+        {
+            int v = order[i];
+            positions[i] = from[v]; normals[i] = fromNormals[v]; uvs[i] = fromUvs[v]; colours[i] = fromColours[v];
+        }
+        for (int i = used; i < positions.Length; i++) { positions[i] = Vector3.Zero; normals[i] = Vector3.UnitY; uvs[i] = default; colours[i] = default; }
+        int w = 0;
+        for (int f = 0; f < faces; f++)
+        {
+            if (!keep[f]) continue;
+            for (int k = 0; k < 3; k++) indices[w++] = remap[triangles[f * 3 + k]];
+        }
+        // The squashed faces stand on the spare vertex at the origin, inside the ball.
+        for (; w < indices.Length; w++) indices[w] = used;
+        for (int i = 0; i < used; i++) remap[order[i]] = -1;
         facing.SetData(positions, indices, normals, uvs, colours);
         FacingCount = kept;
     }

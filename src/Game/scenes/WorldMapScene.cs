@@ -67,8 +67,9 @@ public static class WorldMapScene
         var pins = catalogue.cities.Concat(catalogue.eventCities).Select(c => Direction(layout.PinOf(c))).ToList();
         var terrain = new PlanetTerrain(pins);
         var globe = Child("Globe", planet.transform);
-        var globeMesh = PlanetModel.Globe(terrain);
-        var globeRenderer = globe.AddComponent(new MeshRenderer(globeMesh, new Material(ShaderKind.Lit, name: "Planet")));
+        // Faces that share their corners: about a third of the vertices for the same picture.
+        var globeMesh = SharedCorners.Weld(PlanetModel.Globe(terrain));
+        var globeRenderer = globe.AddComponent(new MeshRenderer(globeMesh, new Material(ShaderKind.Faceted, name: "Planet")));
         globe.AddComponent(new SeenFaces { full = globeMesh, target = globeRenderer, onlyInView = true });
         var clouds = Child("Clouds", planet.transform);
         var cloudsMesh = PlanetModel.Clouds();

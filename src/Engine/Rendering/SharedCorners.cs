@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Glintwhistle.Engine;
+
+/// <summary>
+/// Welds a mesh of flat faces, each of one normal, colour and texture coordinate, so that faces
+/// share their corners: each triangle's first corner carries the triangle's own normal, colour and
+/// texture coordinate, which a <see cref="ShaderKind.Faceted"/> material spreads over the whole
+/// face, and its other corners may belong to any face meeting there. A faceted ball then needs
+/// about one vertex per face instead of three, and each vertex costs a software driver's main
+/// thread as much as the face's pixels. Triangles of one face (a quad) share their first corner.
+/// </summary>
+public static class SharedCorners
+{
+    public static Mesh Weld(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var p = mesh.vertices; var n = mesh.normals; var uv = mesh.uv; var c = mesh.colors; var t = mesh.triangles;
+        var points = new Dictionary<Vector3, int>();
+        var pointOf = new int[p.Length];
+        for (int i = 0; i < p.Length; i++)
+        {
+            if (!points.TryGetValue(p[i], out int id)) { id = points.Count; points.Add(p[i], id); }
+            pointOf[i] = id;
+        }
+        var outPositions = new List<Vector3>(); var outNormals = new List<Vector3>(); var outUvs = new List<Vector2>(); var outColours = new List<Color>();
+        // Any vertex standing at a point, and the vertex at a point that carries a face's look.
+        var anyAt = new int[points.Count];
+        Array.Fill(anyAt, -1);
+        var carrying = new Dictionary<(int point, Vector3 normal, Color colour, Vector2 uv), int>();
+        var outIndices = new int[t.Length];
+        for (int f = 0; f + 2 < t.Length; f += 3)
+        {
+            int first = t[f];
+            for (int k = 1; k < 3; k++)
+                if (n[t[f + k]] != n[first] || c[t[f + k]] != c[first] || uv[t[f + k]] != uv[first])
+                    throw new ArgumentException($"mesh '{mesh.name}' face {f / 3} is not of one normal, colour and texture coordinate", nameof(mesh));
+            // Prefer a corner whose vertex with this face's look exists (the other half of a quad),
+            // then a corner no vertex stands at yet, so fewer corners need a vertex of their own later.
+            int chosen = -1;
+            for (int k = 0; k < 3 && chosen < 0; k++)
+                if (carrying.ContainsKey((pointOf[t[f + k]], n[first], c[first], uv[first]))) chosen = k;
+            for (int k = 0; k < 3 && chosen < 0; k++)
+                if (anyAt[pointOf[t[f + k]]] < 0) chosen = k;
+            if (chosen < 0) chosen = 0;
+            int point = pointOf[t[f + chosen]];
+            var key = (point, n[first], c[first], uv[first]);
+            if (!carrying.TryGetValue(key, out int v))
+            {
+                v = Add(p[t[f + chosen]], n[first], uv[first], c[first]);
+                carrying.Add(key, v);
+                if (anyAt[point] < 0) anyAt[point] = v;
+            }
+            // Turned so the chosen corner comes first; the winding stays.
+            outIndices[f] = v;
+            outIndices[f + 1] = t[f + (chosen + 1) % 3];
+            outIndices[f + 2] = t[f + (chosen + 2) % 3];
+        }
+        // The other corners: any vertex at their point, or one of their own where none stands.
+        for (int f = 0; f + 2 < t.Length; f += 3)
+            for (int k = 1; k < 3; k++)
+            {
+                int source = outIndices[f + k];
+                int point = pointOf[source];
+                if (anyAt[point] < 0) anyAt[point] = Add(p[source], n[source], uv[source], c[source]);
+                outIndices[f + k] = anyAt[point];
+            }
+        var welded = new Mesh(mesh.name);
+        welded.SetData(outPositions.ToArray(), outIndices, outNormals.ToArray(), outUvs.ToArray(), outColours.ToArray());
+        return welded;
+
+        int Add(Vector3 position, Vector3 normal, Vector2 texture, Color colour)
+        {
+            outPositions.Add(position); outNormals.Add(normal); outUvs.Add(texture); outColours.Add(colour);
+            return outPositions.Count - 1;
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Glintwhistle.Engine.Tests;
+
+/// <summary>
+/// Welding flat faces so they share corners keeps every face where it was, wound the same way,
+/// with its own normal, colour and texture coordinate on its first corner (what the faceted shader
+/// spreads over it), in far fewer vertices.
+/// </summary>
+public sealed class SharedCornersTests
+{
+    static readonly Color[] Palette = [Color.red, Color.green, Color.blue, Color.white, new(1f, 1f, 0f), new(0f, 1f, 1f)];
+
+    /// <summary>A cube of six quads, each of one normal and colour: 24 vertices, 12 triangles.</summary>
+    static Mesh Cube()
+    {
+        var b = new MeshBuilder();
+        var axes = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        for (int f = 0; f < 6; f++)
+        {
+            var n = axes[f];
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var w = Vector3.Cross(n, u);
+            var corners = new[] { n - u - w, n + u - w, n + u + w, n - u + w }.Select(p => b.AddVertex(p * 0.5f, n, new Vector2(f, 0), Palette[f])).ToArray();
+            b.AddTriangle(corners[0], corners[1], corners[2]);
+            b.AddTriangle(corners[0], corners[2], corners[3]);
+        }
+        return b.ToMesh("cube");
+    }
+
+    /// <summary>A smooth sphere cut into faces of their own: three vertices each with the face's normal.</summary>
+    static Mesh FacetedSphere()
+    {
+        var smooth = MeshBuilder.Sphere(1f, 8, 16);
+        var b = new MeshBuilder();
+        for (int t = 0; t < smooth.triangleCount; t++)
+        {
+            var p = Enumerable.Range(0, 3).Select(k => smooth.vertices[smooth.triangles[t * 3 + k]]).ToArray();
+            var n = Vector3.Cross(p[1] - p[0], p[2] - p[0]);
+            n = n.Length() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
+            var colour = Palette[t % Palette.Length];
+            b.AddTriangle(b.AddVertex(p[0], n, Vector2.Zero, colour), b.AddVertex(p[1], n, Vector2.Zero, colour), b.AddVertex(p[2], n, Vector2.Zero, colour));
+        }
+        return b.ToMesh("faceted sphere");
+    }
+
+    [Theory]
+    [InlineData("cube", 8)]
+    [InlineData("sphere", 0)]
+    public void Welded_faces_keep_their_place_winding_and_look_in_far_fewer_vertices(string shape, int atMost)
+    {
+        var mesh = shape == "cube" ? Cube() : FacetedSphere();
+        var welded = SharedCorners.Weld(mesh);
+
+        Assert.Equal(mesh.triangleCount, welded.triangleCount);
+        for (int t = 0; t < mesh.triangleCount; t++)
+        {
+            var before = Enumerable.Range(0, 3).Select(k => mesh.triangles[t * 3 + k]).ToArray();
+            var after = Enumerable.Range(0, 3).Select(k => welded.triangles[t * 3 + k]).ToArray();
+            // The same corners in the same turn, started from any of them.
+            var turns = Enumerable.Range(0, 3).Select(s => Enumerable.Range(0, 3).Select(k => mesh.vertices[before[(s + k) % 3]]).ToArray());
+            Assert.Contains(turns, turn => turn.SequenceEqual(after.Select(v => welded.vertices[v])));
+            int first = after[0], source = before[0];
+            Assert.Equal(mesh.normals[source], welded.normals[first]);
+            Assert.Equal(mesh.colors[source], welded.colors[first]);
+            Assert.Equal(mesh.uv[source], welded.uv[first]);
+        }
+        // Each face carries its look on a corner no other face of another look uses first.
+        var carriers = Enumerable.Range(0, welded.triangleCount).GroupBy(t => welded.triangles[t * 3]);
+        Assert.All(carriers, g => Assert.Single(g.Select(t => (mesh.normals[mesh.triangles[t * 3]], mesh.colors[mesh.triangles[t * 3]])).Distinct()));
+        if (atMost > 0) Assert.InRange(welded.vertexCount, 1, atMost);
+        Assert.InRange(welded.vertexCount, 1, mesh.vertexCount / 2);
+    }
+
+    [Fact]
+    public void A_face_of_more_than_one_colour_cannot_be_welded()
+    {
+        var b = new MeshBuilder();
+        b.AddTriangle(b.AddVertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero, Color.red),
+            b.AddVertex(Vector3.UnitX, Vector3.UnitY, Vector2.Zero, Color.red),
+            b.AddVertex(Vector3.UnitZ, Vector3.UnitY, Vector2.Zero, Color.blue));
+        var e = Assert.Throws<ArgumentException>(() => SharedCorners.Weld(b.ToMesh("two colours")));
+        Assert.Contains("'two colours' face 0", e.Message);
+    }
+}
