@@ -82,4 +82,47 @@ public sealed class SharedCornersTests
         var e = Assert.Throws<ArgumentException>(() => SharedCorners.Weld(b.ToMesh("two colours")));
         Assert.Contains("'two colours' face 0", e.Message);
     }
+
+    /// <summary>A faceted cube beside a smooth sphere, in one mesh.</summary>
+    static Mesh CubeAndSphere()
+    {
+        var b = new MeshBuilder();
+        b.Append(Cube(), Matrix4x4.Identity);
+        b.Append(MeshBuilder.Sphere(1f, 6, 8), Matrix4x4.CreateTranslation(3f, 0f, 0f));
+        return b.ToMesh("cube and sphere");
+    }
+
+    [Fact]
+    public void The_renderer_welds_the_flat_faces_of_opaque_untextured_lit_meshes_and_keeps_the_smooth_ones()
+    {
+        var facets = new FacetedMeshes();
+        var painted = new Material(ShaderKind.Lit, name: "Painted");
+        var mixed = CubeAndSphere();
+        var sphere = MeshBuilder.Sphere(1f, 6, 8);
+
+        var parts = facets.For(mixed, painted);
+        Assert.NotNull(parts);
+        Assert.Equal(12, parts.Welded!.triangleCount);
+        Assert.InRange(parts.Welded.vertexCount, 6, 8);
+        Assert.Equal(mixed.triangleCount - 12, parts.Rest!.triangleCount);
+        Assert.Equal(sphere.vertexCount, parts.Rest.vertexCount);
+        Assert.All(parts.Rest.vertices, p => Assert.True(p.X > 1.5f, "a smooth face went with the flat ones"));
+        Assert.Same(parts, facets.For(mixed, painted));
+
+        // Whole when every face is flat; as it is when none is, or under another material.
+        Assert.Null(facets.For(Cube(), painted)!.Rest);
+        Assert.Null(facets.For(sphere, painted));
+        var textured = new Material(ShaderKind.Lit, name: "Textured") { mainTexture = new Texture2D(1, 1) };
+        foreach (var other in new[] { textured, new Material(ShaderKind.Lit, new Color(1f, 1f, 1f, 0.5f)), new Material(ShaderKind.Unlit), new Material(ShaderKind.Emissive) })
+            Assert.Null(facets.For(mixed, other));
+
+        // A mesh changed again and again (chosen anew each frame) is left as it is.
+        var changing = Cube();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.NotNull(facets.For(changing, painted));
+            changing.MarkChanged();
+        }
+        Assert.Null(facets.For(changing, painted));
+    }
 }

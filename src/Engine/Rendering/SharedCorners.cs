@@ -12,10 +12,73 @@ namespace Glintwhistle.Engine;
 /// </summary>
 public static class SharedCorners
 {
-    public static Mesh Weld(Mesh mesh)
+    /// <summary>Whether every face of <paramref name="mesh"/> is of one normal and colour (and texture coordinate, unless <paramref name="textured"/> is false).</summary>
+    public static bool Flat(Mesh mesh, bool textured = true)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        var p = mesh.vertices; var n = mesh.normals; var uv = mesh.uv; var c = mesh.colors; var t = mesh.triangles;
+        for (int f = 0; f < mesh.triangleCount; f++)
+            if (!FlatFace(mesh, f, textured)) return false;
+        return true;
+    }
+
+    static bool FlatFace(Mesh mesh, int face, bool textured)
+    {
+        var n = mesh.normals; var uv = mesh.uv; var c = mesh.colors; var t = mesh.triangles;
+        int a = t[face * 3];
+        for (int k = 1; k < 3; k++)
+        {
+            int b = t[face * 3 + k];
+            if (n[b] != n[a] || c[b] != c[a] || (textured && uv[b] != uv[a])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The mesh's flat faces and its others (a rounded post's sides, shaded smoothly), each as a mesh
+    /// of the vertices it uses, null where there are none; the faces keep their order within each.
+    /// </summary>
+    public static (Mesh? flat, Mesh? rest) Split(Mesh mesh, bool textured = true)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var flat = new List<int>(); var rest = new List<int>();
+        for (int f = 0; f < mesh.triangleCount; f++) (FlatFace(mesh, f, textured) ? flat : rest).Add(f);
+        return (Part(mesh, flat, " (flat)"), Part(mesh, rest, " (smooth)"));
+    }
+
+    static Mesh? Part(Mesh mesh, List<int> faces, string suffix)
+    {
+        if (faces.Count == 0) return null;
+        if (faces.Count == mesh.triangleCount) return mesh;
+        var t = mesh.triangles;
+        var remap = new int[mesh.vertexCount];
+        Array.Fill(remap, -1);
+        var p = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var c = new List<Color>();
+        var indices = new int[faces.Count * 3];
+        for (int i = 0; i < faces.Count; i++)
+            for (int k = 0; k < 3; k++)
+            {
+                int v = t[faces[i] * 3 + k];
+                if (remap[v] < 0)
+                {
+                    remap[v] = p.Count;
+                    p.Add(mesh.vertices[v]); n.Add(mesh.normals[v]); uv.Add(mesh.uv[v]); c.Add(mesh.colors[v]);
+                }
+                indices[i * 3 + k] = remap[v];
+            }
+        var part = new Mesh(mesh.name + suffix);
+        part.SetData(p.ToArray(), indices, n.ToArray(), uv.ToArray(), c.ToArray());
+        return part;
+    }
+
+    /// <summary>
+    /// The welded mesh; with <paramref name="textured"/> false (a mesh drawn without a texture) the
+    /// texture coordinates are left out, so they need not be one per face.
+    /// </summary>
+    public static Mesh Weld(Mesh mesh, bool textured = true)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var p = mesh.vertices; var n = mesh.normals; var c = mesh.colors; var t = mesh.triangles;
+        var uv = textured ? mesh.uv : new Vector2[p.Length];
         var points = new Dictionary<Vector3, int>();
         var pointOf = new int[p.Length];
         for (int i = 0; i < p.Length; i++)
