@@ -6,9 +6,8 @@ namespace Glintwhistle.Engine.RaylibBackend;
 /// <summary>
 /// Draws the 3D scene: for each camera (lowest depth first) it builds the render queue and issues
 /// one instanced draw per mesh-and-material group, except that the small opaque groups of one
-/// material (people's parts, small cars, signs) are merged into a single draw. The flat faces of
-/// opaque untextured lit meshes are drawn welded with the faceted shader (see <see cref="FacetedMeshes"/>),
-/// their smooth faces beside them as they are. This is the one place that knows the game's
+/// material (people's parts, small cars, signs) are merged into a single draw. Opaque untextured
+/// lit meshes are drawn with their flat faces welded under the faceted shader (see <see cref="FacetedMeshes"/>). This is the one place that knows the game's
 /// world is left-handed: the view matrix mirrors z into raylib's right-handed space.
 /// </summary>
 internal sealed unsafe class RaylibSceneRenderer : IDisposable
@@ -202,22 +201,15 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         {
             var g = groups[i];
             if (!MeshMerge.Mergeable(g)) continue;
-            var parts = facets.For(g.mesh, g.material);
-            if (parts != null) AddMergeable((g.material, true), g);
-            if (parts == null || parts.Rest != null) AddMergeable((g.material, false), g);
+            AddMergeable((g.material, facets.For(g.mesh, g.material) != null), g);
         }
         merged.Clear();
         int calls = 0;
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            var parts = facets.For(g.mesh, g.material);
-            if (parts == null) calls += DrawPart(g, g.mesh, faceted: false, frame);
-            else
-            {
-                calls += DrawPart(g, parts.Welded!, faceted: true, frame);
-                if (parts.Rest != null) calls += DrawPart(g, parts.Rest, faceted: false, frame);
-            }
+            var faceted = facets.For(g.mesh, g.material);
+            calls += DrawPart(g, faceted ?? g.mesh, faceted != null, frame);
         }
         return calls;
     }
@@ -233,7 +225,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         list.Add(g);
     }
 
-    /// <summary>Draws one part of a group (the whole mesh, or its welded or smooth faces), merged with its material's other small groups when there are any.</summary>
+    /// <summary>Draws a group (its own mesh, or its faceted form), merged with its material's other small groups when there are any.</summary>
     int DrawPart(RenderGroup g, Mesh mesh, bool faceted, int frame)
     {
         var key = (g.material, faceted);
@@ -253,8 +245,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         foreach (var g in groups)
         {
             var matrices = g.Matrices;
-            var parts = facets.For(g.mesh, g.material);
-            var mesh = parts == null ? g.mesh : faceted ? parts.Welded! : parts.Rest!;
+            var mesh = faceted ? facets.For(g.mesh, g.material)! : g.mesh;
             for (int i = 0; i < matrices.Length; i++)
             {
                 if (!mergedMesh.Fits(mesh)) calls += Flush();
@@ -288,7 +279,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         return p;
     }
 
-    /// <summary>Draws the group's instances of <paramref name="mesh"/> (its own, or a part of it), with the faceted shader when <paramref name="faceted"/>.</summary>
+    /// <summary>Draws the group's instances of <paramref name="mesh"/> (its own, or its faceted form with the faceted shader).</summary>
     int DrawGroup(RenderGroup group, Mesh mesh, bool faceted, int frame)
     {
         var p = SetMaterial(group.material, faceted, frame);

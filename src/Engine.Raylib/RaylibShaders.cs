@@ -26,10 +26,11 @@ internal static class RaylibShaders
         uniform vec3 fogColor;
         uniform float lit;
 
-        #ifdef FLAT
-        flat out vec4 fragTint;
-        #else
         out vec4 fragTint;
+        #ifdef FLAT
+        flat out vec4 fragFaceTint;
+        flat out float fragFlat;
+        out float fragFaceFog;
         #endif
         #ifndef FOG_PER_VERTEX
         out float fragFog;
@@ -70,6 +71,13 @@ internal static class RaylibShaders
 
             float d = length(viewPosition - world.xyz);
             float fog = clamp(1.0 - exp(-d * fogDensity), 0.0, 0.85);
+            #ifdef FLAT
+            // A face whose first corner has u = 1 is flat and takes that corner's tint whole; its
+            // fog still runs across it, as the fog of its corners' tints did.
+            fragFaceTint = fragTint;
+            fragFlat = vertexTexCoord.x;
+            fragFaceFog = fog;
+            #endif
             #ifdef FOG_PER_VERTEX
             fragTint.rgb = mix(fragTint.rgb, fogColor, fog);
             #else
@@ -80,10 +88,11 @@ internal static class RaylibShaders
         """;
 
     const string FragmentHead = """
-        #ifdef FLAT
-        flat in vec4 fragTint;
-        #else
         in vec4 fragTint;
+        #ifdef FLAT
+        flat in vec4 fragFaceTint;
+        flat in float fragFlat;
+        in float fragFaceFog;
         #endif
         #ifndef FOG_PER_VERTEX
         in float fragFog;
@@ -103,12 +112,23 @@ internal static class RaylibShaders
 
         out vec4 finalColor;
 
+        vec4 tint()
+        {
+        #if defined(FLAT) && defined(FOG_PER_VERTEX)
+            return fragFlat > 0.5 ? vec4(mix(fragFaceTint.rgb, fogColor, fragFaceFog), fragFaceTint.a) : fragTint;
+        #elif defined(FLAT)
+            return fragFlat > 0.5 ? fragFaceTint : fragTint;
+        #else
+            return fragTint;
+        #endif
+        }
+
         vec4 surface()
         {
         #ifdef TEXTURED
-            return texture(texture0, fragTexCoord * _MainTextureScale) * fragTint;
+            return texture(texture0, fragTexCoord * _MainTextureScale) * tint();
         #else
-            return fragTint;
+            return tint();
         #endif
         }
 
@@ -147,7 +167,7 @@ internal static class RaylibShaders
         void main()
         {
         #ifdef FOG_PER_VERTEX
-            finalColor = fragTint;
+            finalColor = tint();
         #else
             vec4 s = surface();
             finalColor = finish(s.rgb, s.a);

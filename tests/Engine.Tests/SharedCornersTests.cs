@@ -93,36 +93,58 @@ public sealed class SharedCornersTests
     }
 
     [Fact]
-    public void The_renderer_welds_the_flat_faces_of_opaque_untextured_lit_meshes_and_keeps_the_smooth_ones()
+    public void The_faceted_form_welds_the_flat_faces_marks_them_and_keeps_the_smooth_ones_as_they_were()
+    {
+        var mixed = CubeAndSphere();
+        var sphere = MeshBuilder.Sphere(1f, 6, 8);
+        var faceted = SharedCorners.Faceted(mixed);
+
+        Assert.Equal(mixed.triangleCount, faceted.triangleCount);
+        Assert.InRange(faceted.vertexCount, sphere.vertexCount + 6, sphere.vertexCount + 8);
+        // Each face: marked flat (u = 1) on its first corner with the cube's look, or smooth (u = 0) on
+        // every corner with the sphere's own vertices.
+        var smoothCorners = new HashSet<(Vector3, Vector3)>(Enumerable.Range(0, mixed.vertexCount)
+            .Where(v => mixed.vertices[v].X > 1.5f).Select(v => (mixed.vertices[v], mixed.normals[v])));
+        int flat = 0;
+        for (int t = 0; t < faceted.triangleCount; t++)
+        {
+            var corners = Enumerable.Range(0, 3).Select(k => faceted.triangles[t * 3 + k]).ToArray();
+            if (faceted.uv[corners[0]].X == 1f)
+            {
+                flat++;
+                Assert.True(faceted.vertices[corners[0]].X < 1.5f, $"face {t} of the sphere was made flat");
+                Assert.Contains(faceted.normals[corners[0]], new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ });
+            }
+            else
+                Assert.All(corners, v => Assert.Contains((faceted.vertices[v], faceted.normals[v]), smoothCorners));
+        }
+        Assert.Equal(12, flat);
+    }
+
+    [Fact]
+    public void The_renderer_draws_opaque_untextured_lit_meshes_faceted_until_they_keep_changing()
     {
         var facets = new FacetedMeshes();
         var painted = new Material(ShaderKind.Lit, name: "Painted");
         var mixed = CubeAndSphere();
-        var sphere = MeshBuilder.Sphere(1f, 6, 8);
+        var drawn = facets.For(mixed, painted);
+        Assert.NotNull(drawn);
+        Assert.Equal(mixed.triangleCount, drawn.triangleCount);
+        Assert.True(drawn.vertexCount < mixed.vertexCount);
+        Assert.Same(drawn, facets.For(mixed, painted));
 
-        var parts = facets.For(mixed, painted);
-        Assert.NotNull(parts);
-        Assert.Equal(12, parts.Welded!.triangleCount);
-        Assert.InRange(parts.Welded.vertexCount, 6, 8);
-        Assert.Equal(mixed.triangleCount - 12, parts.Rest!.triangleCount);
-        Assert.Equal(sphere.vertexCount, parts.Rest.vertexCount);
-        Assert.All(parts.Rest.vertices, p => Assert.True(p.X > 1.5f, "a smooth face went with the flat ones"));
-        Assert.Same(parts, facets.For(mixed, painted));
-
-        // Whole when every face is flat; as it is when none is, or under another material.
-        Assert.Null(facets.For(Cube(), painted)!.Rest);
-        Assert.Null(facets.For(sphere, painted));
         var textured = new Material(ShaderKind.Lit, name: "Textured") { mainTexture = new Texture2D(1, 1) };
         foreach (var other in new[] { textured, new Material(ShaderKind.Lit, new Color(1f, 1f, 1f, 0.5f)), new Material(ShaderKind.Unlit), new Material(ShaderKind.Emissive) })
             Assert.Null(facets.For(mixed, other));
 
-        // A mesh changed again and again (chosen anew each frame) is left as it is.
+        // Made again after a change; a mesh changed again and again (chosen anew each frame) is left as it is.
         var changing = Cube();
-        for (int i = 0; i < 3; i++)
-        {
-            Assert.NotNull(facets.For(changing, painted));
-            changing.MarkChanged();
-        }
+        var before = facets.For(changing, painted);
+        changing.MarkChanged();
+        Assert.NotSame(before, facets.For(changing, painted));
+        changing.MarkChanged();
+        Assert.NotNull(facets.For(changing, painted));
+        changing.MarkChanged();
         Assert.Null(facets.For(changing, painted));
     }
 }

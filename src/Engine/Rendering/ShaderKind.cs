@@ -18,8 +18,9 @@ public enum ShaderKind
     /// <summary>Lit "_BaseColor" plus a glow of "_BaseColor" times "_EmissionColor" times the strength "_Emission" (0 off, 1 on).</summary>
     Emissive,
     /// <summary>
-    /// Lit, each triangle one colour: its light and colour are worked out at its first corner and
-    /// spread over it, so neighbouring faces may share their other corners (see <see cref="SharedCorners"/>).
+    /// Lit, for meshes drawn without a texture: a triangle whose first corner has texture u = 1 is
+    /// one colour, its light and colour worked out at that corner and spread over it, so neighbouring
+    /// faces may share their other corners; the others are shaded as by <see cref="Lit"/> (see <see cref="SharedCorners.Faceted"/>).
     /// </summary>
     Faceted,
 }

@@ -12,6 +12,29 @@ namespace Glintwhistle.Engine;
 /// </summary>
 public static class SharedCorners
 {
+    /// <summary>
+    /// The mesh as a <see cref="ShaderKind.Faceted"/> material draws it: its flat faces welded, each
+    /// marked flat by a texture u of 1 on its first corner, and its smooth faces (rounded posts,
+    /// wheels) with their own vertices, marked smooth by a u of 0. For meshes drawn without a texture.
+    /// </summary>
+    public static Mesh Faceted(Mesh mesh)
+    {
+        var (flat, rest) = Split(mesh, textured: false);
+        var b = new MeshBuilder();
+        if (flat != null) Append(b, Weld(flat, textured: false), new Vector2(1f, 0f));
+        if (rest != null) Append(b, rest, Vector2.Zero);
+        var faceted = b.ToMesh(mesh.name);
+        return faceted;
+
+        static void Append(MeshBuilder b, Mesh part, Vector2 mark)
+        {
+            int first = b.VertexCount;
+            for (int i = 0; i < part.vertexCount; i++) b.AddVertex(part.vertices[i], part.normals[i], mark, part.colors[i]);
+            var t = part.triangles;
+            for (int i = 0; i + 2 < t.Length; i += 3) b.AddTriangle(first + t[i], first + t[i + 1], first + t[i + 2]);
+        }
+    }
+
     /// <summary>Whether every face of <paramref name="mesh"/> is of one normal and colour (and texture coordinate, unless <paramref name="textured"/> is false).</summary>
     public static bool Flat(Mesh mesh, bool textured = true)
     {

@@ -68,7 +68,7 @@ public static class WorldMapScene
         var terrain = new PlanetTerrain(pins);
         var globe = Child("Globe", planet.transform);
         // Faces that share their corners: about a third of the vertices for the same picture.
-        var globeMesh = SharedCorners.Weld(PlanetModel.Globe(terrain));
+        var globeMesh = SharedCorners.Faceted(PlanetModel.Globe(terrain));
         var globeRenderer = globe.AddComponent(new MeshRenderer(globeMesh, new Material(ShaderKind.Faceted, name: "Planet")));
         globe.AddComponent(new SeenFaces { full = globeMesh, target = globeRenderer, onlyInView = true });
         var clouds = Child("Clouds", planet.transform);

@@ -40,7 +40,7 @@ public sealed class SeenFacesTests
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographic = orthographic;
         var globeObject = new GameObject("Globe");
-        var full = SharedCorners.Weld(PlanetModel.Globe(new PlanetTerrain([Vector3.UnitY]), detail: 3));
+        var full = SharedCorners.Faceted(PlanetModel.Globe(new PlanetTerrain([Vector3.UnitY]), detail: 3));
         var renderer = globeObject.AddComponent(new MeshRenderer(full, new Material(ShaderKind.Lit, name: "Planet")));
         var facing = globeObject.AddComponent(new SeenFaces { full = full, target = renderer });
         host.RunFrames(1);
