@@ -253,6 +253,7 @@ int Run()
         loop.Profile = profile;
         var times = new List<double>(benchFrames);
         var calls = new List<int>(benchFrames);
+        long vertices = 0;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long last = Stopwatch.GetTimestamp();
         for (int i = 0; i < benchFrames && !platform.ShouldClose; i++)
@@ -261,6 +262,7 @@ int Run()
             long now = Stopwatch.GetTimestamp();
             times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
             calls.Add(loop.LastDrawCalls);
+            vertices += loop.LastSceneVertices;
             last = now;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -270,7 +272,7 @@ int Run()
             Console.WriteLine($"profile over {times.Count} frames: " + string.Join(", ", profile.Top(16, phasesOnly: true)));
             Console.WriteLine("  components: " + string.Join(", ", profile.Top(12, phasesOnly: false)));
         }
-        Console.WriteLine($"{scene} at {platform.ScreenWidth}x{platform.ScreenHeight}: {FrameTimeStats.From(times, calls)}, {allocated / Math.Max(1, times.Count)} bytes allocated per frame");
+        Console.WriteLine($"{scene} at {platform.ScreenWidth}x{platform.ScreenHeight}: {FrameTimeStats.From(times, calls)}, {vertices / Math.Max(1, times.Count)} scene vertices per frame, {allocated / Math.Max(1, times.Count)} bytes allocated per frame");
         return 0;
     }
 

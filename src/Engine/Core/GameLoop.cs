@@ -149,6 +149,8 @@ public sealed class GameLoop : IDisposable
     public UiDrawList UiDrawList { get; } = new();
     /// <summary>Draw calls issued by the last rendered frame.</summary>
     public int LastDrawCalls { get; set; }
+    /// <summary>Vertices of the 3D scene the last rendered frame sent to the driver.</summary>
+    public int LastSceneVertices { get; set; }
     /// <summary>Set by a benchmark to learn where the frame's time goes; null in the game.</summary>
     public FrameProfile? Profile { get; set; }
     public bool IsHeadless => Platform.IsHeadless;
