@@ -40,16 +40,14 @@ public sealed class AccountPanelPreview : Behaviour
 
     IEnumerator Run()
     {
-        if (!OnlineServices.IsInitialised)
+        if (!this.Session.Online.IsInitialised)
         {
             Seed();
-            OnlineServices.InitEmbedded(AppPaths.UserDataDir, SystemClock.Instance);
-            var framework = new GameObject("Framework");
-            DontDestroyOnLoad(framework);
-            framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
+            this.Session.Online.InitEmbedded(AppPaths.UserDataDir, SystemClock.Instance);
+            this.Session.Accounts.Init("", authAnonymously: true);
         }
-        while (AccountSession.user == null || !SaveBook.HasConnection()) yield return null;
-        var load = SaveBook.Load();
+        while (this.Session.Accounts.User == null || !this.Session.Saves.HasConnection()) yield return null;
+        var load = this.Session.Saves.Load();
         while (!load.IsCompleted) yield return null;
         var panel = SignInPanelBehavior.Ensure();
         panel.Show();
@@ -74,13 +72,13 @@ public sealed class AccountPanelPreview : Behaviour
     /// </summary>
     IEnumerator SignInWithButton(SignInPanelBehavior panel)
     {
-        var guest = AccountSession.GetActiveUser()!.UserId;
-        if (!AccountSession.IsRealAccountLinked() && SaveBook.GameSave is { } save && save.cities[0].money == 0)
+        var guest = this.Session.Accounts.User!.UserId;
+        if (!this.Session.Accounts.IsRealAccountLinked() && this.Session.Saves.GameSave is { } save && save.cities[0].money == 0)
         {
             save.cities[0].money = GuestMoney(guest);
-            SaveBook.SaveGame();
+            this.Session.Saves.SaveGame();
         }
-        Log.Info($"[Preview] guest {guest} with money {SaveBook.GameSave?.cities[0].money}");
+        Log.Info($"[Preview] guest {guest} with money {this.Session.Saves.GameSave?.cities[0].money}");
         var button = gameObject.AddComponent<PasswordSignInButton>();
         button.emailFieldText = panel.emailField;
         button.passwordFieldText = panel.passwordField;
@@ -88,12 +86,12 @@ public sealed class AccountPanelPreview : Behaviour
         panel.emailField!.text = PreviewEmail;
         panel.passwordField!.text = PreviewPassword;
         button.OnClick();
-        while (!AccountSession.IsAccountLinked(AuthProvider.Password)) yield return null;
+        while (!this.Session.Accounts.IsAccountLinked(AuthProvider.Password)) yield return null;
         bool reloaded = false;
-        SaveBook.ReloadGameSave(() => reloaded = true);
+        this.Session.Saves.ReloadGameSave(() => reloaded = true);
         while (!reloaded) yield return null;
         panel.Init();
-        Log.Info($"[Preview] signed in as {AccountSession.GetActiveUser()?.UserId} with money {SaveBook.GameSave?.cities[0].money}");
+        Log.Info($"[Preview] signed in as {this.Session.Accounts.User?.UserId} with money {this.Session.Saves.GameSave?.cities[0].money}");
     }
 
     /// <summary>Account records the preview needs before the services read them.</summary>
@@ -112,6 +110,6 @@ public sealed class AccountPanelPreview : Behaviour
         var device = new DeviceAnonymousAuth(Path.Combine(dataDir, OnlineServices.DeviceUserFileName));
         var uid = device.SignInAnonymouslyAsync().GetAwaiter().GetResult().UserId;
         store.EnsureAccount(uid);
-        store.LinkIdentity(uid, new AccountStore.Identity(OnlineServices.SignInSettings.providerId, OnlineServices.SignInSettings.issuer, "preview-player", "racer@gmail.example"));
+        store.LinkIdentity(uid, new AccountStore.Identity(this.Session.Online.SignInSettings.providerId, this.Session.Online.SignInSettings.issuer, "preview-player", "racer@gmail.example"));
     }
 }

@@ -21,27 +21,27 @@ public sealed class EventPreview : Behaviour
     public const string ContestId = "preview-rally";
     public Opens opens;
 
-    public static void Build(Opens opens)
+    public static void Build(GameSession session, Opens opens)
     {
         Initialiser.EnsureStarted();
         var go = new GameObject("Event Preview");
         EngineObject.DontDestroyOnLoad(go);
         go.AddComponent(new EventPreview { opens = opens });
         // The map's loading screen signs in and loads the save; the preview takes over from there.
-        WorldMapScene.Build();
+        WorldMapScene.Build(session);
     }
 
     protected override void Start() => StartCoroutine(Show());
 
     IEnumerator Show()
     {
-        while (PlanetLoadingScreenBehavior.instance is { IsRunning: true } || SaveBook.GameSave == null) yield return null;
-        var db = OnlineServices.Database;
-        var uid = AccountSession.GetActiveUser()?.UserId;
+        while (PlanetLoadingScreenBehavior.instance is { IsRunning: true } || this.Session.Saves.GameSave == null) yield return null;
+        var db = this.Session.Online.Database;
+        var uid = this.Session.Accounts.User?.UserId;
         if (db == null || uid == null) yield break;
-        yield return WaitFor(Seed(db, uid, finished: opens == Opens.Reward));
-        yield return WaitFor(SaveBook.Load());
-        var contest = SaveBook.availableEvents.FirstOrDefault(c => c.id == ContestId);
+        yield return WaitFor(Seed(this.Session, db, uid, finished: opens == Opens.Reward));
+        yield return WaitFor(this.Session.Saves.Load());
+        var contest = this.Session.Saves.AvailableEvents.FirstOrDefault(c => c.id == ContestId);
         if (contest == null) yield break;
         if (opens == Opens.Map)
         {
@@ -58,13 +58,13 @@ public sealed class EventPreview : Behaviour
             yield break;
         }
         contest.userEntered = true;
-        SaveBook.CurrentContest = contest;
-        var city = SaveBook.Catalogue.eventCities[contest.cityId];
+        this.Session.Saves.CurrentContest = contest;
+        var city = this.Session.Saves.Catalogue.eventCities[contest.cityId];
         var scenes = GameLoop.Current.Scenes;
         scenes.LoadScene(city.sceneName);
         for (int i = 0; i <= HudEntrance.DelayFrames + 2; i++) yield return null;
         if (GameController.instance is { } running) running.Context.Wallet.Money += 184_250;
-        if (opens == Opens.Leaderboard) GameUIController.instance?.ShowAchievements();
+        if (opens == Opens.Leaderboard) GameUIController.In(Loop)?.ShowAchievements();
         if (opens == Opens.Ended) EventEndedCanvas.ShowPanel();
     }
 
@@ -75,9 +75,9 @@ public sealed class EventPreview : Behaviour
     }
 
     /// <summary>The contest, a field of rivals and the player's own entry (2nd of 6 after the finish).</summary>
-    static async Task Seed(Services.Database.IRealtimeDatabase db, string uid, bool finished)
+    static async Task Seed(GameSession session, Services.Database.IRealtimeDatabase db, string uid, bool finished)
     {
-        var now = PlayerRecords.GetCurrentTime();
+        var now = session.Records.Now;
         var contest = new ContestDefinition
         {
             id = ContestId,
@@ -95,7 +95,7 @@ public sealed class EventPreview : Behaviour
                 new ContestReward { percentage = 100, goldAmount = 50, tockenAmount = 0 },
             ],
         };
-        var book = new ContestBook(db, SaveBook.Catalogue);
+        var book = new ContestBook(db, session.Saves.Catalogue);
         if (await book.Find(ContestId) == null) await book.Add(contest);
         else await book.Change(contest);
         string[] rivals = ["Speedy Sam", "Lucky Lena", "Turbo Tom", "Max Mileage", "Rosa Redline", "Gearhead Gus", "Dana Drift"];

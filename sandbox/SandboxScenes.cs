@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 
 namespace Glintwhistle.Sandbox;
 
@@ -29,26 +30,27 @@ public static class SandboxScenes
     public static void Register(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
+        var session = GameSession.Of(scenes.Loop);
         scenes.Register(Showcase, _ => ShowcaseScene.Build());
         scenes.Register(BenchMeshes, _ => BenchMeshesScene.Build());
         scenes.Register(BenchFloor, _ => BenchFloorScene.Build());
         scenes.Register(ArtGallery, _ => ArtGalleryScene.Build(service: false));
         scenes.Register(ArtGalleryService, _ => ArtGalleryScene.Build(service: true));
-        scenes.Register(Showroom, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Nothing));
-        scenes.Register(ShowroomUpgrade, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Upgrade));
-        scenes.Register(ShowroomSettings, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Settings));
-        scenes.Register(ShowroomQuit, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Quit));
-        scenes.Register(WorldMapFarSide, _ => WorldMapPreview.Build(WorldMapPreview.Opens.FarSide));
-        scenes.Register(WorldMapDialog, _ => WorldMapPreview.Build(WorldMapPreview.Opens.Dialog));
-        scenes.Register(WorldMapHint, _ => WorldMapPreview.Build(WorldMapPreview.Opens.Hint));
-        scenes.Register(WorldMapLoading, _ => WorldMapPreview.Build(WorldMapPreview.Opens.Loading));
+        scenes.Register(Showroom, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Nothing, session));
+        scenes.Register(ShowroomUpgrade, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Upgrade, session));
+        scenes.Register(ShowroomSettings, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Settings, session));
+        scenes.Register(ShowroomQuit, _ => ShowroomPreview.Build(ShowroomPreview.Opens.Quit, session));
+        scenes.Register(WorldMapFarSide, _ => WorldMapPreview.Build(session, WorldMapPreview.Opens.FarSide));
+        scenes.Register(WorldMapDialog, _ => WorldMapPreview.Build(session, WorldMapPreview.Opens.Dialog));
+        scenes.Register(WorldMapHint, _ => WorldMapPreview.Build(session, WorldMapPreview.Opens.Hint));
+        scenes.Register(WorldMapLoading, _ => WorldMapPreview.Build(session, WorldMapPreview.Opens.Loading));
         foreach (var state in Enum.GetValues<AccountPanelPreview.State>())
             scenes.Register(state == AccountPanelPreview.State.Guest ? Account : Account + state, _ => AccountPanelPreview.Build(state));
-        scenes.Register(EventMap, _ => EventPreview.Build(EventPreview.Opens.Map));
-        scenes.Register(EventDialog, _ => EventPreview.Build(EventPreview.Opens.Dialog));
-        scenes.Register(EventReward, _ => EventPreview.Build(EventPreview.Opens.Reward));
-        scenes.Register(EventCity, _ => EventPreview.Build(EventPreview.Opens.City));
-        scenes.Register(EventLeaderboard, _ => EventPreview.Build(EventPreview.Opens.Leaderboard));
-        scenes.Register(EventEnded, _ => EventPreview.Build(EventPreview.Opens.Ended));
+        scenes.Register(EventMap, _ => EventPreview.Build(session, EventPreview.Opens.Map));
+        scenes.Register(EventDialog, _ => EventPreview.Build(session, EventPreview.Opens.Dialog));
+        scenes.Register(EventReward, _ => EventPreview.Build(session, EventPreview.Opens.Reward));
+        scenes.Register(EventCity, _ => EventPreview.Build(session, EventPreview.Opens.City));
+        scenes.Register(EventLeaderboard, _ => EventPreview.Build(session, EventPreview.Opens.Leaderboard));
+        scenes.Register(EventEnded, _ => EventPreview.Build(session, EventPreview.Opens.Ended));
     }
 }

@@ -24,19 +24,19 @@ public sealed class ShowroomPreview : Behaviour, ICityLevel
     SettingsUIController? settings;
     QuitUIController? quit;
 
-    public static void Build(Opens opens)
+    public static void Build(Opens opens, GameSession session)
     {
         ShowcaseScene.Build();
         var overlay = GameObject.Find("Overlay");
         if (overlay != null) Destroy(overlay);
 
-        if (SaveBook.GameSave == null)
+        if (session.Saves.GameSave == null)
         {
-            var save = SaveBook.CreateEmptyGameSave(CitiesDatabase.Shipped);
+            var save = session.Saves.CreateEmptyGameSave(CitiesDatabase.Shipped);
             save.cities[0].money = 48_250;
             save.gold = 35;
             save.adTokens = 3;
-            SaveBook.GameSave = save;
+            session.Saves.GameSave = save;
         }
 
         var city = new GameObject("Preview City").AddComponent(new ShowroomPreview { opens = opens });
@@ -82,7 +82,7 @@ public sealed class ShowroomPreview : Behaviour, ICityLevel
     System.Collections.IEnumerator OpenAfterStart()
     {
         yield return null;
-        GameUIController.ShowUI();
+        GameUIController.In(Loop)?.Show();
         switch (opens)
         {
             case Opens.Upgrade: upgrade?.ShowPedestalPanel(pedestals[1]); break;

@@ -23,15 +23,15 @@ public sealed class WorldMapPreview : Behaviour
 
     public Opens opens;
 
-    public static void Build(Opens opens)
+    public static void Build(GameSession session, Opens opens)
     {
-        if (opens == Opens.Loading && !OnlineServices.IsInitialised)
+        if (opens == Opens.Loading && !session.Online.IsInitialised)
         {
             var store = new EmbeddedRealtimeDatabase(Path.Combine(AppPaths.UserDataDir, OnlineServices.DatabaseFileName), SystemClock.Instance);
-            OnlineServices.Init(new UnreachableDatabase(store), new DeviceAnonymousAuth(Path.Combine(AppPaths.UserDataDir, OnlineServices.DeviceUserFileName)));
+            session.Online.Init(new UnreachableDatabase(store), new DeviceAnonymousAuth(Path.Combine(AppPaths.UserDataDir, OnlineServices.DeviceUserFileName)));
         }
         Initialiser.EnsureStarted();
-        WorldMapScene.Build();
+        WorldMapScene.Build(session);
         new GameObject("Preview").AddComponent(new WorldMapPreview { opens = opens });
     }
 
@@ -53,7 +53,7 @@ public sealed class WorldMapPreview : Behaviour
                 PlanetUIController.ClickedOnCity(0, false, map.citiesDatabase?.cities[0].background);
                 break;
             case Opens.Hint:
-                map.ShowHint(CityPlateUI.LockedHint);
+                map.ShowHint(this.Session.Words.Get("plate_locked_hint"));
                 break;
         }
     }

@@ -167,7 +167,7 @@ public static class BalanceSimulator
                 player.OpenPedestals, player.OpenRepairPoints, player.HiredManagers, city.City.Promotion.IsActive(), offlineEarned, player.Taps));
             lastMoney = money;
             lastAt = GameNow;
-            if (options.SaveTaken != null && SaveBook.GameSave is { } save) options.SaveTaken(GameNow, JsonFields.ToJson(save));
+            if (options.SaveTaken != null && city.Session.Saves.GameSave is { } save) options.SaveTaken(GameNow, JsonFields.ToJson(save));
         }
 
         // Leaves the city (the game stamps the exit time), lets the clock run, comes back and takes the offer.

@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Audio;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
 
@@ -27,9 +28,10 @@ public static class AudioRender
 
     static void Render(CityFixture city, string folder, string name, double seconds, float music, float ambient, float sound)
     {
-        GameAudioController.SetMusicVolume(music);
-        GameAudioController.SetAmbientVolume(ambient);
-        GameAudioController.SetSoundVolume(sound);
+        var settings = GameSession.Of(city.Host.Loop).Sound;
+        settings.SetMusicVolume(music);
+        settings.SetAmbientVolume(ambient);
+        settings.SetSoundVolume(sound);
         var output = new MemoryAudioOutput();
         AudioManager.Current.UseOutput(output).Dispose();
         city.Run(seconds);

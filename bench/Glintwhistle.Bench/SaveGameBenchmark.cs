@@ -32,7 +32,7 @@ public class SaveGameBenchmark
         game = new SignedInGame();
         store = game.Store;
 
-        var save = SaveBook.CreateEmptyGameSave(CitiesDatabase.Shipped);
+        var save = game.Session.Saves.CreateEmptyGameSave(CitiesDatabase.Shipped);
         foreach (var city in save.cities.Concat(save.eventCities))
         {
             city.isEnabled = true;
@@ -44,7 +44,7 @@ public class SaveGameBenchmark
             if (WithStatistics) AddStatistics(city);
         }
         if (WithStatistics) save.stats = new GameStats { secondsAway = 123456.75, earnedPurchases = 500, earnedFreeGold = 45, spentWelcomeBack = 75 };
-        SaveBook.GameSave = save;
+        game.Session.Saves.GameSave = save;
         Console.WriteLine($"// save document: {JsonFields.ToJson(save).Length} bytes, {save.cities.Length} cities and {save.eventCities.Length} event cities");
         Console.WriteLine($"// main thread: {MainThreadBytesPerSave()} bytes allocated per save");
     }
@@ -69,14 +69,14 @@ public class SaveGameBenchmark
     long MainThreadBytesPerSave()
     {
         const int rounds = 20, perRound = 32;
-        for (int i = 0; i < perRound; i++) SaveBook.SaveGame();
+        for (int i = 0; i < perRound; i++) game.Session.Saves.SaveGame();
         store.FlushAsync().Wait();
         game.Host.Loop.MainThread.Pump();
         long total = 0;
         for (int r = 0; r < rounds; r++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < perRound; i++) SaveBook.SaveGame();
+            for (int i = 0; i < perRound; i++) game.Session.Saves.SaveGame();
             total += GC.GetAllocatedBytesForCurrentThread() - before;
             store.FlushAsync().Wait();
             game.Host.Loop.MainThread.Pump();
@@ -90,12 +90,12 @@ public class SaveGameBenchmark
     public void CatchUp() => store.FlushAsync().Wait();
 
     [Benchmark(Baseline = true)]
-    public string SerializeOnly() => JsonFields.ToJson(SaveBook.GameSave);
+    public string SerializeOnly() => JsonFields.ToJson(game.Session.Saves.GameSave);
 
     [Benchmark]
     public void SaveGame()
     {
-        SaveBook.SaveGame();
+        game.Session.Saves.SaveGame();
         // The loop pumps main-thread work once per frame; an autosave comes every 120 frames.
         if (++calls % 64 == 0) game.Host.Loop.MainThread.Pump();
     }

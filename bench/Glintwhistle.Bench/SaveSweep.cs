@@ -55,7 +55,7 @@ public static class SaveSweep
     /// <summary>A save with progress in every part the sweep checks.</summary>
     static GameSave Progress()
     {
-        var save = SaveBook.CreateEmptyGameSave(Catalogue);
+        var save = Saves.NewGameSave(Catalogue, OnlineFixture.StartUtc);
         save.gold = 42;
         var city = save.cities[0];
         city.money = 356_296;
@@ -111,14 +111,14 @@ public static class SaveSweep
             catch (Exception e) { return (kind, Outcome.Crash, "start: " + e.Message); }
             try
             {
-                var load = SaveBook.Load();
+                var load = fx.Session.Saves.Load();
                 try { fx.Run(load); }
                 catch (Exception e) when (e.Message.Contains("did not finish")) { return (kind, Outcome.Hang, ""); }
                 if (!load.IsCompletedSuccessfully) return (kind, Outcome.Crash, load.Exception?.GetBaseException().Message ?? "");
-                var save = SaveBook.GameSave;
+                var save = fx.Session.Saves.GameSave;
                 if (HasProgress(save)) return (kind, Outcome.Kept, "");
                 if (!copyHeldIt) return (kind, Outcome.ResetNoCopyHeldIt, "");
-                if (SaveBook.SaveRepairNotice == null) return (kind, Outcome.UndetectableEdit, "");
+                if (fx.Session.Saves.SaveRepairNotice == null) return (kind, Outcome.UndetectableEdit, "");
                 return (kind, Outcome.Reset, $"money {save?.cities[0].money}, pedestals {save?.cities[0].pedestalsEnabled}");
             }
             catch (Exception e) { return (kind, Outcome.Crash, e.GetBaseException().Message); }

@@ -14,21 +14,22 @@ namespace Glintwhistle.Bench;
 sealed class SignedInGame : IDisposable
 {
     public HeadlessHost Host { get; }
+    public GameSession Session => GameSession.Of(Host.Loop);
     public EmbeddedRealtimeDatabase Store { get; }
     public ManualClock Clock { get; } = new(new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
-    public string Uid => AccountSession.GetActiveUser()!.UserId;
+    public string Uid => Session.Accounts.User!.UserId;
     readonly string dir = Path.Combine(Path.GetTempPath(), "gw-bench-" + Guid.NewGuid().ToString("N"));
 
     public SignedInGame()
     {
         Log.MinimumConsoleLevel = LogLevel.Error;
         Host = new HeadlessHost(dataDir: dir);
-        GameSession.Of(Host.Loop).Clock = Clock;
-        Store = OnlineServices.InitEmbedded(dir, Clock);
-        new GameObject("Framework").AddComponent<AccountSession>().Init("", authAnonymously: true);
+        Session.Clock = Clock;
+        Store = Session.Online.InitEmbedded(dir, Clock);
+        Session.Accounts.Init("", authAnonymously: true);
         var until = DateTime.UtcNow.AddSeconds(10);
-        while ((AccountSession.user == null || !SaveBook.HasConnection()) && DateTime.UtcNow < until) { Host.RunFrames(1); Thread.Sleep(1); }
-        if (AccountSession.user == null) throw new InvalidOperationException("sign-in did not finish");
+        while ((Session.Accounts.User == null || !Session.Saves.HasConnection()) && DateTime.UtcNow < until) { Host.RunFrames(1); Thread.Sleep(1); }
+        if (Session.Accounts.User == null) throw new InvalidOperationException("sign-in did not finish");
     }
 
     public void Dispose()

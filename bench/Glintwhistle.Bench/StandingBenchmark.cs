@@ -27,7 +27,7 @@ public class StandingBenchmark
         game = new SignedInGame();
         store = game.Store;
 
-        var uid = AccountSession.GetActiveUser()!.UserId;
+        var uid = game.Uid;
         var random = new Random(7);
         var json = new StringBuilder("{");
         for (int i = 0; i < Entries; i++)
@@ -45,7 +45,7 @@ public class StandingBenchmark
     [Benchmark]
     public float Standing()
     {
-        var task = SaveBook.GetPlaceAtLeaderboard(contest);
+        var task = game.Session.Saves.GetPlaceAtLeaderboard(contest);
         while (!task.IsCompleted)
         {
             game.Host.Loop.MainThread.Pump();

@@ -44,6 +44,16 @@ public sealed class Latencies
     public void Add(double milliseconds) { lock (gate) ms.Add(milliseconds); }
     public int Count { get { lock (gate) return ms.Count; } }
 
+    /// <summary>p50 and p99 only.</summary>
+    public string Brief()
+    {
+        double[] s;
+        lock (gate) s = ms.ToArray();
+        if (s.Length == 0) return "no samples";
+        Array.Sort(s);
+        return string.Format(CultureInfo.InvariantCulture, "p50 {0:F1} p99 {1:F1} ms", s[(s.Length - 1) / 2], s[Math.Min(s.Length - 1, (int)Math.Ceiling(0.99 * s.Length) - 1)]);
+    }
+
     public string Summary()
     {
         double[] s;

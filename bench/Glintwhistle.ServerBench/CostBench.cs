@@ -30,7 +30,35 @@ public static class CostBench
         if (o.Postgres is string pg)
             await using (var postgres = new PostgresServerStore(pg))
                 await StoreCosts("PostgreSQL", postgres, save);
+        await AutosaveCosts("SQLite", dir, null);
+        if (o.Postgres is string pg2) await AutosaveCosts("PostgreSQL", dir, pg2);
         Directory.Delete(dir, true);
+    }
+
+    /// <summary>One autosave's changes through a node's tree in this process (no HTTP): its time and the memory it allocates, the save check off.</summary>
+    static async Task AutosaveCosts(string name, string dir, string? postgres)
+    {
+        var args = new List<string> { "--urls=http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning", "--GameServer:DataDirectory=" + Path.Combine(dir, "node-" + name), "--GameServer:CheckSaves=false" };
+        if (postgres != null) args.AddRange(["--GameServer:Storage=postgres", "--GameServer:PostgresConnection=" + postgres]);
+        await using var node = Glintwhistle.Server.GameServer.Create(args.ToArray());
+        await node.StartAsync();
+        var shape = new BenchSave();
+        var user = "costs" + Guid.NewGuid().ToString("N")[..12];
+        var who = new Glintwhistle.Server.Access.Principal(user, false, long.MaxValue, "costs-session");
+        string[] keys = ["saves", user];
+        long version = (await node.Tree.WriteAsync(who, keys, JsonTree.Parse(shape.Whole(1)), 0))!.Value;
+        const int n = 3000;
+        var lat = new Latencies();
+        long allocated = 0;
+        for (int i = 2; i < n + 2; i++)
+        {
+            var changes = (System.Text.Json.Nodes.JsonObject)JsonTree.Parse(shape.Changes(i), JsonTree.MaxDepth, allowServerValues: false, pathKeysAtTop: true)!;
+            long bytes = GC.GetTotalAllocatedBytes(true), s = Stopwatch.GetTimestamp();
+            version = await node.Tree.PatchDocumentAsync(who, keys, changes, version);
+            lat.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
+            if (i > 100) allocated += GC.GetTotalAllocatedBytes(true) - bytes;
+        }
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} autosave changes through the tree, one at a time: {1}; {2:F1} KB allocated each", name, lat.Summary(), allocated / 1024.0 / (n - 99)));
     }
 
     static async Task StoreCosts(string name, IServerStore store, string save)

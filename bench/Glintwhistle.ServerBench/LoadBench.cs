@@ -23,20 +23,7 @@ public static class LoadBench
     }
 
     /// <summary>A save of about <paramref name="bytes"/> bytes, shaped like the game's: cities with their sales points.</summary>
-    public static string Save(int counter, int bytes = 12 * 1024)
-    {
-        var cities = new JsonArray();
-        var save = new JsonObject { ["saveTime"] = 1_798_000_000.5 + counter, ["counter"] = counter, ["gold"] = counter * 3, ["adTokens"] = 7, ["cities"] = cities };
-        for (int c = 0; save.ToJsonString().Length < bytes; c++)
-        {
-            var points = new JsonArray();
-            for (int i = 0; i < 10; i++) points.Add(new JsonObject { ["level"] = i + c, ["isEnabled"] = true, ["isManagerEnabled"] = i % 2 == 0 });
-            // The city being played earns between two autosaves; the others rest.
-            double earned = c == 0 ? 9876543.21 + counter * 1234.5 : 9876543.21;
-            cities.Add(new JsonObject { ["isEnabled"] = true, ["money"] = 1234567.89 * c + (c == 0 ? counter * 1234.5 : 0), ["earnedOverall"] = earned, ["prestigeMultiplier"] = 1.5, ["pedestals"] = points });
-        }
-        return save.ToJsonString();
-    }
+    public static string Save(int counter, int bytes = 12 * 1024) => new BenchSave(bytes).Whole(counter);
 
     static Task<(int Status, long Version)> PutSaveAsync(HttpClient http, string url, Player p, string json, long ifMatch)
         => SendSaveAsync(http, HttpMethod.Put, url, p, json, ifMatch);
@@ -59,77 +46,69 @@ public static class LoadBench
         int bytes = o.Int("bytes", 12 * 1024);
         // --delta yes: each autosave after the first sends only the places that changed (a PATCH naming the version), as the game does.
         bool delta = o.Get("delta") is "yes" or "true";
-        Console.WriteLine($"autosave: {players} players, a {bytes / 1024} KB save every {interval} s for {seconds} s, {(delta ? "changes only" : "whole")}, {o.Storage}; {Machine.Load()}");
+        // --load-processes K: the players are shared among K processes of this program, each with its own collector, thread pool and connections.
+        int processes = Math.Clamp(o.Int("load-processes", 1), 1, Math.Max(1, players));
+        Console.WriteLine($"autosave: {players} players in {processes} load process(es), a {bytes / 1024} KB save every {interval} s for {seconds} s, {(delta ? "changes only" : "whole")}, {o.Storage}; {Machine.Load()}");
+        var shape = new BenchSave(bytes);
+        shape.CheckChanges(2);
         await using var server = await ServerProcess.StartAsync(o);
-        using var http = NewClient();
-        var signedIn = new List<Player>();
-        foreach (var chunk in Enumerable.Range(0, players).Chunk(50))
-            signedIn.AddRange(await Task.WhenAll(chunk.Select(_ => SignInAsync(http, server.Url))));
-        var latencies = new Latencies();
-        long errors = 0, writes = 0, bodyBytes = 0;
-        var expected = new long[players];
-        var lastCounter = new int[players];
+        // Everyone signs in first; the autosaves start together once they have.
+        var start = DateTime.UtcNow.AddSeconds(3 + players / 1000.0);
+        var shares = new List<Task<AutosaveShare>>();
+        var outputs = new List<string>();
+        for (int k = 0; k < processes; k++)
+        {
+            int share = players / processes + (k < players % processes ? 1 : 0);
+            if (processes == 1) { shares.Add(AutosavePlayers.RunAsync(server.Url, share, k, seconds, interval, delta, shape, start)); continue; }
+            var output = Path.Combine(server.Dir, $"share-{k}.json");
+            outputs.Add(output);
+            shares.Add(RunShareProcessAsync(server.Url, share, k, seconds, interval, delta, bytes, start, output));
+        }
+        if (start > DateTime.UtcNow) await Task.Delay(start - DateTime.UtcNow);
         var cpuBefore = server.CpuTime;
         long started = Stopwatch.GetTimestamp();
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        var loops = signedIn.Select((p, i) => Task.Run(async () =>
-        {
-            var random = new Random(i);
-            await Task.Delay(TimeSpan.FromSeconds(random.NextDouble() * interval));
-            long version = 0;
-            int counter = 0;
-            JsonObject? stored = null;
-            var next = DateTime.UtcNow;
-            while (DateTime.UtcNow < until)
-            {
-                counter++;
-                var json = Save(counter, bytes);
-                var method = HttpMethod.Put;
-                var saveNow = (JsonObject)JsonNode.Parse(json)!;
-                if (delta && stored != null)
-                {
-                    json = Glintwhistle.Services.Database.JsonDelta.Between(stored, saveNow).ToJsonString();
-                    method = HttpMethod.Patch;
-                }
-                Interlocked.Add(ref bodyBytes, Encoding.UTF8.GetByteCount(json));
-                long t0 = Stopwatch.GetTimestamp();
-                try
-                {
-                    var (status, v) = await SendSaveAsync(http, method, server.Url, p, json, version);
-                    if (status == 200) stored = saveNow;
-                    latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                    if (status == 200) { version = v; Interlocked.Increment(ref writes); lastCounter[i] = counter; }
-                    else Interlocked.Increment(ref errors);
-                }
-                catch (Exception) { Interlocked.Increment(ref errors); }
-                next = next.AddSeconds(interval);
-                var wait = next - DateTime.UtcNow;
-                if (wait > TimeSpan.Zero) await Task.Delay(wait);
-            }
-            expected[i] = version;
-        })).ToList();
-        await Task.WhenAll(loops);
+        var left = start.AddSeconds(seconds) - DateTime.UtcNow;
+        if (left > TimeSpan.Zero) await Task.Delay(left);
+        // The last autosaves begun before the end are still answered; the server's CPU is read once they have been.
+        await Task.Delay(TimeSpan.FromSeconds(1));
         double wall = Machine.Seconds(started);
         var cpu = server.CpuTime - cpuBefore;
+        var results = await Task.WhenAll(shares);
 
-        // Every acknowledged write must be the one stored: the version counts them, the counter names the last.
-        long lost = 0;
-        foreach (var chunk in signedIn.Select((p, i) => (p, i)).Chunk(100))
+        long writes = results.Sum(r => r.Writes), errors = results.Sum(r => r.Errors), lost = results.Sum(r => r.Lost), bodyBytes = results.Sum(r => r.BodyBytes);
+        var latencies = new Latencies();
+        // The same latencies by the 10 s in which each write started, to tell a start-up burst from a node that falls behind.
+        var byWindow = Enumerable.Range(0, (int)Math.Ceiling(seconds / 10) + 2).Select(_ => new Latencies()).ToArray();
+        foreach (var sample in results.SelectMany(r => r.Samples))
         {
-            await Task.WhenAll(chunk.Select(async x =>
-            {
-                using var request = new HttpRequestMessage(HttpMethod.Get, $"{server.Url}/v1/db/saves/{x.p.UserId}");
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", x.p.Token);
-                using var response = await http.SendAsync(request);
-                var j = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
-                bool ok = (long?)j["version"] == expected[x.i] && (int?)j["value"]?["counter"] == lastCounter[x.i];
-                if (!ok) Interlocked.Increment(ref lost);
-            }));
+            latencies.Add(sample[1]);
+            byWindow[Math.Clamp((int)(sample[0] / 10), 0, byWindow.Length - 1)].Add(sample[1]);
         }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "autosave {0} {9}: {1} writes in {2:F0} s ({3:F0}/s), {4} errors, {5} lost; write latency {6}; server CPU {7:F1} s = {8:F2} cores; {10:F0} bytes and {11:F0} µs of server CPU per autosave",
+            "autosave {0} {9}: {1} writes in {2:F0} s ({3:F0}/s), {4} errors, {5} lost; write latency {6}; server CPU {7:F1} s = {8:F2} cores; {10:F0} bytes and {11:F0} µs of server CPU per autosave; load generator {12:F2} cores, {13:F1} s in GC pauses (all its processes); {14}",
             o.Storage, writes, wall, writes / wall, errors, lost, latencies.Summary(), cpu.TotalSeconds, cpu.TotalSeconds / wall,
-            delta ? "changes only" : "whole", bodyBytes / (double)Math.Max(1, writes + errors), cpu.TotalMilliseconds * 1000 / Math.Max(1, writes)));
+            delta ? "changes only" : "whole", bodyBytes / (double)Math.Max(1, writes + errors), cpu.TotalMilliseconds * 1000 / Math.Max(1, writes),
+            results.Sum(r => r.CpuSeconds) / wall, results.Sum(r => r.PauseSeconds), Machine.Load()));
+        var failed = results.SelectMany(r => r.Failures).GroupBy(f => f.Key).Select(g => $"{g.Key} ×{g.Sum(f => f.Value)}").ToList();
+        if (failed.Count > 0) Console.WriteLine("errors: " + string.Join(", ", failed));
+        Console.WriteLine("by 10 s: " + string.Join("; ", byWindow.Select((w, k) => (w, k)).Where(x => x.w.Count > 0).Select(x => $"{x.k * 10}-{x.k * 10 + 10} s {x.w.Brief()}")));
+    }
+
+    /// <summary>One share of the players in a process of its own (this program's autosave-share mode), its results read back from a file.</summary>
+    static async Task<AutosaveShare> RunShareProcessAsync(string url, int players, int seed, double seconds, double interval, bool delta, int bytes, DateTime start, string output)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath ?? throw new InvalidOperationException("no path to this program")) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "autosave-share", "--url", url, "--players", players.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture),
+            "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--interval", interval.ToString(CultureInfo.InvariantCulture), "--delta", delta ? "yes" : "no",
+            "--bytes", bytes.ToString(CultureInfo.InvariantCulture), "--start", start.Ticks.ToString(CultureInfo.InvariantCulture), "--out", output })
+            info.ArgumentList.Add(a);
+        using var child = Process.Start(info) ?? throw new InvalidOperationException("a load process did not start");
+        var errors = child.StandardError.ReadToEndAsync();
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(seconds + 300));
+        try { await child.WaitForExitAsync(bound.Token); }
+        catch (OperationCanceledException) { child.Kill(true); throw new TimeoutException($"load process {seed} did not finish"); }
+        if (child.ExitCode != 0) throw new InvalidOperationException($"load process {seed} failed: {await errors}");
+        return AutosaveShare.FromJson(await File.ReadAllTextAsync(output));
     }
 
     public static async Task SignInsAsync(BenchOptions o)

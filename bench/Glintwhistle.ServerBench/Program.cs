@@ -1,7 +1,7 @@
 using Glintwhistle.ServerBench;
 
 // dotnet run -c Release --project bench/Glintwhistle.ServerBench -- MODE [--key value ...]
-//   autosave  --players 1000 --seconds 300 --interval 2 --storage sqlite|postgres [--postgres CONN] [--delta yes]   whole saves, or changes only
+//   autosave  --players 1000 --seconds 300 --interval 2 --storage sqlite|postgres [--postgres CONN] [--delta yes] [--load-processes 4]   whole saves, or changes only
 //   signins   --seconds 20 --concurrency 64 [--server-cpus 0] [--storage ...]
 //   writes    --seconds 20 --concurrency 256 [--storage ...]
 //   ranks     --entries 1000000 --lookups 1000000 [--redis host:port]
@@ -20,6 +20,7 @@ var options = BenchOptions.Parse(args.Skip(1).ToArray());
 switch (args.FirstOrDefault())
 {
     case "autosave": await LoadBench.AutosaveAsync(options); break;
+    case "autosave-share": await AutosavePlayers.ShareAsync(options); break;
     case "signins": await LoadBench.SignInsAsync(options); break;
     case "writes": await LoadBench.WritesAsync(options); break;
     case "ranks": await RankBench.RunAsync(options); break;

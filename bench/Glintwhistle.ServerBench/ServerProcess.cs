@@ -30,7 +30,8 @@ public sealed class ServerProcess : IAsyncDisposable
     /// </summary>
     public static async Task<ServerProcess> StartAsync(BenchOptions o, IEnumerable<string>? extra = null, string? dataDirectory = null, bool liftLimits = true, double startSeconds = 20, string? cpus = null)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Glintwhistle.Server.dll");
+        // --server-dll: another build of the server (an earlier commit's, to compare).
+        var dll = o.Get("server-dll") ?? Path.Combine(AppContext.BaseDirectory, "Glintwhistle.Server.dll");
         var dir = dataDirectory ?? NewDataDirectory();
         int port = FreePort();
         var url = $"http://127.0.0.1:{port}";

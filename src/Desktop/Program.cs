@@ -41,7 +41,7 @@ var table = new OptionTable { DevelopmentFlag = DevelopmentAids.LaunchOption };
 table.AddFlag("Playing", DevelopmentAids.LaunchOption, "offer the development aids: in the settings (open every pedestal, lots of money), the skin store on the F key and the chest room's button in a city, the options below and the development scenes", () => developmentAids = true);
 var readLaunchOptions = LaunchOptions.AddTo(table, "Playing", "Folders", "Pictures and measurements");
 CityDevelopmentAids.AddTo(table, "Playing", launch);
-LanguageOption.AddTo(table, "Playing", gameChoices);
+LanguageOption.AddTo(table, "Playing", launch);
 StatusFile.AddTo(table, "Pictures and measurements", gameChoices, () => GameLoop.Current);
 table.Add("Playing", GameServerServices.LaunchOption, "URL", "play against our game server at URL (https://host[:port], or http:// on this machine) instead of the embedded services", v => serverUrl = GameServerServices.CheckAddress(v));
 LogLevel? logLevel = null;
@@ -87,7 +87,7 @@ try
         MinimumLevel = logLevel == LogLevel.Debug ? LogLevel.Debug : LogLevel.Info,
     };
     Log.AddSink(logFile);
-    gameChoices.Add(() => GameLogs.Folder = logDir);
+    launch.LogFolder = logDir;
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
@@ -156,11 +156,11 @@ using var loop = new GameLoop(platform, seed, storage);
 var session = GameSession.Of(loop);
 session.Provide(launch);
 foreach (var choice in gameChoices) choice();
-LanguageOption.Apply();
+LanguageOption.Apply(session);
 LocalPreferences.ApplyMoneyNotation(session.MoneyStyle);
 if (gameServer != null)
 {
-    OnlineServices.Init(gameServer.Database, gameServer.Auth);
+    session.Online.Init(gameServer.Database, gameServer.Auth);
     session.Purchases.ServerStore = gameServer.Store;
 }
 using var audio = new RaylibAudioOutput();
@@ -269,6 +269,7 @@ int Run()
         loop.Profile = profile;
         var times = new List<double>(benchFrames);
         var calls = new List<int>(benchFrames);
+        long vertices = 0;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long last = Stopwatch.GetTimestamp();
         for (int i = 0; i < benchFrames && !platform.ShouldClose; i++)
@@ -277,6 +278,7 @@ int Run()
             long now = Stopwatch.GetTimestamp();
             times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
             calls.Add(loop.LastDrawCalls);
+            vertices += loop.LastSceneVertices;
             last = now;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -286,7 +288,7 @@ int Run()
             Console.WriteLine($"profile over {times.Count} frames: " + string.Join(", ", profile.Top(16, phasesOnly: true)));
             Console.WriteLine("  components: " + string.Join(", ", profile.Top(12, phasesOnly: false)));
         }
-        Console.WriteLine($"{scene} at {platform.ScreenWidth}x{platform.ScreenHeight}: {FrameTimeStats.From(times, calls)}, {allocated / Math.Max(1, times.Count)} bytes allocated per frame");
+        Console.WriteLine($"{scene} at {platform.ScreenWidth}x{platform.ScreenHeight}: {FrameTimeStats.From(times, calls)}, {vertices / Math.Max(1, times.Count)} scene vertices per frame, {allocated / Math.Max(1, times.Count)} bytes allocated per frame");
         return 0;
     }
 

@@ -28,8 +28,13 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         }
         else if (e.version != mesh.version)
         {
-            RL.Raylib.UnloadMesh(e.gpu);
-            e.gpu = Upload(mesh);
+            // A mesh chosen again each frame (the globe's seen faces) keeps its size: rewrite its buffers in place.
+            if (e.gpu.VertexCount == mesh.vertexCount && e.gpu.TriangleCount == mesh.triangleCount) Rewrite(mesh, e.gpu);
+            else
+            {
+                RL.Raylib.UnloadMesh(e.gpu);
+                e.gpu = Upload(mesh);
+            }
             e.version = mesh.version;
         }
         e.lastUsedFrame = frame;
@@ -57,6 +62,30 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         m.AllocTexCoords();
         m.AllocColors();
         m.AllocIndices();
+        Fill(mesh, m);
+        RL.Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    static void Rewrite(Mesh mesh, RL.Mesh m)
+    {
+        Fill(mesh, m);
+        int vertices = m.VertexCount;
+        RL.Raylib.UpdateMeshBuffer(m, 0, m.Vertices, vertices * 3 * sizeof(float), 0);
+        RL.Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, vertices * 2 * sizeof(float), 0);
+        RL.Raylib.UpdateMeshBuffer(m, 2, m.Normals, vertices * 3 * sizeof(float), 0);
+        RL.Raylib.UpdateMeshBuffer(m, 3, m.Colors, vertices * 4, 0);
+        // The index buffer sits after the attribute buffers; the only one of them this mesh has past the colours.
+        for (int i = 4; i < 9; i++)
+        {
+            if (m.VboId[i] == 0) continue;
+            RL.Raylib.UpdateMeshBuffer(m, i, m.Indices, m.TriangleCount * 3 * sizeof(ushort), 0);
+            break;
+        }
+    }
+
+    static void Fill(Mesh mesh, RL.Mesh m)
+    {
         var v = mesh.vertices; var n = mesh.normals; var uv = mesh.uv; var c = mesh.colors; var t = mesh.triangles;
         for (int i = 0; i < v.Length; i++)
         {
@@ -74,8 +103,6 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             m.Indices[i + 1] = (ushort)t[i + 2];
             m.Indices[i + 2] = (ushort)t[i + 1];
         }
-        RL.Raylib.UploadMesh(ref m, false);
-        return m;
     }
 
     static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);

@@ -276,6 +276,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
         var profile = loop.Profile;
         long mark = profile != null ? Stopwatch.GetTimestamp() : 0;
         int calls = scene.Draw(loop, frame);
+        loop.LastSceneVertices = scene.LastVertices;
         // Profiling waits for the rasteriser after each part, so each part's time includes its pixels.
         if (profile != null) Lap(profile, "render: scene", ref mark);
         ui.Draw(loop.UiDrawList, frame);

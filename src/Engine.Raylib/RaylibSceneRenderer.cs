@@ -6,7 +6,8 @@ namespace Glintwhistle.Engine.RaylibBackend;
 /// <summary>
 /// Draws the 3D scene: for each camera (lowest depth first) it builds the render queue and issues
 /// one instanced draw per mesh-and-material group, except that the small opaque groups of one
-/// material (people's parts, small cars, signs) are merged into a single draw. This is the one place that knows the game's
+/// material (people's parts, small cars, signs) are merged into a single draw. Opaque untextured
+/// lit meshes are drawn with their flat faces welded under the faceted shader (see <see cref="FacetedMeshes"/>). This is the one place that knows the game's
 /// world is left-handed: the view matrix mirrors z into raylib's right-handed space.
 /// </summary>
 internal sealed unsafe class RaylibSceneRenderer : IDisposable
@@ -39,15 +40,22 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     readonly RL.Texture2D white;
     Matrix4x4[] instances = new Matrix4x4[256];
     // Small opaque groups of one material, drawn as one merged mesh instead of one call each.
-    readonly Dictionary<Material, List<RenderGroup>> mergeable = new();
+    // Keyed also by whether the groups are drawn welded with the faceted shader, which merges them apart.
+    readonly Dictionary<(Material, bool), List<RenderGroup>> mergeable = new();
     readonly List<List<RenderGroup>> spareLists = new();
-    readonly List<Material> merged = new();
+    readonly List<(Material, bool)> merged = new();
+    readonly FacetedMeshes facets = new();
     RaylibMergedMesh? mergedMesh;
+
+    /// <summary>Vertices sent to the driver by the last <see cref="Draw"/>: on a software rasteriser each costs the main thread about the same.</summary>
+    public int LastVertices { get; private set; }
 
     public RaylibSceneRenderer(RaylibTextureCache textures)
     {
         this.textures = textures;
         white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        // A faceted face takes its colour from its first corner, which every draw keeps first.
+        glProvokingVertex(FirstVertexConvention);
         var kinds = Enum.GetValues<ShaderKind>();
         programs = new Program[kinds.Length * 2];
         foreach (var kind in kinds)
@@ -56,6 +64,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             programs[(int)kind * 2 + 1] = Load(kind, true);
         }
     }
+
+    const int FirstVertexConvention = 0x8E4D;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    static extern void glProvokingVertex(int mode);
 
     Program Load(ShaderKind kind, bool textured)
     {
@@ -74,6 +87,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     {
         SortCameras(loop);
         int calls = 0;
+        LastVertices = 0;
         if (cameras.Count == 0) RL.Raylib.ClearBackground(new RL.Color(24, 26, 32, 255));
         foreach (var camera in cameras)
         {
@@ -187,41 +201,55 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         {
             var g = groups[i];
             if (!MeshMerge.Mergeable(g)) continue;
-            if (!mergeable.TryGetValue(g.material, out var list))
-            {
-                list = spareLists.Count > 0 ? spareLists[^1] : new List<RenderGroup>();
-                if (spareLists.Count > 0) spareLists.RemoveAt(spareLists.Count - 1);
-                mergeable.Add(g.material, list);
-            }
-            list.Add(g);
+            AddMergeable((g.material, facets.For(g.mesh, g.material) != null), g);
         }
         merged.Clear();
         int calls = 0;
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            if (!MeshMerge.Mergeable(g) || mergeable[g.material].Count < 2) { calls += DrawGroup(g, frame); continue; }
-            // The material's first small group draws them all; opaque groups need no order.
-            if (merged.Contains(g.material)) continue;
-            merged.Add(g.material);
-            calls += DrawMerged(mergeable[g.material], frame);
+            var faceted = facets.For(g.mesh, g.material);
+            calls += DrawPart(g, faceted ?? g.mesh, faceted != null, frame);
         }
         return calls;
     }
 
-    int DrawMerged(List<RenderGroup> groups, int frame)
+    void AddMergeable((Material, bool) key, RenderGroup g)
+    {
+        if (!mergeable.TryGetValue(key, out var list))
+        {
+            list = spareLists.Count > 0 ? spareLists[^1] : new List<RenderGroup>();
+            if (spareLists.Count > 0) spareLists.RemoveAt(spareLists.Count - 1);
+            mergeable.Add(key, list);
+        }
+        list.Add(g);
+    }
+
+    /// <summary>Draws a group (its own mesh, or its faceted form), merged with its material's other small groups when there are any.</summary>
+    int DrawPart(RenderGroup g, Mesh mesh, bool faceted, int frame)
+    {
+        var key = (g.material, faceted);
+        if (!MeshMerge.Mergeable(g) || mergeable[key].Count < 2) return DrawGroup(g, mesh, faceted, frame);
+        // The material's first small group draws them all; opaque groups need no order.
+        if (merged.Contains(key)) return 0;
+        merged.Add(key);
+        return DrawMerged(mergeable[key], faceted, frame);
+    }
+
+    int DrawMerged(List<RenderGroup> groups, bool faceted, int frame)
     {
         mergedMesh ??= new RaylibMergedMesh();
-        var p = SetMaterial(groups[0].material, frame);
+        var p = SetMaterial(groups[0].material, faceted, frame);
         int calls = 0;
         instances[0] = Matrix4x4.Identity;
         foreach (var g in groups)
         {
             var matrices = g.Matrices;
+            var mesh = faceted ? facets.For(g.mesh, g.material)! : g.mesh;
             for (int i = 0; i < matrices.Length; i++)
             {
-                if (!mergedMesh.Fits(g.mesh)) calls += Flush();
-                mergedMesh.Append(g.mesh, matrices[i]);
+                if (!mergedMesh.Fits(mesh)) calls += Flush();
+                mergedMesh.Append(mesh, matrices[i]);
             }
         }
         return calls + Flush();
@@ -230,16 +258,17 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         {
             if (mergedMesh.IsEmpty) return 0;
             var gpu = mergedMesh.Upload();
+            LastVertices += gpu.VertexCount;
             fixed (Matrix4x4* ptr = instances) RL.Raylib.DrawMeshInstanced(gpu, p.material, ptr, 1);
             mergedMesh.Clear();
             return 1;
         }
     }
 
-    Program SetMaterial(Material material, int frame)
+    Program SetMaterial(Material material, bool faceted, int frame)
     {
         var texture = material.mainTexture;
-        var p = programs[(int)material.shader * 2 + (texture == null ? 0 : 1)];
+        var p = programs[(int)(faceted ? ShaderKind.Faceted : material.shader) * 2 + (texture == null ? 0 : 1)];
         SetVec4(p, Material.ColorName, ToVector(material.color));
         var scale = material.mainTextureScale;
         SetVec2(p, "_MainTextureScale", scale);
@@ -250,16 +279,18 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         return p;
     }
 
-    int DrawGroup(RenderGroup group, int frame)
+    /// <summary>Draws the group's instances of <paramref name="mesh"/> (its own, or its faceted form with the faceted shader).</summary>
+    int DrawGroup(RenderGroup group, Mesh mesh, bool faceted, int frame)
     {
-        var p = SetMaterial(group.material, frame);
-        var gpuMesh = meshes.Get(group.mesh, frame);
+        var p = SetMaterial(group.material, faceted, frame);
+        var gpuMesh = meshes.Get(mesh, frame);
 
         var matrices = group.Matrices;
         if (instances.Length < matrices.Length) instances = new Matrix4x4[Math.Max(matrices.Length, instances.Length * 2)];
         // raylib reads its matrices as rows of the column-vector form: the transpose of ours.
         for (int i = 0; i < matrices.Length; i++) instances[i] = Matrix4x4.Transpose(matrices[i]);
         fixed (Matrix4x4* ptr = instances) RL.Raylib.DrawMeshInstanced(gpuMesh, p.material, ptr, matrices.Length);
+        LastVertices += mesh.vertexCount * matrices.Length;
         return 1;
     }
 

@@ -27,6 +27,11 @@ internal static class RaylibShaders
         uniform float lit;
 
         out vec4 fragTint;
+        #ifdef FLAT
+        flat out vec4 fragFaceTint;
+        flat out float fragFlat;
+        out float fragFaceFog;
+        #endif
         #ifndef FOG_PER_VERTEX
         out float fragFog;
         #endif
@@ -66,6 +71,13 @@ internal static class RaylibShaders
 
             float d = length(viewPosition - world.xyz);
             float fog = clamp(1.0 - exp(-d * fogDensity), 0.0, 0.85);
+            #ifdef FLAT
+            // A face whose first corner has u = 1 is flat and takes that corner's tint whole; its
+            // fog still runs across it, as the fog of its corners' tints did.
+            fragFaceTint = fragTint;
+            fragFlat = vertexTexCoord.x;
+            fragFaceFog = fog;
+            #endif
             #ifdef FOG_PER_VERTEX
             fragTint.rgb = mix(fragTint.rgb, fogColor, fog);
             #else
@@ -77,6 +89,11 @@ internal static class RaylibShaders
 
     const string FragmentHead = """
         in vec4 fragTint;
+        #ifdef FLAT
+        flat in vec4 fragFaceTint;
+        flat in float fragFlat;
+        in float fragFaceFog;
+        #endif
         #ifndef FOG_PER_VERTEX
         in float fragFog;
         #endif
@@ -95,12 +112,23 @@ internal static class RaylibShaders
 
         out vec4 finalColor;
 
+        vec4 tint()
+        {
+        #if defined(FLAT) && defined(FOG_PER_VERTEX)
+            return fragFlat > 0.5 ? vec4(mix(fragFaceTint.rgb, fogColor, fragFaceFog), fragFaceTint.a) : fragTint;
+        #elif defined(FLAT)
+            return fragFlat > 0.5 ? fragFaceTint : fragTint;
+        #else
+            return fragTint;
+        #endif
+        }
+
         vec4 surface()
         {
         #ifdef TEXTURED
-            return texture(texture0, fragTexCoord * _MainTextureScale) * fragTint;
+            return texture(texture0, fragTexCoord * _MainTextureScale) * tint();
         #else
-            return fragTint;
+            return tint();
         #endif
         }
 
@@ -139,7 +167,7 @@ internal static class RaylibShaders
         void main()
         {
         #ifdef FOG_PER_VERTEX
-            finalColor = fragTint;
+            finalColor = tint();
         #else
             vec4 s = surface();
             finalColor = finish(s.rgb, s.a);
@@ -197,11 +225,11 @@ internal static class RaylibShaders
 
     // Untextured lit and unlit surfaces are one colour per vertex, so the fog can be mixed in
     // there: the fog changes slowly across a face, and a face of one colour comes out the same.
-    static bool FogPerVertex(ShaderKind kind, bool textured) => !textured && kind is ShaderKind.Lit or ShaderKind.Unlit;
+    static bool FogPerVertex(ShaderKind kind, bool textured) => !textured && kind is ShaderKind.Lit or ShaderKind.Unlit or ShaderKind.Faceted;
 
     static string Header(ShaderKind kind, bool textured)
         => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (NeedsWorldPosition(kind) ? "#define WORLD_POSITION\n" : "")
-            + (FogPerVertex(kind, textured) ? "#define FOG_PER_VERTEX\n" : "");
+            + (FogPerVertex(kind, textured) ? "#define FOG_PER_VERTEX\n" : "") + (kind == ShaderKind.Faceted ? "#define FLAT\n" : "");
 
     public static string Vertex(ShaderKind kind, bool textured) => Header(kind, textured) + VertexBody;
 

@@ -77,7 +77,7 @@ static class Endpoints
             TakeWrite(server, who);
             var keys = RealtimeTree.Keys(path ?? "");
             var value = RealtimeTree.ParseBody(await BodyAsync(ctx));
-            var answer = await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.WriteAsync(who, keys, value, ExpectedVersion(ctx)) }));
+            var answer = await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.WriteAsync(who, keys, value, ExpectedVersion(ctx), ctx.RequestAborted) }));
             server.Metrics.Wrote("set");
             return answer;
         });
@@ -91,7 +91,7 @@ static class Endpoints
             // A save changed in place: the places that changed since the version the device names.
             if (RealtimeTree.IsVersionedDocument(keys) && ExpectedVersion(ctx) is long baseVersion)
             {
-                var patched = await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.PatchDocumentAsync(who, keys, children, baseVersion) }), children.Count);
+                var patched = await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.PatchDocumentAsync(who, keys, children, baseVersion, ctx.RequestAborted) }), children.Count);
                 server.Metrics.Wrote("patch");
                 return patched;
             }

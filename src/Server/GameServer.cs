@@ -34,6 +34,8 @@ public sealed class GameServer : IAsyncDisposable
     public AccessTokens Tokens { get; }
     public HashGate Hashes { get; }
     public ServerMetrics Metrics { get; }
+    /// <summary>How many saves this node writes at once.</summary>
+    public SaveWriteGate SaveWrites { get; }
     public AttemptLimits Limits { get; }
     /// <summary>Makes the scheduled contests (on the one node holding the lease).</summary>
     public ContestScheduler Schedule { get; }
@@ -91,9 +93,10 @@ public sealed class GameServer : IAsyncDisposable
             MaxWrongPasswordWait = TimeSpan.FromSeconds(settings.MaxWrongPasswordWaitSeconds),
         };
         Economy = economy;
+        SaveWrites = new SaveWriteGate(settings.MaxConcurrentSaveWrites);
         Tree = new RealtimeTree(store, feed, Leaderboards, time, settings.MaxContestScore, settings.MaxDocumentBytes,
-            settings.CheckSaves ? new SaveReview(store, new SaveCheck(economy)) : null, new ContestScoreBound(economy));
-        Metrics = new ServerMetrics(app.Services.GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>(), () => Hub?.ConnectionCount ?? 0, () => Hashes.Load);
+            settings.CheckSaves ? new SaveReview(store, new SaveCheck(economy)) : null, new ContestScoreBound(economy), SaveWrites);
+        Metrics = new ServerMetrics(app.Services.GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>(), () => Hub?.ConnectionCount ?? 0, () => Hashes.Load, () => SaveWrites.Load);
         Hub = new SubscriptionHub(Tree, Tokens, Accounts, feed, time,
             new PushLimits(settings.MaxPushConnections, settings.MaxPushConnectionsPerAddress, TimeSpan.FromSeconds(settings.PushSignInSeconds), TimeSpan.FromSeconds(settings.PushSendTimeoutSeconds)),
             log, Metrics);
@@ -128,6 +131,9 @@ public sealed class GameServer : IAsyncDisposable
         var schedules = settings.Schedules(economy.Catalogue.EventCities.Count, problems);
         if (problems.Count > 0) throw new InvalidSettingsException(string.Join("; ", problems));
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
+        // Connections the system holds for the node before it takes them: thousands of players
+        // coming back at once after a restart overflowed the default 512, and the ones dropped were reset.
+        builder.WebHost.UseSockets(o => o.Backlog = settings.ListenBacklog);
         IServerStore store = settings.Storage.ToLowerInvariant() == "sqlite"
             ? new SqliteServerStore(settings.ResolvedSqlitePath)
             : new PostgresServerStore(settings.PostgresConnection!);
@@ -259,6 +265,7 @@ public sealed class GameServer : IAsyncDisposable
         await Store.DisposeAsync();
         Limits.Dispose();
         Hashes.Dispose();
+        SaveWrites.Dispose();
         if (redis != null) await redis.DisposeAsync();
         oidcHttp.Dispose();
     }

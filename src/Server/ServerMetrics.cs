@@ -5,14 +5,14 @@ namespace Glintwhistle.Server;
 /// <summary>
 /// The node's own measurements, exported with ASP.NET Core's request metrics (rate, latency and
 /// status of every request) for Prometheus at <c>/metrics</c>: sign-ins by method, tree writes,
-/// pushes sent, and as gauges the push connections and the password hashes running and waiting.
+/// pushes sent, and as gauges the push connections, the password hashes and the save writes running and waiting.
 /// </summary>
 public sealed class ServerMetrics
 {
     public const string MeterName = "Glintwhistle.Server";
     readonly Counter<long> signIns, writes, pushes;
 
-    public ServerMetrics(IMeterFactory meters, Func<int> connections, Func<(long Running, long Waiting)> hashes)
+    public ServerMetrics(IMeterFactory meters, Func<int> connections, Func<(long Running, long Waiting)> hashes, Func<(long Running, long Waiting)>? saveWrites = null)
     {
         var meter = meters.Create(MeterName);
         signIns = meter.CreateCounter<long>("glintwhistle.sign_ins", "{sign-in}", "sign-ins that succeeded, by method");
@@ -24,6 +24,12 @@ public sealed class ServerMetrics
             new Measurement<long>(hashes().Running, new KeyValuePair<string, object?>("state", "running")),
             new Measurement<long>(hashes().Waiting, new KeyValuePair<string, object?>("state", "waiting")),
         }, "{hash}", "password hashes running and waiting for a turn");
+        if (saveWrites != null)
+            meter.CreateObservableGauge("glintwhistle.save_writes", () => new[]
+            {
+                new Measurement<long>(saveWrites().Running, new KeyValuePair<string, object?>("state", "running")),
+                new Measurement<long>(saveWrites().Waiting, new KeyValuePair<string, object?>("state", "waiting")),
+            }, "{write}", "save writes running and waiting for a turn");
     }
 
     public void SignedIn(string method) => signIns.Add(1, new KeyValuePair<string, object?>("method", method));

@@ -98,6 +98,17 @@ public sealed class ServerSettings
     public double PushSignInSeconds { get; set; } = 10;
     /// <summary>Seconds a push client has to take one message before its connection is ended.</summary>
     public double PushSendTimeoutSeconds { get; set; } = 30;
+    /// <summary>
+    /// Saves one node writes at once (each reads the stored save, changes it and writes it back);
+    /// the rest wait their turn holding nothing. A few per core keep the database busy without
+    /// thousands of half-done writes in memory at once.
+    /// </summary>
+    public int MaxConcurrentSaveWrites { get; set; } = Math.Max(8, 4 * Environment.ProcessorCount);
+    /// <summary>
+    /// Connections waiting to be taken by the node (the listening socket's backlog); the system's
+    /// own limit (net.core.somaxconn) caps it.
+    /// </summary>
+    public int ListenBacklog { get; set; } = 4096;
     /// <summary>Largest request body in bytes (a save is about 12 KB).</summary>
     public long MaxBodyBytes { get; set; } = 1 << 20;
 
@@ -142,6 +153,8 @@ public sealed class ServerSettings
         Need(AccessTokenMinutes > 0 && AccessTokenMinutes <= 24 * 60, "GameServer:AccessTokenMinutes is not between 0 and 1440");
         Need(RefreshTokenDays > 0, "GameServer:RefreshTokenDays is not above 0");
         Need(Argon2MemoryKiB is >= 8 and <= 1024 * 1024 && Argon2Iterations is >= 1 and <= 64, "GameServer:Argon2MemoryKiB (8 to 1048576) or Argon2Iterations (1 to 64) is out of range");
+        Need(MaxConcurrentSaveWrites >= 1, "GameServer:MaxConcurrentSaveWrites is below 1");
+        Need(ListenBacklog >= 1, "GameServer:ListenBacklog is below 1");
         Need(MaxConcurrentPasswordHashes >= 1 && PasswordHashQueue >= 0, "GameServer:MaxConcurrentPasswordHashes is below 1 or PasswordHashQueue below 0");
         foreach (var (name, limit) in new[] { ("PasswordLinkPerAccount", PasswordLinkPerAccount), ("PasswordLinkPerAddress", PasswordLinkPerAddress),
                      ("PasswordSignInPerAddress", PasswordSignInPerAddress), ("SignUpPerAddress", SignUpPerAddress),

@@ -100,10 +100,21 @@ public class CameraTests
         a.depth = -1;
         var tagged = new GameObject("b") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         Assert.Same(tagged, Camera.main);
+        // Asked before each change, it follows a tag taken off, depths changed, a tag put back.
+        tagged.gameObject.tag = GameObject.Untagged;
+        Assert.Same(a, Camera.main);
+        tagged.depth = -2;
+        Assert.Same(tagged, Camera.main);
+        tagged.depth = 0;
+        Assert.Same(a, Camera.main);
+        tagged.gameObject.tag = Camera.MainCameraTag;
+        Assert.Same(tagged, Camera.main);
         tagged.enabled = false;
         Assert.Same(a, Camera.main);
         EngineObject.Destroy(a.gameObject);
         Assert.Null(Camera.main);
+        tagged.enabled = true;
+        Assert.Same(tagged, Camera.main);
     }
 
     static void AssertNear(Vector3 expected, Vector3 actual)

@@ -77,6 +77,61 @@ public class LifecycleTests
         Assert.Equal(60, Probe.Calls.Count(c => c.Contains("Update")));
     }
 
+    sealed class Rester : Behaviour
+    {
+        public List<string> calls = null!;
+        public string label = "";
+        public Rester? wakes;
+        public bool Resting { get => RestsFromUpdate; set => RestsFromUpdate = value; }
+        public override void Update()
+        {
+            calls.Add($"{label}@{Time.frameCount}");
+            if (wakes != null) wakes.Resting = false;
+        }
+        public override void LateUpdate() => calls.Add($"{label} late@{Time.frameCount}");
+    }
+
+    [Fact]
+    public void A_component_resting_from_its_update_keeps_its_place_and_can_be_woken_in_the_same_frame()
+    {
+        using var host = new HeadlessHost();
+        var calls = new List<string>();
+        Rester Make(string label) => new GameObject(label).AddComponent(new Rester { calls = calls, label = label });
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        host.RunFrames(1);
+
+        b.Resting = true;
+        calls.Clear();
+        host.RunFrames(1);
+        Assert.Equal(new[] { "a@2", "c@2", "a late@2", "b late@2", "c late@2" }, calls);   // its late update still runs
+
+        // Woken by a component that comes before it, it runs in that same frame, in its own place.
+        a.wakes = b;
+        calls.Clear();
+        host.RunFrames(1);
+        Assert.Equal(new[] { "a@3", "b@3", "c@3" }, calls.Where(x => !x.Contains("late")));
+
+        // Switched off and on while resting, it still rests; switched off, waking does not call it.
+        a.wakes = null;
+        b.Resting = true;
+        b.enabled = false;
+        b.enabled = true;
+        calls.Clear();
+        host.RunFrames(1);
+        Assert.Equal(new[] { "a@4", "c@4" }, calls.Where(x => !x.Contains("late")));
+        b.gameObject.SetActive(false);
+        b.Resting = false;
+        calls.Clear();
+        host.RunFrames(1);
+        Assert.Equal(new[] { "a@5", "c@5" }, calls.Where(x => !x.Contains("late")));
+        b.gameObject.SetActive(true);
+        calls.Clear();
+        host.RunFrames(1);
+        Assert.Equal(new[] { "a@6", "b@6", "c@6" }, calls.Where(x => !x.Contains("late")));
+    }
+
     sealed class RoutineOwner : Behaviour
     {
         public readonly List<string> log = new();

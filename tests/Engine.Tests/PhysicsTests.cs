@@ -101,4 +101,33 @@ public class PhysicsTests
         new GameObject("ball").AddComponent<SphereCollider>().radius = 3;
         Assert.False(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out _));
     }
+
+    [Fact]
+    public void Of_equally_near_hits_on_any_layers_the_one_first_in_the_registry_wins()
+    {
+        using var host = new HeadlessHost();
+        // Three boxes with the same front face at z = 4.5, on two layers.
+        var first = Box("first", new Vector3(0, 0, 5), Clickable);
+        var second = Box("second", new Vector3(0, 0, 5), Ground);
+        Box("third", new Vector3(0, 0, 5), Clickable);
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        string Hit(int mask) => Physics.Raycast(ray, out var hit, float.PositiveInfinity, mask) ? hit.gameObject.name : "none";
+        int both = (1 << Ground) | (1 << Clickable);
+
+        Assert.Equal("first", Hit(both));
+        Assert.Equal("second", Hit(1 << Ground));
+        // The last collider of the registry takes the place of one that leaves: the third now comes
+        // before the second, whichever layer is walked first.
+        first.enabled = false;
+        Assert.Equal("third", Hit(both));
+        Assert.Equal("third", Hit(Physics.AllLayers));
+        first.enabled = true;
+        Assert.Equal("third", Hit(1 << Clickable));
+        second.gameObject.layer = Clickable;
+        Assert.Equal("none", Hit(1 << Ground));
+        Assert.Equal("third", Hit(1 << Clickable));
+        second.gameObject.layer = Ground;
+        Assert.Equal("third", Hit(both));
+        Assert.Equal("second", Hit(1 << Ground));
+    }
 }

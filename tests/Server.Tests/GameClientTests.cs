@@ -34,25 +34,25 @@ public sealed class GameClientTests : IAsyncLifetime
         using var game = new ServerOnlineFixture(server.Url, gameDir, Now);
         // The game's main thread runs only while the fixture plays frames, so requests wait through it.
         JsonObject Stored() => game.Run(server.GetAsync("saves/" + game.Uid, game.Run(server.OperatorTokenAsync()))).Body;
-        Assert.True(game.Run(SaveBook.Load()));
-        SaveBook.GameSave!.tutorialStepsSeen[1] = true;
-        SaveBook.SaveGame();
+        Assert.True(game.Run(game.Session.Saves.Load()));
+        game.Session.Saves.GameSave!.tutorialStepsSeen[1] = true;
+        game.Session.Saves.SaveGame();
         game.Flush();
         // The game writes its own copy first and sends it on to the server.
-        Assert.True(game.WaitFor(() => !SaveSync.IsOffline && !SaveSync.IsSyncing), "the save to reach the server");
-        Assert.Null(GameSession.Current.SaveHealth.Message);
+        Assert.True(game.WaitFor(() => !game.Session.SaveSync.IsOffline && !game.Session.SaveSync.IsSyncing), "the save to reach the server");
+        Assert.Null(game.Session.SaveHealth.Message(game.Session.Words));
         var accepted = Stored();
         Assert.True((bool)accepted["value"]!["tutorialStepsSeen"]![1]!);
 
-        SaveBook.GameSave!.gold += 5000;
-        SaveBook.SaveGame();
-        Assert.True(game.WaitFor(() => GameSession.Current.SaveHealth.Message != null), "the refused save's line");
-        Assert.Contains("the game server did not accept it", GameSession.Current.SaveHealth.Message);
+        game.Session.Saves.GameSave!.gold += 5000;
+        game.Session.Saves.SaveGame();
+        Assert.True(game.WaitFor(() => game.Session.SaveHealth.Message(game.Session.Words) != null), "the refused save's line");
+        Assert.Contains("the game server did not accept it", game.Session.SaveHealth.Message(game.Session.Words));
         Assert.Contains(game.Logs.Lines, l => l.text.Contains("gold grew by 5000"));
         // The server keeps the save it accepted; the game plays on with its own.
         var kept = Stored();
         Assert.Equal((accepted["version"]!.ToJsonString(), 0), (kept["version"]!.ToJsonString(), (int)kept["value"]!["gold"]!));
-        Assert.Equal(5000, SaveBook.GameSave!.gold);
+        Assert.Equal(5000, game.Session.Saves.GameSave!.gold);
 
         // The start-up of a game whose services the host brought still puts the line on every screen.
         game.Host.Scenes.Register(Glintwhistle.Game.Scenes.GameScenes.StartUp, _ => new Glintwhistle.Engine.GameObject("Start-up").AddComponent<Glintwhistle.Game.Scenes.StartUpFlow>());
@@ -74,32 +74,32 @@ public sealed class GameClientTests : IAsyncLifetime
         using (var game = new ServerOnlineFixture(server.Url, gameDir, Now))
         {
             uid = game.Uid;
-            Assert.True(game.Run(SaveBook.Load()));
-            Assert.Equal(server.Time.GetUtcNow().UtcDateTime, PlayerRecords.GetCurrentTime(), TimeSpan.FromSeconds(5));
-            SaveBook.GameSave!.tutorialStepsSeen[1] = true;
-            SaveBook.SaveGame();
-            SaveBook.Username = "Racer";
+            Assert.True(game.Run(game.Session.Saves.Load()));
+            Assert.Equal(server.Time.GetUtcNow().UtcDateTime, game.Session.Records.Now, TimeSpan.FromSeconds(5));
+            game.Session.Saves.GameSave!.tutorialStepsSeen[1] = true;
+            game.Session.Saves.SaveGame();
+            game.Session.Saves.Username = "Racer";
 
             // Linking an e-mail keeps the player's id, so the save stays theirs.
             var linked = game.Run(game.Services.Auth.LinkPasswordAsync("racer@example.test", "long enough"));
             Assert.Equal(uid, linked.UserId);
             Assert.Contains("password", linked.ProviderIds);
 
-            var contest = SaveBook.Database!.Contests.All.Single(c => c.id == "c1");
-            SaveBook.EnterEvent(contest);
-            SaveBook.CurrentContest = contest;
-            SaveBook.SetUserScore(500);
+            var contest = game.Session.Saves.Database!.Contests.All.Single(c => c.id == "c1");
+            game.Session.Saves.EnterEvent(contest);
+            game.Session.Saves.CurrentContest = contest;
+            game.Session.Saves.SetUserScore(500);
             game.Flush();
-            Assert.Equal(1f, game.Run(SaveBook.GetPlaceAtLeaderboard(contest)));
-            var rows = game.Run(SaveBook.GetLeaderboardData(contest));
+            Assert.Equal(1f, game.Run(game.Session.Saves.GetPlaceAtLeaderboard(contest)));
+            var rows = game.Run(game.Session.Saves.GetLeaderboardData(contest));
             Assert.Equal([("Rival", 900.0, false), ("Racer", 500.0, true)], rows.Select(r => (r.playerName, r.score, r.isUser)));
             var ranked = game.Run(game.Services.Database.GetLeaderboardAsync("c1"));
             Assert.Equal((2, 2, 1.0), ((int)ranked["me"]!["place"]!, (int)ranked["me"]!["count"]!, (double)ranked["me"]!["standing"]!));
 
             // A week on the contest is over: the access token has long expired and is refreshed on the way.
             server.Time.Set(new DateTimeOffset(2026, 5, 8, 1, 0, 0, TimeSpan.Zero));
-            SaveBook.SetUserScore(5000);
-            SaveBook.GetReward(contest);
+            game.Session.Saves.SetUserScore(5000);
+            game.Session.Saves.GetReward(contest);
             game.Flush();
             Assert.True(game.WaitFor(() => game.Logs.Lines.Any(l => l.text.Contains("writing the score failed") && l.text.Contains("not running"))));
             // The game's loop owns this thread's context: wait for the server through it.
@@ -114,9 +114,9 @@ public sealed class GameClientTests : IAsyncLifetime
         using (var restarted = new ServerOnlineFixture(server.Url, gameDir, Now))
         {
             Assert.Equal(uid, restarted.Uid);
-            Assert.True(restarted.Run(SaveBook.Load()));
-            Assert.True(SaveBook.GameSave!.tutorialStepsSeen[1]);
-            Assert.Equal("Racer", restarted.Run(SaveBook.GetUserName()));
+            Assert.True(restarted.Run(restarted.Session.Saves.Load()));
+            Assert.True(restarted.Session.Saves.GameSave!.tutorialStepsSeen[1]);
+            Assert.Equal("Racer", restarted.Run(restarted.Session.Saves.GetUserName()));
         }
     }
 

@@ -39,7 +39,8 @@ public sealed class MetricsTests : IDisposable
         (string Series, string Label, string End)[] expected =
         [
             ("glintwhistle_sign_ins_total{", "method=\"device\"", " 1"), ("glintwhistle_writes_total{", "kind=\"set\"", " 1"), ("glintwhistle_pushes_total{", "", ""),
-            ("glintwhistle_push_connections{", "", " 1"), ("glintwhistle_password_hashes{", "state=\"waiting\"", " 0"), ("http_server_request_duration_seconds_count{", "http_response_status_code=\"200\"", ""),
+            ("glintwhistle_push_connections{", "", " 1"), ("glintwhistle_password_hashes{", "state=\"waiting\"", " 0"),
+            ("glintwhistle_save_writes{", "state=\"running\"", " 0"), ("http_server_request_duration_seconds_count{", "http_response_status_code=\"200\"", ""),
         ];
         var until = DateTime.UtcNow.AddSeconds(10);
         while (true)

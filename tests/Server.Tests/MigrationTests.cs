@@ -60,11 +60,8 @@ public sealed class MigrationTests : IDisposable
             return list;
         }
 
-        public ValueTask DisposeAsync()
-        {
-            SqliteConnection.ClearAllPools();
-            return ValueTask.CompletedTask;
-        }
+        // Each store lets its own pool go when it is disposed; the test's own connections are not pooled.
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 
     Database Make(string kind) => new(kind, kind == "sqlite" ? Path.Combine(dir, Guid.NewGuid().ToString("N") + ".db") : ExternalServices.NewPostgresDatabase());

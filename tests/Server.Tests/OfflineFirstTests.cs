@@ -58,7 +58,7 @@ public sealed class OfflineFirstTests : IAsyncLifetime
     ServerOnlineFixture StartOnMap(string device)
     {
         var game = new ServerOnlineFixture(url, Device(device), Now, waitForServer: false, signIn: false);
-        PlanetUIController.CreationCounter = 0;
+        game.Session.Launch.MapsMade = 0;
         GameScenes.Register(game.Host.Scenes);
         GameScenes.Open(game.Host.Scenes, GameScenes.WorldMap);
         return game;
@@ -66,7 +66,7 @@ public sealed class OfflineFirstTests : IAsyncLifetime
 
     /// <summary>Waits until the device's copy has reached the server and nothing is on its way.</summary>
     static void Synced(ServerOnlineFixture game)
-        => Assert.True(game.WaitFor(() => !SaveSync.IsOffline && !SaveSync.IsSyncing), "the save to reach the server");
+        => Assert.True(game.WaitFor(() => !game.Session.SaveSync.IsOffline && !game.Session.SaveSync.IsSyncing), "the save to reach the server");
 
     /// <summary>Plays the first city a while: earns through its wallet, gains gold as the shop's rewards do, then leaves it.</summary>
     static void PlayCity(ServerOnlineFixture game, double earn, int gold)
@@ -101,35 +101,35 @@ public sealed class OfflineFirstTests : IAsyncLifetime
         int startGold;
         using (var first = Start("first"))
         {
-            Assert.True(first.Run(SaveBook.Load()));
+            Assert.True(first.Run(first.Session.Saves.Load()));
             first.Run(first.Services.Auth.LinkPasswordAsync(Email, Password));
             PlayCity(first, earn: 1000, gold: 10);
-            startGold = SaveBook.GameSave!.gold;
+            startGold = first.Session.Saves.GameSave!.gold;
             Synced(first);
         }
         using (var second = Start("second"))
         {
             second.Run(second.Services.Auth.SignInWithPasswordAsync(Email, Password));
-            Assert.True(second.Run(SaveBook.Load()));
-            Assert.Equal(1000, SaveBook.GameSave!.cities[0].earnedOverall);
+            Assert.True(second.Run(second.Session.Saves.Load()));
+            Assert.Equal(1000, second.Session.Saves.GameSave!.cities[0].earnedOverall);
         }
 
         // The server goes away; each plays on its own.
         await StopServer();
         using (var first = Start("first", serverUp: false))
         {
-            Assert.True(first.Run(SaveBook.Load()));
+            Assert.True(first.Run(first.Session.Saves.Load()));
             PlayCity(first, earn: 500, gold: 30);
-            Assert.True(SaveSync.IsOffline);
+            Assert.True(first.Session.SaveSync.IsOffline);
         }
         using (var second = Start("second", serverUp: false))
         {
-            Assert.True(second.Run(SaveBook.Load()));
-            Assert.Equal(1000, SaveBook.GameSave!.cities[0].earnedOverall);
+            Assert.True(second.Run(second.Session.Saves.Load()));
+            Assert.Equal(1000, second.Session.Saves.GameSave!.cities[0].earnedOverall);
             PlayCity(second, earn: 200, gold: 70);
-            SaveBook.GameSave!.settings.musicVolume = 0.25f;
-            SaveBook.GameSave.tutorialStepsSeen[2] = true;
-            SaveBook.SaveGame();
+            second.Session.Saves.GameSave!.settings.musicVolume = 0.25f;
+            second.Session.Saves.GameSave.tutorialStepsSeen[2] = true;
+            second.Session.Saves.SaveGame();
             second.Host.RunFrames(2);
         }
 
@@ -137,23 +137,23 @@ public sealed class OfflineFirstTests : IAsyncLifetime
         await StartServer();
         using (var back = Start(firstBack))
         {
-            Assert.True(back.Run(SaveBook.Load()));
+            Assert.True(back.Run(back.Session.Saves.Load()));
             Synced(back);
-            Assert.Equal(0, SaveSync.Merges);
+            Assert.Equal(0, back.Session.SaveSync.Merges);
         }
         using (var back = Start(secondBack))
         {
-            Assert.True(back.Run(SaveBook.Load()));
+            Assert.True(back.Run(back.Session.Saves.Load()));
             Synced(back);
-            Assert.Equal(1, SaveSync.Merges);
-            Assert.Equal(Glintwhistle.Game.Language.Multilanguage.GetWord("sync_merged"), SaveSync.Line);
+            Assert.Equal(1, back.Session.SaveSync.Merges);
+            Assert.Equal(back.Session.Words.Get("sync_merged"), back.Session.SaveSync.Line);
         }
         // The first one back starts again: it takes the merged save as it is, with nothing added twice.
         using (var again = Start(firstBack))
         {
-            Assert.True(again.Run(SaveBook.Load()));
+            Assert.True(again.Run(again.Session.Saves.Load()));
             Synced(again);
-            var save = SaveBook.GameSave!;
+            var save = again.Session.Saves.GameSave!;
             var stored = ServerSave(again);
             foreach (var (gold, earned, music, step) in new[] { (save.gold, save.cities[0].earnedOverall, save.settings.musicVolume, save.tutorialStepsSeen[2]), (stored.Gold, stored.Earned(0), stored.Music, stored.TutorialStep(2)) })
             {
@@ -178,33 +178,33 @@ public sealed class OfflineFirstTests : IAsyncLifetime
     public void Another_devices_save_met_while_playing_joins_at_once_unless_it_played_this_city_which_waits_until_the_city_is_left()
     {
         using var game = Start("device");
-        Assert.True(game.Run(SaveBook.Load()));
+        Assert.True(game.Run(game.Session.Saves.Load()));
         PlayCity(game, earn: 100, gold: 5);
         Synced(game);
         game.Host.Scenes.LoadScene("Played City");
         game.Host.RunFrames(3);
-        var played = SaveBook.GameSave!.cities[0];
+        var played = game.Session.Saves.GameSave!.cities[0];
 
         // The other device unlocked a city and earned gold: the next autosave meets it and merges in place.
         OtherDeviceWrites(game, s => { s["gold"] = (int)s["gold"]! + 50; s["cities"]![1]!["isEnabled"] = true; });
         GameController.instance!.Context.Wallet.Money += 10;
-        Assert.True(game.WaitFor(() => SaveSync.Merges == 1 && !SaveSync.IsSyncing), "the autosave to meet the other device's save");
+        Assert.True(game.WaitFor(() => game.Session.SaveSync.Merges == 1 && !game.Session.SaveSync.IsSyncing), "the autosave to meet the other device's save");
         Assert.Equal((55, 55), (GameController.instance!.Context.Wallet.Gold, GameController.instance!.Context.Wallet.GoldValue.Value));
-        Assert.True(SaveBook.GameSave!.cities[1].isEnabled);
-        Assert.Same(played, SaveBook.GameSave.cities[0]);
+        Assert.True(game.Session.Saves.GameSave!.cities[1].isEnabled);
+        Assert.Same(played, game.Session.Saves.GameSave.cities[0]);
         Assert.Equal(110, GameController.instance!.Context.Wallet.Money);
         Synced(game);
 
         // The other device played this very city further: that waits, nothing is sent, until the city is left.
         OtherDeviceWrites(game, s => { s["cities"]![0]!["earnedOverall"] = 1e6; s["cities"]![0]!["money"] = 5e5; });
         GameController.instance!.Context.Wallet.Money += 10;
-        Assert.True(game.WaitFor(() => SaveSync.MergeWaitsForCity), "the autosave to meet the other device's save of this city");
+        Assert.True(game.WaitFor(() => game.Session.SaveSync.MergeWaitsForCity), "the autosave to meet the other device's save of this city");
         game.Host.RunFrames(250);
-        Assert.Equal((120, 120.0, 1), (GameController.instance!.Context.Wallet.Money, SaveBook.GameSave.cities[0].earnedOverall, SaveSync.Merges));
-        Assert.True(SaveSync.IsOffline);
+        Assert.Equal((120, 120.0, 1), (GameController.instance!.Context.Wallet.Money, game.Session.Saves.GameSave.cities[0].earnedOverall, game.Session.SaveSync.Merges));
+        Assert.True(game.Session.SaveSync.IsOffline);
         game.Host.Scenes.LoadScene("Elsewhere");
         Synced(game);
-        Assert.Equal((1e6, 5e5, 2), (SaveBook.GameSave.cities[0].earnedOverall, SaveBook.GameSave.cities[0].money, SaveSync.Merges));
+        Assert.Equal((1e6, 5e5, 2), (game.Session.Saves.GameSave.cities[0].earnedOverall, game.Session.Saves.GameSave.cities[0].money, game.Session.SaveSync.Merges));
         Assert.Equal(1e6, ServerSave(game).Earned(0));
     }
 
@@ -213,7 +213,7 @@ public sealed class OfflineFirstTests : IAsyncLifetime
     {
         using (var game = Start("device"))
         {
-            Assert.True(game.Run(SaveBook.Load()));
+            Assert.True(game.Run(game.Session.Saves.Load()));
             PlayCity(game, earn: 400, gold: 5);
             Synced(game);
         }
@@ -224,21 +224,21 @@ public sealed class OfflineFirstTests : IAsyncLifetime
         var loading = PlanetLoadingScreenBehavior.instance!;
         Assert.False(loading.IsPromptShown);
         Assert.True(offline.Host.Loop.Clock.unscaledTimeAsDouble < PlanetLoadingScreenBehavior.ConnectionCheckSeconds, "the map came without waiting out the connection check");
-        Assert.Equal(400, SaveBook.GameSave!.cities[0].earnedOverall);
+        Assert.Equal(400, offline.Session.Saves.GameSave!.cities[0].earnedOverall);
         offline.Host.RunFrames(2);
         var banner = SaveHealthBanner.Create();
         Assert.Equal(Glintwhistle.Game.Language.Multilanguage.GetWord("sync_offline"), banner.SyncShown);
         Assert.Equal("", banner.Shown);
 
-        SaveBook.GameSave.gold += 40;
-        SaveBook.SaveGame();
+        offline.Session.Saves.GameSave.gold += 40;
+        offline.Session.Saves.SaveGame();
         offline.Host.RunFrames(2);
 
         offline.Run(StartServer());
         Synced(offline);
         offline.Host.RunFrames(2);
         Assert.Equal("", banner.SyncShown);
-        Assert.Equal(SaveBook.GameSave.gold, ServerSave(offline).Gold);
+        Assert.Equal(offline.Session.Saves.GameSave.gold, ServerSave(offline).Gold);
         Assert.Equal(400, ServerSave(offline).Earned(0));
     }
 
@@ -252,18 +252,18 @@ public sealed class OfflineFirstTests : IAsyncLifetime
         Assert.True(loading.IsPromptShown);
         Assert.True(loading.retryButton!.gameObject.activeInHierarchy);
         Assert.True(loading.playOfflineButton!.gameObject.activeInHierarchy);
-        Assert.Null(SaveBook.GameSave);
+        Assert.Null(game.Session.Saves.GameSave);
 
         game.Host.Tap(((RectTransform)loading.playOfflineButton.transform).GetScreenRect().center);
         game.Host.FlushInput();
         Assert.True(game.WaitFor(() => PlanetUIController.instance is { } map && map.citiesUI.Count > 0, seconds: 10), "the map to build on a new save");
-        Assert.NotNull(SaveBook.GameSave);
-        Assert.Null(AccountSession.user);
-        SaveBook.GameSave!.gold = 12;
-        SaveBook.SaveGame();
+        Assert.NotNull(game.Session.Saves.GameSave);
+        Assert.Null(game.Session.Accounts.User);
+        game.Session.Saves.GameSave!.gold = 12;
+        game.Session.Saves.SaveGame();
 
         game.Run(StartServer());
-        Assert.True(game.WaitFor(() => AccountSession.user != null, seconds: 20), "the device to get its account once the server answers");
+        Assert.True(game.WaitFor(() => game.Session.Accounts.User != null, seconds: 20), "the device to get its account once the server answers");
         Synced(game);
         Assert.Equal(12, ServerSave(game).Gold);
     }

@@ -108,7 +108,7 @@ public sealed class StoreTests : IAsyncLifetime
     {
         using (var game = new ServerOnlineFixture(server.Url, gameDir, server.Time.GetUtcNow().UtcDateTime))
         {
-            Assert.True(game.Run(SaveBook.Load()));
+            Assert.True(game.Run(game.Session.Saves.Load()));
             var purchases = GameSession.Of(game.Host.Loop).Purchases;
             purchases.ServerStore = game.Services.Store;
             purchases.Init();
@@ -116,8 +116,8 @@ public sealed class StoreTests : IAsyncLifetime
             var store = (TestStoreModule)purchases.Client!.module!;
             purchases.BuyProduct(ProductKeyType.Gold_2000);
             store.Showing!.Approve();
-            Assert.True(game.WaitFor(() => SaveBook.GameSave!.gold == 2000 && store.Unconfirmed.Count == 0), game.Logs.Lines.LastOrDefault().text);
-            Assert.StartsWith("test-", Assert.Single(SaveBook.GameSave!.grantedPurchases!));
+            Assert.True(game.WaitFor(() => game.Session.Saves.GameSave!.gold == 2000 && store.Unconfirmed.Count == 0), game.Logs.Lines.LastOrDefault().text);
+            Assert.StartsWith("test-", Assert.Single(game.Session.Saves.GameSave!.grantedPurchases!));
 
             // A receipt made up on the device, as a changed client might: the server does not vouch for it.
             var forged = new StoreReceipt("test-forged", GoldProducts.Prefix + "5000_gold", game.Uid, 1, Convert.ToBase64String(new byte[32]));
@@ -127,7 +127,7 @@ public sealed class StoreTests : IAsyncLifetime
             game.Host.RunFrames(2);
             purchases.Init();
             Assert.True(game.WaitFor(() => game.Logs.Contains("refused the receipt of test-forged")));
-            Assert.Equal(2000, SaveBook.GameSave!.gold);
+            Assert.Equal(2000, game.Session.Saves.GameSave!.gold);
         }
     }
 }

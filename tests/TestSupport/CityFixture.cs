@@ -21,15 +21,17 @@ public sealed class CityFixture : IDisposable
     readonly string dir = Path.Combine(Path.GetTempPath(), "gw-city-" + Guid.NewGuid().ToString("N"));
 
     public HeadlessHost Host { get; }
+    /// <summary>The game this city runs in.</summary>
+    public GameSession Session => GameSession.Of(Host.Loop);
     public GameSave Save { get; }
 
-    public CityFixture(int pedestals = 1, int repairs = 1, bool managers = false, string scene = "NewYork", int seed = 1, bool tutorialsSeen = true, int level = 1, int width = 1280, int height = 720, float frameTime = 1f / 60f, Glintwhistle.Services.IClock? clock = null, Action? beforeLoad = null)
+    public CityFixture(int pedestals = 1, int repairs = 1, bool managers = false, string scene = "NewYork", int seed = 1, bool tutorialsSeen = true, int level = 1, int width = 1280, int height = 720, float frameTime = 1f / 60f, Glintwhistle.Services.IClock? clock = null, Action<CityFixture>? beforeLoad = null)
     {
         Host = new HeadlessHost(seed, width, height, frameTime, dataDir: dir);
         if (clock != null) GameSession.Of(Host.Loop).Clock = clock;
-        Save = SaveBook.CreateEmptyGameSave(CitiesDatabase.Shipped);
+        Save = Session.Saves.CreateEmptyGameSave(CitiesDatabase.Shipped);
         if (tutorialsSeen) Save.tutorialStepsSeen = Enumerable.Repeat(true, 6).ToArray();
-        SaveBook.GameSave = Save;
+        Session.Saves.GameSave = Save;
         CityScenes.RegisterAll(Host.Scenes);
         var city = CitiesDatabase.Shipped.cities.Concat(CitiesDatabase.Shipped.eventCities).First(c => c.sceneName == scene);
         bool isEvent = CitiesDatabase.Shipped.eventCities.Contains(city);
@@ -41,7 +43,7 @@ public sealed class CityFixture : IDisposable
             record.pedestals[i] = new SalesPointSave { isEnabled = i < pedestals, isManagerEnabled = managers && i < pedestals, level = level };
             record.repair[i] = new SalesPointSave { isEnabled = i < repairs, isManagerEnabled = managers && i < repairs, level = level };
         }
-        beforeLoad?.Invoke();
+        beforeLoad?.Invoke(this);
         Host.Scenes.LoadScene(scene);
     }
 

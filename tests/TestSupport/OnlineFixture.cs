@@ -22,6 +22,8 @@ public sealed class OnlineFixture : IDisposable
 
     public string Dir { get; }
     public HeadlessHost Host { get; private set; } = null!;
+    /// <summary>The game the fixture runs.</summary>
+    public GameSession Session => GameSession.Of(Host.Loop);
     public ManualClock Clock { get; } = new(StartUtc, TimeSpan.FromHours(2));
     public EmbeddedRealtimeDatabase Store { get; private set; } = null!;
     public RecordingDatabase Db { get; private set; } = null!;
@@ -46,31 +48,30 @@ public sealed class OnlineFixture : IDisposable
     /// <summary>Where the database lives: the service folder with real accounts, else the data folder.</summary>
     public string ServiceDir => accounts?.ServiceDir ?? Dir;
 
-    public string Uid => AccountSession.GetActiveUser()!.UserId;
+    public string Uid => Session.Accounts.User!.UserId;
     public string SavePath => "saves/" + Uid;
     IRealtimeDatabase Api => Store;
 
     void Start(CitiesDatabase? catalogue)
     {
         Host = new HeadlessHost(dataDir: Dir);
-        GameSession.Current.Clock = Clock;
+        var online = Session.Online;
+        Session.Clock = Clock;
         Store = new EmbeddedRealtimeDatabase(Path.Combine(ServiceDir, OnlineServices.DatabaseFileName), Clock, m => Log.Warning("[Database]: " + m));
         Db = new RecordingDatabase(Store);
         var store = Store;
-        IAuthService auth = new DeviceAnonymousAuth(Path.Combine(Dir, OnlineServices.DeviceUserFileName), savedUsers: () => OnlineServices.SavedUsers(store));
+        IAuthService auth = new DeviceAnonymousAuth(Path.Combine(Dir, OnlineServices.DeviceUserFileName), savedUsers: () => HostedServices.SavedUsers(store));
         if (accounts != null)
         {
-            if (accounts.Settings != null) OnlineServices.SignInSettings = accounts.Settings;
-            if (accounts.Browser != null) OnlineServices.Browser = accounts.Browser;
-            auth = OnlineServices.EmbeddedAccounts(accounts.ServiceDir, Dir, auth, Clock);
+            if (accounts.Settings != null) online.SignInSettings = accounts.Settings;
+            if (accounts.Browser != null) online.Browser = accounts.Browser;
+            auth = online.EmbeddedAccounts(accounts.ServiceDir, Dir, auth, Clock);
         }
-        OnlineServices.Init(Db, auth);
-        var framework = new GameObject("Framework");
-        EngineObject.DontDestroyOnLoad(framework);
-        framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
+        online.Init(Db, auth);
+        Session.Accounts.Init("", authAnonymously: true);
         try
         {
-            Assert.True(WaitFor(() => AccountSession.user != null && SaveBook.HasConnection()), "sign-in and connection");
+            Assert.True(WaitFor(() => Session.Accounts.User != null && Session.Saves.HasConnection()), "sign-in and connection");
         }
         catch
         {
@@ -115,7 +116,7 @@ public sealed class OnlineFixture : IDisposable
 
     public void Run(Task task) => Run(task.ContinueWith(t => { t.GetAwaiter().GetResult(); return true; }, TaskScheduler.Default));
 
-    public bool Load() => Run(SaveBook.Load());
+    public bool Load() => Run(Session.Saves.Load());
 
     public DataSnapshot Read(string path) => Run(Api.GetValueAsync(path));
 
@@ -129,7 +130,7 @@ public sealed class OnlineFixture : IDisposable
     /// <summary>The stored saves kept aside as files for the signed-in player, oldest first.</summary>
     public List<string> KeptSaves()
     {
-        var dir = Path.Combine(ServiceDir, PlayerRecords.KeptSavesFolder);
+        var dir = Path.Combine(ServiceDir, SaveRecords.KeptSavesFolder);
         if (!Directory.Exists(dir)) return [];
         return Directory.GetFiles(dir, Uid + "-*.json").OrderBy(File.GetLastWriteTimeUtc).ThenBy(f => f, StringComparer.Ordinal).Select(File.ReadAllText).ToList();
     }
@@ -137,7 +138,7 @@ public sealed class OnlineFixture : IDisposable
     /// <summary>Removes every kept save file.</summary>
     public void ForgetKeptSaves()
     {
-        var dir = Path.Combine(ServiceDir, PlayerRecords.KeptSavesFolder);
+        var dir = Path.Combine(ServiceDir, SaveRecords.KeptSavesFolder);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 

@@ -18,6 +18,8 @@ public sealed class ServerOnlineFixture : IDisposable
 {
     public string Dir { get; }
     public HeadlessHost Host { get; }
+    /// <summary>The game the fixture runs.</summary>
+    public GameSession Session => GameSession.Of(Host.Loop);
     public GameServerServices Services { get; }
     public ManualClock Clock { get; }
     public MemoryLogSink Logs { get; } = new();
@@ -30,19 +32,17 @@ public sealed class ServerOnlineFixture : IDisposable
         Dir = dir;
         Clock = new ManualClock(utcNow, TimeSpan.FromHours(2));
         Host = new HeadlessHost(dataDir: dir);
-        GameSession.Current.Clock = Clock;
+        Session.Clock = Clock;
         Services = GameServerServices.Open(url, dir, log: m => Log.Warning("[Game Server]: " + m));
-        OnlineServices.Init(Services.Database, Services.Auth);
+        Session.Online.Init(Services.Database, Services.Auth);
         if (!signIn) return;
-        var framework = new GameObject("Framework");
-        EngineObject.DontDestroyOnLoad(framework);
-        framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
+        Session.Accounts.Init("", authAnonymously: true);
         if (!waitForServer) return;
-        try { Assert.True(WaitFor(() => AccountSession.user != null && SaveBook.HasConnection()), "sign-in and connection"); }
+        try { Assert.True(WaitFor(() => Session.Accounts.User != null && Session.Saves.HasConnection()), "sign-in and connection"); }
         catch { Shutdown(); throw; }
     }
 
-    public string Uid => AccountSession.GetActiveUser()!.UserId;
+    public string Uid => Session.Accounts.User!.UserId;
 
     public bool WaitFor(Func<bool> condition, double seconds = 30)
     {

@@ -18,17 +18,16 @@ public sealed class AudioManager : ILoopSystem
     public event Action<AudioType, float>? GroupVolumeChanged;
 
     /// <summary>The audio manager of the running loop, added to it on first use.</summary>
-    public static AudioManager Current
+    public static AudioManager Current => Of(GameLoop.Current);
+
+    /// <summary>The audio manager of <paramref name="loop"/>, added to it on first use.</summary>
+    public static AudioManager Of(GameLoop loop)
     {
-        get
-        {
-            var loop = GameLoop.Current;
-            var existing = loop.GetSystem<AudioManager>();
-            if (existing != null) return existing;
-            var created = new AudioManager();
-            loop.AddSystem(created);
-            return created;
-        }
+        var existing = loop.GetSystem<AudioManager>();
+        if (existing != null) return existing;
+        var created = new AudioManager();
+        loop.AddSystem(created);
+        return created;
     }
 
     /// <summary>Sends sound to <paramref name="output"/> from now on; returns the previous output, which the caller owns.</summary>

@@ -14,6 +14,7 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool startQueued;
     internal bool isLive;          // OnEnable has run and OnDisable has not
+    internal bool restsFromUpdate;
     internal readonly int[] slots = { -1, -1, -1, -1 };   // positions in the loop's phase lists
     List<Action>? whenDestroyed;
 
@@ -39,6 +40,22 @@ public abstract class Behaviour : Component
 
     /// <summary>Once per frame, after the fixed steps.</summary>
     public virtual void Update() { }
+
+    /// <summary>
+    /// While true the loop does not call <see cref="Update"/>, keeping the component's place in the
+    /// frame's order: for a component whose Update has nothing to do until it sets itself going again
+    /// (a countdown that is not running), so a crowd of them costs nothing a frame.
+    /// </summary>
+    protected bool RestsFromUpdate
+    {
+        get => restsFromUpdate;
+        set
+        {
+            if (restsFromUpdate == value) return;
+            restsFromUpdate = value;
+            if (awakened && !IsDestroyed) Loop.PhaseStateChanged(this);
+        }
+    }
     /// <summary>Once per fixed step of <see cref="Time.fixedDeltaTime"/> scaled seconds.</summary>
     public virtual void FixedUpdate() { }
     /// <summary>Once per frame, after every Update and the frame's routines.</summary>
@@ -88,6 +105,7 @@ public abstract class Behaviour : Component
         bool shouldLive = enabledSelf && !IsDestroyed && gameObject.activeInHierarchy && awakened;
         if (shouldLive == isLive) return;
         isLive = shouldLive;
+        Loop.PhaseStateChanged(this);
         if (transform.isRect) InterfaceChanged();
         if (shouldLive)
         {
@@ -109,6 +127,7 @@ public abstract class Behaviour : Component
         startQueued = false;
         if (started || !isLive) return;
         started = true;
+        Loop.PhaseStateChanged(this);
         Start();
     }
 
@@ -132,7 +151,7 @@ public abstract class Behaviour : Component
     {
         if (IsDestroyed) return;
         Loop.Routines.StopAllOwnedBy(this);
-        if (isLive) { isLive = false; if (transform.isRect) InterfaceChanged(); OnDisable(); }
+        if (isLive) { isLive = false; Loop.PhaseStateChanged(this); if (transform.isRect) InterfaceChanged(); OnDisable(); }
         IsDestroyed = true;
         if (awakened) OnDestroy();
         Loop.Unregister(this);

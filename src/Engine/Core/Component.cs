@@ -4,16 +4,24 @@ namespace Glintwhistle.Engine;
 public abstract class Component : EngineObject
 {
     GameObject? owner;
+    // An object's transform is made with it and never replaced, so a component keeps it at hand:
+    // movers and casts read it many times a frame.
+    Transform? ownTransform;
 
+    internal GameObject? gameObjectOrNull => owner;
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object");
-    public Transform transform => gameObject.transform;
+    public Transform transform => ownTransform ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object");
     /// <summary>The loop this component's object lives in.</summary>
     public GameLoop Loop => gameObject.loop;
     /// <summary>The clocks of this component's loop: <c>Time.deltaTime</c> in a component reads its own loop's, with no lookup of the running one.</summary>
     protected FrameClock Time => gameObject.loop.Clock;
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
-    internal void Attach(GameObject go) => owner = go;
+    internal void Attach(GameObject go)
+    {
+        owner = go;
+        ownTransform = go.transform;
+    }
 
     /// <summary>Tells the loop that something the pointer's ray through the interface tests has changed.</summary>
     internal void InterfaceChanged()

@@ -63,6 +63,9 @@ public sealed class GameLoop : IDisposable
 
     // What the scene's components register with the loop that runs them.
     internal readonly List<Collider> colliders = new();
+    // The same colliders by their object's layer, and a bit for each layer that has any.
+    internal readonly List<Collider>?[] collidersByLayer = new List<Collider>?[32];
+    internal int colliderLayers;
     internal readonly List<RaycastHit> raycastScratch = new();
     internal readonly List<Camera> cameras = new();
     internal readonly List<Light> lights = new();
@@ -82,14 +85,29 @@ public sealed class GameLoop : IDisposable
     {
         get
         {
-            Camera? best = null;
-            foreach (var c in cameras)
-                if (c.CompareTag(Camera.MainCameraTag) && (best == null || c.depth < best.depth)) best = c;
-            if (best != null) return best;
-            foreach (var c in cameras)
-                if (best == null || c.depth < best.depth) best = c;
-            return best;
+            // Kept until a camera is switched on or off, changes its depth or an object its tag:
+            // the looks ask for it dozens of times a frame.
+            if (mainCameraAt == cameraChanges) return mainCamera;
+            mainCamera = FindMainCamera();
+            mainCameraAt = cameraChanges;
+            return mainCamera;
         }
+    }
+
+    // Counts what decides the main camera: the enabled cameras, their depths and the objects' tags.
+    internal int cameraChanges;
+    int mainCameraAt = -1;
+    Camera? mainCamera;
+
+    Camera? FindMainCamera()
+    {
+        Camera? best = null;
+        foreach (var c in cameras)
+            if (c.CompareTag(Camera.MainCameraTag) && (best == null || c.depth < best.depth)) best = c;
+        if (best != null) return best;
+        foreach (var c in cameras)
+            if (best == null || c.depth < best.depth) best = c;
+        return best;
     }
 
     /// <summary>The light that lights the scene: the first enabled one, or null for none.</summary>
@@ -131,6 +149,8 @@ public sealed class GameLoop : IDisposable
     public UiDrawList UiDrawList { get; } = new();
     /// <summary>Draw calls issued by the last rendered frame.</summary>
     public int LastDrawCalls { get; set; }
+    /// <summary>Vertices of the 3D scene the last rendered frame sent to the driver.</summary>
+    public int LastSceneVertices { get; set; }
     /// <summary>Set by a benchmark to learn where the frame's time goes; null in the game.</summary>
     public FrameProfile? Profile { get; set; }
     public bool IsHeadless => Platform.IsHeadless;
@@ -306,6 +326,14 @@ public sealed class GameLoop : IDisposable
 
     internal void QueueStart(Behaviour b) => startQueue.Add(b);
 
+    /// <summary>A component became live or not, started, or began or stopped resting from its Update.</summary>
+    internal void PhaseStateChanged(Behaviour b)
+    {
+        fixedSteppers.Refresh(b);
+        frameUpdaters.Refresh(b);
+        lateUpdaters.Refresh(b);
+    }
+
     internal void OnSceneUnloaded()
     {
         foreach (var s in systems.ToArray()) s.OnSceneUnloaded();
@@ -341,8 +369,8 @@ public sealed class GameLoop : IDisposable
         var profile = Profile;
         for (int i = 0; i < n; i++)
         {
-            var b = list[i];
-            if (b == null || !b.isLive || !b.started) continue;
+            if (!list.Runs(i)) continue;
+            var b = list[i]!;
             long before = profile != null ? Stopwatch.GetTimestamp() : 0;
             try { call(b); }
             catch (Exception e) { Fail($"{b.GetType().Name} on '{SafeName(b)}'", e); }

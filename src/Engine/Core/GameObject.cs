@@ -17,7 +17,17 @@ public sealed class GameObject : EngineObject
     Transform transformComponent;
     int layerIndex;
 
-    public string tag { get; set; } = Untagged;
+    public string tag
+    {
+        get => tagValue;
+        set
+        {
+            tagValue = value;
+            // The main camera is the one tagged so.
+            loop.cameraChanges++;
+        }
+    }
+    string tagValue = Untagged;
     public Transform transform => transformComponent;
     public Scene scene { get; internal set; }
     /// <summary>The loop this object lives in: the one running when it was made.</summary>
@@ -35,7 +45,7 @@ public sealed class GameObject : EngineObject
             layerIndex = value;
             // Ray casts read the layer off each collider many times a frame: they keep their own copy.
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is Collider c) c.layerBit = 1 << value;
+                if (components[i] is Collider c) Physics.MoveToLayer(c, value);
         }
     }
 

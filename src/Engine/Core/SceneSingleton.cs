@@ -11,6 +11,9 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
     /// <summary>The live one of the running loop, or none.</summary>
     public static T? instance => SingletonSlot<T>.In(GameLoop.CurrentOrNull);
 
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static T? In(GameLoop? loop) => SingletonSlot<T>.In(loop);
+
     internal override void BeforeAwake() => SingletonSlot<T>.Claim(Loop, (T)this);
 
     internal override void AfterDestroy() => SingletonSlot<T>.Release(Loop, (T)this);
@@ -23,6 +26,9 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
 public interface ISceneSingleton<T> : ISceneSingleton where T : Behaviour, ISceneSingleton<T>
 {
     static T? Instance => SingletonSlot<T>.In(GameLoop.CurrentOrNull);
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    static T? In(GameLoop? loop) => SingletonSlot<T>.In(loop);
 
     void ISceneSingleton.Claim() => SingletonSlot<T>.Claim(((T)this).Loop, (T)this);
 

@@ -16,6 +16,9 @@ public class Transform : Component
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     Quaternion worldRot = Quaternion.Identity;
     bool dirty = true;
+    // Whether the world matrix (while not dirty) is the identity: a holder at the origin, unturned
+    // and unscaled, whose children's world values are their local ones.
+    bool worldIsIdentity;
     Matrix4x4 inverseMatrix;
     int inverseVersion = -1;
     bool inverseValid;
@@ -69,15 +72,43 @@ public class Transform : Component
 
     public Vector3 position
     {
-        // A root's world values are its local ones; skipping the matrix keeps crowds of movers cheap.
-        get { if (parentTransform == null) return localPos; Refresh(); return worldMatrix.Translation; }
-        set => localPosition = parentTransform == null ? value : parentTransform.InverseTransformPoint(value);
+        // A root's world values are its local ones, and so are those of a child of a holder that
+        // sits at the origin unturned (the pools' crowds of movers): skipping the matrices keeps them cheap.
+        get
+        {
+            var p = parentTransform;
+            if (p == null || p.IsIdentityInWorld()) return localPos;
+            Refresh();
+            return worldMatrix.Translation;
+        }
+        set
+        {
+            var p = parentTransform;
+            localPosition = p == null || p.IsIdentityInWorld() ? value : p.InverseTransformPoint(value);
+        }
     }
 
     public Quaternion rotation
     {
-        get { if (parentTransform == null) return localRot; Refresh(); return worldRot; }
-        set => localRotation = parentTransform == null ? value : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
+        get
+        {
+            var p = parentTransform;
+            if (p == null) return localRot;
+            if (p.IsIdentityInWorld()) return Quaternion.Normalize(localRot);
+            Refresh();
+            return worldRot;
+        }
+        set
+        {
+            var p = parentTransform;
+            localRotation = p == null ? value : Quaternion.Normalize(p.IsIdentityInWorld() ? value : Quaternion.Inverse(p.rotation) * value);
+        }
+    }
+
+    bool IsIdentityInWorld()
+    {
+        if (dirty) Refresh();
+        return worldIsIdentity;
     }
 
     public Vector3 eulerAngles { get => Rotation.ToEuler(rotation); set => rotation = Rotation.Euler(value); }
@@ -186,7 +217,8 @@ public class Transform : Component
         if (dirty) { version++; return; }
         dirty = true;
         version++;
-        foreach (var c in children) c.MarkDirty();
+        var all = children;
+        for (int i = 0; i < all.Count; i++) all[i].MarkDirty();
     }
 
     void Refresh()
@@ -200,16 +232,23 @@ public class Transform : Component
         local.M21 *= k.Y; local.M22 *= k.Y; local.M23 *= k.Y;
         local.M31 *= k.Z; local.M32 *= k.Z; local.M33 *= k.Z;
         local.M41 = localPos.X; local.M42 = localPos.Y; local.M43 = localPos.Z;
-        if (parentTransform == null)
+        var p = parentTransform;
+        if (p == null)
         {
             worldMatrix = local;
             worldRot = localRot;
         }
+        else if (p.IsIdentityInWorld())
+        {
+            worldMatrix = local;
+            worldRot = Quaternion.Normalize(localRot);
+        }
         else
         {
-            worldMatrix = local * parentTransform.localToWorldMatrix;
-            worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
+            worldMatrix = local * p.localToWorldMatrix;
+            worldRot = Quaternion.Normalize(p.rotation * localRot);
         }
+        worldIsIdentity = worldMatrix.IsIdentity && worldRot == Quaternion.Identity;
         dirty = false;
     }
 }

@@ -18,17 +18,19 @@ public sealed class BoxCollider : Collider
     {
         distance = 0; normal = default;
         var t = transform;
-        if (cachedFor != t || cachedVersion != t.version)
+        int version = t.version;
+        if (boundsFor != t || boundsVersion != version || cachedCenter != center || cachedSize != size) CacheWorldBounds(t);
+        // Most casts miss most boxes (the pointer's ray passes every sign but one): the box's
+        // world-aligned bounds turn those away before the exact test in the box's own space, so a
+        // turning sign the ray misses is never inverted.
+        if (!MayHit(ray)) return false;
+        if (cachedFor != t || cachedVersion != version)
         {
             cachedInvertible = Matrix4x4.Invert(t.localToWorldMatrix, out cachedToLocal);
-            cachedVersion = t.version;
+            cachedVersion = version;
             cachedFor = t;
         }
         if (!cachedInvertible) return false;   // squashed flat: nothing to hit
-        if (cachedCenter != center || cachedSize != size || boundsVersion != cachedVersion) CacheWorldBounds(t);
-        // Most casts miss most boxes (a car's look at the ground passes every other box): the box's
-        // world-aligned bounds turn those away before the exact test in the box's own space.
-        if (!MayHit(ray)) return false;
         var toLocal = cachedToLocal;
 
         // The map to local space is affine, so the ray parameter (world distance) carries over unchanged.
@@ -69,13 +71,15 @@ public sealed class BoxCollider : Collider
 
     Vector3 cachedCenter, cachedSize, worldMin, worldMax;
     int boundsVersion = -1;
+    Transform? boundsFor;
 
     void CacheWorldBounds(Transform t)
     {
         cachedCenter = center;
         cachedSize = size;
-        boundsVersion = cachedVersion;
         var world = t.localToWorldMatrix;
+        boundsVersion = t.version;
+        boundsFor = t;
         var half = Vector3.Abs(size) * 0.5f;
         // The box's centre moves with the matrix; its half extents spread over the world axes by
         // the absolute values of the matrix's rotation and scale.

@@ -11,6 +11,8 @@ public abstract class Collider : Behaviour
     internal int registryIndex = -1;
     // The mask bit of its object's layer, kept up to date by the object so a cast need not look it up.
     internal int layerBit;
+    // The layer whose list in the loop holds it while registered, and its place in that list.
+    internal int castLayer, layerIndex = -1;
 
     protected sealed override void OnEnable() => Physics.Register(this);
     protected sealed override void OnDisable() => Physics.Unregister(this);

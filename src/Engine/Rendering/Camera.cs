@@ -22,7 +22,16 @@ public sealed class Camera : Behaviour
     public Color backgroundColor { get; set; } = new(0.53f, 0.72f, 0.88f);
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
     /// <summary>Cameras draw from the lowest depth to the highest.</summary>
-    public float depth { get; set; }
+    public float depth
+    {
+        get => depthValue;
+        set
+        {
+            depthValue = value;
+            if (gameObjectOrNull is { } go) go.loop.cameraChanges++;
+        }
+    }
+    float depthValue;
     /// <summary>Layers this camera draws, one bit per layer.</summary>
     public int cullingMask { get; set; } = -1;
     /// <summary>How fast distant things fade into the background colour; 0 for no fog.</summary>
@@ -37,8 +46,17 @@ public sealed class Camera : Behaviour
 
     public static int allCamerasCount => GameLoop.Current.cameras.Count;
 
-    protected override void OnEnable() { if (!Loop.cameras.Contains(this)) Loop.cameras.Add(this); }
-    protected override void OnDisable() => Loop.cameras.Remove(this);
+    protected override void OnEnable()
+    {
+        if (!Loop.cameras.Contains(this)) Loop.cameras.Add(this);
+        Loop.cameraChanges++;
+    }
+
+    protected override void OnDisable()
+    {
+        Loop.cameras.Remove(this);
+        Loop.cameraChanges++;
+    }
 
     /// <summary>World to camera space (row vectors): the camera at the origin looking along +z, y up, x right. Scale is ignored.</summary>
     // The inverse of the camera's pose, kept until its transform (or one above it) changes:

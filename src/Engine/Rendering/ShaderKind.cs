@@ -17,4 +17,10 @@ public enum ShaderKind
     Ripple,
     /// <summary>Lit "_BaseColor" plus a glow of "_BaseColor" times "_EmissionColor" times the strength "_Emission" (0 off, 1 on).</summary>
     Emissive,
+    /// <summary>
+    /// Lit, for meshes drawn without a texture: a triangle whose first corner has texture u = 1 is
+    /// one colour, its light and colour worked out at that corner and spread over it, so neighbouring
+    /// faces may share their other corners; the others are shaded as by <see cref="Lit"/> (see <see cref="SharedCorners.Faceted"/>).
+    /// </summary>
+    Faceted,
 }

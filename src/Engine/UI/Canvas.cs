@@ -100,7 +100,9 @@ public sealed class Canvas : Behaviour
     internal float DriveRoot()
     {
         float s = scaleFactor;
-        rectTransform.DriveAsRoot(new Vector2(Screen.width / s, Screen.height / s), new Vector3(Screen.width / 2f, Screen.height / 2f, 0f), s);
+        // The canvas's own loop's screen: the same as the running one's, read without looking that up.
+        int width = Loop.ScreenWidth, height = Loop.ScreenHeight;
+        rectTransform.DriveAsRoot(new Vector2(width / s, height / s), new Vector3(width / 2f, height / 2f, 0f), s);
         return s;
     }
 }

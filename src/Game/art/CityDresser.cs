@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Scenes;
 using System.Diagnostics;
 using System.Numerics;
@@ -119,6 +120,7 @@ public static class CityDresser
 
     static Func<string> Countdown(SalesPointController point)
     {
+        var words = point.gameObject.Session.Words;
         string text = "";
         int shown = -1;
         return () =>
@@ -134,7 +136,7 @@ public static class CityDresser
             int key = CountdownTexts.Key(left);
             if (key == shown) return text;
             shown = key;
-            return text = CountdownTexts.Text(key);
+            return text = CountdownTexts.Text(words, key);
         };
     }
 

@@ -43,6 +43,11 @@ public sealed class CityLabels : GameBehaviour
         public string inLanguage = "";
         // Where the label was last put, so a still camera does not re-place every label each frame.
         public Vector2 placed = new(float.NaN, float.NaN);
+        // Whether the label lay under the HUD, and where it was and which reading of the HUD's rects that was for.
+        public bool underHud;
+        public Vector2 hudTestedAt = new(float.NaN, float.NaN), hudTestedSize;
+        public float hudTestedPicture, hudTestedScale;
+        public int hudTestedRead = -1;
     }
 
     readonly List<Label> labels = new();
@@ -50,6 +55,7 @@ public sealed class CityLabels : GameBehaviour
     // The HUD's rects are read afresh every few frames (its parts only move when it slides), and at once when the window changes size.
     const int HudRectsFrames = 10;
     int hudRectsFrame = int.MinValue;
+    int hudRectsRead;
     (int, int) hudRectsScreen;
     Transform? canvas;
     Canvas? labelCanvas;
@@ -143,45 +149,47 @@ public sealed class CityLabels : GameBehaviour
     }
 
     /// <summary>A point's text ("LEVEL 3", "UNLOCK") in the words of the language in use; other texts stay as they are.</summary>
-    public static string InLanguage(string pointText)
+    public static string InLanguage(Language.Words words, string pointText)
     {
-        if (pointText == "UNLOCK") return Language.Multilanguage.GetWord("label_unlock");
-        if (pointText.StartsWith("LEVEL ", StringComparison.Ordinal)) return Language.Multilanguage.Format("label_level", pointText["LEVEL ".Length..]);
+        if (pointText == "UNLOCK") return words.Get("label_unlock");
+        if (pointText.StartsWith("LEVEL ", StringComparison.Ordinal)) return words.Format("label_level", pointText["LEVEL ".Length..]);
         return pointText;
     }
 
     /// <summary>"UNLOCK" with the price of the point for sale, in the words and the money notation in use.</summary>
-    public static string UnlockWithPrice(double price) => Language.Multilanguage.Format("label_unlock_price", Ui.UIController.DoubleToString(price));
+    public static string UnlockWithPrice(Language.Words words, double price) => words.Format("label_unlock_price", Ui.UIController.DoubleToString(price));
 
-    static string InLanguage(Label l, string pointText)
+    string InLanguage(Label l, string pointText)
     {
-        int language = Language.Multilanguage.Version;
+        int language = Session.Words.Version;
         bool forSale = l.price != null && pointText == "UNLOCK";
         double price = forSale ? l.price!() : double.NaN;
         if (l.sourceLanguage == language && (ReferenceEquals(pointText, l.source) || pointText == l.source) && price.Equals(l.priceShown)) return l.inLanguage;
         l.source = pointText;
         l.sourceLanguage = language;
         l.priceShown = price;
-        l.inLanguage = forSale ? UnlockWithPrice(price) : InLanguage(pointText);
+        l.inLanguage = forSale ? UnlockWithPrice(Session.Words, price) : InLanguage(Session.Words, pointText);
         return l.inLanguage;
     }
 
     public override void LateUpdate()
     {
-        var camera = Camera.main;
+        var camera = Loop.MainCamera;
         // The canvas's pixels per unit for the window as it is this frame: the labels are placed
         // in canvas units, so a projected pixel is divided by it exactly once.
         float scale = labelCanvas?.scaleFactor ?? 1f;
         if (!(scale > 0f)) scale = 1f;
-        var screenSize = (Screen.width, Screen.height);
+        int pixelsWide = Loop.ScreenWidth, pixelsHigh = Loop.ScreenHeight;
+        var screenSize = (pixelsWide, pixelsHigh);
         if (Time.frameCount - hudRectsFrame >= HudRectsFrames || screenSize != hudRectsScreen)
         {
             hudRects.Clear();
-            Ui.GameUIController.instance?.SolidRects(hudRects);
+            Ui.GameUIController.In(Loop)?.SolidRects(hudRects);
+            hudRectsRead++;
             hudRectsFrame = Time.frameCount;
             hudRectsScreen = screenSize;
         }
-        float screenWidth = Screen.width / scale, screenHeight = Screen.height / scale;
+        float screenWidth = pixelsWide / scale, screenHeight = pixelsHigh / scale;
         foreach (var l in labels)
         {
             string value = InLanguage(l, l.text());
@@ -190,7 +198,7 @@ public sealed class CityLabels : GameBehaviour
             if (show)
             {
                 screen = camera!.WorldToScreenPoint(l.anchor.position + l.offset);
-                show = screen.Z > 0f && screen.X > -80 && screen.X < Screen.width + 80 && screen.Y > -40 && screen.Y < Screen.height + 40;
+                show = screen.Z > 0f && screen.X > -80 && screen.X < pixelsWide + 80 && screen.Y > -40 && screen.Y < pixelsHigh + 40;
             }
             Vector2 place = default;
             Sprite? sprite = null;
@@ -198,7 +206,19 @@ public sealed class CityLabels : GameBehaviour
             {
                 sprite = l.picture?.Invoke();
                 place = Inside(new Vector2(screen.X / scale, -screen.Y / scale), l.rect.sizeDelta, sprite != null ? PictureSize.X + 2f : 0f, screenWidth, screenHeight);
-                show = !UnderHud(place, l.rect.sizeDelta, sprite != null ? PictureSize.X + 2f : 0f, scale);
+                float pictureWidth = sprite != null ? PictureSize.X + 2f : 0f;
+                var size = l.rect.sizeDelta;
+                // Tested against the HUD again only when the label or the HUD's rects moved.
+                if (place != l.hudTestedAt || size != l.hudTestedSize || pictureWidth != l.hudTestedPicture || scale != l.hudTestedScale || hudRectsRead != l.hudTestedRead)
+                {
+                    l.underHud = UnderHud(place, size, pictureWidth, scale);
+                    l.hudTestedAt = place;
+                    l.hudTestedSize = size;
+                    l.hudTestedPicture = pictureWidth;
+                    l.hudTestedScale = scale;
+                    l.hudTestedRead = hudRectsRead;
+                }
+                show = !l.underHud;
             }
             if (l.rect.gameObject.activeSelf != show) l.rect.gameObject.SetActive(show);
             if (!show) continue;

@@ -23,11 +23,11 @@ public static class CountdownTexts
         return MinuteKeys + (int)Math.Min(remaining, int.MaxValue / 2f);
     }
 
-    /// <summary>The text of a <see cref="Key"/> in the language in use.</summary>
-    public static string Text(int key)
+    /// <summary>The text of a <see cref="Key"/> in <paramref name="words"/>.</summary>
+    public static string Text(Words words, int key)
     {
         bool seconds = key < MinuteKeys;
-        var pattern = Multilanguage.GetWord(seconds ? "time_s" : "time_min_s");
+        var pattern = words.Get(seconds ? "time_s" : "time_min_s");
         var separator = CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator;
         if (made.TryGetValue((pattern, separator, key), out var text)) return text;
         if (seconds) text = string.Format(CultureInfo.InvariantCulture, pattern, (key / 10f).ToString("0.0", CultureInfo.CurrentCulture));

@@ -24,6 +24,7 @@ public sealed class ManagerDeskLook : GameBehaviour
 
     ManagerController manager = null!;
     MeshRenderer? arrow;
+    SteadyRotation arrowFacing;
     Mesh single = null!, twin = null!;
 
     public bool ArrowShown => arrow != null && arrow.gameObject.activeSelf;
@@ -65,9 +66,10 @@ public sealed class ManagerDeskLook : GameBehaviour
         if (!state.Visible) return;
         arrow.mesh = state.Sprite == UpgradeArrow.Picture.Double ? twin : single;
         var t = arrow.transform;
-        t.localPosition = FigureOffset + new Vector3(0f, ArrowHeight + (state.AnchoredPosition.Y - ManagerController.ArrowLow.Y) * ArrowBounceScale, 0f);
+        var at = FigureOffset + new Vector3(0f, ArrowHeight + (state.AnchoredPosition.Y - ManagerController.ArrowLow.Y) * ArrowBounceScale, 0f);
+        if (t.localPosition != at) t.localPosition = at;
         var camera = Camera.main;
-        if (camera != null) t.rotation = camera.transform.rotation;
+        if (camera != null) arrowFacing.Turn(t, camera.transform.rotation);
     }
 
     /// <summary>A desk against the wall with its screen turned to the room (−z), pivot on the floor under its middle.</summary>

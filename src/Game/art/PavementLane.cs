@@ -25,6 +25,8 @@ public sealed class PavementLane
     readonly Vector3 from, across;
     Vector3 offset;
     Quaternion turnedAt = Quaternion.Identity;
+    int placedVersion = -1;
+    float placedLane = float.NaN;
 
     /// <summary>A lane for <paramref name="customer"/> across the pavement running from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public PavementLane(HumanController customer, Transform figure, Transform? shadow, Vector3 from, Vector3 to)
@@ -54,6 +56,11 @@ public sealed class PavementLane
     public void Place()
     {
         if (!customer.gameObject.activeSelf || customer.lane == 0f && offset == Vector3.Zero) return;
+        // A customer standing in a queue keeps its place and turn: nothing to work out again.
+        int version = body.version;
+        if (version == placedVersion && customer.lane == placedLane) return;
+        placedVersion = version;
+        placedLane = customer.lane;
         var p = body.localPosition;
         float off = MathF.Abs(Vector3.Dot(p - from, across));
         float weight = off >= FadeDistance ? 0f : 1f - off / FadeDistance;

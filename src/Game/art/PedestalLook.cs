@@ -22,6 +22,7 @@ public sealed class PedestalLook : SalesPointLook
     public Material cloth = null!;
     public SaleBurst burst = null!;
     int burstsSeen;
+    MaterialSlot? signEmission, ripplePosition, rippleRadius, clothAmount;
 
     public static PedestalLook Attach(PedestalController pedestal, CityLayout layout, CityDressing dressing, ArtMaterials art, CityLabels labels)
     {
@@ -87,10 +88,10 @@ public sealed class PedestalLook : SalesPointLook
     public override void LateUpdate()
     {
         base.LateUpdate();
-        SetFloat(sign, "_Emission", pedestal.signEmission);
-        SetVector(carpet, "_Position", new Vector4(pedestal.carpetBlock.ripplePosition, 0f, 0f, 0f));
-        SetFloat(carpet, "_Radius", pedestal.carpetBlock.rippleRadius >= 1f ? 0f : pedestal.carpetBlock.rippleRadius);
-        SetFloat(cloth, "_Amount", pedestal.clothAmount);
+        SetFloat(ref signEmission, sign, "_Emission", pedestal.signEmission);
+        SetVector(ref ripplePosition, carpet, "_Position", new Vector4(pedestal.carpetBlock.ripplePosition, 0f, 0f, 0f));
+        SetFloat(ref rippleRadius, carpet, "_Radius", pedestal.carpetBlock.rippleRadius >= 1f ? 0f : pedestal.carpetBlock.rippleRadius);
+        SetFloat(ref clothAmount, cloth, "_Amount", pedestal.clothAmount);
         if (pedestal.particlePlays == burstsSeen) return;
         burstsSeen = pedestal.particlePlays;
         burst.Play();

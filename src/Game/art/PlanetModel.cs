@@ -105,7 +105,10 @@ public static class PlanetModel
         return b.ToMesh("Halo");
     }
 
-    /// <summary>Small bright quads on a far sphere around the scene, each facing its centre.</summary>
+    /// <summary>
+    /// Small bright quads on a far sphere around the scene, each facing its centre: the camera never
+    /// leaves the sphere, so only that side of them is ever seen.
+    /// </summary>
     public static Mesh Stars(int count = 1400, float distance = 120f, int seed = 5)
     {
         var rng = new Random(seed);
@@ -122,7 +125,6 @@ public static class PlanetModel
             var side = Vector3.Normalize(Vector3.Cross(d, MathF.Abs(d.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX)) * size;
             var up = Vector3.Normalize(Vector3.Cross(side, d)) * size;
             b.AddQuad(centre - side - up, centre + side - up, centre + side + up, centre - side + up, -d, colour);
-            b.AddQuad(centre - side - up, centre - side + up, centre + side + up, centre + side - up, -d, colour);
         }
         return b.ToMesh("Stars");
     }

@@ -23,6 +23,9 @@ public sealed class RepairPointLook : SalesPointLook
     public Material lane = null!;
     Texture2D lockedPicture = null!;
     MeshRenderer[] bollardLights = [];
+    MaterialSlot? ripplePosition, rippleRadius;
+    Color[] lightColours = [];
+    Material?[] lightMaterials = [];
 
     public static RepairPointLook Attach(RepairPointController repair, ArtMaterials art, CityLabels labels)
     {
@@ -80,6 +83,8 @@ public sealed class RepairPointLook : SalesPointLook
         look.repair = repair;
         look.lockedPicture = art.lockedEntrance;
         look.bollardLights = bollardLights.ToArray();
+        look.lightColours = new Color[bollardLights.Count];
+        look.lightMaterials = new Material?[bollardLights.Count];
         look.arrowHeight = MarksHeight + 1.1f;
         look.AttachMarks(repair, art, new Vector3(0f, MarksHeight, -3f), new Vector3(0f, 3.2f, -1f), theme?.ProgressbarFillColor ?? Color.green);
         labels.Add($"Repair Point {repair.id} Label", t, RepairPointController.LabelOffset, () => repair.upgradeText,
@@ -106,13 +111,19 @@ public sealed class RepairPointLook : SalesPointLook
         base.LateUpdate();
         var picture = repair.entranceTexture ?? lockedPicture;
         if (entrance.mainTexture != picture) entrance.mainTexture = picture;
-        SetVector(lane, "_Position", new Vector4(repair.roadRipplePosition, 0f, 0f, 0f));
-        SetFloat(lane, "_Radius", repair.roadRippleRadius >= 1f ? 0f : repair.roadRippleRadius);
+        SetVector(ref ripplePosition, lane, "_Position", new Vector4(repair.roadRipplePosition, 0f, 0f, 0f));
+        SetFloat(ref rippleRadius, lane, "_Radius", repair.roadRippleRadius >= 1f ? 0f : repair.roadRippleRadius);
         var bollards = repair.obstraction.bollards;
         for (int i = 0; i < bollardLights.Length && i < bollards.Length; i++)
         {
-            var wanted = Light(bollards[i].lightColor);
-            if (bollardLights[i].material != wanted) bollardLights[i].material = wanted;
+            // The light's material is looked up only when its colour changed or someone else swapped it.
+            var colour = bollards[i].lightColor;
+            var light = bollardLights[i];
+            if (colour == lightColours[i] && ReferenceEquals(light.material, lightMaterials[i])) continue;
+            var wanted = Light(colour);
+            if (light.material != wanted) light.material = wanted;
+            lightColours[i] = colour;
+            lightMaterials[i] = light.material;
         }
     }
 }

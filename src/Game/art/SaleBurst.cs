@@ -31,6 +31,8 @@ public sealed class SaleBurst : GameBehaviour
     readonly Transform[] pieces = new Transform[Pieces];
     readonly Vector3[] velocity = new Vector3[Pieces];
     readonly Vector3[] spin = new Vector3[Pieces];
+    readonly Quaternion[] turn = new Quaternion[Pieces];
+    readonly float[] turnFor = new float[Pieces];
     float age = float.MaxValue;
     Material? material;
 
@@ -60,6 +62,7 @@ public sealed class SaleBurst : GameBehaviour
             float out_ = RandomSource.Range(1.2f, 3f);
             velocity[i] = new Vector3(MathF.Sin(a) * out_, RandomSource.Range(4.5f, 7.5f), MathF.Cos(a) * out_);
             spin[i] = new Vector3(RandomSource.Range(-540f, 540f), RandomSource.Range(-540f, 540f), 0);
+            turnFor[i] = float.NaN;
             pieces[i].localPosition = new Vector3(0, 1.2f, 0);
             pieces[i].localScale = Vector3.One;
             pieces[i].gameObject.SetActive(true);
@@ -79,7 +82,13 @@ public sealed class SaleBurst : GameBehaviour
             if (over) { p.gameObject.SetActive(false); continue; }
             velocity[i] += new Vector3(0, -14f, 0) * dt;
             p.localPosition += velocity[i] * dt;
-            p.localRotation *= Rotation.Euler(spin[i] * dt);
+            // A piece spins by the same turn every frame of the same length: worked out once, not per frame.
+            if (dt != turnFor[i])
+            {
+                turn[i] = Rotation.Euler(spin[i] * dt);
+                turnFor[i] = dt;
+            }
+            p.localRotation *= turn[i];
             p.localScale = new Vector3(shrink);
         }
     }

@@ -26,6 +26,7 @@ public abstract class SalesPointLook : GameBehaviour
     protected float arrowHeight = ArrowHeight;
     protected WorldProgressBar? bar;
     MeshRenderer? arrow;
+    SteadyRotation arrowFacing;
     readonly FloatingCash[] cash = new FloatingCash[SalesPointController.CashPictures];
     readonly bool[] cashWasShown = new bool[SalesPointController.CashPictures];
     Vector3 cashFrom;
@@ -70,11 +71,14 @@ public abstract class SalesPointLook : GameBehaviour
         if (go.activeSelf != state.Visible) go.SetActive(state.Visible);
         if (!state.Visible) return;
         arrow.mesh = state.Sprite == UpgradeArrow.Picture.Double ? doubleArrow.Value : singleArrow.Value;
+        // Written only when they change: a still arrow (less motion, or between bounces) costs nothing.
         var t = arrow.transform;
-        t.localPosition = new Vector3(0f, arrowHeight + state.AnchoredPosition.Y * ArrowBounceScale, 0f);
+        var at = new Vector3(0f, arrowHeight + state.AnchoredPosition.Y * ArrowBounceScale, 0f);
+        if (t.localPosition != at) t.localPosition = at;
         var camera = Camera.main;
-        if (camera != null) t.rotation = camera.transform.rotation;
-        t.localScale = new Vector3(1f, state.VerticalScale, 1f);
+        if (camera != null) arrowFacing.Turn(t, camera.transform.rotation);
+        var scale = new Vector3(1f, state.VerticalScale, 1f);
+        if (t.localScale != scale) t.localScale = scale;
     }
 
     void ShowCash()
@@ -91,15 +95,17 @@ public abstract class SalesPointLook : GameBehaviour
         }
     }
 
-    /// <summary>Writes a property only when it changed, so a still scene leaves its materials alone.</summary>
-    protected static void SetFloat(Material material, string property, float value)
+    /// <summary>Writes a property only when it changed, so a still scene leaves its materials alone (and, mostly, unread).</summary>
+    protected static void SetFloat(ref MaterialSlot? slot, Material material, string property, float value)
     {
-        if (material.GetFloat(property) != value) material.SetFloat(property, value);
+        if (slot == null || !slot.Holds(material)) slot = new MaterialSlot(material, property);
+        slot.Set(value);
     }
 
-    protected static void SetVector(Material material, string property, Vector4 value)
+    protected static void SetVector(ref MaterialSlot? slot, Material material, string property, Vector4 value)
     {
-        if (material.GetVector(property) != value) material.SetVector(property, value);
+        if (slot == null || !slot.Holds(material)) slot = new MaterialSlot(material, property);
+        slot.Set(value);
     }
 
     /// <summary>A green arrow pointing up, pivot at its middle, facing −z; two stacked for the double.</summary>

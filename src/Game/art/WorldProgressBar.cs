@@ -23,6 +23,7 @@ public sealed class WorldProgressBar : GameBehaviour
     });
 
     Transform? fill;
+    SteadyRotation facing;
     float amount;
 
     /// <summary>How full the bar is, 0 to 1.</summary>
@@ -32,7 +33,8 @@ public sealed class WorldProgressBar : GameBehaviour
         set
         {
             amount = Math.Clamp(value, 0f, 1f);
-            if (fill != null) fill.localScale = new Vector3(amount, 1f, 1f);
+            var scale = new Vector3(amount, 1f, 1f);
+            if (fill != null && fill.localScale != scale) fill.localScale = scale;
         }
     }
 
@@ -62,6 +64,6 @@ public sealed class WorldProgressBar : GameBehaviour
     public override void LateUpdate()
     {
         var cam = Camera.main;
-        if (cam != null) transform.rotation = cam.transform.rotation;
+        if (cam != null) facing.Turn(transform, cam.transform.rotation);
     }
 }

@@ -8,7 +8,8 @@ namespace Glintwhistle.Game.Audio;
 /// settings, so they survive a restart before any save is loaded), the muffled mix while a dialog
 /// is open and the interface's one-shot sounds. As a scene component it also plays the scene's
 /// music and the city's two ambient loops, all made in code, and keeps them in step with their
-/// groups. The static members work with or without a component in the scene.
+/// groups. The volumes and the one-shot sounds are the session's <see cref="GameSound"/>, heard
+/// with or without a component in the scene.
 /// </summary>
 public class GameAudioController : SceneSingleton<GameAudioController>
 {
@@ -41,73 +42,24 @@ public class GameAudioController : SceneSingleton<GameAudioController>
     float CrowdLevel => PeopleAmbientLevel * (city?.voices ?? 1f);
     float PlaceLevel => city?.extraLevel ?? 0f;
 
-    public static float MusicVolume => GameSettingsPrefs.Get<float>(MusicVolumeKey);
-    public static float SoundVolume => GameSettingsPrefs.Get<float>(SoundVolumeKey);
-    public static float AmbientVolume => GameSettingsPrefs.Get<float>(AmbientVolumeKey);
-
-    /// <summary>The vibration setting of the settings dialog; the desktop has nothing to shake, so it is only kept.</summary>
-    public static bool Vibration
-    {
-        get => GameSettingsPrefs.Get<bool>(VibrationKey);
-        set => GameSettingsPrefs.Set(VibrationKey, value);
-    }
-
     public static AudioClip MusicClip => music.Value;
     public static AudioClip TrafficClip => traffic.Value;
     public static AudioClip CrowdClip => crowd.Value;
 
-    public static void SetMusicVolume(float v) => Apply(AudioType.Music, MusicVolumeKey, v);
-    public static void SetSoundVolume(float v) => Apply(AudioType.Sound, SoundVolumeKey, v);
-    public static void SetAmbientVolume(float v) => Apply(AudioType.Ambient, AmbientVolumeKey, v);
-
-    public static void SetMusicState(bool on) => SetMusicVolume(on ? 1f : 0f);
-    public static void SetSoundState(bool on) => SetSoundVolume(on ? 1f : 0f);
-    public static void SetAmbientState(bool on) => SetAmbientVolume(on ? 1f : 0f);
-
-    static void Apply(AudioType group, string key, float v)
-    {
-        v = Math.Clamp(float.IsFinite(v) ? v : 1f, 0f, 1f);
-        GameSettingsPrefs.Set(key, v);
-        if (GameLoop.HasCurrent) AudioManager.Current.SetGroupVolume(group, v);
-    }
-
-    /// <summary>Hands the stored volumes to the mixer: what the player set last time is heard from the first frame.</summary>
-    public static void ApplyStoredVolumes()
-    {
-        if (!GameLoop.HasCurrent) return;
-        var audio = AudioManager.Current;
-        audio.SetGroupVolume(AudioType.Music, MusicVolume);
-        audio.SetGroupVolume(AudioType.Sound, SoundVolume);
-        audio.SetGroupVolume(AudioType.Ambient, AmbientVolume);
-    }
-
-    public static void EnableLowpass(float seconds)
-    {
-        if (GameLoop.HasCurrent) AudioManager.Current.EnableLowpass(seconds);
-    }
-
-    public static void DisableLowpass(float seconds)
-    {
-        if (GameLoop.HasCurrent) AudioManager.Current.DisableLowpass(seconds);
-    }
-
-    public static void PlayPanelOpenSound() => Play(panelOpen.Value);
-    public static void PlayPanelCloseSound() => Play(panelClose.Value);
-    public static void PlayAchievementSound() => Play(achievement.Value);
-    public static void PlayCarSound() => Play(car.Value);
-    public static void PlayPopupSound() => Play(popup.Value);
     public const string CelebrationClipName = "celebration";
-    public static void PlayCelebrationSound() => Play(celebration.Value);
 
-    static void Play(AudioClip clip)
-    {
-        if (GameLoop.HasCurrent) AudioManager.Current.PlaySound(clip, 1f, 1f);
-    }
+    // The interface's one-shot sounds, which the session's sound plays.
+    internal static AudioClip PanelOpenClip => panelOpen.Value;
+    internal static AudioClip PanelCloseClip => panelClose.Value;
+    internal static AudioClip AchievementClip => achievement.Value;
+    internal static AudioClip CarClip => car.Value;
+    internal static AudioClip PopupClip => popup.Value;
+    internal static AudioClip CelebrationClip => celebration.Value;
 
     protected override void OnEnable()
     {
         var audio = AudioManager.Current;
-        ApplyStoredVolumes();
+        this.Session.Sound.ApplyStoredVolumes();
         audio.GroupVolumeChanged += OnGroupVolumeChanged;
         // The music carries on across scenes: asking for the clip already playing does not restart it.
         musicSource = audio.PlayMusic(Music, loop: true, MusicLevel);

@@ -70,12 +70,12 @@ public class CameraController : SceneSingleton<CameraController>
             ReleaseUnheldCloseUp();
             return;
         }
-        if (!InputController.Dragging)
+        if (InputController.In(Loop) is not { IsDragging: true })
         {
             if (desiredPosition.X > MaxX) desiredPosition.X = Mathf.Lerp(desiredPosition.X, MaxX, Pull);
             if (desiredPosition.X < MinX) desiredPosition.X = Mathf.Lerp(desiredPosition.X, MinX, Pull);
         }
-        if (!InputController.Pinching)
+        if (InputController.In(Loop) is not { IsPinching: true })
         {
             if (desiredZoom > MaxZoom) desiredZoom = Mathf.Lerp(desiredZoom, MaxZoom, Pull);
             if (desiredZoom < MinZoom) desiredZoom = Mathf.Lerp(desiredZoom, MinZoom, Pull);
@@ -142,9 +142,9 @@ public class CameraController : SceneSingleton<CameraController>
     {
         // A dialog that focuses again on opening (the buying panel does) keeps the keeper its opener gave.
         if (keeper != null || !focused || IsFlyingOut) heldWhile = keeper;
-        InputController.Enabled = false;
+        InputController.In(Loop)?.TakesTaps = false;
         focused = true;
-        GameUIController.BlurBackground();
+        GameUIController.In(Loop)?.Dim();
         StopCoroutine(flyIn);
         flyIn = StartCoroutine(FlyIn(position, rotation));
     }
@@ -198,7 +198,7 @@ public class CameraController : SceneSingleton<CameraController>
         }
         flyOut = null;
         focused = false;
-        InputController.Enabled = true;
+        InputController.In(Loop)?.TakesTaps = true;
     }
 
     /// <summary>How far a close-up flight is after <paramref name="time"/> seconds, 0 to 1; with less motion it is there at once.</summary>

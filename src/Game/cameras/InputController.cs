@@ -22,37 +22,32 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
 
     public UpdateUIController? updateUI;
     public ManagersShopUIBehavior? managersShopUI;
-    public bool isEnabled = true;
-
     float wheelPinchUntil = float.NegativeInfinity;
 
-    bool dragging, pinching;
+    bool takesTaps = true;
 
-    /// <summary>A drag of the scene's input is in progress; false without input.</summary>
-    public static bool Dragging
-    {
-        get => instance?.dragging ?? false;
-        set { if (instance != null) instance.dragging = value; }
-    }
+    /// <summary>A drag of this input is in progress.</summary>
+    public bool IsDragging { get; set; }
 
-    /// <summary>A pinch (or wheel zoom) of the scene's input is in progress; false without input.</summary>
-    public static bool Pinching
-    {
-        get => instance?.pinching ?? false;
-        set { if (instance != null) instance.pinching = value; }
-    }
+    /// <summary>A pinch (or wheel zoom) of this input is in progress.</summary>
+    public bool IsPinching { get; set; }
 
     /// <summary>Whether taps act on the city. Switching it either way ends a drag or pinch in progress.</summary>
-    public static bool Enabled
+    public bool TakesTaps
     {
-        get => instance?.isEnabled ?? false;
+        get => takesTaps;
         set
         {
-            if (instance != null) instance.isEnabled = value;
-            Dragging = false;
-            Pinching = false;
+            takesTaps = value;
+            IsDragging = false;
+            IsPinching = false;
         }
     }
+
+    /// <summary>The scene's input under the names the camera and the dialogs are written in; false without input.</summary>
+    public static bool Dragging { get => instance?.IsDragging ?? false; set => instance?.IsDragging = value; }
+    public static bool Pinching { get => instance?.IsPinching ?? false; set => instance?.IsPinching = value; }
+    public static bool Enabled { get => instance?.TakesTaps ?? false; set => instance?.TakesTaps = value; }
 
     protected override void OnEnable() => EventSystem.Ensure().AddSceneHandler(this);
 
@@ -60,8 +55,8 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
 
     protected override void Start()
     {
-        Dragging = false;
-        Enabled = true;
+        IsDragging = false;
+        TakesTaps = true;
     }
 
     Vector2? panFrom;
@@ -76,9 +71,9 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
     {
         PanWithOtherButtons();
         Hover();
-        if (Pinching && wheelPinchUntil > float.NegativeInfinity && Time.unscaledTime >= wheelPinchUntil)
+        if (IsPinching && wheelPinchUntil > float.NegativeInfinity && Time.unscaledTime >= wheelPinchUntil)
         {
-            Pinching = false;
+            IsPinching = false;
             wheelPinchUntil = float.NegativeInfinity;
         }
     }
@@ -87,9 +82,9 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
     void PanWithOtherButtons()
     {
         bool held = Input.GetMouseButton(1);
-        if (!held || !Enabled)
+        if (!held || !TakesTaps)
         {
-            if (panFrom != null) Dragging = false;
+            if (panFrom != null) IsDragging = false;
             panFrom = null;
             panHeldBefore = held;
             return;
@@ -107,7 +102,7 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
         var delta = at - panFrom.Value;
         panFrom = at;
         if (delta == Vector2.Zero) return;
-        Dragging = true;
+        IsDragging = true;
         CameraController.instance?.Drag(delta);
     }
 
@@ -116,7 +111,7 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
     {
         HoveredTag = null;
         HoveredPoint = null;
-        if (!Enabled || EventSystem.IsPointerOverUI || Dragging || Input.GetMouseButton(0)) return;
+        if (!TakesTaps || EventSystem.IsPointerOverUI || IsDragging || Input.GetMouseButton(0)) return;
         var camera = CameraController.MainCamera ?? Camera.main;
         if (camera == null) return;
         if (!Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out var hit, float.PositiveInfinity, CityShape.ClickableMask)) return;
@@ -127,22 +122,22 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
 
     public void OnDrag(PointerEventData eventData)
     {
-        Dragging = true;
+        IsDragging = true;
         // Our pointer deltas are y-down screen pixels; only x pans, so the sign of y does not matter.
         CameraController.instance?.Drag(eventData.delta);
     }
 
     public void OnEndDrag(PointerEventData eventData)
     {
-        Dragging = false;
-        Pinching = false;
+        IsDragging = false;
+        IsPinching = false;
     }
 
     public void OnScroll(PointerEventData eventData)
     {
         var cam = CameraController.instance;
         if (cam == null || cam.focused) return;
-        Pinching = true;
+        IsPinching = true;
         wheelPinchUntil = Time.unscaledTime + WheelPinchSeconds;
         cam.Zoom(eventData.scrollDelta.Y * WheelZoomStep);
     }
@@ -152,7 +147,7 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
     /// <summary>Acts on a tap at a y-down screen point, unless taps are off or a gesture is under way.</summary>
     public void Tap(Vector2 screen)
     {
-        if (!Enabled || Dragging || Pinching) return;
+        if (!TakesTaps || IsDragging || IsPinching) return;
         var camera = CameraController.MainCamera ?? Camera.main;
         if (camera == null) return;
         if (!Physics.Raycast(camera.ScreenPointToRay(screen), out var hit, float.PositiveInfinity, CityShape.ClickableMask)) return;

@@ -76,7 +76,7 @@ public sealed class HintsController : SceneSingleton<HintsController>
 
     public override void Update()
     {
-        var current = GameUIController.instance;
+        var current = GameUIController.In(Loop);
         if (!ReferenceEquals(current, hud))
         {
             if (hud != null) hud.HintConfirmed -= HintSeen;
@@ -84,19 +84,20 @@ public sealed class HintsController : SceneSingleton<HintsController>
             if (hud != null) hud.HintConfirmed += HintSeen;
         }
         if (hud == null || availableHints.Count == 0) return;
-        if (GameUIController.IsHintActive)
+        if (hud.IsHintActive)
         {
             nextHintAt = Time.timeSinceLevelLoad + HintIntervalSeconds;
             return;
         }
         if (Time.timeSinceLevelLoad < nextHintAt || !CanShowNow()) return;
-        var mode = GameUIController.Mode;
+        var mode = hud.Mode;
         Hint? hint = null;
+        var tutorial = GameController.instance?.Context.Tutorial;
         // A plain loop: this runs every frame while no hint fits, and a lambda would allocate.
         for (int i = 0; i < availableHints.Count && hint == null; i++)
         {
             var candidate = availableHints[i];
-            if (!candidate.BelongsTo(mode) || !CityTutorial.TutorialFinished(candidate.afterStep) && candidate.afterStep >= 0) continue;
+            if (!candidate.BelongsTo(mode) || !(tutorial?.TutorialFinished(candidate.afterStep) ?? false) && candidate.afterStep >= 0) continue;
             if (Learnt(candidate.Lesson))
             {
                 // Retired unseen: the player already does what it says.
@@ -107,7 +108,7 @@ public sealed class HintsController : SceneSingleton<HintsController>
             hint = candidate;
         }
         if (hint == null) return;
-        GameUIController.ShowHintPane(hint.id, this.Session.Words.Get(hint.text));
+        hud.Notifications?.ShowHint(hint.id, this.Session.Words.Get(hint.text));
         Log.Info($"[Hints] showing hint {hint.id}");
         nextHintAt = Time.timeSinceLevelLoad + HintIntervalSeconds;
     }
@@ -123,18 +124,18 @@ public sealed class HintsController : SceneSingleton<HintsController>
             case HintLesson.LevelUp:
                 return Array.Exists(c.Record.pedestals, p => p.isEnabled && p.level > 1) || Array.Exists(c.Record.repair, r => r.isEnabled && r.level > 1);
             case HintLesson.Invite:
-                return CityTutorial.TutorialFinished(steps.entrance.step) || (level?.CustomersInvited ?? 0) > 0;
+                return c.Tutorial.TutorialFinished(steps.entrance.step) || (level?.CustomersInvited ?? 0) > 0;
             case HintLesson.Hire:
                 return level?.AnyManagerHired() ?? false;
             case HintLesson.Repair:
                 return Array.Exists(c.Record.repair, r => r.isEnabled && r.level > 1) || (level != null && Array.Exists(level.repairPoints, r => r.RepairsPaid > 0));
             case HintLesson.Promote:
-                return CityTutorial.TutorialFinished(steps.promotion.step) || c.Promotion.IsActive();
+                return c.Tutorial.TutorialFinished(steps.promotion.step) || c.Promotion.IsActive();
             default:
                 return false;
         }
     }
 
     // Only over the plain city: not over a dialog, the tutorial or an achievement's notice.
-    static bool CanShowNow() => GameUIController.IsActive && !GameUIController.IsAchievementNotificationActive && !TutorialController.TutorialEnabled;
+    bool CanShowNow() => hud is { IsActive: true, IsAchievementNotificationActive: false } && GameController.In(Loop)?.Context.Tutorial.IsShowing != true;
 }

@@ -71,7 +71,7 @@ public class LevelController : SceneSingleton<LevelController>
     public bool IsEventCity => context?.IsEvent ?? false;
 
     /// <summary>The city's state with a loaded save, or none (a level standing alone in a test scene).</summary>
-    CityContext? City => context != null && SaveBook.GameSave != null ? context : null;
+    CityContext? City => context != null && this.Session.Saves.GameSave != null ? context : null;
 
     protected override void Awake()
     {
@@ -220,18 +220,18 @@ public class LevelController : SceneSingleton<LevelController>
         if (IsEventCity || !isShopOpen || City is not { } c) return;
         var tutorial = c.Tutorial;
         var steps = TutorialSteps.Shipped;
-        if (CityTutorial.TutorialFinished(steps.carpet.step))
-            tutorial.InitTutorialStep(steps.entrance.step, EntranceTutorialSpot, steps.entrance.radius, steps.entrance.Text, entranceTutorialClick);
-        if (CityTutorial.TutorialFinished(steps.upgrade.step))
+        if (tutorial.TutorialFinished(steps.carpet.step))
+            tutorial.InitTutorialStep(steps.entrance.step, EntranceTutorialSpot, steps.entrance.radius, steps.entrance.Text(this.Session.Words), entranceTutorialClick);
+        if (tutorial.TutorialFinished(steps.upgrade.step))
         {
             if (pedestalsEnabled > 1) tutorial.Retire(steps.buyPedestal.step);
             else if (pedestals.Length > 1 && pedestals[1].Preset.MoneyToBuy < c.Wallet.Money)
-                tutorial.InitTutorialStep(steps.buyPedestal.step, pedestals[1].transform.position, steps.buyPedestal.radius, steps.buyPedestal.Text, buyTutorialClick);
+                tutorial.InitTutorialStep(steps.buyPedestal.step, pedestals[1].transform.position, steps.buyPedestal.radius, steps.buyPedestal.Text(this.Session.Words), buyTutorialClick);
         }
-        if (CityTutorial.TutorialFinished(steps.buyPedestal.step))
+        if (tutorial.TutorialFinished(steps.buyPedestal.step))
         {
             if (c.Promotion.IsActive()) tutorial.Retire(steps.promotion.step);
-            else tutorial.InitTutorialStep(steps.promotion.step, steps.promotion.Spot, steps.promotion.radius, steps.promotion.Text, promotionTutorialClick);
+            else tutorial.InitTutorialStep(steps.promotion.step, steps.promotion.Spot, steps.promotion.radius, steps.promotion.Text(this.Session.Words), promotionTutorialClick);
         }
     }
 

@@ -138,11 +138,11 @@ public class PedestalController : SalesPointController
         // A pedestal that has been levelled up, or a second one bought, says the player sells already.
         bool levelled = Level > 1 || (c.Level?.pedestalsEnabled ?? 1) > 1;
         if (ManagerEnabled || levelled) c.Tutorial.Retire(steps.carpet.step);
-        else c.Tutorial.InitTutorialStep(steps.carpet.step, CarpetPosition, steps.carpet.radius, steps.carpet.Text, tutorialCarpetClick);
-        if (!CityTutorial.TutorialFinished(steps.entrance.step)) return;
+        else c.Tutorial.InitTutorialStep(steps.carpet.step, CarpetPosition, steps.carpet.radius, steps.carpet.Text(Session.Words), tutorialCarpetClick);
+        if (!c.Tutorial.TutorialFinished(steps.entrance.step)) return;
         if (levelled) c.Tutorial.Retire(steps.upgrade.step);
         else if (MaxLevelUps(out _, out _) >= 1)
-            c.Tutorial.InitTutorialStep(steps.upgrade.step, transform.position, steps.upgrade.radius, steps.upgrade.Text, tutorialUpgradeClick);
+            c.Tutorial.InitTutorialStep(steps.upgrade.step, transform.position, steps.upgrade.radius, steps.upgrade.Text(Session.Words), tutorialUpgradeClick);
     }
 
     /// <summary>A tap on the open pedestal: sells the carpet's first customer, or finishes the running sale.</summary>
@@ -234,7 +234,7 @@ public class PedestalController : SalesPointController
         if (sold != null) sold.DriveAwayFromPedestal(this, speedUp);
         else DropCarInQueue();
         progressFillCanvas = false;
-        if (signVisible) GameAudioController.PlayCarSound();
+        if (signVisible) this.Session.Sound.PlayCarSound();
         ShowCashPicture();
     }
 

@@ -249,7 +249,7 @@ public class RepairPointController : SalesPointController
         city.Wallet.Money += income;
         RepairsPaid++;
         RepairIncomeUnits += car.CarId + 1;
-        if (roadVisible) GameAudioController.PlayCarSound();
+        if (roadVisible) this.Session.Sound.PlayCarSound();
         ShowCashPicture();
         city.ReportRepair(income);
         progressFillCanvas = false;

@@ -124,7 +124,7 @@ public abstract class SalesPointController : GameBehaviour
         int step = preset.timerDivision;
         if (step > 0 && before > 0 && Level / step > before / step) City.ReportCelebration(CelebrationKind.Milestone, transform.position);
         SaveRecords(City.Record)[id].level = Level;
-        SaveBook.SaveGame();
+        Session.Saves.SaveGame();
         upgradeText = "LEVEL " + Level.ToString(CultureInfo.InvariantCulture);
     }
 

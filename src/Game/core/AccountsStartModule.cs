@@ -12,7 +12,7 @@ public sealed class AccountsStartModule : InitModule
 
     public AccountsStartModule() => moduleName = "Accounts";
 
-    public override void CreateComponent(Initialiser initialiser) => auth = initialiser.gameObject.AddComponent<AccountSession>();
+    public override void CreateComponent(Initialiser initialiser) => auth = initialiser.Session.Accounts;
 
     public override void StartInit(Initialiser initialiser) => auth?.Init(webClientID, anonymousAuth);
 }

@@ -13,9 +13,10 @@ public sealed class AudioControllerInitModule : InitModule
 
     public override void CreateComponent(Initialiser initialiser)
     {
-        GameAudioController.SetMusicVolume(GameAudioController.MusicVolume);
-        GameAudioController.SetSoundVolume(GameAudioController.SoundVolume);
-        GameAudioController.SetAmbientVolume(GameAudioController.AmbientVolume);
+        var sound = initialiser.Session.Sound;
+        sound.SetMusicVolume(sound.MusicVolume);
+        sound.SetSoundVolume(sound.SoundVolume);
+        sound.SetAmbientVolume(sound.AmbientVolume);
         if (!playRandomMusik) return;
         if (musicClips.Count == 0)
         {

@@ -15,18 +15,18 @@ namespace Glintwhistle.Game.Core;
 /// </summary>
 public sealed class CityContext
 {
-    public CityContext(string sceneName, int cityId, bool isEvent, AchievementBook? achievements = null, GameSession? session = null)
+    public CityContext(GameSession session, string sceneName, int cityId, bool isEvent, AchievementBook? achievements = null)
     {
-        Session = session ?? GameSession.Current;
+        Session = session ?? throw new ArgumentNullException(nameof(session));
         SceneName = sceneName;
         CityId = cityId;
         IsEvent = isEvent;
         Achievements = achievements ?? AchievementManager.Book;
-        Wallet = new CityWallet(() => Save, () => Record);
-        Promotion = new CityPromotion(() => Record, Wallet, PromotionActive);
+        Wallet = new CityWallet(() => Save, () => Record, Session.Saves);
+        Promotion = new CityPromotion(() => Record, Wallet, PromotionActive, () => Session.Records.Now);
         Prestige = new CityPrestige(this);
         Statistics = new CityStatistics(this);
-        Tutorial = new CityTutorial(Session.Loop);
+        Tutorial = new CityTutorial(Session.Loop, Session.Saves);
         if (!isEvent) AchievementTracker = new CityAchievementTracker(this);
     }
 
@@ -88,7 +88,7 @@ public sealed class CityContext
     /// <summary>A payment of <paramref name="income"/> after the promotion's doubling.</summary>
     public double Promoted(double income) => Promotion.IsActive() ? income * 2 : income;
 
-    public GameSave Save => SaveBook.GameSave ?? throw new InvalidOperationException("no save is loaded: run SaveBook.Load first");
+    public GameSave Save => Session.Saves.GameSave ?? throw new InvalidOperationException("no save is loaded: run Session.Saves.Load first");
 
     /// <summary>This city's record in the save.</summary>
     public CitySave Record => IsEvent ? Save.eventCities[CityId] : Save.cities[CityId];

@@ -12,11 +12,13 @@ public sealed class CityWallet
 {
     readonly Func<GameSave> save;
     readonly Func<CitySave> record;
+    readonly Saves saves;
 
-    public CityWallet(Func<GameSave> save, Func<CitySave> record)
+    public CityWallet(Func<GameSave> save, Func<CitySave> record, Saves saves)
     {
         this.save = save;
         this.record = record;
+        this.saves = saves;
     }
 
     /// <summary>The city's money as last changed through the wallet.</summary>
@@ -67,7 +69,7 @@ public sealed class CityWallet
         {
             save().gold = Math.Max(0, value);
             GoldValue.Value = save().gold;
-            SaveBook.SaveGame();
+            saves.SaveGame();
         }
     }
 
@@ -78,7 +80,7 @@ public sealed class CityWallet
         {
             save().adTokens = Math.Max(0, value);
             AdTokensValue.Value = save().adTokens;
-            SaveBook.SaveGame();
+            saves.SaveGame();
         }
     }
 

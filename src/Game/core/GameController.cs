@@ -37,7 +37,7 @@ public class GameController : SceneSingleton<GameController>
     bool cityStarted;
     Contest? watchedContest;
 
-    public CityContext Context => context ??= new CityContext(city, cityId, isEvent, session: this.Session);
+    public CityContext Context => context ??= new CityContext(this.Session, city, cityId, isEvent);
 
     /// <summary>The running city's scene name.</summary>
     public static string City => instance?.city ?? throw new InvalidOperationException("no city is running: GameController.instance is not set");
@@ -47,7 +47,7 @@ public class GameController : SceneSingleton<GameController>
     {
         get
         {
-            var catalogue = citiesDatabase ?? SaveBook.Catalogue;
+            var catalogue = citiesDatabase ?? Context.Session.Saves.Catalogue;
             return isEvent ? catalogue.eventCities[cityId] : catalogue.cities[cityId];
         }
     }
@@ -57,7 +57,7 @@ public class GameController : SceneSingleton<GameController>
         var level = levelController ?? Context.Level;
         if (isEvent || level == null || !level.isShopOpen) return;
         var steps = TutorialSteps.Shipped;
-        if (!CityTutorial.TutorialFinished(steps.promotion.step)) return;
+        if (!Context.Tutorial.TutorialFinished(steps.promotion.step)) return;
         // Offered the moment the first manager is affordable; never once one is hired.
         if (level.AnyManagerHired())
         {
@@ -65,7 +65,7 @@ public class GameController : SceneSingleton<GameController>
             return;
         }
         if (!level.CanHireManager()) return;
-        Context.Tutorial.InitTutorialStep(steps.manager.step, steps.manager.Spot, steps.manager.radius, steps.manager.Text, ManagersShopUIBehavior.ShowPanel);
+        Context.Tutorial.InitTutorialStep(steps.manager.step, steps.manager.Spot, steps.manager.radius, steps.manager.Text(this.Session.Words), ManagersShopUIBehavior.ShowPanel);
     }
 
     protected override void Awake()
@@ -75,9 +75,9 @@ public class GameController : SceneSingleton<GameController>
         c.Level ??= levelController;
         gameUIController?.Attach(c);
         c.Wallet.MoneyValue.Bind((_, money) => OfferManagerTutorial(money), this);
-        if (isEvent) c.Wallet.EarnedValue.Bind((_, earned) => SaveBook.SetUserScore(earned), this);
-        if (!isEvent || SaveBook.CurrentContest == null) return;
-        watchedContest = SaveBook.CurrentContest;
+        if (isEvent) c.Wallet.EarnedValue.Bind((_, earned) => this.Session.Saves.SetUserScore(earned), this);
+        if (!isEvent || this.Session.Saves.CurrentContest is not { } contest) return;
+        watchedContest = contest;
         watchedContest.Tick += OnContestTick;
     }
 
@@ -90,7 +90,7 @@ public class GameController : SceneSingleton<GameController>
 
     void StartCity()
     {
-        var save = SaveBook.GameSave;
+        var save = this.Session.Saves.GameSave;
         if (save == null)
         {
             Log.Error($"[GameController] {city} started without a loaded save; the city shows nothing until one is loaded");
@@ -99,9 +99,9 @@ public class GameController : SceneSingleton<GameController>
         }
         var settings = save.settings ?? new SettingsSave { musicVolume = 1, ambientVolume = 1, effectsVolume = 1 };
         Loop.VSyncCount = settings.batterySaveEnabled ? 2 : 1;
-        GameAudioController.SetMusicVolume(settings.musicVolume);
-        GameAudioController.SetAmbientVolume(settings.ambientVolume);
-        GameAudioController.SetSoundVolume(settings.effectsVolume);
+        this.Session.Sound.SetMusicVolume(settings.musicVolume);
+        this.Session.Sound.SetAmbientVolume(settings.ambientVolume);
+        this.Session.Sound.SetSoundVolume(settings.effectsVolume);
         var record = Context.Record;
         Context.Wallet.Load();
         Context.Promotion.Load();
@@ -111,7 +111,7 @@ public class GameController : SceneSingleton<GameController>
     public override void Update()
     {
         // The back key belongs to the city's keyboard (DesktopKeys): it closes the dialog on top first.
-        if (cityStarted && SaveBook.GameSave != null) Context.Statistics.Advance(Time.unscaledDeltaTime);
+        if (cityStarted && this.Session.Saves.GameSave != null) Context.Statistics.Advance(Time.unscaledDeltaTime);
         if (Time.frameCount % AutosavePeriodFrames == AutosaveFrame) StampAndSave();
     }
 
@@ -125,9 +125,9 @@ public class GameController : SceneSingleton<GameController>
 
     void StampAndSave()
     {
-        if (SaveBook.GameSave == null) return;
-        RecordOf(this).LastExitedTime = PlayerRecords.GetCurrentTime();
-        SaveBook.SaveGame();
+        if (this.Session.Saves.GameSave == null) return;
+        RecordOf(this).LastExitedTime = this.Session.Records.Now;
+        this.Session.Saves.SaveGame();
     }
 
     /// <summary>This controller's own record, even while <see cref="SceneSingleton{T}.instance"/> already points to the next city.</summary>

@@ -34,7 +34,7 @@ public sealed class GameExit
     {
         ArgumentNullException.ThrowIfNull(loop);
         // The loop takes its scenes down, then its session closes the database.
-        var services = GameSession.Of(loop).Part<OnlineServices.OnlineServicesState>();
+        var services = GameSession.Of(loop).Online;
         services.CloseTimeout = timeout;
         loop.Dispose();
         bool finished = services.ClosedInTime;

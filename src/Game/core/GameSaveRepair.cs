@@ -33,7 +33,7 @@ internal static class GameSaveRepair
         if (save.adTokens < 0) { fixes.Add($"adTokens was {save.adTokens}"); save.adTokens = 0; }
         Time(ref save.saveTime, "saveTime", nowSeconds, fixes);
         Time(ref save.lastFreeGoldTime, "lastFreeGoldTime", nowSeconds, fixes);
-        if (save.tutorialStepsSeen == null) { fixes.Add("tutorialStepsSeen was missing"); save.tutorialStepsSeen = new bool[SaveBook.DefaultTutorialSteps]; }
+        if (save.tutorialStepsSeen == null) { fixes.Add("tutorialStepsSeen was missing"); save.tutorialStepsSeen = new bool[Saves.DefaultTutorialSteps]; }
         RepairSettings(save, fixes);
         save.cities ??= [];
         save.eventCities ??= [];
@@ -76,11 +76,11 @@ internal static class GameSaveRepair
         city.pedestals = SalesPoints(city.pedestals, Math.Max(data.pedestalsAmount, city.pedestalsEnabled), levels?.Pedestals, at + ".pedestals", fixes);
         city.repair = SalesPoints(city.repair, Math.Max(data.repairsAmount, city.repairPointsEnabled), levels?.RepairPoints, at + ".repair", fixes);
         // Event cities carry no achievements; regular ones index all of them.
-        if (regular && (city.collectedAchievements == null || city.collectedAchievements.Length < SaveBook.AchievementsCount))
+        if (regular && (city.collectedAchievements == null || city.collectedAchievements.Length < Saves.AchievementsCount))
         {
             fixes.Add($"{at}.collectedAchievements had {city.collectedAchievements?.Length.ToString() ?? "no"} entries");
             var flags = city.collectedAchievements ?? [];
-            Array.Resize(ref flags, SaveBook.AchievementsCount);
+            Array.Resize(ref flags, Saves.AchievementsCount);
             city.collectedAchievements = flags;
         }
     }
@@ -101,11 +101,11 @@ internal static class GameSaveRepair
             fixes.Add($"{at} had {points.Length} entries");
             int old = points.Length;
             Array.Resize(ref points, needed);
-            for (int i = old; i < needed; i++) points[i] = SaveBook.CreateSalesPointSave(false);
+            for (int i = old; i < needed; i++) points[i] = Saves.CreateSalesPointSave(false);
         }
         for (int i = 0; i < points.Length; i++)
         {
-            if (points[i] == null) { fixes.Add($"{at}[{i}] was empty"); points[i] = SaveBook.CreateSalesPointSave(false); }
+            if (points[i] == null) { fixes.Add($"{at}[{i}] was empty"); points[i] = Saves.CreateSalesPointSave(false); }
             if (points[i].level < 1) { fixes.Add($"{at}[{i}].level was {points[i].level}"); points[i].level = 1; }
             int last = maxLevels == null ? int.MaxValue : LevelLimits.Of(maxLevels, i);
             if (points[i].level > last) { fixes.Add($"{at}[{i}].level was {points[i].level}, past the last level {last}"); points[i].level = last; }

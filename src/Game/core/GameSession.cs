@@ -1,7 +1,9 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Audio;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Monetisation;
+using Glintwhistle.Game.Online;
 using Glintwhistle.Services;
 
 namespace Glintwhistle.Game.Core;
@@ -40,6 +42,19 @@ public sealed class GameSession : IDisposable
     /// <summary>The words if this game has chosen its language yet, without choosing it.</summary>
     internal Words? WordsIfMade => words;
 
+    Saves? saves;
+    PlayerRecords? records;
+    SaveSync? saveSync;
+
+    /// <summary>The player's save: its tree, its load and write, the contests on offer and the player's name.</summary>
+    public Saves Saves => saves ??= new Saves(this);
+
+    /// <summary>The player's records in the database: the save's reads and writes, the contests, the name and the server's time.</summary>
+    public PlayerRecords Records => records ??= EndsWithGame(new PlayerRecords(this));
+
+    /// <summary>The device's copy of the save and its sync with the game server; idle unless the game plays against one.</summary>
+    public SaveSync SaveSync => saveSync ??= EndsWithGame(new SaveSync(this));
+
     /// <summary>Whether the player's progress is reaching the disk.</summary>
     public SaveHealth SaveHealth => Part<SaveHealth>();
 
@@ -62,6 +77,20 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The city on screen, as its interface sees it.</summary>
     public CityLevel CityLevel => Part<CityLevel>();
+
+    HostedServices? online;
+
+    /// <summary>The hosted services: the database and the account service, the sign-in settings and browser, whether they started.</summary>
+    public HostedServices Online => online ??= EndsWithGame(new HostedServices(this));
+
+    AccountSession? accounts;
+
+    /// <summary>Who is signed in, and every way of changing it.</summary>
+    public AccountSession Accounts => accounts ??= new AccountSession(this);
+    GameSound? sound;
+
+    /// <summary>The player's volumes and vibration switch, and the interface's one-shot sounds.</summary>
+    public GameSound Sound => sound ??= new GameSound(Loop);
 
     GameSession(GameLoop loop)
     {
@@ -132,6 +161,13 @@ public sealed class GameSession : IDisposable
         if (parts[slot] != null) throw new InvalidOperationException($"the session already has its {typeof(T).Name}");
         parts[slot] = part;
         if (part is IDisposable d) ending.Add(d);
+    }
+
+    /// <summary>A service made for this game that holds something outside the process; it is let go when the game ends.</summary>
+    T EndsWithGame<T>(T service) where T : IDisposable
+    {
+        ending.Add(service);
+        return service;
     }
 
     /// <summary>The part of <typeparamref name="T"/> if one was made.</summary>

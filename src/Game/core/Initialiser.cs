@@ -32,7 +32,7 @@ public sealed class Initialiser : GameBehaviour
         initialiser.initModules = (modules ?? GameInitModules.Create()).ToList();
         initialiser.Run();
         // Once there is a store, every screen says so when progress stops being saved.
-        if (OnlineServices.IsInitialised) SaveHealthBanner.Create();
+        if (initialiser.Session.Online.IsInitialised) SaveHealthBanner.Create();
         // And once the load has repaired a damaged save, it says so once.
         SaveRepairBanner.Create();
         return initialiser;

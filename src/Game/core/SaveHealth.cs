@@ -11,8 +11,6 @@ namespace Glintwhistle.Game.Core;
 public sealed class SaveHealth
 {
     public const float RetrySeconds = 5f;
-    public static string NotSavingFormat => Multilanguage.GetWord("save_not_saving");
-    public static string SavingAgainText => Multilanguage.GetWord("save_saving_again");
 
     /// <summary>False from a failed save write until the next one that succeeds.</summary>
     public bool IsSaving { get; private set; } = true;
@@ -23,8 +21,8 @@ public sealed class SaveHealth
     /// <summary>Raised on the main thread when <see cref="IsSaving"/> changes.</summary>
     public event Action? Changed;
 
-    /// <summary>The line for the player, or null while saving works.</summary>
-    public string? Message => IsSaving ? null : Multilanguage.Format("save_not_saving", Problem ?? "");
+    /// <summary>The line for the player in <paramref name="words"/>, or null while saving works.</summary>
+    public string? Message(Words words) => IsSaving ? null : words.Format("save_not_saving", Problem ?? "");
 
     internal void ReportFailure(string reason)
     {

@@ -87,7 +87,7 @@ internal static class SaveMending
         var fixes = new List<string>();
         var save = GameSaveReader.Read(doc, catalogue.cities.Count, catalogue.eventCities.Count, fixes);
         lengths = (save.cities?.Length ?? 0, save.eventCities?.Length ?? 0);
-        SaveBook.CheckCities(save, catalogue);
+        Saves.CheckCities(save, catalogue, now);
         fixes.AddRange(GameSaveRepair.Repair(save, catalogue, now, limits));
         return (save, fixes);
     }

@@ -8,26 +8,29 @@ namespace Glintwhistle.Game.Core;
 /// </summary>
 internal sealed class SaveRetry : ILoopSystem
 {
+    readonly GameLoop loop;
     readonly SaveHealth health;
+    readonly Saves saves;
     double nextTry = double.NegativeInfinity;
 
-    SaveRetry(SaveHealth health) => this.health = health;
+    SaveRetry(GameSession session) => (loop, health, saves) = (session.Loop, session.SaveHealth, session.Saves);
 
     public LoopPhase Phase => LoopPhase.EndOfFrame;
 
-    public static void Install()
+    /// <summary>Puts the retry into <paramref name="session"/>'s loop, once.</summary>
+    public static void Install(GameSession session)
     {
-        if (!GameLoop.HasCurrent || GameLoop.Current.GetSystem<SaveRetry>() != null) return;
-        GameLoop.Current.AddSystem(new SaveRetry(GameSession.Of(GameLoop.Current).SaveHealth));
+        if (session.Loop.GetSystem<SaveRetry>() != null) return;
+        session.Loop.AddSystem(new SaveRetry(session));
     }
 
     public void Tick()
     {
         if (health.IsSaving) { nextTry = double.NegativeInfinity; return; }
-        double now = Time.unscaledTimeAsDouble;
+        double now = loop.Clock.unscaledTimeAsDouble;
         if (double.IsNegativeInfinity(nextTry)) nextTry = now + SaveHealth.RetrySeconds;
         if (now < nextTry) return;
         nextTry = now + SaveHealth.RetrySeconds;
-        SaveBook.RetrySave();
+        saves.RetrySave();
     }
 }

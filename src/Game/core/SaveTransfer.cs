@@ -137,8 +137,8 @@ public static class SaveTransfer
         if (save.cities == null || save.cities.Length == 0) return Reading.Refused(Damaged, "the save has no cities");
         // What the load would repair is damage here: a file is used as it is or not at all.
         var trial = GameSaveReader.Read(saveNode.ToJsonString(), regularCities, eventCities, [])!;
-        SaveBook.CheckCities(trial, catalogue);
-        var repairs = GameSaveRepair.Repair(trial, catalogue, now, SaveBook.SavedLevelLimits);
+        Saves.CheckCities(trial, catalogue, now);
+        var repairs = GameSaveRepair.Repair(trial, catalogue, now, Saves.SavedLevelLimits);
         if (repairs.Count > 0) return Reading.Refused(Damaged, "the save breaks the game's rules: " + string.Join("; ", repairs.Take(3)));
         if (save.gold > MaxImportedCurrency || save.adTokens > MaxImportedCurrency) return Reading.Refused(Damaged, $"{save.gold} gold and {save.adTokens} ad tokens is more than any player has");
         double latest = TimeUtils.GetUnixTimestampFromDateTime(now + FutureTolerance);

@@ -1,26 +1,22 @@
 using Glintwhistle.Engine;
-using Glintwhistle.Game.Core;
 using Glintwhistle.Services;
 using System.Globalization;
 
 namespace Glintwhistle.Game.Language;
 
-/// <summary>Which language the device speaks, read from the desktop's locale.</summary>
+/// <summary>Which language the device speaks, read from a locale (the game's is its words' <see cref="Words.Locale"/>).</summary>
 public static class LangUtils
 {
     static readonly string[] MuslimLanguageNames = { "Arabic", "Albanian", "Bengali", "Indonesian", "Kyrgyz", "Kazakh", "Sinhala", "Turkish" };
-
-    /// <summary>Where the locale comes from; tests and the command line put a fixed one here.</summary>
-    public static ILocaleService Locale { get => ThisGame.Locale; set => ThisGame.Locale = value; }
 
     /// <summary>
     /// The device language: the locale's system-language name converted by name; failing that,
     /// the locale's language name in English; failing that, English with a warning.
     /// </summary>
-    public static ProjectLanguages GetSystemLanguage()
+    public static ProjectLanguages GetSystemLanguage(ILocaleService locale)
     {
-        if (Multilanguage.TryParseName(SystemLanguageName(), out var language) && language != ProjectLanguages.Unknown) return language;
-        var display = GetDeviceDisplayLanguage();
+        if (Multilanguage.TryParseName(SystemLanguageName(locale), out var language) && language != ProjectLanguages.Unknown) return language;
+        var display = GetDeviceDisplayLanguage(locale);
         if (Multilanguage.TryParseName(display, out language) && language != ProjectLanguages.Unknown)
         {
             Log.Info($"Android language is {display} detected as {Multilanguage.NameOf(language)}");
@@ -31,9 +27,9 @@ public static class LangUtils
     }
 
     /// <summary>The locale's language named the way system languages are ("ChineseSimplified", "Norwegian", "SerboCroatian"); empty when unknown.</summary>
-    public static string SystemLanguageName()
+    public static string SystemLanguageName(ILocaleService locale)
     {
-        var culture = Culture();
+        var culture = Culture(locale);
         if (culture == null) return "";
         string tag = culture.Name;
         string two = culture.TwoLetterISOLanguageName;
@@ -51,18 +47,18 @@ public static class LangUtils
     }
 
     /// <summary>The locale's language name in English ("German" for de-AT); empty when the locale names none.</summary>
-    public static string GetDeviceDisplayLanguage()
+    public static string GetDeviceDisplayLanguage(ILocaleService locale)
     {
-        var culture = Culture();
+        var culture = Culture(locale);
         return culture == null ? "" : Neutral(culture).EnglishName;
     }
 
     public static bool IsMuslim(string languageName) => MuslimLanguageNames.Contains(languageName, StringComparer.Ordinal);
     public static bool IsMuslim(ProjectLanguages language) => IsMuslim(Multilanguage.NameOf(language));
 
-    static CultureInfo? Culture()
+    static CultureInfo? Culture(ILocaleService locale)
     {
-        var tag = Locale.LanguageTag;
+        var tag = locale.LanguageTag;
         if (string.IsNullOrWhiteSpace(tag)) return null;
         try
         {
@@ -76,13 +72,5 @@ public static class LangUtils
     {
         while (!culture.IsNeutralCulture && !culture.Parent.Equals(CultureInfo.InvariantCulture)) culture = culture.Parent;
         return culture;
-    }
-
-    static LangUtilsState ThisGame => GameSession.Current.Part<LangUtilsState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class LangUtilsState
-    {
-        public ILocaleService Locale = SystemLocale.Instance;
     }
 }

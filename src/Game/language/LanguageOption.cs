@@ -7,41 +7,23 @@ public static class LanguageOption
 {
     public const string Option = "--language";
 
-    /// <summary>Reads and removes the option; throws naming a language the game does not offer. The choice is applied by <see cref="Apply"/>.</summary>
-    public static string[] Take(IReadOnlyList<string> args, List<Action>? later = null)
+    /// <summary>Puts the option in a program's table; the language asked for goes into <paramref name="launch"/>, and <see cref="Apply"/> switches to it.</summary>
+    public static void AddTo(OptionTable table, string group, LaunchChoices launch)
     {
-        var table = new OptionTable();
-        AddTo(table, "Language", later);
-        var rest = new List<string>();
-        table.Parse(args, rest);
-        return rest.ToArray();
-    }
-
-    /// <summary>Puts the option in a program's table.</summary>
-    public static void AddTo(OptionTable table, string group, List<Action>? later = null)
-    {
-        table.Add(group, Option, "NAME", "start in that language and keep it (" + string.Join(", ", MultilanguageSettings.Shipped.ActiveLanguages().Select(Multilanguage.NameOf)) + "); otherwise the stored choice, then the desktop's locale", name =>
+        ArgumentNullException.ThrowIfNull(launch);
+        var offered = MultilanguageSettings.Shipped;
+        table.Add(group, Option, "NAME", "start in that language and keep it (" + string.Join(", ", offered.ActiveLanguages().Select(Multilanguage.NameOf)) + "); otherwise the stored choice, then the desktop's locale", name =>
         {
-            if (!Multilanguage.TryParseName(name, out var language) || !Multilanguage.IsLanguageActive(language))
-                throw new ArgumentException($"{Option} wants one of {string.Join(", ", MultilanguageSettings.Shipped.ActiveLanguages().Select(Multilanguage.NameOf))}, not '{name}'");
-            if (later != null) later.Add(() => ThisGame.Chosen = language);
-            else ThisGame.Chosen = language;
+            if (!Multilanguage.TryParseName(name, out var language) || !offered.IsLanguageActive(language))
+                throw new ArgumentException($"{Option} wants one of {string.Join(", ", offered.ActiveLanguages().Select(Multilanguage.NameOf))}, not '{name}'");
+            launch.Language = language;
         });
     }
 
-    public static ProjectLanguages? Chosen => ThisGame.Chosen;
-
-    /// <summary>Switches to the language asked for, once the preferences (the data folder) are known.</summary>
-    public static void Apply()
+    /// <summary>Switches <paramref name="session"/>'s game to the language its launch choices asked for, once the preferences (the data folder) are known.</summary>
+    public static void Apply(GameSession session)
     {
-        if (Chosen is { } language) Multilanguage.ChangeLanguage(language);
-    }
-
-    static LanguageOptionState ThisGame => GameSession.Current.Part<LanguageOptionState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class LanguageOptionState
-    {
-        public ProjectLanguages? Chosen;
+        ArgumentNullException.ThrowIfNull(session);
+        if (session.Launch.Language is { } language) session.Words.ChangeLanguage(language);
     }
 }

@@ -27,34 +27,14 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
 
     static Words Current => GameSession.Current.Words;
 
-    /// <summary>Counts the languages loaded so far, so a text that caches its words knows when to remake them.</summary>
-    public static int Version => Current.Version;
-
-    /// <summary>Run after every change of language, once its tables are loaded.</summary>
-    public static event Action? onLanguageChanged { add => Current.LanguageChanged += value; remove => Current.LanguageChanged -= value; }
-
-    /// <summary>The shipped language settings, or the ones a test handed over.</summary>
-    public static MultilanguageSettings multilanguageSettings
-    {
-        get => GameSession.CurrentOrNull?.WordsIfMade?.Settings ?? MultilanguageSettings.Shipped;
-        set => Current.Settings = value;
-    }
-
-    public static ProjectLanguages CurrentLanguage
-    {
-        get => Current.CurrentLanguage;
-        set => Current.ChangeLanguage(value);
-    }
-
-    /// <summary>The words of the language in use, by key.</summary>
-    public static IReadOnlyDictionary<string, string> LoadedWords => Current.Loaded;
+    public static ProjectLanguages CurrentLanguage { get => Current.CurrentLanguage; set => Current.ChangeLanguage(value); }
 
     protected override void Awake() => this.Session.Words.EnsureChosen();
 
     /// <summary>The text of <paramref name="key"/> in the language in use; the empty key gives the empty text, an unknown key gives the key itself (reported once).</summary>
     public static string GetWord(string key) => string.IsNullOrEmpty(key) ? "" : Current.Get(key);
 
-    /// <summary>The word of <paramref name="key"/> with its {0}, {1}… filled in; numbers are formatted by the caller in the game's own format.</summary>
+    /// <summary>The word of <paramref name="key"/> with its {0}, {1}… filled in, for the services not yet handed their session; the rest read <c>Session.Words.Format</c>.</summary>
     public static string Format(string key, params object[] values) => Current.Format(key, values);
 
     public static AudioClip? GetAudio(string key) => Current.GetAudio(key);
@@ -65,17 +45,9 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
     /// <summary><paramref name="language"/>'s font <paramref name="name"/>, or the default language's when it has none.</summary>
     public static Font? GetFont(string name, ProjectLanguages language) => Current.GetFont(name, language);
 
-    public static void ChangeLanguage(ProjectLanguages language) => Current.ChangeLanguage(language);
-
-    /// <summary>
-    /// Tells everything that lays itself out by its words to do it again, as after a change of
-    /// language, with the words as they are: the text size changed.
-    /// </summary>
-    public static void RelayOut() => Current.RelayOut();
-
     public void SetLanguage(ProjectLanguages language) => this.Session.Words.ChangeLanguage(language);
 
-    public static bool IsLanguageActive(ProjectLanguages language) => multilanguageSettings.IsLanguageActive(language);
+    public static bool IsLanguageActive(ProjectLanguages language) => (GameSession.CurrentOrNull?.WordsIfMade?.Settings ?? MultilanguageSettings.Shipped).IsLanguageActive(language);
 
     /// <summary>The word table of <paramref name="language"/>; a language without a file has none.</summary>
     public static Dictionary<string, string> GetWords(ProjectLanguages language)
@@ -83,9 +55,6 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
         var name = NameOf(language);
         return WordTable.Load(DataFolder.File(TEXT_PATH + name + ".txt"), TEXT_PATH + name + ".txt");
     }
-
-    /// <summary>The language the game starts in: stored, else the device's (linked), else the default.</summary>
-    public static ProjectLanguages ChooseStartLanguage() => Current.ChooseStartLanguage();
 
     /// <summary>The name the files of a language use: the enumeration's, with "Hungarian" for the value spelt two ways.</summary>
     public static string NameOf(ProjectLanguages language)
@@ -106,12 +75,6 @@ public sealed class Multilanguage : SceneSingleton<Multilanguage>
         foreach (var word in GetWords(language).Values) set.UnionWith(Font.CodepointsOf(word));
         return set;
     }
-
-    /// <summary>
-    /// A font that draws <paramref name="language"/>'s own name whatever language is in use: one
-    /// per font file, holding the letters of every language name drawn with that file.
-    /// </summary>
-    public static Font? LanguageNameFont(ProjectLanguages language) => Current.LanguageNameFont(language);
 
     /// <summary>The key of a language's name written in that language, for the language menu.</summary>
     public const string LanguageNameKey = "language_name";

@@ -19,7 +19,7 @@ public sealed class WordKeys
     /// <summary>The keys of the default language's word table, read once for one file's checks.</summary>
     public static WordKeys OfDefaultLanguage()
     {
-        var language = Multilanguage.multilanguageSettings.DefaultLanguage;
+        var language = MultilanguageSettings.Shipped.DefaultLanguage;
         return new WordKeys(Multilanguage.GetWords(language), Multilanguage.TEXT_PATH + Multilanguage.NameOf(language) + ".txt");
     }
 

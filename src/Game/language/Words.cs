@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Services;
 using System.Globalization;
 
 namespace Glintwhistle.Game.Language;
@@ -34,6 +35,9 @@ public sealed class Words
 
     /// <summary>Run after every change of language, once its tables are loaded.</summary>
     public event Action? LanguageChanged;
+
+    /// <summary>Where the device's locale comes from, which a first start maps to a language; the system's unless a test puts a fixed one here.</summary>
+    public ILocaleService Locale { get; set; } = SystemLocale.Instance;
 
     /// <summary>The shipped language settings, or the ones a test handed over.</summary>
     public MultilanguageSettings Settings
@@ -112,7 +116,7 @@ public sealed class Words
             language = (ProjectLanguages)prefs.GetInt(Multilanguage.PREFS_KEY_NAME);
         else
         {
-            language = LangUtils.GetSystemLanguage();
+            language = LangUtils.GetSystemLanguage(Locale);
             if (Multilanguage.linkLanguages.TryGetValue(language, out var linked)) language = linked;
         }
         return IsLanguageActive(language) ? language : Settings.DefaultLanguage;

@@ -17,10 +17,10 @@ public sealed class AchievementInfo
     /// <summary>Gold paid when its reward is collected.</summary>
     public int reward;
 
-    /// <summary>What it is called, in the language in use.</summary>
-    public string Title => Multilanguage.GetWord(titleKey);
-    /// <summary>What it asks for, in the language in use, its amount in the money notation in use.</summary>
-    public string Description => Written(Multilanguage.GetWord(descriptionKey));
+    /// <summary>What it is called, in <paramref name="words"/>.</summary>
+    public string Title(Words words) => words.Get(titleKey);
+    /// <summary>What it asks for, in <paramref name="words"/>, its amount in the money notation in use.</summary>
+    public string Description(Words words) => Written(words.Get(descriptionKey));
 
     /// <summary>
     /// <paramref name="word"/> with its "{0}" filled by the target written as money is written now

@@ -134,7 +134,7 @@ public sealed class Purchaser : GameBehaviour
             foreach (var key in keys) Session.Purchases.RaiseComplete(key);
         }
         if (busy || waiting.Count == 0 || Time.unscaledTime < retryAt) return;
-        if (SaveBook.GameSave == null || !SaveBook.SaveBelongsToSignedInUser) return;
+        if (Session.Saves.GameSave == null || !Session.Saves.SaveBelongsToSignedInUser) return;
         var next = waiting[0];
         waiting.RemoveAt(0);
         busy = true;
@@ -173,9 +173,9 @@ public sealed class Purchaser : GameBehaviour
                 }
                 gold = vouched;
                 // The save may have changed while the server answered.
-                if (SaveBook.GameSave == null || AlreadyGranted(receipt))
+                if (Session.Saves.GameSave == null || AlreadyGranted(receipt))
                 {
-                    if (SaveBook.GameSave == null) waiting.Add(receipt);
+                    if (Session.Saves.GameSave == null) waiting.Add(receipt);
                     else module?.Confirm(receipt.TransactionId);
                     yield break;
                 }
@@ -190,25 +190,26 @@ public sealed class Purchaser : GameBehaviour
         finally { busy = false; }
     }
 
-    static bool AlreadyGranted(StoreReceipt receipt) => SaveBook.GameSave?.grantedPurchases?.Contains(receipt.TransactionId) ?? false;
+    bool AlreadyGranted(StoreReceipt receipt) => Session.Saves.GameSave?.grantedPurchases?.Contains(receipt.TransactionId) ?? false;
 
     /// <summary>Adds the gold and the transaction to the save in one write; the write, or null when none was made.</summary>
-    static Task? GrantGold(StoreReceipt receipt, int gold)
+    Task? GrantGold(StoreReceipt receipt, int gold)
     {
-        var save = SaveBook.GameSave!;
+        var saves = Session.Saves;
+        var save = saves.GameSave!;
         (save.grantedPurchases ??= new List<string>()).Add(receipt.TransactionId);
         GameStats.Earn(save, GoldSource.Purchases, gold);
-        SaveSync.Granted(SaveMerge.PurchaseKey(receipt.TransactionId), gold, 0);
-        var before = SaveBook.Database?.LastSaveWrite;
+        Session.SaveSync.Granted(SaveMerge.PurchaseKey(receipt.TransactionId), gold, 0);
+        var before = saves.Database?.Saves.LastSaveWrite;
         var city = GameController.instance is { IsDestroyed: false } gc && ReferenceEquals(gc.Context.Save, save) ? gc.Context : null;
         if (city != null) city.Wallet.Gold += gold; // writes the save
         else
         {
             save.gold = Math.Max(0, save.gold + gold);
-            SaveBook.SaveGame();
+            saves.SaveGame();
         }
         Log.Info($"{IAPManager.Tag}granted {gold} gold for {receipt.TransactionId}; gold now {save.gold}");
-        var write = SaveBook.Database?.LastSaveWrite;
+        var write = saves.Database?.Saves.LastSaveWrite;
         return write != null && !ReferenceEquals(write, before) ? write : null;
     }
 

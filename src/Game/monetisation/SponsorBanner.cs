@@ -38,7 +38,7 @@ public sealed class SponsorBanner : GameBehaviour
     }
 
     string Written(string word) => cityName == null
-        ? string.Format(CultureInfo.InvariantCulture, Multilanguage.GetWord("sponsor_banner_line_anywhere"), carName)
+        ? string.Format(CultureInfo.InvariantCulture, Session.Words.Get("sponsor_banner_line_anywhere"), carName)
         : string.Format(CultureInfo.InvariantCulture, word, carName, cityName());
 
     protected override void Awake()

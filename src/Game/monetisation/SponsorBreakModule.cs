@@ -1,5 +1,6 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
@@ -92,7 +93,7 @@ public sealed class SponsorBreakModule : AdvertisingHandler
             carName = car?.carName ?? "Glintwhistle",
             carColour = car?.mainColor ?? new Color(0.85f, 0.2f, 0.2f),
             stripeColour = car?.accentColor ?? Color.white,
-            cityName = city?.DisplayName ?? "Glintwhistle",
+            cityName = city?.DisplayName(go.Session.Words) ?? "Glintwhistle",
             cityNumber = city?.id ?? 0,
             watched = () => { if (format == AdFormat.RewardedVideo) Advertising.ReportRewarded(this); },
             closed = () => { Showing = null; Advertising.ReportClosed(this, format); },
@@ -115,11 +116,14 @@ public sealed class SponsorBreakModule : AdvertisingHandler
         if (!isInitialized || adsSettings is { bannersEnabled: false }) return;
         var (car, city) = PickSponsor();
         // The city the player is in, when there is one: the strip never sends them to another showroom.
-        Func<string>? cityName = place ?? (city == null ? null : () => city.DisplayName);
+        // The name is read when the strip shows it, in the words of the strip's own game.
+        Words? words = banner is { IsDestroyed: false } shown ? shown.gameObject.Session.Words : null;
+        Func<string>? cityName = place ?? (city == null ? null : () => city.DisplayName(words!));
         if (banner == null || banner.IsDestroyed)
         {
             var go = new GameObject("Sponsor Banner");
             EngineObject.DontDestroyOnLoad(go);
+            words = go.Session.Words;
             banner = go.AddComponent(new SponsorBanner
             {
                 atTop = adsSettings?.bannerPosition == "Top",

@@ -63,6 +63,7 @@ public class CarController : GameBehaviour
 
     protected override void Awake()
     {
+        RestsFromUpdate = true;
         home = transform.parent;
         onReachedLane = ReachedLane;
         onPlaceReached = PlaceReached;
@@ -80,7 +81,7 @@ public class CarController : GameBehaviour
         CarsMovementController.Stop(this);
         if (onTheWay) repairPoint?.CarArrived();
         onTheWay = false;
-        exitDoorsIn = -1f;
+        ExitDoorsIn(-1f);
         turningIntoLane = false;
         queuePlace = -1;
         pendingQueueIndex = -1;
@@ -280,14 +281,21 @@ public class CarController : GameBehaviour
         Play(onReversedOut);
     }
 
-    void ReversedOut() => exitDoorsIn = ExitDoorsDelay;
+    void ReversedOut() => ExitDoorsIn(ExitDoorsDelay);
+
+    // The wait before the doors close behind a car leaving the showroom; the update rests while none is counting.
+    void ExitDoorsIn(float seconds)
+    {
+        exitDoorsIn = seconds;
+        RestsFromUpdate = seconds < 0f;
+    }
 
     public override void Update()
     {
         if (exitDoorsIn < 0f) return;
         exitDoorsIn -= Time.deltaTime;
         if (exitDoorsIn > 0f) return;
-        exitDoorsIn = -1f;
+        ExitDoorsIn(-1f);
         LeaveShowroom();
     }
 

@@ -51,9 +51,10 @@ public class HumanController : GameBehaviour
 
     protected override void Awake()
     {
+        RestsFromUpdate = true;
         onRouteEnd = RouteEnded;
         onQueueReached = QueueReached;
-        onTurnedToWalkOn = () => walkOnIn = WalkOnPause;
+        onTurnedToWalkOn = () => WalkOnIn(WalkOnPause);
         deactivate = () => gameObject.SetActive(false);
         queuePlace = QueuePlace;
     }
@@ -61,7 +62,7 @@ public class HumanController : GameBehaviour
     protected override void OnDisable()
     {
         HumansMovementController.Stop(this);
-        walkOnIn = -1f;
+        WalkOnIn(-1f);
         pedestal = null;
     }
 
@@ -137,10 +138,17 @@ public class HumanController : GameBehaviour
         if (walkOnIn < 0f) return;
         walkOnIn -= Time.deltaTime;
         if (walkOnIn > 0f) return;
-        walkOnIn = -1f;
+        WalkOnIn(-1f);
         oneStep.Clear();
         oneStep.Add(pavement![pavement.Count - 1]);
         HumansMovementController.MoveHuman(this, oneStep, deactivate);
+    }
+
+    // The pause before walking on past a full queue; the update rests while none is counting.
+    void WalkOnIn(float seconds)
+    {
+        walkOnIn = seconds;
+        RestsFromUpdate = seconds < 0f;
     }
 
     /// <summary>Turns at the turning speed towards <paramref name="target"/>; true once facing it.</summary>

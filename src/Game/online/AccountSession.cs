@@ -5,12 +5,13 @@ using Glintwhistle.Services.Auth;
 namespace Glintwhistle.Game.Online;
 
 /// <summary>
-/// Who is signed in, and every way of changing it: anonymous, e-mail and password, Google. Signs in
-/// anonymously when nobody is, then starts the database layer. Linking keeps the user id (and so the
-/// save); signing in to another account or signing out changes it. Service answers are handled on
-/// the main thread; the local link flags live in the preference store.
+/// Who is signed in to one game, and every way of changing it: anonymous, e-mail and password,
+/// Google. Signs in anonymously when nobody is, then starts the database layer. Linking keeps the
+/// user id (and so the save); signing in to another account or signing out changes it. Service
+/// answers are handled on the game's main thread; the local link flags live in its preference
+/// store. The game's session holds one (<c>session.Accounts</c>).
 /// </summary>
-public class AccountSession : GameBehaviour
+public sealed class AccountSession
 {
     /// <summary>The callback types of the sign-in operations.</summary>
     public static class Events
@@ -26,97 +27,110 @@ public class AccountSession : GameBehaviour
         public delegate void OnFailedDeleteAccount(AuthError authError);
     }
 
-    static Dictionary<AuthProvider, AuthHandler> activeProvidersLink => GameSession.Current.Part<ProviderLinks>().activeProvidersLink;
+    readonly Dictionary<AuthProvider, AuthHandler> activeProvidersLink = new();
+    string webClientId = "";
+    bool authAnonymously = true;
+    IAuthService? auth;
+    AuthUser? trackedUser;
+    AuthHandler[] activeProviders = [];
+    bool waitingForServices;
 
-    public static event Events.OnLocalLinkStateChangedCallback? OnLocalLinkStateChangedEvent { add => ThisGame.OnLocalLinkStateChangedEvent += value; remove => ThisGame.OnLocalLinkStateChangedEvent -= value; }
-    public static event Events.OnAuthStateChangedCallback? OnAuthStateChangedEvent { add => ThisGame.OnAuthStateChangedEvent += value; remove => ThisGame.OnAuthStateChangedEvent -= value; }
-    public static event Events.OnSignOutCallback? OnSignOutEvent { add => ThisGame.OnSignOutEvent += value; remove => ThisGame.OnSignOutEvent -= value; }
+    public AccountSession(GameSession session) => Session = session ?? throw new ArgumentNullException(nameof(session));
 
-    public static bool AreServicesReady => ThisGame.areServicesReady;
+    /// <summary>The game this is the accounts of.</summary>
+    public GameSession Session { get; }
+
+    public event Events.OnLocalLinkStateChangedCallback? OnLocalLinkStateChangedEvent;
+    public event Events.OnAuthStateChangedCallback? OnAuthStateChangedEvent;
+    public event Events.OnSignOutCallback? OnSignOutEvent;
+
+    public bool AreServicesReady { get; private set; }
     /// <summary>This game's account service, once the services are up.</summary>
-    internal static IAuthService? AuthService => ThisGame.auth;
-    public static string WebClientId => ThisGame.webClientId;
+    internal IAuthService? AuthService => auth;
+    public string WebClientId => webClientId;
 
     /// <summary>The signed-in user; its id keys every per-user database path.</summary>
-    public static AuthUser? user => ThisGame.auth?.CurrentUser;
-
-    public static AuthUser? GetActiveUser() => user;
+    public AuthUser? User => auth?.CurrentUser;
 
     /// <summary>The registered handlers, in registration order.</summary>
-    public static IReadOnlyList<AuthHandler> ActiveProviders => ThisGame.activeProviders;
+    public IReadOnlyList<AuthHandler> ActiveProviders => activeProviders;
 
+    /// <summary>
+    /// Starts the accounts once the game's services are ready (at once when they are): registers
+    /// the ways of signing in, signs in anonymously when asked and nobody is, then starts the
+    /// database layer.
+    /// </summary>
     public void Init(string webClientId, bool authAnonymously)
     {
-        ThisGame.webClientId = webClientId ?? "";
-        ThisGame.authAnonymously = authAnonymously;
-        if (!OnlineServices.IsInitialised)
+        this.webClientId = webClientId ?? "";
+        this.authAnonymously = authAnonymously;
+        var online = Session.Online;
+        if (!online.IsInitialised)
         {
-            if (ThisGame.waitingForServices == null) OnlineServices.OnServicesReady += InitWhenReady;
-            ThisGame.waitingForServices = this;
+            if (!waitingForServices) online.OnServicesReady += InitWhenReady;
+            waitingForServices = true;
             return;
         }
-        if (ServicesStartModule.LogsEnabled) Log.Info("[Accounts]: Try to initialise..");
-        if (GameLoop.HasCurrent) ThisGame.mainThread = GameLoop.Current.MainThread;
-        if (ThisGame.auth != null) ThisGame.auth.StateChanged -= OnServiceStateChanged;
-        ThisGame.auth = OnlineServices.Auth;
-        if (ThisGame.auth != null) ThisGame.auth.StateChanged += OnServiceStateChanged;
+        if (online.LogsEnabled) Log.Info("[Accounts]: Try to initialise..");
+        if (auth != null) auth.StateChanged -= OnServiceStateChanged;
+        auth = online.Auth;
+        if (auth != null) auth.StateChanged += OnServiceStateChanged;
         AuthStateChanged();
         RegisterHandlers();
-        foreach (var handler in ThisGame.activeProviders) handler.Init();
-        ThisGame.areServicesReady = true;
-        if (ServicesStartModule.LogsEnabled) Log.Info("[Accounts]: Initialised");
-        if (ThisGame.authAnonymously && ThisGame.auth != null && ThisGame.auth.CurrentUser == null && ThisGame.trackedUser == null) LoginAccount(AuthProvider.Anonymous);
-        if (ServicesStartModule.LogsEnabled) Log.Info("[Database]: Try to initialise..");
-        SaveBook.Init();
-        if (ServicesStartModule.LogsEnabled) Log.Info("[Database]: Initialised");
+        foreach (var handler in activeProviders) handler.Init();
+        AreServicesReady = true;
+        if (online.LogsEnabled) Log.Info("[Accounts]: Initialised");
+        if (this.authAnonymously && auth != null && auth.CurrentUser == null && trackedUser == null) LoginAccount(AuthProvider.Anonymous);
+        if (online.LogsEnabled) Log.Info("[Database]: Try to initialise..");
+        Session.Saves.Init();
+        if (online.LogsEnabled) Log.Info("[Database]: Initialised");
     }
 
-    static void InitWhenReady()
+    void InitWhenReady()
     {
-        OnlineServices.OnServicesReady -= InitWhenReady;
-        var controller = ThisGame.waitingForServices;
-        ThisGame.waitingForServices = null;
-        controller?.Init(ThisGame.webClientId, ThisGame.authAnonymously);
+        Session.Online.OnServicesReady -= InitWhenReady;
+        waitingForServices = false;
+        Init(webClientId, authAnonymously);
     }
 
-    static void RegisterHandlers()
+    void RegisterHandlers()
     {
         activeProvidersLink.Clear();
-        activeProvidersLink[AuthProvider.Password] = new AuthPasswordHandler();
-        activeProvidersLink[AuthProvider.Google] = new AuthGoogleHandler();
-        activeProvidersLink[AuthProvider.Anonymous] = new AuthAnonymousHandler();
-        ThisGame.activeProviders = activeProvidersLink.Values.ToArray();
+        activeProvidersLink[AuthProvider.Password] = new AuthPasswordHandler(this);
+        activeProvidersLink[AuthProvider.Google] = new AuthGoogleHandler(this);
+        activeProvidersLink[AuthProvider.Anonymous] = new AuthAnonymousHandler(this);
+        activeProviders = activeProvidersLink.Values.ToArray();
     }
 
     /// <summary>The handler registered for <paramref name="provider"/>, or null.</summary>
-    public static AuthHandler? Handler(AuthProvider provider) => activeProvidersLink.GetValueOrDefault(provider);
+    public AuthHandler? Handler(AuthProvider provider) => activeProvidersLink.GetValueOrDefault(provider);
 
     // The service reports changes on its own thread; the tracking and its listeners run on the main thread.
-    static void OnServiceStateChanged() => OnMainThread(AuthStateChanged);
+    void OnServiceStateChanged() => OnMainThread(AuthStateChanged);
 
-    static void AuthStateChanged()
+    void AuthStateChanged()
     {
         Log.Info("Auth state changed!");
-        var current = ThisGame.auth?.CurrentUser;
-        if (current?.UserId != ThisGame.trackedUser?.UserId)
+        var current = auth?.CurrentUser;
+        if (current?.UserId != trackedUser?.UserId)
         {
             bool signedIn = current != null;
-            if (!signedIn && ThisGame.trackedUser != null) Log.Info("Signed out " + ThisGame.trackedUser.UserId);
-            ThisGame.trackedUser = current;
+            if (!signedIn && trackedUser != null) Log.Info("Signed out " + trackedUser.UserId);
+            trackedUser = current;
             if (signedIn) Log.Info("Signed in " + current!.UserId);
         }
-        else ThisGame.trackedUser = current;
-        ThisGame.OnAuthStateChangedEvent?.Invoke();
+        else trackedUser = current;
+        OnAuthStateChangedEvent?.Invoke();
     }
 
-    public static void LoginAccount(AuthProvider authProvider, Events.OnSuccessLoginCallback? onSuccessLoginCallback = null, Events.OnAuthExceptionCatchedCallback? authExceptionCallback = null, AuthArgs? authArgs = null)
+    public void LoginAccount(AuthProvider authProvider, Events.OnSuccessLoginCallback? onSuccessLoginCallback = null, Events.OnAuthExceptionCatchedCallback? authExceptionCallback = null, AuthArgs? authArgs = null)
     {
         if (!activeProvidersLink.TryGetValue(authProvider, out var handler)) return;
         Log.Info("[Accounts]: Login to provider - " + authProvider);
         handler.Login(onSuccessLoginCallback, authExceptionCallback, authArgs);
     }
 
-    public static void LinkAccount(AuthProvider authProvider, Events.OnSuccessLoginCallback? onSuccessLoginCallback = null, Events.OnAuthExceptionCatchedCallback? authExceptionCallback = null, AuthArgs? authArgs = null)
+    public void LinkAccount(AuthProvider authProvider, Events.OnSuccessLoginCallback? onSuccessLoginCallback = null, Events.OnAuthExceptionCatchedCallback? authExceptionCallback = null, AuthArgs? authArgs = null)
     {
         if (!activeProvidersLink.TryGetValue(authProvider, out var handler))
         {
@@ -127,7 +141,7 @@ public class AccountSession : GameBehaviour
         handler.Link(onSuccessLoginCallback, authExceptionCallback, authArgs);
     }
 
-    public static void UnlinkAccount(AuthProvider authProvider, Events.OnSuccessUnlinkCallback? onSuccess = null, Events.OnFailUnlinkCallback? onFail = null)
+    public void UnlinkAccount(AuthProvider authProvider, Events.OnSuccessUnlinkCallback? onSuccess = null, Events.OnFailUnlinkCallback? onFail = null)
     {
         if (!activeProvidersLink.TryGetValue(authProvider, out var handler))
         {
@@ -138,32 +152,32 @@ public class AccountSession : GameBehaviour
         handler.UnlinkAccount(onSuccess, onFail);
     }
 
-    public static bool IsAccountLinked(AuthProvider authProvider) => activeProvidersLink.TryGetValue(authProvider, out var h) && h.IsLinked();
+    public bool IsAccountLinked(AuthProvider authProvider) => activeProvidersLink.TryGetValue(authProvider, out var h) && h.IsLinked();
 
     /// <summary>True when a way other than the anonymous account is linked.</summary>
-    public static bool IsRealAccountLinked() => activeProvidersLink.Any(p => p.Key != AuthProvider.Anonymous && p.Value.IsLinked());
+    public bool IsRealAccountLinked() => activeProvidersLink.Any(p => p.Key != AuthProvider.Anonymous && p.Value.IsLinked());
 
-    public static bool IsLocalAccountLinked(AuthProvider authProvider) => activeProvidersLink.TryGetValue(authProvider, out var h) && h.IsLocalLinked();
+    public bool IsLocalAccountLinked(AuthProvider authProvider) => activeProvidersLink.TryGetValue(authProvider, out var h) && h.IsLocalLinked();
 
-    public static void UnlinkLocalAccount(AuthProvider authProvider)
+    public void UnlinkLocalAccount(AuthProvider authProvider)
     {
         if (activeProvidersLink.TryGetValue(authProvider, out var h)) h.UnlinkLocalAccount();
     }
 
     /// <summary>Signs out at the service and clears every local flag; with <paramref name="createNewAnonAccount"/>, a new anonymous account follows before the listeners hear of it.</summary>
-    public static void SignOut(bool createNewAnonAccount)
+    public void SignOut(bool createNewAnonAccount)
     {
-        ThisGame.auth?.SignOut();
-        foreach (var handler in ThisGame.activeProviders) handler.UnlinkLocalAccount();
-        if (createNewAnonAccount) LoginAccount(AuthProvider.Anonymous, (_, _) => ThisGame.OnSignOutEvent?.Invoke(true));
-        else ThisGame.OnSignOutEvent?.Invoke(false);
+        auth?.SignOut();
+        foreach (var handler in activeProviders) handler.UnlinkLocalAccount();
+        if (createNewAnonAccount) LoginAccount(AuthProvider.Anonymous, (_, _) => OnSignOutEvent?.Invoke(true));
+        else OnSignOutEvent?.Invoke(false);
     }
 
     /// <summary>Deletes a purely anonymous account with its save and name; an account with a real sign-in is never deleted this way.</summary>
-    public static void DeleteAnonAccount(Events.OnSuccessDeleteAccount? onSuccess, Events.OnFailedDeleteAccount? onFailed)
+    public void DeleteAnonAccount(Events.OnSuccessDeleteAccount? onSuccess, Events.OnFailedDeleteAccount? onFailed)
     {
         if (IsRealAccountLinked()) return;
-        var service = ThisGame.auth;
+        var service = auth;
         if (service == null || service.CurrentUser == null) return;
         SaveBook.DeleteUserData();
         Task deletion;
@@ -183,37 +197,8 @@ public class AccountSession : GameBehaviour
         }), TaskScheduler.Default);
     }
 
-    internal static void RaiseLocalLinkStateChanged(AuthProvider provider, bool state) => ThisGame.OnLocalLinkStateChangedEvent?.Invoke(provider, state);
+    internal void RaiseLocalLinkStateChanged(AuthProvider provider, bool state) => OnLocalLinkStateChangedEvent?.Invoke(provider, state);
 
-    /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame (at once when no game loop runs).</summary>
-    internal static void OnMainThread(Action action)
-    {
-        var context = ThisGame.mainThread;
-        if (context == null) { action(); return; }
-        context.Post(_ => action(), null);
-    }
-
-    static AccountSessionState ThisGame => GameSession.Current.Part<AccountSessionState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class AccountSessionState
-    {
-        public string webClientId = "";
-        public bool authAnonymously = true;
-        public IAuthService? auth;
-        public AuthUser? trackedUser;
-        public bool areServicesReady;
-        public AuthHandler[] activeProviders = [];
-        public MainThreadSynchronizationContext? mainThread;
-        public AccountSession? waitingForServices;
-        public Events.OnLocalLinkStateChangedCallback? OnLocalLinkStateChangedEvent;
-        public Events.OnAuthStateChangedCallback? OnAuthStateChangedEvent;
-        public Events.OnSignOutCallback? OnSignOutEvent;
-    }
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class ProviderLinks
-    {
-        public readonly Dictionary<AuthProvider, AuthHandler> activeProvidersLink = new();
-    }
+    /// <summary>Runs <paramref name="action"/> on the game's main thread at the start of its next frame.</summary>
+    internal void OnMainThread(Action action) => Session.Loop.MainThread.Post(_ => action(), null);
 }

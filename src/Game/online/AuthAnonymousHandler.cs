@@ -5,9 +5,11 @@ namespace Glintwhistle.Game.Online;
 /// <summary>The anonymous account every player starts with; it needs no linking.</summary>
 public class AuthAnonymousHandler : AuthHandler
 {
+    public AuthAnonymousHandler(AccountSession accounts) : base(accounts) { }
+
     public override void Login(AccountSession.Events.OnSuccessLoginCallback? onSuccessLogin, AccountSession.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
     {
-        Defer(() => AccountSession.AuthService!.SignInAnonymouslyAsync(), task =>
+        Defer(() => Account.AuthService!.SignInAnonymouslyAsync(), task =>
         {
             if (task.IsCanceled) { Log.Error("[Accounts]: SignInAnonymouslyAsync was canceled."); return; }
             if (task.IsFaulted)

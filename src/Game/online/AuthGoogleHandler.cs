@@ -11,6 +11,8 @@ namespace Glintwhistle.Game.Online;
 /// </summary>
 public class AuthGoogleHandler : AuthHandler
 {
+    public AuthGoogleHandler(AccountSession accounts) : base(accounts) { }
+
     public const string LOCAL_LINK_PREFS = "authGoogle";
 
     OidcSignIn? signIn;
@@ -22,11 +24,12 @@ public class AuthGoogleHandler : AuthHandler
     /// <summary>Builds the sign-in from the settings: issuer, client id (the web client id when one is given), e-mail, profile and ID token asked for.</summary>
     public override void Init()
     {
-        var settings = OnlineServices.SignInSettings;
+        var online = Account.Session.Online;
+        var settings = online.SignInSettings;
         providerId = settings.providerId;
-        var issuer = settings.GoogleIssuer(AccountSession.WebClientId);
+        var issuer = settings.GoogleIssuer(Account.WebClientId);
         signIn = issuer.ClientId.Length == 0 ? null
-            : new OidcSignIn(issuer, settings.redirectPort, OnlineServices.Browser, OnlineServices.Http, new IdTokenVerifier([issuer], OnlineServices.Http, OnlineServices.Clock));
+            : new OidcSignIn(issuer, settings.redirectPort, online.Browser, online.Http, new IdTokenVerifier([issuer], online.Http, Account.Session.Clock));
     }
 
     public override void Login(AccountSession.Events.OnSuccessLoginCallback? onSuccessLogin, AccountSession.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs)
@@ -98,17 +101,17 @@ public class AuthGoogleHandler : AuthHandler
     public override void LinkLocalAccount()
     {
         SetFlag(LOCAL_LINK_PREFS, true);
-        AccountSession.RaiseLocalLinkStateChanged(AuthProvider.Google, true);
+        Account.RaiseLocalLinkStateChanged(AuthProvider.Google, true);
         Log.Info("[Accounts]: Google local link state has changed (Linked)");
     }
 
     /// <summary>Clears the flag on the next frame, on the main thread.</summary>
-    public override void UnlinkLocalAccount() => AccountSession.OnMainThread(() =>
+    public override void UnlinkLocalAccount() => Account.OnMainThread(() =>
     {
         SetFlag(LOCAL_LINK_PREFS, false);
-        AccountSession.RaiseLocalLinkStateChanged(AuthProvider.Google, false);
+        Account.RaiseLocalLinkStateChanged(AuthProvider.Google, false);
         Log.Info("[Accounts]: Google local link state has changed (Unlinked)");
     });
 
-    public override bool IsLocalLinked() => PlayerPrefs.GetInt(LOCAL_LINK_PREFS) == 1;
+    public override bool IsLocalLinked() => Preferences.GetInt(LOCAL_LINK_PREFS) == 1;
 }

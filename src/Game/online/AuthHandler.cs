@@ -9,6 +9,11 @@ namespace Glintwhistle.Game.Online;
 /// </summary>
 public abstract class AuthHandler
 {
+    protected AuthHandler(AccountSession accounts) => Account = accounts ?? throw new ArgumentNullException(nameof(accounts));
+
+    /// <summary>The accounts of the game this way of signing in belongs to.</summary>
+    protected AccountSession Account { get; }
+
     public virtual void Init() { }
     public abstract void Link(AccountSession.Events.OnSuccessLoginCallback? onSuccessLogin, AccountSession.Events.OnAuthExceptionCatchedCallback? authExceptionCallback, AuthArgs? authArgs);
     public abstract void UnlinkAccount(AccountSession.Events.OnSuccessUnlinkCallback? onSuccess, AccountSession.Events.OnFailUnlinkCallback? onFail);
@@ -18,21 +23,21 @@ public abstract class AuthHandler
     public abstract void UnlinkLocalAccount();
     public abstract bool IsLocalLinked();
 
-    protected static AuthUser? User => AccountSession.GetActiveUser();
+    protected AuthUser? User => Account.User;
 
-    protected static bool UserHasProvider(string providerId) => User is { } u && u.ProviderIds.Contains(providerId);
+    protected bool UserHasProvider(string providerId) => User is { } u && u.ProviderIds.Contains(providerId);
 
     /// <summary>The account service, or a refusal when the services of this run have no real accounts.</summary>
-    protected static IAccountService Accounts
-        => AccountSession.AuthService as IAccountService ?? throw new AuthServiceException(AuthError.OperationNotAllowed, "this run's account service has only the device account");
+    protected IAccountService Accounts
+        => Account.AuthService as IAccountService ?? throw new AuthServiceException(AuthError.OperationNotAllowed, "this run's account service has only the device account");
 
     /// <summary>Runs <paramref name="start"/> and hands its outcome to <paramref name="handle"/> on the main thread, one frame after it ends.</summary>
-    protected static void Defer<T>(Func<Task<T>> start, Action<Task<T>> handle)
+    protected void Defer<T>(Func<Task<T>> start, Action<Task<T>> handle)
     {
         Task<T> task;
         try { task = start(); }
         catch (Exception e) { task = Task.FromException<T>(e); }
-        task.ContinueWith(done => AccountSession.OnMainThread(() => handle(done)), TaskScheduler.Default);
+        task.ContinueWith(done => Account.OnMainThread(() => handle(done)), TaskScheduler.Default);
     }
 
     /// <summary>True for a cancelled task, or one that failed because the player walked away.</summary>
@@ -60,8 +65,11 @@ public abstract class AuthHandler
         _ => AuthError.Failure,
     };
 
-    protected static void SetFlag(string key, bool linked)
+    /// <summary>This game's preference store, where the local link flags live.</summary>
+    protected PreferenceStore Preferences => Account.Session.Loop.Storage.Preferences;
+
+    protected void SetFlag(string key, bool linked)
     {
-        PlayerPrefs.SetInt(key, linked ? 1 : 0);
+        Preferences.SetInt(key, linked ? 1 : 0);
     }
 }

@@ -6,6 +6,8 @@ namespace Glintwhistle.Game.Online;
 /// <summary>E-mail and password: linked to the current account, or used to sign in to the account that has them.</summary>
 public class AuthPasswordHandler : AuthHandler
 {
+    public AuthPasswordHandler(AccountSession accounts) : base(accounts) { }
+
     public const string PROVIDER_ID = AccountProviders.Password;
     public const string LOCAL_LINK_PREFS = "authPassword";
 
@@ -66,12 +68,12 @@ public class AuthPasswordHandler : AuthHandler
 
     public override void LinkLocalAccount() => SetLocal(true);
     public override void UnlinkLocalAccount() => SetLocal(false);
-    public override bool IsLocalLinked() => PlayerPrefs.GetInt(LOCAL_LINK_PREFS) == 1;
+    public override bool IsLocalLinked() => Preferences.GetInt(LOCAL_LINK_PREFS) == 1;
 
-    static void SetLocal(bool linked)
+    void SetLocal(bool linked)
     {
         SetFlag(LOCAL_LINK_PREFS, linked);
-        AccountSession.RaiseLocalLinkStateChanged(AuthProvider.Password, linked);
+        Account.RaiseLocalLinkStateChanged(AuthProvider.Password, linked);
         Log.Info($"[Accounts]: Password local link state has changed ({(linked ? "Linked" : "Unlinked")})");
     }
 }

@@ -36,7 +36,14 @@ public class Contest
 
     Routine? ticking;
 
-    public Contest(string id) => this.id = id;
+    readonly Func<DateTime> clock;
+
+    /// <summary>A contest timed by <paramref name="clock"/> (the game's server-corrected clock); the running game's when none is given.</summary>
+    public Contest(string id, Func<DateTime>? clock = null)
+    {
+        this.id = id;
+        this.clock = clock ?? PlayerRecords.GetCurrentTime;
+    }
 
     public void SetData(ContestData data)
     {
@@ -86,7 +93,7 @@ public class Contest
 
     public void CalculateTime()
     {
-        var now = PlayerRecords.GetCurrentTime();
+        var now = clock();
         if (now < appearTime) Set(State.DidNotAppeare, TimeSpan.Zero);
         else if (now < startTime) Set(State.Appeared, startTime - now);
         else if (now < finishTime) Set(State.Started, finishTime - now);

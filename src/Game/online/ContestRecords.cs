@@ -12,6 +12,10 @@ namespace Glintwhistle.Game.Online;
 /// </summary>
 public sealed class ContestRecords
 {
+    readonly PlayerRecords records;
+
+    public ContestRecords(PlayerRecords records) => this.records = records ?? throw new ArgumentNullException(nameof(records));
+
     /// <summary>The contests the last load found, each with its data and rewards.</summary>
     public List<Contest> All { get; set; } = new();
 
@@ -19,14 +23,14 @@ public sealed class ContestRecords
 
     public async Task<bool> LoadEvents()
     {
-        var snap = await PlayerRecords.Root.Child(PlayerRecords.EventsKey).GetValueAsync();
+        var snap = await records.Root.Child(PlayerRecords.EventsKey).GetValueAsync();
         if (snap == null || !snap.Exists) return false;
         All = new List<Contest>();
         foreach (var child in snap.Children)
         {
             try
             {
-                var contest = new Contest(child.Key!);
+                var contest = new Contest(child.Key!, () => records.Now);
                 var data = child.Child("data");
                 if (!data.Exists) throw new InvalidDataException("it has no data");
                 contest.SetData(JsonFields.FromJson<ContestData>(data.GetRawJsonValue()!));
@@ -75,11 +79,11 @@ public sealed class ContestRecords
     /// events_data/cid/uid. A contest without an id or a user without one has no entry: reading
     /// events_data/uid instead would mix up contests and players.
     /// </summary>
-    static DatabaseReference? EntryOf(Contest? contest)
+    DatabaseReference? EntryOf(Contest? contest)
     {
-        var uid = PlayerRecords.UserId;
+        var uid = records.UserId;
         if (uid == null || contest == null || !DatabasePath.IsValidKey(contest.id)) return null;
-        return PlayerRecords.Root.Child(PlayerRecords.EventsDataKey).Child(contest.id).Child(uid);
+        return records.Root.Child(PlayerRecords.EventsDataKey).Child(contest.id).Child(uid);
     }
 
     // ---- leaderboard ------------------------------------------------------------------------
@@ -94,7 +98,7 @@ public sealed class ContestRecords
             Log.Info("[Leaderboard] Score doesn't exists");
             return null;
         }
-        var uid = PlayerRecords.UserId;
+        var uid = records.UserId;
         var byScore = snap.Children.Reverse().Select(c => (child: c, score: ScoreOf(c))).ToList();
         // Players on the same score share a place (the number of better scores plus one), as they
         // share a standing; the player stands first among equals, so a tie never hides them.
@@ -126,7 +130,7 @@ public sealed class ContestRecords
         for (int i = 0; i < rows.Count; i++)
         {
             Log.Info(string.Format("[Leaderboard] Before username task init {0}", i));
-            names.Add(PlayerRecords.Root.Child(PlayerRecords.UsersKey).Child(rows[i].userId).Child("name").GetValueAsync());
+            names.Add(records.Root.Child(PlayerRecords.UsersKey).Child(rows[i].userId).Child("name").GetValueAsync());
             Log.Info(string.Format("[Leaderboard] After username task init {0}", i));
         }
         for (int i = 0; i < rows.Count; i++)
@@ -146,18 +150,18 @@ public sealed class ContestRecords
     {
         // Counting needs no order, so the entries are read as they are stored.
         if (contest == null || !DatabasePath.IsValidKey(contest.id)) return -1;
-        var snap = await PlayerRecords.Root.Child(PlayerRecords.EventsDataKey).Child(contest.id).GetValueAsync();
-        var uid = PlayerRecords.UserId;
+        var snap = await records.Root.Child(PlayerRecords.EventsDataKey).Child(contest.id).GetValueAsync();
+        var uid = records.UserId;
         if (snap == null || !snap.Exists || uid == null) return -1;
         var count = StandingCount.Scan(snap.GetRawJsonUtf8()!, uid);
         if (!count.Found) return -1;
         return count.Entries <= 1 ? 0f : count.Above / (float)(count.Entries - 1);
     }
 
-    static Task<DataSnapshot?> ScoresOf(Contest contest)
+    Task<DataSnapshot?> ScoresOf(Contest contest)
     {
         if (contest == null || !DatabasePath.IsValidKey(contest.id)) return Task.FromResult<DataSnapshot?>(null);
-        return PlayerRecords.Root.Child(PlayerRecords.EventsDataKey).Child(contest.id).OrderByChild("score").GetValueAsync()!;
+        return records.Root.Child(PlayerRecords.EventsDataKey).Child(contest.id).OrderByChild("score").GetValueAsync()!;
     }
 
     static double ScoreOf(DataSnapshot entry) => entry.Child("score").Value switch

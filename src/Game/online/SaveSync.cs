@@ -19,7 +19,7 @@ namespace Glintwhistle.Game.Online;
 /// version) and sends the result. Without the server the game plays on, saving to the device, and
 /// syncs as soon as the server answers again.
 /// </summary>
-public static class SaveSync
+public sealed class SaveSync : IDisposable
 {
     public const string CopyFileName = "device_saves.json";
     /// <summary>Where the save of a player who started offline before any account existed is kept, until the device signs in.</summary>
@@ -29,33 +29,36 @@ public static class SaveSync
     /// <summary>Rounds of refused write, merge and write again in one sync, before it waits for the next save.</summary>
     const int MaxRounds = 6;
 
-    static SaveSyncState? State => GameSession.CurrentOrNull?.Existing<SaveSyncState>();
-    static SaveSyncState ThisGame => GameSession.Current.Part<SaveSyncState>();
+    readonly GameSession session;
+    readonly SaveSyncState state = new();
+
+    public SaveSync(GameSession session) => this.session = session ?? throw new ArgumentNullException(nameof(session));
+
 
     /// <summary>True when the game plays against a server from a copy on the device.</summary>
-    public static bool IsActive => State?.Local != null;
+    public bool IsActive => state.Local != null;
 
     /// <summary>True while the device's copy is ahead of what the server holds: the server does not answer, or has not yet taken the latest save.</summary>
-    public static bool IsOffline => State is { Local: not null } s && (!s.Server!.IsConnected || s.Unsent);
+    public bool IsOffline => state is { Local: not null } s && (!s.Server!.IsConnected || s.Unsent);
 
     /// <summary>True while a sync with the server is under way.</summary>
-    public static bool IsSyncing => State?.Running != null;
+    public bool IsSyncing => state.Running != null;
 
     /// <summary>True while another device's newer save waits to be merged until the player leaves the city it changed.</summary>
-    public static bool MergeWaitsForCity => State?.Deferred ?? false;
+    public bool MergeWaitsForCity => state.Deferred;
 
     /// <summary>How many merges with another device's save took place this run.</summary>
-    public static int Merges => State?.Merges ?? 0;
+    public int Merges => state.Merges;
 
     /// <summary>The line for the player: a merge that just took place, or that play is kept on the device; null when there is nothing to say.</summary>
-    public static string? Line
+    public string? Line
     {
         get
         {
-            var s = State;
+            var s = state;
             if (s?.Local == null) return null;
-            if (s.MergeShownUntil > Time.unscaledTimeAsDouble) return Multilanguage.GetWord("sync_merged");
-            if (!s.Server!.IsConnected) return Multilanguage.GetWord("sync_offline");
+            if (s.MergeShownUntil > session.Loop.Clock.unscaledTimeAsDouble) return session.Words.Get("sync_merged");
+            if (!s.Server!.IsConnected) return session.Words.Get("sync_offline");
             return null;
         }
     }
@@ -64,23 +67,23 @@ public static class SaveSync
     /// Opens the device's copy beside the server's session under <paramref name="userDataDir"/> and
     /// follows the server's connection. Called once, on the main thread, when the server's services are chosen.
     /// </summary>
-    internal static void Open(ServerRealtimeDatabase server, string userDataDir)
+    internal void Open(ServerRealtimeDatabase server, string userDataDir)
     {
-        var s = ThisGame;
+        var s = state;
         if (s.Local != null) return;
         var folder = GameServerServices.FolderOf(userDataDir, server.ServerUri);
         Directory.CreateDirectory(folder);
         s.Server = server;
-        s.Local = new EmbeddedRealtimeDatabase(Path.Combine(folder, CopyFileName), PlayerRecords.Clock, m => Log.Warning("[Sync]: " + m));
+        s.Local = new EmbeddedRealtimeDatabase(Path.Combine(folder, CopyFileName), session.Clock, m => Log.Warning("[Sync]: " + m));
         s.Loaded = LoadCopies(s);
         s.Connection = server.SubscribeValueChanged(ServerRealtimeDatabase.ConnectedPath, snap =>
         {
             if (snap.Value is not true) return;
             // A device that started before it ever had an account gets one as soon as the server answers.
-            if (AccountSession.user == null && AccountSession.AuthService != null) AccountSession.LoginAccount(AuthProvider.Anonymous);
+            if (GameSession.Current.Accounts.User == null && GameSession.Current.Accounts.AuthService != null) GameSession.Current.Accounts.LoginAccount(AuthProvider.Anonymous);
             Kick();
         });
-        AccountSession.OnAuthStateChangedEvent += Kick;
+        GameSession.Current.Accounts.OnAuthStateChangedEvent += Kick;
     }
 
     static async Task LoadCopies(SaveSyncState s)
@@ -96,18 +99,18 @@ public static class SaveSync
         }
     }
 
-    static string PlayerKey => AccountSession.GetActiveUser()?.UserId ?? OfflinePlayerKey;
+    string PlayerKey => session.Accounts.User?.UserId ?? OfflinePlayerKey;
 
     /// <summary>True when the device holds a save to play without the server (known once the copies have been read).</summary>
-    public static bool HasLocalCopy => State is { Local: not null } s && s.Loaded.IsCompletedSuccessfully && CopyOf(s, PlayerKey, adopt: false) != null;
+    public bool HasLocalCopy => state is { Local: not null } s && s.Loaded.IsCompletedSuccessfully && CopyOf(s, PlayerKey, adopt: false) != null;
 
     /// <summary>True when the start-up may go on without the server: a copy on the device, or the player chose to play offline.</summary>
-    public static bool CanPlayWithoutServer => State is { Local: not null } s && (s.PlayingOffline || HasLocalCopy);
+    public bool CanPlayWithoutServer => state is { Local: not null } s && (s.PlayingOffline || HasLocalCopy);
 
     /// <summary>The loading screen's PLAY OFFLINE: a new save on the device, synced once the server answers.</summary>
-    public static void PlayOffline()
+    public void PlayOffline()
     {
-        if (State is not { Local: not null } s) return;
+        if (state is not { Local: not null } s) return;
         s.PlayingOffline = true;
         Log.Info("[Sync]: playing offline; progress is kept on this device");
     }
@@ -118,9 +121,9 @@ public static class SaveSync
     /// then makes a new save, unless the server cannot be reached and the player has not chosen to
     /// play offline (<see cref="NoCopyOfflineException"/>).
     /// </summary>
-    internal static async Task<string?> ReadAsync()
+    internal async Task<string?> ReadAsync()
     {
-        var s = ThisGame;
+        var s = state;
         await s.Loaded;
         if (s.Running is { } running) await running.ContinueWith(_ => { }, TaskScheduler.Default);
         var key = PlayerKey;
@@ -146,9 +149,9 @@ public static class SaveSync
     }
 
     /// <summary>Writes the save to the device's copy (the task given back) and sends it on when the server answers.</summary>
-    internal static Task Write(byte[] utf8, int length)
+    internal Task Write(byte[] utf8, int length)
     {
-        var s = ThisGame;
+        var s = state;
         string json;
         try { json = System.Text.Encoding.UTF8.GetString(utf8, 0, length); }
         finally { SaveWriter.Return(utf8); }
@@ -167,27 +170,27 @@ public static class SaveSync
     /// another device's save that made the same grant counts it once. Called just before the save
     /// that holds the grant is written.
     /// </summary>
-    public static void Granted(string key, int gold, int adTokens)
+    public void Granted(string key, int gold, int adTokens)
     {
-        if (State is not { Local: not null } s) return;
+        if (state is not { Local: not null } s) return;
         var copy = CopyOf(s, PlayerKey, adopt: true) ?? (s.Copies[PlayerKey] = new DeviceCopy());
         copy.Grants[key] = (new SaveMerge.Grant(gold, adTokens), copy.Generation + 1);
         _ = PersistSync(s, PlayerKey, copy);
     }
 
     /// <summary>Forgets the device's copy of <paramref name="uid"/>'s save, as the player's data is removed from the server.</summary>
-    internal static void Forget(string uid)
+    internal void Forget(string uid)
     {
-        if (State is not { Local: not null } s || !s.Copies.Remove(uid)) return;
+        if (state is not { Local: not null } s || !s.Copies.Remove(uid)) return;
         _ = s.Local.RemoveValueAsync(CopyPath(uid));
     }
 
     /// <summary>Starts a sync when there is something to send, the server answers and none is running.</summary>
-    static void Kick()
+    void Kick()
     {
-        var s = State;
+        var s = state;
         if (s?.Local == null || s.Running != null || !s.Server!.IsConnected) return;
-        if (AccountSession.GetActiveUser() == null) return;
+        if (GameSession.Current.Accounts.User == null) return;
         // A merge that would change the city being played waits until the player leaves it.
         if (s.Deferred && RunningCity() != null) return;
         // A sync that ends before its first request (nothing to send) leaves nothing running.
@@ -195,12 +198,12 @@ public static class SaveSync
         s.Running = sync.IsCompleted ? null : sync;
     }
 
-    static async Task SyncAsync(SaveSyncState s)
+    async Task SyncAsync(SaveSyncState s)
     {
         // Whether the save reaches the server is the game's save health: a refusal says so on
         // screen, the next accepted save clears it. Told on the main thread that started the sync.
-        var health = GameSession.Current.SaveHealth;
-        var mainThread = GameLoop.HasCurrent ? GameLoop.Current.MainThread : null;
+        var health = session.SaveHealth;
+        var mainThread = session.Loop.MainThread;
         void Tell(Action report)
         {
             if (mainThread != null) mainThread.Post(static a => ((Action)a!)(), report);
@@ -210,7 +213,7 @@ public static class SaveSync
         {
             for (int round = 0; round < MaxRounds; round++)
             {
-                var uid = AccountSession.GetActiveUser()?.UserId;
+                var uid = GameSession.Current.Accounts.User?.UserId;
                 if (uid == null || !s.Server!.IsConnected) return;
                 var copy = CopyOf(s, uid, adopt: true);
                 if (copy?.Save == null) return;
@@ -284,7 +287,7 @@ public static class SaveSync
     /// it into the device's copy (and with <paramref name="applyToGame"/> into the save in play).
     /// False when the merge would change the city being played: it waits, and nothing is sent.
     /// </summary>
-    static async Task<bool> PullAsync(SaveSyncState s, string uid, bool applyToGame)
+    async Task<bool> PullAsync(SaveSyncState s, string uid, bool applyToGame)
     {
         var (server, version) = await s.Server!.ReadSaveAsync(PlayerRecords.SavesKey + "/" + uid);
         var copy = CopyOf(s, uid, adopt: true);
@@ -336,11 +339,11 @@ public static class SaveSync
         var grants = copy.Grants.ToDictionary(g => g.Key, g => g.Value.Grant, StringComparer.Ordinal);
         var merged = SaveMerge.Merge(common, mine, theirs, grants);
         string mergedJson;
-        if (applyToGame && SaveBook.GameSave is { } live && SaveBook.SaveBelongsToSignedInUser)
+        if (applyToGame && session.Saves.GameSave is { } live && session.Saves.SaveBelongsToSignedInUser)
         {
             if (!ApplyToGame(live, mine, merged))
             {
-                if (!s.Deferred) GameLoop.Current.Routines.Start(SyncOnceCityLeft());
+                if (!s.Deferred) session.Loop.Routines.Start(SyncOnceCityLeft());
                 s.Deferred = true;
                 Log.Info("[Sync]: another device's save is newer; merging it waits until this city is left");
                 return false;
@@ -357,7 +360,7 @@ public static class SaveSync
         copy.Generation++;
         s.Unsent = true;
         s.Merges++;
-        s.MergeShownUntil = Time.unscaledTimeAsDouble + MergeLineSeconds;
+        s.MergeShownUntil = session.Loop.Clock.unscaledTimeAsDouble + MergeLineSeconds;
         Log.Info($"[Sync]: merged another device's save (version {version}) with this device's: {merged.gold} gold, {merged.adTokens} ad tokens");
         await s.Local!.SetRawJsonValueAsync(CopyPath(uid) + "/save", mergedJson);
         await PersistSync(s, uid, copy);
@@ -369,7 +372,7 @@ public static class SaveSync
     /// their records. The record of the city being played stays as it is in play when the merge
     /// kept this device's; when the merge took another device's, false: it waits.
     /// </summary>
-    static bool ApplyToGame(GameSave live, GameSave mine, GameSave merged)
+    bool ApplyToGame(GameSave live, GameSave mine, GameSave merged)
     {
         var city = RunningCity();
         if (city != null)
@@ -407,20 +410,20 @@ public static class SaveSync
         return false;
     }
 
-    static System.Collections.IEnumerator SyncOnceCityLeft()
+    System.Collections.IEnumerator SyncOnceCityLeft()
     {
         while (RunningCity() != null) yield return null;
         Kick();
     }
 
-    static GameController? RunningCity()
-        => GameController.instance is { IsDestroyed: false } gc && ReferenceEquals(gc.Context.Save, SaveBook.GameSave) ? gc : null;
+    GameController? RunningCity()
+        => GameController.instance is { IsDestroyed: false } gc && ReferenceEquals(gc.Context.Save, session.Saves.GameSave) ? gc : null;
 
-    static GameSave? Read(string json)
+    GameSave? Read(string json)
     {
-        var catalogue = SaveBook.Catalogue;
+        var catalogue = session.Saves.Catalogue;
         var save = GameSaveReader.Read(json, catalogue.cities.Count, catalogue.eventCities.Count, new List<string>());
-        if (save != null) SaveBook.CheckCities(save, catalogue);
+        if (save != null) Saves.CheckCities(save, catalogue, session.Records.Now);
         return save;
     }
 
@@ -453,6 +456,9 @@ public static class SaveSync
 
     static bool IsUnreachable(Exception e) => e.GetBaseException() is HttpRequestException or TaskCanceledException or IOException or System.Net.Sockets.SocketException
         || (e is GameServerException g && g.Status is 502 or 503 or 504);
+
+    /// <summary>The game ends with its loop: the device's copy is written out and let go.</summary>
+    public void Dispose() => state.Dispose();
 
     /// <summary>The save of one player on this device, and what it last agreed on with the server.</summary>
     sealed class DeviceCopy

@@ -18,8 +18,8 @@ public class CityData
     public int pedestalsAmount;
     public int repairsAmount;
 
-    /// <summary>The city's name in the language in use; its catalogue name when it has no word key.</summary>
-    public string DisplayName => nameKey.Length > 0 ? Multilanguage.GetWord(nameKey) : name;
+    /// <summary>The city's name in <paramref name="words"/>; its catalogue name when it has no word key.</summary>
+    public string DisplayName(Words words) => nameKey.Length > 0 ? words.Get(nameKey) : name;
 
     public override string ToString() => $"{id}: {name} ({sceneName})";
 }

@@ -16,8 +16,8 @@ namespace Glintwhistle.Game.Planet;
 /// </summary>
 public class CityPlateUI : GameBehaviour
 {
-    public static string LockedHint => Multilanguage.GetWord("plate_locked_hint");
-    public static string EventSoonHint => Multilanguage.GetWord("plate_event_soon");
+    public string LockedHint => Session.Words.Get("plate_locked_hint");
+    public string EventSoonHint => Session.Words.Get("plate_event_soon");
     public static readonly Vector2 Size = new(470f, 104f);
 
     public RectTransform? rectTransform;
@@ -42,7 +42,7 @@ public class CityPlateUI : GameBehaviour
         CityData = data;
         Contest = null;
         IsEvent = false;
-        Write(cityNameText, data.DisplayName);
+        Write(cityNameText, data.DisplayName(Session.Words));
         eventPart?.gameObject.SetActive(false);
         eventText?.gameObject.SetActive(false);
         if (flagImage != null) flagImage.sprite = data.flag;
@@ -85,7 +85,7 @@ public class CityPlateUI : GameBehaviour
         Unsubscribe();
         Contest = contest;
         IsEvent = true;
-        Write(cityNameText, contest.name.Length > 0 ? contest.name : data.DisplayName);
+        Write(cityNameText, contest.name.Length > 0 ? contest.name : data.DisplayName(Session.Words));
         ShowProgress(false);
         lockText?.gameObject.SetActive(false);
         eventPart?.gameObject.SetActive(true);
@@ -102,7 +102,7 @@ public class CityPlateUI : GameBehaviour
 
     public void UpdateEvent(TimeSpan timeSpan, Contest.State state)
     {
-        Write(eventDueTime, UIController.CountdownText(timeSpan));
+        Write(eventDueTime, UIController.CountdownText(Session.Words, timeSpan));
         switch (state)
         {
             case Contest.State.Appeared:
@@ -190,11 +190,11 @@ public class CityPlateUI : GameBehaviour
         if (text != null) text.text = value;
     }
 
-    static CitySave? SaveOf(CityData? data) => data == null ? null : SaveOf(data.id);
+    CitySave? SaveOf(CityData? data) => data == null ? null : SaveOf(data.id);
 
-    static CitySave? SaveOf(int id)
+    CitySave? SaveOf(int id)
     {
-        var cities = SaveBook.GameSave?.cities;
+        var cities = Session.Saves.GameSave?.cities;
         return cities != null && id >= 0 && id < cities.Length ? cities[id] : null;
     }
 
@@ -233,7 +233,7 @@ public class CityPlateUI : GameBehaviour
         plate.lockImage.color = UiPalette.TextMuted;
         plate.unlockImage = UiKit.Icon("Unlock", face, PlanetIcons.Unlocked, new Vector2(1, 0.5f), 44f, new Vector2(-62, 14), new Vector2(0.5f, 0.5f));
         plate.unlockImage.color = UiPalette.Go;
-        plate.lockText = UiKit.Label("Lock Text", face, new Vector2(1, 0.5f), new Vector2(110, 30), new Vector2(-62, -26), Multilanguage.GetWord("plate_locked"), 22, UiPalette.TextMuted, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f)).Fitted();
+        plate.lockText = UiKit.Label("Lock Text", face, new Vector2(1, 0.5f), new Vector2(110, 30), new Vector2(-62, -26), face.Session.Words.Get("plate_locked"), 22, UiPalette.TextMuted, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f)).Fitted();
         plate.infoImage = UiKit.IconButton("Info", face, PlanetIcons.Info, new Vector2(0, 0.5f), 40f, new Vector2(286, -22), UiPalette.Blue, UiPalette.BlueShade, plate.ShowHint, new Vector2(0, 0.5f));
         var eventPart = UiKit.Rect("Event", face, new Vector2(0, 0.5f), new Vector2(330, 40), new Vector2(122, -22), new Vector2(0, 0.5f));
         plate.eventPart = eventPart;

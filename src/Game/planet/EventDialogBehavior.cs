@@ -24,15 +24,15 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
     public static readonly Vector2 Size = new(660f, 920f);
 
     // The dialog's words, in one place.
-    public static string EnterCaption => Multilanguage.GetWord("event_enter");
-    public static string RewardCaption => Multilanguage.GetWord("event_get_reward");
-    public static string NoRewardCaption => Multilanguage.GetWord("event_finish");
+    public string EnterCaption => this.Session.Words.Get("event_enter");
+    public string RewardCaption => this.Session.Words.Get("event_get_reward");
+    public string NoRewardCaption => this.Session.Words.Get("event_finish");
     /// <summary>A share of the leaderboard: the player's standing and each tier's threshold.</summary>
-    public static string TopFormat => Multilanguage.GetWord("event_top_percent");
-    public static string CheckingNote => Multilanguage.GetWord("event_note_checking");
-    public static string NotEnteredNote => Multilanguage.GetWord("event_note_not_entered");
-    public static string NoTierNote => Multilanguage.GetWord("event_note_no_tier");
-    public static string RunningNote => Multilanguage.GetWord("event_note_running");
+    public string TopFormat => this.Session.Words.Get("event_top_percent");
+    public string CheckingNote => this.Session.Words.Get("event_note_checking");
+    public string NotEnteredNote => this.Session.Words.Get("event_note_not_entered");
+    public string NoTierNote => this.Session.Words.Get("event_note_no_tier");
+    public string RunningNote => this.Session.Words.Get("event_note_running");
 
     public RectTransform? panel;
     public Text? cityName, cityCaption, phaseText, currentProgresText, noteText;
@@ -128,9 +128,9 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
         float fill = progressFill?.fillAmount ?? leaderboardPosition;
         int percent = 100 - (int)Math.Round(fill * 100f, MidpointRounding.ToEven);
         Write(currentProgresText, string.Format(CultureInfo.InvariantCulture, TopFormat, percent));
-        Write(cityName, contest.name.Length > 0 ? contest.name : City?.Data?.DisplayName ?? "");
-        Write(cityCaption, City?.Data?.DisplayName ?? "");
-        Write(phaseText, PhaseLine(state, timeSpan));
+        Write(cityName, contest.name.Length > 0 ? contest.name : City?.Data?.DisplayName(this.Session.Words) ?? "");
+        Write(cityCaption, City?.Data?.DisplayName(this.Session.Words) ?? "");
+        Write(phaseText, PhaseLine(this.Session.Words, state, timeSpan));
         if (state != prevState) RequestStanding();
 
         switch (state)
@@ -185,12 +185,12 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
         Write(noteText, "");
     }
 
-    static string PhaseLine(Contest.State state, TimeSpan left) => state switch
+    static string PhaseLine(Words words, Contest.State state, TimeSpan left) => state switch
     {
-        Contest.State.Appeared => Multilanguage.Format("event_starts_in", UIController.CountdownText(left)),
-        Contest.State.Started => Multilanguage.Format("event_ends_in", UIController.CountdownText(left)),
-        Contest.State.Finished => Multilanguage.Format("event_reward_expires_in", UIController.CountdownText(left)),
-        Contest.State.Ended => Multilanguage.GetWord("event_over"),
+        Contest.State.Appeared => words.Format("event_starts_in", UIController.CountdownText(words, left)),
+        Contest.State.Started => words.Format("event_ends_in", UIController.CountdownText(words, left)),
+        Contest.State.Finished => words.Format("event_reward_expires_in", UIController.CountdownText(words, left)),
+        Contest.State.Ended => words.Get("event_over"),
         _ => "",
     };
 
@@ -209,7 +209,7 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
             return;
         }
         if (contest.CurrentState != Contest.State.Finished || !StandingArrived || City?.Data == null) return;
-        SaveBook.CollectReward(contest, 1f - leaderboardPosition, City.Data);
+        this.Session.Saves.CollectReward(contest, 1f - leaderboardPosition, City.Data);
         PlanetUIController.InitDataUI();
         Hide();
     }
@@ -226,7 +226,7 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
     async Task FetchStanding(Contest contest, int request)
     {
         float standing;
-        try { standing = await SaveBook.GetPlaceAtLeaderboard(contest); }
+        try { standing = await this.Session.Saves.GetPlaceAtLeaderboard(contest); }
         catch (Exception e)
         {
             Log.Error($"[Leaderboard] the standing in '{contest.id}' could not be read: {e.Message}");

@@ -22,10 +22,8 @@ public class EventEndedCanvas : PanelUI, ISceneSingleton<EventEndedCanvas>
     public const float CustomDimAlpha = 0.5f;
 
     // The panel's words, in one place.
-    public static string TitleText => Multilanguage.GetWord("event_ended_title");
-    public static string MessageText => Multilanguage.GetWord("event_ended_message");
-    public static string ButtonText => Multilanguage.GetWord("event_ended_back");
-    public static string LoadingText => Multilanguage.GetWord("quit_loading");
+    public string TitleText => this.Session.Words.Get("event_ended_title");
+    public string LoadingText => this.Session.Words.Get("quit_loading");
 
     public static EventEndedCanvas? instance => ISceneSingleton<EventEndedCanvas>.Instance;
 

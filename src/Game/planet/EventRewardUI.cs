@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Ui.Kit;
 using System.Globalization;
@@ -112,7 +113,7 @@ public class EventRewardUI
     static void Write(Reward r, ContestReward tier)
     {
         var c = CultureInfo.InvariantCulture;
-        r.rewardPercentage.text = string.Format(c, EventDialogBehavior.TopFormat, tier.percentage);
+        r.rewardPercentage.text = string.Format(c, r.rewardPercentage.Session.Words.Get("event_top_percent"), tier.percentage);
         r.goldRewardAmount.text = tier.goldAmount.ToString(c);
         r.tockenParent.SetActive(tier.tockenAmount != 0);
         r.adTickensRewardAmount.text = tier.tockenAmount.ToString(c);

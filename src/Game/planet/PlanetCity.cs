@@ -78,7 +78,7 @@ public class PlanetCity : GameBehaviour
         isLocked = locked;
         this.canBeUnlocked = canBeUnlocked;
         Contest = null;
-        WriteName(data.DisplayName);
+        WriteName(data.DisplayName(Session.Words));
         ShowFlag(data);
         citySprite = data.background;
         if (countdownText != null) countdownText.gameObject.SetActive(false);
@@ -93,7 +93,7 @@ public class PlanetCity : GameBehaviour
         Data = data;
         Unsubscribe();
         Contest = contest;
-        WriteName(contest.name.Length > 0 ? contest.name : data.DisplayName);
+        WriteName(contest.name.Length > 0 ? contest.name : data.DisplayName(Session.Words));
         ShowFlag(data);
         citySprite = data.background;
         if (countdownText != null) countdownText.gameObject.SetActive(true);
@@ -112,7 +112,7 @@ public class PlanetCity : GameBehaviour
     void WriteCountdown(TimeSpan span)
     {
         // With days to go the clock alone would read as hours: the pin says what the plate says.
-        if (countdownText != null) countdownText.text = UIController.CountdownText(span);
+        if (countdownText != null) countdownText.text = UIController.CountdownText(Session.Words, span);
     }
 
     void ApplyContestState(Contest.State state, bool tick)
@@ -191,8 +191,8 @@ public class PlanetCity : GameBehaviour
         }
         if (isLocked && isEvent && Contest is { userEntered: false } contest && Data != null)
         {
-            SaveBook.ResetEventCity(contest, Data);
-            SaveBook.EnterEvent(contest);
+            Session.Saves.ResetEventCity(contest, Data);
+            Session.Saves.EnterEvent(contest);
             PlanetUIController.InitDataUI();
         }
         camera?.MoveToCity(this);
@@ -204,9 +204,9 @@ public class PlanetCity : GameBehaviour
         isLocked = false;
         canBeUnlocked = false;
         ShowBadge(false, null);
-        var save = SaveBook.GameSave;
+        var save = Session.Saves.GameSave;
         if (save != null && cityId < save.cities.Length) save.cities[cityId].isEnabled = true;
-        SaveBook.SaveGame();
+        Session.Saves.SaveGame();
         PlanetUIController.InitDataUI();
     }
 

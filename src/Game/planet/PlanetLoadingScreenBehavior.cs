@@ -126,7 +126,7 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
         angularSpeed = StartAngularSpeed;
         counter = 0;
         dotsAmount = 0;
-        if (ServicesStartModule.StartFailure is { } failure)
+        if (Session.Online.StartFailure is { } failure)
         {
             ShowStartFailure(failure);
             yield break;
@@ -134,7 +134,7 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
         yield return ConnectionCheck(ConnectionCheckSeconds);
         yield return DataWait(DataWaitSeconds, null);
         // A first load that failed leaves no save to show or play; the player retries until one arrives.
-        while (SaveBook.GameSave == null)
+        while (Session.Saves.GameSave == null)
         {
             Log.Error("[Online] no save could be loaded; asking the player to retry");
             yield return RetryPrompt();
@@ -178,21 +178,21 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
     IEnumerator ConnectionCheck(float duration)
     {
         float elapsed = 0f;
-        while (elapsed < duration && !IsOnline() && !(SaveSync.CanPlayWithoutServer && elapsed >= OfflineGraceSeconds))
+        while (elapsed < duration && !IsOnline() && !(Session.SaveSync.CanPlayWithoutServer && elapsed >= OfflineGraceSeconds))
         {
             elapsed += Time.deltaTime;
             Tick();
             yield return null;
         }
-        Log.Info(string.Format("Signed-in player: {0}; has connection {1}", AccountSession.user?.UserId, SaveBook.HasConnection()));
+        Log.Info(string.Format("Signed-in player: {0}; has connection {1}", Session.Accounts.User?.UserId, Session.Saves.HasConnection()));
         if (IsOnline()) yield break;
         // Against the game server, a device with its own copy of the save plays from it and syncs later.
-        if (SaveSync.CanPlayWithoutServer) yield break;
+        if (Session.SaveSync.CanPlayWithoutServer) yield break;
         yield return RetryPrompt();
         yield return ConnectionCheck(duration);
     }
 
-    static bool IsOnline() => AccountSession.user != null && SaveBook.HasConnection();
+    bool IsOnline() => Session.Accounts.User != null && Session.Saves.HasConnection();
 
     /// <summary>Waits for the save load (started here when no task is given), with the retry prompt after <paramref name="duration"/>; the load is never restarted.</summary>
     IEnumerator DataWait(float duration, Task<bool>? task)
@@ -225,9 +225,9 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
         yield return DataWait(duration, task);
     }
 
-    static Task<bool> StartLoad()
+    Task<bool> StartLoad()
     {
-        try { return SaveBook.Load(); }
+        try { return Session.Saves.Load(); }
         catch (Exception e) { return Task.FromException<bool>(e); }
     }
 
@@ -246,7 +246,7 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
             UiTween.Fade(blackScreen, PromptDimAlpha, PromptSeconds);
         }
         if (internetPrompt == null) yield break;
-        PlaceButtons(SaveSync.IsActive);
+        PlaceButtons(Session.SaveSync.IsActive);
         internetPrompt.gameObject.SetActive(true);
         internetPrompt.anchoredPosition = PromptHiddenPosition;
         UiTween.MoveAnchored(internetPrompt, Vector2.Zero, PromptSeconds, Ease.SineOut);
@@ -273,7 +273,7 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
     /// <summary>PLAY OFFLINE: the device starts a save of its own, and the prompt slides away as with retry.</summary>
     public void PlayOfflineButton()
     {
-        SaveSync.PlayOffline();
+        Session.SaveSync.PlayOffline();
         RetryButton();
     }
 
@@ -299,7 +299,7 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
         Turn(innerWheelImage, step);
         if (userIdText != null)
         {
-            var user = AccountSession.user;
+            var user = Session.Accounts.User;
             userIdText.text = user == null ? "" : Session.Words.Format("loading_user_id", user.UserId);
         }
         counter++;

@@ -28,9 +28,6 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     public const float PlateSpacing = 12f;
     public const string PlatePoolName = "CityUI";
 
-    /// <summary>How many map controllers were made since launch; only the first waits for the loading screen.</summary>
-    public static int CreationCounter { get => ThisGame.CreationCounter; set => ThisGame.CreationCounter = value; }
-
     public CameraPlanetController? cameraController;
     public Text? fps, minFps;
     public CitiesDatabase? citiesDatabase;
@@ -86,12 +83,13 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         if (minFps != null) minFps.text = "100";
         // Without a map on screen there is nothing to wait for: only the first map after launch
         // stands behind the loading screen, every later one builds at once.
-        if (CreationCounter != 0 || PlanetLoadingScreenBehavior.instance == null) InitUI();
+        var launch = this.Session.Launch;
+        if (launch.MapsMade != 0 || PlanetLoadingScreenBehavior.instance == null) InitUI();
         else PlanetLoadingScreenBehavior.StartInitialLoadingScreen(InitUI);
-        CreationCounter++;
+        launch.MapsMade++;
     }
 
-    protected override void OnDisable() => SaveBook.SaveGame();
+    protected override void OnDisable() => this.Session.Saves.SaveGame();
 
     protected override void OnDestroy()
     {
@@ -109,8 +107,8 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     {
         cityUIPool?.ReturnToPoolEverything();
         citiesUI = new List<CityPlateUI>();
-        var catalogue = citiesDatabase ?? SaveBook.Catalogue;
-        var save = SaveBook.GameSave;
+        var catalogue = citiesDatabase ?? this.Session.Saves.Catalogue;
+        var save = this.Session.Saves.GameSave;
         for (int i = 0; i < catalogue.cities.Count; i++)
         {
             var data = catalogue.cities[i];
@@ -122,7 +120,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
             if (i < cities.Count) cities[i].Init(data, !isEnabled, canBeUnlocked);
             if (plate != null) citiesUI.Add(plate);
         }
-        var contests = SaveBook.GetAvailableEvents();
+        var contests = this.Session.Saves.GetAvailableEvents();
         foreach (var marker in eventCities) marker.gameObject.SetActive(false);
         foreach (var contest in contests)
         {
@@ -151,7 +149,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     }
 
     /// <summary>Says once per run how long the player waited from launch to a map that answers.</summary>
-    static void ReportStartTime()
+    void ReportStartTime()
     {
         if (ThisGame.reportedStart) return;
         ThisGame.reportedStart = true;
@@ -201,7 +199,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
 
     static Sprite? BackgroundOf(PlanetUIController map, PlanetCity city)
     {
-        var catalogue = map.citiesDatabase ?? SaveBook.Catalogue;
+        var catalogue = map.citiesDatabase ?? map.Session.Saves.Catalogue;
         var list = city.isEvent ? catalogue.eventCities : catalogue.cities;
         return city.cityId >= 0 && city.cityId < list.Count ? list[city.cityId].background : null;
     }
@@ -253,14 +251,14 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         var data = city.Data;
         if (asEvent && city.Contest != null)
         {
-            Write(dialogNameText, city.Contest.name.Length > 0 ? city.Contest.name : data?.DisplayName ?? "");
-            Write(dialogProgressText, this.Session.Words.Format(city.Contest.CurrentState == Contest.State.Finished ? "event_reward_expires_in" : "event_ends_in", UIController.CountdownText(city.Contest.TimeSpan)));
-            var eventSave = SaveBook.GameSave?.eventCities;
+            Write(dialogNameText, city.Contest.name.Length > 0 ? city.Contest.name : data?.DisplayName(this.Session.Words) ?? "");
+            Write(dialogProgressText, this.Session.Words.Format(city.Contest.CurrentState == Contest.State.Finished ? "event_reward_expires_in" : "event_ends_in", UIController.CountdownText(this.Session.Words, city.Contest.TimeSpan)));
+            var eventSave = this.Session.Saves.GameSave?.eventCities;
             Write(dialogMoneyText, eventSave != null && city.cityId < eventSave.Length ? UIController.DoubleToString(eventSave[city.cityId].money) : "");
             return;
         }
-        Write(dialogNameText, data?.DisplayName ?? "");
-        var record = RecordOf(SaveBook.GameSave, city.cityId);
+        Write(dialogNameText, data?.DisplayName(this.Session.Words) ?? "");
+        var record = RecordOf(this.Session.Saves.GameSave, city.cityId);
         if (record == null || data == null)
         {
             Write(dialogProgressText, "");
@@ -353,13 +351,13 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     {
         if (selectedCity?.Data == null || loadingCity) return;
         string scene = selectedCity.Data.sceneName;
-        if (!GameLoop.Current.Scenes.HasScene(scene))
+        if (!this.Session.Loop.Scenes.HasScene(scene))
         {
             Log.Warning($"[WorldMap] the city scene '{scene}' is not in this build");
             return;
         }
         loadingCity = true;
-        SaveBook.CurrentContest = selectedCity.Contest;
+        this.Session.Saves.CurrentContest = selectedCity.Contest;
         foreach (var c in cities.Concat(eventCities)) c.Unsubscribe();
         foreach (var p in citiesUI) p.Unsubscribe();
         var operation = SceneLoader.LoadInBackground(scene);
@@ -406,12 +404,11 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         UiTween.MoveAnchored(citiesHolder, new Vector2(x, citiesHolder.anchoredPosition.Y), HolderSlideSeconds, Ease.SineInOut);
     }
 
-    static PlanetUIControllerState ThisGame => GameSession.Current.Part<PlanetUIControllerState>();
+    PlanetUIControllerState ThisGame => this.Session.Part<PlanetUIControllerState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
     sealed class PlanetUIControllerState
     {
-        public int CreationCounter;
         public bool reportedStart;
     }
 }

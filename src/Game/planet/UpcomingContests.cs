@@ -25,19 +25,20 @@ public class UpcomingContests : GameBehaviour
     }
 
     /// <summary>Adds to the map's contests those loaded but not offered that are now announced or running; returns how many.</summary>
-    public static int AddAppeared()
+    public int AddAppeared()
     {
-        var db = SaveBook.Database;
-        if (db == null || SaveBook.GameSave == null) return 0;
+        var saves = Session.Saves;
+        var db = saves.Database;
+        if (db == null || saves.GameSave == null) return 0;
         int added = 0;
         foreach (var contest in db.Contests.All)
         {
-            if (contest.gotReward || SaveBook.availableEvents.Contains(contest)) continue;
+            if (contest.gotReward || saves.AvailableEvents.Contains(contest)) continue;
             contest.CalculateTime();
             // The load offers every contest announced or running at its time, so one of those left
             // out has appeared since.
             if (contest.CurrentState is not (Contest.State.Appeared or Contest.State.Started)) continue;
-            SaveBook.availableEvents.Add(contest);
+            saves.AvailableEvents.Add(contest);
             added++;
         }
         return added;

@@ -32,43 +32,45 @@ public sealed class CityPreview : GameBehaviour
     public static void Register(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Register(UpgradeScene, _ => Build(Opens.Upgrade));
-        scenes.Register(SettingsScene, _ => Build(Opens.Settings));
-        scenes.Register(QuitScene, _ => Build(Opens.Quit));
-        scenes.Register(RepairUpgradeScene, _ => Build(Opens.RepairUpgrade));
-        scenes.Register(ResetScene, _ => Build(Opens.ResetQuestion));
-        scenes.Register(PromotionScene, _ => Build(Opens.Promotion));
-        scenes.Register(WelcomeBackScene, _ => Build(Opens.WelcomeBack));
-        scenes.Register(PrestigeScene, _ => Build(Opens.Prestige));
-        scenes.Register(SponsorBreakScene, _ => Build(Opens.SponsorBreak));
-        scenes.Register(AchievementsScene, _ => Build(Opens.Achievements));
-        scenes.Register(AchievementNoticeScene, _ => Build(Opens.AchievementNotice));
-        scenes.Register(SkinStoreScene, _ => Build(Opens.SkinStore));
-        scenes.Register(ChestRoomScene, _ => Build(Opens.ChestRoom));
-        scenes.Register(StatisticsScene, _ => Build(Opens.Statistics));
+        var session = GameSession.Of(scenes.Loop);
+        scenes.Register(UpgradeScene, _ => Build(session, Opens.Upgrade));
+        scenes.Register(SettingsScene, _ => Build(session, Opens.Settings));
+        scenes.Register(QuitScene, _ => Build(session, Opens.Quit));
+        scenes.Register(RepairUpgradeScene, _ => Build(session, Opens.RepairUpgrade));
+        scenes.Register(ResetScene, _ => Build(session, Opens.ResetQuestion));
+        scenes.Register(PromotionScene, _ => Build(session, Opens.Promotion));
+        scenes.Register(WelcomeBackScene, _ => Build(session, Opens.WelcomeBack));
+        scenes.Register(PrestigeScene, _ => Build(session, Opens.Prestige));
+        scenes.Register(SponsorBreakScene, _ => Build(session, Opens.SponsorBreak));
+        scenes.Register(AchievementsScene, _ => Build(session, Opens.Achievements));
+        scenes.Register(AchievementNoticeScene, _ => Build(session, Opens.AchievementNotice));
+        scenes.Register(SkinStoreScene, _ => Build(session, Opens.SkinStore));
+        scenes.Register(ChestRoomScene, _ => Build(session, Opens.ChestRoom));
+        scenes.Register(StatisticsScene, _ => Build(session, Opens.Statistics));
     }
 
-    static void Build(Opens opens)
+    static void Build(GameSession session, Opens opens)
     {
         var catalogue = CitiesDatabase.Shipped;
         var city = catalogue.cities[0];
-        SaveBook.GameSave ??= SampleSave(catalogue);
-        var record = SaveBook.GameSave.cities[city.id];
+        var saves = session.Saves;
+        var save = saves.GameSave ??= SampleSave(saves, catalogue);
+        var record = save.cities[city.id];
         switch (opens)
         {
             case Opens.WelcomeBack:
                 // Back after two and a quarter hours.
                 record.shouldShowWelcomeBack = true;
-                record.LastExitedTime = PlayerRecords.GetCurrentTime().AddHours(-2.25);
+                record.LastExitedTime = session.Records.Now.AddHours(-2.25);
                 break;
             case Opens.Promotion:
-                record.PromotionEndTime = PlayerRecords.GetCurrentTime().AddHours(6.5);
+                record.PromotionEndTime = session.Records.Now.AddHours(6.5);
                 break;
             case Opens.Prestige:
                 record.earnedOverall = Math.Max(record.earnedOverall, 1_250_000);
                 break;
             case Opens.Statistics:
-                SampleStatistics(SaveBook.GameSave, record);
+                SampleStatistics(save, record);
                 break;
         }
         var sources = new CitySceneBuilder.Sources(
@@ -76,7 +78,7 @@ public sealed class CityPreview : GameBehaviour
             CityLayoutLoader.ShippedDressing.cities[city.sceneName],
             EconomyCatalogue.LoadDefault().ForCity(city.id, false),
             CarCatalogue.LoadShipped());
-        CitySceneBuilder.Build(city, false, sources);
+        CitySceneBuilder.Build(session, city, false, sources);
         new GameObject("City Preview").AddComponent(new CityPreview { opens = opens });
     }
 
@@ -150,9 +152,9 @@ public sealed class CityPreview : GameBehaviour
         record.history = history;
     }
 
-    static GameSave SampleSave(CitiesDatabase catalogue)
+    static GameSave SampleSave(Saves saves, CitiesDatabase catalogue)
     {
-        var save = SaveBook.CreateEmptyGameSave(catalogue);
+        var save = saves.CreateEmptyGameSave(catalogue);
         save.gold = 35;
         save.adTokens = 3;
         save.tutorialStepsSeen = Enumerable.Repeat(true, Math.Max(save.tutorialStepsSeen.Length, 6)).ToArray();

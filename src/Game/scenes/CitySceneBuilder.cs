@@ -28,13 +28,14 @@ public static class CitySceneBuilder
     /// <summary>Everything a city scene is made from.</summary>
     public sealed record Sources(CityLayout Layout, CityDressing Dressing, CityEconomy Economy, CarCatalogue Cars);
 
-    public static GameController Build(CityData city, bool isEvent, Sources from)
+    /// <summary>Builds <paramref name="city"/> for <paramref name="session"/>'s game: its context, objects, interface and controller.</summary>
+    public static GameController Build(GameSession session, CityData city, bool isEvent, Sources from)
     {
         var layout = from.Layout;
         var profile = GameLoop.CurrentOrNull?.Profile;
         long mark = Stopwatch.GetTimestamp();
+        var context = new CityContext(session, city.sceneName, city.id, isEvent);
         var root = new GameObject("City");
-        var context = new CityContext(city.sceneName, city.id, isEvent, session: root.Session);
         root.AddComponent(new CitySceneInfo { city = city, layout = layout, dressing = from.Dressing });
 
         var ground = Child("Ground", root.transform, new Vector3(50f, 0f, 10f), CityShape.GroundLayer);

@@ -46,10 +46,11 @@ public static class CityScenes
             var data = city;
             scenes.Register(city.sceneName, _ =>
             {
-                var launch = GameSession.Of(scenes.Loop).Launch;
-                if (launch.UnlockAll && SaveBook.GameSave != null)
-                    CityDevelopmentAids.OpenEverything(SaveBook.GameSave, data.id, isEvent);
-                var controller = CitySceneBuilder.Build(data, isEvent, sources);
+                var session = GameSession.Of(scenes.Loop);
+                var launch = session.Launch;
+                if (launch.UnlockAll && session.Saves.GameSave is { } save)
+                    CityDevelopmentAids.OpenEverything(save, data.id, isEvent);
+                var controller = CitySceneBuilder.Build(session, data, isEvent, sources);
                 CityDevelopmentAids.Apply(launch);
                 if (launch.TutorialStep is int step && !isEvent)
                     new GameObject("Tutorial Preview").AddComponent(new TutorialStepPreview { step = step, city = controller.Context });

@@ -54,7 +54,7 @@ public sealed class DevelopmentDialogOpener : GameBehaviour
             case "bonus": BonusUIController.ShowPanel(); break;
             case "hint":
                 if (HintsController.instance?.availableHints.FirstOrDefault() is { } hint)
-                    GameUIController.ShowHintPane(hint.id, Session.Words.Get(hint.text));
+                    GameUIController.In(Loop)?.Notifications?.ShowHint(hint.id, Session.Words.Get(hint.text));
                 break;
         }
     }

@@ -35,8 +35,9 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(StartUp, _ => new GameObject("Start-up").AddComponent<StartUpFlow>());
-        scenes.Register(WorldMap, _ => WorldMapScene.Build());
-        scenes.Register(Gdpr, _ => UserAgreementScene.Build());
+        var session = GameSession.Of(scenes.Loop);
+        scenes.Register(WorldMap, _ => WorldMapScene.Build(session));
+        scenes.Register(Gdpr, _ => UserAgreementScene.Build(session));
         CityScenes.RegisterAll(scenes);
     }
 
@@ -72,14 +73,15 @@ public static class GameScenes
     public static void Open(SceneManager scenes, string scene)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        if (scene == WorldMap && !OnlineServices.IsInitialised) Initialiser.EnsureStarted();
-        else if (scene == WorldMap) StartUpFlow.StartSignIn();
-        if (SaveBook.GameSave != null || !IsCity(scene))
+        var session = GameSession.Of(scenes.Loop);
+        if (scene == WorldMap && !session.Online.IsInitialised) Initialiser.EnsureStarted();
+        else if (scene == WorldMap) StartUpFlow.StartSignIn(session);
+        if (session.Saves.GameSave != null || !IsCity(scene))
         {
             scenes.LoadScene(scene);
             return;
         }
-        StartUpFlow.Target = scene;
+        session.Launch.CityAtStart = scene;
         // Sign-in and the save load take a while: the city's art is made meanwhile.
         scenes.Prepare(scene);
         scenes.LoadScene(StartUp);

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Ui;
@@ -12,21 +13,22 @@ public static class PlanetLoadingView
 {
     public const int SortingOrder = 100;
 
-    public static PlanetLoadingScreenBehavior Build()
+    public static PlanetLoadingScreenBehavior Build(GameSession session)
     {
+        var words = session.Words;
         var canvas = UiKit.Canvas("Loading Canvas", SortingOrder, out _);
         var screen = UiKit.Fill("Loading Screen", canvas.transform).gameObject.AddComponent<Image>();
         screen.color = new Color(0.05f, 0.07f, 0.15f);
         screen.gameObject.AddComponent<CanvasGroup>();
         var glow = UiKit.Icon("Glow", screen.transform, UiIcons.Disc, UiKit.Centre, 760f, new Vector2(0, 60));
         glow.color = new Color(0.25f, 0.45f, 0.95f, 0.10f);
-        UiKit.Label("Title", screen.transform, UiKit.Top, new Vector2(1600, 140), new Vector2(0, -150), Multilanguage.GetWord("game_title").ToUpperInvariant(), 96, UiPalette.Accent);
+        UiKit.Label("Title", screen.transform, UiKit.Top, new Vector2(1600, 140), new Vector2(0, -150), words.Get("game_title").ToUpperInvariant(), 96, UiPalette.Accent);
         UiKit.Label("Subtitle", screen.transform, UiKit.Top, new Vector2(1600, 60), new Vector2(0, -262), "", 38, UiPalette.TextMuted).Word("loading_subtitle");
         var outer = UiKit.Icon("Outer Wheel", screen.transform, UiIcons.LoadingRing, UiKit.Centre, 250f, new Vector2(0, 20));
         outer.color = UiPalette.Accent;
         var inner = UiKit.Icon("Inner Wheel", screen.transform, UiIcons.LoadingRing, UiKit.Centre, 160f, new Vector2(0, 20));
         inner.color = UiPalette.Blue;
-        var loadingText = UiKit.Label("Loading Text", screen.transform, UiKit.Centre, new Vector2(600, 80), new Vector2(0, -170), Multilanguage.GetWord("quit_loading"), 52, UiPalette.Text).Fitted();
+        var loadingText = UiKit.Label("Loading Text", screen.transform, UiKit.Centre, new Vector2(600, 80), new Vector2(0, -170), words.Get("quit_loading"), 52, UiPalette.Text).Fitted();
         var userId = UiKit.Label("User Id", screen.transform, UiKit.Bottom, new Vector2(1600, 50), new Vector2(0, 50), "", 28, UiPalette.TextMuted);
 
         var black = UiKit.Dimmer(screen.transform);

@@ -20,8 +20,8 @@ public sealed class ServiceViewStart : GameBehaviour
     IEnumerator SwitchOnceTheHudIsUp()
     {
         // The switch is swapped once the HUD has slid in: its entrance would cut the swap's own tween short.
-        while (GameUIController.instance == null || Session.CityLevel.Current == null || !GameUIController.IsActive) yield return null;
+        while (GameUIController.In(Loop) is not { IsActive: true } || Session.CityLevel.Current == null) yield return null;
         for (int i = 0; i < SettleFrames; i++) yield return null;
-        if (Session.CityLevel.Current?.IsShopOpen == true) GameUIController.instance?.SwapShops();
+        if (Session.CityLevel.Current?.IsShopOpen == true) GameUIController.In(Loop)?.SwapShops();
     }
 }

@@ -29,12 +29,14 @@ public static class StartFailureLayout
         message.text = text;
         MultilanguageSmartText.FitIntoBox(message, 44);
 
-        bool hasLog = GameLogs.Folder != null;
+        var session = parent.gameObject.Session;
+        var logFolder = session.Launch.LogFolder;
+        bool hasLog = logFolder != null;
         float quitX = hasLog ? -(ButtonSize.X + ButtonGap) / 2 : 0;
-        var quit = UiKit.Button("Quit", parent, UiKit.Centre, ButtonSize, new Vector2(quitX, ButtonsY), UiPalette.Danger, UiPalette.DangerShade, parent.gameObject.Session.Exit.RequestQuit, UiKit.Centre);
+        var quit = UiKit.Button("Quit", parent, UiKit.Centre, ButtonSize, new Vector2(quitX, ButtonsY), UiPalette.Danger, UiPalette.DangerShade, session.Exit.RequestQuit, UiKit.Centre);
         UiKit.Label("Label", UiKit.Face(quit).transform, "", 40, UiPalette.Text).Word("startup_quit");
         if (!hasLog) return (quit, null);
-        var logs = UiKit.Button("Open Log Folder", parent, UiKit.Centre, ButtonSize, new Vector2(-quitX, ButtonsY), UiPalette.Blue, UiPalette.BlueShade, () => GameLogs.OpenFolder(), UiKit.Centre);
+        var logs = UiKit.Button("Open Log Folder", parent, UiKit.Centre, ButtonSize, new Vector2(-quitX, ButtonsY), UiPalette.Blue, UiPalette.BlueShade, () => GameLogs.OpenFolder(logFolder), UiKit.Centre);
         UiKit.Label("Label", UiKit.Face(logs).transform, "", 34, UiPalette.Text).Fitted().Word("open_log_folder");
         return (quit, logs);
     }

@@ -21,12 +21,6 @@ namespace Glintwhistle.Game.Scenes;
 public sealed class StartUpFlow : GameBehaviour
 {
     public const float SignInTimeoutSeconds = 10f;
-    public static string AlreadyRunningText => ServicesStartModule.AlreadyRunningText;
-    public static string FolderUnavailableFormat => ServicesStartModule.FolderUnavailableFormat;
-
-    /// <summary>A city asked for on the command line; null enters the last city played.</summary>
-    public static string? Target { get => ThisGame.Target; set => ThisGame.Target = value; }
-
     Text? status;
     Transform? canvasTransform;
     Button? quit;
@@ -55,11 +49,11 @@ public sealed class StartUpFlow : GameBehaviour
 
     IEnumerator Run()
     {
-        if (!OnlineServices.IsInitialised) Initialiser.EnsureStarted();
+        if (!Session.Online.IsInitialised) Initialiser.EnsureStarted();
         // A host that brought its own services (the game server) runs no start-up modules, and its
         // saves can fail or be refused too: every screen says so then as well.
         else SaveHealthBanner.Create();
-        if (ServicesStartModule.StartFailure is { } failure)
+        if (Session.Online.StartFailure is { } failure)
         {
             if (status != null && canvasTransform != null)
             {
@@ -68,16 +62,16 @@ public sealed class StartUpFlow : GameBehaviour
             }
             yield break;
         }
-        StartSignIn();
+        StartSignIn(Session);
         float until = Time.unscaledTime + SignInTimeoutSeconds;
         float offlineFrom = Time.unscaledTime + PlanetLoadingScreenBehavior.OfflineGraceSeconds;
-        while ((AccountSession.user == null || !SaveBook.HasConnection()) && Time.unscaledTime < until)
+        while ((Session.Accounts.User == null || !Session.Saves.HasConnection()) && Time.unscaledTime < until)
         {
             // Against a game server that does not answer, a device with its own copy of the save plays from it.
-            if (SaveSync.CanPlayWithoutServer && Time.unscaledTime >= offlineFrom) break;
+            if (Session.SaveSync.CanPlayWithoutServer && Time.unscaledTime >= offlineFrom) break;
             yield return null;
         }
-        if (AccountSession.user == null)
+        if (Session.Accounts.User == null)
         {
             Show(Session.Words.Get("startup_sign_in_failed"));
             Log.Error("[Accounts]: start-up gave up waiting for the anonymous sign-in");
@@ -85,11 +79,12 @@ public sealed class StartUpFlow : GameBehaviour
             yield break;
         }
         Show(Session.Words.Get("startup_loading"));
-        var load = SaveBook.Load();
+        var load = Session.Saves.Load();
         while (!load.IsCompleted) yield return null;
         if (load.IsFaulted) Log.Error("[Online] the save load failed: " + load.Exception?.GetBaseException().Message);
-        string city = Target ?? CityToEnter();
-        Target = null;
+        var launch = Session.Launch;
+        string city = launch.CityAtStart ?? CityToEnter(Session);
+        launch.CityAtStart = null;
         // The start-up card is a plain title with nothing to fade from: cut to black, build the
         // city and fade it in, so the first city is in the player's hands half a second sooner.
         SceneLoader.Load(city, fadeOutSeconds: 0f, fadeInSeconds: SceneLoader.DefaultFadeSeconds);
@@ -99,12 +94,11 @@ public sealed class StartUpFlow : GameBehaviour
     /// Services the launcher chose itself (a game server) skip the start-up modules, but still need
     /// the sign-in and the line that tells the player how saving goes.
     /// </summary>
-    public static void StartSignIn()
+    public static void StartSignIn(GameSession session)
     {
-        if (AccountSession.AreServicesReady) return;
-        var framework = new GameObject("Framework");
-        DontDestroyOnLoad(framework);
-        framework.AddComponent<AccountSession>().Init("", authAnonymously: true);
+        ArgumentNullException.ThrowIfNull(session);
+        if (session.Accounts.AreServicesReady) return;
+        session.Accounts.Init("", authAnonymously: true);
         SaveHealthBanner.Create();
     }
 
@@ -114,23 +108,17 @@ public sealed class StartUpFlow : GameBehaviour
     }
 
     /// <summary>The open city left most recently, or the first city; the map when the city's scene is not in this build.</summary>
-    public static string CityToEnter()
+    public static string CityToEnter(GameSession session)
     {
-        var save = SaveBook.GameSave;
-        var catalogue = SaveBook.Catalogue;
+        ArgumentNullException.ThrowIfNull(session);
+        var saves = session.Saves;
+        var save = saves.GameSave;
+        var catalogue = saves.Catalogue;
         if (save == null || catalogue.cities.Count == 0) return GameScenes.WorldMap;
         int best = 0;
         for (int i = 1; i < Math.Min(save.cities.Length, catalogue.cities.Count); i++)
             if (save.cities[i].isEnabled && save.cities[i].lastExitedTime > save.cities[best].lastExitedTime) best = i;
         string scene = catalogue.cities[best].sceneName;
-        return GameLoop.Current.Scenes.HasScene(scene) ? scene : GameScenes.WorldMap;
-    }
-
-    static StartUpFlowState ThisGame => GameSession.Current.Part<StartUpFlowState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class StartUpFlowState
-    {
-        public string? Target;
+        return session.Loop.Scenes.HasScene(scene) ? scene : GameScenes.WorldMap;
     }
 }

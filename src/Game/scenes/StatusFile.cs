@@ -84,8 +84,9 @@ public sealed class StatusFile : ILoopSystem
                 json.Append(",\"repairLevels\":[").AppendJoin(',', level.repairPoints.Select(p => p.Level.ToString(c))).Append(']');
             }
         }
-        json.Append(",\"hud\":").Append(GameUIController.IsActive ? "true" : "false");
-        if (city != null) json.Append(",\"area\":").Append(Quote(GameUIController.Mode == City.GameMode.REPAIR ? "service" : "showroom"));
+        var hud = GameUIController.In(loop);
+        json.Append(",\"hud\":").Append(hud is { IsActive: true } ? "true" : "false");
+        if (city != null) json.Append(",\"area\":").Append(Quote(hud?.Mode == City.GameMode.REPAIR ? "service" : "showroom"));
         var top = PanelUI.Topmost;
         json.Append(",\"dialog\":").Append(top == null ? "null" : Quote(top.GetType().Name));
         json.Append(",\"dialogInPlace\":").Append(top is { IsInPlace: true } ? "true" : "false");
@@ -113,9 +114,10 @@ public sealed class StatusFile : ILoopSystem
             json.Append(",\"y\":").Append(MathF.Round(overlay.SpotScreen.Y).ToString(c));
             json.Append(",\"takesTap\":").Append(overlay.TakesTaps ? "true" : "false").Append('}');
         }
-        if (SaveBook.GameSave?.tutorialStepsSeen is { } seen)
+        var saves = GameSession.Of(loop).Saves;
+        if (saves.GameSave?.tutorialStepsSeen is { } seen)
             json.Append(",\"tutorialStepsSeen\":[").AppendJoin(',', seen.Select(s => s ? "true" : "false")).Append(']');
-        if (SaveBook.GameSave is { } save)
+        if (saves.GameSave is { } save)
             json.Append(",\"lastSave\":").Append(Quote(save.SaveTime.ToString("O", c)));
         json.Append('}');
         return json.ToString();

@@ -21,7 +21,7 @@ public sealed class TutorialStepPreview : GameBehaviour
 
     IEnumerator Raise()
     {
-        if (city == null || SaveBook.GameSave is not { } save) yield break;
+        if (city == null || Session.Saves.GameSave is not { } save) yield break;
         var steps = TutorialSteps.Shipped;
         var seen = new bool[Math.Max(6, step + 1)];
         for (int i = 0; i < step && i < seen.Length; i++) seen[i] = true;
@@ -38,7 +38,7 @@ public sealed class TutorialStepPreview : GameBehaviour
             4 => (steps.promotion, steps.promotion.Spot),
             _ => (steps.manager, steps.manager.Spot),
         };
-        city.Tutorial.InitTutorialStep(info.step, spot, info.radius, info.Text, () => { });
+        city.Tutorial.InitTutorialStep(info.step, spot, info.radius, info.Text(Session.Words), () => { });
     }
 
     static bool HudEntranceDone() => GameObject.FindObjectOfType<HudEntrance>()?.HasEntered ?? true;

@@ -18,16 +18,24 @@ public static class WorldMapScene
     /// <summary>The globe's landmarks: a landmark at most 13 units tall stands about as high as its pin.</summary>
     const float LandmarkScale = 0.06f;
 
+    /// <summary>
+    /// What the globe hides behind it, as a ball: a little inside the sea, since each flat sea face
+    /// dips below the sphere its corners stand on.
+    /// </summary>
+    const float HidingRadius = PlanetModel.Radius * 0.998f;
+
     public static readonly Color Space = new(0.02f, 0.035f, 0.09f);
     static readonly Color AirInner = new(0.45f, 0.72f, 1f, 0.55f);
     static readonly Color AirOuter = new(0.30f, 0.55f, 1f, 0f);
 
-    public static PlanetUIController Build(CitiesDatabase? catalogue = null, PlanetMapLayout? layout = null)
+    /// <summary>Builds the map for <paramref name="session"/>'s game: the loading screen, the globe with its pins, the interface and the controller.</summary>
+    public static PlanetUIController Build(GameSession session, CitiesDatabase? catalogue = null, PlanetMapLayout? layout = null)
     {
+        ArgumentNullException.ThrowIfNull(session);
         catalogue ??= CitiesDatabase.Shipped;
         layout ??= PlanetMapLayout.Shipped;
         // The loading screen first: the map controller hands itself to it when it is created.
-        PlanetLoadingView.Build();
+        PlanetLoadingView.Build(session);
 
         var cameraObject = new GameObject("Map Camera") { tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
@@ -48,7 +56,10 @@ public static class WorldMapScene
         sun.ambientColor = new Color(0.13f, 0.16f, 0.28f);
 
         var stars = new GameObject("Stars");
-        stars.AddComponent(new MeshRenderer(PlanetModel.Stars(), new Material(ShaderKind.Unlit, name: "Stars")));
+        var starsMesh = PlanetModel.Stars();
+        var starsRenderer = stars.AddComponent(new MeshRenderer(starsMesh, new Material(ShaderKind.Unlit, name: "Stars")));
+        // The camera sees a few of the stars around it, and the globe hides some of those.
+        stars.AddComponent(new SeenFaces { full = starsMesh, target = starsRenderer, hiddenBehind = HidingRadius, onlyInView = true });
 
         var planet = new GameObject("Planet");
         var start = GlobeDirection.FacingCamera(GlobeDirection.From(layout.startLatitude, layout.startLongitude));
@@ -58,11 +69,14 @@ public static class WorldMapScene
         var pins = catalogue.cities.Concat(catalogue.eventCities).Select(c => Direction(layout.PinOf(c))).ToList();
         var terrain = new PlanetTerrain(pins);
         var globe = Child("Globe", planet.transform);
-        var globeMesh = PlanetModel.Globe(terrain);
-        var globeRenderer = globe.AddComponent(new MeshRenderer(globeMesh, new Material(ShaderKind.Lit, name: "Planet")));
-        globe.AddComponent(new GlobeFacing { full = globeMesh, target = globeRenderer });
+        // Faces that share their corners: about a third of the vertices for the same picture.
+        var globeMesh = SharedCorners.Faceted(PlanetModel.Globe(terrain));
+        var globeRenderer = globe.AddComponent(new MeshRenderer(globeMesh, new Material(ShaderKind.Faceted, name: "Planet")));
+        globe.AddComponent(new SeenFaces { full = globeMesh, target = globeRenderer, onlyInView = true });
         var clouds = Child("Clouds", planet.transform);
-        clouds.AddComponent(new MeshRenderer(PlanetModel.Clouds(), new Material(ShaderKind.Lit, new Color(1f, 1f, 1f, 0.9f), "Clouds")));
+        var cloudsMesh = PlanetModel.Clouds();
+        var cloudsRenderer = clouds.AddComponent(new MeshRenderer(cloudsMesh, new Material(ShaderKind.Lit, new Color(1f, 1f, 1f, 0.9f), "Clouds")));
+        clouds.AddComponent(new SeenFaces { full = cloudsMesh, target = cloudsRenderer, hiddenBehind = HidingRadius, onlyInView = true });
         clouds.AddComponent<CloudDrift>();
         planetCamera.planet = planet.transform;
 
@@ -79,7 +93,7 @@ public static class WorldMapScene
         new GameObject("Event Dialog").AddComponent<EventDialogBehavior>();
         new GameObject("Upcoming Contests").AddComponent<UpcomingContests>();
         new GameObject("Pad").AddComponent<Ui.PadControls>();
-        if (planetCamera.gameObject.Session.Launch.PadPresses is { } presses) new GameObject("Pad Aid").AddComponent(new PadPressAid { presses = presses });
+        if (session.Launch.PadPresses is { } presses) new GameObject("Pad Aid").AddComponent(new PadPressAid { presses = presses });
         planetCamera.citiesPins.Add(ui.labels.gameObject);
         var materials = new PinMaterials(new PinFlagSheet(catalogue.cities.Concat(catalogue.eventCities).Select(c => c.flag?.texture)));
         var map = new PlanetUIController

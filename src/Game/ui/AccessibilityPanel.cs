@@ -86,8 +86,8 @@ public sealed class AccessibilityPanel : GameBehaviour
         MultilanguageSmartText.FitIntoBox(label, size);
     }
 
-    protected override void OnEnable() => Multilanguage.onLanguageChanged += Refresh;
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= Refresh;
+    protected override void OnEnable() => Session.Words.LanguageChanged += Refresh;
+    protected override void OnDisable() => Session.Words.LanguageChanged -= Refresh;
 
     public void Show()
     {
@@ -107,7 +107,7 @@ public sealed class AccessibilityPanel : GameBehaviour
     {
         AccessibilitySettings.SetTextSize(AccessibilitySettings.TextSize + Math.Sign(direction) * AccessibilitySettings.TextSizeStep);
         // Plates and rows sized by their words size themselves again for the new text.
-        Multilanguage.RelayOut();
+        Session.Words.RelayOut();
         Refresh();
     }
 
@@ -135,7 +135,7 @@ public sealed class AccessibilityPanel : GameBehaviour
             bool on = vision == chosen;
             UiKit.Face(button).color = on ? StateColours.Positive : UiPalette.PanelLight;
             label.color = on ? StateColours.OnPositive : UiPalette.Text;
-            label.text = (on ? ChosenMark : "") + Multilanguage.GetWord(Visions.First(v => v.vision == vision).key);
+            label.text = (on ? ChosenMark : "") + Session.Words.Get(Visions.First(v => v.vision == vision).key);
         }
         bool still = AccessibilitySettings.ReducedMotion;
         if (motion != null)
@@ -147,7 +147,7 @@ public sealed class AccessibilityPanel : GameBehaviour
         }
         if (motionText != null)
         {
-            motionText.text = (still ? ChosenMark : "\u2715 ") + Multilanguage.GetWord(still ? "settings_on" : "settings_off");
+            motionText.text = (still ? ChosenMark : "\u2715 ") + Session.Words.Get(still ? "settings_on" : "settings_off");
             motionText.color = still ? StateColours.OnPositive : UiPalette.Text;
         }
     }

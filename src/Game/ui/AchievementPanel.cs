@@ -99,7 +99,7 @@ public sealed class AchievementPanel : GameBehaviour
         double need = book.RequiredState(id);
         double have = unlocked ? need : Math.Min(book.GetProgress(id), need);
         // The amount in the description follows a change of the money notation too.
-        if (description != null && info != null && info.Description is var about && description.text != about) description.text = about;
+        if (description != null && info != null && info.Description(Session.Words) is var about && description.text != about) description.text = about;
         string text = Amount(have) + " / " + Amount(need);
         if (progressBarText != null && progressBarText.text != text) progressBarText.text = text;
     }

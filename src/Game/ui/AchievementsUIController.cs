@@ -42,7 +42,7 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
 
     protected override void Start()
     {
-        if (scrollView == null || Tracker == null || SaveBook.GameSave == null) return;
+        if (scrollView == null || Tracker == null || Session.Saves.GameSave == null) return;
         var rows = new List<ScrollViewRow>();
         for (int i = 0; i < AchievementBook.PerCity; i++)
         {
@@ -92,9 +92,9 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
     public string TextOf(int index, out string description, out int reward)
     {
         var info = AchievementsDatabase.Shipped.achievements[index];
-        description = info.Description;
+        description = info.Description(Session.Words);
         reward = info.reward;
-        return info.Title;
+        return info.Title(Session.Words);
     }
 
     public override void Update()
@@ -102,12 +102,12 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
         if (Time.frameCount % AnnouncePeriodFrames != AnnounceFrame) return;
         var tracker = Tracker;
         if (tracker == null || City is not { IsEvent: false }) return;
-        if (IsOpen || GameUIController.IsAchievementNotificationActive || !GameUIController.IsActive || GameUIController.IsHintActive) return;
+        if (IsOpen || GameUIController.In(Loop) is not { IsActive: true, IsAchievementNotificationActive: false, IsHintActive: false }) return;
         if (City.Tutorial.IsShowing) return;
         int first = tracker.FirstUncollected();
         if (first < 0) return;
         string title = TextOf(first, out _, out int reward);
-        GameUIController.ShowAchievementNotification(title, reward);
+        GameUIController.In(Loop)?.Notifications?.ShowAchievement(title, reward);
     }
 
     protected override void OnDestroy() => AchievementManager.SaveIfRequired();

@@ -34,7 +34,7 @@ public sealed class AdTokenShopOffer : ShopOffer
             if (wallet.AdTokens >= (int)cost)
             {
                 wallet.AdTokens -= (int)cost;
-                GameStats.Earn(SaveBook.GameSave, GoldSource.Rewards, (int)amount);
+                GameStats.Earn(Session.Saves.GameSave, GoldSource.Rewards, (int)amount);
                 wallet.Gold += (int)amount;
                 GameController.instance?.Context.ReportCelebration(CelebrationKind.Purchase);
             }

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui.Kit;
 using System.Numerics;
@@ -54,7 +55,7 @@ public sealed class AreaSwitch
         Holder.gameObject.AddComponent<Button>().onClick.AddListener(pressed);
         Tooltip = Holder.gameObject.AddComponent<Tooltip>();
         Icon = UiKit.Icon("Icon", face.transform, UiIcons.Repair, new Vector2(0, 0.5f), 70f, new Vector2(62, 0), UiKit.Centre);
-        Label = UiKit.Label("Label", face.transform, new Vector2(0, 0.5f), new Vector2(230, 70), new Vector2(106, 0), Multilanguage.GetWord("hud_service"), 44, UiPalette.Ink, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        Label = UiKit.Label("Label", face.transform, new Vector2(0, 0.5f), new Vector2(230, 70), new Vector2(106, 0), hud.Session.Words.Get("hud_service"), 44, UiPalette.Ink, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         Arrow = UiKit.Icon("Arrow", face.transform, UiIcons.ArrowUp, new Vector2(1, 0.5f), 62f, new Vector2(-44, 0), UiKit.Centre);
         Arrow.enabled = false;
     }
@@ -64,7 +65,7 @@ public sealed class AreaSwitch
     {
         Icon.sprite = showroomOpen ? repairSprite : showroomSprite;
         Label.text = words.Get(showroomOpen ? "hud_service" : "hud_showroom");
-        Tooltip.text = DesktopShortcuts.WithKeys(words.Get("key_area"), DesktopShortcuts.Area);
+        Tooltip.text = DesktopShortcuts.WithKeys(words, words.Get("key_area"), DesktopShortcuts.Area);
         Fit();
     }
 

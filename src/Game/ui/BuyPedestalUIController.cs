@@ -17,8 +17,8 @@ namespace Glintwhistle.Game.Ui;
 /// </summary>
 public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUIController>
 {
-    public static string PedestalQuestion => Multilanguage.GetWord("buy_pedestal_question");
-    public static string RepairPointQuestion => Multilanguage.GetWord("buy_repair_question");
+    public string PedestalQuestion => this.Session.Words.Get("buy_pedestal_question");
+    public string RepairPointQuestion => this.Session.Words.Get("buy_repair_question");
     const int AffordabilityCheckFrames = 30;
     static readonly Vector2 ButtonSize = new(380, 130);
 
@@ -208,7 +208,7 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
             if (point is PedestalController pedestal) level.EnablePedestal(pedestal);
             else if (point is RepairPointController repair) level.EnableRepairPoint(repair);
         }
-        SaveBook.SaveGame();
+        Session.Saves.SaveGame();
         Close();
     }
 

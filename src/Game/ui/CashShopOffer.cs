@@ -40,7 +40,7 @@ public sealed class CashShopOffer : ShopOffer
             if (wallet.Gold >= (int)cost)
             {
                 double pays = Pays;
-                GameStats.Spend(SaveBook.GameSave, GoldUse.Money, (int)cost);
+                GameStats.Spend(Session.Saves.GameSave, GoldUse.Money, (int)cost);
                 wallet.Gold -= (int)cost;
                 wallet.Money += pays;
                 GameController.instance?.Context.ReportCelebration(CelebrationKind.Purchase);

@@ -117,8 +117,8 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
         ThisGame.keysLeft = MaxKeys;
         StartKeyPulse();
         canvasObject!.enabled = true;
-        Cameras.InputController.Enabled = false;
-        TutorialController.Enabled = false;
+        Cameras.InputController.In(Loop)?.TakesTaps = false;
+        GameController.In(Loop)?.Context.Tutorial.Enabled = false;
     }
 
     Image?[] Keys => [leftKeyImage, middleKeyImage, rightKeyImage];
@@ -201,8 +201,8 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
         if (keysLeft > 0) return;
         StopKeyPulse();
         canvasObject!.enabled = false;
-        Cameras.InputController.Enabled = true;
-        TutorialController.Enabled = true;
+        Cameras.InputController.In(Loop)?.TakesTaps = true;
+        GameController.In(Loop)?.Context.Tutorial.Enabled = true;
     }
 
     public void OpenChestRoomDev() => Open(DevCoins, null);

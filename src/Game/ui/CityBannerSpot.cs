@@ -9,6 +9,6 @@ public sealed class CityBannerSpot : GameBehaviour
 {
     public Planet.CityData? city;
 
-    protected override void OnEnable() => Session.Advertising.ShowBanner(city is { } here ? () => here.DisplayName : null);
+    protected override void OnEnable() => Session.Advertising.ShowBanner(city is { } here ? () => here.DisplayName(Session.Words) : null);
     protected override void OnDisable() => Session.Advertising.HideBanner();
 }

@@ -52,7 +52,7 @@ public sealed class CityCelebration : GameBehaviour
         if (now - lastAt < MinimumGap) return;
         lastAt = now;
         Played++;
-        GameAudioController.PlayCelebrationSound();
+        this.Session.Sound.PlayCelebrationSound();
         if (MotionReduced() || burst == null) return;
         if ((celebration.At ?? MiddleOfView()) is not { } at) return;
         burst.transform.position = at + new Vector3(0f, 0.5f, 0f);

@@ -17,9 +17,14 @@ namespace Glintwhistle.Game.Ui;
 public sealed class CityTutorial
 {
     readonly GameLoop loop;
+    readonly Saves saves;
 
-    /// <summary>The tutorial of a city run by <paramref name="loop"/>, whose clock it stops and starts.</summary>
-    public CityTutorial(GameLoop loop) => this.loop = loop ?? throw new ArgumentNullException(nameof(loop));
+    /// <summary>The tutorial of a city run by <paramref name="loop"/>, whose clock it stops and starts, over the save in <paramref name="saves"/>.</summary>
+    public CityTutorial(GameLoop loop, Saves saves)
+    {
+        this.loop = loop ?? throw new ArgumentNullException(nameof(loop));
+        this.saves = saves ?? throw new ArgumentNullException(nameof(saves));
+    }
 
     /// <summary>Off while a dialog or the upgrade panel is open, so no step is offered over it.</summary>
     public bool Enabled { get; set; } = true;
@@ -44,16 +49,16 @@ public sealed class CityTutorial
     public event Action<int>? StepShown, StepTapped;
 
     /// <summary>True when the save's list exists, is longer than the step id and has that step set.</summary>
-    public static bool TutorialFinished(int stepId)
+    public bool TutorialFinished(int stepId)
     {
-        var seen = SaveBook.GameSave?.tutorialStepsSeen;
+        var seen = saves.GameSave?.tutorialStepsSeen;
         return seen != null && stepId >= 0 && seen.Length > stepId && seen[stepId];
     }
 
     /// <summary>False while the save's list has 4 entries or fewer; otherwise whether every entry is set.</summary>
-    public static bool FinishedAllTutorials()
+    public bool FinishedAllTutorials()
     {
-        var seen = SaveBook.GameSave?.tutorialStepsSeen;
+        var seen = saves.GameSave?.tutorialStepsSeen;
         if (seen == null || seen.Length <= 4) return false;
         return Array.TrueForAll(seen, s => s);
     }
@@ -61,7 +66,7 @@ public sealed class CityTutorial
     /// <summary>Shows a step unless steps may not be shown now, one is already showing or the step was seen.</summary>
     public void InitTutorialStep(int stepId, Vector3 worldPosition, float radius, string text, Action onClick)
     {
-        var save = SaveBook.GameSave;
+        var save = saves.GameSave;
         if (save == null || stepId < 0 || IsShowing || !Enabled) return;
         var seen = save.tutorialStepsSeen ?? [];
         if (seen.Length <= stepId) Array.Resize(ref seen, stepId + 1);
@@ -78,7 +83,7 @@ public sealed class CityTutorial
         if (CameraController.instance is { } camera) FrameOverview(camera, worldPosition);
         InputController.Enabled = false;
         Overlay?.Show(this);
-        GameUIController.HideHindAndAchievements();
+        GameUIController.In(loop)?.Notifications?.DismissAll(true);
         loop.Clock.timeScale = 0f;
         if (Overlay != null) Log.Info(FormattableString.Invariant($"[Tutorial] step {stepId} shows its spotlight at {Overlay.SpotScreen.X:F0},{Overlay.SpotScreen.Y:F0}"));
         StepShown?.Invoke(stepId);
@@ -90,14 +95,14 @@ public sealed class CityTutorial
     /// </summary>
     public void Retire(int stepId)
     {
-        var save = SaveBook.GameSave;
+        var save = saves.GameSave;
         if (save == null || stepId < 0 || ShowingStepId == stepId) return;
         var seen = save.tutorialStepsSeen ?? [];
         if (seen.Length <= stepId) Array.Resize(ref seen, stepId + 1);
         save.tutorialStepsSeen = seen;
         if (seen[stepId]) return;
         seen[stepId] = true;
-        SaveBook.SaveGame();
+        saves.SaveGame();
         Log.Info(FormattableString.Invariant($"[Tutorial] step {stepId} retired: already done"));
     }
 
@@ -108,11 +113,11 @@ public sealed class CityTutorial
         AwaitsTap = false;
         int step = ShowingStepId;
         ShowingStepClick?.Invoke();
-        var save = SaveBook.GameSave;
+        var save = saves.GameSave;
         if (save?.tutorialStepsSeen is { } seen && step < seen.Length)
         {
             seen[step] = true;
-            SaveBook.SaveGame();
+            saves.SaveGame();
         }
         loop.Clock.timeScale = 1f;
         LastTutorialTime = Time.unscaledTime;

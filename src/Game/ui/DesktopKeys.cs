@@ -189,12 +189,12 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
 
     void CityKeys()
     {
-        if (KeyBindings.Pressed(KeyBindings.Bindable.Area) && GameUIController.instance is { } hud)
+        if (KeyBindings.Pressed(KeyBindings.Bindable.Area) && GameUIController.In(Loop) is { } hud)
         {
             hud.SwapShops();
             Did("Tab: " + (this.Session.CityLevel.Current?.IsShopOpen ?? true ? "showroom" : "service"));
         }
-        if (KeyBindings.Pressed(KeyBindings.Bindable.Map)) { Did("M: to the map"); GameUIController.instance?.ReturnToMap(); return; }
+        if (KeyBindings.Pressed(KeyBindings.Bindable.Map)) { Did("M: to the map"); GameUIController.In(Loop)?.ReturnToMap(); return; }
         if (Input.GetKeyDown(KeyCode.Left)) Step(forward: false);
         if (Input.GetKeyDown(KeyCode.Right)) Step(forward: true);
         var point = ChosenPoint;
@@ -202,7 +202,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         if (SellPressed()) { SellAt(this.Session.CityLevel.Current, point); Did("sold at " + point.name); }
         if (KeyBindings.Pressed(KeyBindings.Bindable.Upgrade))
         {
-            InputController.instance?.OpenPoint(point);
+            InputController.In(Loop)?.OpenPoint(point);
             Did("U: opened " + point.name);
         }
     }
@@ -238,8 +238,8 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
 
     void SaveNow()
     {
-        if (SaveBook.GameSave == null) return;
-        SaveBook.SaveGame();
+        if (this.Session.Saves.GameSave == null) return;
+        this.Session.Saves.SaveGame();
         Did("Ctrl+S: saved");
         if (savedNote == null) return;
         savedNote.transform.parent!.gameObject.SetActive(true);

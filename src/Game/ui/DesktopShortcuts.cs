@@ -36,19 +36,19 @@ public static class DesktopShortcuts
     /// <summary>What the help panel prints for a line the device in use has no key or button for.</summary>
     public const string NoKey = "\u2014";
 
-    /// <summary>The keys of <paramref name="shortcut"/> in the language in use.</summary>
-    public static string KeysOf(Shortcut shortcut)
+    /// <summary>The keys of <paramref name="shortcut"/> in <paramref name="words"/>.</summary>
+    public static string KeysOf(Words words, Shortcut shortcut)
     {
         var text = shortcut.Keys;
         if (text.Length == 0) return NoKey;
-        if (shortcut.Bound is { } action) text = text.Replace("{bound}", KeyBindings.NameOf(KeyBindings.KeyOf(action)), StringComparison.Ordinal);
+        if (shortcut.Bound is { } action) text = text.Replace("{bound}", KeyBindings.NameOf(words, KeyBindings.KeyOf(action)), StringComparison.Ordinal);
         foreach (var name in new[] { "key_space", "key_enter", "key_ctrl" })
-            text = text.Replace("{" + name + "}", Multilanguage.GetWord(name), StringComparison.Ordinal);
+            text = text.Replace("{" + name + "}", words.Get(name), StringComparison.Ordinal);
         return text;
     }
 
     /// <summary>A line of help with the keys that do the same after it, as a tooltip shows it.</summary>
-    public static string WithKeys(string help, Shortcut shortcut) => help + "  [" + KeysOf(shortcut) + "]";
+    public static string WithKeys(Words words, string help, Shortcut shortcut) => help + "  [" + KeysOf(words, shortcut) + "]";
 
     /// <summary>Only the keys, for a control whose tooltip has nothing else to say.</summary>
     public static string KeysOnly(string keys) => "[" + keys + "]";

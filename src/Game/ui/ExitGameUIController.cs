@@ -36,7 +36,7 @@ public sealed class ExitGameUIController : PanelUI
     void Quit()
     {
         Log.Info("[Map] quit from the map");
-        SaveBook.SaveGame();
+        Session.Saves.SaveGame();
         Session.Exit.RequestQuit();
     }
 

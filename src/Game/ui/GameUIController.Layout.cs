@@ -41,8 +41,9 @@ public partial class GameUIController
         var onTop = UiKit.Canvas("On Top Canvas", OnTopOrder, out var topScaler);
         onTop.transform.SetParent(transform, false);
         onTopCanvasScaler = topScaler;
-        BuildHintPane(onTop.transform);
-        BuildAchievementNotification(onTop.transform);
+        Notifications = new HudNotifications(onTop.transform, this.Session.Sound, AchievementsUIController.ShowPanel, id => HintConfirmed?.Invoke(id));
+        // Below the screen while no achievement is announced, so it keeps labels away only while up.
+        solidParts.Add(Notifications.AchievementCard);
         TooltipPane.Create(onTop.transform);
 
         debugText = UiKit.Label("Debug", onTop.transform, UiKit.BottomLeft, new Vector2(900, 400), new Vector2(20, 20), "", 22, UiPalette.Text, TextAnchor.LowerLeft);
@@ -63,7 +64,7 @@ public partial class GameUIController
         achievementButton = HudButton("Achievements", UiIcons.Achievements, 380, y, size, UiPalette.Accent, UiPalette.AccentShade, ShowAchievements, "hud_awards", "hud_awards_help").rectTransform;
         shopButton = HudButton("Shop", UiIcons.Shop, 520, y, size, UiPalette.Go, UiPalette.GoShade, ShopUIController.ShowPanel, "hud_shop", "hud_shop_help").rectTransform;
         HudButton("Managers", UiIcons.Managers, 660, y, size, UiPalette.Danger, UiPalette.DangerShade, ManagersShopUIBehavior.ShowPanel, "hud_managers", "hud_managers_help");
-        sideButtons = UiKit.Rect("Side Buttons", hud, UiKit.TopLeft, new Vector2(240, 330), SideButtonsShown, UiKit.TopLeft);
+        sideButtons = UiKit.Rect("Side Buttons", hud, UiKit.TopLeft, new Vector2(240, 330), HudSlide.SideButtonsShown, UiKit.TopLeft);
         var share = HudButton("Share", UiIcons.Share, 100, -64, size, UiPalette.Blue, UiPalette.BlueShade, ShareButton.ShareDefaultMessage, "hud_share", "hud_share_help", sideButtons);
         share.gameObject.AddComponent<ShareButton>();
         HudButton("Statistics", UiIcons.Statistics, 100, -234, size, UiPalette.PanelLight, UiPalette.Ink, StatisticsUIController.ShowPanel, "hud_stats", "hud_stats_help", sideButtons, DesktopShortcuts.Statistics);
@@ -75,7 +76,7 @@ public partial class GameUIController
         prestige = UiKit.Label("Multiplier", prestigePill.transform, new Vector2(0, 0.5f), new Vector2(90, 60), new Vector2(80, 0), "x1", 40, UiPalette.Accent, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         prestigePill.gameObject.AddComponent<Button>().onClick.AddListener(PrestigeUIBehavior.ShowPanel);
         prestigeHelp = prestigePill.gameObject.AddComponent<Tooltip>();
-        prestigeHelp.text = Multilanguage.GetWord("hud_prestige_help");
+        prestigeHelp.text = this.Session.Words.Get("hud_prestige_help");
     }
 
 
@@ -88,7 +89,7 @@ public partial class GameUIController
     Button HudButton(string name, Sprite icon, float x, float y, float size, Color face, Color lip, Action onClick, string captionKey, string helpKey, RectTransform? row = null, DesktopShortcuts.Shortcut? shortcut = null)
     {
         var button = UiKit.IconButton(name, row ?? buttons!, icon, UiKit.TopLeft, size, new Vector2(x, y), face, lip, onClick, UiKit.Centre);
-        var plate = UiKit.Panel("Caption", button.transform, UiKit.Bottom, new Vector2(CaptionWidth(Multilanguage.GetWord(captionKey)), 32), new Vector2(0, -10), UiPalette.Ink.WithAlpha(0.88f), 16f, UiKit.Centre);
+        var plate = UiKit.Panel("Caption", button.transform, UiKit.Bottom, new Vector2(CaptionWidth(this.Session.Words.Get(captionKey)), 32), new Vector2(0, -10), UiPalette.Ink.WithAlpha(0.88f), 16f, UiKit.Centre);
         solidParts.Add(button.rectTransform);
         solidParts.Add(plate.rectTransform);
         plate.raycastTarget = false;
@@ -98,8 +99,8 @@ public partial class GameUIController
         MultilanguageSmartText.Attach(caption, captionKey, word =>
         {
             plate.rectTransform.sizeDelta = new Vector2(CaptionWidth(word), 32);
-            var help = Multilanguage.GetWord(helpKey);
-            tooltip.text = shortcut == null ? help : DesktopShortcuts.WithKeys(help, shortcut);
+            var help = this.Session.Words.Get(helpKey);
+            tooltip.text = shortcut == null ? help : DesktopShortcuts.WithKeys(this.Session.Words, help, shortcut);
             return word;
         });
         tooltip.below = plate.rectTransform;
@@ -118,8 +119,8 @@ public partial class GameUIController
 
     void BuildIndicators(Transform hud)
     {
-        cashIndicator = Indicator(hud, "Cash Indicator", UiIcons.Money, UiPalette.Money, CashShown, out money, 48);
-        goldIndicator = Indicator(hud, "Gold Indicator", UiIcons.Gold, UiPalette.Gold, GoldShown, out gold, 44);
+        cashIndicator = Indicator(hud, "Cash Indicator", UiIcons.Money, UiPalette.Money, HudSlide.CashShown, out money, 48);
+        goldIndicator = Indicator(hud, "Gold Indicator", UiIcons.Gold, UiPalette.Gold, HudSlide.GoldShown, out gold, 44);
         var tokens = UiKit.Panel("Ad Tokens", goldIndicator, new Vector2(0, 0.5f), new Vector2(150, 64), new Vector2(96, 0), UiPalette.Ink, 32f, new Vector2(0, 0.5f));
         // Each counter opens the shop where that currency is sold, while no dialog is open.
         OpensShop(cashIndicator.Find("Pill"), ShopUIController.ShowMoneyPanel);
@@ -127,7 +128,7 @@ public partial class GameUIController
         OpensShop(tokens.transform, ShopUIController.ShowAdTokensPanel);
         UiKit.Icon("Icon", tokens.transform, UiIcons.AdToken, new Vector2(0, 0.5f), 54f, new Vector2(34, 0), UiKit.Centre);
         adToken = UiKit.Label("Amount", tokens.transform, new Vector2(1, 0.5f), new Vector2(80, 56), new Vector2(-14, 0), "0", 38, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
-        performanceIndicator = Indicator(hud, "Performance Indicator", UiIcons.Money, UiPalette.Money, PerformanceShown, out performance, 36, height: 70);
+        performanceIndicator = Indicator(hud, "Performance Indicator", UiIcons.Money, UiPalette.Money, HudSlide.PerformanceShown, out performance, 36, height: 70);
         performanceIndicator.sizeDelta = new Vector2(IncomeWidth, 70);
         performance.color = UiPalette.TextMuted;
         performance.Fitted();
@@ -156,7 +157,7 @@ public partial class GameUIController
         amount.sizeDelta = new Vector2(width - right - (withBadge ? BadgeWidth + 18f : 24f), amount.sizeDelta.Y);
     }
 
-    static void OpensShop(Transform? counter, Action open)
+    void OpensShop(Transform? counter, Action open)
     {
         if (counter == null) return;
         counter.gameObject.AddComponent<Button>().onClick.AddListener(() => { if (IsActive) open(); });
@@ -180,49 +181,5 @@ public partial class GameUIController
         return rect;
     }
 
-    void BuildHintPane(Transform onTop)
-    {
-        var canvasGo = GameObject.WithTransform<RectTransform>("Hints Canvas", onTop);
-        UiKit.Stretch((RectTransform)canvasGo.transform);
-        hintsCanvas = canvasGo.AddComponent<Canvas>();
-        hintsRect = UiKit.Rect("Hint Pane", canvasGo.transform, UiKit.Bottom, new Vector2(1120, 360), new Vector2(0, -180), UiKit.Bottom);
-        var cardFace = UiKit.RaisedPanel("Card", hintsRect, UiKit.Bottom, new Vector2(1080, 150), new Vector2(0, 24), UiPalette.Sheet, UiPalette.SheetShade, 10f, UiPalette.Radius, UiKit.Bottom);
-        UiKit.Icon("Bulb", cardFace.transform, UiIcons.Prestige, new Vector2(0, 0.5f), 84f, new Vector2(70, 0), UiKit.Centre);
-        hintsText = UiKit.Label("Text", cardFace.transform, new Vector2(0, 0.5f), new Vector2(690, 120), new Vector2(130, 0), "", 34, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Fitted();
-        hintsText.wrap = true;
-        var ok = UiKit.Button("Got It", cardFace.transform, new Vector2(1, 0.5f), new Vector2(200, 90), new Vector2(-30, 4), UiPalette.Go, UiPalette.GoShade, ConfirmHint, new Vector2(1, 0.5f));
-        MultilanguageSmartText.Attach(UiKit.Label("Label", UiKit.Face(ok).transform, "", 36, UiPalette.Text), "hud_got_it");
-        hintsCanvas.enabled = false;
-    }
-
-    void BuildAchievementNotification(Transform onTop)
-    {
-        var canvasGo = GameObject.WithTransform<RectTransform>("Achievement Canvas", onTop);
-        UiKit.Stretch((RectTransform)canvasGo.transform);
-        achievementNotification = canvasGo.AddComponent<Canvas>();
-        achievementRect = UiKit.Rect("Notification", canvasGo.transform, UiKit.BottomRight, new Vector2(660, 200), new Vector2(0, -200), UiKit.BottomRight);
-        var face = UiKit.RaisedPanel("Card", achievementRect, UiKit.BottomRight, new Vector2(620, 160), new Vector2(-30, 30), UiPalette.Panel, UiPalette.Ink, 10f, UiPalette.Radius, UiKit.BottomRight);
-        // Below the screen while no achievement is announced, so it keeps labels away only while up.
-        solidParts.Add(face.rectTransform);
-        UiKit.Icon("Trophy", face.transform, UiIcons.Achievements, new Vector2(0, 0.5f), 96f, new Vector2(70, 0), UiKit.Centre);
-        achievementTitle = UiKit.Label("Title", face.transform, new Vector2(0, 1), new Vector2(300, 60), new Vector2(130, -22), "", 32, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 1)).Fitted();
-        UiKit.Icon("Gold", face.transform, UiIcons.Gold, new Vector2(0, 0), 52f, new Vector2(156, 48), UiKit.Centre);
-        rewardText = UiKit.Label("Reward", face.transform, new Vector2(0, 0), new Vector2(140, 56), new Vector2(190, 20), "", 36, UiPalette.Gold, TextAnchor.MiddleLeft, new Vector2(0, 0));
-        collectButton = UiKit.Button("Collect", face.transform, new Vector2(1, 0.5f), new Vector2(170, 84), new Vector2(-24, 4), UiPalette.Go, UiPalette.GoShade, CollectAchievementReward, new Vector2(1, 0.5f));
-        MultilanguageSmartText.Attach(UiKit.Label("Label", UiKit.Face(collectButton).transform, "", 30, UiPalette.Text), "hud_collect");
-        achievementNotification.enabled = false;
-    }
-
-    void BuildWheel(Transform onTop)
-    {
-        wheelRoot = UiKit.Rect("Bonus Wheel", onTop, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(-50, 0), UiKit.Centre);
-        wheelImage = UiKit.Icon("Wheel", wheelRoot, UiIcons.Wheel, UiKit.Centre, 150f, Vector2.Zero);
-        wheelImage.raycastTarget = true;
-        // The wheel bobs and rolls: a pointer that lands near it, above or below, still catches it.
-        var catchArea = UiKit.Panel("Catch Area", wheelRoot, UiKit.Centre, WheelCatchSize, Vector2.Zero, Color.clear, 0f, UiKit.Centre);
-        catchArea.raycastTarget = true;
-        catchArea.transform.SetAsFirstSibling();
-        wheelRoot.gameObject.AddComponent<Button>().onClick.AddListener(WheelTapped);
-        wheelRoot.gameObject.SetActive(false);
-    }
+    void BuildWheel(Transform hud) => Wheel = new BonusWheel(hud, Time, BonusUIController.ShowPanel);
 }

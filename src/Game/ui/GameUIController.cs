@@ -16,47 +16,38 @@ namespace Glintwhistle.Game.Ui;
 /// The city's heads-up display: money, gold and ad tokens, income per second and the prestige
 /// multiplier; the button bar and indicators that slide away while a dialog is open; the switch
 /// between the showroom and the service area; the hint pane, the achievement notification, the
-/// rolling bonus wheel and, in event cities, the countdown. The rest of the interface reaches it
-/// through static calls, which do nothing when no city is on screen. It shows what the city's
-/// wallet announces; the city never calls it.
+/// rolling bonus wheel and, in event cities, the countdown. The sliding of its controls is
+/// <see cref="HudSlide"/>'s, the messages <see cref="HudNotifications"/>', the wheel
+/// <see cref="BonusWheel"/>'s; the HUD keeps their names for the rest of the interface. It shows
+/// what the city's wallet announces; the city never calls it.
 /// </summary>
 public partial class GameUIController : SceneSingleton<GameUIController>
 {
     public const float TransitionTime = 0.3f;
     public const float IncomePeriod = 1f;
     public const float BounceInterval = AreaSwitch.BounceInterval;
-    public const float WheelFlightSeconds = 10f;
-    /// <summary>The part of the screen round the rolling wheel that catches a tap: its bob's whole height, and half a wheel either side.</summary>
-    public static readonly System.Numerics.Vector2 WheelCatchSize = new(300, 420);
     public const float ArrowWidth = AreaSwitch.ArrowWidth, PlainWidth = AreaSwitch.PlainWidth;
 
-    public static readonly Vector2 ButtonsShown = new(0, 0), ButtonsHidden = new(0, 250);
-    /// <summary>The column of buttons down the left edge (sharing) slides out to the left.</summary>
-    public static readonly Vector2 SideButtonsShown = new(0, -270), SideButtonsHidden = new(-260, -270);
-    public static readonly Vector2 ToRepairShown = AreaSwitch.Shown, ToRepairHidden = new(0, 200), ToRepairAway = new(0, 100), ToRepairDip = AreaSwitch.Dip;
-    public static readonly Vector2 CashShown = new(-50, -15), CashHidden = new(400, -15);
-    public static readonly Vector2 GoldShown = new(-50, -115), GoldHidden = new(400, -115), GoldAlone = new(-50, -100);
-    public static readonly Vector2 PerformanceShown = new(-50, -215), PerformanceHidden = new(400, -215);
+    /// <summary>Where the area switch goes while its label changes.</summary>
+    public static readonly Vector2 ToRepairAway = new(0, 100);
 
-    /// <summary>The area the HUD shows; the showroom without a HUD.</summary>
-    public static GameMode Mode
+    /// <summary>The area the HUD shows.</summary>
+    public GameMode Mode { get; set; } = GameMode.SAILS;
+    /// <summary>Whether the HUD's controls are in and it is in play (no dialog over it).</summary>
+    public bool IsActive => Slide?.IsIn ?? false;
+    /// <summary>Whether the bonus wheel is rolling across (or its dialog open), so no second one comes.</summary>
+    public bool WheelCommenced
     {
-        get => instance?.mode ?? GameMode.SAILS;
-        set { if (instance != null) instance.mode = value; }
-    }
-    public static bool IsActive
-    {
-        get => instance?.isActive ?? false;
-        private set { if (instance != null) instance.isActive = value; }
-    }
-    public static bool WheelCommenced
-    {
-        get => instance?.wheelCommenced ?? false;
-        set { if (instance != null) instance.wheelCommenced = value; }
+        get => Wheel?.Rolling ?? false;
+        set { if (Wheel != null) Wheel.Rolling = value; }
     }
 
-    GameMode mode = GameMode.SAILS;
-    bool isActive, wheelCommenced;
+    /// <summary>The controls that slide in and out with the dialogs.</summary>
+    public HudSlide? Slide { get; private set; }
+    /// <summary>The hint pane and the achievement notification.</summary>
+    public HudNotifications? Notifications { get; private set; }
+    /// <summary>The bonus wheel that now and then rolls across.</summary>
+    public BonusWheel? Wheel { get; private set; }
     /// <summary>The city whose wallet this HUD shows, handed over by the city when it is built.</summary>
     public CityContext? city;
 
@@ -78,25 +69,23 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     /// <summary>The "x2" that shows while the city's promotion runs.</summary>
     public RectTransform? promotionBadge;
     public Sprite? repairSprite, salonSprite;
-    public Canvas? achievementNotification;
-    public RectTransform? achievementRect;
-    public Text? achievementTitle, rewardText;
-    public Button? collectButton;
     public RectTransform? achievementButton, shopButton, settingsButton;
-    public Canvas? hintsCanvas;
-    public RectTransform? hintsRect;
-    public Text? hintsText;
-    public Image? wheelImage;
-    public RectTransform? wheelRoot;
+    /// <summary>The hint's text and the notification's collect button (the messages' own).</summary>
+    public Text? hintsText => Notifications?.HintText;
+    public Button? collectButton => Notifications?.CollectButton;
+    public Image? wheelImage => Wheel?.Image;
+    public RectTransform? wheelRoot => Wheel?.Root;
     public ImageFlow? goldFlow;
     public bool debugEnabled;
     public Text? debugText;
     public Dictionary<string, DateTime>? debugLines;
 
     /// <summary>The title of the achievement whose notification is showing, or null.</summary>
-    public string? Achievement { get; private set; }
+    public string? Achievement => Notifications?.Achievement;
     /// <summary>The id of the hint whose pane is showing, or null.</summary>
-    public int? Hint { get; private set; }
+    public int? Hint => Notifications?.Hint;
+    public bool IsHintActive => Hint != null;
+    public bool IsAchievementNotificationActive => Achievement != null;
 
     /// <summary>Raised when the player confirms the hint on screen, with its id.</summary>
     public event Action<int>? HintConfirmed;
@@ -106,11 +95,12 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     public string GoldText => gold?.text ?? "";
     public string AdTokensText => adToken?.text ?? "";
 
-    static bool InEventCity => instance?.city?.IsEvent ?? false;
+    bool InEventCity => city?.IsEvent ?? false;
 
     protected override void Awake()
     {
         if (toRepair == null) Build();
+        Slide = new HudSlide(buttons, sideButtons, toRepair, cashIndicator, goldIndicator, performanceIndicator);
         if (city != null) Bind(city);
         float match = UiKit.MatchFor(Screen.width, Screen.height);
         if (canvasScaler != null) canvasScaler.matchWidthOrHeight = match;
@@ -124,20 +114,17 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     protected override void Start()
     {
         started = true;
-        IsActive = false;
         if (debugText != null) debugText.enabled = debugEnabled;
         if (debugEnabled)
         {
             debugLines = new Dictionary<string, DateTime>();
             StartCoroutine(RefreshDebug());
         }
-        Achievement = null;
-        Hint = null;
         Mode = GameMode.SAILS;
-        StartCoroutine(BonusWheel());
-        HideUIInstantly();
+        if (Wheel != null) StartCoroutine(Wheel.Schedule(() => IsActive, StartCoroutine));
+        HideInstantly();
         StartCoroutine(Income());
-        if (prestige != null && city != null && SaveBook.GameSave != null)
+        if (prestige != null && city != null && this.Session.Saves.GameSave != null)
             prestige.text = "x" + city.Record.prestigeMultiplier.ToString(CultureInfo.InvariantCulture);
         SetUpAreaSwitch();
     }
@@ -261,81 +248,50 @@ public partial class GameUIController : SceneSingleton<GameUIController>
 
     // ---- sliding in and out ------------------------------------------------------------
 
-    public static void HideUI(bool hideCash, bool hideGold)
+    public static void HideUI(bool hideCash, bool hideGold) => instance?.Hide(hideCash, hideGold);
+
+    public static void ShowUI() => instance?.Show();
+
+    /// <summary>The controls slide out (the money and the gold only when asked) and the messages go with them.</summary>
+    public void Hide(bool hideCash, bool hideGold)
     {
-        var hud = instance;
-        if (hud == null) return;
-        Move(hud.buttons, ButtonsHidden, Ease.QuadOut);
-        Move(hud.sideButtons, SideButtonsHidden, Ease.QuadOut);
-        Move(hud.toRepair, ToRepairHidden, Ease.QuadOut);
-        if (hideCash) Move(hud.cashIndicator, CashHidden, Ease.QuadOut);
-        if (hideGold) Move(hud.goldIndicator, GoldHidden, Ease.QuadOut);
-        Move(hud.performanceIndicator, PerformanceHidden, Ease.QuadOut);
-        IsActive = false;
-        hud.DismissHintPane(false);
-        hud.DismissAchievementNotification(false);
+        Slide?.SlideOut(hideCash, hideGold);
+        Notifications?.DismissAll(false);
     }
 
-    public static void ShowUI()
-    {
-        var hud = instance;
-        if (hud == null) return;
-        Move(hud.buttons, ButtonsShown, Ease.QuadIn);
-        Move(hud.sideButtons, SideButtonsShown, Ease.QuadIn);
-        Move(hud.toRepair, ToRepairShown, Ease.QuadIn);
-        Move(hud.cashIndicator, CashShown, Ease.QuadIn);
-        Move(hud.goldIndicator, GoldShown, Ease.QuadIn);
-        Move(hud.performanceIndicator, PerformanceShown, Ease.QuadIn);
-        IsActive = true;
-    }
+    public void Show() => Slide?.SlideIn();
 
-    public static void HideUIInstantly()
-    {
-        var hud = instance;
-        if (hud == null) return;
-        Place(hud.buttons, ButtonsHidden);
-        Place(hud.sideButtons, SideButtonsHidden);
-        Place(hud.toRepair, ToRepairHidden);
-        Place(hud.cashIndicator, CashHidden);
-        Place(hud.goldIndicator, GoldHidden);
-        Place(hud.performanceIndicator, PerformanceHidden);
-        IsActive = false;
-    }
+    /// <summary>The controls out at once, with no slide.</summary>
+    public void HideInstantly() => Slide?.PutAway();
 
-    public static void ShowMoney() { if (instance != null) Move(instance.cashIndicator, CashShown, Ease.QuadIn); }
-    public static void ShowGold() { if (instance != null) Move(instance.goldIndicator, GoldAlone, Ease.QuadIn); }
+    public void ShowMoney() => Slide?.BringMoney();
+    public void ShowGold() => Slide?.BringGold();
 
-    static void Move(RectTransform? rect, Vector2 to, Ease ease)
+    /// <summary>Whether the HUD's controls take presses; off while a dialog's slide runs.</summary>
+    public bool BlocksRaycasts
     {
-        if (rect != null) UiTween.MoveAnchored(rect, to, TransitionTime, ease);
-    }
-
-    static void Place(RectTransform? rect, Vector2 at)
-    {
-        if (rect == null) return;
-        Tween.Kill(rect);
-        rect.anchoredPosition = at;
-    }
-
-    public static bool BlocksRaycasts
-    {
-        get => instance?.gameCanvas?.blocksRaycasts ?? false;
-        set { if (instance?.gameCanvas != null) instance.gameCanvas.blocksRaycasts = value; }
+        get => gameCanvas?.blocksRaycasts ?? false;
+        set { if (gameCanvas != null) gameCanvas.blocksRaycasts = value; }
     }
 
     // ---- dimming -----------------------------------------------------------------------
 
-    public static void BlurBackground()
+    public static void BlurBackground() => instance?.Dim();
+
+    public static void UnblurBackground() => instance?.Undim();
+
+    /// <summary>The city behind a dialog or close-up fades to dark.</summary>
+    public void Dim()
     {
-        var dim = instance?.blackBackground;
+        var dim = blackBackground;
         if (dim == null) return;
         dim.gameObject.SetActive(true);
         UiTween.Fade(dim, 0.8f, TransitionTime);
     }
 
-    public static void UnblurBackground()
+    public void Undim()
     {
-        var dim = instance?.blackBackground;
+        var dim = blackBackground;
         if (dim == null) return;
         UiTween.Fade(dim, 0f, TransitionTime).OnComplete(() => dim.gameObject.SetActive(false));
     }
@@ -349,7 +305,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         {
             Area.HideForEvent();
             counterText?.gameObject.SetActive(true);
-            CountDownWith(SaveBook.CurrentContest);
+            CountDownWith(this.Session.Saves.CurrentContest);
             return;
         }
         counterText?.gameObject.SetActive(false);
@@ -359,13 +315,13 @@ public partial class GameUIController : SceneSingleton<GameUIController>
 
     protected override void OnEnable()
     {
-        Multilanguage.onLanguageChanged += OnLanguageChanged;
+        this.Session.Words.LanguageChanged += OnLanguageChanged;
         this.Session.MoneyStyle.NotationChanged += RewriteMoney;
     }
 
     protected override void OnDisable()
     {
-        Multilanguage.onLanguageChanged -= OnLanguageChanged;
+        this.Session.Words.LanguageChanged -= OnLanguageChanged;
         this.Session.MoneyStyle.NotationChanged -= RewriteMoney;
     }
 
@@ -405,14 +361,14 @@ public partial class GameUIController : SceneSingleton<GameUIController>
             Mode = GameMode.SAILS;
             ease = Ease.QuadOut;
         }
-        DismissHintPane(false);
+        Notifications?.DismissHint(false);
         if (Area == null) return;
         var mode = Mode;
         var area = Area;
         UiTween.MoveAnchored(area.Rect, ToRepairAway, TransitionTime, ease).OnComplete(() =>
         {
             area.ShowLabel(showroomOpen: mode == GameMode.SAILS, this.Session.Words);
-            UiTween.MoveAnchored(area.Rect, ToRepairShown, TransitionTime, ease).OnComplete(() =>
+            UiTween.MoveAnchored(area.Rect, HudSlide.ToRepairShown, TransitionTime, ease).OnComplete(() =>
             {
                 bool waiting = this.Session.CityLevel.Current?.IsUpdateAwailableAtOpossiteMode(Mode) ?? false;
                 if (waiting) ActiveteArrowOnRepairButton(false);
@@ -421,12 +377,10 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         });
     }
 
-    public static void ActiveteArrowOnRepairButton(bool usingAnimation)
-        => instance?.Area?.ShowArrow(usingAnimation, instance.Time.timeSinceLevelLoad, TransitionTime);
+    /// <summary>The area switch's arrow says a level-up waits in the other area.</summary>
+    public void ActiveteArrowOnRepairButton(bool usingAnimation) => Area?.ShowArrow(usingAnimation, Time.timeSinceLevelLoad, TransitionTime);
 
-    public static void DisableArrowOnRepairButton(bool usingAnimation) => instance?.Area?.HideArrow(usingAnimation);
-
-    public static void UpdateToRepairButtonSize(float width) => instance?.Area?.SetWidth(width);
+    public void DisableArrowOnRepairButton(bool usingAnimation) => Area?.HideArrow(usingAnimation);
 
     /// <summary>Whether the area switch has bounced since the scene loaded.</summary>
     public bool HasBounced => Area?.HasBounced ?? false;
@@ -435,7 +389,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
 
     public void EventCountDown(TimeSpan timeLeft, Contest.State state)
     {
-        if (counterText != null) counterText.text = UIController.CountdownText(timeLeft);
+        if (counterText != null) counterText.text = UIController.CountdownText(this.Session.Words, timeLeft);
     }
 
     /// <summary>The countdown follows the contest's ticks for the HUD's life, starting from the time left now.</summary>
@@ -458,16 +412,35 @@ public partial class GameUIController : SceneSingleton<GameUIController>
 
     public void ReturnToMap() => SceneLoader.Load(GameScenes.WorldMap);
 
-    public static void HideWheel() => WheelCommenced = false;
+    public static void HideWheel() { if (instance != null) instance.WheelCommenced = false; }
 
-    // ---- graphics presets ----------------------------------------------------------------
-    // The graphics settings controls call these; the game has one look, so they accept a preset
-    // and change nothing (the second finishes after one frame, as a routine).
+    public static void ShowAchievementNotification(string title, int reward) => instance?.Notifications?.ShowAchievement(title, reward);
 
-    public static void SwapSettings(int newPreset) { }
+    // ---- debug log ---------------------------------------------------------------------
 
-    public static IEnumerator SwapUltraSettings(int newPreset)
+    /// <summary>Puts <paramref name="line"/> on the debug overlay for a while, when it is on.</summary>
+    public void Log(string line)
     {
-        yield return null;
+        if (!debugEnabled || debugLines == null) return;
+        debugLines.TryAdd(line, this.Session.Clock.Now);
+    }
+
+    IEnumerator RefreshDebug()
+    {
+        var wait = new WaitForSeconds(1f);
+        var sb = new System.Text.StringBuilder();
+        var expired = new List<string>();
+        while (true)
+        {
+            yield return wait;
+            if (debugLines == null) continue;
+            var now = this.Session.Clock.Now;
+            expired.Clear();
+            foreach (var (line, at) in debugLines) if ((now - at).TotalSeconds > 100) expired.Add(line);
+            foreach (var line in expired) debugLines.Remove(line);
+            sb.Clear();
+            foreach (var line in debugLines.Keys) sb.Append(line).Append('\n');
+            if (debugText != null) debugText.text = sb.ToString();
+        }
     }
 }

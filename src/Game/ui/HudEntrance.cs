@@ -20,8 +20,8 @@ public sealed class HudEntrance : GameBehaviour
     IEnumerator Enter()
     {
         for (int i = 0; i < DelayFrames; i++) yield return null;
-        GameUIController.ShowUI();
-        TutorialController.Enabled = true;
+        GameUIController.In(Loop)?.Show();
+        GameController.In(Loop)?.Context.Tutorial.Enabled = true;
         HasEntered = true;
     }
 }

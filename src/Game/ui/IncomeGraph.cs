@@ -19,6 +19,7 @@ public sealed class IncomeGraph
     const float AxisWidth = 150f, BottomBand = 54f, TopPad = 24f, RightPad = 28f;
     const int GridLines = 4;
 
+    readonly Words words;
     readonly RectTransform plot;
     readonly Vector2 plotSize;
     readonly List<Image> segments = new();
@@ -50,8 +51,9 @@ public sealed class IncomeGraph
     /// <summary>What the pointer's sample says: its value and how long ago it was taken; empty while the pointer is off the line.</summary>
     public string ReadoutText => readout.transform.parent!.gameObject.activeSelf ? readout.text : "";
 
-    public IncomeGraph(Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2 pivot)
+    public IncomeGraph(Words words, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2 pivot)
     {
+        this.words = words;
         var plate = UiKit.Panel("Graph", parent, anchor, size, position, UiPalette.Ink, UiPalette.SmallRadius, pivot);
         plate.raycastTarget = false;
         plotSize = new Vector2(size.X - AxisWidth - RightPad, size.Y - BottomBand - TopPad);
@@ -111,10 +113,10 @@ public sealed class IncomeGraph
         for (int i = 0; i <= GridLines; i++)
         {
             string amount = UIController.DoubleToString(Top * i / GridLines);
-            valueLabels[i].text = metric == GraphMetric.Income && i > 0 ? Multilanguage.Format("hud_per_second", amount) : amount;
+            valueLabels[i].text = metric == GraphMetric.Income && i > 0 ? words.Format("hud_per_second", amount) : amount;
         }
         float length = (float)(IncomeHistory.PeriodOf(range) * IncomeHistory.Samples);
-        startLabel.text = Multilanguage.Format("stats_ago", UIController.FloatToTime(length));
+        startLabel.text = words.Format("stats_ago", UIController.FloatToTime(words, length));
 
         points.Clear();
         purchasesMarked.Clear();
@@ -152,7 +154,7 @@ public sealed class IncomeGraph
         }
         bool empty = n < 2;
         emptyLabel.gameObject.SetActive(empty);
-        if (empty) emptyLabel.text = Multilanguage.Format("stats_graph_empty", UIController.FloatToTime((float)IncomeHistory.PeriodOf(range)));
+        if (empty) emptyLabel.text = words.Format("stats_graph_empty", UIController.FloatToTime(words, (float)IncomeHistory.PeriodOf(range)));
     }
 
     /// <summary>
@@ -177,10 +179,10 @@ public sealed class IncomeGraph
         plate.anchoredPosition = plate.anchoredPosition with { X = x < plotSize.X / 2f ? plotSize.X - plate.sizeDelta.X - 10f : 10f };
         double[] values = shownMetric == GraphMetric.Income ? span.income : span.money;
         string amount = UIController.DoubleToString(values[values.Length - n + index]);
-        if (shownMetric == GraphMetric.Income) amount = Multilanguage.Format("hud_per_second", amount);
+        if (shownMetric == GraphMetric.Income) amount = words.Format("hud_per_second", amount);
         // The newest sample was taken the running period's time ago; each before it a period earlier.
         double age = span.elapsed + (n - 1 - index) * IncomeHistory.PeriodOf(shownRange);
-        readout.text = amount + "  \u00B7  " + Multilanguage.Format("stats_ago", UIController.FloatToTime((float)age));
+        readout.text = amount + "  \u00B7  " + words.Format("stats_ago", UIController.FloatToTime(words, (float)age));
     }
 
     static void Place(Image mark, bool shown, float x)

@@ -65,11 +65,11 @@ public static class KeyBindings
     /// <summary>Every action back on its default key.</summary>
     public static void ResetAll() => PlayerPrefs.SetString(PreferenceKey, "");
 
-    /// <summary>A key as the help panel prints it: the word for Space, the digit of a number key, else its name.</summary>
-    public static string NameOf(KeyCode key) => key switch
+    /// <summary>A key as the help panel prints it: the word in <paramref name="words"/> for Space and Enter, the digit of a number key, else its name.</summary>
+    public static string NameOf(Words words, KeyCode key) => key switch
     {
-        KeyCode.Space => Multilanguage.GetWord("key_space"),
-        KeyCode.Enter => Multilanguage.GetWord("key_enter"),
+        KeyCode.Space => words.Get("key_space"),
+        KeyCode.Enter => words.Get("key_enter"),
         KeyCode.Escape => "Esc",
         KeyCode.PageUp => "PgUp",
         KeyCode.PageDown => "PgDn",

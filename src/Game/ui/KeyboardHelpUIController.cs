@@ -76,14 +76,14 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
                 edge.raycastTarget = false;
                 button = plate.gameObject.AddComponent<Button>();
                 button.onClick.AddListener(() => BeginCapture(bound));
-                plate.gameObject.AddComponent<Tooltip>().text = Multilanguage.GetWord("key_rebind_hint");
+                plate.gameObject.AddComponent<Tooltip>().text = Session.Words.Get("key_rebind_hint");
             }
-            var keys = UiKit.Label("Text", plate.transform, DesktopShortcuts.KeysOf(shortcut), 32, UiPalette.Accent);
+            var keys = UiKit.Label("Text", plate.transform, DesktopShortcuts.KeysOf(Session.Words, shortcut), 32, UiPalette.Accent);
             var glyphs = shortcut.Pad.Count > 0
                 ? PadGlyphs.Row("Pad", plate.transform, shortcut.Pad, GlyphSize)
                 : UiKit.Label("Pad", plate.transform, DesktopShortcuts.NoKey, 32, UiPalette.Accent).rectTransform;
             glyphs.gameObject.SetActive(false);
-            var action = UiKit.Label("Action", card, UiKit.TopLeft, new Vector2(CardSize.X - KeysWidth - 140f, RowHeight), new Vector2(KeysWidth + 90f, y), Multilanguage.GetWord(shortcut.ActionKey), 32, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+            var action = UiKit.Label("Action", card, UiKit.TopLeft, new Vector2(CardSize.X - KeysWidth - 140f, RowHeight), new Vector2(KeysWidth + 90f, y), Session.Words.Get(shortcut.ActionKey), 32, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
             rows.Add(new Row { shortcut = shortcut, keys = keys, action = action, glyphs = glyphs, button = button });
             y -= RowHeight;
         }
@@ -98,11 +98,11 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
 
     protected override void OnEnable()
     {
-        Multilanguage.onLanguageChanged += Rewrite;
+        Session.Words.LanguageChanged += Rewrite;
         Rewrite();
     }
 
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= Rewrite;
+    protected override void OnDisable() => Session.Words.LanguageChanged -= Rewrite;
 
     public override void Update()
     {
@@ -116,7 +116,7 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
     {
         base.Show();
         capturing = null;
-        if (status != null) status.text = Multilanguage.GetWord("key_rebind_hint");
+        if (status != null) status.text = Session.Words.Get("key_rebind_hint");
         Rewrite();
     }
 
@@ -131,7 +131,7 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
     {
         capturing = action;
         Rewrite();
-        if (status != null) status.text = Multilanguage.GetWord("key_press_new");
+        if (status != null) status.text = Session.Words.Get("key_press_new");
     }
 
     void EndCapture()
@@ -147,19 +147,19 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
         if (EventSystem.BackPressedThisFrame)
         {
             EndCapture();
-            if (status != null) status.text = Multilanguage.GetWord("key_rebind_hint");
+            if (status != null) status.text = Session.Words.Get("key_rebind_hint");
             return;
         }
         var keys = Input.keysDown;
         if (keys.Count == 0) return;
         var key = keys.OrderBy(k => KeyBindings.Reserved.Contains(k)).First();
-        string name = KeyBindings.NameOf(key);
+        string name = KeyBindings.NameOf(Session.Words, key);
         var outcome = KeyBindings.Bind(action, key, out var holder);
         string line = outcome switch
         {
-            KeyBindings.Outcome.TakenByAnother => Multilanguage.Format("key_taken", name, Multilanguage.GetWord(ShortcutOf(holder!.Value).ActionKey)),
-            KeyBindings.Outcome.Reserved => Multilanguage.Format("key_reserved", name),
-            _ => Multilanguage.Format("key_bound", name, Multilanguage.GetWord(ShortcutOf(action).ActionKey)),
+            KeyBindings.Outcome.TakenByAnother => Session.Words.Format("key_taken", name, Session.Words.Get(ShortcutOf(holder!.Value).ActionKey)),
+            KeyBindings.Outcome.Reserved => Session.Words.Format("key_reserved", name),
+            _ => Session.Words.Format("key_bound", name, Session.Words.Get(ShortcutOf(action).ActionKey)),
         };
         EndCapture();
         if (status != null) status.text = line;
@@ -196,7 +196,7 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
         KeyBindings.ResetAll();
         EndCapture();
         Rewrite();
-        if (status != null) status.text = Multilanguage.GetWord("key_defaults_done");
+        if (status != null) status.text = Session.Words.Get("key_defaults_done");
     }
 
     // Some key names are words (Space, Ctrl) and follow the language; the pad's lines say what its buttons do.
@@ -210,10 +210,10 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
         }
         foreach (var row in rows)
         {
-            row.keys.text = row.shortcut.Bound != null && row.shortcut.Bound == capturing ? "\u2026" : DesktopShortcuts.KeysOf(row.shortcut);
+            row.keys.text = row.shortcut.Bound != null && row.shortcut.Bound == capturing ? "\u2026" : DesktopShortcuts.KeysOf(Session.Words, row.shortcut);
             row.keys.gameObject.SetActive(!showsPad);
             row.glyphs.gameObject.SetActive(showsPad);
-            row.action.text = Multilanguage.GetWord(showsPad && row.shortcut.PadActionKey is { } padKey ? padKey : row.shortcut.ActionKey);
+            row.action.text = Session.Words.Get(showsPad && row.shortcut.PadActionKey is { } padKey ? padKey : row.shortcut.ActionKey);
         }
         EvenActionSizes();
     }

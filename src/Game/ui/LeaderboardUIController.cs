@@ -17,10 +17,10 @@ public class LeaderboardUIController : PanelUI, ISceneSingleton<LeaderboardUICon
     public const float RowSpacing = 14f;
 
     // The panel's words, in one place.
-    public static string TitleText => Multilanguage.GetWord("leaderboard_title");
-    public static string LoadingNote => Multilanguage.GetWord("leaderboard_loading");
-    public static string EmptyNote => Multilanguage.GetWord("leaderboard_empty");
-    public static string FailedNote => Multilanguage.GetWord("leaderboard_failed");
+    public string TitleText => this.Session.Words.Get("leaderboard_title");
+    public string LoadingNote => this.Session.Words.Get("leaderboard_loading");
+    public string EmptyNote => this.Session.Words.Get("leaderboard_empty");
+    public string FailedNote => this.Session.Words.Get("leaderboard_failed");
 
     public static LeaderboardUIController? instance => ISceneSingleton<LeaderboardUIController>.Instance;
 
@@ -59,8 +59,8 @@ public class LeaderboardUIController : PanelUI, ISceneSingleton<LeaderboardUICon
 
     public override void Show()
     {
-        var contest = SaveBook.CurrentContest;
-        var load = contest == null ? Task.FromResult(new List<LeaderboardData>()) : SaveBook.GetLeaderboardData(contest);
+        var contest = Session.Saves.CurrentContest;
+        var load = contest == null ? Task.FromResult(new List<LeaderboardData>()) : Session.Saves.GetLeaderboardData(contest);
         base.Show();
         if (contestName != null) contestName.text = contest?.name ?? "";
         ClearRows();

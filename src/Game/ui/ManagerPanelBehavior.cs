@@ -167,7 +167,7 @@ public class ManagerPanelBehavior : GameBehaviour
         if (level == null) return;
         level.HireManager(id, isSales);
         city.Wallet.Money -= cost;
-        SaveBook.SaveGame();
+        Session.Saves.SaveGame();
         Refresh();
         ManagersShopUIBehavior.Refresh();
     }

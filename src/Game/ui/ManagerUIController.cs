@@ -37,7 +37,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     public RectTransform? managerPanel;
     public RectTransform? closeButton, closeButtonShadow;
     public Text? levelText, levelAdditionText;
-    public UpdateUIController.ToggleButton x1Button = new(), x10Button = new(), x50Button = new(), maxButton = new();
+    public LevelSelector x1Button = new(), x10Button = new(), x50Button = new(), maxButton = new();
     public Button? upgradeButton;
     /// <summary>The tick or padlock on the upgrade button.</summary>
     public StateBadge? upgradeBadge;
@@ -65,8 +65,8 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     }
 
     // The captions are laid out from their measured widths, so a change of language lays them out again.
-    protected override void OnEnable() => Multilanguage.onLanguageChanged += LayOutLevel;
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= LayOutLevel;
+    protected override void OnEnable() => this.Session.Words.LanguageChanged += LayOutLevel;
+    protected override void OnDisable() => this.Session.Words.LanguageChanged -= LayOutLevel;
 
     protected override void Start()
     {
@@ -87,8 +87,8 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         IsOpen = true;
         if (canvasScaler != null) UiKit.Match(canvasScaler);
         managerCanvas.enabled = true;
-        GameUIController.BlocksRaycasts = false;
-        InputController.Enabled = false;
+        GameUIController.In(Loop)?.BlocksRaycasts = false;
+        InputController.In(Loop)?.TakesTaps = false;
         Refresh();
         if (closeButtonShadow != null) closeButtonShadow.localScale = Vector3.Zero;
         if (closeButton != null) closeButton.localEulerAngles = new Vector3(0, 0, -90);
@@ -97,8 +97,8 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
             if (closeButtonShadow != null) UiTween.Scale(closeButtonShadow, 1f, 0.3f, Ease.SineInOut);
             if (closeButton != null) UiTween.RotateZ(closeButton, 0f, 0.3f, Ease.SineInOut);
         });
-        GameAudioController.PlayPanelOpenSound();
-        GameUIController.HideUI(false, true);
+        this.Session.Sound.PlayPanelOpenSound();
+        GameUIController.In(Loop)?.Hide(false, true);
     }
 
     public void Hide()
@@ -107,13 +107,13 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         IsOpen = false;
         bool backToList = overList;
         overList = false;
-        GameAudioController.PlayPanelCloseSound();
+        this.Session.Sound.PlayPanelCloseSound();
         UiTween.MoveAnchored(managerPanel, Hidden, TransitionDuration, transitionEasingOut).OnComplete(() =>
         {
             if (managerCanvas != null && !IsOpen) managerCanvas.enabled = false;
             if (backToList) return;
-            GameUIController.BlocksRaycasts = true;
-            InputController.Enabled = true;
+            GameUIController.In(Loop)?.BlocksRaycasts = true;
+            InputController.In(Loop)?.TakesTaps = true;
         });
         var list = ManagersShopUIBehavior.instance;
         if (backToList && list != null && list.IsOpen)
@@ -123,7 +123,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         }
         var camera = CameraController.instance;
         if (camera != null && camera.focused) CameraController.Unfocuse();
-        GameUIController.ShowUI();
+        GameUIController.In(Loop)?.Show();
     }
 
     public override void Update()
@@ -198,7 +198,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         LayOutLevel();
     }
 
-    static void ShowDuration(Text? now, Text? change, SalesPointController? point, ManagerController manager, int levels)
+    void ShowDuration(Text? now, Text? change, SalesPointController? point, ManagerController manager, int levels)
     {
         if (point == null)
         {
@@ -207,16 +207,16 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
             return;
         }
         var (current, after) = manager.DurationsOf(point, levels);
-        SetText(now, UIController.FloatToTime(current));
+        SetText(now, UIController.FloatToTime(this.Session.Words, current));
         float delta = after - current;
-        SetText(change, MathF.Abs(delta) < 0.005f ? NoChange : (delta < 0 ? "-" : "+") + Seconds(MathF.Abs(delta)));
+        SetText(change, MathF.Abs(delta) < 0.005f ? NoChange : (delta < 0 ? "-" : "+") + Seconds(this.Session.Words, MathF.Abs(delta)));
     }
 
     /// <summary>What the sheet shows for an upgrade that changes nothing in a figure.</summary>
     public const string NoChange = "—";
 
     /// <summary>A duration as the sheet shows it, in the language's unit: "2.48 s", "2.48秒".</summary>
-    public static string Seconds(float value) => Multilanguage.Format("time_s", Unsigned(value).ToString("f2", CultureInfo.InvariantCulture));
+    public static string Seconds(Words words, float value) => words.Format("time_s", Unsigned(value).ToString("f2", CultureInfo.InvariantCulture));
 
     /// <summary>A multiplier as the sheet shows it: "x1.02".</summary>
     public static string Times(float value) => "x" + Unsigned(value).ToString("f2", CultureInfo.InvariantCulture);
@@ -250,7 +250,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         if (coin != null) coin.anchoredPosition = new Vector2(h + caption + 20f + cost + 5f, 0);
     }
 
-    UpdateUIController.ToggleButton[] Selectors => [x1Button, x10Button, x50Button, maxButton];
+    LevelSelector[] Selectors => [x1Button, x10Button, x50Button, maxButton];
 
     // ---- Widgets ----------------------------------------------------------------------------
 
@@ -279,7 +279,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
 
         string[] labels = ["x1", "x10", "x50", "MAX"];
         Action[] handlers = [X1Button, X10Button, X50Button, MaxButton];
-        var selectors = new UpdateUIController.ToggleButton[4];
+        var selectors = new LevelSelector[4];
         for (int i = 0; i < 4; i++) selectors[i] = Selector(pane, labels[i], new Vector2(-670 + i * 160, -150), handlers[i]);
         (x1Button, x10Button, x50Button, maxButton) = (selectors[0], selectors[1], selectors[2], selectors[3]);
         maxButton.text!.Word("upgrade_max");
@@ -319,9 +319,9 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     }
 
     /// <summary>The upgrade sheet's selector, in the manager sheet's blue.</summary>
-    static UpdateUIController.ToggleButton Selector(Transform pane, string label, Vector2 at, Action onClick)
+    static LevelSelector Selector(Transform pane, string label, Vector2 at, Action onClick)
     {
-        var selector = UpdateUIController.Selector(pane, label, at, onClick);
+        var selector = LevelSelector.Build(pane, label, at, onClick);
         selector.shadow!.color = UiPalette.BlueShade;
         selector.frame!.color = UiPalette.Blue;
         return selector;

@@ -51,13 +51,13 @@ public sealed class MultilanguageSmartText : GameBehaviour
 
     protected override void OnEnable()
     {
-        if (initedLanguage != Multilanguage.CurrentLanguage) Fill();
-        if (!listening) { Multilanguage.onLanguageChanged += Fill; listening = true; }
+        if (initedLanguage != Session.Words.CurrentLanguage) Fill();
+        if (!listening) { Session.Words.LanguageChanged += Fill; listening = true; }
     }
 
     protected override void OnDisable()
     {
-        if (listening) { Multilanguage.onLanguageChanged -= Fill; listening = false; }
+        if (listening) { Session.Words.LanguageChanged -= Fill; listening = false; }
     }
 
     protected override void OnDestroy() => OnDisable();
@@ -70,7 +70,7 @@ public sealed class MultilanguageSmartText : GameBehaviour
         var word = Session.Words.Get(key);
         widget.text = textProcessor != null ? textProcessor(word) : word;
         ApplyFont(widget, font);
-        initedLanguage = Multilanguage.CurrentLanguage;
+        initedLanguage = Session.Words.CurrentLanguage;
         int size = fontSizeOverrides.FirstOrDefault(o => o.language == initedLanguage)?.fontSize ?? defaultFontSize;
         FitIntoBox(widget, size);
     }
@@ -79,9 +79,10 @@ public sealed class MultilanguageSmartText : GameBehaviour
     internal static void ApplyFont(Text widget, string font)
     {
         if (string.IsNullOrEmpty(font)) return;
-        var loaded = Multilanguage.GetFont(font);
+        var words = widget.Session.Words;
+        var loaded = words.GetFont(font);
         if (loaded != null) widget.font = loaded;
-        else Log.Warning($"[Multilanguage]: no font \"{font}\" in {Multilanguage.NameOf(Multilanguage.CurrentLanguage)}; the text keeps its font");
+        else Log.Warning($"[Multilanguage]: no font \"{font}\" in {Multilanguage.NameOf(words.CurrentLanguage)}; the text keeps its font");
     }
 
     /// <summary>Size <paramref name="size"/> where the text fits, smaller where it does not.</summary>

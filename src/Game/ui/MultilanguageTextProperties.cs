@@ -27,7 +27,7 @@ public sealed class MultilanguageTextProperties : GameBehaviour
         var word = Session.Words.Get(key);
         widget.text = textProcessor != null ? textProcessor(word) : word;
         MultilanguageSmartText.ApplyFont(widget, font);
-        var language = Multilanguage.CurrentLanguage;
+        var language = Session.Words.CurrentLanguage;
         int size = fontSizeOverrides.FirstOrDefault(o => o.language == language)?.fontSize ?? defaultFontSize;
         MultilanguageSmartText.FitIntoBox(widget, size);
     }

@@ -253,7 +253,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
 
     /// <summary>The city itself takes the pad: no dialog, sheet, close-up, break or test purchase over it.</summary>
     bool CityIsFree()
-        => InputController.instance != null && InputController.Enabled
+        => InputController.In(Loop) is { TakesTaps: true }
         && PanelUI.Topmost == null && UpdateUIController.instance is not { PanelActive: true }
         && StoreUIController.instance is not { IsOpen: true } && ManagerUIController.instance is not { IsOpen: true }
         && !this.Session.Advertising.IsShowingBreak && !this.Session.Purchases.TestStoreShowing
@@ -367,7 +367,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
         {
             // A tap where the spot shows on the screen: the city's touch input decides what it does.
             var at = ScreenOf(CentreOf(focus.Spot));
-            InputController.instance?.Tap(at);
+            InputController.In(Loop)?.Tap(at);
             Did("A: tapped " + focus.Spot.name);
             return;
         }
@@ -379,7 +379,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
         }
         else
         {
-            InputController.instance?.OpenPoint(point);
+            InputController.In(Loop)?.OpenPoint(point);
             Did("A: offered " + point.name);
         }
     }
@@ -403,16 +403,16 @@ public sealed class PadControls : SceneSingleton<PadControls>
 
     void CityButtons()
     {
-        if ((Input.GetPadButtonDown(PadButton.LeftShoulder) || Input.GetPadButtonDown(PadButton.RightShoulder)) && GameUIController.instance is { } hud)
+        if ((Input.GetPadButtonDown(PadButton.LeftShoulder) || Input.GetPadButtonDown(PadButton.RightShoulder)) && GameUIController.In(Loop) is { } hud)
         {
             hud.SwapShops();
             focus = default;
             Did("shoulder: " + (this.Session.CityLevel.Current?.IsShopOpen ?? true ? "showroom" : "service"));
         }
-        if (Input.GetPadButtonDown(PadButton.Y) && GameUIController.instance is { } map) { Did("Y: to the map"); map.ReturnToMap(); return; }
+        if (Input.GetPadButtonDown(PadButton.Y) && GameUIController.In(Loop) is { } map) { Did("Y: to the map"); map.ReturnToMap(); return; }
         if (Input.GetPadButtonDown(PadButton.X) && (focus.Point ?? DesktopKeys.instance?.ChosenPoint) is { IsEnabled: true } point)
         {
-            InputController.instance?.OpenPoint(point);
+            InputController.In(Loop)?.OpenPoint(point);
             Did("X: opened " + point.name);
         }
     }

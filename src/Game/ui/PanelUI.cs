@@ -115,12 +115,12 @@ public abstract class PanelUI : GameBehaviour
         openOrder.Remove(this);
         openOrder.Add(this);
         if (mainCanvasScaler != null) UiKit.Match(mainCanvasScaler);
-        GameUIController.BlocksRaycasts = false;
-        InputController.Enabled = false;
+        GameUIController.In(Loop)?.BlocksRaycasts = false;
+        InputController.In(Loop)?.TakesTaps = false;
         mainCanvas.enabled = true;
-        GameUIController.BlurBackground();
-        GameAudioController.PlayPanelOpenSound();
-        GameAudioController.EnableLowpass(TransitionDuration);
+        GameUIController.In(Loop)?.Dim();
+        this.Session.Sound.PlayPanelOpenSound();
+        this.Session.Sound.EnableLowpass(TransitionDuration);
         if (closeButton != null)
         {
             closeButton.localScale = Vector3.Zero;
@@ -128,8 +128,8 @@ public abstract class PanelUI : GameBehaviour
             if (closeButtonShadow != null) closeButtonShadow.localScale = Vector3.Zero;
         }
         UiTween.MoveAnchored(mainPanel, Vector2.Zero, TransitionDuration, Ease.QuadOut).OnComplete(PopCloseButton);
-        TutorialController.Enabled = false;
-        GameUIController.HideUI(HidesCash, HidesGold);
+        GameController.In(Loop)?.Context.Tutorial.Enabled = false;
+        GameUIController.In(Loop)?.Hide(HidesCash, HidesGold);
     }
 
     void PopCloseButton()
@@ -161,10 +161,10 @@ public abstract class PanelUI : GameBehaviour
     {
         if (mainPanel == null) return;
         IsClosing = true;
-        GameUIController.ShowUI();
-        GameUIController.UnblurBackground();
-        GameAudioController.PlayPanelCloseSound();
-        GameAudioController.DisableLowpass(TransitionDuration);
+        GameUIController.In(Loop)?.Show();
+        GameUIController.In(Loop)?.Undim();
+        this.Session.Sound.PlayPanelCloseSound();
+        this.Session.Sound.DisableLowpass(TransitionDuration);
         UiTween.MoveAnchored(mainPanel, new Vector2(0, -HiddenDrop()), TransitionDuration, Ease.QuadIn).OnComplete(Closed);
     }
 
@@ -174,9 +174,9 @@ public abstract class PanelUI : GameBehaviour
         IsOpen = false;
         IsClosing = false;
         openOrder.Remove(this);
-        GameUIController.BlocksRaycasts = true;
-        InputController.Enabled = true;
-        TutorialController.Enabled = true;
+        GameUIController.In(Loop)?.BlocksRaycasts = true;
+        InputController.In(Loop)?.TakesTaps = true;
+        GameController.In(Loop)?.Context.Tutorial.Enabled = true;
     }
 
     /// <summary>What this keeps for one game, held by its session.</summary>

@@ -19,7 +19,7 @@ public class PasswordSignInButton : GameBehaviour
     {
         Log.Info("Try to login");
         var args = new PasswordAuthArgs(emailFieldText?.text ?? "", passwordFieldText?.text ?? "");
-        AccountSession.LoginAccount(authProvider, OnSuccess, OnError, args);
+        Session.Accounts.LoginAccount(authProvider, OnSuccess, OnError, args);
     }
 
     void OnSuccess(AuthUser user, AuthArgs? args)
@@ -33,7 +33,7 @@ public class PasswordSignInButton : GameBehaviour
         if (error == AuthError.UserNotFound)
         {
             Log.Info("User not found. Try to link");
-            AccountSession.LinkAccount(authProvider, OnSuccess, OnError, args);
+            Session.Accounts.LinkAccount(authProvider, OnSuccess, OnError, args);
             return;
         }
         Log.Info("Error: " + error);

@@ -59,7 +59,7 @@ public sealed class PointHighlight : GameBehaviour
         var camera = CameraController.MainCamera;
         if (camera == null) return Height;
         hudRects.Clear();
-        GameUIController.instance?.SolidRects(hudRects);
+        GameUIController.In(Loop)?.SolidRects(hudRects);
         for (float h = Height; h >= LowestHeight - 1e-3f; h -= HeightStep)
         {
             if (Clear(camera, point, h)) return h;
@@ -84,10 +84,10 @@ public sealed class PointHighlight : GameBehaviour
         return true;
     }
 
-    static SalesPointController? Wanted()
+    SalesPointController? Wanted()
     {
-        if (!InputController.Enabled || UpdateUIController.instance is { PanelActive: true } || PanelUI.Topmost != null) return null;
-        if (InputController.instance?.HoveredPoint is { } hovered) return hovered;
+        if (InputController.In(Loop) is not { TakesTaps: true } || UpdateUIController.instance is { PanelActive: true } || PanelUI.Topmost != null) return null;
+        if (InputController.In(Loop)?.HoveredPoint is { } hovered) return hovered;
         return DesktopKeys.instance is { ShowsChosenPoint: true } keys ? keys.ChosenPoint : null;
     }
 }

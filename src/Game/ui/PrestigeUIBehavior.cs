@@ -91,7 +91,7 @@ public class PrestigeUIBehavior : PanelUI, ISceneSingleton<PrestigeUIBehavior>
     public override void Show()
     {
         var city = City;
-        if (city == null || city.IsEvent || SaveBook.GameSave == null) return;
+        if (city == null || city.IsEvent || Session.Saves.GameSave == null) return;
         base.Show();
         Refresh(city);
     }

@@ -71,7 +71,7 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
         RefreshButton();
         base.Show();
         RefreshTime();
-        GameUIController.HideWheel();
+        GameUIController.In(Loop)?.WheelCommenced = false;
     }
 
     public override void Update()
@@ -93,7 +93,7 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
         if (promotion == null || progressbarFill == null || remainingText == null) return;
         progressbarFill.fillAmount = promotion.Fill;
         double hours = promotion.RemainingHours;
-        remainingText.text = hours > 0 ? Session.Words.Format("promotion_left", UIController.FloatToTime((float)(hours * 3600))) : Session.Words.Get("promotion_none");
+        remainingText.text = hours > 0 ? Session.Words.Format("promotion_left", UIController.FloatToTime(Session.Words, (float)(hours * 3600))) : Session.Words.Get("promotion_none");
     }
 
     /// <summary>The video button: plays a rewarded break; a break watched through adds the time on the next frame.</summary>

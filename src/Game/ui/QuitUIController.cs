@@ -48,7 +48,7 @@ public class QuitUIController : PanelUI
     public override void Show()
     {
         base.Show();
-        GameUIController.HideUI(true, true);
+        GameUIController.In(Loop)?.Hide(true, true);
     }
 
     public void ProceedQuit()

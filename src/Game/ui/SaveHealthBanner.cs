@@ -54,18 +54,18 @@ public sealed class SaveHealthBanner : GameBehaviour
     {
         if (strip == null || line == null) return;
         var health = Session.SaveHealth;
-        ShowSync(health.IsSaving ? Online.SaveSync.Line : null);
+        ShowSync(health.IsSaving ? Session.SaveSync.Line : null);
         if (!health.IsSaving)
         {
             wasSaving = false;
-            Show(health.Message!, UiPalette.Danger);
+            Show(health.Message(Session.Words)!, UiPalette.Danger);
             return;
         }
         if (!wasSaving)
         {
             wasSaving = true;
             hideAt = Time.unscaledTimeAsDouble + SavingAgainSeconds;
-            Show(SaveHealth.SavingAgainText, UiPalette.Go);
+            Show(Session.Words.Get("save_saving_again"), UiPalette.Go);
         }
         if (strip.gameObject.activeSelf && Time.unscaledTimeAsDouble >= hideAt) strip.gameObject.SetActive(false);
     }

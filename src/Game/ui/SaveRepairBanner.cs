@@ -22,7 +22,7 @@ public sealed class SaveRepairBanner : GameBehaviour
     Text? line;
     Image? strip;
     Button? savesButton;
-    SaveBook.SaveRepair? shown;
+    Saves.SaveRepair? shown;
 
     /// <summary>The line's text now; empty while there is nothing to say.</summary>
     public string Shown => line != null && strip != null && strip.gameObject.activeSelf ? line.text : "";
@@ -38,15 +38,15 @@ public sealed class SaveRepairBanner : GameBehaviour
         return canvas.gameObject.AddComponent<SaveRepairBanner>();
     }
 
-    /// <summary>The line for <paramref name="repair"/> in the chosen language.</summary>
-    public static string TextFor(SaveBook.SaveRepair repair)
+    /// <summary>The line for <paramref name="repair"/> in <paramref name="words"/>, told at <paramref name="now"/>.</summary>
+    public static string TextFor(Words words, Saves.SaveRepair repair, DateTime now)
     {
-        if (repair.Fixes == 0 && repair.OtherPlayers > 0) return Multilanguage.Format("save_other_players", repair.OtherPlayers.ToString(CultureInfo.CurrentCulture));
-        if (repair.CopyWrittenUtc is not { } written) return Multilanguage.GetWord("save_repaired");
+        if (repair.Fixes == 0 && repair.OtherPlayers > 0) return words.Format("save_other_players", repair.OtherPlayers.ToString(CultureInfo.CurrentCulture));
+        if (repair.CopyWrittenUtc is not { } written) return words.Get("save_repaired");
         var local = written.ToLocalTime();
         // The time alone for a copy from today; the date too for an older one.
-        string when = local.Date == PlayerRecords.Clock.Now.Date ? local.ToString("t", CultureInfo.CurrentCulture) : local.ToString("g", CultureInfo.CurrentCulture);
-        return Multilanguage.Format("save_repaired_from_copy", when);
+        string when = local.Date == now.Date ? local.ToString("t", CultureInfo.CurrentCulture) : local.ToString("g", CultureInfo.CurrentCulture);
+        return words.Format("save_repaired_from_copy", when);
     }
 
     protected override void Awake()
@@ -65,7 +65,7 @@ public sealed class SaveRepairBanner : GameBehaviour
     public override void Update()
     {
         if (strip == null || line == null) return;
-        var notice = SaveBook.SaveRepairNotice;
+        var notice = Session.Saves.SaveRepairNotice;
         if (notice == null)
         {
             if (strip.gameObject.activeSelf) strip.gameObject.SetActive(false);
@@ -75,7 +75,7 @@ public sealed class SaveRepairBanner : GameBehaviour
         if (!ReferenceEquals(notice, shown))
         {
             shown = notice;
-            line.text = TextFor(notice);
+            line.text = TextFor(Session.Words, notice, Session.Clock.Now);
             strip.gameObject.SetActive(true);
         }
         // The saves page lives in the settings of a city; elsewhere there is only the line.
@@ -92,5 +92,5 @@ public sealed class SaveRepairBanner : GameBehaviour
         Dismiss();
     }
 
-    public void Dismiss() => SaveBook.DismissRepairNotice();
+    public void Dismiss() => Session.Saves.DismissRepairNotice();
 }

@@ -97,9 +97,9 @@ public sealed class SaveTransferPanel : GameBehaviour
         MultilanguageSmartText.FitIntoBox(restoreLabel, 30);
 
         // What to send us when something went wrong, and who made what the game ships.
-        var logs = UiKit.Button("Open Log Folder", root, UiKit.Top, new Vector2(420, 76), new Vector2(-225, -835), UiPalette.PanelLight, UiPalette.Ink, () => GameLogs.OpenFolder(), UiKit.Top);
+        var logs = UiKit.Button("Open Log Folder", root, UiKit.Top, new Vector2(420, 76), new Vector2(-225, -835), UiPalette.PanelLight, UiPalette.Ink, () => GameLogs.OpenFolder(Session.Launch.LogFolder), UiKit.Top);
         MultilanguageSmartText.FitIntoBox(UiKit.Label("Label", UiKit.Face(logs).transform, "", 28, UiPalette.Text).Word("open_log_folder"), 28);
-        logs.gameObject.SetActive(GameLogs.Folder != null);
+        logs.gameObject.SetActive(Session.Launch.LogFolder != null);
         var credits = UiKit.Button("Credits", root, UiKit.Top, new Vector2(420, 76), new Vector2(225, -835), UiPalette.PanelLight, UiPalette.Ink, OpenCredits, UiKit.Top);
         MultilanguageSmartText.FitIntoBox(UiKit.Label("Label", UiKit.Face(credits).transform, "", 28, UiPalette.Text).Word("credits_and_licences"), 28);
 
@@ -141,8 +141,8 @@ public sealed class SaveTransferPanel : GameBehaviour
     }
 
     /// <summary>A new file name in the desktop's documents folder, stamped with the time.</summary>
-    public static string DefaultFilePath()
-        => Path.Combine(UserFolders.Documents(), "glintwhistle-motors-" + PlayerRecords.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + SaveTransfer.FileExtension);
+    public string DefaultFilePath()
+        => Path.Combine(UserFolders.Documents(), "glintwhistle-motors-" + Session.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + SaveTransfer.FileExtension);
 
     public void Show()
     {
@@ -202,7 +202,7 @@ public sealed class SaveTransferPanel : GameBehaviour
 
     string? ExportText()
     {
-        var save = SaveBook.GameSave;
+        var save = Session.Saves.GameSave;
         if (save == null) return null;
         return SaveTransfer.Write(save, SaveTransfer.DeviceProgress(), DateTime.UtcNow, AchievementManager.Book.Entries());
     }
@@ -291,8 +291,8 @@ public sealed class SaveTransferPanel : GameBehaviour
     /// <summary>Checks <paramref name="text"/> and, when it is a save, shows what it holds and asks before replacing.</summary>
     public void Offer(string text)
     {
-        var catalogue = SaveBook.Catalogue;
-        var reading = SaveTransfer.Read(text, catalogue, PlayerRecords.GetCurrentTime());
+        var catalogue = Session.Saves.Catalogue;
+        var reading = SaveTransfer.Read(text, catalogue, Session.Records.Now);
         if (!reading.Accepted)
         {
             Refuse(reading.Refusal!, reading.Detail);
@@ -335,7 +335,7 @@ public sealed class SaveTransferPanel : GameBehaviour
     {
         try
         {
-            await SaveBook.ReplaceSave(save, device, achievements);
+            await Session.Saves.ReplaceSave(save, device, achievements);
         }
         catch (Exception e)
         {
@@ -357,14 +357,14 @@ public sealed class SaveTransferPanel : GameBehaviour
         if (backupList == null) return;
         foreach (var b in backupButtons) Destroy(b.gameObject);
         backupButtons.Clear();
-        if (!SaveBook.KeepsBackups)
+        if (!Session.Saves.KeepsBackups)
         {
             SetStatus(Session.Words.Get("export_backups_elsewhere"));
             return;
         }
-        IReadOnlyList<SaveBook.SaveBackup> backups;
+        IReadOnlyList<Saves.SaveBackup> backups;
         // The kept copies, then the saves of the other players on this device, if it lost track of which one it is.
-        try { backups = [.. await SaveBook.ReadBackups(), .. await SaveBook.ReadOtherPlayersSaves()]; }
+        try { backups = [.. await Session.Saves.ReadBackups(), .. await Session.Saves.ReadOtherPlayersSaves()]; }
         catch (Exception e)
         {
             SetStatus(Session.Words.Format("import_refused", Session.Words.Get(SaveTransfer.Unreadable)));

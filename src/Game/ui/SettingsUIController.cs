@@ -31,7 +31,6 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     Button? resetButton, confirmResetButton, cancelResetButton;
 
     /// <summary>The reset question in the language in use.</summary>
-    public static string ResetQuestionText => Multilanguage.GetWord("settings_reset_question");
 
     /// <summary>True while the dialog asks whether to reset the city.</summary>
     public bool IsAskingToReset => resetQuestion != null && resetQuestion.activeSelf;
@@ -51,11 +50,11 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     /// <summary>The button that opens the list, showing the language in use.</summary>
     public Text? LanguageButtonLabel => languageButtonLabel;
 
-    static SettingsSave Settings
+    SettingsSave Settings
     {
         get
         {
-            var save = SaveBook.GameSave ?? throw new InvalidOperationException("no save is loaded: the settings have nowhere to live");
+            var save = Session.Saves.GameSave ?? throw new InvalidOperationException("no save is loaded: the settings have nowhere to live");
             return save.settings ??= new SettingsSave { musicVolume = 1, ambientVolume = 1, effectsVolume = 1 };
         }
     }
@@ -184,7 +183,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         var box = UiKit.RaisedPanel("List Card", shade.transform, UiKit.Centre, new Vector2(960, 580), Vector2.Zero, UiPalette.Sheet, UiPalette.SheetShade, 12f);
         var title = UiKit.Label("Title", box.transform, UiKit.Top, new Vector2(860, 80), new Vector2(0, -30), "", 44, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);
         MultilanguageSmartText.Attach(title, "settings_language");
-        var languages = Multilanguage.multilanguageSettings.ActiveLanguages();
+        var languages = Session.Words.Settings.ActiveLanguages();
         const int columns = 3;
         const float cellW = 290, cellH = 92, gap = 14;
         for (int i = 0; i < languages.Count; i++)
@@ -195,7 +194,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
             var button = UiKit.Button(Multilanguage.NameOf(l), box.transform, UiKit.Top, new Vector2(cellW, cellH - 10), at, UiPalette.PanelLight, UiPalette.Ink, () => ChooseLanguage(l), UiKit.Top);
             var name = UiKit.Label("Name", UiKit.Face(button).transform, Multilanguage.GetWords(l).GetValueOrDefault(Multilanguage.LanguageNameKey, Multilanguage.NameOf(l)), 34, UiPalette.Text);
             name.rectTransform.sizeDelta = new Vector2(-20, 0);
-            name.font = Multilanguage.LanguageNameFont(l);
+            name.font = Session.Words.LanguageNameFont(l);
             MultilanguageSmartText.FitIntoBox(name, 34);
             languageButtons.Add((l, button));
         }
@@ -213,15 +212,15 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     public void ChooseLanguage(ProjectLanguages language)
     {
         languageList?.SetActive(false);
-        if (language != Multilanguage.CurrentLanguage) Multilanguage.ChangeLanguage(language);
+        if (language != Session.Words.CurrentLanguage) Session.Words.ChangeLanguage(language);
         ShowLanguageChoice();
         ShowBattery(Settings.batterySaveEnabled);
-        ShowVibration(GameAudioController.Vibration);
+        ShowVibration(Session.Sound.Vibration);
     }
 
     void ShowLanguageChoice()
     {
-        var current = Multilanguage.CurrentLanguage;
+        var current = Session.Words.CurrentLanguage;
         if (languageButtonLabel != null)
         {
             languageButtonLabel.text = Session.Words.Get(Multilanguage.LanguageNameKey);
@@ -236,8 +235,8 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
     public void VibrationClick()
     {
-        GameAudioController.Vibration = !GameAudioController.Vibration;
-        ShowVibration(GameAudioController.Vibration);
+        Session.Sound.Vibration = !Session.Sound.Vibration;
+        ShowVibration(Session.Sound.Vibration);
     }
 
     void ShowVibration(bool on)
@@ -302,7 +301,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         ambienceSlider?.SetValueWithoutNotify(s.ambientVolume);
         effectsSlider?.SetValueWithoutNotify(s.effectsVolume);
         ShowBattery(s.batterySaveEnabled);
-        ShowVibration(GameAudioController.Vibration);
+        ShowVibration(Session.Sound.Vibration);
         ShowLanguageChoice();
         devRow?.SetActive(Session.Launch.DevelopmentAids);
         resetQuestion?.SetActive(false);
@@ -318,27 +317,27 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
         savesAndNumbers?.Hide();
         accessibility?.Hide();
         base.Hide();
-        SaveBook.SaveGame();
+        Session.Saves.SaveGame();
     }
 
     public void OnMusicSliderChanged()
     {
         if (musicSlider == null) return;
-        GameAudioController.SetMusicVolume(musicSlider.value);
+        Session.Sound.SetMusicVolume(musicSlider.value);
         Settings.musicVolume = musicSlider.value;
     }
 
     public void OnAmbianceSliderChanged()
     {
         if (ambienceSlider == null) return;
-        GameAudioController.SetAmbientVolume(ambienceSlider.value);
+        Session.Sound.SetAmbientVolume(ambienceSlider.value);
         Settings.ambientVolume = ambienceSlider.value;
     }
 
     public void OnEffectsSliderChanged()
     {
         if (effectsSlider == null) return;
-        GameAudioController.SetSoundVolume(effectsSlider.value);
+        Session.Sound.SetSoundVolume(effectsSlider.value);
         Settings.effectsVolume = effectsSlider.value;
     }
 
@@ -363,7 +362,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
     public void UserAgreementButton()
     {
-        if (GameController.instance is { } city) UserAgreementScene.ReturnScene = city.city;
+        if (GameController.instance is { } city) Session.Launch.AgreementReturnScene = city.city;
         SceneLoader.Load(GameScenes.Gdpr);
     }
 

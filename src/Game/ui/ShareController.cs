@@ -35,15 +35,14 @@ public sealed class ShareController : SceneSingleton<ShareController>
     /// <summary>The folder inside a given data folder that takes the pictures.</summary>
     public const string DataFolderPictures = "pictures";
 
-    /// <summary>Where pictures go; null uses the data folder's or the desktop's pictures folder (<see cref="UserFolders.Pictures"/>; tests put a folder of their own here).</summary>
-    public static string? PicturesFolderOverride { get => ThisGame.PicturesFolderOverride; set => ThisGame.PicturesFolderOverride = value; }
-
-    public static string PicturesFolder
+    /// <summary>Where pictures go: the launch choices' folder (tests put one of their own there), else the data folder's, else the desktop's pictures folder (<see cref="UserFolders.Pictures"/>).</summary>
+    public string PicturesFolder
     {
         get
         {
-            if (!string.IsNullOrEmpty(PicturesFolderOverride)) return PicturesFolderOverride;
-            if (GameLoop.CurrentOrNull?.Storage.UserDataDirSetting is { } dataDir) return Path.Combine(dataDir, DataFolderPictures);
+            var session = this.Session;
+            if (!string.IsNullOrEmpty(session.Launch.PicturesFolder)) return session.Launch.PicturesFolder;
+            if (session.Loop.Storage.UserDataDirSetting is { } dataDir) return Path.Combine(dataDir, DataFolderPictures);
             return UserFolders.Pictures();
         }
     }
@@ -57,7 +56,7 @@ public sealed class ShareController : SceneSingleton<ShareController>
     {
         var c = instance;
         if (c == null || c.isProcessing || !ShareData.isShareEnabled) return;
-        c.StartCoroutine(c.Share(Multilanguage.GetWord(ShareData.shareMessageAndroid)));
+        c.StartCoroutine(c.Share(c.Session.Words.Get(ShareData.shareMessageAndroid)));
     }
 
     protected override void Awake()
@@ -102,16 +101,16 @@ public sealed class ShareController : SceneSingleton<ShareController>
         isProcessing = false;
     }
 
-    static string? SavePicture()
+    string? SavePicture()
     {
         try
         {
             var folder = PicturesFolder;
             Directory.CreateDirectory(folder);
-            string stamp = PlayerRecords.Clock.Now.ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
+            string stamp = this.Session.Clock.Now.ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
             string path = Path.Combine(folder, $"Glintwhistle Motors {stamp}.png");
             for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"Glintwhistle Motors {stamp} ({n}).png");
-            if (GameLoop.HasCurrent && GameLoop.Current.Platform.SaveScreenshot(path))
+            if (this.Session.Loop.Platform.SaveScreenshot(path))
             {
                 Log.Info("[Share] picture saved to " + path);
                 return path;
@@ -131,13 +130,5 @@ public sealed class ShareController : SceneSingleton<ShareController>
         noteText.text = text;
         noteCanvas.enabled = true;
         noteUntil = Time.unscaledTime + NoteSeconds;
-    }
-
-    static ShareControllerState ThisGame => GameSession.Current.Part<ShareControllerState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class ShareControllerState
-    {
-        public string? PicturesFolderOverride;
     }
 }

@@ -295,8 +295,8 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
 
     // ---- flows -----------------------------------------------------------------------------
 
-    public static void PlayGoldFlow(Transform origin, Action onComplete) => instance?.Play(instance.goldFlow, origin, GameUIController.GoldShown, onComplete);
-    public static void PlayCashFlow(Transform origin, Action onComplete) => instance?.Play(instance.cashFlow, origin, GameUIController.CashShown, onComplete);
+    public static void PlayGoldFlow(Transform origin, Action onComplete) => instance?.Play(instance.goldFlow, origin, HudSlide.GoldShown, onComplete);
+    public static void PlayCashFlow(Transform origin, Action onComplete) => instance?.Play(instance.cashFlow, origin, HudSlide.CashShown, onComplete);
 
     void Play(ImageFlow? flow, Transform origin, Vector2 indicator, Action onComplete)
     {
@@ -313,7 +313,7 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
 
     // ---- free gold ---------------------------------------------------------------------------
 
-    static GameSave? Save => SaveBook.GameSave;
+    GameSave? Save => Session.Saves.GameSave;
 
     /// <summary>
     /// How long until the free gold may be taken again; zero or less when it may be taken now. A
@@ -324,12 +324,12 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
     {
         var save = Save;
         if (save == null) return settings.FreeGoldPeriod;
-        var now = PlayerRecords.GetCurrentTime();
+        var now = Session.Records.Now;
         var last = save.LastFreeGoldTime;
         if (now < last)
         {
             save.LastFreeGoldTime = now;
-            SaveBook.SaveGame();
+            Session.Saves.SaveGame();
             return settings.FreeGoldPeriod;
         }
         return settings.FreeGoldPeriod - (now - last);
@@ -369,7 +369,7 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
             if (left <= TimeSpan.Zero) break;
             // Whole seconds, rounded up: the last second shows "1s", never "0s".
             var shown = TimeSpan.FromSeconds(Math.Ceiling(left.TotalSeconds));
-            if (freeGoldCountDownText != null) freeGoldCountDownText.text = UIController.ShortCountdownText(shown);
+            if (freeGoldCountDownText != null) freeGoldCountDownText.text = UIController.ShortCountdownText(Session.Words, shown);
             if (freeGoldProgressFill != null) freeGoldProgressFill.fillAmount = (float)Math.Clamp((period - left) / period, 0, 1);
             double untilNextSecond = left.TotalSeconds - Math.Floor(left.TotalSeconds);
             yield return new WaitForSecondsRealtime((float)(untilNextSecond > 1e-6 ? untilNextSecond : 1.0));
@@ -392,7 +392,7 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
             // Checked again: the clock and the save are what count, not what the button showed.
             if (Save is { } save && IsFreeGoldAvailable)
             {
-                save.LastFreeGoldTime = PlayerRecords.GetCurrentTime();
+                save.LastFreeGoldTime = Session.Records.Now;
                 GameStats.Earn(save, GoldSource.FreeGold, settings.freeGold);
                 wallet.Gold += settings.freeGold; // writes the save, with the new time
                 Log.Info($"[Shop] took {settings.freeGold} free gold; gold now {wallet.Gold}");

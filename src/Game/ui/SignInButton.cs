@@ -11,7 +11,7 @@ public class SignInButton : GameBehaviour
 
     public void OnClick()
     {
-        if (AccountSession.IsAccountLinked(authProvider)) return;
-        AccountSession.LoginAccount(authProvider);
+        if (Session.Accounts.IsAccountLinked(authProvider)) return;
+        Session.Accounts.LoginAccount(authProvider);
     }
 }

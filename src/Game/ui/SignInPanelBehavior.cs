@@ -27,23 +27,23 @@ public class SignInPanelBehavior : GameBehaviour
     public static readonly Vector2 PromptShown = Vector2.Zero, PromptHidden = new(0f, -1000f);
     public const float DimAlpha = 0.9f;
 
-    public static string SignOutCaption => Multilanguage.GetWord("signin_sign_out");
-    public static string SignInEmailCaption => Multilanguage.GetWord("signin_with_email");
-    public static string UnlinkGoogleCaption => Multilanguage.GetWord("signin_unlink_google");
-    public static string LinkGoogleCaption => Multilanguage.GetWord("signin_link_google");
-    public static string SignInGoogleCaption => Multilanguage.GetWord("signin_with_google");
+    public string SignOutCaption => Session.Words.Get("signin_sign_out");
+    public string SignInEmailCaption => Session.Words.Get("signin_with_email");
+    public string UnlinkGoogleCaption => Session.Words.Get("signin_unlink_google");
+    public string LinkGoogleCaption => Session.Words.Get("signin_link_google");
+    public string SignInGoogleCaption => Session.Words.Get("signin_with_google");
     public const string MaskedPassword = "********";
-    public static string WrongPasswordText => Multilanguage.GetWord("signin_wrong_password");
-    public static string TryLaterText => Multilanguage.GetWord("signin_try_later");
-    public static string GoogleFailedText => Multilanguage.GetWord("signin_google_failed");
-    public static string EmailTakenText => Multilanguage.GetWord("signin_email_taken");
-    public static string CredentialTakenText => Multilanguage.GetWord("signin_credential_taken");
+    public string WrongPasswordText => Session.Words.Get("signin_wrong_password");
+    public string TryLaterText => Session.Words.Get("signin_try_later");
+    public string GoogleFailedText => Session.Words.Get("signin_google_failed");
+    public string EmailTakenText => Session.Words.Get("signin_email_taken");
+    public string CredentialTakenText => Session.Words.Get("signin_credential_taken");
     // Refusals the player can fix get their own line rather than "try again later".
-    public static string WeakPasswordText => Multilanguage.GetWord("signin_weak_password");
-    public static string InvalidEmailText => Multilanguage.GetWord("signin_invalid_email");
-    public static string UnknownEmailText => Multilanguage.GetWord("signin_unknown_email");
-    public static string TooManyTriesText => Multilanguage.GetWord("signin_too_many_tries");
-    public static string GoogleNotSetUpText => Multilanguage.GetWord("signin_google_not_set_up");
+    public string WeakPasswordText => Session.Words.Get("signin_weak_password");
+    public string InvalidEmailText => Session.Words.Get("signin_invalid_email");
+    public string UnknownEmailText => Session.Words.Get("signin_unknown_email");
+    public string TooManyTriesText => Session.Words.Get("signin_too_many_tries");
+    public string GoogleNotSetUpText => Session.Words.Get("signin_google_not_set_up");
 
     public static SignInPanelBehavior? instance => ThisGame.instance;
 
@@ -117,32 +117,32 @@ public class SignInPanelBehavior : GameBehaviour
 
     protected override void OnEnable()
     {
-        AccountSession.OnLocalLinkStateChangedEvent += OnLocalLinkChanged;
-        AccountSession.OnAuthStateChangedEvent += OnAuthStateChanged;
-        AccountSession.OnSignOutEvent += OnSignOut;
+        Session.Accounts.OnLocalLinkStateChangedEvent += OnLocalLinkChanged;
+        Session.Accounts.OnAuthStateChangedEvent += OnAuthStateChanged;
+        Session.Accounts.OnSignOutEvent += OnSignOut;
     }
 
     protected override void OnDisable()
     {
-        AccountSession.OnLocalLinkStateChangedEvent -= OnLocalLinkChanged;
-        AccountSession.OnAuthStateChangedEvent -= OnAuthStateChanged;
-        AccountSession.OnSignOutEvent -= OnSignOut;
+        Session.Accounts.OnLocalLinkStateChangedEvent -= OnLocalLinkChanged;
+        Session.Accounts.OnAuthStateChangedEvent -= OnAuthStateChanged;
+        Session.Accounts.OnSignOutEvent -= OnSignOut;
     }
 
     // ---- refresh ----
 
     public void Init()
     {
-        if (!AccountSession.AreServicesReady) return;
-        usernameField?.SetTextWithoutNotify(SaveBook.Username ?? "");
-        var user = AccountSession.GetActiveUser();
+        if (!Session.Accounts.AreServicesReady) return;
+        usernameField?.SetTextWithoutNotify(Session.Saves.Username ?? "");
+        var user = Session.Accounts.User;
         if (user == null) return;
         if (playername != null) playername.text = "#" + user.UserId;
         if (warningPasswordText != null) warningPasswordText.text = "";
 
-        bool password = AccountSession.IsAccountLinked(AuthProvider.Password);
-        bool google = AccountSession.IsAccountLinked(AuthProvider.Google);
-        bool apple = AccountSession.IsAccountLinked(AuthProvider.Apple);
+        bool password = Session.Accounts.IsAccountLinked(AuthProvider.Password);
+        bool google = Session.Accounts.IsAccountLinked(AuthProvider.Google);
+        bool apple = Session.Accounts.IsAccountLinked(AuthProvider.Apple);
         if (password)
         {
             emailField?.SetTextWithoutNotify(user.Email ?? "");
@@ -153,29 +153,29 @@ public class SignInPanelBehavior : GameBehaviour
         if (passwordField != null) passwordField.interactable = !password;
         if (emailButtonText != null) emailButtonText.text = password ? SignOutCaption : SignInEmailCaption;
         if (googleButtonText != null) googleButtonText.text = GoogleCaption(google, password, apple);
-        if (accountStateText != null) accountStateText.text = StateLine(user, password, google);
+        if (accountStateText != null) accountStateText.text = StateLine(Session.Words, user, password, google);
     }
 
     /// <summary>The Google button's caption for each link state.</summary>
-    public static string GoogleCaption(bool google, bool password, bool apple)
+    public string GoogleCaption(bool google, bool password, bool apple)
     {
         if (google) return password ? UnlinkGoogleCaption : SignOutCaption;
         return password || apple ? LinkGoogleCaption : SignInGoogleCaption;
     }
 
-    static string StateLine(AuthUser user, bool password, bool google) => (password, google) switch
+    static string StateLine(Words words, AuthUser user, bool password, bool google) => (password, google) switch
     {
-        (true, true) => Multilanguage.Format("signin_secured_email_google", user.Email ?? ""),
-        (true, false) => Multilanguage.Format("signin_secured_email", user.Email ?? ""),
-        (false, true) => Multilanguage.GetWord("signin_secured_google"),
-        _ => Multilanguage.GetWord("signin_guest"),
+        (true, true) => words.Format("signin_secured_email_google", user.Email ?? ""),
+        (true, false) => words.Format("signin_secured_email", user.Email ?? ""),
+        (false, true) => words.Get("signin_secured_google"),
+        _ => words.Get("signin_guest"),
     };
 
     // ---- showing ----
 
     public void Show()
     {
-        if (!SaveBook.HasConnection() || panel == null) return;
+        if (!Session.Saves.HasConnection() || panel == null) return;
         if (scaler != null) UiKit.Match(scaler);
         if (canvas != null) canvas.enabled = true;
         panel.gameObject.SetActive(true);
@@ -188,7 +188,7 @@ public class SignInPanelBehavior : GameBehaviour
         else
         {
             ownDimmer?.gameObject.SetActive(true);
-            InputController.Enabled = false;
+            InputController.In(Loop)?.TakesTaps = false;
         }
         Init();
     }
@@ -205,22 +205,22 @@ public class SignInPanelBehavior : GameBehaviour
         else
         {
             ownDimmer?.gameObject.SetActive(false);
-            InputController.Enabled = true;
+            InputController.In(Loop)?.TakesTaps = true;
         }
     }
 
     public void OnUsernameEdited()
     {
         if (usernameField == null) return;
-        var name = DisplayNameRules.Check(usernameField.text, out var problem);
+        var name = DisplayNameRules.Check(Session.Words, usernameField.text, out var problem);
         if (nameWarningText != null) nameWarningText.text = problem;
         if (name == null)
         {
-            usernameField.SetTextWithoutNotify(SaveBook.Username ?? "");
+            usernameField.SetTextWithoutNotify(Session.Saves.Username ?? "");
             return;
         }
         usernameField.SetTextWithoutNotify(name);
-        if (name != SaveBook.Username) SaveBook.Username = name;
+        if (name != Session.Saves.Username) Session.Saves.Username = name;
     }
 
     /// <summary>Account deletion is not offered: its button stays hidden and does nothing.</summary>
@@ -230,9 +230,9 @@ public class SignInPanelBehavior : GameBehaviour
 
     public void ShowEmailPopup()
     {
-        if (AccountSession.IsAccountLinked(AuthProvider.Password))
+        if (Session.Accounts.IsAccountLinked(AuthProvider.Password))
         {
-            AccountSession.SignOut(true);
+            Session.Accounts.SignOut(true);
             return;
         }
         if (closeButton != null)
@@ -270,13 +270,13 @@ public class SignInPanelBehavior : GameBehaviour
 
     public void SignInEmail()
     {
-        if (AccountSession.IsAccountLinked(AuthProvider.Password))
+        if (Session.Accounts.IsAccountLinked(AuthProvider.Password))
         {
-            AccountSession.SignOut(true);
+            Session.Accounts.SignOut(true);
             return;
         }
         var args = new PasswordAuthArgs(emailField?.text ?? "", passwordField?.text ?? "");
-        AccountSession.LinkAccount(AuthProvider.Password, OnPasswordSuccessLink, OnPasswordErrorLink, args);
+        Session.Accounts.LinkAccount(AuthProvider.Password, OnPasswordSuccessLink, OnPasswordErrorLink, args);
     }
 
     public void OnPasswordSuccessLink(AuthUser user, AuthArgs? args)
@@ -291,7 +291,7 @@ public class SignInPanelBehavior : GameBehaviour
     {
         Init();
         if (error is AuthError.EmailAlreadyInUse or AuthError.CredentialAlreadyInUse)
-            ShowOverridePanel(() => AccountSession.LoginAccount(AuthProvider.Password, OnPasswordSuccessLogin, OnPasswordErrorLogin, args), Init, EmailTakenText);
+            ShowOverridePanel(() => Session.Accounts.LoginAccount(AuthProvider.Password, OnPasswordSuccessLogin, OnPasswordErrorLogin, args), Init, EmailTakenText);
         else if (warningPasswordText != null) warningPasswordText.text = PasswordErrorText(error);
     }
 
@@ -310,7 +310,7 @@ public class SignInPanelBehavior : GameBehaviour
     }
 
     /// <summary>The line an e-mail refusal shows.</summary>
-    public static string PasswordErrorText(AuthError error) => error switch
+    public string PasswordErrorText(AuthError error) => error switch
     {
         AuthError.WrongPassword => WrongPasswordText,
         AuthError.WeakPassword => WeakPasswordText,
@@ -325,15 +325,15 @@ public class SignInPanelBehavior : GameBehaviour
     public void SignInGoogle()
     {
         if (warningSignInText != null) warningSignInText.text = "";
-        bool password = AccountSession.IsAccountLinked(AuthProvider.Password);
-        bool apple = AccountSession.IsAccountLinked(AuthProvider.Apple);
-        if (AccountSession.IsAccountLinked(AuthProvider.Google))
+        bool password = Session.Accounts.IsAccountLinked(AuthProvider.Password);
+        bool apple = Session.Accounts.IsAccountLinked(AuthProvider.Apple);
+        if (Session.Accounts.IsAccountLinked(AuthProvider.Google))
         {
-            if (!password && !apple) AccountSession.SignOut(true);
-            else AccountSession.UnlinkAccount(AuthProvider.Google, Init);
+            if (!password && !apple) Session.Accounts.SignOut(true);
+            else Session.Accounts.UnlinkAccount(AuthProvider.Google, Init);
             return;
         }
-        AccountSession.LinkAccount(AuthProvider.Google, OnGoogleSuccessLink, OnGoogleErrorLink);
+        Session.Accounts.LinkAccount(AuthProvider.Google, OnGoogleSuccessLink, OnGoogleErrorLink);
     }
 
     public void OnGoogleSuccessLink(AuthUser user, AuthArgs? args) => Init();
@@ -342,7 +342,7 @@ public class SignInPanelBehavior : GameBehaviour
     {
         if (error == AuthError.CredentialAlreadyInUse)
         {
-            ShowOverridePanel(() => AccountSession.LoginAccount(AuthProvider.Google, OnGoogleLogin, OnGoogleLoginError), Init, CredentialTakenText);
+            ShowOverridePanel(() => Session.Accounts.LoginAccount(AuthProvider.Google, OnGoogleLogin, OnGoogleLoginError), Init, CredentialTakenText);
             Init();
             return;
         }
@@ -400,7 +400,7 @@ public class SignInPanelBehavior : GameBehaviour
     public void OnSignOut(bool anonymousUserCreated) => ReloadForNewAccount();
 
     /// <summary>The save and name of the account now signed in, then the panel and the map rebuilt for it.</summary>
-    void ReloadForNewAccount() => SaveBook.ReloadGameSave(() =>
+    void ReloadForNewAccount() => Session.Saves.ReloadGameSave(() =>
     {
         if (IsDestroyed) return;
         Init();
@@ -411,7 +411,7 @@ public class SignInPanelBehavior : GameBehaviour
     {
         if (host != null) { host.RebuildMap(); return; }
         // A city shows the previous account's progress: leave it for the map of the new one.
-        InputController.Enabled = true;
+        InputController.In(Loop)?.TakesTaps = true;
         SceneLoader.Load(GameScenes.WorldMap);
     }
 

@@ -94,7 +94,7 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
             var button = Choice(card, $"Metric {metric}", new Vector2(graphX + graphWidth - 180f * (2 - i) + 10f, -170f), 170f, metric == GraphMetric.Income ? "stats_graph_income" : "stats_graph_money", () => ChooseMetric(metric));
             metricButtons.Add((metric, button));
         }
-        graph = new IncomeGraph(card, UiKit.TopLeft, new Vector2(graphWidth, 430f), new Vector2(graphX, -212f), new Vector2(0, 1));
+        graph = new IncomeGraph(Session.Words, card, UiKit.TopLeft, new Vector2(graphWidth, 430f), new Vector2(graphX, -212f), new Vector2(0, 1));
         Legend(card, new Vector2(graphX + 10f, -668f));
 
         float goldTop = -730f;
@@ -156,13 +156,13 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
     // Times and counts follow the language, amounts the money notation: both are written again at once.
     protected override void OnEnable()
     {
-        Multilanguage.onLanguageChanged += RefreshIfOpen;
+        Session.Words.LanguageChanged += RefreshIfOpen;
         this.Session.MoneyStyle.NotationChanged += RefreshIfOpen;
     }
 
     protected override void OnDisable()
     {
-        Multilanguage.onLanguageChanged -= RefreshIfOpen;
+        Session.Words.LanguageChanged -= RefreshIfOpen;
         this.Session.MoneyStyle.NotationChanged -= RefreshIfOpen;
     }
 
@@ -201,7 +201,7 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
     {
         nextRefresh = Time.unscaledTime + RefreshSeconds;
         var city = City;
-        var save = SaveBook.GameSave;
+        var save = Session.Saves.GameSave;
         if (city == null || save == null) return;
         if (cityHeader != null) cityHeader.text = NameOf(city).ToUpperInvariant();
         var mine = city.Statistics.Stats;
@@ -211,13 +211,13 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
         [
             Money(mine.earnedAllTime), Money(record.earnedOverall), Money(city.Statistics.BestRun), Count(mine.sales), Count(mine.repairs), Count(mine.customersServed),
             Count(mine.managersHired), Count(mine.levelsBought), Count(mine.prestiges), "x" + Count(Math.Max(1, record.prestigeMultiplier)),
-            Seconds(mine.secondsPlayed), Seconds(mine.secondsAway), Money(mine.largestWelcomeBack),
+            Seconds(Session.Words, mine.secondsPlayed), Seconds(Session.Words, mine.secondsAway), Money(mine.largestWelcomeBack),
         ];
         string[] allValues =
         [
             Money(all.earnedAllTime), Money(GameStatistics.EarnedThisRun(save)), Money(GameStatistics.BestRun(save)), Count(all.sales), Count(all.repairs), Count(all.customersServed),
             Count(all.managersHired), Count(all.levelsBought), Count(all.prestiges), "x" + Count(GameStatistics.HighestMultiplier(save)),
-            Seconds(all.secondsPlayed), Seconds(GameStatistics.GameWide(save).secondsAway), Money(all.largestWelcomeBack),
+            Seconds(Session.Words, all.secondsPlayed), Seconds(Session.Words, GameStatistics.GameWide(save).secondsAway), Money(all.largestWelcomeBack),
         ];
         for (int i = 0; i < rows.Count; i++)
         {
@@ -234,9 +234,9 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
 
     static string NameOf(CityContext city)
     {
-        var catalogue = SaveBook.Catalogue;
+        var catalogue = city.Session.Saves.Catalogue;
         var list = city.IsEvent ? catalogue.eventCities : catalogue.cities;
-        return city.CityId >= 0 && city.CityId < list.Count ? list[city.CityId].DisplayName : city.SceneName;
+        return city.CityId >= 0 && city.CityId < list.Count ? list[city.CityId].DisplayName(city.Session.Words) : city.SceneName;
     }
 
     /// <summary>Money as the page writes it: the player's notation.</summary>
@@ -246,5 +246,5 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
     public static string Count(long n) => n.ToString("N0", CultureInfo.CurrentCulture);
 
     /// <summary>A time in the game's short form.</summary>
-    public static string Seconds(double seconds) => UIController.FloatToTime((float)seconds);
+    public static string Seconds(Words words, double seconds) => UIController.FloatToTime(words, (float)seconds);
 }

@@ -106,8 +106,8 @@ public sealed class StoreUIController : SceneSingleton<StoreUIController>
         storeCanvas!.enabled = true;
         if (previewCamera != null) previewCamera.enabled = true;
         CoverTheInterface();
-        Cameras.InputController.Enabled = false;
-        TutorialController.Enabled = false;
+        Cameras.InputController.In(Loop)?.TakesTaps = false;
+        GameController.In(Loop)?.Context.Tutorial.Enabled = false;
         InitStoreUI(StoreProductType.CharacterSkin);
     }
 
@@ -133,8 +133,8 @@ public sealed class StoreUIController : SceneSingleton<StoreUIController>
         foreach (var c in coveredCanvases) if (!c.IsDestroyed) c.enabled = true;
         coveredCanvases.Clear();
         ClearPreview();
-        Cameras.InputController.Enabled = true;
-        TutorialController.Enabled = true;
+        Cameras.InputController.In(Loop)?.TakesTaps = true;
+        GameController.In(Loop)?.Context.Tutorial.Enabled = true;
     }
 
     public void OnTabPressed(StoreProductType type)

@@ -87,7 +87,7 @@ public sealed class TooltipPane : GameBehaviour
             dismissedAt = Input.mousePosition;
         }
         else if (dismissed != null && hovered != dismissed && Vector2.Distance(Input.mousePosition, dismissedAt) > MovedAway) dismissed = null;
-        bool wanted = hovered != null && hovered != dismissed && hovered.text.Length > 0 && (GameUIController.IsActive || hovered.overDialogs)
+        bool wanted = hovered != null && hovered != dismissed && hovered.text.Length > 0 && (GameUIController.In(Loop) is { IsActive: true } || hovered.overDialogs)
             && Time.unscaledTime - hoveredSince >= HoverDelay;
         if (!wanted)
         {
@@ -134,7 +134,7 @@ public sealed class TooltipPane : GameBehaviour
     Vector2? Clear(Tooltip tooltip, Vector2 at, float width, float height, float scale, float lowest, float highest)
     {
         hudRects.Clear();
-        GameUIController.instance?.SolidRects(hudRects);
+        GameUIController.In(Loop)?.SolidRects(hudRects);
         var own = ((RectTransform)tooltip.transform).GetScreenRect();
         var below = tooltip.Rect.GetScreenRect();
         hudRects.RemoveAll(r => r.Overlaps(own) || r.Overlaps(below));

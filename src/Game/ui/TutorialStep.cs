@@ -15,8 +15,8 @@ public sealed class TutorialStep
     /// <summary>The world point of a step that points at a fixed spot; the others point at what they teach.</summary>
     [DataOptional] public float[]? spot;
 
-    /// <summary>The step's line in the language in use.</summary>
-    public string Text => Multilanguage.GetWord(textKey);
+    /// <summary>The step's line in <paramref name="words"/>.</summary>
+    public string Text(Words words) => words.Get(textKey);
 
     public Vector3 Spot => spot is { Length: 3 } p ? new Vector3(p[0], p[1], p[2]) : throw new InvalidOperationException($"tutorial step {step} has no fixed spot");
 }

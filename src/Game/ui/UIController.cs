@@ -27,21 +27,21 @@ public sealed class UIController : SceneSingleton<UIController>
 
     /// <summary>
     /// A duration in the one short form the game writes times in, with the units of the language
-    /// in use: "7.4 s" (tenths, cut down, and hundredths below a tenth) under a minute, then its
+    /// in use (<paramref name="words"/>): "7.4 s" (tenths, cut down, and hundredths below a tenth) under a minute, then its
     /// two largest units, "2 min 5 s", "3 h 4 min", "1 d 2 h".
     /// </summary>
-    public static string FloatToTime(float t)
+    public static string FloatToTime(Words words, float t)
     {
         if (!(t > 0f)) t = 0f;
-        if (t < 60f) return Multilanguage.Format("time_s", SecondsNumber(t));
+        if (t < 60f) return words.Format("time_s", SecondsNumber(t));
         // Single precision on purpose: 7.45 s must stay in its second, which double arithmetic moves.
         int days = (int)MathF.Floor(t / 86400f);
         int hours = (int)MathF.Floor((t / 3600f) % 24f);
         int minutes = (int)MathF.Floor((t / 60f) % 60f);
         int seconds = (int)MathF.Floor(t % 60f);
-        if (days > 0) return Multilanguage.Format("time_d_h", days, hours);
-        if (hours > 0) return Multilanguage.Format("time_h_min", hours, minutes);
-        return Multilanguage.Format("time_min_s", minutes, seconds);
+        if (days > 0) return words.Format("time_d_h", days, hours);
+        if (hours > 0) return words.Format("time_h_min", hours, minutes);
+        return words.Format("time_min_s", minutes, seconds);
     }
 
     /// <summary>The number of seconds under a minute as <see cref="FloatToTime"/> writes it, in the player's number format: "7.4", "0.02".</summary>
@@ -53,10 +53,10 @@ public sealed class UIController : SceneSingleton<UIController>
     }
 
     /// <summary>Event countdowns: "2 d 3 h 4 min" while days remain, then "03:04:05". A span already over reads as zero.</summary>
-    public static string CountdownText(TimeSpan span)
+    public static string CountdownText(Words words, TimeSpan span)
     {
         span = NotNegative(span);
-        if (span.Days > 0) return Multilanguage.Format("time_d_h_min", span.Days, span.Hours, span.Minutes);
+        if (span.Days > 0) return words.Format("time_d_h_min", span.Days, span.Hours, span.Minutes);
         return ClockText(span);
     }
 
@@ -68,12 +68,12 @@ public sealed class UIController : SceneSingleton<UIController>
     }
 
     /// <summary>The shop's free gold timer in the language's units: "1 h 2 min 3 s", "2 min 3 s" or "3 s".</summary>
-    public static string ShortCountdownText(TimeSpan span)
+    public static string ShortCountdownText(Words words, TimeSpan span)
     {
         span = NotNegative(span);
-        if (span.Hours != 0) return Multilanguage.Format("time_h_min_s", span.Hours, span.Minutes, span.Seconds);
-        if (span.Minutes != 0) return Multilanguage.Format("time_min_s", span.Minutes, span.Seconds);
-        return Multilanguage.Format("time_s", span.Seconds);
+        if (span.Hours != 0) return words.Format("time_h_min_s", span.Hours, span.Minutes, span.Seconds);
+        if (span.Minutes != 0) return words.Format("time_min_s", span.Minutes, span.Seconds);
+        return words.Format("time_s", span.Seconds);
     }
 
     static TimeSpan NotNegative(TimeSpan span) => span < TimeSpan.Zero ? TimeSpan.Zero : span;

@@ -1,12 +1,13 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui.Kit;
 using System.Numerics;
 
 namespace Glintwhistle.Game.Ui;
 
-// The upgrade sheet's widgets, and the car theme that colours them.
+// The upgrade sheet's widgets, built in code in the game's style when the scene does not provide them.
 public partial class UpdateUIController
 {
     // The caption after the income the level-ups add; in the sheet's text colour so it reads on every theme.
@@ -40,13 +41,13 @@ public partial class UpdateUIController
         priceFrameShadow.rectTransform.anchoredPosition += new Vector2(0, -8);
         priceFrame = UiKit.Panel("Price Frame", pane, UiKit.TopLeft, new Vector2(420, 180), new Vector2(60, -128), UiPalette.PanelEdge, 24f, UiKit.TopLeft);
         pricePane = UiKit.Panel("Price Pane", priceFrame.transform, UiKit.Centre, new Vector2(404, 164), Vector2.Zero, UiPalette.Sheet, 18f, UiKit.Centre);
-        pricePerCarText = UiKit.Label("Per Car", pricePane.transform, UiKit.Top, new Vector2(380, 40), new Vector2(0, -16), Multilanguage.GetWord("upgrade_per_sale"), 26, UiPalette.TextMuted, TextAnchor.MiddleCenter, UiKit.Top);
-        priceText = UiKit.Label("Price Caption", pricePane.transform, UiKit.Top, new Vector2(380, 44), new Vector2(0, -52), Multilanguage.GetWord("upgrade_price"), 32, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);
+        pricePerCarText = UiKit.Label("Per Car", pricePane.transform, UiKit.Top, new Vector2(380, 40), new Vector2(0, -16), this.Session.Words.Get("upgrade_per_sale"), 26, UiPalette.TextMuted, TextAnchor.MiddleCenter, UiKit.Top);
+        priceText = UiKit.Label("Price Caption", pricePane.transform, UiKit.Top, new Vector2(380, 44), new Vector2(0, -52), this.Session.Words.Get("upgrade_price"), 32, UiPalette.TextDark, TextAnchor.MiddleCenter, UiKit.Top);
         currentCarPrice = UiKit.Label("Price", pricePane.transform, UiKit.Bottom, new Vector2(300, 60), new Vector2(-24, 18), "0", 50, UiPalette.TextDark, TextAnchor.MiddleRight, new Vector2(0.5f, 0));
         priceTextCoin = UiKit.Icon("Coin", pricePane.transform, UiIcons.Money, UiKit.Bottom, 56f, new Vector2(160, 20), new Vector2(0.5f, 0));
 
         // Time block, under the price.
-        timeTitleText = UiKit.Label("Time Title", pane, UiKit.BottomLeft, new Vector2(165, 50), new Vector2(60, 150), Multilanguage.GetWord("upgrade_sale_time"), 30, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        timeTitleText = UiKit.Label("Time Title", pane, UiKit.BottomLeft, new Vector2(165, 50), new Vector2(60, 150), this.Session.Words.Get("upgrade_sale_time"), 30, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         timeText = UiKit.Label("Time", pane, UiKit.BottomLeft, new Vector2(160, 50), new Vector2(230, 150), "0s", 32, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         var arrow = UiKit.Icon("Time Arrow", pane, UiIcons.ArrowUp, UiKit.BottomLeft, 40f, new Vector2(380, 150), new Vector2(0, 0.5f));
         arrow.rectTransform.localEulerAngles = new Vector3(0, 0, 180);
@@ -63,8 +64,8 @@ public partial class UpdateUIController
         // Selectors and the buy button, right.
         string[] labels = ["x1", "x10", "x50", "MAX"];
         Action[] handlers = [Update1, Update10, Update50, UpdateMax];
-        ToggleButton[] selectors = [x1Button, x10Button, x50Button, maxButton];
-        for (int i = 0; i < 4; i++) selectors[i] = Selector(pane, labels[i], new Vector2(-670 + i * 160, -150), handlers[i]);
+        LevelSelector[] selectors = [x1Button, x10Button, x50Button, maxButton];
+        for (int i = 0; i < 4; i++) selectors[i] = LevelSelector.Build(pane, labels[i], new Vector2(-670 + i * 160, -150), handlers[i]);
         (x1Button, x10Button, x50Button, maxButton) = (selectors[0], selectors[1], selectors[2], selectors[3]);
         for (int i = 0; i < 4; i++) KeyTip(selectors[i].button, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
@@ -79,7 +80,7 @@ public partial class UpdateUIController
         updateButton = buyFace.gameObject.AddComponent<Button>();
         updateButton.onClick.AddListener(LevelUpPedestal);
         updateBadge = StateBadge.On(buyHolder);
-        KeyTip(updateButton, KeyBindings.NameOf(KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade)));
+        KeyTip(updateButton, KeyBindings.NameOf(this.Session.Words, KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade)));
         updateText = UiKit.Label("Update Text", buyFace.transform, new Vector2(0, 0.5f), new Vector2(240, 70), new Vector2(40, 0), "", 42, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         updateCost = UiKit.Label("Update Cost", buyFace.transform, new Vector2(1, 0.5f), new Vector2(260, 70), new Vector2(-100, 0), "0", 44, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
         cashImage = UiKit.Icon("Cash", buyFace.transform, UiIcons.Money, new Vector2(1, 0.5f), 66f, new Vector2(-24, 0), new Vector2(1, 0.5f));
@@ -142,66 +143,11 @@ public partial class UpdateUIController
         incomeCaption.rectTransform.sizeDelta = incomeCaption.rectTransform.sizeDelta with { X = caption + 4f };
     }
 
-    /// <summary>One of the x1 / x10 / x50 / MAX selectors of an upgrade sheet; its colours follow the sheet's theme.</summary>
-    internal static ToggleButton Selector(Transform pane, string label, Vector2 at, Action onClick)
-    {
-        var holder = UiKit.Rect("Selector " + label, pane, UiKit.TopRight, new Vector2(140, 96), at, new Vector2(0, 0.5f));
-        var shadow = UiKit.Fill("Shadow", holder).gameObject.AddComponent<Image>();
-        shadow.cornerRadius = 20f;
-        shadow.raycastTarget = false;
-        shadow.rectTransform.anchoredPosition = new Vector2(0, -8);
-        var faceGo = UiKit.Fill("Face", holder).gameObject;
-        var face = faceGo.AddComponent<Image>();
-        face.cornerRadius = 20f;
-        var frame = UiKit.Fill("Frame", faceGo.transform).gameObject.AddComponent<Image>();
-        frame.cornerRadius = 20f;
-        frame.outlineWidth = 5f;
-        frame.raycastTarget = false;
-        var button = faceGo.AddComponent<Button>();
-        button.onClick.AddListener(onClick);
-        var text = UiKit.Label("Text", faceGo.transform, label, 40, UiPalette.Text);
-        return new ToggleButton { button = button, shadow = shadow, frame = frame, text = text };
-    }
-
     static (Image background, Image arrow) Arrow(Transform parent, string name, Vector2 anchor, Vector2 at, Sprite icon, Action onClick)
     {
         var bg = UiKit.Panel(name, parent, anchor, new Vector2(120, 120), at, UiPalette.Panel, 60f, UiKit.Centre);
         bg.gameObject.AddComponent<Button>().onClick.AddListener(onClick);
         var arrow = UiKit.Icon("Arrow", bg.transform, icon, UiKit.Centre, 70f, Vector2.Zero);
         return (bg, arrow);
-    }
-
-    void ApplyTheme(SalesPointController point)
-    {
-        var theme = Theme(point);
-        if (theme == null) return;
-        foreach (var t in new[] { levelText, pricePerCarText, priceText, currentCarPrice, timeTitleText, timeText, incomeCaption })
-            if (t != null) t.color = theme.MainTextColor;
-        if (progressBar != null) progressBar.color = theme.ProgressbarFillColor;
-        if (progressbarEnding != null) progressbarEnding.color = theme.ProgressbarFillColor;
-        if (progressbarBackground != null) progressbarBackground.color = theme.ProgressbarColor;
-        if (backgroundPane != null)
-        {
-            backgroundPane.color = theme.BackgroundColor;
-            if (theme.PlateBackground != null) backgroundPane.sprite = theme.PlateBackground;
-        }
-        if (paneFrame != null) paneFrame.color = theme.MainFrameColor;
-        if (paneShadow != null) paneShadow.color = theme.MainFrameShadowColor;
-        if (carName != null)
-        {
-            carName.color = theme.MainColor;
-            if (carNameText != null) carNameText.color = UiPalette.InkOn(theme.MainColor);
-            if (theme.NameSprite != null) carName.sprite = theme.NameSprite;
-        }
-        if (carNameText != null) carNameText.text = theme.CarName;
-        if (pricePane != null) pricePane.color = theme.PricePaneColor;
-        if (priceFrame != null) priceFrame.color = theme.PriceFrameColor;
-        if (priceFrameShadow != null) priceFrameShadow.color = theme.PriceFrameShadowColor;
-        if (updateText != null) updateText.color = theme.UpgradeTextColor;
-        if (updateCost != null) updateCost.color = theme.UpgradeTextColor;
-        if (leftArrow != null) leftArrow.color = theme.NavigationArrowCollor;
-        if (rightArrow != null) rightArrow.color = theme.NavigationArrowCollor;
-        if (leftArrowBackground != null) leftArrowBackground.color = theme.NavigationBackgroundCollor;
-        if (rightArrowBackground != null) rightArrowBackground.color = theme.NavigationBackgroundCollor;
     }
 }

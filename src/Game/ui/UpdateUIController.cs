@@ -12,7 +12,10 @@ namespace Glintwhistle.Game.Ui;
 /// <summary>
 /// The upgrade sheet of an open pedestal or repair point: its level, what one sale or repair
 /// pays, what the chosen level-ups add and cost, the sale time and how much the level-ups take
-/// off it, and progress to the next shorter time. Coloured by the car theme of the point.
+/// off it, and progress to the next shorter time. Coloured by the car theme of the point
+/// (<see cref="UpgradeSheetTheme"/>); what a press buys is a <see cref="LevelUpOrder"/> and the
+/// figures are <see cref="UpgradeSheetFigures"/>'. The sheet opens over a point, steps to its
+/// neighbours and buys.
 /// </summary>
 public partial class UpdateUIController : SceneSingleton<UpdateUIController>
 {
@@ -21,51 +24,10 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     public static readonly Color Affordable = new(0.08f, 0.45f, 0.18f);
     public static readonly Color Unaffordable = new(0.38f, 0.40f, 0.45f);
     /// <summary>The sheet's captions in the language in use.</summary>
-    public static string PerSaleCaption => Multilanguage.GetWord("upgrade_per_sale");
-    public static string PerRepairCaption => Multilanguage.GetWord("upgrade_per_repair");
-    public static string SaleTimeCaption => Multilanguage.GetWord("upgrade_sale_time");
-    public static string RepairTimeCaption => Multilanguage.GetWord("upgrade_repair_time");
-
-    /// <summary>One amount selector: its button, the shadow under it, the frame when chosen and its label.</summary>
-    public sealed class ToggleButton
-    {
-        public Button? button;
-        public Image? shadow;
-        public Image? frame;
-        public Text? text;
-
-        public Image? Face => button?.gameObject.GetComponent<Image>();
-
-        public void SetActive(bool flag) => button?.gameObject.SetActive(flag);
-
-        public void RefreshColorless(bool pressed)
-        {
-            frame?.gameObject.SetActive(pressed);
-            shadow?.gameObject.SetActive(!pressed);
-            if (text != null)
-            {
-                text.rectTransform.anchoredPosition = pressed ? Vector2.Zero : new Vector2(0, 10);
-                text.color = pressed ? new Color(0.30859375f, 0.35546875f, 0.5546875f) : Color.white;
-            }
-            if (Face != null) Face.color = pressed ? new Color(0.78515625f, 0.875f, 0.9375f) : new Color(0.64453125f, 0.71484375f, 0.95703125f);
-        }
-
-        public void Refresh(bool pressed, CarInfo theme)
-        {
-            frame?.gameObject.SetActive(pressed);
-            shadow?.gameObject.SetActive(!pressed);
-            if (pressed)
-            {
-                if (Face != null) Face.color = theme.PressedButtonColor;
-                if (frame != null) frame.color = theme.ButtonFrameColor;
-                if (text != null) { text.color = theme.ButtonPressedTextColor; text.rectTransform.anchoredPosition = Vector2.Zero; }
-                return;
-            }
-            if (Face != null) Face.color = theme.ButtonShadowColor;
-            if (shadow != null) shadow.color = theme.ReleasedButtonColor;
-            if (text != null) { text.color = theme.ButtonReleasedTextColor; text.rectTransform.anchoredPosition = new Vector2(0, 10); }
-        }
-    }
+    public string PerSaleCaption => this.Session.Words.Get("upgrade_per_sale");
+    public string PerRepairCaption => this.Session.Words.Get("upgrade_per_repair");
+    public string SaleTimeCaption => this.Session.Words.Get("upgrade_sale_time");
+    public string RepairTimeCaption => this.Session.Words.Get("upgrade_repair_time");
 
 
     public CameraController? cameraController;
@@ -85,7 +47,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     public Text? updateAddition;
     public Image? afterUpgradeTextCoin, arrowUpgradeImage;
     public Text? maxLevelText;
-    public ToggleButton x1Button = new(), x10Button = new(), x50Button = new(), maxButton = new();
+    public LevelSelector x1Button = new(), x10Button = new(), x50Button = new(), maxButton = new();
     public Image? progressBar, progressbarBackground, progressbarEnding;
     public Text? timeTitleText, timeText, upgradeTimeText;
     public GameObject? timeArrow;
@@ -107,8 +69,8 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         if (updateCanvas == null) Build();
     }
 
-    protected override void OnEnable() => Multilanguage.onLanguageChanged += OnLanguageChanged;
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= OnLanguageChanged;
+    protected override void OnEnable() => this.Session.Words.LanguageChanged += OnLanguageChanged;
+    protected override void OnDisable() => this.Session.Words.LanguageChanged -= OnLanguageChanged;
 
     // The captions the sheet writes itself follow a change of language at once.
     void OnLanguageChanged()
@@ -129,10 +91,10 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     {
         SelectedSalesPoint = salesPoint;
         // The buy button's tip names the key the player bound to buying.
-        if (updateButton?.gameObject.GetComponent<Tooltip>() is { } tip) tip.text = DesktopShortcuts.KeysOnly(KeyBindings.NameOf(KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade)));
+        if (updateButton?.gameObject.GetComponent<Tooltip>() is { } tip) tip.text = DesktopShortcuts.KeysOnly(KeyBindings.NameOf(this.Session.Words, KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade)));
         if (canvasScaler != null) UiKit.Match(canvasScaler);
         Fill();
-        GameUIController.BlocksRaycasts = false;
+        GameUIController.In(Loop)?.BlocksRaycasts = false;
         if (updateCanvas != null) updateCanvas.enabled = true;
         var close = closeButton?.rectTransform;
         if (closeButtonShadow != null) closeButtonShadow.localScale = Vector3.Zero;
@@ -144,13 +106,13 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
                 if (close != null) UiTween.RotateZ(close, 0f, GameUIController.TransitionTime, Ease.SineInOut);
             });
         PanelActive = true;
-        TutorialController.Enabled = false;
-        GameUIController.HideUI(false, true);
+        GameController.In(Loop)?.Context.Tutorial.Enabled = false;
+        GameUIController.In(Loop)?.Hide(false, true);
     }
 
     public void HidePedestalPanel()
     {
-        GameUIController.BlocksRaycasts = true;
+        GameUIController.In(Loop)?.BlocksRaycasts = true;
         if (pedestalPanel != null)
             UiTween.MoveAnchored(pedestalPanel, Hidden, GameUIController.TransitionTime, Ease.QuadIn).OnComplete(() =>
             {
@@ -158,8 +120,8 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
             });
         PanelActive = false;
         CameraController.Unfocuse();
-        GameUIController.ShowUI();
-        TutorialController.Enabled = true;
+        GameUIController.In(Loop)?.Show();
+        GameController.In(Loop)?.Context.Tutorial.Enabled = true;
     }
 
     public override void Update()
@@ -169,42 +131,12 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         if (Time.frameCount % 60 == 3 || debug) Fill();
     }
 
-    bool IsRepair(SalesPointController point) => this.Session.CityLevel.Current?.IsRepairPoint(point) ?? false;
-    int EnabledPedestals => this.Session.CityLevel.Current?.PedelstalsEnabled ?? 1;
-    bool Promotion => this.Session.CityLevel.Current?.IsPromotionActive ?? false;
-
-    /// <summary>The average a repair pays over the car types that can come in: (enabled pedestals + 1) / 2 times one.</summary>
-    double RepairAverage => (EnabledPedestals + 1) / 2.0;
 
     /// <summary>The price one sale or repair pays now, as the sheet shows it.</summary>
-    public double CurrentPrice
-    {
-        get
-        {
-            var point = SelectedSalesPoint;
-            if (point == null) return 0;
-            double p = point.CurrentCost;
-            if (Promotion) p *= 2;
-            if (IsRepair(point)) p *= RepairAverage;
-            return Math.Round(p, MidpointRounding.ToEven);
-        }
-    }
+    public double CurrentPrice => SelectedSalesPoint is { } point ? UpgradeSheetFigures.Price(point) : 0;
 
     /// <summary>The income the chosen level-ups add, as the sheet shows it.</summary>
-    public double ShownAddition
-    {
-        get
-        {
-            var point = SelectedSalesPoint;
-            if (point == null) return 0;
-            double prestigeMultiplier = GameController.instance is { } city && SaveBook.GameSave != null ? city.Context.Record.prestigeMultiplier : 1;
-            double a = ChosenAddition * prestigeMultiplier;
-            if (Promotion) a *= 2;
-            a = Math.Round(a, MidpointRounding.ToEven);
-            if (IsRepair(point)) a *= RepairAverage;
-            return a;
-        }
-    }
+    public double ShownAddition => SelectedSalesPoint is { } point ? UpgradeSheetFigures.Addition(point, ChosenAddition) : 0;
 
     void Fill()
     {
@@ -212,12 +144,12 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         if (point == null) return;
         if (levelText != null) levelText.text = this.Session.Words.Format("upgrade_level", point.Level.ToString(CultureInfo.InvariantCulture));
         if (currentCarPrice != null) currentCarPrice.text = UIController.DoubleToString(CurrentPrice);
-        bool repair = IsRepair(point);
+        bool repair = UpgradeSheetFigures.IsRepair(point);
         if (priceText != null) priceText.text = this.Session.Words.Get(repair ? "upgrade_average_price" : "upgrade_price");
         // The sheet's own captions name what the point does; the car's name and theme stay its own.
         if (pricePerCarText != null) pricePerCarText.text = repair ? PerRepairCaption : PerSaleCaption;
         if (timeTitleText != null) timeTitleText.text = repair ? RepairTimeCaption : SaleTimeCaption;
-        ApplyTheme(point);
+        if (Theme(point) is { } theme) UpgradeSheetTheme.Apply(this, theme);
         RefreshAmount();
         RedrawSelectors();
     }
@@ -234,39 +166,15 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         RefreshAmount();
     }
 
-    /// <summary>Works out how many levels the chosen selector buys, their cost and the income they add.</summary>
-    void ChooseAmount(SalesPointController point, out int levels, out double cost, out double addition)
-    {
-        int remaining = Math.Max(0, point.Preset.maxLevel - point.Level);
-        levels = levelUpType switch
-        {
-            LevelUpType.X1 => 1,
-            LevelUpType.X10 => Math.Min(remaining, 10),
-            LevelUpType.X50 => Math.Min(remaining, 50),
-            _ => 0,
-        };
-        if (levelUpType == LevelUpType.MAX)
-        {
-            int n = point.MaxLevelUps(out cost, out addition);
-            if (n <= remaining && n > 0)
-            {
-                levels = n;
-                return;
-            }
-            levels = Math.Min(n, remaining);
-        }
-        if (levels <= 0) levels = 1;
-        cost = point.UpdateCost(levels);
-        addition = point.NextLevelAddition(levels);
-    }
-
     void RefreshAmount()
     {
         var point = SelectedSalesPoint;
         if (point == null) return;
-        ChooseAmount(point, out levelsToUpdate, out double cost, out double addition);
+        var order = LevelUpOrder.For(point, levelUpType);
+        levelsToUpdate = order.Levels;
+        double cost = order.Cost;
         ChosenCost = cost;
-        ChosenAddition = addition;
+        ChosenAddition = order.Addition;
         var theme = Theme(point);
 
         if (updateAddition != null) updateAddition.text = "+" + UIController.DoubleToString(ShownAddition);
@@ -276,13 +184,13 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
 
         bool atMax = point.Level >= point.Preset.maxLevel;
         float d0 = point.Preset.GetDuration(point.Level), d1 = point.Preset.GetDuration(point.Level + levelsToUpdate);
-        if (timeText != null) timeText.text = UIController.FloatToTime(d0);
+        if (timeText != null) timeText.text = UIController.FloatToTime(this.Session.Words, d0);
         bool faster = d0 != d1 && !atMax;
         timeArrow?.SetActive(faster);
         upgradeTimeText?.gameObject.SetActive(faster);
-        if (faster && upgradeTimeText != null) upgradeTimeText.text = UIController.FloatToTime(d0 - d1);
+        if (faster && upgradeTimeText != null) upgradeTimeText.text = UIController.FloatToTime(this.Session.Words, d0 - d1);
 
-        double money = GameController.instance is { } city && SaveBook.GameSave != null ? city.Context.Wallet.Money : 0;
+        double money = GameController.instance is { } city && this.Session.Saves.GameSave != null ? city.Context.Wallet.Money : 0;
         bool affordable = cost <= money && !atMax;
         if (updateButton != null) updateButton.interactable = affordable;
         updateBadge?.Show(affordable);
@@ -321,7 +229,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         maxLevelText?.gameObject.SetActive(atMax);
     }
 
-    ToggleButton[] Selectors => [x1Button, x10Button, x50Button, maxButton];
+    LevelSelector[] Selectors => [x1Button, x10Button, x50Button, maxButton];
 
     void RedrawSelectors()
     {

@@ -14,19 +14,16 @@ namespace Glintwhistle.Game.Ui;
 /// <summary>
 /// "Welcome back": five seconds into a city the player has been in before, it offers what the city
 /// earned while they were away — collect it, double it with a sponsor break (plus an ad token) or
-/// triple it for 25 gold. One choice per showing: the first press disables the others. The amount
-/// grows to its new size, coins fly to the money and the amount counts down; only then is the
-/// money added, so leaving during the animation loses it. A clock that reads earlier than the last
+/// triple it for 25 gold. One choice per showing, paid as every <see cref="PayoutDialog"/> pays;
+/// the money is added at the end, so leaving during the animation loses it. A clock that reads earlier than the last
 /// exit offers nothing. An absence shorter than <see cref="OfflineEarnings.MinimumAbsence"/> is
 /// paid at once with no dialog; and the dialog waits while another dialog, the upgrade sheet or
 /// a tutorial step is on screen, so it never opens on top of one.
 /// </summary>
-public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUIController>
+public class WelcomeBackUIController : PayoutDialog, ISceneSingleton<WelcomeBackUIController>
 {
     public const string AdCall = "WelcomeBackUIController";
     public const float ShowDelaySeconds = 5f;
-    public const float GrowSeconds = 0.3f;
-    public const int Coins = 12;
 
     public static WelcomeBackUIController? instance => ISceneSingleton<WelcomeBackUIController>.Instance;
 
@@ -35,17 +32,12 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
     public float textImageSpace = 22f;
     public Image? coinImage;
     public Button? collectButton, watchAddButton, goldButton;
-    public ImageFlow? cashFlow;
     public double reward;
 
     /// <summary>The payment sequence has finished.</summary>
     public bool Closed { get; private set; }
-    /// <summary>This showing's choice was made.</summary>
-    public bool ChoiceMade { get; private set; }
     /// <summary>A dialog is waiting to be shown or on screen in this city.</summary>
     public bool Offered { get; private set; }
-    /// <summary>What the last collection paid, 0 before one.</summary>
-    public double Paid { get; private set; }
     /// <summary>How long the player was away, and the income a second, when the dialog offered its amount.</summary>
     public TimeSpan OfferedFor { get; private set; }
     public double OfferedIncome { get; private set; }
@@ -59,7 +51,13 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
     protected override string TitleKey => "welcome_title";
     protected override Vector2 CardSize => new(1040f, 700f);
 
-    CityContext? City => context ?? GameController.instance?.Context;
+    CityContext? City => context ?? GameController.In(Loop)?.Context;
+
+    protected override string BreakCall => AdCall;
+    protected override double BreakMultiplier => OfflineEarnings.BreakMultiplier;
+    protected override IEnumerable<Button?> Choices => [collectButton, watchAddButton, goldButton];
+    protected override CityWallet? Wallet => City?.Wallet;
+    protected override bool MayChoose => base.MayChoose && !Closed;
 
     protected override void BuildContent(RectTransform card)
     {
@@ -73,17 +71,8 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         collectButton = ChoiceButton(card, "Collect", new Vector2(-330, 70), UiPalette.Blue, UiPalette.BlueShade, Close, "x1", "welcome_collect", null, big: false);
         watchAddButton = ChoiceButton(card, "Watch", new Vector2(0, 70), UiPalette.Go, UiPalette.GoShade, () => WatchAd(true), "x2", "welcome_watch", UiIcons.AdToken);
         goldButton = ChoiceButton(card, "Gold", new Vector2(330, 70), UiPalette.Accent, UiPalette.AccentShade, SpendGold, "x3", "welcome_gold", UiIcons.Gold);
+        BuildCoinFlow();
 
-        var flowRect = UiKit.Fill("Coin Flow", mainCanvas!.transform);
-        cashFlow = flowRect.gameObject.AddComponent<ImageFlow>();
-        cashFlow.timeStep = 0.06f;
-        cashFlow.duration = 0.7f;
-        for (int i = 0; i < Coins; i++)
-        {
-            var coin = UiKit.Icon($"Coin {i}", flowRect, UiIcons.Money, UiKit.BottomLeft, 84f, Vector2.Zero, UiKit.Centre);
-            coin.gameObject.SetActive(false);
-            cashFlow.entities.Add(coin);
-        }
     }
 
     // The collect button has its word on top and "x1" under it; the others their multiplier on top and their word under it.
@@ -104,14 +93,14 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
     {
         Closed = false;
         var city = City;
-        if (city == null || SaveBook.GameSave == null) return;
+        if (city == null || Session.Saves.GameSave == null) return;
         var record = city.Record;
         bool offer = record.shouldShowWelcomeBack;
         // Every later entry into this city offers what it earned meanwhile.
         record.shouldShowWelcomeBack = true;
         if (!offer) return;
         double income = Session.CityLevel.Current?.CostPerSecond() ?? city.Level?.CostPerSecond() ?? 0;
-        var now = PlayerRecords.GetCurrentTime();
+        var now = Session.Records.Now;
         var amount = OfflineEarnings.Reward(income, record.LastExitedTime, now);
         if (amount != null) city.Statistics.CameBack(record.LastExitedTime, now);
         // Nothing earned (a clock set back, or no income) is nothing to offer.
@@ -140,11 +129,11 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
     // In the game's short time form, in the language in use (rewritten when it changes).
     void WriteAway()
     {
-        if (awayText != null) awayText.text = Multilanguage.Format("welcome_away", UIController.FloatToTime((float)OfferedFor.TotalSeconds));
+        if (awayText != null) awayText.text = Session.Words.Format("welcome_away", UIController.FloatToTime(Session.Words, (float)OfferedFor.TotalSeconds));
     }
 
-    protected override void OnEnable() => Multilanguage.onLanguageChanged += WriteAway;
-    protected override void OnDisable() => Multilanguage.onLanguageChanged -= WriteAway;
+    protected override void OnEnable() => Session.Words.LanguageChanged += WriteAway;
+    protected override void OnDisable() => Session.Words.LanguageChanged -= WriteAway;
 
     void RefreshButtons()
     {
@@ -209,14 +198,6 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         }
     }
 
-    /// <summary>The close control collects the amount as it is.</summary>
-    public override void Hide() => Close();
-
-    public void Close()
-    {
-        if (!TakeChoice()) return;
-        StartCoroutine(Collect(1));
-    }
 
     public void SpendGold()
     {
@@ -228,68 +209,19 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         StartCoroutine(Collect(OfflineEarnings.GoldMultiplier));
     }
 
-    public void WatchAd(bool isContinue)
-    {
-        if (ChoiceMade || !Session.Advertising.IsRewardBasedVideoLoaded()) return;
-        if (!TakeChoice()) return;
-        Session.Advertising.CurrentCall = AdCall;
-        Session.Advertising.ShowRewardBasedVideo(rewarded =>
-        {
-            if (IsDestroyed) return;
-            StartCoroutine(NextFrame(rewarded ? GiveReward : DontGiveReward));
-        }, isContinue);
-    }
-
-    static IEnumerator NextFrame(Action action)
-    {
-        yield return null;
-        action();
-    }
-
     /// <summary>The break was watched through: twice the amount and one ad token.</summary>
-    public void GiveReward()
-    {
-        City!.Wallet.AdTokens += 1;
-        StartCoroutine(Collect(OfflineEarnings.BreakMultiplier));
-    }
+    public void GiveReward() => BreakWatched();
 
-    public void DontGiveReward() => StartCoroutine(Collect(1));
+    public void DontGiveReward() => BreakCut();
 
-    bool TakeChoice()
-    {
-        if (!IsOpen || ChoiceMade || Closed) return false;
-        ChoiceMade = true;
-        foreach (var b in new[] { collectButton, watchAddButton, goldButton })
-            if (b != null) b.interactable = false;
-        if (closeButton?.gameObject.GetComponent<Button>() is { } close) close.interactable = false;
-        return true;
-    }
-
-    IEnumerator Collect(int multiplier)
+    protected override IEnumerator Collect(double multiplier)
     {
         double newReward = reward * multiplier;
-        if (multiplier != 1)
-        {
-            for (float t = 0f; t < GrowSeconds; t += Time.deltaTime)
-            {
-                ChangeJustAmount(reward + (newReward - reward) * t / GrowSeconds);
-                float s = 1f + 0.2f * t / GrowSeconds;
-                Scale(s);
-                yield return null;
-            }
-            ChangeJustAmount(newReward);
-            Scale(1.2f);
-        }
-        GameUIController.ShowMoney();
-        float length = cashFlow == null ? 0.5f : cashFlow.AmountOfEntities * cashFlow.TimeStep;
-        FlyCoins();
-        for (float u = 0f; u < length; u += Time.deltaTime)
-        {
-            ChangeJustAmount(newReward - newReward * u / length);
-            yield return null;
-        }
-        ChangeJustAmount(0);
-        base.Hide();
+        if (multiplier != 1) yield return Grow(reward, newReward, ChangeJustAmount, Scale);
+        GameUIController.In(Loop)?.ShowMoney();
+        // From the dialog's coin.
+        yield return FlyAndCountDown(newReward, coinImage?.rectTransform.anchoredPosition ?? Vector2.Zero, ChangeJustAmount);
+        HidePaid();
         Paid = newReward;
         City!.Wallet.Money += newReward;
         City.Statistics.WelcomeBackCollected(newReward);
@@ -301,15 +233,5 @@ public class WelcomeBackUIController : PanelUI, ISceneSingleton<WelcomeBackUICon
         var v = new Vector3(s, s, 1f);
         if (coinImage != null) coinImage.rectTransform.localScale = v;
         if (amountText != null) amountText.rectTransform.localScale = v;
-    }
-
-    /// <summary>Coins from the dialog's coin to the money indicator at the top right.</summary>
-    void FlyCoins()
-    {
-        if (cashFlow == null || coinImage == null || mainCanvas == null) return;
-        var size = ((RectTransform)mainCanvas.transform).rect.size;
-        cashFlow.Origin = size / 2f + coinImage.rectTransform.anchoredPosition;
-        cashFlow.Target = new Vector2(size.X + GameUIController.CashShown.X - 44f, size.Y + GameUIController.CashShown.Y - 44f);
-        cashFlow.Play();
     }
 }

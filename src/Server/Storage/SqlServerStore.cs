@@ -123,14 +123,16 @@ public abstract class SqlServerStore : IServerStore
 
     public Task<long> PutDocumentAsync(string path, string json, long? expectedVersion, long nowMs, ScoreRow? score = null) => Write(async c =>
     {
+        // A document alone is one statement, which commits by itself: one round trip, not three.
+        if (score == null) return await PutIn(c, null, path, json, expectedVersion, nowMs);
         await using var tx = await c.BeginTransactionAsync();
         long version = await PutIn(c, tx, path, json, expectedVersion, nowMs);
-        if (score != null) await UpsertScore(c, tx, score);
+        await UpsertScore(c, tx, score);
         await tx.CommitAsync();
         return version;
     });
 
-    async Task<long> PutIn(DbConnection c, DbTransaction tx, string path, string json, long? expected, long nowMs)
+    async Task<long> PutIn(DbConnection c, DbTransaction? tx, string path, string json, long? expected, long nowMs)
     {
         DbCommand cmd;
         if (expected == null)

@@ -97,7 +97,9 @@ public sealed class SqliteServerStore : SqlServerStore
         checkpoints?.Dispose();
         checkpoints = null;
         Checkpoint("TRUNCATE");
-        SqliteConnection.ClearAllPools();
+        // Only this store's pool: the process may hold other stores (tests run several servers
+        // side by side), and clearing every pool closes their idle connections under them.
+        using (var own = new SqliteConnection(connectionString)) SqliteConnection.ClearPool(own);
         return ValueTask.CompletedTask;
     }
 }

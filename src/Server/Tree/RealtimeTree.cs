@@ -18,7 +18,7 @@ public sealed record TreeRead(JsonNode? Value, long? Version);
 /// each committed change is announced on the <see cref="ChangeFeed"/>.
 /// </summary>
 public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboardIndex boards, TimeProvider time, double maxContestScore, int maxDocumentBytes,
-    SaveReview? saves = null, ContestScoreBound? scoreBound = null)
+    SaveReview? saves = null, ContestScoreBound? scoreBound = null, SaveWriteGate? saveWrites = null)
 {
     const int InternalRetries = 8;
     /// <summary>The code of the answer to a save the check refused.</summary>
@@ -57,7 +57,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         {
             var doc = await store.GetDocumentAsync(DocumentLayout.Join(keys.Take(depth)));
             if (doc == null) return new TreeRead(null, keys.Length == depth ? 0 : null);
-            var node = JsonTree.Parse(doc.Json);
+            var node = ParseStored(doc.Json);
             foreach (var k in keys.Skip(depth)) node = JsonTree.ChildOf(node, k);
             return new TreeRead(node?.DeepClone(), keys.Length == depth ? doc.Version : null);
         }
@@ -67,7 +67,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         foreach (var d in docs)
         {
             var rel = d.Path.Split('/').Skip(keys.Length).ToArray();
-            JsonTree.Set(root, rel, JsonTree.Parse(d.Json));
+            JsonTree.Set(root, rel, ParseStored(d.Json));
         }
         return new TreeRead(root, null);
     }
@@ -93,7 +93,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
     /// is the version of the one document written that the client last saw; saves need it.
     /// Returns the new version when one document was written.
     /// </summary>
-    public async Task<long?> WriteAsync(Principal who, string[] keys, JsonNode? value, long? expectedVersion)
+    public async Task<long?> WriteAsync(Principal who, string[] keys, JsonNode? value, long? expectedVersion, CancellationToken cancel = default)
     {
         if (!AccessRules.CanWrite(who, keys)) throw TreeException.Forbidden($"'{DocumentLayout.Join(keys)}' cannot be written by {Describe(who)}");
         long now = NowMs;
@@ -110,18 +110,21 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
             throw new TreeException(428, $"a write to {docPath} names the version it replaces (0 when there is none yet)");
 
         if (saves != null && docKeys[0] == AccessRules.Saves && who.IsPlayer && value != null)
-            return await WriteCheckedSaveAsync(docKeys[1], docPath, rest, value, expectedVersion, now);
+            return await InTurn(() => WriteCheckedSaveAsync(docKeys[1], docPath, rest, value, expectedVersion, now), cancel);
 
         if (rest.Length == 0 && expectedVersion != null && value != null && docKeys[0] != AccessRules.EventsData)
         {
             // A whole document named by its version (the autosave): one conditional write, nothing read first.
-            try
+            return await InTurn(async () =>
             {
-                long v = await store.PutDocumentAsync(docPath, Stored(docPath, value), expectedVersion, now);
-                feed.PublishChange(docPath);
-                return v;
-            }
-            catch (VersionConflictException e) { throw new TreeException(409, e.Message); }
+                try
+                {
+                    long v = await store.PutDocumentAsync(docPath, Stored(docPath, value), expectedVersion, now);
+                    feed.PublishChange(docPath);
+                    return v;
+                }
+                catch (VersionConflictException e) { throw new TreeException(409, e.Message); }
+            }, cancel);
         }
 
         for (int attempt = 0; ; attempt++)
@@ -130,7 +133,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
             long currentVersion = current?.Version ?? 0;
             if (expectedVersion != null && expectedVersion != currentVersion)
                 throw new TreeException(409, new VersionConflictException(docPath, expectedVersion, currentVersion).Message);
-            JsonNode? before = current == null ? null : JsonTree.Parse(current.Json);
+            JsonNode? before = current == null ? null : ParseStored(current.Json);
             JsonNode? after = rest.Length == 0 ? value : Merge(before?.DeepClone(), rest, value);
 
             ScoreRow? score = null;
@@ -176,7 +179,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         long currentVersion = current?.Version ?? 0;
         if (expectedVersion != null && expectedVersion != currentVersion)
             throw new TreeException(409, new VersionConflictException(docPath, expectedVersion, currentVersion).Message);
-        var after = rest.Length == 0 ? value : Merge(current == null ? null : JsonTree.Parse(current.Json), rest, value)!;
+        var after = rest.Length == 0 ? value : Merge(current == null ? null : ParseStored(current.Json), rest, value)!;
         var text = Stored(docPath, after);
         var verdict = await saves!.ReviewAsync(userId, current, text, now);
         if (verdict.Refusal is { } reason)
@@ -205,7 +208,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
     /// device merges), in one conditional write. When there is no document to change, or the
     /// changes do not fit the one there is, the device is asked for the whole save (428).
     /// </summary>
-    public async Task<long> PatchDocumentAsync(Principal who, string[] keys, JsonObject changes, long baseVersion)
+    public async Task<long> PatchDocumentAsync(Principal who, string[] keys, JsonObject changes, long baseVersion, CancellationToken cancel = default)
     {
         if (!AccessRules.CanWrite(who, keys)) throw TreeException.Forbidden($"'{DocumentLayout.Join(keys)}' cannot be written by {Describe(who)}");
         var docPath = DocumentLayout.Join(keys);
@@ -218,10 +221,15 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
                 throw TreeException.BadRequest($"'{path}' is not a place in a save");
             resolved[path] = ServerValues.Resolve(value?.DeepClone(), now, JsonTree.MaxDepth - keys.Length - below.Length, allowServerValues: false);
         }
+        return await InTurn(() => PatchInTurnAsync(who, keys, docPath, resolved, baseVersion, now), cancel);
+    }
+
+    async Task<long> PatchInTurnAsync(Principal who, string[] keys, string docPath, JsonObject resolved, long baseVersion, long now)
+    {
         var current = await store.GetDocumentAsync(docPath);
         long currentVersion = current?.Version ?? 0;
         if (currentVersion != baseVersion) throw new TreeException(409, new VersionConflictException(docPath, baseVersion, currentVersion).Message);
-        if (current == null || JsonTree.Parse(current.Json) is not JsonObject doc)
+        if (current == null || ParseStored(current.Json) is not JsonObject doc)
             throw new TreeException(428, $"{docPath} holds no save to change; send the whole save");
         try { JsonDelta.Apply(doc, resolved); }
         catch (ArgumentException e) { throw new TreeException(428, $"the changes do not fit {docPath} ({e.Message}); send the whole save"); }
@@ -246,6 +254,18 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         }
         catch (VersionConflictException e) { throw new TreeException(409, e.Message); }
     }
+
+    /// <summary>Runs a save write in its turn (see <see cref="SaveWriteGate"/>), at once when the node sets no limit.</summary>
+    Task<T> InTurn<T>(Func<Task<T>> write, CancellationToken cancel) => saveWrites == null ? write() : saveWrites.RunAsync(write, cancel);
+
+    /// <summary>
+    /// A document as stored. Its text was checked key by key when it was written, and only the
+    /// server writes it, so it is parsed as JSON alone: the strict check of a client's text again on
+    /// every read and every autosave cost more than the parse itself.
+    /// </summary>
+    static JsonNode? ParseStored(string json) => JsonNode.Parse(json, documentOptions: StoredOptions);
+
+    static readonly JsonDocumentOptions StoredOptions = new() { MaxDepth = JsonTree.MaxDepth, AllowDuplicateProperties = false };
 
     /// <summary>A document's stored text, refused with 413 when it is larger than a document may be.</summary>
     string Stored(string docPath, JsonNode value) => Sized(docPath, value.ToJsonString(JsonTree.WriteOptions));
@@ -345,7 +365,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
             {
                 cancel.ThrowIfCancellationRequested();
                 var current = await store.GetDocumentAsync(docPath);
-                JsonNode? before = current == null ? null : JsonTree.Parse(current.Json);
+                JsonNode? before = current == null ? null : ParseStored(current.Json);
                 var holder = new JsonObject();
                 if (before?.DeepClone() is JsonObject doc) holder["d"] = doc;
                 foreach (var (rest, value) in docChildren)

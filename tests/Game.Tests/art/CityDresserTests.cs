@@ -95,6 +95,13 @@ public class CityDresserTests
         Assert.True(look.cloth.GetFloat("_Amount") <= 0f);
         Assert.Equal(1f, city.Pedestal(5).GetComponent<PedestalLook>()!.cloth.GetFloat("_Amount"));
 
+        // A material written by anything else gets its point's state back the next frame.
+        look.sign.SetFloat("_Emission", 0.5f);
+        look.cloth.SetFloat("_Amount", 0.5f);
+        city.Host.RunFrames(1);
+        Assert.Equal(0f, look.sign.GetFloat("_Emission"));
+        Assert.True(look.cloth.GetFloat("_Amount") <= 0f);
+
         // An open bay shows its theme's picture, a closed one the locked picture.
         Assert.NotSame(open.entrance.mainTexture, closed.entrance.mainTexture);
         Assert.Same(city.Repair(0).CarInfo!.RepairEntranceTexture, open.entrance.mainTexture);

@@ -1,4 +1,5 @@
 using Glintwhistle.Game.Art;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
@@ -29,18 +30,18 @@ public sealed class CountdownTextsTests : IDisposable
     [InlineData(-3f, "0.0 s")]
     public void A_countdown_reads_in_the_game_s_short_form_to_the_tenth_of_a_second(float remaining, string text)
     {
-        Assert.Equal(text, CountdownTexts.Text(CountdownTexts.Key(remaining)));
+        Assert.Equal(text, CountdownTexts.Text(GameSession.Of(host.Loop).Words, CountdownTexts.Key(remaining)));
         // The same shown time is the same text, not a new string each time it is asked for.
-        Assert.Same(CountdownTexts.Text(CountdownTexts.Key(remaining)), CountdownTexts.Text(CountdownTexts.Key(remaining)));
+        Assert.Same(CountdownTexts.Text(GameSession.Of(host.Loop).Words, CountdownTexts.Key(remaining)), CountdownTexts.Text(GameSession.Of(host.Loop).Words, CountdownTexts.Key(remaining)));
         // Past a minute the label shows whole seconds, as every other time of the game does.
-        if (remaining > 60f) Assert.Equal(UIController.FloatToTime(remaining), text);
+        if (remaining > 60f) Assert.Equal(UIController.FloatToTime(GameSession.Of(host.Loop).Words, remaining), text);
     }
 
     [Fact]
     public void A_change_of_language_changes_the_units_of_the_countdown()
     {
-        Assert.Equal("2 min 5 s", CountdownTexts.Text(CountdownTexts.Key(125f)));
+        Assert.Equal("2 min 5 s", CountdownTexts.Text(GameSession.Of(host.Loop).Words, CountdownTexts.Key(125f)));
         Multilanguage.CurrentLanguage = ProjectLanguages.Turkish;
-        Assert.Equal("2 dk 5 sn", CountdownTexts.Text(CountdownTexts.Key(125f)));
+        Assert.Equal("2 dk 5 sn", CountdownTexts.Text(GameSession.Of(host.Loop).Words, CountdownTexts.Key(125f)));
     }
 }

@@ -103,7 +103,7 @@ public sealed class BalanceSimulatorTests
     public void A_short_simulation_with_the_promotion_and_a_break_writes_its_tables_and_plots()
     {
         string folder = Path.Combine(Path.GetTempPath(), "gw-sim-" + Guid.NewGuid().ToString("N"));
-        var clockBefore = PlayerRecords.Clock;
+        var clockBefore = (Glintwhistle.Game.Core.GameSession.CurrentOrNull?.Clock ?? Glintwhistle.Services.SystemClock.Instance);
         try
         {
             var output = new StringWriter();
@@ -111,7 +111,7 @@ public sealed class BalanceSimulatorTests
                 "--strategy", "greedy", "--promotion", "--breaks", "--play-hours", (4 / 60.0).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--break-hours", (2 / 60.0).ToString(System.Globalization.CultureInfo.InvariantCulture), "--sample-seconds", "30", "--out", folder],
                 output, TextWriter.Null));
-            Assert.Same(clockBefore, PlayerRecords.Clock);
+            Assert.Same(clockBefore, (Glintwhistle.Game.Core.GameSession.CurrentOrNull?.Clock ?? Glintwhistle.Services.SystemClock.Instance));
 
             var timeline = File.ReadAllLines(Path.Combine(folder, "timeline.csv"));
             Assert.StartsWith("style,seed,seconds,money,income_per_second", timeline[0]);

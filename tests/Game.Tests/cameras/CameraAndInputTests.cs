@@ -36,10 +36,10 @@ public class CameraAndInputTests : IDisposable
     {
         host.Drag(new Vector2(900, 360), new Vector2(100, 360), frames: 4); // 800 px left pans 16 units right
         host.RunFrames(5);
-        Assert.True(InputController.Dragging);
+        Assert.True(InputController.instance!.IsDragging);
         Assert.Equal(15f, cam.desiredPosition.X, 3);
         host.RunFrames(2);
-        Assert.False(InputController.Dragging);
+        Assert.False(InputController.instance!.IsDragging);
         host.RunFrames(120);
         Assert.InRange(cam.desiredPosition.X, 10f, 10.01f);
     }
@@ -67,10 +67,10 @@ public class CameraAndInputTests : IDisposable
     public void The_zoom_pull_waits_while_pinching_and_then_brings_the_size_into_range()
     {
         cam.desiredZoom = 5f;
-        InputController.Pinching = true;
+        InputController.instance!.IsPinching = true;
         host.RunFrames(30);
         Assert.Equal(5f, cam.desiredZoom);
-        InputController.Pinching = false;
+        InputController.instance!.IsPinching = false;
         host.RunFrames(120);
         Assert.InRange(cam.desiredZoom, 5.99f, 6f);
     }
@@ -84,7 +84,7 @@ public class CameraAndInputTests : IDisposable
         var pose = (cam.transform.position, cam.transform.rotation, cam.mainCamera!.orthographicSize);
 
         cam.FocuseOnPedestal(pedestal);
-        Assert.False(InputController.Enabled);
+        Assert.False(InputController.instance!.TakesTaps);
         host.RunSeconds(1);
         Assert.Equal(new Vector3(7, 3, -20), cam.transform.position);
         Assert.Equal(2f, cam.mainCamera.orthographicSize);
@@ -92,10 +92,10 @@ public class CameraAndInputTests : IDisposable
         cam.Drag(new Vector2(500, 0));
         CameraController.Unfocuse();
         host.RunSeconds(0.5);
-        Assert.False(InputController.Enabled);
+        Assert.False(InputController.instance!.TakesTaps);
         Assert.True(cam.focused);
         host.RunSeconds(0.2);
-        Assert.True(InputController.Enabled);
+        Assert.True(InputController.instance!.TakesTaps);
         Assert.False(cam.focused);
         Assert.Equal(pose.position, cam.transform.position);
         Assert.True(Quaternion.Dot(pose.rotation, cam.transform.rotation) > 0.99999f, "the camera turned back the long way or not at all");
@@ -113,7 +113,7 @@ public class CameraAndInputTests : IDisposable
         cam.FocuseOnPedestal(a);
         host.RunSeconds(1);
         Assert.True(cam.focused);
-        Assert.False(InputController.Enabled);
+        Assert.False(InputController.instance!.TakesTaps);
     }
 
     GameObject Clickable(string tag, GameObject? owner = null)
@@ -136,12 +136,12 @@ public class CameraAndInputTests : IDisposable
         host.FlushInput();
         Assert.Equal(["entrance"], city.calls);
 
-        InputController.Enabled = false;
+        InputController.instance!.TakesTaps = false;
         host.Tap(Middle);
         host.FlushInput();
         Assert.Single(city.calls);
 
-        InputController.Enabled = true;
+        InputController.instance!.TakesTaps = true;
         host.Drag(Middle, Middle + new Vector2(60, 0), frames: 3);
         host.FlushInput();
         Assert.Single(city.calls);
@@ -150,11 +150,11 @@ public class CameraAndInputTests : IDisposable
     [Fact]
     public void Switching_taps_off_ends_a_drag_in_progress()
     {
-        InputController.Dragging = true;
-        InputController.Pinching = true;
-        InputController.Enabled = false;
-        Assert.False(InputController.Dragging);
-        Assert.False(InputController.Pinching);
+        InputController.instance!.IsDragging = true;
+        InputController.instance!.IsPinching = true;
+        InputController.instance!.TakesTaps = false;
+        Assert.False(InputController.instance!.IsDragging);
+        Assert.False(InputController.instance!.IsPinching);
     }
 
     [Fact]

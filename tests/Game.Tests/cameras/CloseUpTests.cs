@@ -44,14 +44,14 @@ public class CloseUpTests
         Assert.Same(offered, dialog.SalesPoint);
         city.Run(CameraController.FlySeconds + 0.5);
         Assert.True(cam.focused, "the close-up holds while the dialog is open");
-        Assert.False(InputController.Enabled, "taps do not reach the city behind the dialog");
+        Assert.False(InputController.instance!.TakesTaps, "taps do not reach the city behind the dialog");
         Assert.Equal(CameraController.CloseUpSize, CameraController.MainCamera!.orthographicSize, 3);
 
         dialog.Close();
         city.Run(CameraController.FlySeconds + 0.5);
         Assert.False(dialog.IsOpen);
         Assert.False(cam.focused, "the close-up ended with the dialog");
-        Assert.True(InputController.Enabled, "taps reach the city again");
+        Assert.True(InputController.instance!.TakesTaps, "taps reach the city again");
         Assert.True(Vector3.Distance(before, cam.transform.position) < 0.05f, $"the camera came back to {before}, it is at {cam.transform.position}");
         Assert.Equal(sizeBefore, CameraController.MainCamera!.orthographicSize, 2);
         Assert.False(GameUIController.instance.blackBackground!.gameObject.activeSelf, "the city is not left dimmed");
@@ -77,13 +77,13 @@ public class CloseUpTests
         cam.FocuseOnPedestal(city.Pedestal(0), () => dialogOpen);
         city.Run(3);
         Assert.True(cam.focused, "the close-up holds while its dialog is open");
-        Assert.False(InputController.Enabled);
+        Assert.False(InputController.instance!.TakesTaps);
         Assert.Equal(CameraController.CloseUpSize, CameraController.MainCamera!.orthographicSize, 3);
 
         dialogOpen = false;
         city.Run(CameraController.FlySeconds + 0.3);
         Assert.False(cam.focused);
-        Assert.True(InputController.Enabled);
+        Assert.True(InputController.instance!.TakesTaps);
         Assert.True(Vector3.Distance(start, cam.transform.position) < 0.05f);
     }
 }

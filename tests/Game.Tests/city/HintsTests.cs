@@ -28,22 +28,22 @@ public sealed class HintsTests : IDisposable
     [Fact]
     public void The_pane_shows_one_hint_of_the_area_on_screen_and_a_confirmed_hint_never_comes_back_after_a_restart()
     {
-        Assert.True(fx.RunUntil(() => GameUIController.IsHintActive, HintsController.FirstHintSeconds + 5));
+        Assert.True(fx.RunUntil(() => GameUIController.instance!.IsHintActive, HintsController.FirstHintSeconds + 5));
         var hud = GameUIController.instance!;
         int shown = hud.Hint!.Value;
         var hint = HintsFile.Shipped.hints[shown];
         Assert.True(hint.BelongsTo(GameMode.SAILS));
         Assert.Equal(Multilanguage.GetWord(hint.text), hud.hintsText!.text);
 
-        GameUIController.ConfirmHint();
+        GameUIController.instance!.Notifications!.ConfirmHint();
         fx.Run(0.5);
-        Assert.False(GameUIController.IsHintActive);
+        Assert.False(GameUIController.instance!.IsHintActive);
         Assert.True(HintsController.IsHintSeen(shown));
         Assert.Equal(1, PlayerPrefs.GetInt("Hint:" + shown, 0));
         Assert.DoesNotContain(shown, Available);
 
         // The next hint comes a while later, and it is another one.
-        Assert.True(fx.RunUntil(() => GameUIController.IsHintActive, HintsController.HintIntervalSeconds + 5));
+        Assert.True(fx.RunUntil(() => GameUIController.instance!.IsHintActive, HintsController.HintIntervalSeconds + 5));
         Assert.NotEqual(shown, hud.Hint);
 
         // The game starts again on this device: the confirmed hint is not offered.
@@ -62,9 +62,9 @@ public sealed class HintsTests : IDisposable
         foreach (var h in HintsFile.Shipped.hints.Where(h => h.Type != GameMode.REPAIR)) HintsController.HintSeen(h);
         int repair = Assert.Single(Available);
         fx.Run(HintsController.FirstHintSeconds + 3);
-        Assert.False(GameUIController.IsHintActive);
+        Assert.False(GameUIController.instance!.IsHintActive);
         GameUIController.instance!.SwapShops();
-        Assert.True(fx.RunUntil(() => GameUIController.IsHintActive, 5));
+        Assert.True(fx.RunUntil(() => GameUIController.instance!.IsHintActive, 5));
         Assert.Equal(repair, GameUIController.instance.Hint);
     }
 

@@ -139,10 +139,10 @@ public sealed class PedestalControllerTests : IDisposable
     {
         fx.Save.tutorialStepsSeen = new bool[6];
         Pedestal.Sale(fx.CustomerAt(Pedestal));
-        Assert.Equal(0, TutorialController.ShowingStepId);
+        Assert.Equal(0, fx.City.Tutorial.ShowingStepId);
         double money = fx.Money;
 
-        TutorialController.ShowingStepClick!();
+        fx.City.Tutorial.ShowingStepClick!();
 
         Assert.Equal(money + Pedestal.CurrentCost + TutorialSteps.Shipped.carpetReward, fx.Money);
     }

@@ -96,9 +96,9 @@ public sealed class CityStatisticsTests
         // The dialog says how long, in the game's short time form, in the language in use.
         var dialog = WelcomeBackUIController.instance!;
         Assert.Equal("You were away for 5 h 0 min", dialog.AwayText);
-        Multilanguage.ChangeLanguage(ProjectLanguages.German);
-        Assert.Equal("Du warst " + UIController.FloatToTime(18000f) + " weg", dialog.AwayText);
-        Multilanguage.ChangeLanguage(ProjectLanguages.English);
+        GameSession.Of(fx.Host.Loop).Words.ChangeLanguage(ProjectLanguages.German);
+        Assert.Equal("Du warst " + UIController.FloatToTime(GameSession.Of(fx.Host.Loop).Words, 18000f) + " weg", dialog.AwayText);
+        GameSession.Of(fx.Host.Loop).Words.ChangeLanguage(ProjectLanguages.English);
         double offered = dialog.reward;
         dialog.SpendGold();
         Assert.True(fx.RunUntil(() => WelcomeBackUIController.instance!.Closed, 10), "waited for the payment");
@@ -129,7 +129,7 @@ public sealed class CityStatisticsTests
     [Fact]
     public void An_older_save_starts_its_counters_from_what_it_already_tells()
     {
-        using var fx = new CityFixture(beforeLoad: () => { });
+        using var fx = new CityFixture(beforeLoad: _ => { });
         var record = fx.City.Record;
         record.stats = null;
         record.earnedOverall = 5000;

@@ -22,7 +22,7 @@ public class DamagedSaveTests : IDisposable
     public void The_load_survives_damaged_saves_and_keeps_every_stored_document()
     {
         var rng = new Random(20260501);
-        var valid = SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(3, 2));
+        var valid = fx.Session.Saves.CreateEmptyGameSave(OnlineFixture.Catalogue(3, 2));
         valid.cities[0].money = 1234.5;
         valid.cities[0].pedestalsEnabled = 3;
         valid.gold = 17;
@@ -52,14 +52,14 @@ public class DamagedSaveTests : IDisposable
         _ = isJson ? fx.Store.SetRawJsonValueAsync(fx.SavePath, damaged) : fx.Store.SetValueAsync(fx.SavePath, damaged);
         var stored = fx.Read(fx.SavePath).GetRawJsonValue()!;
 
-        var load = SaveBook.Load();
+        var load = fx.Session.Saves.Load();
         fx.Run(load.ContinueWith(_ => 0, TaskScheduler.Default));
         Assert.True(load.IsCompletedSuccessfully, $"{label}: the load failed: {load.Exception?.GetBaseException()}");
-        CheckPlayable(SaveBook.GameSave!, label);
+        CheckPlayable(fx.Session.Saves.GameSave!, label);
         // One bad field costs that field only: the rest of what the player has is still there.
         if (at != null)
         {
-            var save = SaveBook.GameSave!;
+            var save = fx.Session.Saves.GameSave!;
             if (!"gold".StartsWith(at)) Assert.True(save.gold == 17, $"{label}: gold is {save.gold}");
             if (!"cities/0/money".StartsWith(at)) Assert.True(save.cities[0].money == 1234.5, $"{label}: the first city's money is {save.cities[0].money}");
             if (!"cities/0/pedestalsEnabled".StartsWith(at)) Assert.True(save.cities[0].pedestalsEnabled == 3, $"{label}: {save.cities[0].pedestalsEnabled} pedestals open");

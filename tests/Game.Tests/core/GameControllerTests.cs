@@ -26,8 +26,8 @@ public class GameControllerTests : IDisposable
     public void Money_rises_add_to_the_earnings_and_money_never_goes_below_zero(double from, double to, double stored, double earned)
     {
         var wallet = EnterFirstCity().Context.Wallet;
-        SaveBook.GameSave!.cities[0].money = from;
-        SaveBook.GameSave!.cities[0].earnedOverall = 1000;
+        fx.Session.Saves.GameSave!.cities[0].money = from;
+        fx.Session.Saves.GameSave!.cities[0].earnedOverall = 1000;
         int writes = fx.Db.RawWritesTo(fx.SavePath);
         int raised = 0;
         void OnEarnings() => raised++;
@@ -51,7 +51,7 @@ public class GameControllerTests : IDisposable
         int before = fx.Db.RawWritesTo(fx.SavePath);
         wallet.Gold = value;
         wallet.AdTokens = value;
-        Assert.Equal((stored, stored), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
+        Assert.Equal((stored, stored), (fx.Session.Saves.GameSave!.gold, fx.Session.Saves.GameSave.adTokens));
         Assert.Equal((stored, stored), (GameUIController.instance!.ShownGold, GameUIController.instance.ShownAdTokens));
         Assert.Equal(before + 2, fx.Db.RawWritesTo(fx.SavePath));
         fx.Flush();
@@ -62,7 +62,7 @@ public class GameControllerTests : IDisposable
     public void In_an_event_city_every_gain_is_posted_as_the_contest_score()
     {
         var contest = new Contest("spring") { cityId = 0 };
-        SaveBook.CurrentContest = contest;
+        fx.Session.Saves.CurrentContest = contest;
         var wallet = fx.EnterCity("Event0", 0, isEvent: true).Context.Wallet;
         wallet.Money = 120;
         wallet.Money = 20;
@@ -90,8 +90,8 @@ public class GameControllerTests : IDisposable
         Assert.Equal(3, expected.Count);
         Assert.Equal(expected, fx.Db.RawWrites.Where(w => w.path == fx.SavePath).Select(w => w.frame));
         Assert.Equal(3, stamps.Distinct().Count());
-        Assert.Equal(PlayerRecords.GetCurrentTime().AddSeconds(expected[^1] - last), stamps[^1]);
-        Assert.Equal(stamps[^1], SaveBook.GameSave!.SaveTime);
+        Assert.Equal(fx.Session.Records.Now.AddSeconds(expected[^1] - last), stamps[^1]);
+        Assert.Equal(stamps[^1], fx.Session.Saves.GameSave!.SaveTime);
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public class GameControllerTests : IDisposable
     [Fact]
     public void The_city_starts_from_its_record_and_the_saved_settings()
     {
-        var save = SaveBook.GameSave!;
+        var save = fx.Session.Saves.GameSave!;
         save.settings.batterySaveEnabled = true;
         save.settings.musicVolume = 0.25f;
         save.cities[1].pedestalsEnabled = 4;
@@ -117,7 +117,7 @@ public class GameControllerTests : IDisposable
         Assert.Equal((4, 2), (controller.levelController!.OpenPedestals, controller.levelController.OpenRepairPoints));
         Assert.Equal((321d, 9), (controller.gameUIController!.ShownMoney, controller.gameUIController.ShownGold));
         Assert.Equal(2, QualitySettings.vSyncCount);
-        Assert.Equal(0.25f, GameAudioController.MusicVolume);
+        Assert.Equal(0.25f, fx.Session.Sound.MusicVolume);
         Assert.Same(save.cities[1], controller.Context.Record);
         Assert.Equal("City1", controller.Data.sceneName);
     }
@@ -131,15 +131,15 @@ public class GameControllerTests : IDisposable
         fx.EnterCity("City1", 1);
         Assert.Equal(2, fx.Db.RawWritesTo(fx.SavePath)); // disabled, then destroyed
         // After the load measured the server offset, the game clock is UTC although the device runs two hours ahead.
-        Assert.Equal(fx.Clock.UtcNow, SaveBook.GameSave!.cities[0].LastExitedTime);
+        Assert.Equal(fx.Clock.UtcNow, fx.Session.Saves.GameSave!.cities[0].LastExitedTime);
         fx.Flush();
-        Assert.Equal(SaveBook.GameSave.cities[0].lastExitedTime, Convert.ToDouble(fx.Read(fx.SavePath + "/cities/0/lastExitedTime").Value));
+        Assert.Equal(fx.Session.Saves.GameSave.cities[0].lastExitedTime, Convert.ToDouble(fx.Read(fx.SavePath + "/cities/0/lastExitedTime").Value));
     }
 
     [Fact]
     public void Resetting_progress_keeps_one_of_each_sales_point_at_level_one_and_the_prestige()
     {
-        var record = SaveBook.GameSave!.cities[0];
+        var record = fx.Session.Saves.GameSave!.cities[0];
         record.pedestalsEnabled = 4;
         record.repairPointsEnabled = 3;
         record.prestigeMultiplier = 3;
@@ -166,9 +166,9 @@ public class GameControllerTests : IDisposable
     [Fact]
     public void The_event_ended_panel_shows_once_when_the_contest_finishes()
     {
-        var now = PlayerRecords.GetCurrentTime();
+        var now = fx.Session.Records.Now;
         var contest = new Contest("c") { appearTime = now.AddHours(-2), startTime = now.AddHours(-1), finishTime = now.AddSeconds(2), disappearTime = now.AddHours(1) };
-        SaveBook.CurrentContest = contest;
+        fx.Session.Saves.CurrentContest = contest;
         contest.Init();
         fx.EnterCity("Event0", 0, isEvent: true);
         Assert.True(contest.HasTickListeners);

@@ -31,14 +31,14 @@ public sealed class GameSaveRepairTests
         repairPointsEnabled = open,
         pedestals = Enumerable.Range(0, points).Select(_ => new SalesPointSave { level = level, isEnabled = true }).ToArray(),
         repair = Enumerable.Range(0, points).Select(_ => new SalesPointSave { level = level, isEnabled = true }).ToArray(),
-        collectedAchievements = new bool[SaveBook.AchievementsCount],
+        collectedAchievements = new bool[Saves.AchievementsCount],
     };
 
     static GameSave Save(CitySave?[] cities, CitySave?[] eventCities) => new()
     {
         cities = cities!,
         eventCities = eventCities!,
-        tutorialStepsSeen = new bool[SaveBook.DefaultTutorialSteps],
+        tutorialStepsSeen = new bool[Saves.DefaultTutorialSteps],
         settings = new SettingsSave { musicVolume = 1, ambientVolume = 1, effectsVolume = 1 },
     };
 

@@ -17,12 +17,12 @@ public class SaveLoadTests : IDisposable
     public void A_first_start_creates_writes_and_names_a_default_save()
     {
         Assert.True(fx.Load());
-        var save = SaveBook.GameSave!;
+        var save = fx.Session.Saves.GameSave!;
         Assert.Equal((4, 2), (save.cities.Length, save.eventCities.Length));
         Assert.Equal(JsonFields.ToJson(save), StoredSave());
         Assert.Equal(0, save.saveTime); // the load's own write is not stamped
 
-        var name = SaveBook.Username!;
+        var name = fx.Session.Saves.Username!;
         Assert.Matches(@"^Player \d{1,6}$", name);
         Assert.InRange(int.Parse(name[7..]), 0, 999_999);
         Assert.Equal(name, fx.Read($"users/{fx.Uid}/name").Value);
@@ -32,15 +32,15 @@ public class SaveLoadTests : IDisposable
     [Fact]
     public void A_stored_save_is_extended_and_written_only_when_the_catalogue_grew()
     {
-        var older = SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(2, 2));
+        var older = fx.Session.Saves.CreateEmptyGameSave(OnlineFixture.Catalogue(2, 2));
         older.cities[1].money = 55;
         fx.Write(fx.SavePath, JsonFields.ToJson(older));
         fx.WriteValue($"users/{fx.Uid}/name", "Ada");
 
         Assert.True(fx.Load());
-        Assert.Equal(4, SaveBook.GameSave!.cities.Length);
-        Assert.Equal(55, SaveBook.GameSave.cities[1].money);
-        Assert.Equal("Ada", SaveBook.Username);
+        Assert.Equal(4, fx.Session.Saves.GameSave!.cities.Length);
+        Assert.Equal(55, fx.Session.Saves.GameSave.cities[1].money);
+        Assert.Equal("Ada", fx.Session.Saves.Username);
         Assert.Equal(1, fx.Db.RawWritesTo(fx.SavePath));
         Assert.Equal(4, JsonNode.Parse(StoredSave())!["cities"]!.AsArray().Count);
 
@@ -73,14 +73,14 @@ public class SaveLoadTests : IDisposable
         fx.Flush();
         Assert.Equal(original, Assert.Single(fx.KeptSaves()));
         Assert.False(fx.Read($"saves_unreadable/{fx.Uid}").Exists); // never inside the database
-        Assert.Equal(JsonFields.ToJson(SaveBook.GameSave), StoredSave());
-        Assert.Contains(fx.Logs.Lines, l => l.level == LogLevel.Warning && l.text.Contains(Path.Combine(PlayerRecords.KeptSavesFolder, fx.Uid + "-")));
+        Assert.Equal(JsonFields.ToJson(fx.Session.Saves.GameSave), StoredSave());
+        Assert.Contains(fx.Logs.Lines, l => l.level == LogLevel.Warning && l.text.Contains(Path.Combine(SaveRecords.KeptSavesFolder, fx.Uid + "-")));
     }
 
     [Fact]
     public void A_save_that_breaks_the_rules_is_repaired_and_the_original_kept()
     {
-        var save = SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(4, 2));
+        var save = fx.Session.Saves.CreateEmptyGameSave(OnlineFixture.Catalogue(4, 2));
         save.gold = -4;
         save.cities[0].money = -10;
         save.cities[0].pedestalsEnabled = 7;
@@ -92,7 +92,7 @@ public class SaveLoadTests : IDisposable
         fx.Write(fx.SavePath, text);
 
         Assert.True(fx.Load());
-        var loaded = SaveBook.GameSave!;
+        var loaded = fx.Session.Saves.GameSave!;
         Assert.Equal((0, 0d, 7, 10), (loaded.gold, loaded.cities[0].money, loaded.cities[0].pedestalsEnabled, loaded.cities[0].pedestals.Length));
         Assert.Equal(1, loaded.cities[1].repairPointsEnabled);
         Assert.NotNull(loaded.cities[2].pedestals[5]);

@@ -117,7 +117,7 @@ public sealed class SaveMergeTests : IDisposable
         Assert.Equal(JsonFields.ToJson(merged), JsonFields.ToJson(SaveMerge.Merge(merged, Copy(merged), merged, NoGrants)));
     }
 
-    static GameSave NewSave() => SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(3, 1));
+    static GameSave NewSave() => Saves.NewGameSave(OnlineFixture.Catalogue(3, 1), OnlineFixture.StartUtc);
 
     static GameSave Copy(GameSave save) => JsonFields.FromJson<GameSave>(JsonFields.ToJson(save))!;
 }

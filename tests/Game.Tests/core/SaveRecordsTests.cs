@@ -16,7 +16,7 @@ public class SaveRecordsTests : IDisposable
     [Fact]
     public void The_save_document_has_exactly_the_record_members_in_order_and_round_trips()
     {
-        var save = SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(2, 1));
+        var save = fx.Session.Saves.CreateEmptyGameSave(OnlineFixture.Catalogue(2, 1));
         save.SaveTime = new DateTime(2026, 5, 1, 14, 0, 0, 500);
         var json = JsonFields.ToJson(save);
         var doc = JsonNode.Parse(json)!;
@@ -36,7 +36,7 @@ public class SaveRecordsTests : IDisposable
     [Fact]
     public void A_new_save_unlocks_only_the_first_city_of_each_list_with_default_records()
     {
-        var save = SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(3, 2));
+        var save = fx.Session.Saves.CreateEmptyGameSave(OnlineFixture.Catalogue(3, 2));
         Assert.Equal([true, false, false], save.cities.Select(c => c.isEnabled));
         Assert.Equal([true, false], save.eventCities.Select(c => c.isEnabled));
         Assert.Equal((0, 0, 0d), (save.gold, save.adTokens, save.saveTime));
@@ -68,15 +68,15 @@ public class SaveRecordsTests : IDisposable
     public void The_migration_extends_shorter_lists_with_locked_cities_and_keeps_the_old_records(int cities, int? events, bool changed)
     {
         var catalogue = OnlineFixture.Catalogue(4, 2);
-        var stored = SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(cities, events ?? 0));
+        var stored = fx.Session.Saves.CreateEmptyGameSave(OnlineFixture.Catalogue(cities, events ?? 0));
         foreach (var c in stored.cities.Concat(stored.eventCities)) { c.isEnabled = true; c.money = 77; }
         if (events == null) stored.eventCities = null!;
         var oldCities = stored.cities.ToArray();
         CitySave[] oldEvents = stored.eventCities == null ? [] : stored.eventCities.ToArray();
-        SaveBook.GameSave = stored;
+        fx.Session.Saves.GameSave = stored;
         fx.UseCatalogue(catalogue);
 
-        Assert.Equal(changed, SaveBook.CheckCities());
+        Assert.Equal(changed, fx.Session.Saves.CheckCities());
 
         Assert.Equal(Math.Max(4, cities), stored.cities.Length);
         Assert.Equal(Math.Max(2, events ?? 0), stored.eventCities!.Length);
@@ -90,12 +90,12 @@ public class SaveRecordsTests : IDisposable
     public void Entering_a_contest_gives_its_city_a_fresh_record_and_writes_the_save()
     {
         fx.UseCatalogue(OnlineFixture.Catalogue(2, 4, pedestals: 8, repairs: 5));
-        var save = SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(2, 2));
-        SaveBook.GameSave = save;
+        var save = fx.Session.Saves.CreateEmptyGameSave(OnlineFixture.Catalogue(2, 2));
+        fx.Session.Saves.GameSave = save;
         var contest = new Contest("c1") { cityId = 3 };
-        var cityData = SaveBook.Catalogue.eventCities[3];
+        var cityData = fx.Session.Saves.Catalogue.eventCities[3];
 
-        SaveBook.ResetEventCity(contest, cityData);
+        fx.Session.Saves.ResetEventCity(contest, cityData);
         Assert.Equal(4, save.eventCities.Length);
         Assert.NotNull(save.eventCities[2]); // the skipped position gets a locked record, not a hole
         Assert.False(save.eventCities[2].isEnabled);
@@ -108,7 +108,7 @@ public class SaveRecordsTests : IDisposable
 
         fresh.money = 500;
         fresh.pedestals[0].level = 40;
-        SaveBook.ResetEventCity(contest, cityData);
+        fx.Session.Saves.ResetEventCity(contest, cityData);
         Assert.NotSame(fresh, save.eventCities[3]);
         Assert.Equal(0, save.eventCities[3].money);
         Assert.All(save.eventCities[3].pedestals, p => Assert.Equal(1, p.level));
@@ -131,7 +131,7 @@ public class SaveRecordsTests : IDisposable
     [Fact]
     public void The_log_dump_writes_one_message_per_record_in_the_documented_layout()
     {
-        var save = SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(1, 0, pedestals: 1, repairs: 1));
+        var save = fx.Session.Saves.CreateEmptyGameSave(OnlineFixture.Catalogue(1, 0, pedestals: 1, repairs: 1));
         save.gold = 12;
         var city = save.cities[0];
         city.collectedAchievements = [true, false];

@@ -19,7 +19,7 @@ public sealed class SaveRepairTests : IDisposable
     /// <summary>A save in which every value is allowed and most differ from the defaults.</summary>
     static GameSave Good()
     {
-        var save = SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(3, 2));
+        var save = Saves.NewGameSave(OnlineFixture.Catalogue(3, 2), OnlineFixture.StartUtc);
         save.gold = 17;
         save.adTokens = 4;
         save.saveTime = 1777600000.5;
@@ -122,9 +122,9 @@ public sealed class SaveRepairTests : IDisposable
 
         var expected = good.DeepClone();
         Put(expected, where, JsonNode.Parse(Resolve(repaired)));
-        Assert.Equal(Normal(expected.ToJsonString()), JsonFields.ToJson(SaveBook.GameSave));
+        Assert.Equal(Normal(expected.ToJsonString()), JsonFields.ToJson(fx.Session.Saves.GameSave));
         fx.Flush();
-        Assert.Equal(JsonFields.ToJson(SaveBook.GameSave), fx.Read(fx.SavePath).GetRawJsonValue());
+        Assert.Equal(JsonFields.ToJson(fx.Session.Saves.GameSave), fx.Read(fx.SavePath).GetRawJsonValue());
         var kept = fx.KeptSaves();
         if (Resolve(repaired) == Resolve(stored)) Assert.Empty(kept); // nothing to repair: nothing kept, nothing rewritten
         else Assert.Equal(original, Assert.Single(kept));
@@ -192,14 +192,14 @@ public sealed class SaveRepairTests : IDisposable
         var expected = JsonFields.FromJson<GameSave>(good.ToJsonString())!;
         // A whole city list taken from the copy brings the copy's second city with it.
         if (where == "cities") expected.cities[1].money = 1;
-        var loaded = SaveBook.GameSave!;
+        var loaded = fx.Session.Saves.GameSave!;
         Assert.Equal(expected.cities.Select(c => c.money), loaded.cities.Select(c => c.money));
         Assert.Equal(expected.cities.Select(c => (c.pedestalsEnabled, c.repairPointsEnabled, c.isEnabled)), loaded.cities.Select(c => (c.pedestalsEnabled, c.repairPointsEnabled, c.isEnabled)));
         Assert.Equal(expected.cities.Select(c => Levels(c)), loaded.cities.Select(c => Levels(c)));
         Assert.Equal(JsonFields.ToJson(expected), JsonFields.ToJson(loaded));
         Assert.Equal(original, Assert.Single(fx.KeptSaves()));
         Assert.Contains(fx.Logs.Lines, l => l.text.Contains("from the copy of"));
-        var notice = SaveBook.SaveRepairNotice;
+        var notice = fx.Session.Saves.SaveRepairNotice;
         Assert.NotNull(notice);
         Assert.NotNull(notice!.CopyWrittenUtc);
     }
@@ -223,7 +223,7 @@ public sealed class SaveRepairTests : IDisposable
         fx.Flush();
 
         Assert.True(fx.Load());
-        Assert.Equal(Normal(good.ToJsonString()), JsonFields.ToJson(SaveBook.GameSave));
+        Assert.Equal(Normal(good.ToJsonString()), JsonFields.ToJson(fx.Session.Saves.GameSave));
     }
 
     [Fact]
@@ -244,7 +244,7 @@ public sealed class SaveRepairTests : IDisposable
         var expected = JsonFields.FromJson<GameSave>(good.ToJsonString())!;
         expected.cities[1].money = 0; // no copy holds it
         expected.cities[0].shouldShowWelcomeBack = false; // nor this, which is its default
-        Assert.Equal(JsonFields.ToJson(expected), JsonFields.ToJson(SaveBook.GameSave));
+        Assert.Equal(JsonFields.ToJson(expected), JsonFields.ToJson(fx.Session.Saves.GameSave));
     }
 
     [Fact]
@@ -259,12 +259,12 @@ public sealed class SaveRepairTests : IDisposable
         fx.Write(fx.SavePath, damaged.ToJsonString());
 
         Assert.True(fx.Load());
-        var loaded = SaveBook.GameSave!;
+        var loaded = fx.Session.Saves.GameSave!;
         // Every pedestal is above level 1, so all ten were bought.
         Assert.Equal(10, loaded.cities[0].pedestalsEnabled);
         Assert.Equal(1234.5, loaded.cities[0].earnedOverall);
         Assert.True(loaded.cities[1].isEnabled);
-        Assert.Null(SaveBook.SaveRepairNotice!.CopyWrittenUtc);
+        Assert.Null(fx.Session.Saves.SaveRepairNotice!.CopyWrittenUtc);
     }
 
     static int[] Levels(CitySave c) => c.pedestals.Concat(c.repair).Select(p => p.level).ToArray();
@@ -305,7 +305,7 @@ public sealed class SaveRepairTests : IDisposable
         fx.Write(fx.SavePath, damaged.ToJsonString());
 
         Assert.True(fx.Load());
-        var city = SaveBook.GameSave!.cities[0];
+        var city = fx.Session.Saves.GameSave!.cities[0];
         Assert.Equal(10, city.repair.Length);
         Assert.Equal([3, 4, 5, 1, 1, 1, 1, 1, 1, 1], city.repair.Select(r => r.level));
         Assert.Equal(5, city.repairPointsEnabled);
@@ -320,7 +320,7 @@ public sealed class SaveRepairTests : IDisposable
         fx.Write(fx.SavePath, damaged.ToJsonString());
 
         Assert.True(fx.Load());
-        var save = SaveBook.GameSave!;
+        var save = fx.Session.Saves.GameSave!;
         Assert.Equal((17, 4, 3), (save.gold, save.adTokens, save.cities.Length));
         Assert.True(save.cities[0].isEnabled);
         Assert.False(save.cities[1].isEnabled);
@@ -329,7 +329,7 @@ public sealed class SaveRepairTests : IDisposable
 
     string Resolve(string repaired)
     {
-        if (repaired == Now) return TimeUtils.GetUnixTimestampFromDateTime(PlayerRecords.GetCurrentTime()).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (repaired == Now) return TimeUtils.GetUnixTimestampFromDateTime(fx.Session.Records.Now).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (repaired.StartsWith("max:")) return EconomyCatalogue.LoadDefault().pedestals[int.Parse(repaired[4..])].maxLevel.ToString();
         return repaired;
     }

@@ -39,7 +39,7 @@ public sealed class SaveSurvivalTests : IDisposable
     /// <summary>A save with progress worth keeping.</summary>
     static GameSave Progress()
     {
-        var save = SaveBook.CreateEmptyGameSave(Catalogue);
+        var save = Saves.NewGameSave(Catalogue, OnlineFixture.StartUtc);
         save.gold = 17;
         save.cities[0].money = 1234.5;
         save.cities[0].pedestalsEnabled = 3;
@@ -99,9 +99,9 @@ public sealed class SaveSurvivalTests : IDisposable
 
         Start();
         Assert.True(fx!.Load());
-        AssertProgress(SaveBook.GameSave);
-        Assert.Equal("Ada", SaveBook.Username);
-        for (int i = 0; i < 3; i++) SaveBook.SaveGame(); // a few autosaves later
+        AssertProgress(fx.Session.Saves.GameSave);
+        Assert.Equal("Ada", fx.Session.Saves.Username);
+        for (int i = 0; i < 3; i++) fx.Session.Saves.SaveGame(); // a few autosaves later
         fx.Flush();
 
         Assert.Contains(DbFile, FilesWithProgress());
@@ -123,15 +123,15 @@ public sealed class SaveSurvivalTests : IDisposable
         {
             Start();
             Assert.True(fx!.Load());
-            AssertProgress(SaveBook.GameSave);
-            for (int i = 0; i < 3; i++) SaveBook.SaveGame(); // a few autosaves later
+            AssertProgress(fx.Session.Saves.GameSave);
+            for (int i = 0; i < 3; i++) fx.Session.Saves.SaveGame(); // a few autosaves later
             fx.Flush();
             Assert.True(FilesWithProgress().Any(f => f != DbFile), $"after start {run} no copy holds the progress");
             fx.Dispose();
             fx = null;
         }
         // The damaged original is a file beside the store, once.
-        var kept = Directory.GetFiles(Path.Combine(dir, PlayerRecords.KeptSavesFolder));
+        var kept = Directory.GetFiles(Path.Combine(dir, SaveRecords.KeptSavesFolder));
         Assert.Equal(damaged["saves"]![Uid]!.ToJsonString(), File.ReadAllText(Assert.Single(kept)));
     }
 
@@ -146,7 +146,7 @@ public sealed class SaveSurvivalTests : IDisposable
 
         Start();
         Assert.True(fx!.Load());
-        AssertProgress(SaveBook.GameSave);
+        AssertProgress(fx.Session.Saves.GameSave);
         var aside = Assert.Single(Directory.GetFiles(dir, OnlineServices.DatabaseFileName + ".unreadable-*"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
@@ -167,7 +167,7 @@ public sealed class SaveSurvivalTests : IDisposable
         var stored = fx.Read(fx.SavePath).GetRawJsonValue()!;
 
         Assert.True(fx.Load());
-        var loaded = SaveBook.GameSave!;
+        var loaded = fx.Session.Saves.GameSave!;
         Assert.Equal(3, loaded.cities.Length);
         AssertProgress(loaded);
         Assert.Equal(levels.pedestals[0].maxLevel, loaded.cities[0].pedestals[0].level);
@@ -177,7 +177,7 @@ public sealed class SaveSurvivalTests : IDisposable
         Assert.False(fx.Read($"saves_unreadable/{fx.Uid}").Exists);
         Assert.Equal(stored, Assert.Single(fx.KeptSaves()));
 
-        SaveBook.SaveGame();
+        fx.Session.Saves.SaveGame();
         fx.Flush();
         Assert.Equal(3, fx.Read(fx.SavePath + "/cities").ChildrenCount);
         Assert.True(GameSession.Current.SaveHealth.IsSaving);
@@ -192,7 +192,7 @@ public sealed class SaveSurvivalTests : IDisposable
         Start();
         Assert.Equal(Uid, fx!.Uid);
         Assert.True(fx.Load());
-        AssertProgress(SaveBook.GameSave);
+        AssertProgress(fx.Session.Saves.GameSave);
         Assert.Equal(Uid, File.ReadAllText(IdFile));
     }
 
@@ -205,14 +205,14 @@ public sealed class SaveSurvivalTests : IDisposable
         Start();
         var banner = SaveHealthBanner.Create();
         Assert.True(fx!.Load());
-        Assert.NotNull(SaveBook.GameSave);
+        Assert.NotNull(fx.Session.Saves.GameSave);
         fx.Host.RunFrames(2);
         Assert.False(GameSession.Current.SaveHealth.IsSaving);
         Assert.Contains("not being saved", banner.Shown);
 
         fx.EnterCity("City0", 0);
         GameController.instance!.Context.Wallet.Money = 250;
-        Assert.Equal(250, SaveBook.GameSave!.cities[0].money);
+        Assert.Equal(250, fx.Session.Saves.GameSave!.cities[0].money);
         fx.Host.RunFrames(130); // an autosave fails too; play goes on
         Assert.False(GameSession.Current.SaveHealth.IsSaving);
 
@@ -220,7 +220,7 @@ public sealed class SaveSurvivalTests : IDisposable
         Directory.Delete(IdFile + ".tmp");
         Assert.True(fx.WaitFor(() => GameSession.Current.SaveHealth.IsSaving), "saving came back");
         fx.Host.RunFrames(1);
-        Assert.Equal(SaveHealth.SavingAgainText, banner.Shown);
+        Assert.Equal(GameSession.Of(fx.Host.Loop).Words.Get("save_saving_again"), banner.Shown);
         fx.Flush();
         Assert.Equal(250, JsonNode.Parse(File.ReadAllText(DbFile))!["saves"]![fx.Uid]!["cities"]![0]!["money"]!.GetValue<double>());
         // The device id goes to disk with the next save at the latest.

@@ -23,7 +23,7 @@ public sealed class SaveTransferTests
     /// <summary>A save with something unusual in every part: huge and fractional money, levels, flags, contests.</summary>
     static GameSave Played()
     {
-        var save = SaveBook.CreateEmptyGameSave(Shipped);
+        var save = Saves.NewGameSave(Shipped, OnlineFixture.StartUtc);
         save.gold = 1234;
         save.adTokens = 7;
         save.saveTime = 1_777_000_000.125;
@@ -194,7 +194,7 @@ public sealed class SaveImportTests : IDisposable
 
     string FileOf(int gold, double money)
     {
-        var copy = SaveTransfer.Read(SaveTransfer.Write(SaveBook.GameSave!, new Dictionary<string, int>(), DateTime.UtcNow), SaveBook.Catalogue, PlayerRecords.GetCurrentTime()).Save!;
+        var copy = SaveTransfer.Read(SaveTransfer.Write(fx.Session.Saves.GameSave!, new Dictionary<string, int>(), DateTime.UtcNow), fx.Session.Saves.Catalogue, fx.Session.Records.Now).Save!;
         copy.gold = gold;
         copy.cities[0].money = money;
         return SaveTransfer.Write(copy, new Dictionary<string, int> { ["City0:ManagerLevel"] = 4 }, DateTime.UtcNow, [new AchievementSave { id = 3, isUnlocked = true, currentState = 1 }]);
@@ -203,19 +203,19 @@ public sealed class SaveImportTests : IDisposable
     [Fact]
     public void A_refused_file_changes_nothing_and_an_accepted_one_asks_then_replaces_the_save_keeping_the_old_one_to_restore()
     {
-        SaveBook.GameSave!.gold = 11;
-        SaveBook.SaveGame();
+        fx.Session.Saves.GameSave!.gold = 11;
+        fx.Session.Saves.SaveGame();
         AchievementManager.UnlockAchievement(5);
         AchievementManager.SaveIfRequired();
         var page = Page();
         var before = StoredProgress();
-        var playing = SaveBook.GameSave;
+        var playing = fx.Session.Saves.GameSave;
 
         page.Offer(FileOf(777, 4242).Replace("\"gold\":777", "\"gold\":778"));
         Assert.False(page.IsAsking);
-        Assert.Equal(Multilanguage.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Damaged)), page.StatusText);
+        Assert.Equal(GameSession.Current.Words.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Damaged)), page.StatusText);
         fx.Host.RunFrames(5);
-        Assert.Same(playing, SaveBook.GameSave);
+        Assert.Same(playing, fx.Session.Saves.GameSave);
         Assert.Equal(before, StoredProgress());
         Assert.True(AchievementManager.IsAchievementUnlocked(5));
 
@@ -223,16 +223,16 @@ public sealed class SaveImportTests : IDisposable
         var file = FileOf(777, 4242);
         page.Offer(file);
         Assert.True(page.IsAsking);
-        Assert.Equal(Multilanguage.Format("import_question", "1", UIController.DoubleToString(4242), "777"), page.QuestionText);
+        Assert.Equal(GameSession.Current.Words.Format("import_question", "1", UIController.DoubleToString(4242), "777"), page.QuestionText);
         page.CancelButton!.onClick.Invoke();
         Assert.False(page.IsAsking);
-        Assert.Same(playing, SaveBook.GameSave);
+        Assert.Same(playing, fx.Session.Saves.GameSave);
 
         page.Offer(file);
         page.ReplaceButton!.onClick.Invoke();
         Assert.True(fx.WaitFor(() => fx.Host.Scenes.ActiveScene.name == GameScenes.WorldMap), "the map starts again from the new save");
-        Assert.Equal(777, SaveBook.GameSave!.gold);
-        Assert.Equal(4242, SaveBook.GameSave.cities[0].money);
+        Assert.Equal(777, fx.Session.Saves.GameSave!.gold);
+        Assert.Equal(4242, fx.Session.Saves.GameSave.cities[0].money);
         Assert.Equal(777, JsonNode.Parse(Stored())!["gold"]!.GetValue<int>());
         Assert.Equal(4, PlayerPrefs.GetInt("City0:ManagerLevel"));
         // The file's achievements replace the device's, on disk too, as a restart reads them.
@@ -243,14 +243,14 @@ public sealed class SaveImportTests : IDisposable
         // The replaced save is among the backups, and going back to it is one more question away.
         var restore = Page();
         fx.Run(restore.ListBackups());
-        var backups = fx.Run(SaveBook.ReadBackups());
+        var backups = fx.Run(fx.Session.Saves.ReadBackups());
         int old = backups.ToList().FindIndex(b => b.Save.gold == 11);
         Assert.True(old >= 0, "the save before the import is kept: " + string.Join(", ", backups.Select(b => b.Save.gold)));
         Assert.Equal(backups.Count, restore.BackupButtons.Count);
         restore.BackupButtons[old].onClick.Invoke();
         Assert.True(restore.IsAsking);
         restore.ConfirmReplace();
-        Assert.True(fx.WaitFor(() => SaveBook.GameSave!.gold == 11), "the backup is back");
+        Assert.True(fx.WaitFor(() => fx.Session.Saves.GameSave!.gold == 11), "the backup is back");
         Assert.Equal(11, JsonNode.Parse(Stored())!["gold"]!.GetValue<int>());
     }
 
@@ -261,20 +261,20 @@ public sealed class SaveImportTests : IDisposable
         var path = Path.Combine(fx.Dir, "exports", "mine" + SaveTransfer.FileExtension);
         page.PathField!.text = path;
         page.WriteToFile();
-        Assert.Equal(Multilanguage.Format("export_done", path), page.StatusText);
+        Assert.Equal(GameSession.Current.Words.Format("export_done", path), page.StatusText);
         page.CopyToClipboard();
         Assert.Equal(Multilanguage.GetWord("export_copied"), page.StatusText);
 
         foreach (var text in new[] { File.ReadAllText(path), Clipboard.GetText() })
         {
-            var reading = SaveTransfer.Read(text, SaveBook.Catalogue, PlayerRecords.GetCurrentTime());
+            var reading = SaveTransfer.Read(text, fx.Session.Saves.Catalogue, fx.Session.Records.Now);
             Assert.True(reading.Accepted, reading.Detail);
-            Assert.Equal(SaveWriterText(SaveBook.GameSave!), SaveWriterText(reading.Save!));
+            Assert.Equal(SaveWriterText(fx.Session.Saves.GameSave!), SaveWriterText(reading.Save!));
         }
 
         page.PathField.text = Path.Combine(fx.Dir, "no such file.gwsave");
         page.ReadFromFile();
-        Assert.Equal(Multilanguage.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Unreadable)), page.StatusText);
+        Assert.Equal(GameSession.Current.Words.Format("import_refused", Multilanguage.GetWord(SaveTransfer.Unreadable)), page.StatusText);
         Assert.False(page.IsAsking);
     }
 

@@ -13,7 +13,7 @@ public sealed class SaveWriterTests
 
     static GameSave Make(string kind)
     {
-        var save = SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(kind == "new" ? 1 : 12, 3));
+        var save = Glintwhistle.Game.Core.Saves.NewGameSave(OnlineFixture.Catalogue(kind == "new" ? 1 : 12, 3), OnlineFixture.StartUtc);
         if (kind == "new") return save;
         if (kind == "holes")
         {

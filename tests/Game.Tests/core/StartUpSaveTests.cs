@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.City;
 using Glintwhistle.Game.Core;
+using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Online;
 using Glintwhistle.Game.Scenes;
 using Glintwhistle.Game.Ui;
@@ -34,6 +35,7 @@ public sealed class StartUpSaveTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
+    Words Words => GameSession.Of(host.Loop).Words;
     string DbFile => Path.Combine(dir, OnlineServices.DatabaseFileName);
 
     /// <summary>Steps frames, giving the service threads real time, until the condition holds or a minute has passed.</summary>
@@ -54,10 +56,10 @@ public sealed class StartUpSaveTests : IDisposable
         using var first = new EmbeddedRealtimeDatabase(DbFile);
         host.Scenes.LoadScene(GameScenes.StartUp);
         var flow = GameObject.FindObjectOfType<StartUpFlow>()!;
-        Assert.True(RunUntil(() => flow.Status == StartUpFlow.AlreadyRunningText), flow.Status);
+        Assert.True(RunUntil(() => flow.Status == Words.Get("startup_already_running")), flow.Status);
         Assert.True(flow.QuitButton!.gameObject.activeInHierarchy);
         host.RunFrames(60);
-        Assert.Equal(StartUpFlow.AlreadyRunningText, flow.Status); // it stays, and nothing else starts
+        Assert.Equal(Words.Get("startup_already_running"), flow.Status); // it stays, and nothing else starts
 
         Assert.False(GameSession.Current.Exit.QuitRequested);
         flow.QuitButton.onClick.Invoke();
@@ -72,7 +74,7 @@ public sealed class StartUpSaveTests : IDisposable
         AppPaths.SetUserDataDir(notAFolder);
         host.Scenes.LoadScene(GameScenes.StartUp);
         var flow = GameObject.FindObjectOfType<StartUpFlow>()!;
-        Assert.True(RunUntil(() => flow.Status.StartsWith(string.Format(StartUpFlow.FolderUnavailableFormat, ""))), flow.Status);
+        Assert.True(RunUntil(() => flow.Status.StartsWith(Words.Format("startup_folder_unavailable", ""))), flow.Status);
         Assert.Contains(notAFolder, flow.Status);
         Assert.True(flow.QuitButton!.gameObject.activeInHierarchy);
     }
@@ -104,9 +106,9 @@ public sealed class StartUpSaveTests : IDisposable
         host.Scenes.LoadScene(GameScenes.StartUp);
         Assert.True(RunUntil(() => GameController.instance != null && LevelController.instance != null), "the first city opened");
         Assert.NotNull(GameObject.FindObjectOfType<SaveHealthBanner>());
-        var uid = AccountSession.user!.UserId;
+        var uid = GameSession.Of(host.Loop).Accounts.User!.UserId;
         GameController.instance!.Context.Wallet.Money = 4321.25;
-        var before = PlayerRecords.GetCurrentTime();
+        var before = GameSession.Of(host.Loop).Records.Now;
 
         Assert.True(GameExit.Shutdown(host.Loop, GameExit.FlushTimeout));
 

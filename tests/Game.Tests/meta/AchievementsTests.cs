@@ -122,8 +122,8 @@ public sealed class AchievementsTests
         var tracker = fx.City.AchievementTracker!;
         Earn(fx, 100_000);                         // the first two money achievements
         tracker.Collect(0);
-        Assert.True(fx.RunUntil(() => GameUIController.IsAchievementNotificationActive, 3));
-        Assert.Equal(Db.achievements[1].Title, GameUIController.instance!.Achievement);
+        Assert.True(fx.RunUntil(() => GameUIController.instance!.IsAchievementNotificationActive, 3));
+        Assert.Equal(Db.achievements[1].Title(GameSession.Of(fx.Host.Loop).Words), GameUIController.instance!.Achievement);
 
         var window = AchievementsUIController.instance!;
         window.Show();
@@ -163,9 +163,9 @@ public sealed class AchievementsTests
         fx.Run(1);
         Assert.Equal("Earn 1e3 in this city", Described((int)CityAchievement.EARN_1K_COINS));
         Assert.Equal("Earn 1e9 in this city", Described(billion));
-        Assert.Equal("Earn 1e27 in this city", Db.achievements[(int)CityAchievement.EARN_1EE_COINS].Description);
+        Assert.Equal("Earn 1e27 in this city", Db.achievements[(int)CityAchievement.EARN_1EE_COINS].Description(GameSession.Of(fx.Host.Loop).Words));
 
-        Language.Multilanguage.ChangeLanguage(Language.ProjectLanguages.Japanese);
+        GameSession.Current.Words.ChangeLanguage(Language.ProjectLanguages.Japanese);
         fx.Run(1);
         Assert.Equal("この街で 1e9 稼ぐ", Described(billion));
     }
@@ -177,7 +177,7 @@ public sealed class AchievementsTests
         using var fx = new CityFixture();
         fx.Host.RunFrames(HudEntrance.DelayFrames + 30);
         Earn(fx, 1000);
-        Assert.True(fx.RunUntil(() => GameUIController.IsAchievementNotificationActive, 5), "the HUD announces the reached achievement");
+        Assert.True(fx.RunUntil(() => GameUIController.instance!.IsAchievementNotificationActive, 5), "the HUD announces the reached achievement");
         fx.Run(GameUIController.TransitionTime + 0.1);
         var hud = GameUIController.instance!;
         fx.Host.Tap(hud.collectButton!.rectTransform.GetScreenRect().center);

@@ -36,7 +36,7 @@ public sealed class PurchaseTests : IDisposable
 
     OnlineFixture Game => second ?? first;
     Purchases Purchases => GameSession.Of(Game.Host.Loop).Purchases;
-    static GameSave Save => SaveBook.GameSave!;
+    GameSave Save => Game.Session.Saves.GameSave!;
     TestStoreModule Store => (TestStoreModule)Purchases.Client!.module!;
 
     /// <summary>The gold in the save as stored in the database, not as held in memory.</summary>
@@ -189,14 +189,14 @@ public sealed class PurchaseTests : IDisposable
     [Fact]
     public void Receipts_wait_for_the_save_and_unknown_products_are_consumed_without_gold()
     {
-        var saved = SaveBook.GameSave;
-        SaveBook.GameSave = null;
+        var saved = Game.Session.Saves.GameSave;
+        Game.Session.Saves.GameSave = null;
         var store = new ReplayingStore(Receipt("t-9", 2000), new StoreReceipt("t-x", "com.example.other", null, 1, null));
         StartStore(store);
         Game.Host.RunFrames(10);
         Assert.Equal(["t-x"], store.confirmed); // the unknown one at once; the pack waits for a save
 
-        SaveBook.GameSave = saved;
+        Game.Session.Saves.GameSave = saved;
         Game.WaitFor(() => store.confirmed.Count == 2);
         Game.Host.RunFrames(10);
         Assert.Equal(["t-x", "t-9"], store.confirmed);
@@ -271,9 +271,9 @@ public sealed class PurchaseTests : IDisposable
         Game.WaitFor(() => check.asked.Count == 1);
 
         // While the server answers, the save is replaced by one that already holds the purchase, or is unloaded.
-        var loaded = SaveBook.GameSave;
+        var loaded = Game.Session.Saves.GameSave;
         if (theSave == "holds it") (Save.grantedPurchases ??= new()).Add("t-late");
-        else SaveBook.GameSave = null;
+        else Game.Session.Saves.GameSave = null;
         check.asked[0].SetResult(2000);
         Game.Host.RunFrames(10);
         Assert.Equal(0, loaded!.gold);
@@ -285,7 +285,7 @@ public sealed class PurchaseTests : IDisposable
         }
         // Not granted, not forgotten: it waits for a save and is checked again then.
         Assert.Empty(store.confirmed);
-        SaveBook.GameSave = loaded;
+        Game.Session.Saves.GameSave = loaded;
         Game.WaitFor(() => check.asked.Count == 2);
         check.asked[1].SetResult(2000);
         Game.WaitFor(() => store.confirmed.Count == 1);
@@ -300,12 +300,12 @@ public sealed class PurchaseTests : IDisposable
         var store = new ReplayingStore(Receipt("t-out", 300));
         Purchases.Init(store, check.Check);
         Game.WaitFor(() => check.asked.Count == 1);
-        SaveBook.SaveGame(); // an earlier write of the save, done and stored
+        Game.Session.Saves.SaveGame(); // an earlier write of the save, done and stored
         Game.Flush();
 
         // The player signs out while the server checks: the gold cannot be stored for them.
         var savePath = Game.SavePath;
-        OnlineServices.Auth!.SignOut();
+        Game.Session.Online.Auth!.SignOut();
         check.asked[0].SetResult(300);
         Game.Host.RunFrames(10);
         Assert.Equal(0, StoredGold(savePath));

@@ -17,16 +17,16 @@ public sealed class SponsorBannerTests
         using var city = new CityFixture(scene: "Tokyo");
         Assert.True(city.RunUntil(() => Strip is { } s && s.gameObject.activeInHierarchy, 5), "the sponsor strip shows in the city");
         var strip = Strip!;
-        string tokyo = GameController.instance!.Data.DisplayName;
-        Assert.Equal(Multilanguage.Format("sponsor_banner_line", strip.carName, tokyo), strip.Line);
+        string tokyo = GameController.instance!.Data.DisplayName(GameSession.Of(city.Host.Loop).Words);
+        Assert.Equal(GameSession.Of(city.Host.Loop).Words.Format("sponsor_banner_line", strip.carName, tokyo), strip.Line);
         Assert.EndsWith("in our Tokyo showroom", strip.Line);
 
-        Multilanguage.ChangeLanguage(ProjectLanguages.German);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.German);
         city.Run(0.1);
-        Assert.Equal($"Der {strip.carName} steht jetzt in unserem Autohaus in {GameController.instance!.Data.DisplayName}", strip.Line);
-        Multilanguage.ChangeLanguage(ProjectLanguages.Japanese);
+        Assert.Equal($"Der {strip.carName} steht jetzt in unserem Autohaus in {GameController.instance!.Data.DisplayName(GameSession.Of(city.Host.Loop).Words)}", strip.Line);
+        GameSession.Of(city.Host.Loop).Words.ChangeLanguage(ProjectLanguages.Japanese);
         city.Run(0.1);
-        Assert.Equal(Multilanguage.Format("sponsor_banner_line", strip.carName, GameController.instance!.Data.DisplayName), strip.Line);
+        Assert.Equal(GameSession.Of(city.Host.Loop).Words.Format("sponsor_banner_line", strip.carName, GameController.instance!.Data.DisplayName(GameSession.Of(city.Host.Loop).Words)), strip.Line);
         Assert.Contains("ショールーム", strip.Line);
     }
 }

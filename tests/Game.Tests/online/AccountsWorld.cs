@@ -26,6 +26,8 @@ public sealed class AccountsWorld : IDisposable
 
     public OnlineFixture Fx => Game!;
     public string Uid => Fx.Uid;
+    /// <summary>The accounts of the game running now.</summary>
+    public AccountSession Accounts => Fx.Session.Accounts;
 
     /// <summary>The map's side of the panel: counts its rebuilds.</summary>
     public sealed class RecordingMap : ISignInPanelHost
@@ -55,8 +57,8 @@ public sealed class AccountsWorld : IDisposable
 
     public double Money
     {
-        get => SaveBook.GameSave!.cities[0].money;
-        set => SaveBook.GameSave!.cities[0].money = value;
+        get => Fx.Session.Saves.GameSave!.cities[0].money;
+        set => Fx.Session.Saves.GameSave!.cities[0].money = value;
     }
 
     /// <summary>Waits for the service and the frame after it.</summary>
@@ -74,7 +76,7 @@ public sealed class AccountsWorld : IDisposable
 
     public void SaveAndFlush()
     {
-        SaveBook.SaveGame();
+        Fx.Session.Saves.SaveGame();
         Fx.Flush();
     }
 

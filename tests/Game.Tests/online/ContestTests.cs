@@ -14,7 +14,7 @@ public class ContestTests : IDisposable
 
     public void Dispose() => fx.Dispose();
 
-    Contest Loaded(string id) => SaveBook.Database!.Contests.All.Single(c => c.id == id);
+    Contest Loaded(string id) => fx.Session.Saves.Database!.Contests.All.Single(c => c.id == id);
 
     Contest DefineAndLoad(string id, TimeSpan appear, TimeSpan start, TimeSpan finish, TimeSpan disappear)
     {
@@ -64,7 +64,7 @@ public class ContestTests : IDisposable
         ContestSetup.Define(fx, "cup", 1, appear * H, start * H, finish * H, disappear * H);
         if (entered) ContestSetup.Entry(fx, "cup", 100, gotReward: collected);
         Assert.True(fx.Load());
-        Assert.Equal(offered, SaveBook.GetAvailableEvents().Any(c => c.id == "cup"));
+        Assert.Equal(offered, fx.Session.Saves.GetAvailableEvents().Any(c => c.id == "cup"));
         Assert.Equal(entered, Loaded("cup").userEntered);
     }
 
@@ -74,7 +74,7 @@ public class ContestTests : IDisposable
         ContestSetup.Define(fx, "cup", 1, -3 * H, -2 * H, -1 * H, TimeSpan.Zero);
         ContestSetup.Entry(fx, "cup", 10);
         Assert.True(fx.Load());
-        Assert.Contains(SaveBook.availableEvents, c => c.id == "cup");
+        Assert.Contains(fx.Session.Saves.AvailableEvents, c => c.id == "cup");
         Assert.Equal(Contest.State.Ended, Loaded("cup").CurrentState);
     }
 
@@ -101,7 +101,7 @@ public class ContestTests : IDisposable
         // The player's score comes first; the others are rivals with keys on both sides of theirs.
         ContestSetup.Entry(fx, "cup", scores[0]);
         for (int i = 1; i < scores.Length; i++) ContestSetup.Entry(fx, "cup", scores[i], i % 2 == 0 ? "000" + i : "zzz" + i);
-        Assert.Equal(standing, fx.Run(SaveBook.GetPlaceAtLeaderboard(new Contest("cup"))));
+        Assert.Equal(standing, fx.Run(fx.Session.Saves.GetPlaceAtLeaderboard(new Contest("cup"))));
     }
 
     /// <summary>A finished contest the player entered, ranked 2nd of 5 (standing 0.25: the 30% tier, 200 gold and 2 tokens).</summary>
@@ -111,25 +111,25 @@ public class ContestTests : IDisposable
         ContestSetup.Rivals(fx, "cup", 4, 1000, 300);
         ContestSetup.Entry(fx, "cup", 800);
         Assert.True(fx.Load());
-        return SaveBook.availableEvents.Single(c => c.id == "cup");
+        return fx.Session.Saves.AvailableEvents.Single(c => c.id == "cup");
     }
 
-    float StandingIn(Contest c) => fx.Run(SaveBook.GetPlaceAtLeaderboard(c));
+    float StandingIn(Contest c) => fx.Run(fx.Session.Saves.GetPlaceAtLeaderboard(c));
 
     [Fact]
     public void A_reward_is_paid_once_also_across_a_restart()
     {
         var contest = FinishedAndOwed();
-        var save = SaveBook.GameSave!;
+        var save = fx.Session.Saves.GameSave!;
         save.gold = 7;
         save.eventCities[1].money = 12345;
-        var city = SaveBook.Catalogue.eventCities[1];
+        var city = fx.Session.Saves.Catalogue.eventCities[1];
 
-        var paid = SaveBook.CollectReward(contest, StandingIn(contest), city);
+        var paid = fx.Session.Saves.CollectReward(contest, StandingIn(contest), city);
         Assert.Equal(200, paid!.goldAmount);
-        Assert.Null(SaveBook.CollectReward(contest, 0f, city)); // a second press
+        Assert.Null(fx.Session.Saves.CollectReward(contest, 0f, city)); // a second press
         Assert.Equal((207, 2, 0d), (save.gold, save.adTokens, save.eventCities[1].money));
-        Assert.DoesNotContain(SaveBook.GetAvailableEvents(), c => c.id == "cup");
+        Assert.DoesNotContain(fx.Session.Saves.GetAvailableEvents(), c => c.id == "cup");
         fx.Flush();
         Assert.Equal(true, fx.Read($"events_data/cup/{fx.Uid}/gotReward").Value);
         Assert.Equal("[\"cup\"]", fx.Read(fx.SavePath + "/collectedContests").GetRawJsonValue());
@@ -138,28 +138,28 @@ public class ContestTests : IDisposable
         fx.Shutdown();
         using var again = new OnlineFixture(OnlineFixture.Catalogue(2, 2), dir);
         Assert.True(again.Load());
-        Assert.Equal((207, 2), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
-        Assert.DoesNotContain(SaveBook.availableEvents, c => c.id == "cup");
-        var reloaded = SaveBook.Database!.Contests.All.Single(c => c.id == "cup");
-        Assert.Null(SaveBook.CollectReward(reloaded, 0f, city));
-        Assert.Equal(207, SaveBook.GameSave.gold);
+        Assert.Equal((207, 2), (fx.Session.Saves.GameSave!.gold, fx.Session.Saves.GameSave.adTokens));
+        Assert.DoesNotContain(fx.Session.Saves.AvailableEvents, c => c.id == "cup");
+        var reloaded = fx.Session.Saves.Database!.Contests.All.Single(c => c.id == "cup");
+        Assert.Null(fx.Session.Saves.CollectReward(reloaded, 0f, city));
+        Assert.Equal(207, fx.Session.Saves.GameSave.gold);
     }
 
     [Fact]
     public void A_save_that_was_paid_but_whose_collected_flag_never_arrived_is_not_paid_again()
     {
         var contest = FinishedAndOwed();
-        var city = SaveBook.Catalogue.eventCities[1];
-        SaveBook.CollectReward(contest, StandingIn(contest), city);
-        int gold = SaveBook.GameSave!.gold;
+        var city = fx.Session.Saves.Catalogue.eventCities[1];
+        fx.Session.Saves.CollectReward(contest, StandingIn(contest), city);
+        int gold = fx.Session.Saves.GameSave!.gold;
         fx.Flush();
         // The flag's write was lost in flight; the save, written after it, arrived.
         fx.WriteValue($"events_data/cup/{fx.Uid}/gotReward", false);
 
         Assert.True(fx.Load());
-        Assert.DoesNotContain(SaveBook.GetAvailableEvents(), c => c.id == "cup");
-        Assert.Null(SaveBook.CollectReward(SaveBook.Database!.Contests.All.Single(c => c.id == "cup"), 0f, city));
-        Assert.Equal(gold, SaveBook.GameSave!.gold);
+        Assert.DoesNotContain(fx.Session.Saves.GetAvailableEvents(), c => c.id == "cup");
+        Assert.Null(fx.Session.Saves.CollectReward(fx.Session.Saves.Database!.Contests.All.Single(c => c.id == "cup"), 0f, city));
+        Assert.Equal(gold, fx.Session.Saves.GameSave!.gold);
         fx.Flush();
         Assert.Equal(true, fx.Read($"events_data/cup/{fx.Uid}/gotReward").Value); // mended
     }
@@ -168,16 +168,16 @@ public class ContestTests : IDisposable
     public void Nothing_is_paid_after_the_end_before_the_finish_or_to_a_player_who_never_entered()
     {
         var contest = FinishedAndOwed();
-        var city = SaveBook.Catalogue.eventCities[1];
+        var city = fx.Session.Saves.Catalogue.eventCities[1];
         fx.Clock.Advance(6 * H);
-        Assert.Null(SaveBook.CollectReward(contest, 0f, city));
+        Assert.Null(fx.Session.Saves.CollectReward(contest, 0f, city));
         fx.Clock.Advance(-10 * H);
-        Assert.Null(SaveBook.CollectReward(contest, 0f, city));
+        Assert.Null(fx.Session.Saves.CollectReward(contest, 0f, city));
         fx.Clock.Advance(4 * H);
         contest.userEntered = false;
-        Assert.Null(SaveBook.CollectReward(contest, 0f, city));
-        Assert.Equal((0, 0), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
-        Assert.Null(SaveBook.GameSave.collectedContests);
+        Assert.Null(fx.Session.Saves.CollectReward(contest, 0f, city));
+        Assert.Equal((0, 0), (fx.Session.Saves.GameSave!.gold, fx.Session.Saves.GameSave.adTokens));
+        Assert.Null(fx.Session.Saves.GameSave.collectedContests);
     }
 
     [Fact]
@@ -185,17 +185,17 @@ public class ContestTests : IDisposable
     {
         ContestSetup.Define(fx, "cup", 1, -2 * H, -1 * H, 2 * H, 5 * H);
         Assert.True(fx.Load());
-        var stale = SaveBook.GameSave!.eventCities[1];
+        var stale = fx.Session.Saves.GameSave!.eventCities[1];
         stale.money = 999;
         stale.earnedOverall = 5000;
         stale.pedestalsEnabled = 6;
-        var contest = SaveBook.availableEvents.Single();
-        SaveBook.ResetEventCity(contest, SaveBook.Catalogue.eventCities[1]);
-        SaveBook.EnterEvent(contest);
-        var fresh = SaveBook.GameSave.eventCities[1];
+        var contest = fx.Session.Saves.AvailableEvents.Single();
+        fx.Session.Saves.ResetEventCity(contest, fx.Session.Saves.Catalogue.eventCities[1]);
+        fx.Session.Saves.EnterEvent(contest);
+        var fresh = fx.Session.Saves.GameSave.eventCities[1];
         Assert.Equal((0d, 0d, 1), (fresh.money, fresh.earnedOverall, fresh.pedestalsEnabled));
 
-        SaveBook.CurrentContest = contest;
+        fx.Session.Saves.CurrentContest = contest;
         fx.EnterCity("Event1", 1, isEvent: true);
         GameController.instance!.Context.Wallet.Money += 40;
         GameController.instance!.Context.Wallet.Money -= 15; // spending is not a loss of score

@@ -8,7 +8,7 @@ namespace Glintwhistle.Game.Tests.Online;
 public class DatabaseControllerTests : IDisposable
 {
     readonly OnlineFixture fx = new(OnlineFixture.Catalogue(2, 2));
-    PlayerRecords Db => SaveBook.Database!;
+    PlayerRecords Db => fx.Session.Saves.Database!;
     readonly Contest contest = new("cup");
 
     public void Dispose() => fx.Dispose();
@@ -72,7 +72,7 @@ public class DatabaseControllerTests : IDisposable
     {
         Assert.Null(fx.Run(Db.Contests.GetLeaderboard(contest)));
         Assert.Contains(fx.Logs.Lines, l => l.text == "[Leaderboard] Score doesn't exists");
-        Assert.Empty(fx.Run(SaveBook.GetLeaderboardData(contest)));
+        Assert.Empty(fx.Run(fx.Session.Saves.GetLeaderboardData(contest)));
 
         fx.Write("events_data/cup/x", "{\"score\":\"high\"}");
         var task = Db.Contests.GetLeaderboard(contest);
@@ -91,15 +91,15 @@ public class DatabaseControllerTests : IDisposable
     {
         Scores(players, userPlace);
         Assert.Equal(standing, fx.Run(Db.Contests.GetPlaceAtLeaderboard(contest)));
-        Assert.Equal(forRewards, fx.Run(SaveBook.GetPlaceAtLeaderboard(contest)));
+        Assert.Equal(forRewards, fx.Run(fx.Session.Saves.GetPlaceAtLeaderboard(contest)));
     }
 
     [Fact]
     public void The_time_offset_turns_the_device_clock_into_server_time()
     {
         Assert.True(fx.Run(Db.CalculateTimeOffset()));
-        Assert.Equal(TimeSpan.FromHours(-2), PlayerRecords.clientServerTimeOffset);
-        Assert.Equal(fx.Clock.UtcNow, PlayerRecords.GetCurrentTime());
+        Assert.Equal(TimeSpan.FromHours(-2), fx.Session.Records.ClientServerTimeOffset);
+        Assert.Equal(fx.Clock.UtcNow, fx.Session.Records.Now);
         Assert.Contains(fx.Logs.Lines, l => l.text == "[Online] Client Server Time Offset = -02:00:00");
         Assert.Equal(new DateTimeOffset(fx.Clock.UtcNow).ToUnixTimeMilliseconds(), fx.Read($"users/{fx.Uid}/signInTime").Value);
     }
@@ -127,7 +127,7 @@ public class DatabaseControllerTests : IDisposable
     [Fact]
     public void Finished_contests_are_offered_only_to_entrants_who_have_not_collected()
     {
-        var now = PlayerRecords.GetCurrentTime();
+        var now = fx.Session.Records.Now;
         Contest Make(string id, double appear, double start, double finish, double disappear) => new(id)
         { appearTime = now.AddHours(appear), startTime = now.AddHours(start), finishTime = now.AddHours(finish), disappearTime = now.AddHours(disappear) };
         Db.Contests.All = [
@@ -136,7 +136,7 @@ public class DatabaseControllerTests : IDisposable
         ];
         fx.Write($"events_data/finished-entered/{fx.Uid}", "{\"score\":5,\"gotReward\":false}");
         fx.Write($"events_data/finished-collected/{fx.Uid}", "{\"score\":5,\"gotReward\":true}");
-        var offered = fx.Run(SaveBook.CalculateAvailableEvents());
+        var offered = fx.Run(fx.Session.Saves.CalculateAvailableEvents());
         Assert.Equal(["running", "announced", "finished-entered"], offered.Select(c => c.id));
         Assert.True(Db.Contests.All.Single(c => c.id == "finished-collected").gotReward);
     }
@@ -145,8 +145,8 @@ public class DatabaseControllerTests : IDisposable
     public void Deleting_the_user_removes_the_save_and_name_but_not_contest_entries()
     {
         Assert.True(fx.Load());
-        SaveBook.EnterEvent(contest);
-        SaveBook.DeleteUserData();
+        fx.Session.Saves.EnterEvent(contest);
+        fx.Session.Saves.DeleteUserData();
         fx.Flush();
         Assert.False(fx.Read($"users/{fx.Uid}").Exists);
         Assert.False(fx.Read(fx.SavePath).Exists);

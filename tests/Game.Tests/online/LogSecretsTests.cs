@@ -48,10 +48,10 @@ public sealed class LogSecretsTests
             var purchases = GameSession.Of(world.Fx.Host.Loop).Purchases;
             purchases.Init(null);
             world.Fx.Host.RunFrames(2);
-            int gold = SaveBook.GameSave!.gold;
+            int gold = world.Fx.Session.Saves.GameSave!.gold;
             purchases.BuyProduct(ProductKeyType.Gold_300);
             ((TestStoreModule)purchases.Client!.module!).Showing!.Approve();
-            world.Settle(() => SaveBook.GameSave!.gold == gold + 300);
+            world.Settle(() => world.Fx.Session.Saves.GameSave!.gold == gold + 300);
             world.SaveAndFlush();
             purchases.Shutdown();
 

@@ -12,7 +12,6 @@ public class SignInTests
     const string Email = "racer@example.com";
     const string Password = "pit stop 2026";
 
-    static bool Linked(AuthProvider p) => AccountSession.IsAccountLinked(p);
     static int Flag(string key) => PlayerPrefs.GetInt(key);
 
     [Fact]
@@ -49,17 +48,17 @@ public class SignInTests
         var uid = world.Uid;
         world.Money = 12_345;
         world.SaveAndFlush();
-        Assert.False(AccountSession.IsRealAccountLinked());
-        Assert.True(AccountSession.IsAccountLinked(AuthProvider.Anonymous), "the anonymous handler counts any signed-in player as linked");
+        Assert.False(world.Accounts.IsRealAccountLinked());
+        Assert.True(world.Accounts.IsAccountLinked(AuthProvider.Anonymous), "the anonymous handler counts any signed-in player as linked");
 
         world.LinkEmail(Email, Password);
         world.Settle(() => Flag(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1);
         Assert.Equal(uid, world.Uid);
         Assert.Equal(12_345, world.Money);
         Assert.Equal(1, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
-        Assert.True(AccountSession.IsRealAccountLinked());
+        Assert.True(world.Accounts.IsRealAccountLinked());
         Assert.Equal("#" + uid, world.Panel.playername!.text);
-        Assert.Equal(SignInPanelBehavior.SignOutCaption, world.Panel.emailButtonText!.text);
+        Assert.Equal(world.Panel.SignOutCaption, world.Panel.emailButtonText!.text);
         Assert.False(world.Panel.emailField!.interactable);
         Assert.False(world.Panel.passwordField!.interactable);
         Assert.Equal(SignInPanelBehavior.MaskedPassword, world.Panel.passwordField.text);
@@ -72,12 +71,12 @@ public class SignInTests
         Assert.Equal(0, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
         world.LinkEmail(Email, Password);
         world.Settle(() => world.Panel.IsOverridePanelOpen);
-        Assert.Equal(SignInPanelBehavior.EmailTakenText, world.Panel.overrideDescriptionText!.text);
+        Assert.Equal(world.Panel.EmailTakenText, world.Panel.overrideDescriptionText!.text);
         world.Panel.OveridePanelLoadButton();
         world.Settle(() => world.Map.Rebuilds == 1);
         Assert.Equal(uid, world.Uid);
         Assert.Equal(12_345, world.Money);
-        Assert.Equal(uid, SaveBook.SaveOwner);
+        Assert.Equal(uid, world.Fx.Session.Saves.SaveOwner);
         Assert.Equal(1, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
         Assert.Equal("#" + uid, world.Panel.playername!.text);
 
@@ -106,7 +105,7 @@ public class SignInTests
         Assert.False(world.Panel.IsOverridePanelOpen);
         Assert.Equal(guest, world.Uid);
         Assert.Equal(77, world.Money);
-        Assert.False(Linked(AuthProvider.Password));
+        Assert.False(world.Accounts.IsAccountLinked(AuthProvider.Password));
         Assert.Equal(0, world.Map.Rebuilds);
     }
 
@@ -122,9 +121,9 @@ public class SignInTests
         var guest = world.Uid;
         var cases = new (string email, string password, bool viaSwitch, string shown)[]
         {
-            ("new@example.com", "short", false, SignInPanelBehavior.WeakPasswordText),
-            ("not an e-mail", Password, false, SignInPanelBehavior.InvalidEmailText),
-            (Email, "not the password", true, SignInPanelBehavior.WrongPasswordText),
+            ("new@example.com", "short", false, world.Panel.WeakPasswordText),
+            ("not an e-mail", Password, false, world.Panel.InvalidEmailText),
+            (Email, "not the password", true, world.Panel.WrongPasswordText),
         };
         foreach (var (email, password, viaSwitch, shown) in cases)
         {
@@ -138,7 +137,7 @@ public class SignInTests
             Assert.Equal(shown, world.Panel.warningPasswordText!.text);
             Assert.True(world.Panel.IsEmailPopupOpen, "an error keeps the popup open");
             Assert.Equal(guest, world.Uid);
-            Assert.False(Linked(AuthProvider.Password));
+            Assert.False(world.Accounts.IsAccountLinked(AuthProvider.Password));
             Assert.Equal(0, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
             Assert.Equal(0, world.Map.Rebuilds);
             world.Panel.warningPasswordText.text = "";
@@ -157,7 +156,7 @@ public class SignInTests
         world.Settle(() => Flag(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1);
         int signOuts = 0;
         bool? created = null;
-        AccountSession.OnSignOutEvent += made => { signOuts++; created = made; Assert.Equal(0, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS)); };
+        world.Accounts.OnSignOutEvent += made => { signOuts++; created = made; Assert.Equal(0, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS)); };
 
         world.Panel.ShowEmailPopup(); // the e-mail button reads "Sign out" now
         world.Settle(() => world.Map.Rebuilds == 1);
@@ -165,10 +164,10 @@ public class SignInTests
         Assert.True(created);
         Assert.NotEqual(uid, world.Uid);
         Assert.Equal(0, world.Money);
-        Assert.Equal(world.Uid, SaveBook.SaveOwner);
+        Assert.Equal(world.Uid, world.Fx.Session.Saves.SaveOwner);
         Assert.Equal(0, Flag(AuthPasswordHandler.LOCAL_LINK_PREFS));
         Assert.Equal(0, Flag(AuthGoogleHandler.LOCAL_LINK_PREFS));
-        Assert.Equal(SignInPanelBehavior.SignInEmailCaption, world.Panel.emailButtonText!.text);
+        Assert.Equal(world.Panel.SignInEmailCaption, world.Panel.emailButtonText!.text);
         Assert.True(world.Panel.emailField!.interactable);
         // The old account's save is still there for whoever signs in to it.
         Assert.Contains("\"money\":500", world.Fx.Read("saves/" + uid).GetRawJsonValue());
@@ -188,16 +187,16 @@ public class SignInTests
         world.Start();
         world.Money = 3;
         bool signedIn = false;
-        AccountSession.LoginAccount(AuthProvider.Password, (_, _) => signedIn = true, null, new PasswordAuthArgs(Email, Password));
+        world.Accounts.LoginAccount(AuthProvider.Password, (_, _) => signedIn = true, null, new PasswordAuthArgs(Email, Password));
         world.Settle(() => signedIn);
         // Signed in to the owner's account while the guest's save is still loaded: the autosave must not land.
         Assert.Equal(owner, world.Uid);
-        Assert.False(SaveBook.SaveBelongsToSignedInUser);
-        SaveBook.SaveGame();
+        Assert.False(world.Fx.Session.Saves.SaveBelongsToSignedInUser);
+        world.Fx.Session.Saves.SaveGame();
         world.Fx.Flush();
         Assert.Contains("\"money\":9000", world.Fx.Read("saves/" + owner).GetRawJsonValue());
         bool reloaded = false;
-        SaveBook.ReloadGameSave(() => reloaded = true);
+        world.Fx.Session.Saves.ReloadGameSave(() => reloaded = true);
         world.Settle(() => reloaded);
         Assert.Equal(9_000, world.Money);
     }
@@ -209,35 +208,35 @@ public class SignInTests
         world.Start();
         var uid = world.Uid;
         string Caption() => world.Panel.googleButtonText!.text;
-        Assert.Equal(SignInPanelBehavior.SignInGoogleCaption, Caption());
+        Assert.Equal(world.Panel.SignInGoogleCaption, Caption());
 
         world.Panel.SignInGoogle();
         world.Settle(() => Flag(AuthGoogleHandler.LOCAL_LINK_PREFS) == 1);
         world.Settle();
         Assert.Equal(uid, world.Uid);
         Assert.Equal(1, Flag(AuthGoogleHandler.LOCAL_LINK_PREFS));
-        Assert.Equal(SignInPanelBehavior.SignOutCaption, Caption());
-        Assert.Equal(SignInPanelBehavior.SignInEmailCaption, world.Panel.emailButtonText!.text);
+        Assert.Equal(world.Panel.SignOutCaption, Caption());
+        Assert.Equal(world.Panel.SignInEmailCaption, world.Panel.emailButtonText!.text);
 
         world.LinkEmail(Email, Password);
         world.Settle(() => Flag(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1);
         world.Settle();
-        Assert.Equal(SignInPanelBehavior.UnlinkGoogleCaption, Caption());
-        Assert.Equal(SignInPanelBehavior.SignOutCaption, world.Panel.emailButtonText!.text);
+        Assert.Equal(world.Panel.UnlinkGoogleCaption, Caption());
+        Assert.Equal(world.Panel.SignOutCaption, world.Panel.emailButtonText!.text);
 
         world.Panel.SignInGoogle(); // with both linked: unlink Google only
-        world.Settle(() => !Linked(AuthProvider.Google) && Flag(AuthGoogleHandler.LOCAL_LINK_PREFS) == 0);
+        world.Settle(() => !world.Accounts.IsAccountLinked(AuthProvider.Google) && Flag(AuthGoogleHandler.LOCAL_LINK_PREFS) == 0);
         world.Settle();
-        Assert.True(Linked(AuthProvider.Password));
+        Assert.True(world.Accounts.IsAccountLinked(AuthProvider.Password));
         Assert.Equal(uid, world.Uid);
-        Assert.Equal(SignInPanelBehavior.LinkGoogleCaption, Caption());
+        Assert.Equal(world.Panel.LinkGoogleCaption, Caption());
 
         // The table of captions, row by row.
-        Assert.Equal(SignInPanelBehavior.UnlinkGoogleCaption, SignInPanelBehavior.GoogleCaption(google: true, password: true, apple: false));
-        Assert.Equal(SignInPanelBehavior.SignOutCaption, SignInPanelBehavior.GoogleCaption(true, false, true));
-        Assert.Equal(SignInPanelBehavior.LinkGoogleCaption, SignInPanelBehavior.GoogleCaption(false, true, false));
-        Assert.Equal(SignInPanelBehavior.LinkGoogleCaption, SignInPanelBehavior.GoogleCaption(false, false, true));
-        Assert.Equal(SignInPanelBehavior.SignInGoogleCaption, SignInPanelBehavior.GoogleCaption(false, false, false));
+        Assert.Equal(world.Panel.UnlinkGoogleCaption, world.Panel.GoogleCaption(google: true, password: true, apple: false));
+        Assert.Equal(world.Panel.SignOutCaption, world.Panel.GoogleCaption(true, false, true));
+        Assert.Equal(world.Panel.LinkGoogleCaption, world.Panel.GoogleCaption(false, true, false));
+        Assert.Equal(world.Panel.LinkGoogleCaption, world.Panel.GoogleCaption(false, false, true));
+        Assert.Equal(world.Panel.SignInGoogleCaption, world.Panel.GoogleCaption(false, false, false));
     }
 
     [Fact]
@@ -254,21 +253,21 @@ public class SignInTests
         world.Start();
         world.Panel.SignInGoogle();
         world.Settle(() => world.Panel.IsOverridePanelOpen);
-        Assert.Equal(SignInPanelBehavior.CredentialTakenText, world.Panel.overrideDescriptionText!.text);
+        Assert.Equal(world.Panel.CredentialTakenText, world.Panel.overrideDescriptionText!.text);
         world.Panel.OveridePanelLoadButton();
         world.Settle(() => world.Map.Rebuilds == 1);
         Assert.Equal(owner, world.Uid);
         Assert.Equal(4_200, world.Money);
-        Assert.Equal(SignInPanelBehavior.SignOutCaption, world.Panel.googleButtonText!.text);
+        Assert.Equal(world.Panel.SignOutCaption, world.Panel.googleButtonText!.text);
 
         int googleFlagAtSignOut = -1;
-        AccountSession.OnSignOutEvent += _ => googleFlagAtSignOut = Flag(AuthGoogleHandler.LOCAL_LINK_PREFS);
+        world.Accounts.OnSignOutEvent += _ => googleFlagAtSignOut = Flag(AuthGoogleHandler.LOCAL_LINK_PREFS);
         world.Panel.SignInGoogle(); // only Google linked: its button signs out
         world.Settle(() => world.Map.Rebuilds == 2);
         Assert.Equal(0, googleFlagAtSignOut); // cleared before the new guest is announced
         Assert.NotEqual(owner, world.Uid);
         Assert.Equal(0, Flag(AuthGoogleHandler.LOCAL_LINK_PREFS));
-        Assert.Equal(SignInPanelBehavior.SignInGoogleCaption, world.Panel.googleButtonText!.text);
+        Assert.Equal(world.Panel.SignInGoogleCaption, world.Panel.googleButtonText!.text);
     }
 
     [Theory]
@@ -289,10 +288,10 @@ public class SignInTests
         world.Issuer.Next = fault;
         world.Panel.SignInGoogle();
         world.Settle(() => world.Panel.warningSignInText!.text.Length > 0);
-        Assert.Equal(SignInPanelBehavior.GoogleFailedText, world.Panel.warningSignInText!.text);
+        Assert.Equal(world.Panel.GoogleFailedText, world.Panel.warningSignInText!.text);
         Assert.Equal("Invalid Credential", world.Panel.warningPasswordText!.text);
         Assert.Equal(guest, world.Uid);
-        Assert.False(Linked(AuthProvider.Google));
+        Assert.False(world.Accounts.IsAccountLinked(AuthProvider.Google));
         Assert.Equal(0, Flag(AuthGoogleHandler.LOCAL_LINK_PREFS));
     }
 
@@ -303,14 +302,14 @@ public class SignInTests
         world.Start();
         using var logs = new MemoryLogSink();
         int calls = 0;
-        AccountSession.UnlinkAccount(AuthProvider.Google, () => calls++, () => calls++);
-        AccountSession.LinkAccount(AuthProvider.Apple);
+        world.Accounts.UnlinkAccount(AuthProvider.Google, () => calls++, () => calls++);
+        world.Accounts.LinkAccount(AuthProvider.Apple);
         world.Settle();
         Assert.Equal(0, calls);
         Assert.True(logs.Contains("[Accounts]: Google account is not linked, aborting unlinking"));
         Assert.True(logs.Contains("Doesn't contain provider Apple"));
-        Assert.False(AccountSession.IsAccountLinked(AuthProvider.Apple));
-        Assert.Null(AccountSession.Handler(AuthProvider.Apple));
+        Assert.False(world.Accounts.IsAccountLinked(AuthProvider.Apple));
+        Assert.Null(world.Accounts.Handler(AuthProvider.Apple));
     }
 
     [Fact]
@@ -320,7 +319,7 @@ public class SignInTests
         world.Start();
         using var logs = new MemoryLogSink();
         int calls = 0;
-        AccountSession.LinkAccount(AuthProvider.Password, (_, _) => calls++, (_, _) => calls++, null);
+        world.Accounts.LinkAccount(AuthProvider.Password, (_, _) => calls++, (_, _) => calls++, null);
         world.Settle();
         Assert.Equal(0, calls);
         Assert.True(logs.Contains("[Accounts]: Wrong auth arguments!"));
@@ -334,19 +333,19 @@ public class SignInTests
         var guest = world.Uid;
         world.SaveAndFlush();
         bool deleted = false;
-        AccountSession.DeleteAnonAccount(() => deleted = true, _ => { });
+        world.Accounts.DeleteAnonAccount(() => deleted = true, _ => { });
         world.Settle(() => deleted);
         world.Fx.Flush();
         Assert.False(world.Fx.Read("saves/" + guest).Exists);
         Assert.False(world.Fx.Read("users/" + guest).Exists);
-        Assert.Null(AccountSession.GetActiveUser());
+        Assert.Null(world.Accounts.User);
 
         world.Start();
         world.LinkEmail(Email, Password);
         world.Settle(() => Flag(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1);
         var kept = world.Uid;
         world.SaveAndFlush();
-        AccountSession.DeleteAnonAccount(() => deleted = false, _ => { });
+        world.Accounts.DeleteAnonAccount(() => deleted = false, _ => { });
         world.Settle();
         Assert.Equal(kept, world.Uid);
         Assert.True(world.Fx.Read("saves/" + kept).Exists);
@@ -357,19 +356,19 @@ public class SignInTests
     {
         using var world = new AccountsWorld();
         world.Start();
-        var before = SaveBook.Username;
+        var before = world.Fx.Session.Saves.Username;
         foreach (var bad in new[] { "ab", new string('x', 21), "back\\slash", "<b>name</b>" })
         {
             world.Panel.usernameField!.text = bad;
             world.Panel.OnUsernameEdited();
-            Assert.Equal(before, SaveBook.Username);
+            Assert.Equal(before, world.Fx.Session.Saves.Username);
             Assert.Equal(before, world.Panel.usernameField.text);
             Assert.NotEqual("", world.Panel.NameWarningText!.text);
         }
         world.Panel.usernameField!.text = "  Speedy   Gonzo ";
         world.Panel.OnUsernameEdited();
         world.Fx.Flush();
-        Assert.Equal("Speedy Gonzo", SaveBook.Username);
+        Assert.Equal("Speedy Gonzo", world.Fx.Session.Saves.Username);
         Assert.Equal("Speedy Gonzo", world.Fx.Read("users/" + world.Uid + "/name").Value);
         Assert.Equal("", world.Panel.NameWarningText!.text);
     }
@@ -380,18 +379,51 @@ public class SignInTests
         using var host = new HeadlessHost();
         using var logs = new MemoryLogSink();
         bool ready = false;
-        OnlineServices.OnServicesReady += () => ready = true;
+        var online = GameSession.Of(host.Loop).Online;
+        online.OnServicesReady += () => ready = true;
+        online.StartCore(logsEnabled: true);
+        host.RunFrames(3);
+        Assert.False(ready);
+        Assert.False(online.IsInitialised);
+        Assert.True(logs.Contains("[Online] Initialization started"));
+        Assert.True(logs.Contains("[Online]: the services could not start:"));
+        Assert.True(logs.Contains("[Online] Initialization finished"));
+    }
+
+    [Fact]
+    public async Task Two_games_side_by_side_have_their_own_player_and_a_sign_out_in_one_leaves_the_other_signed_in()
+    {
+        // Each game starts in a flow of its own, as two games in one process do; the test drives both.
+        using var a = await Task.Run(() => new OnlineFixture());
+        using var b = await Task.Run(() => new OnlineFixture());
+        using var idle = await Task.Run(() => new HeadlessHost());
         try
         {
-            OnlineServices.StartCore(logsEnabled: true);
-            host.RunFrames(3);
-            Assert.False(ready);
-            Assert.False(OnlineServices.IsInitialised);
-            Assert.True(logs.Contains("[Online] Initialization started"));
-            Assert.True(logs.Contains("[Online]: the services could not start:"));
-            Assert.True(logs.Contains("[Online] Initialization finished"));
+            var (first, second) = (a.Uid, b.Uid);
+            Assert.NotEqual(first, second);
+            Assert.False(GameSession.Of(idle.Loop).Online.IsInitialised, "a game that started no services has none, whatever runs beside it");
+            int heardA = 0, heardB = 0;
+            a.Session.Accounts.OnSignOutEvent += _ => heardA++;
+            b.Session.Accounts.OnSignOutEvent += _ => heardB++;
+            foreach (var game in new[] { a, b }) game.Host.Loop.Storage.Preferences.SetInt(AuthPasswordHandler.LOCAL_LINK_PREFS, 1);
+
+            a.Session.Accounts.SignOut(createNewAnonAccount: false);
+            a.Host.RunFrames(3);
+            b.Host.RunFrames(3);
+
+            Assert.Null(a.Session.Accounts.User);
+            Assert.Equal(second, b.Uid);
+            Assert.Equal((1, 0), (heardA, heardB));
+            Assert.Equal(0, a.Host.Loop.Storage.Preferences.GetInt(AuthPasswordHandler.LOCAL_LINK_PREFS));
+            Assert.Equal(1, b.Host.Loop.Storage.Preferences.GetInt(AuthPasswordHandler.LOCAL_LINK_PREFS));
         }
-        finally { OnlineServices.Shutdown(); }
+        finally
+        {
+            // Each fixture ends only its own game.
+            idle.Dispose();
+            b.Shutdown();
+            a.Shutdown();
+        }
     }
 
     [Fact]

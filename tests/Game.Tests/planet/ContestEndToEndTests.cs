@@ -34,7 +34,7 @@ public sealed class ContestEndToEndTests : IDisposable
         var fx = new OnlineFixture(dir: dir);
         fx.Clock.Advance(after);
         Assert.True(fx.Load());
-        PlanetUIController.CreationCounter = 1;
+        fx.Session.Launch.MapsMade = 1;
         GameScenes.Register(fx.Host.Scenes);
         fx.Host.Scenes.LoadScene(GameScenes.WorldMap);
         fx.Host.RunFrames(2);
@@ -83,17 +83,17 @@ public sealed class ContestEndToEndTests : IDisposable
             fx.Host.FlushInput();
             var dialog = EventDialogBehavior.instance!;
             Assert.True(fx.WaitFor(() => dialog.IsOpen && dialog.StandingArrived));
-            Assert.Equal(EventDialogBehavior.RewardCaption, dialog.enterButtonText!.text);
+            Assert.Equal(dialog.RewardCaption, dialog.enterButtonText!.text);
             dialog.EnterButton();
             dialog.EnterButton();
-            Assert.Equal((500, 5), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
+            Assert.Equal((500, 5), (fx.Session.Saves.GameSave!.gold, fx.Session.Saves.GameSave.adTokens));
             Assert.DoesNotContain(PlanetUIController.instance!.citiesUI, p => p.IsEvent);
             fx.Flush();
         }
 
         using (var fx = StartGame(TimeSpan.FromHours(2)))
         {
-            Assert.Equal((500, 5), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
+            Assert.Equal((500, 5), (fx.Session.Saves.GameSave!.gold, fx.Session.Saves.GameSave.adTokens));
             Assert.DoesNotContain(PlanetUIController.instance!.citiesUI, p => p.IsEvent);
         }
     }

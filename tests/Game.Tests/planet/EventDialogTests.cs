@@ -73,10 +73,10 @@ public class EventDialogTests : IDisposable
         Contest(-2 * H, -H, 2 * H, 5 * H);
         fx.Tap(MapFixture.Centre(fx.Plate(1, isEvent: true).button!));
         Assert.True(Online.WaitFor(() => Dialog.IsOpen && Dialog.StandingArrived));
-        Assert.True(SaveBook.availableEvents.Single().userEntered);
+        Assert.True(fx.Session.Saves.AvailableEvents.Single().userEntered);
         Assert.Equal("Spring Rally", Dialog.cityName!.text);
         Assert.Equal("Event will end in 02:00:00", Dialog.phaseText!.text);
-        Assert.Equal(EventDialogBehavior.EnterCaption, Dialog.enterButtonText!.text);
+        Assert.Equal(Dialog.EnterCaption, Dialog.enterButtonText!.text);
         Assert.Equal([true, true, true], Dialog.rewardUI.Lit);
         Assert.Equal(["TOP 10%", "TOP 30%", "TOP 100%"], Dialog.rewardUI.rewards.Take(3).Select(r => r.rewardPercentage.text));
         // Rows without a tier are not shown; a tier without tokens shows no token amount.
@@ -92,7 +92,7 @@ public class EventDialogTests : IDisposable
     {
         Contest(-3 * H, -2 * H, -H, 5 * H, SecondOfFive);
         OpenDialog();
-        Assert.Equal(EventDialogBehavior.RewardCaption, Dialog.enterButtonText!.text);
+        Assert.Equal(Dialog.RewardCaption, Dialog.enterButtonText!.text);
         Assert.True(Dialog.enterButton!.interactable);
         Assert.Equal([false, true, false], Dialog.rewardUI.Lit);
         Assert.Equal("TOP 25%", Dialog.currentProgresText!.text);
@@ -101,7 +101,7 @@ public class EventDialogTests : IDisposable
 
         Dialog.EnterButton();
         Dialog.EnterButton();
-        Assert.Equal((200, 2), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
+        Assert.Equal((200, 2), (fx.Session.Saves.GameSave!.gold, fx.Session.Saves.GameSave.adTokens));
         Assert.False(Dialog.IsOpen);
         Assert.DoesNotContain(fx.Map.citiesUI, p => p.IsEvent);
         fx.Host.RunSeconds(1.5);
@@ -116,10 +116,10 @@ public class EventDialogTests : IDisposable
         Online.Db.ReadGate = gate;
         Dialog.Show(Monaco);
         fx.Host.RunSeconds(1);
-        Assert.Equal((EventDialogBehavior.RewardCaption, false), (Dialog.enterButtonText!.text, Dialog.enterButton!.interactable));
+        Assert.Equal((Dialog.RewardCaption, false), (Dialog.enterButtonText!.text, Dialog.enterButton!.interactable));
         Assert.Equal("TOP 100%", Dialog.currentProgresText!.text);
         Dialog.EnterButton();
-        Assert.Equal(0, SaveBook.GameSave!.gold);
+        Assert.Equal(0, fx.Session.Saves.GameSave!.gold);
 
         gate.SetResult();
         Online.Db.ReadGate = null;
@@ -141,8 +141,8 @@ public class EventDialogTests : IDisposable
         if (!entered)
         {
             // Offered while it ran; the player never went in.
-            SaveBook.Database!.Contests.All.Single().userEntered = false;
-            SaveBook.availableEvents = [SaveBook.Database.Contests.All.Single()];
+            fx.Session.Saves.Database!.Contests.All.Single().userEntered = false;
+            fx.Session.Saves.AvailableEvents = [fx.Session.Saves.Database.Contests.All.Single()];
             fx.Map.InitUI();
         }
         if (ended) Online.Clock.Advance(6 * H);
@@ -152,6 +152,6 @@ public class EventDialogTests : IDisposable
         Assert.Equal(entered && !ended, Dialog.enterButton!.gameObject.activeSelf);
         Assert.All(Dialog.rewardUI.Lit, lit => Assert.False(lit));
         Dialog.EnterButton();
-        Assert.Equal((0, 0), (SaveBook.GameSave!.gold, SaveBook.GameSave.adTokens));
+        Assert.Equal((0, 0), (fx.Session.Saves.GameSave!.gold, fx.Session.Saves.GameSave.adTokens));
     }
 }

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Tests.Ui;
 
@@ -16,7 +17,7 @@ public class MapControlsLineTests
         var plate = GameObject.Find("Controls Plate")!.GetComponent<Image>()!;
         foreach (var language in new[] { ProjectLanguages.English, ProjectLanguages.German, ProjectLanguages.Japanese, ProjectLanguages.Russian })
         {
-            Multilanguage.ChangeLanguage(language);
+            GameSession.Current.Words.ChangeLanguage(language);
             map.Host.RunFrames(2);
             Assert.Equal(Multilanguage.GetWord("map_controls"), line.text);
             var behind = plate.rectTransform.GetScreenRect();

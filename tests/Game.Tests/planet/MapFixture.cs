@@ -20,11 +20,11 @@ public sealed class MapFixture : IDisposable
     public MapFixture(bool firstMapOfRun = false, Action<GameSave>? prepare = null, bool offline = false, TaskCompletionSource? readGate = null)
     {
         Online = new OnlineFixture();
-        PlanetUIController.CreationCounter = firstMapOfRun ? 0 : 1;
+        Online.Session.Launch.MapsMade = firstMapOfRun ? 0 : 1;
         if (!firstMapOfRun)
         {
             Assert.True(Online.Load());
-            prepare?.Invoke(SaveBook.GameSave!);
+            prepare?.Invoke(Online.Session.Saves.GameSave!);
         }
         Online.Db.Offline = offline;
         Online.Db.ReadGate = readGate;
@@ -34,6 +34,7 @@ public sealed class MapFixture : IDisposable
     }
 
     public HeadlessHost Host => Online.Host;
+    public GameSession Session => Online.Session;
     public PlanetUIController Map => PlanetUIController.instance!;
     public CameraPlanetController Camera => CameraPlanetController.instance!;
     public Transform Planet => Camera.planet!;

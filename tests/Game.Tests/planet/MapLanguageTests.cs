@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Planet;
 using Glintwhistle.Game.Tests.Ui;
@@ -35,19 +36,19 @@ public sealed class MapLanguageTests : IDisposable
 
         foreach (var language in MultilanguageSettings.Shipped.ActiveLanguages())
         {
-            Multilanguage.ChangeLanguage(language);
+            GameSession.Current.Words.ChangeLanguage(language);
             fx.Map.InitUI();
             Check(language.ToString(), "plates");
             Assert.Equal(Multilanguage.GetWord("plate_locked"), fx.Plate(2).lockText!.text);
             Assert.Equal(Multilanguage.GetWords(language)["city_tokyo"], fx.Plate(3).cityNameText!.text);
 
-            fx.Map.ShowHint(CityPlateUI.LockedHint);
+            fx.Map.ShowHint(fx.Plate(2).LockedHint);
             Check(language.ToString(), "locked hint");
             fx.Map.GotItButton();
 
             fx.Map.ShowCityDialog(PlanetUIController.Cities[0]);
             Check(language.ToString(), "city dialog");
-            Assert.Contains(Multilanguage.Format("map_city_progress", 8, 10, 0, 10).Split(' ')[0], fx.Map.dialogProgressText!.text);
+            Assert.Contains(GameSession.Current.Words.Format("map_city_progress", 8, 10, 0, 10).Split(' ')[0], fx.Map.dialogProgressText!.text);
             fx.Map.HideCityDialog();
             fx.Host.RunSeconds(0.6);
 
@@ -55,7 +56,7 @@ public sealed class MapLanguageTests : IDisposable
             events.Show(PlanetUIController.EventCities[1]);
             Assert.True(fx.Online.WaitFor(() => events.StandingArrived));
             Check(language.ToString(), "event dialog");
-            Assert.Equal(EventDialogBehavior.EnterCaption, events.enterButtonText!.text);
+            Assert.Equal(events.EnterCaption, events.enterButtonText!.text);
             events.Hide();
             fx.Host.RunSeconds(0.6);
 

@@ -15,19 +15,19 @@ public class PlanetLoadingScreenTests
         Assert.True(fx.Loading.IsPromptShown);
         Assert.True(fx.Loading.loadingScreen!.gameObject.activeSelf);
         Assert.Empty(fx.Map.citiesUI);
-        Assert.Null(SaveBook.GameSave);
+        Assert.Null(fx.Session.Saves.GameSave);
 
         // The server is back, but the prompt waits for the player.
         fx.Online.Db.Offline = false;
         fx.Host.RunSeconds(5);
         Assert.True(fx.Loading.IsPromptShown);
-        Assert.Null(SaveBook.GameSave);
+        Assert.Null(fx.Session.Saves.GameSave);
 
         fx.Host.RunSeconds(0.5);
         fx.Tap(MapFixture.Centre(fx.Loading.internetPrompt!.GetComponentInChildren<Button>()!));
         Assert.True(fx.Online.WaitFor(() => fx.Map.citiesUI.Count > 0));
 
-        Assert.NotNull(SaveBook.GameSave);
+        Assert.NotNull(fx.Session.Saves.GameSave);
         Assert.False(fx.Loading.IsRunning);
         fx.Host.RunSeconds(1);
         Assert.False(fx.Loading.loadingScreen!.gameObject.activeSelf);
@@ -47,7 +47,7 @@ public class PlanetLoadingScreenTests
 
         // The server answers while the prompt is up: the load finishes, the prompt still waits for the player.
         gate.SetResult();
-        Assert.True(fx.Online.WaitFor(() => SaveBook.GameSave != null));
+        Assert.True(fx.Online.WaitFor(() => fx.Session.Saves.GameSave != null));
         fx.Host.RunSeconds(1);
         Assert.True(fx.Loading.IsPromptShown);
         Assert.Empty(fx.Map.citiesUI);
@@ -79,11 +79,11 @@ public class PlanetLoadingScreenTests
     {
         using var fx = new MapFixture(prepare: save => save.cities[0].isEnabled = true);
         // Another device played on meanwhile: the stored save has more money than the one in memory.
-        var stored = SaveBook.CreateEmptyGameSave(fx.Map.citiesDatabase!);
+        var stored = fx.Session.Saves.CreateEmptyGameSave(fx.Map.citiesDatabase!);
         stored.cities[0].isEnabled = true;
         stored.cities[0].money = 12_345;
         fx.Online.Write(fx.Online.SavePath, JsonFields.ToJson(stored));
-        Assert.NotEqual(12_345, SaveBook.GameSave!.cities[0].money);
+        Assert.NotEqual(12_345, fx.Session.Saves.GameSave!.cities[0].money);
 
         fx.Tap(MapFixture.Centre(fx.Plate(0).button!));
         fx.Host.RunSeconds(2);

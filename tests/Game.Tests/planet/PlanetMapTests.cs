@@ -49,7 +49,7 @@ public class PlanetMapTests
 
         Assert.True(fx.Map.IsDialogOpen);
         Assert.Same(berlin, fx.Map.selectedCity);
-        Assert.True(SaveBook.GameSave!.cities[1].isEnabled);
+        Assert.True(fx.Session.Saves.GameSave!.cities[1].isEnabled);
         Assert.True(fx.Online.Db.RawWritesTo(fx.Online.SavePath) > writes);
         Assert.False(berlin.isLocked);
         Assert.Equal("Berlin", fx.Map.dialogNameText!.text);
@@ -70,7 +70,7 @@ public class PlanetMapTests
         fx.Tap(berlinOnScreen);
 
         Assert.Same(PlanetUIController.Cities[0], fx.Map.selectedCity);
-        Assert.False(SaveBook.GameSave!.cities[1].isEnabled);
+        Assert.False(fx.Session.Saves.GameSave!.cities[1].isEnabled);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public class PlanetMapTests
         Assert.False(fx.Map.IsDialogOpen);
         Assert.Null(fx.Map.selectedCity);
         Assert.False(fx.Camera.IsAtCity);
-        Assert.False(SaveBook.GameSave!.cities[3].isEnabled);
+        Assert.False(fx.Session.Saves.GameSave!.cities[3].isEnabled);
         Assert.Equal(GameScenes.WorldMap, fx.Host.Scenes.ActiveScene.name);
 
         fx.Tap(MapFixture.Centre(fx.Plate(3).infoImage!));
@@ -112,7 +112,7 @@ public class PlanetMapTests
     public void A_running_contest_gets_an_event_plate_and_pin_and_choosing_it_enters_the_contest_once()
     {
         using var fx = new MapFixture();
-        var now = PlayerRecords.GetCurrentTime();
+        var now = fx.Session.Records.Now;
         var contest = new Contest("spring-race");
         contest.SetData(new ContestData
         {
@@ -124,8 +124,8 @@ public class PlanetMapTests
             disappearTime = (now + TimeSpan.FromDays(1)).ToString("o"),
         });
         contest.CalculateTime();
-        SaveBook.availableEvents = new List<Contest> { contest };
-        SaveBook.GameSave!.eventCities[1].money = 900;
+        fx.Session.Saves.AvailableEvents = new List<Contest> { contest };
+        fx.Session.Saves.GameSave!.eventCities[1].money = 900;
         fx.Map.InitUI();
 
         var plate = fx.Plate(1, isEvent: true);
@@ -140,16 +140,16 @@ public class PlanetMapTests
 
         fx.Tap(MapFixture.Centre(plate.button));
         Assert.True(contest.userEntered);
-        Assert.Equal(0, SaveBook.GameSave.eventCities[1].money);
+        Assert.Equal(0, fx.Session.Saves.GameSave.eventCities[1].money);
         Assert.True(fx.Map.IsDialogOpen);
         Assert.Equal("Spring Race", EventDialogBehavior.instance!.cityName!.text);
 
         // A second visit plays on with what the contest city earned.
-        SaveBook.GameSave.eventCities[1].money = 40;
+        fx.Session.Saves.GameSave.eventCities[1].money = 40;
         fx.Map.HideEventDialog();
         fx.Host.RunSeconds(1.5);
         fx.Tap(MapFixture.Centre(fx.Plate(1, isEvent: true).button!));
-        Assert.Equal(40, SaveBook.GameSave.eventCities[1].money);
+        Assert.Equal(40, fx.Session.Saves.GameSave.eventCities[1].money);
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public sealed class FirstCityStartTests : IDisposable
     {
         var choices = new LaunchChoices();
         Assert.Equal(new[] { "--frames", "3" }, CityDevelopmentAids.Take(new[] { "--money", "250", "--open-dialog", dialog, "--frames", "3" }, choices));
-        using var city = new Glintwhistle.TestSupport.CityFixture(beforeLoad: () => GameSession.Current.Provide(choices));
+        using var city = new Glintwhistle.TestSupport.CityFixture(beforeLoad: f => f.Session.Provide(choices));
         city.Host.RunSeconds(3);
         Assert.Equal(250, GameController.instance!.Context.Wallet.Money);
         Assert.Equal(dialog == "buy", BuyPedestalUIController.instance!.IsOpen);

@@ -30,7 +30,7 @@ public sealed class StartFailureScreenTests : IDisposable
         File.WriteAllText(notAFolder, "");
         using var host = new HeadlessHost(width: width, height: height, dataDir: notAFolder);
         GameScenes.RegisterPlayerScenes(host.Scenes);
-        GameLogs.Folder = Path.Combine(dir, "logs");
+        GameSession.Of(host.Loop).Launch.LogFolder = Path.Combine(dir, "logs");
         GameScenes.Open(host.Scenes, scene);
 
         Button? quit = null, logs = null;

@@ -87,7 +87,7 @@ public sealed class WorldMapStartTests : IDisposable
         Tap(host, Centre(GameObject.Find("Play")!));
         Assert.True(Wait(host, () => LevelController.instance != null), "the city opened");
         Assert.Equal("NewYork", GameController.instance!.city);
-        Assert.True(SaveBook.GameSave!.cities[0].isEnabled);
+        Assert.True(GameSession.Of(host.Loop).Saves.GameSave!.cities[0].isEnabled);
 
         host.RunSeconds(3);
         var level = LevelController.instance!;
@@ -107,7 +107,7 @@ public sealed class WorldMapStartTests : IDisposable
         Tap(host, Centre(GameObject.Find("Leave")!));
         Assert.True(Wait(host, () => host.Scenes.ActiveScene.name == GameScenes.WorldMap && PlanetUIController.instance != null), "back on the map");
         host.RunFrames(2);
-        Assert.Equal(2, PlanetUIController.CreationCounter);
+        Assert.Equal(2, GameSession.Of(host.Loop).Launch.MapsMade);
         Assert.False(PlanetLoadingScreenBehavior.instance!.IsRunning);
         Assert.Equal(map.citiesDatabase.cities.Count, PlanetUIController.instance!.citiesUI.Count);
         Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);

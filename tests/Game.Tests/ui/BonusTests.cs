@@ -74,7 +74,7 @@ public sealed class BonusTests : IDisposable
     public void A_tap_on_or_near_the_rolling_wheel_catches_it(float wheelsBelow, bool caught)
     {
         var hud = GameUIController.instance!;
-        GameUIController.WheelCommenced = false;
+        GameUIController.instance!.WheelCommenced = false;
         Assert.True(fx.City.RunUntil(() => hud.wheelRoot!.gameObject.activeInHierarchy, 200), "a wheel flight started");
         fx.City.Run(3);
         var wheel = hud.wheelImage!.rectTransform.GetScreenRect();
@@ -88,13 +88,13 @@ public sealed class BonusTests : IDisposable
     public void Tapping_the_rolling_wheel_opens_the_bonus_and_lets_the_next_wheel_come()
     {
         var hud = GameUIController.instance!;
-        GameUIController.WheelCommenced = true;
+        GameUIController.instance!.WheelCommenced = true;
         hud.wheelRoot!.gameObject.SetActive(true);
         hud.wheelRoot.gameObject.GetComponent<Glintwhistle.Engine.Button>()!.onClick.Invoke();
         fx.City.Run(0.5);
         Assert.True(Dialog.IsOpen);
-        Assert.False(GameUIController.WheelCommenced);
-        Assert.Equal(GameUIController.CashShown, hud.cashIndicator!.anchoredPosition);
-        Assert.Equal(GameUIController.GoldHidden, hud.goldIndicator!.anchoredPosition);
+        Assert.False(GameUIController.instance!.WheelCommenced);
+        Assert.Equal(HudSlide.CashShown, hud.cashIndicator!.anchoredPosition);
+        Assert.Equal(HudSlide.GoldHidden, hud.goldIndicator!.anchoredPosition);
     }
 }

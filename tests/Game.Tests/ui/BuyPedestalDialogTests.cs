@@ -42,7 +42,7 @@ public class BuyPedestalDialogTests
         Assert.Equal(byGold ? theme.AccentColor : theme.DisableButtonColor, Glintwhistle.Game.Ui.Kit.UiKit.Face(dialog.goldButton).color);
         Assert.Equal("15", dialog.moneyText!.text);
         Assert.Equal("10", dialog.goldText!.text);
-        Assert.Equal(BuyPedestalUIController.PedestalQuestion, dialog.buyText!.text);
+        Assert.Equal(dialog.PedestalQuestion, dialog.buyText!.text);
 
         // A disabled button does nothing when tapped.
         if (!byMoney) Pointer.TapUi(city.Host, dialog.moneyButton.rectTransform);
@@ -57,7 +57,7 @@ public class BuyPedestalDialogTests
             Assert.Null(dialog.SalesPoint);
             Assert.True(next.CanBuy, "closing leaves the pedestal on offer");
             Assert.False(CameraController.instance!.focused);
-            Assert.True(InputController.Enabled);
+            Assert.True(InputController.instance!.TakesTaps);
             return;
         }
 
@@ -74,7 +74,7 @@ public class BuyPedestalDialogTests
         Assert.Equal("LEVEL 1", next.upgradeText);
         Assert.True(city.Pedestal(2).CanBuy, "the next pedestal is offered");
         Assert.Equal("UNLOCK", city.Pedestal(2).upgradeText);
-        Assert.True(InputController.Enabled);
+        Assert.True(InputController.instance!.TakesTaps);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public class BuyPedestalDialogTests
         city.Host.RunFrames(HudEntrance.DelayFrames + 30);
         BuyPedestalUIController.Open(next);
         var dialog = BuyPedestalUIController.instance!;
-        Assert.Equal(BuyPedestalUIController.RepairPointQuestion, dialog.buyText!.text);
+        Assert.Equal(dialog.RepairPointQuestion, dialog.buyText!.text);
         Assert.True(CameraController.instance!.focused, "the camera comes in on the repair point");
         city.Host.RunSeconds(0.5);
         Pointer.TapUi(city.Host, dialog.moneyButton!.rectTransform);

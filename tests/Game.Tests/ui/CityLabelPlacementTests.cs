@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.Cameras;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
@@ -23,7 +24,7 @@ public sealed class CityLabelPlacementTests
     {
         using var city = new CityFixture(pedestals: 4, repairs: 2, width: width, height: height);
         city.Level.enabled = false;
-        Multilanguage.ChangeLanguage(language);
+        GameSession.Current.Words.ChangeLanguage(language);
         city.Host.RunFrames(HudEntrance.DelayFrames + 60);
         var labels = GameLoop.Current.Scenes.ActiveScene.GetRootGameObjects().SelectMany(r => r.GetComponentsInChildren<CityLabels>()).Single();
         var hud = GameUIController.instance!;

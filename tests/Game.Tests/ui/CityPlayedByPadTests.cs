@@ -170,7 +170,7 @@ public sealed class CityPlayedByPadTests
         Press(host, PadButton.B);
         host.RunSeconds(1.5);
         Assert.False(settings.IsOpen);
-        Assert.True(InputController.Enabled, "the city takes the pad again");
+        Assert.True(InputController.instance!.TakesTaps, "the city takes the pad again");
     }
 
     /// <summary>
@@ -234,7 +234,7 @@ public sealed class CityPlayedByPadTests
         Press(host, PadButton.B);
         host.RunSeconds(1.5);
         Assert.False(Open(), $"B closed what {opener} opened");
-        Assert.True(InputController.Enabled, "the city takes the pad again");
+        Assert.True(InputController.instance!.TakesTaps, "the city takes the pad again");
     }
 
     static bool IsUnder(Transform t, Transform root)

@@ -29,7 +29,7 @@ public class CityPlayedByPointerTests
         var host = city.Host;
         city.Money = StartingMoney;
         host.RunFrames(HudEntrance.DelayFrames + 30);
-        Assert.True(GameUIController.IsActive, "the HUD came in");
+        Assert.True(GameUIController.instance!.IsActive, "the HUD came in");
         Assert.Same(city.Level, ((LevelControllerCityLevel)GameSession.Of(city.Host.Loop).CityLevel.Current!).level);
         var hud = GameUIController.instance!;
         var pedestal = city.Pedestal(0);
@@ -82,13 +82,13 @@ public class CityPlayedByPointerTests
         TapUi(host, upgrade.closeButton!.rectTransform);
         Assert.False(upgrade.PanelActive);
         host.RunSeconds(1.5);
-        Assert.True(InputController.Enabled, "the close-up gave taps back");
+        Assert.True(InputController.instance!.TakesTaps, "the close-up gave taps back");
         Assert.False(cam.focused);
 
         // Over to the service area, and repair the first car that reaches the lift.
         TapUi(host, hud.toRepair!);
         Assert.False(city.Level.isShopOpen);
-        Assert.Equal(GameMode.REPAIR, GameUIController.Mode);
+        Assert.Equal(GameMode.REPAIR, GameUIController.instance!.Mode);
         host.RunSeconds(4);
         var road = repair.leftRoad!.position + new Vector3(0f, 0.1f, -RepairPointController.RoadLength / 2f);
         Assert.True(OnScreen(road), "the repair road is in view once the camera has moved");
@@ -104,13 +104,13 @@ public class CityPlayedByPointerTests
         var settings = SettingsUIController.instance!;
         TapUi(host, hud.settingsButton!);
         Assert.True(settings.IsOpen);
-        Assert.False(InputController.Enabled, "no taps reach the city under a dialog");
+        Assert.False(InputController.instance!.TakesTaps, "no taps reach the city under a dialog");
         host.RunSeconds(1);
         TapUi(host, settings.CloseButton!);
         host.RunSeconds(1);
         Assert.False(settings.IsOpen);
-        Assert.True(InputController.Enabled);
-        Assert.True(GameUIController.IsActive);
+        Assert.True(InputController.instance!.TakesTaps);
+        Assert.True(GameUIController.instance!.IsActive);
 
         Assert.Equal(expected, city.City.Wallet.Money, 6);
         Assert.Equal(expected, city.City.Record.money, 6);
@@ -126,7 +126,7 @@ public class CityPlayedByPointerTests
             using (var first = new OnlineFixture(dir: dir))
             {
                 Assert.True(first.Load());
-                var save = SaveBook.GameSave!;
+                var save = first.Session.Saves.GameSave!;
                 Assert.Equal(1, save.cities[0].pedestalsEnabled);
                 Assert.False(save.cities[0].pedestals[0].isManagerEnabled);
                 // Every step of the tutorial seen, the manager's (which grows the list) too.
@@ -166,7 +166,7 @@ public class CityPlayedByPointerTests
 
             using var again = new OnlineFixture(dir: dir);
             Assert.True(again.Load());
-            var city = SaveBook.GameSave!.cities[0];
+            var city = again.Session.Saves.GameSave!.cities[0];
             Assert.Equal(2, city.pedestalsEnabled);
             Assert.True(city.pedestals[0].isManagerEnabled);
             Assert.False(city.pedestals[1].isManagerEnabled);
@@ -200,7 +200,7 @@ public class CityPlayedByPointerTests
         host.RunFrames(HudEntrance.DelayFrames + 30);
         var hud = GameUIController.instance!;
         var pedestal = city.Pedestal(0);
-        string Zero() => Multilanguage.Format("hud_per_second", UIController.DoubleToString(0));
+        string Zero() => GameSession.Current.Words.Format("hud_per_second", UIController.DoubleToString(0));
 
         Assert.True(city.RunUntil(() => pedestal.Queue.Count >= 3, 60), "customers queue at the pedestal nobody taps");
         city.Run(GameUIController.IncomePeriod + 0.1);

@@ -27,13 +27,13 @@ public sealed class FreeGoldClockTests : IDisposable
         fx.Host.Scenes.LoadScene("ShopCity");
         fx.Host.RunFrames(3);
         var shop = ShopUIController.instance!;
-        var save = SaveBook.GameSave!;
-        save.LastFreeGoldTime = PlayerRecords.GetCurrentTime();
+        var save = fx.Session.Saves.GameSave!;
+        save.LastFreeGoldTime = fx.Session.Records.Now;
 
         // The player sets the device five hours ahead; the database keeps the true time.
         GameSession.Current.Clock = new ManualClock(fx.Clock.UtcNow.AddHours(5), fx.Clock.ZoneOffset);
         Assert.True(shop.IsFreeGoldAvailable); // the device clock alone would give it away
-        Assert.True(fx.Run(PlayerRecords.Instance.CalculateTimeOffset()));
+        Assert.True(fx.Run(fx.Session.Records.CalculateTimeOffset()));
         Assert.False(shop.IsFreeGoldAvailable);
         shop.Show();
         fx.Host.RunSeconds(0.5);
@@ -42,7 +42,7 @@ public sealed class FreeGoldClockTests : IDisposable
         Assert.Equal(0, save.gold);
 
         fx.Clock.Advance(TimeSpan.FromHours(4)); // four true hours later
-        ((ManualClock)PlayerRecords.Clock).Advance(TimeSpan.FromHours(4));
+        ((ManualClock)fx.Session.Clock).Advance(TimeSpan.FromHours(4));
         Assert.True(shop.IsFreeGoldAvailable);
     }
 }

@@ -32,17 +32,17 @@ public sealed class GameAudioTests : IDisposable
         Assert.True(level > 0.02, $"the city is nearly silent: rms {level:F4}");
         Assert.True(output.Peak() <= 1f);
 
-        GameAudioController.SetMusicVolume(0f);
-        GameAudioController.SetAmbientVolume(0f);
+        GameSession.Current.Sound.SetMusicVolume(0f);
+        GameSession.Current.Sound.SetAmbientVolume(0f);
         double ambienceOnly = 0;
         output.Clear();
-        GameAudioController.SetAmbientVolume(1f);
+        GameSession.Current.Sound.SetAmbientVolume(1f);
         fx.Run(1);
         ambienceOnly = output.Rms();
         Assert.True(ambienceOnly > 0.005, $"the street ambience is not heard: rms {ambienceOnly:F4}");
 
-        GameAudioController.SetAmbientVolume(0f);
-        GameAudioController.SetSoundVolume(0f);
+        GameSession.Current.Sound.SetAmbientVolume(0f);
+        GameSession.Current.Sound.SetSoundVolume(0f);
         output.Clear();
         fx.Run(1);
         Assert.Equal(0, output.Rms());
@@ -141,9 +141,9 @@ public sealed class GameAudioVolumeTests : IDisposable
     {
         var first = device.NewHost();
         var mixer = AudioManager.Current.Mixer;
-        GameAudioController.SetMusicVolume(0.3f);
-        GameAudioController.SetSoundVolume(0.6f);
-        GameAudioController.SetAmbientState(false);
+        GameSession.Current.Sound.SetMusicVolume(0.3f);
+        GameSession.Current.Sound.SetSoundVolume(0.6f);
+        GameSession.Current.Sound.SetAmbientState(false);
         Assert.Equal((0.3f, 0.6f, 0f), (mixer.GetGroupVolume(AudioType.Music), mixer.GetGroupVolume(AudioType.Sound), mixer.GetGroupVolume(AudioType.Ambient)));
 
         first.Dispose();
@@ -154,8 +154,8 @@ public sealed class GameAudioVolumeTests : IDisposable
         host.RunFrames(1);
         Assert.Equal((0.3f, 0.6f, 0f), (fresh.GetGroupVolume(AudioType.Music), fresh.GetGroupVolume(AudioType.Sound), fresh.GetGroupVolume(AudioType.Ambient)));
 
-        GameAudioController.SetAmbientState(true);   // on is full volume, not the last slider value
-        Assert.Equal(1f, GameAudioController.AmbientVolume);
+        GameSession.Current.Sound.SetAmbientState(true);   // on is full volume, not the last slider value
+        Assert.Equal(1f, GameSession.Current.Sound.AmbientVolume);
     }
 
     [Fact]
@@ -163,11 +163,11 @@ public sealed class GameAudioVolumeTests : IDisposable
     {
         using (device.NewHost())
         {
-            Assert.True(GameAudioController.Vibration);
-            GameAudioController.Vibration = false;
+            Assert.True(GameSession.Current.Sound.Vibration);
+            GameSession.Current.Sound.Vibration = false;
         }
         using var again = device.NewHost();
-        Assert.False(GameAudioController.Vibration);
+        Assert.False(GameSession.Current.Sound.Vibration);
         Assert.Equal("False", PlayerPrefs.GetString("settings_vibration"));
     }
 }

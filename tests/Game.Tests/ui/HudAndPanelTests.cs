@@ -45,17 +45,17 @@ public class HudAndPanelTests : IDisposable
     public void The_hud_slides_between_its_shown_and_hidden_positions()
     {
         var hud = EnterCityWithHud();
-        Assert.True(GameUIController.IsActive);
-        Assert.Equal(GameUIController.CashShown, hud.cashIndicator!.anchoredPosition);
+        Assert.True(GameUIController.instance!.IsActive);
+        Assert.Equal(HudSlide.CashShown, hud.cashIndicator!.anchoredPosition);
         GameUIController.HideUI(true, false);
         fx.Host.RunSeconds(0.5);
-        Assert.False(GameUIController.IsActive);
+        Assert.False(GameUIController.instance!.IsActive);
         Assert.Equal(
-            (GameUIController.ButtonsHidden, GameUIController.ToRepairHidden, GameUIController.CashHidden, GameUIController.GoldShown, GameUIController.PerformanceHidden),
+            (HudSlide.ButtonsHidden, HudSlide.ToRepairHidden, HudSlide.CashHidden, HudSlide.GoldShown, HudSlide.PerformanceHidden),
             (hud.buttons!.anchoredPosition, hud.toRepair!.anchoredPosition, hud.cashIndicator.anchoredPosition, hud.goldIndicator!.anchoredPosition, hud.performanceIndicator!.anchoredPosition));
-        GameUIController.ShowGold();
+        GameUIController.instance!.ShowGold();
         fx.Host.RunSeconds(0.5);
-        Assert.Equal(GameUIController.GoldAlone, hud.goldIndicator.anchoredPosition);
+        Assert.Equal(HudSlide.GoldAlone, hud.goldIndicator.anchoredPosition);
     }
 
     public static TheoryData<string, bool, bool> Dialogs => new()
@@ -87,25 +87,25 @@ public class HudAndPanelTests : IDisposable
             case "upgrade": UpdateUIController.ShowPedestal(point); break;
         }
         fx.Host.RunSeconds(0.5);
-        Assert.Equal(moneyStays ? GameUIController.CashShown : GameUIController.CashHidden, hud.cashIndicator!.anchoredPosition);
-        Assert.Equal(goldStays ? GameUIController.GoldShown : GameUIController.GoldHidden, hud.goldIndicator!.anchoredPosition);
-        Assert.Equal(GameUIController.ButtonsHidden, hud.buttons!.anchoredPosition);
+        Assert.Equal(moneyStays ? HudSlide.CashShown : HudSlide.CashHidden, hud.cashIndicator!.anchoredPosition);
+        Assert.Equal(goldStays ? HudSlide.GoldShown : HudSlide.GoldHidden, hud.goldIndicator!.anchoredPosition);
+        Assert.Equal(HudSlide.ButtonsHidden, hud.buttons!.anchoredPosition);
     }
 
     [Fact]
     public void A_panel_gives_taps_back_only_once_it_has_slid_away()
     {
         EnterCityWithHud();
-        Assert.True(InputController.Enabled);
+        Assert.True(InputController.instance!.TakesTaps);
         SettingsUIController.ShowPanel();
-        Assert.False(InputController.Enabled);
-        Assert.False(GameUIController.BlocksRaycasts);
+        Assert.False(InputController.instance!.TakesTaps);
+        Assert.False(GameUIController.instance!.BlocksRaycasts);
         SettingsUIController.instance!.Hide();
         fx.Host.RunSeconds(0.1);
-        Assert.False(InputController.Enabled);
+        Assert.False(InputController.instance!.TakesTaps);
         fx.Host.RunSeconds(0.4);
-        Assert.True(InputController.Enabled);
-        Assert.True(GameUIController.BlocksRaycasts);
+        Assert.True(InputController.instance!.TakesTaps);
+        Assert.True(GameUIController.instance!.BlocksRaycasts);
         Assert.False(SettingsUIController.instance.MainCanvas!.enabled);
     }
 
@@ -114,11 +114,11 @@ public class HudAndPanelTests : IDisposable
     {
         var hud = EnterCityWithHud();
         hud.SwapShops();
-        Assert.Equal(GameMode.REPAIR, GameUIController.Mode);
+        Assert.Equal(GameMode.REPAIR, GameUIController.instance!.Mode);
         Assert.False(city.IsShopOpen);
         Assert.Equal("SERVICE", hud.toRepairText!.text);
         hud.SwapShops();
-        Assert.Equal(GameMode.SAILS, GameUIController.Mode);
+        Assert.Equal(GameMode.SAILS, GameUIController.instance!.Mode);
         fx.Host.RunSeconds(1);
         Assert.Equal("SERVICE", hud.toRepairText.text);
     }
@@ -142,7 +142,7 @@ public class HudAndPanelTests : IDisposable
             hud.SwapShops();
             fx.Host.RunSeconds(1);
             Assert.Equal(label, hud.toRepairText!.text);
-            GameUIController.ActiveteArrowOnRepairButton(animated);
+            GameUIController.instance!.ActiveteArrowOnRepairButton(animated);
             fx.Host.RunSeconds(0.5);
             var text = hud.toRepairText;
             float scale = text.canvas!.scaleFactor;
@@ -151,7 +151,7 @@ public class HudAndPanelTests : IDisposable
             var button = hud.toRepair!.GetScreenRect();
             Assert.True(inkRight <= arrow.x, $"{label}: the text ends at {inkRight:F0}, the arrow starts at {arrow.x:F0}");
             Assert.True(arrow.xMax <= button.xMax + 0.5f && arrow.x >= button.x, $"{label}: the arrow is outside the switch");
-            GameUIController.DisableArrowOnRepairButton(animated);
+            GameUIController.instance!.DisableArrowOnRepairButton(animated);
             fx.Host.RunSeconds(0.5);
             Assert.True(inkRight <= button.xMax, $"{label}: the text runs out of the switch without its arrow");
         }
@@ -161,7 +161,7 @@ public class HudAndPanelTests : IDisposable
     public void The_bonus_wheel_rolls_under_the_dimmer_and_under_every_dialog()
     {
         var hud = EnterCityWithHud();
-        GameUIController.WheelCommenced = false;
+        GameUIController.instance!.WheelCommenced = false;
         Assert.True(fx.Host.RunUntil(() => hud.wheelRoot!.gameObject.activeInHierarchy, 60 * 200), "a wheel flight started");
         SettingsUIController.ShowPanel();
         fx.Host.RunSeconds(0.5);
@@ -231,10 +231,10 @@ public class HudAndPanelTests : IDisposable
     public void The_area_switch_bounces_no_sooner_than_two_minutes_after_loading()
     {
         var hud = EnterCityWithHud();
-        GameUIController.ActiveteArrowOnRepairButton(true);
+        GameUIController.instance!.ActiveteArrowOnRepairButton(true);
         Assert.False(hud.HasBounced);
         fx.Host.RunSeconds(121);
-        GameUIController.ActiveteArrowOnRepairButton(true);
+        GameUIController.instance!.ActiveteArrowOnRepairButton(true);
         Assert.True(hud.HasBounced);
     }
 
@@ -246,7 +246,7 @@ public class HudAndPanelTests : IDisposable
         var panel = SettingsUIController.instance!;
         panel.ambienceSlider!.value = 0.25f;
         panel.BatterySaveClick();
-        var s = SaveBook.GameSave!.settings;
+        var s = fx.Session.Saves.GameSave!.settings;
         Assert.Equal((1f, 0.25f, 1f, true), (s.musicVolume, s.ambientVolume, s.effectsVolume, s.batterySaveEnabled));
         panel.Hide();
         fx.Host.RunSeconds(0.5);
@@ -255,7 +255,7 @@ public class HudAndPanelTests : IDisposable
         fx.Shutdown();
         using var again = new OnlineFixture(OnlineFixture.Catalogue(2, 1), dir: fx.Dir);
         Assert.True(again.Load());
-        var back = SaveBook.GameSave!.settings;
+        var back = fx.Session.Saves.GameSave!.settings;
         Assert.Equal((1f, 0.25f, 1f, true), (back.musicVolume, back.ambientVolume, back.effectsVolume, back.batterySaveEnabled));
     }
 }

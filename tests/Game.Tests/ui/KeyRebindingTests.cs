@@ -73,7 +73,7 @@ public sealed class KeyRebindingTests : IDisposable
         Assert.Equal(KeyCode.M, KeyBindings.KeyOf(KeyBindings.Bindable.Map));
         // "{0} is already used for: {1}", "{0} keeps its own job": the key's name, then why.
         var why = Glintwhistle.Game.Language.Multilanguage.GetWord(word).Split("{0}")[1].Split("{1}")[0].Trim();
-        Assert.StartsWith(KeyBindings.NameOf(key), Help.StatusText);
+        Assert.StartsWith(KeyBindings.NameOf(Glintwhistle.Game.Core.GameSession.Of(Host.Loop).Words, key), Help.StatusText);
         Assert.Contains(why, Help.StatusText);
         Assert.True(Help.IsOpen && !Help.IsClosing);
         Assert.Equal("NewYork", Host.Scenes.ActiveScene.name);

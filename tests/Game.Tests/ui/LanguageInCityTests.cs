@@ -1,6 +1,7 @@
 using Glintwhistle.Engine;
 using Glintwhistle.Game.Art;
 using Glintwhistle.Game.City;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
@@ -29,7 +30,7 @@ public sealed class LanguageInCityTests : IDisposable
         fx.Run(0.6);
         foreach (var language in MultilanguageSettings.Shipped.ActiveLanguages())
         {
-            Multilanguage.ChangeLanguage(language);
+            GameSession.Current.Words.ChangeLanguage(language);
             fx.Run(0.05);
             var texts = LiveTexts().ToList();
             Assert.True(texts.Count > 25, $"{language}: only {texts.Count} live texts");
@@ -61,7 +62,7 @@ public sealed class LanguageInCityTests : IDisposable
         var overflows = new List<string>();
         foreach (var language in MultilanguageSettings.Shipped.ActiveLanguages())
         {
-            Multilanguage.ChangeLanguage(language);
+            GameSession.Current.Words.ChangeLanguage(language);
             foreach (var (name, open, isOpen, close) in dialogs)
             {
                 open();
@@ -91,14 +92,14 @@ public sealed class LanguageInCityTests : IDisposable
         })
         {
             var label = button.gameObject.GetComponentsInChildren<Text>().Single();
-            Multilanguage.ChangeLanguage(language);
+            GameSession.Current.Words.ChangeLanguage(language);
             fx.Run(0.05);
             Assert.Equal(word, label.text);
             Assert.True(label.fittedFontSize < label.fontSize, $"{word} should have shrunk below {label.fontSize}");
             Assert.True(FontMetrics.Measure(word, label.fittedFontSize).X <= label.rectTransform.rect.width, $"{word} spills over its button");
             Assert.True(label.fittedFontSize >= label.fontSize * MultilanguageSmartText.MinFitRatio);
         }
-        Multilanguage.ChangeLanguage(ProjectLanguages.English);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.English);
         fx.Run(0.05);
         var english = confirm.gameObject.GetComponentsInChildren<Text>().Single();
         Assert.Equal(english.fontSize, english.fittedFontSize);   // the English one fits at its own size
@@ -135,12 +136,12 @@ public sealed class LanguageInCityTests : IDisposable
         fx.Run(0.1);
         var shown = Enumerable.Range(0, labels.Count).Where(labels.IsShown).Select(labels.TextOf).ToList();
         Assert.Contains("LEVEL 1", shown);
-        Multilanguage.ChangeLanguage(ProjectLanguages.Turkish);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.Turkish);
         fx.Run(0.1);
         shown = Enumerable.Range(0, labels.Count).Where(labels.IsShown).Select(labels.TextOf).ToList();
         Assert.Contains("SEVİYE 1", shown);
-        Assert.Equal("KİLİDİ AÇ", CityLabels.InLanguage("UNLOCK"));
-        Assert.Equal("Level 3 of 7", CityLabels.InLanguage("Level 3 of 7"));   // not a point's text: left alone
+        Assert.Equal("KİLİDİ AÇ", CityLabels.InLanguage(GameSession.Current.Words, "UNLOCK"));
+        Assert.Equal("Level 3 of 7", CityLabels.InLanguage(GameSession.Current.Words, "Level 3 of 7"));   // not a point's text: left alone
     }
 }
 
@@ -153,13 +154,12 @@ public sealed class ShareTests : IDisposable
     public ShareTests()
     {
         fx.Host.Loop.Clipboard = clipboard;
-        ShareController.PicturesFolderOverride = pictures;
+        GameSession.Of(fx.Host.Loop).Launch.PicturesFolder = pictures;
         fx.Run(0.5);
     }
 
     public void Dispose()
     {
-        ShareController.PicturesFolderOverride = null;
         fx.Dispose();
         try { Directory.Delete(pictures, true); } catch (IOException) { }
     }
@@ -185,7 +185,7 @@ public sealed class ShareTests : IDisposable
         fx.Run(ShareController.NoteSeconds);
         Assert.Equal("", share.NoteText);
 
-        Multilanguage.ChangeLanguage(ProjectLanguages.Italian);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.Italian);
         ShareController.ShareMessage();
         fx.Run(0.1);
         Assert.StartsWith("Gestisco concessionarie", clipboard.GetText());

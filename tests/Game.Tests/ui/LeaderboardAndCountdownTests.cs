@@ -22,7 +22,7 @@ public class LeaderboardAndCountdownTests : IDisposable
         ContestSetup.Define(fx, "cup", 1, -2 * H, -H, finishIn, finishIn + 5 * H);
         entries?.Invoke();
         Assert.True(fx.Load());
-        SaveBook.CurrentContest = SaveBook.availableEvents.Single();
+        fx.Session.Saves.CurrentContest = fx.Session.Saves.AvailableEvents.Single();
         fx.Host.Scenes.Register("Event1", _ =>
         {
             OnlineFixture.BuildCity("Event1", 1, isEvent: true);
@@ -37,7 +37,7 @@ public class LeaderboardAndCountdownTests : IDisposable
     List<LeaderboardPanel> OpenBoard()
     {
         GameUIController.instance!.ShowAchievements();
-        Assert.True(fx.WaitFor(() => Board.noteText!.text != LeaderboardUIController.LoadingNote));
+        Assert.True(fx.WaitFor(() => Board.noteText!.text != Board.LoadingNote));
         return Board.Rows.ToList();
     }
 
@@ -60,10 +60,10 @@ public class LeaderboardAndCountdownTests : IDisposable
         Assert.All(rows.Where((_, i) => i != userRow), r => Assert.NotSame(Board.userLeaderboardPanel, r));
         Assert.Equal(["Rival 1", UIController.DoubleToString(2_000_000)], new[] { rows[0].playerName!.text, rows[0].score!.text });
         Assert.Equal([true, false, false, false, false], rows.Select(r => r.crownImage!.enabled));
-        Assert.Equal("LEADERBOARD", LeaderboardUIController.TitleText);
+        Assert.Equal("LEADERBOARD", Board.TitleText);
         // Both currencies and the buttons slide away behind the board.
         fx.Host.RunSeconds(0.5);
-        Assert.Equal(GameUIController.CashHidden, GameUIController.instance!.cashIndicator!.anchoredPosition);
+        Assert.Equal(HudSlide.CashHidden, GameUIController.instance!.cashIndicator!.anchoredPosition);
 
         // A second opening reuses the rows and leaves none behind.
         Board.Hide();
@@ -79,7 +79,7 @@ public class LeaderboardAndCountdownTests : IDisposable
     {
         EnterEventCity(2 * H);
         Assert.Empty(OpenBoard());
-        Assert.Equal(LeaderboardUIController.EmptyNote, Board.noteText!.text);
+        Assert.Equal(Board.EmptyNote, Board.noteText!.text);
     }
 
     [Fact]
@@ -98,16 +98,16 @@ public class LeaderboardAndCountdownTests : IDisposable
         var ended = EventEndedCanvas.instance!;
         Assert.True(ended.IsShown && ended.IsOpen);
         fx.Host.RunSeconds(0.5);
-        Assert.Equal(GameUIController.CashHidden, hud.cashIndicator!.anchoredPosition);
+        Assert.Equal(HudSlide.CashHidden, hud.cashIndicator!.anchoredPosition);
 
         fx.Host.Scenes.Register(GameScenes.WorldMap, _ => new GameObject("Map Stand-in"));
         ended.ProceedQuit();
         fx.Host.RunSeconds(1);
         Assert.Equal("Event1", fx.Host.Scenes.ActiveScene.name); // held for the loading overlay
-        Assert.StartsWith(EventEndedCanvas.LoadingText, ended.loadingText!.text);
+        Assert.StartsWith(ended.LoadingText, ended.loadingText!.text);
         fx.Host.RunSeconds(1.5);
         Assert.Equal(GameScenes.WorldMap, fx.Host.Scenes.ActiveScene.name);
         // The HUD that was listening is gone, and so is its listener.
-        Assert.False(SaveBook.CurrentContest!.HasTickListeners);
+        Assert.False(fx.Session.Saves.CurrentContest!.HasTickListeners);
     }
 }

@@ -64,7 +64,7 @@ public class ManagersShopTests
         Pointer.TapUi(city.Host, shop.CloseButton!);
         city.Host.RunSeconds(1);
         Assert.False(shop.IsOpen);
-        Assert.True(InputController.Enabled);
+        Assert.True(InputController.instance!.TakesTaps);
     }
 
     [Fact]
@@ -90,9 +90,9 @@ public class ManagersShopTests
     [InlineData(true, true)]
     public void A_manager_hired_for_a_point_not_yet_bought_starts_work_when_it_is_bought(bool isSales, bool hiredEarlier)
     {
-        using var city = new CityFixture(pedestals: 1, repairs: 1, beforeLoad: hiredEarlier ? () =>
+        using var city = new CityFixture(pedestals: 1, repairs: 1, beforeLoad: hiredEarlier ? fx =>
         {
-            var records = isSales ? SaveBook.GameSave!.cities[0].pedestals : SaveBook.GameSave!.cities[0].repair;
+            var records = isSales ? fx.Session.Saves.GameSave!.cities[0].pedestals : fx.Session.Saves.GameSave!.cities[0].repair;
             records[1].isManagerEnabled = true;
         }
         : null);
@@ -178,8 +178,8 @@ public class ManagersShopTests
         Assert.Equal(Enumerable.Range(0, 10).Sum(k => 100 * Math.Pow(1.5, k)), sheet.upgradeCost, 6);
         // The real sale and repair times of the first car and bay, and what ten levels take off them.
         float sale = city.Pedestal(0).Preset.GetDuration(city.Pedestal(0).Level), repair = city.Repair(0).Preset.GetDuration(city.Repair(0).Level);
-        Assert.Equal(UIController.FloatToTime(sale), sheet.saleDurationText!.text);
-        Assert.Equal(UIController.FloatToTime(repair), sheet.repairDurationText!.text);
+        Assert.Equal(UIController.FloatToTime(GameSession.Of(city.Host.Loop).Words, sale), sheet.saleDurationText!.text);
+        Assert.Equal(UIController.FloatToTime(GameSession.Of(city.Host.Loop).Words, repair), sheet.repairDurationText!.text);
         Assert.Equal("x1.00", sheet.costPerCarText!.text);
         Assert.Equal("-0.02 s", sheet.saleDurationAfterUpgradeText!.text);
         Assert.Equal("-0.02 s", sheet.repairDurationAfterUpgradeText!.text);
@@ -192,7 +192,7 @@ public class ManagersShopTests
         Assert.Equal(20000 - cost, city.City.Wallet.Money, 6);
         Assert.Equal(11, PlayerPrefs.GetInt("NewYork:ManagerLevel", 1));
         Assert.Equal("Level 11", sheet.levelText!.text);
-        Assert.Equal(UIController.FloatToTime(sale - 0.02f), sheet.saleDurationText!.text);
+        Assert.Equal(UIController.FloatToTime(GameSession.Of(city.Host.Loop).Words, sale - 0.02f), sheet.saleDurationText!.text);
         Assert.Equal("x1.03", sheet.costPerCarText!.text);
 
         // Closing the sheet gives the screen back to the list, and closing that to the city.
@@ -202,11 +202,11 @@ public class ManagersShopTests
         Assert.True(shop.IsOpen);
         Assert.False(shop.SteppedAside);
         Assert.Equal("MANAGER LEVEL 11", shop.upgradeButtonText!.text);
-        Assert.False(InputController.Enabled, "the list is still open");
+        Assert.False(InputController.instance!.TakesTaps, "the list is still open");
         Pointer.TapUi(city.Host, shop.CloseButton!);
         city.Host.RunSeconds(1.5);
         Assert.False(CameraController.instance.focused);
-        Assert.True(InputController.Enabled);
-        Assert.True(GameUIController.IsActive);
+        Assert.True(InputController.instance!.TakesTaps);
+        Assert.True(GameUIController.instance!.IsActive);
     }
 }

@@ -1,4 +1,5 @@
 using Glintwhistle.Engine;
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Meta;
 using Glintwhistle.Game.Planet;
@@ -87,7 +88,7 @@ public sealed class LanguageChoiceTests : IDisposable
     public void The_stored_language_wins_then_the_desktops_then_the_default(int? stored, string locale, ProjectLanguages expected)
     {
         if (stored is int s) PlayerPrefs.SetInt(Multilanguage.PREFS_KEY_NAME, s);
-        LangUtils.Locale = new FixedLocale(locale);
+        GameSession.Of(host.Loop).Words.Locale = new FixedLocale(locale);
         Restart();
         Assert.Equal(expected, Multilanguage.CurrentLanguage);
         Assert.Equal((int)expected, PlayerPrefs.GetInt(Multilanguage.PREFS_KEY_NAME));
@@ -95,13 +96,31 @@ public sealed class LanguageChoiceTests : IDisposable
     }
 
     [Fact]
+    public void A_language_asked_for_at_launch_is_switched_to_and_kept_and_an_unknown_one_is_refused_with_the_offered_ones()
+    {
+        var session = GameSession.Of(host.Loop);
+        var table = new OptionTable();
+        LanguageOption.AddTo(table, "Playing", session.Launch);
+        table.Parse(["--language", "Polish"]);
+        LanguageOption.Apply(session);
+        Assert.Equal(ProjectLanguages.Polish, session.Words.CurrentLanguage);
+        Restart();
+        Assert.Equal(ProjectLanguages.Polish, session.Words.CurrentLanguage);
+
+        var refused = Assert.Throws<ArgumentException>(() => table.Parse(["--language", "Klingon"]));
+        Assert.Contains("'Klingon'", refused.Message);
+        Assert.Contains("Polish", refused.Message);
+        Assert.Equal(ProjectLanguages.Polish, session.Launch.Language);
+    }
+
+    [Fact]
     public void A_catalan_desktop_starts_in_spanish_and_stores_34_then_keeps_a_later_choice_across_a_restart()
     {
-        LangUtils.Locale = new FixedLocale("ca-ES");
+        GameSession.Of(host.Loop).Words.Locale = new FixedLocale("ca-ES");
         Assert.Equal(ProjectLanguages.Spanish, Multilanguage.CurrentLanguage);
         Assert.Equal(34, PlayerPrefs.GetInt("settings.Language"));
 
-        Multilanguage.ChangeLanguage(ProjectLanguages.Polish);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.Polish);
         Restart();
         Assert.Equal(ProjectLanguages.Polish, Multilanguage.CurrentLanguage);
         Assert.Equal("USTAWIENIA", Multilanguage.GetWord("settings_title"));
@@ -110,7 +129,7 @@ public sealed class LanguageChoiceTests : IDisposable
     [Fact]
     public void A_language_that_is_not_offered_is_refused_and_an_unknown_key_shows_itself()
     {
-        Multilanguage.ChangeLanguage(ProjectLanguages.Greek);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.Greek);
         Assert.Equal(ProjectLanguages.English, Multilanguage.CurrentLanguage);
         Assert.Equal("", Multilanguage.GetWord(""));
         Assert.Equal("no_such_word", Multilanguage.GetWord("no_such_word"));
@@ -128,10 +147,10 @@ public sealed class LanguageChoiceTests : IDisposable
         Assert.DoesNotContain((int)'설', japanese.codepoints);
         Assert.Null(Multilanguage.GetFont("headline", ProjectLanguages.Korean));
 
-        Multilanguage.ChangeLanguage(ProjectLanguages.Korean);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.Korean);
         Assert.Same(Multilanguage.GetFont("default"), Font.Interface);
         Assert.Contains((int)'설', Font.Interface!.codepoints);
-        Multilanguage.ChangeLanguage(ProjectLanguages.English);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.English);
         Assert.Equal(english.path, Font.Interface!.path);
     }
 
@@ -197,11 +216,11 @@ public sealed class LanguageChangeTests : IDisposable
 
         int changes = 0;
         Action count = () => changes++;
-        Multilanguage.onLanguageChanged += count;
+        GameSession.Current.Words.LanguageChanged += count;
         try
         {
             level = 8;
-            Multilanguage.ChangeLanguage(ProjectLanguages.German);
+            GameSession.Current.Words.ChangeLanguage(ProjectLanguages.German);
             Assert.Equal(1, changes);
             Assert.Equal(("BLEIBEN", "STUFE 8", "x10", "LEAVE CITY?"), (live.text, withValue.text, plain.text, once.text));
             Assert.Equal("LEAVE", sleeping.text);            // a disabled text is not touched...
@@ -210,10 +229,10 @@ public sealed class LanguageChangeTests : IDisposable
 
             EngineObject.Destroy(live.gameObject);
             host.RunFrames(1);
-            Multilanguage.ChangeLanguage(ProjectLanguages.Japanese);   // a destroyed text no longer listens
+            GameSession.Current.Words.ChangeLanguage(ProjectLanguages.Japanese);   // a destroyed text no longer listens
             Assert.Equal(("レベル 8", "出る"), (withValue.text, sleeping.text));
         }
-        finally { Multilanguage.onLanguageChanged -= count; }
+        finally { GameSession.Current.Words.LanguageChanged -= count; }
     }
 
     [Fact]
@@ -226,7 +245,7 @@ public sealed class LanguageChangeTests : IDisposable
         });
         properties.InitWord("quit_loading");
         Assert.Equal(("LOADING", 30), (text.text, text.fontSize));
-        Multilanguage.ChangeLanguage(ProjectLanguages.Russian);
+        GameSession.Current.Words.ChangeLanguage(ProjectLanguages.Russian);
         properties.InitWord("quit_loading");
         Assert.Equal(("ЗАГРУЗКА", 24), (text.text, text.fontSize));
     }

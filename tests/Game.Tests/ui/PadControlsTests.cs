@@ -68,12 +68,12 @@ public sealed class PadControlsTests : IDisposable
     {
         FocusOnPoint(Host, fx.Pedestal(0));
         Press(Host, PadButton.RightShoulder);
-        Assert.Equal(GameMode.REPAIR, GameUIController.Mode);
+        Assert.Equal(GameMode.REPAIR, GameUIController.instance!.Mode);
         Host.RunSeconds(3);
         Press(Host, PadButton.DpadRight);
         FocusOnPoint(Host, fx.Repair(0));
         Press(Host, PadButton.LeftShoulder);
-        Assert.Equal(GameMode.SAILS, GameUIController.Mode);
+        Assert.Equal(GameMode.SAILS, GameUIController.instance!.Mode);
         Host.RunSeconds(3);
         Assert.NotEqual(fx.Repair(0), Pad.Focus.Point);
     }
@@ -103,7 +103,7 @@ public sealed class PadControlsTests : IDisposable
         float before = music.value;
         Press(Host, PadButton.DpadLeft);
         Assert.Equal(Math.Max(0f, before - PadControls.SliderStep), music.value, 3);
-        Assert.Equal(music.value, SaveBook.GameSave!.settings.musicVolume, 3);
+        Assert.Equal(music.value, fx.Session.Saves.GameSave!.settings.musicVolume, 3);
         Assert.Same(music.rectTransform, Pad.Focus.Control);
     }
 

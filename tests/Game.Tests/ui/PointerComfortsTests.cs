@@ -40,7 +40,7 @@ public sealed class PointerComfortsTests : IDisposable
         fx.Host.FlushInput();
         Assert.Equal(x + 150 * CameraController.DragUnitsPerPixel, cam.desiredPosition.X, 3);
         Assert.Equal(spawned, fx.Level.CustomersSpawned);
-        Assert.False(InputController.Dragging, "the drag ends with the button");
+        Assert.False(InputController.instance!.IsDragging, "the drag ends with the button");
 
         // Begun over the interface, it is the interface's: the view stays.
         var settings = GameUIController.instance!.settingsButton!.GetScreenRect().center;

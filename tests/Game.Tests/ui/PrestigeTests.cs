@@ -41,7 +41,7 @@ public sealed class PrestigeTests : IDisposable
         var save = fx.Save;
         save.gold = 40;
         save.adTokens = 7;
-        var berlin = SaveBook.GameSave!.cities[1];
+        var berlin = fx.Session.Saves.GameSave!.cities[1];
         berlin.money = 123;
         berlin.pedestalsEnabled = 3;
         string berlinBefore = Glintwhistle.Engine.JsonFields.ToJson(berlin);

@@ -17,7 +17,7 @@ public sealed class ReducedMotionTests
     [InlineData(true)]
     public void With_less_motion_the_close_up_the_dialog_slide_and_the_area_switch_are_there_at_once_and_nothing_bobs(bool reduced)
     {
-        using var fx = new CityFixture(pedestals: 2, repairs: 1, beforeLoad: () => AccessibilitySettings.SetReducedMotion(reduced));
+        using var fx = new CityFixture(pedestals: 2, repairs: 1, beforeLoad: _ => AccessibilitySettings.SetReducedMotion(reduced));
         var host = fx.Host;
         fx.Level.enabled = false;
         fx.Money = 1e9;
@@ -71,7 +71,7 @@ public sealed class ReducedMotionTests
     [Fact]
     public void With_less_motion_no_coins_fly_and_what_they_stood_for_is_done_at_once()
     {
-        using var fx = new CityFixture(beforeLoad: () => AccessibilitySettings.SetReducedMotion(true));
+        using var fx = new CityFixture(beforeLoad: _ => AccessibilitySettings.SetReducedMotion(true));
         fx.Host.RunFrames(HudEntrance.DelayFrames + 30);
         var flow = ShopUIController.instance!.cashFlow!;
         bool done = false;

@@ -32,14 +32,14 @@ public class ResetCityTests
         AssertUntouched(city, "while the question is open");
 
         // The question covers the settings: a tap on the battery saver behind it changes nothing.
-        bool saver = SaveBook.GameSave!.settings!.batterySaveEnabled;
+        bool saver = city.Session.Saves.GameSave!.settings!.batterySaveEnabled;
         Tap(city, settings.batteryToggle!.rectTransform);
-        Assert.Equal(saver, SaveBook.GameSave.settings.batterySaveEnabled);
+        Assert.Equal(saver, city.Session.Saves.GameSave.settings.batterySaveEnabled);
         Assert.True(settings.IsAskingToReset);
         Tap(city, settings.CancelResetButton!.GetComponent<RectTransform>()!);
         Assert.False(settings.IsAskingToReset);
         Tap(city, settings.batteryToggle.rectTransform);
-        Assert.NotEqual(saver, SaveBook.GameSave.settings.batterySaveEnabled);
+        Assert.NotEqual(saver, city.Session.Saves.GameSave.settings.batterySaveEnabled);
         city.Run(2);
         AssertUntouched(city, "after cancelling");
 

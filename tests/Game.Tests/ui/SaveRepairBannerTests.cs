@@ -30,7 +30,7 @@ public sealed class OtherPlayersOnDeviceTests : IDisposable
         var store = new JsonObject { ["saves"] = new JsonObject() };
         foreach (var (id, money) in new[] { ("PlayerAaaaaaaaaaaaaaaaaaaaaaa", 700.0), ("PlayerBbbbbbbbbbbbbbbbbbbbbbb", 90000.0) })
         {
-            var save = SaveBook.CreateEmptyGameSave(catalogue);
+            var save = Saves.NewGameSave(catalogue, OnlineFixture.StartUtc);
             save.cities[0].money = money;
             save.saveTime = 1_777_000_000;
             store["saves"]![id] = JsonNode.Parse(JsonFields.ToJson(save));
@@ -40,12 +40,12 @@ public sealed class OtherPlayersOnDeviceTests : IDisposable
 
         fx = new OnlineFixture(catalogue, dir);
         Assert.True(fx.Load());
-        Assert.Equal(0, SaveBook.GameSave!.cities[0].money); // a new player, for now
+        Assert.Equal(0, fx.Session.Saves.GameSave!.cities[0].money); // a new player, for now
         var banner = SaveRepairBanner.Create();
         fx.EnterCity("City0", 0);
         new GameObject("Settings").AddComponent<SettingsUIController>();
         fx.Host.RunFrames(2);
-        Assert.Equal(Multilanguage.Format("save_other_players", "2"), banner.Shown);
+        Assert.Equal(GameSession.Current.Words.Format("save_other_players", "2"), banner.Shown);
 
         banner.SavesButton!.onClick.Invoke();
         var page = SettingsUIController.instance!.SavesAndNumbers!;
@@ -53,10 +53,10 @@ public sealed class OtherPlayersOnDeviceTests : IDisposable
         var rows = page.BackupButtons.Select(b => UiKit.Face(b).GetComponentInChildren<Text>()!.text).ToList();
         int richer = rows.FindIndex(r => r.Contains(MoneyText.Format(90000)));
         Assert.True(richer >= 0, string.Join(" | ", rows));
-        Assert.StartsWith(Multilanguage.Format("export_other_player_row", "").TrimEnd(), rows[richer]);
+        Assert.StartsWith(GameSession.Current.Words.Format("export_other_player_row", "").TrimEnd(), rows[richer]);
         page.BackupButtons[richer].onClick.Invoke();
         page.ConfirmReplace();
-        Assert.True(fx.WaitFor(() => SaveBook.GameSave!.cities[0].money == 90000), "the chosen player's save is played");
+        Assert.True(fx.WaitFor(() => fx.Session.Saves.GameSave!.cities[0].money == 90000), "the chosen player's save is played");
     }
 }
 
@@ -69,7 +69,7 @@ public sealed class SaveRepairBannerTests : IDisposable
     [Fact]
     public void A_repair_from_a_copy_names_the_copy_and_the_button_opens_the_saves_page_with_the_copies_listed()
     {
-        var good = SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(2, 0));
+        var good = fx.Session.Saves.CreateEmptyGameSave(OnlineFixture.Catalogue(2, 0));
         good.cities[0].money = 5000;
         good.cities[1].isEnabled = true;
         good.cities[1].money = 20;
@@ -83,13 +83,13 @@ public sealed class SaveRepairBannerTests : IDisposable
         fx.Flush();
 
         Assert.True(fx.Load());
-        Assert.Equal(5000, SaveBook.GameSave!.cities[0].money);
+        Assert.Equal(5000, fx.Session.Saves.GameSave!.cities[0].money);
         var banner = SaveRepairBanner.Create();
         fx.EnterCity("City0", 0);
         new GameObject("Settings").AddComponent<SettingsUIController>();
         fx.Host.RunFrames(2);
-        string when = copyTime.ToLocalTime().ToString(copyTime.ToLocalTime().Date == PlayerRecords.Clock.Now.Date ? "t" : "g", CultureInfo.CurrentCulture);
-        Assert.Equal(Multilanguage.Format("save_repaired_from_copy", when), banner.Shown);
+        string when = copyTime.ToLocalTime().ToString(copyTime.ToLocalTime().Date == fx.Session.Clock.Now.Date ? "t" : "g", CultureInfo.CurrentCulture);
+        Assert.Equal(fx.Session.Words.Format("save_repaired_from_copy", when), banner.Shown);
         Assert.Contains(when, banner.Shown);
         Assert.True(banner.SavesButton!.gameObject.activeInHierarchy);
 
@@ -99,10 +99,10 @@ public sealed class SaveRepairBannerTests : IDisposable
         Assert.True(fx.WaitFor(() => page.BackupButtons.Count > 0), "the kept copies are listed");
         // Each row: when, the money of the cities played, the gold, how many cities were played.
         var row = UiKit.Face(page.BackupButtons[0]).GetComponentInChildren<Text>()!.text;
-        Assert.Equal(Multilanguage.Format("export_backup_row", copyTime.ToLocalTime().ToString("g", CultureInfo.CurrentCulture), MoneyText.Format(5020), "0", "2"), row);
+        Assert.Equal(GameSession.Current.Words.Format("export_backup_row", copyTime.ToLocalTime().ToString("g", CultureInfo.CurrentCulture), MoneyText.Format(5020), "0", "2"), row);
         fx.Host.RunFrames(1);
         Assert.Equal("", banner.Shown); // told once
-        Assert.Null(SaveBook.SaveRepairNotice);
+        Assert.Null(fx.Session.Saves.SaveRepairNotice);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public sealed class SaveRepairBannerTests : IDisposable
     {
         var banner = SaveRepairBanner.Create();
         // The first save this store holds is damaged: no copy has it.
-        var damaged = JsonNode.Parse(JsonFields.ToJson(SaveBook.CreateEmptyGameSave(OnlineFixture.Catalogue(2, 0))))!;
+        var damaged = JsonNode.Parse(JsonFields.ToJson(fx.Session.Saves.CreateEmptyGameSave(OnlineFixture.Catalogue(2, 0))))!;
         damaged["gold"] = "lots";
         fx.Write(fx.SavePath, damaged.ToJsonString());
         Assert.True(fx.Load());

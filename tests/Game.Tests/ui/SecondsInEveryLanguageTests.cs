@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
@@ -15,15 +16,15 @@ public sealed class SecondsInEveryLanguageTests
     public void The_buy_dialog_and_the_manager_sheet_write_seconds_in_the_language(ProjectLanguages language, string unit)
     {
         using var city = new CityFixture(pedestals: 1, repairs: 1);
-        Multilanguage.ChangeLanguage(language);
+        GameSession.Current.Words.ChangeLanguage(language);
         city.Host.RunFrames(HudEntrance.DelayFrames + 30);
-        Assert.EndsWith(unit, Multilanguage.Format("time_s", 1));
+        Assert.EndsWith(unit, GameSession.Current.Words.Format("time_s", 1));
 
         var buy = BuyPedestalUIController.instance!;
         buy.Show(city.Pedestal(1));
         city.Run(0.5);
         string seconds = city.Pedestal(1).Preset.saleDuration.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Contains(Multilanguage.Format("time_s", seconds), buy.earningsText!.text);
+        Assert.Contains(GameSession.Current.Words.Format("time_s", seconds), buy.earningsText!.text);
         buy.Close();
         city.Run(1);
 

@@ -91,11 +91,11 @@ public sealed class SignInPanelPlayTests : IDisposable
             Assert.True(first.WaitFor(() => PlayerPrefs.GetInt(AuthPasswordHandler.LOCAL_LINK_PREFS) == 1), "the e-mail was linked");
             first.Host.RunFrames(40);
             Assert.Equal(uid, first.Uid);
-            Assert.Equal(SignInPanelBehavior.SignOutCaption, panel.emailButtonText!.text);
+            Assert.Equal(panel.SignOutCaption, panel.emailButtonText!.text);
             Assert.Equal(31_337, GameController.instance!.Context.Wallet.Money);
             Tap(first, panel.CloseButtonControl!.GetComponent<RectTransform>()!);
             Assert.False(panel.IsOpen);
-            SaveBook.SaveGame();
+            first.Session.Saves.SaveGame();
             first.Flush();
         }
 

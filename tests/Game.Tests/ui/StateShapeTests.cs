@@ -14,7 +14,7 @@ public sealed class StateShapeTests
     [InlineData(ColourVision.BlueYellow)]
     public void Affordable_buttons_wear_a_tick_and_unaffordable_ones_a_padlock_and_the_palette_colours_them(ColourVision vision)
     {
-        using var fx = new CityFixture(pedestals: 1, repairs: 1, beforeLoad: () => AccessibilitySettings.SetColourVision(vision));
+        using var fx = new CityFixture(pedestals: 1, repairs: 1, beforeLoad: _ => AccessibilitySettings.SetColourVision(vision));
         var host = fx.Host;
         fx.Level.enabled = false;
         host.RunFrames(HudEntrance.DelayFrames + 30);

@@ -84,11 +84,11 @@ public sealed class StatisticsPageTests : IDisposable
         Assert.Equal(Money(record.earnedOverall), lines["stats_earned_run"].city);
         Assert.Equal(("x1", "x3"), lines["stats_multiplier"]);
         Assert.Equal((Count(0), Count(2)), lines["stats_prestiges"]);
-        Assert.Equal((UIController.FloatToTime((float)stats.secondsPlayed), UIController.FloatToTime((float)(stats.secondsPlayed + 7200))), lines["stats_time_played"]);
+        Assert.Equal((UIController.FloatToTime(GameSession.Of(fx.Host.Loop).Words, (float)stats.secondsPlayed), UIController.FloatToTime(GameSession.Of(fx.Host.Loop).Words, (float)(stats.secondsPlayed + 7200))), lines["stats_time_played"]);
         Assert.Equal("5 min 0 s", lines["stats_time_played"].city);
         Assert.Equal(Money(1e12), lines["stats_largest_welcome"].all);
         // The cities' times away overlap: all cities' is the game's own, not their sum.
-        Assert.Equal((UIController.FloatToTime(0f), UIController.FloatToTime(90_000f)), lines["stats_time_away"]);
+        Assert.Equal((UIController.FloatToTime(GameSession.Of(fx.Host.Loop).Words, 0f), UIController.FloatToTime(GameSession.Of(fx.Host.Loop).Words, 90_000f)), lines["stats_time_away"]);
         Assert.Equal(Count(40), Page.GoldLines.Single(g => g.key == "stats_gold_contests").amount);
 
         // The numbers follow the play while the page is open.
@@ -122,18 +122,18 @@ public sealed class StatisticsPageTests : IDisposable
         Assert.True(graph.Top >= span.income.Max() && graph.Top < span.income.Max() * 2.5);
         Assert.Equal([4], graph.PurchasesMarked);
         Assert.Empty(graph.PrestigesMarked);
-        Assert.Equal(Multilanguage.Format("hud_per_second", UIController.DoubleToString(graph.Top)), graph.ValueTexts.Last());
+        Assert.Equal(GameSession.Current.Words.Format("hud_per_second", UIController.DoubleToString(graph.Top)), graph.ValueTexts.Last());
 
         // The pointer over the line reads out the sample under it: the newest at the right edge, the first purchase's period to its left.
         var plot = graph.Plot.GetScreenRect();
         fx.Host.MovePointer(new System.Numerics.Vector2(plot.xMax - 2, plot.center.Y));
         fx.Run(0.1);
         // (The age is the running period's time, a moment old by now.)
-        Assert.StartsWith(Multilanguage.Format("hud_per_second", UIController.DoubleToString(span.income[^1])) + "  \u00B7  ", graph.ReadoutText, StringComparison.Ordinal);
+        Assert.StartsWith(GameSession.Current.Words.Format("hud_per_second", UIController.DoubleToString(span.income[^1])) + "  \u00B7  ", graph.ReadoutText, StringComparison.Ordinal);
         Assert.EndsWith(" s ago", graph.ReadoutText, StringComparison.Ordinal);
         fx.Host.MovePointer(new System.Numerics.Vector2(plot.xMax - 2 - 2 * plot.width / (IncomeHistory.Samples - 1), plot.center.Y));
         fx.Run(0.1);
-        Assert.StartsWith(Multilanguage.Format("hud_per_second", UIController.DoubleToString(span.income[^3])), graph.ReadoutText, StringComparison.Ordinal);
+        Assert.StartsWith(GameSession.Current.Words.Format("hud_per_second", UIController.DoubleToString(span.income[^3])), graph.ReadoutText, StringComparison.Ordinal);
         Assert.Contains("  \u00B7  2 min ", graph.ReadoutText, StringComparison.Ordinal); // two periods and a moment ago
         fx.Host.MovePointer(new System.Numerics.Vector2(plot.x + 2, plot.center.Y));
         fx.Run(0.1);
@@ -176,7 +176,7 @@ public sealed class StatisticsSampleSceneTests
             Assert.Single(graph.PrestigesMarked);
             Assert.True(graph.PurchasesMarked.Count >= 5, $"{graph.PurchasesMarked.Count} purchases marked");
             Assert.Equal("x2", page.Lines.Single(l => l.key == "stats_multiplier").city);
-            Assert.All(IncomeHistory.Ranges, r => Assert.Equal(IncomeHistory.Samples, SaveBook.GameSave!.cities[0].history!.Span(r).Count));
+            Assert.All(IncomeHistory.Ranges, r => Assert.Equal(IncomeHistory.Samples, GameSession.Of(host.Loop).Saves.GameSave!.cities[0].history!.Span(r).Count));
         }
         finally
         {

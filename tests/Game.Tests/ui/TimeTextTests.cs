@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui;
 using Glintwhistle.TestSupport;
@@ -11,6 +12,8 @@ public sealed class TimeTextTests : IDisposable
     readonly Glintwhistle.Engine.HeadlessHost host;
 
     public TimeTextTests() => host = device.NewHost();
+
+    Words Words => GameSession.Of(host.Loop).Words;
 
     public void Dispose()
     {
@@ -34,7 +37,7 @@ public sealed class TimeTextTests : IDisposable
     [InlineData(60f, "1 min 0 s")]
     public void Durations_show_tenths_under_a_minute_then_their_two_largest_units(float seconds, string text)
     {
-        Assert.Equal(text, UIController.FloatToTime(seconds));
+        Assert.Equal(text, UIController.FloatToTime(Words, seconds));
     }
 
     public static TheoryData<TimeSpan, string, string, string> Spans => new()
@@ -50,9 +53,9 @@ public sealed class TimeTextTests : IDisposable
     [MemberData(nameof(Spans))]
     public void Remaining_times_read_in_the_three_interface_styles(TimeSpan span, string countdown, string clock, string shortCountdown)
     {
-        Assert.Equal(countdown, UIController.CountdownText(span));
+        Assert.Equal(countdown, UIController.CountdownText(Words, span));
         Assert.Equal(clock, UIController.ClockText(span));
-        Assert.Equal(shortCountdown, UIController.ShortCountdownText(span));
+        Assert.Equal(shortCountdown, UIController.ShortCountdownText(Words, span));
     }
 
     [Theory]
@@ -62,7 +65,7 @@ public sealed class TimeTextTests : IDisposable
     public void The_units_are_the_language_s_own(ProjectLanguages language, string minutes, string hours)
     {
         Multilanguage.CurrentLanguage = language;
-        Assert.Equal(minutes, UIController.FloatToTime(125f));
-        Assert.Equal(hours, UIController.FloatToTime(3725f));
+        Assert.Equal(minutes, UIController.FloatToTime(Words, 125f));
+        Assert.Equal(hours, UIController.FloatToTime(Words, 3725f));
     }
 }

@@ -57,9 +57,9 @@ public class TutorialOrderTests
         var shown = new List<int>();
         for (int i = 0; i < 4; i++)
         {
-            if (!fx.RunUntil(() => GameUIController.IsHintActive, HintsController.HintIntervalSeconds + HintsController.FirstHintSeconds + 5)) break;
+            if (!fx.RunUntil(() => GameUIController.instance!.IsHintActive, HintsController.HintIntervalSeconds + HintsController.FirstHintSeconds + 5)) break;
             shown.Add(GameUIController.instance!.Hint!.Value);
-            GameUIController.ConfirmHint();
+            GameUIController.instance!.Notifications!.ConfirmHint();
             fx.Run(0.5);
         }
         var news = HintsFile.Shipped.hints.Where(h => h.Type != GameMode.REPAIR && h.Lesson == HintLesson.None).Select(h => h.id);
@@ -79,12 +79,12 @@ public class TutorialOrderTests
     public void The_manager_step_comes_once_the_first_manager_is_affordable_and_never_after_a_hire(double money, bool promotionSeen, bool showroom, bool isEvent, bool hired, bool offered)
     {
         var scene = isEvent ? Glintwhistle.Game.Planet.CitiesDatabase.Shipped.eventCities[0].sceneName : "NewYork";
-        using var fx = new CityFixture(pedestals: 2, repairs: 1, scene: scene, beforeLoad: () =>
+        using var fx = new CityFixture(pedestals: 2, repairs: 1, scene: scene, beforeLoad: city =>
         {
-            var seen = SaveBook.GameSave!.tutorialStepsSeen!;
+            var seen = city.Session.Saves.GameSave!.tutorialStepsSeen!;
             seen[Steps.manager.step] = false;
             seen[Steps.promotion.step] = promotionSeen;
-            if (hired) SaveBook.GameSave.cities[0].repair[0].isManagerEnabled = true;
+            if (hired) city.Session.Saves.GameSave.cities[0].repair[0].isManagerEnabled = true;
         });
         fx.Host.RunFrames(HudEntrance.DelayFrames + 30);
         if (!showroom) GameUIController.instance!.SwapShops();

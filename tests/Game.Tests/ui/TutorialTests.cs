@@ -40,7 +40,7 @@ public sealed class TutorialTests : IDisposable
         var pedestal = fx.Pedestal(0);
 
         Assert.Equal(0f, Time.timeScale);
-        Assert.False(InputController.Enabled);
+        Assert.False(InputController.instance!.TakesTaps);
         Assert.True(Overlay.IsVisible);
         Assert.Equal(TutorialOverlay.DarkAlpha, Overlay.tutorialImage!.color.a, 3);
         Assert.Equal("Click the carpet to sell a car", Overlay.hintText!.text);   // the word of the step's key, not the key
@@ -83,20 +83,20 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(money, fx.Money);
         Assert.False(SettingsUIController.instance!.IsOpen);
         Assert.False(GameController.instance!.quitUI!.IsOpen);
-        Assert.False(CityTutorial.TutorialFinished(Steps.carpet.step));
+        Assert.False(Tutorial.TutorialFinished(Steps.carpet.step));
 
         double income = pedestal.CurrentCost;
         TapSpotlight();
 
         Assert.Equal(money + income + Steps.carpetReward, fx.Money);
-        Assert.True(CityTutorial.TutorialFinished(Steps.carpet.step));
+        Assert.True(Tutorial.TutorialFinished(Steps.carpet.step));
         Assert.Equal(1f, Time.timeScale);
         Assert.False(Tutorial.AwaitsTap);
         TapSpotlight(); // a second tap while it fades out pays nothing more
         Assert.Equal(money + income + Steps.carpetReward, fx.Money);
         WaitUntilGone();
         Assert.False(Overlay.IsVisible);
-        Assert.True(InputController.Enabled);
+        Assert.True(InputController.instance!.TakesTaps);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class TutorialTests : IDisposable
         // Leave and come back on the same save, as a restart would load it.
         fx.Host.Scenes.LoadScene("NewYork");
         fx.Host.RunFrames(2);
-        Assert.Same(save, SaveBook.GameSave);
+        Assert.Same(save, fx.Session.Saves.GameSave);
         Assert.Equal(seen, save.tutorialStepsSeen);
         int shownCarpet = 0;
         Tutorial.StepShown += s => { if (s == Steps.carpet.step) shownCarpet++; };
@@ -129,7 +129,7 @@ public sealed class TutorialTests : IDisposable
         fx.Host.Scenes.LoadScene("NewYork");
         fx.Host.RunFrames(2);
         Assert.Equal(1f, Time.timeScale);
-        Assert.False(CityTutorial.TutorialFinished(Steps.carpet.step));   // it comes again when its condition holds
+        Assert.False(Tutorial.TutorialFinished(Steps.carpet.step));   // it comes again when its condition holds
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(1, taps);
         Assert.True(fx.Save.tutorialStepsSeen![5]);
         Assert.False(fx.Save.tutorialStepsSeen[4]);
-        Assert.False(CityTutorial.FinishedAllTutorials());
+        Assert.False(Tutorial.FinishedAllTutorials());
     }
 
     [Fact]
@@ -221,6 +221,6 @@ public sealed class TutorialTests : IDisposable
         Assert.True(ManagersShopUIBehavior.instance!.IsShown);
         WaitUntilGone();
 
-        Assert.True(CityTutorial.FinishedAllTutorials());
+        Assert.True(Tutorial.FinishedAllTutorials());
     }
 }

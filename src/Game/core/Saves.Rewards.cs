@@ -5,7 +5,7 @@ using Glintwhistle.Game.Planet;
 namespace Glintwhistle.Game.Core;
 
 // Collecting a contest's reward, once.
-public sealed partial class SaveBook
+public sealed partial class Saves
 {
     /// <summary>
     /// Pays the tier <paramref name="standing"/> earns in <paramref name="contest"/> and gives its
@@ -15,11 +15,11 @@ public sealed partial class SaveBook
     /// in flight can pay it again. Pays nothing outside the reward window, to a player who did not
     /// take part, or twice. Returns the tier paid, or null.
     /// </summary>
-    public static ContestReward? CollectReward(Contest contest, float standing, CityData eventCity)
+    public ContestReward? CollectReward(Contest contest, float standing, CityData eventCity)
     {
         ArgumentNullException.ThrowIfNull(contest);
         ArgumentNullException.ThrowIfNull(eventCity);
-        var save = ThisGame.gameSave;
+        var save = gameSave;
         if (save == null) return null;
         contest.CalculateTime();
         if (contest.CurrentState != Contest.State.Finished)
@@ -42,7 +42,7 @@ public sealed partial class SaveBook
             GameStats.Earn(save, GoldSource.Contests, tier.goldAmount);
             save.adTokens = AddClamped(save.adTokens, tier.tockenAmount);
         }
-        SaveSync.Granted(SaveMerge.ContestKey(contest.id), tier?.goldAmount ?? 0, tier?.tockenAmount ?? 0);
+        session.SaveSync.Granted(SaveMerge.ContestKey(contest.id), tier?.goldAmount ?? 0, tier?.tockenAmount ?? 0);
         GetReward(contest);
         contest.gotReward = true;
         ResetEventCity(contest, eventCity);
@@ -57,9 +57,9 @@ public sealed partial class SaveBook
     /// After a load: contests the save says were paid count as collected, and an entry whose
     /// collected flag never reached the database gets it again.
     /// </summary>
-    static void ApplyCollectedRewards()
+    void ApplyCollectedRewards()
     {
-        var save = ThisGame.gameSave;
+        var save = gameSave;
         if (save?.collectedContests == null || Database == null) return;
         foreach (var contest in Database.Contests.All)
         {
@@ -67,7 +67,7 @@ public sealed partial class SaveBook
             if (contest.userEntered) Database.Contests.GetReward(contest);
             contest.gotReward = true;
         }
-        availableEvents.RemoveAll(c => c.gotReward);
+        AvailableEvents.RemoveAll(c => c.gotReward);
     }
 
     static int AddClamped(int amount, int more) => (int)Math.Clamp((long)amount + more, 0, int.MaxValue);

@@ -5,7 +5,7 @@ using Glintwhistle.Game.Online;
 namespace Glintwhistle.Game.Core;
 
 // Replacing the whole save: from a file the player exported, or from one of the database's kept copies.
-public sealed partial class SaveBook
+public sealed partial class Saves
 {
     /// <summary>One kept copy of the database that holds a usable save of the signed-in player, or (with <paramref name="Player"/>) another player's save on this device.</summary>
     public sealed record SaveBackup(DateTime WrittenUtc, GameSave Save, string FilePath, string? Player = null);
@@ -14,38 +14,38 @@ public sealed partial class SaveBook
     /// The players with a save on this device that the device's guest id no longer names (its file
     /// was lost or replaced while there were several to choose from), for the player to pick one.
     /// </summary>
-    public static IReadOnlyList<string> OtherPlayersOnDevice
+    public IReadOnlyList<string> OtherPlayersOnDevice
     {
         get
         {
-            var device = OnlineServices.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : OnlineServices.Auth;
+            var device = GameSession.Current.Online.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : GameSession.Current.Online.Auth;
             var me = SignedInUserId;
             return device is Services.Auth.DeviceAnonymousAuth anonymous ? anonymous.OtherSavedUsers.Where(id => id != me).ToList() : [];
         }
     }
 
     /// <summary>The saves of <see cref="OtherPlayersOnDevice"/> that read, newest first.</summary>
-    public static async Task<IReadOnlyList<SaveBackup>> ReadOtherPlayersSaves()
+    public async Task<IReadOnlyList<SaveBackup>> ReadOtherPlayersSaves()
     {
         var db = RequireDatabase();
         var found = new List<SaveBackup>();
         foreach (var id in OtherPlayersOnDevice)
         {
-            var stored = await db.ReadGameSaveOf(id);
+            var stored = await db.Saves.ReadGameSaveOf(id);
             if (stored.Save != null) found.Add(new SaveBackup(stored.Save.SaveTime, stored.Save, "", id));
         }
         return found.OrderByDescending(b => b.WrittenUtc).ToList();
     }
 
     /// <summary>True when the database keeps earlier copies on this machine that a save can be restored from.</summary>
-    public static bool KeepsBackups => Database?.KeepsBackups ?? false;
+    public bool KeepsBackups => Database?.Saves.KeepsBackups ?? false;
 
     /// <summary>Every kept copy that holds a usable save of the signed-in player, newest first; none when the database keeps no copies.</summary>
-    public static async Task<IReadOnlyList<SaveBackup>> ReadBackups()
+    public async Task<IReadOnlyList<SaveBackup>> ReadBackups()
     {
         var db = RequireDatabase();
         var found = new List<SaveBackup>();
-        foreach (var copy in await db.ReadBackedUpSaves())
+        foreach (var copy in await db.Saves.ReadBackedUpSaves())
             if (copy.Save != null) found.Add(new SaveBackup(File.GetLastWriteTimeUtc(copy.RestoredFrom!), copy.Save, copy.RestoredFrom!));
         return found;
     }
@@ -56,24 +56,24 @@ public sealed partial class SaveBook
     /// device's achievement progress. The save it replaces is kept first as a database generation of its
     /// own, so "restore a backup" can bring it back. The new save is written and waited for.
     /// </summary>
-    public static async Task ReplaceSave(GameSave save, IReadOnlyDictionary<string, int> device, IReadOnlyList<AchievementSave>? achievements = null)
+    public async Task ReplaceSave(GameSave save, IReadOnlyDictionary<string, int> device, IReadOnlyList<AchievementSave>? achievements = null)
     {
         ArgumentNullException.ThrowIfNull(save);
         var db = RequireDatabase();
         // The save in play goes to disk as it is now; that file is the one kept.
-        if (ThisGame.gameSave != null && SaveBelongsToSignedInUser) await db.WriteGameSave(ThisGame.gameSave);
-        await db.KeepGeneration();
+        if (gameSave != null && SaveBelongsToSignedInUser) await db.Saves.WriteGameSave(gameSave);
+        await db.Saves.KeepGeneration();
         var catalogue = Catalogue;
-        CheckCities(save, catalogue);
-        var fixes = GameSaveRepair.Repair(save, catalogue, PlayerRecords.GetCurrentTime(), LevelLimits);
+        CheckCities(save, catalogue, Now);
+        var fixes = GameSaveRepair.Repair(save, catalogue, Now, LevelLimits);
         if (fixes.Count > 0) Log.Warning($"[Online] the save put in place was repaired: {GameSaveRepair.Describe(fixes)}");
-        ThisGame.gameSave = save;
-        ThisGameAccounts.saveOwner = SignedInUserId;
+        gameSave = save;
+        saveOwner = SignedInUserId;
         SaveTransfer.ApplyDeviceProgress(device);
         PlayerPrefs.Save();
         if (achievements != null) AchievementManager.Replace(achievements);
-        save.SaveTime = PlayerRecords.GetCurrentTime();
-        await db.WriteGameSave(save);
+        save.SaveTime = Now;
+        await db.Saves.WriteGameSave(save);
         Log.Info($"[Online] the save was replaced ({save.cities.Length} cities, {save.gold} gold)");
     }
 }
