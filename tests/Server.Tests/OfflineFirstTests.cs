@@ -238,6 +238,27 @@ public sealed class OfflineFirstTests : IAsyncLifetime
         }
     }
 
+    [Fact]
+    public void A_device_that_lost_a_writes_answer_and_saves_again_counts_what_that_write_carried_once()
+    {
+        using var game = Start("device");
+        Assert.True(game.Run(game.Session.Saves.Load()));
+        Synced(game);
+        var save = game.Session.Saves.GameSave!;
+        int startGold = save.gold;
+
+        // The write goes in, its answer is lost, and the device plays on while still online.
+        lostAnswer.Arm(hold: false);
+        save.gold += 30;
+        game.Session.Saves.SaveGame();
+        Assert.True(game.WaitFor(() => lostAnswer.WentIn && !game.Session.SaveSync.IsSyncing), "the write to go in and its answer to be lost");
+        save.gold += 4;
+        game.Session.Saves.SaveGame();
+        Synced(game);
+
+        Assert.Equal((startGold + 34, startGold + 34, 0), (save.gold, ServerSave(game).Gold, game.Session.SaveSync.Merges));
+    }
+
     /// <summary>Another device's write, as it reaches the server: the save read and written whole over its version.</summary>
     static void OtherDeviceWrites(ServerOnlineFixture game, Action<System.Text.Json.Nodes.JsonObject> change)
     {
