@@ -136,14 +136,11 @@ public abstract class SqlServerStore : IServerStore
     {
         await using var tx = await c.BeginTransactionAsync();
         long version = await PutIn(c, tx, path, json, expectedVersion, nowMs);
-        // A document removed and made again counts its versions from 1: notes above the new version are the old one's.
-        await using (var forget = Command(c, "DELETE FROM document_writes WHERE path = @p AND (version <= @old OR version >= @v)",
-                         ("@p", path), ("@old", version - Math.Max(1, keep)), ("@v", version)))
-        {
-            forget.Transaction = tx;
-            await forget.ExecuteNonQueryAsync();
-        }
-        await using (var note = Command(c, "INSERT INTO document_writes (path, version, write_id) VALUES (@p, @v, @w)", ("@p", path), ("@v", version), ("@w", writeId)))
+        // One command, one round trip: the notes older than those kept go, and so do any above the new
+        // version (a document removed and made again counts its versions from 1; those were the old one's).
+        await using (var note = Command(c, "DELETE FROM document_writes WHERE path = @p AND (version <= @old OR version >= @v); " +
+                                           "INSERT INTO document_writes (path, version, write_id) VALUES (@p, @v, @w)",
+                         ("@p", path), ("@old", version - Math.Max(1, keep)), ("@v", version), ("@w", writeId)))
         {
             note.Transaction = tx;
             await note.ExecuteNonQueryAsync();
