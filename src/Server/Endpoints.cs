@@ -20,7 +20,9 @@ namespace Glintwhistle.Server;
 /// URL-escaped); a document's version travels in <c>ETag</c> and <c>If-Match</c>; errors come back
 /// as <c>{"error": "…"}</c> with a status that says what went wrong (401 not signed in, 403 not
 /// allowed, 404 no such contest, 409 stale version or reward already collected, 428 a save written
-/// without naming its version).
+/// without naming its version). A save's write may carry a <c>Write-Id</c> the device chose; a read
+/// of the save naming it (<c>?writeId=</c>) answers which version that write made (<c>writtenAs</c>),
+/// so a device whose answer was lost knows its own write even after another device's.
 /// </summary>
 static class Endpoints
 {
@@ -47,13 +49,15 @@ static class Endpoints
         app.MapGet("/v1/time", () => Json(new JsonObject { ["now"] = time.GetUtcNow().ToUnixTimeMilliseconds() }));
 
         // ---- database ------------------------------------------------------------------
-        app.MapGet("/v1/db/{**path}", async Task<IResult> (HttpContext ctx, string? path, string? orderBy, int? limitToFirst, int? limitToLast) =>
+        app.MapGet("/v1/db/{**path}", async Task<IResult> (HttpContext ctx, string? path, string? orderBy, int? limitToFirst, int? limitToLast, string? writeId) =>
         {
             var who = await SignedIn(ctx, server);
             var keys = RealtimeTree.Keys(path ?? "");
+            if (writeId != null) CheckWriteId(writeId);
             var read = await server.Tree.ReadAsync(who, keys);
             var body = new JsonObject { ["value"] = read.Value };
             if (read.Version is long v) { body["version"] = v; ctx.Response.Headers.ETag = $"\"{v}\""; }
+            if (writeId != null && await server.Tree.VersionWrittenByAsync(who, keys, writeId) is long made && made <= (read.Version ?? 0)) body["writtenAs"] = made;
             if (orderBy != null)
             {
                 var ordered = RealtimeTree.OrderChildren(read.Value, orderBy);
@@ -77,7 +81,7 @@ static class Endpoints
             TakeWrite(server, who);
             var keys = RealtimeTree.Keys(path ?? "");
             var value = RealtimeTree.ParseBody(await BodyAsync(ctx));
-            var answer = await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.WriteAsync(who, keys, value, ExpectedVersion(ctx), ctx.RequestAborted) }));
+            var answer = await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.WriteAsync(who, keys, value, ExpectedVersion(ctx), ctx.RequestAborted, WriteId(ctx)) }));
             server.Metrics.Wrote("set");
             return answer;
         });
@@ -91,7 +95,7 @@ static class Endpoints
             // A save changed in place: the places that changed since the version the device names.
             if (RealtimeTree.IsVersionedDocument(keys) && ExpectedVersion(ctx) is long baseVersion)
             {
-                var patched = await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.PatchDocumentAsync(who, keys, children, baseVersion, ctx.RequestAborted) }), children.Count);
+                var patched = await Audited(audit, ctx, who, keys, async () => Json(new JsonObject { ["version"] = await server.Tree.PatchDocumentAsync(who, keys, children, baseVersion, ctx.RequestAborted, WriteId(ctx)) }), children.Count);
                 server.Metrics.Wrote("patch");
                 return patched;
             }
@@ -318,6 +322,19 @@ static class Endpoints
         if (long.TryParse(tag.Trim().Trim('"'), out long v) && v >= 0) return v;
         throw TreeException.BadRequest("If-Match holds a document version: a whole number, 0 when the document does not exist yet");
     }
+
+    /// <summary>The <c>Write-Id</c> a device named its save's write with, or null (a device that names none).</summary>
+    static string? WriteId(HttpContext ctx)
+    {
+        string? id = ctx.Request.Headers[WriteIdHeader];
+        return string.IsNullOrEmpty(id) ? null : CheckWriteId(id);
+    }
+
+    public const string WriteIdHeader = "Write-Id";
+
+    static string CheckWriteId(string id)
+        => id.Length is > 0 and <= 64 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_') ? id
+            : throw TreeException.BadRequest("a write id is 1 to 64 letters, digits, '-' or '_'");
 
     static async Task<string> BodyAsync(HttpContext ctx)
     {

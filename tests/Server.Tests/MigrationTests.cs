@@ -75,7 +75,7 @@ public sealed class MigrationTests : IDisposable
         for (int run = 0; run < 2; run++)
             await using (var store = db.Store())
                 await store.InitializeAsync();
-        Assert.Equal([1, 2, 3, 4, 5], await db.VersionsAsync());
+        Assert.Equal([1, 2, 3, 4, 5, 6], await db.VersionsAsync());
         await using var again = db.Store();
         await again.InitializeAsync();
         Assert.Equal(0, await again.PurgeAsync(1, 0, 0));
@@ -91,13 +91,15 @@ public sealed class MigrationTests : IDisposable
         await using (var store = db.Store())
         {
             await store.InitializeAsync();
-            Assert.Equal([1, 2, 3, 4, 5], await db.VersionsAsync());
+            Assert.Equal([1, 2, 3, 4, 5, 6], await db.VersionsAsync());
             var doc = await store.GetDocumentAsync("users/olduser");
             Assert.Equal(("{\"name\":\"Old\"}", 4L), (doc!.Json, doc.Version));
             Assert.Equal(12, (await store.LoadScoresAsync()).Single().Score);
             // The tables the later migrations made are there and work.
             await store.RecordWrongPasswordAsync("a@example.test", 1, _ => TimeSpan.FromSeconds(5));
             Assert.Equal(5001, await store.SignInWaitAsync("a@example.test"));
+            Assert.Equal(1, await store.PutNotedDocumentAsync("saves/olduser", "{}", 0, 1, "write-1", keep: 32));
+            Assert.Equal(1, await store.VersionWrittenByAsync("saves/olduser", "write-1"));
         }
     }
 
@@ -112,6 +114,6 @@ public sealed class MigrationTests : IDisposable
         await using var older = db.Store();
         var e = await Assert.ThrowsAsync<InvalidDataException>(() => older.InitializeAsync());
         Assert.Contains("99", e.Message);
-        Assert.Equal([1, 2, 3, 4, 5, 99], await db.VersionsAsync());
+        Assert.Equal([1, 2, 3, 4, 5, 6, 99], await db.VersionsAsync());
     }
 }

@@ -19,13 +19,14 @@ public sealed class OfflineFirstTests : IAsyncLifetime
     const string Email = "two.devices@example.test", Password = "long enough";
     readonly string serverDir = TempDir.Make("offline-server");
     readonly string gamesDir = TempDir.Make("offline-games");
+    readonly LostAnswer lostAnswer = new();
     TestServer? server;
     string url = "";
     DateTime Now => TestServer.Start.UtcDateTime;
 
     public async Task InitializeAsync()
     {
-        server = await TestServer.StartAsync(serverDir, adjust: NoSaveCheck);
+        server = await TestServer.StartAsync(serverDir, adjust: NoSaveCheck, beforeStart: lostAnswer.Install);
         url = server.Url;
     }
 
@@ -48,11 +49,11 @@ public sealed class OfflineFirstTests : IAsyncLifetime
     // the server's save check would rightly refuse; that check has its own tests.
     static void NoSaveCheck(ServerSettings s) => s.CheckSaves = false;
 
-    async Task StartServer() => server = await Task.Run(() => TestServer.StartAsync(serverDir, url: url, adjust: NoSaveCheck)).ConfigureAwait(false);
+    async Task StartServer() => server = await Task.Run(() => TestServer.StartAsync(serverDir, url: url, adjust: NoSaveCheck, beforeStart: lostAnswer.Install)).ConfigureAwait(false);
 
     string Device(string name) => Path.Combine(gamesDir, name);
 
-    ServerOnlineFixture Start(string device, bool serverUp = true) => new(url, Device(device), Now, waitForServer: serverUp);
+    ServerOnlineFixture Start(string device, bool serverUp = true, string? through = null) => new(through ?? url, Device(device), Now, waitForServer: serverUp);
 
     /// <summary>A device started as the desktop program starts it against a server: the first map, which signs in by itself.</summary>
     ServerOnlineFixture StartOnMap(string device)
@@ -87,6 +88,7 @@ public sealed class OfflineFirstTests : IAsyncLifetime
     sealed class JsonSave(System.Text.Json.Nodes.JsonObject o)
     {
         public int Gold => (int)o["gold"]!;
+        public int AdTokens => (int)o["adTokens"]!;
         public double Earned(int city) => (double)o["cities"]![city]!["earnedOverall"]!;
         public float Music => (float)o["settings"]!["musicVolume"]!;
         public bool TutorialStep(int step) => (bool)o["tutorialStepsSeen"]![step]!;
@@ -163,6 +165,98 @@ public sealed class OfflineFirstTests : IAsyncLifetime
                 Assert.True(step);
             }
         }
+    }
+
+    [Fact]
+    public async Task A_write_whose_answer_was_lost_then_another_devices_write_on_it_count_the_first_devices_gains_once()
+    {
+        // The first device reaches the server through a line that can be cut.
+        await using var line = new TcpRelay(new Uri(url).Authority);
+        var firstUrl = "http://" + line.Address;
+        int startGold, startTokens;
+        using (var first = Start("first", through: firstUrl))
+        {
+            Assert.True(first.Run(first.Session.Saves.Load()));
+            first.Run(first.Services.Auth.LinkPasswordAsync(Email, Password));
+            PlayCity(first, earn: 1000, gold: 10);
+            Synced(first);
+            (startGold, startTokens) = (first.Session.Saves.GameSave!.gold, first.Session.Saves.GameSave.adTokens);
+        }
+        using (var second = Start("second"))
+        {
+            second.Run(second.Services.Auth.SignInWithPasswordAsync(Email, Password));
+            Assert.True(second.Run(second.Session.Saves.Load()));
+            Synced(second);
+        }
+
+        // The first device gains gold, ad tokens and city earnings; its write goes in, but the line
+        // goes before the answer comes back. One more save is kept on the device only.
+        using (var first = Start("first", through: firstUrl))
+        {
+            Assert.True(first.Run(first.Session.Saves.Load()));
+            Synced(first);
+            lostAnswer.Arm();
+            var save = first.Session.Saves.GameSave!;
+            save.gold += 30;
+            save.adTokens += 2;
+            save.cities[0].earnedOverall += 500;
+            first.Session.Saves.SaveGame();
+            Assert.True(first.WaitFor(() => lostAnswer.WentIn), "the first device's write to go in with its answer held back");
+            line.Cut();
+            Assert.True(first.WaitFor(() => !first.Session.SaveSync.IsSyncing), "the first device to give up on the answer");
+            save.gold += 4;
+            first.Session.Saves.SaveGame();
+            first.Host.RunFrames(2);
+        }
+
+        // The second device reads that write and writes on top of it.
+        using (var second = Start("second"))
+        {
+            Assert.True(second.Run(second.Session.Saves.Load()));
+            Synced(second);
+            Assert.Equal(startGold + 30, second.Session.Saves.GameSave!.gold);
+            PlayCity(second, earn: 2000, gold: 70);
+            second.Session.Saves.GameSave!.adTokens += 5;
+            second.Session.Saves.SaveGame();
+            Synced(second);
+        }
+
+        // The first device comes back: its lost write is the common version, so each gain counts once.
+        line.Mend();
+        using (var first = Start("first", through: firstUrl))
+        {
+            Assert.True(first.Run(first.Session.Saves.Load()));
+            Synced(first);
+            var save = first.Session.Saves.GameSave!;
+            var stored = ServerSave(first);
+            foreach (var (gold, tokens, earned) in new[] { (save.gold, save.adTokens, save.cities[0].earnedOverall), (stored.Gold, stored.AdTokens, stored.Earned(0)) })
+            {
+                Assert.Equal(startGold + 30 + 4 + 70, gold);
+                Assert.Equal(startTokens + 2 + 5, tokens);
+                Assert.Equal(3500, earned); // the second device played on from the first's 1500
+            }
+        }
+    }
+
+    [Fact]
+    public void A_device_that_lost_a_writes_answer_and_saves_again_counts_what_that_write_carried_once()
+    {
+        using var game = Start("device");
+        Assert.True(game.Run(game.Session.Saves.Load()));
+        Synced(game);
+        var save = game.Session.Saves.GameSave!;
+        int startGold = save.gold;
+
+        // The write goes in, its answer is lost, and the device plays on while still online.
+        lostAnswer.Arm(hold: false);
+        save.gold += 30;
+        game.Session.Saves.SaveGame();
+        Assert.True(game.WaitFor(() => lostAnswer.WentIn && !game.Session.SaveSync.IsSyncing), "the write to go in and its answer to be lost");
+        save.gold += 4;
+        game.Session.Saves.SaveGame();
+        Synced(game);
+
+        Assert.Equal((startGold + 34, startGold + 34, 0), (save.gold, ServerSave(game).Gold, game.Session.SaveSync.Merges));
     }
 
     /// <summary>Another device's write, as it reaches the server: the save read and written whole over its version.</summary>

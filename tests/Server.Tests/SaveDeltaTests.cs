@@ -56,4 +56,45 @@ public sealed class SaveDeltaTests : IAsyncLifetime
         }
         Assert.Equal(read.Body["value"]!.ToJsonString(), (await server.GetAsync(path, me.AccessToken)).Body["value"]!.ToJsonString());
     }
+
+    [Fact]
+    public async Task A_save_write_named_by_its_id_is_found_at_the_version_it_made_while_that_version_is_among_the_latest()
+    {
+        var me = await server.DeviceSignInAsync();
+        var other = await server.DeviceSignInAsync();
+        var path = "saves/" + me.UserId;
+        // One write that names none, as a device from before names none, then one more named write than the notes keep.
+        Assert.Equal(200, (await server.PutAsync(path, JsonNode.Parse("""{"gold":0}""")!, me.AccessToken, 0)).Status);
+        long version = 1;
+        for (int i = 1; i <= Tree.RealtimeTree.WriteNotesKept + 1; i++)
+        {
+            var (status, body) = i % 2 == 0
+                ? await server.SendAsync(HttpMethod.Put, "/v1/db/" + path, JsonNode.Parse($$"""{"gold":{{i}}}"""), me.AccessToken, version, writeId: "w" + i)
+                : await server.SendAsync(new HttpMethod("PATCH"), "/v1/db/" + path, JsonNode.Parse($$"""{"gold":{{i}}}"""), me.AccessToken, version, writeId: "w" + i);
+            Assert.True(status == 200, $"write {i}: {status} {body}");
+            version = (long)body["version"]!;
+        }
+        long newest = version;
+        Assert.Equal(409, (await server.SendAsync(HttpMethod.Put, "/v1/db/" + path, JsonNode.Parse("""{"gold":-1}"""), me.AccessToken, 1, writeId: "stale")).Status);
+
+        foreach (var (query, token, status, writtenAs) in new (string, string, int, long?)[]
+        {
+            ("?writeId=w2", me.AccessToken, 200, 3),
+            ($"?writeId=w{Tree.RealtimeTree.WriteNotesKept + 1}", me.AccessToken, 200, newest),
+            ("?writeId=w1", me.AccessToken, 200, null),      // made a version older than the notes kept
+            ("?writeId=stale", me.AccessToken, 200, null),   // refused: it made no version
+            ("", me.AccessToken, 200, null),                 // a read that names no write answers as before
+            ("?writeId=bad%20id", me.AccessToken, 400, null),
+            ("?writeId=w2", other.AccessToken, 403, null),
+        })
+        {
+            var (got, body) = await server.SendAsync(HttpMethod.Get, "/v1/db/" + path + query, token: token);
+            Assert.True(status == got, $"{query}: {got} {body}");
+            if (got != 200) continue;
+            Assert.Equal(writtenAs, (long?)body["writtenAs"]);
+            Assert.Equal(newest, (long)body["version"]!);
+        }
+        var badWrite = await server.SendAsync(HttpMethod.Put, "/v1/db/" + path, JsonNode.Parse("""{"gold":9}"""), me.AccessToken, newest, writeId: new string('x', 65));
+        Assert.Equal(400, badWrite.Status);
+    }
 }

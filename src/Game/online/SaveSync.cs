@@ -17,7 +17,9 @@ namespace Glintwhistle.Game.Online;
 /// another device wrote a newer version meanwhile, the server refuses; the device then reads that
 /// version, merges it with its own by <see cref="SaveMerge"/>'s rules (three-way, from the common
 /// version) and sends the result. Without the server the game plays on, saving to the device, and
-/// syncs as soon as the server answers again.
+/// syncs as soon as the server answers again. Each write goes under an id of its own, kept with what
+/// was sent until its answer comes; when the answer is lost, the next read asks the server which
+/// version that write made, so the device knows its own write even under another device's.
 /// </summary>
 public sealed class SaveSync : IDisposable
 {
@@ -217,6 +219,11 @@ public sealed class SaveSync : IDisposable
                 if (uid == null || !s.Server!.IsConnected) return;
                 var copy = CopyOf(s, uid, adopt: true);
                 if (copy?.Save == null) return;
+                // An earlier write's answer was lost: whether it went in, and as which version, decides
+                // what the next one is sent over. Another named write over the same version would
+                // leave no way to tell.
+                if (copy.PendingId != null && !await PullAsync(s, uid, applyToGame: true)) return;
+                if (copy.Save == null) return;
                 var sent = copy.Save;
                 long generation = copy.Generation;
                 var path = PlayerRecords.SavesKey + "/" + uid;
@@ -224,31 +231,33 @@ public sealed class SaveSync : IDisposable
                 {
                     // Kept before it goes: if the answer is lost (the game stopped, the network went),
                     // the next read knows the server's save as this device's own write, not another's.
+                    // Named, so the next read learns which version it made even when another device wrote after it.
                     copy.Pending = sent;
+                    copy.PendingId = Guid.NewGuid().ToString("N");
                     await PersistSync(s, uid, copy);
                     long version;
-                    if (copy.Base == null) version = await s.Server.PutSaveAsync(path, Parse(sent), copy.BaseVersion);
+                    if (copy.Base == null) version = await s.Server.PutSaveAsync(path, Parse(sent), copy.BaseVersion, copy.PendingId);
                     else
                     {
                         var changes = JsonDelta.Between(Parse(copy.Base), Parse(sent));
                         if (changes.Count == 0)
                         {
-                            copy.Pending = null;
+                            copy.Pending = copy.PendingId = null;
                             Sent(s, copy, sent, generation);
                             // A save written meanwhile goes out in the next round.
                             if (ReferenceEquals(copy.Save, sent)) return;
                             continue;
                         }
-                        try { version = await s.Server.PatchSaveAsync(path, changes, copy.BaseVersion); }
+                        try { version = await s.Server.PatchSaveAsync(path, changes, copy.BaseVersion, copy.PendingId); }
                         catch (GameServerException e) when (e.Status == 428)
                         {
                             Log.Info($"[Sync]: the server asked for the whole save ({e.Message})");
-                            version = await s.Server.PutSaveAsync(path, Parse(sent), copy.BaseVersion);
+                            version = await s.Server.PutSaveAsync(path, Parse(sent), copy.BaseVersion, copy.PendingId);
                         }
                     }
                     copy.Base = sent;
                     copy.BaseVersion = version;
-                    copy.Pending = null;
+                    copy.Pending = copy.PendingId = null;
                     Tell(health.ReportSaved);
                     Sent(s, copy, sent, generation);
                     await PersistSync(s, uid, copy);
@@ -289,8 +298,13 @@ public sealed class SaveSync : IDisposable
     /// </summary>
     async Task<bool> PullAsync(SaveSyncState s, string uid, bool applyToGame)
     {
-        var (server, version) = await s.Server!.ReadSaveAsync(PlayerRecords.SavesKey + "/" + uid);
         var copy = CopyOf(s, uid, adopt: true);
+        var savePath = PlayerRecords.SavesKey + "/" + uid;
+        JsonObject? server;
+        long version;
+        long? pendingMade = null;
+        if (copy is { Pending: not null, PendingId: { } pendingId }) (server, version, pendingMade) = await s.Server!.ReadSaveAsync(savePath, pendingId);
+        else (server, version) = await s.Server!.ReadSaveAsync(savePath);
         if (server == null)
         {
             // Nothing on the server (a new account, or its save was removed): the next sync sends the whole save.
@@ -310,15 +324,24 @@ public sealed class SaveSync : IDisposable
             await PersistSync(s, uid, copy);
             return true;
         }
-        if (version == copy.BaseVersion && copy.Base != null) return true;
-        if (IsOwnWrite(copy, server))
+        if (version == copy.BaseVersion && copy.Base != null)
+        {
+            // Nothing was written since the common version: a write whose answer was lost never went in.
+            copy.Pending = copy.PendingId = null;
+            return true;
+        }
+        if (pendingMade is long made && made > copy.BaseVersion && made < version && copy.Pending != null)
+        {
+            // The write whose answer was lost went in, and another device wrote after it: the newer
+            // version holds this device's gains up to that write already, so the common version is
+            // what this device sent, not the one before it.
+            Log.Info($"[Sync]: this device's save went in as version {made} though its answer was lost; merging from it");
+            AgreedOn(copy, copy.Pending, made);
+        }
+        if (pendingMade == version || IsOwnWrite(copy, server))
         {
             // This device's own write, whose answer never came back: it is the common version now.
-            var ownKeys = Read(theirsJson) is { } own ? SaveMerge.KeysOf(own).ToHashSet(StringComparer.Ordinal) : [];
-            foreach (var key in copy.Grants.Keys.Where(ownKeys.Contains).ToList()) copy.Grants.Remove(key);
-            copy.Base = theirsJson;
-            copy.BaseVersion = version;
-            copy.Pending = null;
+            AgreedOn(copy, theirsJson, version);
             await PersistSync(s, uid, copy);
             return true;
         }
@@ -402,6 +425,16 @@ public sealed class SaveSync : IDisposable
         return true;
     }
 
+    /// <summary>Takes <paramref name="save"/>, a write of this device's that the server holds as <paramref name="version"/>, as the common version: the keyed grants it carries are no longer this side's own.</summary>
+    void AgreedOn(DeviceCopy copy, string save, long version)
+    {
+        var carried = Read(save) is { } agreed ? SaveMerge.KeysOf(agreed).ToHashSet(StringComparer.Ordinal) : [];
+        foreach (var key in copy.Grants.Keys.Where(carried.Contains).ToList()) copy.Grants.Remove(key);
+        copy.Base = save;
+        copy.BaseVersion = version;
+        copy.Pending = copy.PendingId = null;
+    }
+
     /// <summary>Whether the server's save holds what this device last sent, or holds now: nothing of another device's.</summary>
     static bool IsOwnWrite(DeviceCopy copy, JsonObject server)
     {
@@ -467,8 +500,8 @@ public sealed class SaveSync : IDisposable
         /// <summary>The server's save at <see cref="BaseVersion"/>: the common version of the three-way merge. Null when the server holds none this device knows of.</summary>
         public string? Base;
         public long BaseVersion;
-        /// <summary>The save last sent to the server whose answer has not come back.</summary>
-        public string? Pending;
+        /// <summary>The save last sent to the server whose answer has not come back, and the id its write was sent under.</summary>
+        public string? Pending, PendingId;
         /// <summary>Keyed grants made here since the common version, with the write that first carried each.</summary>
         public readonly Dictionary<string, (SaveMerge.Grant Grant, long Generation)> Grants = new(StringComparer.Ordinal);
         /// <summary>Counts the save writes of this run.</summary>
@@ -484,6 +517,7 @@ public sealed class SaveSync : IDisposable
                 ["base"] = Base == null ? null : JsonNode.Parse(Base),
                 ["baseVersion"] = BaseVersion,
                 ["pending"] = Pending == null ? null : JsonNode.Parse(Pending),
+                ["pendingId"] = PendingId,
                 ["grants"] = grants,
             }.ToJsonString();
         }
@@ -497,6 +531,7 @@ public sealed class SaveSync : IDisposable
             copy.Base = o["base"] is JsonObject b ? b.ToJsonString() : null;
             copy.BaseVersion = o["baseVersion"]?.GetValue<long>() ?? 0;
             copy.Pending = o["pending"] is JsonObject p ? p.ToJsonString() : null;
+            copy.PendingId = copy.Pending != null && o["pendingId"] is JsonValue id && id.TryGetValue(out string? named) ? named : null;
             if (o["grants"] is JsonArray list)
                 foreach (var g in list.OfType<JsonObject>())
                     copy.Grants[(string)g["key"]!] = (new SaveMerge.Grant((int)g["gold"]!, (int)g["adTokens"]!), 0);

@@ -27,6 +27,16 @@ public interface IServerStore : IAsyncDisposable
     /// </summary>
     Task<long> PutDocumentAsync(string path, string json, long? expectedVersion, long nowMs, ScoreRow? score = null);
 
+    /// <summary>
+    /// Writes one document as <see cref="PutDocumentAsync"/> does and, in the same transaction, notes
+    /// that the write named <paramref name="writeId"/> made its new version. The notes of the
+    /// document's last <paramref name="keep"/> versions are kept, older ones let go.
+    /// </summary>
+    Task<long> PutNotedDocumentAsync(string path, string json, long? expectedVersion, long nowMs, string writeId, int keep);
+
+    /// <summary>The version of the document the write named <paramref name="writeId"/> made, while its note is kept; else null.</summary>
+    Task<long?> VersionWrittenByAsync(string path, string writeId);
+
     /// <summary>Removes one document (same version rule); true when there was one.</summary>
     Task<bool> DeleteDocumentAsync(string path, long? expectedVersion);
 

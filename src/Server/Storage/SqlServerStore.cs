@@ -132,6 +132,31 @@ public abstract class SqlServerStore : IServerStore
         return version;
     });
 
+    public Task<long> PutNotedDocumentAsync(string path, string json, long? expectedVersion, long nowMs, string writeId, int keep) => Write(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync();
+        long version = await PutIn(c, tx, path, json, expectedVersion, nowMs);
+        // One command, one round trip: the notes older than those kept go, and so do any above the new
+        // version (a document removed and made again counts its versions from 1; those were the old one's).
+        await using (var note = Command(c, "DELETE FROM document_writes WHERE path = @p AND (version <= @old OR version >= @v); " +
+                                           "INSERT INTO document_writes (path, version, write_id) VALUES (@p, @v, @w)",
+                         ("@p", path), ("@old", version - Math.Max(1, keep)), ("@v", version), ("@w", writeId)))
+        {
+            note.Transaction = tx;
+            await note.ExecuteNonQueryAsync();
+        }
+        await tx.CommitAsync();
+        return version;
+    });
+
+    public async Task<long?> VersionWrittenByAsync(string path, string writeId)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, "SELECT version FROM document_writes WHERE path = @p AND write_id = @w ORDER BY version DESC LIMIT 1", ("@p", path), ("@w", writeId));
+        var v = await cmd.ExecuteScalarAsync();
+        return v is null or DBNull ? null : Convert.ToInt64(v);
+    }
+
     async Task<long> PutIn(DbConnection c, DbTransaction? tx, string path, string json, long? expected, long nowMs)
     {
         DbCommand cmd;
@@ -605,6 +630,10 @@ public abstract class SqlServerStore : IServerStore
             "CREATE TABLE refused_saves (user_id TEXT PRIMARY KEY, reason TEXT NOT NULL, json TEXT NOT NULL, refused_ms BIGINT NOT NULL, refusals BIGINT NOT NULL)",
             "CREATE INDEX refused_by_time ON refused_saves (refused_ms)",
             "CREATE TABLE breaks_used (user_id TEXT PRIMARY KEY, until_ms BIGINT NOT NULL)",
+        ]),
+        new(6, "which write made each recent version of a save",
+        [
+            $"CREATE TABLE document_writes (path TEXT{byteOrder} NOT NULL, version BIGINT NOT NULL, write_id TEXT NOT NULL, PRIMARY KEY (path, version))",
         ]),
     ];
 }

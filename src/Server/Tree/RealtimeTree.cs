@@ -23,6 +23,8 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
     const int InternalRetries = 8;
     /// <summary>The code of the answer to a save the check refused.</summary>
     public const string SaveRefusedCode = "save-refused";
+    /// <summary>How many of a save's latest versions keep the note of the write that made them.</summary>
+    public const int WriteNotesKept = 32;
     readonly ContestGuard contests = new(store, maxContestScore, scoreBound);
 
     public ContestGuard Contests => contests;
@@ -91,9 +93,10 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
     /// <summary>
     /// Sets (or with null removes) the value at <paramref name="keys"/>. <paramref name="expectedVersion"/>
     /// is the version of the one document written that the client last saw; saves need it.
-    /// Returns the new version when one document was written.
+    /// Returns the new version when one document was written. A versioned document written whole
+    /// under a <paramref name="writeId"/> notes which write made the new version (see <see cref="VersionWrittenByAsync"/>).
     /// </summary>
-    public async Task<long?> WriteAsync(Principal who, string[] keys, JsonNode? value, long? expectedVersion, CancellationToken cancel = default)
+    public async Task<long?> WriteAsync(Principal who, string[] keys, JsonNode? value, long? expectedVersion, CancellationToken cancel = default, string? writeId = null)
     {
         if (!AccessRules.CanWrite(who, keys)) throw TreeException.Forbidden($"'{DocumentLayout.Join(keys)}' cannot be written by {Describe(who)}");
         long now = NowMs;
@@ -110,7 +113,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
             throw new TreeException(428, $"a write to {docPath} names the version it replaces (0 when there is none yet)");
 
         if (saves != null && docKeys[0] == AccessRules.Saves && who.IsPlayer && value != null)
-            return await InTurn(() => WriteCheckedSaveAsync(docKeys[1], docPath, rest, value, expectedVersion, now), cancel);
+            return await InTurn(() => WriteCheckedSaveAsync(docKeys[1], docPath, rest, value, expectedVersion, now, rest.Length == 0 ? writeId : null), cancel);
 
         if (rest.Length == 0 && expectedVersion != null && value != null && docKeys[0] != AccessRules.EventsData)
         {
@@ -119,7 +122,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
             {
                 try
                 {
-                    long v = await store.PutDocumentAsync(docPath, Stored(docPath, value), expectedVersion, now);
+                    long v = await PutAsync(docPath, Stored(docPath, value), expectedVersion, now, DocumentLayout.IsVersioned(docKeys) ? writeId : null);
                     feed.PublishChange(docPath);
                     return v;
                 }
@@ -173,7 +176,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
     /// A player's save, checked against the one accepted before it: refused with 422 and the reason
     /// (and kept aside for the operators), or written on the version it was checked against.
     /// </summary>
-    async Task<long> WriteCheckedSaveAsync(string userId, string docPath, string[] rest, JsonNode value, long? expectedVersion, long now)
+    async Task<long> WriteCheckedSaveAsync(string userId, string docPath, string[] rest, JsonNode value, long? expectedVersion, long now, string? writeId)
     {
         var current = await store.GetDocumentAsync(docPath);
         long currentVersion = current?.Version ?? 0;
@@ -189,7 +192,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         }
         try
         {
-            long v = await store.PutDocumentAsync(docPath, text, currentVersion, now);
+            long v = await PutAsync(docPath, text, currentVersion, now, writeId);
             await saves.StoredAsync(userId, v, now, verdict);
             feed.PublishChange(docPath);
             return v;
@@ -208,7 +211,7 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
     /// device merges), in one conditional write. When there is no document to change, or the
     /// changes do not fit the one there is, the device is asked for the whole save (428).
     /// </summary>
-    public async Task<long> PatchDocumentAsync(Principal who, string[] keys, JsonObject changes, long baseVersion, CancellationToken cancel = default)
+    public async Task<long> PatchDocumentAsync(Principal who, string[] keys, JsonObject changes, long baseVersion, CancellationToken cancel = default, string? writeId = null)
     {
         if (!AccessRules.CanWrite(who, keys)) throw TreeException.Forbidden($"'{DocumentLayout.Join(keys)}' cannot be written by {Describe(who)}");
         var docPath = DocumentLayout.Join(keys);
@@ -221,10 +224,10 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
                 throw TreeException.BadRequest($"'{path}' is not a place in a save");
             resolved[path] = ServerValues.Resolve(value?.DeepClone(), now, JsonTree.MaxDepth - keys.Length - below.Length, allowServerValues: false);
         }
-        return await InTurn(() => PatchInTurnAsync(who, keys, docPath, resolved, baseVersion, now), cancel);
+        return await InTurn(() => PatchInTurnAsync(who, keys, docPath, resolved, baseVersion, now, writeId), cancel);
     }
 
-    async Task<long> PatchInTurnAsync(Principal who, string[] keys, string docPath, JsonObject resolved, long baseVersion, long now)
+    async Task<long> PatchInTurnAsync(Principal who, string[] keys, string docPath, JsonObject resolved, long baseVersion, long now, string? writeId)
     {
         var current = await store.GetDocumentAsync(docPath);
         long currentVersion = current?.Version ?? 0;
@@ -247,12 +250,29 @@ public sealed class RealtimeTree(IServerStore store, ChangeFeed feed, ILeaderboa
         }
         try
         {
-            long v = await store.PutDocumentAsync(docPath, text, baseVersion, now);
+            long v = await PutAsync(docPath, text, baseVersion, now, writeId);
             if (verdict != null) await saves!.StoredAsync(keys[1], v, now, verdict);
             feed.PublishChange(docPath);
             return v;
         }
         catch (VersionConflictException e) { throw new TreeException(409, e.Message); }
+    }
+
+    /// <summary>A document written, with the note of the write that made its version when the write is named.</summary>
+    Task<long> PutAsync(string docPath, string text, long? expectedVersion, long now, string? writeId)
+        => writeId == null ? store.PutDocumentAsync(docPath, text, expectedVersion, now) : store.PutNotedDocumentAsync(docPath, text, expectedVersion, now, writeId, WriteNotesKept);
+
+    /// <summary>
+    /// The version of a versioned document (a player's save) that the write named <paramref name="writeId"/>
+    /// made, while that version is among the document's latest <see cref="WriteNotesKept"/>; null when
+    /// it made none of them. A device whose answer was lost learns from it that its write went in,
+    /// and under which version, even when another device wrote after it.
+    /// </summary>
+    public async Task<long?> VersionWrittenByAsync(Principal who, string[] keys, string writeId)
+    {
+        if (!IsVersionedDocument(keys)) throw TreeException.BadRequest("only a save tells which write made its versions");
+        if (AccessRules.CanRead(who, keys) == ReadAccess.Denied) throw TreeException.Forbidden($"'{DocumentLayout.Join(keys)}' cannot be read by {Describe(who)}");
+        return await store.VersionWrittenByAsync(DocumentLayout.Join(keys), writeId);
     }
 
     /// <summary>Runs a save write in its turn (see <see cref="SaveWriteGate"/>), at once when the node sets no limit.</summary>

@@ -44,13 +44,15 @@ public sealed class GameServerClient : IDisposable
     public Uri WebSocketUri => new UriBuilder(new Uri(BaseUri, "v1/ws")) { Scheme = BaseUri.Scheme == "https" ? "wss" : "ws" }.Uri;
 
     /// <summary>Sends a request and returns the JSON answer; a refusal throws <see cref="GameServerException"/>.</summary>
-    public async Task<(JsonObject Body, HttpResponseHeaders Headers)> SendAsync(HttpMethod method, string relative, JsonNode? body = null, bool signedIn = true, string? ifMatch = null)
+    public async Task<(JsonObject Body, HttpResponseHeaders Headers)> SendAsync(HttpMethod method, string relative, JsonNode? body = null, bool signedIn = true, string? ifMatch = null,
+        (string Name, string Value)? header = null)
     {
         for (int attempt = 0; ; attempt++)
         {
             using var request = new HttpRequestMessage(method, new Uri(BaseUri, relative));
             if (body != null) request.Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json");
             if (ifMatch != null) request.Headers.TryAddWithoutValidation("If-Match", "\"" + ifMatch + "\"");
+            if (header is var (name, value)) request.Headers.TryAddWithoutValidation(name, value);
             if (signedIn) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", await AccessTokenAsync(forceRefresh: attempt > 0).ConfigureAwait(false));
             using var response = await http.SendAsync(request).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);

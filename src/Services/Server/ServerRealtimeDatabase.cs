@@ -136,22 +136,39 @@ public sealed class ServerRealtimeDatabase : IRealtimeDatabase, IDisposable
         return (answer["value"] as JsonObject, version);
     }
 
+    /// <summary>
+    /// The save and its version as <see cref="ReadSaveAsync(string)"/> reads them, and which version
+    /// the write this device named <paramref name="writeId"/> made: null when it made none of the
+    /// save's recent versions (it never arrived, or a server that keeps no such notes).
+    /// </summary>
+    public async Task<(JsonObject? Save, long Version, long? WrittenAs)> ReadSaveAsync(string path, string writeId)
+    {
+        var (answer, _) = await client.SendAsync(HttpMethod.Get, GameServerClient.DbPath(path) + "?writeId=" + Uri.EscapeDataString(writeId)).ConfigureAwait(false);
+        long version = answer["version"] is JsonValue v && v.TryGetValue(out long n) ? n : 0;
+        long? writtenAs = answer["writtenAs"] is JsonValue w && w.TryGetValue(out long m) ? m : null;
+        return (answer["value"] as JsonObject, version, writtenAs);
+    }
+
+    /// <summary>The header that names a save's write, so a read can tell later which version it made.</summary>
+    public const string WriteIdHeader = "Write-Id";
+
     /// <summary>Writes the whole save over version <paramref name="baseVersion"/> (0: there is none yet); the new version. Another device's newer write throws <see cref="StaleWriteException"/>.</summary>
-    public Task<long> PutSaveAsync(string path, JsonObject save, long baseVersion) => VersionedAsync(HttpMethod.Put, path, save, baseVersion);
+    public Task<long> PutSaveAsync(string path, JsonObject save, long baseVersion, string? writeId = null) => VersionedAsync(HttpMethod.Put, path, save, baseVersion, writeId);
 
     /// <summary>
     /// Sends only the places that changed since version <paramref name="baseVersion"/> (see
     /// <see cref="JsonDelta"/>); the new version. A newer version on the server throws
     /// <see cref="StaleWriteException"/>; a server that wants the whole save answers 428.
     /// </summary>
-    public Task<long> PatchSaveAsync(string path, JsonObject changes, long baseVersion) => VersionedAsync(HttpMethod.Patch, path, changes, baseVersion);
+    public Task<long> PatchSaveAsync(string path, JsonObject changes, long baseVersion, string? writeId = null) => VersionedAsync(HttpMethod.Patch, path, changes, baseVersion, writeId);
 
-    async Task<long> VersionedAsync(HttpMethod method, string path, JsonObject body, long baseVersion)
+    async Task<long> VersionedAsync(HttpMethod method, string path, JsonObject body, long baseVersion, string? writeId)
     {
         try
         {
             var (answer, _) = await client.SendAsync(method, GameServerClient.DbPath(path), body,
-                ifMatch: baseVersion.ToString(System.Globalization.CultureInfo.InvariantCulture)).ConfigureAwait(false);
+                ifMatch: baseVersion.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                header: writeId == null ? null : (WriteIdHeader, writeId)).ConfigureAwait(false);
             return answer["version"] is JsonValue v && v.TryGetValue(out long n) ? n : throw new GameServerException(502, "the game server named no version for the save it took");
         }
         catch (GameServerException e) when (e.Status == 409)

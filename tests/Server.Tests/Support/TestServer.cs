@@ -26,8 +26,10 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <param name="postgres">A connection string: store there instead of in SQLite.</param>
     /// <param name="redis">Share leaderboards and change notices through this Redis (host:port).</param>
+    /// <param name="beforeStart">Adds to the node's request pipeline before it starts (a fault made on purpose, in front of the endpoints).</param>
     public static async Task<TestServer> StartAsync(string dir, ManualTime? time = null, string? postgres = null, string? redis = null,
-        string? redisPrefix = null, Action<ServerSettings>? adjust = null, string url = "http://127.0.0.1:0", Action<Microsoft.Extensions.Logging.ILoggingBuilder>? logging = null)
+        string? redisPrefix = null, Action<ServerSettings>? adjust = null, string url = "http://127.0.0.1:0", Action<Microsoft.Extensions.Logging.ILoggingBuilder>? logging = null,
+        Action<Microsoft.AspNetCore.Builder.WebApplication>? beforeStart = null)
     {
         time ??= new ManualTime(Start);
         var node = GameServer.Create(["--urls=" + url, "--Logging:LogLevel:Default=Warning"], s =>
@@ -40,6 +42,7 @@ public sealed class TestServer : IAsyncDisposable
             s.Argon2Iterations = 1;
             adjust?.Invoke(s);
         }, time, logging);
+        beforeStart?.Invoke(node.App);
         var server = new TestServer(node, dir, time);
         server.Url = (await node.StartAsync()).TrimEnd('/');
         return server;
@@ -59,12 +62,13 @@ public sealed class TestServer : IAsyncDisposable
         return new Player((string)body["userId"]!, (string)body["accessToken"]!, (string)body["refreshToken"]!);
     }
 
-    public async Task<(int Status, JsonObject Body)> SendAsync(HttpMethod method, string relative, JsonNode? body = null, string? token = null, long? ifMatch = null)
+    public async Task<(int Status, JsonObject Body)> SendAsync(HttpMethod method, string relative, JsonNode? body = null, string? token = null, long? ifMatch = null, string? writeId = null)
     {
         using var request = new HttpRequestMessage(method, Url + relative);
         if (body != null) request.Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json");
         if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         if (ifMatch != null) request.Headers.TryAddWithoutValidation("If-Match", $"\"{ifMatch}\"");
+        if (writeId != null) request.Headers.TryAddWithoutValidation("Write-Id", writeId);
         using var response = await http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
         var json = text.Length == 0 ? new JsonObject() : JsonNode.Parse(text) as JsonObject ?? new JsonObject();
