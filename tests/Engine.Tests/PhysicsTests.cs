@@ -93,6 +93,34 @@ public class PhysicsTests
         Assert.Equal(0, Physics.ColliderCount);
     }
 
+    // Rays straight up or down (the cars' looks at the ground) are turned away by the box's
+    // footprint alone; at its edges, from on its faces and through a tilted box they still meet it
+    // exactly where the box is.
+    [Theory]
+    [InlineData(0f, 3f, 0f, -1f, 2.5f)]          // down onto the top face
+    [InlineData(2f, 3f, -1f, -1f, 2.5f)]         // down onto the top face's corner
+    [InlineData(2.01f, 3f, 0f, -1f, -1f)]        // just past the edge
+    [InlineData(0f, 0.5f, 0f, -1f, 0f)]          // from on the top face
+    [InlineData(0f, -3f, 0f, -1f, -1f)]          // down from below
+    [InlineData(0f, -3f, 0f, 1f, 2.5f)]          // up onto the bottom face
+    [InlineData(0f, 3f, 0f, 1f, -1f)]            // up from above
+    public void A_straight_up_or_down_ray_meets_a_box_where_its_faces_are(float x, float y, float z, float up, float distance)
+    {
+        using var host = new HeadlessHost();
+        Box("slab", Vector3.Zero, Ground, size: new Vector3(4, 1, 2));
+        var ray = new Ray(new Vector3(x, y, z), new Vector3(0, up, 0));
+        bool hit = Physics.Raycast(ray, out var found, float.PositiveInfinity, 1 << Ground);
+        Assert.Equal(distance >= 0f, hit);
+        if (hit) Assert.Equal(distance, found.distance, 5);
+
+        // Tilted by 45 degrees about x, the slab's top rises towards -z: a ray down over z = -0.5 meets it higher than over z = 0.5.
+        var tilted = Box("ramp", new Vector3(20, 0, 0), Ground, size: new Vector3(6, 0.1f, 4));
+        tilted.transform.eulerAngles = new Vector3(45, 0, 0);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(20 + x, 5, -0.5f), -Vector3.UnitY), out var high, float.PositiveInfinity, 1 << Ground));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(20 + x, 5, 0.5f), -Vector3.UnitY), out var low, float.PositiveInfinity, 1 << Ground));
+        Assert.True(high.point.Y > low.point.Y + 0.9f, $"the tilted top at {high.point.Y} and {low.point.Y}");
+    }
+
     [Fact]
     public void A_ray_starting_inside_a_shape_does_not_hit_it()
     {

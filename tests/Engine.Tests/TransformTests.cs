@@ -26,6 +26,11 @@ public class TransformTests
         var at = new Vector3(1, 2, 3);
         var facing = Rotation.Euler(0, 30, 0);
         mover.SetPositionAndRotation(at, facing);
+        mover.localScale = new Vector3(1, 2, 0.5f);
+        // A point of the mover's own space (a car's front wheels), read before its matrix is built.
+        var wheels = new Vector3(0.5f, 1, 3);
+        var wheelsAt = mover.TransformPoint(wheels);
+        AssertClose(Vector3.Transform(wheels, mover.localToWorldMatrix), wheelsAt);
         Assert.Equal(at, mover.position);
         Assert.Equal(at, mover.localPosition);
         AssertClose(facing, mover.rotation);
@@ -40,12 +45,14 @@ public class TransformTests
         }
 
         // The child is read before anything looks at the holder again.
+        wheelsAt = mover.TransformPoint(wheels);
         var position = mover.position;
         var rotation = mover.rotation;
         var world = holder.localToWorldMatrix;
         AssertClose(Vector3.Transform(at, world), position);
         AssertClose(Quaternion.Normalize(holder.rotation * facing), rotation);
         AssertClose(Vector3.Transform(at, world), mover.localToWorldMatrix.Translation);
+        AssertClose(Vector3.Transform(wheels, mover.localToWorldMatrix), wheelsAt);
 
         // Placed in the world again, the child's local place is worked out through the holder.
         var target = new Vector3(-4, 1, 7);

@@ -186,7 +186,17 @@ public class Transform : Component
         return current;
     }
 
-    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    /// <summary>Where a point of this transform's own space lies in the world.</summary>
+    /// <remarks>
+    /// A root, or a child of a holder at the origin (a pooled car asked where its front wheels
+    /// are), scales, turns and moves the point from its local values without building its matrix.
+    /// </remarks>
+    public Vector3 TransformPoint(Vector3 p)
+    {
+        var parent = parentTransform;
+        if (parent != null && !parent.IsIdentityInWorld()) return Vector3.Transform(p, localToWorldMatrix);
+        return localPos + Vector3.Transform(p * localScl, localRot);
+    }
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));

@@ -99,6 +99,15 @@ public sealed class BoxCollider : Collider
     /// <summary>Whether the ray (forwards from its origin) meets the box's world-aligned bounds.</summary>
     bool MayHit(in Ray ray)
     {
+        var dir = ray.direction;
+        if (dir.X == 0f && dir.Z == 0f && dir.Y != 0f)
+        {
+            // Straight up or down (a car's look at the ground): the slabs across reduce to the
+            // footprint, and along the ray to whether it starts on the near side of the far face.
+            var o = ray.origin;
+            return o.X >= worldMin.X && o.X <= worldMax.X && o.Z >= worldMin.Z && o.Z <= worldMax.Z
+                && (dir.Y < 0f ? o.Y >= worldMin.Y : o.Y <= worldMax.Y);
+        }
         float tEnter = 0f, tExit = float.PositiveInfinity;
         for (int axis = 0; axis < 3; axis++)
         {

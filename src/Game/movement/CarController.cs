@@ -319,7 +319,10 @@ public class CarController : GameBehaviour
     public virtual void CheckGround()
     {
         var body = transform.position;
-        var front = frontWheels != null ? frontWheels.position : body + transform.forward;
+        // The wheels hang straight off the car, so their place is the car's own point, not their matrix.
+        var front = frontWheels == null ? body + transform.forward
+            : frontWheels.parent == transform ? transform.TransformPoint(frontWheels.localPosition)
+            : frontWheels.position;
         var down = new Vector3(0f, -1f, 0f);
         if (!Physics.Raycast(new Ray(body + new Vector3(0f, 2f, 0f), down), out var bodyHit, float.PositiveInfinity, CityShape.GroundMask)) return;
         if (!Physics.Raycast(new Ray(front + new Vector3(0f, 2f, 0f), down), out var frontHit, float.PositiveInfinity, CityShape.GroundMask)) return;
@@ -328,8 +331,18 @@ public class CarController : GameBehaviour
         float pitch = d > 1e-5f ? MathF.Atan((frontHit.point.Y - bodyHit.point.Y) / d) : 0f;
         // Cars never roll, so the yaw is read off the facing, which is cheaper than a full Euler decomposition.
         float yaw = d > 1e-5f ? MathF.Atan2(dx, dz) * Mathf.Rad2Deg : transform.eulerAngles.Y;
-        transform.SetPositionAndRotation(new Vector3(body.X, bodyHit.point.Y, body.Z), Rotation.Euler(pitch * -57.29578f, yaw, 0f));
+        // A car going straight on level ground keeps its pitch and yaw frame after frame: its turn is kept, not worked out again.
+        if (pitch != settledPitch || yaw != settledYaw)
+        {
+            settledPitch = pitch;
+            settledYaw = yaw;
+            settledTurn = Rotation.Euler(pitch * -57.29578f, yaw, 0f);
+        }
+        transform.SetPositionAndRotation(new Vector3(body.X, bodyHit.point.Y, body.Z), settledTurn);
     }
+
+    float settledPitch = float.NaN, settledYaw = float.NaN;
+    Quaternion settledTurn;
 
     /// <summary>The little squash that answers a tap on the road.</summary>
     public void Bounce()
