@@ -11,7 +11,7 @@ namespace Glintwhistle.Game.Cameras;
 /// Choosing a city turns the planet until the city faces the camera, then the camera comes down
 /// to the city's close-up; leaving flies it back out to the overview.
 /// </summary>
-public class CameraPlanetController : GameBehaviour
+public class CameraPlanetController : GameBehaviour, ISceneSingleton<CameraPlanetController>
 {
     public const float FlightSeconds = 1f;
     /// <summary>Zoom units per notch of the wheel.</summary>
@@ -19,7 +19,7 @@ public class CameraPlanetController : GameBehaviour
     /// <summary>Share of the way to the zoomed pose the camera moves each frame.</summary>
     public const float ZoomSmoothing = 0.2f;
 
-    public static CameraPlanetController? instance => ThisGame.instance;
+    public static CameraPlanetController? instance => ISceneSingleton<CameraPlanetController>.Instance;
 
     /// <summary>Drag not yet turned into planet rotation, in y-up screen pixels.</summary>
     public Vector2 delta;
@@ -48,18 +48,10 @@ public class CameraPlanetController : GameBehaviour
     /// <summary>True while the camera rides on a city, from the start of its descent until it leaves.</summary>
     public bool IsAtCity => transform.parent != null;
 
-    protected override void Awake() => ThisGame.instance = this;
-
     protected override void Start()
     {
-        ThisGame.instance = this;
         isFocusedOnCity = false;
         transform.position = cameraOffset;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) ThisGame.instance = null;
     }
 
     public void Drag(Vector2 pointerDelta) => delta += pointerDelta;
@@ -166,13 +158,5 @@ public class CameraPlanetController : GameBehaviour
             else if (aim - now > 180f) aim -= 360f;
             return aim;
         }
-    }
-
-    static CameraPlanetControllerState ThisGame => GameSession.Current.Part<CameraPlanetControllerState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class CameraPlanetControllerState
-    {
-        public CameraPlanetController? instance;
     }
 }

@@ -10,9 +10,9 @@ namespace Glintwhistle.Game.Core;
 /// module list once per process, before the first scene of the game is built: every module
 /// creates its service, then every module starts it.
 /// </summary>
-public sealed class Initialiser : GameBehaviour
+public sealed class Initialiser : GameBehaviour, ISceneSingleton<Initialiser>
 {
-    public static Initialiser? instance => ThisGame.instance;
+    public static Initialiser? instance => ISceneSingleton<Initialiser>.Instance;
 
     public List<InitModule> initModules = new();
     public bool isInitialized;
@@ -38,26 +38,11 @@ public sealed class Initialiser : GameBehaviour
         return initialiser;
     }
 
-    protected override void Awake() => ThisGame.instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) ThisGame.instance = null;
-    }
-
     void Run()
     {
         foreach (var module in initModules) module.CreateComponent(this);
         foreach (var module in initModules) module.StartInit(this);
         isInitialized = true;
         Log.Info("[Initialiser] started: " + string.Join(", ", initModules.Select(m => m.moduleName)));
-    }
-
-    static InitialiserState ThisGame => GameSession.Current.Part<InitialiserState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class InitialiserState
-    {
-        public Initialiser? instance;
     }
 }

@@ -21,7 +21,7 @@ public class BonusUIController : PayoutDialog, ISceneSingleton<BonusUIController
     public static BonusUIController? instance => ISceneSingleton<BonusUIController>.Instance;
 
     /// <summary>Set when the bonus break rewarded.</summary>
-    public static bool RewardGiven => ThisGame.RewardGiven;
+    public bool RewardGiven => ThisGame.RewardGiven;
 
     public Text? beforeText, afterText;
     public double before, after;
@@ -101,7 +101,7 @@ public class BonusUIController : PayoutDialog, ISceneSingleton<BonusUIController
         HidePaid();
     }
 
-    static BonusUIControllerState ThisGame => GameSession.Current.Part<BonusUIControllerState>();
+    BonusUIControllerState ThisGame => GameSession.Of(Loop).Part<BonusUIControllerState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
     sealed class BonusUIControllerState

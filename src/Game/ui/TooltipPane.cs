@@ -12,14 +12,14 @@ namespace Glintwhistle.Game.Ui;
 /// out for a dialog, so it never hangs over a dialog. Where the place under its control would
 /// cover another of the HUD's buttons or counters, it moves along beside them.
 /// </summary>
-public sealed class TooltipPane : GameBehaviour
+public sealed class TooltipPane : GameBehaviour, ISceneSingleton<TooltipPane>
 {
     /// <summary>How long the pointer rests on a control before its help shows (real seconds).</summary>
     public const float HoverDelay = 0.3f;
     public const int FontSize = 30;
     const float Padding = 22f, Gap = 14f, EdgeMargin = 10f;
 
-    public static TooltipPane? instance => ThisGame.instance;
+    public static TooltipPane? instance => ISceneSingleton<TooltipPane>.Instance;
 
     RectTransform? pane;
     Text? label;
@@ -54,13 +54,6 @@ public sealed class TooltipPane : GameBehaviour
         tooltips.pane = face.rectTransform;
         face.gameObject.SetActive(false);
         return tooltips;
-    }
-
-    protected override void Awake() => ThisGame.instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) ThisGame.instance = null;
     }
 
     public void Hover(Tooltip tooltip)
@@ -177,13 +170,5 @@ public sealed class TooltipPane : GameBehaviour
         if (Showing == null) return;
         Showing = null;
         pane?.gameObject.SetActive(false);
-    }
-
-    static TooltipPaneState ThisGame => GameSession.Current.Part<TooltipPaneState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class TooltipPaneState
-    {
-        public TooltipPane? instance;
     }
 }
