@@ -18,7 +18,7 @@ public sealed partial class Saves
     {
         get
         {
-            var device = GameSession.Current.Online.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : GameSession.Current.Online.Auth;
+            var device = session.Online.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : session.Online.Auth;
             var me = SignedInUserId;
             return device is Services.Auth.DeviceAnonymousAuth anonymous ? anonymous.OtherSavedUsers.Where(id => id != me).ToList() : [];
         }

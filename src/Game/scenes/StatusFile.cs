@@ -87,7 +87,7 @@ public sealed class StatusFile : ILoopSystem
         var hud = GameUIController.In(loop);
         json.Append(",\"hud\":").Append(hud is { IsActive: true } ? "true" : "false");
         if (city != null) json.Append(",\"area\":").Append(Quote(hud?.Mode == City.GameMode.REPAIR ? "service" : "showroom"));
-        var top = PanelUI.Topmost;
+        var top = PanelUI.TopmostIn(loop);
         json.Append(",\"dialog\":").Append(top == null ? "null" : Quote(top.GetType().Name));
         json.Append(",\"dialogInPlace\":").Append(top is { IsInPlace: true } ? "true" : "false");
         json.Append(",\"upgradeSheet\":").Append(UpdateUIController.instance is { PanelActive: true } ? "true" : "false");

@@ -43,7 +43,7 @@ public sealed class ExitGameUIController : PanelUI
     public override void Update()
     {
         if (!EventSystem.BackPressedThisFrame || DesktopKeys.TextFieldHasFocus) return;
-        if (Topmost is { } top) { top.Hide(); return; }
+        if (TopmostIn(Loop) is { } top) { top.Hide(); return; }
         if (SignInPanelBehavior.instance is { IsOpen: true } account) { account.Hide(); return; }
         if (EventDialogBehavior.instance is { IsOpen: true } contest) { contest.Hide(); return; }
         if (PlanetUIController.instance is { IsDialogOpen: true } map) { map.ReturnToMap(); return; }

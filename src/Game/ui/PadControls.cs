@@ -136,7 +136,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
     {
         bool padShown = Input.PadConnected && Input.PadInUse;
         // Over a dialog the bar would cover its buttons: there the ring's badge and B say enough.
-        bool promptsShown = padShown && ModalFloor() == int.MinValue && PanelUI.Topmost == null
+        bool promptsShown = padShown && ModalFloor() == int.MinValue && PanelUI.TopmostIn(Loop) == null
             && Planet.PlanetUIController.instance is not { IsDialogOpen: true } && SignInPanelBehavior.instance is not { IsOpen: true };
         if (prompts != null && prompts.gameObject.activeSelf != promptsShown) prompts.gameObject.SetActive(promptsShown);
         if (ring == null) return;
@@ -177,7 +177,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
         if (Input.GetPadButtonDown(PadButton.Start)) OpenSettings();
         if (Input.GetPadButtonDown(PadButton.Select)) ToggleHelp();
 
-        bool dialogOpen = PanelUI.Topmost != null || StoreUIController.instance is { IsOpen: true } || ManagerUIController.instance is { IsOpen: true };
+        bool dialogOpen = PanelUI.TopmostIn(Loop) != null || StoreUIController.instance is { IsOpen: true } || ManagerUIController.instance is { IsOpen: true };
         if (dialogOpen || tutorial is { IsShowing: true }) return;
         var sheet = UpdateUIController.instance;
         if (sheet is { PanelActive: true }) SheetButtons(sheet);
@@ -246,7 +246,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
         if (this.Session.Advertising.IsShowingBreak || this.Session.Purchases.TestStoreShowing) return int.MinValue;
         if (StoreUIController.instance is { IsOpen: true }) return StoreUIController.SortingOrder;
         if (ManagerUIController.instance is { IsOpen: true }) return ManagerUIController.SortingOrder;
-        if (PanelUI.Topmost is { MainCanvas: { } canvas }) return canvas.sortingOrder;
+        if (PanelUI.TopmostIn(Loop) is { MainCanvas: { } canvas }) return canvas.sortingOrder;
         if (UpdateUIController.instance is { PanelActive: true }) return UpdateUIController.SortingOrder;
         return int.MinValue;
     }
@@ -254,7 +254,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
     /// <summary>The city itself takes the pad: no dialog, sheet, close-up, break or test purchase over it.</summary>
     bool CityIsFree()
         => InputController.In(Loop) is { TakesTaps: true }
-        && PanelUI.Topmost == null && UpdateUIController.instance is not { PanelActive: true }
+        && PanelUI.TopmostIn(Loop) == null && UpdateUIController.instance is not { PanelActive: true }
         && StoreUIController.instance is not { IsOpen: true } && ManagerUIController.instance is not { IsOpen: true }
         && !this.Session.Advertising.IsShowingBreak && !this.Session.Purchases.TestStoreShowing
         && CameraController.instance is not { focused: true };
@@ -384,20 +384,20 @@ public sealed class PadControls : SceneSingleton<PadControls>
         }
     }
 
-    static void OpenSettings()
+    void OpenSettings()
     {
-        if (SettingsUIController.instance == null || PanelUI.Topmost != null) return;
+        if (SettingsUIController.instance == null || PanelUI.TopmostIn(Loop) != null) return;
         if (GameController.instance?.Context.Tutorial is { IsShowing: true }) return;
         SettingsUIController.ShowPanel();
         Did("Start: settings");
     }
 
-    static void ToggleHelp()
+    void ToggleHelp()
     {
         var help = KeyboardHelpUIController.instance;
         if (help == null) return;
         if (help.IsOpen && !help.IsClosing) help.Hide();
-        else if (PanelUI.Topmost == null) help.Show();
+        else if (PanelUI.TopmostIn(Loop) == null) help.Show();
         Did("Select: help");
     }
 

@@ -91,7 +91,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     {
         SelectedSalesPoint = salesPoint;
         // The buy button's tip names the key the player bound to buying.
-        if (updateButton?.gameObject.GetComponent<Tooltip>() is { } tip) tip.text = DesktopShortcuts.KeysOnly(KeyBindings.NameOf(this.Session.Words, KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade)));
+        if (updateButton?.gameObject.GetComponent<Tooltip>() is { } tip) tip.text = DesktopShortcuts.KeysOnly(KeyBindings.NameOf(this.Session.Words, KeyBindings.KeyOf(this.Session, KeyBindings.Bindable.Upgrade)));
         if (canvasScaler != null) UiKit.Match(canvasScaler);
         Fill();
         GameUIController.In(Loop)?.BlocksRaycasts = false;

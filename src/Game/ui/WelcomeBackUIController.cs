@@ -178,7 +178,7 @@ public class WelcomeBackUIController : PayoutDialog, ISceneSingleton<WelcomeBack
     }
 
     bool SomethingElseOnScreen()
-        => Topmost is { } open && open != this
+        => TopmostIn(Loop) is { } open && open != this
            || UpdateUIController.instance is { PanelActive: true }
            || City?.Tutorial.IsShowing == true
            || Session.Advertising.IsShowingBreak
