@@ -71,7 +71,7 @@ public sealed partial class Saves
         saveOwner = SignedInUserId;
         SaveTransfer.ApplyDeviceProgress(device);
         PlayerPrefs.Save();
-        if (achievements != null) AchievementManager.Replace(achievements);
+        if (achievements != null) AchievementManager.Replace(session, achievements);
         save.SaveTime = Now;
         await db.Saves.WriteGameSave(save);
         Log.Info($"[Online] the save was replaced ({save.cities.Length} cities, {save.gold} gold)");

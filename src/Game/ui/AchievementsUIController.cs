@@ -84,7 +84,7 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
         if (tracker == null || !tracker.IsUnlocked(panel.Id) || tracker.IsCollected(panel.Id)) return;
         foreach (var p in panels) p.DisableButton();
         tracker.Collect(panel.Id);
-        AchievementManager.SaveIfRequired();
+        AchievementManager.SaveIfRequired(Session);
         foreach (var p in panels) p.EnableButton();
         foreach (var p in panels) p.Refresh();
     }
@@ -110,5 +110,5 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
         GameUIController.In(Loop)?.Notifications?.ShowAchievement(title, reward);
     }
 
-    protected override void OnDestroy() => AchievementManager.SaveIfRequired();
+    protected override void OnDestroy() => AchievementManager.SaveIfRequired(Session);
 }
