@@ -19,7 +19,11 @@ public class CameraPlanetController : GameBehaviour, ISceneSingleton<CameraPlane
     /// <summary>Share of the way to the zoomed pose the camera moves each frame.</summary>
     public const float ZoomSmoothing = 0.2f;
 
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static CameraPlanetController? instance => ISceneSingleton<CameraPlanetController>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static CameraPlanetController? In(GameLoop? loop) => ISceneSingleton<CameraPlanetController>.In(loop);
 
     /// <summary>Drag not yet turned into planet rotation, in y-up screen pixels.</summary>
     public Vector2 delta;
@@ -112,8 +116,8 @@ public class CameraPlanetController : GameBehaviour, ISceneSingleton<CameraPlane
             });
         }
         else DescendTo(city);
-        if (city.isEvent) PlanetUIController.instance?.ShowEventDialog(city);
-        else PlanetUIController.instance?.ShowCityDialog(city);
+        if (city.isEvent) PlanetUIController.In(Loop)?.ShowEventDialog(city);
+        else PlanetUIController.In(Loop)?.ShowCityDialog(city);
     }
 
     void DescendTo(PlanetCity city)

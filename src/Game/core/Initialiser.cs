@@ -12,7 +12,11 @@ namespace Glintwhistle.Game.Core;
 /// </summary>
 public sealed class Initialiser : GameBehaviour, ISceneSingleton<Initialiser>
 {
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static Initialiser? instance => ISceneSingleton<Initialiser>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static Initialiser? In(GameLoop? loop) => ISceneSingleton<Initialiser>.In(loop);
 
     public List<InitModule> initModules = new();
     public bool isInitialized;

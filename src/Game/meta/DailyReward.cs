@@ -18,7 +18,11 @@ public sealed class DailyReward : GameBehaviour, ISceneSingleton<DailyReward>
     public const string PREFS_LAST_STATE = LocalPreferences.DailyRewardStateKey;
     public const string LogTag = "[Daily Reward]: ";
 
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static DailyReward? instance => ISceneSingleton<DailyReward>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static DailyReward? In(GameLoop? loop) => ISceneSingleton<DailyReward>.In(loop);
 
     /// <summary>The device clock the cycle reads; tests set a fixed one.</summary>
     public static IClock Clock => GameSession.CurrentOrNull?.Clock ?? SystemClock.Instance;

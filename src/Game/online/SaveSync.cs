@@ -417,7 +417,7 @@ public sealed class SaveSync : IDisposable
     }
 
     GameController? RunningCity()
-        => GameController.instance is { IsDestroyed: false } gc && ReferenceEquals(gc.Context.Save, session.Saves.GameSave) ? gc : null;
+        => GameController.In(session.Loop) is { IsDestroyed: false } gc && ReferenceEquals(gc.Context.Save, session.Saves.GameSave) ? gc : null;
 
     GameSave? Read(string json)
     {

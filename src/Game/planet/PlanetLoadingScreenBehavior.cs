@@ -33,7 +33,11 @@ public class PlanetLoadingScreenBehavior : GameBehaviour, ISceneSingleton<Planet
 
     public delegate void AfterDataLoadedDelegate();
 
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static PlanetLoadingScreenBehavior? instance => ISceneSingleton<PlanetLoadingScreenBehavior>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static PlanetLoadingScreenBehavior? In(GameLoop? loop) => ISceneSingleton<PlanetLoadingScreenBehavior>.In(loop);
 
     public Image? loadingScreen;
     public Image? innerWheelImage, outerWheelImage;

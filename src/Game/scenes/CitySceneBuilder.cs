@@ -95,7 +95,7 @@ public static class CitySceneBuilder
         new GameObject("Buy Panel").AddComponent(new BuyPedestalUIController { context = context });
         new GameObject("Manager Sheet").AddComponent(new ManagerUIController { context = context });
         CityDresser.Dress(root, level, layout, from.Dressing, from.Cars);
-        CityInterface.Build(layout, camera, level);
+        CityInterface.Build(session.Loop, layout, camera, level);
 
         return new GameObject("Game Controller").AddComponent(new GameController
         {

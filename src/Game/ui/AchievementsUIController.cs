@@ -29,7 +29,7 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
     protected override bool HidesCash => true;
     protected override bool HidesGold => false;
 
-    CityContext? City => GameController.instance?.Context;
+    CityContext? City => GameController.In(Loop)?.Context;
     CityAchievementTracker? Tracker => City?.AchievementTracker;
 
     public static void ShowPanel() => instance?.Show();

@@ -242,7 +242,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     void ShowIncome()
     {
         // What really comes in (0 while nobody sells), not what the points would earn.
-        double v = GameController.instance?.Context.Income.PerSecond(Time.timeAsDouble) ?? 0;
+        double v = GameController.In(Loop)?.Context.Income.PerSecond(Time.timeAsDouble) ?? 0;
         if (performance != null) performance.text = this.Session.Words.Format("hud_per_second", UIController.DoubleToString(v));
     }
 
@@ -345,7 +345,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         if (InEventCity) return;
         var city = this.Session.CityLevel.Current;
         bool showroomWasOpen = city?.IsShopOpen ?? Mode == GameMode.SAILS;
-        var cam = cameraController ?? CameraController.instance;
+        var cam = cameraController ?? CameraController.In(Loop);
         Ease ease;
         if (showroomWasOpen)
         {

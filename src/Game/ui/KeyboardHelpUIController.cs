@@ -14,7 +14,11 @@ namespace Glintwhistle.Game.Ui;
 /// </summary>
 public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<KeyboardHelpUIController>
 {
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static KeyboardHelpUIController? instance => ISceneSingleton<KeyboardHelpUIController>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static KeyboardHelpUIController? In(GameLoop? loop) => ISceneSingleton<KeyboardHelpUIController>.In(loop);
 
     const float RowHeight = 62f, KeysWidth = 300f, GlyphSize = 40f;
 

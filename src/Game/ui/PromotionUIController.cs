@@ -29,7 +29,7 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
     protected override string TitleKey => "promotion_title";
     protected override Vector2 CardSize => new(1000f, 700f);
 
-    CityContext? City => context ?? GameController.instance?.Context;
+    CityContext? City => context ?? GameController.In(Loop)?.Context;
 
     /// <summary>Whether payments are doubled now; false without a city.</summary>
     public static bool IsPromotionActive() => (instance?.context ?? GameController.instance?.Context)?.Promotion.IsActive() ?? false;

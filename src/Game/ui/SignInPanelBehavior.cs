@@ -45,7 +45,11 @@ public class SignInPanelBehavior : GameBehaviour, ISceneSingleton<SignInPanelBeh
     public string TooManyTriesText => Session.Words.Get("signin_too_many_tries");
     public string GoogleNotSetUpText => Session.Words.Get("signin_google_not_set_up");
 
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static SignInPanelBehavior? instance => ISceneSingleton<SignInPanelBehavior>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static SignInPanelBehavior? In(GameLoop? loop) => ISceneSingleton<SignInPanelBehavior>.In(loop);
 
     public RectTransform? panel;
     public Text? playername;

@@ -19,7 +19,11 @@ public sealed class TooltipPane : GameBehaviour, ISceneSingleton<TooltipPane>
     public const int FontSize = 30;
     const float Padding = 22f, Gap = 14f, EdgeMargin = 10f;
 
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static TooltipPane? instance => ISceneSingleton<TooltipPane>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static TooltipPane? In(GameLoop? loop) => ISceneSingleton<TooltipPane>.In(loop);
 
     RectTransform? pane;
     Text? label;
