@@ -20,6 +20,9 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
 
     public static PromotionUIController? instance => ISceneSingleton<PromotionUIController>.Instance;
 
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static PromotionUIController? In(GameLoop? loop) => ISceneSingleton<PromotionUIController>.In(loop);
+
     /// <summary>The city whose promotion this dialog shows, handed over by the scene builder.</summary>
     public CityContext? context;
     public Image? progressbarFill;
@@ -31,8 +34,8 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
 
     CityContext? City => context ?? GameController.In(Loop)?.Context;
 
-    /// <summary>Whether payments are doubled now; false without a city.</summary>
-    public static bool IsPromotionActive() => (instance?.context ?? GameController.instance?.Context)?.Promotion.IsActive() ?? false;
+    /// <summary>Whether payments are doubled now in <paramref name="loop"/>'s city; false without a city.</summary>
+    public static bool IsPromotionActive(GameLoop loop) => (In(loop)?.context ?? GameController.In(loop)?.Context)?.Promotion.IsActive() ?? false;
 
     public static void ShowPromotion() => instance?.Show();
 
