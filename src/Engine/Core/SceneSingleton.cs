@@ -8,7 +8,11 @@ namespace Glintwhistle.Engine;
 /// </summary>
 public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
 {
-    /// <summary>The live one of the running loop, or none.</summary>
+    /// <summary>
+    /// The live one of the loop running on this thread, or none: for code outside any loop (a
+    /// test's asserts, a one-line static forward) that has no component or loop to ask. Code in a
+    /// component reads <see cref="In"/> with its own <c>Loop</c>, so games side by side never mix.
+    /// </summary>
     public static T? instance => SingletonSlot<T>.In(GameLoop.CurrentOrNull);
 
     /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
@@ -25,6 +29,7 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
 /// </summary>
 public interface ISceneSingleton<T> : ISceneSingleton where T : Behaviour, ISceneSingleton<T>
 {
+    /// <summary>The live one of the loop running on this thread, for code outside any loop; a component reads <see cref="In"/> with its own loop.</summary>
     static T? Instance => SingletonSlot<T>.In(GameLoop.CurrentOrNull);
 
     /// <summary>The live one of <paramref name="loop"/>, or none.</summary>

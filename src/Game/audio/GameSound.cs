@@ -17,15 +17,15 @@ public sealed class GameSound
 
     AudioManager Mixer => AudioManager.Of(loop);
 
-    public float MusicVolume => GameSettingsPrefs.Get<float>(GameAudioController.MusicVolumeKey);
-    public float SoundVolume => GameSettingsPrefs.Get<float>(GameAudioController.SoundVolumeKey);
-    public float AmbientVolume => GameSettingsPrefs.Get<float>(GameAudioController.AmbientVolumeKey);
+    public float MusicVolume => GameSettingsPrefs.Get<float>(loop, GameAudioController.MusicVolumeKey);
+    public float SoundVolume => GameSettingsPrefs.Get<float>(loop, GameAudioController.SoundVolumeKey);
+    public float AmbientVolume => GameSettingsPrefs.Get<float>(loop, GameAudioController.AmbientVolumeKey);
 
     /// <summary>The vibration setting of the settings dialog; the desktop has nothing to shake, so it is only kept.</summary>
     public bool Vibration
     {
-        get => GameSettingsPrefs.Get<bool>(GameAudioController.VibrationKey);
-        set => GameSettingsPrefs.Set(GameAudioController.VibrationKey, value);
+        get => GameSettingsPrefs.Get<bool>(loop, GameAudioController.VibrationKey);
+        set => GameSettingsPrefs.Set(loop, GameAudioController.VibrationKey, value);
     }
 
     public void SetMusicVolume(float v) => Apply(AudioType.Music, GameAudioController.MusicVolumeKey, v);
@@ -39,7 +39,7 @@ public sealed class GameSound
     void Apply(AudioType group, string key, float v)
     {
         v = Math.Clamp(float.IsFinite(v) ? v : 1f, 0f, 1f);
-        GameSettingsPrefs.Set(key, v);
+        GameSettingsPrefs.Set(loop, key, v);
         Mixer.SetGroupVolume(group, v);
     }
 

@@ -11,7 +11,7 @@ namespace Glintwhistle.Game.Cameras;
 /// Choosing a city turns the planet until the city faces the camera, then the camera comes down
 /// to the city's close-up; leaving flies it back out to the overview.
 /// </summary>
-public class CameraPlanetController : GameBehaviour
+public class CameraPlanetController : GameBehaviour, ISceneSingleton<CameraPlanetController>
 {
     public const float FlightSeconds = 1f;
     /// <summary>Zoom units per notch of the wheel.</summary>
@@ -19,7 +19,11 @@ public class CameraPlanetController : GameBehaviour
     /// <summary>Share of the way to the zoomed pose the camera moves each frame.</summary>
     public const float ZoomSmoothing = 0.2f;
 
-    public static CameraPlanetController? instance => ThisGame.instance;
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
+    public static CameraPlanetController? instance => ISceneSingleton<CameraPlanetController>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static CameraPlanetController? In(GameLoop? loop) => ISceneSingleton<CameraPlanetController>.In(loop);
 
     /// <summary>Drag not yet turned into planet rotation, in y-up screen pixels.</summary>
     public Vector2 delta;
@@ -48,18 +52,10 @@ public class CameraPlanetController : GameBehaviour
     /// <summary>True while the camera rides on a city, from the start of its descent until it leaves.</summary>
     public bool IsAtCity => transform.parent != null;
 
-    protected override void Awake() => ThisGame.instance = this;
-
     protected override void Start()
     {
-        ThisGame.instance = this;
         isFocusedOnCity = false;
         transform.position = cameraOffset;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) ThisGame.instance = null;
     }
 
     public void Drag(Vector2 pointerDelta) => delta += pointerDelta;
@@ -120,8 +116,8 @@ public class CameraPlanetController : GameBehaviour
             });
         }
         else DescendTo(city);
-        if (city.isEvent) PlanetUIController.instance?.ShowEventDialog(city);
-        else PlanetUIController.instance?.ShowCityDialog(city);
+        if (city.isEvent) PlanetUIController.In(Loop)?.ShowEventDialog(city);
+        else PlanetUIController.In(Loop)?.ShowCityDialog(city);
     }
 
     void DescendTo(PlanetCity city)
@@ -166,13 +162,5 @@ public class CameraPlanetController : GameBehaviour
             else if (aim - now > 180f) aim -= 360f;
             return aim;
         }
-    }
-
-    static CameraPlanetControllerState ThisGame => GameSession.Current.Part<CameraPlanetControllerState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class CameraPlanetControllerState
-    {
-        public CameraPlanetController? instance;
     }
 }

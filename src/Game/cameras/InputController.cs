@@ -103,7 +103,7 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
         panFrom = at;
         if (delta == Vector2.Zero) return;
         IsDragging = true;
-        CameraController.instance?.Drag(delta);
+        CameraController.In(Loop)?.Drag(delta);
     }
 
     // What lies under a resting pointer: a hand over anything a tap acts on.
@@ -124,7 +124,7 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
     {
         IsDragging = true;
         // Our pointer deltas are y-down screen pixels; only x pans, so the sign of y does not matter.
-        CameraController.instance?.Drag(eventData.delta);
+        CameraController.In(Loop)?.Drag(eventData.delta);
     }
 
     public void OnEndDrag(PointerEventData eventData)
@@ -135,7 +135,7 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
 
     public void OnScroll(PointerEventData eventData)
     {
-        var cam = CameraController.instance;
+        var cam = CameraController.In(Loop);
         if (cam == null || cam.focused) return;
         IsPinching = true;
         wheelPinchUntil = Time.unscaledTime + WheelPinchSeconds;
@@ -200,7 +200,7 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
         {
             // The close-up is for the upgrade sheet: no sheet, no close-up, and it ends with the sheet.
             if (!ShowUpgradeSheet(pedestal)) return;
-            CameraController.instance?.FocuseOnPedestal(pedestal, UpgradeSheetOpen);
+            CameraController.In(Loop)?.FocuseOnPedestal(pedestal, UpgradeSheetOpen);
             return;
         }
         if (pedestal.CanBuy) this.Session.CityLevel.Current?.ShowBuyPanel(pedestal);
@@ -212,11 +212,11 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
         if (repairPoint.IsEnabled)
         {
             if (!ShowUpgradeSheet(repairPoint)) return;
-            CameraController.instance?.FocuseOnRepairPoint(repairPoint, UpgradeSheetOpen);
+            CameraController.In(Loop)?.FocuseOnRepairPoint(repairPoint, UpgradeSheetOpen);
             return;
         }
         if (!repairPoint.CanBuy) return;
-        var camera = CameraController.instance;
+        var camera = CameraController.In(Loop);
         camera?.FocuseOnRepairPoint(repairPoint, BuyPanelOpen);
         this.Session.CityLevel.Current?.ShowBuyPanel(repairPoint);
         // Nothing came up to buy it with: fly straight back rather than leave the player in a dimmed close-up.
@@ -232,7 +232,7 @@ public class InputController : SceneSingleton<InputController>, IPointerClickHan
 
     bool UpgradeSheetOpen() => updateUI is { PanelActive: true };
 
-    static bool BuyPanelOpen() => BuyPedestalUIController.instance is { IsOpen: true };
+    bool BuyPanelOpen() => BuyPedestalUIController.In(Loop) is { IsOpen: true };
 
     /// <summary>The sales point a tapped collider belongs to: on its parent, or further up.</summary>
     static SalesPointController? OwnerOf(RaycastHit hit)

@@ -92,7 +92,7 @@ public sealed class HintsController : SceneSingleton<HintsController>
         if (Time.timeSinceLevelLoad < nextHintAt || !CanShowNow()) return;
         var mode = hud.Mode;
         Hint? hint = null;
-        var tutorial = GameController.instance?.Context.Tutorial;
+        var tutorial = GameController.In(Loop)?.Context.Tutorial;
         // A plain loop: this runs every frame while no hint fits, and a lambda would allocate.
         for (int i = 0; i < availableHints.Count && hint == null; i++)
         {
@@ -114,9 +114,9 @@ public sealed class HintsController : SceneSingleton<HintsController>
     }
 
     /// <summary>Whether the running city's save (or this visit) shows the player has done <paramref name="lesson"/>.</summary>
-    static bool Learnt(HintLesson lesson)
+    bool Learnt(HintLesson lesson)
     {
-        if (lesson == HintLesson.None || GameController.instance?.Context is not { } c) return false;
+        if (lesson == HintLesson.None || GameController.In(Loop)?.Context is not { } c) return false;
         var steps = TutorialSteps.Shipped;
         var level = c.Level;
         switch (lesson)

@@ -87,7 +87,7 @@ public class LevelController : SceneSingleton<LevelController>
     public void Init(int pedestalsEnabled, int repairPointsEnabled)
     {
         initialised = true;
-        var pools = context?.Pools ?? PoolManager.instance;
+        var pools = context?.Pools ?? PoolManager.In(Loop);
         CarsPool = pools?.Pool(CarsPoolName) as PoolGeneric<CarController>;
         ClothPool = pools?.Pool(ClothPoolName);
         CustomersPool = pools?.Pool(CustomersPoolName) as PoolGeneric<HumanController>;

@@ -206,7 +206,7 @@ public class ManagerController : SceneSingleton<ManagerController>
     /// <summary>Shows the arrow while some open point can hire its manager, double when ten upgrades are affordable too.</summary>
     public void UpdateHint()
     {
-        if ((context?.Level ?? LevelController.instance)?.CanHireManager() ?? false)
+        if ((context?.Level ?? LevelController.In(Loop))?.CanHireManager() ?? false)
         {
             if (!arrow.Visible)
             {

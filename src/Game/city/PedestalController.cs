@@ -86,9 +86,9 @@ public class PedestalController : SalesPointController
         tutorialUpgradeClick = () =>
         {
             // As a tap on the pedestal does: the sheet, and a close-up that lasts as long as it.
-            if (UpdateUIController.instance is not { } sheet) return;
+            if (UpdateUIController.In(Loop) is not { } sheet) return;
             sheet.ShowPedestalPanel(this);
-            if (sheet.PanelActive) CameraController.instance?.FocuseOnPedestal(this, () => sheet.PanelActive);
+            if (sheet.PanelActive) CameraController.In(Loop)?.FocuseOnPedestal(this, () => sheet.PanelActive);
         };
     }
 
@@ -289,7 +289,7 @@ public class PedestalController : SalesPointController
 
     CarController? PlaceCar(float height)
     {
-        var pool = (context?.Level ?? LevelController.instance)?.CarsPool;
+        var pool = (context?.Level ?? LevelController.In(Loop))?.CarsPool;
         if (pool == null || carType < 0 || carType >= pool.TemplateCount)
         {
             Log.Warning($"[Pedestal] {name}: no car of type {carType} to place");

@@ -80,7 +80,7 @@ public abstract class SalesPointController : GameBehaviour
     void RefreshState() => StateValue.Value = new SalesPointState(isEnabled, canBuy, managerEnabled);
 
     /// <summary>The city this point belongs to; a point set up by hand outside a city scene builder takes the running city's.</summary>
-    protected CityContext City => context ??= GameController.instance?.Context
+    protected CityContext City => context ??= GameController.In(Loop)?.Context
         ?? throw new InvalidOperationException($"sales point {id} of {name} belongs to no city");
 
     public bool ReachedMaxLevel => Level >= preset.maxLevel;

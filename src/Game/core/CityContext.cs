@@ -21,7 +21,7 @@ public sealed class CityContext
         SceneName = sceneName;
         CityId = cityId;
         IsEvent = isEvent;
-        Achievements = achievements ?? AchievementManager.Book;
+        Achievements = achievements ?? AchievementManager.Book(session);
         Wallet = new CityWallet(() => Save, () => Record, Session.Saves);
         Promotion = new CityPromotion(() => Record, Wallet, PromotionActive, () => Session.Records.Now);
         Prestige = new CityPrestige(this);

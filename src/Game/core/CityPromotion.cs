@@ -19,12 +19,12 @@ public sealed class CityPromotion
     readonly CityWallet wallet;
     readonly Func<DateTime> now;
 
-    public CityPromotion(Func<CitySave> record, CityWallet wallet, Bindable<bool> active, Func<DateTime>? clock = null)
+    public CityPromotion(Func<CitySave> record, CityWallet wallet, Bindable<bool> active, Func<DateTime> clock)
     {
         this.record = record;
         this.wallet = wallet;
         Active = active;
-        now = clock ?? PlayerRecords.GetCurrentTime;
+        now = clock ?? throw new ArgumentNullException(nameof(clock));
     }
 
     /// <summary>Whether payments are doubled, as of the last check against the clock.</summary>

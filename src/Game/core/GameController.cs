@@ -40,7 +40,7 @@ public class GameController : SceneSingleton<GameController>
     public CityContext Context => context ??= new CityContext(this.Session, city, cityId, isEvent);
 
     /// <summary>The running city's scene name.</summary>
-    public static string City => instance?.city ?? throw new InvalidOperationException("no city is running: GameController.instance is not set");
+    public static string City => instance?.city ?? throw new InvalidOperationException("no city is running: GameController.In(Loop) is not set");
 
     /// <summary>The designer data of this city: its catalogue entry.</summary>
     public CityData Data

@@ -26,22 +26,20 @@ public static class GameSettingsPrefs
     };
 
 
-    static Dictionary<string, object> Settings
+    static Dictionary<string, object> Settings(GameLoop loop)
     {
-        get
-        {
-            var store = PlayerPrefs.Store;
-            if (ThisGame.settings != null && ReferenceEquals(ThisGame.loadedFrom, store)) return ThisGame.settings;
-            ThisGame.settings = defaults.ToDictionary(d => d.name, d => Get(d.name, d.value));
-            ThisGame.loadedFrom = store;
-            return ThisGame.settings;
-        }
+        var store = loop.Storage.Preferences;
+        var state = GameSession.Of(loop).Part<GameSettingsPrefsState>();
+        if (state.settings != null && ReferenceEquals(state.loadedFrom, store)) return state.settings;
+        state.settings = defaults.ToDictionary(d => d.name, d => Get(store, d.name, d.value));
+        state.loadedFrom = store;
+        return state.settings;
     }
 
-    /// <summary>The setting as its own type; an unknown name logs an error and gives the type's default.</summary>
-    public static T? Get<T>(string key)
+    /// <summary>The setting of <paramref name="loop"/>'s game as its own type; an unknown name logs an error and gives the type's default.</summary>
+    public static T? Get<T>(GameLoop loop, string key)
     {
-        if (!Settings.TryGetValue(key, out var value))
+        if (!Settings(loop).TryGetValue(key, out var value))
         {
             Log.Error(UnknownKey);
             return default;
@@ -50,22 +48,22 @@ public static class GameSettingsPrefs
     }
 
     /// <summary>Stores a known setting at once; an unknown name logs an error and changes nothing.</summary>
-    public static void Set(string key, object value)
+    public static void Set(GameLoop loop, string key, object value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        var map = Settings;
+        var map = Settings(loop);
         if (!map.ContainsKey(key))
         {
             Log.Error(UnknownKey);
             return;
         }
         map[key] = value;
-        PlayerPrefs.SetString(PREFS_PREFIX + key, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
+        loop.Storage.Preferences.SetString(PREFS_PREFIX + key, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
     }
 
-    static object Get(string key, object sourceObject)
+    static object Get(PreferenceStore store, string key, object sourceObject)
     {
-        var text = PlayerPrefs.GetString(PREFS_PREFIX + key);
+        var text = store.GetString(PREFS_PREFIX + key);
         if (string.IsNullOrEmpty(text)) return sourceObject;
         try { return Convert.ChangeType(text, sourceObject.GetType(), CultureInfo.InvariantCulture); }
         catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
@@ -75,8 +73,6 @@ public static class GameSettingsPrefs
             return sourceObject;
         }
     }
-
-    static GameSettingsPrefsState ThisGame => GameSession.Current.Part<GameSettingsPrefsState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
     sealed class GameSettingsPrefsState

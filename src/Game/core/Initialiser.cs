@@ -10,9 +10,13 @@ namespace Glintwhistle.Game.Core;
 /// module list once per process, before the first scene of the game is built: every module
 /// creates its service, then every module starts it.
 /// </summary>
-public sealed class Initialiser : GameBehaviour
+public sealed class Initialiser : GameBehaviour, ISceneSingleton<Initialiser>
 {
-    public static Initialiser? instance => ThisGame.instance;
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
+    public static Initialiser? instance => ISceneSingleton<Initialiser>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static Initialiser? In(GameLoop? loop) => ISceneSingleton<Initialiser>.In(loop);
 
     public List<InitModule> initModules = new();
     public bool isInitialized;
@@ -38,26 +42,11 @@ public sealed class Initialiser : GameBehaviour
         return initialiser;
     }
 
-    protected override void Awake() => ThisGame.instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) ThisGame.instance = null;
-    }
-
     void Run()
     {
         foreach (var module in initModules) module.CreateComponent(this);
         foreach (var module in initModules) module.StartInit(this);
         isInitialized = true;
         Log.Info("[Initialiser] started: " + string.Join(", ", initModules.Select(m => m.moduleName)));
-    }
-
-    static InitialiserState ThisGame => GameSession.Current.Part<InitialiserState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class InitialiserState
-    {
-        public Initialiser? instance;
     }
 }

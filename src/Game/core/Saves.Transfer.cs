@@ -18,7 +18,7 @@ public sealed partial class Saves
     {
         get
         {
-            var device = GameSession.Current.Online.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : GameSession.Current.Online.Auth;
+            var device = session.Online.Auth is Services.Auth.EmbeddedAccountService accounts ? accounts.DeviceAccount : session.Online.Auth;
             var me = SignedInUserId;
             return device is Services.Auth.DeviceAnonymousAuth anonymous ? anonymous.OtherSavedUsers.Where(id => id != me).ToList() : [];
         }
@@ -71,7 +71,7 @@ public sealed partial class Saves
         saveOwner = SignedInUserId;
         SaveTransfer.ApplyDeviceProgress(device);
         PlayerPrefs.Save();
-        if (achievements != null) AchievementManager.Replace(achievements);
+        if (achievements != null) AchievementManager.Replace(session, achievements);
         save.SaveTime = Now;
         await db.Saves.WriteGameSave(save);
         Log.Info($"[Online] the save was replaced ({save.cities.Length} cities, {save.gold} gold)");

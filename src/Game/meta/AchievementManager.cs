@@ -13,37 +13,37 @@ public static class AchievementManager
 
 
     /// <summary>The run's book, read from "Achievements.dat" on first use.</summary>
-    public static AchievementBook Book => ThisGame.book ??= AchievementBook.Load(AchievementsDatabase.Shipped);
+    public static AchievementBook Book(GameSession game) => ThisGame(game).book ??= AchievementBook.Load(AchievementsDatabase.Shipped);
 
     public static int IdOf(int cityId, CityAchievement achievement) => AchievementBook.IdOf(cityId, achievement);
-    public static void SetRequiredState(int achievementID, double requiredState) => Book.SetRequiredState(achievementID, requiredState);
-    public static void IncrementProgress(int achievementID, double value) => Book.IncrementProgress(achievementID, value);
-    public static void SetProgress(int achievementID, int value) => Book.SetProgress(achievementID, value);
-    public static void UnlockAchievement(int achievementID) => Book.UnlockAchievement(achievementID);
-    public static void ForgetAchievement(int achievementID) => Book.ForgetAchievement(achievementID);
-    public static bool IsAchievementUnlocked(int achievementID) => Book.IsAchievementUnlocked(achievementID);
-    public static double GetProgress(int achievementID) => Book.GetProgress(achievementID);
+    public static void SetRequiredState(GameSession game, int achievementID, double requiredState) => Book(game).SetRequiredState(achievementID, requiredState);
+    public static void IncrementProgress(GameSession game, int achievementID, double value) => Book(game).IncrementProgress(achievementID, value);
+    public static void SetProgress(GameSession game, int achievementID, int value) => Book(game).SetProgress(achievementID, value);
+    public static void UnlockAchievement(GameSession game, int achievementID) => Book(game).UnlockAchievement(achievementID);
+    public static void ForgetAchievement(GameSession game, int achievementID) => Book(game).ForgetAchievement(achievementID);
+    public static bool IsAchievementUnlocked(GameSession game, int achievementID) => Book(game).IsAchievementUnlocked(achievementID);
+    public static double GetProgress(GameSession game, int achievementID) => Book(game).GetProgress(achievementID);
 
     /// <summary>Writes the book when it changed since the last write; never throws.</summary>
-    public static void SaveIfRequired()
+    public static void SaveIfRequired(GameSession game)
     {
-        if (ThisGame.book is { IsRequiredSave: true }) ThisGame.book.Save();
+        if (ThisGame(game).book is { IsRequiredSave: true } book) book.Save();
     }
 
     /// <summary>
     /// Puts <paramref name="entries"/> in place of this device's progress, as an imported save
     /// brings them, and writes them at once; false, logged, when the disk refuses.
     /// </summary>
-    public static bool Replace(IEnumerable<AchievementSave> entries)
+    public static bool Replace(GameSession game, IEnumerable<AchievementSave> entries)
     {
-        ThisGame.book = AchievementBook.FromEntries(AchievementsDatabase.Shipped, entries);
-        return ThisGame.book.Save();
+        var book = ThisGame(game).book = AchievementBook.FromEntries(AchievementsDatabase.Shipped, entries);
+        return book.Save();
     }
 
     /// <summary>Forgets the book in memory; the next use reads the device file again, as a restart would.</summary>
-    public static void Reset() => ThisGame.book = null;
+    public static void Reset(GameSession game) => ThisGame(game).book = null;
 
-    static AchievementManagerState ThisGame => GameSession.Current.Part<AchievementManagerState>();
+    static AchievementManagerState ThisGame(GameSession game) => game.Part<AchievementManagerState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
     sealed class AchievementManagerState

@@ -12,13 +12,17 @@ namespace Glintwhistle.Game.Meta;
 /// player away for more than two cooldowns plus the grace time starts the cycle again. At start-up
 /// it only logs whether a reward is due and resets a lapsed cycle: nothing in the game claims it.
 /// </summary>
-public sealed class DailyReward : GameBehaviour
+public sealed class DailyReward : GameBehaviour, ISceneSingleton<DailyReward>
 {
     public const string PREFS_LAST_DATE = LocalPreferences.DailyRewardDateKey;
     public const string PREFS_LAST_STATE = LocalPreferences.DailyRewardStateKey;
     public const string LogTag = "[Daily Reward]: ";
 
-    public static DailyReward? instance => ThisGame.instance;
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
+    public static DailyReward? instance => ISceneSingleton<DailyReward>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static DailyReward? In(GameLoop? loop) => ISceneSingleton<DailyReward>.In(loop);
 
     /// <summary>The device clock the cycle reads; tests set a fixed one.</summary>
     public static IClock Clock => GameSession.CurrentOrNull?.Clock ?? SystemClock.Instance;
@@ -29,16 +33,10 @@ public sealed class DailyReward : GameBehaviour
 
     public void Init(DailyRewardSettings settings)
     {
-        ThisGame.instance = this;
         dailyRewardSettings = settings;
         double last = LastDate(), now = Now;
         Log.Info(LogTag + "Has reward - " + (HasReward() ? "True" : "False"));
         if (now >= last + settings.rewardCooldown && now > last + settings.rewardOffset + 2.0 * settings.rewardCooldown) ResetProgression();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) ThisGame.instance = null;
     }
 
     static double Now => TimeUtils.GetUnixTimestampFromDateTime(Clock.Now);
@@ -90,12 +88,4 @@ public sealed class DailyReward : GameBehaviour
 
     /// <summary>Whole seconds until the next reward is due; 0 once it is.</summary>
     public static int GetTimeToReward(int rewardCooldown) => (int)Math.Max(0, Math.Ceiling(LastDate() + rewardCooldown - Now));
-
-    static DailyRewardState ThisGame => GameSession.Current.Part<DailyRewardState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class DailyRewardState
-    {
-        public DailyReward? instance;
-    }
 }

@@ -33,6 +33,9 @@ public sealed class Advertising
     // Counts the shutdowns, so a retry asked before one is dropped.
     int generation;
 
+    /// <summary>The loop of the game these breaks belong to: a module times its loads on it.</summary>
+    internal GameLoop Loop => session.Loop;
+
     public Advertising(GameSession session) => this.session = session ?? throw new ArgumentNullException(nameof(session));
 
     /// <summary>Which dialog asked for the rewarded break now playing.</summary>

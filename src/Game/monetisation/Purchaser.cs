@@ -201,7 +201,7 @@ public sealed class Purchaser : GameBehaviour
         GameStats.Earn(save, GoldSource.Purchases, gold);
         Session.SaveSync.Granted(SaveMerge.PurchaseKey(receipt.TransactionId), gold, 0);
         var before = saves.Database?.Saves.LastSaveWrite;
-        var city = GameController.instance is { IsDestroyed: false } gc && ReferenceEquals(gc.Context.Save, save) ? gc.Context : null;
+        var city = GameController.In(Loop) is { IsDestroyed: false } gc && ReferenceEquals(gc.Context.Save, save) ? gc.Context : null;
         if (city != null) city.Wallet.Gold += gold; // writes the save
         else
         {

@@ -47,7 +47,7 @@ public sealed class SponsorBreakModule : AdvertisingHandler
         interstitialLoad = GetReady(() => { interstitialReady = true; Advertising.ReportLoaded(this, AdFormat.Interstitial); });
     }
 
-    Routine GetReady(Action ready) => GameLoop.Current.Routines.Start(After(Timing.loadSeconds, ready));
+    Routine GetReady(Action ready) => Advertising.Loop.Routines.Start(After(Timing.loadSeconds, ready));
 
     static IEnumerator After(float seconds, Action action)
     {

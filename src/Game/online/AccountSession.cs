@@ -179,7 +179,7 @@ public sealed class AccountSession
         if (IsRealAccountLinked()) return;
         var service = auth;
         if (service == null || service.CurrentUser == null) return;
-        SaveBook.DeleteUserData();
+        Session.Saves.DeleteUserData();
         Task deletion;
         try { deletion = service is IAccountService accounts ? accounts.DeleteAccountAsync() : Task.Run(service.SignOut); }
         catch (Exception e) { deletion = Task.FromException(e); }

@@ -74,11 +74,11 @@ public class Contest
         rewards = list.OrderBy(r => r.percentage).ToList();
     }
 
-    /// <summary>Computes the phase now and ticks from half a second on, for as long as the game runs.</summary>
-    public void Init()
+    /// <summary>Computes the phase now and ticks on <paramref name="loop"/> from half a second on, for as long as the game runs.</summary>
+    public void Init(GameLoop loop)
     {
         CalculateTime();
-        ticking ??= GameLoop.Current.Routines.Start(TickRoutine());
+        ticking ??= loop.Routines.Start(TickRoutine());
     }
 
     IEnumerator TickRoutine()

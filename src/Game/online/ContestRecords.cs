@@ -35,7 +35,7 @@ public sealed class ContestRecords
                 if (!data.Exists) throw new InvalidDataException("it has no data");
                 contest.SetData(JsonFields.FromJson<ContestData>(data.GetRawJsonValue()!));
                 contest.InitRewards(child.Child("rewards"));
-                contest.Init();
+                contest.Init(records.Session.Loop);
                 All.Add(contest);
             }
             catch (Exception e)

@@ -67,13 +67,13 @@ public sealed class PlayerRecords : IDisposable
     public void Init()
     {
         Connected = false;
-        if (GameSession.Current.Online.IsInitialised) { InitialLoad(); return; }
-        GameSession.Current.Online.OnServicesReady += InitialLoad;
+        if (Session.Online.IsInitialised) { InitialLoad(); return; }
+        Session.Online.OnServicesReady += InitialLoad;
     }
 
     public void InitialLoad()
     {
-        GameSession.Current.Online.OnServicesReady -= InitialLoad;
+        Session.Online.OnServicesReady -= InitialLoad;
         foreach (var s in subscriptions) s.Dispose();
         subscriptions.Clear();
         var connected = Db.GetReference(EmbeddedRealtimeDatabase.ConnectedPath);

@@ -82,10 +82,10 @@ public sealed class SaveSync : IDisposable
         {
             if (snap.Value is not true) return;
             // A device that started before it ever had an account gets one as soon as the server answers.
-            if (GameSession.Current.Accounts.User == null && GameSession.Current.Accounts.AuthService != null) GameSession.Current.Accounts.LoginAccount(AuthProvider.Anonymous);
+            if (session.Accounts.User == null && session.Accounts.AuthService != null) session.Accounts.LoginAccount(AuthProvider.Anonymous);
             Kick();
         });
-        GameSession.Current.Accounts.OnAuthStateChangedEvent += Kick;
+        session.Accounts.OnAuthStateChangedEvent += Kick;
     }
 
     static async Task LoadCopies(SaveSyncState s)
@@ -192,7 +192,7 @@ public sealed class SaveSync : IDisposable
     {
         var s = state;
         if (s?.Local == null || s.Running != null || !s.Server!.IsConnected) return;
-        if (GameSession.Current.Accounts.User == null) return;
+        if (session.Accounts.User == null) return;
         // A merge that would change the city being played waits until the player leaves it.
         if (s.Deferred && RunningCity() != null) return;
         // A sync that ends before its first request (nothing to send) leaves nothing running.
@@ -215,7 +215,7 @@ public sealed class SaveSync : IDisposable
         {
             for (int round = 0; round < MaxRounds; round++)
             {
-                var uid = GameSession.Current.Accounts.User?.UserId;
+                var uid = session.Accounts.User?.UserId;
                 if (uid == null || !s.Server!.IsConnected) return;
                 var copy = CopyOf(s, uid, adopt: true);
                 if (copy?.Save == null) return;
@@ -450,7 +450,7 @@ public sealed class SaveSync : IDisposable
     }
 
     GameController? RunningCity()
-        => GameController.instance is { IsDestroyed: false } gc && ReferenceEquals(gc.Context.Save, session.Saves.GameSave) ? gc : null;
+        => GameController.In(session.Loop) is { IsDestroyed: false } gc && ReferenceEquals(gc.Context.Save, session.Saves.GameSave) ? gc : null;
 
     GameSave? Read(string json)
     {

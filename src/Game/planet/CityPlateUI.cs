@@ -162,10 +162,10 @@ public class CityPlateUI : GameBehaviour
     {
         if (IsEvent)
         {
-            if (Contest?.CurrentState == Contest.State.Appeared) PlanetUIController.instance?.ShowHint(EventSoonHint);
+            if (Contest?.CurrentState == Contest.State.Appeared) PlanetUIController.In(Loop)?.ShowHint(EventSoonHint);
             return;
         }
-        PlanetUIController.instance?.ShowHint(LockedHint);
+        PlanetUIController.In(Loop)?.ShowHint(LockedHint);
     }
 
     public void Unsubscribe()

@@ -110,7 +110,7 @@ public class EventDialogBehavior : SceneSingleton<EventDialogBehavior>
             var p = panel;
             UiTween.MoveAnchored(p, HiddenPosition, SlideSeconds, Ease.SineIn).OnComplete(() => { if (!p.IsDestroyed) p.gameObject.SetActive(false); });
         }
-        PlanetUIController.instance?.HideEventDialog();
+        PlanetUIController.In(Loop)?.HideEventDialog();
     }
 
     void StopListening()

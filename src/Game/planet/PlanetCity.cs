@@ -182,7 +182,7 @@ public class PlanetCity : GameBehaviour
     public void GetClicked()
     {
         if (isLocked && !canBeUnlocked) return;
-        var camera = CameraPlanetController.instance;
+        var camera = CameraPlanetController.In(Loop);
         if (isLocked && !isEvent)
         {
             camera?.MoveToCity(this);
@@ -217,7 +217,7 @@ public class PlanetCity : GameBehaviour
     }
 
     /// <summary>Turns the camera to the city.</summary>
-    public void ChangeScene() => CameraPlanetController.instance?.MoveToCity(this);
+    public void ChangeScene() => CameraPlanetController.In(Loop)?.MoveToCity(this);
 
     public void Unsubscribe()
     {

@@ -16,7 +16,7 @@ namespace Glintwhistle.Game.Planet;
 /// on every city entry it does the same while the city's scene waits in the background, then
 /// lets the city in. Whenever the wait runs too long it asks the player to retry.
 /// </summary>
-public class PlanetLoadingScreenBehavior : GameBehaviour
+public class PlanetLoadingScreenBehavior : GameBehaviour, ISceneSingleton<PlanetLoadingScreenBehavior>
 {
     /// <summary>How long sign-in and the connection may take before the retry prompt.</summary>
     public const float ConnectionCheckSeconds = 3f;
@@ -33,7 +33,11 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
 
     public delegate void AfterDataLoadedDelegate();
 
-    public static PlanetLoadingScreenBehavior? instance => ThisGame.instance;
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
+    public static PlanetLoadingScreenBehavior? instance => ISceneSingleton<PlanetLoadingScreenBehavior>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static PlanetLoadingScreenBehavior? In(GameLoop? loop) => ISceneSingleton<PlanetLoadingScreenBehavior>.In(loop);
 
     public Image? loadingScreen;
     public Image? innerWheelImage, outerWheelImage;
@@ -52,13 +56,6 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
     public bool IsRunning { get; private set; }
     public bool IsPromptShown => internetPrompt != null && internetPrompt.gameObject.activeSelf;
     public static Image? LoadingScreen => instance?.loadingScreen;
-
-    protected override void Awake() => ThisGame.instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) ThisGame.instance = null;
-    }
 
     /// <summary>Shows the screen and loads the save; <paramref name="loadedDelegate"/> runs once it has.</summary>
     public static void StartInitialLoadingScreen(AfterDataLoadedDelegate? loadedDelegate)
@@ -313,13 +310,5 @@ public class PlanetLoadingScreenBehavior : GameBehaviour
         if (image == null) return;
         var e = image.transform.localEulerAngles;
         image.transform.localEulerAngles = e with { Z = e.Z + degrees };
-    }
-
-    static PlanetLoadingScreenBehaviorState ThisGame => GameSession.Current.Part<PlanetLoadingScreenBehaviorState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class PlanetLoadingScreenBehaviorState
-    {
-        public PlanetLoadingScreenBehavior? instance;
     }
 }

@@ -84,7 +84,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
         // Without a map on screen there is nothing to wait for: only the first map after launch
         // stands behind the loading screen, every later one builds at once.
         var launch = this.Session.Launch;
-        if (launch.MapsMade != 0 || PlanetLoadingScreenBehavior.instance == null) InitUI();
+        if (launch.MapsMade != 0 || PlanetLoadingScreenBehavior.In(Loop) == null) InitUI();
         else PlanetLoadingScreenBehavior.StartInitialLoadingScreen(InitUI);
         launch.MapsMade++;
     }
@@ -209,7 +209,7 @@ public class PlanetUIController : SceneSingleton<PlanetUIController>, ISignInPan
     /// <summary>An event city's own dialog; the city dialog stands in on a map built without one.</summary>
     public void ShowEventDialog(PlanetCity city)
     {
-        if (EventDialogBehavior.instance == null)
+        if (EventDialogBehavior.In(Loop) == null)
         {
             OpenDialog(city, asEvent: true);
             return;

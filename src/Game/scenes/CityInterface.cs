@@ -17,8 +17,9 @@ namespace Glintwhistle.Game.Scenes;
 /// </summary>
 public static class CityInterface
 {
-    public static CameraController Build(CityLayout layout, GameObject cameraObject, LevelController level)
+    public static CameraController Build(GameLoop loop, CityLayout layout, GameObject cameraObject, LevelController level)
     {
+        ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(layout);
         ArgumentNullException.ThrowIfNull(cameraObject);
         ArgumentNullException.ThrowIfNull(level);
@@ -41,12 +42,12 @@ public static class CityInterface
 
         level.gameObject.AddComponent(new LevelControllerCityLevel { level = level });
 
-        if (GameUIController.instance != null) GameUIController.instance.cameraController = cameraController;
-        if (UpdateUIController.instance != null) UpdateUIController.instance.cameraController = cameraController;
+        if (GameUIController.In(loop) is { } hud) hud.cameraController = cameraController;
+        if (UpdateUIController.In(loop) is { } sheet) sheet.cameraController = cameraController;
         new GameObject("Input").AddComponent(new InputController
         {
-            updateUI = UpdateUIController.instance,
-            managersShopUI = ManagersShopUIBehavior.instance,
+            updateUI = UpdateUIController.In(loop),
+            managersShopUI = ManagersShopUIBehavior.In(loop),
         });
 
         new GameObject("Settings").AddComponent<SettingsUIController>();

@@ -83,9 +83,9 @@ public sealed class CityPreview : GameBehaviour
     }
 
     /// <summary>Earnings enough for the first two money achievements, the first one collected, so every state of a row shows.</summary>
-    static void ReachSomeAchievements()
+    void ReachSomeAchievements()
     {
-        var city = GameController.instance?.Context;
+        var city = GameController.In(Loop)?.Context;
         if (city?.AchievementTracker is not { } tracker) return;
         city.Wallet.Money += 150_000;
         city.ReportSale(150_000);
@@ -176,23 +176,23 @@ public sealed class CityPreview : GameBehaviour
         switch (opens)
         {
             case Opens.Upgrade:
-                var pedestal = LevelController.instance?.pedestals[0];
+                var pedestal = LevelController.In(Loop)?.pedestals[0];
                 if (pedestal == null) yield break;
                 UpdateUIController.ShowPedestal(pedestal);
-                CameraController.instance?.FocuseOnPedestal(pedestal);
+                CameraController.In(Loop)?.FocuseOnPedestal(pedestal);
                 break;
             case Opens.RepairUpgrade:
-                var repair = LevelController.instance?.repairPoints[0];
+                var repair = LevelController.In(Loop)?.repairPoints[0];
                 if (repair == null || !repair.IsEnabled) yield break;
                 UpdateUIController.ShowPedestal(repair);
-                CameraController.instance?.FocuseOnRepairPoint(repair);
+                CameraController.In(Loop)?.FocuseOnRepairPoint(repair);
                 break;
             case Opens.Settings: SettingsUIController.ShowPanel(); break;
             case Opens.ResetQuestion:
                 SettingsUIController.ShowPanel();
-                SettingsUIController.instance?.ResetButton();
+                SettingsUIController.In(Loop)?.ResetButton();
                 break;
-            case Opens.Quit: GameController.instance?.quitUI?.Show(); break;
+            case Opens.Quit: GameController.In(Loop)?.quitUI?.Show(); break;
             case Opens.Promotion: PromotionUIController.ShowPromotion(); break;
             case Opens.Prestige: PrestigeUIBehavior.ShowPanel(); break;
             case Opens.SponsorBreak:
@@ -205,11 +205,11 @@ public sealed class CityPreview : GameBehaviour
                 break;
             case Opens.AchievementNotice: ReachSomeAchievements(); break;
             case Opens.SkinStore: StoreUIController.OpenStore(); break;
-            case Opens.ChestRoom: ChestRoomController.instance?.OpenChestRoomDev(); break;
+            case Opens.ChestRoom: ChestRoomController.In(Loop)?.OpenChestRoomDev(); break;
             case Opens.Statistics:
                 // The week shows the purchases and the prestige of the sample.
                 StatisticsUIController.ShowPanel();
-                StatisticsUIController.instance?.ChooseRange(HistoryRange.Week);
+                StatisticsUIController.In(Loop)?.ChooseRange(HistoryRange.Week);
                 break;
         }
     }

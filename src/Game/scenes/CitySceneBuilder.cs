@@ -107,7 +107,7 @@ public static class CitySceneBuilder
         Lap(profile, "city: dialogs", ref mark);
         CityDresser.Dress(root, level, layout, from.Dressing, from.Cars);
         Lap(profile, "city: dress", ref mark);
-        CityInterface.Build(layout, camera, level);
+        CityInterface.Build(session.Loop, layout, camera, level);
 
         Lap(profile, "city: interface", ref mark);
         return new GameObject("Game Controller").AddComponent(new GameController

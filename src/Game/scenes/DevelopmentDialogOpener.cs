@@ -25,8 +25,8 @@ public sealed class DevelopmentDialogOpener : GameBehaviour
     IEnumerator Open()
     {
         for (int i = 0; i < HudEntrance.DelayFrames + 40; i++) yield return null;
-        var level = LevelController.instance;
-        if (level == null || GameController.instance is not { } city) yield break;
+        var level = LevelController.In(Loop);
+        if (level == null || GameController.In(Loop) is not { } city) yield break;
         if (money is double amount) city.Context.Wallet.Money = amount;
         switch (dialog)
         {
@@ -36,11 +36,11 @@ public sealed class DevelopmentDialogOpener : GameBehaviour
                 break;
             case "managers":
             case "manager":
-                ManagersShopUIBehavior.instance?.ShowAtDesk();
+                ManagersShopUIBehavior.In(Loop)?.ShowAtDesk();
                 if (dialog == "manager")
                 {
                     for (int i = 0; i < 40; i++) yield return null;
-                    ManagersShopUIBehavior.instance?.OpenUpgradeSheet();
+                    ManagersShopUIBehavior.In(Loop)?.OpenUpgradeSheet();
                 }
                 break;
             case "shop": ShopUIController.ShowPanel(); break;
@@ -53,7 +53,7 @@ public sealed class DevelopmentDialogOpener : GameBehaviour
                 break;
             case "bonus": BonusUIController.ShowPanel(); break;
             case "hint":
-                if (HintsController.instance?.availableHints.FirstOrDefault() is { } hint)
+                if (HintsController.In(Loop)?.availableHints.FirstOrDefault() is { } hint)
                     GameUIController.In(Loop)?.Notifications?.ShowHint(hint.id, Session.Words.Get(hint.text));
                 break;
         }

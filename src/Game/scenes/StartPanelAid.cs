@@ -22,21 +22,21 @@ public sealed class StartPanelAid : GameBehaviour
         else if (panel == "languages")
         {
             SettingsUIController.ShowPanel();
-            SettingsUIController.instance?.OpenLanguageList();
+            SettingsUIController.In(Loop)?.OpenLanguageList();
         }
         else if (panel == "saves")
         {
             SettingsUIController.ShowPanel();
-            SettingsUIController.instance?.OpenSavesAndNumbers();
+            SettingsUIController.In(Loop)?.OpenSavesAndNumbers();
         }
         else if (panel == "access")
         {
             SettingsUIController.ShowPanel();
-            SettingsUIController.instance?.OpenAccessibility();
+            SettingsUIController.In(Loop)?.OpenAccessibility();
         }
-        else if (panel == "keys") KeyboardHelpUIController.instance?.Show();
+        else if (panel == "keys") KeyboardHelpUIController.In(Loop)?.Show();
         else if (panel == "statistics") StatisticsUIController.ShowPanel();
         else if (panel == "share") ShareController.ShareMessage();
-        else if (panel == "upgrade" && LevelController.instance is { } level && level.pedestals.Length > 0) UpdateUIController.ShowPedestal(level.pedestals[0]);
+        else if (panel == "upgrade" && LevelController.In(Loop) is { } level && level.pedestals.Length > 0) UpdateUIController.ShowPedestal(level.pedestals[0]);
     }
 }

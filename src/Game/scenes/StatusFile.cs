@@ -68,11 +68,11 @@ public sealed class StatusFile : ILoopSystem
         var c = CultureInfo.InvariantCulture;
         var json = new StringBuilder(256);
         json.Append("{\"scene\":").Append(Quote(loop.Scenes.ActiveScene.name));
-        var map = PlanetUIController.instance;
-        bool mapReady = map != null && map.citiesUI.Count > 0 && PlanetLoadingScreenBehavior.instance is not { IsRunning: true };
+        var map = PlanetUIController.In(loop);
+        bool mapReady = map != null && map.citiesUI.Count > 0 && PlanetLoadingScreenBehavior.In(loop) is not { IsRunning: true };
         json.Append(",\"mapReady\":").Append(mapReady ? "true" : "false");
         if (map != null) json.Append(",\"cityDialogInPlace\":").Append(map.IsDialogInPlace ? "true" : "false");
-        var city = GameController.instance;
+        var city = GameController.In(loop);
         if (city?.context is { } context)
         {
             json.Append(",\"city\":").Append(Quote(city.city));
@@ -87,15 +87,15 @@ public sealed class StatusFile : ILoopSystem
         var hud = GameUIController.In(loop);
         json.Append(",\"hud\":").Append(hud is { IsActive: true } ? "true" : "false");
         if (city != null) json.Append(",\"area\":").Append(Quote(hud?.Mode == City.GameMode.REPAIR ? "service" : "showroom"));
-        var top = PanelUI.Topmost;
+        var top = PanelUI.TopmostIn(loop);
         json.Append(",\"dialog\":").Append(top == null ? "null" : Quote(top.GetType().Name));
         json.Append(",\"dialogInPlace\":").Append(top is { IsInPlace: true } ? "true" : "false");
-        json.Append(",\"upgradeSheet\":").Append(UpdateUIController.instance is { PanelActive: true } ? "true" : "false");
-        json.Append(",\"eventDialog\":").Append(EventDialogBehavior.instance is { IsOpen: true } ? "true" : "false");
-        json.Append(",\"eventDialogInPlace\":").Append(EventDialogBehavior.instance is { IsInPlace: true } ? "true" : "false");
-        if (ShopUIController.instance is { IsOpen: true } shop)
+        json.Append(",\"upgradeSheet\":").Append(UpdateUIController.In(loop) is { PanelActive: true } ? "true" : "false");
+        json.Append(",\"eventDialog\":").Append(EventDialogBehavior.In(loop) is { IsOpen: true } ? "true" : "false");
+        json.Append(",\"eventDialogInPlace\":").Append(EventDialogBehavior.In(loop) is { IsInPlace: true } ? "true" : "false");
+        if (ShopUIController.In(loop) is { IsOpen: true } shop)
             json.Append(",\"shop\":{\"at\":").Append(Quote(shop.OpenedAt)).Append(",\"scrolling\":").Append(shop.IsScrolling ? "true" : "false").Append('}');
-        if (WelcomeBackUIController.instance is { Offered: true, Closed: false } welcome)
+        if (WelcomeBackUIController.In(loop) is { Offered: true, Closed: false } welcome)
         {
             json.Append(",\"welcomeBack\":{\"away\":").Append(welcome.OfferedFor.TotalSeconds.ToString("R", c));
             json.Append(",\"income\":").Append(welcome.OfferedIncome.ToString("R", c));
@@ -104,7 +104,7 @@ public sealed class StatusFile : ILoopSystem
         }
         json.Append(",\"sponsorBreak\":").Append(GameSession.Of(loop).Advertising.IsShowingBreak ? "true" : "false");
         json.Append(",\"testStore\":").Append(GameSession.Of(loop).Purchases.TestStoreShowing ? "true" : "false");
-        if (LeaderboardUIController.instance is { IsOpen: true } board)
+        if (LeaderboardUIController.In(loop) is { IsOpen: true } board)
             json.Append(",\"leaderboardRows\":").Append(board.Rows.Count.ToString(c));
         if (city?.context?.Tutorial is { IsShowing: true, Overlay: { IsVisible: true } overlay } tutorial)
         {

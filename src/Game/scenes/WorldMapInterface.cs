@@ -34,8 +34,9 @@ public sealed class WorldMapInterface
     public Button play = null!, back = null!, gotIt = null!, account = null!;
     public Ui.ExitGameUIController exitGame = null!;
 
-    public static WorldMapInterface Build()
+    public static WorldMapInterface Build(GameLoop loop)
     {
+        ArgumentNullException.ThrowIfNull(loop);
         var ui = new WorldMapInterface();
         ui.canvas = UiKit.Canvas("World Map Canvas", 0, out _);
         var root = ui.canvas.transform;
@@ -60,7 +61,7 @@ public sealed class WorldMapInterface
         });
 
         // The player's account: secure the progress with an e-mail or Google, switch accounts, sign out.
-        ui.account = UiKit.Button("Account", root, UiKit.TopRight, new Vector2(400, 64), new Vector2(-30, -26), UiPalette.Blue, UiPalette.BlueShade, OpenAccount, UiKit.TopRight);
+        ui.account = UiKit.Button("Account", root, UiKit.TopRight, new Vector2(400, 64), new Vector2(-30, -26), UiPalette.Blue, UiPalette.BlueShade, () => OpenAccount(loop), UiKit.TopRight);
         MultilanguageSmartText.Attach(UiKit.Label("Label", UiKit.Face(ui.account).transform, "", 26, UiPalette.Text), "settings_account");
         // Quitting from the map, by this button or the back key, as the city's back key leaves the city.
         ui.exitGame = Ui.ExitGameUIController.Create(root);
@@ -68,17 +69,17 @@ public sealed class WorldMapInterface
         ui.touchBlocker = UiKit.Fill("Touch Blocker", root).gameObject.AddComponent<Image>();
         ui.touchBlocker.color = UiPalette.Dim with { a = 0f };
         ui.touchBlocker.gameObject.SetActive(false);
-        BuildDialog(ui, root);
-        BuildHint(ui, root);
+        BuildDialog(loop, ui, root);
+        BuildHint(loop, ui, root);
         return ui;
     }
 
-    static void OpenAccount()
+    static void OpenAccount(GameLoop loop)
     {
-        if (PlanetUIController.instance is { } map) SignInPanelBehavior.ShowPanel(map);
+        if (PlanetUIController.In(loop) is { } map) SignInPanelBehavior.ShowPanel(map);
     }
 
-    static void BuildDialog(WorldMapInterface ui, Transform root)
+    static void BuildDialog(GameLoop loop, WorldMapInterface ui, Transform root)
     {
         var dialog = UiKit.Rect("City Dialog", root, new Vector2(1, 0.5f), DialogSize, new Vector2(900, 0), new Vector2(1, 0.5f));
         ui.cityDialogTransform = dialog;
@@ -97,17 +98,17 @@ public sealed class WorldMapInterface
         ui.dialogMoney = UiKit.Label("Money", card.transform, UiKit.TopLeft, new Vector2(500, 70), new Vector2(116, -500), "", 52, UiPalette.Money, TextAnchor.MiddleLeft, UiKit.TopLeft);
         ui.play = UiKit.Button("Play", card.transform, UiKit.Bottom, new Vector2(420, 120), new Vector2(0, 56), UiPalette.Go, UiPalette.GoShade, PlanetUIController.LoadCityScene, UiKit.Bottom);
         UiKit.Label("Label", UiKit.Face(ui.play).transform, "", 56, UiPalette.Text).Word("map_play");
-        ui.back = UiKit.IconButton("Back", card.transform, UiIcons.ArrowLeft, UiKit.TopLeft, 84f, new Vector2(36, -36), UiPalette.PanelLight, UiPalette.Ink, () => PlanetUIController.instance?.ReturnToMap(), UiKit.TopLeft);
+        ui.back = UiKit.IconButton("Back", card.transform, UiIcons.ArrowLeft, UiKit.TopLeft, 84f, new Vector2(36, -36), UiPalette.PanelLight, UiPalette.Ink, () => PlanetUIController.In(loop)?.ReturnToMap(), UiKit.TopLeft);
     }
 
-    static void BuildHint(WorldMapInterface ui, Transform root)
+    static void BuildHint(GameLoop loop, WorldMapInterface ui, Transform root)
     {
         ui.hint = UiKit.Rect("Hint", root, UiKit.Bottom, new Vector2(1000, 200), PlanetUIController.HintHiddenPosition, UiKit.Bottom);
         var bubble = UiKit.RaisedPanel("Bubble", ui.hint, UiKit.Bottom, new Vector2(1000, 150), new Vector2(0, 40), UiPalette.Sheet, UiPalette.SheetShade, 8f, UiPalette.Radius, UiKit.Bottom);
         UiKit.Icon("Lock", bubble.transform, PlanetIcons.Locked, new Vector2(0, 0.5f), 70f, new Vector2(40, 0), new Vector2(0, 0.5f)).color = UiPalette.TextDark;
         ui.hintText = UiKit.Label("Hint Text", bubble.transform, new Vector2(0, 0.5f), new Vector2(600, 120), new Vector2(130, 0), "", 32, UiPalette.TextDark, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Fitted();
         ui.hintText.wrap = true;
-        ui.gotIt = UiKit.Button("Got It", bubble.transform, new Vector2(1, 0.5f), new Vector2(190, 90), new Vector2(-30, 4), UiPalette.Blue, UiPalette.BlueShade, () => PlanetUIController.instance?.GotItButton(), new Vector2(1, 0.5f));
+        ui.gotIt = UiKit.Button("Got It", bubble.transform, new Vector2(1, 0.5f), new Vector2(190, 90), new Vector2(-30, 4), UiPalette.Blue, UiPalette.BlueShade, () => PlanetUIController.In(loop)?.GotItButton(), new Vector2(1, 0.5f));
         UiKit.Label("Label", UiKit.Face(ui.gotIt).transform, "", 34, UiPalette.Text).Word("hud_got_it");
         ui.hint.gameObject.SetActive(false);
     }

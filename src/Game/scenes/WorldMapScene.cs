@@ -89,7 +89,7 @@ public static class WorldMapScene
         rim.AddComponent(new MeshRenderer(PlanetModel.Halo(PlanetModel.Radius * 0.8f, PlanetModel.Radius * 1.0f, AirInner with { a = 0f }, AirInner with { a = 0.38f }), new Material(ShaderKind.Unlit, new Color(1, 1, 1, 0.99f), "Air Rim")));
         air.rim = rim.transform;
 
-        var ui = WorldMapInterface.Build();
+        var ui = WorldMapInterface.Build(session.Loop);
         new GameObject("Event Dialog").AddComponent<EventDialogBehavior>();
         new GameObject("Upcoming Contests").AddComponent<UpcomingContests>();
         new GameObject("Pad").AddComponent<Ui.PadControls>();

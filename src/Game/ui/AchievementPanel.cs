@@ -31,7 +31,7 @@ public sealed class AchievementPanel : GameBehaviour
     {
         get
         {
-            var t = GameController.instance?.Context.AchievementTracker;
+            var t = GameController.In(Loop)?.Context.AchievementTracker;
             if (t == null) return 1;
             if (t.IsCollected(Id)) return 2;
             return t.IsUnlocked(Id) ? 0 : 1;
@@ -75,7 +75,7 @@ public sealed class AchievementPanel : GameBehaviour
 
     public void Refresh()
     {
-        var city = GameController.instance?.Context;
+        var city = GameController.In(Loop)?.Context;
         var tracker = city?.AchievementTracker;
         if (city == null || tracker == null) return;
         var book = city.Achievements;

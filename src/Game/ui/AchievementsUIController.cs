@@ -29,7 +29,7 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
     protected override bool HidesCash => true;
     protected override bool HidesGold => false;
 
-    CityContext? City => GameController.instance?.Context;
+    CityContext? City => GameController.In(Loop)?.Context;
     CityAchievementTracker? Tracker => City?.AchievementTracker;
 
     public static void ShowPanel() => instance?.Show();
@@ -84,7 +84,7 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
         if (tracker == null || !tracker.IsUnlocked(panel.Id) || tracker.IsCollected(panel.Id)) return;
         foreach (var p in panels) p.DisableButton();
         tracker.Collect(panel.Id);
-        AchievementManager.SaveIfRequired();
+        AchievementManager.SaveIfRequired(Session);
         foreach (var p in panels) p.EnableButton();
         foreach (var p in panels) p.Refresh();
     }
@@ -110,5 +110,5 @@ public class AchievementsUIController : PanelUI, ISceneSingleton<AchievementsUIC
         GameUIController.In(Loop)?.Notifications?.ShowAchievement(title, reward);
     }
 
-    protected override void OnDestroy() => AchievementManager.SaveIfRequired();
+    protected override void OnDestroy() => AchievementManager.SaveIfRequired(Session);
 }

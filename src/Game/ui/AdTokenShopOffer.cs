@@ -12,7 +12,7 @@ public sealed class AdTokenShopOffer : ShopOffer
     public Color activeGoldColor = Color.white, inactiveGoldColor = new(1f, 1f, 1f, 0.45f);
     public Color activeTokenColor = UiPalette.TextDark, inactiveTokenColor = UiPalette.Disabled;
 
-    static CityWallet? Wallet => GameController.instance?.Context.Wallet;
+    CityWallet? Wallet => GameController.In(Loop)?.Context.Wallet;
 
     public override void Init()
     {
@@ -36,7 +36,7 @@ public sealed class AdTokenShopOffer : ShopOffer
                 wallet.AdTokens -= (int)cost;
                 GameStats.Earn(Session.Saves.GameSave, GoldSource.Rewards, (int)amount);
                 wallet.Gold += (int)amount;
-                GameController.instance?.Context.ReportCelebration(CelebrationKind.Purchase);
+                GameController.In(Loop)?.Context.ReportCelebration(CelebrationKind.Purchase);
             }
             ShopUIController.Refresh();
         });
@@ -48,7 +48,7 @@ public sealed class AdTokenShopOffer : ShopOffer
         ShopUIController.PlayGoldFlow(costText?.transform ?? transform, () =>
         {
             if (Wallet is { } wallet) wallet.Gold += (int)amount;
-            GameController.instance?.Context.ReportCelebration(CelebrationKind.Purchase);
+            GameController.In(Loop)?.Context.ReportCelebration(CelebrationKind.Purchase);
             ShopUIController.Refresh();
         });
     }

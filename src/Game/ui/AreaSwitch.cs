@@ -61,11 +61,12 @@ public sealed class AreaSwitch
     }
 
     /// <summary>Says where a press goes: to the service area while the showroom is open, else back.</summary>
-    public void ShowLabel(bool showroomOpen, Words words)
+    public void ShowLabel(bool showroomOpen, GameSession game)
     {
+        var words = game.Words;
         Icon.sprite = showroomOpen ? repairSprite : showroomSprite;
         Label.text = words.Get(showroomOpen ? "hud_service" : "hud_showroom");
-        Tooltip.text = DesktopShortcuts.WithKeys(words, words.Get("key_area"), DesktopShortcuts.Area);
+        Tooltip.text = DesktopShortcuts.WithKeys(game, words.Get("key_area"), DesktopShortcuts.Area);
         Fit();
     }
 

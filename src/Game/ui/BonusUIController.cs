@@ -18,10 +18,14 @@ public class BonusUIController : PayoutDialog, ISceneSingleton<BonusUIController
     public const string AdCall = "BonusUIController";
     public const double FreeSeconds = 60, BreakTimes = 10;
 
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static BonusUIController? instance => ISceneSingleton<BonusUIController>.Instance;
 
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static BonusUIController? In(GameLoop? loop) => ISceneSingleton<BonusUIController>.In(loop);
+
     /// <summary>Set when the bonus break rewarded.</summary>
-    public static bool RewardGiven => ThisGame.RewardGiven;
+    public bool RewardGiven => ThisGame.RewardGiven;
 
     public Text? beforeText, afterText;
     public double before, after;
@@ -101,7 +105,7 @@ public class BonusUIController : PayoutDialog, ISceneSingleton<BonusUIController
         HidePaid();
     }
 
-    static BonusUIControllerState ThisGame => GameSession.Current.Part<BonusUIControllerState>();
+    BonusUIControllerState ThisGame => GameSession.Of(Loop).Part<BonusUIControllerState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
     sealed class BonusUIControllerState

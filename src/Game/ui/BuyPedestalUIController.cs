@@ -22,7 +22,11 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
     const int AffordabilityCheckFrames = 30;
     static readonly Vector2 ButtonSize = new(380, 130);
 
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static BuyPedestalUIController? instance => ISceneSingleton<BuyPedestalUIController>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static BuyPedestalUIController? In(GameLoop? loop) => ISceneSingleton<BuyPedestalUIController>.In(loop);
 
     /// <summary>The city whose points this dialog sells, handed over by the scene builder.</summary>
     public CityContext? context;
@@ -39,7 +43,7 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
     /// <summary>The point on offer while the dialog is open; none once it has been bought or the dialog closed.</summary>
     public SalesPointController? SalesPoint { get; private set; }
 
-    CityContext? City => context ?? GameController.instance?.Context;
+    CityContext? City => context ?? GameController.In(Loop)?.Context;
 
     protected override bool HidesCash => false;
     protected override bool HidesGold => false;
@@ -107,7 +111,7 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
         if (!point.CanBuy || point.IsEnabled) return;
         SalesPoint = point;
         bool repair = Session.CityLevel.Current?.IsRepairPoint(point) ?? point is RepairPointController;
-        var camera = CameraController.instance;
+        var camera = CameraController.In(Loop);
         // The close-up lasts while the dialog is up, and flies back by itself should it go without saying so.
         if (repair) camera?.FocuseOnRepairPoint(point, OpenOnScreen);
         else camera?.FocuseOnPedestal(point, OpenOnScreen);
@@ -202,7 +206,7 @@ public class BuyPedestalUIController : PanelUI, ISceneSingleton<BuyPedestalUICon
         // Cleared before anything else, so a second tap during the slide-out buys nothing.
         SalesPoint = null;
         point.CanBuy = false;
-        var level = City?.Level ?? LevelController.instance;
+        var level = City?.Level ?? LevelController.In(Loop);
         if (level != null)
         {
             if (point is PedestalController pedestal) level.EnablePedestal(pedestal);

@@ -27,7 +27,7 @@ public sealed class CashShopOffer : ShopOffer
         if (collectButton != null) ButtonLook.Set(collectButton, affordable, UiPalette.Accent, UiPalette.AccentShade);
     }
 
-    static CityWallet? Wallet => GameController.instance?.Context.Wallet;
+    CityWallet? Wallet => GameController.In(Loop)?.Context.Wallet;
 
     public override void Buy()
     {
@@ -43,7 +43,7 @@ public sealed class CashShopOffer : ShopOffer
                 GameStats.Spend(Session.Saves.GameSave, GoldUse.Money, (int)cost);
                 wallet.Gold -= (int)cost;
                 wallet.Money += pays;
-                GameController.instance?.Context.ReportCelebration(CelebrationKind.Purchase);
+                GameController.In(Loop)?.Context.ReportCelebration(CelebrationKind.Purchase);
                 Engine.Log.Info($"[Shop] bought {UIController.DoubleToString(pays)} money for {(int)cost} gold; gold now {wallet.Gold}");
             }
             ShopUIController.Refresh();

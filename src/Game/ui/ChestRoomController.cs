@@ -41,11 +41,11 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
     public Button? extraKeysButton;
     public GameObject? closeChestRoomButtonObject;
 
-    public static int keysLeft => ThisGame.keysLeft;
-    public static int coinsAmount => ThisGame.coinsAmount;
-    public static bool extraKeysUsed => ThisGame.extraKeysUsed;
-    public static bool isTopPrizeOwned => ThisGame.isTopPrizeOwned;
-    public static bool wasLaunched => ThisGame.wasLaunched;
+    public int keysLeft => ThisGame.keysLeft;
+    public int coinsAmount => ThisGame.coinsAmount;
+    public bool extraKeysUsed => ThisGame.extraKeysUsed;
+    public bool isTopPrizeOwned => ThisGame.isTopPrizeOwned;
+    public bool wasLaunched => ThisGame.wasLaunched;
 
     public float MainPrizeChance => mainPrizeChance;
     public IReadOnlyList<int> CoinsRewardsList => coinsRewardsList;
@@ -273,7 +273,7 @@ public sealed class ChestRoomController : SceneSingleton<ChestRoomController>
         closeChestRoomButtonObject = close.gameObject;
     }
 
-    static ChestRoomControllerState ThisGame => GameSession.Current.Part<ChestRoomControllerState>();
+    ChestRoomControllerState ThisGame => GameSession.Of(Loop).Part<ChestRoomControllerState>();
 
     /// <summary>What this keeps for one game, held by its session.</summary>
     sealed class ChestRoomControllerState

@@ -80,7 +80,7 @@ public sealed class CityTutorial
         ShowingText = text;
         AwaitsTap = true;
 
-        if (CameraController.instance is { } camera) FrameOverview(camera, worldPosition);
+        if (CameraController.In(loop) is { } camera) FrameOverview(camera, worldPosition);
         InputController.Enabled = false;
         Overlay?.Show(this);
         GameUIController.In(loop)?.Notifications?.DismissAll(true);

@@ -52,9 +52,9 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
     {
         get
         {
-            var sheet = UpdateUIController.instance;
+            var sheet = UpdateUIController.In(Loop);
             if (sheet is { PanelActive: true, SelectedSalesPoint: { } shown }) return shown;
-            var level = LevelController.instance;
+            var level = LevelController.In(Loop);
             if (level == null) return null;
             bool showroom = this.Session.CityLevel.Current?.IsShopOpen ?? true;
             var chosen = showroom ? chosenPedestal : chosenRepairPoint;
@@ -74,9 +74,9 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         bool storeShown = storeWasShowing || this.Session.Purchases.TestStoreShowing;
         if (TextFieldHasFocus || breakShown || storeShown) return;
         // A key the list of shortcuts is taking for an action is that, and nothing else.
-        if (KeyboardHelpUIController.instance is { IsCapturing: true }) return;
+        if (KeyboardHelpUIController.In(Loop) is { IsCapturing: true }) return;
 
-        if (KeyBindings.Pressed(KeyBindings.Bindable.FullScreen))
+        if (KeyBindings.Pressed(this.Session, KeyBindings.Bindable.FullScreen))
         {
             Loop.WindowControl?.SetFullScreen(!Window.fullScreen);
             Did("full screen " + (Window.fullScreen ? "on" : "off"));
@@ -93,7 +93,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
             Back();
             return;
         }
-        var tutorial = GameController.instance?.Context.Tutorial;
+        var tutorial = GameController.In(Loop)?.Context.Tutorial;
         // Space or Enter takes the step the spotlight shows, as a tap on it would.
         if (tutorial is { AwaitsTap: true } && tutorial.Overlay is not { TakesTaps: false } && SellPressed())
         {
@@ -103,7 +103,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         }
         if (tutorial is { IsShowing: true } || AnyDialogOpen()) return;
 
-        var sheet = UpdateUIController.instance;
+        var sheet = UpdateUIController.In(Loop);
         if (sheet is { PanelActive: true })
         {
             SheetKeys(sheet);
@@ -131,22 +131,22 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         return false;
     }
 
-    static void ToggleHelp()
+    void ToggleHelp()
     {
-        var help = KeyboardHelpUIController.instance;
+        var help = KeyboardHelpUIController.In(Loop);
         if (help == null) return;
         if (help.IsOpen && !help.IsClosing) { help.Hide(); Did("help closed"); }
-        else if (PanelUI.Topmost == null) { help.Show(); Did("help opened"); }
+        else if (PanelUI.TopmostIn(Loop) == null) { help.Show(); Did("help opened"); }
     }
 
     /// <summary>T opens the statistics page when nothing else is open and closes it when it is on top; false when it did neither.</summary>
-    static bool ToggleStatistics()
+    bool ToggleStatistics()
     {
-        var page = StatisticsUIController.instance;
+        var page = StatisticsUIController.In(Loop);
         if (page == null) return false;
-        if (page.IsOpen && !page.IsClosing && PanelUI.Topmost == page) { page.Hide(); Did("T: statistics closed"); return true; }
-        if (PanelUI.Topmost != null || AnyDialogOpen() || UpdateUIController.instance is { PanelActive: true }) return false;
-        if (GameController.instance?.Context.Tutorial is { IsShowing: true }) return false;
+        if (page.IsOpen && !page.IsClosing && PanelUI.TopmostIn(Loop) == page) { page.Hide(); Did("T: statistics closed"); return true; }
+        if (PanelUI.TopmostIn(Loop) != null || AnyDialogOpen() || UpdateUIController.In(Loop) is { PanelActive: true }) return false;
+        if (GameController.In(Loop)?.Context.Tutorial is { IsShowing: true }) return false;
         page.Show();
         Did("T: statistics opened");
         return true;
@@ -156,20 +156,20 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
     public void Back()
     {
         // The skin store and the manager's card stand above every dialog (the card over the managers list): they close first.
-        if (StoreUIController.instance is { IsOpen: true } store) { store.CloseStoreButton(); return; }
-        if (ManagerUIController.instance is { IsOpen: true } manager) { manager.Hide(); Did("Escape: closed the manager's card"); return; }
-        if (PanelUI.Topmost is { } top) { top.Hide(); Did("Escape: closed " + top.name); return; }
-        if (UpdateUIController.instance is { PanelActive: true } sheet) { sheet.HidePedestalPanel(); Did("Escape: closed the upgrade sheet"); return; }
-        if (GameController.instance?.Context.Tutorial is { IsShowing: true }) return;
-        if (GameController.instance?.quitUI is not { } quit) return;
+        if (StoreUIController.In(Loop) is { IsOpen: true } store) { store.CloseStoreButton(); return; }
+        if (ManagerUIController.In(Loop) is { IsOpen: true } manager) { manager.Hide(); Did("Escape: closed the manager's card"); return; }
+        if (PanelUI.TopmostIn(Loop) is { } top) { top.Hide(); Did("Escape: closed " + top.name); return; }
+        if (UpdateUIController.In(Loop) is { PanelActive: true } sheet) { sheet.HidePedestalPanel(); Did("Escape: closed the upgrade sheet"); return; }
+        if (GameController.In(Loop)?.Context.Tutorial is { IsShowing: true }) return;
+        if (GameController.In(Loop)?.quitUI is not { } quit) return;
         quit.Show();
         Did("Escape: asked to leave the city");
     }
 
-    static bool AnyDialogOpen()
-        => PanelUI.Topmost != null
-        || StoreUIController.instance is { IsOpen: true }
-        || ManagerUIController.instance is { IsOpen: true };
+    bool AnyDialogOpen()
+        => PanelUI.TopmostIn(Loop) != null
+        || StoreUIController.In(Loop) is { IsOpen: true }
+        || ManagerUIController.In(Loop) is { IsOpen: true };
 
     void SheetKeys(UpdateUIController sheet)
     {
@@ -177,7 +177,7 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
         if (Input.GetKeyDown(KeyCode.Alpha2)) sheet.Update10();
         if (Input.GetKeyDown(KeyCode.Alpha3)) sheet.Update50();
         if (Input.GetKeyDown(KeyCode.Alpha4)) sheet.UpdateMax();
-        if (KeyBindings.Pressed(KeyBindings.Bindable.Upgrade) && sheet.CanBuy && sheet.SelectedSalesPoint is { } bought)
+        if (KeyBindings.Pressed(this.Session, KeyBindings.Bindable.Upgrade) && sheet.CanBuy && sheet.SelectedSalesPoint is { } bought)
         {
             sheet.LevelUpPedestal();
             Did($"U: {bought.name} is at level {bought.Level}");
@@ -189,25 +189,25 @@ public sealed class DesktopKeys : SceneSingleton<DesktopKeys>
 
     void CityKeys()
     {
-        if (KeyBindings.Pressed(KeyBindings.Bindable.Area) && GameUIController.In(Loop) is { } hud)
+        if (KeyBindings.Pressed(this.Session, KeyBindings.Bindable.Area) && GameUIController.In(Loop) is { } hud)
         {
             hud.SwapShops();
             Did("Tab: " + (this.Session.CityLevel.Current?.IsShopOpen ?? true ? "showroom" : "service"));
         }
-        if (KeyBindings.Pressed(KeyBindings.Bindable.Map)) { Did("M: to the map"); GameUIController.In(Loop)?.ReturnToMap(); return; }
+        if (KeyBindings.Pressed(this.Session, KeyBindings.Bindable.Map)) { Did("M: to the map"); GameUIController.In(Loop)?.ReturnToMap(); return; }
         if (Input.GetKeyDown(KeyCode.Left)) Step(forward: false);
         if (Input.GetKeyDown(KeyCode.Right)) Step(forward: true);
         var point = ChosenPoint;
         if (point == null) return;
         if (SellPressed()) { SellAt(this.Session.CityLevel.Current, point); Did("sold at " + point.name); }
-        if (KeyBindings.Pressed(KeyBindings.Bindable.Upgrade))
+        if (KeyBindings.Pressed(this.Session, KeyBindings.Bindable.Upgrade))
         {
             InputController.In(Loop)?.OpenPoint(point);
             Did("U: opened " + point.name);
         }
     }
 
-    static bool SellPressed() => KeyBindings.Pressed(KeyBindings.Bindable.Sell) || Input.GetKeyDown(KeyCode.Enter);
+    bool SellPressed() => KeyBindings.Pressed(this.Session, KeyBindings.Bindable.Sell) || Input.GetKeyDown(KeyCode.Enter);
 
     void Step(bool forward)
     {

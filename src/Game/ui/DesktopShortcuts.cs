@@ -1,3 +1,4 @@
+using Glintwhistle.Game.Core;
 using Glintwhistle.Game.Language;
 using Glintwhistle.Game.Ui.Kit;
 using static Glintwhistle.Game.Ui.Kit.PadGlyphs;
@@ -37,18 +38,19 @@ public static class DesktopShortcuts
     public const string NoKey = "\u2014";
 
     /// <summary>The keys of <paramref name="shortcut"/> in <paramref name="words"/>.</summary>
-    public static string KeysOf(Words words, Shortcut shortcut)
+    public static string KeysOf(GameSession game, Shortcut shortcut)
     {
+        var words = game.Words;
         var text = shortcut.Keys;
         if (text.Length == 0) return NoKey;
-        if (shortcut.Bound is { } action) text = text.Replace("{bound}", KeyBindings.NameOf(words, KeyBindings.KeyOf(action)), StringComparison.Ordinal);
+        if (shortcut.Bound is { } action) text = text.Replace("{bound}", KeyBindings.NameOf(words, KeyBindings.KeyOf(game, action)), StringComparison.Ordinal);
         foreach (var name in new[] { "key_space", "key_enter", "key_ctrl" })
             text = text.Replace("{" + name + "}", words.Get(name), StringComparison.Ordinal);
         return text;
     }
 
     /// <summary>A line of help with the keys that do the same after it, as a tooltip shows it.</summary>
-    public static string WithKeys(Words words, string help, Shortcut shortcut) => help + "  [" + KeysOf(words, shortcut) + "]";
+    public static string WithKeys(GameSession game, string help, Shortcut shortcut) => help + "  [" + KeysOf(game, shortcut) + "]";
 
     /// <summary>Only the keys, for a control whose tooltip has nothing else to say.</summary>
     public static string KeysOnly(string keys) => "[" + keys + "]";

@@ -43,10 +43,10 @@ public sealed class ExitGameUIController : PanelUI
     public override void Update()
     {
         if (!EventSystem.BackPressedThisFrame || DesktopKeys.TextFieldHasFocus) return;
-        if (Topmost is { } top) { top.Hide(); return; }
-        if (SignInPanelBehavior.instance is { IsOpen: true } account) { account.Hide(); return; }
-        if (EventDialogBehavior.instance is { IsOpen: true } contest) { contest.Hide(); return; }
-        if (PlanetUIController.instance is { IsDialogOpen: true } map) { map.ReturnToMap(); return; }
+        if (TopmostIn(Loop) is { } top) { top.Hide(); return; }
+        if (SignInPanelBehavior.In(Loop) is { IsOpen: true } account) { account.Hide(); return; }
+        if (EventDialogBehavior.In(Loop) is { IsOpen: true } contest) { contest.Hide(); return; }
+        if (PlanetUIController.In(Loop) is { IsDialogOpen: true } map) { map.ReturnToMap(); return; }
         Show();
     }
 }

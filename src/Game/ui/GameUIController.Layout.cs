@@ -100,7 +100,7 @@ public partial class GameUIController
         {
             plate.rectTransform.sizeDelta = new Vector2(CaptionWidth(word), 32);
             var help = this.Session.Words.Get(helpKey);
-            tooltip.text = shortcut == null ? help : DesktopShortcuts.WithKeys(this.Session.Words, help, shortcut);
+            tooltip.text = shortcut == null ? help : DesktopShortcuts.WithKeys(this.Session, help, shortcut);
             return word;
         });
         tooltip.below = plate.rectTransform;

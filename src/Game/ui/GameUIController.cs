@@ -242,7 +242,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     void ShowIncome()
     {
         // What really comes in (0 while nobody sells), not what the points would earn.
-        double v = GameController.instance?.Context.Income.PerSecond(Time.timeAsDouble) ?? 0;
+        double v = GameController.In(Loop)?.Context.Income.PerSecond(Time.timeAsDouble) ?? 0;
         if (performance != null) performance.text = this.Session.Words.Format("hud_per_second", UIController.DoubleToString(v));
     }
 
@@ -309,7 +309,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
             return;
         }
         counterText?.gameObject.SetActive(false);
-        Area.ShowLabel(showroomOpen: true, this.Session.Words);
+        Area.ShowLabel(showroomOpen: true, this.Session);
         Area.SetArrow(false, 0f);
     }
 
@@ -336,7 +336,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
     void OnLanguageChanged()
     {
         if (prestigeHelp != null) prestigeHelp.text = this.Session.Words.Get("hud_prestige_help");
-        if (Area != null && !string.IsNullOrEmpty(Area.Label.text)) Area.ShowLabel(showroomOpen: Mode == GameMode.SAILS, this.Session.Words);
+        if (Area != null && !string.IsNullOrEmpty(Area.Label.text)) Area.ShowLabel(showroomOpen: Mode == GameMode.SAILS, this.Session);
     }
 
     /// <summary>Flips between the showroom and the service area; the label follows once the button is out of sight.</summary>
@@ -345,7 +345,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         if (InEventCity) return;
         var city = this.Session.CityLevel.Current;
         bool showroomWasOpen = city?.IsShopOpen ?? Mode == GameMode.SAILS;
-        var cam = cameraController ?? CameraController.instance;
+        var cam = cameraController ?? CameraController.In(Loop);
         Ease ease;
         if (showroomWasOpen)
         {
@@ -367,7 +367,7 @@ public partial class GameUIController : SceneSingleton<GameUIController>
         var area = Area;
         UiTween.MoveAnchored(area.Rect, ToRepairAway, TransitionTime, ease).OnComplete(() =>
         {
-            area.ShowLabel(showroomOpen: mode == GameMode.SAILS, this.Session.Words);
+            area.ShowLabel(showroomOpen: mode == GameMode.SAILS, this.Session);
             UiTween.MoveAnchored(area.Rect, HudSlide.ToRepairShown, TransitionTime, ease).OnComplete(() =>
             {
                 bool waiting = this.Session.CityLevel.Current?.IsUpdateAwailableAtOpossiteMode(Mode) ?? false;

@@ -49,7 +49,7 @@ public sealed class GoldShopOffer : ShopOffer
     void PurchaseComplete(ProductKeyType key)
     {
         if (key != Key) return;
-        GameController.instance?.Context.ReportCelebration(CelebrationKind.Purchase);
+        GameController.In(Loop)?.Context.ReportCelebration(CelebrationKind.Purchase);
         ShopUIController.PlayGoldFlow(costText?.transform ?? transform, ShopUIController.Refresh);
     }
 

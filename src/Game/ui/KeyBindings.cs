@@ -36,34 +36,34 @@ public static class KeyBindings
     public static KeyCode DefaultOf(Bindable action) => defaults.First(d => d.action == action).key;
 
     /// <summary>The key bound to <paramref name="action"/> now.</summary>
-    public static KeyCode KeyOf(Bindable action) => Current()[action];
+    public static KeyCode KeyOf(GameSession game, Bindable action) => Current(game)[action];
 
     /// <summary>The action <paramref name="key"/> is bound to, if any.</summary>
-    public static Bindable? ActionOf(KeyCode key)
+    public static Bindable? ActionOf(GameSession game, KeyCode key)
     {
-        foreach (var (action, bound) in Current()) if (bound == key) return action;
+        foreach (var (action, bound) in Current(game)) if (bound == key) return action;
         return null;
     }
 
     /// <summary>True when the key bound to <paramref name="action"/> went down this frame.</summary>
-    public static bool Pressed(Bindable action) => Input.GetKeyDown(KeyOf(action));
+    public static bool Pressed(GameSession game, Bindable action) => Input.GetKeyDown(KeyOf(game, action));
 
     /// <summary>Binds <paramref name="key"/> to <paramref name="action"/> unless another action has it or it is reserved; a refused request changes nothing.</summary>
-    public static Outcome Bind(Bindable action, KeyCode key, out Bindable? holder)
+    public static Outcome Bind(GameSession game, Bindable action, KeyCode key, out Bindable? holder)
     {
         holder = null;
         if (Reserved.Contains(key)) return Outcome.Reserved;
-        var map = new Dictionary<Bindable, KeyCode>(Current());
+        var map = new Dictionary<Bindable, KeyCode>(Current(game));
         if (map[action] == key) return Outcome.Unchanged;
         foreach (var (other, bound) in map)
             if (other != action && bound == key) { holder = other; return Outcome.TakenByAnother; }
         map[action] = key;
-        Store(map);
+        Store(game, map);
         return Outcome.Bound;
     }
 
     /// <summary>Every action back on its default key.</summary>
-    public static void ResetAll() => PlayerPrefs.SetString(PreferenceKey, "");
+    public static void ResetAll(GameSession game) => game.Loop.Storage.Preferences.SetString(PreferenceKey, "");
 
     /// <summary>A key as the help panel prints it: the word in <paramref name="words"/> for Space and Enter, the digit of a number key, else its name.</summary>
     public static string NameOf(Words words, KeyCode key) => key switch
@@ -79,10 +79,10 @@ public static class KeyBindings
         _ => key.ToString(),
     };
 
-    static IReadOnlyDictionary<Bindable, KeyCode> Current()
+    static IReadOnlyDictionary<Bindable, KeyCode> Current(GameSession game)
     {
-        var state = GameSession.Current.Part<KeyBindingsState>();
-        var stored = PlayerPrefs.GetString(PreferenceKey, "");
+        var state = game.Part<KeyBindingsState>();
+        var stored = game.Loop.Storage.Preferences.GetString(PreferenceKey, "");
         if (state.map != null && state.readFrom == stored) return state.map;
         state.map = Parse(stored);
         state.readFrom = stored;
@@ -107,8 +107,8 @@ public static class KeyBindings
         return defaults.ToDictionary(d => d.action, d => d.key);
     }
 
-    static void Store(Dictionary<Bindable, KeyCode> map)
-        => PlayerPrefs.SetString(PreferenceKey, string.Join(",", map.Where(p => p.Value != DefaultOf(p.Key)).Select(p => $"{p.Key}={p.Value}")));
+    static void Store(GameSession game, Dictionary<Bindable, KeyCode> map)
+        => game.Loop.Storage.Preferences.SetString(PreferenceKey, string.Join(",", map.Where(p => p.Value != DefaultOf(p.Key)).Select(p => $"{p.Key}={p.Value}")));
 
     sealed class KeyBindingsState
     {

@@ -14,7 +14,11 @@ namespace Glintwhistle.Game.Ui;
 /// </summary>
 public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<KeyboardHelpUIController>
 {
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static KeyboardHelpUIController? instance => ISceneSingleton<KeyboardHelpUIController>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static KeyboardHelpUIController? In(GameLoop? loop) => ISceneSingleton<KeyboardHelpUIController>.In(loop);
 
     const float RowHeight = 62f, KeysWidth = 300f, GlyphSize = 40f;
 
@@ -78,7 +82,7 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
                 button.onClick.AddListener(() => BeginCapture(bound));
                 plate.gameObject.AddComponent<Tooltip>().text = Session.Words.Get("key_rebind_hint");
             }
-            var keys = UiKit.Label("Text", plate.transform, DesktopShortcuts.KeysOf(Session.Words, shortcut), 32, UiPalette.Accent);
+            var keys = UiKit.Label("Text", plate.transform, DesktopShortcuts.KeysOf(Session, shortcut), 32, UiPalette.Accent);
             var glyphs = shortcut.Pad.Count > 0
                 ? PadGlyphs.Row("Pad", plate.transform, shortcut.Pad, GlyphSize)
                 : UiKit.Label("Pad", plate.transform, DesktopShortcuts.NoKey, 32, UiPalette.Accent).rectTransform;
@@ -154,7 +158,7 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
         if (keys.Count == 0) return;
         var key = keys.OrderBy(k => KeyBindings.Reserved.Contains(k)).First();
         string name = KeyBindings.NameOf(Session.Words, key);
-        var outcome = KeyBindings.Bind(action, key, out var holder);
+        var outcome = KeyBindings.Bind(Session, action, key, out var holder);
         string line = outcome switch
         {
             KeyBindings.Outcome.TakenByAnother => Session.Words.Format("key_taken", name, Session.Words.Get(ShortcutOf(holder!.Value).ActionKey)),
@@ -193,7 +197,7 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
     /// <summary>Every rebindable action back on its default key.</summary>
     public void ResetKeys()
     {
-        KeyBindings.ResetAll();
+        KeyBindings.ResetAll(Session);
         EndCapture();
         Rewrite();
         if (status != null) status.text = Session.Words.Get("key_defaults_done");
@@ -210,7 +214,7 @@ public sealed class KeyboardHelpUIController : PanelUI, ISceneSingleton<Keyboard
         }
         foreach (var row in rows)
         {
-            row.keys.text = row.shortcut.Bound != null && row.shortcut.Bound == capturing ? "\u2026" : DesktopShortcuts.KeysOf(Session.Words, row.shortcut);
+            row.keys.text = row.shortcut.Bound != null && row.shortcut.Bound == capturing ? "\u2026" : DesktopShortcuts.KeysOf(Session, row.shortcut);
             row.keys.gameObject.SetActive(!showsPad);
             row.glyphs.gameObject.SetActive(showsPad);
             row.action.text = Session.Words.Get(showsPad && row.shortcut.PadActionKey is { } padKey ? padKey : row.shortcut.ActionKey);

@@ -22,7 +22,11 @@ public class LeaderboardUIController : PanelUI, ISceneSingleton<LeaderboardUICon
     public string EmptyNote => this.Session.Words.Get("leaderboard_empty");
     public string FailedNote => this.Session.Words.Get("leaderboard_failed");
 
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static LeaderboardUIController? instance => ISceneSingleton<LeaderboardUIController>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static LeaderboardUIController? In(GameLoop? loop) => ISceneSingleton<LeaderboardUIController>.In(loop);
 
     public RectTransform? itemsParent;
     public LeaderboardPanel? userLeaderboardPanel;

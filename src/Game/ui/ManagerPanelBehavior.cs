@@ -30,7 +30,7 @@ public class ManagerPanelBehavior : GameBehaviour
 
     SalesPointController? point;
 
-    CityContext? City => context ?? GameController.instance?.Context;
+    CityContext? City => context ?? GameController.In(Loop)?.Context;
 
     /// <summary>The row's card; the list lays rows out by it.</summary>
     public RectTransform Card => card?.rectTransform ?? throw new InvalidOperationException($"manager row {id} is not built");
@@ -89,7 +89,7 @@ public class ManagerPanelBehavior : GameBehaviour
     {
         this.isSales = isSales;
         this.id = id;
-        var level = City?.Level ?? LevelController.instance;
+        var level = City?.Level ?? LevelController.In(Loop);
         point = level == null ? null : isSales ? Point(level.pedestals, id) : Point(level.repairPoints, id);
         var preset = point?.Preset;
         var theme = point?.CarInfo;
@@ -163,7 +163,7 @@ public class ManagerPanelBehavior : GameBehaviour
         if (City is not { } city || Hired) return;
         // A tap on the frame the money ran short must not hire on credit.
         if (cost > city.Wallet.Money) return;
-        var level = city.Level ?? LevelController.instance;
+        var level = city.Level ?? LevelController.In(Loop);
         if (level == null) return;
         level.HireManager(id, isSales);
         city.Wallet.Money -= cost;

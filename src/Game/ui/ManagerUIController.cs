@@ -56,7 +56,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     public bool IsOpen { get; private set; }
     bool overList;
 
-    CityContext? City => context ?? Manager?.context ?? GameController.instance?.Context;
+    CityContext? City => context ?? Manager?.context ?? GameController.In(Loop)?.Context;
     CityWallet? Wallet => City?.Wallet;
 
     protected override void Awake()
@@ -81,7 +81,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
     {
         ArgumentNullException.ThrowIfNull(manager);
         if (managerCanvas == null || managerPanel == null) return;
-        var list = ManagersShopUIBehavior.instance;
+        var list = ManagersShopUIBehavior.In(Loop);
         overList = list != null && list.IsOpen;
         Manager = manager;
         IsOpen = true;
@@ -115,13 +115,13 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
             GameUIController.In(Loop)?.BlocksRaycasts = true;
             InputController.In(Loop)?.TakesTaps = true;
         });
-        var list = ManagersShopUIBehavior.instance;
+        var list = ManagersShopUIBehavior.In(Loop);
         if (backToList && list != null && list.IsOpen)
         {
             list.StepBack();
             return;
         }
-        var camera = CameraController.instance;
+        var camera = CameraController.In(Loop);
         if (camera != null && camera.focused) CameraController.Unfocuse();
         GameUIController.In(Loop)?.Show();
     }
@@ -188,7 +188,7 @@ public class ManagerUIController : SceneSingleton<ManagerUIController>
         if (levelAdditionText != null) levelAdditionText.color = affordable ? Affordable : Unaffordable;
 
         // The real figures of the city's first car and first bay, and what the chosen upgrade changes in them.
-        var level = (context ?? manager.context ?? GameController.instance?.Context)?.Level;
+        var level = (context ?? manager.context ?? GameController.In(Loop)?.Context)?.Level;
         ShowDuration(saleDurationText, saleDurationAfterUpgradeText, level?.pedestals.FirstOrDefault(), manager, n);
         ShowDuration(repairDurationText, repairDurationAfterUpgradeText, level?.repairPoints.FirstOrDefault(), manager, n);
         SetText(costPerCarText, Times(1f + manager.CarCostBonus));

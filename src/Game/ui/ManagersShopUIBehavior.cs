@@ -21,7 +21,11 @@ public class ManagersShopUIBehavior : PanelUI, ISceneSingleton<ManagersShopUIBeh
     static readonly Vector2 ViewportSize = new(1340f, 536f);
     static readonly Vector2 TabSize = new(300f, 84f);
 
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static ManagersShopUIBehavior? instance => ISceneSingleton<ManagersShopUIBehavior>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static ManagersShopUIBehavior? In(GameLoop? loop) => ISceneSingleton<ManagersShopUIBehavior>.In(loop);
 
     /// <summary>The city whose managers the list hires, handed over by the scene builder.</summary>
     public CityContext? context;
@@ -36,8 +40,8 @@ public class ManagersShopUIBehavior : PanelUI, ISceneSingleton<ManagersShopUIBeh
 
     bool built, steppedAside;
 
-    CityContext? City => context ?? GameController.instance?.Context;
-    LevelController? Level => City?.Level ?? LevelController.instance;
+    CityContext? City => context ?? GameController.In(Loop)?.Context;
+    LevelController? Level => City?.Level ?? LevelController.In(Loop);
 
     public bool IsShown => IsOpen;
 
@@ -56,7 +60,7 @@ public class ManagersShopUIBehavior : PanelUI, ISceneSingleton<ManagersShopUIBeh
         upgradeButton = UiKit.Button("Upgrade Manager", card, UiKit.TopRight, new Vector2(460, TabSize.Y), new Vector2(-40, -150), UiPalette.Blue, UiPalette.BlueShade, OpenUpgradeSheet, UiKit.TopRight);
         var face = UiKit.Face(upgradeButton).transform;
         UiKit.Icon("Arrow", face, UiIcons.ArrowUp, new Vector2(0, 0.5f), 56f, new Vector2(18, 0), new Vector2(0, 0.5f));
-        upgradeButtonText = UiKit.Label("Caption", face, new Vector2(0, 0.5f), new Vector2(370, 60), new Vector2(82, 0), "", 34, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Word("managers_level", w => string.Format(CultureInfo.InvariantCulture, w, ManagerController.instance?.Level ?? 1));
+        upgradeButtonText = UiKit.Label("Caption", face, new Vector2(0, 0.5f), new Vector2(370, 60), new Vector2(82, 0), "", 34, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f)).Word("managers_level", w => string.Format(CultureInfo.InvariantCulture, w, ManagerController.In(Loop)?.Level ?? 1));
 
         var viewport = UiKit.Rect("Viewport", card, UiKit.Bottom, ViewportSize, new Vector2(0, 30), UiKit.Bottom);
         viewport.gameObject.AddComponent<RectMask>();
@@ -128,8 +132,8 @@ public class ManagersShopUIBehavior : PanelUI, ISceneSingleton<ManagersShopUIBeh
     public void ShowAtDesk()
     {
         if (IsOpen) return;
-        var desk = ManagerController.instance;
-        if (desk != null) CameraController.instance?.FocuseOnManager(desk);
+        var desk = ManagerController.In(Loop);
+        if (desk != null) CameraController.In(Loop)?.FocuseOnManager(desk);
         Show();
     }
 
@@ -162,7 +166,7 @@ public class ManagersShopUIBehavior : PanelUI, ISceneSingleton<ManagersShopUIBeh
     public override void Hide()
     {
         base.Hide();
-        var camera = CameraController.instance;
+        var camera = CameraController.In(Loop);
         if (camera != null && camera.focused) CameraController.Unfocuse();
     }
 
@@ -216,8 +220,8 @@ public class ManagersShopUIBehavior : PanelUI, ISceneSingleton<ManagersShopUIBeh
 
     public void OpenUpgradeSheet()
     {
-        var sheet = ManagerUIController.instance;
-        var manager = ManagerController.instance;
+        var sheet = ManagerUIController.In(Loop);
+        var manager = ManagerController.In(Loop);
         if (sheet == null || manager == null || !IsOpen) return;
         StepAside();
         sheet.Show(manager);

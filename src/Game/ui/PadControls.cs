@@ -51,7 +51,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
     BoxCollider[] Spots()
     {
         if (spots != null) return spots;
-        var root = LevelController.instance?.entranceCarpet?.parent;
+        var root = LevelController.In(Loop)?.entranceCarpet?.parent;
         if (root == null) return [];
         return spots = root.GetComponentsInChildren<BoxCollider>().Where(b => SpotTags.Contains(b.tag)).ToArray();
     }
@@ -87,7 +87,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
     {
         var canvas = UiKit.Canvas("Pad Prompts", RingOrder - 1, out _);
         canvas.transform.SetParent(transform, false);
-        bool city = GameController.instance != null || LevelController.instance != null;
+        bool city = GameController.In(Loop) != null || LevelController.In(Loop) != null;
         var items = city
             ? new (PadGlyphs.Glyph glyph, string key)[] { (PadGlyphs.Glyph.A, "pad_choose"), (PadGlyphs.Glyph.B, "pad_back"), (PadGlyphs.Glyph.X, "pad_upgrade"), (PadGlyphs.Glyph.Start, "pad_settings"), (PadGlyphs.Glyph.Select, "pad_controls") }
             : [(PadGlyphs.Glyph.A, "pad_choose"), (PadGlyphs.Glyph.B, "pad_back")];
@@ -136,8 +136,8 @@ public sealed class PadControls : SceneSingleton<PadControls>
     {
         bool padShown = Input.PadConnected && Input.PadInUse;
         // Over a dialog the bar would cover its buttons: there the ring's badge and B say enough.
-        bool promptsShown = padShown && ModalFloor() == int.MinValue && PanelUI.Topmost == null
-            && Planet.PlanetUIController.instance is not { IsDialogOpen: true } && SignInPanelBehavior.instance is not { IsOpen: true };
+        bool promptsShown = padShown && ModalFloor() == int.MinValue && PanelUI.TopmostIn(Loop) == null
+            && Planet.PlanetUIController.In(Loop) is not { IsDialogOpen: true } && SignInPanelBehavior.In(Loop) is not { IsOpen: true };
         if (prompts != null && prompts.gameObject.activeSelf != promptsShown) prompts.gameObject.SetActive(promptsShown);
         if (ring == null) return;
         bool show = Input.PadConnected && Input.PadInUse && !DesktopKeys.TextFieldHasFocus && IsValid(focus);
@@ -151,12 +151,12 @@ public sealed class PadControls : SceneSingleton<PadControls>
     public override void Update()
     {
         if (DesktopKeys.TextFieldHasFocus) return;
-        if (KeyboardHelpUIController.instance is { IsCapturing: true }) return;
+        if (KeyboardHelpUIController.In(Loop) is { IsCapturing: true }) return;
         if (!Input.PadConnected) { focus = default; return; }
         if (!Input.PadInUse) return;
 
         KeepFocusValid();
-        var tutorial = GameController.instance?.Context.Tutorial;
+        var tutorial = GameController.In(Loop)?.Context.Tutorial;
         if (Input.GetPadButtonDown(PadButton.A) && tutorial is { AwaitsTap: true } && tutorial.Overlay is not { TakesTaps: false })
         {
             tutorial.TutorialButtonClick();
@@ -177,9 +177,9 @@ public sealed class PadControls : SceneSingleton<PadControls>
         if (Input.GetPadButtonDown(PadButton.Start)) OpenSettings();
         if (Input.GetPadButtonDown(PadButton.Select)) ToggleHelp();
 
-        bool dialogOpen = PanelUI.Topmost != null || StoreUIController.instance is { IsOpen: true } || ManagerUIController.instance is { IsOpen: true };
+        bool dialogOpen = PanelUI.TopmostIn(Loop) != null || StoreUIController.In(Loop) is { IsOpen: true } || ManagerUIController.In(Loop) is { IsOpen: true };
         if (dialogOpen || tutorial is { IsShowing: true }) return;
-        var sheet = UpdateUIController.instance;
+        var sheet = UpdateUIController.In(Loop);
         if (sheet is { PanelActive: true }) SheetButtons(sheet);
         else CityButtons();
     }
@@ -225,7 +225,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
             if (floor == int.MinValue || (control.GetComponentInParent<Canvas>()?.rootCanvas.sortingOrder ?? 0) >= floor)
                 candidates.Add(new Target(control, null, null));
         if (!CityIsFree()) return;
-        var level = LevelController.instance;
+        var level = LevelController.In(Loop);
         if (level == null) return;
         bool showroom = this.Session.CityLevel.Current?.IsShopOpen ?? true;
         SalesPointController[] points = showroom ? level.pedestals : level.repairPoints;
@@ -244,20 +244,20 @@ public sealed class PadControls : SceneSingleton<PadControls>
     int ModalFloor()
     {
         if (this.Session.Advertising.IsShowingBreak || this.Session.Purchases.TestStoreShowing) return int.MinValue;
-        if (StoreUIController.instance is { IsOpen: true }) return StoreUIController.SortingOrder;
-        if (ManagerUIController.instance is { IsOpen: true }) return ManagerUIController.SortingOrder;
-        if (PanelUI.Topmost is { MainCanvas: { } canvas }) return canvas.sortingOrder;
-        if (UpdateUIController.instance is { PanelActive: true }) return UpdateUIController.SortingOrder;
+        if (StoreUIController.In(Loop) is { IsOpen: true }) return StoreUIController.SortingOrder;
+        if (ManagerUIController.In(Loop) is { IsOpen: true }) return ManagerUIController.SortingOrder;
+        if (PanelUI.TopmostIn(Loop) is { MainCanvas: { } canvas }) return canvas.sortingOrder;
+        if (UpdateUIController.In(Loop) is { PanelActive: true }) return UpdateUIController.SortingOrder;
         return int.MinValue;
     }
 
     /// <summary>The city itself takes the pad: no dialog, sheet, close-up, break or test purchase over it.</summary>
     bool CityIsFree()
         => InputController.In(Loop) is { TakesTaps: true }
-        && PanelUI.Topmost == null && UpdateUIController.instance is not { PanelActive: true }
-        && StoreUIController.instance is not { IsOpen: true } && ManagerUIController.instance is not { IsOpen: true }
+        && PanelUI.TopmostIn(Loop) == null && UpdateUIController.In(Loop) is not { PanelActive: true }
+        && StoreUIController.In(Loop) is not { IsOpen: true } && ManagerUIController.In(Loop) is not { IsOpen: true }
         && !this.Session.Advertising.IsShowingBreak && !this.Session.Purchases.TestStoreShowing
-        && CameraController.instance is not { focused: true };
+        && CameraController.In(Loop) is not { focused: true };
 
     bool IsValid(Target t)
     {
@@ -283,7 +283,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
         Collect();
         focus = default;
         if (candidates.Count == 0) return;
-        if (CityIsFree() && DesktopKeys.instance?.ChosenPoint is { } chosen && candidates.Any(c => c.Point == chosen))
+        if (CityIsFree() && DesktopKeys.In(Loop)?.ChosenPoint is { } chosen && candidates.Any(c => c.Point == chosen))
         {
             SetFocus(new Target(null, chosen, null));
             return;
@@ -338,14 +338,14 @@ public sealed class PadControls : SceneSingleton<PadControls>
         focus = t;
         lastFocusCentre = RectOf(t).center;
         if (t.Point == null) return;
-        DesktopKeys.instance?.Choose(t.Point);
+        DesktopKeys.In(Loop)?.Choose(t.Point);
         BringIntoView(t.Point);
     }
 
     /// <summary>Pans the city so that a point the focus reached off the screen comes into view.</summary>
-    static void BringIntoView(SalesPointController point)
+    void BringIntoView(SalesPointController point)
     {
-        var cam = CameraController.instance;
+        var cam = CameraController.In(Loop);
         var camera = CameraController.MainCamera;
         if (cam == null || camera == null) return;
         var p = camera.WorldToScreenPoint(point.transform.position);
@@ -384,20 +384,20 @@ public sealed class PadControls : SceneSingleton<PadControls>
         }
     }
 
-    static void OpenSettings()
+    void OpenSettings()
     {
-        if (SettingsUIController.instance == null || PanelUI.Topmost != null) return;
-        if (GameController.instance?.Context.Tutorial is { IsShowing: true }) return;
+        if (SettingsUIController.In(Loop) == null || PanelUI.TopmostIn(Loop) != null) return;
+        if (GameController.In(Loop)?.Context.Tutorial is { IsShowing: true }) return;
         SettingsUIController.ShowPanel();
         Did("Start: settings");
     }
 
-    static void ToggleHelp()
+    void ToggleHelp()
     {
-        var help = KeyboardHelpUIController.instance;
+        var help = KeyboardHelpUIController.In(Loop);
         if (help == null) return;
         if (help.IsOpen && !help.IsClosing) help.Hide();
-        else if (PanelUI.Topmost == null) help.Show();
+        else if (PanelUI.TopmostIn(Loop) == null) help.Show();
         Did("Select: help");
     }
 
@@ -410,7 +410,7 @@ public sealed class PadControls : SceneSingleton<PadControls>
             Did("shoulder: " + (this.Session.CityLevel.Current?.IsShopOpen ?? true ? "showroom" : "service"));
         }
         if (Input.GetPadButtonDown(PadButton.Y) && GameUIController.In(Loop) is { } map) { Did("Y: to the map"); map.ReturnToMap(); return; }
-        if (Input.GetPadButtonDown(PadButton.X) && (focus.Point ?? DesktopKeys.instance?.ChosenPoint) is { IsEnabled: true } point)
+        if (Input.GetPadButtonDown(PadButton.X) && (focus.Point ?? DesktopKeys.In(Loop)?.ChosenPoint) is { IsEnabled: true } point)
         {
             InputController.In(Loop)?.OpenPoint(point);
             Did("X: opened " + point.name);

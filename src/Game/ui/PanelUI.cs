@@ -43,18 +43,17 @@ public abstract class PanelUI : GameBehaviour
     public bool IsInPlace => IsOpen && !IsClosing && mainPanel != null && mainPanel.anchoredPosition == Vector2.Zero;
 
     // The dialogs in the order they were opened, so the back key closes the one on top.
-    static List<PanelUI> openOrder => GameSession.Current.Part<PanelOrderState>().openOrder;
+    List<PanelUI> openOrder => Session.Part<PanelOrderState>().openOrder;
 
-    /// <summary>The dialog opened last that is open and not already on its way out, or null.</summary>
-    public static PanelUI? Topmost
+    /// <summary>The dialog of <paramref name="loop"/>'s game opened last that is open and not already on its way out, or null.</summary>
+    public static PanelUI? TopmostIn(GameLoop? loop)
     {
-        get
-        {
-            openOrder.RemoveAll(p => p.IsDestroyed || !p.IsOpen);
-            for (int i = openOrder.Count - 1; i >= 0; i--)
-                if (!openOrder[i].IsClosing) return openOrder[i];
-            return null;
-        }
+        if (loop?.Session is not GameSession session) return null;
+        var openOrder = session.Part<PanelOrderState>().openOrder;
+        openOrder.RemoveAll(p => p.IsDestroyed || !p.IsOpen);
+        for (int i = openOrder.Count - 1; i >= 0; i--)
+            if (!openOrder[i].IsClosing) return openOrder[i];
+        return null;
     }
 
     /// <summary>Which currencies the HUD hides while this dialog is open.</summary>

@@ -77,10 +77,10 @@ public abstract class PayoutDialog : PanelUI
     /// <summary>Asks for a sponsor break; its end pays the multiple (and an ad token) or, cut short, the plain amount.</summary>
     public void WatchAd(bool isContinue)
     {
-        if (ChoiceMade || !AdsManager.IsRewardBasedVideoLoaded()) return;
+        if (ChoiceMade || !Session.Advertising.IsRewardBasedVideoLoaded()) return;
         if (!TakeChoice()) return;
-        GameController.CurrentAdCall = BreakCall;
-        AdsManager.ShowRewardBasedVideo(rewarded =>
+        Session.Advertising.CurrentCall = BreakCall;
+        Session.Advertising.ShowRewardBasedVideo(rewarded =>
         {
             if (IsDestroyed) return;
             BreakEnded(rewarded);

@@ -86,8 +86,8 @@ public sealed class PointHighlight : GameBehaviour
 
     SalesPointController? Wanted()
     {
-        if (InputController.In(Loop) is not { TakesTaps: true } || UpdateUIController.instance is { PanelActive: true } || PanelUI.Topmost != null) return null;
+        if (InputController.In(Loop) is not { TakesTaps: true } || UpdateUIController.In(Loop) is { PanelActive: true } || PanelUI.TopmostIn(Loop) != null) return null;
         if (InputController.In(Loop)?.HoveredPoint is { } hovered) return hovered;
-        return DesktopKeys.instance is { ShowsChosenPoint: true } keys ? keys.ChosenPoint : null;
+        return DesktopKeys.In(Loop) is { ShowsChosenPoint: true } keys ? keys.ChosenPoint : null;
     }
 }

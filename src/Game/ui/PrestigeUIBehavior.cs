@@ -25,7 +25,7 @@ public class PrestigeUIBehavior : PanelUI, ISceneSingleton<PrestigeUIBehavior>
     protected override Vector2 CardSize => new(1000f, 780f);
     protected override bool HidesCash => false;
 
-    CityContext? City => context ?? GameController.instance?.Context;
+    CityContext? City => context ?? GameController.In(Loop)?.Context;
 
     /// <summary>The running city's prestige level (its income multiplier); 1 without a city.</summary>
     public static int PrestigeMultiplier => instance?.City?.Prestige.Level ?? 1;
@@ -112,7 +112,7 @@ public class PrestigeUIBehavior : PanelUI, ISceneSingleton<PrestigeUIBehavior>
     public void SellBusyness()
     {
         var city = City;
-        var controller = GameController.instance;
+        var controller = GameController.In(Loop);
         if (city == null || controller == null) return;
         city.Prestige.Sell(controller.ResetProgress);
     }

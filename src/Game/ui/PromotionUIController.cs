@@ -20,6 +20,9 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
 
     public static PromotionUIController? instance => ISceneSingleton<PromotionUIController>.Instance;
 
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static PromotionUIController? In(GameLoop? loop) => ISceneSingleton<PromotionUIController>.In(loop);
+
     /// <summary>The city whose promotion this dialog shows, handed over by the scene builder.</summary>
     public CityContext? context;
     public Image? progressbarFill;
@@ -29,10 +32,10 @@ public class PromotionUIController : PanelUI, ISceneSingleton<PromotionUIControl
     protected override string TitleKey => "promotion_title";
     protected override Vector2 CardSize => new(1000f, 700f);
 
-    CityContext? City => context ?? GameController.instance?.Context;
+    CityContext? City => context ?? GameController.In(Loop)?.Context;
 
-    /// <summary>Whether payments are doubled now; false without a city.</summary>
-    public static bool IsPromotionActive() => (instance?.context ?? GameController.instance?.Context)?.Promotion.IsActive() ?? false;
+    /// <summary>Whether payments are doubled now in <paramref name="loop"/>'s city; false without a city.</summary>
+    public static bool IsPromotionActive(GameLoop loop) => (In(loop)?.context ?? GameController.In(loop)?.Context)?.Promotion.IsActive() ?? false;
 
     public static void ShowPromotion() => instance?.Show();
 

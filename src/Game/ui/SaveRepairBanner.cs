@@ -79,14 +79,14 @@ public sealed class SaveRepairBanner : GameBehaviour
             strip.gameObject.SetActive(true);
         }
         // The saves page lives in the settings of a city; elsewhere there is only the line.
-        savesButton?.gameObject.SetActive(SettingsUIController.instance != null);
+        savesButton?.gameObject.SetActive(SettingsUIController.In(Loop) != null);
     }
 
     /// <summary>Opens the settings at the saves page with the kept copies listed, and forgets the line.</summary>
     public void OpenSaves()
     {
         SettingsUIController.ShowPanel();
-        var settings = SettingsUIController.instance;
+        var settings = SettingsUIController.In(Loop);
         settings?.OpenSavesAndNumbers();
         settings?.SavesAndNumbers?.ShowBackups();
         Dismiss();

@@ -204,7 +204,7 @@ public sealed class SaveTransferPanel : GameBehaviour
     {
         var save = Session.Saves.GameSave;
         if (save == null) return null;
-        return SaveTransfer.Write(save, SaveTransfer.DeviceProgress(), DateTime.UtcNow, AchievementManager.Book.Entries());
+        return SaveTransfer.Write(save, SaveTransfer.DeviceProgress(), DateTime.UtcNow, AchievementManager.Book(Session).Entries());
     }
 
     public void CopyToClipboard()

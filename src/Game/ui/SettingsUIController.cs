@@ -16,7 +16,11 @@ namespace Glintwhistle.Game.Ui;
 /// </summary>
 public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIController>
 {
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static SettingsUIController? instance => ISceneSingleton<SettingsUIController>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static SettingsUIController? In(GameLoop? loop) => ISceneSingleton<SettingsUIController>.In(loop);
 
     public Slider? graphicsSlider, musicSlider, ambienceSlider, effectsSlider;
     public Image? batteryToggle;
@@ -362,7 +366,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
 
     public void UserAgreementButton()
     {
-        if (GameController.instance is { } city) Session.Launch.AgreementReturnScene = city.city;
+        if (GameController.In(Loop) is { } city) Session.Launch.AgreementReturnScene = city.city;
         SceneLoader.Load(GameScenes.Gdpr);
     }
 
@@ -385,7 +389,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     {
         if (!IsAskingToReset) return;
         resetQuestion!.SetActive(false);
-        GameController.instance?.ResetProgress();
+        GameController.In(Loop)?.ResetProgress();
     }
 
     public void CancelReset() => resetQuestion?.SetActive(false);
@@ -399,7 +403,7 @@ public class SettingsUIController : PanelUI, ISceneSingleton<SettingsUIControlle
     public void GetLotsOfMoney()
     {
         if (!Session.Launch.DevelopmentAids) return;
-        GameController.instance?.GetLotsOfMoney();
+        GameController.In(Loop)?.GetLotsOfMoney();
     }
 
     // The graphics and restore-purchases controls change nothing: the game has one look and no store connection.

@@ -21,7 +21,11 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
     public const float ListWidth = 1180f, OfferWidth = 366f, OfferHeight = 290f, OfferGap = 20f, RowSpacing = 14f;
     public const int FlowIcons = 10;
 
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static ShopUIController? instance => ISceneSingleton<ShopUIController>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static ShopUIController? In(GameLoop? loop) => ISceneSingleton<ShopUIController>.In(loop);
 
     public ShopSettings settings = ShopSettings.Shipped;
     public VerticalScrollView? scrollrect;
@@ -42,7 +46,7 @@ public class ShopUIController : PanelUI, ISceneSingleton<ShopUIController>
     protected override bool HidesCash => false;
     protected override bool HidesGold => false;
 
-    static CityWallet? Wallet => GameController.instance?.Context.Wallet;
+    CityWallet? Wallet => GameController.In(Loop)?.Context.Wallet;
 
     // ---- building ------------------------------------------------------------------------
 

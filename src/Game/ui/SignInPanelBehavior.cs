@@ -19,7 +19,7 @@ namespace Glintwhistle.Game.Ui;
 /// panel, so captions and fields follow the link state. It opens only while the database is
 /// connected.
 /// </summary>
-public class SignInPanelBehavior : GameBehaviour
+public class SignInPanelBehavior : GameBehaviour, ISceneSingleton<SignInPanelBehavior>
 {
     public const float SlideSeconds = 0.5f;
     public const int SortingOrder = 40;
@@ -45,7 +45,11 @@ public class SignInPanelBehavior : GameBehaviour
     public string TooManyTriesText => Session.Words.Get("signin_too_many_tries");
     public string GoogleNotSetUpText => Session.Words.Get("signin_google_not_set_up");
 
-    public static SignInPanelBehavior? instance => ThisGame.instance;
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
+    public static SignInPanelBehavior? instance => ISceneSingleton<SignInPanelBehavior>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static SignInPanelBehavior? In(GameLoop? loop) => ISceneSingleton<SignInPanelBehavior>.In(loop);
 
     public RectTransform? panel;
     public Text? playername;
@@ -105,14 +109,8 @@ public class SignInPanelBehavior : GameBehaviour
 
     protected override void Awake()
     {
-        ThisGame.instance = this;
         if (panel == null) Build();
         singInWithAppleObject?.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) ThisGame.instance = null;
     }
 
     protected override void OnEnable()
@@ -520,13 +518,5 @@ public class SignInPanelBehavior : GameBehaviour
         field.placeholder = placeholder;
         field.contentType = content;
         return field;
-    }
-
-    static SignInPanelBehaviorState ThisGame => GameSession.Current.Part<SignInPanelBehaviorState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class SignInPanelBehaviorState
-    {
-        public SignInPanelBehavior? instance;
     }
 }

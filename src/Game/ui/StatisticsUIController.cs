@@ -15,7 +15,11 @@ namespace Glintwhistle.Game.Ui;
 /// </summary>
 public sealed class StatisticsUIController : PanelUI, ISceneSingleton<StatisticsUIController>
 {
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static StatisticsUIController? instance => ISceneSingleton<StatisticsUIController>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static StatisticsUIController? In(GameLoop? loop) => ISceneSingleton<StatisticsUIController>.In(loop);
 
     public const float RefreshSeconds = 1f;
     const float RowHeight = 50f, TableTop = -222f, LabelWidth = 400f, ValueWidth = 210f;
@@ -45,7 +49,7 @@ public sealed class StatisticsUIController : PanelUI, ISceneSingleton<Statistics
     protected override string TitleKey => "stats_title";
     protected override Vector2 CardSize => new(1740f, 990f);
 
-    CityContext? City => context ?? GameController.instance?.Context;
+    CityContext? City => context ?? GameController.In(Loop)?.Context;
 
     public static void ShowPanel() => instance?.Show();
 

@@ -17,9 +17,9 @@ public sealed class Tooltip : GameBehaviour, IPointerEnterHandler, IPointerExitH
 
     public RectTransform Rect => below ?? (RectTransform)transform;
 
-    public void OnPointerEnter(PointerEventData eventData) => TooltipPane.instance?.Hover(this);
+    public void OnPointerEnter(PointerEventData eventData) => TooltipPane.In(Loop)?.Hover(this);
 
-    public void OnPointerExit(PointerEventData eventData) => TooltipPane.instance?.Leave(this);
+    public void OnPointerExit(PointerEventData eventData) => TooltipPane.In(Loop)?.Leave(this);
 
-    protected override void OnDisable() => TooltipPane.instance?.Leave(this);
+    protected override void OnDisable() => TooltipPane.In(Loop)?.Leave(this);
 }

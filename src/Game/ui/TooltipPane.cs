@@ -12,14 +12,18 @@ namespace Glintwhistle.Game.Ui;
 /// out for a dialog, so it never hangs over a dialog. Where the place under its control would
 /// cover another of the HUD's buttons or counters, it moves along beside them.
 /// </summary>
-public sealed class TooltipPane : GameBehaviour
+public sealed class TooltipPane : GameBehaviour, ISceneSingleton<TooltipPane>
 {
     /// <summary>How long the pointer rests on a control before its help shows (real seconds).</summary>
     public const float HoverDelay = 0.3f;
     public const int FontSize = 30;
     const float Padding = 22f, Gap = 14f, EdgeMargin = 10f;
 
-    public static TooltipPane? instance => ThisGame.instance;
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
+    public static TooltipPane? instance => ISceneSingleton<TooltipPane>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static TooltipPane? In(GameLoop? loop) => ISceneSingleton<TooltipPane>.In(loop);
 
     RectTransform? pane;
     Text? label;
@@ -54,13 +58,6 @@ public sealed class TooltipPane : GameBehaviour
         tooltips.pane = face.rectTransform;
         face.gameObject.SetActive(false);
         return tooltips;
-    }
-
-    protected override void Awake() => ThisGame.instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) ThisGame.instance = null;
     }
 
     public void Hover(Tooltip tooltip)
@@ -177,13 +174,5 @@ public sealed class TooltipPane : GameBehaviour
         if (Showing == null) return;
         Showing = null;
         pane?.gameObject.SetActive(false);
-    }
-
-    static TooltipPaneState ThisGame => GameSession.Current.Part<TooltipPaneState>();
-
-    /// <summary>What this keeps for one game, held by its session.</summary>
-    sealed class TooltipPaneState
-    {
-        public TooltipPane? instance;
     }
 }

@@ -80,7 +80,7 @@ public partial class UpdateUIController
         updateButton = buyFace.gameObject.AddComponent<Button>();
         updateButton.onClick.AddListener(LevelUpPedestal);
         updateBadge = StateBadge.On(buyHolder);
-        KeyTip(updateButton, KeyBindings.NameOf(this.Session.Words, KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade)));
+        KeyTip(updateButton, KeyBindings.NameOf(this.Session.Words, KeyBindings.KeyOf(this.Session, KeyBindings.Bindable.Upgrade)));
         updateText = UiKit.Label("Update Text", buyFace.transform, new Vector2(0, 0.5f), new Vector2(240, 70), new Vector2(40, 0), "", 42, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         updateCost = UiKit.Label("Update Cost", buyFace.transform, new Vector2(1, 0.5f), new Vector2(260, 70), new Vector2(-100, 0), "0", 44, UiPalette.Text, TextAnchor.MiddleRight, new Vector2(1, 0.5f));
         cashImage = UiKit.Icon("Cash", buyFace.transform, UiIcons.Money, new Vector2(1, 0.5f), 66f, new Vector2(-24, 0), new Vector2(1, 0.5f));

@@ -91,7 +91,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     {
         SelectedSalesPoint = salesPoint;
         // The buy button's tip names the key the player bound to buying.
-        if (updateButton?.gameObject.GetComponent<Tooltip>() is { } tip) tip.text = DesktopShortcuts.KeysOnly(KeyBindings.NameOf(this.Session.Words, KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade)));
+        if (updateButton?.gameObject.GetComponent<Tooltip>() is { } tip) tip.text = DesktopShortcuts.KeysOnly(KeyBindings.NameOf(this.Session.Words, KeyBindings.KeyOf(this.Session, KeyBindings.Bindable.Upgrade)));
         if (canvasScaler != null) UiKit.Match(canvasScaler);
         Fill();
         GameUIController.In(Loop)?.BlocksRaycasts = false;
@@ -127,7 +127,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
     public override void Update()
     {
         if (updateCanvas == null || !updateCanvas.enabled || SelectedSalesPoint == null) return;
-        bool debug = GameController.instance is { uIDebugMode: true };
+        bool debug = GameController.In(Loop) is { uIDebugMode: true };
         if (Time.frameCount % 60 == 3 || debug) Fill();
     }
 
@@ -190,7 +190,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         upgradeTimeText?.gameObject.SetActive(faster);
         if (faster && upgradeTimeText != null) upgradeTimeText.text = UIController.FloatToTime(this.Session.Words, d0 - d1);
 
-        double money = GameController.instance is { } city && this.Session.Saves.GameSave != null ? city.Context.Wallet.Money : 0;
+        double money = GameController.In(Loop) is { } city && this.Session.Saves.GameSave != null ? city.Context.Wallet.Money : 0;
         bool affordable = cost <= money && !atMax;
         if (updateButton != null) updateButton.interactable = affordable;
         updateBadge?.Show(affordable);
@@ -253,7 +253,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         if (point == null) return;
         if (point.Level >= point.Preset.maxLevel) return;
         // The button may have been pressed on the frame the money ran short; never buy on credit.
-        if (GameController.instance is not { } city || ChosenCost > city.Context.Wallet.Money) return;
+        if (GameController.In(Loop) is not { } city || ChosenCost > city.Context.Wallet.Money) return;
         point.LevelUp(levelsToUpdate, false);
         if (point is PedestalController pedestal) city.Context.AchievementTracker?.PedestalLevelledUp(pedestal.CarType, pedestal.Level);
         Fill();
@@ -270,7 +270,7 @@ public partial class UpdateUIController : SceneSingleton<UpdateUIController>
         var other = forward ? city.Next(point) : city.Previous(point);
         if (other == point) return;
         SelectedSalesPoint = other;
-        (cameraController ?? CameraController.instance)?.ShiftTo(other);
+        (cameraController ?? CameraController.In(Loop))?.ShiftTo(other);
         Fill();
     }
 

@@ -25,7 +25,11 @@ public class WelcomeBackUIController : PayoutDialog, ISceneSingleton<WelcomeBack
     public const string AdCall = "WelcomeBackUIController";
     public const float ShowDelaySeconds = 5f;
 
+    /// <summary>The live one of the loop this code runs under; the loop's own code reads <see cref="In"/>.</summary>
     public static WelcomeBackUIController? instance => ISceneSingleton<WelcomeBackUIController>.Instance;
+
+    /// <summary>The live one of <paramref name="loop"/>, or none.</summary>
+    public static WelcomeBackUIController? In(GameLoop? loop) => ISceneSingleton<WelcomeBackUIController>.In(loop);
 
     public CityContext? context;
     public Text? amountText;
@@ -178,11 +182,11 @@ public class WelcomeBackUIController : PayoutDialog, ISceneSingleton<WelcomeBack
     }
 
     bool SomethingElseOnScreen()
-        => Topmost is { } open && open != this
-           || UpdateUIController.instance is { PanelActive: true }
+        => TopmostIn(Loop) is { } open && open != this
+           || UpdateUIController.In(Loop) is { PanelActive: true }
            || City?.Tutorial.IsShowing == true
            || Session.Advertising.IsShowingBreak
-           || StoreUIController.instance is { IsOpen: true };
+           || StoreUIController.In(Loop) is { IsOpen: true };
 
     IEnumerator WatchForBreaks()
     {

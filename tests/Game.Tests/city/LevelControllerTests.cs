@@ -30,7 +30,7 @@ public class LevelControllerTests
         LevelController.BuyManager(0, isSales: true);
         Assert.Equal(perSale / 2, fx.Level.CostPerSecond(), 9);
         Assert.True(fx.City.Record.pedestals[0].isManagerEnabled);
-        Assert.Equal(1, AchievementManager.GetProgress(AchievementManager.IdOf(0, CityAchievement.UPDATE_MANAGER_50)));
+        Assert.Equal(1, AchievementManager.GetProgress(fx.Session, AchievementManager.IdOf(0, CityAchievement.UPDATE_MANAGER_50)));
     }
 
     [Fact]

@@ -77,10 +77,10 @@ public sealed class CityWalletTests : IDisposable
     {
         var heard = new List<bool>();
         fx.City.PromotionActive.Bind((_, on) => heard.Add(on));
-        Assert.False(PromotionUIController.IsPromotionActive());
+        Assert.False(PromotionUIController.IsPromotionActive(fx.Host.Loop));
         double plain = SellOne();
         fx.City.Promotion.GiveReward();
-        Assert.True(PromotionUIController.IsPromotionActive());
+        Assert.True(PromotionUIController.IsPromotionActive(fx.Host.Loop));
         Assert.True(GameSession.Of(fx.Host.Loop).CityLevel.Current!.IsPromotionActive);
         Assert.Equal(2 * plain, SellOne());
         Assert.Equal(new[] { true }, heard);

@@ -169,7 +169,7 @@ public class GameControllerTests : IDisposable
         var now = fx.Session.Records.Now;
         var contest = new Contest("c") { appearTime = now.AddHours(-2), startTime = now.AddHours(-1), finishTime = now.AddSeconds(2), disappearTime = now.AddHours(1) };
         fx.Session.Saves.CurrentContest = contest;
-        contest.Init();
+        contest.Init(fx.Host.Loop);
         fx.EnterCity("Event0", 0, isEvent: true);
         Assert.True(contest.HasTickListeners);
         fx.Host.RunSeconds(1);

@@ -27,28 +27,28 @@ public sealed class GameSettingsPrefsTests : IDisposable
     [Fact]
     public void Without_stored_values_every_setting_has_its_default()
     {
-        Assert.Equal(1f, GameSettingsPrefs.Get<float>("volume"));
-        Assert.Equal(1f, GameSettingsPrefs.Get<float>("sound_volume"));
-        Assert.Equal(1f, GameSettingsPrefs.Get<float>("music_volume"));
-        Assert.Equal(1f, GameSettingsPrefs.Get<float>("ambient_volume"));
-        Assert.True(GameSettingsPrefs.Get<bool>("vibration"));
-        Assert.Equal(0d, GameSettingsPrefs.Get<double>("NewYork:earned_overall"));
-        Assert.Equal(0d, GameSettingsPrefs.Get<double>("Berlin:earned_overall"));
-        Assert.False(GameSettingsPrefs.Get<bool>("afterManagerFlag"));
+        Assert.Equal(1f, GameSettingsPrefs.Get<float>(ownLoop.Loop, "volume"));
+        Assert.Equal(1f, GameSettingsPrefs.Get<float>(ownLoop.Loop, "sound_volume"));
+        Assert.Equal(1f, GameSettingsPrefs.Get<float>(ownLoop.Loop, "music_volume"));
+        Assert.Equal(1f, GameSettingsPrefs.Get<float>(ownLoop.Loop, "ambient_volume"));
+        Assert.True(GameSettingsPrefs.Get<bool>(ownLoop.Loop, "vibration"));
+        Assert.Equal(0d, GameSettingsPrefs.Get<double>(ownLoop.Loop, "NewYork:earned_overall"));
+        Assert.Equal(0d, GameSettingsPrefs.Get<double>(ownLoop.Loop, "Berlin:earned_overall"));
+        Assert.False(GameSettingsPrefs.Get<bool>(ownLoop.Loop, "afterManagerFlag"));
     }
 
     [Fact]
     public void Settings_survive_a_restart_with_their_own_types()
     {
-        GameSettingsPrefs.Set("vibration", false);
-        GameSettingsPrefs.Set("music_volume", 0.35f);
-        GameSettingsPrefs.Set("Berlin:earned_overall", 123456789.125);
+        GameSettingsPrefs.Set(ownLoop.Loop, "vibration", false);
+        GameSettingsPrefs.Set(ownLoop.Loop, "music_volume", 0.35f);
+        GameSettingsPrefs.Set(ownLoop.Loop, "Berlin:earned_overall", 123456789.125);
 
         Restart();
 
-        Assert.False(GameSettingsPrefs.Get<bool>("vibration"));
-        Assert.Equal(0.35f, GameSettingsPrefs.Get<float>("music_volume"));
-        Assert.Equal(123456789.125, GameSettingsPrefs.Get<double>("Berlin:earned_overall"));
+        Assert.False(GameSettingsPrefs.Get<bool>(ownLoop.Loop, "vibration"));
+        Assert.Equal(0.35f, GameSettingsPrefs.Get<float>(ownLoop.Loop, "music_volume"));
+        Assert.Equal(123456789.125, GameSettingsPrefs.Get<double>(ownLoop.Loop, "Berlin:earned_overall"));
         Assert.Equal("False", PlayerPrefs.GetString("settings_vibration"));
     }
 
@@ -57,8 +57,8 @@ public sealed class GameSettingsPrefsTests : IDisposable
     {
         using var log = new MemoryLogSink();
 
-        Assert.Equal(0f, GameSettingsPrefs.Get<float>("brightness"));
-        GameSettingsPrefs.Set("brightness", 0.5f);
+        Assert.Equal(0f, GameSettingsPrefs.Get<float>(ownLoop.Loop, "brightness"));
+        GameSettingsPrefs.Set(ownLoop.Loop, "brightness", 0.5f);
 
         Assert.Equal(2, log.Lines.Count(l => l.level == LogLevel.Error && l.text == "[GameSettings]: Unknown setting key!"));
         Assert.False(PlayerPrefs.HasKey("settings_brightness"));
@@ -68,7 +68,7 @@ public sealed class GameSettingsPrefsTests : IDisposable
     [Fact]
     public void Asking_for_a_setting_as_another_type_is_a_cast_error()
     {
-        Assert.Throws<InvalidCastException>(() => GameSettingsPrefs.Get<int>("volume"));
+        Assert.Throws<InvalidCastException>(() => GameSettingsPrefs.Get<int>(ownLoop.Loop, "volume"));
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class GameSettingsPrefsTests : IDisposable
         Restart();
         using var log = new MemoryLogSink();
 
-        Assert.Equal(1f, GameSettingsPrefs.Get<float>("sound_volume"));
+        Assert.Equal(1f, GameSettingsPrefs.Get<float>(ownLoop.Loop, "sound_volume"));
         Assert.True(log.Contains("[GameSettings]: "));
     }
 

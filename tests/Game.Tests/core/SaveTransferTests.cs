@@ -205,8 +205,8 @@ public sealed class SaveImportTests : IDisposable
     {
         fx.Session.Saves.GameSave!.gold = 11;
         fx.Session.Saves.SaveGame();
-        AchievementManager.UnlockAchievement(5);
-        AchievementManager.SaveIfRequired();
+        AchievementManager.UnlockAchievement(fx.Session, 5);
+        AchievementManager.SaveIfRequired(fx.Session);
         var page = Page();
         var before = StoredProgress();
         var playing = fx.Session.Saves.GameSave;
@@ -217,7 +217,7 @@ public sealed class SaveImportTests : IDisposable
         fx.Host.RunFrames(5);
         Assert.Same(playing, fx.Session.Saves.GameSave);
         Assert.Equal(before, StoredProgress());
-        Assert.True(AchievementManager.IsAchievementUnlocked(5));
+        Assert.True(AchievementManager.IsAchievementUnlocked(fx.Session, 5));
 
         // Shown and asked about; cancelling keeps everything as it was.
         var file = FileOf(777, 4242);
@@ -236,9 +236,9 @@ public sealed class SaveImportTests : IDisposable
         Assert.Equal(777, JsonNode.Parse(Stored())!["gold"]!.GetValue<int>());
         Assert.Equal(4, PlayerPrefs.GetInt("City0:ManagerLevel"));
         // The file's achievements replace the device's, on disk too, as a restart reads them.
-        AchievementManager.Reset();
-        Assert.True(AchievementManager.IsAchievementUnlocked(3));
-        Assert.False(AchievementManager.IsAchievementUnlocked(5));
+        AchievementManager.Reset(fx.Session);
+        Assert.True(AchievementManager.IsAchievementUnlocked(fx.Session, 3));
+        Assert.False(AchievementManager.IsAchievementUnlocked(fx.Session, 5));
 
         // The replaced save is among the backups, and going back to it is one more question away.
         var restore = Page();

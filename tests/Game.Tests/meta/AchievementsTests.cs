@@ -70,7 +70,7 @@ public sealed class AchievementsTests
             // Leaving the city writes the progress to the device; a restart reads it back.
             fx.Host.Scenes.LoadScene("NewYork");
             fx.Host.RunFrames(2);
-            AchievementManager.Reset();
+            AchievementManager.Reset(fx.Session);
             fx.Host.Scenes.LoadScene("NewYork");
             fx.Host.RunFrames(2);
             Assert.True(fx.City.AchievementTracker!.IsUnlocked(0));
@@ -86,14 +86,14 @@ public sealed class AchievementsTests
         using var fx = new CityFixture();
         var path = AppPaths.File(AchievementBook.FileName);
         File.WriteAllBytes(path, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21]);
-        AchievementManager.Reset();
-        var book = AchievementManager.Book;
+        AchievementManager.Reset(fx.Session);
+        var book = AchievementManager.Book(fx.Session);
         Assert.Equal(0, book.GetProgress(0));
         Assert.True(File.Exists(path + ".unreadable"));
         book.IncrementProgress(0, 10);
         Assert.True(book.Save());
-        AchievementManager.Reset();
-        Assert.Equal(10, AchievementManager.Book.GetProgress(0));
+        AchievementManager.Reset(fx.Session);
+        Assert.Equal(10, AchievementManager.Book(fx.Session).GetProgress(0));
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class AchievementsTests
         var path = AppPaths.File(AchievementBook.FileName);
         File.Delete(path);
         Directory.CreateDirectory(path);   // something in the way: the file cannot be replaced
-        AchievementManager.Reset();
+        AchievementManager.Reset(fx.Session);
         fx.Host.Scenes.LoadScene("NewYork");
         fx.Host.RunFrames(2);
         Earn(fx, 5000);

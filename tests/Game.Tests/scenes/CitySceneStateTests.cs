@@ -35,7 +35,7 @@ public sealed class CitySceneStateTests : IDisposable
         Assert.NotSame(first, second);
         Assert.Equal("Berlin", second.SceneName);
         Assert.False(second.PromotionActive.Value);
-        Assert.False(PromotionUIController.IsPromotionActive());
+        Assert.False(PromotionUIController.IsPromotionActive(fx.Host.Loop));
         Assert.True(second.Tutorial.Enabled);
         Assert.Equal(17, fx.City.Wallet.Money);
         Assert.Equal(17, GameUIController.instance!.ShownMoney);

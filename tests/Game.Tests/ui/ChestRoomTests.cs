@@ -29,16 +29,16 @@ public sealed class ChestRoomTests : IDisposable
         Tap(chests[4]);
         Tap(chests[0]);
         Assert.True(chests[4].Content > 0 && chests[0].Content > 0);
-        Assert.Equal(ChestRoomController.DevCoins + chests[4].Content + chests[0].Content, ChestRoomController.coinsAmount);
+        Assert.Equal(ChestRoomController.DevCoins + chests[4].Content + chests[0].Content, room.coinsAmount);
         Assert.Equal((ChestRoomController.DevCoins + chests[4].Content + chests[0].Content).ToString(), room.coinsText!.text);
         Assert.False(LocalPreferences.WasChestRoomLaunched());
         Tap(chests[8]);
         Assert.Equal(-1, chests[8].Content);
-        Assert.True(ChestRoomController.isTopPrizeOwned);
+        Assert.True(room.isTopPrizeOwned);
         Assert.True(LocalPreferences.WasChestRoomLaunched());
 
         // Out of keys: the extra key once, and after the prize every chest holds coins.
-        Assert.Equal(0, ChestRoomController.keysLeft);
+        Assert.Equal(0, room.keysLeft);
         Assert.True(room.extraKeysButton!.gameObject.activeSelf);
         room.GetExtraKeysButton();
         Tap(chests[2]);
@@ -58,12 +58,12 @@ public sealed class ChestRoomTests : IDisposable
         for (int i = 0; i < 3; i++) Tap(chests[i]);
         room.GetExtraKeysButton();
         room.GetExtraKeysButton();                // only once
-        Assert.Equal(1, ChestRoomController.keysLeft);
+        Assert.Equal(1, room.keysLeft);
         Assert.NotEqual(room.middleKeyImage!.color, room.leftKeyImage!.color);
         Assert.Equal(room.middleKeyImage.color, room.rightKeyImage!.color);
         Assert.False(room.extraKeysButton!.interactable);
         Tap(chests[3]);
-        Assert.Equal(0, ChestRoomController.keysLeft);
+        Assert.Equal(0, room.keysLeft);
         fx.Run(ChestRoomController.CloseDelaySeconds - 0.2);
         Assert.True(ChestRoomController.IsChestRoomOpened);
         fx.Run(0.4);
@@ -77,7 +77,7 @@ public sealed class ChestRoomTests : IDisposable
         var chest = room.chestsBehavioursArray[0];
         Tap(chest);
         Tap(chest);
-        Assert.Equal(2, ChestRoomController.keysLeft);
+        Assert.Equal(2, room.keysLeft);
         room.CloseChestRoomButton();
         Assert.True(ChestRoomController.IsChestRoomOpened);
     }

@@ -71,7 +71,7 @@ public sealed class CityPlayedByPadTests
                 host.RunSeconds(1);
                 continue;
             }
-            if (PanelUI.Topmost != null || UpdateUIController.instance!.PanelActive || ManagerUIController.instance is { IsOpen: true })
+            if (PanelUI.TopmostIn(host.Loop) != null || UpdateUIController.instance!.PanelActive || ManagerUIController.instance is { IsOpen: true })
             {
                 Press(host, PadButton.B);
                 host.RunSeconds(1.5);
@@ -189,7 +189,7 @@ public sealed class CityPlayedByPadTests
         host.RunFrames(HudEntrance.DelayFrames + 60);
         var hud = GameUIController.instance!;
         var sheet = UpdateUIController.instance!;
-        bool Open() => PanelUI.Topmost != null || sheet.PanelActive;
+        bool Open() => PanelUI.TopmostIn(host.Loop) != null || sheet.PanelActive;
 
         switch (opener)
         {

@@ -43,6 +43,31 @@ public sealed class InterfaceApartTests
         Assert.Equal(0, b.Heard);
     }
 
+    [Fact]
+    public async Task A_dialog_opened_and_a_key_chosen_in_one_game_stay_in_it_even_when_done_from_the_other_games_thread()
+    {
+        using var a = new GameOnItsOwnThread();
+        using var b = new GameOnItsOwnThread();
+        await a.Do(() => a.City.Run(1));
+        await b.Do(() => b.City.Run(1));
+
+        // The first game's settings dialog opens and its map key moves, asked from the second game's thread.
+        var settings = await a.Do(() => SettingsUIController.In(a.City.Host.Loop)!);
+        var outcome = await b.Do(() =>
+        {
+            settings.Show();
+            return KeyBindings.Bind(a.City.Session, KeyBindings.Bindable.Map, KeyCode.K, out _);
+        });
+        Assert.Equal(KeyBindings.Outcome.Bound, outcome);
+        await a.Do(() => a.City.Run(1));
+        await b.Do(() => b.City.Run(1));
+
+        Assert.Same(settings, await a.Do(() => PanelUI.TopmostIn(a.City.Host.Loop)));
+        Assert.Null(await b.Do(() => PanelUI.TopmostIn(b.City.Host.Loop)));
+        Assert.Equal(KeyCode.K, await a.Do(() => KeyBindings.KeyOf(a.City.Session, KeyBindings.Bindable.Map)));
+        Assert.Equal(KeyBindings.DefaultOf(KeyBindings.Bindable.Map), await b.Do(() => KeyBindings.KeyOf(b.City.Session, KeyBindings.Bindable.Map)));
+    }
+
     static GameUIController Hud() => GameUIController.instance!;
 
     // The area, whether the HUD is in play, whether the tutorial may speak, whether taps act, the language and the music's volume.

@@ -45,7 +45,7 @@ public sealed class KeyRebindingTests : IDisposable
         Press(KeyCode.K);
         Assert.Null(Help.Capturing);
         Assert.True(Help.IsOpen && !Help.IsClosing, "the key taken did nothing else");
-        Assert.Equal(KeyCode.K, KeyBindings.KeyOf(KeyBindings.Bindable.Area));
+        Assert.Equal(KeyCode.K, KeyBindings.KeyOf(Glintwhistle.Game.Core.GameSession.Of(Host.Loop), KeyBindings.Bindable.Area));
         Assert.Contains(Help.Lines, l => l.keys == "K");
         Host.RunFrames(2);
         var stored = File.ReadAllText(Path.Combine(Host.Storage.UserDataDir, "settings.json"));
@@ -70,7 +70,7 @@ public sealed class KeyRebindingTests : IDisposable
         Host.RunSeconds(1);
         ClickKeyOf(KeyBindings.Bindable.Map);
         Press(key);
-        Assert.Equal(KeyCode.M, KeyBindings.KeyOf(KeyBindings.Bindable.Map));
+        Assert.Equal(KeyCode.M, KeyBindings.KeyOf(Glintwhistle.Game.Core.GameSession.Of(Host.Loop), KeyBindings.Bindable.Map));
         // "{0} is already used for: {1}", "{0} keeps its own job": the key's name, then why.
         var why = Glintwhistle.Game.Language.Multilanguage.GetWord(word).Split("{0}")[1].Split("{1}")[0].Trim();
         Assert.StartsWith(KeyBindings.NameOf(Glintwhistle.Game.Core.GameSession.Of(Host.Loop).Words, key), Help.StatusText);
@@ -88,14 +88,14 @@ public sealed class KeyRebindingTests : IDisposable
         Press(KeyCode.Escape);
         Assert.Null(Help.Capturing);
         Assert.True(Help.IsOpen && !Help.IsClosing, "Escape stopped the wait, not the list");
-        Assert.Equal(KeyCode.U, KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade));
+        Assert.Equal(KeyCode.U, KeyBindings.KeyOf(Glintwhistle.Game.Core.GameSession.Of(Host.Loop), KeyBindings.Bindable.Upgrade));
 
         ClickKeyOf(KeyBindings.Bindable.Upgrade);
         Press(KeyCode.J);
-        Assert.Equal(KeyCode.J, KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade));
+        Assert.Equal(KeyCode.J, KeyBindings.KeyOf(Glintwhistle.Game.Core.GameSession.Of(Host.Loop), KeyBindings.Bindable.Upgrade));
         Host.Tap(Help.DefaultsButton!.rectTransform.GetScreenRect().center);
         Host.FlushInput();
-        Assert.Equal(KeyCode.U, KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade));
+        Assert.Equal(KeyCode.U, KeyBindings.KeyOf(Glintwhistle.Game.Core.GameSession.Of(Host.Loop), KeyBindings.Bindable.Upgrade));
     }
 
     [Theory]
@@ -107,7 +107,7 @@ public sealed class KeyRebindingTests : IDisposable
     public void Stored_bindings_that_do_not_make_sense_fall_back_to_the_defaults(string stored, KeyCode area, KeyCode upgrade)
     {
         PlayerPrefs.SetString(KeyBindings.PreferenceKey, stored);
-        Assert.Equal(area, KeyBindings.KeyOf(KeyBindings.Bindable.Area));
-        Assert.Equal(upgrade, KeyBindings.KeyOf(KeyBindings.Bindable.Upgrade));
+        Assert.Equal(area, KeyBindings.KeyOf(Glintwhistle.Game.Core.GameSession.Of(Host.Loop), KeyBindings.Bindable.Area));
+        Assert.Equal(upgrade, KeyBindings.KeyOf(Glintwhistle.Game.Core.GameSession.Of(Host.Loop), KeyBindings.Bindable.Upgrade));
     }
 }

@@ -56,7 +56,7 @@ public sealed class PromotionTests : IDisposable
         fx.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(plain, Sell());
         Assert.False(City.PromotionActive.Value);
-        Assert.False(PromotionUIController.IsPromotionActive());
+        Assert.False(PromotionUIController.IsPromotionActive(fx.City.Host.Loop));
     }
 
     [Fact]

@@ -158,6 +158,6 @@ public sealed class WelcomeBackTests : IDisposable
         fx.City.Run(2);
         Assert.False(bonus.IsOpen);
         Assert.True(Dialog.IsOpen, "offered once the bonus dialog has gone");
-        Assert.Same(Dialog, Glintwhistle.Game.Ui.PanelUI.Topmost);
+        Assert.Same(Dialog, Glintwhistle.Game.Ui.PanelUI.TopmostIn(fx.City.Host.Loop));
     }
 }
