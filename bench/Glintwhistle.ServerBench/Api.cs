@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -24,5 +25,20 @@ public static class Api
     {
         var s = await Send(http, HttpMethod.Post, url + "/v1/auth/device", null, new JsonObject { ["deviceSecret"] = "bench-device-" + Guid.NewGuid().ToString("N") + Guid.NewGuid().ToString("N") });
         return new Player((string)s["userId"]!, (string)s["accessToken"]!);
+    }
+
+    /// <summary>
+    /// A whole save (PUT) or the changed places (PATCH) for <paramref name="userId"/> on version
+    /// <paramref name="ifMatch"/>: 200 and the new version, or the refusal's status and the version as it was.
+    /// </summary>
+    public static async Task<(int Status, long Version)> SendSave(HttpClient http, HttpMethod method, string url, string userId, string token, string json, long ifMatch)
+    {
+        using var request = new HttpRequestMessage(method, $"{url}/v1/db/saves/{userId}") { Content = new StringContent(json, Encoding.UTF8, "application/json") };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        request.Headers.TryAddWithoutValidation("If-Match", "\"" + ifMatch.ToString(CultureInfo.InvariantCulture) + "\"");
+        using var response = await http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        if (!response.IsSuccessStatusCode) return ((int)response.StatusCode, ifMatch);
+        return (200, (long)JsonNode.Parse(text)!["version"]!);
     }
 }

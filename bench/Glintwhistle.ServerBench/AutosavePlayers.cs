@@ -60,7 +60,7 @@ public static class AutosavePlayers
                 long t0 = Stopwatch.GetTimestamp();
                 try
                 {
-                    var (status, v) = await SendSaveAsync(http, changesOnly ? HttpMethod.Patch : HttpMethod.Put, url, p, json, version);
+                    var (status, v) = await Api.SendSave(http, changesOnly ? HttpMethod.Patch : HttpMethod.Put, url, p.UserId, p.Token, json, version);
                     var sample = new[] { (float)Stopwatch.GetElapsedTime(started, t0).TotalSeconds, (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds };
                     lock (gate) samples.Add(sample);
                     if (status == 200) { version = v; stored = true; Interlocked.Increment(ref writes); lastCounter[i] = counter; }
@@ -123,14 +123,4 @@ public static class AutosavePlayers
         return ((string)j["userId"]!, (string)j["accessToken"]!);
     }
 
-    static async Task<(int Status, long Version)> SendSaveAsync(HttpClient http, HttpMethod method, string url, (string UserId, string Token) p, string json, long ifMatch)
-    {
-        using var request = new HttpRequestMessage(method, $"{url}/v1/db/saves/{p.UserId}") { Content = new StringContent(json, Encoding.UTF8, "application/json") };
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", p.Token);
-        request.Headers.TryAddWithoutValidation("If-Match", "\"" + ifMatch.ToString(CultureInfo.InvariantCulture) + "\"");
-        using var response = await http.SendAsync(request);
-        var text = await response.Content.ReadAsStringAsync();
-        if (!response.IsSuccessStatusCode) return ((int)response.StatusCode, ifMatch);
-        return (200, (long)JsonNode.Parse(text)!["version"]!);
-    }
 }

@@ -26,18 +26,8 @@ public static class LoadBench
     public static string Save(int counter, int bytes = 12 * 1024) => new BenchSave(bytes).Whole(counter);
 
     static Task<(int Status, long Version)> PutSaveAsync(HttpClient http, string url, Player p, string json, long ifMatch)
-        => SendSaveAsync(http, HttpMethod.Put, url, p, json, ifMatch);
+        => Api.SendSave(http, HttpMethod.Put, url, p.UserId, p.Token, json, ifMatch);
 
-    static async Task<(int Status, long Version)> SendSaveAsync(HttpClient http, HttpMethod method, string url, Player p, string json, long ifMatch)
-    {
-        using var request = new HttpRequestMessage(method, $"{url}/v1/db/saves/{p.UserId}") { Content = new StringContent(json, Encoding.UTF8, "application/json") };
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", p.Token);
-        request.Headers.TryAddWithoutValidation("If-Match", "\"" + ifMatch.ToString(CultureInfo.InvariantCulture) + "\"");
-        using var response = await http.SendAsync(request);
-        var text = await response.Content.ReadAsStringAsync();
-        if (!response.IsSuccessStatusCode) return ((int)response.StatusCode, ifMatch);
-        return (200, (long)JsonNode.Parse(text)!["version"]!);
-    }
 
     public static async Task AutosaveAsync(BenchOptions o)
     {
