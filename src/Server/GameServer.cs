@@ -85,7 +85,7 @@ public sealed class GameServer : IAsyncDisposable
             [OidcSignInPerAddress] = settings.OidcSignInPerAddress,
             [RefreshPerAddress] = settings.RefreshPerAddress,
             [WritesPerAccount] = settings.WritesPerAccount,
-        });
+        }, time);
         Accounts = new AccountService(store, Tokens, new Glintwhistle.Services.Auth.Argon2idPasswordHash(settings.Argon2MemoryKiB, settings.Argon2Iterations), Hashes, oidc, feed, time,
             secrets.OperatorKey, TimeSpan.FromDays(settings.RefreshTokenDays))
         {

@@ -36,6 +36,41 @@ public sealed class SaveWriteGateTests
         Assert.Equal(2, gate.Peak);
     }
 
+    [Fact]
+    public async Task Under_many_writers_some_giving_up_while_they_wait_never_more_than_the_limit_run_and_no_turn_is_lost()
+    {
+        using var gate = new SaveWriteGate(3);
+        int inside = 0, most = 0, ran = 0, gaveUp = 0;
+        var writers = Enumerable.Range(0, 200).Select(i => Task.Run(async () =>
+        {
+            using var cancel = new CancellationTokenSource();
+            if (i % 5 == 0) cancel.CancelAfter(TimeSpan.FromMilliseconds(i % 3));
+            try
+            {
+                await gate.RunAsync(async () =>
+                {
+                    int now = Interlocked.Increment(ref inside);
+                    for (int seen = Volatile.Read(ref most); now > seen && Interlocked.CompareExchange(ref most, now, seen) != seen; seen = Volatile.Read(ref most)) { }
+                    await Task.Yield();
+                    Interlocked.Decrement(ref inside);
+                    return Interlocked.Increment(ref ran);
+                }, cancel.Token);
+            }
+            catch (OperationCanceledException) { Interlocked.Increment(ref gaveUp); }
+        })).ToArray();
+        await Task.WhenAll(writers);
+
+        Assert.Equal(200, ran + gaveUp);
+        Assert.InRange(most, 1, 3);
+        Assert.Equal((0, 0), gate.Load);
+        // Every turn came back: the limit's worth of writes run at once again.
+        var held = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var again = Enumerable.Range(0, 3).Select(_ => gate.RunAsync(() => held.Task, CancellationToken.None)).ToArray();
+        await Wait.Until(() => Task.FromResult(gate.Load == (3, 0)), "three writes running at once after the crowd");
+        held.SetResult(1);
+        await Task.WhenAll(again);
+    }
+
     [Theory]
     [InlineData("PUT", false)]
     [InlineData("PATCH", false)]
