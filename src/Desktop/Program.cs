@@ -139,6 +139,8 @@ try
         VSync = !options.IsBenchmark && options.Screenshot == null,
         FontPath = DataFolder.File("fonts/DejaVuSans.ttf"),
         Icon = icon,
+        // GLINTWHISTLE_WELD_FACES=1 draws the welded forms, to compare them on another machine's driver.
+        WeldFlatFaces = Environment.GetEnvironmentVariable("GLINTWHISTLE_WELD_FACES") == "1",
     });
 }
 catch (DisplayUnavailableException e)

@@ -87,7 +87,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IWindowControl
             font = RaylibFont.Load(options.FontPath, atlas: atlas);
             fontPath = options.FontPath;
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-            scene = new RaylibSceneRenderer(textures);
+            scene = new RaylibSceneRenderer(textures, options.WeldFlatFaces);
         }
         catch
         {

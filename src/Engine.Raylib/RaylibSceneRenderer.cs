@@ -7,7 +7,7 @@ namespace Glintwhistle.Engine.RaylibBackend;
 /// Draws the 3D scene: for each camera (lowest depth first) it builds the render queue and issues
 /// one instanced draw per mesh-and-material group, except that the small opaque groups of one
 /// material (people's parts, small cars, signs) are merged into a single draw. Opaque untextured
-/// lit meshes are drawn with their flat faces welded under the faceted shader (see <see cref="FacetedMeshes"/>). This is the one place that knows the game's
+/// lit meshes can be drawn with their flat faces welded under the faceted shader (see <see cref="FacetedMeshes"/>; off unless the window asks). This is the one place that knows the game's
 /// world is left-handed: the view matrix mirrors z into raylib's right-handed space.
 /// </summary>
 internal sealed unsafe class RaylibSceneRenderer : IDisposable
@@ -44,15 +44,17 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     readonly Dictionary<(Material, bool), List<RenderGroup>> mergeable = new();
     readonly List<List<RenderGroup>> spareLists = new();
     readonly List<(Material, bool)> merged = new();
-    readonly FacetedMeshes facets = new();
+    // The welded forms when the window asked for them; else every mesh is drawn as it is.
+    readonly FacetedMeshes? facets;
     RaylibMergedMesh? mergedMesh;
 
     /// <summary>Vertices sent to the driver by the last <see cref="Draw"/>: on a software rasteriser each costs the main thread about the same.</summary>
     public int LastVertices { get; private set; }
 
-    public RaylibSceneRenderer(RaylibTextureCache textures)
+    public RaylibSceneRenderer(RaylibTextureCache textures, bool weldFlatFaces = false)
     {
         this.textures = textures;
+        if (weldFlatFaces) facets = new FacetedMeshes();
         white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         // A faceted face takes its colour from its first corner, which every draw keeps first.
         glProvokingVertex(FirstVertexConvention);
@@ -201,14 +203,14 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         {
             var g = groups[i];
             if (!MeshMerge.Mergeable(g)) continue;
-            AddMergeable((g.material, facets.For(g.mesh, g.material) != null), g);
+            AddMergeable((g.material, facets?.For(g.mesh, g.material) != null), g);
         }
         merged.Clear();
         int calls = 0;
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            var faceted = facets.For(g.mesh, g.material);
+            var faceted = facets?.For(g.mesh, g.material);
             calls += DrawPart(g, faceted ?? g.mesh, faceted != null, frame);
         }
         return calls;
@@ -245,7 +247,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         foreach (var g in groups)
         {
             var matrices = g.Matrices;
-            var mesh = faceted ? facets.For(g.mesh, g.material)! : g.mesh;
+            var mesh = faceted ? facets!.For(g.mesh, g.material)! : g.mesh;
             for (int i = 0; i < matrices.Length; i++)
             {
                 if (!mergedMesh.Fits(mesh)) calls += Flush();

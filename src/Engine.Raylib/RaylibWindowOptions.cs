@@ -21,5 +21,11 @@ public sealed record RaylibWindowOptions
     public bool VSync { get; init; } = true;
     /// <summary>4× multisampling for smooth edges. Off by default: on software GL it halves the frame rate.</summary>
     public bool Msaa { get; init; }
+    /// <summary>
+    /// Draws opaque untextured lit meshes welded under the faceted shader (see <c>FacetedMeshes</c>):
+    /// a third fewer vertices in a busy city, but on this machine's software rasteriser the frame came
+    /// out a few per cent slower and it allocates as meshes are first welded, so it is off unless asked for.
+    /// </summary>
+    public bool WeldFlatFaces { get; init; }
     public string FontPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "data", "fonts", "DejaVuSans.ttf");
 }
