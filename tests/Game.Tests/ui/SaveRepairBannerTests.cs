@@ -97,9 +97,10 @@ public sealed class SaveRepairBannerTests : IDisposable
         var page = SettingsUIController.instance!.SavesAndNumbers!;
         Assert.True(page.IsShown);
         Assert.True(fx.WaitFor(() => page.BackupButtons.Count > 0), "the kept copies are listed");
-        // Each row: when, the money of the cities played, the gold, how many cities were played.
-        var row = UiKit.Face(page.BackupButtons[0]).GetComponentInChildren<Text>()!.text;
-        Assert.Equal(GameSession.Current.Words.Format("export_backup_row", copyTime.ToLocalTime().ToString("g", CultureInfo.CurrentCulture), MoneyText.Format(5020), "0", "2"), row);
+        // Each row: when, the money of the cities played, the gold, how many cities were played. The
+        // copy the save was taken from is among them; the writes after the load may have made a newer one.
+        var rows = page.BackupButtons.Select(b => UiKit.Face(b).GetComponentInChildren<Text>()!.text).ToList();
+        Assert.Contains(fx.Session.Words.Format("export_backup_row", copyTime.ToLocalTime().ToString("g", CultureInfo.CurrentCulture), MoneyText.Format(5020), "0", "2"), rows);
         fx.Host.RunFrames(1);
         Assert.Equal("", banner.Shown); // told once
         Assert.Null(fx.Session.Saves.SaveRepairNotice);
